@@ -1,0 +1,486 @@
+using System.Numerics;
+
+namespace Mahjong.Engine;
+
+/// <summary>
+/// An object of a scene: a name, a tag, a layer, an active flag, a place in the hierarchy, a transform and
+/// components. Created in the current engine's active scene, or dormant as part of a template.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<SceneObject> _children = [];
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private SceneObject? _parent;
+
+    /// <summary>Creates an object at the root of the current engine's active scene.</summary>
+    public SceneObject(string name = "SceneObject")
+        : this(name, EngineRuntime.Current)
+    {
+    }
+
+    private SceneObject(string name, EngineRuntime? engine)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        Engine = engine;
+        if (engine is not null)
+        {
+            Scene = engine.Scenes.SceneForNewObjects;
+            Scene.AddRoot(this);
+        }
+    }
+
+    /// <summary>Creates a dormant object for a template: no lifecycle calls until it is instantiated.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, null);
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Layer index (0 to 31) used by cameras and ray casts.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The engine running the object; none for a template.</summary>
+    public EngineRuntime? Engine { get; private set; }
+
+    /// <summary>The scene holding the object's root; none for a template.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool IsTemplate => Engine is null;
+
+    /// <summary>True once the object has been destroyed; held references should be dropped.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    internal bool DestroyQueued { get; set; }
+
+    /// <summary>True for an object that is neither null nor destroyed.</summary>
+    public static bool IsAlive(SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && (_parent is null || _parent.ActiveInHierarchy) && !IsDestroyed;
+
+    public SceneObject? Parent => _parent;
+
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o._parent is not null)
+            {
+                o = o._parent;
+            }
+            return o;
+        }
+    }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    internal List<SceneObject> ChildList => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal List<Component> ComponentList => _components;
+
+    // ---- activation ----------------------------------------------------------------------------------
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+        {
+            return;
+        }
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        if (Engine is not null && wasActive != ActiveInHierarchy)
+        {
+            Engine.OnActiveInHierarchyChanged(this, !wasActive);
+        }
+    }
+
+    // ---- hierarchy -------------------------------------------------------------------------------------
+
+    /// <summary>Moves the object under <paramref name="parent"/> (or to the root), keeping its world placement unless told not to.</summary>
+    public void SetParent(SceneObject? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, _parent) || IsDestroyed)
+        {
+            return;
+        }
+        if (parent is not null && parent.Transform.IsChildOf(Transform))
+        {
+            throw new InvalidOperationException($"Cannot parent {Name} under its own descendant {parent.Name}.");
+        }
+        if (parent is not null && !ReferenceEquals(parent.Engine, Engine))
+        {
+            throw new InvalidOperationException($"Cannot parent {Name} under {parent.Name}: they belong to different engines or templates.");
+        }
+        var world = Transform.LocalToWorldMatrix;
+        var wasActive = ActiveInHierarchy;
+        if (_parent is null)
+        {
+            Scene?.RemoveRoot(this);
+        }
+        else
+        {
+            _parent._children.Remove(this);
+        }
+        _parent = parent;
+        if (parent is null)
+        {
+            Scene = Engine?.Scenes.SceneForNewObjects;
+            Scene?.AddRoot(this);
+        }
+        else
+        {
+            parent._children.Add(this);
+            SetSceneRecursive(parent.Scene);
+        }
+        if (worldPositionStays)
+        {
+            Transform.SetWorldMatrix(world);
+        }
+        if (Engine is not null && wasActive != ActiveInHierarchy)
+        {
+            Engine.OnActiveInHierarchyChanged(this, !wasActive);
+        }
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in _children)
+        {
+            child.SetSceneRecursive(scene);
+        }
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (_parent is null)
+        {
+            Scene?.RemoveRoot(this);
+        }
+        else
+        {
+            _parent._children.Remove(this);
+        }
+    }
+
+    internal void SetSiblingIndex(int index)
+    {
+        var list = _parent?._children ?? Scene?.RootList;
+        if (list is null || !list.Remove(this))
+        {
+            return;
+        }
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>A descendant by name, or by a path of child names such as "Timer/Text"; inactive ones included.</summary>
+    public SceneObject? FindChild(string nameOrPath)
+    {
+        var current = this;
+        foreach (var part in nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            SceneObject? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.Name == part && !child.IsDestroyed)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return ReferenceEquals(current, this) ? null : current;
+    }
+
+    /// <summary>Visits this object and its descendants depth-first, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        var stack = new Stack<SceneObject>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (var i = o._children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(o._children[i]);
+            }
+        }
+    }
+
+    // ---- components ------------------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
+        }
+        var component = (Component)Activator.CreateInstance(type)!;
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>Attaches a component built by the caller (for example with fields already set).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component component)
+    {
+        if (component.OwnerObject is not null)
+        {
+            throw new InvalidOperationException("The component is already attached.");
+        }
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a component to the destroyed object {Name}.");
+        }
+        component.OwnerObject = this;
+        _components.Add(component);
+        Engine?.OnComponentAttached(component);
+    }
+
+    internal void AttachCloned(Component component) => _components.Add(component);
+
+    internal void RemoveComponentFromList(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && (c.Flags & ComponentFlags.Destroyed) == 0)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c) && (c.Flags & ComponentFlags.Destroyed) == 0)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class =>
+        [.. _components.Where(c => (c.Flags & ComponentFlags.Destroyed) == 0).OfType<T>()];
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (o.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        foreach (var o in SelfAndDescendants())
+        {
+            if (includeInactive || o.ActiveInHierarchy)
+            {
+                result.AddRange(o.GetComponents<T>());
+            }
+        }
+        return [.. result];
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var o = this; o is not null; o = o._parent)
+        {
+            if ((includeInactive || o.ActiveInHierarchy) && o.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    // ---- messages ----------------------------------------------------------------------------------------
+
+    /// <summary>Calls the operation named <paramref name="methodName"/> on every component of this active object.</summary>
+    public void SendMessage(string methodName, object? argument = null)
+    {
+        if (!ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in _components.ToArray())
+        {
+            Messaging.MessageDispatcher.Deliver(c, methodName, argument);
+        }
+    }
+
+    // ---- keeping across scene loads ------------------------------------------------------------------------
+
+    /// <summary>Keeps the object's whole tree alive across scene loads.</summary>
+    public void KeepAcrossSceneLoads() => Engine?.Scenes.Keep(Root);
+
+    // ---- finding in the scenes ------------------------------------------------------------------------------
+
+    /// <summary>An active object by name, or by a path from a root ("Canvas/Timer/Text"); none if absent.</summary>
+    public static SceneObject? Find(string nameOrPath) => EngineRuntime.Current.Find(nameOrPath);
+
+    public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.FindAllWithTag(tag).FirstOrDefault();
+
+    public static SceneObject[] FindObjectsWithTag(string tag) => [.. EngineRuntime.Current.FindAllWithTag(tag)];
+
+    /// <summary>The first component of type T in creation order, on active objects unless asked.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        EngineRuntime.Current.FindComponents<T>(includeInactive).FirstOrDefault();
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        [.. EngineRuntime.Current.FindComponents<T>(includeInactive)];
+
+    // ---- creation and destruction ------------------------------------------------------------------------------
+
+    /// <summary>Copies a template or a live object into the active scene, optionally under a parent.</summary>
+    public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false) =>
+        EngineRuntime.Current.Instantiate(original, parent, worldPositionStays);
+
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = EngineRuntime.Current.Instantiate(original, parent, false, activate: false);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        EngineRuntime.Current.FinishInstantiate(copy);
+        return copy;
+    }
+
+    /// <summary>Copies the object holding <paramref name="original"/> and returns the matching component of the copy.</summary>
+    public static T Instantiate<T>(T original, SceneObject? parent = null, bool worldPositionStays = false) where T : Component
+    {
+        var index = original.SceneObject.ComponentList.IndexOf(original);
+        var copy = Instantiate(original.SceneObject, parent, worldPositionStays);
+        return (T)copy.ComponentList[index];
+    }
+
+    /// <summary>Destroys the object and its descendants at the end of the frame (or after a delay in game seconds).</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+        if (obj.Engine is null)
+        {
+            obj.MarkDestroyedQuietly();
+            return;
+        }
+        obj.Engine.RequestDestroy(obj, delaySeconds);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed)
+        {
+            return;
+        }
+        if (component.Engine is null)
+        {
+            component.Flags |= ComponentFlags.Destroyed;
+            component.OwnerObject?.RemoveComponentFromList(component);
+            return;
+        }
+        component.Engine.RequestDestroy(component);
+    }
+
+    /// <summary>Destroys the object now, with its OnDeactivated and OnDestroyed calls.</summary>
+    public static void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+        if (obj.Engine is null)
+        {
+            obj.MarkDestroyedQuietly();
+            return;
+        }
+        obj.Engine.DestroyNow(obj);
+    }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    internal void MarkDestroyedQuietly()
+    {
+        foreach (var o in SelfAndDescendants().ToList())
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o._components)
+            {
+                c.Flags |= ComponentFlags.Destroyed;
+            }
+        }
+    }
+
+    internal static SceneObject CreateFor(EngineRuntime engine, string name) => new(name, engine);
+
+    internal void SetActiveSelfSilently(bool active) => _activeSelf = active;
+
+    internal void SetParentSilently(SceneObject parent)
+    {
+        Scene?.RemoveRoot(this);
+        AttachAsChildSilently(parent);
+        foreach (var child in _children)
+        {
+            child.SetSceneRecursive(parent.Scene);
+        }
+    }
+
+    internal void AttachAsChildSilently(SceneObject parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+        Scene = parent.Scene;
+    }
+
+    public override string ToString() => Name;
+}

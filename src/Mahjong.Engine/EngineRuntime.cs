@@ -1,0 +1,685 @@
+using Mahjong.Engine.Logging;
+using Mahjong.Engine.Messaging;
+using Mahjong.Engine.Routines;
+using Mahjong.Engine.Timing;
+
+namespace Mahjong.Engine;
+
+/// <summary>
+/// One running engine: its objects and components, clocks, scenes, delayed calls, routines, services and
+/// systems. A host advances it with <see cref="Tick"/>; code reaches the engine of the current flow of
+/// execution through <see cref="Current"/>.
+/// </summary>
+/// <remarks>
+/// Order within a frame: pending OnFirstFrame calls (creation order), fixed steps, input systems,
+/// OnEveryFrame, routines, delayed calls, tween systems, OnEveryFrameLate, OnDrawImmediateGui, end-of-frame
+/// waits, destructions, scene switches, then the frame-ended systems.
+/// </remarks>
+public sealed class EngineRuntime : IDisposable
+{
+    private static readonly AsyncLocal<EngineRuntime?> CurrentEngine = new();
+
+    private readonly List<Component> _all = [];
+    private readonly List<Component> _everyFrame = [];
+    private readonly List<Component> _late = [];
+    private readonly List<Component> _fixed = [];
+    private readonly List<Component> _gui = [];
+    private readonly List<Component> _firstFrameQueue = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
+    private readonly List<(SceneObject Obj, float DueAt)> _delayedDestroys = [];
+    private readonly List<IEngineSystem> _systems = [];
+    private readonly Queue<Action> _mainThreadQueue = new();
+    private readonly Lock _mainThreadLock = new();
+    private long _creationCounter;
+    private bool _needsCompaction;
+
+    public EngineRuntime(EngineSettings? settings = null)
+    {
+        Settings = settings ?? new EngineSettings();
+        Time = new TimeState(Settings.Clock)
+        {
+            TargetFrameRate = Settings.TargetFrameRate,
+            FixedDeltaTime = Settings.FixedDeltaTime,
+        };
+        Logger = new Logger(() => Time.FrameCount);
+        Scenes = new SceneDirector(this);
+        DelayedCalls = new DelayedCallScheduler(Time);
+        Routines = new RoutineRunner(Time);
+        Preferences = new PreferenceStore(Settings.PersistentDataPath);
+        Random = new RandomSource(Settings.RandomSeed);
+    }
+
+    /// <summary>The engine of the current flow of execution.</summary>
+    public static EngineRuntime Current =>
+        CurrentEngine.Value ?? throw new InvalidOperationException("No engine is current: create a host (or call MakeCurrent) first.");
+
+    public static EngineRuntime? CurrentOrNull => CurrentEngine.Value;
+
+    public EngineSettings Settings { get; }
+
+    public TimeState Time { get; }
+
+    public Logger Logger { get; }
+
+    public SceneDirector Scenes { get; }
+
+    public DelayedCallScheduler DelayedCalls { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public RandomSource Random { get; }
+
+    public ScreenState Screen { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    /// <summary>True while <see cref="Tick"/> runs a frame.</summary>
+    public bool IsInFrame { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Live components in creation order.</summary>
+    public IReadOnlyList<Component> AllComponents => _all;
+
+    /// <summary>Makes this engine current for the calling flow; disposing the scope restores the previous one.</summary>
+    public IDisposable MakeCurrent()
+    {
+        var previous = CurrentEngine.Value;
+        CurrentEngine.Value = this;
+        return new Scope(previous);
+    }
+
+    /// <summary>Makes this engine current without a scope (a host that owns the thread).</summary>
+    public void SetCurrent() => CurrentEngine.Value = this;
+
+    // ---- systems -------------------------------------------------------------------------------------
+
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem => _systems.OfType<T>().FirstOrDefault();
+
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create());
+
+    // ---- main-thread queue ---------------------------------------------------------------------------
+
+    /// <summary>Queues an action from any thread; it runs on the engine's thread at the start of the next frame.</summary>
+    public void Post(Action action)
+    {
+        lock (_mainThreadLock)
+        {
+            _mainThreadQueue.Enqueue(action);
+        }
+    }
+
+    // ---- the frame -------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        using var scope = CurrentEngine.Value == this ? null : MakeCurrent();
+        IsInFrame = true;
+        try
+        {
+            Time.BeginFrame(realDeltaSeconds);
+            Input.BeginFrame(Time.RealtimeSinceStartup);
+            Compact();
+            RunPosted();
+            RunFirstFrames();
+            RunFixedSteps();
+            foreach (var system in _systems)
+            {
+                RunSystem(system, static (s, e) => s.BeforeEveryFrame(e));
+            }
+            RunPerFrame(_everyFrame, static c => c.OnEveryFrame());
+            Routines.Step();
+            DelayedCalls.RunDue();
+            QueueDueDestroys();
+            foreach (var system in _systems)
+            {
+                RunSystem(system, static (s, e) => s.AfterEveryFrame(e));
+            }
+            RunPerFrame(_late, static c => c.OnEveryFrameLate());
+            RunPerFrame(_gui, static c => c.OnDrawImmediateGui());
+            Routines.StepEndOfFrame();
+            FlushDestroyed();
+            Scenes.EndOfFrame();
+            FlushDestroyed();
+            Compact();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+        foreach (var system in _systems)
+        {
+            RunSystem(system, static (s, e) => s.FrameEnded(e));
+        }
+    }
+
+    private void RunPosted()
+    {
+        while (true)
+        {
+            Action? action;
+            lock (_mainThreadLock)
+            {
+                if (!_mainThreadQueue.TryDequeue(out action))
+                {
+                    return;
+                }
+            }
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private void RunFirstFrames()
+    {
+        // OnFirstFrame may create objects whose OnFirstFrame then runs in this same phase.
+        while (_firstFrameQueue.Count > 0)
+        {
+            var batch = _firstFrameQueue.ToArray();
+            _firstFrameQueue.Clear();
+            foreach (var c in batch)
+            {
+                c.Flags &= ~ComponentFlags.FirstFrameQueued;
+                if ((c.Flags & ComponentFlags.Started) != 0 || !c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                c.Flags |= ComponentFlags.Started;
+                SafeCall(c, static x => x.OnFirstFrame());
+            }
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var steps = 0;
+        while (Time.FixedAccumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0f)
+        {
+            Time.FixedAccumulator -= Time.FixedDeltaTime;
+            if (++steps > Settings.MaxFixedStepsPerFrame)
+            {
+                Time.FixedAccumulator = 0f;
+                break;
+            }
+            foreach (var system in _systems)
+            {
+                RunSystem(system, static (s, e) => s.FixedStep(e));
+            }
+            RunPerFrame(_fixed, static c => c.OnFixedStep());
+        }
+    }
+
+    private static void RunPerFrame(List<Component> list, Action<Component> call)
+    {
+        // Components added during the phase wait for their first frame; removals wait for the frame's end.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if ((c.Flags & (ComponentFlags.Started | ComponentFlags.Destroyed)) == ComponentFlags.Started && c.IsActiveAndEnabled)
+            {
+                SafeCall(c, call);
+            }
+        }
+    }
+
+    private void RunSystem(IEngineSystem system, Action<IEngineSystem, EngineRuntime> call)
+    {
+        try
+        {
+            call(system, this);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, system);
+        }
+    }
+
+    /// <summary>Calls into a component, logging instead of throwing; one failing component never stops the rest.</summary>
+    public static void SafeCall(Component component, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, component);
+        }
+    }
+
+    // ---- lifecycle bookkeeping -------------------------------------------------------------------------
+
+    internal void OnComponentAttached(Component c)
+    {
+        Register(c);
+        if (c.SceneObject.ActiveInHierarchy)
+        {
+            Awaken(c);
+        }
+    }
+
+    private void Register(Component c)
+    {
+        c.CreationIndex = ++_creationCounter;
+        _all.Add(c);
+        var calls = LifecycleInfo.For(c.GetType());
+        if ((calls & PerFrameCalls.EveryFrame) != 0)
+        {
+            _everyFrame.Add(c);
+        }
+        if ((calls & PerFrameCalls.EveryFrameLate) != 0)
+        {
+            _late.Add(c);
+        }
+        if ((calls & PerFrameCalls.FixedStep) != 0)
+        {
+            _fixed.Add(c);
+        }
+        if ((calls & PerFrameCalls.ImmediateGui) != 0)
+        {
+            _gui.Add(c);
+        }
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if ((c.Flags & ComponentFlags.Created) == 0)
+        {
+            c.Flags |= ComponentFlags.Created;
+            SafeCall(c, static x => x.OnCreated());
+        }
+        Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.IsActiveAndEnabled || (c.Flags & (ComponentFlags.Activated | ComponentFlags.Created)) != ComponentFlags.Created)
+        {
+            return;
+        }
+        c.Flags |= ComponentFlags.Activated;
+        SafeCall(c, static x => x.OnActivated());
+        if ((c.Flags & (ComponentFlags.Started | ComponentFlags.FirstFrameQueued)) == 0)
+        {
+            c.Flags |= ComponentFlags.FirstFrameQueued;
+            _firstFrameQueue.Add(c);
+        }
+    }
+
+    private static void Deactivate(Component c)
+    {
+        if ((c.Flags & ComponentFlags.Activated) == 0)
+        {
+            return;
+        }
+        c.Flags &= ~ComponentFlags.Activated;
+        SafeCall(c, static x => x.OnDeactivated());
+    }
+
+    internal void OnActiveInHierarchyChanged(SceneObject obj, bool becameActive)
+    {
+        foreach (var o in obj.SelfAndDescendants().ToList())
+        {
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                if (becameActive)
+                {
+                    if (o.ActiveInHierarchy)
+                    {
+                        Awaken(c);
+                    }
+                }
+                else
+                {
+                    Deactivate(c);
+                }
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || (c.Flags & ComponentFlags.Created) == 0)
+        {
+            return;
+        }
+        if (c.Enabled)
+        {
+            Activate(c);
+        }
+        else
+        {
+            Deactivate(c);
+        }
+    }
+
+    // ---- destruction --------------------------------------------------------------------------------------
+
+    internal void RequestDestroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((obj, Time.GameTime + delaySeconds));
+            return;
+        }
+        if (!obj.DestroyQueued)
+        {
+            obj.DestroyQueued = true;
+            _destroyQueue.Add(obj);
+        }
+        if (!IsInFrame)
+        {
+            // Outside a frame there is no end of frame to wait for.
+            FlushDestroyed();
+        }
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if ((c.Flags & ComponentFlags.DestroyQueued) == 0)
+        {
+            c.Flags |= ComponentFlags.DestroyQueued;
+            _componentDestroyQueue.Add(c);
+        }
+        if (!IsInFrame)
+        {
+            FlushDestroyed();
+        }
+    }
+
+    private void QueueDueDestroys()
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _delayedDestroys[i];
+            if (due <= Time.GameTime || obj.IsDestroyed)
+            {
+                _delayedDestroys.RemoveAt(i);
+                if (!obj.IsDestroyed && !obj.DestroyQueued)
+                {
+                    obj.DestroyQueued = true;
+                    _destroyQueue.Add(obj);
+                }
+            }
+        }
+    }
+
+    internal void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var objects = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in objects)
+            {
+                DestroyNow(o);
+            }
+            var components = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in components)
+            {
+                DestroyComponentNow(c);
+            }
+        }
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        var subtree = obj.SelfAndDescendants().ToList();
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                Deactivate(c);
+            }
+        }
+        obj.DetachFromParentForDestroy();
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                if ((c.Flags & (ComponentFlags.Created | ComponentFlags.Destroyed)) == ComponentFlags.Created)
+                {
+                    SafeCall(c, static x => x.OnDestroyed());
+                }
+                c.Flags |= ComponentFlags.Destroyed;
+            }
+            o.MarkDestroyed();
+        }
+        _needsCompaction = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        Deactivate(c);
+        if ((c.Flags & ComponentFlags.Created) != 0)
+        {
+            SafeCall(c, static x => x.OnDestroyed());
+        }
+        c.Flags |= ComponentFlags.Destroyed;
+        c.OwnerObject?.RemoveComponentFromList(c);
+        _needsCompaction = true;
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction)
+        {
+            return;
+        }
+        _needsCompaction = false;
+        static bool Dead(Component c) => c.IsDestroyed;
+        _all.RemoveAll(Dead);
+        _everyFrame.RemoveAll(Dead);
+        _late.RemoveAll(Dead);
+        _fixed.RemoveAll(Dead);
+        _gui.RemoveAll(Dead);
+        _firstFrameQueue.RemoveAll(Dead);
+    }
+
+    // ---- instantiation -----------------------------------------------------------------------------------
+
+    internal SceneObject Instantiate(SceneObject original, SceneObject? parent, bool worldPositionStays, bool activate = true)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot instantiate the destroyed object {original.Name}.");
+        }
+        var world = original.Transform.LocalToWorldMatrix;
+        var copy = ObjectCloner.Clone(original, this, out var components);
+        copy.Name = original.Name + "(Clone)";
+        if (parent is not null)
+        {
+            copy.SetParentSilently(parent);
+            if (worldPositionStays)
+            {
+                copy.Transform.SetWorldMatrix(world);
+            }
+        }
+        else if (original.Parent is not null)
+        {
+            copy.Transform.SetWorldMatrix(world);
+        }
+        foreach (var c in components)
+        {
+            Register(c);
+        }
+        if (activate)
+        {
+            FinishInstantiate(copy);
+        }
+        return copy;
+    }
+
+    internal void FinishInstantiate(SceneObject copy)
+    {
+        if (copy.ActiveInHierarchy)
+        {
+            OnActiveInHierarchyChanged(copy, becameActive: true);
+        }
+    }
+
+    // ---- finding -------------------------------------------------------------------------------------------
+
+    /// <summary>Root objects of the active scene, then those kept across loads.</summary>
+    public IEnumerable<SceneObject> RootObjects => Scenes.ActiveScene.RootObjects.Concat(Scenes.KeptScene.RootObjects);
+
+    /// <summary>Every live object, depth-first from the roots.</summary>
+    public IEnumerable<SceneObject> AllObjects => RootObjects.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    internal SceneObject? Find(string nameOrPath)
+    {
+        var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0)
+        {
+            return AllObjects.FirstOrDefault(o => o.Name == nameOrPath && o.ActiveInHierarchy);
+        }
+        var rootOnly = slash == 0;
+        var path = nameOrPath.TrimStart('/');
+        slash = path.IndexOf('/', StringComparison.Ordinal);
+        var first = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? "" : path[(slash + 1)..];
+        var starts = rootOnly ? RootObjects : AllObjects;
+        foreach (var start in starts)
+        {
+            if (start.Name != first || !start.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var found = rest.Length == 0 ? start : start.FindChild(rest);
+            if (found is { ActiveInHierarchy: true })
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal IEnumerable<SceneObject> FindAllWithTag(string tag) =>
+        AllObjects.Where(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    /// <summary>Components of type T in creation order, on active objects unless asked.</summary>
+    public IEnumerable<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _all.ToArray())
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy))
+            {
+                yield return t;
+            }
+        }
+    }
+
+    // ---- messages and app events -----------------------------------------------------------------------------
+
+    /// <summary>Sends a named message to every component of every active object, in creation order.</summary>
+    public void BroadcastToAll(string methodName, object? argument = null)
+    {
+        foreach (var c in _all.ToArray())
+        {
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                MessageDispatcher.Deliver(c, methodName, argument);
+            }
+        }
+    }
+
+    public void RaiseAppPaused(bool paused)
+    {
+        using var scope = MakeCurrent();
+        RaiseToAll(c => c.OnAppPaused(paused));
+        if (paused)
+        {
+            Preferences.Flush();
+        }
+    }
+
+    public void RaiseAppFocusChanged(bool focus)
+    {
+        using var scope = MakeCurrent();
+        RaiseToAll(c => c.OnAppFocusChanged(focus));
+    }
+
+    public void RaiseAppQuitting()
+    {
+        using var scope = MakeCurrent();
+        RaiseToAll(static c => c.OnAppQuitting());
+        Preferences.Flush();
+    }
+
+    private void RaiseToAll(Action<Component> call)
+    {
+        foreach (var c in _all.ToArray())
+        {
+            if ((c.Flags & ComponentFlags.Created) != 0 && c.IsActiveAndEnabled)
+            {
+                SafeCall(c, call);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        foreach (var system in _systems)
+        {
+            RunSystem(system, static (s, e) => s.Shutdown(e));
+        }
+        IsDisposed = true;
+        foreach (var root in RootObjects.ToArray())
+        {
+            root.MarkDestroyedQuietly();
+        }
+        DelayedCalls.Clear();
+        Routines.Clear();
+        _all.Clear();
+        _everyFrame.Clear();
+        _late.Clear();
+        _fixed.Clear();
+        _gui.Clear();
+        _firstFrameQueue.Clear();
+        if (ReferenceEquals(CurrentEngine.Value, this))
+        {
+            CurrentEngine.Value = null;
+        }
+    }
+
+    private sealed class Scope(EngineRuntime? previous) : IDisposable
+    {
+        public void Dispose() => CurrentEngine.Value = previous;
+    }
+}

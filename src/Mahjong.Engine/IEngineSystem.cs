@@ -1,0 +1,23 @@
+namespace Mahjong.Engine;
+
+/// <summary>
+/// A part of the engine that runs in the frame's phases (input, physics, tweens, frame building). Each
+/// operation is optional.
+/// </summary>
+public interface IEngineSystem
+{
+    /// <summary>Once per fixed step, before the components' OnFixedStep.</summary>
+    void FixedStep(EngineRuntime engine) { }
+
+    /// <summary>After the first-frame calls and before OnEveryFrame: input and touch dispatch.</summary>
+    void BeforeEveryFrame(EngineRuntime engine) { }
+
+    /// <summary>After OnEveryFrame, routines and delayed calls, before OnEveryFrameLate: tweens.</summary>
+    void AfterEveryFrame(EngineRuntime engine) { }
+
+    /// <summary>After destructions and scene loads: the frame is final (drawing, audio events).</summary>
+    void FrameEnded(EngineRuntime engine) { }
+
+    /// <summary>When the engine is disposed.</summary>
+    void Shutdown(EngineRuntime engine) { }
+}

@@ -1,0 +1,31 @@
+namespace Mahjong.Engine;
+
+/// <summary>Keys and buttons by the engine's key codes (the numbers are part of the contract).</summary>
+public enum KeyCode
+{
+    None = 0,
+    Backspace = 8,
+    Tab = 9,
+    Return = 13,
+    Escape = 27,
+    Space = 32,
+    Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A = 97, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Delete = 127,
+    Keypad0 = 256, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadEnter = 271,
+    UpArrow = 273,
+    DownArrow = 274,
+    RightArrow = 275,
+    LeftArrow = 276,
+    Insert = 277,
+    Home = 278,
+    End = 279,
+    PageUp = 280,
+    PageDown = 281,
+    F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Menu = 319,
+    Mouse0 = 323, Mouse1, Mouse2,
+    JoystickButton0 = 330, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,
+    JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+}
