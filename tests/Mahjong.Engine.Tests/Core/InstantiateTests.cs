@@ -1,0 +1,143 @@
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
+
+namespace Mahjong.Engine.Tests.Core;
+
+public sealed class InstantiateTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static SceneObject BuildTemplate(SceneObject outside)
+    {
+        var tile = SceneObject.CreateTemplate("Tile");
+        var image = SceneObject.CreateTemplate("Image");
+        image.SetParent(tile);
+        image.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var face = image.AddComponent(new Face { Label = "east" });
+        tile.AddComponent(new TileLinks
+        {
+            ImageObject = image,
+            ImageFace = face,
+            ImageTransform = image.Transform,
+            Faces = [face],
+            FaceList = [face, null],
+            Outside = outside,
+            Numbers = [1, 2],
+        });
+        return tile;
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_points_inside_itself_and_shares_outside_references()
+    {
+        var outside = new SceneObject("Board");
+        var template = BuildTemplate(outside);
+        var original = template.GetComponent<TileLinks>()!;
+
+        var copy = SceneObject.Instantiate(template, outside);
+        var links = copy.GetComponent<TileLinks>()!;
+        var copiedImage = copy.FindChild("Image")!;
+
+        Assert.Same(copiedImage, links.ImageObject);
+        Assert.Same(copiedImage.GetComponent<Face>(), links.ImageFace);
+        Assert.Same(copiedImage.Transform, links.ImageTransform);
+        Assert.Same(links.ImageFace, links.Faces[0]);
+        Assert.Same(links.ImageFace, links.FaceList[0]);
+        Assert.Null(links.FaceList[1]);
+        Assert.Same(outside, links.Outside);
+        Assert.NotSame(original.Numbers, links.Numbers);
+        Assert.Equal("east", links.ImageFace!.Label);
+        Assert.Same(outside, copy.Parent);
+        Assert.Equal(new Vector3(0f, 0.5f, 0f), copiedImage.Transform.LocalPosition);
+
+        // The template itself stays dormant and untouched.
+        Assert.Equal(0, original.CreatedCalls);
+        Assert.Equal(1, links.CreatedCalls);
+        links.Numbers.Add(3);
+        Assert.Equal([1, 2], original.Numbers);
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_object_runs_its_own_lifecycle_and_keeps_world_placement_without_parent()
+    {
+        var board = new SceneObject("Board");
+        board.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        var tile = SceneObject.Instantiate(BuildTemplate(board), board);
+        tile.Transform.LocalPosition = new Vector3(1f, 2f, 0f);
+        tile.GetComponent<TileLinks>()!.Changed = () => { };
+        _host.Step();
+
+        var twin = SceneObject.Instantiate(tile);
+        Assert.Null(twin.Parent);
+        Assert.Equal(new Vector3(11f, 2f, 0f), twin.Transform.Position);
+        var links = twin.GetComponent<TileLinks>()!;
+        Assert.Null(links.Changed);
+        // Field values are copied from the live original (1), then the copy gets its own OnCreated.
+        Assert.Equal(2, links.CreatedCalls);
+        Assert.Same(twin.FindChild("Image"), links.ImageObject);
+    }
+
+    [Fact]
+    public void Instantiating_a_component_returns_the_copy_of_that_component()
+    {
+        var template = BuildTemplate(new SceneObject("x"));
+        var face = template.FindChild("Image")!.GetComponent<Face>()!;
+        var copiedFace = SceneObject.Instantiate(face);
+        Assert.NotSame(face, copiedFace);
+        Assert.Equal("Image(Clone)", copiedFace.Name);
+    }
+
+    [Fact]
+    public void Euler_angles_and_parenting_keep_the_world_placement()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        parent.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var child = new SceneObject("child");
+        child.Transform.Position = new Vector3(5f, 3f, 0f);
+        child.SetParent(parent);
+
+        AssertClose(new Vector3(5f, 3f, 0f), child.Transform.Position);
+        AssertClose(new Vector3(1.5f, 0f, 0f), child.Transform.LocalPosition);
+        AssertClose(new Vector3(0f, 0f, 270f), child.Transform.LocalEulerAngles);
+        AssertClose(new Vector3(2f, 0f, 0f), parent.Transform.InverseTransformPoint(parent.Transform.TransformPoint(new Vector3(2f, 0f, 0f))));
+
+        child.SetParent(null, worldPositionStays: false);
+        AssertClose(new Vector3(1.5f, 0f, 0f), child.Transform.Position);
+
+        var turned = new SceneObject("turned");
+        turned.Transform.LocalEulerAngles = new Vector3(30f, 45f, 60f);
+        AssertClose(new Vector3(30f, 45f, 60f), turned.Transform.LocalEulerAngles);
+        turned.Transform.Translate(Vector3.UnitX);
+        AssertClose(turned.Transform.Right, turned.Transform.Position);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+    }
+
+    private sealed class Face : Component
+    {
+        public string Label = "";
+    }
+
+    private sealed class TileLinks : Component
+    {
+        public SceneObject? ImageObject;
+        public Face? ImageFace;
+        public Transform? ImageTransform;
+        public Face[] Faces = [];
+        public List<Face?> FaceList = [];
+        public SceneObject? Outside;
+        public List<int> Numbers = [];
+        public Action? Changed;
+        public int CreatedCalls;
+
+        public override void OnCreated() => CreatedCalls++;
+    }
+}

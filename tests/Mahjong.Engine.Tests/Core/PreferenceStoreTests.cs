@@ -1,0 +1,77 @@
+using System.Globalization;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+
+namespace Mahjong.Engine.Tests.Core;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mahjong-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Values_round_trip_through_the_file_with_their_types()
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            var store = new PreferenceStore(_folder);
+            store.SetInt("level", 42);
+            store.SetFloat("volume", 0.35f);
+            store.SetString("name", "quote \" and ü");
+            store.SetInt("gone", 1);
+            store.DeleteKey("gone");
+            Assert.True(store.Flush());
+            Assert.False(store.IsDirty);
+            Assert.False(File.Exists(store.FilePath + ".tmp"));
+
+            var reread = new PreferenceStore(_folder);
+            Assert.Equal(42, reread.GetInt("level"));
+            Assert.Equal(0.35f, reread.GetFloat("volume"));
+            Assert.Equal("quote \" and ü", reread.GetString("name"));
+            Assert.False(reread.HasKey("gone"));
+            // A typed read of another type's key gives the default, as the platform store does.
+            Assert.Equal(-1, reread.GetInt("volume", -1));
+            Assert.Equal("none", reread.GetString("level", "none"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("{\"key\": {\"int\": \"seven\"}}")]
+    [InlineData("{\"key\": {\"bool\": true}}")]
+    [InlineData("")]
+    public void A_damaged_file_is_set_aside_logged_and_read_as_empty(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, PreferenceStore.FileName);
+        File.WriteAllText(path, content);
+        var sink = new MemoryLogSink();
+        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = _folder });
+        engine.Logger.AddSink(sink);
+        using (engine.MakeCurrent())
+        {
+            Assert.Equal(0, engine.Preferences.Count);
+        }
+        Assert.True(sink.Contains("damaged", LogLevel.Error));
+        var aside = Assert.Single(Directory.GetFiles(_folder, PreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        engine.Preferences.SetInt("fresh", 1);
+        Assert.True(engine.Preferences.Flush());
+        Assert.Equal(1, new PreferenceStore(_folder).GetInt("fresh"));
+        engine.Dispose();
+    }
+}

@@ -1,0 +1,120 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
+
+namespace Mahjong.Engine.Tests.Core;
+
+public sealed class SceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public SceneTests()
+    {
+        _host.Scenes.Register("Title", _ => Recorder.On("title", _journal));
+        _host.Scenes.Register("Game", _ => Recorder.On("game", _journal));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Loading_a_scene_replaces_its_objects_but_keeps_the_kept_ones()
+    {
+        _host.LoadScene("Title");
+        var keeper = Recorder.On("keeper", _journal);
+        keeper.SceneObject.KeepAcrossSceneLoads();
+        var unloaded = new List<string>();
+        _host.Engine.Scenes.SceneUnloaded += s => unloaded.Add(s.Name);
+        _host.Step();
+        _journal.Clear();
+
+        _host.LoadScene("Game");
+        Assert.Equal(["title.Deactivated", "title.Destroyed", "game.Created", "game.Activated"], _journal);
+        Assert.Equal(["Title"], unloaded);
+        Assert.Equal("Game", SceneManager.ActiveSceneName);
+        Assert.False(keeper.IsDestroyed);
+        Assert.NotNull(SceneObject.Find("keeper"));
+        Assert.Null(SceneObject.Find("title"));
+    }
+
+    [Fact]
+    public void A_load_requested_during_a_frame_happens_at_its_end()
+    {
+        _host.LoadScene("Title");
+        new SceneObject("loader").AddComponent<LoadGameOnFirstFrame>();
+        _host.Step();
+        Assert.Equal("Game", SceneManager.ActiveSceneName);
+        Assert.Contains("title.EveryFrame", _journal);
+    }
+
+    [Fact]
+    public void An_async_load_waits_at_ninety_percent_until_activation_is_allowed()
+    {
+        _host.LoadScene("Title");
+        var op = SceneManager.LoadSceneAsync("Game");
+        op.AllowSceneActivation = false;
+        _host.Step(10);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("Title", SceneManager.ActiveSceneName);
+
+        op.AllowSceneActivation = true;
+        _host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Game", SceneManager.ActiveSceneName);
+        Assert.Equal(0f, _host.Engine.Time.TimeSinceSceneLoad);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_logged_error_and_the_current_scene_stays()
+    {
+        _host.LoadScene("Title");
+        _host.LoadScene("Nowhere");
+        var op = SceneManager.LoadSceneAsync("Nowhere");
+        Assert.Equal("Title", SceneManager.ActiveSceneName);
+        Assert.True(op.IsDone && op.Failed);
+        Assert.Equal(2, _host.Log.Errors.Count(e => e.Message.Contains("Nowhere", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_first_instance_is_kept_and_later_duplicates_are_destroyed()
+    {
+        _host.LoadScene("Title");
+        var first = new SceneObject("manager").AddComponent<Manager>();
+        var second = new SceneObject("manager").AddComponent<Manager>();
+        _host.Step();
+        Assert.Same(first, Manager.Instance);
+        Assert.True(second.IsDestroyed);
+
+        _host.LoadScene("Game");
+        var third = new SceneObject("manager").AddComponent<Manager>();
+        _host.Step();
+        Assert.False(first.IsDestroyed);
+        Assert.True(third.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_singleton_of_a_disposed_engine_does_not_block_a_new_one()
+    {
+        Manager.Instance = null;
+        using (new HeadlessHost())
+        {
+            new SceneObject("m").AddComponent<Manager>();
+        }
+        using var host = new HeadlessHost();
+        var fresh = new SceneObject("m").AddComponent<Manager>();
+        Assert.Same(fresh, Manager.Instance);
+    }
+
+    private sealed class LoadGameOnFirstFrame : Component
+    {
+        public override void OnFirstFrame() => SceneManager.LoadScene("Game");
+    }
+
+    private sealed class Manager : Component
+    {
+        public static Manager? Instance;
+
+        public override void OnCreated() => Singleton.KeepFirst(this, ref Instance);
+    }
+}
