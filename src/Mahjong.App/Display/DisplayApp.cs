@@ -1,0 +1,76 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+
+namespace Mahjong.App.Display;
+
+/// <summary>The game with its browser display: engine loop, server and sessions wired together.</summary>
+internal sealed class DisplayApp : IAsyncDisposable
+{
+    private bool _stopped;
+
+    private DisplayApp(EngineRuntime engine, GameLoop loop, DisplayServer server)
+    {
+        Engine = engine;
+        Loop = loop;
+        Server = server;
+    }
+
+    public EngineRuntime Engine { get; }
+
+    public GameLoop Loop { get; }
+
+    public DisplayServer Server { get; }
+
+    public PlayerSessions Sessions => Server.Sessions;
+
+    public AssetStore Assets => Server.Assets;
+
+    /// <summary>Starts the server, then the engine's loop, which sets the game up and waits for the first page.</summary>
+    public static async Task<DisplayApp> StartAsync(
+        DisplayOptions options,
+        EngineRuntime engine,
+        Action<EngineRuntime> setUp,
+        Func<AssetStore, IFrameSource> frames,
+        Logger log)
+    {
+        var assets = new AssetStore();
+        var loop = new GameLoop(engine, frames(assets), setUp);
+        var server = new DisplayServer(options, loop, assets, log);
+        server.Sessions.PlayerArrived += loop.PlayerArrived;
+        server.Sessions.PlayerLeft += loop.PlayerLeft;
+        loop.FramePublished += server.Sessions.PublishFrame;
+        try
+        {
+            await server.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            loop.Dispose();
+            throw;
+        }
+        loop.Start();
+        return new DisplayApp(engine, loop, server);
+    }
+
+    /// <summary>Quits the game (OnAppQuitting, preferences saved), tells the page and stops the server.</summary>
+    public async Task StopAsync()
+    {
+        if (_stopped)
+        {
+            return;
+        }
+        _stopped = true;
+        Sessions.Stop();
+        Loop.Stop();
+        await Server.StopAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await Server.DisposeAsync().ConfigureAwait(false);
+        Loop.Dispose();
+        Engine.Dispose();
+    }
+}

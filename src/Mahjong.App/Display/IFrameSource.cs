@@ -1,0 +1,9 @@
+using Mahjong.Engine;
+
+namespace Mahjong.App.Display;
+
+/// <summary>Writes what the engine shows after a frame into the page's encoding.</summary>
+internal interface IFrameSource
+{
+    void Write(EngineRuntime engine, FrameWriter writer);
+}
