@@ -1,3 +1,4 @@
+using Mahjong.Rendering.Skia.Rendering;
 using Mahjong.Engine;
 
 namespace Mahjong.App.Display;
@@ -5,7 +6,7 @@ namespace Mahjong.App.Display;
 /// <summary>A frame of nothing but the clear colour.</summary>
 internal sealed class EmptyFrameSource : IFrameSource
 {
-    public void Write(EngineRuntime engine, FrameWriter writer)
+    public void Write(EngineRuntime engine, DisplayListWriter writer)
     {
     }
 }

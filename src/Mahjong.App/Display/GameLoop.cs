@@ -1,3 +1,4 @@
+using Mahjong.Rendering.Skia.Rendering;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Mahjong.Engine;
@@ -21,7 +22,7 @@ internal sealed class GameLoop : IGameControl, IDisposable
     private readonly Action<EngineRuntime> _setUp;
     private readonly ConcurrentQueue<Action> _controls = new();
     private readonly AutoResetEvent _wake = new(false);
-    private readonly FrameWriter _writer = new();
+    private readonly DisplayListWriter _writer = new();
     private readonly Stopwatch _clock = new();
     private Thread? _thread;
     private byte[] _lastSent = [];

@@ -1,3 +1,4 @@
+using Mahjong.Rendering.Skia.Rendering;
 using Mahjong.Engine;
 
 namespace Mahjong.App.Display;
@@ -5,5 +6,5 @@ namespace Mahjong.App.Display;
 /// <summary>Writes what the engine shows after a frame into the page's encoding.</summary>
 internal interface IFrameSource
 {
-    void Write(EngineRuntime engine, FrameWriter writer);
+    void Write(EngineRuntime engine, DisplayListWriter writer);
 }

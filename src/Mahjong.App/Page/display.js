@@ -1,17 +1,17 @@
 // The game's display: draws the frames the game sends, plays its sounds, opens its web pages and sends
-// the player's input back. Frames are binary (see FrameWriter.cs); everything else is JSON.
+// the player's input back. Frames are binary (see DisplayListWriter.cs); everything else is JSON.
 'use strict';
 
 (() => {
   const token = new URLSearchParams(location.search).get('token') || '';
   const canvas = document.getElementById('screen');
-  const ctx = canvas.getContext('2d', { alpha: false });
+  const screen = canvas.getContext('2d', { alpha: false });
   const notice = document.getElementById('notice');
   const browser = document.getElementById('browser');
   const browserFrame = document.getElementById('browser-frame');
   const browserAddress = document.getElementById('browser-address');
 
-  const Op = { Sprite: 1, FilledImage: 2, Rectangle: 3, Text: 4, PushClip: 5, PopClip: 6 };
+  const Op = { Sprite: 1, FilledImage: 2, Rectangle: 3, Text: 4, PushClip: 5, PopClip: 6, Dot: 7, Line: 8, BeginMasked: 9, EndMasked: 10, NineSlice: 11 };
   const HEADER = 20;
   const decoder = new TextDecoder();
 
@@ -269,6 +269,7 @@
 
   // ---- drawing -------------------------------------------------------------------------------------
 
+  let ctx = screen;
   let scaleX = 1;
   let scaleY = 1;
   let at = 0;
@@ -285,10 +286,13 @@
     return v;
   };
   const u8 = () => view.getUint8(at++);
+  const rect = () => [f32(), f32(), f32(), f32()];
   const matrix = () => [f32(), f32(), f32(), f32(), f32(), f32()];
   const color = () => [u8(), u8(), u8(), u8()];
   const css = (c) => `rgba(${c[0]},${c[1]},${c[2]},${c[3] / 255})`;
+  const isWhite = (c) => c[0] === 255 && c[1] === 255 && c[2] === 255;
 
+  // The frame was built for its own size; a window resized since then stretches it until the next frame.
   function transform(m, sx = 1, sy = 1) {
     ctx.setTransform(m[0] * scaleX / sx, m[1] * scaleY / sx, m[2] * scaleX / sy, m[3] * scaleY / sy, m[4] * scaleX, m[5] * scaleY);
   }
@@ -298,89 +302,267 @@
     ctx.filter = plain ? 'none' : `saturate(${saturation}) hue-rotate(${hue}deg) brightness(${brightness})`;
   }
 
-  function drawQuad(id, src, m, tint, cut) {
+  // The picture to draw for a source rectangle and tint: the texture itself, or a tinted copy of the rectangle.
+  function picture(id, src, tint) {
     const image = texture(id);
-    if (!image) {
-      return;
+    if (!image || src[2] <= 0 || src[3] <= 0) {
+      return null;
     }
-    let [sx, sy, sw, sh] = src;
-    if (sw <= 0 || sh <= 0 || tint[3] === 0) {
-      return;
+    if (isWhite(tint)) {
+      return { image, sx: src[0], sy: src[1], sw: src[2], sh: src[3] };
     }
-    let source = image;
-    if (tint[0] !== 255 || tint[1] !== 255 || tint[2] !== 255) {
-      source = tintedImage(id, image, sx, sy, sw, sh, tint[0], tint[1], tint[2]);
-      sx = 0;
-      sy = 0;
-      sw = source.width;
-      sh = source.height;
-    }
-    ctx.globalAlpha = tint[3] / 255;
-    // Draw in texture pixels: the matrix maps the unit square, so scale it by the source size.
-    transform(m, sw, sh);
-    if (cut) {
-      cut(sw, sh);
-    }
-    ctx.drawImage(source, sx, sy, sw, sh, 0, 0, sw, sh);
+    const copy = tintedImage(id, image, src[0], src[1], src[2], src[3], tint[0], tint[1], tint[2]);
+    return { image: copy, sx: 0, sy: 0, sw: copy.width, sh: copy.height };
   }
 
+  function drawQuad(id, src, m, tint, cut) {
+    if (tint[3] === 0) {
+      return;
+    }
+    const p = picture(id, src, tint);
+    if (!p) {
+      return;
+    }
+    ctx.globalAlpha = tint[3] / 255;
+    if (cut) {
+      transform(m);
+      cut();
+    }
+    // Draw in texture pixels: the matrix maps the unit square, so scale it by the source size.
+    transform(m, p.sw, p.sh);
+    ctx.drawImage(p.image, p.sx, p.sy, p.sw, p.sh, 0, 0, p.sw, p.sh);
+  }
+
+  // Angles in the unit square, y down: a growing angle turns clockwise on the screen.
+  const radial = {
+    2: { total: Math.PI / 2, starts: [[0, 1, -Math.PI / 2], [0, 0, 0], [1, 0, Math.PI / 2], [1, 1, Math.PI]] },
+    3: { total: Math.PI, starts: [[0.5, 1, Math.PI], [0, 0.5, -Math.PI / 2], [0.5, 0, 0], [1, 0.5, Math.PI / 2]] },
+    4: { total: 2 * Math.PI, starts: [[0.5, 0.5, Math.PI / 2], [0.5, 0.5, 0], [0.5, 0.5, -Math.PI / 2], [0.5, 0.5, Math.PI]] },
+  };
+
   function fillCut(method, origin, clockwise, amount) {
-    return (w, h) => {
+    return () => {
       ctx.beginPath();
-      if (method === 0 || method === 1) {
-        const horizontal = method === 0;
-        // Origin 0 is left (horizontal) or bottom (vertical); the unit square's y runs down.
-        const keepFromStart = horizontal ? origin === 0 : origin === 1;
-        if (horizontal) {
-          ctx.rect(keepFromStart ? 0 : w * (1 - amount), 0, w * amount, h);
-        } else {
-          ctx.rect(0, keepFromStart ? 0 : h * (1 - amount), w, h * amount);
-        }
-      } else {
-        const radial = {
-          2: { total: Math.PI / 2, starts: [[0, 1, -Math.PI / 2], [0, 0, 0], [1, 0, Math.PI / 2], [1, 1, Math.PI]] },
-          3: { total: Math.PI, starts: [[0.5, 1, Math.PI], [0, 0.5, -Math.PI / 2], [0.5, 0, 0], [1, 0.5, Math.PI / 2]] },
-          4: { total: 2 * Math.PI, starts: [[0.5, 0.5, Math.PI / 2], [0.5, 0.5, 0], [0.5, 0.5, -Math.PI / 2], [0.5, 0.5, Math.PI]] },
-        }[method];
-        if (!radial) {
-          return;
-        }
-        const [cx, cy, start] = radial.starts[origin & 3];
-        const from = clockwise ? start : start + (method === 4 ? 0 : radial.total);
-        const sweep = radial.total * amount;
-        // Both axes are scaled alike so the pie's angles hold on non-square images.
-        ctx.save();
-        ctx.scale(w, h);
+      if (method === 0) {
+        ctx.rect(origin === 0 ? 0 : 1 - amount, 0, amount, 1);
+      } else if (method === 1) {
+        // Origin 0 is the bottom.
+        ctx.rect(0, origin === 0 ? 1 - amount : 0, 1, amount);
+      } else if (radial[method]) {
+        const { total, starts } = radial[method];
+        const [cx, cy, start] = starts[origin & 3];
+        const from = clockwise ? start : start + (method === 4 ? 0 : total);
+        const sweep = total * amount * (clockwise ? 1 : -1);
         ctx.moveTo(cx, cy);
-        ctx.arc(cx, cy, 2, from, clockwise ? from + sweep : from - sweep, !clockwise);
+        const steps = 48;
+        for (let s = 0; s <= steps; s++) {
+          const a = from + sweep * s / steps;
+          ctx.lineTo(cx + 2 * Math.cos(a), cy + 2 * Math.sin(a));
+        }
         ctx.closePath();
-        ctx.restore();
       }
       ctx.clip();
     };
   }
 
-  function drawText(m, c, size, lineHeight, font, anchor, text) {
-    if (c[3] === 0 || text.length === 0) {
+  function drawNineSlice(id, src, border, size, m, tint) {
+    if (tint[3] === 0) {
+      return;
+    }
+    const p = picture(id, src, tint);
+    if (!p) {
+      return;
+    }
+    const [l, t, r, b] = border.map((v) => Math.max(0, v));
+    const [w, h] = size;
+    // The copy of a tinted picture may be rounded up; its borders scale with it.
+    const kx = p.sw / src[2];
+    const ky = p.sh / src[3];
+    const fx = l + r > w && l + r > 0 ? w / (l + r) : 1;
+    const fy = t + b > h && t + b > 0 ? h / (t + b) : 1;
+    const sx = [p.sx, p.sx + l * kx, p.sx + p.sw - r * kx, p.sx + p.sw];
+    const sy = [p.sy, p.sy + t * ky, p.sy + p.sh - b * ky, p.sy + p.sh];
+    const dx = [0, l * fx, w - r * fx, w];
+    const dy = [0, t * fy, h - b * fy, h];
+    ctx.globalAlpha = tint[3] / 255;
+    transform(m);
+    for (let row = 0; row < 3; row++) {
+      for (let column = 0; column < 3; column++) {
+        const sw = sx[column + 1] - sx[column];
+        const sh = sy[row + 1] - sy[row];
+        const dw = dx[column + 1] - dx[column];
+        const dh = dy[row + 1] - dy[row];
+        if (sw > 0 && sh > 0 && dw > 0 && dh > 0) {
+          ctx.drawImage(p.image, sx[column], sy[row], sw, sh, dx[column], dy[row], dw, dh);
+        }
+      }
+    }
+  }
+
+  function drawDot(m, c) {
+    ctx.globalAlpha = 1;
+    transform(m);
+    const gradient = ctx.createRadialGradient(0.5, 0.5, 0, 0.5, 0.5, 0.5);
+    gradient.addColorStop(0, css(c));
+    gradient.addColorStop(1, `rgba(${c[0]},${c[1]},${c[2]},0)`);
+    ctx.fillStyle = gradient;
+    ctx.beginPath();
+    ctx.ellipse(0.5, 0.5, 0.5, 0.5, 0, 0, 2 * Math.PI);
+    ctx.fill();
+  }
+
+  function drawLine(points, w0, w1, c0, c1) {
+    ctx.globalAlpha = 1;
+    ctx.setTransform(scaleX, 0, 0, scaleY, 0, 0);
+    ctx.lineCap = 'round';
+    const n = points.length;
+    for (let i = 0; i + 1 < n; i++) {
+      const t = n <= 2 ? 0.5 : (i + 0.5) / (n - 1);
+      const mix = (a, b) => Math.round(a + (b - a) * t);
+      ctx.lineWidth = w0 + (w1 - w0) * t;
+      ctx.strokeStyle = `rgba(${mix(c0[0], c1[0])},${mix(c0[1], c1[1])},${mix(c0[2], c1[2])},${mix(c0[3], c1[3]) / 255})`;
+      ctx.beginPath();
+      ctx.moveTo(points[i][0], points[i][1]);
+      ctx.lineTo(points[i + 1][0], points[i + 1][1]);
+      ctx.stroke();
+    }
+  }
+
+  // The same layout as TextLayout.cs: '\n' and word wrap, block placed by its anchor, lines by the alignment.
+  function layText(text, wrap, lineHeight, ascent, anchor, alignment) {
+    const lines = [];
+    for (const paragraph of text.replace(/\r\n/g, '\n').split('\n')) {
+      if (wrap <= 0) {
+        lines.push([paragraph, ctx.measureText(paragraph).width]);
+        continue;
+      }
+      let current = '';
+      for (const word of paragraph.split(' ')) {
+        const candidate = current.length === 0 ? word : `${current} ${word}`;
+        if (current.length > 0 && ctx.measureText(candidate).width > wrap) {
+          lines.push([current, ctx.measureText(current).width]);
+          current = word;
+        } else {
+          current = candidate;
+        }
+      }
+      lines.push([current, ctx.measureText(current).width]);
+    }
+    const blockWidth = Math.max(...lines.map((l) => l[1]));
+    const blockHeight = lines.length * lineHeight;
+    const column = anchor % 3;
+    const row = Math.floor(anchor / 3);
+    const left = column === 0 ? 0 : column === 1 ? -blockWidth / 2 : -blockWidth;
+    const top = row === 0 ? 0 : row === 1 ? -blockHeight / 2 : -blockHeight;
+    return lines.map(([line, width], i) => ({
+      text: line,
+      x: alignment === 1 ? left + (blockWidth - width) / 2 : alignment === 2 ? left + blockWidth - width : left,
+      baseline: top + i * lineHeight + ascent,
+    }));
+  }
+
+  function drawText(m, c, size, lineHeight, wrap, font, anchor, flags, text) {
+    if (c[3] === 0 || text.length === 0 || size <= 0) {
       return;
     }
     ctx.globalAlpha = 1;
     transform(m);
     ctx.fillStyle = css(c);
-    ctx.font = `${size}px ${fontFamily(font)}`;
-    const column = anchor % 3;
-    const row = Math.floor(anchor / 3);
-    ctx.textAlign = column === 0 ? 'left' : column === 1 ? 'center' : 'right';
+    ctx.font = `${flags & 2 ? 'italic ' : ''}${flags & 1 ? 'bold ' : ''}${size}px ${fontFamily(font)}`;
+    ctx.textAlign = 'left';
     ctx.textBaseline = 'alphabetic';
-    const lines = text.split('\n');
-    const metrics = ctx.measureText('Hg');
-    const ascent = metrics.fontBoundingBoxAscent || size * 0.8;
-    const block = lines.length * lineHeight;
-    let y = row === 0 ? 0 : row === 1 ? -block / 2 : -block;
-    for (const line of lines) {
-      ctx.fillText(line, 0, y + ascent);
-      y += lineHeight;
+    const ascent = ctx.measureText('Hg').fontBoundingBoxAscent || size * 0.8;
+    for (const line of layText(text, wrap, lineHeight, ascent, anchor, (flags >> 2) & 3)) {
+      ctx.fillText(line.text, line.x, line.baseline);
     }
+  }
+
+  // Masked groups draw into a layer of their own, which the masks then cut before it joins the screen.
+  const layers = [];
+  const groups = [];
+  const cutFilters = new Map();
+
+  function layer(depth) {
+    let entry = layers[depth];
+    if (!entry) {
+      const c = document.createElement('canvas');
+      entry = { canvas: c, ctx: c.getContext('2d') };
+      layers[depth] = entry;
+    }
+    if (entry.canvas.width !== canvas.width || entry.canvas.height !== canvas.height) {
+      entry.canvas.width = canvas.width;
+      entry.canvas.height = canvas.height;
+    }
+    entry.ctx.setTransform(1, 0, 0, 1, 0, 0);
+    entry.ctx.globalAlpha = 1;
+    entry.ctx.filter = 'none';
+    entry.ctx.globalCompositeOperation = 'source-over';
+    entry.ctx.clearRect(0, 0, canvas.width, canvas.height);
+    return entry;
+  }
+
+  // A hard alpha cut-off as an SVG filter (the canvas has no threshold of its own), one per cut-off value.
+  function cutFilter(cutoff) {
+    const key = cutoff.toFixed(3);
+    let id = cutFilters.get(key);
+    if (!id) {
+      id = `mask-cut-${cutFilters.size}`;
+      const ns = 'http://www.w3.org/2000/svg';
+      const svg = document.createElementNS(ns, 'svg');
+      svg.setAttribute('width', '0');
+      svg.setAttribute('height', '0');
+      svg.style.position = 'absolute';
+      const filter = document.createElementNS(ns, 'filter');
+      filter.id = id;
+      const transfer = document.createElementNS(ns, 'feComponentTransfer');
+      const alpha = document.createElementNS(ns, 'feFuncA');
+      alpha.setAttribute('type', 'linear');
+      alpha.setAttribute('slope', '1000');
+      alpha.setAttribute('intercept', String(-Math.min(cutoff, 0.999) * 1000));
+      transfer.append(alpha);
+      filter.append(transfer);
+      svg.append(filter);
+      document.body.append(svg);
+      cutFilters.set(key, id);
+    }
+    return `url(#${id})`;
+  }
+
+  function beginMasked(outside, masks) {
+    groups.push({ outside, masks, parent: ctx });
+    ctx = layer(groups.length * 2 - 1).ctx;
+  }
+
+  function endMasked() {
+    const group = groups.pop();
+    if (!group) {
+      return;
+    }
+    const content = ctx;
+    const shape = layer(groups.length * 2 + 2);
+    ctx = shape.ctx;
+    for (const mask of group.masks) {
+      const image = texture(mask.id);
+      if (!image || mask.src[2] <= 0 || mask.src[3] <= 0) {
+        continue;
+      }
+      ctx.filter = cutFilter(mask.cutoff);
+      transform(mask.m, mask.src[2], mask.src[3]);
+      ctx.drawImage(image, mask.src[0], mask.src[1], mask.src[2], mask.src[3], 0, 0, mask.src[2], mask.src[3]);
+    }
+    content.setTransform(1, 0, 0, 1, 0, 0);
+    content.globalAlpha = 1;
+    content.filter = 'none';
+    content.globalCompositeOperation = group.outside ? 'destination-out' : 'destination-in';
+    content.drawImage(shape.canvas, 0, 0);
+    content.globalCompositeOperation = 'source-over';
+    ctx = group.parent;
+    ctx.save();
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = 1;
+    ctx.filter = 'none';
+    ctx.drawImage(content.canvas, 0, 0);
+    ctx.restore();
   }
 
   function draw(data) {
@@ -397,93 +579,147 @@
     const clear = color();
     const count = view.getUint32(16, true);
     at = HEADER;
+    ctx = screen;
     ctx.setTransform(1, 0, 0, 1, 0, 0);
     ctx.globalAlpha = 1;
     ctx.filter = 'none';
     ctx.fillStyle = `rgb(${clear[0]},${clear[1]},${clear[2]})`;
     ctx.fillRect(0, 0, canvas.width, canvas.height);
-    let clips = 0;
-    for (let i = 0; i < count && at < view.byteLength; i++) {
-      const op = u8();
-      switch (op) {
-        case Op.Sprite: {
-          const id = u32();
-          const src = [f32(), f32(), f32(), f32()];
-          const m = matrix();
-          const tint = color();
-          const saturation = f32();
-          const hue = f32();
-          const brightness = f32();
-          ctx.save();
-          look(saturation, hue, brightness);
-          drawQuad(id, src, m, tint, null);
-          ctx.restore();
-          break;
-        }
-        case Op.FilledImage: {
-          const id = u32();
-          const src = [f32(), f32(), f32(), f32()];
-          const m = matrix();
-          const tint = color();
-          const method = u8();
-          const origin = u8();
-          const clockwise = u8() === 1;
-          at++;
-          const amount = f32();
-          if (amount > 0) {
+    const clips = [];
+    try {
+      for (let i = 0; i < count && at < view.byteLength; i++) {
+        const op = u8();
+        switch (op) {
+          case Op.Sprite: {
+            const id = u32();
+            const src = rect();
+            const m = matrix();
+            const tint = color();
+            const saturation = f32();
+            const hue = f32();
+            const brightness = f32();
             ctx.save();
-            drawQuad(id, src, m, tint, amount >= 1 ? null : fillCut(method, origin, clockwise, amount));
+            look(saturation, hue, brightness);
+            drawQuad(id, src, m, tint, null);
             ctx.restore();
+            break;
           }
-          break;
-        }
-        case Op.Rectangle: {
-          const m = matrix();
-          const c = color();
-          ctx.globalAlpha = 1;
-          transform(m);
-          ctx.fillStyle = css(c);
-          ctx.fillRect(0, 0, 1, 1);
-          break;
-        }
-        case Op.Text: {
-          const m = matrix();
-          const c = color();
-          const size = f32();
-          const lineHeight = f32();
-          const font = view.getUint16(at, true);
-          const anchor = view.getUint8(at + 2);
-          at += 4;
-          const length = u32();
-          const text = decoder.decode(new Uint8Array(view.buffer, view.byteOffset + at, length));
-          at += length;
-          drawText(m, c, size, lineHeight, font, anchor, text);
-          break;
-        }
-        case Op.PushClip: {
-          const m = matrix();
-          ctx.save();
-          transform(m);
-          ctx.beginPath();
-          ctx.rect(0, 0, 1, 1);
-          ctx.clip();
-          clips++;
-          break;
-        }
-        case Op.PopClip:
-          if (clips > 0) {
+          case Op.FilledImage: {
+            const id = u32();
+            const src = rect();
+            const m = matrix();
+            const tint = color();
+            const method = u8();
+            const origin = u8();
+            const clockwise = u8() === 1;
+            at++;
+            const amount = f32();
+            if (amount > 0) {
+              ctx.save();
+              drawQuad(id, src, m, tint, amount >= 1 ? null : fillCut(method, origin, clockwise, amount));
+              ctx.restore();
+            }
+            break;
+          }
+          case Op.NineSlice: {
+            const id = u32();
+            const src = rect();
+            const border = [f32(), f32(), f32(), f32()];
+            const size = [f32(), f32()];
+            const m = matrix();
+            const tint = color();
+            ctx.save();
+            drawNineSlice(id, src, border, size, m, tint);
             ctx.restore();
-            clips--;
+            break;
           }
-          break;
-        default:
-          console.warn(`display: unknown draw command ${op}; the rest of the frame is skipped`);
-          i = count;
+          case Op.Rectangle: {
+            const m = matrix();
+            const c = color();
+            ctx.globalAlpha = 1;
+            transform(m);
+            ctx.fillStyle = css(c);
+            ctx.fillRect(0, 0, 1, 1);
+            break;
+          }
+          case Op.Dot: {
+            const m = matrix();
+            drawDot(m, color());
+            break;
+          }
+          case Op.Line: {
+            const n = u32();
+            const points = [];
+            for (let p = 0; p < n; p++) {
+              points.push([f32(), f32()]);
+            }
+            const w0 = f32();
+            const w1 = f32();
+            const c0 = color();
+            const c1 = color();
+            drawLine(points, w0, w1, c0, c1);
+            break;
+          }
+          case Op.Text: {
+            const m = matrix();
+            const c = color();
+            const size = f32();
+            const lineHeight = f32();
+            const wrap = f32();
+            const font = view.getUint16(at, true);
+            at += 2;
+            const anchor = u8();
+            const flags = u8();
+            const length = u32();
+            const text = decoder.decode(new Uint8Array(view.buffer, view.byteOffset + at, length));
+            at += length;
+            drawText(m, c, size, lineHeight, wrap, font, anchor, flags, text);
+            break;
+          }
+          case Op.PushClip: {
+            const m = matrix();
+            ctx.save();
+            transform(m);
+            ctx.beginPath();
+            ctx.rect(0, 0, 1, 1);
+            ctx.clip();
+            clips.push(ctx);
+            break;
+          }
+          case Op.PopClip:
+            if (clips.length > 0) {
+              clips.pop().restore();
+            }
+            break;
+          case Op.BeginMasked: {
+            const outside = u8() === 1;
+            const n = u8();
+            at += 2;
+            const masks = [];
+            for (let k = 0; k < n; k++) {
+              masks.push({ id: u32(), src: rect(), m: matrix(), cutoff: f32() });
+            }
+            beginMasked(outside, masks);
+            break;
+          }
+          case Op.EndMasked:
+            endMasked();
+            break;
+          default:
+            console.warn(`display: unknown draw command ${op}; the rest of the frame is skipped`);
+            i = count;
+        }
       }
+    } catch (error) {
+      console.warn('display: a frame could not be read to its end', error);
     }
-    while (clips-- > 0) {
-      ctx.restore();
+    while (groups.length > 0) {
+      endMasked();
     }
+    while (clips.length > 0) {
+      clips.pop().restore();
+    }
+    ctx = screen;
     ctx.setTransform(1, 0, 0, 1, 0, 0);
   }
 

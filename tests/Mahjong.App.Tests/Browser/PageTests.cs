@@ -3,6 +3,7 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Microsoft.Playwright;
+using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;
@@ -26,6 +27,37 @@ public sealed class PageTests(BrowserFixture fixture)
         Assert.Equal(new SKColor(10, 20, 90), shot.GetPixel(90, 150));
         Assert.Equal(new SKColor(10, 20, 90), shot.GetPixel(305, 150));
         Assert.Equal(1, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.textureFetches"));
+    }
+
+    [BrowserFact]
+    public async Task The_page_and_the_Skia_renderer_draw_the_same_frame_alike()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new SceneryFrameSource(assets));
+        await using var context = await NewContextAsync(600, 400);
+        var page = await OpenAsync(context, display);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 1");
+        using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
+
+        var frame = await FrameOfAsync(display);
+        using var surface = SKSurface.Create(new SKImageInfo(600, 400, SKColorType.Rgba8888, SKAlphaType.Premul));
+        new DisplayListRenderer(id => display.App.Assets.TryGet(AssetKind.Texture, id, out var png, out _) ? SKImage.FromEncodedData(png) : null)
+            .Draw(frame, surface.Canvas, 600, 400);
+        using var drawn = SKBitmap.FromImage(surface.Snapshot());
+
+        var differing = 0;
+        for (var y = 0; y < 400; y++)
+        {
+            for (var x = 0; x < 600; x++)
+            {
+                var (a, b) = (shot.GetPixel(x, y), drawn.GetPixel(x, y));
+                if (Math.Abs(a.Red - b.Red) > 48 || Math.Abs(a.Green - b.Green) > 48 || Math.Abs(a.Blue - b.Blue) > 48)
+                {
+                    differing++;
+                }
+            }
+        }
+        // Edges are anti-aliased a little differently; whole shapes must agree.
+        Assert.True(differing < 600 * 400 / 200, $"{differing} pixels differ");
     }
 
     [BrowserFact]
@@ -145,6 +177,14 @@ public sealed class PageTests(BrowserFixture fixture)
         await first.WaitForFunctionAsync("() => mahjongDisplay.stats.ended");
         Assert.Equal(PlayerSessions.TakenOverMessage, await first.InnerTextAsync("#notice"));
         Assert.False(await second.EvaluateAsync<bool>("() => mahjongDisplay.stats.ended"));
+    }
+
+    private static async Task<byte[]> FrameOfAsync(TestDisplay display)
+    {
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", display.Origin);
+        await socket.ConnectAsync(display.SocketUri(display.Token), CancellationToken.None);
+        return await socket.ReceiveFrameAsync() ?? throw new InvalidOperationException("No frame came.");
     }
 
     private static Task<TestDisplay> StartAsync() => TestDisplay.StartAsync(assets => new SquareFrameSource(assets));

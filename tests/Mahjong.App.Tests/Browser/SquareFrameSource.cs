@@ -1,3 +1,4 @@
+using Mahjong.Rendering.Skia.Rendering;
 using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.Engine;
@@ -20,14 +21,14 @@ internal sealed class SquareFrameSource : IFrameSource
         _texture = assets.Register(AssetKind.Texture, "test/red", MakeRedPng);
     }
 
-    public void Write(EngineRuntime engine, FrameWriter writer)
+    public void Write(EngineRuntime engine, DisplayListWriter writer)
     {
         writer.SetClear(Background);
         var source = new Rect(0f, 0f, 16f, 16f);
-        writer.Sprite(_texture, source, Matrix3x2.CreateScale(200f) * Matrix3x2.CreateTranslation(100f, 50f), Color.White, FrameWriter.Look.Plain);
+        writer.Sprite(_texture, source, Matrix3x2.CreateScale(200f) * Matrix3x2.CreateTranslation(100f, 50f), Color.White, DisplayListWriter.Look.Plain);
         var spin = Matrix3x2.CreateTranslation(-0.5f, -0.5f) * Matrix3x2.CreateScale(60f) * Matrix3x2.CreateRotation(engine.Time.FrameCount * 0.05f)
             * Matrix3x2.CreateTranslation(700f, 400f);
-        writer.Sprite(_texture, source, spin, Color.White, FrameWriter.Look.Plain);
+        writer.Sprite(_texture, source, spin, Color.White, DisplayListWriter.Look.Plain);
     }
 
     private static byte[] MakeRedPng()

@@ -1,3 +1,4 @@
+using Mahjong.Rendering.Skia.Rendering;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.WebSockets;
@@ -98,7 +99,7 @@ public sealed class DisplayServerTests
         var frame = await socket.ReceiveFrameAsync();
 
         Assert.NotNull(frame);
-        Assert.Equal(FrameWriter.FrameMessageKind, frame[0]);
+        Assert.Equal(DisplayListWriter.FrameMessageKind, frame[0]);
         Assert.Equal(640, BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(8)));
         Assert.Equal(480, BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(10)));
         Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (640, 480)));
@@ -203,7 +204,7 @@ public sealed class DisplayServerTests
     {
         private readonly string _text = new('x', 512 * 1024);
 
-        public void Write(EngineRuntime engine, FrameWriter writer) =>
-            writer.Text(_text + engine.Time.FrameCount, 0, 10f, System.Numerics.Matrix3x2.Identity, Color.White, FrameWriter.Anchor.UpperLeft, 12f);
+        public void Write(EngineRuntime engine, DisplayListWriter writer) =>
+            writer.Text(_text + engine.Time.FrameCount, 0, 10f, System.Numerics.Matrix3x2.Identity, Color.White, DisplayListWriter.Anchor.UpperLeft, DisplayListWriter.Align.Left, 12f);
     }
 }
