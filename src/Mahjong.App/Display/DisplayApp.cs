@@ -1,5 +1,7 @@
 using Mahjong.Engine;
+using Mahjong.Engine.Audio;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.Platform;
 
 namespace Mahjong.App.Display;
 
@@ -39,6 +41,23 @@ internal sealed class DisplayApp : IAsyncDisposable
         server.Sessions.PlayerArrived += loop.PlayerArrived;
         server.Sessions.PlayerLeft += loop.PlayerLeft;
         loop.FramePublished += server.Sessions.PublishFrame;
+        AudioSystem.For(engine).Backend = new PageAudioBackend(server.Sessions, assets, log);
+        var browser = BrowserService.For(engine);
+        browser.Host = new PageBrowserHost(server.Sessions, log);
+        loop.InAppBrowserReported += (kind, detail) =>
+        {
+            switch (kind)
+            {
+                case "closed":
+                    // The overlay closed itself at its back button; the game hears of it, then the service agrees.
+                    browser.ReportBackButton();
+                    engine.Post(browser.CloseInApp);
+                    break;
+                case "error":
+                    browser.ReportLoadError(browser.InAppUrl, detail ?? "");
+                    break;
+            }
+        };
         try
         {
             await server.StartAsync().ConfigureAwait(false);

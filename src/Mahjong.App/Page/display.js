@@ -10,6 +10,7 @@
   const browser = document.getElementById('browser');
   const browserFrame = document.getElementById('browser-frame');
   const browserAddress = document.getElementById('browser-address');
+  const browserBack = document.getElementById('browser-back');
 
   const Op = { Sprite: 1, FilledImage: 2, Rectangle: 3, Text: 4, PushClip: 5, PopClip: 6, Dot: 7, Line: 8, BeginMasked: 9, EndMasked: 10, NineSlice: 11 };
   const HEADER = 20;
@@ -82,7 +83,7 @@
         audio.handle(message);
         break;
       case 'open':
-        openPage(message.url, !!message.inApp);
+        openPage(message.url, !!message.inApp, message.title, message.back);
         break;
       case 'closeBrowser':
         closeBrowser(false);
@@ -867,16 +868,35 @@
               }
             }
             break;
-          case 'volume':
+          case 'change':
             if (playing) {
               playing.gain.gain.value = m.volume;
+              const pitch = m.pitch || 1;
+              if (playing.node && pitch !== playing.pitch) {
+                // Keep the position: it counts in clip seconds, which the old pitch ran through.
+                const offset = (context.currentTime - playing.startedAt) * playing.pitch;
+                playing.startedAt = context.currentTime - offset / pitch;
+                playing.node.playbackRate.value = pitch;
+              }
+              playing.pitch = pitch;
+              playing.loop = !!m.loop;
+              if (playing.node) {
+                playing.node.loop = playing.loop;
+              }
             }
             break;
-          case 'pitch':
+          case 'seek':
             if (playing) {
-              playing.pitch = m.pitch || 1;
               if (playing.node) {
-                playing.node.playbackRate.value = playing.pitch;
+                playing.node.onended = null;
+                playing.node.stop();
+                playing.node.disconnect();
+                playing.node = null;
+                if (playing.buffer && !playing.paused) {
+                  start(playing, m.time || 0);
+                }
+              } else {
+                playing.offset = m.time || 0;
               }
             }
             break;
@@ -903,7 +923,7 @@
     }
   }
 
-  function openPage(url, inApp) {
+  function openPage(url, inApp, title, back) {
     const address = safeAddress(url, !inApp);
     if (!address) {
       console.warn('display: refused to open', url);
@@ -911,7 +931,8 @@
       return;
     }
     if (inApp) {
-      browserAddress.textContent = address;
+      browserAddress.textContent = typeof title === 'string' && title.length > 0 ? title : address;
+      browserBack.textContent = typeof back === 'string' && back.length > 0 ? back : '\u2190 Back';
       browserFrame.src = address;
       browser.hidden = false;
       return;
@@ -950,7 +971,7 @@
     canvas.focus();
   }
 
-  document.getElementById('browser-back').addEventListener('click', () => closeBrowser(true));
+  browserBack.addEventListener('click', () => closeBrowser(true));
   browserFrame.addEventListener('load', () => {
     if (!browser.hidden && browserFrame.src !== 'about:blank') {
       send({ t: 'browser', e: 'loaded' });
