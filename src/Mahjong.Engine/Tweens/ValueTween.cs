@@ -42,6 +42,27 @@ public sealed class ValueTween<T> : Tween
         return this;
     }
 
+    // The settings again, so that chains keep the value tween's own callbacks in reach.
+
+    public new ValueTween<T> SetDelay(float seconds) => Chain(base.SetDelay(seconds));
+
+    public new ValueTween<T> SetEase(Ease ease) => Chain(base.SetEase(ease));
+
+    public new ValueTween<T> SetEase(string easeName) => Chain(base.SetEase(easeName));
+
+    public new ValueTween<T> SetLoops(int loops, LoopType loopType = LoopType.Restart) => Chain(base.SetLoops(loops, loopType));
+
+    public new ValueTween<T> SetIgnoreTimeScale(bool ignore = true) => Chain(base.SetIgnoreTimeScale(ignore));
+
+    public new ValueTween<T> OnComplete(Action callback) => Chain(base.OnComplete(callback));
+
+    public new ValueTween<T> OnComplete(string methodName, object? target = null, object? parameter = null) =>
+        Chain(base.OnComplete(methodName, target, parameter));
+
+    public new ValueTween<T> OnStepComplete(Action callback) => Chain(base.OnStepComplete(callback));
+
+    private ValueTween<T> Chain(Tween _) => this;
+
     private protected override void Begin()
     {
     }
