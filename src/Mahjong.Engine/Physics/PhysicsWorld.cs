@@ -163,12 +163,17 @@ internal sealed class PhysicsWorld : IEngineSystem
         }
         var live = _colliders.Where(c => c.IsActiveAndEnabled).ToArray();
         var bounds = live.Select(c => c.Bounds).ToArray();
-        var moving = live.Select(c => c.AttachedRigidbody is { IsActiveAndEnabled: true }).ToArray();
+        var owners = live.Select(c => c.AttachedRigidbody is { IsActiveAndEnabled: true } b ? b : null).ToArray();
+        // Only pairs with a moving side: every moving collider against every other collider, each pair once.
         for (var i = 0; i < live.Length; i++)
         {
-            for (var j = i + 1; j < live.Length; j++)
+            if (owners[i] is null)
             {
-                if ((!moving[i] && !moving[j]) || ReferenceEquals(live[i].AttachedRigidbody ?? (object)live[i], live[j].AttachedRigidbody ?? (object)live[j]))
+                continue;
+            }
+            for (var j = 0; j < live.Length; j++)
+            {
+                if (j == i || (owners[j] is not null && j < i) || ReferenceEquals(owners[i], owners[j]))
                 {
                     continue;
                 }
@@ -187,12 +192,16 @@ internal sealed class PhysicsWorld : IEngineSystem
             return;
         }
         var live = _colliders2D.Where(c => c.IsActiveAndEnabled).ToArray();
-        var moving = live.Select(c => c.AttachedRigidbody is { IsActiveAndEnabled: true }).ToArray();
+        var owners = live.Select(c => c.AttachedRigidbody is { IsActiveAndEnabled: true } b ? b : null).ToArray();
         for (var i = 0; i < live.Length; i++)
         {
-            for (var j = i + 1; j < live.Length; j++)
+            if (owners[i] is null)
             {
-                if ((!moving[i] && !moving[j]) || ReferenceEquals(live[i].AttachedRigidbody ?? (object)live[i], live[j].AttachedRigidbody ?? (object)live[j]))
+                continue;
+            }
+            for (var j = 0; j < live.Length; j++)
+            {
+                if (j == i || (owners[j] is not null && j < i) || ReferenceEquals(owners[i], owners[j]))
                 {
                     continue;
                 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Mahjong.Engine.Rendering;
 
 /// <summary>
@@ -5,6 +7,13 @@ namespace Mahjong.Engine.Rendering;
 /// of the screen, x to the right, y down. Within a camera the builder orders commands by sorting layer,
 /// order in layer, depth (farther first) and then sequence (creation order of their source).
 /// </summary>
+[JsonPolymorphic(TypeDiscriminatorPropertyName = "type")]
+[JsonDerivedType(typeof(SpriteCommand), "sprite")]
+[JsonDerivedType(typeof(TextCommand), "text")]
+[JsonDerivedType(typeof(MaskCommand), "mask")]
+[JsonDerivedType(typeof(LineCommand), "line")]
+[JsonDerivedType(typeof(UiImageCommand), "uiImage")]
+[JsonDerivedType(typeof(UiTextCommand), "uiText")]
 public abstract class DrawCommand
 {
     public abstract DrawCommandKind Kind { get; }

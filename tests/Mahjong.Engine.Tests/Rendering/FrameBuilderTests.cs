@@ -221,6 +221,17 @@ public sealed class FrameBuilderTests : IDisposable
         Assert.Equal((1000, 500), (builder.LatestFrame.ScreenWidth, builder.LatestFrame.ScreenHeight));
     }
 
+    [Fact]
+    public void A_frame_is_plain_data_that_serialises_with_its_command_kinds()
+    {
+        Sprite("tile", "Tiles", 3).Material.SetFloat(MaterialLook.HueProperty, 10f);
+        var json = System.Text.Json.JsonSerializer.Serialize(Build(), new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
+        Assert.Contains("\"type\":\"sprite\"", json, StringComparison.Ordinal);
+        Assert.Contains("\"TextureId\":\"tex/square\"", json, StringComparison.Ordinal);
+        Assert.Contains("\"HueShift\":10", json, StringComparison.Ordinal);
+        Assert.Contains("\"M31\":475", json, StringComparison.Ordinal);
+    }
+
     private sealed class Canvas : IFrameContributor
     {
         public void ContributeToCamera(FrameContext context) => context.Add(new UiImageCommand
