@@ -40,7 +40,7 @@ public sealed class TouchDispatcher : IEngineSystem
         for (var i = cameras.Count - 1; i >= 0; i--)
         {
             var camera = cameras[i];
-            if (!camera.PixelRect.Contains(screenPoint) && !OnEdge(camera.PixelRect, screenPoint))
+            if (!InsideOrOnEdge(camera.PixelRect, screenPoint))
             {
                 continue;
             }
@@ -144,7 +144,7 @@ public sealed class TouchDispatcher : IEngineSystem
         }
     }
 
-    private static bool OnEdge(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
+    private static bool InsideOrOnEdge(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 
     private static bool Alive(Component? c) => c is not null && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
 
