@@ -11,7 +11,10 @@ internal static class Program
     private const string Usage =
         """
         Usage:
-          Mahjong.App [serve] [--port N]   play in a browser page served on 127.0.0.1 (port: --port, MAHJONG_PORT, or 5180; a free port when taken)
+          Mahjong.App [serve] [--port N]
+              play in a browser page served on 127.0.0.1 (port: --port, MAHJONG_PORT, or 5180; a free port when taken)
+          Mahjong.App screenshot [--scene NAME] [--size WxH] [--frames N] [--out FILE.png]
+              run a scene headless for N frames (default 30) at the size (default 1280x720) and write what it shows
         """;
 
     private static async Task<int> Main(string[] args)
@@ -23,6 +26,7 @@ internal static class Program
             return command switch
             {
                 "serve" => await ServeAsync(options).ConfigureAwait(false),
+                "screenshot" => ScreenshotCommand.Run(ScreenshotCommand.Parse(options), SetUpScenes),
                 "help" or "--help" => Help(0),
                 _ => Help(2),
             };
@@ -59,7 +63,7 @@ internal static class Program
         log.AddSink(new ConsoleLogSink());
         var engine = new EngineRuntime(new EngineSettings());
         engine.Logger.AddSink(new ConsoleLogSink());
-        await using var app = await DisplayApp.StartAsync(display, engine, SetUp, _ => new EmptyFrameSource(), log).ConfigureAwait(false);
+        await using var app = await DisplayApp.StartAsync(display, engine, SetUp, assets => new EngineFrameSource(assets), log).ConfigureAwait(false);
         Console.WriteLine($"Mahjong is running. Open this address in your browser (Ctrl+C stops the game):\n  {app.Server.Address}");
         await app.Server.WaitForShutdownAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
@@ -67,10 +71,15 @@ internal static class Program
         return 0;
     }
 
+    /// <summary>The scenes the program knows; the first is where the game starts.</summary>
+    internal static void SetUpScenes(EngineRuntime engine) => engine.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
+
+    internal const string FirstScene = DemoScene.Name;
+
     private static void SetUp(EngineRuntime engine)
     {
-        engine.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
-        engine.Scenes.LoadScene(DemoScene.Name);
+        SetUpScenes(engine);
+        engine.Scenes.LoadScene(FirstScene);
     }
 
     private static int ParsePort(string text, string source) =>
