@@ -155,29 +155,9 @@ public sealed class InputState
             events = [.. _pending];
             _pending.Clear();
         }
-        List<InputEvent>? later = null;
         foreach (var e in events)
         {
-            if (later is not null && IsTouch(e.Kind) && later.Exists(l => l.Finger == e.Finger))
-            {
-                later.Add(e);
-                continue;
-            }
-            // A touch that begins and ends between two frames (a quick tap) still shows its Began frame;
-            // its end, and what follows for that finger, waits for the next frame.
-            if (e.Kind is InputEventKind.TouchUp or InputEventKind.TouchCancel && _fingers.TryGetValue(e.Finger, out var f) && f.Phase == TouchPhase.Began)
-            {
-                (later ??= []).Add(e);
-                continue;
-            }
             Apply(e);
-        }
-        if (later is not null)
-        {
-            lock (_lock)
-            {
-                _pending.InsertRange(0, later);
-            }
         }
         RebuildTouches();
     }
@@ -306,9 +286,6 @@ public sealed class InputState
             _touches.Add(new Touch(id, f.Position, f.Delta, f.Phase, f.TapCount));
         }
     }
-
-    private static bool IsTouch(InputEventKind kind) =>
-        kind is InputEventKind.TouchDown or InputEventKind.TouchMove or InputEventKind.TouchUp or InputEventKind.TouchCancel;
 
     private float Direction(KeyCode negative, KeyCode positive) => (_held.Contains(positive) ? 1f : 0f) - (_held.Contains(negative) ? 1f : 0f);
 

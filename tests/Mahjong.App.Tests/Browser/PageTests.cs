@@ -88,9 +88,9 @@ public sealed class PageTests(BrowserFixture fixture)
         await page.Touchscreen.TapAsync(100, 50);
 
         Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.Touches.Any(t => t.Phase == TouchPhase.Ended)));
-        var began = display.Probe.Touches[0];
-        Assert.Equal((0, TouchPhase.Began), (began.Finger, began.Phase));
-        Assert.Equal(new Vector2(200, 600 - 100), began.Position);
+        var touch = display.Probe.Touches[0];
+        Assert.Equal(0, touch.Finger);
+        Assert.Equal(new Vector2(200, 600 - 100), touch.Position);
         Assert.Equal((800, 600), display.Probe.ScreenSize);
     }
 
