@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Mahjong.Engine;
+using Mahjong.Engine.Platform;
 
 namespace Mahjong.Game.Progress;
 
@@ -29,6 +30,11 @@ public class Util : Component
     }
 
     // ---- device --------------------------------------------------------------------------------------
+
+    /// <summary>TV boxes are told apart by their model text.</summary>
+    public static bool isTV() => AppInfo.DeviceModel.Contains("AFTB", StringComparison.Ordinal);
+
+    public static bool isAmazonTV() => isTV();
 
     public static bool IsKindle() => false;
 

@@ -1,4 +1,5 @@
 using Mahjong.Engine;
+using Mahjong.Engine.Platform;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Tests.Progress;
@@ -114,6 +115,18 @@ public sealed class UtilTests : ProgressFixture
         Host.Engine.Input.FeedAxis("Vertical", vertical);
         Host.Step();
         Assert.Equal(stillTouch, Util.IsTouchDetected());
+    }
+
+    [Theory]
+    [InlineData("AFTB", true)]
+    [InlineData("Box AFTBAMR311 v2", true)]
+    [InlineData("AFT", false)]
+    [InlineData("aftb", false)]
+    [InlineData("Headless Device", false)]
+    public void A_tv_is_told_by_its_model_text(string model, bool tv)
+    {
+        PlatformInfo.For(Host.Engine).DeviceModel = model;
+        Assert.Equal(tv, Util.isTV());
     }
 
     [Theory]
