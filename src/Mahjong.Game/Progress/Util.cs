@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Mahjong.Engine;
+using Mahjong.Engine.Logging;
 using Mahjong.Engine.Platform;
 
 namespace Mahjong.Game.Progress;
@@ -272,6 +274,87 @@ public class Util : Component
         text.AsSpan().IndexOfAny("&<>") < 0
             ? text
             : text.Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal);
+
+    // ---- fitting and scene objects ------------------------------------------------------------------
+
+    /// <summary>Kept for the screens that call it; the fitting components do the work.</summary>
+    public static void FitAspectRatio(float width, float height, Camera? camera)
+    {
+    }
+
+    public static void FitAspectRatioH(float width, float height, Camera? camera)
+    {
+    }
+
+    public static void FitAspectRatioV(float width, float height, Camera? camera)
+    {
+    }
+
+    /// <summary>Scales the object uniformly so that it fits inside a fraction of the box's width and height.</summary>
+    public static void FitIntoBoxCollider(SceneObject obj, BoxCollider box, float fraction) => FitInto(obj, box.Bounds.Size, fraction);
+
+    public static void FitIntoBoxCollider(SceneObject obj, BoxCollider2D box, float fraction) => FitInto(obj, box.Bounds.Size, fraction);
+
+    private static void FitInto(SceneObject obj, Vector3 boxSize, float fraction)
+    {
+        obj.Transform.LocalScale = Vector3.One;
+        var (width, height) = MeasureCollider(obj);
+        var limitW = boxSize.X * fraction;
+        var limitH = boxSize.Y * fraction;
+        if (width <= 0f || height <= 0f || limitW <= 0f || limitH <= 0f)
+        {
+            // Nothing to measure against: a zero size would make the scale infinite.
+            Log.Warning($"Util::FitIntoBoxCollider {obj.Name} has no size to fit ({width} x {height} into {limitW} x {limitH})");
+            return;
+        }
+        const float step = 0.001f;
+        var s = (limitW / width) + 0.01f;
+        // Jump close to the answer, then step down as the stepping rule does.
+        var target = MathF.Min(limitW / width, limitH / height);
+        if (s > target)
+        {
+            s -= MathF.Floor((s - target) / step) * step;
+        }
+        for (var i = 0; i < 10_000_000 && (width * s >= limitW || height * s >= limitH); i++)
+        {
+            s -= step;
+        }
+        obj.Transform.LocalScale = new Vector3(s, s, s);
+    }
+
+    private static (float Width, float Height) MeasureCollider(SceneObject obj)
+    {
+        Component? collider = obj.GetComponent<BoxCollider2D>();
+        collider ??= obj.GetComponent<Collider>();
+        if (collider is null)
+        {
+            return (0f, 0f);
+        }
+        var wasEnabled = collider.Enabled;
+        collider.Enabled = true;
+        var size = collider is Collider2D flat ? flat.Bounds.Size : ((Collider)collider).Bounds.Size;
+        collider.Enabled = wasEnabled;
+        return (size.X, size.Y);
+    }
+
+    /// <summary>Stops a falling or flying 3D body.</summary>
+    public static void ResetPhysic(SceneObject obj)
+    {
+        if (obj.GetComponent<Rigidbody>() is { IsKinematic: false } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Switches off every renderer of the object and its active descendants.</summary>
+    public static void DisableAllRenderers(SceneObject obj)
+    {
+        foreach (var renderer in obj.GetComponentsInChildren<Renderer>())
+        {
+            renderer.Enabled = false;
+        }
+    }
 
     // ---- store and quit ----------------------------------------------------------------------------------
 

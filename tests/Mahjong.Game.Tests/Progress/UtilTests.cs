@@ -145,3 +145,53 @@ public sealed class UtilTests : ProgressFixture
         Assert.Contains("\"V_1wins\":1", File.ReadAllText(sm.LastBitsFilePath), StringComparison.Ordinal);
     }
 }
+
+public sealed class UtilFittingTests : ProgressFixture
+{
+    [Theory]
+    [InlineData(2f, 1f, 10f, 10f, 0.5f, 2.499f)]  // width decides: 2 * s must stay below 5
+    [InlineData(1f, 4f, 10f, 10f, 0.5f, 1.249f)]  // height decides
+    [InlineData(1f, 1f, 1f, 1f, 1f, 0.999f)]
+    public void Fitting_into_a_box_scales_just_below_the_fraction(float w, float h, float boxW, float boxH, float fraction, float expected)
+    {
+        var obj = new SceneObject("item");
+        obj.AddComponent<BoxCollider2D>().Size = new System.Numerics.Vector2(w, h);
+        obj.Transform.LocalScale = new System.Numerics.Vector3(7f, 7f, 7f);
+        var box = new SceneObject("box").AddComponent<BoxCollider2D>();
+        box.Size = new System.Numerics.Vector2(boxW, boxH);
+
+        Util.FitIntoBoxCollider(obj, box, fraction);
+
+        var s = obj.Transform.LocalScale.X;
+        Assert.Equal(expected, s, 3);
+        Assert.True(w * s < boxW * fraction && h * s < boxH * fraction);
+        Assert.Equal(obj.Transform.LocalScale, new System.Numerics.Vector3(s, s, s));
+    }
+
+    [Fact]
+    public void Fitting_an_object_without_size_leaves_it_at_scale_one_and_logs()
+    {
+        var obj = new SceneObject("flat");
+        var box = new SceneObject("box").AddComponent<BoxCollider2D>();
+        Util.FitIntoBoxCollider(obj, box, 0.5f);
+        Assert.Equal(System.Numerics.Vector3.One, obj.Transform.LocalScale);
+        Assert.True(Host.Log.Contains("Util::FitIntoBoxCollider"));
+    }
+
+    [Fact]
+    public void Renderers_of_active_descendants_are_switched_off_and_a_body_is_stopped()
+    {
+        var root = new SceneObject("root");
+        var shown = new SceneObject("shown");
+        shown.SetParent(root);
+        var renderer = shown.AddComponent<SpriteRenderer>();
+        var body = root.AddComponent<Rigidbody>();
+        body.Velocity = new System.Numerics.Vector3(1f, 2f, 3f);
+
+        Util.DisableAllRenderers(root);
+        Util.ResetPhysic(root);
+
+        Assert.False(renderer.Enabled);
+        Assert.Equal(System.Numerics.Vector3.Zero, body.Velocity);
+    }
+}
