@@ -360,7 +360,23 @@ public class Util : Component
 
     public static void LoadFromSaveManager() => SaveManager.Instance?.Load(false);
 
-    /// <summary>Saves the last changes at once on the way out.</summary>
-    public static void CustomApplicationQuit() =>
+    /// <summary>Saves the last changes at once, then sends the app to the background, or ends it when that fails.</summary>
+    public static void CustomApplicationQuit()
+    {
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
+        bool moved;
+        try
+        {
+            moved = AppActivity.MoveTaskToBack();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Util::CustomApplicationQuit could not move to the background: " + e.Message);
+            moved = false;
+        }
+        if (!moved)
+        {
+            AppActivity.Quit();
+        }
+    }
 }

@@ -195,3 +195,17 @@ public sealed class UtilFittingTests : ProgressFixture
         Assert.Equal(System.Numerics.Vector3.Zero, body.Velocity);
     }
 }
+
+public sealed class UtilQuitTests : ProgressFixture
+{
+    [Fact]
+    public void Quitting_goes_to_the_background_when_the_host_can_and_ends_the_app_otherwise()
+    {
+        Util.CustomApplicationQuit();
+        Assert.Equal(1, Host.Engine.Activity.QuitRequests);
+
+        Host.Engine.Activity.MoveToBackgroundRequested += () => true;
+        Util.CustomApplicationQuit();
+        Assert.Equal(1, Host.Engine.Activity.QuitRequests);
+    }
+}
