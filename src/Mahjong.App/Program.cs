@@ -65,7 +65,7 @@ internal static class Program
         engine.Logger.AddSink(new ConsoleLogSink());
         await using var app = await DisplayApp.StartAsync(display, engine, SetUp, assets => new EngineFrameSource(assets), log).ConfigureAwait(false);
         Console.WriteLine($"Mahjong is running. Open this address in your browser (Ctrl+C stops the game):\n  {app.Server.Address}");
-        await app.Server.WaitForShutdownAsync().ConfigureAwait(false);
+        await Task.WhenAny(app.Server.WaitForShutdownAsync(), app.QuitRequested).ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         Console.WriteLine("Mahjong has stopped.");
         return 0;

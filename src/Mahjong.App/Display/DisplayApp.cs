@@ -8,6 +8,7 @@ namespace Mahjong.App.Display;
 /// <summary>The game with its browser display: engine loop, server and sessions wired together.</summary>
 internal sealed class DisplayApp : IAsyncDisposable
 {
+    private readonly TaskCompletionSource _quit = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool _stopped;
 
     private DisplayApp(EngineRuntime engine, GameLoop loop, DisplayServer server)
@@ -26,6 +27,9 @@ internal sealed class DisplayApp : IAsyncDisposable
     public PlayerSessions Sessions => Server.Sessions;
 
     public AssetStore Assets => Server.Assets;
+
+    /// <summary>Completes when the game asks to quit (its quit button); the host then stops.</summary>
+    public Task QuitRequested => _quit.Task;
 
     /// <summary>Starts the server, then the engine's loop, which sets the game up and waits for the first page.</summary>
     public static async Task<DisplayApp> StartAsync(
@@ -68,8 +72,10 @@ internal sealed class DisplayApp : IAsyncDisposable
             loop.Dispose();
             throw;
         }
+        var app = new DisplayApp(engine, loop, server);
+        engine.Activity.QuitRequested += () => app._quit.TrySetResult();
         loop.Start();
-        return new DisplayApp(engine, loop, server);
+        return app;
     }
 
     /// <summary>Quits the game (OnAppQuitting, preferences saved), tells the page and stops the server.</summary>

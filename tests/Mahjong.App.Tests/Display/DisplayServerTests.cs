@@ -184,6 +184,19 @@ public sealed class DisplayServerTests
     }
 
     [Fact]
+    public async Task The_games_own_quit_asks_the_host_to_stop()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var socket = await display.ConnectAsync();
+        await socket.HelloAsync();
+        Assert.NotNull(await socket.ReceiveFrameAsync());
+
+        display.App.Loop.Post(engine => engine.Activity.Quit());
+
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.QuitRequested.IsCompleted));
+    }
+
+    [Fact]
     public async Task A_slow_page_loses_frames_but_not_input()
     {
         // Half a megabyte a frame, always different: a page that does not read fills the socket at once.

@@ -36,7 +36,7 @@ public sealed class TestDisplay : IAsyncDisposable
     public Uri SocketUri(string? token) =>
         new($"ws://127.0.0.1:{App.Server.Port}/socket" + (token is null ? "" : "?token=" + token));
 
-    internal static async Task<TestDisplay> StartAsync(Func<AssetStore, IFrameSource>? frames = null, int targetFrameRate = 60)
+    internal static async Task<TestDisplay> StartAsync(Func<AssetStore, IFrameSource>? frames = null, int targetFrameRate = 60, Action<EngineRuntime>? setUp = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "mahjong-display-" + Guid.NewGuid().ToString("N"));
         var display = new TestDisplay(folder);
@@ -47,11 +47,11 @@ public sealed class TestDisplay : IAsyncDisposable
         display.App = await DisplayApp.StartAsync(
             new DisplayOptions { Port = 0 },
             engine,
-            e =>
+            setUp ?? (e =>
             {
                 e.Scenes.Catalog.Register("Probe", _ => display._probe = new SceneObject("Probe").AddComponent<InputProbe>());
                 e.Scenes.LoadScene("Probe");
-            },
+            }),
             frames ?? (_ => new EmptyFrameSource()),
             log);
         return display;
@@ -68,6 +68,24 @@ public sealed class TestDisplay : IAsyncDisposable
         }
         await socket.ConnectAsync(SocketUri(token == "" ? Token : token), CancellationToken.None);
         return socket;
+    }
+
+    /// <summary>Reads something of the engine on its own thread.</summary>
+    public async Task<T> QueryAsync<T>(Func<EngineRuntime, T> read)
+    {
+        var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        App.Loop.Post(engine =>
+        {
+            try
+            {
+                result.SetResult(read(engine));
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        });
+        return await result.Task.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     /// <summary>Waits (polling) until the condition holds; false after the time-out.</summary>
