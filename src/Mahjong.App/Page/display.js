@@ -195,6 +195,7 @@
   // ---- textures and fonts ------------------------------------------------------------------------------
 
   const textures = new Map();
+  const isWhite = (c) => c[0] === 255 && c[1] === 255 && c[2] === 255;
 
   function texture(id) {
     let entry = textures.get(id);
@@ -239,16 +240,17 @@
     return entry.ready ? `${entry.family}, sans-serif` : 'sans-serif';
   }
 
-  // Tinted copies of texture rectangles, made once per tint (a colour tween makes a few, then stops).
-  const tinted = new Map();
-  const TINT_CACHE = 512;
+  // Tinted and colour-adjusted copies of texture rectangles, made once per tint and look: a canvas filter
+  // on every draw costs a whole layer, a copy costs nothing after the first frame.
+  const adjusted = new Map();
+  const ADJUSTED_CACHE = 512;
 
-  function tintedImage(id, image, sx, sy, sw, sh, r, g, b) {
-    const k = `${id}|${sx}|${sy}|${sw}|${sh}|${r}|${g}|${b}`;
-    let copy = tinted.get(k);
+  function adjustedImage(id, image, sx, sy, sw, sh, tint, filter) {
+    const k = `${id}|${sx}|${sy}|${sw}|${sh}|${tint[0]}|${tint[1]}|${tint[2]}|${filter}`;
+    let copy = adjusted.get(k);
     if (copy !== undefined) {
-      tinted.delete(k);
-      tinted.set(k, copy);
+      adjusted.delete(k);
+      adjusted.set(k, copy);
       return copy;
     }
     const w = Math.max(1, Math.ceil(sw));
@@ -256,14 +258,24 @@
     copy = new OffscreenCanvas(w, h);
     const c = copy.getContext('2d');
     c.drawImage(image, sx, sy, sw, sh, 0, 0, w, h);
-    c.globalCompositeOperation = 'multiply';
-    c.fillStyle = `rgb(${r},${g},${b})`;
-    c.fillRect(0, 0, w, h);
-    c.globalCompositeOperation = 'destination-in';
-    c.drawImage(image, sx, sy, sw, sh, 0, 0, w, h);
-    tinted.set(k, copy);
-    if (tinted.size > TINT_CACHE) {
-      tinted.delete(tinted.keys().next().value);
+    if (!isWhite(tint)) {
+      c.globalCompositeOperation = 'multiply';
+      c.fillStyle = `rgb(${tint[0]},${tint[1]},${tint[2]})`;
+      c.fillRect(0, 0, w, h);
+      c.globalCompositeOperation = 'destination-in';
+      c.drawImage(image, sx, sy, sw, sh, 0, 0, w, h);
+    }
+    if (filter !== 'none') {
+      // The look applies to the tinted picture, as on the Skia side.
+      const tinted = copy;
+      copy = new OffscreenCanvas(w, h);
+      const f = copy.getContext('2d');
+      f.filter = filter;
+      f.drawImage(tinted, 0, 0);
+    }
+    adjusted.set(k, copy);
+    if (adjusted.size > ADJUSTED_CACHE) {
+      adjusted.delete(adjusted.keys().next().value);
     }
     return copy;
   }
@@ -291,36 +303,35 @@
   const matrix = () => [f32(), f32(), f32(), f32(), f32(), f32()];
   const color = () => [u8(), u8(), u8(), u8()];
   const css = (c) => `rgba(${c[0]},${c[1]},${c[2]},${c[3] / 255})`;
-  const isWhite = (c) => c[0] === 255 && c[1] === 255 && c[2] === 255;
-
+  
   // The frame was built for its own size; a window resized since then stretches it until the next frame.
   function transform(m, sx = 1, sy = 1) {
     ctx.setTransform(m[0] * scaleX / sx, m[1] * scaleY / sx, m[2] * scaleX / sy, m[3] * scaleY / sy, m[4] * scaleX, m[5] * scaleY);
   }
 
-  function look(saturation, hue, brightness) {
+  function lookFilter(saturation, hue, brightness) {
     const plain = saturation === 1 && hue === 0 && brightness === 1;
-    ctx.filter = plain ? 'none' : `saturate(${saturation}) hue-rotate(${hue}deg) brightness(${brightness})`;
+    return plain ? 'none' : `saturate(${saturation}) hue-rotate(${hue}deg) brightness(${brightness})`;
   }
 
-  // The picture to draw for a source rectangle and tint: the texture itself, or a tinted copy of the rectangle.
-  function picture(id, src, tint) {
+  // The picture to draw for a source rectangle, tint and look: the texture itself, or an adjusted copy.
+  function picture(id, src, tint, filter = 'none') {
     const image = texture(id);
     if (!image || src[2] <= 0 || src[3] <= 0) {
       return null;
     }
-    if (isWhite(tint)) {
+    if (isWhite(tint) && filter === 'none') {
       return { image, sx: src[0], sy: src[1], sw: src[2], sh: src[3] };
     }
-    const copy = tintedImage(id, image, src[0], src[1], src[2], src[3], tint[0], tint[1], tint[2]);
+    const copy = adjustedImage(id, image, src[0], src[1], src[2], src[3], tint, filter);
     return { image: copy, sx: 0, sy: 0, sw: copy.width, sh: copy.height };
   }
 
-  function drawQuad(id, src, m, tint, cut) {
+  function drawQuad(id, src, m, tint, cut, filter = 'none') {
     if (tint[3] === 0) {
       return;
     }
-    const p = picture(id, src, tint);
+    const p = picture(id, src, tint, filter);
     if (!p) {
       return;
     }
@@ -599,10 +610,7 @@
             const saturation = f32();
             const hue = f32();
             const brightness = f32();
-            ctx.save();
-            look(saturation, hue, brightness);
-            drawQuad(id, src, m, tint, null);
-            ctx.restore();
+            drawQuad(id, src, m, tint, null, lookFilter(saturation, hue, brightness));
             break;
           }
           case Op.FilledImage: {

@@ -12,10 +12,11 @@ namespace Mahjong.Rendering.Skia.Rendering;
 /// does: the same commands, the same colour adjustments (the matrices of CSS's saturate, hue-rotate and
 /// brightness filters), the same text layout.
 /// </summary>
-public sealed class DisplayListRenderer
+public sealed class DisplayListRenderer : IDisposable
 {
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
 
+    private readonly Dictionary<(SKColor Tint, Look Look), SKPaint> _paints = [];
     private readonly Func<int, SKImage?> _textures;
     private readonly Func<int, SKTypeface?> _fonts;
 
@@ -141,7 +142,7 @@ public sealed class DisplayListRenderer
         {
             return;
         }
-        using var paint = ImagePaint(tint, look);
+        var paint = Paint(tint, look);
         canvas.SetMatrix(Concat(scale, PictureToScreen(m, source)));
         canvas.DrawImage(image, source, new SKRect(0f, 0f, source.Width, source.Height), Sampling, paint);
     }
@@ -161,7 +162,7 @@ public sealed class DisplayListRenderer
         {
             return;
         }
-        using var paint = ImagePaint(tint, Look.Plain);
+        var paint = Paint(tint, Look.Plain);
         canvas.Save();
         canvas.SetMatrix(Concat(scale, m));
         if (amount < 1f)
@@ -243,7 +244,7 @@ public sealed class DisplayListRenderer
         {
             return;
         }
-        using var paint = ImagePaint(tint, Look.Plain);
+        var paint = Paint(tint, Look.Plain);
         canvas.SetMatrix(Concat(scale, m));
         foreach (var (src, dst) in NineSlices(source, border, size))
         {
@@ -385,6 +386,25 @@ public sealed class DisplayListRenderer
         return image;
     }
 
+    /// <summary>One paint per tint and look, kept: sprites of a board share a handful.</summary>
+    private SKPaint Paint(SKColor tint, Look look)
+    {
+        if (!_paints.TryGetValue((tint, look), out var paint))
+        {
+            if (_paints.Count >= 1024)
+            {
+                foreach (var old in _paints.Values)
+                {
+                    old.Dispose();
+                }
+                _paints.Clear();
+            }
+            paint = ImagePaint(tint, look);
+            _paints[(tint, look)] = paint;
+        }
+        return paint;
+    }
+
     private static SKPaint ImagePaint(SKColor tint, Look look)
     {
         var paint = new SKPaint { IsAntialias = true };
@@ -506,5 +526,14 @@ public sealed class DisplayListRenderer
             _at += length;
             return text;
         }
+    }
+
+    public void Dispose()
+    {
+        foreach (var paint in _paints.Values)
+        {
+            paint.Dispose();
+        }
+        _paints.Clear();
     }
 }

@@ -59,5 +59,9 @@ public sealed class FrameRasterizer : IDisposable
         return number;
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _textures.Dispose();
+    }
 }

@@ -49,11 +49,15 @@ public sealed class TextureTable : IDisposable
         return image;
     }
 
-    /// <summary>A texture's straight RGBA pixels (rows from the top) as a Skia image.</summary>
+    /// <summary>A texture's straight RGBA pixels (rows from the top) as a Skia image, premultiplied once so drawing need not.</summary>
     public static SKImage ToImage(Texture texture)
     {
-        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        return SKImage.FromPixelCopy(info, texture.Pixels, info.RowBytes);
+        var straight = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var source = SKImage.FromPixelCopy(straight, texture.Pixels, straight.RowBytes);
+        using var bitmap = new SKBitmap(straight.WithAlphaType(SKAlphaType.Premul));
+        source.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0);
+        bitmap.SetImmutable();
+        return SKImage.FromBitmap(bitmap);
     }
 
     /// <summary>A texture as a PNG file, for the page.</summary>

@@ -40,8 +40,8 @@ public sealed class PageTests(BrowserFixture fixture)
 
         var frame = await FrameOfAsync(display);
         using var surface = SKSurface.Create(new SKImageInfo(600, 400, SKColorType.Rgba8888, SKAlphaType.Premul));
-        new DisplayListRenderer(id => display.App.Assets.TryGet(AssetKind.Texture, id, out var png, out _) ? SKImage.FromEncodedData(png) : null)
-            .Draw(frame, surface.Canvas, 600, 400);
+        using var renderer = new DisplayListRenderer(id => display.App.Assets.TryGet(AssetKind.Texture, id, out var png, out _) ? SKImage.FromEncodedData(png) : null);
+        renderer.Draw(frame, surface.Canvas, 600, 400);
         using var drawn = SKBitmap.FromImage(surface.Snapshot());
 
         var differing = 0;

@@ -147,7 +147,7 @@ public sealed class DisplayListRendererTests
         writer.Sprite(99, new Rect(0, 0, 8, 8), Square(0, 0, 10), Color.White, Look.Plain);
         writer.Rectangle(Square(20, 20, 10), Color.White);
         var bytes = writer.End().ToArray();
-        var renderer = new DisplayListRenderer(Texture);
+        using var renderer = new DisplayListRenderer(Texture);
         using var surface = SKSurface.Create(new SKImageInfo(50, 50));
 
         renderer.Draw(bytes, surface.Canvas, 50, 50);
@@ -182,7 +182,8 @@ public sealed class DisplayListRendererTests
     private static SKBitmap Render(DisplayListWriter writer, int size = 50)
     {
         using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
-        new DisplayListRenderer(Texture).Draw(writer.End(), surface.Canvas, size, size);
+        using var renderer = new DisplayListRenderer(Texture);
+        renderer.Draw(writer.End(), surface.Canvas, size, size);
         using var image = surface.Snapshot();
         return SKBitmap.FromImage(image);
     }
