@@ -157,7 +157,7 @@ internal sealed class GameLoop : IGameControl, IDisposable
             Guard(() => _engine.Tick(delta), "frame");
             Interlocked.Increment(ref _framesRun);
             Guard(PublishIfChanged, "drawing");
-            var period = 1.0 / FramePeriodRate(_engine.Time.TargetFrameRate);
+            var period = 1.0 / HeldFrameRate(_engine.Time.TargetFrameRate);
             // Late frames are not caught up in a burst: the schedule restarts from now.
             _nextTick = Math.Max(_nextTick + period, now);
         }
@@ -169,7 +169,7 @@ internal sealed class GameLoop : IGameControl, IDisposable
     }
 
     /// <summary>The frame rate the loop holds for a requested rate: none or less than 1 means 60.</summary>
-    public static int FramePeriodRate(int requested) => requested < 1 ? 60 : Math.Min(requested, 240);
+    public static int HeldFrameRate(int requested) => requested < 1 ? 60 : Math.Min(requested, 240);
 
     private void Wait(double seconds)
     {
@@ -226,7 +226,7 @@ internal sealed class GameLoop : IGameControl, IDisposable
     private void Resume()
     {
         // Time in the background does not count as a frame.
-        _lastTick = _clock.Elapsed.TotalSeconds - (1.0 / FramePeriodRate(_engine.Time.TargetFrameRate));
+        _lastTick = _clock.Elapsed.TotalSeconds - (1.0 / HeldFrameRate(_engine.Time.TargetFrameRate));
         _nextTick = 0;
         Volatile.Write(ref _running, true);
     }

@@ -106,6 +106,32 @@ public sealed class DisplayServerTests
     }
 
     [Fact]
+    public async Task A_frame_that_shows_nothing_new_is_not_sent_again()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var socket = await display.ConnectAsync();
+        await socket.HelloAsync(320, 200);
+        Assert.NotNull(await socket.ReceiveFrameAsync());
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 20));
+
+        Assert.Equal(1, display.App.Loop.FramesPublished);
+        await socket.SendAsync(new { t = "resize", w = 330, h = 200, dpr = 1 });
+        var resized = await socket.ReceiveFrameAsync();
+
+        Assert.Equal(330, BinaryPrimitives.ReadUInt16LittleEndian(resized.AsSpan(8)));
+        Assert.Equal(2, display.App.Loop.FramesPublished);
+    }
+
+    [Theory]
+    [InlineData(30, 30)]
+    [InlineData(100, 100)]
+    [InlineData(0, 60)]
+    [InlineData(-1, 60)]
+    [InlineData(1000, 240)]
+    public void The_loop_holds_the_rate_the_game_asks_for_within_bounds(int requested, int held) =>
+        Assert.Equal(held, GameLoop.HeldFrameRate(requested));
+
+    [Fact]
     public async Task A_second_page_takes_over_and_the_first_is_told_why()
     {
         await using var display = await TestDisplay.StartAsync();
