@@ -1,0 +1,45 @@
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Game.Board;
+
+namespace Mahjong.Content.Templates;
+
+/// <summary>
+/// The 2D tile template every board's tiles are copied from: a body, a face with its shadow, the two
+/// selection overlays, the highlight marker and the "Dimensions" and "Offset" boxes that give its sizes.
+/// </summary>
+public static class TileTemplate2D
+{
+    public const string Name = "TileController2D";
+
+    /// <summary>Tile width and height in world units.</summary>
+    public static readonly Vector2 Size = new(40f, 50f);
+
+    /// <summary>How far each higher layer is shifted up and to the left.</summary>
+    public static readonly Vector2 Offset = new(4f, 4f);
+
+    public static TileController2D Create()
+    {
+        var root = SceneObject.CreateTemplate(Name);
+        var tile = root.AddComponent<TileController2D>();
+        tile.initialNormalColor = Color.White;
+        tile.initialDarkColor = new Color(0.55f, 0.55f, 0.55f);
+        tile.canBeMovedColor1 = new Color(0.6f, 0.95f, 0.6f);
+        tile.canBeMovedColor2 = new Color(0.85f, 1f, 0.85f);
+        foreach (var name in (string[])["Tile", "ImageShadow", "Image", "SelectedOverlay", "CantBeSelectedOverlay"])
+        {
+            Child(root, name);
+        }
+        Child(root, "Highlighter").AddComponent<TileHighlighter>();
+        Child(root, "Dimensions").Transform.LocalScale = new Vector3(Size, 1f);
+        Child(root, "Offset").Transform.LocalScale = new Vector3(Offset, 1f);
+        return tile;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = SceneObject.CreateTemplate(name);
+        child.SetParent(parent, worldPositionStays: false);
+        return child;
+    }
+}

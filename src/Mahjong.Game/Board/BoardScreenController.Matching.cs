@@ -1,0 +1,146 @@
+using Mahjong.Engine;
+
+namespace Mahjong.Game.Board;
+
+public partial class BoardScreenController
+{
+    public TileController? mSelectedTileController;
+    public TileController?[] lastMatchedTiles = new TileController?[2];
+    public TileController?[] previousHintTiles = new TileController?[2];
+    public bool hasCalledRescaleAfterMatch;
+    public bool hasJustShuffled;
+    public bool useAltMatchSound = true;
+
+    /// <summary>What a click on a tile does: select, unselect, reject, or match it with the selected tile.</summary>
+    public void handleTileClicked(TileController tile, bool isMovable, bool ignoreBarClick)
+    {
+        if (IsOptionsBoardShown() || mBoardCreationStep != BOARD_CREATION_STEP_DONE)
+        {
+            return;
+        }
+        hasJustShuffled = false;
+        if (!ignoreBarClick && IsPointerOnBar())
+        {
+            return;
+        }
+        if (tile.isTileSelected())
+        {
+            mSelectedTileController = null;
+            tile.setTileAsSelected(false, true);
+            hideTileHighlights(0);
+            return;
+        }
+        var selected = mSelectedTileController;
+        if (selected is not null)
+        {
+            if (isMovable && !ReferenceEquals(selected, tile) && canTileBeMoved(selected)
+                && string.Equals(selected.mFaceValue, tile.mFaceValue, StringComparison.Ordinal))
+            {
+                MatchPair(tile, selected);
+                return;
+            }
+            hideTileHighlights(0);
+            selected.setTileAsSelected(false, isMovable);
+            mSelectedTileController = null;
+        }
+
+        mSelectedTileController = tile;
+        if (isMovable)
+        {
+            MoveMarker(0, tile);
+            mHighightedTileControllers[0] = tile;
+        }
+        tile.setTileAsSelected(true, isMovable);
+        deanimateMovableTiles();
+    }
+
+    public void unselectAllTiles()
+    {
+        mSelectedTileController?.setTileAsSelected(false, false);
+        mSelectedTileController = null;
+        if (mTileHighights[0] is not null && mTileHighights[1] is not null)
+        {
+            hideTileHighlights(0);
+            hideTileHighlights(1);
+        }
+    }
+
+    public void hideTileHighlights(int index)
+    {
+        if (index >= 0 && index < mTileHighights.Length && Component.IsAlive(mTileHighights[index]))
+        {
+            mTileHighights[index]!.SceneObject.SetActive(false);
+        }
+        if (index >= 0 && index < mHighightedTileControllers.Count)
+        {
+            mHighightedTileControllers[index] = null;
+        }
+    }
+
+    /// <summary>Stops the hint and undo effects; they are content the board plays on tiles.</summary>
+    public void deanimateMovableTiles()
+    {
+    }
+
+    /// <summary>Each tile of a matched pair calls this 0.25 s after the match.</summary>
+    public void onTileMatchingAnimationHalfCompleted(TileController tile)
+    {
+        if (ReferenceEquals(mHighightedTileControllers[0], tile))
+        {
+            hideTileHighlights(0);
+        }
+        if (ReferenceEquals(mHighightedTileControllers[1], tile))
+        {
+            hideTileHighlights(1);
+        }
+        checkBoardState();
+        if (!hasCalledRescaleAfterMatch)
+        {
+            if (SHOULD_RESCALE_AFTER_MATCH && mUnmatchedTileControllersArray.Count > 10)
+            {
+                FitTilesIntoStage(true);
+            }
+            hasCalledRescaleAfterMatch = true;
+        }
+    }
+
+    public void onTileMatchingAnimationCompleted()
+    {
+    }
+
+    public void onTileMatched()
+    {
+    }
+
+    private void MatchPair(TileController tile, TileController selected)
+    {
+        tile.setTileAsSelected(true, true);
+        MoveMarker(1, tile);
+        tile.setMatched(true);
+        mHighightedTileControllers[1] = tile;
+        selected.setMatched(true);
+        lastMatchedTiles = [tile, selected];
+        deanimateMovableTiles();
+        hasCalledRescaleAfterMatch = false;
+
+        // The pair still counts as unmatched here, so this check finds neither a win nor a dead end.
+        checkBoardState();
+        mUnmatchedTileControllersArray.Remove(tile);
+        mUnmatchedTileControllersArray.Remove(selected);
+        if (CHEAT_MOVE_ACTIVE)
+        {
+            LogDebug("matched " + selected.mFaceValue + " on layer " + selected.mLayerIndex + " and " + tile.mFaceValue + " on layer " + tile.mLayerIndex, false);
+            LogDebug("mUnmatchedTileControllersArray sie is " + mUnmatchedTileControllersArray.Count, false);
+        }
+        mSelectedTileController = null;
+    }
+
+    private void MoveMarker(int index, TileController tile)
+    {
+        var marker = mTileHighights[index];
+        if (Component.IsAlive(marker))
+        {
+            marker!.Transform.Position = tile.Transform.Position;
+        }
+    }
+}
