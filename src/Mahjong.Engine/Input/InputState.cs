@@ -147,6 +147,11 @@ public sealed class InputState
         InputEvent[] events;
         lock (_lock)
         {
+            if (_pending.Count == 0)
+            {
+                RebuildTouches();
+                return;
+            }
             events = [.. _pending];
             _pending.Clear();
         }
@@ -254,6 +259,10 @@ public sealed class InputState
 
     private void AdvanceTouches()
     {
+        if (_fingers.Count == 0)
+        {
+            return;
+        }
         foreach (var id in _fingers.Where(f => f.Value.Phase is TouchPhase.Ended or TouchPhase.Canceled).Select(f => f.Key).ToList())
         {
             _fingers.Remove(id);
@@ -268,6 +277,10 @@ public sealed class InputState
     private void RebuildTouches()
     {
         _touches.Clear();
+        if (_fingers.Count == 0)
+        {
+            return;
+        }
         foreach (var (id, f) in _fingers.OrderBy(p => p.Key))
         {
             _touches.Add(new Touch(id, f.Position, f.Delta, f.Phase, f.TapCount));

@@ -1,35 +1,43 @@
+using System.Text;
 using Mahjong.Engine;
 
 namespace Mahjong.Game.Progress;
 
 /// <summary>
-/// Run-wide statics of the progress facade that the board reads. Temporary: the full facade replaces this
-/// file; the names and defaults here are the facade's own.
+/// The one door to stored progress and settings. Everything is static: until the switch flag is set the
+/// values live in the preference store, afterwards in <see cref="SaveManager"/>, apart from a few flags that
+/// always stay in the preference store. A scene may carry it as a component, which only records itself.
 /// </summary>
-public static class LevelManager
+public partial class LevelManager : Component
 {
-    public static bool DEBUG_MODE = false;
-    public static bool SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE = false;
-    public static int levelNo = -1;
-    public static int numberOfLevels = 24;
-    public static int FRAME_RATE = 30;
-    public static int QUICKJOB_FRAME_RATE = 100;
-    public static int testDataCount = 6200;
-    public static bool CHEAT_ENABLED = false;
-    public static bool STATE_TILE_USE_SHADE = false;
-    public static bool STATE_TILE_USE_GLOW = false;
-    public static Color STATE_TILE_GLOW_GOLOR = new(1f, 235f / 255f, 4f / 255f, 1f);
+    public static LevelManager? mInstance;
 
-    /// <summary>Reads a stored text; until the facade lands, from the preference store only.</summary>
-    public static string GetString(string key, string defaultValue, bool forcePrefs) =>
-        EngineRuntime.CurrentOrNull is null ? defaultValue : Preferences.GetString(key, defaultValue);
+    public static bool DEBUG_MODE;
 
-    /// <summary>Writes a stored text; until the facade lands, to the preference store only.</summary>
-    public static void SetString(string key, string value)
+    public override void OnCreated() => mInstance = this;
+
+    /// <summary>Back to the defaults of a fresh run (tests run many "runs" in one process).</summary>
+    internal static void ResetStatics()
     {
-        if (EngineRuntime.CurrentOrNull is not null)
+        mInstance = null;
+        DEBUG_MODE = false;
+    }
+
+    /// <summary>Whether progress lives in <see cref="SaveManager"/>, read from the preference store (the cache is left alone).</summary>
+    public static bool HasSwitchedToSaveManager() =>
+        Preferences.GetInt(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE, 0) == 1;
+
+    /// <summary>Keeps only ASCII letters, digits, space and - . / : _ of a stored text.</summary>
+    public static string RemoveSpecialCharacters(string value)
+    {
+        var sb = new StringBuilder(value.Length);
+        foreach (var c in value)
         {
-            Preferences.SetString(key, value);
+            if (c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or ' ' or '-' or '.' or '/' or ':' or '_')
+            {
+                sb.Append(c);
+            }
         }
+        return sb.ToString();
     }
 }

@@ -1,0 +1,10 @@
+namespace Mahjong.Engine.Platform;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+    RewardedInterstitial,
+    AppOpen,
+}

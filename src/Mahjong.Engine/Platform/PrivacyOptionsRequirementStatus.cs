@@ -1,0 +1,8 @@
+namespace Mahjong.Engine.Platform;
+
+public enum PrivacyOptionsRequirementStatus
+{
+    Unknown,
+    NotRequired,
+    Required,
+}

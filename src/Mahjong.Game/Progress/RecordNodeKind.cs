@@ -1,0 +1,10 @@
+namespace Mahjong.Game.Progress;
+
+internal enum RecordNodeKind
+{
+    Object,
+    Array,
+    Number,
+    Text,
+    Word,
+}

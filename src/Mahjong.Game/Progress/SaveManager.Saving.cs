@@ -1,0 +1,294 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Text;
+using Mahjong.Engine.Logging;
+using Mahjong.Engine.Routines;
+
+namespace Mahjong.Game.Progress;
+
+public partial class SaveManager
+{
+    /// <summary>What the last save request and routine did, for the debug screen.</summary>
+    public static string lastSaveCallSequenceForDebugging = "";
+
+    private const float SaveWaitSeconds = 0.1f;
+
+    private readonly List<SaveRun> mSaveRuns = [];
+
+    /// <summary>The save request: starts a save, or postpones a main save while one runs.</summary>
+    public void Save(SAVE_USING_COROUTINE mode, SAVE_TYPE type)
+    {
+        var running = isInTheMiddleOfSaving;
+        lastSaveCallSequenceForDebugging = "SaveManager::Save()  isInTheMiddleOfSaving=" + running
+            + " needToSavePostponedSaving = " + needToSavePostponedSaving
+            + " saveUsingCoroutine=" + mode + " dataHasChanged =" + dataHasChanged;
+        if (LevelManager.DEBUG_MODE)
+        {
+            Log.Info(lastSaveCallSequenceForDebugging);
+            lastSaveCallSequenceForDebugging += "\n====STACK=====\n" + GameStackLines() + "\n=====STACK END===\n";
+        }
+
+        // A deleted key must leave the main file too, or the next load brings it back from there.
+        var promoted = type == SAVE_TYPE.LAST_BITS && NeedsMainSaveForDeletes;
+        if (!running)
+        {
+            StartSave(mode, promoted ? SAVE_TYPE.MAIN : type);
+        }
+        else if (type == SAVE_TYPE.MAIN)
+        {
+            needToSavePostponedSaving = true;
+        }
+        else
+        {
+            StartSave(SAVE_USING_COROUTINE.NO, SAVE_TYPE.LAST_BITS);
+            if (promoted)
+            {
+                needToSavePostponedSaving = true;
+            }
+        }
+    }
+
+    /// <summary>Runs a save routine: at once for NO, as a frame-spread routine for YES. Returns its run.</summary>
+    private SaveRun StartSave(SAVE_USING_COROUTINE mode, SAVE_TYPE type)
+    {
+        var run = new SaveRun(mode, type, mChangeSequence, new Dictionary<string, long>(mLastBitsSequence, StringComparer.Ordinal));
+        mSaveRuns.Add(run);
+        var body = Guarded(SaveCoroutine(run), e => EndSaveWithError(run, "SaveManager::SaveCoroutine() ERROR: " + e.Message));
+        if (mode == SAVE_USING_COROUTINE.YES)
+        {
+            var routine = StartRoutine(body);
+            if (!run.Finished && !routine.IsRunning)
+            {
+                // The object is inactive, so its routines cannot run: save at once rather than not at all.
+                Log.Warning("SaveManager::Save() the save routine could not start; saving at once", this);
+                RunToEnd(body);
+            }
+            else
+            {
+                run.Routine = routine;
+            }
+        }
+        else
+        {
+            RunToEnd(body);
+        }
+        mSaveRuns.RemoveAll(static r => !r.IsActive);
+        return run;
+    }
+
+    private IEnumerator SaveCoroutine(SaveRun run)
+    {
+        var spread = run.Mode == SAVE_USING_COROUTINE.YES;
+        lastSaveCallSequenceForDebugging += "\nSaveManager::SaveCoroutine() dataHasChanged=" + dataHasChanged
+            + " saveUsingCoroutine =" + run.Mode + " saveType =" + run.Type;
+        Log.Info(lastSaveCallSequenceForDebugging);
+
+        if (!dataHasChanged && !(run.Type == SAVE_TYPE.MAIN && NeedsMainSaveForDeletes))
+        {
+            EndSave(run);
+            RaiseSaved();
+            lastSaveCallSequenceForDebugging += "\nSaveManager::SaveCoroutine() DONE without saving anything, because dataHasChanged is FALSE";
+            yield break;
+        }
+
+        var isMain = run.Type == SAVE_TYPE.MAIN;
+        var path = isMain ? MainFilePath : LastBitsFilePath;
+        var table = isMain ? saveManagerData : lastBitsSaveManagerData;
+        Log.Info("SaveManager::SaveCoroutine() saveFilePathWithExtension=" + path);
+
+        if (isMain && !mMainFileMayBeReplaced && File.Exists(path))
+        {
+            EndSaveWithError(run, "SaveManager::SaveCoroutine() Checkpoint A, Saved data to " + path
+                + " ERROR: the main file was not loaded successfully; it is kept and the data stay in memory");
+            yield break;
+        }
+
+        var counter = 0;
+        if (spread)
+        {
+            yield return new WaitForSecondsRealtime(SaveWaitSeconds);
+        }
+        var keys = new List<string>(table.settingStoreDictionary.Keys);
+        if (spread)
+        {
+            yield return new WaitForSecondsRealtime(SaveWaitSeconds);
+        }
+
+        var line = new StringBuilder(keys.Count * 24 + 32);
+        line.Append("{\"_begin_\":1");
+        foreach (var key in keys)
+        {
+            counter++;
+            if (spread && counter == waitInterval)
+            {
+                yield return new WaitForSecondsRealtime(SaveWaitSeconds);
+            }
+            // A key deleted while the save waited is left out.
+            if (table.settingStoreDictionary.TryGetValue(key, out var value))
+            {
+                line.Append(',');
+                SaveRecordFormat.AppendEntry(line, key, value);
+            }
+        }
+        line.Append(SaveRecordFormat.End);
+        var record = line.ToString();
+        if (LevelManager.DEBUG_MODE)
+        {
+            Log.Info("SaveManager::SaveCoroutine() Data: " + MaskRecordText(record));
+        }
+
+        try
+        {
+            WriteFileAtomically(path, record + "\n");
+        }
+        catch (Exception e)
+        {
+            var message = "SaveManager::SaveCoroutine() Checkpoint A, Saved data to " + path + " ERROR: " + e.Message;
+            DebugToast(message);
+            EndSaveWithError(run, message);
+            yield break;
+        }
+
+        if (mChangeSequence == run.StartSequence)
+        {
+            dataHasChanged = false;
+        }
+        EndSave(run);
+        if (isMain)
+        {
+            if (mPendingDeleteSequence <= run.StartSequence)
+            {
+                mPendingDeleteSequence = 0;
+            }
+            FlushWrittenLastBits(run);
+        }
+        Log.Info("SaveManager::SaveCoroutine() Firing saveManagerSavedEvent ");
+        DebugToast("SaveManager::SaveCoroutine() firing saveManagerSavedEvent");
+        RaiseSaved();
+        lastSaveCallSequenceForDebugging += "\nSaveManager::SaveCoroutine() DONE ";
+    }
+
+    /// <summary>
+    /// After a main save: drops the last-bits entries it wrote (those unchanged since it started). What
+    /// changed meanwhile stays pending, and the last-bits file is rewritten with it, or deleted when empty.
+    /// </summary>
+    private void FlushWrittenLastBits(SaveRun run)
+    {
+        Log.Info("SaveManager::DeleteLastBitsSaveManagerData()");
+        var bits = lastBitsSaveManagerData.settingStoreDictionary;
+        var flushed = lastBitsSaveManagerDataCopyOfFlushedData.settingStoreDictionary;
+        if (LevelManager.DEBUG_MODE)
+        {
+            flushed.Clear();
+        }
+        foreach (var (key, sequence) in run.LastBitsAtStart)
+        {
+            if (mLastBitsSequence.TryGetValue(key, out var now) && now == sequence)
+            {
+                if (LevelManager.DEBUG_MODE && bits.TryGetValue(key, out var entry))
+                {
+                    flushed[key] = entry;
+                }
+                bits.Remove(key);
+                mLastBitsSequence.Remove(key);
+            }
+        }
+        if (bits.Count == 0)
+        {
+            DeleteLastSavedBitsFile(false);
+            return;
+        }
+        try
+        {
+            WriteFileAtomically(LastBitsFilePath, SaveRecordFormat.WriteRecord(bits) + "\n");
+        }
+        catch (Exception e)
+        {
+            // An older last-bits file must not be merged over the newer main file.
+            Log.Error("SaveManager::SaveCoroutine() could not rewrite " + LastBitsFilePath + ": " + e.Message);
+            DeleteLastSavedBitsFile(false);
+        }
+    }
+
+    private void EndSave(SaveRun run) => run.Finished = true;
+
+    private void EndSaveWithError(SaveRun run, string message)
+    {
+        run.Finished = true;
+        FireSavingError(message);
+    }
+
+    /// <summary>Ends a routine body with <paramref name="onError"/> when it throws, so no flag stays set.</summary>
+    private static IEnumerator Guarded(IEnumerator body, Action<Exception> onError)
+    {
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!body.MoveNext())
+                {
+                    yield break;
+                }
+                current = body.Current;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                onError(e);
+                yield break;
+            }
+            yield return current;
+        }
+    }
+
+    /// <summary>Runs a routine body to its end inside the call, skipping its waits.</summary>
+    private static void RunToEnd(IEnumerator body)
+    {
+        while (body.MoveNext())
+        {
+            if (body.Current is IEnumerator nested)
+            {
+                RunToEnd(nested);
+            }
+        }
+    }
+
+    private static string GameStackLines()
+    {
+        var sb = new StringBuilder();
+        var frames = new StackTrace(1, false).GetFrames();
+        foreach (var frame in frames)
+        {
+            var method = frame.GetMethod();
+            var type = method?.DeclaringType;
+            if (type is null || (type.Namespace ?? "").StartsWith("Mahjong.Engine", StringComparison.Ordinal)
+                || (type.Namespace ?? "").StartsWith("System", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            sb.Append(type.FullName).Append('.').Append(method!.Name).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private sealed class SaveRun(SAVE_USING_COROUTINE mode, SAVE_TYPE type, long startSequence, Dictionary<string, long> lastBitsAtStart)
+    {
+        public SAVE_USING_COROUTINE Mode { get; } = mode;
+
+        public SAVE_TYPE Type { get; } = type;
+
+        /// <summary>The change sequence when the save started.</summary>
+        public long StartSequence { get; } = startSequence;
+
+        /// <summary>The last-bits entries (with their write sequence) when the save started.</summary>
+        public Dictionary<string, long> LastBitsAtStart { get; } = lastBitsAtStart;
+
+        public bool Finished { get; set; }
+
+        public Routine? Routine { get; set; }
+
+        /// <summary>A routine stopped from outside (its object destroyed) no longer counts as running.</summary>
+        public bool IsActive => !Finished && (Routine is null || Routine.IsRunning);
+    }
+}

@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Text;
+
+namespace Mahjong.Game.Progress;
+
+/// <summary>
+/// The one-line record of the save files: begin marker, the entries, end marker. Int keys are shortened on
+/// the way out and expanded on the way in; floats use "." whatever the device's culture; texts are escaped
+/// the way JSON escapes them so that no value can break the record.
+/// </summary>
+internal static class SaveRecordFormat
+{
+    public const string BeginKey = "_begin_";
+    public const string EndKey = "_end_";
+    public const string Begin = "{\"_begin_\":1,";
+    public const string End = ",\"_end_\":1}";
+    public const string EmptyRecord = "{\"_begin_\":1,\"_end_\":1}";
+
+    /// <summary>The only value masked in logs and debug views: it alone opens a player's server backup.</summary>
+    public const string MaskedKey = "backupID";
+    public const string Mask = "***";
+
+    public static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static string ShortenKey(string key)
+    {
+        if (key.Contains("level", StringComparison.Ordinal))
+        {
+            key = key.Replace("level", "V_", StringComparison.Ordinal);
+        }
+        else if (key.Contains("lvl", StringComparison.Ordinal))
+        {
+            key = key.Replace("lvl", "L_", StringComparison.Ordinal);
+        }
+        if (key.Contains("bestTime", StringComparison.Ordinal))
+        {
+            key = key.Replace("bestTime", "_BT", StringComparison.Ordinal);
+        }
+        else if (key.Contains("statV", StringComparison.Ordinal))
+        {
+            key = key.Replace("statV", "_SV", StringComparison.Ordinal);
+        }
+        return key;
+    }
+
+    public static string ExpandKey(string key)
+    {
+        if (key.Contains("_BT", StringComparison.Ordinal))
+        {
+            key = key.Replace("_BT", "bestTime", StringComparison.Ordinal);
+        }
+        else if (key.Contains("_SV", StringComparison.Ordinal))
+        {
+            key = key.Replace("_SV", "statV", StringComparison.Ordinal);
+        }
+        if (key.Contains("V_", StringComparison.Ordinal))
+        {
+            key = key.Replace("V_", "level", StringComparison.Ordinal);
+        }
+        else if (key.Contains("L_", StringComparison.Ordinal))
+        {
+            key = key.Replace("L_", "lvl", StringComparison.Ordinal);
+        }
+        return key;
+    }
+
+    /// <summary>General form, at most 7 significant digits, "." as separator, exponent below 1E-04 and from 1E+07.</summary>
+    public static string FormatFloat(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+
+    public static bool TryParseFloat(string? text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+    public static bool TryParseInt(string? text, out int value)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        {
+            return true;
+        }
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d))
+        {
+            return false;
+        }
+        // A fractional part is cut off; values beyond the int range saturate.
+        value = d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
+        return true;
+    }
+
+    /// <summary>The whole record line (without the line feed) of a table.</summary>
+    public static string WriteRecord(IEnumerable<KeyValuePair<string, SaveManager.StoredSettingValue>> entries, bool maskSecrets = false)
+    {
+        var sb = new StringBuilder(256);
+        sb.Append("{\"_begin_\":1");
+        foreach (var (key, value) in entries)
+        {
+            sb.Append(',');
+            AppendEntry(sb, key, value, maskSecrets);
+        }
+        sb.Append(End);
+        return sb.ToString();
+    }
+
+    public static void AppendEntry(StringBuilder sb, string key, SaveManager.StoredSettingValue value, bool maskSecrets = false)
+    {
+        switch (value.type)
+        {
+            case SaveManager.StoredSettingValue.ValueType.PPInt:
+                AppendQuoted(sb, ShortenKey(key));
+                sb.Append(':');
+                sb.Append(value.intValue.ToString(CultureInfo.InvariantCulture));
+                break;
+            case SaveManager.StoredSettingValue.ValueType.PPFloat:
+                AppendQuoted(sb, key);
+                sb.Append(":{\"t\":1,\"v\":");
+                sb.Append(FormatFloat(value.floatValue));
+                sb.Append('}');
+                break;
+            default:
+                AppendQuoted(sb, key);
+                sb.Append(":{\"t\":2,\"v\":");
+                AppendQuoted(sb, (maskSecrets ? MaskText(key, value.stringValue) : value.stringValue) ?? "");
+                sb.Append('}');
+                break;
+        }
+    }
+
+    public static string? MaskText(string key, string? text) =>
+        key == MaskedKey && !string.IsNullOrEmpty(text) ? Mask : text;
+
+    public static void AppendQuoted(StringBuilder sb, string text)
+    {
+        sb.Append('"');
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '"':
+                    sb.Append("\\\"");
+                    break;
+                case '\\':
+                    sb.Append("\\\\");
+                    break;
+                case '\n':
+                    sb.Append("\\n");
+                    break;
+                case '\r':
+                    sb.Append("\\r");
+                    break;
+                case '\t':
+                    sb.Append("\\t");
+                    break;
+                case '\b':
+                    sb.Append("\\b");
+                    break;
+                case '\f':
+                    sb.Append("\\f");
+                    break;
+                default:
+                    if (c < ' ')
+                    {
+                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        sb.Append(c);
+                    }
+                    break;
+            }
+        }
+        sb.Append('"');
+    }
+
+    /// <summary>
+    /// Reads one member of a record into a key and an entry. False for a member that holds no usable entry
+    /// (a float whose value is missing or not a number, an object without a value, a bare word).
+    /// </summary>
+    public static bool TryReadMember(string name, RecordNode node, out string key, out SaveManager.StoredSettingValue? value)
+    {
+        if (node.Kind == RecordNodeKind.Number)
+        {
+            key = ExpandKey(name);
+            value = TryParseInt(node.Value, out var i) ? new SaveManager.StoredSettingValue(i) : null;
+            return value is not null;
+        }
+        key = name;
+        value = null;
+        if (!node.IsContainer)
+        {
+            return false;
+        }
+        var t = node["t"];
+        var v = node["v"];
+        if (v is null || v.IsContainer)
+        {
+            return false;
+        }
+        if (t is { IsContainer: false } && t.Value == "1")
+        {
+            if (!TryParseFloat(v.Value, out var f))
+            {
+                return false;
+            }
+            value = new SaveManager.StoredSettingValue(f);
+            return true;
+        }
+        value = new SaveManager.StoredSettingValue(v.Value);
+        return true;
+    }
+}

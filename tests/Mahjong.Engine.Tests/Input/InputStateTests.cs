@@ -1,0 +1,55 @@
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
+
+namespace Mahjong.Engine.Tests.Input;
+
+public sealed class InputStateTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    private InputState State => _host.Engine.Input;
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_key_is_down_for_exactly_the_frame_after_it_was_fed()
+    {
+        State.FeedKeyDown(KeyCode.LeftArrow);
+        Assert.False(State.GetKeyDown(KeyCode.LeftArrow));
+        _host.Step();
+        Assert.True(State.GetKeyDown(KeyCode.LeftArrow));
+        Assert.Equal(-1f, State.GetAxis("Horizontal"));
+        _host.Step();
+        Assert.False(State.GetKeyDown(KeyCode.LeftArrow));
+        Assert.True(State.GetKey(KeyCode.LeftArrow));
+
+        State.FeedKeyUp(KeyCode.LeftArrow);
+        State.FeedKeyDown(KeyCode.JoystickButton1);
+        _host.Step();
+        Assert.True(State.GetKeyUp(KeyCode.LeftArrow));
+        Assert.True(State.GetButtonDown("BButton"));
+        Assert.Equal(0f, State.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void Touches_go_through_their_phases_and_count_quick_taps()
+    {
+        State.FeedTouchDown(3, new Vector2(10f, 20f));
+        _host.Step();
+        Assert.Equal(TouchPhase.Began, State.GetTouch(0).Phase);
+        State.FeedTouchMove(3, new Vector2(15f, 20f));
+        _host.Step();
+        Assert.Equal(new Vector2(5f, 0f), State.GetTouch(0).DeltaPosition);
+        Assert.Equal(TouchPhase.Moved, State.GetTouch(0).Phase);
+        _host.Step();
+        Assert.Equal(TouchPhase.Stationary, State.GetTouch(0).Phase);
+        State.FeedTouchUp(3, new Vector2(15f, 20f));
+        State.FeedTouchDown(4, new Vector2(16f, 21f));
+        _host.Step();
+        Assert.Equal([TouchPhase.Ended, TouchPhase.Began], State.Touches.Select(t => t.Phase));
+        Assert.Equal(2, State.Touches[1].TapCount);
+        _host.Step();
+        Assert.Equal(4, Assert.Single(State.Touches).FingerId);
+    }
+}

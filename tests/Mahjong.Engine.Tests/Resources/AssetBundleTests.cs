@@ -1,0 +1,110 @@
+using System.Numerics;
+using Mahjong.Engine.Hosting;
+
+namespace Mahjong.Engine.Tests.Resources;
+
+public sealed class AssetBundleTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mahjong-bundles-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+
+    public AssetBundleTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _host = new HeadlessHost(new EngineSettings { RandomSeed = 1, StreamingAssetsPath = _folder });
+        var pixels = new byte[2 * 2 * 4];
+        pixels[0] = 255;
+        pixels[3] = 255;
+        new AssetBundleWriter()
+            .AddText("readme.txt", "hello")
+            .AddTexture("bg1.png", 2, 2, pixels)
+            .AddSprite("background_1.sprite", "bg1.png", new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 1f)
+            .AddClip("ping.clip", 0.25f, 1, 8000)
+            .AddClip("tone.clip", new float[4000], 2, 1000)
+            .AddEntry("background_2.template", "test-template", [7])
+            .Save(Path.Combine(_folder, "ab_background"));
+        AssetBundle.RegisterDecoder("test-template", (bundle, name, data) =>
+        {
+            var t = SceneObject.CreateTemplate(Path.GetFileNameWithoutExtension(name));
+            t.Layer = data[0];
+            return t;
+        });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void Entries_load_by_name_with_or_without_extension_and_their_textures_reach_the_display()
+    {
+        var bundle = AssetBundle.LoadFromStreamingAssets("ab_background")!;
+        Assert.Equal("hello", bundle.LoadAsset<TextAsset>("readme")!.Text);
+        var sprite = bundle.LoadAsset<Sprite>("Background_1")!;
+        Assert.Equal("ab_background/bg1.png", sprite.TextureId);
+        Assert.Equal(new Vector2(2, 2), sprite.Size);
+        var texture = ResourceRegistry.For(_host.Engine).GetTexture(sprite.TextureId)!;
+        Assert.Equal(255, texture.Pixels[0]);
+        Assert.Equal(0.25f, bundle.LoadAsset<AudioClip>("ping")!.Length);
+        var tone = bundle.LoadAsset<AudioClip>("tone")!;
+        Assert.Equal((2f, 2000, "ab_background/tone.clip"), (tone.Length, tone.SampleFrames, tone.ResourceId));
+        Assert.Equal(7, bundle.LoadAsset<SceneObject>("background_2.template")!.Layer);
+        Assert.Same(sprite, bundle.LoadAsset<Sprite>("background_1.sprite"));
+    }
+
+    [Fact]
+    public void Unloading_keeps_or_drops_what_was_loaded()
+    {
+        var registry = ResourceRegistry.For(_host.Engine);
+        var keep = AssetBundle.LoadFromStreamingAssets("ab_background")!;
+        var sprite = keep.LoadAsset<Sprite>("background_1")!;
+        keep.Unload(false);
+        Assert.False(keep.IsOpen);
+        Assert.NotNull(registry.GetTexture(sprite.TextureId));
+        Assert.Null(keep.LoadAsset<Sprite>("background_1"));
+
+        var drop = AssetBundle.LoadFromStreamingAssets("ab_background")!;
+        drop.LoadAsset<Sprite>("background_1");
+        drop.Unload(true);
+        Assert.Null(registry.GetTexture(sprite.TextureId));
+    }
+
+    [Fact]
+    public void A_bundle_opens_once_until_unloaded()
+    {
+        var first = AssetBundle.LoadFromStreamingAssets("ab_background")!;
+        Assert.Null(AssetBundle.LoadFromStreamingAssets("ab_background"));
+        first.Unload(false);
+        Assert.NotNull(AssetBundle.LoadFromStreamingAssets("ab_background"));
+    }
+
+    [Theory]
+    [InlineData("missing_bundle")]
+    [InlineData("../ab_background")]
+    [InlineData("sub/ab_background")]
+    public void Missing_files_and_names_with_paths_give_none_and_an_error(string name)
+    {
+        Assert.Null(AssetBundle.LoadFromStreamingAssets(name));
+        Assert.Contains(_host.Log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.StartsWith("AssetBundle::", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Damaged_files_and_entries_are_reported_not_thrown()
+    {
+        var path = Path.Combine(_folder, "ab_background");
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(Path.Combine(_folder, "truncated"), bytes[..20]);
+        Assert.Null(AssetBundle.LoadFromStreamingAssets("truncated"));
+        File.WriteAllBytes(Path.Combine(_folder, "garbage"), "not a bundle at all"u8.ToArray());
+        Assert.Null(AssetBundle.LoadFromStreamingAssets("garbage"));
+
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(Path.Combine(_folder, "flipped"), bytes);
+        var bundle = AssetBundle.LoadFromStreamingAssets("flipped")!;
+        Assert.Null(bundle.LoadAsset<SceneObject>("background_2"));
+        Assert.Equal("hello", bundle.LoadAsset<TextAsset>("readme")!.Text);
+        Assert.Null(bundle.LoadAsset<TextAsset>("nothing"));
+    }
+}

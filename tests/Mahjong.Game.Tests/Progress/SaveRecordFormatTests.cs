@@ -1,0 +1,149 @@
+using System.Globalization;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Game.Tests.Progress;
+
+public sealed class SaveRecordFormatTests : ProgressFixture
+{
+    private const string Example =
+        "{\"_begin_\":1,\"os\":{\"t\":2,\"v\":\"and\"},\"soundVolume\":{\"t\":1,\"v\":0.5},\"V_12wins\":3,\"V_12_BT\":95310,"
+        + "\"L_12hint\":1,\"L_12_SV\":2,\"prv12bst\":101200,\"_end_\":1}";
+
+    [Fact]
+    public void A_main_save_writes_the_record_byte_for_byte()
+    {
+        var sm = CreateLoadedSaveManager();
+        sm.SetString("os", "and");
+        sm.SetFloat("soundVolume", 0.5f);
+        sm.SetInt("level12wins", 3);
+        sm.SetInt("level12bestTime", 95310);
+        sm.SetInt("lvl12hint", 1);
+        sm.SetInt("lvl12statV", 2);
+        sm.SetInt("prv12bst", 101200);
+
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Example + "\n"), File.ReadAllBytes(sm.MainFilePath));
+        Assert.Equal(["saved"], Events);
+    }
+
+    [Fact]
+    public void An_empty_table_is_the_two_markers_and_a_line_feed()
+    {
+        var sm = CreateLoadedSaveManager();
+        sm.DeleteAll();
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        Assert.Equal("{\"_begin_\":1,\"_end_\":1}\n", Read("qlv_d.json"));
+    }
+
+    [Theory]
+    [InlineData("level12wins", "V_12wins")]
+    [InlineData("level12bestTime", "V_12_BT")]
+    [InlineData("lvl12hint", "L_12hint")]
+    [InlineData("lvl12statV", "L_12_SV")]
+    [InlineData("level7statV", "V_7_SV")]
+    [InlineData("prv12bst", "prv12bst")]
+    [InlineData("lastPlayedLevelNumber", "lastPlayedLevelNumber")]
+    [InlineData("levellvl", "V_lvl")]
+    public void Int_keys_are_shortened_and_expanded_back(string key, string shortened)
+    {
+        Assert.Equal(shortened, SaveRecordFormat.ShortenKey(key));
+        Assert.Equal(key, SaveRecordFormat.ExpandKey(shortened));
+    }
+
+    [Fact]
+    public void Only_int_keys_are_shortened_and_a_float_under_a_level_key_keeps_its_key()
+    {
+        var sm = CreateLoadedSaveManager();
+        sm.SetFloat("level3speed", 2f);
+        sm.SetInt("level7bestTime", 61000);
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        Assert.Contains("\"level3speed\":{\"t\":1,\"v\":2}", Read("qlv_d.json"), StringComparison.Ordinal);
+        Assert.Contains("\"V_7_BT\":61000", Read("qlv_d.json"), StringComparison.Ordinal);
+
+        sm.Load(false);
+        Assert.Equal(61000, sm.GetInt("level7bestTime"));
+        Assert.Equal(2f, sm.GetFloat("level3speed"));
+    }
+
+    [Theory]
+    [InlineData(0.5f, "0.5")]
+    [InlineData(50f, "50")]
+    [InlineData(1f, "1")]
+    [InlineData(0.00001f, "1E-05")]
+    [InlineData(12345678f, "1.234568E+07")]
+    [InlineData(-2.25f, "-2.25")]
+    public void Floats_use_the_general_form_with_a_full_stop_under_any_culture(float value, string text)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(text, SaveRecordFormat.FormatFloat(value));
+            var sm = CreateLoadedSaveManager();
+            sm.SetFloat("f", value);
+            sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+            Assert.Contains("{\"t\":1,\"v\":" + text + "}", Read("qlv_d.json"), StringComparison.Ordinal);
+            sm.Load(false);
+            Assert.Equal(float.Parse(text, CultureInfo.InvariantCulture), sm.GetFloat("f"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    public static TheoryData<string, string?> DamagedRecords => new()
+    {
+        // text, then the entries read ("key=value" joined by ";"), or null for a reader failure
+        { "", "" },
+        { "no brace at all", "" },
+        { Example[..Example.IndexOf("\"V_12_BT", StringComparison.Ordinal)], "_begin_=1;os=and;soundVolume=0.5;level12wins=3" },
+        { Example[..(Example.IndexOf("0.5", StringComparison.Ordinal) + 2)], "_begin_=1;os=and" },
+        { "{\"_begin_\":1,\"os\":{\"t\":2,\"v\":\"an", null },
+        { "{\"_begin_\":1,\"os\":{\"t\":2,\"v\":\"\"},\"_end_\":1}", "_begin_=1;os=;_end_=1" },
+        { "{\"_begin_\":1}}", null },
+        { "{ \"_begin_\" : 1 ,\r\n\"x\":{\"t\":1},\"_end_\":1}", "_begin_=1;_end_=1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void The_lenient_reader_keeps_what_was_complete(string text, string? expected)
+    {
+        if (expected is null)
+        {
+            Assert.Throws<FormatException>(() => RecordReader.Parse(text));
+            return;
+        }
+        var node = RecordReader.Parse(text);
+        var entries = new List<string>();
+        foreach (var (name, member) in node?.Members ?? [])
+        {
+            if (SaveRecordFormat.TryReadMember(name, member, out var key, out var value))
+            {
+                entries.Add(key + "=" + value!.ValueToString());
+            }
+        }
+        Assert.Equal(expected, string.Join(";", entries));
+    }
+
+    [Theory]
+    [InlineData("say \"hi\"")]
+    [InlineData("C:\\path\\to\\")]
+    [InlineData("ends with a backslash \\")]
+    [InlineData("line\nbreak\ttab\u0001")]
+    [InlineData("")]
+    [InlineData("{\"t\":1,\"v\":\"x\"},\"_end_\":1}")]
+    public void Texts_survive_a_write_and_a_read_and_cannot_break_the_record(string text)
+    {
+        var sm = CreateLoadedSaveManager();
+        sm.SetString("s", text);
+        sm.SetInt("after", 7);
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+
+        sm.Load(false);
+        Assert.Equal(text, sm.GetString("s"));
+        Assert.Equal(7, sm.GetInt("after"));
+        Assert.DoesNotContain(Events, e => e.StartsWith("loadingError", StringComparison.Ordinal));
+    }
+}
