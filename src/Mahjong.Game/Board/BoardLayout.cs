@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
+using Mahjong.Engine.Xml;
 
 namespace Mahjong.Game.Board;
 
@@ -124,14 +125,6 @@ public sealed class BoardLayout
         return true;
     }
 
-    /// <summary>
-    /// Reads XML without document type definitions or external resources. The one place that makes the reader,
-    /// to be taken from the engine's safe XML factory once it exists.
-    /// </summary>
-    private static XDocument LoadSafely(string xml)
-    {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var reader = XmlReader.Create(new StringReader(xml), settings);
-        return XDocument.Load(reader);
-    }
+    /// <summary>Reads XML through the engine's safe reader: no document type definitions, nothing fetched.</summary>
+    private static XDocument LoadSafely(string xml) => SafeXml.Parse(xml);
 }

@@ -26,11 +26,8 @@ public class BoardsDataCollection : Component
     public int numOfLevels;
     public bool isInitialized;
 
-    /// <summary>Text of the tile-count file.</summary>
-    public string? tileCountsFile;
-
-    /// <summary>Text of the level-count file.</summary>
-    public string? levelCountFile;
+    public TextAsset? tileCountsFile;
+    public TextAsset? levelCountFile;
 
     public static int SlotCount => (MAX_NUMBER_OF_LEVELS + NUM_OF_LEVELS_PER_SECTION - 1) / NUM_OF_LEVELS_PER_SECTION;
 
@@ -46,8 +43,12 @@ public class BoardsDataCollection : Component
             }
             else
             {
-                var template = BoardResources.Load("BoardsDataCollection");
-                var made = template is not null ? SceneObject.Instantiate(template).GetComponent<BoardsDataCollection>() : null;
+                var made = Resources.Load("BoardsDataCollection") switch
+                {
+                    SceneObject template => SceneObject.Instantiate(template).GetComponent<BoardsDataCollection>(),
+                    BoardsDataCollection template => SceneObject.Instantiate(template),
+                    _ => null,
+                };
                 if (made is null)
                 {
                     Log.Error("BoardsDataCollection::GetInstance() no resource BoardsDataCollection, using an empty collection");
@@ -220,7 +221,7 @@ public class BoardsDataCollection : Component
     public void UnloadResourcesOrAssetBundle()
     {
         ClearBoardsDataCollectionSelective();
-        BoardResources.ReleaseUnused();
+        Resources.UnloadUnusedAssets();
     }
 
     /// <summary>
@@ -277,8 +278,8 @@ public class BoardsDataCollection : Component
 
     private void ParseCountFiles()
     {
-        numOfLevels = ParseLevelCount(levelCountFile);
-        numOfTiles = ParseTileCounts(tileCountsFile, numOfLevels);
+        numOfLevels = ParseLevelCount(levelCountFile?.Text);
+        numOfTiles = ParseTileCounts(tileCountsFile?.Text, numOfLevels);
     }
 
     private void EnsureSlots()

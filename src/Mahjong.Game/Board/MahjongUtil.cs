@@ -40,7 +40,7 @@ public static class MahjongUtil
         Initialize(shouldLoadAll);
         if (levelCounts <= 0)
         {
-            levelCounts = BoardsDataCollection.ParseLevelCount(boardsDataCollection!.levelCountFile);
+            levelCounts = BoardsDataCollection.ParseLevelCount(boardsDataCollection!.levelCountFile?.Text);
         }
         return levelCounts;
     }
@@ -69,8 +69,7 @@ public static class MahjongUtil
         boardsDataCollection!.LoadAllBoardsData();
     }
 
-    public static BoardsData? GetBoardsDataFirstTimePlayer() =>
-        BoardResources.Load("BoardsDataInitial10")?.GetComponent<BoardsData>();
+    public static BoardsData? GetBoardsDataFirstTimePlayer() => LoadSection("BoardsDataInitial10");
 
     public static int GetThumbImageSectionNumberForLevelNumber(int levelNumber) => (levelNumber - 1) / 100;
 
@@ -78,8 +77,16 @@ public static class MahjongUtil
     {
         Log.Info("MahjongUtil::LoadBoardsDataFromResourceOrAssetBundle(" + resourceName + ")");
         Log.Info("MahjongUtil::LoadBoardsDataFromResourceOrAssetBundle() - LOADING RESOURCE resourceName = " + resourceName);
-        return BoardResources.Load(resourceName)?.GetComponent<BoardsData>();
+        return LoadSection(resourceName);
     }
+
+    /// <summary>A section resource: a section object (or its template), or the section component itself.</summary>
+    private static BoardsData? LoadSection(string resourceName) => Resources.Load(resourceName) switch
+    {
+        BoardsData section => section,
+        SceneObject holder => holder.GetComponent<BoardsData>(),
+        _ => null,
+    };
 
     /// <summary>Sections come from built-in resources only: nothing to release.</summary>
     public static bool UnloadUnusedAssetBundle() => true;

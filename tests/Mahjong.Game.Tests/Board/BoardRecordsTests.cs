@@ -9,8 +9,8 @@ namespace Mahjong.Game.Tests.Board;
 
 public sealed class BoardRecordsTests : IDisposable
 {
+    private const string LoadLine = "MahjongUtil::LoadBoardsDataFromResourceOrAssetBundle(";
     private readonly HeadlessHost _host;
-    private readonly List<string> _loaded = [];
 
     public BoardRecordsTests()
     {
@@ -57,7 +57,8 @@ public sealed class BoardRecordsTests : IDisposable
         Assert.Null(collection.GetBoardDataForLevelNumber(level));
         Assert.Null(MahjongUtil.GetBoardDataForLevelIndex(level - 1, false));
         Assert.Empty(_loaded);
-        Assert.DoesNotContain(_host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(_host.Log.Errors);
+        Assert.Empty(_host.Log.Warnings);
     }
 
     [Fact]
@@ -115,12 +116,7 @@ public sealed class BoardRecordsTests : IDisposable
     [Fact]
     public void Without_any_section_the_fallback_scan_stops_at_level_1()
     {
-        var collection = Collection(levels: 100, sectionSize: 0);
-        BoardResources.Resolver = name =>
-        {
-            _loaded.Add(name);
-            return null;
-        };
+        var collection = Collection(levels: 100, sectionSize: 0, noSections: true);
 
         Assert.Null(collection.GetBoardDataForLevelNumber(80));
         Assert.Equal(["BoardsData0_1", "BoardsData0_1", "BoardsData0_0"], _loaded);
@@ -209,18 +205,25 @@ public sealed class BoardRecordsTests : IDisposable
         Assert.Equal(["BoardsData has invalid tile count at index  1 tileCountString is x"], errors);
     }
 
-    private BoardsDataCollection Collection(int levels, int sectionSize = 50, bool onlyFirstSection = false)
+    /// <summary>The section resources asked for since the collection was set up, in order.</summary>
+    private List<string> _loaded => [.. _host.Log.Entries.Where(e => e.Message.StartsWith(LoadLine, StringComparison.Ordinal) && e.Message.EndsWith(')'))
+        .Select(e => e.Message[LoadLine.Length..^1])];
+
+    private BoardsDataCollection Collection(int levels, int sectionSize = 50, bool onlyFirstSection = false, bool noSections = false)
     {
-        BoardResources.Resolver = name =>
+        var registry = ResourceRegistry.For(_host.Engine);
+        for (var level = 1; level <= BoardsDataCollection.MAX_NUMBER_OF_LEVELS && !noSections; level += 50)
         {
-            _loaded.Add(name);
-            return onlyFirstSection && name != "BoardsData0_0" ? null : Section(name, sectionSize);
-        };
+            var name = BoardsDataCollection.GetResourceNameForLevelNumber(level);
+            if (!onlyFirstSection || level == 1)
+            {
+                registry.Register(name, () => Section(name, sectionSize));
+            }
+        }
         var collection = new SceneObject("BoardsDataCollection").AddComponent<BoardsDataCollection>();
-        collection.levelCountFile = "levels:" + levels.ToString(CultureInfo.InvariantCulture);
-        collection.tileCountsFile = string.Join("#", Enumerable.Range(1, levels).Select(n => n + ":" + TilesOf(n)));
+        collection.levelCountFile = new TextAsset("levels", "levels:" + levels.ToString(CultureInfo.InvariantCulture));
+        collection.tileCountsFile = new TextAsset("tiles", string.Join("#", Enumerable.Range(1, levels).Select(n => n + ":" + TilesOf(n))));
         MahjongUtil.Initialize(false);
-        _loaded.Clear();
         _host.Log.Clear();
         return collection;
     }
@@ -249,7 +252,6 @@ public sealed class BoardRecordsTests : IDisposable
 
     private static void Reset()
     {
-        BoardResources.Resolver = null;
         BoardsDataCollection.instance = null;
         MahjongUtil.boardsDataCollection = null;
         MahjongUtil.levelCounts = -1;
