@@ -144,6 +144,17 @@ public partial class BoardScreenController
         mDoesXMLDataHasPredefinedTilesPlacement = false;
         mIsGeneratingBoard = false;
         mIsAnimatingBoardEntry = false;
+        if (CHEAT_MOVE_ACTIVE)
+        {
+            if (CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN)
+            {
+                checkBoardState();
+            }
+            else
+            {
+                CheatMove();
+            }
+        }
         LogDebug("BoardScreenController::AnimateTileEntries() DONE", false);
     }
 
