@@ -13,6 +13,9 @@ public partial class BoardScreenController
     public int screenWidthBeforeTileEntriesAnimationStarted = -1;
     public int screenHeightBeforeTileEntriesAnimationStarted = -1;
     public string mPreviousBestTimeString = "";
+    public AudioClip? startGameSound;
+    public AudioClip? startGameSound2;
+    public AudioClip? tileFinishedMovingSound;
 
     public IEnumerator onEnterFrameWhileCachingAfterArrangingTiles()
     {
@@ -136,6 +139,7 @@ public partial class BoardScreenController
             }
             yield return new WaitForSeconds(0.001f);
         }
+        PlaySound(startGameSound2);
         yield return new WaitForSeconds(0.25f);
 
         updateVisibility();
@@ -164,6 +168,7 @@ public partial class BoardScreenController
         {
             return;
         }
+        PlaySound(startGameSound);
         mLoaderMovieClip.SetActive(false);
         Destroy(mLoaderMovieClip);
         mLoaderMovieClip = null;

@@ -12,6 +12,7 @@ public partial class BoardScreenController
     public int mCachingCount;
     public bool skipShuffleBecauseImDebugging;
     public int isShuffleUsedCount;
+    public AudioClip? noMoreHintSound;
 
     private List<string> FaceNames => tileNames?.names ?? [];
 
@@ -380,6 +381,7 @@ public partial class BoardScreenController
         StopRoutine(nameof(onEnterFrameWhileCachingAfterArrangingTiles));
         if (mLoaderMovieClip is not null && mLoaderMovieClip.ActiveSelf)
         {
+            PlaySound(startGameSound);
             mLoaderMovieClip.SetActive(false);
         }
         SetTargetFrameRate(LevelManager.FRAME_RATE);

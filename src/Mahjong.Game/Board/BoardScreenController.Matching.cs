@@ -1,4 +1,5 @@
 using Mahjong.Engine;
+using Mahjong.Game.AudioFx;
 
 namespace Mahjong.Game.Board;
 
@@ -10,6 +11,12 @@ public partial class BoardScreenController
     public bool hasCalledRescaleAfterMatch;
     public bool hasJustShuffled;
     public bool useAltMatchSound = true;
+    public AudioClip? click1aSound;
+    public AudioClip? click1bSound;
+    public AudioClip? badClickSound;
+    public AudioClip? lastTilesSound;
+    public AudioClip?[] matchSounds = [];
+    public AudioClip?[] altMatchSounds = [];
 
     /// <summary>What a click on a tile does: select, unselect, reject, or match it with the selected tile.</summary>
     public void handleTileClicked(TileController tile, bool isMovable, bool ignoreBarClick)
@@ -33,6 +40,7 @@ public partial class BoardScreenController
         var selected = mSelectedTileController;
         if (selected is not null)
         {
+            PlaySound(selected.pickupSound ?? click1bSound);
             if (isMovable && !ReferenceEquals(selected, tile) && canTileBeMoved(selected)
                 && string.Equals(selected.mFaceValue, tile.mFaceValue, StringComparison.Ordinal))
             {
@@ -49,6 +57,11 @@ public partial class BoardScreenController
         {
             MoveMarker(0, tile);
             mHighightedTileControllers[0] = tile;
+            PlaySound(click1aSound);
+        }
+        else
+        {
+            PlaySound(badClickSound);
         }
         tile.setTileAsSelected(true, isMovable);
         deanimateMovableTiles();
@@ -122,6 +135,15 @@ public partial class BoardScreenController
         lastMatchedTiles = [tile, selected];
         deanimateMovableTiles();
         hasCalledRescaleAfterMatch = false;
+        var sounds = useAltMatchSound ? altMatchSounds : matchSounds;
+        if (sounds.Length > 0)
+        {
+            SoundFxManager.mInstance?.PlayRandomPitch(sounds[Engine!.Random.Range(0, sounds.Length)], true, -1f);
+        }
+        if (mUnmatchedTileControllersArray.Count == 2)
+        {
+            PlaySound(lastTilesSound);
+        }
 
         // The pair still counts as unmatched here, so this check finds neither a win nor a dead end.
         checkBoardState();
@@ -134,6 +156,8 @@ public partial class BoardScreenController
         }
         mSelectedTileController = null;
     }
+
+    private static void PlaySound(AudioClip? clip) => SoundFxManager.mInstance?.Play(clip);
 
     private void MoveMarker(int index, TileController tile)
     {

@@ -155,7 +155,11 @@ public partial class BoardScreenController
         }
     }
 
-    private void OnNoShuffleLeft() => LogDebug("BoardScreenController::onShuffleButtonClicked no shuffle left", false);
+    private void OnNoShuffleLeft()
+    {
+        PlaySound(noMoreHintSound);
+        LogDebug("BoardScreenController::onShuffleButtonClicked no shuffle left", false);
+    }
 
     private void HideWaitDialog()
     {

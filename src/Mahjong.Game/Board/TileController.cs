@@ -38,6 +38,7 @@ public class TileController : Component
     public bool mIsDarkened;
     public float currentPulsationDuration = 1f;
     public char predefinedFaceValue = NO_PREDEFINED_FACE_VALUE;
+    public AudioClip? pickupSound;
 
     /// <summary>The tint the tile shows now; the renderers take it once they draw the tile.</summary>
     public Color currentColor = Color.White;
