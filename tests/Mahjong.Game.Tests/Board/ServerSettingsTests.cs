@@ -85,7 +85,13 @@ public sealed class ServerSettingsTests : IDisposable
         _settings.url = "http://127.0.0.1:9/none.txt";
 
         _host.Step();
-        _host.RunUntil(() => !_settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)), 3000);
+        // The refusal comes back from another thread: give it real time.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (_settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            _host.Step();
+        }
 
         Assert.True(_host.Log.Contains("ServerSettings::GetSettingsFromServer() error"));
         Assert.False(raised);
