@@ -1,0 +1,12 @@
+namespace Mahjong.Engine.Rendering;
+
+/// <summary>What a draw command draws.</summary>
+public enum DrawCommandKind
+{
+    Sprite,
+    Text,
+    Mask,
+    Line,
+    UiImage,
+    UiText,
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Mahjong.Engine.Rendering;
+
+/// <summary>
+/// What a source of draw commands needs while a frame is built: the camera (none for the overlay), its
+/// projection frozen for the frame, the screen size, conversions into frame pixels, and where to add
+/// commands.
+/// </summary>
+public sealed class FrameContext
+{
+    private readonly List<DrawCommand> _commands = [];
+    private readonly Dictionary<int, MaskRange> _maskRanges = [];
+    private readonly Rect _visibleRect;
+    private int _nextMaskId;
+
+    internal FrameContext(Frame frame, Camera? camera, CameraProjection projection)
+    {
+        Frame = frame;
+        Camera = camera;
+        Projection = projection;
+        ScreenWidth = frame.ScreenWidth;
+        ScreenHeight = frame.ScreenHeight;
+        var pixel = camera is null ? new Rect(0f, 0f, ScreenWidth, ScreenHeight) : projection.PixelRect;
+        _visibleRect = ScreenToFrame(pixel);
+    }
+
+    public Frame Frame { get; }
+
+    /// <summary>The camera being drawn; none while the overlay is built.</summary>
+    public Camera? Camera { get; }
+
+    public CameraProjection Projection { get; }
+
+    public int ScreenWidth { get; }
+
+    public int ScreenHeight { get; }
+
+    /// <summary>The frame rectangle this pass draws into (the camera's pixel rectangle, or the screen).</summary>
+    public Rect VisibleRect => _visibleRect;
+
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+
+    public void Add(DrawCommand command) => _commands.Add(command);
+
+    /// <summary>A world point in frame pixels (origin top left) with its depth in front of the camera as z.</summary>
+    public Vector3 WorldToFrame(Vector3 world)
+    {
+        var s = Projection.WorldToScreen(world);
+        return new Vector3(s.X, ScreenHeight - s.Y, s.Z);
+    }
+
+    /// <summary>A screen point (pixels, origin bottom left, as input reports it) in frame pixels.</summary>
+    public Vector2 ScreenToFrame(Vector2 screen) => new(screen.X, ScreenHeight - screen.Y);
+
+    /// <summary>A screen rectangle (origin bottom left) as a frame rectangle (origin top left).</summary>
+    public Rect ScreenToFrame(Rect screen) => new(screen.X, ScreenHeight - screen.YMax, screen.Width, screen.Height);
+
+    /// <summary>Whether a frame rectangle can show anything in this pass.</summary>
+    public bool IsVisible(Rect frameRect) => frameRect.XMax >= _visibleRect.X && frameRect.X <= _visibleRect.XMax
+        && frameRect.YMax >= _visibleRect.Y && frameRect.Y <= _visibleRect.YMax;
+
+    /// <summary>The depth of a world point in front of the camera (0 without a camera).</summary>
+    public float DepthOf(Vector3 world) => Camera is null ? 0f : Projection.ToView(world).Z;
+
+    internal int AddMask(MaskCommand mask, MaskRange range)
+    {
+        mask.MaskId = ++_nextMaskId;
+        _maskRanges[mask.MaskId] = range;
+        _commands.Add(mask);
+        return mask.MaskId;
+    }
+
+    internal IReadOnlyDictionary<int, MaskRange> MaskRanges => _maskRanges;
+
+    internal readonly record struct MaskRange(bool Custom, int BackLayer, int BackOrder, int FrontLayer, int FrontOrder)
+    {
+        /// <summary>Back exclusive, front inclusive, compared by sorting layer and then order.</summary>
+        public bool Covers(int layer, int order) =>
+            !Custom || (Compare(layer, order, BackLayer, BackOrder) > 0 && Compare(layer, order, FrontLayer, FrontOrder) <= 0);
+
+        private static int Compare(int l1, int o1, int l2, int o2) => l1 != l2 ? l1.CompareTo(l2) : o1.CompareTo(o2);
+    }
+}

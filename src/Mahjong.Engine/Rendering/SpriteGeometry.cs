@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Mahjong.Engine.Rendering;
+
+/// <summary>Shared geometry of flat pictures: local rectangles placed in the world and projected into a frame.</summary>
+internal static class SpriteGeometry
+{
+    /// <summary>The four world corners of a local rectangle (z = 0) under a transform, picture corners first-to-last TL, TR, BR, BL.</summary>
+    public static void WorldCorners(Matrix4x4 localToWorld, float x0, float y0, float x1, float y1, bool flipX, bool flipY, Span<Vector3> corners)
+    {
+        if (flipX)
+        {
+            (x0, x1) = (-x0, -x1);
+        }
+        if (flipY)
+        {
+            (y0, y1) = (-y0, -y1);
+        }
+        corners[0] = Vector3.Transform(new Vector3(x0, y1, 0f), localToWorld);
+        corners[1] = Vector3.Transform(new Vector3(x1, y1, 0f), localToWorld);
+        corners[2] = Vector3.Transform(new Vector3(x1, y0, 0f), localToWorld);
+        corners[3] = Vector3.Transform(new Vector3(x0, y0, 0f), localToWorld);
+    }
+
+    /// <summary>Projects four world corners; false when any lies behind a perspective camera's near plane.</summary>
+    public static bool Project(FrameContext context, ReadOnlySpan<Vector3> corners, out Quad quad)
+    {
+        Span<Vector2> p = stackalloc Vector2[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var f = context.WorldToFrame(corners[i]);
+            if (!context.Projection.Orthographic && f.Z < context.Projection.NearClip)
+            {
+                quad = default;
+                return false;
+            }
+            p[i] = new Vector2(f.X, f.Y);
+        }
+        quad = new Quad(p[0], p[1], p[2], p[3]);
+        return context.IsVisible(quad.BoundingRect);
+    }
+
+    public static Bounds WorldBounds(ReadOnlySpan<Vector3> corners)
+    {
+        var min = corners[0];
+        var max = corners[0];
+        for (var i = 1; i < corners.Length; i++)
+        {
+            min = Vector3.Min(min, corners[i]);
+            max = Vector3.Max(max, corners[i]);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>A sprite's rectangle (origin bottom left) as a source rectangle with the origin at the top left.</summary>
+    public static Rect TopLeftSource(Sprite sprite) =>
+        new(sprite.Rect.X, sprite.TextureHeight - sprite.Rect.YMax, sprite.Rect.Width, sprite.Rect.Height);
+
+    public static Color Tinted(Color color, MaterialLook look)
+    {
+        var c = color * look.MainColor;
+        return c with { A = Math.Clamp(c.A + look.AlphaOffset, 0f, 1f) };
+    }
+}

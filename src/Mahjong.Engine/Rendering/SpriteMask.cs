@@ -1,0 +1,86 @@
+using System.Numerics;
+using Mahjong.Engine.Rendering;
+
+namespace Mahjong.Engine;
+
+/// <summary>
+/// A mask shaped like its sprite's opaque pixels. It acts on the sprites that ask for mask interaction:
+/// all of them, or with a custom range only those sorted above the back (exclusive) and up to the front
+/// (inclusive) sorting layer and order.
+/// </summary>
+public sealed class SpriteMask : Renderer
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Pixels whose alpha is at or below this do not count as part of the mask.</summary>
+    public float AlphaCutoff { get; set; } = 0.2f;
+
+    public bool IsCustomRangeActive { get; set; }
+
+    public string FrontSortingLayerName { get; set; } = SortingLayer.DefaultName;
+
+    public int FrontSortingOrder { get; set; }
+
+    public string BackSortingLayerName { get; set; } = SortingLayer.DefaultName;
+
+    public int BackSortingOrder { get; set; }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            if (Sprite is null)
+            {
+                return new Bounds(Transform.Position, Vector3.Zero);
+            }
+            Span<Vector3> corners = stackalloc Vector3[4];
+            Corners(corners);
+            return SpriteGeometry.WorldBounds(corners);
+        }
+    }
+
+    internal override void Draw(FrameContext context)
+    {
+        var sprite = Sprite;
+        if (sprite is null)
+        {
+            return;
+        }
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Corners(corners);
+        if (!SpriteGeometry.Project(context, corners, out var quad))
+        {
+            return;
+        }
+        var range = new FrameContext.MaskRange(
+            IsCustomRangeActive,
+            SortingLayer.GetLayerValueFromName(BackSortingLayerName),
+            BackSortingOrder,
+            SortingLayer.GetLayerValueFromName(FrontSortingLayerName),
+            FrontSortingOrder);
+        context.AddMask(
+            new MaskCommand
+            {
+                SortingLayer = SortingLayerName,
+                SortingOrder = SortingOrder,
+                Depth = context.DepthOf(Transform.Position),
+                Sequence = CreationIndex,
+                SourceName = SceneObject.Name,
+                TextureId = sprite.TextureId,
+                SourceRect = SpriteGeometry.TopLeftSource(sprite),
+                TextureWidth = sprite.TextureWidth,
+                TextureHeight = sprite.TextureHeight,
+                Corners = quad,
+                Transform = quad.MapFrom(sprite.Rect.Width, sprite.Rect.Height),
+                AlphaCutoff = AlphaCutoff,
+            },
+            range);
+    }
+
+    private void Corners(Span<Vector3> corners)
+    {
+        var b = Sprite!.Bounds;
+        var half = b.Size / 2f;
+        SpriteGeometry.WorldCorners(Transform.LocalToWorldMatrix, b.Center.X - half.X, b.Center.Y - half.Y, b.Center.X + half.X, b.Center.Y + half.Y, false, false, corners);
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Mahjong.Engine.Rendering;
+
+/// <summary>
+/// UI text laid out inside a screen rectangle. Alignment uses the same nine anchors as world text; the
+/// display wraps lines to the rectangle's width when <see cref="Wrap"/> is set.
+/// </summary>
+public sealed class UiTextCommand : DrawCommand
+{
+    public override DrawCommandKind Kind => DrawCommandKind.UiText;
+
+    public string Text { get; set; } = "";
+
+    /// <summary>In frame pixels (origin top left).</summary>
+    public Rect ScreenRect { get; set; }
+
+    public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+
+    public string FontName { get; set; } = "";
+
+    /// <summary>In frame pixels.</summary>
+    public float FontSize { get; set; } = 14f;
+
+    public Color Color { get; set; } = Color.Black;
+
+    public TextMeshAnchor Alignment { get; set; } = TextMeshAnchor.UpperLeft;
+
+    public bool Bold { get; set; }
+
+    public bool Italic { get; set; }
+
+    public bool Wrap { get; set; } = true;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public Rect? ClipRect { get; set; }
+}

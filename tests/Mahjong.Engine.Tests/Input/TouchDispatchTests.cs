@@ -1,0 +1,141 @@
+using System.Numerics;
+using Mahjong.Engine.Hosting;
+
+namespace Mahjong.Engine.Tests.Input;
+
+public sealed class TouchDispatchTests : IDisposable
+{
+    // Screen 1000 x 500 over world x -10..10, y -5..5: 50 pixels a unit, world (0, 0) at pixel (500, 250).
+    private static readonly Vector2 OverA = new(300f, 250f);
+    private static readonly Vector2 OverB = new(700f, 250f);
+    private static readonly Vector2 OverNothing = new(500f, 450f);
+
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public TouchDispatchTests()
+    {
+        _host.Engine.Screen.SetSize(1000, 500);
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5f });
+        Target("A", new Vector3(-4f, 0f, 0f));
+        Target("B", new Vector3(4f, 0f, 0f));
+        _host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private InputState In => _host.Engine.Input;
+
+    private SceneObject Target(string name, Vector3 position, int layer = 0, bool twoD = false)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.Position = position;
+        if (twoD)
+        {
+            obj.AddComponent(new BoxCollider2D { Size = new Vector2(2f, 2f) });
+        }
+        else
+        {
+            obj.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 1f) });
+        }
+        obj.AddComponent(new TouchLog { Journal = _journal });
+        return obj;
+    }
+
+    [Fact]
+    public void A_press_on_one_collider_released_over_another_goes_up_on_the_first()
+    {
+        In.FeedTouchDown(0, OverA);
+        _host.Step();
+        In.FeedTouchMove(0, OverA + new Vector2(10f, 0f));
+        _host.Step();
+        In.FeedTouchMove(0, OverB);
+        _host.Step();
+        In.FeedTouchUp(0, OverB);
+        _host.Step();
+        Assert.Equal(
+            ["A.Down", "A.Enter", "A.Drag", "A.Drag", "A.Exit", "B.Enter", "A.Up", "B.Exit"],
+            _journal);
+        Assert.Null(TouchDispatcher.For(_host.Engine).PressedCollider);
+    }
+
+    [Fact]
+    public void A_mouse_hovers_without_a_press_and_drags_while_held()
+    {
+        In.FeedMouseMove(OverB);
+        _host.Step();
+        In.FeedMouseDown(0, OverB);
+        _host.Step(2);
+        In.FeedMouseUp(0, OverNothing);
+        _host.Step();
+        Assert.Equal(["B.Enter", "B.Down", "B.Drag", "B.Up", "B.Exit"], _journal);
+    }
+
+    [Fact]
+    public void A_tap_fed_entirely_between_two_frames_still_presses_and_releases()
+    {
+        In.FeedTouchDown(3, OverA);
+        In.FeedTouchUp(3, OverA);
+        _host.Step();
+        Assert.Equal(["A.Down", "A.Up"], _journal);
+    }
+
+    [Fact]
+    public void A_press_that_starts_on_nothing_releases_nothing()
+    {
+        In.FeedMouseDown(0, OverNothing);
+        _host.Step();
+        In.FeedMouseMove(OverA);
+        _host.Step();
+        In.FeedMouseUp(0, OverA);
+        _host.Step();
+        Assert.Equal(["A.Enter"], _journal);
+    }
+
+    [Fact]
+    public void The_highest_camera_that_sees_a_collider_wins_and_culled_layers_are_not_picked()
+    {
+        var ui = new SceneObject("GUICamera");
+        ui.Transform.Position = new Vector3(0f, 0f, -10f);
+        ui.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5f, Depth = 10f, CullingMask = 1 << LayerMask.UI });
+        Target("Button", new Vector3(-4f, 0f, 5f), layer: LayerMask.UI, twoD: true);
+        var hidden = Target("Thumb", new Vector3(4f, 0f, -2f), layer: LayerMask.Thumb);
+        Camera.Main!.CullingMask = ~(1 << LayerMask.Thumb) & ~(1 << LayerMask.UI);
+        _host.Step();
+
+        // The button lies behind A for the main camera, but the interface camera draws on top and sees it.
+        Assert.Equal("Button", TouchDispatcher.Pick(OverA)!.SceneObject.Name);
+        Assert.Equal("B", TouchDispatcher.Pick(OverB)!.SceneObject.Name);
+        hidden.Layer = 0;
+        Assert.Equal("Thumb", TouchDispatcher.Pick(OverB)!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_pressed_object_destroyed_during_the_press_gets_nothing_more()
+    {
+        In.FeedTouchDown(0, OverA);
+        _host.Step();
+        SceneObject.Destroy(SceneObject.Find("A"));
+        _host.Step();
+        In.FeedTouchUp(0, OverA);
+        _host.Step();
+        Assert.Equal(["A.Down", "A.Enter"], _journal);
+    }
+
+    private sealed class TouchLog : Component
+    {
+        public List<string> Journal = [];
+
+        public override void OnTouchDown() => Journal.Add(Name + ".Down");
+
+        public override void OnTouchDrag() => Journal.Add(Name + ".Drag");
+
+        public override void OnTouchUp() => Journal.Add(Name + ".Up");
+
+        public override void OnTouchEnter() => Journal.Add(Name + ".Enter");
+
+        public override void OnTouchExit() => Journal.Add(Name + ".Exit");
+    }
+}
