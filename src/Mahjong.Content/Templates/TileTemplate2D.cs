@@ -28,11 +28,16 @@ public static class TileTemplate2D
         tile.canBeMovedColor2 = new Color(0.85f, 1f, 0.85f);
         foreach (var name in (string[])["Tile", "ImageShadow", "Image", "SelectedOverlay", "CantBeSelectedOverlay"])
         {
-            Child(root, name);
+            Child(root, name).AddComponent<SpriteRenderer>();
         }
+        var shadow = root.FindChild("ImageShadow")!;
+        shadow.Transform.LocalPosition = new Vector3(1.5f, -1.5f, 0f);
+        shadow.GetComponent<SpriteRenderer>()!.Color = new Color(0f, 0f, 0f, 0.35f);
+        root.FindChild("SelectedOverlay")!.GetComponent<SpriteRenderer>()!.Color = new Color(0.6f, 1f, 0.6f, 0.5f);
+        root.FindChild("CantBeSelectedOverlay")!.GetComponent<SpriteRenderer>()!.Color = new Color(1f, 0.5f, 0.5f, 0.5f);
         Child(root, "Highlighter").AddComponent<TileHighlighter>();
-        Child(root, "Dimensions").Transform.LocalScale = new Vector3(Size, 1f);
-        Child(root, "Offset").Transform.LocalScale = new Vector3(Offset, 1f);
+        Child(root, "Dimensions").AddComponent<BoxCollider2D>().Size = Size;
+        Child(root, "Offset").AddComponent<BoxCollider2D>().Size = Offset;
         return tile;
     }
 

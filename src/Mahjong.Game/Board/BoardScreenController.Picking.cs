@@ -9,6 +9,8 @@ public partial class BoardScreenController
     public Vector2 mClickScreenPosition;
     public int afterFocusClickCount = 1;
     public float topMouseTileClickPositionToCheck;
+    public Camera? targetCamera;
+    public Camera? guiCamera;
 
     public void delegateMouseDown()
     {
@@ -87,10 +89,55 @@ public partial class BoardScreenController
         return free is not null && freeDistance < mTileWidth * 0.9f * scale ? free : nearest;
     }
 
-    public Vector3 GetHitPoint() => Vector3.Zero;
+    /// <summary>The hit point of the board camera's ray through the pointer, in the board's local coordinates; zero without a hit.</summary>
+    public Vector3 GetHitPoint() => RayHitPoint(Transform);
 
     public Vector2 GetScreenHitPoint() => Mahjong.Engine.Input.MousePosition;
 
-    /// <summary>The hit point of the pointer's ray on a tile, in its local coordinates; zero when nothing is hit.</summary>
-    public Vector3 RayHitPointOn(TileController tile) => Vector3.Zero;
+    /// <summary>The hit point of the pointer's ray, in a tile's local coordinates; zero without a hit.</summary>
+    public Vector3 RayHitPointOn(TileController tile) => RayHitPoint(tile.Transform);
+
+    private Camera? BoardCamera => Component.IsAlive(targetCamera) ? targetCamera : targetCamera = Camera.FindByName(Camera.MainCameraName) ?? Camera.Main;
+
+    private Vector3 RayHitPoint(Transform space)
+    {
+        if (BoardCamera is not { } camera)
+        {
+            return Vector3.Zero;
+        }
+        var ray = camera.ScreenPointToRay(GetScreenHitPoint());
+        return Physics.Raycast(ray, out var hit, 1000f) ? space.InverseTransformPoint(hit.Point) : Vector3.Zero;
+    }
+
+    /// <summary>The point one unit along the board camera's ray through the pointer; none without a camera.</summary>
+    private Vector3? GetPointerWorldPoint()
+    {
+        if (BoardCamera is not { } camera)
+        {
+            return null;
+        }
+        var ray = camera.ScreenPointToRay(GetScreenHitPoint());
+        return ray.Origin + ray.Direction;
+    }
+
+    /// <summary>The y above which the first press after a focus loss is ignored: just below the options button.</summary>
+    private float? TopLimitOfFirstPressAfterFocus()
+    {
+        if (optionsButton?.GetComponent<BoxCollider>() is not { } box)
+        {
+            return null;
+        }
+        return optionsButton.Transform.Position.Y + (box.Bounds.Size.Y * 0.9f * -0.5f);
+    }
+
+    /// <summary>A press on the top bar: the interface camera's ray through the pointer hits the object "Bar".</summary>
+    private bool IsPointerOnBar()
+    {
+        if (!Component.IsAlive(guiCamera))
+        {
+            return false;
+        }
+        var ray = guiCamera!.ScreenPointToRay(GetScreenHitPoint());
+        return Physics.RaycastAll(ray, 100f).Any(hit => hit.SceneObject.Name == "Bar");
+    }
 }

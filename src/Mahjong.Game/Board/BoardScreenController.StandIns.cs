@@ -186,7 +186,6 @@ public partial class BoardScreenController
 
     private bool IsOptionsBoardShown() => false;
 
-    private bool IsPointerOnBar() => false;
 
     private bool IsNoMoreMovesPopupVisible() => isInTheMiddleOfNoMoreMovesPopup;
 
@@ -194,11 +193,6 @@ public partial class BoardScreenController
 
     private bool IsRewardPromptVisible() => false;
 
-    /// <summary>The point one unit along the board camera's ray through the pointer; none without a camera.</summary>
-    private Vector3? GetPointerWorldPoint() => null;
-
-    /// <summary>The y above which the first press after a focus loss is ignored; none without the options button's box.</summary>
-    private float? TopLimitOfFirstPressAfterFocus() => null;
 
     private int NowMiliseconds() => (int)MathF.Round((Engine?.Time.GameTime ?? 0f) * 1000f);
 }

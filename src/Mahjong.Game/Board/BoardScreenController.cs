@@ -50,6 +50,29 @@ public partial class BoardScreenController : Component
         tileNames ??= SceneObject.FindObjectOfType<TileNames>(includeInactive: true);
         mLoaderMovieClip ??= SceneObject.Find("LoaderMovieClip");
         optionsButton ??= SceneObject.Find("OptionsButton");
+        targetCamera ??= Camera.FindByName(Camera.MainCameraName);
+        guiCamera ??= SceneObject.Find("GUICamera")?.GetComponent<Camera>();
+    }
+
+    public override void OnEveryFrame()
+    {
+        // A press picks at once, on the press itself; the release does nothing more.
+        if (Mahjong.Engine.Input.GetMouseButtonDown(0))
+        {
+            delegateMouseDown();
+            if (IsValidClick())
+            {
+                delegateMouseUp();
+            }
+        }
+    }
+
+    public override void OnAppFocusChanged(bool focusStatus)
+    {
+        if (!focusStatus)
+        {
+            afterFocusClickCount = 0;
+        }
     }
 
     public override void OnFirstFrame()

@@ -40,7 +40,12 @@ public class TileController : Component
     public char predefinedFaceValue = NO_PREDEFINED_FACE_VALUE;
     public AudioClip? pickupSound;
 
-    /// <summary>The tint the tile shows now; the renderers take it once they draw the tile.</summary>
+    public Renderer? mRenderer;
+    public ParticleSystem? matchParticleSystem;
+    public ParticleSystem? pickupParticleSystem;
+    public ParticleSystem? hintParticleSystem;
+
+    /// <summary>The tint of the last colour step (the base tile's material colour).</summary>
     public Color currentColor = Color.White;
 
     /// <summary>Kept for the board's set-up call; tiles draw no drop shadow of their own.</summary>
@@ -57,10 +62,11 @@ public class TileController : Component
 
     public override void OnCreated()
     {
+        mRenderer = GetComponent<Renderer>();
         mHighlighter = SceneObject.FindChild("Highlighter");
-        FindParticleChild("HintParticleSystem");
-        FindParticleChild("MatchParticleSystem");
-        FindParticleChild("PickupParticleSystem");
+        hintParticleSystem = FindParticleChild("HintParticleSystem");
+        matchParticleSystem = FindParticleChild("MatchParticleSystem");
+        pickupParticleSystem = FindParticleChild("PickupParticleSystem");
         mHighlighter?.SetActive(false);
     }
 
@@ -174,6 +180,10 @@ public class TileController : Component
         mIsSelected = selected;
         if (selected && movable)
         {
+            if (pickupParticleSystem is not null)
+            {
+                PlayEffect(pickupParticleSystem);
+            }
             StartCanBeMovedPulsation();
         }
         else if (selected)
@@ -182,6 +192,10 @@ public class TileController : Component
         }
         else
         {
+            if (pickupParticleSystem is not null)
+            {
+                StopEffect(pickupParticleSystem);
+            }
             StopPulsation();
         }
     }
@@ -208,17 +222,22 @@ public class TileController : Component
     {
         startPulsationColor = initialNormalColor;
         StopPulsation();
-        OnColorUpdated(initialDarkColor);
+        OnColorUpdated(initialNormalColor);
+        ColorTween(initialNormalColor, initialDarkColor, 0.15f);
     }
 
     public virtual void StartUndarken()
     {
         startPulsationColor = initialDarkColor;
         StopPulsation();
-        OnColorUpdated(initialNormalColor);
+        ColorTween(initialDarkColor, initialNormalColor, 0.15f);
     }
 
-    public virtual void StopPulsation() => OnColorUpdated(mIsDarkened ? initialDarkColor : initialNormalColor);
+    public virtual void StopPulsation()
+    {
+        Tween.Cancel(SceneObject);
+        OnColorUpdated(mIsDarkened ? initialDarkColor : initialNormalColor);
+    }
 
     public virtual void StartCanBeMovedPulsation()
     {
@@ -244,11 +263,14 @@ public class TileController : Component
 
     public void TweenToPulsationValueLoop() => TweenToPulsationValue(currentPulsationDuration);
 
-    public virtual void TweenToPulsationValue(float duration) => currentPulsationDuration = duration;
-
-    public virtual void TweenToInitialValue()
+    public virtual void TweenToPulsationValue(float duration)
     {
+        currentPulsationDuration = duration;
+        ColorTween(target2PulsationColor, targetPulsationColor, duration).OnComplete(TweenToInitialValue);
     }
+
+    public virtual void TweenToInitialValue() =>
+        ColorTween(targetPulsationColor, target2PulsationColor, 1f).OnComplete(TweenToPulsationValueLoop);
 
     public void OnFadeInOutCompleteCallBack()
     {
@@ -258,21 +280,65 @@ public class TileController : Component
     {
     }
 
-    public virtual void FadeOutOnMatch() => OnFadeoutColorUpdated(currentColor.WithAlpha(0.25f));
+    public virtual void FadeOutOnMatch() =>
+        Tween.Value(SceneObject, currentColor, currentColor.WithAlpha(0.25f), 1.5f).OnUpdate(OnFadeoutColorUpdated).OnComplete(OnFadeoutColorCompleted);
 
-    public virtual void OnFadeoutColorUpdated(Color c) => OnColorUpdated(c);
+    public virtual void OnFadeoutColorUpdated(Color c)
+    {
+        OnColorUpdated(c);
+        foreach (var name in (string[])["Image", "ImageShadow"])
+        {
+            if (SceneObject.FindChild(name)?.GetComponent<SpriteRenderer>() is { } face)
+            {
+                face.Color = face.Color.WithAlpha(c.A);
+            }
+        }
+    }
 
-    public virtual void OnColorUpdated(Color c) => currentColor = c;
+    public virtual void OnColorUpdated(Color c)
+    {
+        currentColor = c;
+        if (mRenderer is not null)
+        {
+            mRenderer.Color = c;
+        }
+    }
 
     public void hideSparkle() => showSparkle(false);
 
     public void showSparkle(bool show)
     {
-        CancelInvoke(nameof(hideSparkle));
         if (show)
         {
+            if (hintParticleSystem is not null)
+            {
+                PlayEffect(hintParticleSystem);
+            }
             Invoke(nameof(hideSparkle), 5f);
         }
+        else if (hintParticleSystem is not null)
+        {
+            StopEffect(hintParticleSystem);
+        }
+    }
+
+    /// <summary>A value tween of the tint owned by the tile, its steps going to <see cref="OnColorUpdated"/>.</summary>
+    protected ValueTween<Color> ColorTween(Color from, Color to, float seconds) =>
+        Tween.Value(SceneObject, from, to, seconds).OnUpdate(OnColorUpdated);
+
+    protected static void PlayEffect(ParticleSystem effect)
+    {
+        effect.SceneObject.SetActive(true);
+        effect.Emission.Enabled = true;
+        effect.Time = 0f;
+        effect.Play();
+    }
+
+    protected static void StopEffect(ParticleSystem effect)
+    {
+        effect.Emission.Enabled = false;
+        effect.Stop();
+        effect.SceneObject.SetActive(false);
     }
 
     // ---- matching -----------------------------------------------------------------------------------------
@@ -295,6 +361,10 @@ public class TileController : Component
 
     public virtual void onMatchingAnimationTweenHalfFinished()
     {
+        if (matchParticleSystem is not null)
+        {
+            PlayEffect(matchParticleSystem);
+        }
         StopPulsation();
         FadeOutOnMatch();
         mBoard?.onTileMatchingAnimationHalfCompleted(this);
@@ -317,6 +387,10 @@ public class TileController : Component
         SceneObject.SetActive(true);
         mIsMatched = false;
         mIsSelected = false;
+        if (matchParticleSystem is not null)
+        {
+            StopEffect(matchParticleSystem);
+        }
         mBoard?.addBackToSlotForUndo(this);
         StopPulsation();
         undarken();
@@ -406,9 +480,13 @@ public class TileController : Component
     {
     }
 
-    private void FindParticleChild(string name)
+    private ParticleSystem? FindParticleChild(string name)
     {
-        // Particle effects are optional children; they stay hidden until the board plays them.
-        SceneObject.FindChild(name)?.SetActive(false);
+        var effect = SceneObject.FindChild(name)?.GetComponent<ParticleSystem>();
+        if (effect is not null)
+        {
+            StopEffect(effect);
+        }
+        return effect;
     }
 }
