@@ -76,6 +76,9 @@ public sealed class EngineRuntime : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>Requests to move the app to the background or to end it, for the host to carry out.</summary>
+    public Platform.ActivityHost Activity { get; } = new();
+
     /// <summary>True while <see cref="Tick"/> runs a frame.</summary>
     public bool IsInFrame { get; private set; }
 

@@ -19,6 +19,9 @@ public sealed class Rigidbody : Component
     /// <summary>World units per second.</summary>
     public Vector3 Velocity { get; set; }
 
+    /// <summary>Turning speed in radians per second about each axis; kept for callers, bodies do not turn.</summary>
+    public Vector3 AngularVelocity { get; set; }
+
     public Vector3 Position
     {
         get => Transform.Position;

@@ -12,6 +12,10 @@ internal sealed class TransformTween : Tween
     private Vector3 _from;
     private Vector3 _to;
 
+    /// <summary>Two tweens of one channel fight only over shared axes: a move in x and one in y run together.</summary>
+    internal static bool Overlap(Tween a, Tween b) =>
+        a is not TransformTween ta || b is not TransformTween tb || (ta._axes & tb._axes) != 0;
+
     public TransformTween(SceneObject obj, TweenChannel channel, float duration, Property property, Vector3 value, Axes axes, bool relative)
         : base(obj, channel, duration)
     {
@@ -66,14 +70,16 @@ internal sealed class TransformTween : Tween
         switch (_property)
         {
             case Property.Position:
+                t.Position = Merge(t.Position, Vector3.Lerp(_from, _to, eased));
+                break;
             case Property.OwnAxesPosition:
                 t.Position = Vector3.Lerp(_from, _to, eased);
                 break;
             case Property.LocalPosition:
-                t.LocalPosition = Vector3.Lerp(_from, _to, eased);
+                t.LocalPosition = Merge(t.LocalPosition, Vector3.Lerp(_from, _to, eased));
                 break;
             case Property.LocalScale:
-                t.LocalScale = Vector3.Lerp(_from, _to, eased);
+                t.LocalScale = Merge(t.LocalScale, Vector3.Lerp(_from, _to, eased));
                 break;
             case Property.PunchScale:
                 // The punch ignores the easing curve: it is its own curve, ending where it started.
@@ -85,6 +91,7 @@ internal sealed class TransformTween : Tween
         }
     }
 
+    /// <summary>The tween's own axes from <paramref name="target"/>, the others left as they are.</summary>
     private Vector3 Merge(Vector3 current, Vector3 target) => new(
         (_axes & Axes.X) != 0 ? target.X : current.X,
         (_axes & Axes.Y) != 0 ? target.Y : current.Y,

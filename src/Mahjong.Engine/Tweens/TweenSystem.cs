@@ -73,7 +73,8 @@ internal sealed class TweenSystem : IEngineSystem
         }
         foreach (var other in _tweens)
         {
-            if (!ReferenceEquals(other, starting) && other.IsAlive && other.HasStarted && other.Channel == starting.Channel && ReferenceEquals(other.Target, starting.Target))
+            if (!ReferenceEquals(other, starting) && other.IsAlive && other.HasStarted && other.Channel == starting.Channel
+                && ReferenceEquals(other.Target, starting.Target) && TransformTween.Overlap(other, starting))
             {
                 other.Cancel();
             }

@@ -15,6 +15,9 @@ public partial class SaveManager
 
     private readonly List<SaveRun> mSaveRuns = [];
 
+    /// <summary>A main save may write when the main file's content is in memory, or when there is no main file.</summary>
+    private bool MainFileMayBeWritten => mMainFileMayBeReplaced || !File.Exists(MainFilePath);
+
     /// <summary>The save request: starts a save, or postpones a main save while one runs.</summary>
     public void Save(SAVE_USING_COROUTINE mode, SAVE_TYPE type)
     {
@@ -29,7 +32,7 @@ public partial class SaveManager
         }
 
         // A deleted key must leave the main file too, or the next load brings it back from there.
-        var promoted = type == SAVE_TYPE.LAST_BITS && NeedsMainSaveForDeletes;
+        var promoted = type == SAVE_TYPE.LAST_BITS && NeedsMainSaveForDeletes && MainFileMayBeWritten;
         if (!running)
         {
             StartSave(mode, promoted ? SAVE_TYPE.MAIN : type);
@@ -96,7 +99,7 @@ public partial class SaveManager
         var table = isMain ? saveManagerData : lastBitsSaveManagerData;
         Log.Info("SaveManager::SaveCoroutine() saveFilePathWithExtension=" + path);
 
-        if (isMain && !mMainFileMayBeReplaced && File.Exists(path))
+        if (isMain && !MainFileMayBeWritten)
         {
             EndSaveWithError(run, "SaveManager::SaveCoroutine() Checkpoint A, Saved data to " + path
                 + " ERROR: the main file was not loaded successfully; it is kept and the data stay in memory");

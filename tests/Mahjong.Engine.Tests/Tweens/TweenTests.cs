@@ -113,18 +113,30 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_new_move_replaces_a_running_move_of_the_same_object_but_values_run_side_by_side()
+    public void A_new_move_replaces_a_running_move_on_the_same_axes_but_values_run_side_by_side()
     {
         var first = 0;
         Tween.MoveX(_obj, 10f, 1f).OnComplete(() => first++);
         Tween.Value(_obj, 0f, 1f, 0.5f);
         _host.Step(2);
-        Tween.MoveY(_obj, 3f, 0.2f).SetEase(Ease.Linear);
+        Tween.MoveXY(_obj, new System.Numerics.Vector2(-4f, 3f), 0.2f).SetEase(Ease.Linear);
         Tween.Value(_obj, 0f, 1f, 0.5f);
         _host.Step(20);
         Assert.Equal(0, first);
         Assert.Equal(3f, _obj.Transform.Position.Y, 4);
-        Assert.True(_obj.Transform.Position.X is > 0f and < 10f);
+        Assert.Equal(-4f, _obj.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void Moves_on_different_axes_run_together()
+    {
+        var done = 0;
+        Tween.MoveX(_obj, 10f, 0.5f).SetEase(Ease.Linear).OnComplete(() => done++);
+        Tween.MoveY(_obj, 3f, 0.5f).SetEase(Ease.Linear).OnComplete(() => done++);
+        _host.Step(10);
+        Assert.Equal(2, done);
+        Assert.Equal(10f, _obj.Transform.Position.X, 4);
+        Assert.Equal(3f, _obj.Transform.Position.Y, 4);
     }
 
     [Fact]

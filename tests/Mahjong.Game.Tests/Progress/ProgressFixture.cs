@@ -1,5 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
+using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Tests.Progress;
@@ -9,8 +10,7 @@ public class ProgressFixture : IDisposable
 {
     public ProgressFixture()
     {
-        LevelManager.ResetStatics();
-        SaveManager.ResetStatics();
+        ResetStatics();
         Host = new HeadlessHost();
         Directory.CreateDirectory(Folder);
     }
@@ -53,11 +53,26 @@ public class ProgressFixture : IDisposable
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
+    /// <summary>Switches the facade to the save store, as a completed conversion does, with a loaded store.</summary>
+    public SaveManager SwitchToSaveManager()
+    {
+        var sm = CreateLoadedSaveManager();
+        LevelManager.SetHasSwitchedToSaveManager(true);
+        return sm;
+    }
+
+    private static void ResetStatics()
+    {
+        LevelManager.ResetStatics();
+        SaveManager.ResetStatics();
+        Util.ResetStatics();
+        ErrorListener.instance = null;
+    }
+
     public void Dispose()
     {
         Host.Dispose();
-        LevelManager.ResetStatics();
-        SaveManager.ResetStatics();
+        ResetStatics();
         GC.SuppressFinalize(this);
     }
 }

@@ -100,6 +100,12 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         Assert.Contains(Events, e => e.StartsWith("savingError:", StringComparison.Ordinal));
         Assert.True(sm.dataHasChanged);
         Assert.Equal(1, sm.GetInt("level9wins"));
+
+        // A quick save still keeps the change, even after a delete that would otherwise ask for a main save.
+        sm.DeleteKey("absent");
+        sm.Save(NO, LAST_BITS);
+        Assert.Equal(CutInsideText, Read("qlv_d.json"));
+        Assert.Contains("\"V_9wins\":1", Read("qlv_d_lsb.json"), StringComparison.Ordinal);
     }
 
     [Fact]
