@@ -74,6 +74,7 @@ public partial class BoardScreenController
         else
         {
             mStartTimeMiliseconds = NowMiliseconds();
+            var bestTime = LevelManager.GetBestTimeMiliseconds(mCurrentBoardLevel);
             var settings = CurrentGameSettings.instance;
             if (settings is not null && !CurrentGameSettings.isRestartingBoard)
             {
@@ -97,7 +98,7 @@ public partial class BoardScreenController
             {
                 ApplyBoardSnapshot(settings.mSlots);
             }
-            mPreviousBestTimeString = "";
+            mPreviousBestTimeString = bestTime != 0 ? "BEST: " + Util.GetTimeTextFromSeconds(bestTime / 1000) : "";
         }
 
         updateVisibility();
