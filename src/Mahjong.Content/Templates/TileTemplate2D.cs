@@ -15,6 +15,9 @@ public static class TileTemplate2D
     /// <summary>Tile width and height in world units.</summary>
     public static readonly Vector2 Size = new(40f, 50f);
 
+    /// <summary>The area the face picture is fitted into.</summary>
+    public static readonly Vector2 FaceSize = new(34f, 44f);
+
     /// <summary>How far each higher layer is shifted up and to the left.</summary>
     public static readonly Vector2 Offset = new(4f, 4f);
 
@@ -38,6 +41,7 @@ public static class TileTemplate2D
         Child(root, "Highlighter").AddComponent<TileHighlighter>();
         Child(root, "Dimensions").AddComponent<BoxCollider2D>().Size = Size;
         Child(root, "Offset").AddComponent<BoxCollider2D>().Size = Offset;
+        Child(root, "FaceDimensions").AddComponent<BoxCollider2D>().Size = FaceSize;
         return tile;
     }
 
