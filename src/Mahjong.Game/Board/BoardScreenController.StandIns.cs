@@ -182,7 +182,17 @@ public partial class BoardScreenController
     {
     }
 
-    private void ShowToast(string message, float seconds) => LogDebug("Toast: " + message, false);
+    private static void ShowToast(string message, float seconds)
+    {
+        try
+        {
+            Mahjong.Game.UI.Toast.ShowToastMessage(message, seconds);
+        }
+        catch (Exception e)
+        {
+            Mahjong.Engine.Logging.Log.Warning("BoardScreenController::ShowToast failed: " + e.Message);
+        }
+    }
 
     private bool IsOptionsBoardShown() => false;
 

@@ -167,6 +167,7 @@ public class ServerSettings : Component
                 break;
             case "allow_app_open_ads":
                 allowAppOpenAds = on;
+                Mahjong.Game.Ads.AdMobAppOpenAdManager.shouldLoadAppOpenAdSignalReceived = true;
                 if (settings is not null)
                 {
                     settings.allowAppOpenAds = on;
