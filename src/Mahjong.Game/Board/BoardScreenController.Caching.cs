@@ -1,6 +1,7 @@
 using System.Collections;
 using Mahjong.Engine;
 using Mahjong.Engine.Routines;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Board;
@@ -128,17 +129,47 @@ public partial class BoardScreenController
         var n = mUnmatchedTileControllersArray.Count;
         var perStep = n <= 150 ? 2 : n <= 200 ? 4 : 6;
         LogDebug("BoardScreenController::AnimateTileEntries Preparing animation of " + n + " tiles", false);
+        LogDebug("BoardScreenController::AnimateTileEntries numTilesPerAnimStep=" + perStep, false);
+        var random = Engine!.Random;
+        var targets = mUnmatchedTileControllersArray.Select(t => t.Transform.Position).ToList();
+        if (n <= 299)
+        {
+            // Each tile starts 10 to 20 units outward and below its place and flies in.
+            foreach (var tile in mUnmatchedTileControllersArray)
+            {
+                var p = tile.Transform.Position;
+                var dx = p.X < 0f ? random.Range(-20, -10) : random.Range(20, 10);
+                var dy = isRotating ? random.Range(-20, 10) : random.Range(-20, -10);
+                tile.Transform.Position = new System.Numerics.Vector3(p.X + dx, p.Y + dy, p.Z);
+            }
+        }
         for (var i = 0; i < n; i += perStep)
         {
             for (var j = i; j < Math.Min(i + perStep, n); j++)
             {
                 var tile = mUnmatchedTileControllersArray[j];
+                tile.SceneObject.SetActive(true);
                 tile.setVisible(true);
                 tile.makeFaceVisible();
-                tile.mIsMatched = false;
-                tileFinishedMovingCount++;
+                tile.setMatched(false);
+                if (n <= 299)
+                {
+                    var flight = Tween.MoveXY(tile.SceneObject, new System.Numerics.Vector2(targets[j].X, targets[j].Y), 0.15f);
+                    if (j == n - 1)
+                    {
+                        var landed = tile.SceneObject;
+                        flight.OnComplete(() => OnAllTileEntriesAnimationCompleted(landed));
+                    }
+                    else
+                    {
+                        flight.OnComplete(OnTileFinishedMoving);
+                    }
+                }
             }
-            yield return new WaitForSeconds(0.001f);
+            if (n <= 299)
+            {
+                yield return new WaitForSeconds(0.001f);
+            }
         }
         PlaySound(startGameSound2);
         yield return new WaitForSeconds(0.25f);
@@ -161,6 +192,40 @@ public partial class BoardScreenController
             }
         }
         LogDebug("BoardScreenController::AnimateTileEntries() DONE", false);
+    }
+
+    public void OnTileFinishedMoving()
+    {
+        tileFinishedMovingCount++;
+        SoundFxManager.mInstance?.PlayRandomPitch(tileFinishedMovingSound, true, -1f);
+    }
+
+    public void OnAllTileEntriesAnimationCompleted(object tile)
+    {
+        LogDebug("BoardScreenController::OnAllTileEntriesAnimationCompleted", false);
+        tileFinishedMovingCount++;
+        if (tileFinishedMovingCount == mUnmatchedTileControllersArray.Count)
+        {
+            if (LevelManager.DEBUG_MODE)
+            {
+                ShowToast("BoardScreenController::OnAllTileEntriesAnimationCompleted " + tileFinishedMovingCount + " tiles - confirmed OK on level " + LevelManager.levelNo, 1.5f);
+            }
+            OnTileContainerAnimationCompleted();
+            return;
+        }
+        LogError("###BoardScreenController::OnAllTileEntriesAnimationCompleted ERROR: mUnmatchedTileControllersArray.Count, which is " +
+            mUnmatchedTileControllersArray.Count + ", is not the same as tileFinishedMovingCount = " + tileFinishedMovingCount);
+    }
+
+    public void OnTileContainerAnimationCompleted()
+    {
+        LogDebug("BoardScreenController::OnTileContainerAnimationCompleted", false);
+        if (Engine is { } engine && (engine.Screen.Width != screenWidthBeforeTileEntriesAnimationStarted || engine.Screen.Height != screenHeightBeforeTileEntriesAnimationStarted))
+        {
+            firstCallToFitTiles = true;
+            Relayout();
+            FitTilesIntoStage(false);
+        }
     }
 
     public void RemoveLoader()

@@ -17,6 +17,10 @@ public partial class BoardScreenController
     public AudioClip? lastTilesSound;
     public AudioClip?[] matchSounds = [];
     public AudioClip?[] altMatchSounds = [];
+    public ParticleSystem?[] pickupParticleSystems = [];
+    public ParticleSystem?[] lastTileParticleSystems = [];
+    public ParticleSystem?[] hintParticleSystems = [];
+    public ParticleSystem?[] undoParticleSystems = [];
 
     /// <summary>What a click on a tile does: select, unselect, reject, or match it with the selected tile.</summary>
     public void handleTileClicked(TileController tile, bool isMovable, bool ignoreBarClick)
@@ -55,6 +59,10 @@ public partial class BoardScreenController
         mSelectedTileController = tile;
         if (isMovable)
         {
+            if (pickupParticleSystems.Length > 0)
+            {
+                PlayEffectAt(pickupParticleSystems[0], tile);
+            }
             MoveMarker(0, tile);
             mHighightedTileControllers[0] = tile;
             PlaySound(click1aSound);
@@ -90,9 +98,20 @@ public partial class BoardScreenController
         }
     }
 
-    /// <summary>Stops the hint and undo effects; they are content the board plays on tiles.</summary>
+    /// <summary>Stops the hint and undo effects.</summary>
     public void deanimateMovableTiles()
     {
+        if (undoParticleSystems.Length == 2)
+        {
+            foreach (var effect in undoParticleSystems)
+            {
+                StopEffect(effect);
+            }
+        }
+        foreach (var effect in hintParticleSystems)
+        {
+            StopEffect(effect);
+        }
     }
 
     /// <summary>Each tile of a matched pair calls this 0.25 s after the match.</summary>
@@ -127,6 +146,10 @@ public partial class BoardScreenController
 
     private void MatchPair(TileController tile, TileController selected)
     {
+        if (pickupParticleSystems.Length > 1)
+        {
+            PlayEffectAt(pickupParticleSystems[1], tile);
+        }
         tile.setTileAsSelected(true, true);
         MoveMarker(1, tile);
         tile.setMatched(true);
@@ -140,8 +163,10 @@ public partial class BoardScreenController
         {
             SoundFxManager.mInstance?.PlayRandomPitch(sounds[Engine!.Random.Range(0, sounds.Length)], true, -1f);
         }
-        if (mUnmatchedTileControllersArray.Count == 2)
+        if (mUnmatchedTileControllersArray.Count == 2 && lastTileParticleSystems.Length > 1)
         {
+            PlayEffectAt(lastTileParticleSystems[0], selected);
+            PlayEffectAt(lastTileParticleSystems[1], tile);
             PlaySound(lastTilesSound);
         }
 
@@ -158,6 +183,31 @@ public partial class BoardScreenController
     }
 
     private static void PlaySound(AudioClip? clip) => SoundFxManager.mInstance?.Play(clip);
+
+    private static void PlayEffectAt(ParticleSystem? effect, TileController tile)
+    {
+        if (!Component.IsAlive(effect))
+        {
+            return;
+        }
+        effect!.Transform.Position = tile.Transform.Position;
+        effect.SceneObject.SetActive(true);
+        effect.Clear();
+        effect.Emission.Enabled = true;
+        effect.Time = 0f;
+        effect.Play();
+    }
+
+    private static void StopEffect(ParticleSystem? effect)
+    {
+        if (!Component.IsAlive(effect))
+        {
+            return;
+        }
+        effect!.Emission.Enabled = false;
+        effect.Stop();
+        effect.SceneObject.SetActive(false);
+    }
 
     private void MoveMarker(int index, TileController tile)
     {

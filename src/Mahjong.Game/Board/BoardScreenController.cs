@@ -52,6 +52,8 @@ public partial class BoardScreenController : Component
         optionsButton ??= SceneObject.Find("OptionsButton");
         targetCamera ??= Camera.FindByName(Camera.MainCameraName);
         guiCamera ??= SceneObject.Find("GUICamera")?.GetComponent<Camera>();
+        mCheatToNextBoardButton ??= SceneObject.Find("CheatToNextBoardButton");
+        mCheatToPrevBoardButton ??= SceneObject.Find("CheatToPrevBoardButton");
     }
 
     public override void OnEveryFrame()
