@@ -16,10 +16,12 @@ public class CurrentGameSettings : Component
     public BoardData? testBoardData;
     public TileSpritesSet? tileSpritesSet;
     public Sprite? tileBgrOverlay;
+    public Texture? backgroundTexture;
     public int backgroundTilingRepeat = 15;
     public string tileControllerPrefabButtonName = "";
     public string backgroundTextureButtonName = "";
     public string tileSpriteSetButtonName = "";
+    public ParticleSystem? winParticleSystem;
     public List<List<List<TileControllerState?>>>? mSlots;
     public bool isNewVersionAvailable;
     public string installed_version = "";
