@@ -3,6 +3,7 @@ using Mahjong.Content.Templates;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
@@ -88,6 +89,8 @@ public sealed class BoardFixture : IDisposable
         MahjongUtil.boardsDataCollection = null;
         MahjongUtil.levelCounts = -1;
         MahjongUtil.shouldReinitializeBoardsData = true;
+        SoundFxManager.mInstance = null;
+        MusicManager.mInstance = null;
         BoardScreenController.isHelpDialogVisible = false;
         BoardScreenController.SHOULD_RESCALE_AFTER_MATCH = false;
         BoardScreenController.CHEAT_MOVE_ACTIVE = false;
