@@ -180,6 +180,8 @@ public partial class BoardScreenController
         mDoesXMLDataHasPredefinedTilesPlacement = false;
         mIsGeneratingBoard = false;
         mIsAnimatingBoardEntry = false;
+        var fader = SceneObject.Parent?.GetComponentInChildren<SpriteFadeTo>() ?? GetComponentInChildren<SpriteFadeTo>();
+        fader?.Fade();
         if (CHEAT_MOVE_ACTIVE)
         {
             if (CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN)
