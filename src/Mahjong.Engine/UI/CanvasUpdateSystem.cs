@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Mahjong.Engine.UI;
+
+/// <summary>
+/// Lays out every canvas of an engine once a frame (after the frame's updates and tweens, before the late
+/// updates) and turns them into draw items. Rectangles whose size changed get OnLayoutResized. The text
+/// metrics used by every text of the engine live here: the display sets real font metrics.
+/// </summary>
+public sealed class CanvasUpdateSystem : IEngineSystem
+{
+    internal static readonly ITextMetrics DefaultMetrics = new FixedWidthTextMetrics();
+
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<RectTransform> _resized = [];
+    private readonly List<UiDrawItem> _immediate = [];
+    private ITextMetrics _metrics = DefaultMetrics;
+
+    public static CanvasUpdateSystem For(EngineRuntime engine) => engine.GetOrAddSystem(static () => new CanvasUpdateSystem());
+
+    public ITextMetrics TextMetrics
+    {
+        get => _metrics;
+        set => _metrics = value ?? DefaultMetrics;
+    }
+
+    /// <summary>The active root canvases in drawing order.</summary>
+    public IReadOnlyList<Canvas> RootCanvases
+    {
+        get
+        {
+            var roots = new List<Canvas>();
+            foreach (var c in _canvases)
+            {
+                if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRootCanvas)
+                {
+                    roots.Add(c);
+                }
+            }
+            // A stable sort keeps equal orders in the order the canvases came.
+            return [.. roots.OrderBy(c => c.SortingOrder)];
+        }
+    }
+
+    /// <summary>What the immediate-mode interface drew this frame (in screen pixels, origin lower left).</summary>
+    public IReadOnlyList<UiDrawItem> ImmediateItems => _immediate;
+
+    internal List<UiDrawItem> ImmediateList => _immediate;
+
+    /// <summary>Lays out every canvas now, then tells the rectangles that changed size.</summary>
+    public void UpdateLayout()
+    {
+        for (var pass = 0; pass < 3; pass++)
+        {
+            _resized.Clear();
+            foreach (var canvas in RootCanvases)
+            {
+                LayoutNode(canvas.RectTransform);
+            }
+            if (_resized.Count == 0)
+            {
+                return;
+            }
+            foreach (var rt in _resized.ToArray())
+            {
+                foreach (var c in rt.SceneObject.Components.ToArray())
+                {
+                    if (c.IsActiveAndEnabled)
+                    {
+                        EngineRuntime.SafeCall(c, static x => x.OnLayoutResized());
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Lays everything out and appends every draw item: canvases by sorting order, then the immediate-mode items.</summary>
+    public void BuildDrawItems(List<UiDrawItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        UpdateLayout();
+        foreach (var canvas in RootCanvases)
+        {
+            CollectCanvas(canvas, items, null);
+        }
+        items.AddRange(_immediate);
+    }
+
+    void IEngineSystem.AfterEveryFrame(EngineRuntime engine) => UpdateLayout();
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void LayoutCanvas(Canvas root)
+    {
+        _resized.Clear();
+        LayoutNode(root.RectTransform);
+    }
+
+    private void LayoutNode(RectTransform rt)
+    {
+        if (!rt.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (rt.GetComponent<AspectRatioFitter>() is { Enabled: true } fitter)
+        {
+            fitter.Apply(rt);
+        }
+        if (rt.GetComponent<ContentSizeFitter>() is { Enabled: true } sizeFitter)
+        {
+            sizeFitter.Apply(rt);
+        }
+        rt.Place();
+        var size = rt.Size;
+        if (!float.IsNaN(rt.LastLayoutSize.X) && (MathF.Abs(size.X - rt.LastLayoutSize.X) > 0.001f || MathF.Abs(size.Y - rt.LastLayoutSize.Y) > 0.001f))
+        {
+            _resized.Add(rt);
+        }
+        rt.LastLayoutSize = size;
+        if (rt.GetComponent<LayoutGroup>() is { Enabled: true } group)
+        {
+            group.Arrange();
+        }
+        var children = rt.SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GetComponent<RectTransform>() is { } child)
+            {
+                LayoutNode(child);
+            }
+        }
+    }
+
+    /// <summary>Walks a canvas in drawing order: draw items and/or press targets (topmost last).</summary>
+    internal void CollectCanvas(Canvas root, List<UiDrawItem>? items, List<Graphic>? targets)
+    {
+        var context = new DrawContext(root, 1f, false, default, _metrics);
+        Collect(root.SceneObject, context, items, targets, raycastsAllowed: true);
+    }
+
+    private static void Collect(SceneObject obj, DrawContext context, List<UiDrawItem>? items, List<Graphic>? targets, bool raycastsAllowed)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var alpha = context.Alpha;
+        var hasClip = context.HasClip;
+        var clip = context.Clip;
+        foreach (var component in obj.Components)
+        {
+            if (!component.Enabled)
+            {
+                continue;
+            }
+            switch (component)
+            {
+                case CanvasGroup group:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    raycastsAllowed = group.IgnoreParentGroups ? group.BlocksRaycasts : raycastsAllowed && group.BlocksRaycasts;
+                    break;
+                case RectMask when obj.GetComponent<RectTransform>() is { } rt:
+                    var r = rt.GetWorldRect();
+                    clip = hasClip ? Intersect(clip, r) : r;
+                    hasClip = true;
+                    break;
+            }
+        }
+        var inner = context with { Alpha = alpha, HasClip = hasClip, Clip = clip };
+        foreach (var component in obj.Components)
+        {
+            if (component is Graphic g && g.Enabled)
+            {
+                if (items is not null)
+                {
+                    g.AddDrawItems(items, inner);
+                }
+                if (targets is not null && raycastsAllowed && g.RaycastTarget)
+                {
+                    targets.Add(g);
+                }
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], inner, items, targets, raycastsAllowed);
+        }
+    }
+
+    internal static bool ClipAllows(Graphic g, Vector2 point)
+    {
+        for (var o = g.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<RectMask>() is { Enabled: true } && o.GetComponent<RectTransform>() is { } rt && !rt.ContainsWorldPoint(point))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Position, b.Position);
+        var max = Vector2.Min(new Vector2(a.XMax, a.YMax), new Vector2(b.XMax, b.YMax));
+        return Rect.FromMinMax(min, Vector2.Max(min, max));
+    }
+}
