@@ -94,7 +94,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
         _dragging = true;
         Velocity = Vector2.Zero;
-        _dragStartPointer = ViewRect.WorldToLocal(eventData.Position);
+        // From the press, so the content catches up with the finger once the drag threshold is passed.
+        _dragStartPointer = ViewRect.WorldToLocal(eventData.PressPosition);
         _dragStartContent = Content.AnchoredPosition;
         _lastContentPosition = _dragStartContent;
     }
