@@ -14,6 +14,7 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<RectTransform> _resized = [];
     private readonly List<UiDrawItem> _immediate = [];
+    private readonly List<Canvas> _roots = [];
     private ITextMetrics _metrics = DefaultMetrics;
 
     public static CanvasUpdateSystem For(EngineRuntime engine) => engine.GetOrAddSystem(static () => new CanvasUpdateSystem());
@@ -24,21 +25,26 @@ public sealed class CanvasUpdateSystem : IEngineSystem
         set => _metrics = value ?? DefaultMetrics;
     }
 
-    /// <summary>The active root canvases in drawing order.</summary>
+    /// <summary>The active root canvases in drawing order (a list reused by the next call).</summary>
     public IReadOnlyList<Canvas> RootCanvases
     {
         get
         {
-            var roots = new List<Canvas>();
+            _roots.Clear();
             foreach (var c in _canvases)
             {
                 if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRootCanvas)
                 {
-                    roots.Add(c);
+                    // Insertion keeps equal orders in the order the canvases came.
+                    var at = _roots.Count;
+                    while (at > 0 && _roots[at - 1].SortingOrder > c.SortingOrder)
+                    {
+                        at--;
+                    }
+                    _roots.Insert(at, c);
                 }
             }
-            // A stable sort keeps equal orders in the order the canvases came.
-            return [.. roots.OrderBy(c => c.SortingOrder)];
+            return _roots;
         }
     }
 
@@ -53,9 +59,10 @@ public sealed class CanvasUpdateSystem : IEngineSystem
         for (var pass = 0; pass < 3; pass++)
         {
             _resized.Clear();
-            foreach (var canvas in RootCanvases)
+            var roots = RootCanvases;
+            for (var i = 0; i < roots.Count; i++)
             {
-                LayoutNode(canvas.RectTransform);
+                LayoutNode(roots[i].RectTransform);
             }
             if (_resized.Count == 0)
             {
@@ -79,7 +86,7 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(items);
         UpdateLayout();
-        foreach (var canvas in RootCanvases)
+        foreach (var canvas in RootCanvases.ToArray())
         {
             CollectCanvas(canvas, items, null);
         }

@@ -61,16 +61,18 @@ public sealed class UiInputSystem : IEngineSystem
     public SceneObject? RaycastAt(Vector2 screenPoint)
     {
         _targets.Clear();
-        var canvases = CanvasUpdateSystem.For(Engine).RootCanvases;
+        var system = CanvasUpdateSystem.For(Engine);
+        var canvases = system.RootCanvases;
         SceneObject? hit = null;
-        foreach (var canvas in canvases)
+        for (var c = canvases.Count - 1; c >= 0 && hit is null; c--)
         {
+            var canvas = canvases[c];
             if (canvas.RenderMode == RenderMode.WorldSpace)
             {
                 continue;
             }
             _targets.Clear();
-            CanvasUpdateSystem.For(Engine).CollectCanvas(canvas, null, _targets);
+            system.CollectCanvas(canvas, null, _targets);
             for (var i = _targets.Count - 1; i >= 0; i--)
             {
                 var g = _targets[i];
