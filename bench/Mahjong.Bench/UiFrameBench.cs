@@ -48,6 +48,12 @@ public class UiFrameBench
     public void Cleanup() => _host.Dispose();
 
     [Benchmark]
+    public void LayoutOnly() => CanvasUpdateSystem.For(_host.Engine).UpdateLayout();
+
+    [Benchmark]
+    public void TickOnly() => _host.Engine.Tick(1f / 30f);
+
+    [Benchmark]
     public void FrameAndDrawItems()
     {
         _host.Engine.Tick(1f / 30f);

@@ -16,6 +16,7 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     private readonly List<UiDrawItem> _immediate = [];
     private readonly List<Canvas> _roots = [];
     private ITextMetrics _metrics = DefaultMetrics;
+    private int _stamp;
 
     public static CanvasUpdateSystem For(EngineRuntime engine) => engine.GetOrAddSystem(static () => new CanvasUpdateSystem());
 
@@ -53,17 +54,15 @@ public sealed class CanvasUpdateSystem : IEngineSystem
 
     internal List<UiDrawItem> ImmediateList => _immediate;
 
+    /// <summary>The stamp of the last layout pass: cached world matrices of that pass are fresh.</summary>
+    internal int Stamp => _stamp;
+
     /// <summary>Lays out every canvas now, then tells the rectangles that changed size.</summary>
     public void UpdateLayout()
     {
         for (var pass = 0; pass < 3; pass++)
         {
-            _resized.Clear();
-            var roots = RootCanvases;
-            for (var i = 0; i < roots.Count; i++)
-            {
-                LayoutNode(roots[i].RectTransform);
-            }
+            LayoutAll();
             if (_resized.Count == 0)
             {
                 return;
@@ -78,6 +77,20 @@ public sealed class CanvasUpdateSystem : IEngineSystem
                     }
                 }
             }
+        }
+        // Handlers kept changing sizes: settle the geometry without telling them again.
+        LayoutAll();
+    }
+
+    private void LayoutAll()
+    {
+        _resized.Clear();
+        _stamp++;
+        var roots = RootCanvases;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var rt = roots[i].RectTransform;
+            LayoutNode(rt, rt.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
         }
     }
 
@@ -108,10 +121,12 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     internal void LayoutCanvas(Canvas root)
     {
         _resized.Clear();
-        LayoutNode(root.RectTransform);
+        _stamp++;
+        var rt = root.RectTransform;
+        LayoutNode(rt, rt.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
     }
 
-    private void LayoutNode(RectTransform rt)
+    private void LayoutNode(RectTransform rt, Matrix4x4 parentWorld)
     {
         if (!rt.SceneObject.ActiveInHierarchy)
         {
@@ -125,8 +140,11 @@ public sealed class CanvasUpdateSystem : IEngineSystem
         {
             sizeFitter.Apply(rt);
         }
-        rt.Place();
-        var size = rt.Size;
+        rt.Place(_stamp);
+        rt.LayoutWorld = rt.Transform.LocalMatrix * parentWorld;
+        var size = rt.ComputeSize(_stamp);
+        rt.LayoutSize = size;
+        rt.LayoutStamp = _stamp;
         if (!float.IsNaN(rt.LastLayoutSize.X) && (MathF.Abs(size.X - rt.LastLayoutSize.X) > 0.001f || MathF.Abs(size.Y - rt.LastLayoutSize.Y) > 0.001f))
         {
             _resized.Add(rt);
@@ -141,7 +159,7 @@ public sealed class CanvasUpdateSystem : IEngineSystem
         {
             if (children[i].GetComponent<RectTransform>() is { } child)
             {
-                LayoutNode(child);
+                LayoutNode(child, rt.LayoutWorld);
             }
         }
     }
@@ -149,7 +167,7 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     /// <summary>Walks a canvas in drawing order: draw items and/or press targets (topmost last).</summary>
     internal void CollectCanvas(Canvas root, List<UiDrawItem>? items, List<Graphic>? targets)
     {
-        var context = new DrawContext(root, 1f, false, default, _metrics);
+        var context = new DrawContext(root, 1f, false, default, _metrics, _stamp, true);
         Collect(root.SceneObject, context, items, targets, raycastsAllowed: true);
     }
 
@@ -159,11 +177,15 @@ public sealed class CanvasUpdateSystem : IEngineSystem
         {
             return;
         }
+        Span<Vector3> corners = stackalloc Vector3[4];
         var alpha = context.Alpha;
         var hasClip = context.HasClip;
         var clip = context.Clip;
-        foreach (var component in obj.Components)
+        var interactable = context.Interactable;
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (!component.Enabled)
             {
                 continue;
@@ -173,18 +195,22 @@ public sealed class CanvasUpdateSystem : IEngineSystem
                 case CanvasGroup group:
                     alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
                     raycastsAllowed = group.IgnoreParentGroups ? group.BlocksRaycasts : raycastsAllowed && group.BlocksRaycasts;
+                    interactable = group.IgnoreParentGroups ? group.Interactable : interactable && group.Interactable;
                     break;
                 case RectMask when obj.GetComponent<RectTransform>() is { } rt:
-                    var r = rt.GetWorldRect();
+                    RectTransform.WorldCorners(rt.WorldMatrix(context.Stamp), rt.RectAt(context.Stamp), corners);
+                    var r = Rect.FromMinMax(
+                        new Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y)),
+                        new Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y)));
                     clip = hasClip ? Intersect(clip, r) : r;
                     hasClip = true;
                     break;
             }
         }
-        var inner = context with { Alpha = alpha, HasClip = hasClip, Clip = clip };
-        foreach (var component in obj.Components)
+        var inner = context with { Alpha = alpha, HasClip = hasClip, Clip = clip, Interactable = interactable };
+        for (var c = 0; c < components.Count; c++)
         {
-            if (component is Graphic g && g.Enabled)
+            if (components[c] is Graphic g && g.Enabled)
             {
                 if (items is not null)
                 {
@@ -203,11 +229,11 @@ public sealed class CanvasUpdateSystem : IEngineSystem
         }
     }
 
-    internal static bool ClipAllows(Graphic g, Vector2 point)
+    internal bool ClipAllows(Graphic g, Vector2 point)
     {
         for (var o = g.SceneObject; o is not null; o = o.Parent)
         {
-            if (o.GetComponent<RectMask>() is { Enabled: true } && o.GetComponent<RectTransform>() is { } rt && !rt.ContainsWorldPoint(point))
+            if (o.GetComponent<RectMask>() is { Enabled: true } && o.GetComponent<RectTransform>() is { } rt && !rt.ContainsWorldPoint(point, _stamp))
             {
                 return false;
             }

@@ -22,18 +22,18 @@ public abstract class Graphic : Component
     internal abstract void AddDrawItems(List<UiDrawItem> items, in DrawContext context);
 
     /// <summary>The colour after the widget's state tint and the inherited opacity.</summary>
-    private protected Color FinalColor(float alpha)
+    private protected Color FinalColor(in DrawContext context)
     {
-        var tint = TintSource is { } s && Component.IsAlive(s) ? s.CurrentTint() : Color.White;
+        var tint = TintSource is { } s && Component.IsAlive(s) ? s.CurrentTint(context.Interactable) : Color.White;
         var c = Color * tint;
-        return c with { A = c.A * alpha };
+        return c with { A = c.A * context.Alpha };
     }
 
     private protected UiDrawItem BaseItem(UiDrawKind kind, in DrawContext context, Color color)
     {
         var rect = RectTransform;
         Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
+        RectTransform.WorldCorners(rect.WorldMatrix(context.Stamp), rect.RectAt(context.Stamp), corners);
         var right = new Vector2(corners[3].X - corners[0].X, corners[3].Y - corners[0].Y);
         var up = new Vector2(corners[1].X - corners[0].X, corners[1].Y - corners[0].Y);
         var center = new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
@@ -57,8 +57,10 @@ public abstract class Graphic : Component
         };
         var modifiers = 0;
         var quad = new QuadColors(color);
-        foreach (var component in SceneObject.Components)
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is IVertexColorModifier modifier && component.Enabled)
             {
                 modifier.ModifyColors(this, ref quad);
@@ -74,5 +76,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether a screen point hits it (inside its rectangle).</summary>
-    public virtual bool HitTest(Vector2 screenPoint) => RectTransform.ContainsWorldPoint(screenPoint);
+    public bool HitTest(Vector2 screenPoint) => RectTransform.ContainsWorldPoint(screenPoint);
+
+    internal bool HitTest(Vector2 screenPoint, int stamp) => RectTransform.ContainsWorldPoint(screenPoint, stamp);
 }

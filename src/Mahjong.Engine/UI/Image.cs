@@ -39,7 +39,7 @@ public sealed class Image : Graphic
 
     internal override void AddDrawItems(List<UiDrawItem> items, in DrawContext context)
     {
-        var color = FinalColor(context.Alpha);
+        var color = FinalColor(context);
         if (color.A <= 0f || (Type == ImageType.Filled && _fillAmount <= 0f))
         {
             return;

@@ -22,6 +22,11 @@ public sealed class RectTransform : Component
 
     internal Vector2 LastLayoutSize = new(float.NaN, float.NaN);
 
+    // The world matrix the last layout pass found, valid while the pass's stamp is current.
+    internal Matrix4x4 LayoutWorld;
+    internal Vector2 LayoutSize;
+    internal int LayoutStamp = -1;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
@@ -143,8 +148,33 @@ public sealed class RectTransform : Component
             throw new ArgumentException("Four corners are needed.", nameof(corners));
         }
         PlaceChain();
-        var r = Rect;
-        var m = Transform.LocalToWorldMatrix;
+        WorldCorners(Transform.LocalToWorldMatrix, corners);
+    }
+
+    /// <summary>The world matrix, from the current layout pass when it is fresh.</summary>
+    internal Matrix4x4 WorldMatrix(int stamp)
+    {
+        if (LayoutStamp == stamp)
+        {
+            return LayoutWorld;
+        }
+        PlaceChain();
+        return Transform.LocalToWorldMatrix;
+    }
+
+    /// <summary>The size, from the current layout pass when it is fresh.</summary>
+    internal Vector2 SizeAt(int stamp) => LayoutStamp == stamp ? LayoutSize : ComputeSize(stamp);
+
+    internal Rect RectAt(int stamp)
+    {
+        var size = SizeAt(stamp);
+        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    internal void WorldCorners(Matrix4x4 m, Span<Vector3> corners) => WorldCorners(m, Rect, corners);
+
+    internal static void WorldCorners(Matrix4x4 m, Rect r, Span<Vector3> corners)
+    {
         corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
         corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), m);
         corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
@@ -162,15 +192,27 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Whether a world (screen) point falls inside the rectangle, rotation and scale included.</summary>
-    public bool ContainsWorldPoint(Vector2 point)
+    public bool ContainsWorldPoint(Vector2 point) => ContainsWorldPoint(point, int.MinValue);
+
+    internal bool ContainsWorldPoint(Vector2 point, int stamp)
     {
-        PlaceChain();
-        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var inverse))
+        var m = WorldMatrix(stamp);
+        var r = RectAt(stamp);
+        Span<Vector3> c = stackalloc Vector3[4];
+        WorldCorners(m, r, c);
+        var minX = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        var maxX = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        var minY = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        var maxY = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        if (point.X < minX || point.X > maxX || point.Y < minY || point.Y > maxY)
+        {
+            return false;
+        }
+        if (!Matrix4x4.Invert(m, out var inverse))
         {
             return false;
         }
         var local = Vector3.Transform(new Vector3(point, 0f), inverse);
-        var r = Rect;
         return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
     }
 
@@ -191,7 +233,10 @@ public sealed class RectTransform : Component
     internal bool IsScreenRoot =>
         SceneObject.GetComponent<Canvas>() is { } canvas && canvas.IsRootCanvas && canvas.RenderMode != RenderMode.WorldSpace;
 
-    private Vector2 ComputeSize()
+    private Vector2 ComputeSize() => ComputeSize(int.MinValue);
+
+    /// <summary>The size from the anchors in the parent; the parent's size from the layout pass <paramref name="stamp"/> when fresh.</summary>
+    internal Vector2 ComputeSize(int stamp)
     {
         if (IsScreenRoot)
         {
@@ -205,7 +250,7 @@ public sealed class RectTransform : Component
         {
             return _sizeDelta;
         }
-        var ps = parent.ComputeSize();
+        var ps = parent.SizeAt(stamp);
         return (ps * (_anchorMax - _anchorMin)) + _sizeDelta;
     }
 
@@ -226,7 +271,9 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Writes the pivot's place (and, for a screen canvas, the screen mapping) into the transform.</summary>
-    internal void Place()
+    internal void Place() => Place(int.MinValue);
+
+    internal void Place(int stamp)
     {
         if (IsScreenRoot)
         {
@@ -249,7 +296,7 @@ public sealed class RectTransform : Component
             return;
         }
         AdoptTransformMove();
-        var pr = parent.Rect;
+        var pr = parent.RectAt(stamp);
         var anchorLow = new Vector2(pr.XMin + (pr.Width * _anchorMin.X), pr.YMin + (pr.Height * _anchorMin.Y));
         var anchorHigh = new Vector2(pr.XMin + (pr.Width * _anchorMax.X), pr.YMin + (pr.Height * _anchorMax.Y));
         var pivotPlace = anchorLow + ((anchorHigh - anchorLow) * _pivot) + _anchoredPosition;

@@ -80,9 +80,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    internal Color CurrentTint()
+    /// <summary>The tint by state; <paramref name="groupsAllow"/> says whether the canvas groups above let it be used.</summary>
+    internal Color CurrentTint(bool groupsAllow)
     {
-        var c = !IsInteractable() ? Colors.Disabled
+        var c = !(groupsAllow && Interactable && IsActiveAndEnabled) ? Colors.Disabled
             : IsPressed ? Colors.Pressed
             : IsHovered ? Colors.Highlighted
             : IsSelected ? Colors.Selected

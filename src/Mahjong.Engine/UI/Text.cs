@@ -10,6 +10,9 @@ public sealed class Text : Graphic
     private string _value = "";
     private string[] _lines = [];
     private (string Text, int Size, FontStyle Style, float Width, ITextMetrics? Metrics) _linesKey;
+    private string[]? _drawnFrom;
+    private string[] _drawnLines = [];
+    private string _drawnText = "";
 
     /// <summary>The text shown.</summary>
     public string Value
@@ -63,31 +66,36 @@ public sealed class Text : Graphic
 
     internal override void AddDrawItems(List<UiDrawItem> items, in DrawContext context)
     {
-        var color = FinalColor(context.Alpha);
+        var color = FinalColor(context);
         if (color.A <= 0f || _value.Length == 0)
         {
             return;
         }
-        var lines = LinesFor(WrapWidth, context.Metrics);
-        if (VerticalOverflow == VerticalWrapMode.Truncate)
+        var size = RectTransform.SizeAt(context.Stamp);
+        var width = HorizontalOverflow == HorizontalWrapMode.Wrap ? Math.Max(0.0001f, size.X) : float.PositiveInfinity;
+        var lines = LinesFor(width, context.Metrics);
+        var lineHeight = context.Metrics.LineHeight(FontSize, FontStyle) * LineSpacing;
+        var shown = lines.Length;
+        if (VerticalOverflow == VerticalWrapMode.Truncate && lineHeight > 0f)
         {
-            var lineHeight = context.Metrics.LineHeight(FontSize, FontStyle) * LineSpacing;
-            var fit = lineHeight > 0f ? (int)MathF.Floor((RectTransform.Height + 0.001f) / lineHeight) : lines.Length;
-            if (fit < lines.Length)
-            {
-                lines = lines[..Math.Max(0, fit)];
-            }
+            shown = Math.Min(shown, Math.Max(0, (int)MathF.Floor((size.Y + 0.001f) / lineHeight)));
         }
-        if (lines.Length == 0)
+        if (shown == 0)
         {
             return;
         }
+        if (!ReferenceEquals(lines, _drawnFrom) || shown != _drawnLines.Length)
+        {
+            _drawnFrom = lines;
+            _drawnLines = shown == lines.Length ? lines : lines[..shown];
+            _drawnText = string.Join('\n', _drawnLines);
+        }
         var item = BaseItem(UiDrawKind.Text, context, color);
-        var scale = RectTransform.Height > 0f ? item.Rect.Height / RectTransform.Height : Math.Abs(Transform.LossyScale.Y);
-        item.Text = string.Join('\n', lines);
-        item.Lines = lines;
+        var scale = size.Y > 0f ? item.Rect.Height / size.Y : Math.Abs(Transform.LossyScale.Y);
+        item.Text = _drawnText;
+        item.Lines = _drawnLines;
         item.FontSize = FontSize * scale;
-        item.LineHeight = context.Metrics.LineHeight(FontSize, FontStyle) * LineSpacing * scale;
+        item.LineHeight = lineHeight * scale;
         item.FontStyle = FontStyle;
         item.FontName = Font;
         item.Alignment = Alignment;

@@ -22,6 +22,9 @@ public sealed class UiInputSystem : IEngineSystem
     private IDragHandler? _dragTarget;
     private bool _pressed;
     private Vector2 _lastPosition;
+    private Vector2 _pointerAtLastRaycast = new(float.NaN, float.NaN);
+    private SceneObject? _hovered;
+    private long _hoverFrame = -1;
     private EngineRuntime? _engine;
 
     public static UiInputSystem For(EngineRuntime engine)
@@ -39,7 +42,18 @@ public sealed class UiInputSystem : IEngineSystem
     public SceneObject? Selected => _selected is { IsDestroyed: false } s ? s : null;
 
     /// <summary>The topmost press target under the pointer this frame.</summary>
-    public SceneObject? Hovered { get; private set; }
+    public SceneObject? Hovered
+    {
+        get
+        {
+            // A resting pointer is hit-tested only when someone asks.
+            if (_engine is { } engine && _hoverFrame != engine.Time.FrameCount)
+            {
+                RefreshHover(engine, _pointer.Position);
+            }
+            return _hovered;
+        }
+    }
 
     public PointerEventData Pointer => _pointer;
 
@@ -76,7 +90,7 @@ public sealed class UiInputSystem : IEngineSystem
             for (var i = _targets.Count - 1; i >= 0; i--)
             {
                 var g = _targets[i];
-                if (g.HitTest(screenPoint) && CanvasUpdateSystem.ClipAllows(g, screenPoint))
+                if (g.HitTest(screenPoint, system.Stamp) && system.ClipAllows(g, screenPoint))
                 {
                     hit = g.SceneObject;
                     break;
@@ -133,14 +147,20 @@ public sealed class UiInputSystem : IEngineSystem
         _pointer.ScrollDelta = input.MouseScrollDelta;
         _lastPosition = position;
 
-        CanvasUpdateSystem.For(engine).UpdateLayout();
-        Hovered = RaycastAt(position);
-        _pointer.Hovered = Hovered;
-        UpdateEnterExit(Hovered);
+        // Without pointer activity the hover stays; a resting pointer costs no hit tests.
+        var active = down || up || held || _pressed || position != _pointerAtLastRaycast || _pointer.ScrollDelta != Vector2.Zero
+            || (_hovered is not null && !_hovered.ActiveInHierarchy);
+        if (active)
+        {
+            RefreshHover(engine, position);
+            _pointerAtLastRaycast = position;
+            UpdateEnterExit(_hovered);
+        }
+        var hoveredNow = active ? _hovered : null;
 
         if (down)
         {
-            Press(Hovered, position);
+            Press(hoveredNow, position);
         }
         if (_pressed && (held || up))
         {
@@ -148,13 +168,21 @@ public sealed class UiInputSystem : IEngineSystem
         }
         if (_pressed && (up || !held))
         {
-            Release(Hovered);
+            Release(hoveredNow);
         }
-        if (_pointer.ScrollDelta != Vector2.Zero && Hovered is not null)
+        if (_pointer.ScrollDelta != Vector2.Zero && hoveredNow is not null)
         {
-            Send<IScrollHandler>(Hovered, h => h.OnScroll(_pointer), bubble: true);
+            Send<IScrollHandler>(hoveredNow, h => h.OnScroll(_pointer), bubble: true);
         }
         Keyboard(input);
+    }
+
+    private void RefreshHover(EngineRuntime engine, Vector2 position)
+    {
+        CanvasUpdateSystem.For(engine).UpdateLayout();
+        _hovered = RaycastAt(position);
+        _pointer.Hovered = _hovered;
+        _hoverFrame = engine.Time.FrameCount;
     }
 
     private EngineRuntime Engine => _engine ?? throw new InvalidOperationException("The interface input has no engine.");

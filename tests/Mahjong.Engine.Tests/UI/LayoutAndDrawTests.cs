@@ -192,6 +192,41 @@ public sealed class LayoutAndDrawTests : UiFixture
     }
 
     [Fact]
+    public void An_elastic_scroll_view_springs_back_after_an_over_pull_and_a_fling_carries_on_after_release()
+    {
+        var view = Widget<ScrollRect>("Scroll", Vector2.Zero, new Vector2(200, 100));
+        view.Horizontal = false;
+        var content = Rect("Content", Vector2.Zero, new Vector2(200, 1000), view.SceneObject);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        view.Content = content;
+        Host.Step();
+
+        // Pulled down past the top: it gives less than the pointer moved, then returns to the edge.
+        Drag(new Vector2(400, 300), new Vector2(400, 280), new Vector2(400, 240));
+        Assert.InRange(content.AnchoredPosition.Y, -59f, -1f);
+        Host.Step(30);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+
+        // A quick push up keeps moving for a while after the release, then stops inside the bounds.
+        Input.FeedMouseDown(0, new Vector2(400, 260));
+        Host.Step();
+        for (var y = 280; y <= 340; y += 20)
+        {
+            Input.FeedMouseMove(new Vector2(400, y));
+            Host.Step();
+        }
+        Input.FeedMouseUp(0, new Vector2(400, 340));
+        Host.Step();
+        var released = content.AnchoredPosition.Y;
+        Host.Step(3);
+        Assert.True(content.AnchoredPosition.Y > released + 1f);
+        Host.Step(200);
+        Assert.Equal(Vector2.Zero, view.Velocity);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 900.01f);
+    }
+
+    [Fact]
     public void A_short_press_stays_a_click_below_the_drag_threshold()
     {
         var view = Widget<ScrollRect>("Scroll", Vector2.Zero, new Vector2(200, 100));
