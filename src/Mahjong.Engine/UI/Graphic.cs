@@ -19,6 +19,15 @@ public abstract class Graphic : Component
 
     public Canvas? Canvas => GetComponentInParent<Canvas>(includeInactive: true);
 
+    /// <summary>A widget added before its graphic still gets it as its tinted graphic.</summary>
+    public override void OnActivated()
+    {
+        if (TintSource is null && GetComponent<Selectable>() is { } selectable)
+        {
+            _ = selectable.TargetGraphic;
+        }
+    }
+
     internal abstract void AddDrawItems(List<UiDrawItem> items, in DrawContext context);
 
     /// <summary>The colour after the widget's state tint and the inherited opacity.</summary>

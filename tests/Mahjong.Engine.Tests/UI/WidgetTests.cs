@@ -89,6 +89,20 @@ public sealed class WidgetTests : UiFixture
     }
 
     [Fact]
+    public void A_button_added_before_its_image_still_tints_it_while_pressed()
+    {
+        var rt = Rect("Button", Vector2.Zero, new Vector2(100, 40));
+        rt.SceneObject.AddComponent<Button>();
+        rt.SceneObject.AddComponent<Image>();
+        Input.FeedMouseDown(0, new Vector2(400, 300));
+        Host.Step();
+        Assert.Equal(SelectableColors.Default.Pressed, DrawItems().Single().Color);
+        Input.FeedMouseUp(0, new Vector2(400, 300));
+        Host.Step();
+        Assert.Equal(SelectableColors.Default.Highlighted, DrawItems().Single().Color);
+    }
+
+    [Fact]
     public void The_topmost_target_takes_the_press_and_the_pointer_over_query_follows_it()
     {
         var below = Widget<Button>("Below", Vector2.Zero, new Vector2(100, 100));
