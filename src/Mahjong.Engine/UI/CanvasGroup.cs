@@ -36,32 +36,18 @@ public sealed class CanvasGroup : Component
     }
 
     /// <summary>Whether the groups at and above <paramref name="obj"/> let it be used.</summary>
-    public static bool AllowsInteraction(SceneObject obj)
-    {
-        for (var o = obj; o is not null; o = o.Parent)
-        {
-            if (o.GetComponent<CanvasGroup>() is { Enabled: true } g)
-            {
-                if (!g.Interactable)
-                {
-                    return false;
-                }
-                if (g.IgnoreParentGroups)
-                {
-                    break;
-                }
-            }
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(SceneObject obj) => AllGroupsAllow(obj, static g => g.Interactable);
 
-    public static bool AllowsRaycasts(SceneObject obj)
+    /// <summary>Whether the groups at and above <paramref name="obj"/> let presses reach it.</summary>
+    public static bool AllowsRaycasts(SceneObject obj) => AllGroupsAllow(obj, static g => g.BlocksRaycasts);
+
+    private static bool AllGroupsAllow(SceneObject obj, Func<CanvasGroup, bool> allows)
     {
         for (var o = obj; o is not null; o = o.Parent)
         {
             if (o.GetComponent<CanvasGroup>() is { Enabled: true } g)
             {
-                if (!g.BlocksRaycasts)
+                if (!allows(g))
                 {
                     return false;
                 }
