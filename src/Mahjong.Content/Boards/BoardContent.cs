@@ -43,7 +43,8 @@ public static class BoardContent
     /// </summary>
     public static bool TryGetSection(string name, [NotNullWhen(true)] out BoardSection? section)
     {
-        section = Sections.GetOrAdd(name, Load);
+        // Only names that exist are kept, so asking for arbitrary names cannot grow the cache.
+        section = Contains(name) ? Sections.GetOrAdd(name, Load) : null;
         return section is not null;
     }
 
@@ -65,7 +66,12 @@ public static class BoardContent
         {
             return null;
         }
-        var text = GetText(name);
+        return ParseOrReport(name, GetText(name));
+    }
+
+    /// <summary>The section in the text; none when there is no text, or when it is damaged (logged as an error).</summary>
+    internal static BoardSection? ParseOrReport(string name, string? text)
+    {
         if (text is null)
         {
             return null;

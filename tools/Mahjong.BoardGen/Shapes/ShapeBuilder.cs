@@ -320,23 +320,27 @@ public static class ShapeBuilder
             }
             PlaceRow(canvas, 0, RowOf(i, rows), Math.Max(1, length));
         }
-        var vertical = random.Chance(0.5);
+        var thin = random.Chance(0.7);
         RaiseLayers(canvas, maxLayers, l =>
-            Stacking.Offset(canvas, l, 0, l % 2 == 0 ? 1 : -1, 0, random) > 0 && vertical
-                ? ThinRows(canvas, l + 1)
+            Stacking.Offset(canvas, l, 0, l % 2 == 0 ? 1 : -1, 0, random) > 0 && thin
+                ? Thin(canvas, l + 1, rows: true)
                 : canvas.Anchors(l + 1).Count);
         return canvas;
     }
 
-    /// <summary>Takes the first and last row off a raised layer, so the layers also shrink from top and bottom.</summary>
-    private static int ThinRows(LayoutCanvas canvas, int layer)
+    /// <summary>
+    /// Takes the outer rows (or columns) off a raised layer, so the layers shrink on all four sides and not only
+    /// along the half-tile offsets.
+    /// </summary>
+    private static int Thin(LayoutCanvas canvas, int layer, bool rows)
     {
         var anchors = canvas.Anchors(layer);
-        var minRow = anchors.Min(a => a.Row);
-        var maxRow = anchors.Max(a => a.Row);
-        if (maxRow - minRow >= 4)
+        int Key((int Row, int Column) a) => rows ? a.Row : a.Column;
+        var min = anchors.Min(Key);
+        var max = anchors.Max(Key);
+        if (max - min >= 4)
         {
-            foreach (var (r, c) in anchors.Where(a => a.Row == minRow || a.Row == maxRow))
+            foreach (var (r, c) in anchors.Where(a => Key(a) == min || Key(a) == max))
             {
                 canvas.Remove(layer, r, c);
             }
@@ -365,7 +369,11 @@ public static class ShapeBuilder
                 canvas.Place(0, RowOf(i, length), column);
             }
         }
-        RaiseLayers(canvas, maxLayers, l => Stacking.Offset(canvas, l, l % 2 == 0 ? 1 : -1, 0, 0, random));
+        var thin = random.Chance(0.7);
+        RaiseLayers(canvas, maxLayers, l =>
+            Stacking.Offset(canvas, l, l % 2 == 0 ? 1 : -1, 0, 0, random) > 0 && thin
+                ? Thin(canvas, l + 1, rows: false)
+                : canvas.Anchors(l + 1).Count);
         return canvas;
     }
 
