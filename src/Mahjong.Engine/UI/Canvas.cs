@@ -12,7 +12,7 @@ public sealed class Canvas : Component
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera of a camera or world canvas (the camera component of the scene).</summary>
-    public Component? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set; }
 
     /// <summary>Canvases draw in ascending order; equal orders in creation order.</summary>
     public int SortingOrder { get; set; }

@@ -18,7 +18,16 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     private ITextMetrics _metrics = DefaultMetrics;
     private int _stamp;
 
-    public static CanvasUpdateSystem For(EngineRuntime engine) => engine.GetOrAddSystem(static () => new CanvasUpdateSystem());
+    public static CanvasUpdateSystem For(EngineRuntime engine)
+    {
+        if (engine.GetSystem<CanvasUpdateSystem>() is { } existing)
+        {
+            return existing;
+        }
+        var system = engine.AddSystem(new CanvasUpdateSystem());
+        Rendering.FrameBuilder.For(engine).AddContributor(new CanvasFrameContributor(system));
+        return system;
+    }
 
     public ITextMetrics TextMetrics
     {

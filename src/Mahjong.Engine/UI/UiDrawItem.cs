@@ -12,7 +12,7 @@ public struct UiDrawItem
     public RenderMode RenderMode;
 
     /// <summary>The camera of a camera or world canvas.</summary>
-    public Component? Camera;
+    public Camera? Camera;
     public int SortingOrder;
     public Graphic? Source;
 
