@@ -106,7 +106,18 @@ public sealed class EngineRuntime : IDisposable
         return system;
     }
 
-    public T? GetSystem<T>() where T : class, IEngineSystem => _systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        // Called on hot paths (services looked up per call): a plain loop, no allocation.
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i] is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create());
 
@@ -137,18 +148,12 @@ public sealed class EngineRuntime : IDisposable
             RunPosted();
             RunFirstFrames();
             RunFixedSteps();
-            foreach (var system in _systems)
-            {
-                RunSystem(system, static (s, e) => s.BeforeEveryFrame(e));
-            }
+            RunSystems(static (s, e) => s.BeforeEveryFrame(e));
             RunPerFrame(_everyFrame, static c => c.OnEveryFrame());
             Routines.Step();
             DelayedCalls.RunDue();
             QueueDueDestroys();
-            foreach (var system in _systems)
-            {
-                RunSystem(system, static (s, e) => s.AfterEveryFrame(e));
-            }
+            RunSystems(static (s, e) => s.AfterEveryFrame(e));
             RunPerFrame(_late, static c => c.OnEveryFrameLate());
             RunPerFrame(_gui, static c => c.OnDrawImmediateGui());
             Routines.StepEndOfFrame();
@@ -161,10 +166,7 @@ public sealed class EngineRuntime : IDisposable
         {
             IsInFrame = false;
         }
-        foreach (var system in _systems)
-        {
-            RunSystem(system, static (s, e) => s.FrameEnded(e));
-        }
+        RunSystems(static (s, e) => s.FrameEnded(e));
     }
 
     private void RunPosted()
@@ -221,10 +223,7 @@ public sealed class EngineRuntime : IDisposable
                 Time.FixedAccumulator = 0f;
                 break;
             }
-            foreach (var system in _systems)
-            {
-                RunSystem(system, static (s, e) => s.FixedStep(e));
-            }
+            RunSystems(static (s, e) => s.FixedStep(e));
             RunPerFrame(_fixed, static c => c.OnFixedStep());
         }
     }
@@ -240,6 +239,15 @@ public sealed class EngineRuntime : IDisposable
             {
                 SafeCall(c, call);
             }
+        }
+    }
+
+    /// <summary>Runs a phase of every system; one added during the phase (by a callback) joins it at the end.</summary>
+    private void RunSystems(Action<IEngineSystem, EngineRuntime> call)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            RunSystem(_systems[i], call);
         }
     }
 
@@ -658,10 +666,7 @@ public sealed class EngineRuntime : IDisposable
         {
             return;
         }
-        foreach (var system in _systems)
-        {
-            RunSystem(system, static (s, e) => s.Shutdown(e));
-        }
+        RunSystems(static (s, e) => s.Shutdown(e));
         IsDisposed = true;
         foreach (var root in RootObjects.ToArray())
         {

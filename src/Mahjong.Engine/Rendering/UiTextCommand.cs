@@ -34,5 +34,8 @@ public sealed class UiTextCommand : DrawCommand
 
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>Distance between baselines in frame pixels, when the layout measured it; 0 to take the font's.</summary>
+    public float LineHeight { get; set; }
+
     public Rect? ClipRect { get; set; }
 }

@@ -16,7 +16,6 @@ public sealed class WebRequest : IPendingOperation, IDisposable
     private readonly HttpMethod _method;
     private readonly WebForm? _form;
     private readonly List<KeyValuePair<string, string>> _headers = [];
-    private readonly TaskCompletionSource<WebRequest> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private HttpResponseHeaders? _responseHeaders;
     private CancellationTokenSource? _cancel;
     private bool _sent;
@@ -57,9 +56,6 @@ public sealed class WebRequest : IPendingOperation, IDisposable
 
     /// <summary>Raised on the engine thread when the request has finished.</summary>
     public event Action<WebRequest>? Completed;
-
-    /// <summary>Completes (on the engine thread) when the request has finished; never faults.</summary>
-    public Task<WebRequest> Completion => _completion.Task;
 
     public void SetRequestHeader(string name, string value)
     {
@@ -199,7 +195,6 @@ public sealed class WebRequest : IPendingOperation, IDisposable
         {
             Log.Exception(e);
         }
-        _completion.TrySetResult(this);
     }
 
     private static string Decode(byte[] body, string? charset)

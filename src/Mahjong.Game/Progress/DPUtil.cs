@@ -8,6 +8,17 @@ public class DPUtil : Component
 {
     public static int GetDP() => (int)Math.Round(Screen.Dpi / 160f, MidpointRounding.ToEven);
 
-    public override void OnFirstFrame() =>
-        Log.Info("DPUtil::Start() DP=" + GetDP() + " Screen.dpi=" + Screen.Dpi.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public override void OnFirstFrame()
+    {
+        var line = "DP=" + GetDP() + " Screen.dpi=" + Screen.Dpi.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Log.Info("DPUtil::Start() " + line);
+        if (GetComponent<Mahjong.Engine.UI.Text>() is { } text)
+        {
+            text.Value = line;
+        }
+        else if (GetComponent<TextMesh>() is { } mesh)
+        {
+            mesh.Text = line;
+        }
+    }
 }

@@ -337,6 +337,22 @@ public class Util : Component
         return (size.X, size.Y);
     }
 
+    /// <summary>Widens the UI's drag threshold with the screen density, so a tap on a dense screen stays a tap.</summary>
+    public static void AdjustPixelDragThreshold()
+    {
+        try
+        {
+            if (EngineRuntime.CurrentOrNull?.GetSystem<Mahjong.Engine.UI.UiInputSystem>() is { } events)
+            {
+                events.PixelDragThreshold = Math.Max(25, (int)(Screen.Dpi * 25f / 160f));
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Info("Util::AdjustPixelDragThreshold ignored: " + e.Message);
+        }
+    }
+
     /// <summary>Stops a falling or flying 3D body.</summary>
     public static void ResetPhysic(SceneObject obj)
     {

@@ -1,5 +1,6 @@
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Platform;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.Engine.Tests.Platform;
 
@@ -105,6 +106,22 @@ public sealed class ConsentServiceTests : IDisposable
         ConsentForm.Load((_, e) => loadError = e);
         _host.RunFor(0.5f);
         Assert.NotNull(loadError);
+    }
+
+    [Fact]
+    public void A_callback_may_build_interface_and_sound_whose_engine_parts_start_during_the_frame()
+    {
+        Canvas? canvas = null;
+        ConsentInformation.Update(new ConsentRequestParameters(), _ =>
+        {
+            var dialog = new SceneObject("GDPRDialog");
+            canvas = dialog.AddComponent<Canvas>();
+            dialog.AddComponent(new AudioSource { Clip = new AudioClip("popup", 0.2f) }).Play();
+        });
+        _host.RunFor(0.5f);
+        Assert.NotNull(canvas);
+        Assert.Contains(canvas, CanvasUpdateSystem.For(_host.Engine).RootCanvases);
+        Assert.DoesNotContain(_host.Log.Entries, e => e.Level == Logging.LogLevel.Error);
     }
 
     [Fact]

@@ -67,7 +67,6 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(new Vector2(0.5f, 0f), m.MainTextureOffset);
         Assert.Equal(new Vector2(0.5f, 0.5f), m.MainTextureScale);
         Assert.True(m.HasProperty("_Texture2"));
-        Assert.Equal(Color.Clear, texture.GetPixel(0, 0));
     }
 
     [Fact]

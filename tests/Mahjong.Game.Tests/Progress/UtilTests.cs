@@ -209,3 +209,30 @@ public sealed class UtilQuitTests : ProgressFixture
         Assert.Equal(1, Host.Engine.Activity.QuitRequests);
     }
 }
+
+public sealed class UtilDensityTests : ProgressFixture
+{
+    [Theory]
+    [InlineData(160f, 25)]
+    [InlineData(320f, 50)]
+    [InlineData(100f, 25)]
+    [InlineData(500f, 78)]
+    public void The_drag_threshold_grows_with_density_but_never_below_25(float dpi, int expected)
+    {
+        Host.Engine.Screen.Dpi = dpi;
+        var events = Mahjong.Engine.UI.UiInputSystem.For(Host.Engine);
+        Util.AdjustPixelDragThreshold();
+        Assert.Equal(expected, events.PixelDragThreshold);
+    }
+
+    [Fact]
+    public void The_density_component_writes_its_line_into_its_text()
+    {
+        Host.Engine.Screen.Dpi = 400f;
+        var obj = new SceneObject("dp");
+        var mesh = obj.AddComponent<TextMesh>();
+        obj.AddComponent<DPUtil>();
+        Host.Step();
+        Assert.Equal("DP=2 Screen.dpi=400", mesh.Text);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using Mahjong.Engine.Logging;
+
+namespace Mahjong.Content.Boards;
+
+/// <summary>
+/// The board data the game ships (content/boards, built into this assembly): the section resources by name
+/// ("BoardsData0_0" … and "BoardsDataInitial10") and the two count files as text. Sections are read once and
+/// kept; their records are immutable, so callers copy what they change.
+/// </summary>
+public static class BoardContent
+{
+    private const string ResourcePrefix = "boards/";
+
+    private static readonly Assembly ContentAssembly = typeof(BoardContent).Assembly;
+    private static readonly ConcurrentDictionary<string, BoardSection?> Sections = new(StringComparer.Ordinal);
+    private static readonly Lazy<IReadOnlyList<string>> AllNames = new(ListNames);
+
+    /// <summary>Every board resource name (sections and count files), in ordinal order.</summary>
+    public static IReadOnlyList<string> Names => AllNames.Value;
+
+    /// <summary>The numbered sections, in level order ("BoardsData0_0", "BoardsData0_1", …).</summary>
+    public static IReadOnlyList<string> NumberedSectionNames
+    {
+        get
+        {
+            var names = new List<string>();
+            for (var i = 0; Contains(BoardSectionNames.ForSection(i)); i++)
+            {
+                names.Add(BoardSectionNames.ForSection(i));
+            }
+            return names;
+        }
+    }
+
+    public static bool Contains(string name) => ContentAssembly.GetManifestResourceInfo(ResourceName(name)) is not null;
+
+    /// <summary>
+    /// The section of that resource name. False when there is none, or when its file is damaged (logged once as
+    /// an error naming the line; the section then counts as missing).
+    /// </summary>
+    public static bool TryGetSection(string name, [NotNullWhen(true)] out BoardSection? section)
+    {
+        // Only names that exist are kept, so asking for arbitrary names cannot grow the cache.
+        section = Contains(name) ? Sections.GetOrAdd(name, Load) : null;
+        return section is not null;
+    }
+
+    /// <summary>The text of a board resource (the count files, or a section's raw text); none when missing.</summary>
+    public static string? GetText(string name)
+    {
+        using var stream = ContentAssembly.GetManifestResourceStream(ResourceName(name));
+        if (stream is null)
+        {
+            return null;
+        }
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static BoardSection? Load(string name)
+    {
+        if (name == BoardSectionNames.LevelCountFile || name == BoardSectionNames.TileCountsFile)
+        {
+            return null;
+        }
+        return ParseOrReport(name, GetText(name));
+    }
+
+    /// <summary>The section in the text; none when there is no text, or when it is damaged (logged as an error).</summary>
+    internal static BoardSection? ParseOrReport(string name, string? text)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+        try
+        {
+            return BoardSectionFormat.Parse(name, text);
+        }
+        catch (FormatException e)
+        {
+            Log.Error("BoardContent::TryGetSection " + name + " is damaged: " + e.Message);
+            return null;
+        }
+    }
+
+    private static string ResourceName(string name) => ResourcePrefix + name + BoardSectionFormat.FileExtension;
+
+    private static IReadOnlyList<string> ListNames() =>
+        [.. ContentAssembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal) && n.EndsWith(BoardSectionFormat.FileExtension, StringComparison.Ordinal))
+            .Select(n => n[ResourcePrefix.Length..^BoardSectionFormat.FileExtension.Length])
+            .Order(StringComparer.Ordinal)];
+}

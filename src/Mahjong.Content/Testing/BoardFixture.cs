@@ -1,0 +1,111 @@
+using Mahjong.Content.Scenes;
+using Mahjong.Content.Templates;
+using Mahjong.Content.TileSets;
+using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Content.Testing;
+
+/// <summary>
+/// A headless board: the game scene with the placeholder tile set, built from a layout text given directly
+/// and stepped until its creation step is done. Resets the statics the board reads.
+/// </summary>
+public sealed class BoardFixture : IDisposable
+{
+    private BoardFixture(HeadlessHost host, BoardScreenController board)
+    {
+        Host = host;
+        Board = board;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public BoardScreenController Board { get; }
+
+    public CurrentGameSettings Settings => CurrentGameSettings.instance!;
+
+    /// <summary>
+    /// Builds the layout as level <paramref name="level"/>. With <paramref name="untilDone"/> it steps until
+    /// the creation step is done and the board takes clicks (or the build ended without a board).
+    /// </summary>
+    public static BoardFixture Build(string layoutXml, int level = 1, int seed = 1, bool untilDone = true)
+    {
+        ResetStatics();
+        LevelManager.levelNo = level;
+        var host = new HeadlessHost(new EngineSettings { RandomSeed = seed });
+        try
+        {
+            var template = TileTemplate2D.Create();
+            var first = new SceneObject("CurrentGameSettings");
+            var settings = first.AddComponent<CurrentGameSettings>();
+            settings.tileControllerPrefab = template;
+            settings.tileSpritesSet = PlaceholderTileSet.AddTo(new SceneObject(PlaceholderTileSet.Name), template);
+            settings.tileSpritesSet.SceneObject.KeepAcrossSceneLoads();
+            var record = SceneObject.CreateTemplate("TestBoard").AddComponent<BoardData>();
+            record.xmlTextData = layoutXml;
+            settings.SetBoardData(record);
+
+            host.Scenes.Register(GameScene.Name, GameScene.Build);
+            host.LoadScene(GameScene.Name);
+            var board = SceneObject.FindObjectOfType<BoardScreenController>()!;
+            var fixture = new BoardFixture(host, board);
+            if (untilDone)
+            {
+                fixture.StepUntilPlayable();
+            }
+            return fixture;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Steps until the board takes clicks, or until building stopped without a board.</summary>
+    public bool StepUntilPlayable(int maxFrames = 5000) =>
+        Host.RunUntil(() => IsPlayable || (Host.Engine.Time.FrameCount > 2 && !Board.mIsGeneratingBoard && !Board.mIsAnimatingBoardEntry), maxFrames)
+        && IsPlayable;
+
+    public bool IsPlayable =>
+        Board.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE && !Board.mIsGeneratingBoard && !Board.mIsAnimatingBoardEntry;
+
+    /// <summary>The statics of the board, its settings, records and the progress facade, back to their defaults.</summary>
+    public static void ResetStatics()
+    {
+        LevelManager.DEBUG_MODE = false;
+        LevelManager.SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE = false;
+        LevelManager.levelNo = -1;
+        LevelManager.numberOfLevels = 24;
+        LevelManager.CHEAT_ENABLED = false;
+        CurrentGameSettings.instance = null;
+        CurrentGameSettings.avoidSameStackedTiles = true;
+        CurrentGameSettings.isRestartingBoard = false;
+        CurrentGameSettings.randomizeOnRestart = true;
+        BoardsDataCollection.instance = null;
+        MahjongUtil.boardsDataCollection = null;
+        MahjongUtil.levelCounts = -1;
+        MahjongUtil.shouldReinitializeBoardsData = true;
+        SoundFxManager.mInstance = null;
+        MusicManager.mInstance = null;
+        BoardScreenController.isHelpDialogVisible = false;
+        BoardScreenController.SHOULD_RESCALE_AFTER_MATCH = false;
+        BoardScreenController.CHEAT_MOVE_ACTIVE = false;
+        BoardScreenController.AUTO_ITERATE_BOARDS_CHECK = false;
+        BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = false;
+        BoardScreenController.SIMULATE_UNSOLVABLE_SHUFFLE = false;
+        BoardScreenController.RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
+        BoardScreenController.RANDOM_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
+        BoardScreenController.AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
+        BoardScreenController.MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN = false;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+    }
+}

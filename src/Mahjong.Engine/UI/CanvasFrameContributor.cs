@@ -1,0 +1,123 @@
+using System.Numerics;
+using Mahjong.Engine.Rendering;
+
+namespace Mahjong.Engine.UI;
+
+/// <summary>
+/// Feeds the canvases' draw items into the frame: screen canvases over every camera, world canvases into
+/// the camera that sees them. Items arrive laid out and in drawing order; their order is kept.
+/// </summary>
+internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFrameContributor
+{
+    private readonly List<UiDrawItem> _items = [];
+    private Frame? _itemsOf;
+
+    public void ContributeToOverlay(FrameContext context)
+    {
+        CollectOnce(context.Frame);
+        var sequence = 0L;
+        foreach (var item in _items)
+        {
+            if (item.RenderMode == RenderMode.WorldSpace)
+            {
+                continue;
+            }
+            var rect = context.ScreenToFrame(item.Rect);
+            var clip = item.HasClip ? context.ScreenToFrame(item.ClipRect) : (Rect?)null;
+            if (!context.IsVisible(rect))
+            {
+                sequence++;
+                continue;
+            }
+            context.Add(ToCommand(item, rect, clip, Rotation(item, rect), sequence++));
+        }
+    }
+
+    public void ContributeToCamera(FrameContext context)
+    {
+        if (context.Camera is null)
+        {
+            return;
+        }
+        CollectOnce(context.Frame);
+        var sequence = 0L;
+        foreach (var item in _items)
+        {
+            if (item.RenderMode != RenderMode.WorldSpace || (item.Camera is not null && !ReferenceEquals(item.Camera, context.Camera)))
+            {
+                continue;
+            }
+            var z = item.Source?.Transform.Position.Z ?? 0f;
+            var a = context.WorldToFrame(new Vector3(item.Rect.XMin, item.Rect.YMin, z));
+            var b = context.WorldToFrame(new Vector3(item.Rect.XMax, item.Rect.YMax, z));
+            if (a.Z <= 0f && b.Z <= 0f)
+            {
+                continue;
+            }
+            var rect = Rect.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
+            var scale = item.Rect.Height > 0f ? rect.Height / item.Rect.Height : 1f;
+            var command = ToCommand(item with { FontSize = item.FontSize * scale, LineHeight = item.LineHeight * scale }, rect, null, Rotation(item, rect), sequence++);
+            command.Depth = context.DepthOf(new Vector3(item.Rect.Center, z));
+            context.Add(command);
+        }
+    }
+
+    /// <summary>Lays out and collects once per frame, whichever pass asks first.</summary>
+    private void CollectOnce(Frame frame)
+    {
+        if (ReferenceEquals(_itemsOf, frame))
+        {
+            return;
+        }
+        _itemsOf = frame;
+        _items.Clear();
+        canvases.BuildDrawItems(_items);
+    }
+
+    private static Matrix3x2 Rotation(in UiDrawItem item, Rect frameRect) =>
+        item.RotationDegrees == 0f
+            ? Matrix3x2.Identity
+            // Frame y runs down, so a turn that is anticlockwise on screen is negative here.
+            : Matrix3x2.CreateRotation(-EulerMath.ToRadians(item.RotationDegrees), frameRect.Center);
+
+    private static DrawCommand ToCommand(in UiDrawItem item, Rect rect, Rect? clip, Matrix3x2 transform, long sequence)
+    {
+        DrawCommand command = item.Kind == UiDrawKind.Text
+            ? new UiTextCommand
+            {
+                // Lines come already broken with the engine's text metrics; the display draws them as given.
+                Text = item.Lines is { Length: > 0 } lines ? string.Join('\n', lines) : item.Text ?? "",
+                Wrap = false,
+                ScreenRect = rect,
+                Transform = transform,
+                FontName = item.FontName ?? "",
+                FontSize = item.FontSize,
+                LineHeight = item.LineHeight,
+                Color = item.Color,
+                Alignment = (TextMeshAnchor)(int)item.Alignment,
+                Bold = item.FontStyle is FontStyle.Bold or FontStyle.BoldItalic,
+                Italic = item.FontStyle is FontStyle.Italic or FontStyle.BoldItalic,
+                ClipRect = clip,
+            }
+            : new UiImageCommand
+            {
+                ScreenRect = rect,
+                Transform = transform,
+                TextureId = item.Sprite?.TextureId,
+                SourceRect = item.Sprite is { } sprite ? SpriteGeometry.TopLeftSource(sprite) : default,
+                TextureWidth = item.Sprite?.TextureWidth ?? 0,
+                TextureHeight = item.Sprite?.TextureHeight ?? 0,
+                Color = item.Color,
+                FillMethod = item.ImageType == ImageType.Filled ? (UiFillMethod)((int)item.FillMethod + 1) : UiFillMethod.None,
+                FillAmount = item.ImageType == ImageType.Filled ? item.FillAmount : 1f,
+                FillOrigin = item.FillOrigin,
+                FillClockwise = item.FillClockwise,
+                PreserveAspect = item.PreserveAspect,
+                ClipRect = clip,
+            };
+        command.SortingOrder = item.SortingOrder;
+        command.Sequence = sequence;
+        command.SourceName = item.Source?.Name;
+        return command;
+    }
+}

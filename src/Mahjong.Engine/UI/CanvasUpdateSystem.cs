@@ -1,0 +1,259 @@
+using System.Numerics;
+
+namespace Mahjong.Engine.UI;
+
+/// <summary>
+/// Lays out every canvas of an engine once a frame (after the frame's updates and tweens, before the late
+/// updates) and turns them into draw items. Rectangles whose size changed get OnLayoutResized. The text
+/// metrics used by every text of the engine live here: the display sets real font metrics.
+/// </summary>
+public sealed class CanvasUpdateSystem : IEngineSystem
+{
+    internal static readonly ITextMetrics DefaultMetrics = new FixedWidthTextMetrics();
+
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<RectTransform> _resized = [];
+    private readonly List<UiDrawItem> _immediate = [];
+    private readonly List<Canvas> _roots = [];
+    private ITextMetrics _metrics = DefaultMetrics;
+    private int _stamp;
+
+    public static CanvasUpdateSystem For(EngineRuntime engine)
+    {
+        if (engine.GetSystem<CanvasUpdateSystem>() is { } existing)
+        {
+            return existing;
+        }
+        var system = engine.AddSystem(new CanvasUpdateSystem());
+        Rendering.FrameBuilder.For(engine).AddContributor(new CanvasFrameContributor(system));
+        return system;
+    }
+
+    public ITextMetrics TextMetrics
+    {
+        get => _metrics;
+        set => _metrics = value ?? DefaultMetrics;
+    }
+
+    /// <summary>The active root canvases in drawing order (a list reused by the next call).</summary>
+    public IReadOnlyList<Canvas> RootCanvases
+    {
+        get
+        {
+            _roots.Clear();
+            foreach (var c in _canvases)
+            {
+                if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRootCanvas)
+                {
+                    // Insertion keeps equal orders in the order the canvases came.
+                    var at = _roots.Count;
+                    while (at > 0 && _roots[at - 1].SortingOrder > c.SortingOrder)
+                    {
+                        at--;
+                    }
+                    _roots.Insert(at, c);
+                }
+            }
+            return _roots;
+        }
+    }
+
+    /// <summary>What the immediate-mode interface drew this frame (in screen pixels, origin lower left).</summary>
+    public IReadOnlyList<UiDrawItem> ImmediateItems => _immediate;
+
+    internal List<UiDrawItem> ImmediateList => _immediate;
+
+    /// <summary>The stamp of the last layout pass: cached world matrices of that pass are fresh.</summary>
+    internal int Stamp => _stamp;
+
+    /// <summary>Lays out every canvas now, then tells the rectangles that changed size.</summary>
+    public void UpdateLayout()
+    {
+        for (var pass = 0; pass < 3; pass++)
+        {
+            LayoutAll();
+            if (_resized.Count == 0)
+            {
+                return;
+            }
+            foreach (var rt in _resized.ToArray())
+            {
+                foreach (var c in rt.SceneObject.Components.ToArray())
+                {
+                    if (c.IsActiveAndEnabled)
+                    {
+                        EngineRuntime.SafeCall(c, static x => x.OnLayoutResized());
+                    }
+                }
+            }
+        }
+        // Handlers kept changing sizes: settle the geometry without telling them again.
+        LayoutAll();
+    }
+
+    private void LayoutAll()
+    {
+        _resized.Clear();
+        _stamp++;
+        var roots = RootCanvases;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var rt = roots[i].RectTransform;
+            LayoutNode(rt, rt.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
+        }
+    }
+
+    /// <summary>Lays everything out and appends every draw item: canvases by sorting order, then the immediate-mode items.</summary>
+    public void BuildDrawItems(List<UiDrawItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        UpdateLayout();
+        foreach (var canvas in RootCanvases.ToArray())
+        {
+            CollectCanvas(canvas, items, null);
+        }
+        items.AddRange(_immediate);
+    }
+
+    void IEngineSystem.AfterEveryFrame(EngineRuntime engine) => UpdateLayout();
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void LayoutCanvas(Canvas root)
+    {
+        _resized.Clear();
+        _stamp++;
+        var rt = root.RectTransform;
+        LayoutNode(rt, rt.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
+    }
+
+    private void LayoutNode(RectTransform rt, Matrix4x4 parentWorld)
+    {
+        if (!rt.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (rt.GetComponent<AspectRatioFitter>() is { Enabled: true } fitter)
+        {
+            fitter.Apply(rt);
+        }
+        if (rt.GetComponent<ContentSizeFitter>() is { Enabled: true } sizeFitter)
+        {
+            sizeFitter.Apply(rt);
+        }
+        rt.Place(_stamp);
+        rt.LayoutWorld = rt.Transform.LocalMatrix * parentWorld;
+        var size = rt.ComputeSize(_stamp);
+        rt.LayoutSize = size;
+        rt.LayoutStamp = _stamp;
+        if (!float.IsNaN(rt.LastLayoutSize.X) && (MathF.Abs(size.X - rt.LastLayoutSize.X) > 0.001f || MathF.Abs(size.Y - rt.LastLayoutSize.Y) > 0.001f))
+        {
+            _resized.Add(rt);
+        }
+        rt.LastLayoutSize = size;
+        if (rt.GetComponent<LayoutGroup>() is { Enabled: true } group)
+        {
+            group.Arrange();
+        }
+        var children = rt.SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GetComponent<RectTransform>() is { } child)
+            {
+                LayoutNode(child, rt.LayoutWorld);
+            }
+        }
+    }
+
+    /// <summary>Walks a canvas in drawing order: draw items and/or press targets (topmost last).</summary>
+    internal void CollectCanvas(Canvas root, List<UiDrawItem>? items, List<Graphic>? targets)
+    {
+        var context = new DrawContext(root, 1f, false, default, _metrics, _stamp, true);
+        Collect(root.SceneObject, context, items, targets, raycastsAllowed: true);
+    }
+
+    private static void Collect(SceneObject obj, DrawContext context, List<UiDrawItem>? items, List<Graphic>? targets, bool raycastsAllowed)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        Span<Vector3> corners = stackalloc Vector3[4];
+        var alpha = context.Alpha;
+        var hasClip = context.HasClip;
+        var clip = context.Clip;
+        var interactable = context.Interactable;
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (!component.Enabled)
+            {
+                continue;
+            }
+            switch (component)
+            {
+                case CanvasGroup group:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    raycastsAllowed = group.IgnoreParentGroups ? group.BlocksRaycasts : raycastsAllowed && group.BlocksRaycasts;
+                    interactable = group.IgnoreParentGroups ? group.Interactable : interactable && group.Interactable;
+                    break;
+                case RectMask when obj.GetComponent<RectTransform>() is { } rt:
+                    RectTransform.WorldCorners(rt.WorldMatrix(context.Stamp), rt.RectAt(context.Stamp), corners);
+                    var r = Rect.FromMinMax(
+                        new Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y)),
+                        new Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y)));
+                    clip = hasClip ? Intersect(clip, r) : r;
+                    hasClip = true;
+                    break;
+            }
+        }
+        var inner = context with { Alpha = alpha, HasClip = hasClip, Clip = clip, Interactable = interactable };
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c] is Graphic g && g.Enabled)
+            {
+                if (items is not null)
+                {
+                    g.AddDrawItems(items, inner);
+                }
+                if (targets is not null && raycastsAllowed && g.RaycastTarget)
+                {
+                    targets.Add(g);
+                }
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], inner, items, targets, raycastsAllowed);
+        }
+    }
+
+    internal bool ClipAllows(Graphic g, Vector2 point)
+    {
+        for (var o = g.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<RectMask>() is { Enabled: true } && o.GetComponent<RectTransform>() is { } rt && !rt.ContainsWorldPoint(point, _stamp))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Position, b.Position);
+        var max = Vector2.Min(new Vector2(a.XMax, a.YMax), new Vector2(b.XMax, b.YMax));
+        return Rect.FromMinMax(min, Vector2.Max(min, max));
+    }
+}

@@ -1,0 +1,9 @@
+namespace Mahjong.Engine.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldItalic,
+}

@@ -1,0 +1,7 @@
+namespace Mahjong.Engine.UI;
+
+/// <summary>A press starts on the object or below it.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Mahjong.Engine.UI;
+
+/// <summary>The pointer leaves the object.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Mahjong.Engine.UI;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

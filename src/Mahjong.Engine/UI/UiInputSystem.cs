@@ -1,0 +1,374 @@
+using System.Numerics;
+
+namespace Mahjong.Engine.UI;
+
+/// <summary>
+/// Turns the engine's pointer, wheel and keys into interface events, each frame before the components'
+/// updates: enter and exit, press, release, click, drag (after the drag threshold) and wheel on the
+/// topmost press target of the screen canvases, selection, and typing into the selected input field.
+/// The primary pointer is the first finger, or the mouse when no finger is down. Typed text comes from
+/// the host through <see cref="FeedText"/>.
+/// </summary>
+public sealed class UiInputSystem : IEngineSystem
+{
+    private readonly Lock _textLock = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private readonly List<Graphic> _targets = [];
+    private readonly PointerEventData _pointer = new();
+    private SceneObject? _entered;
+    private SceneObject? _selected;
+    private IPointerClickHandler? _clickTarget;
+    private IPointerUpHandler? _upTarget;
+    private IDragHandler? _dragTarget;
+    private bool _pressed;
+    private Vector2 _lastPosition;
+    private Vector2 _pointerAtLastRaycast = new(float.NaN, float.NaN);
+    private SceneObject? _hovered;
+    private long _hoverFrame = -1;
+    private EngineRuntime? _engine;
+
+    public static UiInputSystem For(EngineRuntime engine)
+    {
+        var system = engine.GetOrAddSystem(static () => new UiInputSystem());
+        system._engine ??= engine;
+        CanvasUpdateSystem.For(engine);
+        return system;
+    }
+
+    /// <summary>Pixels a press must move before it becomes a drag.</summary>
+    public int PixelDragThreshold { get; set; } = 10;
+
+    /// <summary>The selected widget's object (an input field being edited, the last pressed widget).</summary>
+    public SceneObject? Selected => _selected is { IsDestroyed: false } s ? s : null;
+
+    /// <summary>The topmost press target under the pointer this frame.</summary>
+    public SceneObject? Hovered
+    {
+        get
+        {
+            // A resting pointer is hit-tested only when someone asks.
+            if (_engine is { } engine && _hoverFrame != engine.Time.FrameCount)
+            {
+                RefreshHover(engine, _pointer.Position);
+            }
+            return _hovered;
+        }
+    }
+
+    public PointerEventData Pointer => _pointer;
+
+    internal ImmediateGuiState Gui { get; } = new();
+
+    /// <summary>Whether the pointer is over an interface element that takes presses.</summary>
+    public bool IsPointerOverUiElement() => Hovered is { IsDestroyed: false };
+
+    /// <summary>Text typed on the keyboard; from any thread, applied at the start of the next frame.</summary>
+    public void FeedText(string text)
+    {
+        lock (_textLock)
+        {
+            _typed.Append(text);
+        }
+    }
+
+    /// <summary>The topmost press target at a screen point, or none.</summary>
+    public SceneObject? RaycastAt(Vector2 screenPoint)
+    {
+        _targets.Clear();
+        var system = CanvasUpdateSystem.For(Engine);
+        var canvases = system.RootCanvases;
+        SceneObject? hit = null;
+        for (var c = canvases.Count - 1; c >= 0 && hit is null; c--)
+        {
+            var canvas = canvases[c];
+            if (canvas.RenderMode == RenderMode.WorldSpace)
+            {
+                continue;
+            }
+            _targets.Clear();
+            system.CollectCanvas(canvas, null, _targets);
+            for (var i = _targets.Count - 1; i >= 0; i--)
+            {
+                var g = _targets[i];
+                if (g.HitTest(screenPoint, system.Stamp) && system.ClipAllows(g, screenPoint))
+                {
+                    hit = g.SceneObject;
+                    break;
+                }
+            }
+        }
+        return hit;
+    }
+
+    public void SetSelected(SceneObject? obj)
+    {
+        if (ReferenceEquals(_selected, obj))
+        {
+            return;
+        }
+        var previous = _selected;
+        _selected = obj;
+        if (previous is { IsDestroyed: false })
+        {
+            Send<IDeselectHandler>(previous, h => h.OnDeselect(_pointer), bubble: false);
+        }
+        if (obj is not null)
+        {
+            Send<ISelectHandler>(obj, h => h.OnSelect(_pointer), bubble: false);
+        }
+    }
+
+    void IEngineSystem.BeforeEveryFrame(EngineRuntime engine)
+    {
+        _engine ??= engine;
+        var input = engine.Input;
+        Vector2 position;
+        bool down, up, held;
+        if (input.TouchCount > 0)
+        {
+            var touch = input.GetTouch(0);
+            position = touch.Position;
+            down = touch.Phase == TouchPhase.Began;
+            up = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            held = !up;
+            _pointer.PointerId = touch.FingerId;
+        }
+        else
+        {
+            position = input.MousePosition;
+            down = input.GetMouseButtonDown(0);
+            up = input.GetMouseButtonUp(0);
+            held = input.GetMouseButton(0);
+            _pointer.PointerId = -1;
+        }
+        Gui.BeginFrame(engine, position, down, up);
+        _pointer.Delta = position - _lastPosition;
+        _pointer.Position = position;
+        _pointer.ScrollDelta = input.MouseScrollDelta;
+        _lastPosition = position;
+
+        // Without pointer activity the hover stays; a resting pointer costs no hit tests.
+        var active = down || up || held || _pressed || position != _pointerAtLastRaycast || _pointer.ScrollDelta != Vector2.Zero
+            || (_hovered is not null && !_hovered.ActiveInHierarchy);
+        if (active)
+        {
+            RefreshHover(engine, position);
+            _pointerAtLastRaycast = position;
+            UpdateEnterExit(_hovered);
+        }
+        var hoveredNow = active ? _hovered : null;
+
+        if (down)
+        {
+            Press(hoveredNow, position);
+        }
+        if (_pressed && (held || up))
+        {
+            Move(position);
+        }
+        if (_pressed && (up || !held))
+        {
+            Release(hoveredNow);
+        }
+        if (_pointer.ScrollDelta != Vector2.Zero && hoveredNow is not null)
+        {
+            Send<IScrollHandler>(hoveredNow, h => h.OnScroll(_pointer), bubble: true);
+        }
+        Keyboard(input);
+    }
+
+    private void RefreshHover(EngineRuntime engine, Vector2 position)
+    {
+        CanvasUpdateSystem.For(engine).UpdateLayout();
+        _hovered = RaycastAt(position);
+        _pointer.Hovered = _hovered;
+        _hoverFrame = engine.Time.FrameCount;
+    }
+
+    private EngineRuntime Engine => _engine ?? throw new InvalidOperationException("The interface input has no engine.");
+
+    private void UpdateEnterExit(SceneObject? hovered)
+    {
+        var target = hovered is null ? null : FindHandler<IPointerEnterHandler>(hovered, out _);
+        var targetObject = (target as Component)?.SceneObject;
+        if (ReferenceEquals(targetObject, _entered))
+        {
+            return;
+        }
+        if (_entered is { IsDestroyed: false } old)
+        {
+            Send<IPointerExitHandler>(old, h => h.OnPointerExit(_pointer), bubble: false);
+        }
+        _entered = targetObject;
+        if (target is not null)
+        {
+            Call(target, h => h.OnPointerEnter(_pointer));
+        }
+    }
+
+    private void Press(SceneObject? hovered, Vector2 position)
+    {
+        _pressed = true;
+        _pointer.PressPosition = position;
+        _pointer.IsDragging = false;
+        _pointer.UseDragThreshold = true;
+        _pointer.EligibleForClick = true;
+        _pointer.Used = false;
+        _clickTarget = null;
+        _upTarget = null;
+        _dragTarget = null;
+        _pointer.PointerPress = null;
+        _pointer.PointerDrag = null;
+        if (hovered is null)
+        {
+            if (Selected is not null)
+            {
+                SetSelected(null);
+            }
+            return;
+        }
+        var downHandler = FindHandler<IPointerDownHandler>(hovered, out var downObject);
+        _clickTarget = FindHandler<IPointerClickHandler>(hovered, out var clickObject);
+        _dragTarget = FindHandler<IDragHandler>(hovered, out var dragObject);
+        var selectable = FindHandler<ISelectHandler>(hovered, out var selectObject);
+        SetSelected(selectable is null ? null : selectObject);
+        _pointer.PointerPress = downObject ?? clickObject;
+        _pointer.PointerDrag = dragObject;
+        _upTarget = (downObject is not null ? downObject.GetComponents<IPointerUpHandler>().FirstOrDefault() : null)
+            ?? (clickObject?.GetComponents<IPointerUpHandler>().FirstOrDefault());
+        if (downHandler is not null)
+        {
+            Call(downHandler, h => h.OnPointerDown(_pointer));
+        }
+    }
+
+    private void Move(Vector2 position)
+    {
+        if (_dragTarget is null || !Component.IsAlive(_dragTarget as Component))
+        {
+            return;
+        }
+        var justBegan = false;
+        if (!_pointer.IsDragging)
+        {
+            justBegan = true;
+            var distance = Vector2.Distance(position, _pointer.PressPosition);
+            if (_pointer.UseDragThreshold && distance < PixelDragThreshold)
+            {
+                return;
+            }
+            if (!_pointer.UseDragThreshold && distance <= 0f)
+            {
+                return;
+            }
+            _pointer.IsDragging = true;
+            var dragObject = ((Component)_dragTarget).SceneObject;
+            Send<IBeginDragHandler>(dragObject, h => h.OnBeginDrag(_pointer), bubble: false);
+            if (!ReferenceEquals(dragObject, _pointer.PointerPress))
+            {
+                // A drag taken over by something else (a scroll view around a button) ends the press without a click.
+                if (_upTarget is Component up && Component.IsAlive(up))
+                {
+                    Call(_upTarget, h => h.OnPointerUp(_pointer));
+                }
+                _upTarget = null;
+                _pointer.EligibleForClick = false;
+            }
+        }
+        if (_pointer.Delta != Vector2.Zero || justBegan)
+        {
+            Call(_dragTarget, h => h.OnDrag(_pointer));
+        }
+    }
+
+    private void Release(SceneObject? hovered)
+    {
+        _pressed = false;
+        if (_upTarget is Component up && Component.IsAlive(up))
+        {
+            Call(_upTarget, h => h.OnPointerUp(_pointer));
+        }
+        if (_pointer.EligibleForClick && _clickTarget is Component click && Component.IsAlive(click) && hovered is not null
+            && IsSelfOrAncestor(click.SceneObject, hovered))
+        {
+            _pointer.ClickCount++;
+            Call(_clickTarget, h => h.OnPointerClick(_pointer));
+        }
+        if (_pointer.IsDragging && _dragTarget is Component drag && Component.IsAlive(drag))
+        {
+            Send<IEndDragHandler>(drag.SceneObject, h => h.OnEndDrag(_pointer), bubble: false);
+        }
+        _pointer.IsDragging = false;
+        _clickTarget = null;
+        _upTarget = null;
+        _dragTarget = null;
+    }
+
+    private void Keyboard(InputState input)
+    {
+        string typed;
+        lock (_textLock)
+        {
+            typed = _typed.ToString();
+            _typed.Clear();
+        }
+        if (Selected?.GetComponent<InputField>() is not { IsFocused: true } field)
+        {
+            return;
+        }
+        if (typed.Length > 0)
+        {
+            field.TypeText(typed);
+        }
+        if (input.GetKeyDown(KeyCode.Backspace))
+        {
+            field.Backspace();
+        }
+        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Escape))
+        {
+            field.DeactivateInputField();
+        }
+    }
+
+    private static bool IsSelfOrAncestor(SceneObject candidate, SceneObject of)
+    {
+        for (var o = of; o is not null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, candidate))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The first active, enabled handler of T on the object or up its parents.</summary>
+    private static T? FindHandler<T>(SceneObject start, out SceneObject? found) where T : class
+    {
+        for (var o = start; o is not null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is T handler && c.IsActiveAndEnabled)
+                {
+                    found = o;
+                    return handler;
+                }
+            }
+        }
+        found = null;
+        return null;
+    }
+
+    private static void Call<T>(T handler, Action<T> call) where T : class =>
+        EngineRuntime.SafeCall((Component)(object)handler, _ => call(handler));
+
+    private static void Send<T>(SceneObject target, Action<T> call, bool bubble) where T : class
+    {
+        var handler = bubble ? FindHandler<T>(target, out _) : target.Components.OfType<T>().FirstOrDefault(h => ((Component)(object)h).IsActiveAndEnabled);
+        if (handler is not null)
+        {
+            EngineRuntime.SafeCall((Component)(object)handler, _ => call(handler));
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Mahjong.Game.Ads;
+
+/// <summary>The app-open ad manager; for now its load signal.</summary>
+public class AdMobAppOpenAdManager
+{
+    /// <summary>Set true to ask for an app-open ad to be loaded on a later frame.</summary>
+    public static bool shouldLoadAppOpenAdSignalReceived;
+}

@@ -1,0 +1,179 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+
+namespace Mahjong.Game.AudioFx;
+
+/// <summary>
+/// The single sound-effect object: a pool of 32 channels, one global effects volume and an on/off switch,
+/// both kept in the preference store.
+/// </summary>
+public class SoundFxManager : Component
+{
+    public const int NUMBER_OF_CHANNELS = 32;
+    public const string KEY_SOUND_IS_ON = "soundIsOn";
+    public const string KEY_SOUND_VOLUME = "soundVolume";
+
+    public static SoundFxManager? mInstance;
+
+    public AudioClip? popupOpenSound;
+    public AudioClip? joystickNavSound;
+    public AudioClip? buttonClickSound;
+    public AudioClip? menuSlidingSound;
+    public float globalVolume = 1f;
+    public PooledAudioSource[] audioSources = [];
+    public int currentAudioSourceIndex;
+    public bool mIsOn = true;
+
+    public static SoundFxManager? GetInstance() => mInstance;
+
+    public override void OnCreated()
+    {
+        mIsOn = Preferences.GetString(KEY_SOUND_IS_ON, "true") == "true";
+        if (IsAlive(mInstance) && !ReferenceEquals(mInstance, this))
+        {
+            Log.Info("Destroying SoundFXManager");
+            Destroy(SceneObject);
+            return;
+        }
+        mInstance = this;
+        currentAudioSourceIndex = 0;
+        if (audioSources.Length == 0)
+        {
+            audioSources = new PooledAudioSource[NUMBER_OF_CHANNELS];
+            for (var i = 0; i < NUMBER_OF_CHANNELS; i++)
+            {
+                var channel = new SceneObject("PooledAudioSource");
+                channel.SetParent(SceneObject, worldPositionStays: false);
+                audioSources[i] = channel.AddComponent<PooledAudioSource>();
+                audioSources[i].Init();
+            }
+        }
+        globalVolume = Preferences.GetFloat(KEY_SOUND_VOLUME, 1f);
+        SceneObject.KeepAcrossSceneLoads();
+    }
+
+    public bool IsOn() => mIsOn;
+
+    public void Play(AudioClip? audioClipToPlay) => Play(audioClipToPlay, globalVolume);
+
+    public void Play(AudioClip? audioClipToPlay, float volume)
+    {
+        if (mIsOn && audioClipToPlay is not null && GetFreeAudioSource() is { } channel)
+        {
+            channel.Play(audioClipToPlay, volume < 0f ? globalVolume : volume);
+        }
+    }
+
+    public void Play(AudioSource? audioSourceToPlay)
+    {
+        if (mIsOn && audioSourceToPlay is not null)
+        {
+            audioSourceToPlay.Volume = globalVolume;
+            audioSourceToPlay.Play();
+        }
+    }
+
+    /// <summary>Plays once with pitch 0.9 to 1.65 when randomised, else 1; a volume of −1 is the global volume.</summary>
+    public void PlayRandomPitch(AudioClip? clip, bool shouldRandomizePitch, float volume)
+    {
+        if (!mIsOn || clip is null || GetFreeAudioSource() is not { } channel)
+        {
+            return;
+        }
+        var voice = channel.audioSource!;
+        voice.Pitch = shouldRandomizePitch ? 1.65f - (Engine!.Random.Value * 0.75f) : 1f;
+        voice.Volume = volume < 0f ? globalVolume : volume;
+        channel.PlayOnly(clip);
+    }
+
+    public PooledAudioSource? Loop(AudioClip? audioClipToPlay) => Loop(audioClipToPlay, globalVolume);
+
+    public PooledAudioSource? Loop(AudioClip? audioClipToPlay, float volume)
+    {
+        if (audioClipToPlay is null || GetFreeAudioSource() is not { } channel)
+        {
+            return null;
+        }
+        channel.Loop(audioClipToPlay, volume);
+        if (!mIsOn)
+        {
+            channel.Pause(true);
+        }
+        return channel;
+    }
+
+    public void PlayClickSound() => Play(buttonClickSound);
+
+    public void StopAllSounds()
+    {
+        foreach (var channel in audioSources)
+        {
+            channel.Stop();
+        }
+    }
+
+    public void SetGlobalVolume(float volume)
+    {
+        globalVolume = volume > 1f ? 1f : volume <= 0f ? 0f : volume;
+        Preferences.SetFloat(KEY_SOUND_VOLUME, globalVolume);
+    }
+
+    public virtual void TurnOn(bool shouldTurnOn)
+    {
+        mIsOn = shouldTurnOn;
+        foreach (var channel in audioSources)
+        {
+            if (channel.IsLooping())
+            {
+                channel.Pause(!shouldTurnOn);
+            }
+        }
+        Preferences.SetString(KEY_SOUND_IS_ON, shouldTurnOn ? "true" : "false");
+    }
+
+    public override void OnAppFocusChanged(bool focus)
+    {
+        if (!focus)
+        {
+            StopAllSounds();
+        }
+    }
+
+    /// <summary>A free channel first; when all are busy, the next one that does not loop; a loop only when all loop.</summary>
+    private PooledAudioSource? GetFreeAudioSource()
+    {
+        var count = audioSources.Length;
+        if (count == 0)
+        {
+            return null;
+        }
+        var start = currentAudioSourceIndex % count;
+        var index = start;
+        for (var k = 0; k < count; k++)
+        {
+            var candidate = (start + k) % count;
+            if (audioSources[candidate].isAvailable)
+            {
+                index = candidate;
+                break;
+            }
+        }
+        if (audioSources[index].IsLooping())
+        {
+            var from = (index + 1) % count;
+            var found = from;
+            for (var k = 0; k < count; k++)
+            {
+                var candidate = (from + k) % count;
+                if (!audioSources[candidate].IsLooping())
+                {
+                    found = candidate;
+                    break;
+                }
+            }
+            index = found;
+        }
+        currentAudioSourceIndex = (index + 1) % count;
+        return audioSources[index];
+    }
+}

@@ -1,0 +1,244 @@
+using System.Collections;
+using Mahjong.Engine;
+using Mahjong.Engine.Routines;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Game.Board;
+
+// The caching step and the entry of the tiles, as far as a dealt board needs them to become playable:
+// pacing, snapshot, creation step done, the loader's minimum time and the tiles shown in batches.
+public partial class BoardScreenController
+{
+    public int tileFinishedMovingCount;
+    public int screenWidthBeforeTileEntriesAnimationStarted = -1;
+    public int screenHeightBeforeTileEntriesAnimationStarted = -1;
+    public string mPreviousBestTimeString = "";
+    public AudioClip? startGameSound;
+    public AudioClip? startGameSound2;
+    public AudioClip? tileFinishedMovingSound;
+
+    public IEnumerator onEnterFrameWhileCachingAfterArrangingTiles()
+    {
+        var boardCheck = LevelManager.DEBUG_MODE && AUTO_ITERATE_BOARDS_CHECK;
+        LogDebug("onEnterFrameWhileCachingAfterArrangingTiles START - LevelManager.DEBUG_MODE=" + LevelManager.DEBUG_MODE +
+            " AUTO_ITERATE_BOARDS_CHECK = " + AUTO_ITERATE_BOARDS_CHECK, false);
+        if (boardCheck)
+        {
+            mCachingCount = 2 * mUnmatchedTileControllersArray.Count;
+        }
+        else
+        {
+            while (true)
+            {
+                yield return new WaitForSeconds(0.01f);
+                var n = mUnmatchedTileControllersArray.Count;
+                if (mCachingCount > n + 2)
+                {
+                    break;
+                }
+                if (mCachingCount < n)
+                {
+                    var last = Math.Min(mCachingCount + 10, n - 1);
+                    for (var i = mCachingCount; i <= last; i++)
+                    {
+                        mUnmatchedTileControllersArray[i].setReadyForCaching(true);
+                    }
+                    mCachingCount = last + 1;
+                }
+                else
+                {
+                    mCachingCount++;
+                }
+            }
+        }
+        LogDebug("Setting frame rate to " + LevelManager.FRAME_RATE, false);
+        SetTargetFrameRate(LevelManager.FRAME_RATE);
+
+        if (!mIsInitialShuffle)
+        {
+            mIsGeneratingBoard = false;
+            if (!isThereAnyMoreMove())
+            {
+                LogDebug("onEnterFrameWhileCachingAfterArrangingTiles isThereAnyMoreMove() result is FALSE", false);
+                checkBoardState();
+                if (mIsGeneratingBoard)
+                {
+                    LogDebug("onEnterFrameWhileCachingAfterArrangingTiles ENDED at PATH A", false);
+                    yield break;
+                }
+            }
+            HideShufflingDialogNow();
+            ShowRewardOutcomeMessage();
+            HideWaitDialog();
+        }
+        else
+        {
+            mStartTimeMiliseconds = NowMiliseconds();
+            var bestTime = LevelManager.GetBestTimeMiliseconds(mCurrentBoardLevel);
+            var settings = CurrentGameSettings.instance;
+            if (settings is not null && !CurrentGameSettings.isRestartingBoard)
+            {
+                var snapshot = new List<List<List<TileControllerState?>>>(mSlots.Count);
+                foreach (var layer in mSlots)
+                {
+                    var rows = new List<List<TileControllerState?>>(layer.Count);
+                    for (var r = 0; r < layer.Count; r++)
+                    {
+                        if (r > 0 && r % 5 == 0 && !boardCheck)
+                        {
+                            yield return WaitForEndOfFrame.Instance;
+                        }
+                        rows.Add([.. layer[r].Select(t => t is null ? null : new TileControllerState { mFaceValue = t.mFaceValue, mFaceValueFrameNumber = t.mFaceValueFrameNumber })]);
+                    }
+                    snapshot.Add(rows);
+                }
+                settings.SetBoardSnapshot(snapshot);
+            }
+            if (settings is not null && CurrentGameSettings.isRestartingBoard && !CurrentGameSettings.randomizeOnRestart)
+            {
+                ApplyBoardSnapshot(settings.mSlots);
+            }
+            mPreviousBestTimeString = bestTime != 0 ? "BEST: " + Util.GetTimeTextFromSeconds(bestTime / 1000) : "";
+        }
+
+        updateVisibility();
+        onZoomOutButtonClicked();
+        mIsAnimatingBoardEntry = true;
+        mBoardCreationStep = BOARD_CREATION_STEP_DONE;
+        LogDebug("CurrentGameSettings.isRestartingBoard=" + CurrentGameSettings.isRestartingBoard + " mIsInitialShuffle=" + mIsInitialShuffle, false);
+        hasJustShuffled = true;
+        StartRoutine(nameof(AnimateTileEntries));
+        LogDebug("onEnterFrameWhileCachingAfterArrangingTiles ENDED at PATH C", false);
+    }
+
+    public IEnumerator AnimateTileEntries()
+    {
+        screenWidthBeforeTileEntriesAnimationStarted = Engine?.Screen.Width ?? 0;
+        screenHeightBeforeTileEntriesAnimationStarted = Engine?.Screen.Height ?? 0;
+        tileFinishedMovingCount = 0;
+        mIsAnimatingBoardEntry = true;
+        FitTilesIntoStage(false);
+        var skipLoaderWait = LevelManager.DEBUG_MODE && (skipShuffleBecauseImDebugging || ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK);
+        while (!skipLoaderWait && Engine is not null && Engine.Time.TimeSinceSceneLoad < 3f)
+        {
+            yield return WaitForEndOfFrame.Instance;
+        }
+        RemoveLoader();
+
+        var n = mUnmatchedTileControllersArray.Count;
+        var perStep = n <= 150 ? 2 : n <= 200 ? 4 : 6;
+        LogDebug("BoardScreenController::AnimateTileEntries Preparing animation of " + n + " tiles", false);
+        LogDebug("BoardScreenController::AnimateTileEntries numTilesPerAnimStep=" + perStep, false);
+        var random = Engine!.Random;
+        var targets = mUnmatchedTileControllersArray.Select(t => t.Transform.Position).ToList();
+        if (n <= 299)
+        {
+            // Each tile starts 10 to 20 units outward and below its place and flies in.
+            foreach (var tile in mUnmatchedTileControllersArray)
+            {
+                var p = tile.Transform.Position;
+                var dx = p.X < 0f ? random.Range(-20, -10) : random.Range(20, 10);
+                var dy = isRotating ? random.Range(-20, 10) : random.Range(-20, -10);
+                tile.Transform.Position = new System.Numerics.Vector3(p.X + dx, p.Y + dy, p.Z);
+            }
+        }
+        for (var i = 0; i < n; i += perStep)
+        {
+            for (var j = i; j < Math.Min(i + perStep, n); j++)
+            {
+                var tile = mUnmatchedTileControllersArray[j];
+                tile.SceneObject.SetActive(true);
+                tile.setVisible(true);
+                tile.makeFaceVisible();
+                tile.setMatched(false);
+                if (n <= 299)
+                {
+                    var flight = Tween.MoveXY(tile.SceneObject, new System.Numerics.Vector2(targets[j].X, targets[j].Y), 0.15f);
+                    if (j == n - 1)
+                    {
+                        var landed = tile.SceneObject;
+                        flight.OnComplete(() => OnAllTileEntriesAnimationCompleted(landed));
+                    }
+                    else
+                    {
+                        flight.OnComplete(OnTileFinishedMoving);
+                    }
+                }
+            }
+            if (n <= 299)
+            {
+                yield return new WaitForSeconds(0.001f);
+            }
+        }
+        PlaySound(startGameSound2);
+        yield return new WaitForSeconds(0.25f);
+
+        updateVisibility();
+        mBoardCreationStep = BOARD_CREATION_STEP_DONE;
+        mIsInitialShuffle = false;
+        mDoesXMLDataHasPredefinedTilesPlacement = false;
+        mIsGeneratingBoard = false;
+        mIsAnimatingBoardEntry = false;
+        var fader = SceneObject.Parent?.GetComponentInChildren<SpriteFadeTo>() ?? GetComponentInChildren<SpriteFadeTo>();
+        fader?.Fade();
+        if (CHEAT_MOVE_ACTIVE)
+        {
+            if (CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN)
+            {
+                checkBoardState();
+            }
+            else
+            {
+                CheatMove();
+            }
+        }
+        LogDebug("BoardScreenController::AnimateTileEntries() DONE", false);
+    }
+
+    public void OnTileFinishedMoving()
+    {
+        tileFinishedMovingCount++;
+        SoundFxManager.mInstance?.PlayRandomPitch(tileFinishedMovingSound, true, -1f);
+    }
+
+    public void OnAllTileEntriesAnimationCompleted(object tile)
+    {
+        LogDebug("BoardScreenController::OnAllTileEntriesAnimationCompleted", false);
+        tileFinishedMovingCount++;
+        if (tileFinishedMovingCount == mUnmatchedTileControllersArray.Count)
+        {
+            if (LevelManager.DEBUG_MODE)
+            {
+                ShowToast("BoardScreenController::OnAllTileEntriesAnimationCompleted " + tileFinishedMovingCount + " tiles - confirmed OK on level " + LevelManager.levelNo, 1.5f);
+            }
+            OnTileContainerAnimationCompleted();
+            return;
+        }
+        LogError("###BoardScreenController::OnAllTileEntriesAnimationCompleted ERROR: mUnmatchedTileControllersArray.Count, which is " +
+            mUnmatchedTileControllersArray.Count + ", is not the same as tileFinishedMovingCount = " + tileFinishedMovingCount);
+    }
+
+    public void OnTileContainerAnimationCompleted()
+    {
+        LogDebug("BoardScreenController::OnTileContainerAnimationCompleted", false);
+        if (Engine is { } engine && (engine.Screen.Width != screenWidthBeforeTileEntriesAnimationStarted || engine.Screen.Height != screenHeightBeforeTileEntriesAnimationStarted))
+        {
+            firstCallToFitTiles = true;
+            Relayout();
+            FitTilesIntoStage(false);
+        }
+    }
+
+    public void RemoveLoader()
+    {
+        if (mLoaderMovieClip is null)
+        {
+            return;
+        }
+        PlaySound(startGameSound);
+        mLoaderMovieClip.SetActive(false);
+        Destroy(mLoaderMovieClip);
+        mLoaderMovieClip = null;
+    }
+}

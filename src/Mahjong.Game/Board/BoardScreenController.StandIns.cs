@@ -1,0 +1,208 @@
+using System.Numerics;
+using Mahjong.Engine;
+
+namespace Mahjong.Game.Board;
+
+// The least of the screen, state, undo, button and dialog operations that building, dealing and matching call.
+// Each is replaced by its full form when its own part of the screen is written.
+public partial class BoardScreenController
+{
+    public bool mIsGameOver;
+    public int mStartTimeMiliseconds;
+    public int mNoMoreMovesTimeMiliseconds;
+    public int mShuffleStartTimeMiliseconds;
+    public bool isInTheMiddleOfNoMoreMovesPopup;
+    public bool DEBUG_NO_MORE_MOVES_F8;
+    public bool isPromptingRewardOnHintClick;
+    public bool isPromptingRewardOnShuffleClick;
+    public bool isInTheMiddleOfTestingNoMoreMovesSequence;
+    public bool hasNextBoardButtonBeenClicked;
+    public bool hasShownNoMoreMovesRewardShuffleButton;
+    public bool shouldAutoShuffleAfterRewardAd;
+    public bool shouldAutoHintAfterRewardAd;
+    public bool hasSeenUnlimitedShuffleMessage;
+    public bool isNoMoreMovesPopupVisibleDuringShuffle;
+    public bool hasJustGottenUnlimitedShuffle;
+    public bool hasJustGottenUnlimitedShuffle_tracker2;
+    public bool hasPromptedRewardAd;
+    public int isHintUsedCount;
+    public int isDimUsedCount;
+    public int rotateBoardUsedCount;
+    public int swapTileSetButtonUsedCount;
+
+    /// <summary>Shuffles left on this board (the top-bar shuffle button's count).</summary>
+    public int numOfRemainingShuffles;
+
+    public bool HasAvailableShuffles() => numOfRemainingShuffles > 0;
+
+    public bool IsUnilimitedShuffles() => false;
+
+    public int GetNumOfRemainingShuffles() => numOfRemainingShuffles;
+
+    /// <summary>A match can be undone: the last matched pair is still known.</summary>
+    public bool CanUndo() => lastMatchedTiles.Length == 2 && lastMatchedTiles[0] is not null && lastMatchedTiles[1] is not null;
+
+    /// <summary>Some two free unmatched tiles bear the same face.</summary>
+    public bool isThereAnyMoreMove()
+    {
+        var tiles = mUnmatchedTileControllersArray;
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            if (!canTileBeMoved(tiles[i]))
+            {
+                continue;
+            }
+            for (var j = i + 1; j < tiles.Count; j++)
+            {
+                if (tiles[j].mFaceValue == tiles[i].mFaceValue && canTileBeMoved(tiles[j]))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    public void checkBoardState()
+    {
+    }
+
+    public void showDeadEndDialog() => LogDebug("BoardScreenController::showDeadEndDialog", false);
+
+    public void hideMessage()
+    {
+    }
+
+    public void onZoomOutButtonClicked()
+    {
+    }
+
+    public void FitTilesIntoStage(bool isRescalingAfterMatch)
+    {
+    }
+
+    /// <summary>Places every unmatched tile from its anchor and layer, then centres the board.</summary>
+    public void Relayout()
+    {
+        if (mTempTile is null || mUnmatchedTileControllersArray.Count == 0)
+        {
+            return;
+        }
+        var stepX = (mTileWidth * 0.5f) + 0.1f;
+        var stepY = (mTileHeight * 0.5f) + 0.1f;
+        float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
+        foreach (var tile in mUnmatchedTileControllersArray)
+        {
+            var x = (tile.mAnchorColumn * stepX) - (tile.mLayerIndex * mTempTile.getOffsetWidth());
+            var y = (-tile.mAnchorRow * stepY) + (tile.mLayerIndex * mTempTile.getOffsetHeight());
+            tile.setPosition(x, y, tile.Transform.Position.Z);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+            top = MathF.Max(top, y);
+            bottom = MathF.Min(bottom, y);
+        }
+        var centre = new Vector2((left + right) * 0.5f, (top + bottom) * 0.5f);
+        foreach (var tile in mUnmatchedTileControllersArray)
+        {
+            var p = tile.Transform.Position;
+            tile.setPosition(p.X - centre.X, p.Y - centre.Y, p.Z);
+        }
+        mTileLeftMostX = left - centre.X;
+        mTileRightMostX = right - centre.X;
+        mTileTopMostY = top - centre.Y;
+        mTileBottomMostY = bottom - centre.Y;
+    }
+
+    /// <summary>Shows or hides the faces of the unmatched tiles by whether they are completely covered.</summary>
+    public void updateVisibility()
+    {
+        foreach (var tile in mUnmatchedTileControllersArray)
+        {
+            tile.updateVisibility();
+        }
+    }
+
+    private void ResetPerBoardFlags()
+    {
+        isPromptingRewardOnHintClick = false;
+        isPromptingRewardOnShuffleClick = false;
+        isInTheMiddleOfTestingNoMoreMovesSequence = false;
+        hasNextBoardButtonBeenClicked = false;
+        hasShownNoMoreMovesRewardShuffleButton = false;
+        shouldAutoShuffleAfterRewardAd = false;
+        shouldAutoHintAfterRewardAd = false;
+        hasSeenUnlimitedShuffleMessage = false;
+        isNoMoreMovesPopupVisibleDuringShuffle = false;
+        hasJustGottenUnlimitedShuffle = false;
+        hasJustGottenUnlimitedShuffle_tracker2 = false;
+        hasPromptedRewardAd = false;
+        isRotating = false;
+        mNumberOfFailedReshuffleAttempts = 0;
+        isHintUsedCount = 0;
+        isShuffleUsedCount = 0;
+        isDimUsedCount = 0;
+        rotateBoardUsedCount = 0;
+        swapTileSetButtonUsedCount = 0;
+    }
+
+    private void ResetShuffleCounts() => numOfRemainingShuffles = DEFAULT_NUMBER_OF_SHUFFLES;
+
+    private void TakeOneShuffle()
+    {
+        if (numOfRemainingShuffles > 0)
+        {
+            numOfRemainingShuffles--;
+        }
+    }
+
+    private void OnNoShuffleLeft()
+    {
+        PlaySound(noMoreHintSound);
+        LogDebug("BoardScreenController::onShuffleButtonClicked no shuffle left", false);
+    }
+
+    private void HideWaitDialog()
+    {
+    }
+
+    private void HideShufflingDialogNow()
+    {
+    }
+
+    private void ShowShufflingDialog()
+    {
+    }
+
+    private void HideNoMoreMovesPopupNow() => isInTheMiddleOfNoMoreMovesPopup = false;
+
+    private void OpenNoMoreMovesPopup(bool canUndo) =>
+        LogDebug("BoardScreenController::OpenNoMoreMovesPopup canUndo=" + canUndo, false);
+
+    private void ShowRewardOutcomeMessage()
+    {
+    }
+
+    private static void ShowToast(string message, float seconds)
+    {
+        try
+        {
+            Mahjong.Game.UI.Toast.ShowToastMessage(message, seconds);
+        }
+        catch (Exception e)
+        {
+            Mahjong.Engine.Logging.Log.Warning("BoardScreenController::ShowToast failed: " + e.Message);
+        }
+    }
+
+    private bool IsOptionsBoardShown() => false;
+
+
+    private bool IsNoMoreMovesPopupVisible() => isInTheMiddleOfNoMoreMovesPopup;
+
+    private bool IsAnyDialogVisible() => false;
+
+    private bool IsRewardPromptVisible() => false;
+
+
+    private int NowMiliseconds() => (int)MathF.Round((Engine?.Time.GameTime ?? 0f) * 1000f);
+}

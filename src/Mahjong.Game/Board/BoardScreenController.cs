@@ -1,0 +1,104 @@
+using Mahjong.Engine;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Game.Board;
+
+/// <summary>
+/// The controller of the playing screen. It owns the board (building, dealing, rules, state) and the screen
+/// around it; each concern lives in its own partial file.
+/// </summary>
+public partial class BoardScreenController : Component
+{
+    public static string BOARD_CREATION_STEP_CLEANING_UP = "BOARD_CREATION_STEP_CLEANING_UP";
+    public static string BOARD_CREATION_STEP_MAKING_LAYERS = "BOARD_CREATION_STEP_MAKING_LAYERS";
+    public static string BOARD_CREATION_STEP_ALMOST_DONE = "BOARD_CREATION_STEP_ALMOST_DONE";
+    public static string BOARD_CREATION_STEP_DONE = "BOARD_CREATION_STEP_DONE";
+    public static bool ZOOM_ENABLED = true;
+    public static int MAX_NUMBER_OF_LAYERS = 15;
+    public static int DEFAULT_NUMBER_OF_SHUFFLES = 2;
+    public static bool isHelpDialogVisible;
+    public static bool SHOULD_RESCALE_AFTER_MATCH;
+    public static bool CHEAT_MOVE_ACTIVE;
+    public static bool CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN;
+    public static bool RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static bool RANDOM_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static bool AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static bool AUTO_ITERATE_BOARDS_CHECK;
+    public static bool ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK;
+    public static bool SHOW_FPS_COUNTER;
+    public static bool SHOW_TEST_INTERSTITIAL_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static bool MAKE_UNSOLVABLE_WHEN_ALMOST_FINISHED_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static bool SHOW_REWARD_INTERSTITIAL_BUTTON;
+    public static bool SHOW_NO_MORE_MOVES_POPUP_TEST_BUTTON;
+    public static bool ALLOW_UNTANGLE_WHEN_AT_DEAD_END;
+    public static bool MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN;
+    public static bool SIMULATE_UNSOLVABLE_SHUFFLE;
+
+    public SceneObject? mTilesContainer;
+    public TileNames? tileNames;
+    public TileSpritesSet? tileSpritesSet;
+    public CurrentGameSettings? currentGameSettings;
+    public SceneObject? optionsButton;
+    public bool mAllowUpscaleTileFace;
+    public float mBaseScale = 1f;
+    public bool firstCallToFitTiles = true;
+    public bool isRotating;
+
+    public override void OnCreated()
+    {
+        mTilesContainer ??= SceneObject.Find("TilesContainer");
+        tileNames ??= SceneObject.FindObjectOfType<TileNames>(includeInactive: true);
+        mLoaderMovieClip ??= SceneObject.Find("LoaderMovieClip");
+        optionsButton ??= SceneObject.Find("OptionsButton");
+        targetCamera ??= Camera.FindByName(Camera.MainCameraName);
+        guiCamera ??= SceneObject.Find("GUICamera")?.GetComponent<Camera>();
+        mCheatToNextBoardButton ??= SceneObject.Find("CheatToNextBoardButton");
+        mCheatToPrevBoardButton ??= SceneObject.Find("CheatToPrevBoardButton");
+    }
+
+    public override void OnEveryFrame()
+    {
+        // A press picks at once, on the press itself; the release does nothing more.
+        if (Mahjong.Engine.Input.GetMouseButtonDown(0))
+        {
+            delegateMouseDown();
+            if (IsValidClick())
+            {
+                delegateMouseUp();
+            }
+        }
+    }
+
+    public override void OnAppFocusChanged(bool focusStatus)
+    {
+        if (!focusStatus)
+        {
+            afterFocusClickCount = 0;
+        }
+    }
+
+    public override void OnFirstFrame()
+    {
+        currentGameSettings = CurrentGameSettings.instance;
+        var layout = currentGameSettings?.GetBoardData()?.xmlTextData ?? "";
+        tileSpritesSet = currentGameSettings?.tileSpritesSet;
+        if (LevelManager.levelNo <= 0)
+        {
+            LevelManager.levelNo = 1;
+        }
+        if (currentGameSettings is not null && tileSpritesSet is not null)
+        {
+            if (tileSpritesSet.tileControllerPrefab is not null)
+            {
+                currentGameSettings.tileControllerPrefab = tileSpritesSet.tileControllerPrefab;
+            }
+            if (tileSpritesSet.bgrSprites.Count > 0)
+            {
+                var index = tileSpritesSet.bgrSprites.Count == 1 ? 0 : Engine!.Random.Range(0, tileSpritesSet.bgrSprites.Count - 1);
+                currentGameSettings.tileBgrOverlay = tileSpritesSet.bgrSprites[index];
+            }
+            mAllowUpscaleTileFace = tileSpritesSet.allowUpscaleTileFace;
+        }
+        startLevel(layout, LevelManager.levelNo, false);
+    }
+}

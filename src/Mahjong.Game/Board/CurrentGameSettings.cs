@@ -1,0 +1,178 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Game.Board;
+
+/// <summary>
+/// The long-lived settings object: the board to play (a private copy), the tile template and tile set, the
+/// restart snapshot and the game-wide switches, many of which the remote configuration overwrites.
+/// </summary>
+public class CurrentGameSettings : Component
+{
+    public TileHighlighter? tileHighlighterPrefab;
+    public TileController? tileControllerPrefab;
+    public BoardData? boardData;
+    public BoardData? testBoardData;
+    public TileSpritesSet? tileSpritesSet;
+    public Sprite? tileBgrOverlay;
+    public Texture? backgroundTexture;
+    public int backgroundTilingRepeat = 15;
+    public string tileControllerPrefabButtonName = "";
+    public string backgroundTextureButtonName = "";
+    public string tileSpriteSetButtonName = "";
+    public ParticleSystem? winParticleSystem;
+    public List<List<List<TileControllerState?>>>? mSlots;
+    public bool isNewVersionAvailable;
+    public string installed_version = "";
+    public string latest_store_version = "";
+    public bool allowAppOpenAds;
+    public float appOpenAdsPercentOfUsers = 1f;
+    public float appOpenAdsPercentOfChanceOfShowing;
+    public bool allowRewardedInterstitialAds;
+    public float rewardedInterstitialAdsPercentOfUsers = 1f;
+    public float rewardedInterstitialAdsPercentOfChanceOfShowing;
+
+    public static CurrentGameSettings? instance;
+    public static bool randomizeOnRestart = true;
+    public static bool bannerInGame = true;
+    public static int numOfHints = 8;
+    public static bool allowInterstitialForShuffles;
+    public static bool allowInterstitialForNoMoreMoves;
+    public static bool showRateButtonOnLevelSelectScreen;
+    public static bool avoidSameStackedTiles = true;
+    public static string permanentTileSpriteSetName = "";
+    public static bool isRestartingBoard;
+    public static bool ENABLE_PERMANENT_TILE_SET_TOGGLE = true;
+    public static int numOfRemainingHintsWhenRewardedInterstitialShouldShow = -99;
+    public static int numOfRemainingShufflesWhenRewardedInterstitialShouldShow = -99;
+    public static bool allowRewardedVideoAds = true;
+    public static bool hasNews;
+    public static string newsURL = "";
+    public static string newsButtonText = "News";
+    public static bool loadInterstitialOnWin;
+    public static bool onlyLoadAppOpenAdInSetupAdFunction;
+    public static bool onlyLoadRewardedInterstitialAdInSetupAdFunction;
+    public static bool onlyLoadRewardedVideoAdInSetupAdFunction;
+    public static int secondsBetweenAppOpenAds = 20;
+    public static int appOpenLoadInterval;
+    public static bool promptToBackup;
+    public static int promptToBackupWhen = 2900;
+    public static int promptToUpdateToSaveManagerWhen = 4000;
+    public static bool shouldPromptToBackupAfterError;
+    public static bool showHeaderButtonsOnHelp;
+    public static bool showHeaderLanguageButtonOnHelp;
+    public static bool showTechSupportButton;
+    public static bool showMailingListButton;
+    public static int NUM_OF_REWARD_SHUFFLES_AND_HINTS = 50;
+    public static int NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD = 3;
+    public static bool USE_UNLIMITED_AS_REWARD;
+    public static string noMoreMovesUnlimitedRewardMessage = string.Join(Environment.NewLine, "View an ad to receive", "unlimited hints & shuffles", "for this round");
+    public static string unlimitedRewardMessage = string.Join(Environment.NewLine,
+        "View an adverstisement", "to receive 1 game-round", "with unlimited", "hints & shuffles", "(usable in current round)?");
+    public static bool AUDIO_PATCH_ON;
+
+    public const string KEY_TILE_CONTROLLER_PREFAB_BUTTON_NAME = "tileControllerPrefabButtonName";
+    public const string KEY_BACKGROUND_TEXTURE_BUTTON_NAME = "backgroundTextureButtonName";
+    public const string KEY_TILE_SPRITE_SET_BUTTON_NAME = "tileSpriteSetButtonName";
+
+    public override void OnCreated()
+    {
+        if (IsAlive(instance) && !ReferenceEquals(instance, this))
+        {
+            Log.Info("Destroying CurrentGameSettings");
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        Load();
+        SceneObject.KeepAcrossSceneLoads();
+    }
+
+    public void Load()
+    {
+        tileControllerPrefabButtonName = LevelManager.GetString(KEY_TILE_CONTROLLER_PREFAB_BUTTON_NAME, "TileStyleButton1", false);
+        backgroundTextureButtonName = LevelManager.GetString(KEY_BACKGROUND_TEXTURE_BUTTON_NAME, "BackgroundButton1", false);
+        tileSpriteSetButtonName = LevelManager.GetString(KEY_TILE_SPRITE_SET_BUTTON_NAME, "TileSetButton1", false);
+    }
+
+    public void Save()
+    {
+        LevelManager.SetString(KEY_TILE_CONTROLLER_PREFAB_BUTTON_NAME, tileControllerPrefabButtonName);
+        LevelManager.SetString(KEY_BACKGROUND_TEXTURE_BUTTON_NAME, backgroundTextureButtonName);
+        LevelManager.SetString(KEY_TILE_SPRITE_SET_BUTTON_NAME, tileSpriteSetButtonName);
+    }
+
+    public void SetBoardData(BoardData? data)
+    {
+        if (data is null)
+        {
+            Log.Error("CurrentGameSettings::SetBoardData() is being passed NULL boardData");
+            return;
+        }
+        if (IsAlive(boardData))
+        {
+            Destroy(boardData!.SceneObject);
+        }
+        var copy = SceneObject.Instantiate(data, SceneObject);
+        copy.Name = data.Name;
+        boardData = copy;
+    }
+
+    public BoardData? GetBoardData() => IsAlive(boardData) ? boardData : testBoardData;
+
+    public void SetBoardSnapshot(List<List<List<TileControllerState?>>>? backupSlots)
+    {
+        Log.Info("TakeBoardSnapshot");
+        if (!ReferenceEquals(mSlots, backupSlots))
+        {
+            ClearSnapshot();
+        }
+        mSlots = backupSlots;
+    }
+
+    public void TakeBoardSnapshot(List<List<List<TileController?>>> slots)
+    {
+        Log.Info("TakeBoardSnapshot");
+        ClearSnapshot();
+        var snapshot = new List<List<List<TileControllerState?>>>(slots.Count);
+        foreach (var layer in slots)
+        {
+            var rows = new List<List<TileControllerState?>>(layer.Count);
+            foreach (var row in layer)
+            {
+                var states = new List<TileControllerState?>(row.Count);
+                foreach (var tile in row)
+                {
+                    if (tile is null)
+                    {
+                        states.Add(null);
+                        continue;
+                    }
+                    Log.Info("value=" + tile.mFaceValue);
+                    states.Add(new TileControllerState { mFaceValue = tile.mFaceValue, mFaceValueFrameNumber = tile.mFaceValueFrameNumber });
+                }
+                rows.Add(states);
+            }
+            snapshot.Add(rows);
+        }
+        mSlots = snapshot;
+    }
+
+    private void ClearSnapshot()
+    {
+        if (mSlots is null)
+        {
+            return;
+        }
+        foreach (var layer in mSlots)
+        {
+            foreach (var row in layer)
+            {
+                row.Clear();
+            }
+            layer.Clear();
+        }
+        mSlots.Clear();
+    }
+}

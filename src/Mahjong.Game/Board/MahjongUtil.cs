@@ -1,0 +1,93 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Game.Board;
+
+/// <summary>What the rest of the game calls to reach board records: set-up, level count, lookups and re-arming.</summary>
+public static class MahjongUtil
+{
+    public static BoardsDataCollection? boardsDataCollection;
+    public static int levelCounts = -1;
+    public static bool shouldReinitializeBoardsData = true;
+    public static bool LOAD_ALL_BOARDS_DATA = true;
+
+    public static void Initialize(bool shouldLoadAll)
+    {
+        if (!Component.IsAlive(boardsDataCollection))
+        {
+            Log.Info("MahjongUtil::Initialize() boardsDataCollection is NULL, initializing it");
+            boardsDataCollection = BoardsDataCollection.GetInstance();
+            LevelManager.numberOfLevels = GetNumOfLevels(shouldLoadAll);
+            boardsDataCollection.Initialize();
+            Log.Info("MahjongUtil::Initialize() boardsDataCollection.Initialize() DONE, LOAD_ALL_BOARDS_DATA=" +
+                (LOAD_ALL_BOARDS_DATA ? "True" : "False") + " shouldLoadAll=" + (shouldLoadAll ? "True" : "False"));
+            if (LOAD_ALL_BOARDS_DATA && shouldLoadAll)
+            {
+                boardsDataCollection.LoadAllBoardsData();
+            }
+        }
+        if (shouldReinitializeBoardsData)
+        {
+            Log.Info("MahjongUtil::Initialize() shouldReinitializeBoardsData is true");
+            shouldReinitializeBoardsData = false;
+            boardsDataCollection!.Reinitialize(shouldLoadAll);
+        }
+    }
+
+    public static int GetNumOfLevels(bool shouldLoadAll)
+    {
+        Initialize(shouldLoadAll);
+        if (levelCounts <= 0)
+        {
+            levelCounts = BoardsDataCollection.ParseLevelCount(boardsDataCollection!.levelCountFile?.Text);
+        }
+        return levelCounts;
+    }
+
+    public static BoardData? GetBoardDataForLevelIndex(int levelIndex, bool shouldLoadAll)
+    {
+        Initialize(shouldLoadAll);
+        return boardsDataCollection!.GetBoardDataForLevelNumber(levelIndex + 1);
+    }
+
+    public static int GetNumberOfTilesAtLevelNumber(int levelNumber)
+    {
+        Initialize(true);
+        return boardsDataCollection!.GetNumOfTilesForLevelNumber(levelNumber);
+    }
+
+    public static int GetBoardLevelIndex(BoardData targetBoardData)
+    {
+        Initialize(true);
+        return boardsDataCollection!.GetBoardLevelIndex(targetBoardData);
+    }
+
+    public static void LoadAllBoardsData()
+    {
+        Initialize(true);
+        boardsDataCollection!.LoadAllBoardsData();
+    }
+
+    public static BoardsData? GetBoardsDataFirstTimePlayer() => LoadSection("BoardsDataInitial10");
+
+    public static int GetThumbImageSectionNumberForLevelNumber(int levelNumber) => (levelNumber - 1) / 100;
+
+    public static BoardsData? LoadBoardsDataFromResourceOrAssetBundle(string resourceName, SceneObject? container, int levelNumber)
+    {
+        Log.Info("MahjongUtil::LoadBoardsDataFromResourceOrAssetBundle(" + resourceName + ")");
+        Log.Info("MahjongUtil::LoadBoardsDataFromResourceOrAssetBundle() - LOADING RESOURCE resourceName = " + resourceName);
+        return LoadSection(resourceName);
+    }
+
+    /// <summary>A section resource: a section object (or its template), or the section component itself.</summary>
+    private static BoardsData? LoadSection(string resourceName) => Resources.Load(resourceName) switch
+    {
+        BoardsData section => section,
+        SceneObject holder => holder.GetComponent<BoardsData>(),
+        _ => null,
+    };
+
+    /// <summary>Sections come from built-in resources only: nothing to release.</summary>
+    public static bool UnloadUnusedAssetBundle() => true;
+}

@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Globalization;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Engine.Web;
+using Mahjong.Game.Board;
+
+namespace Mahjong.Game.Online;
+
+/// <summary>
+/// The remote configuration: fetched once per run at the first frame, a text of "key:value" entries separated
+/// by '#', each known key written into the game's settings. Until it arrives, and when it never does, the
+/// built-in defaults stay.
+/// </summary>
+public class ServerSettings : Component
+{
+    public const string CONFIG_PATH = "/mahjong-lumivale-world-quintara-config-2020-12.txt";
+    public const string USER_AGENT = "LumivaleMahjong/1.0";
+
+    /// <summary>The game's server; a setting.</summary>
+    public static string GAME_SERVER = "https://config.lumivale.invalid";
+
+    public float delayPerInterstitial = 246f;
+    public bool allowInterstitialForShuffles;
+    public bool allowInterstitialForNoMoreMoves;
+    public bool allowAppOpenAds;
+    public float appOpenAdsPercentOfUsers;
+    public float appOpenAdsPercentOfChanceOfShowing;
+    public bool allowRewardedVideoAds;
+    public bool allowRewardedInterstitialAds;
+    public float rewardedInterstitialAdsPercentOfUsers;
+    public float rewardedInterstitialAdsPercentOfChanceOfShowing;
+    public int numOfRemainingHintsWhenRewardedInterstitialShouldShow = -99;
+    public int numOfRemainingShufflesWhenRewardedInterstitialShouldShow = -99;
+    public bool onlyLoadAppOpenAdInSetupAdFunction;
+    public bool onlyLoadRewardedInterstitialAdInSetupAdFunction;
+    public bool onlyLoadRewardedVideoAdInSetupAdFunction;
+    public int secondsBetweenAppOpenAds = 20;
+    public int appOpenLoadInterval;
+    public bool promptToBackup;
+    public int promptToBackupWhen = 2000;
+    public int promptToUpdateToSaveManagerWhen = 2000;
+    public bool allowUntangleBoardWhenNoMoreMovesPossible;
+    public string url = GAME_SERVER + CONFIG_PATH;
+
+    public static ServerSettings? instance;
+    public static bool hasNews;
+    public static string newsURL = "";
+    public static bool loadInterstitialOnWin;
+    public static int numOfHints = 10;
+    public static bool isInterstitialDelayRetrievedFromServer;
+    public static bool shouldPromptToBackupAfterError;
+    public static bool showHeaderButtonsOnHelp;
+    public static bool serverDataLoaded;
+
+    public event Action<ServerSettings>? readyEvent;
+
+    public static ServerSettings? Instance => IsAlive(instance) ? instance : null;
+
+    public override void OnCreated()
+    {
+        if (IsAlive(instance) && !ReferenceEquals(instance, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+    }
+
+    public override void OnFirstFrame()
+    {
+        Log.Info("ServerSettings::OnFirstFrame isInterstitialDelayRetrievedFromServer=" + isInterstitialDelayRetrievedFromServer);
+        if (!isInterstitialDelayRetrievedFromServer)
+        {
+            isInterstitialDelayRetrievedFromServer = true;
+            StopRoutine(nameof(GetSettingsFromServer));
+            StartRoutine(nameof(GetSettingsFromServer));
+        }
+    }
+
+    public IEnumerator GetSettingsFromServer()
+    {
+        Log.Info("ServerSettings::GetSettingsFromServer " + url);
+        using var request = WebRequest.Get(url + "?" + Engine!.Random.Range(0, 1000).ToString(CultureInfo.InvariantCulture));
+        request.Timeout = 5;
+        request.SetRequestHeader("Accept", "*/*");
+        request.SetRequestHeader("User-Agent", USER_AGENT);
+        request.Send();
+        yield return request;
+        if (request.Result != WebRequestResult.Success)
+        {
+            Log.Info("ServerSettings::GetSettingsFromServer() error " + request.Error);
+            yield break;
+        }
+        try
+        {
+            ApplySettings(request.Text);
+        }
+        catch (Exception e)
+        {
+            Log.Error("ServerSettings::GetSettingsFromServer() " + e.Message);
+            yield break;
+        }
+        serverDataLoaded = true;
+        readyEvent?.Invoke(this);
+    }
+
+    /// <summary>Applies every known entry of a configuration text, in file order.</summary>
+    public void ApplySettings(string text)
+    {
+        var body = text.Replace("\r\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
+        foreach (var entry in body.Split('#'))
+        {
+            var parts = entry.Split(':');
+            if (parts.Length != 2)
+            {
+                continue;
+            }
+            var key = parts[0].Trim();
+            var value = parts[1];
+            if (int.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+                    CultureInfo.InvariantCulture, out var number))
+            {
+                ApplyInteger(key, number);
+            }
+            else
+            {
+                Log.Info("ServerSettings Attempted ParseInt of " + value + " failed. - parsedLine.Length " + parts.Length);
+                ApplyText(key, value);
+            }
+        }
+    }
+
+    private void ApplyInteger(string key, int value)
+    {
+        var on = value == 1;
+        var settings = CurrentGameSettings.instance;
+        switch (key)
+        {
+            case "ads_delay_seconds":
+                if (value is >= 121 and <= 899)
+                {
+                    delayPerInterstitial = value;
+                }
+                break;
+            case "interstitial_for_shuffles":
+                allowInterstitialForShuffles = value switch { 1 => true, 0 => false, _ => allowInterstitialForShuffles };
+                CurrentGameSettings.allowInterstitialForShuffles = allowInterstitialForShuffles;
+                break;
+            case "interstitial_for_no_more_moves":
+                allowInterstitialForNoMoreMoves = value switch { 1 => true, 0 => false, _ => allowInterstitialForNoMoreMoves };
+                CurrentGameSettings.allowInterstitialForNoMoreMoves = allowInterstitialForNoMoreMoves;
+                break;
+            case "num_of_hints":
+                numOfHints = value <= 5 ? 7 : value;
+                CurrentGameSettings.numOfHints = numOfHints;
+                break;
+            case "banner_in_game":
+                CurrentGameSettings.bannerInGame = on;
+                break;
+            case "show_rate_button_on_level_select_screen":
+                CurrentGameSettings.showRateButtonOnLevelSelectScreen = on;
+                break;
+            case "avoid_same_stacked_tiles":
+                CurrentGameSettings.avoidSameStackedTiles = on;
+                break;
+            case "allow_app_open_ads":
+                allowAppOpenAds = on;
+                Mahjong.Game.Ads.AdMobAppOpenAdManager.shouldLoadAppOpenAdSignalReceived = true;
+                if (settings is not null)
+                {
+                    settings.allowAppOpenAds = on;
+                }
+                break;
+            case "app_open_ads_percent_of_users":
+                appOpenAdsPercentOfUsers = value;
+                if (settings is not null)
+                {
+                    settings.appOpenAdsPercentOfUsers = value;
+                }
+                break;
+            case "app_open_ads_percent_of_chance_of_showing":
+                appOpenAdsPercentOfChanceOfShowing = value;
+                if (settings is not null)
+                {
+                    settings.appOpenAdsPercentOfChanceOfShowing = value;
+                }
+                break;
+            case "allow_rewarded_interstitial":
+                allowRewardedInterstitialAds = on;
+                if (settings is not null)
+                {
+                    settings.allowRewardedInterstitialAds = on;
+                }
+                break;
+            case "rewarded_interstitial_percent_of_users":
+                rewardedInterstitialAdsPercentOfUsers = value;
+                if (settings is not null)
+                {
+                    settings.rewardedInterstitialAdsPercentOfUsers = value;
+                }
+                break;
+            case "rewarded_interstitial_percent_of_chance_of_showing":
+                rewardedInterstitialAdsPercentOfChanceOfShowing = value;
+                if (settings is not null)
+                {
+                    settings.rewardedInterstitialAdsPercentOfChanceOfShowing = value;
+                }
+                break;
+            case "num_of_remaining_hints_when_rewarded_interstitial_should_show":
+                numOfRemainingHintsWhenRewardedInterstitialShouldShow = value;
+                CurrentGameSettings.numOfRemainingHintsWhenRewardedInterstitialShouldShow = value;
+                break;
+            case "num_of_remaining_shuffles_when_rewarded_interstitial_should_show":
+                numOfRemainingShufflesWhenRewardedInterstitialShouldShow = value;
+                CurrentGameSettings.numOfRemainingShufflesWhenRewardedInterstitialShouldShow = value;
+                break;
+            case "allow_rewarded_video_ads":
+                allowRewardedVideoAds = on;
+                CurrentGameSettings.allowRewardedVideoAds = on;
+                break;
+            case "has_news":
+                hasNews = on;
+                CurrentGameSettings.hasNews = on;
+                break;
+            case "load_interstitialon_win":
+                loadInterstitialOnWin = on;
+                CurrentGameSettings.loadInterstitialOnWin = on;
+                break;
+            case "only_load_app_open_ad_in_setup_ad_function":
+                onlyLoadAppOpenAdInSetupAdFunction = on;
+                CurrentGameSettings.onlyLoadAppOpenAdInSetupAdFunction = on;
+                break;
+            case "only_load_reward_interstitial_ad_in_setup_ad_function":
+                onlyLoadRewardedInterstitialAdInSetupAdFunction = on;
+                CurrentGameSettings.onlyLoadRewardedInterstitialAdInSetupAdFunction = on;
+                break;
+            case "only_load_reward_vid_ad_in_setup_ad_function":
+                onlyLoadRewardedVideoAdInSetupAdFunction = on;
+                CurrentGameSettings.onlyLoadRewardedVideoAdInSetupAdFunction = on;
+                break;
+            case "seconds_between_app_open_ads":
+                secondsBetweenAppOpenAds = value;
+                CurrentGameSettings.secondsBetweenAppOpenAds = value;
+                break;
+            case "app_open_load_interval":
+                appOpenLoadInterval = value;
+                CurrentGameSettings.appOpenLoadInterval = value;
+                break;
+            case "prompt_to_backup":
+                promptToBackup = on;
+                CurrentGameSettings.promptToBackup = on;
+                break;
+            case "prompt_to_backup_when":
+                promptToBackupWhen = value;
+                CurrentGameSettings.promptToBackupWhen = value;
+                break;
+            case "should_prompt_to_backup_after_error":
+                shouldPromptToBackupAfterError = on;
+                CurrentGameSettings.shouldPromptToBackupAfterError = on;
+                break;
+            case "prompt_to_update_to_save_manager_when":
+                promptToUpdateToSaveManagerWhen = value;
+                CurrentGameSettings.promptToUpdateToSaveManagerWhen = value;
+                break;
+            case "show_header_buttons_on_help":
+                showHeaderButtonsOnHelp = on;
+                CurrentGameSettings.showHeaderButtonsOnHelp = on;
+                break;
+            case "show_language_button_on_help":
+                CurrentGameSettings.showHeaderLanguageButtonOnHelp = on;
+                break;
+            case "show_ml_button":
+                CurrentGameSettings.showMailingListButton = on;
+                break;
+            case "show_tech_support_button":
+                CurrentGameSettings.showTechSupportButton = on;
+                break;
+            case "num_of_reward_shuffles_and_hints_when_theres_no_reward_ad":
+                CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD = value;
+                break;
+            case "use_unlimited_as_reward":
+                CurrentGameSettings.USE_UNLIMITED_AS_REWARD = on;
+                break;
+            case "allow_untangle_board_when_no_more_moves_possible":
+                allowUntangleBoardWhenNoMoreMovesPossible = on;
+                BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = on;
+                break;
+        }
+    }
+
+    private void ApplyText(string key, string value)
+    {
+        switch (key)
+        {
+            case "news_url":
+                newsURL = value;
+                CurrentGameSettings.newsURL = value;
+                break;
+            case "news_button_text":
+                CurrentGameSettings.newsButtonText = value;
+                AnnounceNews();
+                break;
+            case "unlimited_reward_message":
+                CurrentGameSettings.unlimitedRewardMessage = MessageText(value);
+                break;
+            case "no_more_moves_unlimited_reward_message":
+                CurrentGameSettings.noMoreMovesUnlimitedRewardMessage = MessageText(value);
+                break;
+        }
+    }
+
+    private void AnnounceNews()
+    {
+        if (CurrentGameSettings.hasNews && newsURL.Trim().Length > 0 && CurrentGameSettings.newsButtonText.Length > 0)
+        {
+            Engine?.BroadcastToAll("OnNewsButtonConfigsRetrieved", 0);
+            return;
+        }
+        CurrentGameSettings.hasNews = false;
+        hasNews = false;
+    }
+
+    private static string MessageText(string value) =>
+        value.Replace('_', ' ').Replace("<br>", Environment.NewLine, StringComparison.Ordinal);
+}

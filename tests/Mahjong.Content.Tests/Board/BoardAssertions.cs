@@ -1,0 +1,31 @@
+using Mahjong.Content.Testing;
+using Mahjong.Game.Board;
+
+namespace Mahjong.Content.Tests.Board;
+
+internal static class BoardAssertions
+{
+    public static TileController TileAt(this BoardFixture fixture, int layer, int row, int column) =>
+        fixture.Board.mAllTileControllersArray.Single(t => t.mLayerIndex == layer && t.mAnchorRow == row && t.mAnchorColumn == column);
+
+    /// <summary>Removes the dealt pairs in deal order through the click step, checking each pair is free and equal at its turn.</summary>
+    public static void ReplayPairs(this BoardFixture fixture)
+    {
+        var board = fixture.Board;
+        var pairs = board.mPairsArray.Select(p => (p.tile1!, p.tile2!)).ToList();
+        Assert.Equal(board.mUnmatchedTileControllersArray.Count, 2 * pairs.Count);
+        foreach (var (tile1, tile2) in pairs)
+        {
+            Assert.True(board.canTileBeMoved(tile1), $"{tile1.mFaceValue} at {tile1.mLayerIndex}/{tile1.mAnchorRow}/{tile1.mAnchorColumn} is not free at its turn");
+            Assert.True(board.canTileBeMoved(tile2), $"{tile2.mFaceValue} at {tile2.mLayerIndex}/{tile2.mAnchorRow}/{tile2.mAnchorColumn} is not free at its turn");
+            Assert.Equal(tile1.mFaceValue, tile2.mFaceValue);
+            board.handleTileClicked(tile1, board.canTileBeMoved(tile1), true);
+            board.handleTileClicked(tile2, board.canTileBeMoved(tile2), true);
+            Assert.True(tile1.isMatched() && tile2.isMatched());
+        }
+        Assert.Empty(board.mUnmatchedTileControllersArray);
+    }
+
+    public static Dictionary<string, int> FaceCounts(this BoardFixture fixture) =>
+        fixture.Board.mUnmatchedTileControllersArray.GroupBy(t => t.mFaceValue).ToDictionary(g => g.Key, g => g.Count());
+}

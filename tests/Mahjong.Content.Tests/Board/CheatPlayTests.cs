@@ -1,0 +1,50 @@
+using Mahjong.Content.Testing;
+using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Content.Tests.Board;
+
+public class CheatPlayTests
+{
+    [Fact]
+    public void Cheat_play_clears_the_board_pair_by_pair_in_deal_order()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 4, seed: 11);
+        var board = fixture.Board;
+        var pairs = board.mPairsArray.Count;
+
+        board.onCheatMoveButtonClicked();
+        Assert.True(BoardScreenController.CHEAT_MOVE_ACTIVE && LevelManager.DEBUG_MODE);
+        Assert.Equal(2 * (pairs - 1), board.mUnmatchedTileControllersArray.Count);
+
+        fixture.Host.RunFor((0.5f * pairs) + 1f);
+        Assert.Empty(board.mUnmatchedTileControllersArray);
+        Assert.Empty(board.mPairsArray);
+        Assert.False(board.IsInvoking(nameof(board.CheatMove)));
+    }
+
+    [Fact]
+    public void Random_cheat_moves_also_clear_a_board()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 4, seed: 5);
+        BoardScreenController.RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE = true;
+
+        fixture.Board.onCheatMoveButtonClicked();
+        fixture.Host.RunFor(2f);
+
+        Assert.Empty(fixture.Board.mUnmatchedTileControllersArray);
+    }
+
+    [Fact]
+    public void Four_tiles_restacked_make_a_dead_end_with_only_two_free_tiles()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000")));
+        var board = fixture.Board;
+
+        board.MakeImpossibleBoardWhen4TilesRemain();
+
+        Assert.True(board.IsBordAtDeadEnd());
+        Assert.Equal(2, board.mUnmatchedTileControllersArray.Count(board.canTileBeMoved));
+        Assert.Equal([2, 1, 1], Enumerable.Range(0, 3).Select(board.getNumberOfTilesTilesAtLayerIndex));
+    }
+}

@@ -1,0 +1,169 @@
+using Mahjong.Content.Testing;
+using Mahjong.Game.Board;
+
+namespace Mahjong.Content.Tests.Board;
+
+public class DealingTests
+{
+    public static TheoryData<string, int, int> SolvableLayouts()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var seed in (int[])[1, 7, 42])
+        {
+            data.Add(Layouts.Square, 5, seed);
+            data.Add(Layouts.Pyramid36, 5, seed);
+            data.Add(Layouts.Pyramid144, 5, seed);
+            data.Add(Layouts.Xml(12, 6, Layouts.Block(12, 6, 6, 3, 0, 0), Layouts.Block(12, 6, 5, 2, 1, 1), Layouts.Block(12, 6, 2, 1, 4, 2)), 9, seed);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SolvableLayouts))]
+    public void Replaying_the_dealt_pairs_in_order_clears_the_board(string layout, int level, int seed)
+    {
+        using var fixture = BoardFixture.Build(layout, level, seed);
+
+        Assert.True(fixture.IsPlayable);
+        Assert.Empty(fixture.Host.Log.Errors);
+        Assert.All(fixture.Board.mUnmatchedTileControllersArray, t => Assert.True(t.SceneObject.ActiveSelf));
+        fixture.ReplayPairs();
+    }
+
+    [Fact]
+    public void Early_levels_and_full_boards_deal_faces_from_index_0_in_order()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 2);
+        var names = fixture.Board.tileNames!.names;
+
+        var faces = fixture.Board.mPairsArray.Select(p => p.tile1!.mFaceValueFrameNumber);
+
+        Assert.Equal(Enumerable.Range(0, fixture.Board.mAllTileControllersArray.Count / 2), faces);
+        Assert.All(fixture.Board.mPairsArray, p => Assert.Equal(names[p.tile1!.mFaceValueFrameNumber], p.tile2!.mFaceValue));
+    }
+
+    [Fact]
+    public void A_two_picture_pair_shows_two_successive_pictures_under_one_name_and_never_starts_on_a_second_picture()
+    {
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            using var fixture = BoardFixture.Build(Layouts.Square, level: 5, seed: seed, untilDone: false);
+            fixture.Board.tileNames!.names = ["season", "season", "plant", "plant", "east", "west"];
+            Assert.True(fixture.StepUntilPlayable());
+
+            var first = fixture.Board.mPairsArray[0];
+            var pictures = (first.tile1!.mFaceValueFrameNumber, first.tile2!.mFaceValueFrameNumber);
+            Assert.Contains(pictures, (List<(int, int)>)[(0, 1), (2, 3)]);
+            Assert.Equal(first.tile1.mFaceValue, first.tile2.mFaceValue);
+            Assert.Equal(pictures.Item1 + 2, fixture.Board.mPairsArray[1].tile1!.mFaceValueFrameNumber);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_face_already_on_the_tile_right_above_is_skipped(bool avoid)
+    {
+        // Four stacks of two and two names: the tops take "east" and "west", so a bottom pair dealt "east" under
+        // an "east" top moves on to "west".
+        var square = Layouts.Rows("1010", "0000", "1010", "0000");
+        using var fixture = BoardFixture.Build(Layouts.Xml(4, 4, square, square), level: 1, untilDone: false);
+        CurrentGameSettings.avoidSameStackedTiles = avoid;
+        fixture.Board.tileNames!.names = ["east", "west"];
+
+        Assert.True(fixture.StepUntilPlayable());
+
+        var avoided = fixture.Host.Log.Entries.Any(e => e.Message == "### TRYING TO AVOID STACKED TILES WITH THE SAME FACE east");
+        Assert.Equal(avoid, avoided);
+        fixture.ReplayPairs();
+    }
+
+    [Fact]
+    public void A_reshuffle_keeps_the_count_of_every_face_and_stays_solvable()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 5, seed: 3);
+        var board = fixture.Board;
+        var pair = board.mPairsArray[0];
+        board.handleTileClicked(pair.tile1!, true, true);
+        board.handleTileClicked(pair.tile2!, true, true);
+        var before = fixture.FaceCounts();
+        Assert.True(board.CanUndo());
+
+        board.onShuffleButtonClicked();
+        Assert.True(board.mIsGeneratingBoard);
+        Assert.True(fixture.StepUntilPlayable());
+
+        Assert.Equal(before, fixture.FaceCounts());
+        Assert.Equal(1, board.isShuffleUsedCount);
+        Assert.Equal(BoardScreenController.DEFAULT_NUMBER_OF_SHUFFLES - 1, board.GetNumOfRemainingShuffles());
+        Assert.False(board.CanUndo());
+        fixture.ReplayPairs();
+    }
+
+    public static TheoryData<string, bool> DeadEndCases() => new()
+    {
+        // Two tiles, one on the other.
+        { Layouts.Xml(2, 2, Layouts.Rows("10", "00"), Layouts.Rows("10", "00")), true },
+        // Two tiles side by side.
+        { Layouts.Xml(4, 2, Layouts.Rows("1010", "00")), false },
+        // A stack of three beside a single tile.
+        { Layouts.Xml(4, 2, Layouts.Rows("1010", "0000"), Layouts.Rows("1000", "0000"), Layouts.Rows("1000", "0000")), true },
+        // Two stacks of two.
+        { Layouts.Xml(4, 2, Layouts.Rows("1010", "0000"), Layouts.Rows("1010", "0000")), false },
+        // Four single tiles.
+        { Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000")), false },
+        // A stack of three and three singles.
+        { Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000"), Layouts.Rows("10000000", "00000000"), Layouts.Rows("10000000", "00000000")), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeadEndCases))]
+    public void The_dead_end_test(string layout, bool deadEnd)
+    {
+        using var fixture = BoardFixture.Build(layout);
+
+        Assert.Equal(deadEnd, fixture.Board.IsBordAtDeadEnd());
+    }
+
+    [Fact]
+    public void A_deal_that_gives_up_without_untangling_leaves_every_tile_in_play_and_the_screen_free()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Xml(2, 2, Layouts.Rows("10", "00"), Layouts.Rows("10", "00")));
+        var board = fixture.Board;
+
+        Assert.False(board.mIsGeneratingBoard);
+        Assert.True(board.isInTheMiddleOfNoMoreMovesPopup);
+        Assert.Equal(61, board.mNumberOfFailedReshuffleAttempts);
+        Assert.Equal(2, board.mUnmatchedTileControllersArray.Count);
+        Assert.All(board.mAllTileControllersArray, t =>
+        {
+            Assert.False(t.isMatched());
+            Assert.True(t.SceneObject.ActiveSelf);
+        });
+        Assert.False(board.mLoaderMovieClip?.ActiveSelf ?? false);
+    }
+
+    [Fact]
+    public void Untangling_seven_tiles_lays_them_out_flat_and_free()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Xml(14, 2, Layouts.Rows("10101010101010", "00000000000000")), untilDone: false);
+        BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = true;
+        var board = fixture.Board;
+        Assert.True(fixture.Host.RunUntil(() => board.mAllTileControllersArray.Count == 7));
+        // An undo known from before the give-up must not survive the new layout.
+        board.lastMatchedTiles = [board.mAllTileControllersArray[0], board.mAllTileControllersArray[1]];
+
+        Assert.True(fixture.StepUntilPlayable());
+
+        Assert.Equal((1, 8, 6), (board.mNumberOfLayers, board.mNumberOfColumns, board.mNumberOfRows));
+        Assert.Equal([(0, 0), (0, 3), (0, 6), (2, 0), (2, 3), (2, 6), (4, 0)],
+            board.mUnmatchedTileControllersArray.Select(t => (t.mAnchorRow, t.mAnchorColumn)));
+        Assert.All(board.mUnmatchedTileControllersArray, t =>
+        {
+            Assert.Equal(0, t.mLayerIndex);
+            Assert.True(board.canTileBeMoved(t));
+            Assert.Same(t, board.mSlots[0][t.mAnchorRow + 1][t.mAnchorColumn + 1]);
+        });
+        Assert.False(board.CanUndo());
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Mahjong.Content.Testing;
+using Mahjong.Engine;
+using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Content.Tests.Board;
+
+public class PlayThroughPickingTests
+{
+    [Fact]
+    public void A_level_record_is_found_built_dealt_and_cleared_by_presses_through_the_board_camera()
+    {
+        using var fixture = BoardFixture.Build("", level: 57, seed: 9, untilDone: false);
+        RegisterSections(fixture.Host.Engine);
+        var record = MahjongUtil.GetBoardDataForLevelIndex(56, false);
+        Assert.NotNull(record);
+        fixture.Settings.SetBoardData(record);
+        Assert.True(fixture.StepUntilPlayable());
+        Assert.Equal(144, fixture.Board.mAllTileControllersArray.Count);
+
+        var board = fixture.Board;
+        foreach (var pair in board.mPairsArray.ToList())
+        {
+            Press(fixture, pair.tile1!);
+            Assert.Same(pair.tile1, board.GetSelectedTileController());
+            Press(fixture, pair.tile2!);
+            Assert.True(pair.tile1!.isMatched() && pair.tile2!.isMatched());
+        }
+
+        Assert.Empty(board.mUnmatchedTileControllersArray);
+        fixture.Host.RunFor(8f);
+        Assert.All(board.mAllTileControllersArray, t => Assert.False(t.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_press_on_the_top_bar_never_reaches_the_tile_under_it()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid144, level: 5);
+        Camera.FindByName(Camera.MainCameraName)!.OrthographicSize = 180f;
+        var board = fixture.Board;
+        var top = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).MaxBy(t => t.Transform.Position.Y)!;
+        var low = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).MinBy(t => t.Transform.Position.Y)!;
+
+        Press(fixture, top);
+        Assert.Null(board.GetSelectedTileController());
+
+        Press(fixture, low);
+        Assert.Same(low, board.GetSelectedTileController());
+    }
+
+    [Fact]
+    public void Presses_are_ignored_while_the_board_is_built()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, untilDone: false);
+        Assert.True(fixture.Host.RunUntil(() => fixture.Board.mAllTileControllersArray.Count == 4));
+
+        Press(fixture, fixture.Board.mAllTileControllersArray[0]);
+
+        Assert.Null(fixture.Board.GetSelectedTileController());
+    }
+
+    private static void Press(BoardFixture fixture, TileController tile)
+    {
+        var camera = Camera.FindByName(Camera.MainCameraName)!;
+        var screen = camera.WorldToScreenPoint(tile.Transform.Position);
+        var point = new Vector2(screen.X, screen.Y);
+        fixture.Host.Engine.Input.FeedMouseDown(0, point);
+        fixture.Host.Step();
+        fixture.Host.Engine.Input.FeedMouseUp(0, point);
+        fixture.Host.Step();
+    }
+
+    /// <summary>The collection and its first two sections: level n's layout is the 144-tile pyramid.</summary>
+    private static void RegisterSections(EngineRuntime engine)
+    {
+        var registry = ResourceRegistry.For(engine);
+        registry.Register("BoardsDataCollection", () =>
+        {
+            var root = SceneObject.CreateTemplate("BoardsDataCollection");
+            var collection = root.AddComponent<BoardsDataCollection>();
+            collection.levelCountFile = new TextAsset("levels", "levels:100");
+            collection.tileCountsFile = new TextAsset("tiles", string.Join("#", Enumerable.Repeat("144", 100)));
+            return root;
+        });
+        foreach (var name in (string[])["BoardsData0_0", "BoardsData0_1"])
+        {
+            registry.Register(name, () =>
+            {
+                var root = SceneObject.CreateTemplate(name);
+                var section = root.AddComponent<BoardsData>();
+                for (var i = 0; i < 50; i++)
+                {
+                    var child = SceneObject.CreateTemplate(name + "_" + i);
+                    child.SetParent(root);
+                    var data = child.AddComponent<BoardData>();
+                    data.xmlTextData = Layouts.Pyramid144;
+                    section.boardsData.Add(data);
+                }
+                return root;
+            });
+        }
+        LevelManager.numberOfLevels = 24;
+    }
+}

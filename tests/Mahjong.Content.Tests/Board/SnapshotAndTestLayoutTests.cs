@@ -1,0 +1,57 @@
+using Mahjong.Content.Scenes;
+using Mahjong.Content.Testing;
+using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Content.Tests.Board;
+
+public class SnapshotAndTestLayoutTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_restarted_board_shows_its_first_faces_unless_it_is_dealt_anew(bool randomize, bool sameFaces)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 8, seed: 2);
+        var first = Faces(fixture.Board);
+        Assert.NotNull(fixture.Settings.mSlots);
+
+        CurrentGameSettings.isRestartingBoard = true;
+        CurrentGameSettings.randomizeOnRestart = randomize;
+        var snapshot = fixture.Settings.mSlots;
+        fixture.Host.LoadScene(GameScene.Name);
+        var restarted = Assert.IsType<BoardScreenController>(Mahjong.Engine.SceneObject.FindObjectOfType<BoardScreenController>());
+        Assert.True(fixture.Host.RunUntil(() => restarted.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE && !restarted.mIsGeneratingBoard));
+
+        Assert.Same(snapshot, fixture.Settings.mSlots);
+        Assert.Equal(sameFaces, first.SequenceEqual(Faces(restarted)));
+    }
+
+    [Fact]
+    public void A_snapshot_of_another_shape_is_refused_without_changing_a_face()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square);
+        var before = Faces(fixture.Board);
+
+        fixture.Board.ApplyBoardSnapshot([[], []]);
+
+        Assert.Contains(fixture.Host.Log.Errors, e => e.Message == "ApplyBoardSnapshot numOfLayers is different!");
+        Assert.Equal(before, Faces(fixture.Board));
+    }
+
+    [Fact]
+    public void In_debug_mode_letters_place_tiles_with_preset_faces()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Xml(8, 2, Layouts.Rows("A0B0A0B0", "00000000")), untilDone: false);
+        LevelManager.DEBUG_MODE = true;
+
+        Assert.True(fixture.StepUntilPlayable());
+
+        var names = fixture.Board.tileNames!.names;
+        Assert.Equal([names[1], names[2], names[1], names[2]], fixture.Board.mAllTileControllersArray.OrderBy(t => t.mAnchorColumn).Select(t => t.mFaceValue));
+        Assert.Contains(fixture.Host.Log.Entries, e => e.Message.Contains("Playing test board", StringComparison.Ordinal));
+    }
+
+    private static List<string> Faces(BoardScreenController board) =>
+        [.. board.mAllTileControllersArray.OrderBy(t => (t.mLayerIndex, t.mAnchorRow, t.mAnchorColumn)).Select(t => t.mFaceValue + "/" + t.mFaceValueFrameNumber)];
+}

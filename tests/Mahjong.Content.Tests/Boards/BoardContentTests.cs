@@ -1,0 +1,45 @@
+using Mahjong.Content.Boards;
+using Mahjong.Engine.Hosting;
+using Mahjong.Engine.Logging;
+
+namespace Mahjong.Content.Tests.Boards;
+
+public sealed class BoardContentTests
+{
+    [Fact]
+    public void Sections_and_count_files_are_found_by_their_resource_names()
+    {
+        Assert.True(BoardContent.TryGetSection("BoardsData0_0", out var first));
+        Assert.Equal("BoardsData0_0", first.Name);
+        Assert.True(BoardContent.TryGetSection(BoardSectionNames.FirstTimePlayer, out var initial));
+        Assert.Equal(10, initial.Records.Count);
+        Assert.NotNull(BoardContent.GetText(BoardSectionNames.LevelCountFile));
+        Assert.NotNull(BoardContent.GetText(BoardSectionNames.TileCountsFile));
+
+        // A section read twice is the same immutable object.
+        Assert.True(BoardContent.TryGetSection("BoardsData0_0", out var again));
+        Assert.Same(first, again);
+    }
+
+    [Theory]
+    [InlineData("BoardsData60_0")]
+    [InlineData("BoardsData")]
+    [InlineData("REPORT")]
+    [InlineData("../boards/BoardsData0_0")]
+    [InlineData(BoardSectionNames.LevelCountFile)]
+    public void Names_that_are_no_section_give_none(string name)
+    {
+        Assert.False(BoardContent.TryGetSection(name, out var section));
+        Assert.Null(section);
+    }
+
+    [Fact]
+    public void A_damaged_section_is_reported_and_counts_as_missing()
+    {
+        using var host = new HeadlessHost();
+
+        Assert.Null(BoardContent.ParseOrReport("BoardsData7_1", "== B\nsize 2 2\nlayer\n7\n"));
+        Assert.True(host.Log.Contains("BoardContent::TryGetSection BoardsData7_1 is damaged: Section BoardsData7_1, line 4", LogLevel.Error));
+        Assert.Null(BoardContent.ParseOrReport("BoardsData7_1", null));
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Mahjong.Engine.UI;
+
+namespace Mahjong.Engine.Tests.UI;
+
+public sealed class LayoutAndDrawTests : UiFixture
+{
+    [Fact]
+    public void A_grid_with_a_fixed_column_count_fills_rows_from_the_upper_left()
+    {
+        var grid = Rect("Grid", Vector2.Zero, new Vector2(300, 300));
+        var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = 2;
+        layout.CellSize = new Vector2(100, 50);
+        layout.Spacing = new Vector2(10, 5);
+        layout.Padding = new RectOffset(Left: 20, Top: 30);
+        var cells = Enumerable.Range(0, 3).Select(i => Rect("cell" + i, Vector2.Zero, new Vector2(1, 1), grid.SceneObject)).ToArray();
+        Host.Step();
+        // The grid spans x 250..550 and y 150..450 on the screen.
+        Assert.Equal(new Engine.Rect(270, 370, 100, 50), cells[0].GetWorldRect());
+        Assert.Equal(new Engine.Rect(380, 370, 100, 50), cells[1].GetWorldRect());
+        Assert.Equal(new Engine.Rect(270, 315, 100, 50), cells[2].GetWorldRect());
+        Assert.Equal(new Vector2(230, 135), layout.PreferredSize);
+    }
+
+    [Fact]
+    public void A_vertical_group_stacks_children_with_spacing_and_a_fitter_grows_the_list_with_its_rows()
+    {
+        var list = Rect("List", Vector2.Zero, new Vector2(200, 10));
+        list.Pivot = new Vector2(0.5f, 1f);
+        var column = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 4;
+        column.Padding = new RectOffset(5, 5, 5, 5);
+        column.ChildControlWidth = true;
+        column.ChildForceExpandWidth = true;
+        list.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var rows = Enumerable.Range(0, 3).Select(i => Rect("row" + i, Vector2.Zero, new Vector2(50, 20), list.SceneObject)).ToArray();
+        Host.Step();
+        Assert.Equal(5 + (3 * 20) + (2 * 4) + 5, list.Height, 3);
+        Assert.Equal(new Engine.Rect(305, 275, 190, 20), rows[0].GetWorldRect());
+        Assert.Equal(new Engine.Rect(305, 251, 190, 20), rows[1].GetWorldRect());
+
+        rows[1].SceneObject.SetActive(false);
+        Host.Step();
+        Assert.Equal(5 + (2 * 20) + 4 + 5, list.Height, 3);
+        Assert.Equal(new Engine.Rect(305, 251, 190, 20), rows[2].GetWorldRect());
+    }
+
+    [Fact]
+    public void A_horizontal_group_aligns_its_row_and_can_share_the_width()
+    {
+        var row = Rect("Row", Vector2.Zero, new Vector2(300, 40));
+        var group = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildAlignment = TextAnchor.MiddleRight;
+        var a = Rect("a", Vector2.Zero, new Vector2(50, 20), row.SceneObject);
+        var b = Rect("b", Vector2.Zero, new Vector2(70, 20), row.SceneObject);
+        Host.Step();
+        Assert.Equal(new Engine.Rect(430, 290, 50, 20), a.GetWorldRect());
+        Assert.Equal(new Engine.Rect(480, 290, 70, 20), b.GetWorldRect());
+
+        group.ChildControlWidth = true;
+        group.ChildForceExpandWidth = true;
+        Host.Step();
+        // The free width is shared equally on top of what each child has.
+        Assert.Equal(140, a.Width, 3);
+        Assert.Equal(new Engine.Rect(390, 290, 160, 20), b.GetWorldRect());
+    }
+
+    [Theory]
+    [InlineData(AspectMode.WidthControlsHeight, 0.5f, 200f, 400f)]
+    [InlineData(AspectMode.HeightControlsWidth, 2f, 200f, 100f)]
+    [InlineData(AspectMode.FitInParent, 0.75f, 450f, 600f)]
+    [InlineData(AspectMode.EnvelopeParent, 0.75f, 800f, 1066.6666f)]
+    public void The_aspect_ratio_fitter_keeps_the_ratio(AspectMode mode, float ratio, float width, float height)
+    {
+        var box = Rect("box", Vector2.Zero, new Vector2(200, 100));
+        var fitter = box.SceneObject.AddComponent<AspectRatioFitter>();
+        fitter.AspectMode = mode;
+        fitter.AspectRatio = ratio;
+        Host.Step();
+        Assert.Equal(width, box.Width, 2);
+        Assert.Equal(height, box.Height, 2);
+    }
+
+    [Fact]
+    public void Texts_wrap_at_their_width_measure_their_preferred_size_and_draw_the_measured_lines()
+    {
+        var scaler = CanvasObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ConstantPixelSize;
+        scaler.ScaleFactor = 2f;
+        var rt = Rect("Label", Vector2.Zero, new Vector2(60, 100));
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.FontSize = 10;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Value = "one two three\nfour";
+        // Five units a character, ten a line.
+        Assert.Equal(65, text.PreferredWidth);
+        Assert.Equal(["one two", "three", "four"], text.Lines);
+        Assert.Equal(30, text.PreferredHeight);
+
+        var item = DrawItems().Single();
+        Assert.Equal(UiDrawKind.Text, item.Kind);
+        Assert.Equal(["one two", "three", "four"], item.Lines);
+        Assert.Equal(20, item.FontSize);
+        Assert.Equal(new Engine.Rect(340, 200, 120, 200), item.Rect);
+
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        rt.SizeDelta = new Vector2(60, 15);
+        Assert.Equal(["one two three"], DrawItems().Single().Lines);
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        Assert.Equal(2, DrawItems().Single().Lines.Length);
+    }
+
+    [Fact]
+    public void Draw_items_come_in_order_with_group_opacity_clipping_and_corner_colours()
+    {
+        var back = Widget<Button>("Back", Vector2.Zero, new Vector2(400, 400)).GetComponent<Image>()!;
+        var view = Rect("Viewport", Vector2.Zero, new Vector2(100, 100));
+        view.SceneObject.AddComponent<RectMask>();
+        view.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = Rect("Inner", new Vector2(0, 0), new Vector2(300, 20), view.SceneObject).SceneObject.AddComponent<Image>();
+        inner.Color = new Color(1, 0, 0, 0.8f);
+        inner.SceneObject.AddComponent<Gradient>();
+        var hidden = Rect("Hidden", Vector2.Zero, new Vector2(10, 10), view.SceneObject).SceneObject.AddComponent<Image>();
+        hidden.Color = Color.Clear;
+        var overlay = new SceneObject("Overlay");
+        var top = overlay.AddComponent<Canvas>();
+        top.SortingOrder = 5;
+        Rect("Badge", Vector2.Zero, new Vector2(10, 10), overlay).SceneObject.AddComponent<Image>();
+
+        var items = DrawItems();
+        Assert.Equal(["Back", "Inner", "Badge"], items.Select(i => i.Source!.Name));
+        var drawn = items[1];
+        Assert.Equal(0.4f, drawn.Color.A, 4);
+        Assert.True(drawn.HasClip);
+        Assert.Equal(new Engine.Rect(350, 250, 100, 100), drawn.ClipRect);
+        Assert.True(drawn.HasCorners);
+        Assert.Equal(Color.Black.WithAlpha(0.4f), drawn.Corners.TopLeft);
+        Assert.False(items[0].HasClip);
+        Assert.Equal(5, items[2].SortingOrder);
+
+        // Presses outside the mask do not reach what it clips.
+        var clicks = 0;
+        back.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        inner.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks += 100);
+        Click(new Vector2(500, 300));
+        Click(new Vector2(420, 300));
+        Assert.Equal(101, clicks);
+    }
+
+    [Fact]
+    public void A_drag_in_a_scroll_view_moves_its_content_within_bounds_and_does_not_click_the_row_under_it()
+    {
+        var view = Widget<ScrollRect>("Scroll", Vector2.Zero, new Vector2(200, 100));
+        view.SceneObject.AddComponent<RectMask>();
+        view.Horizontal = false;
+        view.MovementType = ScrollMovementType.Clamped;
+        view.Inertia = false;
+        var content = Rect("Content", Vector2.Zero, new Vector2(200, 300), view.SceneObject);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 300);
+        view.Content = content;
+        var row = Widget<Button>("Row", Vector2.Zero, new Vector2(200, 40), content.SceneObject);
+        var clicks = 0;
+        row.OnClick.AddListener(() => clicks++);
+        var moves = new List<Vector2>();
+        view.OnValueChanged.AddListener(moves.Add);
+        Host.Step();
+        Assert.Equal(1f, view.VerticalNormalizedPosition);
+
+        Drag(new Vector2(400, 300), new Vector2(400, 305), new Vector2(400, 400));
+        Assert.Equal(0, clicks);
+        Assert.Equal(100, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0.5f, view.VerticalNormalizedPosition, 3);
+        Assert.NotEmpty(moves);
+
+        Drag(new Vector2(400, 300), new Vector2(400, 320), new Vector2(400, 900));
+        Assert.Equal(200, content.AnchoredPosition.Y, 3);
+
+        moves.Clear();
+        view.VerticalNormalizedPosition = 1f;
+        Assert.Equal(0, content.AnchoredPosition.Y, 3);
+        Assert.Empty(moves);
+
+        Input.FeedMouseMove(new Vector2(400, 300));
+        Input.FeedScroll(new Vector2(0, -30));
+        Host.Step();
+        Assert.Equal(30, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void An_elastic_scroll_view_springs_back_after_an_over_pull_and_a_fling_carries_on_after_release()
+    {
+        var view = Widget<ScrollRect>("Scroll", Vector2.Zero, new Vector2(200, 100));
+        view.Horizontal = false;
+        var content = Rect("Content", Vector2.Zero, new Vector2(200, 1000), view.SceneObject);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        view.Content = content;
+        Host.Step();
+
+        // Pulled down past the top: it gives less than the pointer moved, then returns to the edge.
+        Drag(new Vector2(400, 300), new Vector2(400, 280), new Vector2(400, 240));
+        Assert.InRange(content.AnchoredPosition.Y, -59f, -1f);
+        Host.Step(30);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+
+        // A quick push up keeps moving for a while after the release, then stops inside the bounds.
+        Input.FeedMouseDown(0, new Vector2(400, 260));
+        Host.Step();
+        for (var y = 280; y <= 340; y += 20)
+        {
+            Input.FeedMouseMove(new Vector2(400, y));
+            Host.Step();
+        }
+        Input.FeedMouseUp(0, new Vector2(400, 340));
+        Host.Step();
+        var released = content.AnchoredPosition.Y;
+        Host.Step(3);
+        Assert.True(content.AnchoredPosition.Y > released + 1f);
+        Host.Step(200);
+        Assert.Equal(Vector2.Zero, view.Velocity);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 900.01f);
+    }
+
+    [Fact]
+    public void A_short_press_stays_a_click_below_the_drag_threshold()
+    {
+        var view = Widget<ScrollRect>("Scroll", Vector2.Zero, new Vector2(200, 100));
+        var content = Rect("Content", Vector2.Zero, new Vector2(200, 300), view.SceneObject);
+        view.Content = content;
+        var row = Widget<Button>("Row", Vector2.Zero, new Vector2(200, 40), content.SceneObject);
+        var clicks = 0;
+        row.OnClick.AddListener(() => clicks++);
+        UiInput.PixelDragThreshold = 25;
+        Drag(new Vector2(400, 300), new Vector2(400, 320));
+        Assert.Equal(1, clicks);
+        Drag(new Vector2(400, 300), new Vector2(400, 330));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_immediate_mode_button_reports_a_press_released_on_it()
+    {
+        var gui = new SceneObject("gui").AddComponent<ResumeGui>();
+        Host.Step();
+        // Top-left coordinates: the button covers y 10..50 from the top, that is 550..590 from the bottom.
+        Drag(new Vector2(20, 570), new Vector2(30, 560));
+        Assert.Equal(1, gui.Presses);
+        Drag(new Vector2(20, 570), new Vector2(300, 300));
+        Assert.Equal(1, gui.Presses);
+        var items = CanvasUpdateSystem.For(Host.Engine).ImmediateItems;
+        Assert.Equal(new Engine.Rect(10, 550, 100, 40), items[0].Rect);
+        Assert.Equal("Resume", items[1].Text);
+    }
+
+    private sealed class Gradient : Component, IVertexColorModifier
+    {
+        public void ModifyColors(Graphic graphic, ref QuadColors colors)
+        {
+            colors.TopLeft = colors.TopLeft with { R = 0 };
+        }
+    }
+
+    private sealed class ResumeGui : Component
+    {
+        public int Presses;
+
+        public override void OnDrawImmediateGui()
+        {
+            ImmediateGui.SetNextControlName("GGUIButton");
+            if (ImmediateGui.Button(new Engine.Rect(10, 10, 100, 40), "Resume"))
+            {
+                Presses++;
+            }
+        }
+    }
+}

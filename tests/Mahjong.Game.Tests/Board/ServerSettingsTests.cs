@@ -1,0 +1,118 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
+using Mahjong.Game.Board;
+using Mahjong.Game.Online;
+
+namespace Mahjong.Game.Tests.Board;
+
+public sealed class ServerSettingsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly ServerSettings _settings;
+
+    public ServerSettingsTests()
+    {
+        Reset();
+        _settings = new SceneObject("ServerSettings").AddComponent<ServerSettings>();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Reset();
+    }
+
+    [Theory]
+    [InlineData("num_of_hints:5", 7)]
+    [InlineData("num_of_hints:6", 6)]
+    [InlineData("num_of_hints:-3", 7)]
+    [InlineData(" num_of_hints : 12 ", 12)]
+    [InlineData("num_of_hints:x", 8)]
+    [InlineData("num_of_hints:6:7", 8)]
+    [InlineData("num_of_hints:9#num_of_hints:11", 11)]
+    public void Hints_per_board(string text, int hints)
+    {
+        _settings.ApplySettings(text);
+
+        Assert.Equal(hints, CurrentGameSettings.numOfHints);
+    }
+
+    [Theory]
+    [InlineData("interstitial_for_shuffles:1", true)]
+    [InlineData("interstitial_for_shuffles:1#interstitial_for_shuffles:2", true)]
+    [InlineData("interstitial_for_shuffles:1#interstitial_for_shuffles:0", false)]
+    public void The_interstitial_switches_keep_their_value_for_other_numbers(string text, bool on)
+    {
+        _settings.ApplySettings(text);
+
+        Assert.Equal(on, CurrentGameSettings.allowInterstitialForShuffles);
+    }
+
+    [Fact]
+    public void On_off_keys_are_on_only_for_1_and_line_breaks_carry_no_meaning()
+    {
+        _settings.ApplySettings("banner_in_game:2#avoid_same_stacked_tiles\r\n:0#allow_untangle_board_when_no_more_moves_possible:1\n#");
+
+        Assert.False(CurrentGameSettings.bannerInGame);
+        Assert.False(CurrentGameSettings.avoidSameStackedTiles);
+        Assert.True(BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END);
+    }
+
+    [Fact]
+    public void Message_texts_turn_underscores_into_spaces_and_br_into_line_breaks()
+    {
+        _settings.ApplySettings("unlimited_reward_message:Watch_an_ad<br>for_more");
+
+        Assert.Equal("Watch an ad" + Environment.NewLine + "for more", CurrentGameSettings.unlimitedRewardMessage);
+    }
+
+    [Fact]
+    public void News_needs_its_flag_and_address_before_its_button_text()
+    {
+        _settings.ApplySettings("news_button_text:Hi#has_news:1#news_url:example.org/news");
+        Assert.True(CurrentGameSettings.hasNews);
+
+        _settings.ApplySettings("has_news:1#news_url:#news_button_text:Hi");
+        Assert.False(CurrentGameSettings.hasNews);
+        Assert.False(ServerSettings.hasNews);
+    }
+
+    [Fact]
+    public void A_failed_fetch_leaves_every_default_and_raises_nothing()
+    {
+        var raised = false;
+        _settings.readyEvent += _ => raised = true;
+        _settings.url = "http://127.0.0.1:9/none.txt";
+
+        _host.Step();
+        // The refusal comes back from another thread: give it real time.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (_settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            _host.Step();
+        }
+
+        Assert.True(_host.Log.Contains("ServerSettings::GetSettingsFromServer() error"));
+        Assert.False(raised);
+        Assert.False(ServerSettings.serverDataLoaded);
+        Assert.Equal(8, CurrentGameSettings.numOfHints);
+    }
+
+    private static void Reset()
+    {
+        ServerSettings.instance = null;
+        ServerSettings.hasNews = false;
+        ServerSettings.newsURL = "";
+        ServerSettings.serverDataLoaded = false;
+        ServerSettings.isInterstitialDelayRetrievedFromServer = false;
+        CurrentGameSettings.numOfHints = 8;
+        CurrentGameSettings.allowInterstitialForShuffles = false;
+        CurrentGameSettings.bannerInGame = true;
+        CurrentGameSettings.avoidSameStackedTiles = true;
+        CurrentGameSettings.hasNews = false;
+        CurrentGameSettings.newsURL = "";
+        CurrentGameSettings.newsButtonText = "News";
+        BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = false;
+    }
+}
