@@ -3,6 +3,7 @@ using Mahjong.App.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Rendering;
+using Mahjong.Engine.UI;
 using Mahjong.Rendering.Skia;
 using Mahjong.Rendering.Skia.Rendering;
 
@@ -36,6 +37,8 @@ internal static class ScreenshotCommand
     public static int Run(Options options, Action<EngineRuntime> setUpScenes)
     {
         using var host = new HeadlessHost(new EngineSettings { RandomSeed = 1 }, echoToConsole: true);
+        using var metrics = new SkiaTextMetrics();
+        CanvasUpdateSystem.For(host.Engine).TextMetrics = metrics;
         setUpScenes(host.Engine);
         if (!host.Scenes.Contains(options.Scene))
         {
@@ -47,7 +50,7 @@ internal static class ScreenshotCommand
         host.Step(options.Frames);
         var frame = FrameBuilder.For(host.Engine).Build(host.Engine);
         var resources = ResourceRegistry.For(host.Engine);
-        using var rasterizer = new FrameRasterizer(resources.GetTexture, (_, bold) => FontFiles.Typeface(bold));
+        using var rasterizer = new FrameRasterizer(resources.GetTexture, (_, bold) => metrics.Typeface(bold ? FontStyle.Bold : FontStyle.Normal));
         using var image = rasterizer.Render(frame, options.Width, options.Height);
         PngWriter.Write(image, options.Output);
         Console.WriteLine($"Wrote {options.Output} ({options.Width}x{options.Height}, scene {options.Scene}, {options.Frames} frames).");

@@ -2,12 +2,15 @@ using Mahjong.Engine;
 using Mahjong.Engine.Audio;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Platform;
+using Mahjong.Engine.UI;
+using Mahjong.Rendering.Skia;
 
 namespace Mahjong.App.Display;
 
 /// <summary>The game with its browser display: engine loop, server and sessions wired together.</summary>
 internal sealed class DisplayApp : IAsyncDisposable
 {
+    private SkiaTextMetrics? _metrics;
     private readonly TaskCompletionSource _quit = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool _stopped;
 
@@ -73,6 +76,16 @@ internal sealed class DisplayApp : IAsyncDisposable
             throw;
         }
         var app = new DisplayApp(engine, loop, server);
+        try
+        {
+            // The interface lays its text out with the metrics of the font both back ends draw with.
+            app._metrics = new SkiaTextMetrics();
+            CanvasUpdateSystem.For(engine).TextMetrics = app._metrics;
+        }
+        catch (FileNotFoundException e)
+        {
+            log.Write(LogLevel.Warning, $"DisplayApp::StartAsync {e.Message} Text is measured roughly.");
+        }
         engine.Activity.QuitRequested += () => app._quit.TrySetResult();
         loop.Start();
         return app;
@@ -97,5 +110,6 @@ internal sealed class DisplayApp : IAsyncDisposable
         await Server.DisposeAsync().ConfigureAwait(false);
         Loop.Dispose();
         Engine.Dispose();
+        _metrics?.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
+using Mahjong.Rendering.Skia;
 using Mahjong.Rendering.Skia.Rendering;
 
 namespace Mahjong.App.Display;
@@ -50,7 +51,8 @@ internal sealed class EngineFrameSource : IFrameSource
     {
         if (!_fonts.TryGetValue(bold, out var number))
         {
-            number = _assets.Register(AssetKind.Font, bold ? FontFiles.Bold : FontFiles.Regular, () => FontFiles.Read(bold));
+            var file = bold ? FontFiles.Bold : FontFiles.Regular;
+            number = _assets.Register(AssetKind.Font, file, () => File.ReadAllBytes(Path.Combine(FontFiles.LocateFolder(), file)));
             _fonts[bold] = number;
         }
         return number;

@@ -480,7 +480,8 @@
     ctx.globalAlpha = 1;
     transform(m);
     ctx.fillStyle = css(c);
-    ctx.font = `${flags & 2 ? 'italic ' : ''}${flags & 1 ? 'bold ' : ''}${size}px ${fontFamily(font)}`;
+    // Bold text comes with a bold font of its own; italic is the upright face slanted.
+    ctx.font = `${flags & 2 ? 'italic ' : ''}${size}px ${fontFamily(font)}`;
     ctx.textAlign = 'left';
     ctx.textBaseline = 'alphabetic';
     const ascent = ctx.measureText('Hg').fontBoundingBoxAscent || size * 0.8;

@@ -322,14 +322,9 @@ public sealed class DisplayListRenderer : IDisposable
         {
             return;
         }
+        // Bold text comes with a bold font of its own; italic is the upright face slanted, as the page does it.
         var typeface = _fonts(fontId) ?? SKTypeface.Default;
-        if ((flags & 3) != 0)
-        {
-            var style = new SKFontStyle((flags & 1) != 0 ? SKFontStyleWeight.Bold : SKFontStyleWeight.Normal, SKFontStyleWidth.Normal,
-                (flags & 2) != 0 ? SKFontStyleSlant.Italic : SKFontStyleSlant.Upright);
-            typeface = SKFontManager.Default.MatchFamily(typeface.FamilyName, style) ?? typeface;
-        }
-        using var font = new SKFont(typeface, size);
+        using var font = new SKFont(typeface, size) { Subpixel = true, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias, SkewX = (flags & 2) != 0 ? -0.2f : 0f };
         using var paint = new SKPaint { Color = color, IsAntialias = true };
         var layout = TextLayout.Lay(text, s => font.MeasureText(s), wrap, lineHeight, -font.Metrics.Ascent, anchor, (flags >> 2) & 3);
         canvas.SetMatrix(Concat(scale, m));

@@ -182,7 +182,8 @@ public sealed class FrameEncoder
         var r = text.ScreenRect;
         var origin = new Vector2(r.X + (r.Width * (anchor % 3) / 2f), r.Y + (r.Height * (anchor / 3) / 2f));
         writer.Text(text.Text, _font(text.FontName, text.Bold), text.FontSize, Matrix3x2.CreateTranslation(origin) * text.Transform, text.Color,
-            (Anchor)anchor, (Align)(anchor % 3), text.FontSize * LineHeightFactor * text.LineSpacing, text.Wrap ? r.Width : 0f, bold: false, italic: text.Italic);
+            (Anchor)anchor, (Align)(anchor % 3), text.LineHeight > 0f ? text.LineHeight : text.FontSize * LineHeightFactor * text.LineSpacing,
+            text.Wrap ? r.Width : 0f, bold: false, italic: text.Italic);
         if (text.ClipRect is not null)
         {
             writer.PopClip();
