@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Routines;
 using Mahjong.Engine.Timing;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.App.Demo;
 
@@ -17,6 +18,7 @@ internal static class DemoScene
     public const string Name = "DemoScene";
     public const string TileTexture = "demo/tile";
     public const string ButtonTexture = "demo/button";
+    public const string DiscTexture = "demo/disc";
 
     /// <summary>The button's colour as drawn (its texture's pixels).</summary>
     public static readonly Color ButtonColor = Color.FromBytes(40, 110, 220);
@@ -27,6 +29,7 @@ internal static class DemoScene
         var resources = ResourceRegistry.For(engine);
         resources.RegisterTexture(TileTexture, () => MakeTile(80, 100));
         resources.RegisterTexture(ButtonTexture, () => Solid(ButtonTexture, 160, 60, ButtonColor));
+        resources.RegisterTexture(DiscTexture, () => Disc(DiscTexture, 64));
 
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -64,6 +67,46 @@ internal static class DemoScene
         label.SetParent(button, worldPositionStays: false);
         label.AddComponent(new TextMesh { Text = "Press", FontSize = 32, CharacterSize = 0.1f, Anchor = TextMeshAnchor.MiddleCenter, Alignment = TextMeshAlignment.Center, SortingOrder = 11 });
         button.AddComponent<DemoButton>();
+
+        // The interface layer: a canvas over the cameras with a filling ring and a line of text.
+        var canvas = new SceneObject("DemoCanvas");
+        canvas.AddComponent<Canvas>();
+        var ring = new SceneObject("Ring");
+        ring.SetParent(canvas, worldPositionStays: false);
+        var ringRect = ring.AddComponent<RectTransform>();
+        (ringRect.AnchorMin, ringRect.AnchorMax, ringRect.Pivot) = (new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f));
+        (ringRect.AnchoredPosition, ringRect.SizeDelta) = (new Vector2(24f, -24f), new Vector2(72f, 72f));
+        ring.AddComponent(new Image
+        {
+            Sprite = Sprite.WholeTexture("disc", DiscTexture, 64, 64),
+            Type = ImageType.Filled,
+            FillMethod = FillMethod.Radial360,
+            FillOrigin = 2,
+            Color = new Color(1f, 0.8f, 0.2f),
+        });
+        ring.AddComponent<DemoRing>();
+        var hint = new SceneObject("Hint");
+        hint.SetParent(canvas, worldPositionStays: false);
+        var hintRect = hint.AddComponent<RectTransform>();
+        (hintRect.AnchorMin, hintRect.AnchorMax, hintRect.Pivot) = (new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f));
+        (hintRect.AnchoredPosition, hintRect.SizeDelta) = (new Vector2(0f, 24f), new Vector2(-48f, 40f));
+        hint.AddComponent(new Text { Value = "Click the button, or press Space or Return", FontSize = 24, Alignment = TextAnchor.MiddleCenter, Color = new Color(0.9f, 0.95f, 0.9f) });
+    }
+
+    private static Texture Disc(string id, int size)
+    {
+        var rgba = new byte[size * size * 4];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt(((x + 0.5f - r) * (x + 0.5f - r)) + ((y + 0.5f - r) * (y + 0.5f - r)));
+                var i = ((y * size) + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (255, 255, 255, (byte)(Math.Clamp(r - d, 0f, 1f) * 255f));
+            }
+        }
+        return new Texture(id, size, size, rgba);
     }
 
     private static Texture MakeTile(int width, int height)
@@ -137,6 +180,16 @@ internal static class DemoScene
             Tween.RotateBy(SceneObject, new Vector3(0f, 0f, -360f), 4f).SetEase(Ease.Linear).SetLoops(-1);
             Tween.MoveX(SceneObject, -0.8f, 2f).SetEase(Ease.EaseInOutSine).SetLoops(-1, LoopType.PingPong);
             Tween.ColorTo(GetComponent<SpriteRenderer>()!, new Color(0.6f, 0.85f, 1f), 1.5f).SetLoops(-1, LoopType.PingPong);
+        }
+    }
+
+    /// <summary>Fills and empties the ring, over and over.</summary>
+    private sealed class DemoRing : Component
+    {
+        public override void OnFirstFrame()
+        {
+            var image = GetComponent<Image>()!;
+            Tween.Value(SceneObject, 0f, 1f, 2f).OnUpdate(v => image.FillAmount = v).SetEase(Ease.EaseInOutSine).SetLoops(-1, LoopType.PingPong);
         }
     }
 

@@ -484,6 +484,8 @@
     ctx.font = `${flags & 2 ? 'italic ' : ''}${size}px ${fontFamily(font)}`;
     ctx.textAlign = 'left';
     ctx.textBaseline = 'alphabetic';
+    // The engine measures text unkerned (as Skia draws it); so does the page, or its lines would not fit their layout.
+    ctx.fontKerning = 'none';
     const ascent = ctx.measureText('Hg').fontBoundingBoxAscent || size * 0.8;
     for (const line of layText(text, wrap, lineHeight, ascent, anchor, (flags >> 2) & 3)) {
       ctx.fillText(line.text, line.x, line.baseline);

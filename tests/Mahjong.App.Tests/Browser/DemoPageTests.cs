@@ -53,11 +53,11 @@ public sealed class DemoPageTests(BrowserFixture fixture)
             ScreenshotCommand.Run(ScreenshotCommand.Parse(["--frames", "3", "--out", path]), Program.SetUpScenes);
             using var shot = SKBitmap.Decode(path);
 
-            // The title and the row of tiles stand still; text is drawn with the same font on both sides.
+            // The title and the row of tiles stand still and so does the hint at the bottom (the ring in the corner fills); text is drawn with the same font on both sides.
             var differing = 0;
-            for (var y = 0; y < 340; y++)
+            foreach (var y in Enumerable.Range(0, 340).Concat(Enumerable.Range(630, 80)))
             {
-                for (var x = 0; x < 1280; x++)
+                for (var x = 120; x < 1280; x++)
                 {
                     var (a, b) = (onPage.GetPixel(x, y), shot.GetPixel(x, y));
                     if (Math.Abs(a.Red - b.Red) > 64 || Math.Abs(a.Green - b.Green) > 64 || Math.Abs(a.Blue - b.Blue) > 64)
@@ -66,7 +66,7 @@ public sealed class DemoPageTests(BrowserFixture fixture)
                     }
                 }
             }
-            Assert.True(differing < 1280 * 340 / 500, $"{differing} pixels differ");
+            Assert.True(differing < 1160 * 420 / 500, $"{differing} pixels differ");
         }
         finally
         {
