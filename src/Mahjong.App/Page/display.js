@@ -22,6 +22,8 @@
     framesReceived: 0,
     framesDrawn: 0,
     textureFetches: 0,
+    soundFetches: 0,
+    soundsStarted: 0,
     fps: 0,
     lastFrameNumber: -1,
     lastEvent: null,
@@ -777,6 +779,7 @@
     function clip(id) {
       let entry = clips.get(id);
       if (entry === undefined) {
+        stats.soundFetches++;
         entry = fetch(`/audio/${id}?token=${encodeURIComponent(token)}`)
           .then((r) => (r.ok ? r.arrayBuffer() : Promise.reject(new Error(`HTTP ${r.status}`))))
           .then((bytes) => ensure().decodeAudioData(bytes))
@@ -817,6 +820,7 @@
         }
       };
       playing.node = node;
+      stats.soundsStarted++;
       playing.startedAt = context.currentTime - offset / playing.pitch;
       node.start(0, offset % playing.buffer.duration);
     }
