@@ -19,11 +19,11 @@ internal sealed class InputRouter(IGameControl game, Logger log)
     private int _badMessages;
 
     /// <summary>Handles one text message; bad messages are logged (a few times) and ignored.</summary>
-    public void Handle(ReadOnlySpan<byte> json)
+    public void Handle(ReadOnlyMemory<byte> json)
     {
         try
         {
-            using var doc = JsonDocument.Parse(json.ToArray());
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("t", out var type) || type.ValueKind != JsonValueKind.String)
             {

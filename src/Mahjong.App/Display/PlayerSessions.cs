@@ -87,7 +87,7 @@ internal sealed class PlayerSessions(Logger log)
             {
                 if (ReferenceEquals(Current, connection))
                 {
-                    router.Handle(message.Span);
+                    router.Handle(message);
                 }
             }, cancel).ConfigureAwait(false);
         }
