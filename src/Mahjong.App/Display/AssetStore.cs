@@ -1,0 +1,92 @@
+namespace Mahjong.App.Display;
+
+/// <summary>
+/// The files the page fetches once each (texture pictures, sound clips, fonts), by a small number that
+/// frames and events carry. Keys are the engine's own ids; the bytes are made on the first request.
+/// Registration happens on the engine's thread, requests on the server's.
+/// </summary>
+internal sealed class AssetStore
+{
+    private readonly Lock _lock = new();
+    private readonly Dictionary<(AssetKind Kind, string Key), int> _ids = [];
+    private readonly List<Entry> _entries = [];
+
+    /// <summary>The number of a file, registering it with the function that makes its bytes (null: not available).</summary>
+    public int Register(AssetKind kind, string key, Func<byte[]?> content)
+    {
+        lock (_lock)
+        {
+            if (_ids.TryGetValue((kind, key), out var id))
+            {
+                return id;
+            }
+            id = _entries.Count + 1;
+            _entries.Add(new Entry(kind, key, content));
+            _ids[(kind, key)] = id;
+            return id;
+        }
+    }
+
+    public bool TryGetId(AssetKind kind, string key, out int id)
+    {
+        lock (_lock)
+        {
+            return _ids.TryGetValue((kind, key), out id);
+        }
+    }
+
+    /// <summary>The bytes and content type of a registered file; false for an unknown number or a file that cannot be made.</summary>
+    public bool TryGet(AssetKind kind, int id, out byte[] bytes, out string contentType)
+    {
+        bytes = [];
+        contentType = ContentType(kind);
+        Entry entry;
+        lock (_lock)
+        {
+            if (id < 1 || id > _entries.Count || _entries[id - 1].Kind != kind)
+            {
+                return false;
+            }
+            entry = _entries[id - 1];
+        }
+        var made = entry.Get();
+        if (made is null)
+        {
+            return false;
+        }
+        bytes = made;
+        return true;
+    }
+
+    private static string ContentType(AssetKind kind) => kind switch
+    {
+        AssetKind.Texture => "image/png",
+        AssetKind.Audio => "audio/wav",
+        AssetKind.Font => "font/ttf",
+        _ => "application/octet-stream",
+    };
+
+    private sealed class Entry(AssetKind kind, string key, Func<byte[]?> content)
+    {
+        private readonly Lock _lock = new();
+        private byte[]? _bytes;
+        private bool _made;
+
+        public AssetKind Kind { get; } = kind;
+
+        public string Key { get; } = key;
+
+        public byte[]? Get()
+        {
+            lock (_lock)
+            {
+                if (!_made)
+                {
+                    _bytes = content();
+                    _made = true;
+                }
+                return _bytes;
+            }
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Audio;
+using Mahjong.Engine.Logging;
+using Mahjong.Engine.Platform;
+using Mahjong.Engine.UI;
+using Mahjong.Rendering.Skia;
+
+namespace Mahjong.App.Display;
+
+/// <summary>The game with its browser display: engine loop, server and sessions wired together.</summary>
+internal sealed class DisplayApp : IAsyncDisposable
+{
+    private SkiaTextMetrics? _metrics;
+    private readonly TaskCompletionSource _quit = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool _stopped;
+
+    private DisplayApp(EngineRuntime engine, GameLoop loop, DisplayServer server)
+    {
+        Engine = engine;
+        Loop = loop;
+        Server = server;
+    }
+
+    public EngineRuntime Engine { get; }
+
+    public GameLoop Loop { get; }
+
+    public DisplayServer Server { get; }
+
+    public PlayerSessions Sessions => Server.Sessions;
+
+    public AssetStore Assets => Server.Assets;
+
+    /// <summary>Completes when the game asks to quit (its quit button); the host then stops.</summary>
+    public Task QuitRequested => _quit.Task;
+
+    /// <summary>Starts the server, then the engine's loop, which sets the game up and waits for the first page.</summary>
+    public static async Task<DisplayApp> StartAsync(
+        DisplayOptions options,
+        EngineRuntime engine,
+        Action<EngineRuntime> setUp,
+        Func<AssetStore, IFrameSource> frames,
+        Logger log)
+    {
+        var assets = new AssetStore();
+        var loop = new GameLoop(engine, frames(assets), setUp);
+        var server = new DisplayServer(options, loop, assets, log);
+        server.Sessions.PlayerArrived += loop.PlayerArrived;
+        server.Sessions.PlayerLeft += loop.PlayerLeft;
+        loop.FramePublished += server.Sessions.PublishFrame;
+        AudioSystem.For(engine).Backend = new PageAudioBackend(server.Sessions, assets, log);
+        var browser = BrowserService.For(engine);
+        browser.Host = new PageBrowserHost(server.Sessions, log);
+        loop.InAppBrowserReported += (kind, detail) =>
+        {
+            switch (kind)
+            {
+                case "closed":
+                    // The overlay closed itself at its back button; the game hears of it, then the service agrees.
+                    browser.ReportBackButton();
+                    engine.Post(browser.CloseInApp);
+                    break;
+                case "error":
+                    browser.ReportLoadError(browser.InAppUrl, detail ?? "");
+                    break;
+            }
+        };
+        try
+        {
+            await server.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            loop.Dispose();
+            throw;
+        }
+        var app = new DisplayApp(engine, loop, server);
+        try
+        {
+            // The interface lays its text out with the metrics of the font both back ends draw with.
+            app._metrics = new SkiaTextMetrics();
+            CanvasUpdateSystem.For(engine).TextMetrics = app._metrics;
+        }
+        catch (FileNotFoundException e)
+        {
+            log.Write(LogLevel.Warning, $"DisplayApp::StartAsync {e.Message} Text is measured roughly.");
+        }
+        engine.Activity.QuitRequested += () => app._quit.TrySetResult();
+        loop.Start();
+        return app;
+    }
+
+    /// <summary>Quits the game (OnAppQuitting, preferences saved), tells the page and stops the server.</summary>
+    public async Task StopAsync()
+    {
+        if (_stopped)
+        {
+            return;
+        }
+        _stopped = true;
+        Sessions.Stop();
+        Loop.Stop();
+        await Server.StopAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await Server.DisposeAsync().ConfigureAwait(false);
+        Loop.Dispose();
+        Engine.Dispose();
+        _metrics?.Dispose();
+    }
+}

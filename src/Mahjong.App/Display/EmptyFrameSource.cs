@@ -1,0 +1,12 @@
+using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.Engine;
+
+namespace Mahjong.App.Display;
+
+/// <summary>A frame of nothing but the clear colour.</summary>
+internal sealed class EmptyFrameSource : IFrameSource
+{
+    public void Write(EngineRuntime engine, DisplayListWriter writer)
+    {
+    }
+}

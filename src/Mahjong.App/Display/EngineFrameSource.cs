@@ -1,0 +1,60 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Rendering;
+using Mahjong.Rendering.Skia;
+using Mahjong.Rendering.Skia.Rendering;
+
+namespace Mahjong.App.Display;
+
+/// <summary>
+/// What the engine's cameras and canvases show, for the page: the frame builder's frame, flattened into a
+/// display list whose textures and fonts are files of the <see cref="AssetStore"/>. A texture whose pixels
+/// change gets a new number, so the page fetches it again.
+/// </summary>
+internal sealed class EngineFrameSource : IFrameSource
+{
+    private readonly AssetStore _assets;
+    private readonly FrameEncoder _encoder;
+    private readonly Dictionary<string, (Texture? Texture, int Version, int Number)> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<bool, int> _fonts = [];
+    private EngineRuntime? _engine;
+
+    public EngineFrameSource(AssetStore assets)
+    {
+        _assets = assets;
+        _encoder = new FrameEncoder(TextureNumber, FontNumber);
+    }
+
+    public void Write(EngineRuntime engine, DisplayListWriter writer)
+    {
+        _engine = engine;
+        var frame = FrameBuilder.For(engine).Build(engine);
+        _encoder.Encode(frame, writer);
+    }
+
+    private int TextureNumber(string id)
+    {
+        var texture = Resources(id);
+        if (_textures.TryGetValue(id, out var known) && ReferenceEquals(known.Texture, texture) && (texture is null || known.Version == texture.Version))
+        {
+            return known.Number;
+        }
+        var key = texture is null ? id : $"{id}#{texture.Version}";
+        var number = _assets.Register(AssetKind.Texture, key, () => texture is null ? null : TextureTable.Png(texture));
+        _textures[id] = (texture, texture?.Version ?? 0, number);
+        return number;
+    }
+
+    private Texture? Resources(string id) => _engine is null ? null : Mahjong.Engine.ResourceRegistry.For(_engine).GetTexture(id);
+
+    // Every font name is the game's one font; bold text has its own face.
+    private int FontNumber(string name, bool bold)
+    {
+        if (!_fonts.TryGetValue(bold, out var number))
+        {
+            var file = bold ? FontFiles.Bold : FontFiles.Regular;
+            number = _assets.Register(AssetKind.Font, file, () => File.ReadAllBytes(Path.Combine(FontFiles.LocateFolder(), file)));
+            _fonts[bold] = number;
+        }
+        return number;
+    }
+}

@@ -1,0 +1,10 @@
+using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.Engine;
+
+namespace Mahjong.App.Display;
+
+/// <summary>Writes what the engine shows after a frame into the page's encoding.</summary>
+internal interface IFrameSource
+{
+    void Write(EngineRuntime engine, DisplayListWriter writer);
+}

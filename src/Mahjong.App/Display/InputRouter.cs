@@ -1,0 +1,191 @@
+using System.Numerics;
+using System.Text.Json;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+
+namespace Mahjong.App.Display;
+
+/// <summary>
+/// Turns one page's messages (JSON, positions in device pixels from the top left) into engine input
+/// (positions from the bottom left), screen sizes and app events. One router per connection, so a page
+/// that was taken over cannot move the new page's pointers.
+/// </summary>
+internal sealed class InputRouter(IGameControl game, Logger log)
+{
+    private const int MaxFingers = 10;
+
+    private readonly Dictionary<long, int> _fingers = [];
+    private float _height = 1;
+    private int _badMessages;
+
+    /// <summary>Handles one text message; bad messages are logged (a few times) and ignored.</summary>
+    public void Handle(ReadOnlyMemory<byte> json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("t", out var type) || type.ValueKind != JsonValueKind.String)
+            {
+                Bad("no message type");
+                return;
+            }
+            Dispatch(type.GetString()!, root);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
+        {
+            Bad(e.Message);
+        }
+    }
+
+    /// <summary>Lets go of every pointer and key this page holds (it left or lost focus).</summary>
+    public void ReleaseAll()
+    {
+        _fingers.Clear();
+        game.Input.FeedReleaseAll();
+    }
+
+    private void Dispatch(string type, JsonElement m)
+    {
+        switch (type)
+        {
+            case "hello":
+                Resize(m);
+                game.SetVisible(!m.TryGetProperty("hidden", out var hidden) || !hidden.GetBoolean());
+                game.SetFocus(!m.TryGetProperty("focus", out var focus) || focus.GetBoolean());
+                break;
+            case "resize":
+                Resize(m);
+                break;
+            case "pointer":
+                Pointer(m);
+                break;
+            case "key":
+                Key(m);
+                break;
+            case "wheel":
+                // The page sends notches with the browser's sign (down is positive); the engine counts away from the player.
+                game.Input.FeedScroll(new Vector2(Number(m, "dx"), -Number(m, "dy")));
+                break;
+            case "focus":
+                var hasFocus = m.GetProperty("v").GetBoolean();
+                if (!hasFocus)
+                {
+                    ReleaseAll();
+                }
+                game.SetFocus(hasFocus);
+                break;
+            case "visibility":
+                var isHidden = m.GetProperty("hidden").GetBoolean();
+                if (isHidden)
+                {
+                    ReleaseAll();
+                }
+                game.SetVisible(!isHidden);
+                break;
+            case "browser":
+                game.InAppBrowserEvent(m.GetProperty("e").GetString() ?? "", m.TryGetProperty("detail", out var d) ? d.GetString() : null);
+                break;
+            default:
+                Bad($"unknown message type '{type}'");
+                break;
+        }
+    }
+
+    private void Resize(JsonElement m)
+    {
+        var width = (int)Math.Round(Number(m, "w"));
+        var height = (int)Math.Round(Number(m, "h"));
+        var ratio = m.TryGetProperty("dpr", out var r) ? (float)r.GetDouble() : 1f;
+        if (width < 1 || height < 1 || width > 16384 || height > 16384)
+        {
+            Bad($"screen size {width}x{height} out of range");
+            return;
+        }
+        _height = height;
+        game.Resize(width, height, float.IsFinite(ratio) && ratio > 0f ? ratio : 1f);
+    }
+
+    private void Pointer(JsonElement m)
+    {
+        var phase = m.GetProperty("e").GetString();
+        var kind = m.TryGetProperty("kind", out var k) ? k.GetString() : "mouse";
+        var position = new Vector2(Number(m, "x"), _height - Number(m, "y"));
+        if (kind == "touch")
+        {
+            Touch(phase, m.GetProperty("id").GetInt64(), position);
+            return;
+        }
+        // Browser buttons are left, middle, right; the engine's are left, right, middle.
+        var button = m.TryGetProperty("b", out var b) ? b.GetInt32() switch { 1 => 2, 2 => 1, var other => other } : 0;
+        switch (phase)
+        {
+            case "down" when button is >= 0 and <= 2:
+                game.Input.FeedMouseDown(button, position);
+                break;
+            case "up" when button is >= 0 and <= 2:
+                game.Input.FeedMouseUp(button, position);
+                break;
+            case "cancel":
+                game.Input.FeedMouseUp(0, position);
+                break;
+            case "move":
+                game.Input.FeedMouseMove(position);
+                break;
+        }
+    }
+
+    private void Touch(string? phase, long pointerId, Vector2 position)
+    {
+        switch (phase)
+        {
+            case "down":
+                if (_fingers.ContainsKey(pointerId) || _fingers.Count >= MaxFingers)
+                {
+                    return;
+                }
+                // Fingers are numbered from 0 like a phone's, lowest free number first.
+                var finger = Enumerable.Range(0, MaxFingers).First(i => !_fingers.ContainsValue(i));
+                _fingers[pointerId] = finger;
+                game.Input.FeedTouchDown(finger, position);
+                break;
+            case "move" when _fingers.TryGetValue(pointerId, out var moving):
+                game.Input.FeedTouchMove(moving, position);
+                break;
+            case "up" or "cancel" when _fingers.Remove(pointerId, out var ending):
+                game.Input.FeedTouchUp(ending, position, canceled: phase == "cancel");
+                break;
+        }
+    }
+
+    private void Key(JsonElement m)
+    {
+        var key = BrowserKeys.FromCode(m.GetProperty("code").GetString());
+        if (key == KeyCode.None)
+        {
+            return;
+        }
+        if (m.GetProperty("e").GetString() == "down")
+        {
+            game.Input.FeedKeyDown(key);
+        }
+        else
+        {
+            game.Input.FeedKeyUp(key);
+        }
+    }
+
+    private static float Number(JsonElement m, string name)
+    {
+        var v = (float)m.GetProperty(name).GetDouble();
+        return float.IsFinite(v) ? v : throw new FormatException($"{name} is not a number");
+    }
+
+    private void Bad(string why)
+    {
+        if (++_badMessages <= 5)
+        {
+            log.Write(LogLevel.Warning, $"InputRouter::Handle ignored a page message: {why}");
+        }
+    }
+}

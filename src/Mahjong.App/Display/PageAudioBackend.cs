@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Mahjong.Engine;
+using Mahjong.Engine.Audio;
+using Mahjong.Engine.Logging;
+
+namespace Mahjong.App.Display;
+
+/// <summary>
+/// Plays the engine's audio in the page: each source's events become sound messages, each clip a WAV
+/// file the page fetches once. Clips without samples are looked up by <see cref="ClipFile"/>.
+/// </summary>
+internal sealed class PageAudioBackend(PlayerSessions sessions, AssetStore assets, Logger log) : IAudioBackend
+{
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly ConditionalWeakTable<AudioClip, string> _made = [];
+    private int _nextMade;
+
+    /// <summary>The file bytes of a clip that lives in the content (null: none).</summary>
+    public Func<AudioClip, byte[]?> ClipFile { get; set; } = _ => null;
+
+    public void Handle(in AudioEvent e)
+    {
+        var message = e.Kind switch
+        {
+            AudioEventKind.Play when e.Clip is not null => new Dictionary<string, object>
+            {
+                ["op"] = "play",
+                ["source"] = e.SourceId,
+                ["clip"] = ClipId(e.Clip),
+                ["volume"] = e.Mute ? 0f : e.Volume,
+                ["pitch"] = e.Pitch,
+                ["loop"] = e.Loop,
+                ["time"] = e.Time,
+            },
+            AudioEventKind.Pause => new() { ["op"] = "pause", ["source"] = e.SourceId },
+            AudioEventKind.UnPause => new() { ["op"] = "resume", ["source"] = e.SourceId },
+            AudioEventKind.Stop => new() { ["op"] = "stop", ["source"] = e.SourceId },
+            AudioEventKind.Changed => new()
+            {
+                ["op"] = "change",
+                ["source"] = e.SourceId,
+                ["volume"] = e.Mute ? 0f : e.Volume,
+                ["pitch"] = e.Pitch,
+                ["loop"] = e.Loop,
+            },
+            AudioEventKind.Seek => new() { ["op"] = "seek", ["source"] = e.SourceId, ["time"] = e.Time },
+            AudioEventKind.ListenerVolume => new() { ["op"] = "listener", ["volume"] = e.Volume },
+            _ => null,
+        };
+        if (message is null)
+        {
+            return;
+        }
+        message["t"] = "audio";
+        sessions.SendEvent(JsonSerializer.Serialize(message));
+    }
+
+    private int ClipId(AudioClip clip)
+    {
+        // Clips made in code may share a name: each such clip object is a sound of its own.
+        var key = clip.Samples.Length > 0
+            ? _made.GetValue(clip, _ => "made:" + Interlocked.Increment(ref _nextMade).ToString(CultureInfo.InvariantCulture))
+            : "file:" + clip.ResourceId;
+        return assets.Register(AssetKind.Audio, key, () =>
+        {
+            if (clip.Samples.Length > 0)
+            {
+                return WavEncoder.Encode(clip.Samples, clip.Channels, clip.Frequency);
+            }
+            var bytes = ClipFile(clip);
+            if (bytes is null)
+            {
+                lock (_missing)
+                {
+                    if (_missing.Add(clip.ResourceId))
+                    {
+                        log.Write(LogLevel.Warning, $"PageAudioBackend::ClipId no sound file for clip \"{clip.ResourceId}\"");
+                    }
+                }
+            }
+            return bytes;
+        });
+    }
+}

@@ -1,0 +1,40 @@
+using System.Text.Json;
+using Mahjong.Engine.Logging;
+using Mahjong.Engine.Platform;
+
+namespace Mahjong.App.Display;
+
+/// <summary>
+/// Opens the game's web pages in the player's browser: the system browser as a new tab, the in-app browser
+/// as an overlay frame with a back button. The browser service has already refused unsafe addresses; the
+/// page checks again.
+/// </summary>
+internal sealed class PageBrowserHost(PlayerSessions sessions, Logger log) : IBrowserHost
+{
+    public void Handle(BrowserEvent browserEvent)
+    {
+        object? message = browserEvent.Kind switch
+        {
+            BrowserEventKind.OpenExternal => new { t = "open", url = browserEvent.Url, inApp = false },
+            BrowserEventKind.OpenInApp => new
+            {
+                t = "open",
+                url = browserEvent.Url,
+                inApp = true,
+                title = browserEvent.Options?.PageTitle ?? "",
+                back = browserEvent.Options?.BackButtonText ?? "",
+            },
+            BrowserEventKind.CloseInApp => new { t = "closeBrowser" },
+            _ => null,
+        };
+        if (message is null)
+        {
+            log.Write(LogLevel.Info, $"PageBrowserHost::Handle {browserEvent.Kind} {browserEvent.Url}");
+            return;
+        }
+        if (!sessions.SendEvent(JsonSerializer.Serialize(message)))
+        {
+            log.Write(LogLevel.Warning, $"PageBrowserHost::Handle no page is open to show {browserEvent.Url}");
+        }
+    }
+}

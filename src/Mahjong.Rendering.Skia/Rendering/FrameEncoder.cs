@@ -1,0 +1,214 @@
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Engine.Rendering;
+using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
+
+namespace Mahjong.Rendering.Skia.Rendering;
+
+/// <summary>
+/// Flattens an engine <see cref="Frame"/> into a display list: camera clears and viewports, sprites and
+/// dots, masked groups, lines, world and UI text, UI images (plain, nine-slice, filled, clipped). Textures
+/// and fonts become numbers through the functions it is given.
+/// </summary>
+public sealed class FrameEncoder
+{
+    /// <summary>The natural line height of the game's font, as a multiple of its size.</summary>
+    public const float LineHeightFactor = 1.164f;
+
+    private readonly Func<string, int> _texture;
+    private readonly Func<string, bool, int> _font;
+    private readonly Dictionary<int, MaskCommand> _masks = [];
+    private readonly List<MaskPicture> _group = [];
+
+    /// <param name="texture">The number of a texture id.</param>
+    /// <param name="font">The number of a font name, bold or not (0: the back end's default font).</param>
+    public FrameEncoder(Func<string, int> texture, Func<string, bool, int>? font = null)
+    {
+        _texture = texture;
+        _font = font ?? ((_, _) => 0);
+    }
+
+    public void Encode(Frame frame, DisplayListWriter writer)
+    {
+        writer.Begin(frame.FrameNumber, frame.ScreenWidth, frame.ScreenHeight, Color.Black);
+        foreach (var camera in frame.Cameras)
+        {
+            var viewport = UnitOf(camera.PixelRect);
+            writer.PushClip(viewport);
+            if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            {
+                writer.Rectangle(viewport, camera.BackgroundColor.WithAlpha(1f));
+            }
+            _masks.Clear();
+            foreach (var command in camera.Commands)
+            {
+                if (command is MaskCommand mask)
+                {
+                    _masks[mask.MaskId] = mask;
+                }
+            }
+            EncodeCommands(camera.Commands, writer);
+            writer.PopClip();
+        }
+        _masks.Clear();
+        EncodeCommands(frame.Overlay, writer);
+        writer.End();
+    }
+
+    private void EncodeCommands(List<DrawCommand> commands, DisplayListWriter writer)
+    {
+        SpriteCommand? groupOf = null;
+        foreach (var command in commands)
+        {
+            var masked = command is SpriteCommand { MaskInteraction: not SpriteMaskInteraction.None, MaskIds.Count: > 0 } s ? s : null;
+            if (groupOf is not null && (masked is null || !SameMasks(groupOf, masked)))
+            {
+                writer.EndMasked();
+                groupOf = null;
+            }
+            if (masked is not null && groupOf is null && BeginGroup(masked, writer))
+            {
+                groupOf = masked;
+            }
+            switch (command)
+            {
+                case SpriteCommand sprite:
+                    EncodeSprite(sprite, writer);
+                    break;
+                case LineCommand line when line.Points.Count > 1:
+                    writer.Line(line.Points.ToArray(), line.StartWidth, line.EndWidth, line.StartColor, line.EndColor);
+                    break;
+                case TextCommand text:
+                    writer.Text(text.Text, _font(text.FontName, false), text.FontSize, text.Transform, text.Color, (Anchor)text.Anchor,
+                        (Align)text.Alignment, text.FontSize * LineHeightFactor * text.LineSpacing);
+                    break;
+                case UiImageCommand image:
+                    EncodeImage(image, writer);
+                    break;
+                case UiTextCommand text:
+                    EncodeUiText(text, writer);
+                    break;
+            }
+        }
+        if (groupOf is not null)
+        {
+            writer.EndMasked();
+        }
+    }
+
+    private bool BeginGroup(SpriteCommand sprite, DisplayListWriter writer)
+    {
+        _group.Clear();
+        foreach (var id in sprite.MaskIds)
+        {
+            if (_masks.TryGetValue(id, out var mask) && mask.TextureId is { Length: > 0 } texture)
+            {
+                _group.Add(new MaskPicture(_texture(texture), mask.SourceRect, PictureToUnit(mask.SourceRect) * mask.Transform, mask.AlphaCutoff));
+            }
+        }
+        var outside = sprite.MaskInteraction == SpriteMaskInteraction.VisibleOutsideMask;
+        if (_group.Count == 0 && outside)
+        {
+            // Outside of nothing is everywhere.
+            return false;
+        }
+        writer.BeginMasked(outside, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_group));
+        return true;
+    }
+
+    private static bool SameMasks(SpriteCommand a, SpriteCommand b) =>
+        a.MaskInteraction == b.MaskInteraction && a.MaskIds.SequenceEqual(b.MaskIds);
+
+    private void EncodeSprite(SpriteCommand sprite, DisplayListWriter writer)
+    {
+        if (sprite.IsDot)
+        {
+            writer.Dot(UnitOf(sprite.Corners), sprite.Tint);
+            return;
+        }
+        if (sprite.TextureId is not { Length: > 0 } texture)
+        {
+            writer.Rectangle(UnitOf(sprite.Corners), sprite.Tint);
+            return;
+        }
+        writer.Sprite(_texture(texture), sprite.SourceRect, PictureToUnit(sprite.SourceRect) * sprite.Transform, sprite.Tint, LookOf(sprite.Material));
+    }
+
+    private void EncodeImage(UiImageCommand image, DisplayListWriter writer)
+    {
+        if (image.ClipRect is { } clip)
+        {
+            writer.PushClip(UnitOf(clip));
+        }
+        var rect = image.ScreenRect;
+        if (image.PreserveAspect && image.TextureId is not null && image.SourceRect.Width > 0f && image.SourceRect.Height > 0f)
+        {
+            rect = Fit(rect, image.SourceRect.Width / image.SourceRect.Height);
+        }
+        var rectToScreen = Matrix3x2.CreateTranslation(rect.X, rect.Y) * image.Transform;
+        var unit = Matrix3x2.CreateScale(rect.Width, rect.Height) * rectToScreen;
+        var filled = image.FillMethod != UiFillMethod.None && image.FillAmount < 1f;
+        if (image.TextureId is not { Length: > 0 } texture)
+        {
+            writer.Rectangle(unit, image.Color);
+        }
+        else if (filled)
+        {
+            writer.FilledImage(_texture(texture), image.SourceRect, unit, image.Color, (Fill)(image.FillMethod - 1), image.FillOrigin, image.FillClockwise, image.FillAmount);
+        }
+        else if (image.Border != Vector4.Zero)
+        {
+            // The image's borders are left, bottom, right, top; the display list's left, top, right, bottom.
+            var border = new Vector4(image.Border.X, image.Border.W, image.Border.Z, image.Border.Y);
+            writer.NineSlice(_texture(texture), image.SourceRect, border, new Vector2(rect.Width, rect.Height), rectToScreen, image.Color);
+        }
+        else
+        {
+            writer.Sprite(_texture(texture), image.SourceRect, unit, image.Color, LookOf(image.Material));
+        }
+        if (image.ClipRect is not null)
+        {
+            writer.PopClip();
+        }
+    }
+
+    private void EncodeUiText(UiTextCommand text, DisplayListWriter writer)
+    {
+        if (text.ClipRect is { } clip)
+        {
+            writer.PushClip(UnitOf(clip));
+        }
+        var anchor = (int)text.Alignment;
+        var r = text.ScreenRect;
+        var origin = new Vector2(r.X + (r.Width * (anchor % 3) / 2f), r.Y + (r.Height * (anchor / 3) / 2f));
+        writer.Text(text.Text, _font(text.FontName, text.Bold), text.FontSize, Matrix3x2.CreateTranslation(origin) * text.Transform, text.Color,
+            (Anchor)anchor, (Align)(anchor % 3), text.LineHeight > 0f ? text.LineHeight : text.FontSize * LineHeightFactor * text.LineSpacing,
+            text.Wrap ? r.Width : 0f, bold: false, italic: text.Italic);
+        if (text.ClipRect is not null)
+        {
+            writer.PopClip();
+        }
+    }
+
+    private static Look LookOf(MaterialLook material) =>
+        material.IsNeutral ? Look.Plain : new Look(material.Saturation, material.HueShift, material.Brightness);
+
+    /// <summary>The unit square onto a picture's source size, so that a picture transform becomes a unit one.</summary>
+    private static Matrix3x2 PictureToUnit(Rect source) =>
+        Matrix3x2.CreateScale(source.Width == 0f ? 1f : source.Width, source.Height == 0f ? 1f : source.Height);
+
+    private static Matrix3x2 UnitOf(Rect rect) => Matrix3x2.CreateScale(rect.Width, rect.Height) * Matrix3x2.CreateTranslation(rect.X, rect.Y);
+
+    private static Matrix3x2 UnitOf(Quad quad) => quad.MapFrom(1f, 1f);
+
+    private static Rect Fit(Rect rect, float aspect)
+    {
+        if (rect.Width / rect.Height > aspect)
+        {
+            var w = rect.Height * aspect;
+            return new Rect(rect.X + ((rect.Width - w) / 2f), rect.Y, w, rect.Height);
+        }
+        var h = rect.Width / aspect;
+        return new Rect(rect.X, rect.Y + ((rect.Height - h) / 2f), rect.Width, h);
+    }
+}

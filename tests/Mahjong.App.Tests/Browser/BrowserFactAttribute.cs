@@ -1,0 +1,14 @@
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>A test in a real browser: skipped, saying why, when no Chromium is found, except in CI (CI=true), where it fails.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BrowserFactAttribute : FactAttribute
+{
+    public BrowserFactAttribute()
+    {
+        if (ChromiumLocator.Path is null && !ChromiumLocator.IsCi)
+        {
+            Skip = ChromiumLocator.NotFoundMessage + " Browser tests skipped.";
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using Mahjong.App.Demo;
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.Engine;
+using Microsoft.Playwright;
+using SkiaSharp;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>The run command's whole path: the demo scene's engine frames on the page, and the page's input in the scene.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class DemoPageTests(BrowserFixture fixture)
+{
+    // At 1280x720 a unit is 72 pixels: the button's middle is at (640 + 2.4 * 72, 360 + 1.6 * 72).
+    private const int ButtonX = 813;
+    private const int ButtonY = 475;
+
+    [BrowserFact]
+    public async Task The_demo_scene_shows_on_the_page_and_its_button_answers_clicks_and_keys()
+    {
+        await using var display = await StartDemoAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10 && mahjongDisplay.stats.textureFetches >= 2");
+        await page.WaitForTimeoutAsync(300);
+
+        using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
+        Assert.Equal(new SKColor(40, 110, 220), shot.GetPixel(ButtonX - 50, ButtonY));
+
+        await page.Mouse.ClickAsync(ButtonX, ButtonY);
+        Assert.True(await EventuallyPressesAsync(display, 1));
+        await page.Keyboard.PressAsync("Space");
+        Assert.True(await EventuallyPressesAsync(display, 2));
+        await page.Mouse.ClickAsync(100, 100);
+        await page.WaitForTimeoutAsync(200);
+        Assert.Equal(2, await PressesAsync(display));
+    }
+
+    [BrowserFact]
+    public async Task The_page_and_the_screenshot_command_agree_on_the_still_part_of_the_demo()
+    {
+        await using var display = await StartDemoAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10 && mahjongDisplay.stats.textureFetches >= 2");
+        await page.WaitForTimeoutAsync(500);
+        using var onPage = SKBitmap.Decode(await page.ScreenshotAsync());
+        var path = Path.Combine(Path.GetTempPath(), $"mahjong-demo-{Guid.NewGuid():N}.png");
+        try
+        {
+            ScreenshotCommand.Run(ScreenshotCommand.Parse(["--frames", "3", "--out", path]), Program.SetUpScenes);
+            using var shot = SKBitmap.Decode(path);
+
+            // The title and the row of tiles stand still and so does the hint at the bottom (the ring in the corner fills); text is drawn with the same font on both sides.
+            var differing = 0;
+            foreach (var y in Enumerable.Range(0, 340).Concat(Enumerable.Range(630, 80)))
+            {
+                for (var x = 120; x < 1280; x++)
+                {
+                    var (a, b) = (onPage.GetPixel(x, y), shot.GetPixel(x, y));
+                    if (Math.Abs(a.Red - b.Red) > 64 || Math.Abs(a.Green - b.Green) > 64 || Math.Abs(a.Blue - b.Blue) > 64)
+                    {
+                        differing++;
+                    }
+                }
+            }
+            Assert.True(differing < 1160 * 420 / 500, $"{differing} pixels differ");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static Task<TestDisplay> StartDemoAsync() => TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
+    {
+        Program.SetUpScenes(engine);
+        engine.Scenes.LoadScene(DemoScene.Name);
+    });
+
+    private static Task<int> PressesAsync(TestDisplay display) =>
+        display.QueryAsync(engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses);
+
+    private static async Task<bool> EventuallyPressesAsync(TestDisplay display, int presses)
+    {
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < end)
+        {
+            if (await PressesAsync(display) == presses)
+            {
+                return true;
+            }
+            await Task.Delay(30);
+        }
+        return false;
+    }
+}

@@ -1,0 +1,88 @@
+using Mahjong.App.Tests.Display;
+using Mahjong.Engine;
+using Mahjong.Engine.Audio;
+using Mahjong.Engine.Platform;
+using Microsoft.Playwright;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>What the page does for the game besides drawing: sounds, web pages.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class PageServicesTests(BrowserFixture fixture)
+{
+    [BrowserFact]
+    public async Task A_sound_the_game_plays_is_fetched_once_and_started_with_web_audio()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        await using var context = await NewContextAsync();
+        var page = await OpenAsync(context, display);
+        await page.Mouse.ClickAsync(10, 10);
+
+        display.App.Loop.Post(_ =>
+        {
+            var clip = AudioClip.Create("tone", [.. Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.1f) * 0.2f)], 1, 44100);
+            var speaker = new SceneObject("Speaker");
+            speaker.AddComponent<AudioSource>().Clip = clip;
+            speaker.AddComponent<AudioSource>().Clip = clip;
+            foreach (var source in speaker.GetComponents<AudioSource>())
+            {
+                source.Play();
+            }
+        });
+
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsStarted === 2");
+        Assert.Equal(1, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.soundFetches"));
+    }
+
+    [BrowserFact]
+    public async Task The_in_app_browser_is_an_overlay_whose_back_button_returns_to_the_game()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        await using var other = await OtherSite.StartAsync();
+        await using var context = await NewContextAsync();
+        var page = await OpenAsync(context, display);
+        var backs = 0;
+
+        display.App.Loop.Post(engine =>
+        {
+            var browser = BrowserService.For(engine);
+            browser.BackButtonPressed += () => backs++;
+            browser.OpenInApp(other.Origin + "/", new InAppBrowserOptions { BackButtonText = "Back to the game" });
+        });
+        await page.WaitForSelectorAsync("#browser:not([hidden])");
+        Assert.Equal("Back to the game", await page.InnerTextAsync("#browser-back"));
+        await page.ClickAsync("#browser-back");
+
+        await page.WaitForSelectorAsync("#browser", new PageWaitForSelectorOptions { State = WaitForSelectorState.Hidden });
+        Assert.True(await TestDisplay.EventuallyAsync(() => backs == 1));
+        Assert.False(await display.QueryAsync(engine => BrowserService.For(engine).IsInAppBrowserOpen));
+    }
+
+    [BrowserFact]
+    public async Task A_page_for_the_system_browser_opens_in_a_new_tab()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        await using var other = await OtherSite.StartAsync();
+        await using var context = await NewContextAsync();
+        var page = await OpenAsync(context, display);
+        await page.Mouse.ClickAsync(10, 10);
+
+        var popup = page.Context.WaitForPageAsync();
+        display.App.Loop.Post(engine => BrowserService.For(engine).OpenUrl(other.Origin + "/"));
+        var tab = await popup;
+
+        await tab.WaitForLoadStateAsync();
+        Assert.StartsWith(other.Origin, tab.Url, StringComparison.Ordinal);
+    }
+
+    private Task<IBrowserContext> NewContextAsync() =>
+        fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
+
+    private static async Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display)
+    {
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
+        return page;
+    }
+}

@@ -1,0 +1,249 @@
+using Mahjong.Rendering.Skia.Rendering;
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.WebSockets;
+using Mahjong.App.Display;
+using Mahjong.Engine;
+
+namespace Mahjong.App.Tests.Display;
+
+public sealed class DisplayServerTests
+{
+    [Theory]
+    [InlineData(null, HttpStatusCode.Forbidden)]
+    [InlineData("wrong", HttpStatusCode.Forbidden)]
+    [InlineData("right", HttpStatusCode.OK)]
+    public async Task The_page_is_served_only_with_the_session_token(string? token, HttpStatusCode expected)
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var http = new HttpClient();
+        var query = token switch { null => "", "right" => "?token=" + display.Token, _ => "?token=" + token };
+
+        var response = await http.GetAsync(display.Origin + "/" + query);
+
+        Assert.Equal(expected, response.StatusCode);
+        if (expected == HttpStatusCode.OK)
+        {
+            Assert.Contains("display.js", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(display.Origin + "/display.js")).StatusCode);
+        }
+    }
+
+    [Fact]
+    public async Task The_address_is_on_loopback_with_a_long_random_token()
+    {
+        await using var first = await TestDisplay.StartAsync();
+        await using var second = await TestDisplay.StartAsync();
+
+        Assert.StartsWith("http://127.0.0.1:", first.Address, StringComparison.Ordinal);
+        Assert.Contains("?token=" + first.Token, first.Address, StringComparison.Ordinal);
+        Assert.True(first.Token.Length >= 32);
+        Assert.NotEqual(first.Token, second.Token);
+        Assert.NotEqual(first.App.Server.Port, second.App.Server.Port);
+    }
+
+    [Fact]
+    public async Task A_taken_port_falls_back_to_a_free_one()
+    {
+        await using var first = await TestDisplay.StartAsync();
+        var log = new Mahjong.Engine.Logging.Logger();
+        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = Path.Combine(Path.GetTempPath(), "mahjong-port-" + Guid.NewGuid().ToString("N")) });
+        await using var second = await DisplayApp.StartAsync(new DisplayOptions { Port = first.App.Server.Port }, engine, _ => { }, _ => new EmptyFrameSource(), log);
+
+        Assert.NotEqual(first.App.Server.Port, second.Server.Port);
+        Assert.NotEqual(0, second.Server.Port);
+    }
+
+    [Theory]
+    [InlineData("no token")]
+    [InlineData("wrong token")]
+    [InlineData("other origin")]
+    [InlineData("no origin")]
+    [InlineData("origin on another port")]
+    public async Task A_socket_without_the_token_or_from_another_origin_is_refused(string attempt)
+    {
+        await using var display = await TestDisplay.StartAsync();
+        var port = display.App.Server.Port;
+
+        var connect = attempt switch
+        {
+            "no token" => display.ConnectAsync(token: null),
+            "wrong token" => display.ConnectAsync(token: new string('0', display.Token.Length)),
+            "other origin" => display.ConnectAsync(origin: "http://example.com"),
+            "no origin" => display.ConnectAsync(origin: null),
+            _ => display.ConnectAsync(origin: $"http://127.0.0.1:{port + 1}"),
+        };
+
+        await Assert.ThrowsAsync<WebSocketException>(() => connect);
+        Assert.True(display.ServerLog.Contains("refused a connection"));
+        Assert.False(display.App.Sessions.HasPlayer);
+    }
+
+    [Fact]
+    public async Task The_page_by_name_localhost_may_connect_too()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var socket = await display.ConnectAsync(origin: $"http://localhost:{display.App.Server.Port}");
+
+        Assert.Equal(WebSocketState.Open, socket.State);
+    }
+
+    [Fact]
+    public async Task The_game_starts_at_the_first_page_size_and_frames_carry_it()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var socket = await display.ConnectAsync();
+        Assert.Equal(0, display.App.Loop.FramesRun);
+
+        await socket.HelloAsync(640, 480);
+        var frame = await socket.ReceiveFrameAsync();
+
+        Assert.NotNull(frame);
+        Assert.Equal(DisplayListWriter.FrameMessageKind, frame[0]);
+        Assert.Equal(640, BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(8)));
+        Assert.Equal(480, BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(10)));
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (640, 480)));
+    }
+
+    [Fact]
+    public async Task A_frame_that_shows_nothing_new_is_not_sent_again()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var socket = await display.ConnectAsync();
+        await socket.HelloAsync(320, 200);
+        Assert.NotNull(await socket.ReceiveFrameAsync());
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 20));
+
+        Assert.Equal(1, display.App.Loop.FramesPublished);
+        await socket.SendAsync(new { t = "resize", w = 330, h = 200, dpr = 1 });
+        var resized = await socket.ReceiveFrameAsync();
+
+        Assert.Equal(330, BinaryPrimitives.ReadUInt16LittleEndian(resized.AsSpan(8)));
+        Assert.Equal(2, display.App.Loop.FramesPublished);
+    }
+
+    [Theory]
+    [InlineData(30, 30)]
+    [InlineData(100, 100)]
+    [InlineData(0, 60)]
+    [InlineData(-1, 60)]
+    [InlineData(1000, 240)]
+    public void The_loop_holds_the_rate_the_game_asks_for_within_bounds(int requested, int held) =>
+        Assert.Equal(held, GameLoop.HeldFrameRate(requested));
+
+    [Fact]
+    public async Task A_second_page_takes_over_and_the_first_is_told_why()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var first = await display.ConnectAsync();
+        await first.HelloAsync();
+        Assert.NotNull(await first.ReceiveFrameAsync());
+
+        using var second = await display.ConnectAsync();
+        var told = await first.ReceiveEventAsync("takeover");
+        var frame = await second.ReceiveFrameAsync();
+
+        Assert.NotNull(told);
+        Assert.Equal(PlayerSessions.TakenOverMessage, told.Value.GetProperty("message").GetString());
+        Assert.Null(await first.ReceiveAsync(5));
+        Assert.NotNull(frame);
+        // Only the new page's input reaches the game, and the game was never paused by the hand-over.
+        await second.SendAsync(new { t = "key", e = "down", code = "KeyQ" });
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.KeysDown.Contains(KeyCode.Q)));
+        Assert.DoesNotContain("paused", display.Probe.AppEvents);
+    }
+
+    [Fact]
+    public async Task Closing_the_page_pauses_the_game_and_a_new_page_resumes_it()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using (var socket = await display.ConnectAsync())
+        {
+            await socket.HelloAsync();
+            Assert.NotNull(await socket.ReceiveFrameAsync());
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
+        }
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("paused")));
+        Assert.Equal(["blur", "paused"], display.Probe.AppEvents);
+        Assert.True(await TestDisplay.EventuallyAsync(() => !display.App.Loop.IsRunning));
+        var framesWhilePaused = display.App.Loop.FramesRun;
+
+        using var again = await display.ConnectAsync();
+        await again.HelloAsync();
+
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("focus")));
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > framesWhilePaused));
+        Assert.Equal(["blur", "paused", "resumed", "focus"], display.Probe.AppEvents);
+    }
+
+    [Fact]
+    public async Task A_hidden_page_pauses_the_game()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var socket = await display.ConnectAsync();
+        await socket.HelloAsync();
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 0));
+
+        await socket.SendAsync(new { t = "visibility", hidden = true });
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("paused")));
+        await socket.SendAsync(new { t = "visibility", hidden = false });
+
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("resumed")));
+    }
+
+    [Fact]
+    public async Task Stopping_quits_the_game_and_tells_the_page()
+    {
+        var display = await TestDisplay.StartAsync();
+        using var socket = await display.ConnectAsync();
+        await socket.HelloAsync();
+        Assert.NotNull(await socket.ReceiveFrameAsync());
+        var probe = display.Probe;
+
+        var stopping = display.App.StopAsync();
+        var told = await socket.ReceiveEventAsync("stopped");
+        await stopping;
+
+        Assert.NotNull(told);
+        Assert.Contains("quitting", probe.AppEvents);
+        await display.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task The_games_own_quit_asks_the_host_to_stop()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var socket = await display.ConnectAsync();
+        await socket.HelloAsync();
+        Assert.NotNull(await socket.ReceiveFrameAsync());
+
+        display.App.Loop.Post(engine => engine.Activity.Quit());
+
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.QuitRequested.IsCompleted));
+    }
+
+    [Fact]
+    public async Task A_slow_page_loses_frames_but_not_input()
+    {
+        // Half a megabyte a frame, always different: a page that does not read fills the socket at once.
+        await using var display = await TestDisplay.StartAsync(_ => new BulkyFrameSource(), targetFrameRate: 100);
+        using var socket = await display.ConnectAsync();
+        await socket.HelloAsync();
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 60));
+
+        await socket.SendAsync(new { t = "key", e = "down", code = "KeyZ" });
+
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.KeysDown.Contains(KeyCode.Z)));
+        var connection = display.App.Sessions.Current!;
+        Assert.True(connection.FramesDropped > 0);
+        Assert.True(connection.FramesSent < display.App.Loop.FramesPublished);
+    }
+
+    private sealed class BulkyFrameSource : IFrameSource
+    {
+        private readonly string _text = new('x', 512 * 1024);
+
+        public void Write(EngineRuntime engine, DisplayListWriter writer) =>
+            writer.Text(_text + engine.Time.FrameCount, 0, 10f, System.Numerics.Matrix3x2.Identity, Color.White, DisplayListWriter.Anchor.UpperLeft, DisplayListWriter.Align.Left, 12f);
+    }
+}

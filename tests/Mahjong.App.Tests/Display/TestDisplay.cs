@@ -1,0 +1,121 @@
+using System.Net.WebSockets;
+using Mahjong.App.Display;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+
+namespace Mahjong.App.Tests.Display;
+
+/// <summary>
+/// The display running on a free port with a scene holding an <see cref="InputProbe"/>, a temporary data
+/// folder and logs kept for the test.
+/// </summary>
+public sealed class TestDisplay : IAsyncDisposable
+{
+    private readonly string _folder;
+    private InputProbe? _probe;
+
+    private TestDisplay(string folder)
+    {
+        _folder = folder;
+    }
+
+    internal DisplayApp App { get; private set; } = null!;
+
+    public ConcurrentLogSink ServerLog { get; } = new();
+
+    public ConcurrentLogSink EngineLog { get; } = new();
+
+    public InputProbe Probe => _probe ?? throw new InvalidOperationException("The scene has not been built yet.");
+
+    public string Address => App.Server.Address;
+
+    public string Origin => App.Server.Origin;
+
+    public string Token => App.Server.Gate.Token;
+
+    public Uri SocketUri(string? token) =>
+        new($"ws://127.0.0.1:{App.Server.Port}/socket" + (token is null ? "" : "?token=" + token));
+
+    internal static async Task<TestDisplay> StartAsync(Func<AssetStore, IFrameSource>? frames = null, int targetFrameRate = 60, Action<EngineRuntime>? setUp = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "mahjong-display-" + Guid.NewGuid().ToString("N"));
+        var display = new TestDisplay(folder);
+        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = folder, RandomSeed = 1, TargetFrameRate = targetFrameRate });
+        engine.Logger.AddSink(display.EngineLog);
+        var log = new Logger();
+        log.AddSink(display.ServerLog);
+        display.App = await DisplayApp.StartAsync(
+            new DisplayOptions { Port = 0 },
+            engine,
+            setUp ?? (e =>
+            {
+                e.Scenes.Catalog.Register("Probe", _ => display._probe = new SceneObject("Probe").AddComponent<InputProbe>());
+                e.Scenes.LoadScene("Probe");
+            }),
+            frames ?? (_ => new EmptyFrameSource()),
+            log);
+        return display;
+    }
+
+    /// <summary>A socket to the display as a page of its own would open it.</summary>
+    public async Task<ClientWebSocket> ConnectAsync(string? token = "", string? origin = "")
+    {
+        var socket = new ClientWebSocket();
+        var useOrigin = origin == "" ? Origin : origin;
+        if (useOrigin is not null)
+        {
+            socket.Options.SetRequestHeader("Origin", useOrigin);
+        }
+        await socket.ConnectAsync(SocketUri(token == "" ? Token : token), CancellationToken.None);
+        return socket;
+    }
+
+    /// <summary>Reads something of the engine on its own thread.</summary>
+    public async Task<T> QueryAsync<T>(Func<EngineRuntime, T> read)
+    {
+        var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        App.Loop.Post(engine =>
+        {
+            try
+            {
+                result.SetResult(read(engine));
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        });
+        return await result.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>Waits (polling) until the condition holds; false after the time-out.</summary>
+    public static async Task<bool> EventuallyAsync(Func<bool> condition, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            await Task.Delay(20);
+        }
+        return condition();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await App.DisposeAsync();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left behind in the temporary folder.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
+using Mahjong.Engine.Rendering;
+using Mahjong.Rendering.Skia.Rendering;
+using SkiaSharp;
+
+namespace Mahjong.Rendering.Skia.Tests.Rendering;
+
+/// <summary>Engine scenes drawn end to end: frame builder, encoder, renderer.</summary>
+public sealed class FrameRasterizerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly ResourceRegistry _resources;
+
+    public FrameRasterizerTests()
+    {
+        _host.Engine.Screen.SetSize(200, 200);
+        _resources = ResourceRegistry.For(_host.Engine);
+        _resources.RegisterTexture(Solid("red", 100, 100, (_, _) => (255, 0, 0, 255)));
+        // A disc of 40 pixels' radius in a clear 100-pixel square.
+        _resources.RegisterTexture(Solid("disc", 100, 100, (x, y) => ((x - 49.5f) * (x - 49.5f)) + ((y - 49.5f) * (y - 49.5f)) < 1600f ? (255, 255, 255, 255) : (0, 0, 0, 0)));
+        var camera = new SceneObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        // 200 pixels tall for 2 units each side: 50 pixels a unit, the origin in the middle.
+        camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 2f, BackgroundColor = Color.Blue });
+    }
+
+    [Fact]
+    public void A_sprite_is_drawn_where_its_camera_sees_it_over_the_cameras_background()
+    {
+        AddSprite("Red", new Vector3(1f, 1f, 0f), "red");
+
+        using var shot = Shoot();
+
+        // One unit (50 pixels) right of and above the middle, 100 pixels wide at 100 pixels a unit: 50 pixels.
+        Assert.Equal(SKColors.Red, shot.GetPixel(150, 50));
+        Assert.Equal(SKColors.Red, shot.GetPixel(130, 30));
+        Assert.Equal(SKColors.Blue, shot.GetPixel(100, 100));
+    }
+
+    [Theory]
+    [InlineData(SpriteMaskInteraction.VisibleInsideMask, true, false)]
+    [InlineData(SpriteMaskInteraction.VisibleOutsideMask, false, true)]
+    [InlineData(SpriteMaskInteraction.None, true, true)]
+    public void A_sprite_mask_cuts_the_sprites_that_interact_with_it(SpriteMaskInteraction interaction, bool redInMiddle, bool redInCorner)
+    {
+        var mask = new SceneObject("Mask");
+        mask.AddComponent(new SpriteMask { Sprite = Sprite.WholeTexture("disc", "disc", 100, 100, 50f) });
+        var sprite = AddSprite("Red", Vector3.Zero, "red", pixelsPerUnit: 50f);
+        sprite.MaskInteraction = interaction;
+
+        using var shot = Shoot();
+
+        Assert.Equal(redInMiddle ? SKColors.Red : SKColors.Blue, shot.GetPixel(100, 100));
+        Assert.Equal(redInCorner ? SKColors.Red : SKColors.Blue, shot.GetPixel(55, 55));
+    }
+
+    [Fact]
+    public void Tint_flip_and_a_missing_texture_are_honoured()
+    {
+        var dim = AddSprite("Dim", new Vector3(-1f, 1f, 0f), "red");
+        dim.Color = new Color(0.5f, 1f, 1f);
+        dim.FlipX = true;
+        AddSprite("Ghost", new Vector3(1f, -1f, 0f), "nowhere");
+
+        using var shot = Shoot(out var skipped);
+
+        Assert.Equal(new SKColor(128, 0, 0), shot.GetPixel(50, 50));
+        Assert.Equal(SKColors.Blue, shot.GetPixel(150, 150));
+        Assert.Equal(1, skipped);
+    }
+
+    [Fact]
+    public void World_text_is_drawn_around_its_anchor()
+    {
+        var label = new SceneObject("Label");
+        label.AddComponent(new TextMesh { Text = "WWW", FontSize = 40, CharacterSize = 0.05f, Anchor = TextMeshAnchor.MiddleCenter, Color = Color.White });
+
+        using var shot = Shoot();
+
+        var lit = Enumerable.Range(0, 200 * 200).Select(i => (X: i % 200, Y: i / 200)).Where(p => shot.GetPixel(p.X, p.Y).Red > 200).ToList();
+        Assert.NotEmpty(lit);
+        Assert.InRange(lit.Average(p => p.X), 90, 110);
+        Assert.InRange(lit.Average(p => p.Y), 90, 110);
+    }
+
+    private SpriteRenderer AddSprite(string name, Vector3 position, string texture, float pixelsPerUnit = 100f)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        return obj.AddComponent(new SpriteRenderer { Sprite = Sprite.WholeTexture(name, texture, 100, 100, pixelsPerUnit) });
+    }
+
+    private SKBitmap Shoot() => Shoot(out _);
+
+    private SKBitmap Shoot(out int skipped)
+    {
+        _host.Step();
+        var frame = FrameBuilder.For(_host.Engine).Build(_host.Engine);
+        using var rasterizer = new FrameRasterizer(_resources.GetTexture);
+        using var image = rasterizer.Render(frame);
+        skipped = rasterizer.Skipped;
+        return SKBitmap.FromImage(image);
+    }
+
+    private static Texture Solid(string id, int width, int height, Func<int, int, (int R, int G, int B, int A)> color)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var (r, g, b, a) = color(x, y);
+                var i = ((y * width) + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)r, (byte)g, (byte)b, (byte)a);
+            }
+        }
+        return new Texture(id, width, height, rgba);
+    }
+
+    public void Dispose() => _host.Dispose();
+}
