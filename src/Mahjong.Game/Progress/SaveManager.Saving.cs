@@ -133,6 +133,10 @@ public partial class SaveManager
                 SaveRecordFormat.AppendEntry(line, key, value);
             }
         }
+        if (!isMain && !mMainFileMayBeReplaced)
+        {
+            KeepUnmergedLastBits(line, table.settingStoreDictionary);
+        }
         line.Append(SaveRecordFormat.End);
         var record = line.ToString();
         if (LevelManager.DEBUG_MODE)
@@ -273,6 +277,41 @@ public partial class SaveManager
             sb.Append(type.FullName).Append('.').Append(method!.Name).Append('\n');
         }
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// Before a load has merged the last-bits file on disk (still loading, or the load failed), its entries
+    /// are the player's newest progress: a last-bits save carries them over instead of overwriting them.
+    /// </summary>
+    private void KeepUnmergedLastBits(StringBuilder line, Dictionary<string, StoredSettingValue> written)
+    {
+        if (!File.Exists(LastBitsFilePath) || TryReadText(LastBitsFilePath, out var text) is not null || text.Length == 0)
+        {
+            return;
+        }
+        RecordNode? node;
+        try
+        {
+            node = RecordReader.Parse(text);
+        }
+        catch (FormatException e)
+        {
+            Log.Error("SaveManager::SaveCoroutine() the earlier last bits could not be read and are replaced: " + e.Message);
+            return;
+        }
+        if (node is not { Kind: RecordNodeKind.Object })
+        {
+            return;
+        }
+        foreach (var (name, member) in node.Members)
+        {
+            if (SaveRecordFormat.TryReadMember(name, member, out var key, out var value)
+                && key != SaveRecordFormat.BeginKey && key != SaveRecordFormat.EndKey && !written.ContainsKey(key))
+            {
+                line.Append(',');
+                SaveRecordFormat.AppendEntry(line, key, value!);
+            }
+        }
     }
 
     private sealed class SaveRun(SAVE_USING_COROUTINE mode, SAVE_TYPE type, long startSequence, Dictionary<string, long> lastBitsAtStart)

@@ -108,6 +108,29 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         Assert.Contains("\"V_9wins\":1", Read("qlv_d_lsb.json"), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_quick_save_before_the_last_bits_were_merged_keeps_them(bool loadFailed)
+    {
+        Write("qlv_d.json", loadFailed ? CutInsideText : GoodRecord);
+        Write("qlv_d_lsb.json", "{\"_begin_\":1,\"V_7wins\":4,\"V_9wins\":9,\"_end_\":1}\n");
+        var sm = CreateSaveManager();
+        if (loadFailed)
+        {
+            sm.Load(false);
+            Assert.False(sm.isSaveManagerLoaded);
+        }
+
+        sm.SetInt("level9wins", 1);
+        sm.Save(NO, LAST_BITS);
+
+        var bits = Read("qlv_d_lsb.json");
+        Assert.Contains("\"V_7wins\":4", bits, StringComparison.Ordinal);
+        Assert.Contains("\"V_9wins\":1", bits, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"V_9wins\":9", bits, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_second_main_request_during_a_spread_save_is_postponed_and_then_runs()
     {
