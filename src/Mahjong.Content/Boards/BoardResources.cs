@@ -5,7 +5,7 @@ namespace Mahjong.Content.Boards;
 
 /// <summary>
 /// Puts the shipped boards into an engine's resources under the names the board code loads: every section
-/// ("BoardsData0_0" … and "BoardsDataInitial10") as a section object holding one record object per board, the
+/// ("BoardsData0_0" … and "BoardsDataInitial10") as a <see cref="BoardsData"/> holding one record per board, the
 /// two count files as text, and the "BoardsDataCollection" object that refers to them. Everything is built
 /// on first load, so registering costs nothing until a level is looked up.
 /// </summary>
@@ -39,8 +39,8 @@ public static class BoardResources
         registry.Register(CollectionName, () => BuildCollection(registry));
     }
 
-    /// <summary>The section object: named after the section, with one record object per board in level order.</summary>
-    internal static SceneObject BuildSection(BoardSection section, BoardThumbnailSprites? sprites)
+    /// <summary>The section: a component on an object named after the section, with one record object per board in level order.</summary>
+    internal static BoardsData BuildSection(BoardSection section, BoardThumbnailSprites? sprites)
     {
         var root = SceneObject.CreateTemplate(section.Name);
         var data = root.AddComponent<BoardsData>();
@@ -56,7 +56,7 @@ public static class BoardResources
             board.thumbnailSprite = sprites?.For(record);
             data.boardsData.Add(board);
         }
-        return root;
+        return data;
     }
 
     private static SceneObject BuildCollection(ResourceRegistry registry)

@@ -62,6 +62,11 @@ public sealed class BoardResourcesTests
         Assert.NotNull(initial);
         Assert.Equal(BoardSectionNames.FirstTimePlayer, initial.SceneObject.Name);
         Assert.Equal(Enumerable.Range(1, 10).Select(l => Committed(l).XmlTextData), initial.boardsData.Select(b => b.xmlTextData));
+        // The collection refers to the two count files, which are text resources of their own names.
+        Assert.Same(Resources.Load<TextAsset>(BoardSectionNames.LevelCountFile), MahjongUtil.boardsDataCollection.levelCountFile);
+        Assert.Same(Resources.Load<TextAsset>(BoardSectionNames.TileCountsFile), MahjongUtil.boardsDataCollection.tileCountsFile);
+        Assert.Equal("levels:6000#\n", MahjongUtil.boardsDataCollection.levelCountFile!.Text);
+        Assert.Same(slots[3], Resources.Load<BoardsData>("BoardsData1_1"));
         Assert.Empty(fixture.Host.Log.Errors);
     }
 
@@ -74,7 +79,7 @@ public sealed class BoardResourcesTests
         var sprites = new BoardThumbnailSprites(registry, source);
         var section = new BoardSection("BoardsData0_0", [new("Flat", Layouts.Square), new("Leaning", Layouts.Square, AllowPartialStack: true, ScreenCaptureEnabled: true)]);
 
-        var built = BoardResources.BuildSection(section, sprites).GetComponent<BoardsData>()!;
+        var built = BoardResources.BuildSection(section, sprites);
 
         Assert.Equal(["Flat", "Leaning"], built.boardsData.Select(b => b.Name));
         Assert.Equal((false, false), (built.boardsData[0].allowPartialStack, built.boardsData[0].SCREEN_CAPTURE_ENABLED));
@@ -90,7 +95,7 @@ public sealed class BoardResourcesTests
         Assert.Equal((int)sprite.Rect.Width, texture.Width);
         Assert.Same(texture, registry.GetTexture(sprite.TextureId));
         // A section built again (after its resources were released) keeps the same sprite and picture.
-        var again = BoardResources.BuildSection(section, sprites).GetComponent<BoardsData>()!;
+        var again = BoardResources.BuildSection(section, sprites);
         Assert.Same(sprite, again.boardsData[1].thumbnailSprite);
         Assert.Same(texture, registry.GetTexture(sprite.TextureId));
         Assert.Equal(["Leaning"], source.Drawn);

@@ -240,7 +240,6 @@ internal sealed class GameBoardRun : IDisposable
     }
 
     private void Fail(string message) =>
-        Problems.Add($"{Fixture.Settings.GetBoardData()?.Name} (level {LevelName}): {message}");
-
-    private string LevelName => Board.mCurrentBoardLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Problems.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Fixture.Settings.GetBoardData()?.Name} (level {Board.mCurrentBoardLevel}): {message}"));
 }
