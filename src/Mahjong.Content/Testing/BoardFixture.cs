@@ -1,3 +1,4 @@
+using Mahjong.Content.Boards;
 using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
 using Mahjong.Content.TileSets;
@@ -10,8 +11,8 @@ using Mahjong.Game.Progress;
 namespace Mahjong.Content.Testing;
 
 /// <summary>
-/// A headless board: the game scene with the placeholder tile set, built from a layout text given directly
-/// and stepped until its creation step is done. Resets the statics the board reads.
+/// A headless board: the game scene with the placeholder tile set and the shipped boards' resources, built from
+/// a layout text given directly and stepped until its creation step is done. Resets the statics the board reads.
 /// </summary>
 public sealed class BoardFixture : IDisposable
 {
@@ -38,6 +39,8 @@ public sealed class BoardFixture : IDisposable
         var host = new HeadlessHost(new EngineSettings { RandomSeed = seed });
         try
         {
+            // The game's content: the shipped boards are found by level through the board code's own lookup.
+            BoardResources.Register(ResourceRegistry.For(host.Engine));
             var template = TileTemplate2D.Create();
             var first = new SceneObject("CurrentGameSettings");
             var settings = first.AddComponent<CurrentGameSettings>();

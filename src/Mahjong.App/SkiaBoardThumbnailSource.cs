@@ -1,0 +1,96 @@
+using Mahjong.Content.Boards;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Rendering.Skia.Thumbnails;
+using SkiaSharp;
+
+namespace Mahjong.App;
+
+/// <summary>
+/// The level buttons' board thumbnails, drawn with Skia on first use and kept as PNG files in a cache folder
+/// under the persistent data folder (never shipped), then decoded into the straight RGBA pixels of a texture.
+/// </summary>
+internal sealed class SkiaBoardThumbnailSource : IBoardThumbnailSource
+{
+    /// <summary>The cache's folder inside the persistent data folder.</summary>
+    public const string CacheFolderName = "ThumbsCache";
+
+    private readonly BoardThumbnailCache _cache;
+
+    public SkiaBoardThumbnailSource(string folder, ThumbnailStyle? style = null) => _cache = new BoardThumbnailCache(folder, style);
+
+    public string Folder => _cache.Folder;
+
+    public int Width => _cache.Style.Width;
+
+    public int Height => _cache.Style.Height;
+
+    /// <summary>The source of an engine: its cache in that engine's persistent data folder.</summary>
+    public static SkiaBoardThumbnailSource For(EngineRuntime engine) =>
+        new(Path.Combine(engine.Settings.PersistentDataPath, CacheFolderName));
+
+    /// <summary>Registers the shipped boards in the engine's resources, each record with its thumbnail sprite.</summary>
+    public static void RegisterBoards(EngineRuntime engine) => BoardResources.Register(ResourceRegistry.For(engine), For(engine));
+
+    public Texture? Draw(string textureId, BoardRecord record)
+    {
+        // A picture that no longer decodes (a damaged cache file) is drawn again once.
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var path = _cache.GetOrCreate(record.Name, record.XmlTextData, () => Placements(record));
+            if (path is null)
+            {
+                return null;
+            }
+            if (TryDecode(textureId, path, out var texture, out var reason))
+            {
+                return texture;
+            }
+            Log.Error("SkiaBoardThumbnailSource::Draw " + path + " " + reason + (attempt == 0 ? ", drawing it again" : ""));
+            TryDelete(path);
+        }
+        return null;
+    }
+
+    private static List<TilePlacement> Placements(BoardRecord record) =>
+        [.. BoardLayoutGrid.Read(record.XmlTextData).Anchors.Select(a => new TilePlacement(a.Layer, a.Row, a.Column))];
+
+    private bool TryDecode(string textureId, string path, out Texture? texture, out string reason)
+    {
+        texture = null;
+        using var codec = SKCodec.Create(path);
+        if (codec is null)
+        {
+            reason = "is not a picture";
+            return false;
+        }
+        if (codec.Info.Width != Width || codec.Info.Height != Height)
+        {
+            reason = $"is {codec.Info.Width} x {codec.Info.Height}, not {Width} x {Height}";
+            return false;
+        }
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[info.BytesSize];
+        var result = codec.GetPixels(info, pixels);
+        if (result != SKCodecResult.Success)
+        {
+            reason = "does not decode (" + result + ")";
+            return false;
+        }
+        texture = new Texture(textureId, Width, Height, pixels);
+        reason = "";
+        return true;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("SkiaBoardThumbnailSource::Draw cannot remove " + path + ": " + e.Message);
+        }
+    }
+}
