@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mahjong.App.Demo;
 using Mahjong.App.Display;
+using Mahjong.Content;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 
@@ -13,8 +14,9 @@ internal static class Program
         Usage:
           Mahjong.App [serve] [--port N]
               play in a browser page served on 127.0.0.1 (port: --port, MAHJONG_PORT, or 5180; a free port when taken)
-          Mahjong.App screenshot [--scene NAME] [--size WxH] [--frames N] [--out FILE.png]
-              run a scene headless for N frames (default 30) at the size (default 1280x720) and write what it shows
+          Mahjong.App screenshot [--scene NAME] [--level N] [--size WxH] [--frames N] [--out FILE.png]
+              run a scene headless for N frames (default 30) at the size (default 1280x720) and write what it shows;
+              GameScene shows the shipped board of level N (default 1)
         """;
 
     private static async Task<int> Main(string[] args)
@@ -26,7 +28,7 @@ internal static class Program
             return command switch
             {
                 "serve" => await ServeAsync(options).ConfigureAwait(false),
-                "screenshot" => ScreenshotCommand.Run(ScreenshotCommand.Parse(options), SetUpScenes),
+                "screenshot" => ScreenshotCommand.Run(ScreenshotCommand.Parse(options)),
                 "help" or "--help" => Help(0),
                 _ => Help(2),
             };
@@ -71,14 +73,23 @@ internal static class Program
         return 0;
     }
 
-    /// <summary>The scenes the program knows; the first is where the game starts.</summary>
-    internal static void SetUpScenes(EngineRuntime engine) => engine.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
+    /// <summary>The scenes and content the program knows, with the board of a level ready for the board scene.</summary>
+    internal static void SetUpScenes(EngineRuntime engine, int level = 1)
+    {
+        engine.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
+        var settings = GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine));
+        using var scope = engine.MakeCurrent();
+        if (!GameContent.SelectLevel(settings, level))
+        {
+            Log.Warning($"Program::SetUpScenes there is no board for level {level}");
+        }
+    }
 
     internal const string FirstScene = DemoScene.Name;
 
     private static void SetUp(EngineRuntime engine)
     {
-        SetUpScenes(engine);
+        SetUpScenes(engine, level: 1);
         engine.Scenes.LoadScene(FirstScene);
     }
 

@@ -12,7 +12,7 @@ namespace Mahjong.App;
 /// <summary>Runs a scene headless for some frames and writes what its cameras show as a PNG file.</summary>
 internal static class ScreenshotCommand
 {
-    public sealed record Options(string Scene, int Width, int Height, int Frames, string Output);
+    public sealed record Options(string Scene, int Width, int Height, int Frames, string Output, int Level = 1);
 
     public static Options Parse(string[] args)
     {
@@ -26,6 +26,7 @@ internal static class ScreenshotCommand
                 "--size" => ParseSize(options, value),
                 "--frames" => options with { Frames = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f is >= 1 and <= 100_000 ? f : throw new ArgumentException($"--frames: '{value}' is not a number of frames (1 to 100000).") },
                 "--out" => options with { Output = value },
+                "--level" => options with { Level = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var l) && l >= 1 ? l : throw new ArgumentException($"--level: '{value}' is not a level number.") },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
             i++;
@@ -34,12 +35,13 @@ internal static class ScreenshotCommand
     }
 
     /// <summary>0 when the picture was written; 1 when the scene is unknown or logged errors (the picture is written all the same).</summary>
-    public static int Run(Options options, Action<EngineRuntime> setUpScenes)
+    public static int Run(Options options, Action<EngineRuntime, int>? setUpScenes = null)
     {
+        setUpScenes ??= Program.SetUpScenes;
         using var host = new HeadlessHost(new EngineSettings { RandomSeed = 1 }, echoToConsole: true);
         using var metrics = new SkiaTextMetrics();
         CanvasUpdateSystem.For(host.Engine).TextMetrics = metrics;
-        setUpScenes(host.Engine);
+        setUpScenes(host.Engine, options.Level);
         if (!host.Scenes.Contains(options.Scene))
         {
             Console.Error.WriteLine($"No scene named '{options.Scene}'.");

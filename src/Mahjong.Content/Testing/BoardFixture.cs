@@ -40,18 +40,11 @@ public sealed class BoardFixture : IDisposable
         try
         {
             // The game's content: the shipped boards are found by level through the board code's own lookup.
-            BoardResources.Register(ResourceRegistry.For(host.Engine));
-            var template = TileTemplate2D.Create();
-            var first = new SceneObject("CurrentGameSettings");
-            var settings = first.AddComponent<CurrentGameSettings>();
-            settings.tileControllerPrefab = template;
-            settings.tileSpritesSet = PlaceholderTileSet.AddTo(new SceneObject(PlaceholderTileSet.Name), template);
-            settings.tileSpritesSet.SceneObject.KeepAcrossSceneLoads();
+            var settings = GameContent.Register(host.Engine);
             var record = SceneObject.CreateTemplate("TestBoard").AddComponent<BoardData>();
             record.xmlTextData = layoutXml;
             settings.SetBoardData(record);
 
-            host.Scenes.Register(GameScene.Name, GameScene.Build);
             host.LoadScene(GameScene.Name);
             var board = SceneObject.FindObjectOfType<BoardScreenController>()!;
             var fixture = new BoardFixture(host, board);
