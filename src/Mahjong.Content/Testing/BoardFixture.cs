@@ -1,7 +1,4 @@
-using Mahjong.Content.Boards;
 using Mahjong.Content.Scenes;
-using Mahjong.Content.Templates;
-using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.AudioFx;
