@@ -1,7 +1,6 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Mahjong.Content.Testing;
-using Mahjong.Game.Board;
 
 namespace Mahjong.Bench;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Mahjong.App.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Rendering;

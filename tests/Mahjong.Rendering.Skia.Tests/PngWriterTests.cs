@@ -1,4 +1,3 @@
-using Mahjong.Rendering.Skia;
 using SkiaSharp;
 
 namespace Mahjong.Rendering.Skia.Tests;

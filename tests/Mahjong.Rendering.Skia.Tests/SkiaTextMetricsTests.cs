@@ -1,5 +1,4 @@
 using Mahjong.Engine.UI;
-using Mahjong.Rendering.Skia;
 
 namespace Mahjong.Rendering.Skia.Tests;
 

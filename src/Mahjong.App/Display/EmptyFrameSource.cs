@@ -1,5 +1,5 @@
-using Mahjong.Rendering.Skia.Rendering;
 using Mahjong.Engine;
+using Mahjong.Rendering.Skia.Rendering;
 
 namespace Mahjong.App.Display;
 

@@ -1,8 +1,8 @@
-using Mahjong.Rendering.Skia.Rendering;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Rendering.Skia.Rendering;
 
 namespace Mahjong.App.Display;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mahjong.Engine;
 
 namespace Mahjong.Game.Board;
 

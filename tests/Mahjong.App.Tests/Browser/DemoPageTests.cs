@@ -1,7 +1,6 @@
 using Mahjong.App.Demo;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
-using Mahjong.Engine;
 using Microsoft.Playwright;
 using SkiaSharp;
 

@@ -1,6 +1,5 @@
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
-using Mahjong.Engine.Audio;
 using Mahjong.Engine.Platform;
 using Microsoft.Playwright;
 

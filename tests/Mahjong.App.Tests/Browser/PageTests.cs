@@ -2,8 +2,8 @@ using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
-using Microsoft.Playwright;
 using Mahjong.Rendering.Skia.Rendering;
+using Microsoft.Playwright;
 using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;

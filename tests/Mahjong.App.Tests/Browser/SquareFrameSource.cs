@@ -1,7 +1,7 @@
-using Mahjong.Rendering.Skia.Rendering;
 using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.Engine;
+using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;

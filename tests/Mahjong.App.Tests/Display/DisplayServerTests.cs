@@ -1,9 +1,9 @@
-using Mahjong.Rendering.Skia.Rendering;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.WebSockets;
 using Mahjong.App.Display;
 using Mahjong.Engine;
+using Mahjong.Rendering.Skia.Rendering;
 
 namespace Mahjong.App.Tests.Display;
 

@@ -1,6 +1,5 @@
 using System.Net;
 using Mahjong.Engine;
-using Mahjong.Engine.Audio;
 using Mahjong.Engine.Platform;
 
 namespace Mahjong.App.Tests.Display;

@@ -1,8 +1,6 @@
 using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
 using Mahjong.Content.Testing;
-using Mahjong.Engine;
-using Mahjong.Engine.Logging;
 using Mahjong.Game.Board;
 
 namespace Mahjong.Content.Tests.Board;

@@ -22,7 +22,7 @@ internal static class Layouts
     /// <summary>The four-tile square: width 4, height 4, anchors (0, 0), (0, 2), (2, 0) and (2, 2).</summary>
     public static string Square => Xml(4, 4, Rows("1010", "0000", "1010", "0000"));
 
-    /// <summary>A layer of tiles side by side: <paramref name="columns"/> × <paramref name="rows"/> tiles with an offset of cells.</summary>
+    /// <summary>A layer of tiles side by side: <paramref name="tileColumns"/> × <paramref name="tileRows"/> tiles with an offset of cells.</summary>
     public static string Block(int width, int height, int tileColumns, int tileRows, int cellColumn, int cellRow)
     {
         var grid = new char[height][];

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 
 namespace Mahjong.Engine.Tests.Core;

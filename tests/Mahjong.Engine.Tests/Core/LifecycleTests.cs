@@ -1,4 +1,3 @@
-using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 
 namespace Mahjong.Engine.Tests.Core;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 
 namespace Mahjong.Engine.Tests.Core;

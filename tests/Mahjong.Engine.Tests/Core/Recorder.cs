@@ -1,5 +1,3 @@
-using Mahjong.Engine;
-
 namespace Mahjong.Engine.Tests.Core;
 
 /// <summary>Records every lifecycle call into a shared journal, as "name.Call".</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Routines;
 
