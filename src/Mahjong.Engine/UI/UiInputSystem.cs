@@ -81,7 +81,8 @@ public sealed class UiInputSystem : IEngineSystem
         for (var c = canvases.Count - 1; c >= 0 && hit is null; c--)
         {
             var canvas = canvases[c];
-            if (canvas.RenderMode == RenderMode.WorldSpace)
+            var point = screenPoint;
+            if (canvas.RenderMode == RenderMode.WorldSpace && !TryCanvasPoint(canvas, screenPoint, out point))
             {
                 continue;
             }
@@ -90,7 +91,7 @@ public sealed class UiInputSystem : IEngineSystem
             for (var i = _targets.Count - 1; i >= 0; i--)
             {
                 var g = _targets[i];
-                if (g.HitTest(screenPoint, system.Stamp) && system.ClipAllows(g, screenPoint))
+                if (g.HitTest(point, system.Stamp) && system.ClipAllows(g, point))
                 {
                     hit = g.SceneObject;
                     break;
@@ -98,6 +99,31 @@ public sealed class UiInputSystem : IEngineSystem
             }
         }
         return hit;
+    }
+
+    /// <summary>Where the pointer's ray from the canvas's camera meets a world canvas's plane, in world units.</summary>
+    private static bool TryCanvasPoint(Canvas canvas, Vector2 screenPoint, out Vector2 point)
+    {
+        point = default;
+        var camera = canvas.WorldCamera ?? Camera.Main;
+        if (camera is null)
+        {
+            return false;
+        }
+        var ray = camera.ScreenPointToRay(screenPoint);
+        var planeZ = canvas.Transform.Position.Z;
+        if (MathF.Abs(ray.Direction.Z) < 1e-6f)
+        {
+            return false;
+        }
+        var distance = (planeZ - ray.Origin.Z) / ray.Direction.Z;
+        if (distance < 0f)
+        {
+            return false;
+        }
+        var hit = ray.GetPoint(distance);
+        point = new Vector2(hit.X, hit.Y);
+        return true;
     }
 
     public void SetSelected(SceneObject? obj)

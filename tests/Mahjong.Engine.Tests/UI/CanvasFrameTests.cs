@@ -49,3 +49,33 @@ public sealed class CanvasFrameTests : UiFixture
         Assert.Empty(FrameBuilder.For(Host.Engine).Build(Host.Engine).Overlay);
     }
 }
+
+public sealed class WorldCanvasInputTests : UiFixture
+{
+    [Fact]
+    public void A_button_on_a_world_canvas_is_pressed_through_its_camera()
+    {
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = eye.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 3f;
+
+        var board = new SceneObject("Board");
+        board.Transform.Position = new Vector3(2f, 0f, 0f);
+        var canvas = board.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldCamera = camera;
+        board.AddComponent<RectTransform>().SizeDelta = new Vector2(4f, 4f);
+        var button = Widget<Button>("HintButton", Vector2.Zero, new Vector2(1f, 1f), board);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Host.Step();
+
+        // World x = 2 is 2 units right of the centre: 600 x 600 pixels show 6 units, so 100 px a unit.
+        Click(new Vector2(600f, 300f));
+        Assert.Equal(1, clicks);
+        Click(new Vector2(400f, 300f));
+        Assert.Equal(1, clicks);
+    }
+}
