@@ -57,7 +57,7 @@ internal static class DemoScene
 
         var title = new SceneObject("Title");
         title.Transform.Position = new Vector3(0f, 3.6f, 0f);
-        title.AddComponent(new TextMesh { Text = "Mahjong", FontSize = 48, CharacterSize = 0.1f, Anchor = TextMeshAnchor.MiddleCenter, Alignment = TextMeshAlignment.Center });
+        title.AddComponent(new TextMesh { Text = "Mahjong", FontSize = 48, CharacterSize = 0.1f, Anchor = TextAnchor.MiddleCenter, Alignment = TextMeshAlignment.Center });
 
         var button = new SceneObject("PlayButton");
         button.Transform.Position = new Vector3(2.4f, -1.6f, 0f);
@@ -65,7 +65,7 @@ internal static class DemoScene
         button.AddComponent(new BoxCollider2D { Size = new Vector2(1.6f, 0.6f) });
         var label = new SceneObject("Label");
         label.SetParent(button, worldPositionStays: false);
-        label.AddComponent(new TextMesh { Text = "Press", FontSize = 32, CharacterSize = 0.1f, Anchor = TextMeshAnchor.MiddleCenter, Alignment = TextMeshAlignment.Center, SortingOrder = 11 });
+        label.AddComponent(new TextMesh { Text = "Press", FontSize = 32, CharacterSize = 0.1f, Anchor = TextAnchor.MiddleCenter, Alignment = TextMeshAlignment.Center, SortingOrder = 11 });
         button.AddComponent<DemoButton>();
 
         // The interface layer: a canvas over the cameras with a filling ring and a line of text.

@@ -20,7 +20,7 @@ public sealed class TextCommand : DrawCommand
 
     public Color Color { get; set; } = Color.White;
 
-    public TextMeshAnchor Anchor { get; set; }
+    public TextAnchor Anchor { get; set; }
 
     public TextMeshAlignment Alignment { get; set; }
 

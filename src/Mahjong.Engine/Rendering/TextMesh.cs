@@ -24,7 +24,7 @@ public sealed class TextMesh : Renderer
 
     public override Color Color { get; set; } = Color.White;
 
-    public TextMeshAnchor Anchor { get; set; } = TextMeshAnchor.UpperLeft;
+    public TextAnchor Anchor { get; set; } = TextAnchor.UpperLeft;
 
     public TextMeshAlignment Alignment { get; set; } = TextMeshAlignment.Left;
 

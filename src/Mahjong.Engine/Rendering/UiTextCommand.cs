@@ -24,7 +24,7 @@ public sealed class UiTextCommand : DrawCommand
 
     public Color Color { get; set; } = Color.Black;
 
-    public TextMeshAnchor Alignment { get; set; } = TextMeshAnchor.UpperLeft;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     public bool Bold { get; set; }
 

@@ -94,7 +94,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
                 FontSize = item.FontSize,
                 LineHeight = item.LineHeight,
                 Color = item.Color,
-                Alignment = (TextMeshAnchor)(int)item.Alignment,
+                Alignment = item.Alignment,
                 Bold = item.FontStyle is FontStyle.Bold or FontStyle.BoldItalic,
                 Italic = item.FontStyle is FontStyle.Italic or FontStyle.BoldItalic,
                 ClipRect = clip,

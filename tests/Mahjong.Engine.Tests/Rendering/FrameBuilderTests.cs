@@ -189,14 +189,14 @@ public sealed class FrameBuilderTests : IDisposable
     {
         var label = new SceneObject("Label");
         label.Transform.Position = new Vector3(-2f, 2f, 0f);
-        label.AddComponent(new TextMesh { Text = "BEST: 01:05", FontSize = 20, CharacterSize = 0.5f, Anchor = TextMeshAnchor.MiddleCenter, Color = Color.Yellow });
+        label.AddComponent(new TextMesh { Text = "BEST: 01:05", FontSize = 20, CharacterSize = 0.5f, Anchor = TextAnchor.MiddleCenter, Color = Color.Yellow });
         var line = new SceneObject("Line").AddComponent(new LineRenderer { StartWidth = 0.22f, EndWidth = 0.22f });
         line.SetPosition(0, new Vector3(0f, 0f, 1f));
         line.SetPosition(1, new Vector3(4f, 0f, 1f));
 
         var commands = Build().Cameras[0].Commands;
         var text = commands.OfType<TextCommand>().Single();
-        Assert.Equal(("BEST: 01:05", 20f, TextMeshAnchor.MiddleCenter), (text.Text, text.FontSize, text.Anchor));
+        Assert.Equal(("BEST: 01:05", 20f, TextAnchor.MiddleCenter), (text.Text, text.FontSize, text.Anchor));
         Assert.Equal(new Vector2(400f, 150f), Vector2.Transform(Vector2.Zero, text.Transform));
         // A font pixel is 0.05 units here, 2.5 frame pixels; y runs down the screen.
         Assert.Equal(new Vector2(402.5f, 152.5f), Vector2.Transform(Vector2.One, text.Transform));

@@ -86,7 +86,7 @@ public sealed class FrameEncoderTests
             ScreenRect = new Rect(60, 60, 40, 40),
             FontSize = 12f,
             Color = Color.White,
-            Alignment = TextMeshAnchor.LowerRight,
+            Alignment = TextAnchor.LowerRight,
         });
 
         using var shot = Draw(frame);

@@ -75,7 +75,7 @@ public sealed class FrameRasterizerTests : IDisposable
     public void World_text_is_drawn_around_its_anchor()
     {
         var label = new SceneObject("Label");
-        label.AddComponent(new TextMesh { Text = "WWW", FontSize = 40, CharacterSize = 0.05f, Anchor = TextMeshAnchor.MiddleCenter, Color = Color.White });
+        label.AddComponent(new TextMesh { Text = "WWW", FontSize = 40, CharacterSize = 0.05f, Anchor = TextAnchor.MiddleCenter, Color = Color.White });
 
         using var shot = Shoot();
 

@@ -1,7 +1,7 @@
 namespace Mahjong.Engine;
 
-/// <summary>Which point of a block of text sits at its object's position.</summary>
-public enum TextMeshAnchor
+/// <summary>Where text sits: the point of its block at its object's position, or its place in a UI rectangle.</summary>
+public enum TextAnchor
 {
     UpperLeft,
     UpperCenter,
