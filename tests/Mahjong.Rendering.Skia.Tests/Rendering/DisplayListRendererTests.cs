@@ -4,6 +4,8 @@ using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;
 using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
 
+using static Mahjong.Rendering.Skia.Tests.Rendering.Pictures;
+
 namespace Mahjong.Rendering.Skia.Tests.Rendering;
 
 public sealed class DisplayListRendererTests
@@ -186,22 +188,6 @@ public sealed class DisplayListRendererTests
         renderer.Draw(writer.End(), surface.Canvas, size, size);
         using var image = surface.Snapshot();
         return SKBitmap.FromImage(image);
-    }
-
-    private static List<SKPointI> Lit(SKBitmap bitmap)
-    {
-        var lit = new List<SKPointI>();
-        for (var y = 0; y < bitmap.Height; y++)
-        {
-            for (var x = 0; x < bitmap.Width; x++)
-            {
-                if (bitmap.GetPixel(x, y).Red > 128)
-                {
-                    lit.Add(new SKPointI(x, y));
-                }
-            }
-        }
-        return lit;
     }
 
     private static readonly Dictionary<int, SKImage> Textures = new()

@@ -4,6 +4,8 @@ using Mahjong.Engine.Rendering;
 using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;
 
+using static Mahjong.Rendering.Skia.Tests.Rendering.Pictures;
+
 namespace Mahjong.Rendering.Skia.Tests.Rendering;
 
 /// <summary>Frames made by hand, flattened by the encoder and drawn: what each kind of command becomes.</summary>
@@ -183,36 +185,5 @@ public sealed class FrameEncoderTests
         using var rasterizer = new FrameRasterizer(id => Textures.GetValueOrDefault(id));
         using var image = rasterizer.Render(frame);
         return SKBitmap.FromImage(image);
-    }
-
-    private static List<SKPointI> Lit(SKBitmap bitmap)
-    {
-        var lit = new List<SKPointI>();
-        for (var y = 0; y < bitmap.Height; y++)
-        {
-            for (var x = 0; x < bitmap.Width; x++)
-            {
-                if (bitmap.GetPixel(x, y).Red > 128)
-                {
-                    lit.Add(new SKPointI(x, y));
-                }
-            }
-        }
-        return lit;
-    }
-
-    private static Texture Solid(string id, int width, int height, Func<int, int, (int R, int G, int B, int A)> color)
-    {
-        var rgba = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var (r, g, b, a) = color(x, y);
-                var i = ((y * width) + x) * 4;
-                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)r, (byte)g, (byte)b, (byte)a);
-            }
-        }
-        return new Texture(id, width, height, rgba);
     }
 }

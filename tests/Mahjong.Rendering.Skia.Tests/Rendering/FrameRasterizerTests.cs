@@ -5,6 +5,8 @@ using Mahjong.Engine.Rendering;
 using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;
 
+using static Mahjong.Rendering.Skia.Tests.Rendering.Pictures;
+
 namespace Mahjong.Rendering.Skia.Tests.Rendering;
 
 /// <summary>Engine scenes drawn end to end: frame builder, encoder, renderer.</summary>
@@ -102,21 +104,6 @@ public sealed class FrameRasterizerTests : IDisposable
         using var image = rasterizer.Render(frame);
         skipped = rasterizer.Skipped;
         return SKBitmap.FromImage(image);
-    }
-
-    private static Texture Solid(string id, int width, int height, Func<int, int, (int R, int G, int B, int A)> color)
-    {
-        var rgba = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var (r, g, b, a) = color(x, y);
-                var i = ((y * width) + x) * 4;
-                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)r, (byte)g, (byte)b, (byte)a);
-            }
-        }
-        return new Texture(id, width, height, rgba);
     }
 
     public void Dispose() => _host.Dispose();
