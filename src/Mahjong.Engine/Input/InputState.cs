@@ -225,7 +225,16 @@ public sealed class InputState
             case InputEventKind.TouchUp or InputEventKind.TouchCancel when _fingers.TryGetValue(e.Finger, out var ending):
                 ending.Delta += e.Position - ending.Position;
                 ending.Position = e.Position;
-                ending.Phase = e.Kind == InputEventKind.TouchUp ? TouchPhase.Ended : TouchPhase.Canceled;
+                var endPhase = e.Kind == InputEventKind.TouchUp ? TouchPhase.Ended : TouchPhase.Canceled;
+                if (ending.Phase == TouchPhase.Began)
+                {
+                    // Down and up between two frames: the finger shows as began now and as ended next frame.
+                    ending.PendingEnd = endPhase;
+                }
+                else
+                {
+                    ending.Phase = endPhase;
+                }
                 MousePosition = e.Position;
                 break;
             case InputEventKind.ReleaseAll:
@@ -269,7 +278,8 @@ public sealed class InputState
         }
         foreach (var f in _fingers.Values)
         {
-            f.Phase = TouchPhase.Stationary;
+            f.Phase = f.PendingEnd ?? TouchPhase.Stationary;
+            f.PendingEnd = null;
             f.Delta = Vector2.Zero;
         }
     }
@@ -316,6 +326,7 @@ public sealed class InputState
         public Vector2 Position;
         public Vector2 Delta;
         public TouchPhase Phase;
+        public TouchPhase? PendingEnd;
         public int TapCount;
     }
 }

@@ -83,7 +83,7 @@ public sealed class TouchDispatcher : IEngineSystem
             var touch = input.GetTouch(0);
             position = touch.Position;
             var ended = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            // A finger put down and lifted between two frames shows only as ended: it was a press as well.
+            // A finger cancelled before any frame saw it (focus lost at once) still counts as a press and a release.
             down = touch.Phase == TouchPhase.Began || (ended && !_fingersSeen.Contains(touch.FingerId));
             up = ended;
             held = !ended;

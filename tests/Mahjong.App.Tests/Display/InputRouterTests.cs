@@ -42,9 +42,9 @@ public sealed class InputRouterTests
         Send(router, new { t = "pointer", e = "down", kind = "touch", id = 903, x = 30, y = 30 });
         host.Step();
 
-        // A finger that went down and up between two frames shows only its end (touch dispatch presses and releases it).
-        Assert.Equal([(0, TouchPhase.Ended), (1, TouchPhase.Began)], first.Select(t => (t.FingerId, t.Phase)));
-        Assert.Equal([(1, TouchPhase.Stationary)], second.Select(t => (t.FingerId, t.Phase)));
+        // A finger that went down and up between two frames begins in one frame and ends in the next.
+        Assert.Equal([(0, TouchPhase.Began), (1, TouchPhase.Began)], first.Select(t => (t.FingerId, t.Phase)));
+        Assert.Equal([(0, TouchPhase.Ended), (1, TouchPhase.Stationary)], second.Select(t => (t.FingerId, t.Phase)));
         Assert.Contains(host.Engine.Input.Touches, t => t.FingerId == 0 && t.Phase == TouchPhase.Began && t.Position == new Vector2(30, 70));
     }
 

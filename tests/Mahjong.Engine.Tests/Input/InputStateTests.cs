@@ -51,4 +51,19 @@ public sealed class InputStateTests : IDisposable
         _host.Step();
         Assert.Equal(4, Assert.Single(State.Touches).FingerId);
     }
+
+    [Fact]
+    public void A_finger_down_and_up_between_two_frames_begins_in_one_frame_and_ends_in_the_next()
+    {
+        State.FeedTouchDown(1, new Vector2(5f, 5f));
+        State.FeedTouchUp(1, new Vector2(6f, 5f));
+        _host.Step();
+        Assert.Equal(TouchPhase.Began, Assert.Single(State.Touches).Phase);
+        _host.Step();
+        var ended = Assert.Single(State.Touches);
+        Assert.Equal(TouchPhase.Ended, ended.Phase);
+        Assert.Equal(new Vector2(6f, 5f), ended.Position);
+        _host.Step();
+        Assert.Empty(State.Touches);
+    }
 }

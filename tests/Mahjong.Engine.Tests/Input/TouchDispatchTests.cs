@@ -79,7 +79,9 @@ public sealed class TouchDispatchTests : IDisposable
         In.FeedTouchDown(3, OverA);
         In.FeedTouchUp(3, OverA);
         _host.Step();
-        Assert.Equal(["A.Down", "A.Up"], _journal);
+        Assert.Equal(["A.Down", "A.Enter"], _journal);
+        _host.Step();
+        Assert.Equal(["A.Down", "A.Enter", "A.Up", "A.Exit"], _journal);
     }
 
     [Fact]
