@@ -22,6 +22,26 @@ internal static class SpriteGeometry
         corners[3] = Vector3.Transform(new Vector3(x0, y0, 0f), localToWorld);
     }
 
+    /// <summary>The world corners of a sprite drawn by an object's transform.</summary>
+    public static void SpriteCorners(Sprite sprite, Transform transform, bool flipX, bool flipY, Span<Vector3> corners)
+    {
+        var b = sprite.Bounds;
+        var half = b.Size / 2f;
+        WorldCorners(transform.LocalToWorldMatrix, b.Center.X - half.X, b.Center.Y - half.Y, b.Center.X + half.X, b.Center.Y + half.Y, flipX, flipY, corners);
+    }
+
+    /// <summary>The world box of a sprite drawn by an object's transform; a point at the object without a sprite.</summary>
+    public static Bounds SpriteBounds(Sprite? sprite, Transform transform)
+    {
+        if (sprite is null)
+        {
+            return new Bounds(transform.Position, Vector3.Zero);
+        }
+        Span<Vector3> corners = stackalloc Vector3[4];
+        SpriteCorners(sprite, transform, false, false, corners);
+        return WorldBounds(corners);
+    }
+
     /// <summary>Projects four world corners; false when any lies behind a perspective camera's near plane.</summary>
     public static bool Project(FrameContext context, ReadOnlySpan<Vector3> corners, out Quad quad)
     {

@@ -25,19 +25,7 @@ public sealed class SpriteMask : Renderer
 
     public int BackSortingOrder { get; set; }
 
-    public override Bounds Bounds
-    {
-        get
-        {
-            if (Sprite is null)
-            {
-                return new Bounds(Transform.Position, Vector3.Zero);
-            }
-            Span<Vector3> corners = stackalloc Vector3[4];
-            Corners(corners);
-            return SpriteGeometry.WorldBounds(corners);
-        }
-    }
+    public override Bounds Bounds => SpriteGeometry.SpriteBounds(Sprite, Transform);
 
     internal override void Draw(FrameContext context)
     {
@@ -77,10 +65,5 @@ public sealed class SpriteMask : Renderer
             range);
     }
 
-    private void Corners(Span<Vector3> corners)
-    {
-        var b = Sprite!.Bounds;
-        var half = b.Size / 2f;
-        SpriteGeometry.WorldCorners(Transform.LocalToWorldMatrix, b.Center.X - half.X, b.Center.Y - half.Y, b.Center.X + half.X, b.Center.Y + half.Y, false, false, corners);
-    }
+    private void Corners(Span<Vector3> corners) => SpriteGeometry.SpriteCorners(Sprite!, Transform, false, false, corners);
 }

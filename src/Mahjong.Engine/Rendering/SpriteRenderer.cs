@@ -21,19 +21,7 @@ public sealed class SpriteRenderer : Renderer
 
     public SpriteMaskInteraction MaskInteraction { get; set; }
 
-    public override Bounds Bounds
-    {
-        get
-        {
-            if (Sprite is null)
-            {
-                return new Bounds(Transform.Position, Vector3.Zero);
-            }
-            Span<Vector3> corners = stackalloc Vector3[4];
-            Corners(corners);
-            return SpriteGeometry.WorldBounds(corners);
-        }
-    }
+    public override Bounds Bounds => SpriteGeometry.SpriteBounds(Sprite, Transform);
 
     internal override void Draw(FrameContext context)
     {
@@ -70,10 +58,5 @@ public sealed class SpriteRenderer : Renderer
         });
     }
 
-    private void Corners(Span<Vector3> corners)
-    {
-        var b = Sprite!.Bounds;
-        var half = b.Size / 2f;
-        SpriteGeometry.WorldCorners(Transform.LocalToWorldMatrix, b.Center.X - half.X, b.Center.Y - half.Y, b.Center.X + half.X, b.Center.Y + half.Y, FlipX, FlipY, corners);
-    }
+    private void Corners(Span<Vector3> corners) => SpriteGeometry.SpriteCorners(Sprite!, Transform, FlipX, FlipY, corners);
 }
