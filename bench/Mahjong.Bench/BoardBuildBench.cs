@@ -1,6 +1,5 @@
-using System.Text;
 using BenchmarkDotNet.Attributes;
-using Mahjong.Content.Testing;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Bench;
 
@@ -12,7 +11,7 @@ namespace Mahjong.Bench;
 [MemoryDiagnoser]
 public class BoardBuildBench
 {
-    private static readonly string Layout = Pyramid144();
+    private static readonly string Layout = Layouts.Pyramid144;
     private BoardFixture _board = null!;
 
     [GlobalSetup]
@@ -54,24 +53,5 @@ public class BoardBuildBench
             }
         }
         return free;
-    }
-
-    /// <summary>10 × 8, 8 × 6 and 4 × 4 tiles, each layer resting fully on the one below.</summary>
-    private static string Pyramid144()
-    {
-        static string Block(int tileColumns, int tileRows, int cellColumn, int cellRow)
-        {
-            var rows = Enumerable.Range(0, 16).Select(_ => new StringBuilder(new string('0', 20))).ToArray();
-            for (var r = 0; r < tileRows; r++)
-            {
-                for (var c = 0; c < tileColumns; c++)
-                {
-                    rows[cellRow + (2 * r)][cellColumn + (2 * c)] = '1';
-                }
-            }
-            return string.Join("+", rows.Select(r => r.ToString()));
-        }
-        return "<board><width>20</width><height>16</height>" +
-            $"<layer>{Block(10, 8, 0, 0)}</layer><layer>{Block(8, 6, 2, 2)}</layer><layer>{Block(4, 4, 6, 4)}</layer></board>";
     }
 }

@@ -6,6 +6,7 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Rendering;
 using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 using SkiaSharp;
 
@@ -91,10 +92,6 @@ public class DisplayBench
 
     private async Task SetUpPageAsync()
     {
-        var chromium = Environment.GetEnvironmentVariable("MAHJONG_CHROMIUM") is { Length: > 0 } configured ? configured
-            : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-                .Select(folder => Path.Combine(folder, "chromium")).FirstOrDefault(File.Exists)
-            ?? throw new InvalidOperationException("No Chromium: install Debian's chromium or set MAHJONG_CHROMIUM.");
         var engine = new EngineRuntime(new EngineSettings
         {
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "mahjong-bench-" + Guid.NewGuid().ToString("N")),
@@ -109,12 +106,7 @@ public class DisplayBench
             e.Scenes.LoadScene("Bench");
         }, assets => new EngineFrameSource(assets), log);
         _playwright = await Playwright.CreateAsync();
-        _browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = chromium,
-            Headless = true,
-            Args = ["--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
-        });
+        _browser = await TestBrowser.LaunchAsync(_playwright);
         _page = await _browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         await _page.GotoAsync(_app.Server.Address);
         try

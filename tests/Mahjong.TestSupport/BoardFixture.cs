@@ -1,3 +1,4 @@
+using Mahjong.Content;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
@@ -5,7 +6,7 @@ using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Content.Testing;
+namespace Mahjong.TestSupport;
 
 /// <summary>
 /// A headless board: the game scene with the placeholder tile set and the shipped boards' resources, built from

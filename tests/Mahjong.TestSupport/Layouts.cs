@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 
-namespace Mahjong.Content.Tests.Board;
+namespace Mahjong.TestSupport;
 
 /// <summary>Layout texts for the tests: rows of cells joined by "+", one text per layer.</summary>
-internal static class Layouts
+public static class Layouts
 {
     public static string Xml(int width, int height, params string[] layers)
     {

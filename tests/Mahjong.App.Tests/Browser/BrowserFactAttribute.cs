@@ -1,3 +1,5 @@
+using Mahjong.TestSupport.Browser;
+
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A test in a real browser: skipped, saying why, when no Chromium is found, except in CI (CI=true), where it fails.</summary>

@@ -1,3 +1,4 @@
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
@@ -12,18 +13,12 @@ public sealed class BrowserFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        if (ChromiumLocator.Path is not { } path)
+        if (ChromiumLocator.Path is null)
         {
             return;
         }
         _playwright = await Playwright.CreateAsync();
-        _browser = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = path,
-            Headless = true,
-            // Without these Chromium keeps calling out to a network this machine does not have.
-            Args = ["--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
-        });
+        _browser = await TestBrowser.LaunchAsync(_playwright);
     }
 
     public async Task DisposeAsync()

@@ -1,6 +1,8 @@
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.Platform;
+using Mahjong.TestSupport.Browser;
+using Mahjong.TestSupport.Web;
 using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
@@ -77,11 +79,5 @@ public sealed class PageServicesTests(BrowserFixture fixture)
     private Task<IBrowserContext> NewContextAsync() =>
         fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
 
-    private static async Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display)
-    {
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
-        return page;
-    }
+    private static Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display) => ConnectedPage.OpenAsync(context, display.Address);
 }

@@ -3,6 +3,8 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.TestSupport.Browser;
+using Mahjong.TestSupport.Web;
 using Microsoft.Playwright;
 using SkiaSharp;
 
@@ -192,11 +194,5 @@ public sealed class PageTests(BrowserFixture fixture)
     private Task<IBrowserContext> NewContextAsync(int width, int height) =>
         fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
 
-    private static async Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display)
-    {
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
-        return page;
-    }
+    private static Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display) => ConnectedPage.OpenAsync(context, display.Address);
 }

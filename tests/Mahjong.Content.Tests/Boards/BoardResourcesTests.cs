@@ -1,6 +1,5 @@
 using Mahjong.Content.Boards;
-using Mahjong.Content.Testing;
-using Mahjong.Content.Tests.Board;
+using Mahjong.TestSupport;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;

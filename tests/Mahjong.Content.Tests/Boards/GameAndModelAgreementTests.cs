@@ -1,6 +1,6 @@
 using Mahjong.BoardGen.Model;
 using Mahjong.Content.Boards;
-using Mahjong.Content.Tests.Board;
+using Mahjong.TestSupport;
 using Xunit.Abstractions;
 
 namespace Mahjong.Content.Tests.Boards;

@@ -1,8 +1,8 @@
 using Mahjong.BoardGen.Model;
 using Mahjong.Content.Boards;
-using Mahjong.Content.Testing;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Boards;
 

@@ -1,10 +1,10 @@
 using Mahjong.Content.Templates;
-using Mahjong.Content.Testing;
+using Mahjong.TestSupport;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 
-namespace Mahjong.Content.Tests.Board;
+namespace Mahjong.Content.Tests.Templates;
 
 public class BoardFixtureTests
 {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Web;
+using Mahjong.TestSupport.Web;
 
 namespace Mahjong.Engine.Tests.Web;
 

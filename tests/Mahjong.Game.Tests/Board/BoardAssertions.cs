@@ -1,7 +1,7 @@
-using Mahjong.Content.Testing;
+using Mahjong.TestSupport;
 using Mahjong.Game.Board;
 
-namespace Mahjong.Content.Tests.Board;
+namespace Mahjong.Game.Tests.Board;
 
 internal static class BoardAssertions
 {

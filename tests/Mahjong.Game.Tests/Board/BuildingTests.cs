@@ -1,9 +1,9 @@
 using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
-using Mahjong.Content.Testing;
+using Mahjong.TestSupport;
 using Mahjong.Game.Board;
 
-namespace Mahjong.Content.Tests.Board;
+namespace Mahjong.Game.Tests.Board;
 
 public class BuildingTests
 {

@@ -1,8 +1,8 @@
-using Mahjong.Content.Testing;
+using Mahjong.TestSupport;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Content.Tests.Board;
+namespace Mahjong.Game.Tests.Board;
 
 public class CheatPlayTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Mahjong.Content.Testing;
+using Mahjong.TestSupport;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Content.Tests.Board;
+namespace Mahjong.Game.Tests.Board;
 
 public class PlayThroughPickingTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Mahjong.Content.Templates;
-using Mahjong.Content.Testing;
+using Mahjong.TestSupport;
 
-namespace Mahjong.Content.Tests.Board;
+namespace Mahjong.Game.Tests.Board;
 
 public class RulesTests
 {

@@ -1,9 +1,9 @@
 using Mahjong.Content.Scenes;
-using Mahjong.Content.Testing;
+using Mahjong.TestSupport;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Content.Tests.Board;
+namespace Mahjong.Game.Tests.Board;
 
 public class SnapshotAndTestLayoutTests
 {

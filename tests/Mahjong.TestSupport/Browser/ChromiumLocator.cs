@@ -1,4 +1,4 @@
-namespace Mahjong.App.Tests.Browser;
+namespace Mahjong.TestSupport.Browser;
 
 /// <summary>
 /// Finds the Chromium the browser tests drive: the MAHJONG_CHROMIUM setting, else the first of the usual

@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Mahjong.Engine.Tests.Web;
+namespace Mahjong.TestSupport.Web;
 
 /// <summary>A Kestrel server on 127.0.0.1 and an ephemeral port, answering a few fixed paths.</summary>
 public sealed class LocalServer : IAsyncDisposable

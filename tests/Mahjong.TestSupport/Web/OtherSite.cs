@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
-namespace Mahjong.App.Tests.Browser;
+namespace Mahjong.TestSupport.Web;
 
 /// <summary>Another web site on this machine (its own port, so its own origin) with one empty page.</summary>
 public sealed class OtherSite : IAsyncDisposable
