@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
+using Mahjong.Game;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Bench;
@@ -17,8 +18,7 @@ public class LevelManagerBench
     [GlobalSetup]
     public void Setup()
     {
-        LevelManager.ResetStatics();
-        SaveManager.ResetStatics();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         _host.Engine.Logger.RemoveSink(_host.Log);
         if (InSaveManager)
@@ -38,8 +38,7 @@ public class LevelManagerBench
     public void Cleanup()
     {
         _host.Dispose();
-        LevelManager.ResetStatics();
-        SaveManager.ResetStatics();
+        GameStatics.Reset();
     }
 
     [Benchmark]

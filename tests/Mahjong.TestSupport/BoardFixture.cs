@@ -2,7 +2,7 @@ using Mahjong.Content;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
-using Mahjong.Game.AudioFx;
+using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
@@ -10,7 +10,7 @@ namespace Mahjong.TestSupport;
 
 /// <summary>
 /// A headless board: the game scene with the placeholder tile set and the shipped boards' resources, built from
-/// a layout text given directly and stepped until its creation step is done. Resets the statics the board reads.
+/// a layout text given directly and stepped until its creation step is done. Resets the game's statics.
 /// </summary>
 public sealed class BoardFixture : IDisposable
 {
@@ -67,35 +67,8 @@ public sealed class BoardFixture : IDisposable
     public bool IsPlayable =>
         Board.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE && !Board.mIsGeneratingBoard && !Board.mIsAnimatingBoardEntry;
 
-    /// <summary>The statics of the board, its settings, records and the progress facade, back to their defaults.</summary>
-    public static void ResetStatics()
-    {
-        LevelManager.DEBUG_MODE = false;
-        LevelManager.SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE = false;
-        LevelManager.levelNo = -1;
-        LevelManager.numberOfLevels = 24;
-        LevelManager.CHEAT_ENABLED = false;
-        CurrentGameSettings.instance = null;
-        CurrentGameSettings.avoidSameStackedTiles = true;
-        CurrentGameSettings.isRestartingBoard = false;
-        CurrentGameSettings.randomizeOnRestart = true;
-        BoardsDataCollection.instance = null;
-        MahjongUtil.boardsDataCollection = null;
-        MahjongUtil.levelCounts = -1;
-        MahjongUtil.shouldReinitializeBoardsData = true;
-        SoundFxManager.mInstance = null;
-        MusicManager.mInstance = null;
-        BoardScreenController.isHelpDialogVisible = false;
-        BoardScreenController.SHOULD_RESCALE_AFTER_MATCH = false;
-        BoardScreenController.CHEAT_MOVE_ACTIVE = false;
-        BoardScreenController.AUTO_ITERATE_BOARDS_CHECK = false;
-        BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = false;
-        BoardScreenController.SIMULATE_UNSOLVABLE_SHUFFLE = false;
-        BoardScreenController.RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
-        BoardScreenController.RANDOM_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
-        BoardScreenController.AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
-        BoardScreenController.MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN = false;
-    }
+    /// <summary>Every static of the game back to its declared value.</summary>
+    public static void ResetStatics() => GameStatics.Reset();
 
     public void Dispose()
     {

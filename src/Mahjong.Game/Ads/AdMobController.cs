@@ -10,4 +10,11 @@ public class AdMobController : Component
 
     /// <summary>The banner is the adaptive kind, whose height depends on the screen.</summary>
     public static bool USE_ADAPTIVE_BANNER = true;
+
+    /// <summary>The class's statics back to their declared values.</summary>
+    internal static void ResetStatics()
+    {
+        isBannerSetToVisibleByApp = false;
+        USE_ADAPTIVE_BANNER = true;
+    }
 }

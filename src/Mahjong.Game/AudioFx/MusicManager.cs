@@ -20,6 +20,15 @@ public class MusicManager : Component
 
     public static MusicManager? GetInstance() => mInstance;
 
+    /// <summary>The class's statics back to their declared values.</summary>
+    internal static void ResetStatics()
+    {
+        mInstance = null;
+        mAudioHasBegin = false;
+        mIsOn = true;
+        mWasOnBeforeLosingFocus = true;
+    }
+
     public override void OnCreated()
     {
         mIsOn = !Preferences.HasKey(KEY_MUSIC_IS_ON) || Preferences.GetString(KEY_MUSIC_IS_ON, "true") != "false";

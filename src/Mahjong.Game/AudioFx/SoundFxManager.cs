@@ -26,6 +26,9 @@ public class SoundFxManager : Component
 
     public static SoundFxManager? GetInstance() => mInstance;
 
+    /// <summary>The class's statics back to their declared values.</summary>
+    internal static void ResetStatics() => mInstance = null;
+
     public override void OnCreated()
     {
         mIsOn = Preferences.GetString(KEY_SOUND_IS_ON, "true") == "true";

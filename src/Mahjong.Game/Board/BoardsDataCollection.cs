@@ -16,6 +16,14 @@ public class BoardsDataCollection : Component
     public static BoardsDataCollection? instance;
     public static bool SELECTIVE_LOAD = true;
 
+    /// <summary>The class's statics back to their declared values.</summary>
+    internal static void ResetStatics()
+    {
+        NUM_OF_LEVELS_PER_SECTION = 50;
+        instance = null;
+        SELECTIVE_LOAD = true;
+    }
+
     /// <summary>Sections placed directly on the collection; searched by name before a section is loaded.</summary>
     public List<BoardsData> boardsDataCollection = [];
 

@@ -67,10 +67,57 @@ public class CurrentGameSettings : Component
     public static int NUM_OF_REWARD_SHUFFLES_AND_HINTS = 50;
     public static int NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD = 3;
     public static bool USE_UNLIMITED_AS_REWARD;
-    public static string noMoreMovesUnlimitedRewardMessage = string.Join(Environment.NewLine, "View an ad to receive", "unlimited hints & shuffles", "for this round");
-    public static string unlimitedRewardMessage = string.Join(Environment.NewLine,
-        "View an adverstisement", "to receive 1 game-round", "with unlimited", "hints & shuffles", "(usable in current round)?");
+    public static string noMoreMovesUnlimitedRewardMessage = NoMoreMovesUnlimitedRewardText;
+    public static string unlimitedRewardMessage = UnlimitedRewardText;
     public static bool AUDIO_PATCH_ON;
+
+    /// <summary>The class's statics back to their declared values.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        randomizeOnRestart = true;
+        bannerInGame = true;
+        numOfHints = 8;
+        allowInterstitialForShuffles = false;
+        allowInterstitialForNoMoreMoves = false;
+        showRateButtonOnLevelSelectScreen = false;
+        avoidSameStackedTiles = true;
+        permanentTileSpriteSetName = "";
+        isRestartingBoard = false;
+        ENABLE_PERMANENT_TILE_SET_TOGGLE = true;
+        numOfRemainingHintsWhenRewardedInterstitialShouldShow = -99;
+        numOfRemainingShufflesWhenRewardedInterstitialShouldShow = -99;
+        allowRewardedVideoAds = true;
+        hasNews = false;
+        newsURL = "";
+        newsButtonText = "News";
+        loadInterstitialOnWin = false;
+        onlyLoadAppOpenAdInSetupAdFunction = false;
+        onlyLoadRewardedInterstitialAdInSetupAdFunction = false;
+        onlyLoadRewardedVideoAdInSetupAdFunction = false;
+        secondsBetweenAppOpenAds = 20;
+        appOpenLoadInterval = 0;
+        promptToBackup = false;
+        promptToBackupWhen = 2900;
+        promptToUpdateToSaveManagerWhen = 4000;
+        shouldPromptToBackupAfterError = false;
+        showHeaderButtonsOnHelp = false;
+        showHeaderLanguageButtonOnHelp = false;
+        showTechSupportButton = false;
+        showMailingListButton = false;
+        NUM_OF_REWARD_SHUFFLES_AND_HINTS = 50;
+        NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD = 3;
+        USE_UNLIMITED_AS_REWARD = false;
+        noMoreMovesUnlimitedRewardMessage = NoMoreMovesUnlimitedRewardText;
+        unlimitedRewardMessage = UnlimitedRewardText;
+        AUDIO_PATCH_ON = false;
+    }
+
+    private static string NoMoreMovesUnlimitedRewardText =>
+        string.Join(Environment.NewLine, "View an ad to receive", "unlimited hints & shuffles", "for this round");
+
+    private static string UnlimitedRewardText => string.Join(Environment.NewLine,
+        "View an adverstisement", "to receive 1 game-round", "with unlimited", "hints & shuffles", "(usable in current round)?");
 
     public const string KEY_TILE_CONTROLLER_PREFAB_BUTTON_NAME = "tileControllerPrefabButtonName";
     public const string KEY_BACKGROUND_TEXTURE_BUTTON_NAME = "backgroundTextureButtonName";

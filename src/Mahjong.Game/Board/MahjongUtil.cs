@@ -12,6 +12,15 @@ public static class MahjongUtil
     public static bool shouldReinitializeBoardsData = true;
     public static bool LOAD_ALL_BOARDS_DATA = true;
 
+    /// <summary>The class's statics back to their declared values.</summary>
+    internal static void ResetStatics()
+    {
+        boardsDataCollection = null;
+        levelCounts = -1;
+        shouldReinitializeBoardsData = true;
+        LOAD_ALL_BOARDS_DATA = true;
+    }
+
     public static void Initialize(bool shouldLoadAll)
     {
         if (!Component.IsAlive(boardsDataCollection))

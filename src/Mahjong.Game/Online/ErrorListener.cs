@@ -13,6 +13,9 @@ public class ErrorListener : Component
 
     public static ErrorListener? Instance => Component.IsAlive(instance) ? instance : null;
 
+    /// <summary>The class's statics back to their declared values.</summary>
+    internal static void ResetStatics() => instance = null;
+
     public override void OnCreated() => Singleton.KeepFirst(this, ref instance);
 
     public virtual void OnErrorListenerTrigger(string title, string message, int numOfLevelsCompleted, ErrorDialogListener? listener) =>

@@ -57,6 +57,21 @@ public class ServerSettings : Component
 
     public static ServerSettings? Instance => IsAlive(instance) ? instance : null;
 
+    /// <summary>The class's statics back to their declared values.</summary>
+    internal static void ResetStatics()
+    {
+        GAME_SERVER = "https://config.lumivale.invalid";
+        instance = null;
+        hasNews = false;
+        newsURL = "";
+        loadInterstitialOnWin = false;
+        numOfHints = 10;
+        isInterstitialDelayRetrievedFromServer = false;
+        shouldPromptToBackupAfterError = false;
+        showHeaderButtonsOnHelp = false;
+        serverDataLoaded = false;
+    }
+
     public override void OnCreated()
     {
         if (IsAlive(instance) && !ReferenceEquals(instance, this))

@@ -42,7 +42,8 @@ public partial class LevelManager : Component
     public static int clickedLevelButtonNumber = -1;
     public static int currentBackgroundTextureIndex = -1;
 
-    private static readonly Color DefaultGlowColor = new(1f, 235f / 255f, 4f / 255f, 1f);
+    // A property, not a field: a field would still be unset when the declarations above are initialised.
+    private static Color DefaultGlowColor => new(1f, 235f / 255f, 4f / 255f, 1f);
 
     public override void OnCreated() => mInstance = this;
 

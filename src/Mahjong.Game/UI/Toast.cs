@@ -11,6 +11,9 @@ public class Toast : Component
 {
     public static Toast? instance;
 
+    /// <summary>The class's statics back to their declared values.</summary>
+    internal static void ResetStatics() => instance = null;
+
     /// <summary>Shows (for now: logs) a message for <paramref name="time"/> seconds; true when it was taken.</summary>
     public static bool ShowToastMessage(string msg, float time)
     {

@@ -11,14 +11,14 @@ public sealed class SoundFxManagerTests : IDisposable
 
     public SoundFxManagerTests()
     {
-        SoundFxManager.mInstance = null;
+        GameStatics.Reset();
         _sounds = new SceneObject("SoundFxManager").AddComponent<SoundFxManager>();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        SoundFxManager.mInstance = null;
+        GameStatics.Reset();
     }
 
     [Fact]

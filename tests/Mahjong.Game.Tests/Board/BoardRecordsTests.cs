@@ -14,14 +14,14 @@ public sealed class BoardRecordsTests : IDisposable
 
     public BoardRecordsTests()
     {
-        Reset();
+        GameStatics.Reset();
         _host = new HeadlessHost();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Reset();
+        GameStatics.Reset();
     }
 
     [Theory]
@@ -249,13 +249,4 @@ public sealed class BoardRecordsTests : IDisposable
     private static string LayoutOf(int level) => "<board>" + level.ToString(CultureInfo.InvariantCulture) + "</board>";
 
     private static int TilesOf(int level) => 2 * (level % 70) + 4;
-
-    private static void Reset()
-    {
-        BoardsDataCollection.instance = null;
-        MahjongUtil.boardsDataCollection = null;
-        MahjongUtil.levelCounts = -1;
-        MahjongUtil.shouldReinitializeBoardsData = true;
-        LevelManager.numberOfLevels = 24;
-    }
 }

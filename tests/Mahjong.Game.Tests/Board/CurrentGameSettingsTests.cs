@@ -8,12 +8,12 @@ public sealed class CurrentGameSettingsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public CurrentGameSettingsTests() => CurrentGameSettings.instance = null;
+    public CurrentGameSettingsTests() => GameStatics.Reset();
 
     public void Dispose()
     {
         _host.Dispose();
-        CurrentGameSettings.instance = null;
+        GameStatics.Reset();
     }
 
     [Fact]

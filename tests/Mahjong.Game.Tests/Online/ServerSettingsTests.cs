@@ -12,14 +12,14 @@ public sealed class ServerSettingsTests : IDisposable
 
     public ServerSettingsTests()
     {
-        Reset();
+        GameStatics.Reset();
         _settings = new SceneObject("ServerSettings").AddComponent<ServerSettings>();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Reset();
+        GameStatics.Reset();
     }
 
     [Theory]
@@ -97,22 +97,5 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.False(raised);
         Assert.False(ServerSettings.serverDataLoaded);
         Assert.Equal(8, CurrentGameSettings.numOfHints);
-    }
-
-    private static void Reset()
-    {
-        ServerSettings.instance = null;
-        ServerSettings.hasNews = false;
-        ServerSettings.newsURL = "";
-        ServerSettings.serverDataLoaded = false;
-        ServerSettings.isInterstitialDelayRetrievedFromServer = false;
-        CurrentGameSettings.numOfHints = 8;
-        CurrentGameSettings.allowInterstitialForShuffles = false;
-        CurrentGameSettings.bannerInGame = true;
-        CurrentGameSettings.avoidSameStackedTiles = true;
-        CurrentGameSettings.hasNews = false;
-        CurrentGameSettings.newsURL = "";
-        CurrentGameSettings.newsButtonText = "News";
-        BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = false;
     }
 }

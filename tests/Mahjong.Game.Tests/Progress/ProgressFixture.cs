@@ -1,6 +1,5 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
-using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Tests.Progress;
@@ -61,13 +60,7 @@ public class ProgressFixture : IDisposable
         return sm;
     }
 
-    private static void ResetStatics()
-    {
-        LevelManager.ResetStatics();
-        SaveManager.ResetStatics();
-        Util.ResetStatics();
-        ErrorListener.instance = null;
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 
     public void Dispose()
     {
