@@ -1,5 +1,3 @@
-using Mahjong.Engine.Timing;
-
 namespace Mahjong.Engine;
 
 /// <summary>What a host decides for its engine: folders, seed, clocks and frame timing.</summary>
@@ -15,7 +13,8 @@ public sealed class EngineSettings
     /// <summary>Seed of the shared random source; none for a seed from the clock.</summary>
     public int? RandomSeed { get; set; }
 
-    public IClock Clock { get; set; } = SystemClock.Instance;
+    /// <summary>The wall clock: the machine's by default, a fake one in tests that read dates.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public int TargetFrameRate { get; set; } = 30;
 

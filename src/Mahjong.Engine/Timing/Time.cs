@@ -35,7 +35,8 @@ public static class Time
         set => State.TargetFrameRate = value;
     }
 
-    public static DateTime UtcNow => State.Clock.UtcNow;
+    public static DateTime UtcNow => State.Clock.GetUtcNow().UtcDateTime;
 
-    public static DateTime Now => State.Clock.Now;
+    /// <summary>The wall clock's local time, in the clock's own time zone.</summary>
+    public static DateTime Now => State.Clock.GetLocalNow().DateTime;
 }

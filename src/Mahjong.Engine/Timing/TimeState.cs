@@ -8,7 +8,7 @@ public sealed class TimeState
 {
     private float _timeScale = 1f;
 
-    public TimeState(IClock clock)
+    public TimeState(TimeProvider clock)
     {
         Clock = clock;
     }
@@ -42,7 +42,7 @@ public sealed class TimeState
     /// <summary>Game seconds between two fixed steps.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    public IClock Clock { get; set; }
+    public TimeProvider Clock { get; set; }
 
     internal float SceneLoadedAt { get; set; }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Mahjong.Engine;
-using Mahjong.Engine.Timing;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Tests.Progress;
@@ -116,7 +115,7 @@ public sealed class LevelManagerRecordsTests : ProgressFixture
     {
         var text = stored switch
         {
-            "31 days ago" => Time.Now.AddDays(-31).ToString(LevelManager.DATE_TIME_FORMAT, CultureInfo.InvariantCulture),
+            "31 days ago" => Clock.GetLocalNow().AddDays(-31).ToString(LevelManager.DATE_TIME_FORMAT, CultureInfo.InvariantCulture),
             "today" => LevelManager.NowText(),
             _ => stored,
         };
@@ -128,6 +127,20 @@ public sealed class LevelManagerRecordsTests : ProgressFixture
         Assert.Equal(backupDays, LevelManager.GetNumOfDaysAfterBackupPrompt());
         Assert.Equal(firstLaunchDays, LevelManager.GetNumOfDaysAfterFirstLaunch());
         Assert.Equal(-1, LevelManager.GetNumOfDaysAfterLastConversionToSaveManager());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(23.9, 0)]
+    [InlineData(24, 1)]
+    [InlineData(24 * 31 + 5, 31)]
+    public void A_stored_date_counts_whole_days_as_the_clock_moves_on(double hoursLater, int days)
+    {
+        LevelManager.LogBackupPromptDate();
+
+        Clock.Advance(TimeSpan.FromHours(hoursLater));
+
+        Assert.Equal(days, LevelManager.GetNumOfDaysAfterBackupPrompt());
     }
 
     [Theory]
@@ -146,7 +159,7 @@ public sealed class LevelManagerRecordsTests : ProgressFixture
             Assert.Equal(0, LevelManager.GetNumOfDaysAfterBackupPrompt());
 
             // A text written in the device culture's own form by an earlier version.
-            var older = Time.Now.AddDays(-2).ToString(CultureInfo.CurrentCulture);
+            var older = Clock.GetLocalNow().DateTime.AddDays(-2).ToString(CultureInfo.CurrentCulture);
             var filtered = LevelManager.RemoveSpecialCharacters(older);
             LevelManager.SetString(SaveManager.KEY_BACKUP_PROMPT_DATE, older);
             var expected = culture != "ar-SA" || DateTime.TryParse(filtered, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out _) ? 2 : -1;
@@ -163,7 +176,7 @@ public sealed class LevelManagerRecordsTests : ProgressFixture
     {
         LevelManager.LogFirstLaunchDate();
         var first = LevelManager.GetString(SaveManager.KEY_FIRST_LAUNCH);
-        Assert.Matches(@"^\d{4}-\d{2}-\d{2}$", first);
+        Assert.Equal("2026-03-15", first);
         Assert.Equal("and", LevelManager.GetString(SaveManager.KEY_OS));
         LevelManager.SetString(SaveManager.KEY_OS, "xyz");
         LevelManager.LogFirstLaunchDate();
@@ -185,7 +198,7 @@ public sealed class LevelManagerRecordsTests : ProgressFixture
         Assert.True(LevelManager.IsUnlocked(9999));
         Assert.Equal(10000, LevelManager.GetLastUnlockedLevelNumber());
         Assert.True(LevelManager.ShouldPromptForReview());
-        LevelManager.SetString(SaveManager.KEY_IN_APP_REVIEW_PROMPT_DT, Time.Now.AddDays(-2).ToString(LevelManager.DATE_TIME_FORMAT, CultureInfo.InvariantCulture));
+        LevelManager.SetString(SaveManager.KEY_IN_APP_REVIEW_PROMPT_DT, Clock.GetLocalNow().AddDays(-2).ToString(LevelManager.DATE_TIME_FORMAT, CultureInfo.InvariantCulture));
         Assert.False(LevelManager.ShouldPromptForReview());
     }
 }

@@ -1,20 +1,27 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Progress;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Mahjong.Game.Tests.Progress;
 
-/// <summary>A headless engine with fresh progress statics and, on request, a save store in switched mode.</summary>
+/// <summary>
+/// A headless engine with fresh statics and a fake wall clock, and on request a save store in switched mode.
+/// The clock starts on 14 March 2026 at 20:00 UTC, which is already 15 March in its local zone (UTC+10).
+/// </summary>
 public class ProgressFixture : IDisposable
 {
     public ProgressFixture()
     {
         ResetStatics();
-        Host = new HeadlessHost();
+        Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("plus ten", TimeSpan.FromHours(10), "plus ten", "plus ten"));
+        Host = new HeadlessHost(new EngineSettings { RandomSeed = 1, Clock = Clock });
         Directory.CreateDirectory(Folder);
     }
 
     public HeadlessHost Host { get; }
+
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 3, 14, 20, 0, 0, TimeSpan.Zero));
 
     public string Folder => Host.Engine.Settings.PersistentDataPath;
 
