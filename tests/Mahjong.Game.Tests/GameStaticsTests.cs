@@ -7,12 +7,12 @@ using System.Runtime.Loader;
 namespace Mahjong.Game.Tests;
 
 /// <summary>
-/// Every public static field of the game comes back to its declared value through <see cref="GameStatics.Reset"/>.
+/// Every public static field (and static property with a public setter) of the game comes back to its declared value through <see cref="GameStatics.Reset"/>.
 /// Declared values are read from a fresh copy of the game assembly, whose type initialisers have just run.
 /// </summary>
 public sealed class GameStaticsTests : IDisposable
 {
-    private const BindingFlags StaticFields = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
+    private const BindingFlags StaticFields = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     private static readonly Lazy<IReadOnlyDictionary<string, string>> Fresh = new(ReadFreshValues);
 
@@ -77,7 +77,13 @@ public sealed class GameStaticsTests : IDisposable
     private static IEnumerable<FieldInfo> Fields(Assembly assembly) =>
         TypesWithStatics(assembly).SelectMany(t => t.GetFields(StaticFields).Where(IsMutable));
 
-    private static bool IsMutable(FieldInfo field) => !field.IsLiteral && !field.IsInitOnly;
+    /// <summary>A public static field, or the field behind a static property anyone may set.</summary>
+    private static bool IsMutable(FieldInfo field) =>
+        !field.IsLiteral && !field.IsInitOnly && (field.IsPublic || IsBehindPublicSetter(field));
+
+    private static bool IsBehindPublicSetter(FieldInfo field) =>
+        field.Name.StartsWith('<') && field.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)
+        && field.DeclaringType!.GetProperty(field.Name[1..field.Name.IndexOf('>', StringComparison.Ordinal)], BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)?.SetMethod?.IsPublic == true;
 
     private static string NameOf(FieldInfo field) => field.DeclaringType!.FullName + "." + field.Name;
 
