@@ -1,8 +1,5 @@
-using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace Mahjong.TestSupport.Web;
 
@@ -21,13 +18,8 @@ public sealed class OtherSite : IAsyncDisposable
 
     public static async Task<OtherSite> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
-        var app = builder.Build();
-        app.MapGet("/", () => Results.Content("<html><body>elsewhere</body></html>", "text/html"));
-        await app.StartAsync();
-        return new OtherSite(app, app.Urls.First().TrimEnd('/'));
+        var (app, origin) = await LoopbackApp.StartAsync(a => a.MapGet("/", () => Results.Content("<html><body>elsewhere</body></html>", "text/html")));
+        return new OtherSite(app, origin);
     }
 
     public ValueTask DisposeAsync() => _app.DisposeAsync();
