@@ -121,6 +121,13 @@ internal sealed class FacePainter(FaceStyle style)
             canvas.DrawCircle(cx + (r * 0.05f), cy - (r * 0.04f), r * 0.24f, paint);
             return;
         }
+        if (style.Flat)
+        {
+            using var hole = Fill(SKColors.White);
+            canvas.DrawCircle(cx, cy, r, paint);
+            canvas.DrawCircle(cx, cy, r * 0.42f, hole);
+            return;
+        }
         canvas.DrawCircle(cx, cy, r, paint);
         using var white = Fill(SKColors.White.WithAlpha(style.Ornate ? (byte)255 : (byte)235));
         canvas.DrawCircle(cx, cy, r * 0.72f, white);
@@ -139,6 +146,17 @@ internal sealed class FacePainter(FaceStyle style)
 
     private void BigDot(SKCanvas canvas, float cx, float cy, float r)
     {
+        if (style.Flat)
+        {
+            // Concentric bands, the one-dot's rings without its ornament.
+            SKColor[] bands = [style.Green, SKColors.White, style.Blue, SKColors.White, style.Red, SKColors.White];
+            for (var k = 0; k < bands.Length; k++)
+            {
+                using var band = Fill(bands[k]);
+                canvas.DrawCircle(cx, cy, r * (1f - (k * 0.16f)), band);
+            }
+            return;
+        }
         if (style.Brush)
         {
             Dot(canvas, cx, cy, r, style.Red);
@@ -231,6 +249,14 @@ internal sealed class FacePainter(FaceStyle style)
         }
         using var body = Fill(color);
         canvas.DrawRoundRect(rect, width * 0.45f, width * 0.45f, body);
+        if (style.Flat)
+        {
+            // Plain bars with white gaps for the nodes.
+            using var gap = Fill(SKColors.White);
+            canvas.DrawRect(-width, -width * 0.09f, 2 * width, width * 0.18f, gap);
+            canvas.Restore();
+            return;
+        }
         using var light = Fill(SKColors.White.WithAlpha(style.Ornate ? (byte)110 : (byte)70));
         canvas.DrawRoundRect(new SKRect(-width * 0.18f, rect.Top + (width * 0.35f), width * 0.06f, rect.Bottom - (width * 0.35f)), width * 0.1f, width * 0.1f, light);
         using var node2 = Fill(Darker(color, 0.55f));
@@ -309,7 +335,7 @@ internal sealed class FacePainter(FaceStyle style)
             Glyph(canvas, "萬", W / 2, H * 0.74f, 52, style.Red);
             return;
         }
-        Glyph(canvas, Numerals[number - 1], W / 2, H * 0.29f, 50, style.Blue == style.Ink ? style.Ink : style.Ink);
+        Glyph(canvas, Numerals[number - 1], W / 2, H * 0.29f, 50, style.Ink);
         Glyph(canvas, "萬", W / 2, H * 0.7f, 58, style.Red);
         Index(canvas, number);
     }

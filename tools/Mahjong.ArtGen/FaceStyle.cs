@@ -15,6 +15,9 @@ internal sealed record FaceStyle
 
     public bool Ornate { get; init; }
 
+    /// <summary>Solid discs and plain bars, no highlights.</summary>
+    public bool Flat { get; init; }
+
     /// <summary>A small Latin index (numeral or wind letter) in the upper left corner.</summary>
     public bool CornerIndex { get; init; }
 

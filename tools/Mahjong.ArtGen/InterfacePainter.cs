@@ -247,13 +247,20 @@ internal static class InterfacePainter
                 }
                 break;
             case "stat_played":
-                // Three small tiles in a fan.
-                foreach (var (dx, deg) in ((float, float)[])[(-20, -14), (0, 0), (20, 14)])
+                // Three small tiles in a fan, each outlined so the fan reads as three.
+                foreach (var (dx, deg) in ((float, float)[])[(-22, -16), (22, 16), (0, 0)])
                 {
                     canvas.Save();
                     canvas.Translate(C + dx, C + 6);
                     canvas.RotateDegrees(deg);
-                    canvas.DrawRoundRect(new SKRect(-14, -26, 14, 22), 5, 5, fill);
+                    canvas.DrawRoundRect(new SKRect(-15, -26, 15, 22), 5, 5, fill);
+                    if (fill.Color == SKColors.White)
+                    {
+                        using var edge = FacePainter.Stroke(new SKColor(0x5a, 0x6a, 0x7a), 3);
+                        canvas.DrawRoundRect(new SKRect(-15, -26, 15, 22), 5, 5, edge);
+                        using var dot = FacePainter.Fill(new SKColor(0x5a, 0x6a, 0x7a));
+                        canvas.DrawCircle(0, -2, 6, dot);
+                    }
                     canvas.Restore();
                 }
                 break;

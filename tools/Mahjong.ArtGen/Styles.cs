@@ -49,6 +49,7 @@ internal static class Styles
         "jade" => new FaceStyle
         {
             Folder = folder,
+            Flat = true,
             CornerIndex = true,
             Glyphs = fonts.SansBold,
             Ink = new SKColor(0x13, 0x3b, 0x3a),
