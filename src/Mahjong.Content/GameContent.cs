@@ -25,6 +25,7 @@ public static class GameContent
         engine.Scenes.Catalog.Register(GameScene.Name, GameScene.Build);
         using var scope = engine.MakeCurrent();
         var template = TileTemplate2D.Create();
+        TileSetCatalog.DressOverlays(registry, template);
         TileSetCatalog.Register(registry, () => template);
         var settings = new SceneObject("CurrentGameSettings").AddComponent<CurrentGameSettings>();
         settings.tileControllerPrefab = template;

@@ -44,6 +44,7 @@ internal static class Program
                 Console.WriteLine($"Tile set {set.ResourceName} ({set.Folder})");
                 TileSetWriter.Write(set, Styles.For(set.Folder, fonts), output, fonts.SansBold);
             }
+            TileSetWriter.WriteSelection(output);
             Console.WriteLine("Title tiles");
             TitleTiles.Write(Styles.For("classic", fonts), output);
             Console.WriteLine("Backgrounds");

@@ -41,8 +41,36 @@ internal static class TileSetWriter
         WriteSheet(set, style, painter, Path.Combine(artFolder, "sheets", "tileset-" + set.Folder + ".png"), labels);
     }
 
+    /// <summary>The selection glow: a bright rim and a faint wash over the top surface, white so the overlay's colour tints it.</summary>
+    public static void WriteSelection(string artFolder)
+    {
+        using var surface = Surface(TileSetCatalog.BodyWidth, TileSetCatalog.BodyHeight);
+        surface.Canvas.Scale(TileSetCatalog.PixelsPerUnit);
+        DrawSelection(surface.Canvas);
+        Png.Write(surface, Path.Combine(artFolder, TileSetCatalog.SelectionPath));
+    }
+
+    private static void DrawSelection(SKCanvas canvas)
+    {
+        var top = BodyPainter.Top;
+        using (var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.2f, Color = SKColors.White, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.9f) })
+        {
+            canvas.DrawRoundRect(top, 3.2f, 3.2f, glow);
+        }
+        using (var wash = FacePainter.Fill(SKColors.White.WithAlpha(110)))
+        {
+            canvas.DrawRoundRect(top, 3.2f, 3.2f, wash);
+        }
+        using (var rim = FacePainter.Stroke(SKColors.White, 1.1f))
+        {
+            var inner = top;
+            inner.Inflate(-0.6f, -0.6f);
+            canvas.DrawRoundRect(inner, 2.8f, 2.8f, rim);
+        }
+    }
+
     /// <summary>A whole tile (body and face) at <paramref name="scale"/> pixels per unit, top-left of the picture at the canvas origin.</summary>
-    public static void DrawTile(SKCanvas canvas, FaceStyle style, FacePainter painter, int face, float scale, float padding, bool darkened = false)
+    public static void DrawTile(SKCanvas canvas, FaceStyle style, FacePainter painter, int face, float scale, float padding, bool darkened = false, bool selected = false)
     {
         canvas.Save();
         if (darkened)
@@ -52,7 +80,22 @@ internal static class TileSetWriter
             canvas.SaveLayer(dark);
         }
         canvas.Scale(scale);
-        BodyPainter.Draw(canvas, style);
+        if (selected)
+        {
+            // The selected look: the body tinted by the pulsation's light green, the glow in the overlay's colour.
+            using var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(217, 255, 217), SKBlendMode.Modulate) };
+            canvas.SaveLayer(tint);
+            BodyPainter.Draw(canvas, style);
+            canvas.Restore();
+            using var glow = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(153, 255, 153, 128), SKBlendMode.Modulate) };
+            canvas.SaveLayer(glow);
+            DrawSelection(canvas);
+            canvas.Restore();
+        }
+        else
+        {
+            BodyPainter.Draw(canvas, style);
+        }
         var centre = BodyPainter.FaceCentre;
         // The face is fitted into the face area with the set's padding, as the tile template does.
         var pictureWidth = TileSetCatalog.FaceWidth / TileSetCatalog.PixelsPerUnit;
@@ -112,9 +155,13 @@ internal static class TileSetWriter
         canvas.Restore();
         canvas.Save();
         canvas.Translate(baseX + (2 * cellW) + 10, baseY);
+        DrawTile(canvas, style, painter, 9, Scale, set.PaddingPixels, selected: true);
+        canvas.Restore();
+        canvas.Save();
+        canvas.Translate(baseX + (3 * cellW) + 10, baseY);
         DrawTile(canvas, style, painter, 9, Scale, set.PaddingPixels, darkened: true);
         canvas.Restore();
-        FacePainter.Text(canvas, "stacked · free · blocked", labels, baseX + (1.5f * cellW), baseY + (50 * Scale) + 22, 13, SKColors.White.WithAlpha(220));
+        FacePainter.Text(canvas, "stacked · free · selected · blocked", labels, baseX + (2 * cellW), baseY + (50 * Scale) + 22, 13, SKColors.White.WithAlpha(220));
         Png.Write(surface, path);
     }
 

@@ -60,6 +60,27 @@ public static class TileSetCatalog
 
     public static TileSetInfo? Find(string resourceName) => Sets.FirstOrDefault(s => s.ResourceName == resourceName);
 
+    /// <summary>The glow around the top surface that the selection overlays show, tinted by their colour; shared by every set.</summary>
+    public const string SelectionPath = "tilesets/selection.png";
+
+    /// <summary>Gives the tile template's selected and cannot-be-selected overlays the selection glow, aligned with the body.</summary>
+    public static void DressOverlays(ResourceRegistry registry, TileController2D template)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(template);
+        ArtPictures.RegisterTexture(registry, SelectionPath);
+        var sprite = new Sprite("selection", ArtPictures.TextureId(SelectionPath), new Rect(0f, 0f, BodyWidth, BodyHeight), BodyPivot, PixelsPerUnit, BodyWidth, BodyHeight);
+        foreach (var name in (string[])["SelectedOverlay", "CantBeSelectedOverlay"])
+        {
+            if (template.SceneObject.FindChild(name)?.GetComponent<SpriteRenderer>() is { } overlay)
+            {
+                overlay.Sprite = sprite;
+            }
+        }
+    }
+
+    private static Vector2 BodyPivot => new(-BodyLeft / (BodyRight - BodyLeft), -BodyBottom / (BodyTop - BodyBottom));
+
     /// <summary>Registers every set as a resource under its name; pictures are decoded on first use.</summary>
     public static void Register(ResourceRegistry registry, Func<TileController?> tileTemplate)
     {
@@ -83,10 +104,9 @@ public static class TileSetCatalog
         var sprites = holder.AddComponent<TileSpritesSet>();
         sprites.paddingPixels = set.PaddingPixels;
         sprites.sprites = [.. FaceNames.Select((_, i) => (Sprite?)FaceSprite(set, i))];
-        var pivot = new Vector2(-BodyLeft / (BodyRight - BodyLeft), -BodyBottom / (BodyTop - BodyBottom));
         sprites.tileSprites =
         [
-            new Sprite(set.ResourceName + "/body", ArtPictures.TextureId(set.BodyPath), new Rect(0f, 0f, BodyWidth, BodyHeight), pivot, PixelsPerUnit, BodyWidth, BodyHeight),
+            new Sprite(set.ResourceName + "/body", ArtPictures.TextureId(set.BodyPath), new Rect(0f, 0f, BodyWidth, BodyHeight), BodyPivot, PixelsPerUnit, BodyWidth, BodyHeight),
         ];
         sprites.bgrSprites = [Sprite.WholeTexture(set.ResourceName + "/overlay", ArtPictures.TextureId(set.OverlayPath), FaceWidth, FaceHeight, PixelsPerUnit)];
         sprites.tileControllerPrefab = tileTemplate;

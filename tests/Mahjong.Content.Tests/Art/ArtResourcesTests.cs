@@ -62,7 +62,14 @@ public sealed class ArtResourcesTests : IDisposable
     [Fact]
     public void The_board_starts_with_a_shipped_set_and_the_scene_names_the_same_faces()
     {
-        Assert.Equal(GameContent.DefaultTileSet.ResourceName, CurrentGameSettings.instance!.tileSpritesSet!.SceneObject.Name);
+        var settings = CurrentGameSettings.instance!;
+        Assert.Equal(GameContent.DefaultTileSet.ResourceName, settings.tileSpritesSet!.SceneObject.Name);
+        foreach (var overlay in (string[])["SelectedOverlay", "CantBeSelectedOverlay"])
+        {
+            var sprite = settings.tileControllerPrefab!.SceneObject.FindChild(overlay)!.GetComponent<SpriteRenderer>()!.Sprite!;
+            Assert.Equal(settings.tileSpritesSet.FirstTileSprite!.Pivot, sprite.Pivot);
+            Assert.NotNull(_registry.GetTexture(sprite.TextureId));
+        }
         _host.LoadScene(Scenes.GameScene.Name);
         var names = SceneObject.FindObjectOfType<TileNames>()!;
         Assert.Equal(TileSetCatalog.FaceNames, names.names);
