@@ -409,23 +409,16 @@ internal static class InterfacePainter
     {
         using var ribbonA = FacePainter.Fill(new SKColor(0xc8, 0x2a, 0x3a));
         using var ribbonB = FacePainter.Fill(new SKColor(0x2a, 0x4a, 0xa8));
-        using (var left = new SKPath())
+        // Two ribbon bands crossing behind the disc, one the mirror of the other.
+        foreach (var (paint, side) in ((SKPaint, float)[])[(ribbonA, 1f), (ribbonB, -1f)])
         {
-            left.MoveTo(w * 0.28f, 0);
-            left.LineTo(w * 0.48f, 0);
-            left.LineTo(w * 0.6f, h * 0.45f);
-            left.LineTo(w * 0.42f, h * 0.5f);
-            left.Close();
-            canvas.DrawPath(left, ribbonA);
-        }
-        using (var right = new SKPath())
-        {
-            right.MoveTo(w * 0.72f, 0);
-            right.LineTo(w * 0.52f, 0);
-            right.LineTo(w * 0.4f, h * 0.45f);
-            right.LineTo(w * 0.58f, h * 0.5f);
-            right.Close();
-            canvas.DrawPath(right, ribbonB);
+            using var band = new SKPath();
+            band.MoveTo(w * (0.5f - (0.22f * side)), 0);
+            band.LineTo(w * (0.5f - (0.02f * side)), 0);
+            band.LineTo(w * (0.5f + (0.1f * side)), h * 0.45f);
+            band.LineTo(w * (0.5f - (0.08f * side)), h * 0.5f);
+            band.Close();
+            canvas.DrawPath(band, paint);
         }
         var cx = w / 2f;
         var cy = h * 0.64f;

@@ -5,14 +5,16 @@ namespace Mahjong.ArtGen;
 /// <summary>The four tile sets' looks, by the folder the catalog names.</summary>
 internal static class Styles
 {
-    public static FaceStyle For(string folder, Fonts fonts) => folder switch
+    public static FaceStyle For(string folder, Fonts fonts) => For(folder, fonts.SerifBold, fonts.SerifRegular, fonts.SansBold);
+
+    public static FaceStyle For(string folder, SKTypeface serifBold, SKTypeface serifRegular, SKTypeface sansBold) => folder switch
     {
         "classic" => new FaceStyle
         {
             Folder = folder,
             Ornate = true,
             CornerIndex = true,
-            Glyphs = fonts.SerifBold,
+            Glyphs = serifBold,
             Ink = new SKColor(0x1b, 0x24, 0x3a),
             Red = new SKColor(0xc3, 0x1f, 0x2b),
             Green = new SKColor(0x12, 0x7a, 0x3c),
@@ -30,7 +32,7 @@ internal static class Styles
         {
             Folder = folder,
             Bold = true,
-            Glyphs = fonts.SansBold,
+            Glyphs = sansBold,
             Ink = new SKColor(0x0a, 0x0a, 0x0a),
             Red = new SKColor(0xd0, 0x00, 0x10),
             Green = new SKColor(0x00, 0x7a, 0x1e),
@@ -51,7 +53,7 @@ internal static class Styles
             Folder = folder,
             Flat = true,
             CornerIndex = true,
-            Glyphs = fonts.SansBold,
+            Glyphs = sansBold,
             Ink = new SKColor(0x13, 0x3b, 0x3a),
             Red = new SKColor(0xb8, 0x2d, 0x4a),
             Green = new SKColor(0x1b, 0x8a, 0x6b),
@@ -70,7 +72,7 @@ internal static class Styles
             Folder = folder,
             Brush = true,
             CornerIndex = true,
-            Glyphs = fonts.SerifRegular,
+            Glyphs = serifRegular,
             Ink = new SKColor(0x20, 0x1c, 0x1a),
             Red = new SKColor(0xc8, 0x3a, 0x1e),
             Green = new SKColor(0x3e, 0x6b, 0x35),
