@@ -1,3 +1,4 @@
+using Mahjong.Content.Art;
 using Mahjong.Content.Boards;
 using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
@@ -8,20 +9,27 @@ using Mahjong.Game.Progress;
 
 namespace Mahjong.Content;
 
-/// <summary>The game's content for an engine: the shipped boards, the tile template and set, and the scenes.</summary>
+/// <summary>The game's content for an engine: the shipped boards and pictures, the tile template and sets, and the scenes.</summary>
 public static class GameContent
 {
-    /// <summary>Registers boards and scenes and creates the long-lived settings object with its tiles.</summary>
+    /// <summary>The tile set a board shows until the player or the level picks another.</summary>
+    public static TileSetInfo DefaultTileSet => TileSetCatalog.Sets[0];
+
+    /// <summary>Registers boards, pictures and scenes and creates the long-lived settings object with its tiles.</summary>
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
-        BoardResources.Register(ResourceRegistry.For(engine), thumbnails);
+        var registry = ResourceRegistry.For(engine);
+        BoardResources.Register(registry, thumbnails);
+        BackgroundBundle.RegisterDecoder();
+        InterfacePictures.Register(registry);
         engine.Scenes.Catalog.Register(GameScene.Name, GameScene.Build);
         using var scope = engine.MakeCurrent();
         var template = TileTemplate2D.Create();
+        TileSetCatalog.DressOverlays(registry, template);
+        TileSetCatalog.Register(registry, () => template);
         var settings = new SceneObject("CurrentGameSettings").AddComponent<CurrentGameSettings>();
         settings.tileControllerPrefab = template;
-        settings.tileSpritesSet = PlaceholderTileSet.AddTo(new SceneObject(PlaceholderTileSet.Name), template);
-        settings.tileSpritesSet.SceneObject.KeepAcrossSceneLoads();
+        settings.tileSpritesSet = registry.Load<TileSpritesSet>(DefaultTileSet.ResourceName);
         return settings;
     }
 

@@ -48,7 +48,7 @@ public static class GameScene
             new SceneObject("Layer" + i).SetParent(container, worldPositionStays: false);
         }
         var tileNames = new SceneObject("TileNames");
-        tileNames.AddComponent<TileNames>().names = [.. TileSets.PlaceholderTileSet.FaceNames];
+        tileNames.AddComponent<TileNames>().names = [.. TileSets.TileSetCatalog.FaceNames];
         new SceneObject("ScreenController").AddComponent<BoardScreenController>();
     }
 }

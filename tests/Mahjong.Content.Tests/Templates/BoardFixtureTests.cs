@@ -1,6 +1,5 @@
 using Mahjong.Content.Templates;
 using Mahjong.TestSupport;
-using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 
@@ -25,14 +24,16 @@ public class BoardFixtureTests
         var registry = ResourceRegistry.For(fixture.Host.Engine);
         var tile = (TileController2D)fixture.Board.mAllTileControllersArray[0];
 
+        var set = fixture.Board.tileSpritesSet!;
         var face = tile.GetFaceSprite()!;
-        Assert.Equal(PlaceholderTileSet.FaceTextureId(tile.mFaceValueFrameNumber), face.TextureId);
+        Assert.Same(set.sprites[tile.mFaceValueFrameNumber], face);
         Assert.NotNull(registry.GetTexture(face.TextureId));
-        Assert.NotNull(registry.GetTexture(PlaceholderTileSet.BodyTextureId));
-        Assert.Equal(PlaceholderTileSet.BodyTextureId, tile.mSpriteRenderer!.Sprite!.TextureId);
+        Assert.Same(set.FirstTileSprite, tile.mSpriteRenderer!.Sprite);
+        Assert.NotNull(registry.GetTexture(tile.mSpriteRenderer.Sprite!.TextureId));
         var image = tile.faceRenderers[0];
         var scale = image.Transform.LocalScale.X;
-        Assert.Equal(MathF.Min(TileTemplate2D.FaceSize.X / face.Size.X, TileTemplate2D.FaceSize.Y / face.Size.Y), scale, 3);
+        var padding = tile.mImageOffset;
+        Assert.Equal(MathF.Min(TileTemplate2D.FaceSize.X / (padding + face.Size.X), TileTemplate2D.FaceSize.Y / (padding + face.Size.Y)), scale, 3);
         Assert.Equal(TileController2D.SORTING_LAYER, image.SortingLayerName);
         Assert.Equal(tile.mSpriteSortingLayerIndex + 10, image.SortingOrder);
         Assert.Equal(tile.mSpriteSortingLayerIndex + 1, tile.mSpriteRenderer.SortingOrder);

@@ -79,6 +79,7 @@ public class TileTests
     {
         using var fixture = BoardFixture.Build(Layouts.Square);
         var tile = (TileController2D)fixture.Board.mAllTileControllersArray[0];
+        tile.SetImageOffset(0f);
 
         // The face area is 34 × 44; a picture of 1.7 × 1.1 units: width fits at 20, height fills at 40.
         Assert.Equal(scale, tile.FaceScale(new Vector2(1.7f, 1.1f), upscale), 3);

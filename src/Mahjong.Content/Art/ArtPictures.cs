@@ -1,0 +1,62 @@
+using System.Reflection;
+using Mahjong.Engine;
+using StbImageSharp;
+
+namespace Mahjong.Content.Art;
+
+/// <summary>
+/// The generated pictures under content/art, embedded in this assembly by their path there
+/// ("tilesets/classic/faces.png") and decoded into textures on first use; the one PNG reader of the content.
+/// </summary>
+public static class ArtPictures
+{
+    private const string ResourcePrefix = "art/";
+
+    public static string TextureId(string path) => ResourcePrefix + path;
+
+    public static bool Exists(string path) => typeof(ArtPictures).Assembly.GetManifestResourceInfo(ResourcePrefix + path) is not null;
+
+    /// <summary>The stored bytes of a picture, or none when it is not shipped.</summary>
+    public static byte[]? Read(string path)
+    {
+        using var stream = typeof(ArtPictures).Assembly.GetManifestResourceStream(ResourcePrefix + path);
+        if (stream is null)
+        {
+            return null;
+        }
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    /// <summary>Every shipped picture path under a folder, in name order.</summary>
+    public static IEnumerable<string> List(string folder) =>
+        typeof(ArtPictures).Assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(ResourcePrefix + folder + "/", StringComparison.Ordinal))
+            .Select(n => n[ResourcePrefix.Length..])
+            .Order(StringComparer.Ordinal);
+
+    /// <summary>Registers the texture of a shipped picture, decoded the first time the display asks for it.</summary>
+    public static void RegisterTexture(ResourceRegistry registry, string path)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.RegisterTexture(TextureId(path), () => Decode(TextureId(path), Read(path) ?? throw new InvalidDataException("the picture " + path + " is not shipped")));
+    }
+
+    /// <summary>A PNG (or JPEG) as a texture of straight RGBA pixels, rows from the top.</summary>
+    public static Texture Decode(string id, byte[] png)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException("the picture " + id + " is not a readable PNG: " + e.Message, e);
+        }
+        return new Texture(id, image.Width, image.Height, image.Data);
+    }
+
+    internal static Assembly Assembly => typeof(ArtPictures).Assembly;
+}

@@ -1,0 +1,28 @@
+using Mahjong.ArtGen;
+using Mahjong.Content.Art;
+using Mahjong.Content.TileSets;
+using SkiaSharp;
+
+namespace Mahjong.Content.Tests.Art;
+
+/// <summary>The committed pictures that need no font are exactly what the generator draws now, so geometry and art cannot drift apart.</summary>
+public sealed class ArtGeneratorTests
+{
+    public static TheoryData<string> Folders => [.. TileSetCatalog.Sets.Select(s => s.Folder)];
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void A_committed_tile_body_is_the_generated_one(string folder)
+    {
+        var style = Styles.For(folder, SKTypeface.Default, SKTypeface.Default, SKTypeface.Default);
+        using var surface = TileSetWriter.Surface(TileSetCatalog.BodyWidth, TileSetCatalog.BodyHeight);
+        surface.Canvas.Scale(TileSetCatalog.PixelsPerUnit);
+        BodyPainter.Draw(surface.Canvas, style);
+
+        var drawn = ArtPictures.Decode("drawn", Png.Encode(surface));
+        var committed = ArtPictures.Decode("committed", ArtPictures.Read("tilesets/" + folder + "/body.png")!);
+
+        Assert.Equal((committed.Width, committed.Height), (drawn.Width, drawn.Height));
+        Assert.True(committed.Pixels.AsSpan().SequenceEqual(drawn.Pixels), "tilesets/" + folder + "/body.png differs from the generator's; run tools/Mahjong.ArtGen");
+    }
+}
