@@ -2,7 +2,6 @@ using Mahjong.Content.Boards;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Rendering.Skia.Thumbnails;
-using SkiaSharp;
 
 namespace Mahjong.App;
 
@@ -58,28 +57,23 @@ internal sealed class SkiaBoardThumbnailSource : IBoardThumbnailSource
     private bool TryDecode(string textureId, string path, out Texture? texture, out string reason)
     {
         texture = null;
-        using var codec = SKCodec.Create(path);
-        if (codec is null)
+        try
         {
-            reason = "is not a picture";
+            var decoded = PictureDecoder.Decode(textureId, File.ReadAllBytes(path));
+            if (decoded.Width != Width || decoded.Height != Height)
+            {
+                reason = $"is {decoded.Width} x {decoded.Height}, not {Width} x {Height}";
+                return false;
+            }
+            texture = decoded;
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            reason = "does not decode (" + e.Message + ")";
             return false;
         }
-        if (codec.Info.Width != Width || codec.Info.Height != Height)
-        {
-            reason = $"is {codec.Info.Width} x {codec.Info.Height}, not {Width} x {Height}";
-            return false;
-        }
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        var result = codec.GetPixels(info, pixels);
-        if (result != SKCodecResult.Success)
-        {
-            reason = "does not decode (" + result + ")";
-            return false;
-        }
-        texture = new Texture(textureId, Width, Height, pixels);
-        reason = "";
-        return true;
     }
 
     private static void TryDelete(string path)

@@ -1,12 +1,11 @@
 using System.Reflection;
 using Mahjong.Engine;
-using StbImageSharp;
 
 namespace Mahjong.Content.Art;
 
 /// <summary>
 /// The generated pictures under content/art, embedded in this assembly by their path there
-/// ("tilesets/classic/faces.png") and decoded into textures on first use; the one PNG reader of the content.
+/// ("tilesets/classic/faces.png") and decoded into textures on first use.
 /// </summary>
 public static class ArtPictures
 {
@@ -40,22 +39,7 @@ public static class ArtPictures
     public static void RegisterTexture(ResourceRegistry registry, string path)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        registry.RegisterTexture(TextureId(path), () => Decode(TextureId(path), Read(path) ?? throw new InvalidDataException("the picture " + path + " is not shipped")));
-    }
-
-    /// <summary>A PNG (or JPEG) as a texture of straight RGBA pixels, rows from the top.</summary>
-    public static Texture Decode(string id, byte[] png)
-    {
-        ImageResult image;
-        try
-        {
-            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            throw new InvalidDataException("the picture " + id + " is not a readable PNG: " + e.Message, e);
-        }
-        return new Texture(id, image.Width, image.Height, image.Data);
+        registry.RegisterTexture(TextureId(path), () => PictureDecoder.Decode(TextureId(path), Read(path) ?? throw new InvalidDataException("the picture " + path + " is not shipped")));
     }
 
     internal static Assembly Assembly => typeof(ArtPictures).Assembly;

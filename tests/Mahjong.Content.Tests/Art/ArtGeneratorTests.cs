@@ -1,6 +1,7 @@
 using Mahjong.ArtGen;
 using Mahjong.Content.Art;
 using Mahjong.Content.TileSets;
+using Mahjong.Engine;
 using SkiaSharp;
 
 namespace Mahjong.Content.Tests.Art;
@@ -19,8 +20,8 @@ public sealed class ArtGeneratorTests
         surface.Canvas.Scale(TileSetCatalog.PixelsPerUnit);
         BodyPainter.Draw(surface.Canvas, style);
 
-        var drawn = ArtPictures.Decode("drawn", Png.Encode(surface));
-        var committed = ArtPictures.Decode("committed", ArtPictures.Read("tilesets/" + folder + "/body.png")!);
+        var drawn = PictureDecoder.Decode("drawn", Png.Encode(surface));
+        var committed = PictureDecoder.Decode("committed", ArtPictures.Read("tilesets/" + folder + "/body.png")!);
 
         Assert.Equal((committed.Width, committed.Height), (drawn.Width, drawn.Height));
         Assert.True(committed.Pixels.AsSpan().SequenceEqual(drawn.Pixels), "tilesets/" + folder + "/body.png differs from the generator's; run tools/Mahjong.ArtGen");

@@ -121,7 +121,7 @@ public sealed class ArtResourcesTests : IDisposable
     [InlineData(new byte[] { 0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a, 0, 0, 0, 13 })]
     public void A_damaged_picture_is_reported_as_unreadable_data(byte[] data)
     {
-        var error = Assert.Throws<InvalidDataException>(() => ArtPictures.Decode("damaged", data));
+        var error = Assert.Throws<InvalidDataException>(() => PictureDecoder.Decode("damaged", data));
         Assert.Contains("damaged", error.Message, StringComparison.Ordinal);
     }
 
