@@ -125,8 +125,6 @@ public sealed class AssetBundleWriter
         {
             Directory.CreateDirectory(folder);
         }
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, ToArray());
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteAllBytes(path, ToArray());
     }
 }

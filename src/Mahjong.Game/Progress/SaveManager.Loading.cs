@@ -62,8 +62,8 @@ public partial class SaveManager
         {
             return false;
         }
+        // The main save deletes the last-bits file itself, once it succeeded.
         Save(SAVE_USING_COROUTINE.YES, SAVE_TYPE.MAIN);
-        DeleteLastSavedBitsFile(false);
         return true;
     }
 
@@ -75,6 +75,9 @@ public partial class SaveManager
         var tryNumber = 1;
         var checksumPassed = false;
         RecordNode? lastBitsNode = null;
+        DateTime? lastBitsTime = null;
+        // The time of the record each try reads: the main file, then the backup it is restored from.
+        var recordTime = WriteTimeOf(mainPath);
 
         while (tryNumber <= 2 && !checksumPassed)
         {
@@ -84,6 +87,7 @@ public partial class SaveManager
             }
             if (tryNumber == 2)
             {
+                recordTime = WriteTimeOf(BackupFilePath);
                 ReplaceFileWithBackupFile();
             }
 
@@ -118,6 +122,7 @@ public partial class SaveManager
                 {
                     yield return WaitForEndOfFrame.Instance;
                 }
+                lastBitsTime = WriteTimeOf(lastBitsPath);
                 lastBitsNode = ReadLastBits(lastBitsPath);
             }
 
@@ -157,18 +162,31 @@ public partial class SaveManager
                 continue;
             }
             var numOfNodes = mainNode?.Count ?? 0;
-            if (lastBitsNode is { Count: > 0 })
+            // Only the main record's own markers tell whether it is whole; the last bits carry markers too.
+            var markersFound = mainNode is not null && HasMarkers(mainNode);
+            var mergeLastBits = lastBitsNode is { Count: > 0 } && !IsOlder(lastBitsTime, recordTime);
+            if (lastBitsNode is { Count: > 0 } && !mergeLastBits)
+            {
+                Log.Warning("SaveManager::LoadCoroutine() tryLoop=" + tryNumber + " left out " + lastBitsPath
+                    + ": it is older than the record it would be merged over");
+            }
+            if (mergeLastBits)
             {
                 if (mainNode is null)
                 {
+                    // Neither a main file nor a backup: the last bits are the whole store.
                     Log.Error("SaveManager::LoadCoroutine() tryLoop=" + tryNumber + " jsonNode is still null, attempting to use last bits");
-                    mainNode = lastBitsNode;
+                    mainNode = lastBitsNode!;
+                    markersFound = HasMarkers(mainNode);
                 }
                 else
                 {
-                    foreach (var (name, node) in lastBitsNode.Members)
+                    foreach (var (name, node) in lastBitsNode!.Members)
                     {
-                        mainNode.Set(name, node);
+                        if (name != SaveRecordFormat.BeginKey && name != SaveRecordFormat.EndKey)
+                        {
+                            mainNode.Set(name, node);
+                        }
                     }
                 }
                 numOfNodes = mainNode.Count + 2;
@@ -203,17 +221,14 @@ public partial class SaveManager
                 }
             }
 
-            var beginFound = GetInt(SaveRecordFormat.BeginKey) == 1;
-            var endFound = GetInt(SaveRecordFormat.EndKey) == 1;
+            table.Remove(SaveRecordFormat.BeginKey);
+            table.Remove(SaveRecordFormat.EndKey);
             dataHasChanged = false;
-            if (beginFound && endFound)
+            if (markersFound)
             {
-                table.Remove(SaveRecordFormat.BeginKey);
-                table.Remove(SaveRecordFormat.EndKey);
-                dataHasChanged = false;
                 checksumPassed = true;
                 mMainFileMayBeReplaced = true;
-                if (lastBitsNode is { Count: > 0 })
+                if (mergeLastBits)
                 {
                     dataHasChanged = true;
                     count++;
@@ -264,7 +279,21 @@ public partial class SaveManager
         catch (FormatException e)
         {
             Log.Error("SaveManager::LoadCoroutine() Cannot parse last saved bits data to JSON: " + path + " with Error: " + e.Message);
-            return null;
+            // Cut inside a text: everything up to the comma before the last member is whole. Inside a text every
+            // quote is escaped, so a comma followed by a quote only ever starts a member.
+            var lastMember = text.LastIndexOf(",\"", StringComparison.Ordinal);
+            if (lastMember <= 0)
+            {
+                return null;
+            }
+            try
+            {
+                node = AsObject(RecordReader.Parse(text[..(lastMember + 1)]), path);
+            }
+            catch (FormatException)
+            {
+                return null;
+            }
         }
         lastBitsSaveManagerDataCopyOfFlushedData.settingStoreDictionary.Clear();
         lastBitsSaveManagerData.settingStoreDictionary.Clear();
@@ -283,6 +312,29 @@ public partial class SaveManager
         }
         return node;
     }
+
+    private static bool HasMarkers(RecordNode record) => IsMarker(record[SaveRecordFormat.BeginKey]) && IsMarker(record[SaveRecordFormat.EndKey]);
+
+    private static bool IsMarker(RecordNode? node) =>
+        node is { Kind: RecordNodeKind.Number } && SaveRecordFormat.TryParseInt(node.Value, out var v) && v == 1;
+
+    private static DateTime? WriteTimeOf(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.GetLastWriteTimeUtc(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Last bits written before the record beside them are left over from a save stopped between writing the
+    /// main file and deleting them: every entry in them is already in that record, or older than it.
+    /// </summary>
+    private static bool IsOlder(DateTime? lastBits, DateTime? record) => lastBits is { } bits && record is { } main && bits < main;
 
     private static RecordNode? AsObject(RecordNode? node, string path)
     {

@@ -15,8 +15,11 @@ public partial class SaveManager
 
     private readonly List<SaveRun> mSaveRuns = [];
 
-    /// <summary>A main save may write when the main file's content is in memory, or when there is no main file.</summary>
-    private bool MainFileMayBeWritten => mMainFileMayBeReplaced || !File.Exists(MainFilePath);
+    /// <summary>
+    /// A main save may write only once a load succeeded (or the store was deliberately emptied), whether or
+    /// not a main file exists: with the main file missing the backup and the last bits still hold the progress.
+    /// </summary>
+    private bool MainFileMayBeWritten => mMainFileMayBeReplaced;
 
     /// <summary>The save request: starts a save, or postpones a main save while one runs.</summary>
     public void Save(SAVE_USING_COROUTINE mode, SAVE_TYPE type)
@@ -285,7 +288,8 @@ public partial class SaveManager
     /// </summary>
     private void KeepUnmergedLastBits(StringBuilder line, Dictionary<string, StoredSettingValue> written)
     {
-        if (!File.Exists(LastBitsFilePath) || TryReadText(LastBitsFilePath, out var text) is not null || text.Length == 0)
+        if (!File.Exists(LastBitsFilePath) || IsOlder(WriteTimeOf(LastBitsFilePath), WriteTimeOf(MainFilePath))
+            || TryReadText(LastBitsFilePath, out var text) is not null || text.Length == 0)
         {
             return;
         }

@@ -1,5 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
+using Mahjong.Game.Board;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 
@@ -67,6 +68,10 @@ public class ProgressFixture : IDisposable
         SaveManager.ResetStatics();
         Util.ResetStatics();
         ErrorListener.instance = null;
+        BoardsDataCollection.instance = null;
+        MahjongUtil.boardsDataCollection = null;
+        MahjongUtil.levelCounts = -1;
+        MahjongUtil.shouldReinitializeBoardsData = true;
     }
 
     public void Dispose()
