@@ -43,25 +43,65 @@ internal static class SaveRecordFormat
         return key;
     }
 
+    /// <summary>Keys up to this length expand on the stack.</summary>
+    public const int MaxSpanKeyLength = 256;
+
+    /// <summary>Room for both steps of expanding a key of <see cref="MaxSpanKeyLength"/>: no step more than triples a length.</summary>
+    public const int ExpandedKeyBufferLength = MaxSpanKeyLength * 12;
+
     public static string ExpandKey(string key)
     {
-        if (key.Contains("_BT", StringComparison.Ordinal))
+        if (!key.Contains('_'))
         {
-            key = key.Replace("_BT", "bestTime", StringComparison.Ordinal);
+            return key;
         }
-        else if (key.Contains("_SV", StringComparison.Ordinal))
+        var buffer = new char[key.Length * 12];
+        var expanded = ExpandKey(key, buffer);
+        return expanded.SequenceEqual(key) ? key : expanded.ToString();
+    }
+
+    /// <summary>
+    /// The key with "_BT" (else "_SV") replaced by "bestTime" ("statV"), then "V_" (else "L_") by "level"
+    /// ("lvl"), written into <paramref name="buffer"/> (twelve times the key's length: three for the first
+    /// step, nine for the second).
+    /// </summary>
+    public static ReadOnlySpan<char> ExpandKey(ReadOnlySpan<char> key, Span<char> buffer)
+    {
+        var first = buffer[..(key.Length * 3)];
+        var length = key.Contains("_BT", StringComparison.Ordinal) ? ReplaceAll(key, "_BT", "bestTime", first)
+            : key.Contains("_SV", StringComparison.Ordinal) ? ReplaceAll(key, "_SV", "statV", first)
+            : Copy(key, first);
+        ReadOnlySpan<char> step = first[..length];
+        var second = buffer[(key.Length * 3)..];
+        length = step.Contains("V_", StringComparison.Ordinal) ? ReplaceAll(step, "V_", "level", second)
+            : step.Contains("L_", StringComparison.Ordinal) ? ReplaceAll(step, "L_", "lvl", second)
+            : Copy(step, second);
+        return second[..length];
+    }
+
+    private static int Copy(ReadOnlySpan<char> text, Span<char> into)
+    {
+        text.CopyTo(into);
+        return text.Length;
+    }
+
+    private static int ReplaceAll(ReadOnlySpan<char> text, string old, string replacement, Span<char> into)
+    {
+        var written = 0;
+        while (true)
         {
-            key = key.Replace("_SV", "statV", StringComparison.Ordinal);
+            var at = text.IndexOf(old, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                text.CopyTo(into[written..]);
+                return written + text.Length;
+            }
+            text[..at].CopyTo(into[written..]);
+            written += at;
+            replacement.CopyTo(into[written..]);
+            written += replacement.Length;
+            text = text[(at + old.Length)..];
         }
-        if (key.Contains("V_", StringComparison.Ordinal))
-        {
-            key = key.Replace("V_", "level", StringComparison.Ordinal);
-        }
-        else if (key.Contains("L_", StringComparison.Ordinal))
-        {
-            key = key.Replace("L_", "lvl", StringComparison.Ordinal);
-        }
-        return key;
     }
 
     /// <summary>General form, at most 7 significant digits, "." as separator, exponent below 1E-04 and from 1E+07.</summary>
@@ -70,7 +110,9 @@ internal static class SaveRecordFormat
     public static bool TryParseFloat(string? text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
-    public static bool TryParseInt(string? text, out int value)
+    public static bool TryParseInt(string? text, out int value) => TryParseInt(text.AsSpan(), out value);
+
+    public static bool TryParseInt(ReadOnlySpan<char> text, out int value)
     {
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
         {
