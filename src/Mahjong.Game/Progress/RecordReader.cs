@@ -12,7 +12,7 @@ namespace Mahjong.Game.Progress;
 /// </summary>
 internal sealed class RecordReader : IDisposable
 {
-    private readonly string _text;
+    private readonly ReadOnlyMemory<char> _text;
     private readonly IRecordSink _sink;
     private readonly Stack<int> _stack = new();
     private char[] _token = ArrayPool<char>.Shared.Rent(64);
@@ -25,7 +25,7 @@ internal sealed class RecordReader : IDisposable
     private bool _inQuotes;
     private bool _tokenQuoted;
 
-    public RecordReader(string text, IRecordSink sink)
+    public RecordReader(ReadOnlyMemory<char> text, IRecordSink sink)
     {
         _text = text;
         _sink = sink;
@@ -45,7 +45,7 @@ internal sealed class RecordReader : IDisposable
             return null;
         }
         var tree = new TreeSink();
-        using var reader = new RecordReader(text, tree);
+        using var reader = new RecordReader(text.AsMemory(), tree);
         reader.Read(int.MaxValue);
         return tree.Root;
     }
@@ -56,7 +56,7 @@ internal sealed class RecordReader : IDisposable
     /// </summary>
     public void Read(int memberBudget)
     {
-        var text = _text;
+        var text = _text.Span;
         var handed = 0;
         while (_position < text.Length && handed < memberBudget)
         {
@@ -184,7 +184,7 @@ internal sealed class RecordReader : IDisposable
         buffer[length++] = c;
     }
 
-    private int ReadEscape(string text, int i)
+    private int ReadEscape(ReadOnlySpan<char> text, int i)
     {
         if (i + 1 >= text.Length)
         {
@@ -210,7 +210,7 @@ internal sealed class RecordReader : IDisposable
                 Append(ref _token, ref _tokenLength, '\t');
                 break;
             case 'u':
-                if (i + 4 < text.Length && int.TryParse(text.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+                if (i + 4 < text.Length && int.TryParse(text.Slice(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
                 {
                     Append(ref _token, ref _tokenLength, (char)code);
                     i += 4;
