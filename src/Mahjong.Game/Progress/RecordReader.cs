@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Mahjong.Game.Progress;
 
@@ -54,6 +55,7 @@ internal sealed class RecordReader : IDisposable
     /// Reads on until <paramref name="memberBudget"/> values or containers were handed to the sink, or to the
     /// end. Throws <see cref="FormatException"/> as <see cref="Parse"/> does.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Read(int memberBudget)
     {
         var text = _text.Span;
@@ -149,6 +151,7 @@ internal sealed class RecordReader : IDisposable
         _name = [];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int AddPending()
     {
         if (_context < 0 || (_tokenLength == 0 && !_tokenQuoted))
@@ -162,6 +165,7 @@ internal sealed class RecordReader : IDisposable
     }
 
     /// <summary>Whether a bare token reads as a number; plain digits are the common case and need no parse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsNumber(ReadOnlySpan<char> token)
     {
         var digits = token.Length > 0 && token[0] == '-' ? token[1..] : token;
@@ -172,6 +176,7 @@ internal sealed class RecordReader : IDisposable
         return double.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Append(ref char[] buffer, ref int length, char c)
     {
         if (length == buffer.Length)

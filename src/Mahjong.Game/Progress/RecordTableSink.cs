@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Mahjong.Game.Progress;
 
 /// <summary>
@@ -41,6 +43,7 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
     /// <summary>Names of the members that held no usable entry.</summary>
     public List<string> LeftOut { get; } = [];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Open(int parent, int node, ReadOnlySpan<char> name, bool isArray)
     {
         if (parent < 0)
@@ -69,6 +72,7 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Value(int node, ReadOnlySpan<char> name, RecordNodeKind kind, ReadOnlySpan<char> text)
     {
         if (!_rootIsObject)
@@ -169,6 +173,7 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
 
     private static bool IsMarker(string name) => name is SaveRecordFormat.BeginKey or SaveRecordFormat.EndKey;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string KeyFor(ReadOnlySpan<char> name, bool expand)
     {
         if (!expand || !name.Contains('_'))
@@ -180,7 +185,7 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
             var expanded = SaveRecordFormat.ExpandKey(name.ToString());
             return Known(expanded) ?? expanded;
         }
-        Span<char> buffer = stackalloc char[SaveRecordFormat.ExpandedKeyBufferLength];
+        Span<char> buffer = stackalloc char[name.Length * 12];
         var key = SaveRecordFormat.ExpandKey(name, buffer);
         return Known(key) ?? key.ToString();
     }

@@ -244,6 +244,7 @@ public partial class SaveManager
         }
 
         MakeBackupFile();
+        PrepareMainSave();
         isSaveManagerLoaded = true;
         mMainFileMayBeReplaced = true;
         DebugToast("SaveManager::LoadCoroutine() firing saveManagerLoadedEvent");
