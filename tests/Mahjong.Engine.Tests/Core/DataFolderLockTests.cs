@@ -26,8 +26,8 @@ public sealed class DataFolderLockTests : IDisposable
     {
         using var held = DataFolderLock.TryAcquire(_folder, out _);
         Assert.NotNull(held);
-        // flock(1) takes the same advisory lock the runtime takes for an unshared file.
-        using var other = Process.Start(new ProcessStartInfo("flock", ["-n", Path.Combine(_folder, DataFolderLock.FileName), "true"]))!;
+        // flock(1) asks for the advisory lock the runtime takes for a file; even a shared one is refused.
+        using var other = Process.Start(new ProcessStartInfo("flock", ["-n", "-s", Path.Combine(_folder, DataFolderLock.FileName), "true"]))!;
         other.WaitForExit();
         Assert.NotEqual(0, other.ExitCode);
     }
