@@ -24,41 +24,47 @@ public class SaveStoreBench
         Preferences.SetInt(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE, 1);
         _store = new SceneObject("SaveManager").AddComponent<SaveManager>();
         _store.Load(false);
+        FillSixThousandBoardPlayer(_store);
+        _store.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        Console.WriteLine($"// entries: {_store.GetNumberOfEntries()}, main file: {_store.GetSaveFileSize()} bytes");
+    }
+
+    /// <summary>The records of a player who finished 6,000 boards, with every named key and achievement set.</summary>
+    internal static void FillSixThousandBoardPlayer(SaveManager store)
+    {
         for (var n = 1; n <= 6000; n++)
         {
-            _store.SetInt("level" + n + "wins", 1 + (n % 4));
-            _store.SetInt("level" + n + "bestTime", 60_000 + (n * 37 % 500_000));
-            _store.SetInt("prv" + n + "bst", 70_000 + (n * 53 % 500_000));
-            _store.SetInt("lvl" + n + "hint", n % 3);
-            _store.SetInt("lvl" + n + "sfl", 1 + (n % 2));
-            _store.SetInt("lvl" + n + "dim", 1 + (n % 5));
-            _store.SetInt("lvl" + n + "statV", 3);
+            store.SetInt("level" + n + "wins", 1 + (n % 4));
+            store.SetInt("level" + n + "bestTime", 60_000 + (n * 37 % 500_000));
+            store.SetInt("prv" + n + "bst", 70_000 + (n * 53 % 500_000));
+            store.SetInt("lvl" + n + "hint", n % 3);
+            store.SetInt("lvl" + n + "sfl", 1 + (n % 2));
+            store.SetInt("lvl" + n + "dim", 1 + (n % 5));
+            store.SetInt("lvl" + n + "statV", 3);
         }
         for (var n = 1; n <= 6200; n++)
         {
-            _store.SetInt("level" + n + "testData", n);
+            store.SetInt("level" + n + "testData", n);
         }
         foreach (var (key, type) in SaveManager.OrderedKeys)
         {
             switch (type)
             {
                 case SaveManager.StoredSettingValue.ValueType.PPFloat:
-                    _store.SetFloat(key, 0.5f);
+                    store.SetFloat(key, 0.5f);
                     break;
                 case SaveManager.StoredSettingValue.ValueType.PPString:
-                    _store.SetString(key, "2024-05-31 14:05:09");
+                    store.SetString(key, "2024-05-31 14:05:09");
                     break;
                 default:
-                    _store.SetInt(key, 1);
+                    store.SetInt(key, 1);
                     break;
             }
         }
         foreach (var key in SaveManager.KEY_ACHIEVEMENTS_ARRAY)
         {
-            _store.SetInt(key, 1);
+            store.SetInt(key, 1);
         }
-        _store.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
-        Console.WriteLine($"// entries: {_store.GetNumberOfEntries()}, main file: {_store.GetSaveFileSize()} bytes");
     }
 
     [GlobalCleanup]

@@ -64,6 +64,12 @@ internal static class Program
         var log = new Logger();
         log.AddSink(new ConsoleLogSink());
         var engine = new EngineRuntime(new EngineSettings());
+        using var dataFolder = DataFolderLock.TryAcquire(engine.Settings.PersistentDataPath, out var running);
+        if (dataFolder is null)
+        {
+            await Console.Error.WriteLineAsync(running).ConfigureAwait(false);
+            return 1;
+        }
         engine.Logger.AddSink(new ConsoleLogSink());
         await using var app = await DisplayApp.StartAsync(display, engine, SetUp, assets => new EngineFrameSource(assets), log).ConfigureAwait(false);
         Console.WriteLine($"Mahjong is running. Open this address in your browser (Ctrl+C stops the game):\n  {app.Server.Address}");

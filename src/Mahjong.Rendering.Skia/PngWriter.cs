@@ -1,3 +1,4 @@
+using Mahjong.Engine;
 using SkiaSharp;
 
 namespace Mahjong.Rendering.Skia;
@@ -13,12 +14,7 @@ public static class PngWriter
         {
             Directory.CreateDirectory(folder);
         }
-        var temp = path + ".tmp";
-        using (var file = File.Create(temp))
-        {
-            data.SaveTo(file);
-        }
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(path, data.SaveTo);
     }
 
     public static void Write(SKSurface surface, string path)

@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
+using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using System.Text.Json;
 using Mahjong.Engine.Logging;
 
 namespace Mahjong.Engine;
 
 /// <summary>
-/// A bundle of assets in the project's own container format, opened from a file (normally in the
+/// A bundle of assets (a zip archive with a manifest of kinds), opened from a file (normally in the
 /// streaming-assets folder). Entries load by name, with or without their extension, ignoring case.
 /// Text, bytes, textures, sprites and clips are built in; other kinds (object templates) come from a
 /// decoder registered for their kind. Textures of the bundle are registered with the engine's resources
@@ -16,19 +18,17 @@ public sealed class AssetBundle
 {
     private static readonly ConcurrentDictionary<string, AssetDecoder> Decoders = new(StringComparer.Ordinal);
 
-    private readonly byte[] _data;
-    private readonly long _dataStart;
+    private readonly ZipArchive _archive;
     private readonly List<AssetBundleFormat.EntryInfo> _entries;
     private readonly Dictionary<string, object> _loaded = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _textureIds = [];
     private readonly ResourceRegistry? _registry;
 
-    private AssetBundle(string name, string path, byte[] data, long dataStart, List<AssetBundleFormat.EntryInfo> entries, ResourceRegistry? registry)
+    private AssetBundle(string name, string path, ZipArchive archive, List<AssetBundleFormat.EntryInfo> entries, ResourceRegistry? registry)
     {
         Name = name;
         FilePath = path;
-        _data = data;
-        _dataStart = dataStart;
+        _archive = archive;
         _entries = entries;
         _registry = registry;
     }
@@ -81,12 +81,12 @@ public sealed class AssetBundle
         }
         try
         {
-            var (entries, dataStart) = ReadTable(data);
-            var bundle = new AssetBundle(Path.GetFileName(full).ToLowerInvariant(), full, data, dataStart, entries, registry);
+            var (archive, entries) = ReadTable(data);
+            var bundle = new AssetBundle(Path.GetFileName(full).ToLowerInvariant(), full, archive, entries, registry);
             registry?.OpenBundles.Add(bundle);
             return bundle;
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or ArgumentException)
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or ArgumentException or JsonException or IOException)
         {
             Log.Error($"AssetBundle::LoadFromFile \"{path}\" is not a readable bundle: {e.Message}");
             return null;
@@ -141,6 +141,7 @@ public sealed class AssetBundle
             return;
         }
         IsOpen = false;
+        _archive.Dispose();
         _registry?.OpenBundles.Remove(this);
         if (unloadAllLoadedObjects)
         {
@@ -157,50 +158,52 @@ public sealed class AssetBundle
 
     // ---- reading ---------------------------------------------------------------------------------------
 
-    private static (List<AssetBundleFormat.EntryInfo>, long) ReadTable(byte[] data)
+    private static (ZipArchive, List<AssetBundleFormat.EntryInfo>) ReadTable(byte[] data)
     {
-        using var ms = new MemoryStream(data, writable: false);
-        using var r = new BinaryReader(ms, Encoding.UTF8);
-        var magic = r.ReadBytes(AssetBundleFormat.Magic.Length);
-        if (!magic.AsSpan().SequenceEqual(AssetBundleFormat.Magic))
+        var archive = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+        try
         {
-            throw new InvalidDataException("not a bundle");
-        }
-        var version = r.ReadUInt16();
-        r.ReadUInt16();
-        if (version != AssetBundleFormat.Version)
-        {
-            throw new InvalidDataException($"bundle version {version} is not supported");
-        }
-        var count = r.ReadInt32();
-        if (count < 0 || count > 1_000_000)
-        {
-            throw new InvalidDataException("bad entry count");
-        }
-        var entries = new List<AssetBundleFormat.EntryInfo>(count);
-        for (var i = 0; i < count; i++)
-        {
-            var name = AssetBundleFormat.ReadString(r);
-            var kind = AssetBundleFormat.ReadString(r);
-            var offset = r.ReadInt64();
-            var stored = r.ReadInt32();
-            var raw = r.ReadInt32();
-            var hash = r.ReadUInt32();
-            if (offset < 0 || stored < 0 || raw < 0)
+            var manifestEntry = archive.GetEntry(AssetBundleFormat.ManifestName) ?? throw new InvalidDataException("it has no manifest");
+            var manifest = JsonSerializer.Deserialize<AssetBundleFormat.Manifest>(ReadAll(manifestEntry), AssetBundleFormat.ManifestOptions);
+            var entries = new List<AssetBundleFormat.EntryInfo>();
+            foreach (var listed in manifest?.Entries ?? throw new InvalidDataException("the manifest lists nothing"))
             {
-                throw new InvalidDataException($"bad table entry {name}");
+                if (string.IsNullOrEmpty(listed?.Name) || string.IsNullOrEmpty(listed.Kind) || archive.GetEntry(listed.Name) is null)
+                {
+                    throw new InvalidDataException($"the manifest lists \"{listed?.Name}\", which the archive lacks");
+                }
+                entries.Add(new AssetBundleFormat.EntryInfo(listed.Name, listed.Kind));
             }
-            entries.Add(new AssetBundleFormat.EntryInfo(name, kind, offset, stored, raw, hash));
+            return (archive, entries);
         }
-        var dataStart = ms.Position;
-        foreach (var e in entries)
+        catch
         {
-            if (dataStart + e.Offset + e.StoredLength > data.Length)
+            archive.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>An entry's bytes, checked against the archive's recorded length and CRC-32.</summary>
+    private static byte[] ReadAll(ZipArchiveEntry entry)
+    {
+        if (entry.Length is < 0 or > int.MaxValue)
+        {
+            throw new InvalidDataException("bad length");
+        }
+        var raw = new byte[entry.Length];
+        using (var stream = entry.Open())
+        {
+            stream.ReadExactly(raw);
+            if (stream.ReadByte() >= 0)
             {
-                throw new InvalidDataException($"entry {e.Name} runs past the end of the file");
+                throw new InvalidDataException("longer than recorded");
             }
         }
-        return (entries, dataStart);
+        if (AssetBundleFormat.Crc32(raw) != entry.Crc32)
+        {
+            throw new InvalidDataException("checksum mismatch");
+        }
+        return raw;
     }
 
     private AssetBundleFormat.EntryInfo? FindEntry(string name)
@@ -222,12 +225,7 @@ public sealed class AssetBundle
     {
         try
         {
-            var raw = AssetBundleFormat.Inflate(_data.AsSpan((int)(_dataStart + entry.Offset), entry.StoredLength), entry.RawLength);
-            if (AssetBundleFormat.Hash(raw) != entry.Hash)
-            {
-                throw new InvalidDataException("checksum mismatch");
-            }
-            return raw;
+            return ReadAll(_archive.GetEntry(entry.Name)!);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {

@@ -1,19 +1,16 @@
-using System.IO.Compression;
 using System.Text;
+using System.Text.Json;
 
 namespace Mahjong.Engine;
 
 /// <summary>
-/// The project's bundle container, little-endian:
-/// "MJBUNDLE", u16 version (1), u16 0, i32 entry count; per entry: name, kind (u16 byte length + UTF-8),
-/// i64 offset into the data area, i32 stored (deflated) length, i32 raw length, u32 FNV-1a hash of the raw
-/// bytes; then the data area of deflated payloads.
+/// The bundle container: a zip archive. Each asset is one deflated entry under its name; the entry
+/// "manifest.json" lists every asset in order with its kind ({"entries":[{"name":…,"kind":…}, …]}).
+/// Entry dates are fixed, so the same content always makes the same bytes.
 /// </summary>
 internal static class AssetBundleFormat
 {
-    public const int Version = 1;
-
-    public static readonly byte[] Magic = "MJBUNDLE"u8.ToArray();
+    public const string ManifestName = "manifest.json";
 
     public const string TextKind = "text";
     public const string BytesKind = "bytes";
@@ -21,44 +18,42 @@ internal static class AssetBundleFormat
     public const string SpriteKind = "sprite";
     public const string ClipKind = "clip";
 
-    public sealed record EntryInfo(string Name, string Kind, long Offset, int StoredLength, int RawLength, uint Hash);
+    public static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    public static uint Hash(ReadOnlySpan<byte> data)
+    public sealed record EntryInfo(string Name, string Kind);
+
+    public sealed record Manifest(List<ManifestEntry> Entries);
+
+    public sealed record ManifestEntry(string Name, string Kind);
+
+    public static readonly JsonSerializerOptions ManifestOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    private static readonly uint[] CrcTable = BuildCrcTable();
+
+    /// <summary>The zip archive's CRC-32: the archive reader does not check it.</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data)
     {
-        var h = 2166136261u;
+        var crc = 0xFFFFFFFFu;
         foreach (var b in data)
         {
-            h = (h ^ b) * 16777619u;
+            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         }
-        return h;
+        return ~crc;
     }
 
-    public static byte[] Deflate(byte[] raw)
+    private static uint[] BuildCrcTable()
     {
-        using var output = new MemoryStream();
-        using (var deflate = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
         {
-            deflate.Write(raw);
-        }
-        return output.ToArray();
-    }
-
-    public static byte[] Inflate(ReadOnlySpan<byte> stored, int rawLength)
-    {
-        var raw = new byte[rawLength];
-        using var input = new MemoryStream(stored.ToArray());
-        using var deflate = new DeflateStream(input, CompressionMode.Decompress);
-        var read = 0;
-        while (read < rawLength)
-        {
-            var n = deflate.Read(raw, read, rawLength - read);
-            if (n == 0)
+            var c = n;
+            for (var k = 0; k < 8; k++)
             {
-                throw new InvalidDataException("entry shorter than recorded");
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
             }
-            read += n;
+            table[n] = c;
         }
-        return raw;
+        return table;
     }
 
     public static void WriteString(BinaryWriter w, string s)

@@ -1,9 +1,11 @@
+using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using System.Text.Json;
 
 namespace Mahjong.Engine;
 
-/// <summary>Writes bundles in the project's container format (content tools and tests).</summary>
+/// <summary>Writes bundles: zip archives with a manifest of kinds (content tools and tests).</summary>
 public sealed class AssetBundleWriter
 {
     private readonly List<(string Name, string Kind, byte[] Raw)> _entries = [];
@@ -15,7 +17,8 @@ public sealed class AssetBundleWriter
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentException.ThrowIfNullOrEmpty(kind);
         ArgumentNullException.ThrowIfNull(raw);
-        if (_entries.Any(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)))
+        if (string.Equals(name, AssetBundleFormat.ManifestName, StringComparison.OrdinalIgnoreCase)
+            || _entries.Any(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)))
         {
             throw new ArgumentException($"The bundle already has an entry \"{name}\".", nameof(name));
         }
@@ -89,32 +92,25 @@ public sealed class AssetBundleWriter
 
     public byte[] ToArray()
     {
-        var stored = _entries.Select(e => AssetBundleFormat.Deflate(e.Raw)).ToArray();
         using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        using (var archive = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
         {
-            w.Write(AssetBundleFormat.Magic);
-            w.Write((ushort)AssetBundleFormat.Version);
-            w.Write((ushort)0);
-            w.Write(_entries.Count);
-            long offset = 0;
-            for (var i = 0; i < _entries.Count; i++)
+            var manifest = new AssetBundleFormat.Manifest([.. _entries.Select(e => new AssetBundleFormat.ManifestEntry(e.Name, e.Kind))]);
+            Add(archive, AssetBundleFormat.ManifestName, JsonSerializer.SerializeToUtf8Bytes(manifest, AssetBundleFormat.ManifestOptions));
+            foreach (var (name, _, raw) in _entries)
             {
-                var (name, kind, raw) = _entries[i];
-                AssetBundleFormat.WriteString(w, name);
-                AssetBundleFormat.WriteString(w, kind);
-                w.Write(offset);
-                w.Write(stored[i].Length);
-                w.Write(raw.Length);
-                w.Write(AssetBundleFormat.Hash(raw));
-                offset += stored[i].Length;
-            }
-            foreach (var s in stored)
-            {
-                w.Write(s);
+                Add(archive, name, raw);
             }
         }
         return ms.ToArray();
+    }
+
+    private static void Add(ZipArchive archive, string name, byte[] raw)
+    {
+        var entry = archive.CreateEntry(name, CompressionLevel.Optimal);
+        entry.LastWriteTime = AssetBundleFormat.EntryTime;
+        using var stream = entry.Open();
+        stream.Write(raw);
     }
 
     /// <summary>Writes the bundle through a temporary file, so a reader never sees half a bundle.</summary>
@@ -125,8 +121,6 @@ public sealed class AssetBundleWriter
         {
             Directory.CreateDirectory(folder);
         }
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, ToArray());
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteAllBytes(path, ToArray());
     }
 }

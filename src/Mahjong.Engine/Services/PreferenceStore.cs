@@ -6,16 +6,19 @@ namespace Mahjong.Engine;
 
 /// <summary>
 /// The key-value preference store: integers, floats and texts by key, kept in memory and written to one
-/// file in the persistent data folder on <see cref="Flush"/>. The file is written to a temporary name and
-/// renamed; a damaged file is set aside, logged and read as empty.
+/// file in the persistent data folder on <see cref="Flush"/>. Each write replaces the file in one step and
+/// keeps the copy it replaces beside it; a damaged file is set aside and the kept copy is read instead,
+/// and the damage waits in <see cref="TakeLoadProblem"/> for the game to report it.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
+    public const string BackupFileName = "preferences.bak.json";
 
     private readonly Dictionary<string, StoredPreference> _values = new(StringComparer.Ordinal);
     private readonly string _folder;
     private bool _loaded;
+    private string? _loadProblem;
 
     public PreferenceStore(string folder)
     {
@@ -23,6 +26,8 @@ public sealed class PreferenceStore
     }
 
     public string FilePath => Path.Combine(_folder, FileName);
+
+    public string BackupFilePath => Path.Combine(_folder, BackupFileName);
 
     /// <summary>True while there are changes not yet flushed to disk.</summary>
     public bool IsDirty { get; private set; }
@@ -99,31 +104,7 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(_folder);
-            var temp = FilePath + ".tmp";
-            using (var stream = File.Create(temp))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                {
-                    writer.WriteStartObject(key);
-                    switch (value.Type)
-                    {
-                        case PreferenceType.Int:
-                            writer.WriteNumber("int", value.Int);
-                            break;
-                        case PreferenceType.Float:
-                            writer.WriteString("float", value.Float.ToString("R", CultureInfo.InvariantCulture));
-                            break;
-                        default:
-                            writer.WriteString("string", value.Text);
-                            break;
-                    }
-                    writer.WriteEndObject();
-                }
-                writer.WriteEndObject();
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, WriteValues, File.Exists(FilePath) ? BackupFilePath : null);
             IsDirty = false;
             return true;
         }
@@ -132,6 +113,39 @@ public sealed class PreferenceStore
             Log.Error($"PreferenceStore::Flush could not write {FilePath}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>What was wrong with the files when the store was read (once; none when they were sound).</summary>
+    public string? TakeLoadProblem()
+    {
+        EnsureLoaded();
+        var problem = _loadProblem;
+        _loadProblem = null;
+        return problem;
+    }
+
+    private void WriteValues(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            writer.WriteStartObject(key);
+            switch (value.Type)
+            {
+                case PreferenceType.Int:
+                    writer.WriteNumber("int", value.Int);
+                    break;
+                case PreferenceType.Float:
+                    writer.WriteString("float", value.Float.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    writer.WriteString("string", value.Text);
+                    break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
     }
 
     private bool TryGet(string key, PreferenceType type, out StoredPreference value)
@@ -156,29 +170,78 @@ public sealed class PreferenceStore
         _loaded = true;
         if (!File.Exists(FilePath))
         {
+            // Without the file itself, the kept copy is the newest that exists.
+            if (!File.Exists(BackupFilePath))
+            {
+                return;
+            }
+            if (TryRead(BackupFilePath, out var reason) is { } kept)
+            {
+                Use(kept);
+                IsDirty = true;
+                return;
+            }
+            _loadProblem = $"PreferenceStore::Load {BackupFilePath} is damaged ({reason}); starting empty";
+            Log.Error(_loadProblem);
             return;
         }
+        if (TryRead(FilePath, out var problem) is { } values)
+        {
+            Use(values);
+            return;
+        }
+        var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            foreach (var entry in doc.RootElement.EnumerateObject())
+            File.Move(FilePath, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = "(could not be moved)";
+        }
+        var outcome = "starting empty";
+        if (File.Exists(BackupFilePath))
+        {
+            if (TryRead(BackupFilePath, out var backupProblem) is { } previous)
             {
-                _values[entry.Name] = ReadValue(entry.Value);
+                Use(previous);
+                IsDirty = true;
+                outcome = $"read the previous copy {BackupFilePath} ({previous.Count} entries)";
+            }
+            else
+            {
+                outcome = $"the previous copy is damaged too ({backupProblem}); starting empty";
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException)
+        _loadProblem = $"PreferenceStore::Load {FilePath} is damaged ({problem}); kept as {aside}, {outcome}";
+        Log.Error(_loadProblem);
+    }
+
+    private void Use(Dictionary<string, StoredPreference> values)
+    {
+        foreach (var (key, value) in values)
         {
-            _values.Clear();
-            var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try
+            _values[key] = value;
+        }
+    }
+
+    private static Dictionary<string, StoredPreference>? TryRead(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var values = new Dictionary<string, StoredPreference>(StringComparer.Ordinal);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                File.Move(FilePath, aside, overwrite: true);
+                values[entry.Name] = ReadValue(entry.Value);
             }
-            catch (IOException)
-            {
-                aside = "(could not be moved)";
-            }
-            Log.Error($"PreferenceStore::Load {FilePath} is damaged ({e.Message}); kept as {aside}, starting empty");
+            return values;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
         }
     }
 

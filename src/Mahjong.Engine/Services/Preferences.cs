@@ -30,4 +30,6 @@ public static class Preferences
     public static void DeleteAll() => Store.DeleteAll();
 
     public static bool Flush() => Store.Flush();
+
+    public static string? TakeLoadProblem() => Store.TakeLoadProblem();
 }

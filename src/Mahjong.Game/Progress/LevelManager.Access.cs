@@ -59,8 +59,10 @@ public partial class LevelManager
     {
         if (ReadsFromSettingStore(key, forceUsingSettingStore))
         {
+            Log.Info("LevelManager::GetString() key=" + key + " from SettingStore");
             return Preferences.GetString(key, defaultValue);
         }
+        Log.Info("LevelManager::GetString() key=" + key + " from SaveManager");
         var sm = GetSaveManager();
         return sm is null ? defaultValue : sm.GetString(key, defaultValue);
     }
@@ -85,6 +87,7 @@ public partial class LevelManager
             isDirty = true;
             lastSavedKeyValuePair.Record(key, new SaveManager.StoredSettingValue(value));
             Preferences.SetInt(key, value);
+            FollowSwitchFlag(key);
             return;
         }
         var sm = RequireSaveManager(key);
@@ -150,6 +153,7 @@ public partial class LevelManager
         {
             isDirty = true;
             Preferences.DeleteKey(key);
+            FollowSwitchFlag(key);
             return;
         }
         RequireSaveManager(key)?.DeleteKey(key);
@@ -161,6 +165,7 @@ public partial class LevelManager
         {
             isDirty = true;
             Preferences.DeleteAll();
+            FollowSwitchFlag(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE);
         }
         else
         {
@@ -188,6 +193,7 @@ public partial class LevelManager
             }
         }
 
+        ReportSettingStoreDamage();
         var mismatch = ReadBackMismatch();
         if (mismatch is null)
         {
@@ -196,7 +202,30 @@ public partial class LevelManager
         }
         Log.Error("###LevelManager::SaveSettingStoreOrSaveManager() ERROR checksumError [" + mismatch + "]");
         var text = mismatch + (HasSwitchedToSaveManager() ? "\n[using SaveManager]" : "\n[using SettingStore]");
-        foreach (var listener in SceneObject.FindObjectsOfType<ErrorListener>())
+        NotifyErrorListeners(SceneObject.FindObjectsOfType<ErrorListener>(), text);
+    }
+
+    /// <summary>
+    /// A damaged preferences file found at start-up goes to the error listeners like a failed read-back: it
+    /// holds the switch that decides which store holds the progress. It waits until a listener exists.
+    /// </summary>
+    private static void ReportSettingStoreDamage()
+    {
+        if (EngineRuntime.CurrentOrNull is null)
+        {
+            return;
+        }
+        var listeners = SceneObject.FindObjectsOfType<ErrorListener>();
+        if (listeners.Length == 0 || Preferences.TakeLoadProblem() is not { } problem)
+        {
+            return;
+        }
+        NotifyErrorListeners(listeners, problem + (HasSwitchedToSaveManager() ? "\n[using SaveManager]" : "\n[using SettingStore]"));
+    }
+
+    private static void NotifyErrorListeners(ErrorListener[] listeners, string text)
+    {
+        foreach (var listener in listeners)
         {
             try
             {
@@ -206,6 +235,15 @@ public partial class LevelManager
             {
                 Log.Exception(e, listener);
             }
+        }
+    }
+
+    /// <summary>Every routing decision reads the cached switch, so a routed write of the flag itself refreshes it.</summary>
+    private static void FollowSwitchFlag(string key)
+    {
+        if (key == SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE)
+        {
+            hasConvertedToNonSettingStore = HasSwitchedToSaveManager();
         }
     }
 
@@ -303,6 +341,7 @@ public partial class LevelManager
             return;
         }
         hasConvertedToNonSettingStore = HasSwitchedToSaveManager();
+        ReportSettingStoreDamage();
         if (IsInPermanentDebugMode())
         {
             DEBUG_MODE = true;

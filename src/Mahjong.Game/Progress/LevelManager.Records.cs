@@ -133,6 +133,7 @@ public partial class LevelManager
     /// <summary>The levels 1 to <see cref="numberOfLevels"/> without a win, ascending.</summary>
     public static List<int> GetUncompletedBoardNumbers()
     {
+        Board.MahjongUtil.Initialize(false);
         var numbers = new List<int>();
         for (var n = 1; n <= numberOfLevels; n++)
         {

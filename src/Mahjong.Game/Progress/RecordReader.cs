@@ -1,5 +1,6 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
+using System.Runtime.CompilerServices;
 
 namespace Mahjong.Game.Progress;
 
@@ -7,9 +8,33 @@ namespace Mahjong.Game.Progress;
 /// The lenient reader of save records. A record cut off part-way still yields every member that was closed
 /// by a comma or a bracket, with nested objects entered into their parent as soon as their brace opens, so a
 /// cut-off record simply lacks its end marker. Unpaired quotes and stray closing brackets are failures.
+/// The reader hands what it finds to a sink: a node tree (<see cref="Parse"/>) or the store's table.
+/// Nodes are numbered in the order their brackets open, from 0 for the first.
 /// </summary>
-internal static class RecordReader
+internal sealed class RecordReader : IDisposable
 {
+    private readonly ReadOnlyMemory<char> _text;
+    private readonly IRecordSink _sink;
+    private readonly Stack<int> _stack = new();
+    private char[] _token = ArrayPool<char>.Shared.Rent(64);
+    private char[] _name = ArrayPool<char>.Shared.Rent(64);
+    private int _tokenLength;
+    private int _nameLength;
+    private int _position;
+    private int _context = -1;
+    private int _nextNode;
+    private bool _inQuotes;
+    private bool _tokenQuoted;
+
+    public RecordReader(ReadOnlyMemory<char> text, IRecordSink sink)
+    {
+        _text = text;
+        _sink = sink;
+    }
+
+    /// <summary>True once the whole text is read.</summary>
+    public bool IsDone => _position >= _text.Length;
+
     /// <summary>
     /// Parses <paramref name="text"/>; none for a text without any opening brace or bracket.
     /// Throws <see cref="FormatException"/> when quotes do not pair up or a bracket closes nothing.
@@ -20,76 +45,86 @@ internal static class RecordReader
         {
             return null;
         }
-        var stack = new Stack<RecordNode>();
-        RecordNode? root = null;
-        RecordNode? context = null;
-        var token = new StringBuilder();
-        var name = "";
-        var inQuotes = false;
-        var tokenQuoted = false;
+        var tree = new TreeSink();
+        using var reader = new RecordReader(text.AsMemory(), tree);
+        reader.Read(int.MaxValue);
+        return tree.Root;
+    }
 
-        for (var i = 0; i < text.Length; i++)
+    /// <summary>
+    /// Reads on until <paramref name="memberBudget"/> values or containers were handed to the sink, or to the
+    /// end. Throws <see cref="FormatException"/> as <see cref="Parse"/> does.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Read(int memberBudget)
+    {
+        var text = _text.Span;
+        var handed = 0;
+        while (_position < text.Length && handed < memberBudget)
         {
+            var i = _position;
             var c = text[i];
-            if (inQuotes)
+            if (_inQuotes)
             {
                 switch (c)
                 {
                     case '"':
-                        inQuotes = false;
+                        _inQuotes = false;
                         break;
                     case '\\':
-                        i = ReadEscape(text, i, token);
+                        i = ReadEscape(text, i);
                         break;
                     default:
-                        token.Append(c);
+                        Append(ref _token, ref _tokenLength, c);
                         break;
                 }
+                _position = i + 1;
                 continue;
             }
             switch (c)
             {
                 case '{':
                 case '[':
-                    var opened = c == '{' ? RecordNode.NewObject() : RecordNode.NewArray();
-                    context?.Set(name, opened);
-                    root ??= opened;
-                    stack.Push(opened);
-                    context = opened;
-                    name = "";
-                    token.Clear();
-                    tokenQuoted = false;
+                    var opened = _nextNode++;
+                    _sink.Open(_context, opened, _name.AsSpan(0, _nameLength), c == '[');
+                    _stack.Push(opened);
+                    _context = opened;
+                    _nameLength = 0;
+                    _tokenLength = 0;
+                    _tokenQuoted = false;
+                    handed++;
                     break;
                 case '}':
                 case ']':
-                    if (stack.Count == 0)
+                    if (_stack.Count == 0)
                     {
                         throw new FormatException($"a closing bracket at {i} closes nothing");
                     }
-                    AddPending(context, name, token, tokenQuoted);
-                    stack.Pop();
-                    name = "";
-                    token.Clear();
-                    tokenQuoted = false;
-                    if (stack.Count > 0)
+                    handed += AddPending();
+                    _stack.Pop();
+                    _nameLength = 0;
+                    _tokenLength = 0;
+                    _tokenQuoted = false;
+                    if (_stack.Count > 0)
                     {
-                        context = stack.Peek();
+                        _context = _stack.Peek();
                     }
                     break;
                 case ':':
-                    name = token.ToString();
-                    token.Clear();
-                    tokenQuoted = false;
+                    (_name, _token) = (_token, _name);
+                    _nameLength = _tokenLength;
+                    _tokenLength = 0;
+                    _tokenQuoted = false;
                     break;
                 case ',':
-                    AddPending(context, name, token, tokenQuoted);
-                    name = "";
-                    token.Clear();
-                    tokenQuoted = false;
+                    handed += AddPending();
+                    _nameLength = 0;
+                    _tokenLength = 0;
+                    _tokenQuoted = false;
                     break;
                 case '"':
-                    inQuotes = true;
-                    tokenQuoted = true;
+                    _inQuotes = true;
+                    _tokenQuoted = true;
                     break;
                 case ' ':
                 case '\t':
@@ -97,39 +132,64 @@ internal static class RecordReader
                 case '\n':
                     break;
                 default:
-                    token.Append(c);
+                    Append(ref _token, ref _tokenLength, c);
                     break;
             }
+            _position = i + 1;
         }
-        if (inQuotes)
+        if (_position >= text.Length && _inQuotes)
         {
             throw new FormatException("the quotation marks do not pair up");
         }
-        return root;
     }
 
-    private static void AddPending(RecordNode? context, string name, StringBuilder token, bool quoted)
+    public void Dispose()
     {
-        if (context is null || (token.Length == 0 && !quoted))
-        {
-            return;
-        }
-        var text = token.ToString();
-        RecordNodeKind kind;
-        if (quoted)
-        {
-            kind = RecordNodeKind.Text;
-        }
-        else
-        {
-            kind = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _)
-                ? RecordNodeKind.Number
-                : RecordNodeKind.Word;
-        }
-        context.Set(name, RecordNode.NewValue(kind, text));
+        ArrayPool<char>.Shared.Return(_token);
+        ArrayPool<char>.Shared.Return(_name);
+        _token = [];
+        _name = [];
     }
 
-    private static int ReadEscape(string text, int i, StringBuilder token)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int AddPending()
+    {
+        if (_context < 0 || (_tokenLength == 0 && !_tokenQuoted))
+        {
+            return 0;
+        }
+        var token = _token.AsSpan(0, _tokenLength);
+        var kind = _tokenQuoted ? RecordNodeKind.Text : IsNumber(token) ? RecordNodeKind.Number : RecordNodeKind.Word;
+        _sink.Value(_context, _name.AsSpan(0, _nameLength), kind, token);
+        return 1;
+    }
+
+    /// <summary>Whether a bare token reads as a number; plain digits are the common case and need no parse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool IsNumber(ReadOnlySpan<char> token)
+    {
+        var digits = token.Length > 0 && token[0] == '-' ? token[1..] : token;
+        if (digits.Length is > 0 and < 16 && !digits.ContainsAnyExceptInRange('0', '9'))
+        {
+            return true;
+        }
+        return double.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Append(ref char[] buffer, ref int length, char c)
+    {
+        if (length == buffer.Length)
+        {
+            var larger = ArrayPool<char>.Shared.Rent(buffer.Length * 2);
+            buffer.AsSpan(0, length).CopyTo(larger);
+            ArrayPool<char>.Shared.Return(buffer);
+            buffer = larger;
+        }
+        buffer[length++] = c;
+    }
+
+    private int ReadEscape(ReadOnlySpan<char> text, int i)
     {
         if (i + 1 >= text.Length)
         {
@@ -140,36 +200,67 @@ internal static class RecordReader
         switch (e)
         {
             case 'b':
-                token.Append('\b');
+                Append(ref _token, ref _tokenLength, '\b');
                 break;
             case 'f':
-                token.Append('\f');
+                Append(ref _token, ref _tokenLength, '\f');
                 break;
             case 'n':
-                token.Append('\n');
+                Append(ref _token, ref _tokenLength, '\n');
                 break;
             case 'r':
-                token.Append('\r');
+                Append(ref _token, ref _tokenLength, '\r');
                 break;
             case 't':
-                token.Append('\t');
+                Append(ref _token, ref _tokenLength, '\t');
                 break;
             case 'u':
-                if (i + 4 < text.Length && int.TryParse(text.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+                if (i + 4 < text.Length && int.TryParse(text.Slice(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
                 {
-                    token.Append((char)code);
+                    Append(ref _token, ref _tokenLength, (char)code);
                     i += 4;
                 }
                 else
                 {
-                    token.Append('u');
+                    Append(ref _token, ref _tokenLength, 'u');
                 }
                 break;
             default:
                 // \" \\ \/ and any other escaped character stand for themselves.
-                token.Append(e);
+                Append(ref _token, ref _tokenLength, e);
                 break;
         }
         return i;
     }
+
+    /// <summary>Builds the node tree: every container is entered into the node it opened in.</summary>
+    private sealed class TreeSink : IRecordSink
+    {
+        private readonly List<RecordNode> _nodes = [];
+
+        public RecordNode? Root => _nodes.Count > 0 ? _nodes[0] : null;
+
+        public void Open(int parent, int node, ReadOnlySpan<char> name, bool isArray)
+        {
+            var opened = isArray ? RecordNode.NewArray() : RecordNode.NewObject();
+            if (parent >= 0)
+            {
+                _nodes[parent].Set(name.ToString(), opened);
+            }
+            _nodes.Add(opened);
+        }
+
+        public void Value(int node, ReadOnlySpan<char> name, RecordNodeKind kind, ReadOnlySpan<char> text) =>
+            _nodes[node].Set(name.ToString(), RecordNode.NewValue(kind, text.ToString()));
+    }
+}
+
+/// <summary>Receives what <see cref="RecordReader"/> finds, in the order of the text.</summary>
+internal interface IRecordSink
+{
+    /// <summary>A container <paramref name="node"/> opened as member <paramref name="name"/> of <paramref name="parent"/> (-1: none).</summary>
+    void Open(int parent, int node, ReadOnlySpan<char> name, bool isArray);
+
+    /// <summary>A value closed by a comma or a bracket, as member <paramref name="name"/> of <paramref name="node"/>.</summary>
+    void Value(int node, ReadOnlySpan<char> name, RecordNodeKind kind, ReadOnlySpan<char> text);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.UI;
 
@@ -121,8 +122,9 @@ public partial class SaveManager
             var info = new FileInfo(MainFilePath);
             return info.Exists ? info.Length : 0;
         }
-        catch (Exception)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            Log.Error("SaveManager::GetSaveFileSize() " + MainFilePath + " ERROR: " + e.Message);
             return 0;
         }
     }
@@ -221,51 +223,9 @@ public partial class SaveManager
 
     // ---- helpers ---------------------------------------------------------------------------------------
 
-    /// <summary>Writes to a temporary name and renames it over the target, so a failed write never leaves half a file.</summary>
-    internal static void WriteFileAtomically(string path, string text)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            File.WriteAllText(temp, text, SaveRecordFormat.Utf8NoBom);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    internal static void WriteFileAtomically(string path, string text) => AtomicFile.WriteAllText(path, text);
 
-    internal static void CopyFileAtomically(string source, string target)
-    {
-        var temp = target + ".tmp";
-        try
-        {
-            File.Copy(source, temp, overwrite: true);
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-            {
-                File.Delete(path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stray temporary file is overwritten by the next write.
-        }
-    }
+    internal static void CopyFileAtomically(string source, string target) => AtomicFile.Copy(source, target);
 
     /// <summary>A record text with the backup identifier's value replaced, for logs and debug views.</summary>
     internal static string MaskRecordText(string text)

@@ -62,8 +62,8 @@ public partial class SaveManager
         {
             return false;
         }
+        // The main save deletes the last-bits file itself, once it succeeded.
         Save(SAVE_USING_COROUTINE.YES, SAVE_TYPE.MAIN);
-        DeleteLastSavedBitsFile(false);
         return true;
     }
 
@@ -71,10 +71,12 @@ public partial class SaveManager
     {
         var mainPath = MainFilePath;
         var lastBitsPath = LastBitsFilePath;
-        var table = saveManagerData.settingStoreDictionary;
         var tryNumber = 1;
         var checksumPassed = false;
-        RecordNode? lastBitsNode = null;
+        RecordTableSink? lastBits = null;
+        DateTime? lastBitsTime = null;
+        // The time of the record each try reads: the main file, then the backup it is restored from.
+        var recordTime = WriteTimeOf(mainPath);
 
         while (tryNumber <= 2 && !checksumPassed)
         {
@@ -84,17 +86,18 @@ public partial class SaveManager
             }
             if (tryNumber == 2)
             {
+                recordTime = WriteTimeOf(BackupFilePath);
                 ReplaceFileWithBackupFile();
             }
 
-            var mainText = "";
+            var mainText = RecordText.Empty;
             if (File.Exists(mainPath))
             {
                 if (asCoroutine)
                 {
                     yield return WaitForEndOfFrame.Instance;
                 }
-                var failure = TryReadText(mainPath, out mainText);
+                var failure = RecordText.TryRead(mainPath, out mainText);
                 if (failure is not null)
                 {
                     var message = "SaveManager::LoadCoroutine() tryLoop=" + tryNumber + failure.Value.Checkpoint + mainPath
@@ -118,21 +121,42 @@ public partial class SaveManager
                 {
                     yield return WaitForEndOfFrame.Instance;
                 }
-                lastBitsNode = ReadLastBits(lastBitsPath);
+                lastBitsTime = WriteTimeOf(lastBitsPath);
+                lastBits = ReadLastBits(lastBitsPath);
             }
 
             if (asCoroutine)
             {
                 yield return WaitForEndOfFrame.Instance;
             }
-            RecordNode? mainNode;
-            try
+
+            // The record is read straight into a spare table, which replaces the store's once it is read.
+            var current = saveManagerData.settingStoreDictionary;
+            mSpareTable.Clear();
+            var main = new RecordTableSink(mSpareTable, current);
+            var numOfNodes = mainText.Span.Count(',') + 1;
+            waitInterval = numOfNodes / 10;
+            var count = 0;
+            FormatException? damage = null;
+            using (var reader = new RecordReader(mainText.Memory, main))
             {
-                mainNode = AsObject(RecordReader.Parse(mainText), mainPath);
+                while (!reader.IsDone && damage is null)
+                {
+                    damage = ReadSome(reader, asCoroutine ? Math.Max(1, waitInterval) : int.MaxValue);
+                    if (asCoroutine && !reader.IsDone && damage is null)
+                    {
+                        count++;
+                        UpdateLoadingProgress(asCoroutine, count, main.Members, numOfNodes);
+                        yield return WaitForEndOfFrame.Instance;
+                    }
+                }
             }
-            catch (FormatException e)
+            var holdsBracket = mainText.Span.ContainsAny('{', '[');
+            mainText.Dispose();
+            main.Finish();
+            if (damage is not null)
             {
-                var message = "SaveManager::LoadCoroutine() Cannot parse game data to JSON: " + mainPath + " with Error: " + e;
+                var message = "SaveManager::LoadCoroutine() Cannot parse game data to JSON: " + mainPath + " with Error: " + damage;
                 if (tryNumber == 1)
                 {
                     // A damaged main file is treated as a missing one: the backup gets its chance.
@@ -143,77 +167,65 @@ public partial class SaveManager
                 FailLoad(message);
                 yield break;
             }
+            if (!main.HasRecord && holdsBracket)
+            {
+                Log.Error("SaveManager::LoadCoroutine() " + mainPath + " does not hold a record object");
+            }
             if (asCoroutine)
             {
                 yield return WaitForEndOfFrame.Instance;
             }
 
-            var count = 0;
-            var nodesProcessed = 0;
-            if (mainNode is null && tryNumber == 1)
+            if (!main.HasRecord && tryNumber == 1)
             {
                 Log.Error("SaveManager::LoadCoroutine() tryLoop=" + tryNumber + " BAILING OUT to try to use the backup file because jsonNode is null");
                 tryNumber++;
                 continue;
             }
-            var numOfNodes = mainNode?.Count ?? 0;
-            if (lastBitsNode is { Count: > 0 })
+            // Only the main record's own markers tell whether it is whole; the last bits carry markers too.
+            var markersFound = main.HasRecord && main.HasMarkers;
+            var mergeLastBits = lastBits is { Members: > 0 } && !IsOlder(lastBitsTime, recordTime);
+            if (lastBits is { Members: > 0 } && !mergeLastBits)
             {
-                if (mainNode is null)
+                Log.Warning("SaveManager::LoadCoroutine() tryLoop=" + tryNumber + " left out " + lastBitsPath
+                    + ": it is older than the record it would be merged over");
+            }
+            if (mergeLastBits)
+            {
+                if (!main.HasRecord)
                 {
+                    // Neither a main file nor a backup: the last bits are the whole store.
                     Log.Error("SaveManager::LoadCoroutine() tryLoop=" + tryNumber + " jsonNode is still null, attempting to use last bits");
-                    mainNode = lastBitsNode;
+                    markersFound = lastBits!.HasMarkers;
                 }
-                else
+                foreach (var (key, value) in lastBits!.Table)
                 {
-                    foreach (var (name, node) in lastBitsNode.Members)
-                    {
-                        mainNode.Set(name, node);
-                    }
+                    mSpareTable[key] = value.Copy();
                 }
-                numOfNodes = mainNode.Count + 2;
+                numOfNodes = main.Members + lastBits.Members + 2;
             }
-
-            table.Clear();
-            if (asCoroutine)
+            foreach (var name in main.LeftOut)
             {
-                yield return WaitForEndOfFrame.Instance;
+                Log.Warning("SaveManager::LoadCoroutine() left out the incomplete entry " + name);
             }
-            waitInterval = numOfNodes / 10;
-            if (mainNode is not null)
+            if (mergeLastBits)
             {
-                foreach (var (name, node) in mainNode.Members)
+                foreach (var name in lastBits!.LeftOut)
                 {
-                    count++;
-                    if (asCoroutine && count == waitInterval)
-                    {
-                        UpdateLoadingProgress(asCoroutine, count, nodesProcessed, numOfNodes);
-                        count = 0;
-                        yield return WaitForEndOfFrame.Instance;
-                    }
-                    nodesProcessed++;
-                    if (SaveRecordFormat.TryReadMember(name, node, out var key, out var value))
-                    {
-                        table[key] = value!;
-                    }
-                    else
-                    {
-                        Log.Warning("SaveManager::LoadCoroutine() left out the incomplete entry " + name);
-                    }
+                    Log.Warning("SaveManager::LoadCoroutine() left out the incomplete entry " + name);
                 }
             }
+            var nodesProcessed = main.Members;
 
-            var beginFound = GetInt(SaveRecordFormat.BeginKey) == 1;
-            var endFound = GetInt(SaveRecordFormat.EndKey) == 1;
+            saveManagerData.settingStoreDictionary = mSpareTable;
+            mSpareTable = current;
+            mSpareTable.Clear();
             dataHasChanged = false;
-            if (beginFound && endFound)
+            if (markersFound)
             {
-                table.Remove(SaveRecordFormat.BeginKey);
-                table.Remove(SaveRecordFormat.EndKey);
-                dataHasChanged = false;
                 checksumPassed = true;
                 mMainFileMayBeReplaced = true;
-                if (lastBitsNode is { Count: > 0 })
+                if (mergeLastBits)
                 {
                     dataHasChanged = true;
                     count++;
@@ -232,6 +244,7 @@ public partial class SaveManager
         }
 
         MakeBackupFile();
+        PrepareMainSave();
         isSaveManagerLoaded = true;
         mMainFileMayBeReplaced = true;
         DebugToast("SaveManager::LoadCoroutine() firing saveManagerLoadedEvent");
@@ -240,7 +253,7 @@ public partial class SaveManager
     }
 
     /// <summary>Reads the last-bits file (try 1 only); a damaged one is logged and ignored.</summary>
-    private RecordNode? ReadLastBits(string path)
+    private RecordTableSink? ReadLastBits(string path)
     {
         var text = "";
         if (File.Exists(path))
@@ -256,43 +269,87 @@ public partial class SaveManager
         {
             return null;
         }
-        RecordNode? node;
-        try
+        var bits = ReadRecord(text, path);
+        if (bits is null)
         {
-            node = AsObject(RecordReader.Parse(text), path);
-        }
-        catch (FormatException e)
-        {
-            Log.Error("SaveManager::LoadCoroutine() Cannot parse last saved bits data to JSON: " + path + " with Error: " + e.Message);
-            return null;
+            // Cut inside a text: everything up to the comma before the last member is whole. Inside a text every
+            // quote is escaped, so a comma followed by a quote only ever starts a member.
+            var lastMember = text.LastIndexOf(",\"", StringComparison.Ordinal);
+            bits = lastMember > 0 ? ReadRecord(text[..(lastMember + 1)], path) : null;
+            if (bits is null)
+            {
+                return null;
+            }
         }
         lastBitsSaveManagerDataCopyOfFlushedData.settingStoreDictionary.Clear();
         lastBitsSaveManagerData.settingStoreDictionary.Clear();
         mLastBitsSequence.Clear();
-        if (LevelManager.DEBUG_MODE && node is not null)
+        if (LevelManager.DEBUG_MODE)
         {
-            foreach (var (name, member) in node.Members)
+            foreach (var (key, value) in bits.Table)
             {
-                if (SaveRecordFormat.TryReadMember(name, member, out var key, out var value))
-                {
-                    lastBitsSaveManagerData.settingStoreDictionary[key] = value!;
-                    mLastBitsSequence[key] = ++mChangeSequence;
-                    Log.Info("SaveManager::LoadCoroutine() last bits " + key + "=" + SaveRecordFormat.MaskText(key, value!.ValueToString()));
-                }
+                lastBitsSaveManagerData.settingStoreDictionary[key] = value.Copy();
+                mLastBitsSequence[key] = ++mChangeSequence;
+                Log.Info("SaveManager::LoadCoroutine() last bits " + key + "=" + SaveRecordFormat.MaskText(key, value.ValueToString()));
             }
         }
-        return node;
+        return bits;
     }
 
-    private static RecordNode? AsObject(RecordNode? node, string path)
+    /// <summary>A whole record read into a table of its own; none (logged) when it cannot be read.</summary>
+    private static RecordTableSink? ReadRecord(string text, string path)
     {
-        if (node is null || node.Kind == RecordNodeKind.Object)
+        var sink = new RecordTableSink(new Dictionary<string, StoredSettingValue>(StringComparer.Ordinal));
+        if (ReadAll(text, sink) is { } damage)
         {
-            return node;
+            Log.Error("SaveManager::LoadCoroutine() Cannot parse last saved bits data to JSON: " + path + " with Error: " + damage.Message);
+            return null;
         }
-        Log.Error("SaveManager::LoadCoroutine() " + path + " does not hold a record object");
-        return null;
+        if (!sink.HasRecord && text.AsSpan().ContainsAny('{', '['))
+        {
+            Log.Error("SaveManager::LoadCoroutine() " + path + " does not hold a record object");
+        }
+        return sink;
     }
+
+    private static FormatException? ReadAll(string text, RecordTableSink sink)
+    {
+        using var reader = new RecordReader(text.AsMemory(), sink);
+        var damage = ReadSome(reader, int.MaxValue);
+        sink.Finish();
+        return damage;
+    }
+
+    private static FormatException? ReadSome(RecordReader reader, int memberBudget)
+    {
+        try
+        {
+            reader.Read(memberBudget);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return e;
+        }
+    }
+
+    private static DateTime? WriteTimeOf(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.GetLastWriteTimeUtc(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Last bits written before the record beside them are left over from a save stopped between writing the
+    /// main file and deleting them: every entry in them is already in that record, or older than it.
+    /// </summary>
+    private static bool IsOlder(DateTime? lastBits, DateTime? record) => lastBits is { } bits && record is { } main && bits < main;
 
     private static (string Checkpoint, string Message)? TryReadText(string path, out string text)
     {

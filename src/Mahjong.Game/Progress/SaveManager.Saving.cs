@@ -1,6 +1,9 @@
+using System.Buffers;
 using System.Collections;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text;
+using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Routines;
 
@@ -14,9 +17,13 @@ public partial class SaveManager
     private const float SaveWaitSeconds = 0.1f;
 
     private readonly List<SaveRun> mSaveRuns = [];
+    private StringBuilder? mRecordBuilder;
 
-    /// <summary>A main save may write when the main file's content is in memory, or when there is no main file.</summary>
-    private bool MainFileMayBeWritten => mMainFileMayBeReplaced || !File.Exists(MainFilePath);
+    /// <summary>
+    /// A main save may write only once a load succeeded (or the store was deliberately emptied), whether or
+    /// not a main file exists: with the main file missing the backup and the last bits still hold the progress.
+    /// </summary>
+    private bool MainFileMayBeWritten => mMainFileMayBeReplaced;
 
     /// <summary>The save request: starts a save, or postpones a main save while one runs.</summary>
     public void Save(SAVE_USING_COROUTINE mode, SAVE_TYPE type)
@@ -106,31 +113,32 @@ public partial class SaveManager
             yield break;
         }
 
-        var counter = 0;
         if (spread)
         {
             yield return new WaitForSecondsRealtime(SaveWaitSeconds);
         }
-        var keys = new List<string>(table.settingStoreDictionary.Keys);
+        // A spread save reads its entries between waits: it walks a snapshot of the keys.
+        var keys = spread ? new List<string>(table.settingStoreDictionary.Keys) : null;
         if (spread)
         {
             yield return new WaitForSecondsRealtime(SaveWaitSeconds);
         }
 
-        var line = new StringBuilder(keys.Count * 24 + 32);
+        var line = isMain ? TakeRecordBuilder(table.settingStoreDictionary.Count) : new StringBuilder(256);
         line.Append("{\"_begin_\":1");
-        foreach (var key in keys)
+        if (keys is null)
         {
-            counter++;
-            if (spread && counter == waitInterval)
+            AppendEntries(line, table.settingStoreDictionary);
+        }
+        else
+        {
+            // One wait, before the entry at the wait interval.
+            var pause = waitInterval >= 1 && waitInterval <= keys.Count ? waitInterval - 1 : keys.Count;
+            AppendEntries(line, table.settingStoreDictionary, keys, 0, pause);
+            if (pause < keys.Count)
             {
                 yield return new WaitForSecondsRealtime(SaveWaitSeconds);
-            }
-            // A key deleted while the save waited is left out.
-            if (table.settingStoreDictionary.TryGetValue(key, out var value))
-            {
-                line.Append(',');
-                SaveRecordFormat.AppendEntry(line, key, value);
+                AppendEntries(line, table.settingStoreDictionary, keys, pause, keys.Count);
             }
         }
         if (!isMain && !mMainFileMayBeReplaced)
@@ -138,15 +146,15 @@ public partial class SaveManager
             KeepUnmergedLastBits(line, table.settingStoreDictionary);
         }
         line.Append(SaveRecordFormat.End);
-        var record = line.ToString();
         if (LevelManager.DEBUG_MODE)
         {
-            Log.Info("SaveManager::SaveCoroutine() Data: " + MaskRecordText(record));
+            Log.Info("SaveManager::SaveCoroutine() Data: " + MaskRecordText(line.ToString()));
         }
 
         try
         {
-            WriteFileAtomically(path, record + "\n");
+            line.Append('\n');
+            AtomicFile.Write(path, stream => WriteUtf8(stream, line));
         }
         catch (Exception e)
         {
@@ -219,6 +227,88 @@ public partial class SaveManager
 
     private void EndSave(SaveRun run) => run.Finished = true;
 
+    /// <summary>
+    /// Readies the main save while the loader shows: sizes the record's builder for the table and runs its
+    /// writing once over a few entries, so the first save of a run costs what any later one does.
+    /// </summary>
+    private void PrepareMainSave()
+    {
+        var table = saveManagerData.settingStoreDictionary;
+        var line = TakeRecordBuilder(table.Count);
+        var sample = new Dictionary<string, StoredSettingValue>(StringComparer.Ordinal)
+        {
+            ["level1wins"] = new(1), ["f"] = new(0.5f), ["s"] = new("t"),
+        };
+        AppendEntries(line, sample);
+        AppendEntries(line, sample, ["level1wins"], 0, 1);
+        WriteUtf8(Stream.Null, line);
+        line.Clear();
+    }
+
+    /// <summary>The main record's builder, kept between saves: a 6,000-board record is over a megabyte.</summary>
+    private StringBuilder TakeRecordBuilder(int entries)
+    {
+        var capacity = (entries * 20) + 64;
+        if (mRecordBuilder is null || mRecordBuilder.Capacity < capacity)
+        {
+            mRecordBuilder = new StringBuilder(capacity);
+        }
+        mRecordBuilder.Clear();
+        return mRecordBuilder;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AppendEntries(StringBuilder line, Dictionary<string, StoredSettingValue> table)
+    {
+        foreach (var (key, value) in table)
+        {
+            line.Append(',');
+            SaveRecordFormat.AppendEntry(line, key, value);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AppendEntries(StringBuilder line, Dictionary<string, StoredSettingValue> table, List<string> keys, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            // A key deleted while the save waited is left out.
+            if (table.TryGetValue(keys[i], out var value))
+            {
+                line.Append(',');
+                SaveRecordFormat.AppendEntry(line, keys[i], value);
+            }
+        }
+    }
+
+    /// <summary>Encodes the builder's text chunk by chunk, without a copy of the whole record.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WriteUtf8(Stream stream, StringBuilder text)
+    {
+        var encoder = SaveRecordFormat.Utf8NoBom.GetEncoder();
+        var bytes = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            foreach (var chunk in text.GetChunks())
+            {
+                var chars = chunk.Span;
+                while (chars.Length > 0)
+                {
+                    var part = chars[..Math.Min(chars.Length, 16 * 1024)];
+                    var n = encoder.GetBytes(part, bytes, flush: false);
+                    stream.Write(bytes, 0, n);
+                    chars = chars[part.Length..];
+                }
+            }
+            var last = encoder.GetBytes([], bytes, flush: true);
+            stream.Write(bytes, 0, last);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
     private void EndSaveWithError(SaveRun run, string message)
     {
         run.Finished = true;
@@ -285,7 +375,8 @@ public partial class SaveManager
     /// </summary>
     private void KeepUnmergedLastBits(StringBuilder line, Dictionary<string, StoredSettingValue> written)
     {
-        if (!File.Exists(LastBitsFilePath) || TryReadText(LastBitsFilePath, out var text) is not null || text.Length == 0)
+        if (!File.Exists(LastBitsFilePath) || IsOlder(WriteTimeOf(LastBitsFilePath), WriteTimeOf(MainFilePath))
+            || TryReadText(LastBitsFilePath, out var text) is not null || text.Length == 0)
         {
             return;
         }

@@ -36,6 +36,9 @@ public partial class SaveManager : Component
     private long mChangeSequence;
     private long mPendingDeleteSequence;
 
+    // The table a load reads into; it then swaps with the store's, so a reload reuses both and their keys.
+    private Dictionary<string, StoredSettingValue> mSpareTable = new(StringComparer.Ordinal);
+
     // Whether the main file may be replaced: only once its content is in memory (a load passed its markers
     // or finished) or deliberately discarded (DeleteAll). Otherwise a save could wipe the player's data.
     private bool mMainFileMayBeReplaced;

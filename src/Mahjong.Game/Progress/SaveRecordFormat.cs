@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Runtime.CompilerServices;
 
 namespace Mahjong.Game.Progress;
 
@@ -22,46 +24,99 @@ internal static class SaveRecordFormat
 
     public static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    private static readonly SearchValues<char> NeedsEscape = SearchValues.Create(
+        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F"
+        + "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F");
+
     public static string ShortenKey(string key)
     {
-        if (key.Contains("level", StringComparison.Ordinal))
+        if (key.Length > MaxSpanKeyLength)
         {
-            key = key.Replace("level", "V_", StringComparison.Ordinal);
+            var buffer = new char[key.Length * 2];
+            return ShortenKey(key, buffer).ToString();
         }
-        else if (key.Contains("lvl", StringComparison.Ordinal))
-        {
-            key = key.Replace("lvl", "L_", StringComparison.Ordinal);
-        }
-        if (key.Contains("bestTime", StringComparison.Ordinal))
-        {
-            key = key.Replace("bestTime", "_BT", StringComparison.Ordinal);
-        }
-        else if (key.Contains("statV", StringComparison.Ordinal))
-        {
-            key = key.Replace("statV", "_SV", StringComparison.Ordinal);
-        }
-        return key;
+        Span<char> stack = stackalloc char[key.Length * 2];
+        var shortened = ShortenKey(key, stack);
+        return shortened.SequenceEqual(key) ? key : shortened.ToString();
     }
+
+    /// <summary>
+    /// The key with "level" (else "lvl") replaced by "V_" ("L_"), then "bestTime" (else "statV") by "_BT"
+    /// ("_SV"), written into <paramref name="buffer"/> (twice the key's length: once per step).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static ReadOnlySpan<char> ShortenKey(ReadOnlySpan<char> key, Span<char> buffer)
+    {
+        var first = buffer[..key.Length];
+        var length = key.Contains("level", StringComparison.Ordinal) ? ReplaceAll(key, "level", "V_", first)
+            : key.Contains("lvl", StringComparison.Ordinal) ? ReplaceAll(key, "lvl", "L_", first)
+            : Copy(key, first);
+        ReadOnlySpan<char> step = first[..length];
+        var second = buffer[key.Length..];
+        length = step.Contains("bestTime", StringComparison.Ordinal) ? ReplaceAll(step, "bestTime", "_BT", second)
+            : step.Contains("statV", StringComparison.Ordinal) ? ReplaceAll(step, "statV", "_SV", second)
+            : Copy(step, second);
+        return second[..length];
+    }
+
+    /// <summary>Keys up to this length expand on the stack.</summary>
+    public const int MaxSpanKeyLength = 256;
 
     public static string ExpandKey(string key)
     {
-        if (key.Contains("_BT", StringComparison.Ordinal))
+        if (!key.Contains('_'))
         {
-            key = key.Replace("_BT", "bestTime", StringComparison.Ordinal);
+            return key;
         }
-        else if (key.Contains("_SV", StringComparison.Ordinal))
+        var buffer = new char[key.Length * 12];
+        var expanded = ExpandKey(key, buffer);
+        return expanded.SequenceEqual(key) ? key : expanded.ToString();
+    }
+
+    /// <summary>
+    /// The key with "_BT" (else "_SV") replaced by "bestTime" ("statV"), then "V_" (else "L_") by "level"
+    /// ("lvl"), written into <paramref name="buffer"/> (twelve times the key's length: three for the first
+    /// step, nine for the second).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static ReadOnlySpan<char> ExpandKey(ReadOnlySpan<char> key, Span<char> buffer)
+    {
+        var first = buffer[..(key.Length * 3)];
+        var length = key.Contains("_BT", StringComparison.Ordinal) ? ReplaceAll(key, "_BT", "bestTime", first)
+            : key.Contains("_SV", StringComparison.Ordinal) ? ReplaceAll(key, "_SV", "statV", first)
+            : Copy(key, first);
+        ReadOnlySpan<char> step = first[..length];
+        var second = buffer[(key.Length * 3)..];
+        length = step.Contains("V_", StringComparison.Ordinal) ? ReplaceAll(step, "V_", "level", second)
+            : step.Contains("L_", StringComparison.Ordinal) ? ReplaceAll(step, "L_", "lvl", second)
+            : Copy(step, second);
+        return second[..length];
+    }
+
+    private static int Copy(ReadOnlySpan<char> text, Span<char> into)
+    {
+        text.CopyTo(into);
+        return text.Length;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int ReplaceAll(ReadOnlySpan<char> text, string old, string replacement, Span<char> into)
+    {
+        var written = 0;
+        while (true)
         {
-            key = key.Replace("_SV", "statV", StringComparison.Ordinal);
+            var at = text.IndexOf(old, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                text.CopyTo(into[written..]);
+                return written + text.Length;
+            }
+            text[..at].CopyTo(into[written..]);
+            written += at;
+            replacement.CopyTo(into[written..]);
+            written += replacement.Length;
+            text = text[(at + old.Length)..];
         }
-        if (key.Contains("V_", StringComparison.Ordinal))
-        {
-            key = key.Replace("V_", "level", StringComparison.Ordinal);
-        }
-        else if (key.Contains("L_", StringComparison.Ordinal))
-        {
-            key = key.Replace("L_", "lvl", StringComparison.Ordinal);
-        }
-        return key;
     }
 
     /// <summary>General form, at most 7 significant digits, "." as separator, exponent below 1E-04 and from 1E+07.</summary>
@@ -70,7 +125,10 @@ internal static class SaveRecordFormat
     public static bool TryParseFloat(string? text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
-    public static bool TryParseInt(string? text, out int value)
+    public static bool TryParseInt(string? text, out int value) => TryParseInt(text.AsSpan(), out value);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool TryParseInt(ReadOnlySpan<char> text, out int value)
     {
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
         {
@@ -99,14 +157,23 @@ internal static class SaveRecordFormat
         return sb.ToString();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AppendEntry(StringBuilder sb, string key, SaveManager.StoredSettingValue value, bool maskSecrets = false)
     {
         switch (value.type)
         {
             case SaveManager.StoredSettingValue.ValueType.PPInt:
-                AppendQuoted(sb, ShortenKey(key));
+                if (key.Length <= MaxSpanKeyLength)
+                {
+                    Span<char> buffer = stackalloc char[key.Length * 2];
+                    AppendQuoted(sb, ShortenKey(key, buffer));
+                }
+                else
+                {
+                    AppendQuoted(sb, ShortenKey(key));
+                }
                 sb.Append(':');
-                sb.Append(value.intValue.ToString(CultureInfo.InvariantCulture));
+                sb.Append(CultureInfo.InvariantCulture, $"{value.intValue}");
                 break;
             case SaveManager.StoredSettingValue.ValueType.PPFloat:
                 AppendQuoted(sb, key);
@@ -126,9 +193,17 @@ internal static class SaveRecordFormat
     public static string? MaskText(string key, string? text) =>
         key == MaskedKey && !string.IsNullOrEmpty(text) ? Mask : text;
 
-    public static void AppendQuoted(StringBuilder sb, string text)
+    public static void AppendQuoted(StringBuilder sb, string text) => AppendQuoted(sb, text.AsSpan());
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AppendQuoted(StringBuilder sb, ReadOnlySpan<char> text)
     {
         sb.Append('"');
+        if (!text.ContainsAny(NeedsEscape))
+        {
+            sb.Append(text).Append('"');
+            return;
+        }
         foreach (var c in text)
         {
             switch (c)

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 
 namespace Mahjong.Rendering.Skia.Thumbnails;
@@ -65,10 +66,5 @@ public sealed class BoardThumbnailCache
     private static bool IsPlainName(string name) =>
         name.Length is > 0 and <= 100 && name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '_' or '-');
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteAtomically(string path, byte[] bytes) => AtomicFile.WriteAllBytes(path, bytes);
 }

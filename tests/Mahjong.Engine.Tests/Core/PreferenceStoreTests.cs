@@ -30,7 +30,7 @@ public sealed class PreferenceStoreTests : IDisposable
             store.DeleteKey("gone");
             Assert.True(store.Flush());
             Assert.False(store.IsDirty);
-            Assert.False(File.Exists(store.FilePath + ".tmp"));
+            Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
 
             var reread = new PreferenceStore(_folder);
             Assert.Equal(42, reread.GetInt("level"));
@@ -72,5 +72,48 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(engine.Preferences.Flush());
         Assert.Equal(1, new PreferenceStore(_folder).GetInt("fresh"));
         engine.Dispose();
+    }
+
+    [Fact]
+    public void A_file_cut_at_any_length_reads_the_copy_kept_by_the_previous_write()
+    {
+        var store = new PreferenceStore(_folder);
+        store.SetInt("hasSwitchedToNonPrefs", 1);
+        store.SetFloat("volume", 0.25f);
+        store.SetString("name", "a \"b\"");
+        Assert.True(store.Flush());
+        store.SetInt("level3wins", 2);
+        Assert.True(store.Flush());
+        var whole = File.ReadAllBytes(store.FilePath);
+        var kept = File.ReadAllBytes(store.BackupFilePath);
+
+        for (var length = 0; length < whole.Length; length++)
+        {
+            File.WriteAllBytes(store.FilePath, whole[..length]);
+            File.WriteAllBytes(store.BackupFilePath, kept);
+            foreach (var aside in Directory.GetFiles(_folder, "*.damaged-*"))
+            {
+                File.Delete(aside);
+            }
+            var sink = new MemoryLogSink();
+            using var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = _folder });
+            engine.Logger.AddSink(sink);
+            using (engine.MakeCurrent())
+            {
+                var reread = engine.Preferences;
+                Assert.Equal(["hasSwitchedToNonPrefs", "name", "volume"], reread.Keys.Order(StringComparer.Ordinal));
+                Assert.Equal(1, reread.GetInt("hasSwitchedToNonPrefs"));
+                Assert.Equal(0.25f, reread.GetFloat("volume"));
+                Assert.Equal("a \"b\"", reread.GetString("name"));
+                Assert.Contains("is damaged", reread.TakeLoadProblem(), StringComparison.Ordinal);
+                Assert.Null(reread.TakeLoadProblem());
+                Assert.True(sink.Contains("read the previous copy", LogLevel.Error), $"cut at {length}");
+
+                // The next write restores the file and leaves the kept copy as it was.
+                Assert.True(reread.Flush());
+            }
+            Assert.Equal(3, new PreferenceStore(_folder).Count);
+            Assert.Equal(kept, File.ReadAllBytes(store.BackupFilePath));
+        }
     }
 }

@@ -100,11 +100,48 @@ public sealed class AssetBundleTests : IDisposable
         File.WriteAllBytes(Path.Combine(_folder, "garbage"), "not a bundle at all"u8.ToArray());
         Assert.Null(AssetBundle.LoadFromStreamingAssets("garbage"));
 
-        bytes[^1] ^= 0xFF;
+        bytes[DataStartOf(bytes, "background_2.template")] ^= 0xFF;
         File.WriteAllBytes(Path.Combine(_folder, "flipped"), bytes);
         var bundle = AssetBundle.LoadFromStreamingAssets("flipped")!;
         Assert.Null(bundle.LoadAsset<SceneObject>("background_2"));
         Assert.Equal("hello", bundle.LoadAsset<TextAsset>("readme")!.Text);
         Assert.Null(bundle.LoadAsset<TextAsset>("nothing"));
+    }
+
+    [Fact]
+    public void A_bundle_is_a_zip_archive_whose_manifest_gives_each_entry_its_kind()
+    {
+        var writer = new AssetBundleWriter().AddText("readme.txt", "hello").AddEntry("b.template", "test-template", [7]);
+        var bytes = writer.ToArray();
+        Assert.Equal(bytes, writer.ToArray());
+
+        using var archive = new System.IO.Compression.ZipArchive(new MemoryStream(bytes));
+        Assert.Equal(["manifest.json", "readme.txt", "b.template"], archive.Entries.Select(e => e.FullName));
+        using var manifest = new StreamReader(archive.GetEntry("manifest.json")!.Open());
+        Assert.Equal("{\"entries\":[{\"name\":\"readme.txt\",\"kind\":\"text\"},{\"name\":\"b.template\",\"kind\":\"test-template\"}]}", manifest.ReadToEnd());
+        Assert.Throws<ArgumentException>(() => writer.AddText("Manifest.json", ""));
+    }
+
+    [Fact]
+    public void A_changed_byte_that_still_inflates_is_caught_by_the_checksum()
+    {
+        // Random bytes are stored uncompressed inside the deflate stream, so a flipped one still inflates.
+        var noise = new byte[512];
+        new Random(3).NextBytes(noise);
+        var bytes = new AssetBundleWriter().AddBytes("noise.bin", noise).ToArray();
+        bytes[DataStartOf(bytes, "noise.bin") + 256] ^= 0x01;
+        File.WriteAllBytes(Path.Combine(_folder, "noisy"), bytes);
+
+        var bundle = AssetBundle.LoadFromStreamingAssets("noisy")!;
+
+        Assert.Null(bundle.ReadEntryBytes("noise"));
+        Assert.Contains(_host.Log.Errors, e => e.Message.Contains("checksum mismatch", StringComparison.Ordinal));
+    }
+
+    /// <summary>Where an entry's stored bytes begin: after its local header, its name and its extra field.</summary>
+    private static int DataStartOf(byte[] archive, string name)
+    {
+        var at = archive.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(name));
+        return at + name.Length + BitConverter.ToUInt16(archive, at - 2);
     }
 }

@@ -194,6 +194,62 @@ public sealed class LevelManagerAccessTests : ProgressFixture
         Assert.True(LevelManager.hasConvertedToNonSettingStore);
     }
 
+    [Theory]
+    // switched before, flag written through the routed calls, switched afterwards
+    [InlineData(true, 0, false)]
+    [InlineData(false, 1, true)]
+    [InlineData(true, -1, false)]
+    public void A_routed_write_of_the_switch_flag_moves_the_cached_switch_with_it(bool before, int written, bool after)
+    {
+        var sm = before ? SwitchToSaveManager() : CreateSaveManager(switched: false);
+        if (written < 0)
+        {
+            LevelManager.DeleteKey(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE);
+        }
+        else
+        {
+            LevelManager.SetInt(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE, written);
+        }
+
+        Assert.Equal(after, LevelManager.HasSwitchedToSaveManager());
+        Assert.Equal(after, LevelManager.hasConvertedToNonSettingStore);
+        LevelManager.SetInt("level1wins", 2);
+        Assert.Equal(after, sm.HasKey("level1wins"));
+        Assert.Equal(!after, Preferences.HasKey("level1wins"));
+    }
+
+    [Fact]
+    public void A_damaged_preferences_file_keeps_the_switch_from_the_previous_copy_and_alerts_the_listeners()
+    {
+        Write("preferences.bak.json", "{\"hasSwitchedToNonPrefs\": {\"int\": 1}}");
+        Write("preferences.json", "{\"hasSwitchedToNonPrefs\": {\"in");
+        var listener = new SceneObject("ErrorListener").AddComponent<RecordingListener>();
+
+        LevelManager.Initialize();
+
+        Assert.True(LevelManager.hasConvertedToNonSettingStore);
+        var call = Assert.Single(listener.Calls);
+        Assert.Equal("LevelManager", call.Title);
+        Assert.Contains("preferences.json is damaged", call.Message, StringComparison.Ordinal);
+        Assert.EndsWith("[using SaveManager]", call.Message, StringComparison.Ordinal);
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
+        Assert.Single(listener.Calls);
+        Assert.Single(Host.Log.Errors, e => e.Message.StartsWith("PreferenceStore::Load", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, "LevelManager::GetString() key=os from SettingStore")]
+    [InlineData(true, "LevelManager::GetString() key=os from SaveManager")]
+    public void Reading_a_text_logs_its_key_and_the_store_it_came_from(bool switched, string line)
+    {
+        if (switched)
+        {
+            SwitchToSaveManager();
+        }
+        LevelManager.GetString(SaveManager.KEY_OS, "and");
+        Assert.Single(Host.Log.Entries, e => e.Message == line);
+    }
+
     private sealed class RecordingListener : ErrorListener
     {
         public List<(string Title, string Message, int Completed)> Calls { get; } = [];

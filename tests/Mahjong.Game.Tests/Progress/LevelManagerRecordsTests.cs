@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mahjong.Engine;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Tests.Progress;
@@ -85,7 +86,20 @@ public sealed class LevelManagerRecordsTests : ProgressFixture
         Assert.Equal(35, Preferences.GetInt("numBoardsCompleted"));
         Assert.Equal(36, LevelManager.DEBUG_GetNumOfBoardsCompleted(true, 7000));
         Assert.Equal(-9999, LevelManager.DEBUG_GetNumOfBoardsCompleted(false, 7000));
-        Assert.Equal([2, 3, 4], LevelManager.GetUncompletedBoardNumbers()[..3]);
+    }
+
+    [Fact]
+    public void Uncompleted_board_numbers_first_learn_how_many_levels_there_are()
+    {
+        var collection = new SceneObject("BoardsDataCollection").AddComponent<BoardsDataCollection>();
+        collection.levelCountFile = new TextAsset("levels", "levels:30");
+        LevelManager.AddWinningGame(1);
+        LevelManager.AddWinningGame(29);
+
+        var numbers = LevelManager.GetUncompletedBoardNumbers();
+
+        Assert.Equal(30, LevelManager.numberOfLevels);
+        Assert.Equal([.. Enumerable.Range(2, 27), 30], numbers);
     }
 
     [Fact]

@@ -105,6 +105,16 @@ public sealed class SaveManagerStoreTests : ProgressFixture
     }
 
     [Fact]
+    public void A_size_that_cannot_be_read_is_logged_and_reads_as_zero()
+    {
+        var sm = CreateLoadedSaveManager();
+        sm.saveFilePath = "qlv\0";
+
+        Assert.Equal(0, sm.GetSaveFileSize());
+        Assert.Single(Host.Log.Errors, e => e.Message.StartsWith("SaveManager::GetSaveFileSize() ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_boards_completed_file_answers_false_when_it_cannot_be_written()
     {
         var sm = CreateSaveManager();

@@ -127,6 +127,68 @@ public sealed class SaveRecordFormatTests : ProgressFixture
         Assert.Equal(expected, string.Join(";", entries));
     }
 
+    public static TheoryData<string> TableRecords()
+    {
+        var texts = new TheoryData<string>();
+        foreach (var row in DamagedRecords)
+        {
+            texts.Add((string)row[0]);
+        }
+        texts.Add(Example);
+        texts.Add("{\"_begin_\":1,\"a\":[1,2],\"b\":{\"t\":1,\"v\":{\"x\":1}},\"c\":{\"t\":{\"y\":1},\"v\":\"z\"},\"d\":{\"v\":1,\"t\":1,\"v\":2},\"_end_\":2}");
+        texts.Add("{\"_SV_L_V_3\":5,\"level_BT\":1.9,\"e\":tru,\"f\":-7,\"g\":1e3,\"u\":{\"t\":2,\"v\":\"\\u0041\\q\"}}");
+        texts.Add("[{\"_begin_\":1,\"a\":1}]");
+        texts.Add("{\"a\":1}\"b\":2,");
+        return texts;
+    }
+
+    [Theory]
+    [MemberData(nameof(TableRecords))]
+    public void The_store_table_reads_what_the_node_tree_reads_in_any_number_of_steps(string text)
+    {
+        RecordNode? tree = null;
+        var treeFailed = false;
+        try
+        {
+            tree = RecordReader.Parse(text);
+        }
+        catch (FormatException)
+        {
+            treeFailed = true;
+        }
+        var expected = new List<string>();
+        foreach (var (name, member) in tree is { Kind: RecordNodeKind.Object } ? tree.Members : [])
+        {
+            if (SaveRecordFormat.TryReadMember(name, member, out var key, out var value))
+            {
+                expected.Add(key + "=" + value!.ValueToString());
+            }
+        }
+        foreach (var budget in new[] { 1, 2, int.MaxValue })
+        {
+            var sink = new RecordTableSink(new(StringComparer.Ordinal));
+            using var reader = new RecordReader(text.AsMemory(), sink);
+            var read = () =>
+            {
+                while (!reader.IsDone)
+                {
+                    reader.Read(budget);
+                }
+            };
+            if (treeFailed)
+            {
+                Assert.Throws<FormatException>(read);
+                continue;
+            }
+            read();
+            sink.Finish();
+            var markers = new[] { sink.BeginMarker ? "_begin_=1" : null, sink.EndMarker ? "_end_=1" : null };
+            Assert.Equal(expected.Where(e => !e.StartsWith("_begin_=", StringComparison.Ordinal) && !e.StartsWith("_end_=", StringComparison.Ordinal)),
+                sink.Table.Select(p => p.Key + "=" + p.Value.ValueToString()));
+            Assert.Equal(expected.Where(e => e is "_begin_=1" or "_end_=1"), markers.OfType<string>());
+        }
+    }
+
     [Theory]
     [InlineData("say \"hi\"")]
     [InlineData("C:\\path\\to\\")]

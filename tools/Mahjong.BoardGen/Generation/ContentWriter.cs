@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Mahjong.Content.Boards;
+using Mahjong.Engine;
 
 namespace Mahjong.BoardGen.Generation;
 
@@ -55,8 +56,6 @@ public static class ContentWriter
     private static void WriteFile(string folder, string name, string text)
     {
         var path = Path.Combine(folder, name);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteAllText(path, text);
     }
 }

@@ -1,0 +1,195 @@
+using System.Runtime.CompilerServices;
+
+namespace Mahjong.Game.Progress;
+
+/// <summary>
+/// Reads a record's members straight into a table, by the rules of <see cref="SaveRecordFormat.TryReadMember"/>:
+/// an int under its expanded key, a float or a text from its {"t","v"} object; the markers are noted, not
+/// stored. Key texts already in <paramref name="known"/> are reused, so a reload allocates only the values.
+/// </summary>
+internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSettingValue> table, Dictionary<string, SaveManager.StoredSettingValue>? known = null) : IRecordSink
+{
+    private const int Root = 0;
+    private const int None = 0;
+    private const int Scalar = 1;
+    private const int Container = 2;
+
+    private readonly Dictionary<string, SaveManager.StoredSettingValue>.AlternateLookup<ReadOnlySpan<char>>? _known =
+        known?.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private bool _rootIsObject;
+    private int _member = -1;
+    private string _memberName = "";
+    private bool _memberIsArray;
+    private int _tKind;
+    private bool _tIsOne;
+    private int _vKind;
+    private string _vText = "";
+
+    public Dictionary<string, SaveManager.StoredSettingValue> Table => table;
+
+    /// <summary>True when the text held a record object.</summary>
+    public bool HasRecord => _rootIsObject;
+
+    public bool BeginMarker { get; private set; }
+
+    public bool EndMarker { get; private set; }
+
+    public bool HasMarkers => BeginMarker && EndMarker;
+
+    /// <summary>Members of the record read so far, markers and left-out ones included.</summary>
+    public int Members { get; private set; }
+
+    /// <summary>Names of the members that held no usable entry.</summary>
+    public List<string> LeftOut { get; } = [];
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Open(int parent, int node, ReadOnlySpan<char> name, bool isArray)
+    {
+        if (parent < 0)
+        {
+            _rootIsObject = node == Root && !isArray;
+            return;
+        }
+        if (!_rootIsObject)
+        {
+            return;
+        }
+        if (parent == Root)
+        {
+            FinishMember();
+            Members++;
+            _member = node;
+            _memberName = name.ToString();
+            _memberIsArray = isArray;
+            _tKind = None;
+            _vKind = None;
+            NoteMarker(name, isNumberOne: false);
+        }
+        else if (parent == _member && !_memberIsArray)
+        {
+            SetPart(name, Container, default);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Value(int node, ReadOnlySpan<char> name, RecordNodeKind kind, ReadOnlySpan<char> text)
+    {
+        if (!_rootIsObject)
+        {
+            return;
+        }
+        if (node == _member && !_memberIsArray)
+        {
+            SetPart(name, Scalar, text);
+            return;
+        }
+        if (node != Root)
+        {
+            return;
+        }
+        FinishMember();
+        Members++;
+        var value = 0;
+        var isInt = kind == RecordNodeKind.Number && SaveRecordFormat.TryParseInt(text, out value);
+        if (NoteMarker(name, isInt && value == 1))
+        {
+            return;
+        }
+        if (!isInt)
+        {
+            LeftOut.Add(name.ToString());
+            return;
+        }
+        table[KeyFor(name, expand: true)] = new SaveManager.StoredSettingValue(value);
+    }
+
+    /// <summary>Stores the last member object once nothing more can reach it.</summary>
+    public void Finish() => FinishMember();
+
+    private void SetPart(ReadOnlySpan<char> name, int partKind, ReadOnlySpan<char> text)
+    {
+        // A later part of the same name replaces an earlier one, as in the node tree.
+        if (name.SequenceEqual("t"))
+        {
+            _tKind = partKind;
+            _tIsOne = partKind == Scalar && text.SequenceEqual("1");
+        }
+        else if (name.SequenceEqual("v"))
+        {
+            _vKind = partKind;
+            _vText = partKind == Scalar ? text.ToString() : "";
+        }
+    }
+
+    private void FinishMember()
+    {
+        if (_member < 0)
+        {
+            return;
+        }
+        _member = -1;
+        if (IsMarker(_memberName))
+        {
+            return;
+        }
+        if (_memberIsArray || _vKind != Scalar)
+        {
+            LeftOut.Add(_memberName);
+            return;
+        }
+        SaveManager.StoredSettingValue value;
+        if (_tKind == Scalar && _tIsOne)
+        {
+            if (!SaveRecordFormat.TryParseFloat(_vText, out var f))
+            {
+                LeftOut.Add(_memberName);
+                return;
+            }
+            value = new SaveManager.StoredSettingValue(f);
+        }
+        else
+        {
+            value = new SaveManager.StoredSettingValue(_vText);
+        }
+        table[KeyFor(_memberName, expand: false)] = value;
+    }
+
+    /// <summary>Notes a marker member; true when <paramref name="name"/> is one (markers never reach the table).</summary>
+    private bool NoteMarker(ReadOnlySpan<char> name, bool isNumberOne)
+    {
+        if (name.SequenceEqual(SaveRecordFormat.BeginKey))
+        {
+            BeginMarker = isNumberOne;
+            return true;
+        }
+        if (name.SequenceEqual(SaveRecordFormat.EndKey))
+        {
+            EndMarker = isNumberOne;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsMarker(string name) => name is SaveRecordFormat.BeginKey or SaveRecordFormat.EndKey;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private string KeyFor(ReadOnlySpan<char> name, bool expand)
+    {
+        if (!expand || !name.Contains('_'))
+        {
+            return Known(name) ?? name.ToString();
+        }
+        if (name.Length > SaveRecordFormat.MaxSpanKeyLength)
+        {
+            var expanded = SaveRecordFormat.ExpandKey(name.ToString());
+            return Known(expanded) ?? expanded;
+        }
+        Span<char> buffer = stackalloc char[name.Length * 12];
+        var key = SaveRecordFormat.ExpandKey(name, buffer);
+        return Known(key) ?? key.ToString();
+    }
+
+    private string? Known(ReadOnlySpan<char> key) =>
+        _known is { } known && known.TryGetValue(key, out var existing, out _) ? existing : null;
+}
