@@ -39,6 +39,7 @@ public class BoardLayoutTests
     [InlineData("<board><width>0</width><height>2</height><layer></layer></board>", "not positive")]
     [InlineData("<board><width>4</width><height>3</height><layer>1010+0000</layer></board>", "fewer than the height")]
     [InlineData("<board><width>4</width><height>2</height><layer>1010+000</layer></board>", "fewer than the width")]
+    [InlineData("<board><width>4</width><height>2</height></board>", "no layer element")]
     [InlineData("<!DOCTYPE board [<!ENTITY e \"1\">]><board><width>4</width><height>2</height><layer>&e;010+0000</layer></board>", "not well-formed")]
     public void A_layout_that_cannot_be_built_is_refused_with_its_reason(string xml, string reason)
     {
