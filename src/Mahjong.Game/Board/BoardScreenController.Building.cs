@@ -361,7 +361,7 @@ public partial class BoardScreenController
 
         if (!is3D)
         {
-            mBoardCreationArrayOfTilesOnThisLayer.Sort(new TileComparer());
+            TileComparer.Sort(mBoardCreationArrayOfTilesOnThisLayer);
             for (var i = 0; i < mBoardCreationArrayOfTilesOnThisLayer.Count; i++)
             {
                 var tile = mBoardCreationArrayOfTilesOnThisLayer[i];

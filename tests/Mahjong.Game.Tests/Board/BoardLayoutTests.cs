@@ -66,6 +66,20 @@ public class BoardLayoutTests
         Assert.Equal(9950f, high.sortingDistance);
     }
 
+    [Fact]
+    public void Sorting_with_each_tile_measured_once_gives_the_comparer_order_ties_included()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(5);
+        var tiles = Enumerable.Range(0, 60).Select(_ => Tile(new Vector3(random.Next(-4, 4) * 20f, random.Next(-4, 4) * 25f, 0f))).ToList();
+        var expected = tiles.ToList();
+        expected.Sort(new TileComparer());
+
+        TileComparer.Sort(tiles);
+
+        Assert.Equal(expected, tiles);
+    }
+
     private static TileController Tile(Vector3 position)
     {
         var tile = new SceneObject("Tile").AddComponent<TileController>();
