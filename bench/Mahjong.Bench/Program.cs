@@ -11,9 +11,9 @@ internal static class Program
     /// </summary>
     private static int Main(string[] args)
     {
-        if (args is [BoardGoals.FirstBoardSwitch])
+        if (args is [BoardGoals.FirstBoardSwitch, var frameDelta])
         {
-            return BoardGoals.RunFirstBoard(Console.Out);
+            return BoardGoals.RunFirstBoard(frameDelta, Console.Out);
         }
         if (args.Length == 0 || args[0] == "--goals")
         {

@@ -22,31 +22,39 @@ public sealed class BoardGoals : IGoal
     private const int SteadyRuns = 60;
     private const int WarmUpRuns = 300;
 
+    // Every pacing wait of the board ends on the next frame, so what is timed is the work alone.
+    private const float LongFrame = 5f;
+
+    // The board raises the frame rate to 100 while it is built and dealt.
+    private const float QuickJobFrame = 0.01f;
+
     public string Area => "board";
 
     public IEnumerable<GoalFigure> Measure()
     {
-        var (firstTotal, firstFrame) = RunFirstBoardInChild();
+        // Long frames show the work alone; frames at the quick-job rate show how the board's pacing spreads it.
+        var (firstTotal, _) = RunFirstBoardInChild(LongFrame);
+        var (_, firstFrame) = RunFirstBoardInChild(QuickJobFrame);
         var (steadyMs, steadyBytes) = MeasureSteady();
         return
         [
             new GoalFigure("Build + deal + entry of a 144-tile board, CPU, steady (median)", steadyMs, 2, "ms"),
             new GoalFigure("Build + deal + entry of a 144-tile board, allocated, steady (median)", steadyBytes / 1e6, 0.5, "MB"),
-            new GoalFigure("The first board in a fresh process, CPU of its frames", firstTotal, 50, "ms"),
-            new GoalFigure("The first board in a fresh process, longest frame", firstFrame, 16, "ms"),
+            new GoalFigure("The first board in a fresh process, CPU", firstTotal, 50, "ms"),
+            new GoalFigure("The first board in a fresh process, longest frame at 100 frames a second", firstFrame, 16, "ms"),
         ];
     }
 
-    /// <summary>The child's side: one first board at the quick-job frame rate, its figures printed on one line.</summary>
-    public static int RunFirstBoard(TextWriter output)
+    /// <summary>The child's side: one first board with frames of the given length, its figures printed on one line.</summary>
+    public static int RunFirstBoard(string frameDelta, TextWriter output)
     {
-        using var board = new Board(frameDelta: 0.01f);
+        using var board = new Board(float.Parse(frameDelta, CultureInfo.InvariantCulture));
         var (total, longest, frames) = board.Play();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-board {total:F3} {longest:F3} {frames}"));
         return 0;
     }
 
-    private static (double TotalMs, double LongestFrameMs) RunFirstBoardInChild()
+    private static (double TotalMs, double LongestFrameMs) RunFirstBoardInChild(float frameDelta)
     {
         var process = Environment.ProcessPath!;
         var start = new ProcessStartInfo(process) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -55,6 +63,7 @@ public sealed class BoardGoals : IGoal
             start.ArgumentList.Add(typeof(BoardGoals).Assembly.Location);
         }
         start.ArgumentList.Add(FirstBoardSwitch);
+        start.ArgumentList.Add(frameDelta.ToString(CultureInfo.InvariantCulture));
         using var child = Process.Start(start)!;
         var lines = child.StandardOutput.ReadToEnd().Split('\n');
         child.WaitForExit();
@@ -65,8 +74,7 @@ public sealed class BoardGoals : IGoal
 
     private static (double Ms, double Bytes) MeasureSteady()
     {
-        // Long frames: every pacing wait ends on the next frame, so what is timed is the work alone.
-        using var board = new Board(frameDelta: 5f);
+        using var board = new Board(LongFrame);
         // Enough boards for the tiered compiler to have optimised the build path.
         for (var i = 0; i < WarmUpRuns; i++)
         {
