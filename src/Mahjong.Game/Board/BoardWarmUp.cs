@@ -18,9 +18,6 @@ public static class BoardWarmUp
     /// <summary>Starts the warm-up once per process; later calls do nothing.</summary>
     public static void Start() => _running ??= Task.Run(Run);
 
-    /// <summary>The warm-up has finished (or was never started).</summary>
-    public static bool IsDone => _running is null || _running.IsCompleted;
-
     private static void Run()
     {
         BoardLayout.TryParse(SampleLayout, out _, out _);
