@@ -11,6 +11,10 @@ internal static class Program
     /// </summary>
     private static int Main(string[] args)
     {
+        if (args is [BoardGoals.FirstBoardSwitch, var frameDelta])
+        {
+            return BoardGoals.RunFirstBoard(frameDelta, Console.Out);
+        }
         if (args.Length == 0 || args[0] == "--goals")
         {
             return GoalTable.Run(args.Length > 1 ? args[1] : null, Console.Out);

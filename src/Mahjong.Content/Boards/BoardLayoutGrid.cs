@@ -1,14 +1,13 @@
 using System.Globalization;
 using System.Text;
-using System.Xml;
+using Mahjong.Game.Board;
 
 namespace Mahjong.Content.Boards;
 
 /// <summary>
 /// A layout as a grid of half-tile cells: "width" columns, "height" rows, a number of layers and the tile
 /// anchors on them. <see cref="ToXml"/> writes the one canonical layout XML the content uses; <see cref="Read"/>
-/// takes the tiles out of layout XML for pictures of the board (line breaks removed from a layer's text, rows
-/// split at '+', '1' as a tile). The game's own reading of layouts belongs to its board code.
+/// takes the tiles out of layout XML for pictures and sections of the board through the game's own reader.
 /// </summary>
 public sealed record BoardLayoutGrid(int Width, int Height, int LayerCount, IReadOnlyList<BoardAnchor> Anchors)
 {
@@ -46,46 +45,15 @@ public sealed record BoardLayoutGrid(int Width, int Height, int LayerCount, IRea
         return text.ToString();
     }
 
-    /// <exception cref="FormatException">The text is not a readable layout.</exception>
+    /// <summary>The tiles of layout XML, as the game's board reads them (<see cref="BoardLayout"/>).</summary>
+    /// <exception cref="FormatException">The text is not a layout the game can build.</exception>
     public static BoardLayoutGrid Read(string xmlTextData)
     {
-        var document = new XmlDocument { XmlResolver = null };
-        try
+        if (!BoardLayout.TryParse(xmlTextData, out var layout, out var error))
         {
-            using var reader = XmlReader.Create(new StringReader(xmlTextData),
-                new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            document.Load(reader);
+            throw new FormatException(error);
         }
-        catch (XmlException e)
-        {
-            throw new FormatException("The layout is not well-formed XML: " + e.Message, e);
-        }
-        var board = document.GetElementsByTagName("board").OfType<XmlElement>().FirstOrDefault()
-            ?? throw new FormatException("The layout has no \"board\" element.");
-        var width = ReadSize(board, "width");
-        var height = ReadSize(board, "height");
-        var anchors = new List<BoardAnchor>();
-        var layer = 0;
-        foreach (var element in document.GetElementsByTagName("layer").OfType<XmlElement>())
-        {
-            var rows = element.InnerText.Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal).Split('+');
-            for (var r = 0; r < Math.Min(height, rows.Length); r++)
-            {
-                for (var c = 0; c < Math.Min(width, rows[r].Length); c++)
-                {
-                    if (rows[r][c] == '1')
-                    {
-                        anchors.Add(new BoardAnchor(layer, r, c));
-                    }
-                }
-            }
-            layer++;
-        }
-        return new BoardLayoutGrid(width, height, layer, anchors);
+        return new BoardLayoutGrid(layout!.Width, layout.Height, layout.LayerCount,
+            [.. layout.Anchors().Select(a => new BoardAnchor(a.Layer, a.Row, a.Column))]);
     }
-
-    private static int ReadSize(XmlElement board, string name) =>
-        board[name] is { } element && int.TryParse(element.InnerText.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0
-            ? value
-            : throw new FormatException($"The \"board\" element has no positive whole-number \"{name}\".");
 }

@@ -44,6 +44,7 @@ public static class BoardResources
     {
         var root = SceneObject.CreateTemplate(section.Name);
         var data = root.AddComponent<BoardsData>();
+        data.startLevelNumber = BoardSectionNames.FirstLevelOf(section.Name);
         data.boardsData = new List<BoardData>(section.Records.Count);
         foreach (var record in section.Records)
         {

@@ -34,4 +34,17 @@ public static class BoardSectionNames
         ArgumentOutOfRangeException.ThrowIfNegative(sectionIndex);
         return ForLevel((sectionIndex * LevelsPerSection) + 1);
     }
+
+    /// <summary>The first level of a numbered section ("BoardsData1_1": 151); 1 for any other name.</summary>
+    public static int FirstLevelOf(string sectionName)
+    {
+        const string prefix = "BoardsData";
+        var numbers = sectionName.StartsWith(prefix, StringComparison.Ordinal) ? sectionName[prefix.Length..].Split('_') : [];
+        return numbers.Length == 2
+            && int.TryParse(numbers[0], NumberStyles.None, CultureInfo.InvariantCulture, out var hundred)
+            && int.TryParse(numbers[1], NumberStyles.None, CultureInfo.InvariantCulture, out var half) && half is 0 or 1
+            && ForLevel((hundred * 100) + (half * LevelsPerSection) + 1) == sectionName
+                ? (hundred * 100) + (half * LevelsPerSection) + 1
+                : 1;
+    }
 }

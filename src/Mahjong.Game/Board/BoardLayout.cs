@@ -40,6 +40,51 @@ public sealed class BoardLayout
     /// <summary>The cell (row, column) of a layer; only cells inside the sizes are read.</summary>
     public char Cell(int layer, int row, int column) => LayerRows[layer][row][column];
 
+    /// <summary>Some layer's text holds a Latin letter: in debug mode that makes it a test layout, whose letters are tiles too.</summary>
+    public bool HoldsLatinLetter => LayerTexts.Any(HasLatinLetter);
+
+    /// <summary>A tile's upper-left cell: a '1', or with <paramref name="lettersToo"/> also a Latin letter (a preset face).</summary>
+    public static bool IsAnchor(char cell, bool lettersToo) => cell == '1' || (lettersToo && char.IsAsciiLetter(cell));
+
+    /// <summary>The number of tiles the layout places.</summary>
+    public int CountAnchors(bool lettersToo)
+    {
+        var count = 0;
+        for (var l = 0; l < LayerCount; l++)
+        {
+            for (var r = 0; r < Height; r++)
+            {
+                var row = LayerRows[l][r];
+                for (var c = 0; c < Width; c++)
+                {
+                    if (IsAnchor(row[c], lettersToo))
+                    {
+                        count++;
+                    }
+                }
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Every tile anchor as (layer, row, column), layer by layer and row by row.</summary>
+    public IEnumerable<(int Layer, int Row, int Column)> Anchors(bool lettersToo = false)
+    {
+        for (var l = 0; l < LayerCount; l++)
+        {
+            for (var r = 0; r < Height; r++)
+            {
+                for (var c = 0; c < Width; c++)
+                {
+                    if (IsAnchor(LayerRows[l][r][c], lettersToo))
+                    {
+                        yield return (l, r, c);
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>Reads a layout; false with a reason when the text cannot be built into a board.</summary>
     public static bool TryParse(string? xml, out BoardLayout? layout, out string error)
     {
@@ -85,6 +130,11 @@ public sealed class BoardLayout
             }
             texts.Add(text);
             rows.Add(grid);
+        }
+        if (texts.Count == 0)
+        {
+            error = "the layout has no layer element";
+            return false;
         }
         layout = new BoardLayout(width, height, texts, rows, board.ToString(SaveOptions.DisableFormatting));
         error = "";

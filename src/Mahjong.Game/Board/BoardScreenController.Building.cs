@@ -256,6 +256,19 @@ public partial class BoardScreenController
             FailBuild(reason);
             return false;
         }
+        // A board is cleared in pairs: one without tiles or with an odd number can never be won.
+        var lettersToo = mDoesXMLDataHasPredefinedTilesPlacement || (LevelManager.DEBUG_MODE && parsed!.HoldsLatinLetter);
+        var tiles = parsed!.CountAnchors(lettersToo);
+        if (tiles == 0)
+        {
+            FailBuild("the layout has no tiles");
+            return false;
+        }
+        if (tiles % 2 != 0)
+        {
+            FailBuild("the layout has " + tiles + " tiles, an odd number, so it can never be cleared");
+            return false;
+        }
         for (var l = 0; l < parsed!.LayerCount; l++)
         {
             if (LayerParent(l) is null)
@@ -337,7 +350,7 @@ public partial class BoardScreenController
             {
                 var cell = layout.Cell(layerIndex, r, c);
                 var isLetter = mDoesXMLDataHasPredefinedTilesPlacement && char.IsAsciiLetter(cell);
-                if (cell == '1' || isLetter)
+                if (BoardLayout.IsAnchor(cell, mDoesXMLDataHasPredefinedTilesPlacement))
                 {
                     CreateTile(parent, x, y, z, r, c, layerIndex, isLetter ? cell : TileController.NO_PREDEFINED_FACE_VALUE);
                 }
@@ -348,7 +361,7 @@ public partial class BoardScreenController
 
         if (!is3D)
         {
-            mBoardCreationArrayOfTilesOnThisLayer.Sort(new TileComparer());
+            TileComparer.Sort(mBoardCreationArrayOfTilesOnThisLayer);
             for (var i = 0; i < mBoardCreationArrayOfTilesOnThisLayer.Count; i++)
             {
                 var tile = mBoardCreationArrayOfTilesOnThisLayer[i];

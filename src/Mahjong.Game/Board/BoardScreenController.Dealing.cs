@@ -66,9 +66,14 @@ public partial class BoardScreenController
     }
 
     /// <summary>The tiles that would be free once every dealt tile is gone (all undealt tiles in a test layout).</summary>
-    public List<TileController> getArrayOfMovableTiles()
+    public List<TileController> getArrayOfMovableTiles() => FillMovableTiles(new List<TileController>(mUnmatchedTileControllersArray.Count));
+
+    // The deal asks once per pair; one list serves them all.
+    private readonly List<TileController> _movableTiles = [];
+
+    private List<TileController> FillMovableTiles(List<TileController> list)
     {
-        var list = new List<TileController>(mUnmatchedTileControllersArray.Count);
+        list.Clear();
         foreach (var tile in mUnmatchedTileControllersArray)
         {
             if (mDoesXMLDataHasPredefinedTilesPlacement || canTileBeMoved(tile))
@@ -154,7 +159,7 @@ public partial class BoardScreenController
     /// </summary>
     private bool DealOnePair()
     {
-        var candidates = getArrayOfMovableTiles();
+        var candidates = FillMovableTiles(_movableTiles);
         var count = candidates.Count;
         var tries = 0;
         var found = false;

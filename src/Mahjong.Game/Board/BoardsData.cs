@@ -6,4 +6,7 @@ namespace Mahjong.Game.Board;
 public class BoardsData : Component
 {
     public List<BoardData> boardsData = [];
+
+    /// <summary>The level number of the first record.</summary>
+    public int startLevelNumber = 1;
 }

@@ -37,6 +37,8 @@ public class BoardsDataCollection : Component
     public TextAsset? tileCountsFile;
     public TextAsset? levelCountFile;
 
+    private readonly List<BoardsData> _dropped = [];
+
     public static int SlotCount => (MAX_NUMBER_OF_LEVELS + NUM_OF_LEVELS_PER_SECTION - 1) / NUM_OF_LEVELS_PER_SECTION;
 
     public static BoardsDataCollection GetInstance()
@@ -213,7 +215,7 @@ public class BoardsDataCollection : Component
         {
             if (i < resourceNumber - distance || i > resourceNumber + distance)
             {
-                boardsDataCollectionSelective[i] = null;
+                EmptySlot(i);
             }
         }
     }
@@ -222,14 +224,48 @@ public class BoardsDataCollection : Component
     {
         for (var i = 0; i < boardsDataCollectionSelective.Count; i++)
         {
-            boardsDataCollectionSelective[i] = null;
+            EmptySlot(i);
         }
     }
 
     public void UnloadResourcesOrAssetBundle()
     {
         ClearBoardsDataCollectionSelective();
+        ReleaseUnusedSections();
         Resources.UnloadUnusedAssets();
+    }
+
+    /// <summary>
+    /// Releases from the resources every loaded section the cache has let go of and not taken back, so its
+    /// next load builds it anew from its authored values; returns how many were released.
+    /// </summary>
+    public int ReleaseUnusedSections()
+    {
+        var released = 0;
+        foreach (var section in _dropped)
+        {
+            if (boardsDataCollectionSelective.Contains(section))
+            {
+                continue;
+            }
+            // A section resource is the component or the object holding it.
+            Resources.UnloadAsset(section);
+            Resources.UnloadAsset(section.SceneObject);
+            released++;
+        }
+        _dropped.Clear();
+        return released;
+    }
+
+    private void EmptySlot(int slot)
+    {
+        var section = boardsDataCollectionSelective[slot];
+        boardsDataCollectionSelective[slot] = null;
+        // Sections placed on the collection itself are not resources.
+        if (section is not null && !_dropped.Contains(section) && !boardsDataCollection.Contains(section))
+        {
+            _dropped.Add(section);
+        }
     }
 
     /// <summary>

@@ -26,6 +26,8 @@ public static class MahjongUtil
         if (!Component.IsAlive(boardsDataCollection))
         {
             Log.Info("MahjongUtil::Initialize() boardsDataCollection is NULL, initializing it");
+            // A board follows the first use of the board data: its code compiles meanwhile.
+            BoardWarmUp.Start();
             boardsDataCollection = BoardsDataCollection.GetInstance();
             LevelManager.numberOfLevels = GetNumOfLevels(shouldLoadAll);
             boardsDataCollection.Initialize();
@@ -97,6 +99,21 @@ public static class MahjongUtil
         _ => null,
     };
 
-    /// <summary>Sections come from built-in resources only: nothing to release.</summary>
-    public static bool UnloadUnusedAssetBundle() => true;
+    /// <summary>The first section the cache holds, in level order; none while no section is loaded.</summary>
+    public static BoardsData? GetBoardsData()
+    {
+        Initialize(false);
+        return boardsDataCollection!.boardsDataCollectionSelective.FirstOrDefault(Component.IsAlive);
+    }
+
+    /// <summary>Releases the board sections the cache no longer holds; true once done.</summary>
+    public static bool UnloadUnusedAssetBundle()
+    {
+        if (Component.IsAlive(boardsDataCollection))
+        {
+            var released = boardsDataCollection!.ReleaseUnusedSections();
+            Log.Info("MahjongUtil::UnloadUnusedAssetBundle() released " + released + " board sections");
+        }
+        return true;
+    }
 }

@@ -19,6 +19,22 @@ public class TileComparer : IComparer<TileController?>
         return da > db ? 1 : da < db ? -1 : 0;
     }
 
+    /// <summary>
+    /// Sorts as <see cref="Compare"/> orders, measuring each tile once instead of at every comparison (each
+    /// measure walks the tile's parents for its world position).
+    /// </summary>
+    public static void Sort(List<TileController> tiles)
+    {
+        foreach (var tile in tiles)
+        {
+            Measure(tile);
+        }
+        tiles.Sort(ByMeasuredDistance);
+    }
+
+    private static readonly Comparison<TileController> ByMeasuredDistance =
+        static (a, b) => a.sortingDistance > b.sortingDistance ? 1 : a.sortingDistance < b.sortingDistance ? -1 : 0;
+
     private static float Measure(TileController tile)
     {
         var p = tile.Transform.Position;

@@ -31,18 +31,47 @@ public class TileController2D : TileController
 
     private BoxCollider2D? _faceDimensions;
 
+    // The children a tile reaches while it is built and played, found once when it is created.
+    private SceneObject?[] _parts = [];
+    private SpriteRenderer?[] _partRenderers = [];
+
+    private enum Part
+    {
+        FaceDimensions,
+        Dimensions,
+        Offset,
+        CantBeSelectedOverlay,
+        SelectedOverlay,
+        FrameOverlay,
+        Tile,
+        TileInnerArea,
+        ImageBgr,
+        ImageShadow,
+        ImageUnderlay4,
+        ImageUnderlay3,
+        ImageUnderlay2,
+        ImageUnderlay1,
+        Image,
+        ImageMask,
+    }
+
+    private static readonly string[] PartNames = Enum.GetNames<Part>();
+
+    private static readonly Part[] Underlays = [Part.ImageUnderlay1, Part.ImageUnderlay2, Part.ImageUnderlay3, Part.ImageUnderlay4, Part.ImageShadow];
+
     public override void OnCreated()
     {
         base.OnCreated();
-        _faceDimensions = DisableBox("FaceDimensions");
+        FindParts();
+        _faceDimensions = DisableBox(Part.FaceDimensions);
         foreach (var renderer in SceneObject.GetComponentsInChildren<SpriteRenderer>())
         {
             renderer.SortingLayerName = SORTING_LAYER;
         }
-        mDimensionsCollider = DisableBox("Dimensions");
-        mCantBeSelectedOverlay ??= SceneObject.FindChild("CantBeSelectedOverlay");
-        mSelectedOverlay ??= SceneObject.FindChild("SelectedOverlay");
-        mFrameOverlay ??= SceneObject.FindChild("FrameOverlay");
+        mDimensionsCollider = DisableBox(Part.Dimensions);
+        mCantBeSelectedOverlay ??= _parts[(int)Part.CantBeSelectedOverlay];
+        mSelectedOverlay ??= _parts[(int)Part.SelectedOverlay];
+        mFrameOverlay ??= _parts[(int)Part.FrameOverlay];
         mSelectedOverlaySpriteRenderer = mSelectedOverlay?.GetComponent<SpriteRenderer>();
         mSelectedOverlayRenderer = mSelectedOverlay?.GetComponent<Renderer>();
         mFrameOverlaySpriteRenderer = mFrameOverlay?.GetComponent<SpriteRenderer>();
@@ -54,14 +83,14 @@ public class TileController2D : TileController
                 overlay.SortingLayerName = SORTING_LAYER;
             }
         }
-        mOffsetCollider = DisableBox("Offset");
-        mSpriteRenderer ??= SceneObject.FindChild("Tile")?.GetComponent<SpriteRenderer>();
+        mOffsetCollider = DisableBox(Part.Offset);
+        mSpriteRenderer ??= ChildRenderer(Part.Tile);
         faceRenderers = [];
-        AddFace("Image");
-        spriteMask = SceneObject.FindChild("ImageMask")?.GetComponent<SpriteMask>();
-        foreach (var name in (string[])["ImageUnderlay1", "ImageUnderlay2", "ImageUnderlay3", "ImageUnderlay4", "ImageShadow"])
+        AddFace(Part.Image);
+        spriteMask = _parts[(int)Part.ImageMask]?.GetComponent<SpriteMask>();
+        foreach (var part in Underlays)
         {
-            AddFace(name);
+            AddFace(part);
         }
     }
 
@@ -111,13 +140,13 @@ public class TileController2D : TileController
 
     public void SetImageBgr(Sprite? sprite)
     {
-        if (ChildRenderer("ImageBgr") is { } background)
+        if (ChildRenderer(Part.ImageBgr) is { } background)
         {
             background.Sprite = sprite;
         }
     }
 
-    public Sprite? GetFaceSprite() => ChildRenderer("Image")?.Sprite;
+    public Sprite? GetFaceSprite() => ChildRenderer(Part.Image)?.Sprite;
 
     public static float Luminance(Color c) => (0.22f * c.R) + (0.707f * c.G) + (0.071f * c.B);
 
@@ -156,14 +185,14 @@ public class TileController2D : TileController
         base.setSpriteSortingIndex(zPos);
         var l = mSpriteSortingLayerIndex;
         SetOrder(mSpriteRenderer, l + 1);
-        SetOrder(ChildRenderer("TileInnerArea"), l + 1);
-        SetOrder(ChildRenderer("ImageBgr"), l + 4);
-        SetOrder(ChildRenderer("ImageShadow"), l + 5);
-        SetOrder(ChildRenderer("ImageUnderlay4"), l + 6);
-        SetOrder(ChildRenderer("ImageUnderlay3"), l + 7);
-        SetOrder(ChildRenderer("ImageUnderlay2"), l + 8);
-        SetOrder(ChildRenderer("ImageUnderlay1"), l + 9);
-        SetOrder(ChildRenderer("Image"), l + 10);
+        SetOrder(ChildRenderer(Part.TileInnerArea), l + 1);
+        SetOrder(ChildRenderer(Part.ImageBgr), l + 4);
+        SetOrder(ChildRenderer(Part.ImageShadow), l + 5);
+        SetOrder(ChildRenderer(Part.ImageUnderlay4), l + 6);
+        SetOrder(ChildRenderer(Part.ImageUnderlay3), l + 7);
+        SetOrder(ChildRenderer(Part.ImageUnderlay2), l + 8);
+        SetOrder(ChildRenderer(Part.ImageUnderlay1), l + 9);
+        SetOrder(ChildRenderer(Part.Image), l + 10);
         if (spriteMask is not null)
         {
             spriteMask.IsCustomRangeActive = true;
@@ -172,7 +201,9 @@ public class TileController2D : TileController
             spriteMask.BackSortingOrder = l + 10;
             spriteMask.FrontSortingOrder = l + 11;
         }
-        var cantBeSelected = mCantBeSelectedOverlay?.GetComponent<Renderer>();
+        var cantBeSelected = ReferenceEquals(mCantBeSelectedOverlay, _parts[(int)Part.CantBeSelectedOverlay])
+            ? _partRenderers[(int)Part.CantBeSelectedOverlay]
+            : mCantBeSelectedOverlay?.GetComponent<Renderer>();
         if (mFrameOverlay is not null)
         {
             SetOrder(mFrameOverlayRenderer, l + 11);
@@ -297,9 +328,9 @@ public class TileController2D : TileController
         Tween.Value(SceneObject, from, from.WithAlpha(0f), 0.25f).OnUpdate(OnFadeoutColorUpdated).OnComplete(OnFadeoutColorCompleted);
         mSelectedOverlay?.SetActive(false);
         mCantBeSelectedOverlay?.SetActive(false);
-        foreach (var name in (string[])["ImageUnderlay1", "ImageUnderlay2", "ImageUnderlay3", "ImageUnderlay4", "ImageShadow"])
+        foreach (var part in Underlays)
         {
-            if (ChildRenderer(name) is { } renderer)
+            if (ChildRenderer(part) is { } renderer)
             {
                 renderer.Enabled = false;
             }
@@ -309,7 +340,7 @@ public class TileController2D : TileController
     public override void OnFadeoutColorUpdated(Color c)
     {
         SetBodyColor(c);
-        if (ChildRenderer("Image") is { } image)
+        if (ChildRenderer(Part.Image) is { } image)
         {
             image.Color = image.Color.WithAlpha(c.A);
             if (c.A < 0.5f)
@@ -321,9 +352,9 @@ public class TileController2D : TileController
                 }
             }
         }
-        foreach (var name in (string[])["TileInnerArea", "ImageShadow", "ImageBgr"])
+        foreach (var part in (ReadOnlySpan<Part>)[Part.TileInnerArea, Part.ImageShadow, Part.ImageBgr])
         {
-            if (ChildRenderer(name) is { } renderer)
+            if (ChildRenderer(part) is { } renderer)
             {
                 renderer.Color = renderer.Color.WithAlpha(c.A);
             }
@@ -338,7 +369,7 @@ public class TileController2D : TileController
     {
         base.UndoMatch();
         Tween.Cancel(SceneObject);
-        if (ChildRenderer("Image") is { } image)
+        if (ChildRenderer(Part.Image) is { } image)
         {
             image.Enabled = true;
         }
@@ -397,11 +428,34 @@ public class TileController2D : TileController
         }
     }
 
-    private SpriteRenderer? ChildRenderer(string name) => SceneObject.FindChild(name)?.GetComponent<SpriteRenderer>();
-
-    private void AddFace(string name)
+    /// <summary>The first child of each part's name, and its sprite renderer, in one walk over the children.</summary>
+    private void FindParts()
     {
-        if (ChildRenderer(name) is { } face)
+        _parts = new SceneObject?[PartNames.Length];
+        _partRenderers = new SpriteRenderer?[PartNames.Length];
+        foreach (var child in SceneObject.Children)
+        {
+            var i = Array.IndexOf(PartNames, child.Name);
+            if (i >= 0 && _parts[i] is null && !child.IsDestroyed)
+            {
+                _parts[i] = child;
+                _partRenderers[i] = child.GetComponent<SpriteRenderer>();
+            }
+        }
+    }
+
+    private SpriteRenderer? ChildRenderer(Part part)
+    {
+        if (_partRenderers.Length == 0)
+        {
+            FindParts();
+        }
+        return _partRenderers[(int)part];
+    }
+
+    private void AddFace(Part part)
+    {
+        if (ChildRenderer(part) is { } face)
         {
             faceRenderers.Add(face);
         }
@@ -417,9 +471,9 @@ public class TileController2D : TileController
     }
 
     /// <summary>A box child that only carries a size: its collider is switched off and the child hidden.</summary>
-    private BoxCollider2D? DisableBox(string name)
+    private BoxCollider2D? DisableBox(Part part)
     {
-        var child = SceneObject.FindChild(name);
+        var child = _parts[(int)part];
         var box = child?.GetComponent<BoxCollider2D>();
         if (box is not null)
         {

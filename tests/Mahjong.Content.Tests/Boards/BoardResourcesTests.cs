@@ -33,6 +33,7 @@ public sealed class BoardResourcesTests
         Assert.Equal(record.numberOfTiles, MahjongUtil.GetNumberOfTilesAtLevelNumber(level));
         Assert.Equal(6000, LevelManager.numberOfLevels);
         Assert.Null(record.thumbnailSprite);
+        Assert.Equal(level - ((level - 1) % 50), MahjongUtil.boardsDataCollection!.boardsDataCollectionSelective[(level - 1) / 50]!.startLevelNumber);
     }
 
     [Theory]

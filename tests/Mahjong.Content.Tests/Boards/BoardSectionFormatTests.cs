@@ -1,4 +1,5 @@
 using Mahjong.Content.Boards;
+using Mahjong.Game.Board;
 
 namespace Mahjong.Content.Tests.Boards;
 
@@ -35,6 +36,24 @@ public sealed class BoardSectionFormatTests
         Assert.Equal("<board><width>4</width><height>4</height>\n<layer>\n1010+\n0000+\n1010+\n0000\n</layer>\n</board>",
             section.Records[0].XmlTextData);
         Assert.Equal([new(0, 0, 0), new(0, 0, 2), new(0, 2, 0), new(0, 2, 2)], BoardLayoutGrid.Read(section.Records[0].XmlTextData).Anchors);
+    }
+
+    [Theory]
+    [InlineData("<board><width>4</width><height>2</height><layer>\n  1 0 1 0 +\n  0 0 0 0\n</layer></board>", 2)]
+    [InlineData("<board><width>4</width><height>2</height><layer>1010+000</layer></board>", null)]
+    [InlineData("<board><width>4</width><height>2</height></board>", null)]
+    public void Pictures_and_sections_read_a_layout_as_the_game_builds_it(string xml, int? tiles)
+    {
+        var readable = BoardLayout.TryParse(xml, out var layout, out var error);
+
+        Assert.Equal(tiles is not null, readable);
+        if (!readable)
+        {
+            Assert.Equal(error, Assert.Throws<FormatException>(() => BoardLayoutGrid.Read(xml)).Message);
+            return;
+        }
+        Assert.Equal(tiles, layout!.CountAnchors(lettersToo: false));
+        Assert.Equal(layout.Anchors().Select(a => new BoardAnchor(a.Layer, a.Row, a.Column)), BoardLayoutGrid.Read(xml).Anchors);
     }
 
     [Theory]

@@ -18,7 +18,16 @@ public sealed class BoardSectionNamesTests
     {
         Assert.Equal(section, BoardSectionNames.ForLevel(level));
         Assert.Equal(section, BoardSectionNames.ForSection((level - 1) / 50));
+        Assert.Equal(level - ((level - 1) % 50), BoardSectionNames.FirstLevelOf(section));
     }
+
+    [Theory]
+    [InlineData(BoardSectionNames.FirstTimePlayer)]
+    [InlineData("BoardsData0_2")]
+    [InlineData("BoardsData01_0")]
+    [InlineData("BoardsData-1_0")]
+    [InlineData("BoardsData")]
+    public void A_section_that_is_not_numbered_starts_at_level_one(string name) => Assert.Equal(1, BoardSectionNames.FirstLevelOf(name));
 
     [Fact]
     public void Level_numbers_start_at_one()

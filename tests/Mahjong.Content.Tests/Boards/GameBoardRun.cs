@@ -22,6 +22,9 @@ internal sealed class GameBoardRun : IDisposable
 
     private GameBoardRun(BoardFixture fixture) => Fixture = fixture;
 
+    // The error with which the game refused a layout it reports as a finding.
+    private string? _refusal;
+
     public BoardFixture Fixture { get; }
 
     public BoardScreenController Board => Fixture.Board;
@@ -52,7 +55,7 @@ internal sealed class GameBoardRun : IDisposable
         try
         {
             run.Execute(record, realTiles, replay, expectedTiles);
-            foreach (var error in fixture.Host.Log.Errors)
+            foreach (var error in fixture.Host.Log.Errors.Where(e => e.Message != run._refusal))
             {
                 run.Fail("logged the error \"" + error.Message + "\"");
             }
@@ -90,6 +93,13 @@ internal sealed class GameBoardRun : IDisposable
         if (!Fixture.Host.RunUntil(() => board.mBoardCreationStep == almostDone || (engine.Time.FrameCount > 2 && !board.mIsGeneratingBoard), MaxFrames)
             || board.mBoardCreationStep != almostDone)
         {
+            // The game refuses an odd number of tiles before building: a board is cleared in pairs.
+            _refusal = Fixture.Host.Log.Errors.Select(e => e.Message).FirstOrDefault(m => m.Contains("an odd number", StringComparison.Ordinal));
+            if (_refusal is not null)
+            {
+                Finding(LayoutFindingKind.OddTileCount, _refusal);
+                return;
+            }
             Fail("was not built");
             return;
         }
@@ -127,10 +137,6 @@ internal sealed class GameBoardRun : IDisposable
         if (board.mNumberOfLayers > BoardScreenController.MAX_NUMBER_OF_LAYERS)
         {
             Finding(LayoutFindingKind.TooManyLayers, $"has {board.mNumberOfLayers} layers, more than {BoardScreenController.MAX_NUMBER_OF_LAYERS}");
-        }
-        if (tiles.Count % 2 != 0)
-        {
-            Finding(LayoutFindingKind.OddTileCount, $"ODD NUMBER OF TILES!!! ({tiles.Count})");
         }
         if (expectedTiles is { } expected && expected != tiles.Count)
         {

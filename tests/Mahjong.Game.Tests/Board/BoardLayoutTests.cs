@@ -39,6 +39,7 @@ public class BoardLayoutTests
     [InlineData("<board><width>0</width><height>2</height><layer></layer></board>", "not positive")]
     [InlineData("<board><width>4</width><height>3</height><layer>1010+0000</layer></board>", "fewer than the height")]
     [InlineData("<board><width>4</width><height>2</height><layer>1010+000</layer></board>", "fewer than the width")]
+    [InlineData("<board><width>4</width><height>2</height></board>", "no layer element")]
     [InlineData("<!DOCTYPE board [<!ENTITY e \"1\">]><board><width>4</width><height>2</height><layer>&e;010+0000</layer></board>", "not well-formed")]
     public void A_layout_that_cannot_be_built_is_refused_with_its_reason(string xml, string reason)
     {
@@ -63,6 +64,20 @@ public class BoardLayoutTests
         Assert.Equal(0, comparer.Compare(high, high));
         Assert.Equal(10050f, low.dy);
         Assert.Equal(9950f, high.sortingDistance);
+    }
+
+    [Fact]
+    public void Sorting_with_each_tile_measured_once_gives_the_comparer_order_ties_included()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(5);
+        var tiles = Enumerable.Range(0, 60).Select(_ => Tile(new Vector3(random.Next(-4, 4) * 20f, random.Next(-4, 4) * 25f, 0f))).ToList();
+        var expected = tiles.ToList();
+        expected.Sort(new TileComparer());
+
+        TileComparer.Sort(tiles);
+
+        Assert.Equal(expected, tiles);
     }
 
     private static TileController Tile(Vector3 position)

@@ -156,6 +156,38 @@ public sealed class BoardRecordsTests : IDisposable
     }
 
     [Fact]
+    public void Sections_the_cache_let_go_of_are_released_and_come_back_with_their_authored_values()
+    {
+        var collection = Collection(levels: 200);
+        var dropped = collection.GetBoardDataForLevelNumber(3)!;
+        dropped.numberOfWins = 5;
+        var taken = collection.GetBoardDataForLevelNumber(53)!;
+        var kept = collection.GetBoardDataForLevelNumber(103)!;
+        collection.UnloadFarResources(2, 0, 8);
+        Assert.Same(taken, collection.GetBoardDataForLevelNumber(53));
+
+        Assert.True(MahjongUtil.UnloadUnusedAssetBundle());
+
+        var reloaded = collection.GetBoardDataForLevelNumber(3)!;
+        Assert.NotSame(dropped, reloaded);
+        Assert.Equal(0, reloaded.numberOfWins);
+        Assert.Same(taken, collection.GetBoardDataForLevelNumber(53));
+        Assert.Same(kept, collection.GetBoardDataForLevelNumber(103));
+    }
+
+    [Fact]
+    public void The_boards_data_is_the_first_cached_section_in_level_order()
+    {
+        var collection = Collection(levels: 200);
+        Assert.Null(MahjongUtil.GetBoardsData());
+
+        collection.GetBoardDataForLevelNumber(120);
+        Assert.Same(collection.boardsDataCollectionSelective[2], MahjongUtil.GetBoardsData());
+        collection.GetBoardDataForLevelNumber(60);
+        Assert.Same(collection.boardsDataCollectionSelective[1], MahjongUtil.GetBoardsData());
+    }
+
+    [Fact]
     public void A_pending_rearm_clears_the_statistics_cache_of_cached_records()
     {
         Collection(levels: 100);

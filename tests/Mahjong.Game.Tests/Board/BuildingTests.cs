@@ -2,6 +2,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
 using Mahjong.TestSupport;
 using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Tests.Board;
 
@@ -80,6 +81,10 @@ public class BuildingTests
         Layouts.Xml(4, 4, Layouts.Rows("1010", "0000", "101", "0000")),
         Layouts.Xml(2, 2, [.. Enumerable.Repeat(Layouts.Rows("10", "00"), GameScene.LayerCount + 1)]),
         "",
+        // Boards that could never be cleared: no layer, no tile, an odd number of tiles.
+        "<board><width>4</width><height>4</height></board>",
+        Layouts.Xml(4, 4, Layouts.Rows("0000", "0000", "0000", "0000")),
+        Layouts.Xml(6, 2, Layouts.Rows("101010", "000000")),
     ];
 
     [Theory]
@@ -97,6 +102,18 @@ public class BuildingTests
         var error = Assert.Single(fixture.Host.Log.Errors);
         Assert.StartsWith("BoardScreenController::onEnterFrameWhileCreatingBoard cannot build board", error.Message, StringComparison.Ordinal);
         Assert.Equal(LevelManagerFrameRate, fixture.Host.Engine.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void In_debug_mode_the_letters_of_a_test_layout_count_as_tiles_so_two_ones_and_a_letter_are_refused()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Xml(6, 2, Layouts.Rows("10A010", "000000")), untilDone: false);
+        LevelManager.DEBUG_MODE = true;
+
+        Assert.False(fixture.StepUntilPlayable());
+
+        Assert.Empty(fixture.Board.mAllTileControllersArray);
+        Assert.Contains("3 tiles", Assert.Single(fixture.Host.Log.Errors).Message, StringComparison.Ordinal);
     }
 
     private const int LevelManagerFrameRate = 30;

@@ -31,7 +31,7 @@ public class DealingTests
     }
 
     [Fact]
-    public void Early_levels_and_full_boards_deal_faces_from_index_0_in_order()
+    public void Early_levels_deal_faces_from_index_0_in_order()
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 2);
         var names = fixture.Board.tileNames!.names;
@@ -40,6 +40,20 @@ public class DealingTests
 
         Assert.Equal(Enumerable.Range(0, fixture.Board.mAllTileControllersArray.Count / 2), faces);
         Assert.All(fixture.Board.mPairsArray, p => Assert.Equal(names[p.tile1!.mFaceValueFrameNumber], p.tile2!.mFaceValue));
+    }
+
+    [Fact]
+    public void From_level_3_only_a_144_tile_board_still_deals_from_face_0()
+    {
+        int FirstFace(string layout, int seed)
+        {
+            using var fixture = BoardFixture.Build(layout, level: 5, seed: seed);
+            return fixture.Board.mPairsArray[0].tile1!.mFaceValueFrameNumber;
+        }
+        int[] seeds = [1, 2, 3, 7, 42];
+
+        Assert.All(seeds, seed => Assert.Equal(0, FirstFace(Layouts.Pyramid144, seed)));
+        Assert.Contains(seeds, seed => FirstFace(Layouts.Pyramid36, seed) != 0);
     }
 
     [Fact]
@@ -60,21 +74,21 @@ public class DealingTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_face_already_on_the_tile_right_above_is_skipped(bool avoid)
+    [InlineData(true, "west")]
+    [InlineData(false, "east")]
+    public void A_face_already_on_the_tile_right_above_is_skipped(bool avoid, string bottoms)
     {
-        // Four stacks of two and two names: the tops take "east" and "west", so a bottom pair dealt "east" under
-        // an "east" top moves on to "west".
-        var square = Layouts.Rows("1010", "0000", "1010", "0000");
-        using var fixture = BoardFixture.Build(Layouts.Xml(4, 4, square, square), level: 1, untilDone: false);
+        // Two stacks of two: the tops are free first and take face 0, "east"; the bottoms come next and
+        // would take face 1, "east" again, unless that face moves on to "west".
+        var stacks = Layouts.Rows("1010", "0000");
+        using var fixture = BoardFixture.Build(Layouts.Xml(4, 2, stacks, stacks), level: 1, untilDone: false);
         CurrentGameSettings.avoidSameStackedTiles = avoid;
-        fixture.Board.tileNames!.names = ["east", "west"];
+        fixture.Board.tileNames!.names = ["east", "east", "west"];
 
         Assert.True(fixture.StepUntilPlayable());
 
-        var avoided = fixture.Host.Log.Entries.Any(e => e.Message == "### TRYING TO AVOID STACKED TILES WITH THE SAME FACE east");
-        Assert.Equal(avoid, avoided);
+        var faces = fixture.Board.mAllTileControllersArray.OrderBy(t => (t.mLayerIndex, t.mAnchorColumn)).Select(t => t.mFaceValue);
+        Assert.Equal([bottoms, bottoms, "east", "east"], faces);
         fixture.ReplayPairs();
     }
 
@@ -144,19 +158,21 @@ public class DealingTests
     }
 
     [Fact]
-    public void Untangling_seven_tiles_lays_them_out_flat_and_free()
+    public void Untangling_eight_tiles_lays_them_out_flat_and_free()
     {
-        using var fixture = BoardFixture.Build(Layouts.Xml(14, 2, Layouts.Rows("10101010101010", "00000000000000")), untilDone: false);
+        // A stack of five beside three single tiles: each tile of the stack needs a single, so no deal succeeds.
+        var single = Layouts.Rows("10000000", "00000000");
+        using var fixture = BoardFixture.Build(Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000"), single, single, single, single), untilDone: false);
         BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = true;
         var board = fixture.Board;
-        Assert.True(fixture.Host.RunUntil(() => board.mAllTileControllersArray.Count == 7));
+        Assert.True(fixture.Host.RunUntil(() => board.mAllTileControllersArray.Count == 8));
         // An undo known from before the give-up must not survive the new layout.
         board.lastMatchedTiles = [board.mAllTileControllersArray[0], board.mAllTileControllersArray[1]];
 
         Assert.True(fixture.StepUntilPlayable());
 
         Assert.Equal((1, 8, 6), (board.mNumberOfLayers, board.mNumberOfColumns, board.mNumberOfRows));
-        Assert.Equal([(0, 0), (0, 3), (0, 6), (2, 0), (2, 3), (2, 6), (4, 0)],
+        Assert.Equal([(0, 0), (0, 3), (0, 6), (2, 0), (2, 3), (2, 6), (4, 0), (4, 3)],
             board.mUnmatchedTileControllersArray.Select(t => (t.mAnchorRow, t.mAnchorColumn)));
         Assert.All(board.mUnmatchedTileControllersArray, t =>
         {

@@ -16,6 +16,11 @@ public class RulesTests
         { Layouts.Xml(8, 2, Layouts.Rows("10100010", "00000000"), Layouts.Rows("01000000", "00000000")), 0, 0, 0, false, false },
         { Layouts.Xml(8, 2, Layouts.Rows("10100010", "00000000"), Layouts.Rows("01000000", "00000000")), 0, 0, 2, false, false },
         { Layouts.Xml(8, 2, Layouts.Rows("10100010", "00000000"), Layouts.Rows("01000000", "00000000")), 1, 0, 1, true, false },
+        // Covered only through its lower-right quarter: not free, not completely covered.
+        { Layouts.Xml(10, 2, Layouts.Rows("1000100010", "0000000000"), Layouts.Rows("0000000000", "0100000000")), 0, 0, 0, false, false },
+        // A neighbour on each side, one of them touching only through the lower row: blocked.
+        { Layouts.Xml(10, 3, Layouts.Rows("0010100010", "1000000000", "0000000000")), 0, 0, 2, false, false },
+        { Layouts.Xml(10, 3, Layouts.Rows("1010000010", "0000100000", "0000000000")), 0, 0, 2, false, false },
         // A tile right under another is completely covered.
         { Layouts.Xml(6, 2, Layouts.Rows("101010", "000000"), Layouts.Rows("100000", "000000")), 0, 0, 0, false, true },
         // Half a row lower still touches: the tile between two half-offset tiles is blocked.
@@ -115,5 +120,19 @@ public class RulesTests
         Assert.Same(middle, board.FindTileToPick(middle.Transform.Position));
         Assert.Null(board.FindTileToPick(middle.Transform.Position + new Vector3(0f, 300f, 0f)));
         Assert.True(Vector3.Distance(between, right.Transform.Position) < TileTemplate2D.Size.X * 0.9f);
+    }
+
+    [Fact]
+    public void Picking_passes_over_a_completely_covered_tile_right_under_the_press()
+    {
+        // Five stacks of two in a row: the top middle tile is blocked on both sides, the free ends are far away.
+        var row = Layouts.Rows("1010101010", "0000000000");
+        using var fixture = BoardFixture.Build(Layouts.Xml(10, 2, row, row));
+        var covered = fixture.TileAt(0, 0, 4);
+        var above = fixture.TileAt(1, 0, 4);
+        Assert.True(fixture.Board.isCompletelyCoveredAbove(covered));
+        Assert.False(fixture.Board.canTileBeMoved(above));
+
+        Assert.Same(above, fixture.Board.FindTileToPick(covered.Transform.Position));
     }
 }

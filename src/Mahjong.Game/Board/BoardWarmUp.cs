@@ -1,0 +1,58 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Mahjong.Engine;
+
+namespace Mahjong.Game.Board;
+
+/// <summary>
+/// Compiles the code that builds, deals and shows a board on a worker thread, started when the board data is
+/// first used, so that the first board's frames do not wait for the just-in-time compiler. It only compiles and
+/// reads a layout of its own: nothing of the engine or the scene is touched off the main thread.
+/// </summary>
+public static class BoardWarmUp
+{
+    private const string SampleLayout = "<board><width>4</width><height>2</height><layer>1010+0000</layer><layer>1010+0000</layer></board>";
+
+    private static Task? _running;
+
+    /// <summary>Starts the warm-up once per process; later calls do nothing.</summary>
+    public static void Start() => _running ??= Task.Run(Run);
+
+    private static void Run()
+    {
+        BoardLayout.TryParse(SampleLayout, out _, out _);
+        foreach (var type in BuildPathTypes())
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                Prepare(method);
+            }
+            foreach (var constructor in type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                Prepare(constructor);
+            }
+        }
+    }
+
+    /// <summary>The board's own types (their routines' state machines included) and the engine's.</summary>
+    private static IEnumerable<Type> BuildPathTypes() =>
+        typeof(BoardScreenController).Assembly.GetTypes().Where(t => t.Namespace == typeof(BoardScreenController).Namespace)
+            .Concat(typeof(SceneObject).Assembly.GetTypes())
+            .Where(t => !t.ContainsGenericParameters && !t.IsInterface);
+
+    private static void Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+        {
+            return;
+        }
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)
+        {
+            // A method the runtime cannot compile ahead is compiled on first call, as without the warm-up.
+        }
+    }
+}
