@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Mahjong.Content;
 using Mahjong.Content.Scenes;
-using Mahjong.Content.Testing;
+using Mahjong.TestSupport;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
