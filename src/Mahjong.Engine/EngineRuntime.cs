@@ -11,9 +11,21 @@ namespace Mahjong.Engine;
 /// execution through <see cref="Current"/>.
 /// </summary>
 /// <remarks>
-/// Order within a frame: pending OnFirstFrame calls (creation order), fixed steps, input systems,
-/// OnEveryFrame, routines, delayed calls, tween systems, OnEveryFrameLate, OnDrawImmediateGui, end-of-frame
-/// waits, destructions, scene switches, then the frame-ended systems.
+/// <para>One frame, in this order (components in creation order within each step; systems in the order
+/// <see cref="EngineSystems"/> declares, all installed when the engine is made):</para>
+/// <list type="number">
+/// <item>actions posted from other threads;</item>
+/// <item>OnFirstFrame of the components that became active since the last frame;</item>
+/// <item>each fixed step due: physics, then OnFixedStep;</item>
+/// <item>before every frame: ads and consent callbacks, touch calls on colliders, interface input events;</item>
+/// <item>OnEveryFrame;</item>
+/// <item>routines, then delayed calls and timed destructions;</item>
+/// <item>after every frame: tweens, animators, particles, then the canvas layout and OnLayoutResized;</item>
+/// <item>OnEveryFrameLate, then OnDrawImmediateGui;</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>destructions (OnDeactivated, OnDestroyed), then a requested scene switch;</item>
+/// <item>frame ended: the frame builder draws the final state.</item>
+/// </list>
 /// </remarks>
 public sealed class EngineRuntime : IDisposable
 {
@@ -48,6 +60,7 @@ public sealed class EngineRuntime : IDisposable
         Routines = new RoutineRunner(Time);
         Preferences = new PreferenceStore(Settings.PersistentDataPath);
         Random = new RandomSource(Settings.RandomSeed);
+        Systems = new EngineSystems(this);
     }
 
     /// <summary>The engine of the current flow of execution.</summary>
@@ -73,6 +86,8 @@ public sealed class EngineRuntime : IDisposable
     public RandomSource Random { get; }
 
     public ScreenState Screen { get; } = new();
+
+    internal EngineSystems Systems { get; }
 
     public InputState Input { get; } = new();
 
@@ -100,6 +115,7 @@ public sealed class EngineRuntime : IDisposable
 
     // ---- systems -------------------------------------------------------------------------------------
 
+    /// <summary>Adds a system that runs after the engine's own in each phase.</summary>
     public T AddSystem<T>(T system) where T : IEngineSystem
     {
         _systems.Add(system);
@@ -118,8 +134,6 @@ public sealed class EngineRuntime : IDisposable
         }
         return null;
     }
-
-    public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create());
 
     // ---- main-thread queue ---------------------------------------------------------------------------
 

@@ -12,7 +12,7 @@ public interface IEngineSystem
     /// <summary>After the first-frame calls and before OnEveryFrame: input and touch dispatch.</summary>
     void BeforeEveryFrame(EngineRuntime engine) { }
 
-    /// <summary>After OnEveryFrame, routines and delayed calls, before OnEveryFrameLate: tweens.</summary>
+    /// <summary>After OnEveryFrame, routines and delayed calls, before OnEveryFrameLate: tweens, animation, layout.</summary>
     void AfterEveryFrame(EngineRuntime engine) { }
 
     /// <summary>After destructions and scene loads: the frame is final (drawing, audio events).</summary>

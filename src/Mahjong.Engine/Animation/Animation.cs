@@ -148,7 +148,7 @@ public sealed class Animation : Component
         _registeredWith = Engine;
         if (_registeredWith is not null)
         {
-            EngineLayer.For(_registeredWith).Animation.Add(this);
+            EngineSystems.For(_registeredWith).Animation.Add(this);
         }
         if (PlayAutomatically && !IsPlaying)
         {
@@ -158,7 +158,7 @@ public sealed class Animation : Component
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Animation.Remove(this);
+        EngineSystems.Of(_registeredWith)?.Animation.Remove(this);
         _registeredWith = null;
     }
 }

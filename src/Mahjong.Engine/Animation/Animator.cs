@@ -252,13 +252,13 @@ public sealed class Animator : Component
         _registeredWith = Engine;
         if (_registeredWith is not null)
         {
-            EngineLayer.For(_registeredWith).Animation.Add(this);
+            EngineSystems.For(_registeredWith).Animation.Add(this);
         }
     }
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Animation.Remove(this);
+        EngineSystems.Of(_registeredWith)?.Animation.Remove(this);
         _registeredWith = null;
     }
 }

@@ -54,13 +54,13 @@ public sealed class Rigidbody : Component
         _registeredWith = Engine;
         if (_registeredWith is not null)
         {
-            EngineLayer.For(_registeredWith).Physics.Add(this);
+            EngineSystems.For(_registeredWith).Physics.Add(this);
         }
     }
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Physics.Remove(this);
+        EngineSystems.Of(_registeredWith)?.Physics.Remove(this);
         _registeredWith = null;
     }
 }

@@ -156,7 +156,7 @@ public sealed class ParticleSystem : Component
         _registeredWith = Engine;
         if (_registeredWith is not null)
         {
-            EngineLayer.For(_registeredWith).Renderers.AddParticles(this);
+            EngineSystems.For(_registeredWith).Renderers.AddParticles(this);
         }
         if (PlayOnAwake && !_playing)
         {
@@ -166,7 +166,7 @@ public sealed class ParticleSystem : Component
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Renderers.RemoveParticles(this);
+        EngineSystems.Of(_registeredWith)?.Renderers.RemoveParticles(this);
         _registeredWith = null;
     }
 

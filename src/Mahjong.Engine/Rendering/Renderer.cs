@@ -79,13 +79,13 @@ public abstract class Renderer : Component
         _registeredWith = Engine;
         if (_registeredWith is not null)
         {
-            EngineLayer.For(_registeredWith).Renderers.Add(this, ref _registryIndex);
+            EngineSystems.For(_registeredWith).Renderers.Add(this, ref _registryIndex);
         }
     }
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Renderers.Remove(this, ref _registryIndex);
+        EngineSystems.Of(_registeredWith)?.Renderers.Remove(this, ref _registryIndex);
         _registeredWith = null;
     }
 }

@@ -145,7 +145,7 @@ public sealed class Camera : Component
 
     /// <summary>Active, enabled cameras of the current engine by depth (lowest first), then creation order.</summary>
     public static IReadOnlyList<Camera> AllCameras =>
-        EngineLayer.Existing(EngineRuntime.CurrentOrNull)?.Cameras.ByDepth ?? [];
+        EngineSystems.Of(EngineRuntime.CurrentOrNull)?.Cameras.ByDepth ?? [];
 
     /// <summary>The active camera on the object of that name, or none.</summary>
     public static Camera? FindByName(string objectName)
@@ -167,17 +167,17 @@ public sealed class Camera : Component
         _registeredWith = Engine;
         if (_registeredWith is not null)
         {
-            EngineLayer.For(_registeredWith).Cameras.Add(this);
+            EngineSystems.For(_registeredWith).Cameras.Add(this);
         }
     }
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Cameras.Remove(this);
+        EngineSystems.Of(_registeredWith)?.Cameras.Remove(this);
         _registeredWith = null;
     }
 
-    private EngineLayer? Layer() => EngineLayer.Existing(_registeredWith);
+    private EngineSystems? Layer() => EngineSystems.Of(_registeredWith);
 
     private ScreenState ScreenOf() => (Engine ?? EngineRuntime.CurrentOrNull)?.Screen ?? DefaultScreen;
 
