@@ -86,7 +86,7 @@ public class BuildingTests
     [MemberData(nameof(MalformedLayouts))]
     public void A_malformed_layout_ends_the_build_with_an_error_and_no_endless_loader(string layout)
     {
-        using var fixture = BoardFixture.Build(layout);
+        using var fixture = BoardFixture.Build(layout, expectedError: "BoardScreenController::onEnterFrameWhileCreatingBoard cannot build board");
         var board = fixture.Board;
 
         Assert.False(fixture.IsPlayable);

@@ -87,8 +87,11 @@ internal sealed class GameBoardRun : IDisposable
         var almostDone = BoardScreenController.BOARD_CREATION_STEP_ALMOST_DONE;
         var engine = Fixture.Host.Engine;
         // Building starts on the board's first frame; until then nothing is generating either.
-        if (!Fixture.Host.RunUntil(() => board.mBoardCreationStep == almostDone || (engine.Time.FrameCount > 2 && !board.mIsGeneratingBoard), MaxFrames)
-            || board.mBoardCreationStep != almostDone)
+        Fixture.Host.WaitUntil(
+            "the tiles to be placed or building to stop",
+            () => board.mBoardCreationStep == almostDone || (engine.Time.FrameCount > 2 && !board.mIsGeneratingBoard),
+            MaxFrames);
+        if (board.mBoardCreationStep != almostDone)
         {
             Fail("was not built");
             return;
@@ -104,7 +107,7 @@ internal sealed class GameBoardRun : IDisposable
         SelfCheck(record.AllowPartialStack, expectedTiles);
 
         var done = BoardScreenController.BOARD_CREATION_STEP_DONE;
-        Fixture.Host.RunUntil(() => board.mBoardCreationStep == done || !board.mIsGeneratingBoard, MaxFrames);
+        Fixture.Host.WaitUntil("the deal to end", () => board.mBoardCreationStep == done || !board.mIsGeneratingBoard, MaxFrames);
         FailedDeals = board.mNumberOfFailedReshuffleAttempts;
         Dealt = board.mBoardCreationStep == done && !board.isInTheMiddleOfNoMoreMovesPopup;
         if (!Dealt)

@@ -67,6 +67,8 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void An_unknown_scene_is_a_logged_error_and_the_current_scene_stays()
     {
+        _host.ExpectError("SceneDirector::LoadScene unknown scene \"Nowhere\"");
+        _host.ExpectError("SceneDirector::LoadSceneAsync unknown scene \"Nowhere\"");
         _host.LoadScene("Title");
         _host.LoadScene("Nowhere");
         var op = SceneManager.LoadSceneAsync("Nowhere");

@@ -12,6 +12,8 @@ public class ProgressFixture : IDisposable
     {
         ResetStatics();
         Host = new HeadlessHost();
+        // The store logs every outcome of a file deletion as an error, a successful one included.
+        Host.AllowError("SaveManager::Delete()");
         Directory.CreateDirectory(Folder);
     }
 
@@ -40,10 +42,21 @@ public class ProgressFixture : IDisposable
     public SaveManager CreateLoadedSaveManager()
     {
         var sm = CreateSaveManager();
-        sm.Load(false);
+        if (File.Exists(sm.MainFilePath))
+        {
+            sm.Load(false);
+        }
+        else
+        {
+            using var fresh = ExpectFreshLoad();
+            sm.Load(false);
+        }
         Events.Clear();
         return sm;
     }
+
+    /// <summary>A load without a main file logs, as errors, that it falls back to the backup and that there is none.</summary>
+    public IDisposable ExpectFreshLoad() => new Scopes(Host.ExpectError("BAILING OUT"), Host.ExpectError("ReplaceFileWithBackupFile()"));
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
@@ -67,6 +80,17 @@ public class ProgressFixture : IDisposable
         SaveManager.ResetStatics();
         Util.ResetStatics();
         ErrorListener.instance = null;
+    }
+
+    private sealed class Scopes(params IDisposable[] scopes) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var scope in scopes)
+            {
+                scope.Dispose();
+            }
+        }
     }
 
     public void Dispose()
