@@ -13,7 +13,7 @@ public sealed class Camera : Component
     public const string MainCameraName = "Main Camera";
 
     private float _depth;
-    private EngineRuntime? _registeredWith;
+    private ActiveRegistration _registration;
 
     public bool Orthographic { get; set; }
 
@@ -164,20 +164,15 @@ public sealed class Camera : Component
 
     public override void OnActivated()
     {
-        _registeredWith = Engine;
-        if (_registeredWith is not null)
-        {
-            EngineSystems.For(_registeredWith).Cameras.Add(this);
-        }
+        _registration.Join(this, static (systems, self) => systems.Cameras.Add(self));
     }
 
     public override void OnDeactivated()
     {
-        EngineSystems.Of(_registeredWith)?.Cameras.Remove(this);
-        _registeredWith = null;
+        _registration.Leave(this, static (systems, self) => systems.Cameras.Remove(self));
     }
 
-    private EngineSystems? Layer() => EngineSystems.Of(_registeredWith);
+    private EngineSystems? Layer() => _registration.Systems;
 
     private ScreenState ScreenOf() => (Engine ?? EngineRuntime.CurrentOrNull)?.Screen ?? DefaultScreen;
 
