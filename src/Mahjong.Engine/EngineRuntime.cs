@@ -41,9 +41,11 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Obj, float DueAt)> _delayedDestroys = [];
     private readonly List<IEngineSystem> _systems = [];
+    private readonly List<Component> _awaitingUnit = [];
     private readonly Queue<Action> _mainThreadQueue = new();
     private readonly Lock _mainThreadLock = new();
     private long _creationCounter;
+    private int _unitDepth;
     private bool _needsCompaction;
 
     public EngineRuntime(EngineSettings? settings = null)
@@ -330,6 +332,11 @@ public sealed class EngineRuntime : IDisposable
         {
             return;
         }
+        if (_unitDepth > 0)
+        {
+            _awaitingUnit.Add(c);
+            return;
+        }
         if ((c.Flags & ComponentFlags.Created) == 0)
         {
             c.Flags |= ComponentFlags.Created;
@@ -572,6 +579,53 @@ public sealed class EngineRuntime : IDisposable
         if (copy.ActiveInHierarchy)
         {
             OnActiveInHierarchyChanged(copy, becameActive: true);
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with no component created or activated until it returns (or throws);
+    /// then the built trees are raised in tree order, root by root, as an instantiated copy is, so that
+    /// OnCreated finds the whole tree whatever order it was built in.
+    /// </summary>
+    internal void BuildAsUnit(Action build)
+    {
+        _unitDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            if (--_unitDepth == 0)
+            {
+                RaiseBuiltUnit();
+            }
+        }
+    }
+
+    private void RaiseBuiltUnit()
+    {
+        var waiting = _awaitingUnit.ToArray();
+        _awaitingUnit.Clear();
+        var roots = new List<SceneObject>();
+        foreach (var c in waiting)
+        {
+            var root = c.OwnerObject;
+            while (root?.Parent is { } parent)
+            {
+                root = parent;
+            }
+            if (root is { IsDestroyed: false } && !roots.Contains(root))
+            {
+                roots.Add(root);
+            }
+        }
+        foreach (var root in roots)
+        {
+            if (root.ActiveInHierarchy && !root.IsDestroyed)
+            {
+                OnActiveInHierarchyChanged(root, becameActive: true);
+            }
         }
     }
 
