@@ -1,5 +1,4 @@
 using Mahjong.Content.Boards;
-using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
@@ -11,13 +10,13 @@ namespace Mahjong.Content;
 /// <summary>The game's content for an engine: the shipped boards, the tile template and set, and the scenes.</summary>
 public static class GameContent
 {
-    /// <summary>Registers boards and scenes and creates the long-lived settings object with its tiles.</summary>
+    /// <summary>Registers boards, sorting layers, scenes and templates and creates the long-lived settings object with its tiles.</summary>
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
         BoardResources.Register(ResourceRegistry.For(engine), thumbnails);
-        engine.Scenes.Catalog.Register(GameScene.Name, GameScene.Build);
+        ContentCatalog.Register(engine);
         using var scope = engine.MakeCurrent();
-        var template = TileTemplate2D.Create();
+        var template = ContentCatalog.LoadTemplate(engine, TileTemplate2D.Name)!.GetComponent<TileController2D>()!;
         var settings = new SceneObject("CurrentGameSettings").AddComponent<CurrentGameSettings>();
         settings.tileControllerPrefab = template;
         settings.tileSpritesSet = PlaceholderTileSet.AddTo(new SceneObject(PlaceholderTileSet.Name), template);
