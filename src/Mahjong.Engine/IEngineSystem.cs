@@ -2,7 +2,8 @@ namespace Mahjong.Engine;
 
 /// <summary>
 /// A part of the engine that runs in the frame's phases (input, physics, tweens, frame building). Each
-/// operation is optional.
+/// operation is optional. The engine's own systems run in the order <see cref="EngineSystems"/> declares;
+/// one added with <see cref="EngineRuntime.AddSystem{T}"/> runs after them in each phase.
 /// </summary>
 public interface IEngineSystem
 {
