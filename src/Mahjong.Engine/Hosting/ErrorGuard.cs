@@ -6,8 +6,7 @@ namespace Mahjong.Engine.Hosting;
 internal sealed class ErrorGuard : ILogSink
 {
     private readonly Lock _lock = new();
-    private readonly List<Expectation> _active = [];
-    private readonly List<string> _unmet = [];
+    private readonly List<Expectation> _open = [];
     private readonly List<LogEntry> _unexpected = [];
 
     public void Write(LogEntry entry)
@@ -19,7 +18,7 @@ internal sealed class ErrorGuard : ILogSink
         lock (_lock)
         {
             var expected = false;
-            foreach (var e in _active)
+            foreach (var e in _open)
             {
                 if (entry.Message.Contains(e.Fragment, StringComparison.Ordinal))
                 {
@@ -34,12 +33,13 @@ internal sealed class ErrorGuard : ILogSink
         }
     }
 
+    /// <summary>Opens an expectation; a required one fails its end when no matching error came.</summary>
     public IDisposable Expect(string fragment, bool required)
     {
         var expectation = new Expectation(this, fragment) { Seen = !required };
         lock (_lock)
         {
-            _active.Add(expectation);
+            _open.Add(expectation);
         }
         return expectation;
     }
@@ -54,29 +54,21 @@ internal sealed class ErrorGuard : ILogSink
         }
     }
 
-    /// <summary>Ends every expectation still open; returns those, closed or open, that saw no error.</summary>
-    public List<string> TakeUnmet()
+    /// <summary>Ends every expectation still open; returns the fragments of those that saw no error.</summary>
+    public List<string> EndAll()
     {
         lock (_lock)
         {
-            foreach (var e in _active.ToArray())
-            {
-                End(e);
-            }
-            var taken = _unmet.ToList();
-            _unmet.Clear();
-            return taken;
+            return [.. _open.ToArray().Where(End).Select(e => e.Fragment)];
         }
     }
 
-    private void End(Expectation expectation)
+    /// <summary>Ends one expectation; true when it was still open and saw no error.</summary>
+    private bool End(Expectation expectation)
     {
         lock (_lock)
         {
-            if (_active.Remove(expectation) && !expectation.Seen)
-            {
-                _unmet.Add(expectation.Fragment);
-            }
+            return _open.Remove(expectation) && !expectation.Seen;
         }
     }
 
@@ -88,19 +80,10 @@ internal sealed class ErrorGuard : ILogSink
 
         public void Dispose()
         {
-            guard.End(this);
-            if (guard.TakeUnmetOf(this))
+            if (guard.End(this))
             {
                 throw new InvalidOperationException($"Expected an error containing \"{Fragment}\"; none was logged.");
             }
-        }
-    }
-
-    private bool TakeUnmetOf(Expectation expectation)
-    {
-        lock (_lock)
-        {
-            return _unmet.Remove(expectation.Fragment);
         }
     }
 }

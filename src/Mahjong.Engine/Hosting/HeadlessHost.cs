@@ -133,11 +133,23 @@ public sealed class HeadlessHost : IDisposable
         ThrowOnUnexpectedErrors();
     }
 
-    public void Pause(bool paused) => Engine.RaiseAppPaused(paused);
+    public void Pause(bool paused)
+    {
+        Engine.RaiseAppPaused(paused);
+        ThrowOnUnexpectedErrors();
+    }
 
-    public void Focus(bool focus) => Engine.RaiseAppFocusChanged(focus);
+    public void Focus(bool focus)
+    {
+        Engine.RaiseAppFocusChanged(focus);
+        ThrowOnUnexpectedErrors();
+    }
 
-    public void Quit() => Engine.RaiseAppQuitting();
+    public void Quit()
+    {
+        Engine.RaiseAppQuitting();
+        ThrowOnUnexpectedErrors();
+    }
 
     public void Dispose()
     {
@@ -159,7 +171,7 @@ public sealed class HeadlessHost : IDisposable
             }
         }
         ThrowOnUnexpectedErrors();
-        if (FailOnErrors && _errors.TakeUnmet() is { Count: > 0 } unmet)
+        if (FailOnErrors && _errors.EndAll() is { Count: > 0 } unmet)
         {
             throw new InvalidOperationException("Expected an error containing " + string.Join(" and ", unmet.Select(f => $"\"{f}\"")) + "; none was logged.");
         }
