@@ -37,7 +37,7 @@ internal static class ScreenshotCommand
     public static int Run(Options options, Action<EngineRuntime, int>? setUpScenes = null)
     {
         setUpScenes ??= Program.SetUpScenes;
-        using var host = new HeadlessHost(new EngineSettings { RandomSeed = 1 }, echoToConsole: true);
+        using var host = new HeadlessHost(new EngineSettings { RandomSeed = 1 }, echoToConsole: true) { FailOnErrors = false };
         using var metrics = new SkiaTextMetrics();
         CanvasUpdateSystem.For(host.Engine).TextMetrics = metrics;
         setUpScenes(host.Engine, options.Level);

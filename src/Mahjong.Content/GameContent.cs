@@ -1,6 +1,5 @@
 using Mahjong.Content.Art;
 using Mahjong.Content.Boards;
-using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
@@ -15,16 +14,16 @@ public static class GameContent
     /// <summary>The tile set a board shows until the player or the level picks another.</summary>
     public static TileSetInfo DefaultTileSet => TileSetCatalog.Sets[0];
 
-    /// <summary>Registers boards, pictures and scenes and creates the long-lived settings object with its tiles.</summary>
+    /// <summary>Registers boards, pictures, sorting layers, scenes and templates and creates the long-lived settings object with its tiles.</summary>
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
         var registry = ResourceRegistry.For(engine);
         BoardResources.Register(registry, thumbnails);
         BackgroundBundle.RegisterDecoder();
         InterfacePictures.Register(registry);
-        engine.Scenes.Catalog.Register(GameScene.Name, GameScene.Build);
+        ContentCatalog.Register(engine);
         using var scope = engine.MakeCurrent();
-        var template = TileTemplate2D.Create();
+        var template = ContentCatalog.LoadTemplate(engine, TileTemplate2D.Name)!.GetComponent<TileController2D>()!;
         TileSetCatalog.DressOverlays(registry, template);
         TileSetCatalog.Register(registry, () => template);
         var settings = new SceneObject("CurrentGameSettings").AddComponent<CurrentGameSettings>();

@@ -11,9 +11,21 @@ namespace Mahjong.Engine;
 /// execution through <see cref="Current"/>.
 /// </summary>
 /// <remarks>
-/// Order within a frame: pending OnFirstFrame calls (creation order), fixed steps, input systems,
-/// OnEveryFrame, routines, delayed calls, tween systems, OnEveryFrameLate, OnDrawImmediateGui, end-of-frame
-/// waits, destructions, scene switches, then the frame-ended systems.
+/// <para>One frame, in this order (components in creation order within each step; systems in the order
+/// <see cref="EngineSystems"/> declares, all installed when the engine is made):</para>
+/// <list type="number">
+/// <item>actions posted from other threads;</item>
+/// <item>OnFirstFrame of the components that became active since the last frame;</item>
+/// <item>each fixed step due: physics, then OnFixedStep;</item>
+/// <item>before every frame: ads and consent callbacks, touch calls on colliders, interface input events;</item>
+/// <item>OnEveryFrame;</item>
+/// <item>routines, then delayed calls and timed destructions;</item>
+/// <item>after every frame: tweens, animators, particles, then the canvas layout and OnLayoutResized;</item>
+/// <item>OnEveryFrameLate, then OnDrawImmediateGui;</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>destructions (OnDeactivated, OnDestroyed), then a requested scene switch;</item>
+/// <item>frame ended: the frame builder draws the final state.</item>
+/// </list>
 /// </remarks>
 public sealed class EngineRuntime : IDisposable
 {
@@ -29,9 +41,11 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Obj, float DueAt)> _delayedDestroys = [];
     private readonly List<IEngineSystem> _systems = [];
+    private readonly List<Component> _awaitingUnit = [];
     private readonly Queue<Action> _mainThreadQueue = new();
     private readonly Lock _mainThreadLock = new();
     private long _creationCounter;
+    private int _unitDepth;
     private bool _needsCompaction;
 
     public EngineRuntime(EngineSettings? settings = null)
@@ -48,6 +62,7 @@ public sealed class EngineRuntime : IDisposable
         Routines = new RoutineRunner(Time);
         Preferences = new PreferenceStore(Settings.PersistentDataPath);
         Random = new RandomSource(Settings.RandomSeed);
+        Systems = new EngineSystems(this);
     }
 
     /// <summary>The engine of the current flow of execution.</summary>
@@ -73,6 +88,8 @@ public sealed class EngineRuntime : IDisposable
     public RandomSource Random { get; }
 
     public ScreenState Screen { get; } = new();
+
+    internal EngineSystems Systems { get; }
 
     public InputState Input { get; } = new();
 
@@ -100,6 +117,7 @@ public sealed class EngineRuntime : IDisposable
 
     // ---- systems -------------------------------------------------------------------------------------
 
+    /// <summary>Adds a system that runs after the engine's own in each phase.</summary>
     public T AddSystem<T>(T system) where T : IEngineSystem
     {
         _systems.Add(system);
@@ -118,8 +136,6 @@ public sealed class EngineRuntime : IDisposable
         }
         return null;
     }
-
-    public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create());
 
     // ---- main-thread queue ---------------------------------------------------------------------------
 
@@ -314,6 +330,11 @@ public sealed class EngineRuntime : IDisposable
     {
         if (c.IsDestroyed)
         {
+            return;
+        }
+        if (_unitDepth > 0)
+        {
+            _awaitingUnit.Add(c);
             return;
         }
         if ((c.Flags & ComponentFlags.Created) == 0)
@@ -558,6 +579,53 @@ public sealed class EngineRuntime : IDisposable
         if (copy.ActiveInHierarchy)
         {
             OnActiveInHierarchyChanged(copy, becameActive: true);
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with no component created or activated until it returns (or throws);
+    /// then the built trees are raised in tree order, root by root, as an instantiated copy is, so that
+    /// OnCreated finds the whole tree whatever order it was built in.
+    /// </summary>
+    internal void BuildAsUnit(Action build)
+    {
+        _unitDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            if (--_unitDepth == 0)
+            {
+                RaiseBuiltUnit();
+            }
+        }
+    }
+
+    private void RaiseBuiltUnit()
+    {
+        var waiting = _awaitingUnit.ToArray();
+        _awaitingUnit.Clear();
+        var roots = new List<SceneObject>();
+        foreach (var c in waiting)
+        {
+            var root = c.OwnerObject;
+            while (root?.Parent is { } parent)
+            {
+                root = parent;
+            }
+            if (root is { IsDestroyed: false } && !roots.Contains(root))
+            {
+                roots.Add(root);
+            }
+        }
+        foreach (var root in roots)
+        {
+            if (root.ActiveInHierarchy && !root.IsDestroyed)
+            {
+                OnActiveInHierarchyChanged(root, becameActive: true);
+            }
         }
     }
 

@@ -2,7 +2,8 @@ namespace Mahjong.Engine;
 
 /// <summary>
 /// A part of the engine that runs in the frame's phases (input, physics, tweens, frame building). Each
-/// operation is optional.
+/// operation is optional. The engine's own systems run in the order <see cref="EngineSystems"/> declares;
+/// one added with <see cref="EngineRuntime.AddSystem{T}"/> runs after them in each phase.
 /// </summary>
 public interface IEngineSystem
 {
@@ -12,7 +13,7 @@ public interface IEngineSystem
     /// <summary>After the first-frame calls and before OnEveryFrame: input and touch dispatch.</summary>
     void BeforeEveryFrame(EngineRuntime engine) { }
 
-    /// <summary>After OnEveryFrame, routines and delayed calls, before OnEveryFrameLate: tweens.</summary>
+    /// <summary>After OnEveryFrame, routines and delayed calls, before OnEveryFrameLate: tweens, animation, layout.</summary>
     void AfterEveryFrame(EngineRuntime engine) { }
 
     /// <summary>After destructions and scene loads: the frame is final (drawing, audio events).</summary>

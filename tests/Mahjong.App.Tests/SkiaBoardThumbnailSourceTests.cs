@@ -40,6 +40,8 @@ public sealed class SkiaBoardThumbnailSourceTests
     public void A_damaged_cache_file_is_drawn_again_and_a_board_that_cannot_be_drawn_gives_none()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("Thumb_Board0001.png does not decode");
+        host.ExpectError("BoardThumbnailCache::GetOrCreate Broken failed");
         var source = SkiaBoardThumbnailSource.For(host.Engine);
         var record = new BoardRecord("Board0001", BoardContent.TryGetSection("BoardsData0_0", out var section) ? section.Records[0].XmlTextData : "");
         Assert.NotNull(source.Draw("t", record));

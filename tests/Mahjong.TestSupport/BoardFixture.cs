@@ -29,8 +29,9 @@ public sealed class BoardFixture : IDisposable
     /// <summary>
     /// Builds the layout as level <paramref name="level"/>. With <paramref name="untilDone"/> it steps until
     /// the creation step is done and the board takes clicks (or the build ended without a board).
+    /// <paramref name="expectedError"/> declares an error the build is to log.
     /// </summary>
-    public static BoardFixture Build(string layoutXml, int level = 1, int seed = 1, bool untilDone = true)
+    public static BoardFixture Build(string layoutXml, int level = 1, int seed = 1, bool untilDone = true, string? expectedError = null)
     {
         ResetStatics();
         LevelManager.levelNo = level;
@@ -43,6 +44,10 @@ public sealed class BoardFixture : IDisposable
             record.xmlTextData = layoutXml;
             settings.SetBoardData(record);
 
+            if (expectedError is not null)
+            {
+                host.ExpectError(expectedError);
+            }
             host.LoadScene(GameScene.Name);
             var board = SceneObject.FindObjectOfType<BoardScreenController>()!;
             var fixture = new BoardFixture(host, board);
@@ -60,9 +65,14 @@ public sealed class BoardFixture : IDisposable
     }
 
     /// <summary>Steps until the board takes clicks, or until building stopped without a board.</summary>
-    public bool StepUntilPlayable(int maxFrames = 5000) =>
-        Host.RunUntil(() => IsPlayable || (Host.Engine.Time.FrameCount > 2 && !Board.mIsGeneratingBoard && !Board.mIsAnimatingBoardEntry), maxFrames)
-        && IsPlayable;
+    public bool StepUntilPlayable(int maxFrames = 5000)
+    {
+        Host.WaitUntil(
+            "the board to take clicks or stop building",
+            () => IsPlayable || (Host.Engine.Time.FrameCount > 2 && !Board.mIsGeneratingBoard && !Board.mIsAnimatingBoardEntry),
+            maxFrames);
+        return IsPlayable;
+    }
 
     public bool IsPlayable =>
         Board.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE && !Board.mIsGeneratingBoard && !Board.mIsAnimatingBoardEntry;

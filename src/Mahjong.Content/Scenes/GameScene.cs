@@ -1,4 +1,6 @@
 using System.Numerics;
+using Mahjong.Content.Kit;
+using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 
@@ -15,40 +17,46 @@ public static class GameScene
 
     public static readonly Vector2 InterfaceOrigin = new(10000f, 0f);
 
+    public static SceneDefinition Definition { get; } = new(
+        Name,
+        Build,
+        [
+            Camera.MainCameraName, "GUICamera", "Bar/OptionsButton", "LoaderMovieClip", "TileNames", "ScreenController",
+            .. Enumerable.Range(1, LayerCount).Select(i => "TilesContainer/Layer" + i),
+        ]);
+
     public static void Build(Scene scene)
     {
-        if (!SortingLayer.Names.Contains(TileController2D.SORTING_LAYER))
+        foreach (var root in Roots())
         {
-            SortingLayer.Define([.. SortingLayer.Names, TileController2D.SORTING_LAYER]);
+            root.Build();
         }
-        var main = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
-        main.Transform.Position = new Vector3(0f, 0f, -500f);
-        var camera = main.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = BoardCameraSize;
-        // The interface lies far to the side of the board, where the board camera never looks.
-        var gui = new SceneObject("GUICamera");
-        gui.Transform.Position = new Vector3(InterfaceOrigin.X, InterfaceOrigin.Y, -50f);
-        var guiCamera = gui.AddComponent<Camera>();
-        guiCamera.Orthographic = true;
-        guiCamera.OrthographicSize = 5f;
-        guiCamera.Depth = 1f;
-        guiCamera.ClearFlags = CameraClearFlags.Depth;
-        // The top bar along the upper edge of the interface camera; presses on it never reach the tiles.
-        var bar = new SceneObject("Bar");
-        bar.Transform.Position = new Vector3(InterfaceOrigin.X, InterfaceOrigin.Y + 4.6f, 0f);
-        bar.AddComponent<BoxCollider>().Size = new Vector3(20f, 0.8f, 1f);
-        var options = new SceneObject("OptionsButton");
-        options.SetParent(bar, worldPositionStays: false);
-        options.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 1f);
-        _ = new SceneObject("LoaderMovieClip");
-        var container = new SceneObject("TilesContainer");
-        for (var i = 1; i <= LayerCount; i++)
-        {
-            new SceneObject("Layer" + i).SetParent(container, worldPositionStays: false);
-        }
-        var tileNames = new SceneObject("TileNames");
-        tileNames.AddComponent<TileNames>().names = [.. TileSets.TileSetCatalog.FaceNames];
-        new SceneObject("ScreenController").AddComponent<BoardScreenController>();
     }
+
+    private static Node[] Roots() =>
+    [
+        new(Camera.MainCameraName)
+        {
+            Tag = Camera.MainCameraTag,
+            Position = new Vector3(0f, 0f, -500f),
+            Components = { new Camera { Orthographic = true, OrthographicSize = BoardCameraSize } },
+        },
+        // The interface lies far to the side of the board, where the board camera never looks.
+        new("GUICamera")
+        {
+            Position = new Vector3(InterfaceOrigin.X, InterfaceOrigin.Y, -50f),
+            Components = { new Camera { Orthographic = true, OrthographicSize = 5f, Depth = 1f, ClearFlags = CameraClearFlags.Depth } },
+        },
+        // The top bar along the upper edge of the interface camera; presses on it never reach the tiles.
+        new("Bar")
+        {
+            Position = new Vector3(InterfaceOrigin.X, InterfaceOrigin.Y + 4.6f, 0f),
+            Components = { new BoxCollider { Size = new Vector3(20f, 0.8f, 1f) } },
+            Children = { new Node("OptionsButton") { Components = { new BoxCollider { Size = new Vector3(0.8f, 0.8f, 1f) } } } },
+        },
+        new("LoaderMovieClip"),
+        new("TilesContainer") { Children = [.. Enumerable.Range(1, LayerCount).Select(i => new Node("Layer" + i))] },
+        new("TileNames") { Components = { new TileNames { names = [.. TileSetCatalog.FaceNames] } } },
+        new("ScreenController") { Components = { new BoardScreenController() } },
+    ];
 }

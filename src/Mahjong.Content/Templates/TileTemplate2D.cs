@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Content.Kit;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 
@@ -21,34 +22,43 @@ public static class TileTemplate2D
     /// <summary>How far each higher layer is shifted up and to the left.</summary>
     public static readonly Vector2 Offset = new(4f, 4f);
 
-    public static TileController2D Create()
-    {
-        var root = SceneObject.CreateTemplate(Name);
-        var tile = root.AddComponent<TileController2D>();
-        tile.initialNormalColor = Color.White;
-        tile.initialDarkColor = new Color(0.55f, 0.55f, 0.55f);
-        tile.canBeMovedColor1 = new Color(0.6f, 0.95f, 0.6f);
-        tile.canBeMovedColor2 = new Color(0.85f, 1f, 0.85f);
-        foreach (var name in (string[])["Tile", "ImageShadow", "Image", "SelectedOverlay", "CantBeSelectedOverlay"])
-        {
-            Child(root, name).AddComponent<SpriteRenderer>();
-        }
-        var shadow = root.FindChild("ImageShadow")!;
-        shadow.Transform.LocalPosition = new Vector3(1.5f, -1.5f, 0f);
-        shadow.GetComponent<SpriteRenderer>()!.Color = new Color(0f, 0f, 0f, 0.35f);
-        root.FindChild("SelectedOverlay")!.GetComponent<SpriteRenderer>()!.Color = new Color(0.6f, 1f, 0.6f, 0.5f);
-        root.FindChild("CantBeSelectedOverlay")!.GetComponent<SpriteRenderer>()!.Color = new Color(1f, 0.5f, 0.5f, 0.5f);
-        Child(root, "Highlighter").AddComponent<TileHighlighter>();
-        Child(root, "Dimensions").AddComponent<BoxCollider2D>().Size = Size;
-        Child(root, "Offset").AddComponent<BoxCollider2D>().Size = Offset;
-        Child(root, "FaceDimensions").AddComponent<BoxCollider2D>().Size = FaceSize;
-        return tile;
-    }
+    public static TemplateDefinition Definition { get; } = new(
+        Name,
+        Create,
+        ["Tile", "ImageShadow", "Image", "SelectedOverlay", "CantBeSelectedOverlay", "Highlighter", "Dimensions", "Offset", "FaceDimensions"]);
 
-    private static SceneObject Child(SceneObject parent, string name)
+    public static SceneObject Create() => new Node(Name)
     {
-        var child = SceneObject.CreateTemplate(name);
-        child.SetParent(parent, worldPositionStays: false);
-        return child;
-    }
+        Components =
+        {
+            new TileController2D
+            {
+                initialNormalColor = Color.White,
+                initialDarkColor = new Color(0.55f, 0.55f, 0.55f),
+                canBeMovedColor1 = new Color(0.6f, 0.95f, 0.6f),
+                canBeMovedColor2 = new Color(0.85f, 1f, 0.85f),
+            },
+        },
+        Children =
+        {
+            Sprite("Tile"),
+            new Node("ImageShadow")
+            {
+                Position = new Vector3(1.5f, -1.5f, 0f),
+                Components = { new SpriteRenderer { Color = new Color(0f, 0f, 0f, 0.35f) } },
+            },
+            Sprite("Image"),
+            Sprite("SelectedOverlay", new Color(0.6f, 1f, 0.6f, 0.5f)),
+            Sprite("CantBeSelectedOverlay", new Color(1f, 0.5f, 0.5f, 0.5f)),
+            new Node("Highlighter") { Components = { new TileHighlighter() } },
+            Box("Dimensions", Size),
+            Box("Offset", Offset),
+            Box("FaceDimensions", FaceSize),
+        },
+    }.BuildTemplate();
+
+    private static Node Sprite(string name, Color? color = null) =>
+        new(name) { Components = { new SpriteRenderer { Color = color ?? Color.White } } };
+
+    private static Node Box(string name, Vector2 size) => new(name) { Components = { new BoxCollider2D { Size = size } } };
 }

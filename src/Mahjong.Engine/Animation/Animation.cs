@@ -7,7 +7,7 @@ namespace Mahjong.Engine;
 public sealed class Animation : Component
 {
     private Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
-    private EngineRuntime? _registeredWith;
+    private ActiveRegistration _registration;
 
     /// <summary>The default clip, played by <see cref="Play()"/>.</summary>
     public AnimationClip? Clip { get; set; }
@@ -145,11 +145,7 @@ public sealed class Animation : Component
 
     public override void OnActivated()
     {
-        _registeredWith = Engine;
-        if (_registeredWith is not null)
-        {
-            EngineLayer.For(_registeredWith).Animation.Add(this);
-        }
+        _registration.Join(this, static (systems, self) => systems.Animation.Add(self));
         if (PlayAutomatically && !IsPlaying)
         {
             Play();
@@ -158,7 +154,6 @@ public sealed class Animation : Component
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Animation.Remove(this);
-        _registeredWith = null;
+        _registration.Leave(this, static (systems, self) => systems.Animation.Remove(self));
     }
 }

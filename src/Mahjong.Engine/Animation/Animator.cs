@@ -11,7 +11,7 @@ public sealed class Animator : Component
 {
     private Dictionary<string, float> _values = new(StringComparer.Ordinal);
     private HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private EngineRuntime? _registeredWith;
+    private ActiveRegistration _registration;
     private AnimatorController? _controller;
     private AnimatorState? _current;
     private AnimatorState? _previous;
@@ -249,16 +249,11 @@ public sealed class Animator : Component
 
     public override void OnActivated()
     {
-        _registeredWith = Engine;
-        if (_registeredWith is not null)
-        {
-            EngineLayer.For(_registeredWith).Animation.Add(this);
-        }
+        _registration.Join(this, static (systems, self) => systems.Animation.Add(self));
     }
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Animation.Remove(this);
-        _registeredWith = null;
+        _registration.Leave(this, static (systems, self) => systems.Animation.Remove(self));
     }
 }

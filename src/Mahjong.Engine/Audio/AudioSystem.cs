@@ -6,8 +6,11 @@ public sealed class AudioSystem : IEngineSystem
     private int _nextSourceId;
     private float _listenerVolume = 1f;
 
-    /// <summary>The engine's audio, added on first use.</summary>
-    public static AudioSystem For(EngineRuntime engine) => engine.GetOrAddSystem(static () => new AudioSystem());
+    internal AudioSystem()
+    {
+    }
+
+    public static AudioSystem For(EngineRuntime engine) => EngineSystems.For(engine).Audio;
 
     /// <summary>Where the events go; none drops them.</summary>
     public IAudioBackend? Backend { get; set; }

@@ -22,7 +22,7 @@ public sealed class TouchDispatcher : IEngineSystem
     {
     }
 
-    public static TouchDispatcher For(EngineRuntime engine) => EngineLayer.For(engine).Touch;
+    public static TouchDispatcher For(EngineRuntime engine) => EngineSystems.For(engine).Touch;
 
     /// <summary>Off: no touch calls at all (presses already under way get no release).</summary>
     public bool Enabled { get; set; } = true;

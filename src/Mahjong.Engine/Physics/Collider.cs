@@ -7,7 +7,7 @@ namespace Mahjong.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    private EngineRuntime? _registeredWith;
+    private ActiveRegistration _registration;
 
     public bool IsTrigger { get; set; }
 
@@ -22,16 +22,11 @@ public abstract class Collider : Component
 
     public override void OnActivated()
     {
-        _registeredWith = Engine;
-        if (_registeredWith is not null)
-        {
-            EngineLayer.For(_registeredWith).Physics.Add(this);
-        }
+        _registration.Join(this, static (systems, self) => systems.Physics.Add(self));
     }
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Physics.Remove(this);
-        _registeredWith = null;
+        _registration.Leave(this, static (systems, self) => systems.Physics.Remove(self));
     }
 }

@@ -32,5 +32,5 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
         World()?.RaycastAll(ray, maxDistance, layerMask, QueriesHitTriggers) ?? [];
 
-    private static PhysicsWorld? World() => EngineLayer.Existing(EngineRuntime.CurrentOrNull)?.Physics;
+    private static PhysicsWorld? World() => EngineSystems.Of(EngineRuntime.CurrentOrNull)?.Physics;
 }

@@ -32,5 +32,5 @@ public static class Physics2D
     public static RaycastHit2D[] GetRayIntersectionAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers) =>
         World()?.RayIntersectionAll(ray, maxDistance, layerMask, QueriesHitTriggers) ?? [];
 
-    private static PhysicsWorld? World() => EngineLayer.Existing(EngineRuntime.CurrentOrNull)?.Physics;
+    private static PhysicsWorld? World() => EngineSystems.Of(EngineRuntime.CurrentOrNull)?.Physics;
 }

@@ -9,7 +9,7 @@ namespace Mahjong.Engine;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
-    private EngineRuntime? _registeredWith;
+    private ActiveRegistration _registration;
     private Vector2? _moveTarget;
 
     public RigidbodyType2D BodyType { get; set; } = RigidbodyType2D.Dynamic;
@@ -73,16 +73,11 @@ public sealed class Rigidbody2D : Component
 
     public override void OnActivated()
     {
-        _registeredWith = Engine;
-        if (_registeredWith is not null)
-        {
-            EngineLayer.For(_registeredWith).Physics.Add(this);
-        }
+        _registration.Join(this, static (systems, self) => systems.Physics.Add(self));
     }
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Physics.Remove(this);
-        _registeredWith = null;
+        _registration.Leave(this, static (systems, self) => systems.Physics.Remove(self));
     }
 }

@@ -12,12 +12,12 @@ public sealed class BrowserService : IEngineSystem
 {
     private EngineRuntime? _engine;
 
-    public static BrowserService For(EngineRuntime engine)
+    internal BrowserService(EngineRuntime engine)
     {
-        var service = engine.GetOrAddSystem(static () => new BrowserService());
-        service._engine ??= engine;
-        return service;
+        _engine = engine;
     }
+
+    public static BrowserService For(EngineRuntime engine) => EngineSystems.For(engine).Browser;
 
     public IBrowserHost Host { get; set; } = new RecordingBrowserHost();
 

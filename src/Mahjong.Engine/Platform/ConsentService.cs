@@ -16,12 +16,12 @@ public sealed class ConsentService : IEngineSystem
     private readonly PlatformScheduler _scheduler = new();
     private EngineRuntime? _engine;
 
-    public static ConsentService For(EngineRuntime engine)
+    internal ConsentService(EngineRuntime engine)
     {
-        var service = engine.GetOrAddSystem(static () => new ConsentService());
-        service._engine ??= engine;
-        return service;
+        _engine = engine;
     }
+
+    public static ConsentService For(EngineRuntime engine) => EngineSystems.For(engine).Consent;
 
     public ConsentSimulationSettings Settings { get; set; } = new();
 
@@ -117,7 +117,6 @@ public sealed class ConsentService : IEngineSystem
 
     void IEngineSystem.BeforeEveryFrame(EngineRuntime engine)
     {
-        _engine ??= engine;
         _scheduler.RunDue(engine);
     }
 

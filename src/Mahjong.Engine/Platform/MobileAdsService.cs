@@ -15,12 +15,12 @@ public sealed class MobileAdsService : IEngineSystem
     private Random? _random;
     private float _applicationVolume = 1f;
 
-    public static MobileAdsService For(EngineRuntime engine)
+    internal MobileAdsService(EngineRuntime engine)
     {
-        var service = engine.GetOrAddSystem(static () => new MobileAdsService());
-        service._engine ??= engine;
-        return service;
+        _engine = engine;
     }
+
+    public static MobileAdsService For(EngineRuntime engine) => EngineSystems.For(engine).Ads;
 
     public AdsSimulationSettings Settings { get; set; } = new();
 
@@ -67,7 +67,6 @@ public sealed class MobileAdsService : IEngineSystem
 
     void IEngineSystem.BeforeEveryFrame(EngineRuntime engine)
     {
-        _engine ??= engine;
         _scheduler.RunDue(engine);
     }
 

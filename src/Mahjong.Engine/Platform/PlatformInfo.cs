@@ -8,7 +8,11 @@ namespace Mahjong.Engine.Platform;
 /// </summary>
 public sealed class PlatformInfo : IEngineSystem
 {
-    public static PlatformInfo For(EngineRuntime engine) => engine.GetOrAddSystem(static () => new PlatformInfo());
+    public static PlatformInfo For(EngineRuntime engine) => EngineSystems.For(engine).Platform;
+
+    internal PlatformInfo()
+    {
+    }
 
     public string AppVersion { get; set; } = "1.0.0";
 

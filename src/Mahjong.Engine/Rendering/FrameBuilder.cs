@@ -42,8 +42,8 @@ public sealed class FrameBuilder : IEngineSystem
     {
     }
 
-    /// <summary>The frame builder of an engine (installing the engine layer's systems when needed).</summary>
-    public static FrameBuilder For(EngineRuntime engine) => EngineLayer.For(engine).Frames;
+    /// <summary>The frame builder of an engine.</summary>
+    public static FrameBuilder For(EngineRuntime engine) => EngineSystems.For(engine).Frames;
 
     /// <summary>When on, a frame is built at the end of every engine frame and <see cref="FrameBuilt"/> raised.</summary>
     public bool AutoBuild { get; set; }
@@ -82,7 +82,7 @@ public sealed class FrameBuilder : IEngineSystem
     {
         engine ??= _engine ?? EngineRuntime.Current;
         _engine = engine;
-        var layer = EngineLayer.For(engine);
+        var layer = EngineSystems.For(engine);
         var frame = new Frame
         {
             FrameNumber = engine.Time.FrameCount,

@@ -16,7 +16,7 @@ public sealed class ParticleSystem : Component
 
     private List<Particle> _particles = [];
     private Random _random = new(0);
-    private EngineRuntime? _registeredWith;
+    private ActiveRegistration _registration;
     private bool _playing;
     private bool _paused;
     private bool _autoPlayPending;
@@ -153,11 +153,7 @@ public sealed class ParticleSystem : Component
 
     public override void OnActivated()
     {
-        _registeredWith = Engine;
-        if (_registeredWith is not null)
-        {
-            EngineLayer.For(_registeredWith).Renderers.AddParticles(this);
-        }
+        _registration.Join(this, static (systems, self) => systems.Renderers.AddParticles(self));
         if (PlayOnAwake && !_playing)
         {
             _autoPlayPending = true;
@@ -166,8 +162,7 @@ public sealed class ParticleSystem : Component
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Renderers.RemoveParticles(this);
-        _registeredWith = null;
+        _registration.Leave(this, static (systems, self) => systems.Renderers.RemoveParticles(self));
     }
 
     internal void Simulate(TimeState time)

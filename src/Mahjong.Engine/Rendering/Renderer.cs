@@ -12,7 +12,7 @@ public abstract class Renderer : Component
     private Material? _material;
     private long _instanceOwner = -1;
     private int _registryIndex = -1;
-    private EngineRuntime? _registeredWith;
+    private ActiveRegistration _registration;
 
     public string SortingLayerName { get; set; } = SortingLayer.DefaultName;
 
@@ -76,16 +76,11 @@ public abstract class Renderer : Component
 
     public override void OnActivated()
     {
-        _registeredWith = Engine;
-        if (_registeredWith is not null)
-        {
-            EngineLayer.For(_registeredWith).Renderers.Add(this, ref _registryIndex);
-        }
+        _registration.Join(this, static (systems, self) => systems.Renderers.Add(self, ref self._registryIndex));
     }
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Renderers.Remove(this, ref _registryIndex);
-        _registeredWith = null;
+        _registration.Leave(this, static (systems, self) => systems.Renderers.Remove(self, ref self._registryIndex));
     }
 }

@@ -17,8 +17,11 @@ public sealed class ResourceRegistry : IEngineSystem
     private readonly Dictionary<string, Func<Texture>> _textureFactories = new(StringComparer.Ordinal);
     private readonly List<AssetBundle> _openBundles = [];
 
-    /// <summary>The engine's registry, added on first use.</summary>
-    public static ResourceRegistry For(EngineRuntime engine) => engine.GetOrAddSystem(static () => new ResourceRegistry());
+    internal ResourceRegistry()
+    {
+    }
+
+    public static ResourceRegistry For(EngineRuntime engine) => EngineSystems.For(engine).Resources;
 
     public IReadOnlyList<string> Paths => _order;
 

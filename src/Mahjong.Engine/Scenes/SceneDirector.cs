@@ -121,7 +121,8 @@ public sealed class SceneDirector
         _engine.Time.MarkSceneLoaded();
         try
         {
-            builder(scene);
+            // What a builder built is raised together once it stands, as an instantiated copy is.
+            _engine.BuildAsUnit(() => builder(scene));
         }
         catch (Exception e)
         {

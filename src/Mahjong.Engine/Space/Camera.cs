@@ -13,7 +13,7 @@ public sealed class Camera : Component
     public const string MainCameraName = "Main Camera";
 
     private float _depth;
-    private EngineRuntime? _registeredWith;
+    private ActiveRegistration _registration;
 
     public bool Orthographic { get; set; }
 
@@ -145,7 +145,7 @@ public sealed class Camera : Component
 
     /// <summary>Active, enabled cameras of the current engine by depth (lowest first), then creation order.</summary>
     public static IReadOnlyList<Camera> AllCameras =>
-        EngineLayer.Existing(EngineRuntime.CurrentOrNull)?.Cameras.ByDepth ?? [];
+        EngineSystems.Of(EngineRuntime.CurrentOrNull)?.Cameras.ByDepth ?? [];
 
     /// <summary>The active camera on the object of that name, or none.</summary>
     public static Camera? FindByName(string objectName)
@@ -164,20 +164,15 @@ public sealed class Camera : Component
 
     public override void OnActivated()
     {
-        _registeredWith = Engine;
-        if (_registeredWith is not null)
-        {
-            EngineLayer.For(_registeredWith).Cameras.Add(this);
-        }
+        _registration.Join(this, static (systems, self) => systems.Cameras.Add(self));
     }
 
     public override void OnDeactivated()
     {
-        EngineLayer.Existing(_registeredWith)?.Cameras.Remove(this);
-        _registeredWith = null;
+        _registration.Leave(this, static (systems, self) => systems.Cameras.Remove(self));
     }
 
-    private EngineLayer? Layer() => EngineLayer.Existing(_registeredWith);
+    private EngineSystems? Layer() => _registration.Systems;
 
     private ScreenState ScreenOf() => (Engine ?? EngineRuntime.CurrentOrNull)?.Screen ?? DefaultScreen;
 

@@ -221,7 +221,7 @@ public abstract class Tween
     /// <summary>Cancels every tween of the object (and of its descendants when asked), quietly.</summary>
     public static void Cancel(SceneObject? obj, bool includeChildren = false)
     {
-        if (obj?.Engine is { IsDisposed: false } engine && EngineLayer.Existing(engine) is { } layer)
+        if (obj?.Engine is { IsDisposed: false } engine && EngineSystems.Of(engine) is { } layer)
         {
             layer.Tweens.Cancel(obj, includeChildren);
         }
@@ -229,10 +229,10 @@ public abstract class Tween
 
     /// <summary>True while the object has a tween that has not ended (one waiting out its delay counts).</summary>
     public static bool IsTweening(SceneObject? obj) =>
-        obj?.Engine is { IsDisposed: false } engine && EngineLayer.Existing(engine) is { } layer && layer.Tweens.IsTweening(obj);
+        obj?.Engine is { IsDisposed: false } engine && EngineSystems.Of(engine) is { } layer && layer.Tweens.IsTweening(obj);
 
     public static int Count(SceneObject? obj) =>
-        obj?.Engine is { IsDisposed: false } engine && EngineLayer.Existing(engine) is { } layer ? layer.Tweens.Count(obj) : 0;
+        obj?.Engine is { IsDisposed: false } engine && EngineSystems.Of(engine) is { } layer ? layer.Tweens.Count(obj) : 0;
 
     // ---- running ----------------------------------------------------------------------------------------
 
@@ -359,7 +359,7 @@ public abstract class Tween
             tween.IsCancelled = true;
             return tween;
         }
-        EngineLayer.For(engine).Tweens.Add(tween);
+        EngineSystems.For(engine).Tweens.Add(tween);
         return tween;
     }
 

@@ -18,16 +18,11 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     private ITextMetrics _metrics = DefaultMetrics;
     private int _stamp;
 
-    public static CanvasUpdateSystem For(EngineRuntime engine)
+    internal CanvasUpdateSystem()
     {
-        if (engine.GetSystem<CanvasUpdateSystem>() is { } existing)
-        {
-            return existing;
-        }
-        var system = engine.AddSystem(new CanvasUpdateSystem());
-        Rendering.FrameBuilder.For(engine).AddContributor(new CanvasFrameContributor(system));
-        return system;
     }
+
+    public static CanvasUpdateSystem For(EngineRuntime engine) => EngineSystems.For(engine).Canvases;
 
     public ITextMetrics TextMetrics
     {

@@ -27,13 +27,12 @@ public sealed class UiInputSystem : IEngineSystem
     private long _hoverFrame = -1;
     private EngineRuntime? _engine;
 
-    public static UiInputSystem For(EngineRuntime engine)
+    internal UiInputSystem(EngineRuntime engine)
     {
-        var system = engine.GetOrAddSystem(static () => new UiInputSystem());
-        system._engine ??= engine;
-        CanvasUpdateSystem.For(engine);
-        return system;
+        _engine = engine;
     }
+
+    public static UiInputSystem For(EngineRuntime engine) => EngineSystems.For(engine).UiInput;
 
     /// <summary>Pixels a press must move before it becomes a drag.</summary>
     public int PixelDragThreshold { get; set; } = 10;
@@ -146,7 +145,6 @@ public sealed class UiInputSystem : IEngineSystem
 
     void IEngineSystem.BeforeEveryFrame(EngineRuntime engine)
     {
-        _engine ??= engine;
         var input = engine.Input;
         Vector2 position;
         bool down, up, held;

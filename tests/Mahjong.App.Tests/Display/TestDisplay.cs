@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using Mahjong.App.Display;
 using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
 
 namespace Mahjong.App.Tests.Display;
@@ -116,6 +117,11 @@ public sealed class TestDisplay : IAsyncDisposable
         }
         catch (UnauthorizedAccessException)
         {
+        }
+        // As on a headless host, an error the engine swallowed fails the test.
+        if (EngineLog.Entries.Where(e => e.Level == LogLevel.Error).ToList() is { Count: > 0 } errors)
+        {
+            throw new UnexpectedEngineErrorException(errors);
         }
     }
 }

@@ -70,7 +70,7 @@ public sealed class ArtResourcesTests : IDisposable
             Assert.Equal(settings.tileSpritesSet.FirstTileSprite!.Pivot, sprite.Pivot);
             Assert.NotNull(_registry.GetTexture(sprite.TextureId));
         }
-        _host.LoadScene(Scenes.GameScene.Name);
+        _host.LoadScene(Mahjong.Content.Scenes.GameScene.Name);
         var names = SceneObject.FindObjectOfType<TileNames>()!;
         Assert.Equal(TileSetCatalog.FaceNames, names.names);
         Assert.Empty(_host.Log.Errors);

@@ -37,6 +37,7 @@ public sealed class BoardContentTests
     public void A_damaged_section_is_reported_and_counts_as_missing()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("BoardContent::TryGetSection BoardsData7_1 is damaged");
 
         Assert.Null(BoardContent.ParseOrReport("BoardsData7_1", "== B\nsize 2 2\nlayer\n7\n"));
         Assert.True(host.Log.Contains("BoardContent::TryGetSection BoardsData7_1 is damaged: Section BoardsData7_1, line 4", LogLevel.Error));

@@ -42,6 +42,8 @@ public sealed class BoardResourcesTests
     public void Levels_outside_the_content_have_no_record(int level)
     {
         using var fixture = BoardFixture.Build(Layouts.Square, untilDone: false);
+        using var missing = level > 0 ? fixture.Host.ExpectError($"### Did not find level number {level}") : null;
+        fixture.Host.AllowError("bdindex=");
 
         Assert.Null(MahjongUtil.GetBoardDataForLevelIndex(level - 1, false));
         Assert.Equal(0, MahjongUtil.GetNumberOfTilesAtLevelNumber(level));

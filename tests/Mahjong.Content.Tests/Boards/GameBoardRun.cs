@@ -52,6 +52,8 @@ internal sealed class GameBoardRun : IDisposable
     {
         var fixture = BoardFixture.Build(record.XmlTextData, level, seed, untilDone: false);
         var run = new GameBoardRun(fixture);
+        // The run reports every error itself: a refusal as a finding, any other as a problem.
+        fixture.Host.AllowError("BoardScreenController::");
         try
         {
             run.Execute(record, realTiles, replay, expectedTiles);
@@ -90,8 +92,11 @@ internal sealed class GameBoardRun : IDisposable
         var almostDone = BoardScreenController.BOARD_CREATION_STEP_ALMOST_DONE;
         var engine = Fixture.Host.Engine;
         // Building starts on the board's first frame; until then nothing is generating either.
-        if (!Fixture.Host.RunUntil(() => board.mBoardCreationStep == almostDone || (engine.Time.FrameCount > 2 && !board.mIsGeneratingBoard), MaxFrames)
-            || board.mBoardCreationStep != almostDone)
+        Fixture.Host.WaitUntil(
+            "the tiles to be placed or building to stop",
+            () => board.mBoardCreationStep == almostDone || (engine.Time.FrameCount > 2 && !board.mIsGeneratingBoard),
+            MaxFrames);
+        if (board.mBoardCreationStep != almostDone)
         {
             // The game refuses an odd number of tiles before building: a board is cleared in pairs.
             _refusal = Fixture.Host.Log.Errors.Select(e => e.Message).FirstOrDefault(m => m.Contains("an odd number", StringComparison.Ordinal));
@@ -114,7 +119,7 @@ internal sealed class GameBoardRun : IDisposable
         SelfCheck(record.AllowPartialStack, expectedTiles);
 
         var done = BoardScreenController.BOARD_CREATION_STEP_DONE;
-        Fixture.Host.RunUntil(() => board.mBoardCreationStep == done || !board.mIsGeneratingBoard, MaxFrames);
+        Fixture.Host.WaitUntil("the deal to end", () => board.mBoardCreationStep == done || !board.mIsGeneratingBoard, MaxFrames);
         FailedDeals = board.mNumberOfFailedReshuffleAttempts;
         Dealt = board.mBoardCreationStep == done && !board.isInTheMiddleOfNoMoreMovesPopup;
         if (!Dealt)

@@ -121,6 +121,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void A_throwing_component_is_logged_and_the_others_still_run()
     {
+        _host.ExpectError("InvalidOperationException: boom");
         new SceneObject("bad").AddComponent<Thrower>();
         Recorder.On("good", _journal);
         _host.Step();

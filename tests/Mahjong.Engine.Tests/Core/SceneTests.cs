@@ -36,6 +36,31 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_is_raised_once_its_whole_tree_stands_in_tree_order()
+    {
+        FindsAtCreation? controller = null;
+        _host.Scenes.Register("Board", _ =>
+        {
+            // The controller comes first and looks up what is built after it.
+            controller = new SceneObject("controller").AddComponent(new FindsAtCreation { Journal = _journal });
+            var container = Recorder.On("container", _journal);
+            Recorder.On("layer", _journal, container.SceneObject);
+            Recorder.On("hidden", _journal).SceneObject.SetActive(false);
+            Assert.Empty(_journal);
+        });
+
+        _host.LoadScene("Board");
+
+        Assert.NotNull(controller!.Found);
+        Assert.Equal(
+            ["controller.Created", "controller.Activated", "container.Created", "container.Activated", "layer.Created", "layer.Activated"],
+            _journal);
+        _journal.Clear();
+        _host.Step();
+        Assert.Equal("controller.FirstFrame", _journal[0]);
+    }
+
+    [Fact]
     public void A_load_requested_during_a_frame_happens_at_its_end()
     {
         _host.LoadScene("Title");
@@ -67,6 +92,8 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void An_unknown_scene_is_a_logged_error_and_the_current_scene_stays()
     {
+        _host.ExpectError("SceneDirector::LoadScene unknown scene \"Nowhere\"");
+        _host.ExpectError("SceneDirector::LoadSceneAsync unknown scene \"Nowhere\"");
         _host.LoadScene("Title");
         _host.LoadScene("Nowhere");
         var op = SceneManager.LoadSceneAsync("Nowhere");
@@ -115,5 +142,16 @@ public sealed class SceneTests : IDisposable
         public static Manager? Instance;
 
         public override void OnCreated() => Singleton.KeepFirst(this, ref Instance);
+    }
+
+    private sealed class FindsAtCreation : Recorder
+    {
+        public SceneObject? Found;
+
+        public override void OnCreated()
+        {
+            base.OnCreated();
+            Found = SceneObject.Find("container/layer");
+        }
     }
 }

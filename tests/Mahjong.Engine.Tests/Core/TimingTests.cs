@@ -54,6 +54,7 @@ public sealed class TimingTests : IDisposable
     [Fact]
     public void An_unknown_delayed_call_is_logged_not_thrown()
     {
+        _host.ExpectError("Worker has no operation NoSuchOperation()");
         _worker.Invoke("NoSuchOperation", 0f);
         Assert.True(_host.Log.Contains("NoSuchOperation", Logging.LogLevel.Error));
     }
@@ -133,6 +134,7 @@ public sealed class TimingTests : IDisposable
     [Fact]
     public void Named_messages_reach_every_active_receiver_even_when_one_throws()
     {
+        _host.ExpectError("InvalidOperationException: bad receiver 7");
         var other = new SceneObject("other").AddComponent<Worker>();
         var hidden = new SceneObject("hidden").AddComponent<Worker>();
         hidden.SceneObject.SetActive(false);

@@ -18,6 +18,8 @@ public sealed class BrowserAndInfoTests : IDisposable
     [Fact]
     public void Store_links_are_recorded_never_opened_and_other_schemes_are_refused()
     {
+        _host.ExpectError("Browser::OpenUrl refused the address \"javascript:alert(1)\"");
+        _host.ExpectError("Browser::OpenUrl refused the address \"file:///etc/passwd\"");
         Assert.True(SystemBrowser.OpenUrl("market://details?id=app.mahjong.solitaire"));
         Assert.True(SystemBrowser.OpenUrl("https://example.org/links/policy.html?app=x&r=5"));
         Assert.False(SystemBrowser.OpenUrl("javascript:alert(1)"));

@@ -43,7 +43,7 @@ public sealed class MobileAdsServiceTests : IDisposable
             Note("loaded");
             loaded = ad;
         }));
-        Assert.True(_host.RunUntil(() => loaded is not null, 100));
+        _host.WaitUntil("the ad to load", () => loaded is not null, 100);
         Watch(loaded!);
         loaded!.Show(reward => Note($"reward {reward.Type} {reward.Amount}"));
         Assert.False(loaded.CanShowAd());
@@ -65,7 +65,7 @@ public sealed class MobileAdsServiceTests : IDisposable
         _ads.Settings.ViewingOutcome = AdViewingOutcome.ClosedEarly;
         RewardedInterstitialAd? loaded = null;
         RewardedInterstitialAd.Load(TestAdUnitIds.RewardedInterstitial, new AdRequest(), (ad, _) => loaded = ad);
-        Assert.True(_host.RunUntil(() => loaded is not null, 100));
+        _host.WaitUntil("the ad to load", () => loaded is not null, 100);
         Assert.True(loaded!.IsTestAd);
         Watch(loaded);
         loaded.Show(_ => Note("reward"));
@@ -96,7 +96,7 @@ public sealed class MobileAdsServiceTests : IDisposable
         _ads.Settings.ShowFails = true;
         InterstitialAd? loaded = null;
         InterstitialAd.Load("unit", new AdRequest(), (ad, _) => loaded = ad);
-        Assert.True(_host.RunUntil(() => loaded is not null, 100));
+        _host.WaitUntil("the ad to load", () => loaded is not null, 100);
         Watch(loaded!);
         loaded!.Show();
         _host.RunFor(2f);

@@ -167,6 +167,7 @@ public sealed class FrameBuilderTests : IDisposable
     [Fact]
     public void Contributors_add_commands_for_each_camera_and_for_the_overlay()
     {
+        _host.ExpectError("InvalidOperationException: contributor failed");
         Sprite("tile", "Tiles", 0);
         Sprite("ui-sprite", "UI", 9);
         var builder = FrameBuilder.For(_host.Engine);

@@ -57,6 +57,7 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void Unloading_keeps_or_drops_what_was_loaded()
     {
+        _host.ExpectError("AssetBundle::LoadAsset \"background_1\" from the unloaded bundle ab_background");
         var registry = ResourceRegistry.For(_host.Engine);
         var keep = AssetBundle.LoadFromStreamingAssets("ab_background")!;
         var sprite = keep.LoadAsset<Sprite>("background_1")!;
@@ -74,6 +75,7 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void A_bundle_opens_once_until_unloaded()
     {
+        _host.ExpectError("/ab_background\" is already open");
         var first = AssetBundle.LoadFromStreamingAssets("ab_background")!;
         Assert.Null(AssetBundle.LoadFromStreamingAssets("ab_background"));
         first.Unload(false);
@@ -86,6 +88,7 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData("sub/ab_background")]
     public void Missing_files_and_names_with_paths_give_none_and_an_error(string name)
     {
+        _host.ExpectError("AssetBundle::");
         Assert.Null(AssetBundle.LoadFromStreamingAssets(name));
         Assert.Contains(_host.Log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.StartsWith("AssetBundle::", StringComparison.Ordinal));
     }
@@ -93,6 +96,9 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void Damaged_files_and_entries_are_reported_not_thrown()
     {
+        _host.ExpectError("/truncated\" is not a readable bundle");
+        _host.ExpectError("/garbage\" is not a readable bundle");
+        _host.ExpectError("of flipped is damaged");
         var path = Path.Combine(_folder, "ab_background");
         var bytes = File.ReadAllBytes(path);
         File.WriteAllBytes(Path.Combine(_folder, "truncated"), bytes[..20]);
@@ -131,6 +137,7 @@ public sealed class AssetBundleTests : IDisposable
         var bytes = new AssetBundleWriter().AddBytes("noise.bin", noise).ToArray();
         bytes[DataStartOf(bytes, "noise.bin") + 256] ^= 0x01;
         File.WriteAllBytes(Path.Combine(_folder, "noisy"), bytes);
+        _host.ExpectError("checksum mismatch");
 
         var bundle = AssetBundle.LoadFromStreamingAssets("noisy")!;
 

@@ -83,6 +83,7 @@ public sealed class ResourceRegistryTests : IDisposable
     [Fact]
     public void A_factory_that_throws_is_logged_and_gives_none()
     {
+        _host.ExpectError("Resources::Load building \"Broken\" failed: bad data");
         _registry.Register<TextAsset>("Broken", () => throw new InvalidOperationException("bad data"));
         Assert.Null(Engine.Resources.Load<TextAsset>("Broken"));
         Assert.Contains(_host.Log.Entries, e => e.Message.Contains("bad data", StringComparison.Ordinal));

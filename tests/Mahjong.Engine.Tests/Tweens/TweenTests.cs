@@ -181,6 +181,7 @@ public sealed class TweenTests : IDisposable
     [Fact]
     public void Templates_cannot_be_tweened()
     {
+        _host.ExpectError("Tween::Add cannot tween T: it is a template or destroyed");
         var template = SceneObject.CreateTemplate("T");
         var tween = Tween.MoveX(template, 1f, 1f);
         Assert.True(tween.IsCancelled);

@@ -104,6 +104,10 @@ public sealed class BoardRecordsTests : IDisposable
     {
         // Only the first section exists; it holds 60 records, so level 55 is served from it.
         var collection = Collection(levels: 60, sectionSize: 60, onlyFirstSection: true);
+        _host.ExpectError("### Did not find level number 55");
+        _host.ExpectError("### Did not find level number 61");
+        _host.AllowError("bdindex=");
+        _host.AllowError("But found it at");
 
         var record = collection.GetBoardDataForLevelNumber(55);
 
@@ -117,6 +121,7 @@ public sealed class BoardRecordsTests : IDisposable
     public void Without_any_section_the_fallback_scan_stops_at_level_1()
     {
         var collection = Collection(levels: 100, sectionSize: 0, noSections: true);
+        _host.ExpectError("### Did not find level number 80");
 
         Assert.Null(collection.GetBoardDataForLevelNumber(80));
         Assert.Equal(["BoardsData0_1", "BoardsData0_1", "BoardsData0_0"], _loaded);
@@ -215,14 +220,15 @@ public sealed class BoardRecordsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("4", "1:10#2:20#3:30#4:40", new[] { 10, 20, 30, 40 })]
-    [InlineData("3", "10#20#30#40#50", new[] { 10, 20, 30 })]
-    [InlineData("3", "10# \n #30#", new[] { 10, 0, 30 })]
-    [InlineData("3", "10#x#30", new[] { 10, 0, 30 })]
-    [InlineData("levels:2#ignored", " 8 ", new[] { 8, 0 })]
-    [InlineData("bad", "1#2", new int[0])]
-    public void Count_files_give_a_tile_count_per_level(string levelFile, string tileFile, int[] expected)
+    [InlineData("4", "1:10#2:20#3:30#4:40", new[] { 10, 20, 30, 40 }, null)]
+    [InlineData("3", "10#20#30#40#50", new[] { 10, 20, 30 }, null)]
+    [InlineData("3", "10# \n #30#", new[] { 10, 0, 30 }, null)]
+    [InlineData("3", "10#x#30", new[] { 10, 0, 30 }, "invalid tile count at index  1")]
+    [InlineData("levels:2#ignored", " 8 ", new[] { 8, 0 }, null)]
+    [InlineData("bad", "1#2", new int[0], "invalid levelCount of bad")]
+    public void Count_files_give_a_tile_count_per_level(string levelFile, string tileFile, int[] expected, string? error)
     {
+        using var reported = error is null ? null : _host.ExpectError(error);
         var levels = BoardsDataCollection.ParseLevelCount(levelFile);
 
         Assert.Equal(expected, BoardsDataCollection.ParseTileCounts(tileFile, levels));
@@ -231,6 +237,7 @@ public sealed class BoardRecordsTests : IDisposable
     [Fact]
     public void A_bad_count_is_reported_with_its_index_and_an_empty_last_item_is_not()
     {
+        _host.ExpectError("invalid tile count at index  1");
         BoardsDataCollection.ParseTileCounts("10#x#30#", 3);
 
         var errors = _host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();

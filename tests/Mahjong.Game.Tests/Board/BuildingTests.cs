@@ -91,7 +91,7 @@ public class BuildingTests
     [MemberData(nameof(MalformedLayouts))]
     public void A_malformed_layout_ends_the_build_with_an_error_and_no_endless_loader(string layout)
     {
-        using var fixture = BoardFixture.Build(layout);
+        using var fixture = BoardFixture.Build(layout, expectedError: "BoardScreenController::onEnterFrameWhileCreatingBoard cannot build board");
         var board = fixture.Board;
 
         Assert.False(fixture.IsPlayable);
@@ -107,7 +107,7 @@ public class BuildingTests
     [Fact]
     public void In_debug_mode_the_letters_of_a_test_layout_count_as_tiles_so_two_ones_and_a_letter_are_refused()
     {
-        using var fixture = BoardFixture.Build(Layouts.Xml(6, 2, Layouts.Rows("10A010", "000000")), untilDone: false);
+        using var fixture = BoardFixture.Build(Layouts.Xml(6, 2, Layouts.Rows("10A010", "000000")), untilDone: false, expectedError: "3 tiles");
         LevelManager.DEBUG_MODE = true;
 
         Assert.False(fixture.StepUntilPlayable());

@@ -35,6 +35,7 @@ public sealed class CurrentGameSettingsTests : IDisposable
         settings.SetBoardData(first);
         var firstCopy = settings.GetBoardData()!;
         settings.SetBoardData(second);
+        _host.ExpectError("CurrentGameSettings::SetBoardData() is being passed NULL boardData");
         settings.SetBoardData(null);
         _host.Step();
 

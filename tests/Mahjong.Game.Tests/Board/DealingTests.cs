@@ -119,7 +119,7 @@ public class DealingTests
         // Two tiles, one on the other.
         { Layouts.Xml(2, 2, Layouts.Rows("10", "00"), Layouts.Rows("10", "00")), true },
         // Two tiles side by side.
-        { Layouts.Xml(4, 2, Layouts.Rows("1010", "00")), false },
+        { Layouts.Xml(4, 2, Layouts.Rows("1010", "0000")), false },
         // A stack of three beside a single tile.
         { Layouts.Xml(4, 2, Layouts.Rows("1010", "0000"), Layouts.Rows("1000", "0000"), Layouts.Rows("1000", "0000")), true },
         // Two stacks of two.
@@ -165,7 +165,7 @@ public class DealingTests
         using var fixture = BoardFixture.Build(Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000"), single, single, single, single), untilDone: false);
         BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = true;
         var board = fixture.Board;
-        Assert.True(fixture.Host.RunUntil(() => board.mAllTileControllersArray.Count == 8));
+        fixture.Host.WaitUntil("eight tiles on the board", () => board.mAllTileControllersArray.Count == 8);
         // An undo known from before the give-up must not survive the new layout.
         board.lastMatchedTiles = [board.mAllTileControllersArray[0], board.mAllTileControllersArray[1]];
 

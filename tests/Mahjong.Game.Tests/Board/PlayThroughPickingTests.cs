@@ -53,7 +53,7 @@ public class PlayThroughPickingTests
     public void Presses_are_ignored_while_the_board_is_built()
     {
         using var fixture = BoardFixture.Build(Layouts.Square, untilDone: false);
-        Assert.True(fixture.Host.RunUntil(() => fixture.Board.mAllTileControllersArray.Count == 4));
+        fixture.Host.WaitUntil("four tiles left", () => fixture.Board.mAllTileControllersArray.Count == 4);
 
         Press(fixture, fixture.Board.mAllTileControllersArray[0]);
 

@@ -97,7 +97,7 @@ public class RulesTests
     public void Clicks_are_ignored_until_the_board_is_built()
     {
         using var fixture = BoardFixture.Build(Layouts.Square, untilDone: false);
-        Assert.True(fixture.Host.RunUntil(() => fixture.Board.mAllTileControllersArray.Count == 4));
+        fixture.Host.WaitUntil("four tiles left", () => fixture.Board.mAllTileControllersArray.Count == 4);
         Assert.False(fixture.IsPlayable);
         var tile = fixture.Board.mAllTileControllersArray[0];
 

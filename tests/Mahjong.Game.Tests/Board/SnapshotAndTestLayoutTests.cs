@@ -21,7 +21,7 @@ public class SnapshotAndTestLayoutTests
         var snapshot = fixture.Settings.mSlots;
         fixture.Host.LoadScene(GameScene.Name);
         var restarted = Assert.IsType<BoardScreenController>(Mahjong.Engine.SceneObject.FindObjectOfType<BoardScreenController>());
-        Assert.True(fixture.Host.RunUntil(() => restarted.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE && !restarted.mIsGeneratingBoard));
+        fixture.Host.WaitUntil("the restarted board to be built", () => restarted.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE && !restarted.mIsGeneratingBoard);
 
         Assert.Same(snapshot, fixture.Settings.mSlots);
         Assert.Equal(sameFaces, first.SequenceEqual(Faces(restarted)));
@@ -32,6 +32,7 @@ public class SnapshotAndTestLayoutTests
     {
         using var fixture = BoardFixture.Build(Layouts.Square);
         var before = Faces(fixture.Board);
+        fixture.Host.ExpectError("ApplyBoardSnapshot numOfLayers is different!");
 
         fixture.Board.ApplyBoardSnapshot([[], []]);
 

@@ -79,6 +79,7 @@ public sealed class LevelManagerAccessTests : ProgressFixture
         LevelManager.SetInt(SaveManager.KEY_RATE_BUTTON_CLICKS, 3);
         sm.SetInt(SaveManager.KEY_RATE_BUTTON_CLICKS, 2);
         LevelManager.isDirty = true;
+        Host.ExpectError("SaveSettingStoreOrSaveManager() ERROR checksumError");
 
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
 
@@ -100,6 +101,7 @@ public sealed class LevelManagerAccessTests : ProgressFixture
         var listener = new SceneObject("L").AddComponent<RecordingListener>();
         LevelManager.SetString(SaveManager.KEY_BACKUP_ID, "SECRET1");
         Preferences.SetString(SaveManager.KEY_BACKUP_ID, "SECRET2");
+        Host.ExpectError("SaveSettingStoreOrSaveManager() ERROR checksumError");
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
 
         var text = Assert.Single(listener.Calls).Message;
@@ -224,6 +226,7 @@ public sealed class LevelManagerAccessTests : ProgressFixture
         Write("preferences.bak.json", "{\"hasSwitchedToNonPrefs\": {\"int\": 1}}");
         Write("preferences.json", "{\"hasSwitchedToNonPrefs\": {\"in");
         var listener = new SceneObject("ErrorListener").AddComponent<RecordingListener>();
+        Host.ExpectError("PreferenceStore::Load");
 
         LevelManager.Initialize();
 

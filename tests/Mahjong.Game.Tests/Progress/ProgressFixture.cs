@@ -16,6 +16,8 @@ public class ProgressFixture : IDisposable
         ResetStatics();
         Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("plus ten", TimeSpan.FromHours(10), "plus ten", "plus ten"));
         Host = new HeadlessHost(new EngineSettings { RandomSeed = 1, Clock = Clock });
+        // The store logs every outcome of a file deletion as an error, a successful one included.
+        Host.AllowError("SaveManager::Delete()");
         Directory.CreateDirectory(Folder);
     }
 
@@ -46,10 +48,21 @@ public class ProgressFixture : IDisposable
     public SaveManager CreateLoadedSaveManager()
     {
         var sm = CreateSaveManager();
-        sm.Load(false);
+        if (File.Exists(sm.MainFilePath))
+        {
+            sm.Load(false);
+        }
+        else
+        {
+            using var fresh = ExpectFreshLoad();
+            sm.Load(false);
+        }
         Events.Clear();
         return sm;
     }
+
+    /// <summary>A load without a main file logs, as errors, that it falls back to the backup and that there is none.</summary>
+    public IDisposable ExpectFreshLoad() => new Scopes(Host.ExpectError("BAILING OUT"), Host.ExpectError("ReplaceFileWithBackupFile()"));
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
@@ -68,6 +81,17 @@ public class ProgressFixture : IDisposable
     }
 
     private static void ResetStatics() => GameStatics.Reset();
+
+    private sealed class Scopes(params IDisposable[] scopes) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var scope in scopes)
+            {
+                scope.Dispose();
+            }
+        }
+    }
 
     public void Dispose()
     {

@@ -23,7 +23,7 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         sm.saveManagerLoadingProgressEvent += (_, p) => progress.Add(p);
 
         sm.LoadIfUsingSaveManager(true, true);
-        Assert.True(Host.RunUntil(() => sm.isSaveManagerLoaded && !sm.isInTheMiddleOfSaving));
+        Host.WaitUntil("the save manager loaded and not saving", () => sm.isSaveManagerLoaded && !sm.isInTheMiddleOfSaving);
 
         Assert.Equal(4, sm.GetInt("level3wins"));
         Assert.Equal("{\"_begin_\":1,\"level3wins\":4,\"os\":{\"t\":2,\"v\":\"and\"},\"_end_\":1}\n".Replace("level3", "V_3", StringComparison.Ordinal), Read("qlv_d.json"));
@@ -62,9 +62,15 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
             Write("qlv_d_lsb.json", lastBits);
         }
         var sm = CreateSaveManager();
+        // A main file that is missing or damaged is replaced from the backup, and that is logged as an error.
+        using var recovering = main is null ? ExpectFreshLoad()
+            : main == GoodRecord ? null
+            : Host.ExpectError("ReplaceFileWithBackupFile()");
+        using var unparsable = main == CutInsideText ? Host.ExpectError("Cannot parse game data to JSON") : null;
+        using var fromLastBits = main is null && lastBits is not null ? Host.ExpectError("jsonNode is still null, attempting to use last bits") : null;
 
         sm.Load(true);
-        Assert.True(Host.RunUntil(() => !sm.isInTheMiddleOfLoading && !sm.isInTheMiddleOfSaving));
+        Host.WaitUntil("the save manager neither loading nor saving", () => !sm.isInTheMiddleOfLoading && !sm.isInTheMiddleOfSaving);
 
         Assert.True(sm.isSaveManagerLoaded);
         Assert.Contains("loaded", Events);
@@ -89,6 +95,9 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
     {
         Write("qlv_d.json", CutInsideText);
         var sm = CreateSaveManager();
+        Host.ExpectError("Cannot parse game data to JSON");
+        Host.AllowError("ReplaceFileWithBackupFile()");
+        Host.ExpectError("the main file was not loaded successfully; it is kept");
 
         sm.Load(false);
         Assert.False(sm.isSaveManagerLoaded);
@@ -118,6 +127,8 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         var sm = CreateSaveManager();
         if (loadFailed)
         {
+            Host.ExpectError("Cannot parse game data to JSON");
+            Host.AllowError("ReplaceFileWithBackupFile()");
             sm.Load(false);
             Assert.False(sm.isSaveManagerLoaded);
         }
@@ -140,7 +151,7 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         sm.Save(YES, MAIN);
         Assert.True(sm.needToSavePostponedSaving);
 
-        Assert.True(Host.RunUntil(() => Events.Count == 2 && !sm.isInTheMiddleOfSaving));
+        Host.WaitUntil("two events and no save under way", () => Events.Count == 2 && !sm.isInTheMiddleOfSaving);
         Assert.False(sm.needToSavePostponedSaving);
         Assert.Equal(["saved", "saved"], Events);
         Assert.Equal(2, Host.Log.Entries.Count(e => e.Message.StartsWith("SaveManager::SaveCoroutine() Firing saveManagerSavedEvent", StringComparison.Ordinal)));
@@ -155,7 +166,7 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         Host.RunFor(0.15f); // past the key snapshot, before the write
         Assert.True(sm.isInTheMiddleOfSaving);
         sm.SetInt("late", 2);
-        Assert.True(Host.RunUntil(() => !sm.isInTheMiddleOfSaving));
+        Host.WaitUntil("the save to end", () => !sm.isInTheMiddleOfSaving);
 
         Assert.DoesNotContain("late", Read("qlv_d.json"), StringComparison.Ordinal);
         Assert.True(sm.dataHasChanged);
@@ -180,7 +191,7 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         Assert.Contains("\"b\":2", Read("qlv_d_lsb.json"), StringComparison.Ordinal);
         Assert.True(sm.isInTheMiddleOfSaving);
 
-        Assert.True(Host.RunUntil(() => !sm.isInTheMiddleOfSaving));
+        Host.WaitUntil("the save to end", () => !sm.isInTheMiddleOfSaving);
         Assert.Contains("\"b\":2", Read("qlv_d.json"), StringComparison.Ordinal);
 
         // "a" was written by the main save and leaves the last bits; "b" changed after it started and stays.
@@ -197,6 +208,7 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         var sm = CreateLoadedSaveManager();
         sm.SetInt("a", 1);
         Directory.CreateDirectory(sm.MainFilePath);
+        Host.ExpectError("SaveManager::SaveCoroutine() Checkpoint A");
 
         sm.Save(NO, MAIN);
 
@@ -214,7 +226,10 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         sm.Save(NO, LAST_BITS);
         sm.SetInt("a", 2);
         Directory.CreateDirectory(sm.MainFilePath);
-        sm.Save(NO, MAIN);
+        using (Host.ExpectError("SaveManager::SaveCoroutine() Checkpoint A"))
+        {
+            sm.Save(NO, MAIN);
+        }
         Assert.Contains("\"a\":1", Read("qlv_d_lsb.json"), StringComparison.Ordinal);
     }
 
@@ -248,6 +263,7 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
     public void Not_switched_the_load_only_reports_the_setting_store_error()
     {
         var sm = CreateSaveManager(switched: false);
+        Host.ExpectError("## Not loaded because LevelManager uses SettingStore ##");
         sm.LoadIfUsingSaveManager(false, false);
         Assert.Equal(["loadingError:## Not loaded because LevelManager uses SettingStore ##"], Events);
         Assert.False(sm.isSaveManagerLoaded);
@@ -258,6 +274,8 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
     {
         var sm = CreateSaveManager();
         sm.saveManagerData = null!;
+        Host.ExpectError("NullReferenceException");
+        Host.ExpectError("SaveManager::LoadCoroutine() ERROR: ");
         sm.Load(false);
         Assert.Single(Events, e => e.StartsWith("loadingError:SaveManager::LoadCoroutine() ERROR: ", StringComparison.Ordinal));
         Assert.False(sm.isInTheMiddleOfLoading);

@@ -66,6 +66,9 @@ public sealed class SaveManagerStoreTests : ProgressFixture
     public void Replacing_from_the_backup_keeps_a_copy_of_the_main_file()
     {
         var sm = CreateSaveManager();
+        // Every replacement logs its own name as an error; a missing backup says so too.
+        Host.ExpectError("SaveManager::ReplaceFileWithBackupFile() failed because backup file");
+        Host.AllowError("SaveManager::ReplaceFileWithBackupFile()");
         Assert.False(sm.ReplaceFileWithBackupFile());
         Write("qlv_d.json", "main");
         Assert.False(sm.ReplaceFileWithBackupFile());
@@ -109,6 +112,7 @@ public sealed class SaveManagerStoreTests : ProgressFixture
     {
         var sm = CreateLoadedSaveManager();
         sm.saveFilePath = "qlv\0";
+        Host.ExpectError("SaveManager::GetSaveFileSize() ");
 
         Assert.Equal(0, sm.GetSaveFileSize());
         Assert.Single(Host.Log.Errors, e => e.Message.StartsWith("SaveManager::GetSaveFileSize() ", StringComparison.Ordinal));
@@ -122,6 +126,7 @@ public sealed class SaveManagerStoreTests : ProgressFixture
         Assert.Equal("42\n", Read("qlv_d_bc.json"));
 
         sm.saveFilePath = Path.Combine(Folder, "missing-folder", "qlv");
+        Host.ExpectError("SaveManager::SaveNumOfBoardsCompletedFile() Checkpoint A");
         Assert.False(sm.SaveNumOfBoardsCompletedFile(43));
         Assert.Single(Events, e => e.StartsWith("savingError:SaveManager::SaveNumOfBoardsCompletedFile() Checkpoint A", StringComparison.Ordinal));
     }

@@ -35,6 +35,9 @@ public sealed class SaveStoreDamageTests : ProgressFixture
 
     private static readonly DateTime Written = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
+    // Damaged files are the point here: the store logs each as an error, and the tests check which.
+    public SaveStoreDamageTests() => Host.AllowError("SaveManager::");
+
     [Fact]
     public void A_main_file_cut_at_any_length_loads_every_entry_of_the_backup_and_the_last_bits()
     {
@@ -137,7 +140,7 @@ public sealed class SaveStoreDamageTests : ProgressFixture
         sm.needToSaveAfterLoad = true;
 
         Assert.True(sm.SaveAfterLoad());
-        Assert.True(Host.RunUntil(() => !sm.isInTheMiddleOfSaving));
+        Host.WaitUntil("the spread save to end", () => !sm.isInTheMiddleOfSaving);
 
         Assert.Contains(Events, e => e.StartsWith("savingError:", StringComparison.Ordinal));
         Assert.Contains("\"V_2wins\":1", Read(LastBits), StringComparison.Ordinal);

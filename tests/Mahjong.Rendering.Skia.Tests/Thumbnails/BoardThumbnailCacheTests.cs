@@ -82,6 +82,7 @@ public sealed class BoardThumbnailCacheTests : IDisposable
     public void Names_that_are_not_plain_record_names_are_refused(string name)
     {
         using var host = new HeadlessHost();
+        host.ExpectError("BoardThumbnailCache::GetOrCreate refuses the record name");
         var cache = new BoardThumbnailCache(_folder);
 
         Assert.Null(cache.GetOrCreate(name, "layout", () => Row));
@@ -93,6 +94,7 @@ public sealed class BoardThumbnailCacheTests : IDisposable
     public void A_failure_to_draw_is_logged_and_gives_none()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("BoardThumbnailCache::GetOrCreate Board0004 failed: not a layout");
         var cache = new BoardThumbnailCache(_folder);
 
         Assert.Null(cache.GetOrCreate("Board0004", "layout", () => throw new FormatException("not a layout")));

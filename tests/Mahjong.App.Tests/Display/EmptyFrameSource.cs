@@ -1,7 +1,8 @@
 using Mahjong.Engine;
+using Mahjong.App.Display;
 using Mahjong.Rendering.Skia.Rendering;
 
-namespace Mahjong.App.Display;
+namespace Mahjong.App.Tests.Display;
 
 /// <summary>A frame of nothing but the clear colour.</summary>
 internal sealed class EmptyFrameSource : IFrameSource

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Engine.UI;
+
+namespace Mahjong.Content.Kit;
+
+/// <summary>
+/// The interface pieces screens and dialogs are written from, each a <see cref="Node"/> that takes its
+/// children, so that a whole dialog reads as one expression.
+/// </summary>
+public static class Ui
+{
+    /// <summary>The dimmed backdrop behind a dialog.</summary>
+    public static readonly Color Dimmer = new(0f, 0f, 0f, 0.6f);
+
+    public static readonly Color FrameColor = new(0.96f, 0.94f, 0.88f);
+
+    public static readonly Color ButtonColor = new(0.25f, 0.45f, 0.3f);
+
+    /// <summary>A screen canvas scaled from <paramref name="referenceResolution"/>, drawn in <paramref name="sortingOrder"/>.</summary>
+    public static Node Canvas(string name, Vector2 referenceResolution, int sortingOrder = 0, params Node[] children) => new(name)
+    {
+        Components =
+        {
+            new Canvas { SortingOrder = sortingOrder },
+            new CanvasScaler { ReferenceResolution = referenceResolution, MatchWidthOrHeight = 0.5f },
+        },
+        Children = [.. children],
+    };
+
+    public static Node Text(string name, string value, RectPreset rect, int fontSize = 24, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null) => new(name)
+    {
+        Rect = rect,
+        Components = { new Text { Value = value, FontSize = fontSize, Alignment = alignment, Color = color ?? Color.Black, RaycastTarget = false } },
+    };
+
+    public static Node Image(string name, RectPreset rect, Sprite? sprite = null, Color? color = null) => new(name)
+    {
+        Rect = rect,
+        Components = { new Image { Sprite = sprite, Color = color ?? Color.White } },
+    };
+
+    /// <summary>A coloured rectangle that holds other pieces.</summary>
+    public static Node Panel(string name, RectPreset rect, Color color, params Node[] children) => new(name)
+    {
+        Rect = rect,
+        Components = { new Image { Color = color } },
+        Children = [.. children],
+    };
+
+    /// <summary>A pressable rectangle with a centred label (its child "Label").</summary>
+    public static Node Button(string name, string label, RectPreset rect, Action? onClick = null)
+    {
+        var button = new Button();
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+        return new Node(name)
+        {
+            Rect = rect,
+            Components = { new Image { Color = ButtonColor }, button },
+            Children = { Text("Label", label, RectPreset.Stretch(), color: Color.White) },
+        };
+    }
+
+    /// <summary>
+    /// A dialog: a backdrop over the whole parent that takes every press, and on it a centred frame of
+    /// <paramref name="size"/> with the title ("Title") along its top, the body ("Body") and the buttons along
+    /// its bottom ("Buttons").
+    /// </summary>
+    public static Node DialogFrame(string name, string title, Vector2 size, Node[] body, params Node[] buttons) => new(name)
+    {
+        Rect = RectPreset.Stretch(),
+        Components = { new Image { Color = Dimmer } },
+        Children =
+        {
+            Panel("Frame", RectPreset.Centre(size), FrameColor,
+                Text("Title", title, RectPreset.Top(size.Y * 0.2f, margin: 8f), fontSize: 32),
+                new Node("Body") { Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(-16f, -size.Y * 0.45f)), Children = [.. body] },
+                new Node("Buttons") { Rect = RectPreset.Bottom(size.Y * 0.2f, margin: 8f), Children = [.. buttons] }),
+        },
+    };
+}

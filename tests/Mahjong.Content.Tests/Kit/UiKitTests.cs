@@ -1,0 +1,46 @@
+using System.Numerics;
+using Mahjong.Content.Kit;
+using Mahjong.Engine.Hosting;
+using Mahjong.Engine.UI;
+
+namespace Mahjong.Content.Tests.Kit;
+
+public sealed class UiKitTests
+{
+    [Fact]
+    public void A_dialog_written_as_one_expression_stands_where_its_presets_put_it_and_its_buttons_answer()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(800, 600);
+        var clicks = new List<string>();
+        Text message = null!;
+
+        var root = Ui.Canvas("Dialogs", new Vector2(800f, 600f), sortingOrder: 10,
+            Ui.DialogFrame("QuitDialog", "Quit?", new Vector2(400f, 300f),
+                [new Node("Message") { Rect = RectPreset.Stretch(), Components = { (message = new Text { Value = "Leave the board?" }) } }],
+                Ui.Button("Yes", "Yes", RectPreset.Centre(new Vector2(120f, 40f), new Vector2(-80f, 0f)), () => clicks.Add("yes")),
+                Ui.Button("No", "No", RectPreset.Centre(new Vector2(120f, 40f), new Vector2(80f, 0f)), () => clicks.Add("no")))).Build();
+        host.Step();
+
+        var frame = root.FindChild("QuitDialog/Frame")!.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(400f, 300f), frame.Size);
+        Assert.Equal(new Vector2(800f, 600f), root.FindChild("QuitDialog")!.GetComponent<RectTransform>()!.Size);
+        Assert.Equal("Quit?", root.FindChild("QuitDialog/Frame/Title")!.GetComponent<Text>()!.Value);
+        Assert.Same(message, root.FindChild("QuitDialog/Frame/Body/Message")!.GetComponent<Text>());
+        Assert.Equal("No", root.FindChild("QuitDialog/Frame/Buttons/No/Label")!.GetComponent<Text>()!.Value);
+
+        // The buttons' band runs along the frame's bottom edge: 8 up from y 150, 60 high.
+        Click(host, new Vector2(480f, 188f));
+        Click(host, new Vector2(320f, 188f));
+        Click(host, new Vector2(400f, 560f));
+        Assert.Equal(["no", "yes"], clicks);
+    }
+
+    private static void Click(HeadlessHost host, Vector2 at)
+    {
+        host.Engine.Input.FeedMouseDown(0, at);
+        host.Step();
+        host.Engine.Input.FeedMouseUp(0, at);
+        host.Step();
+    }
+}

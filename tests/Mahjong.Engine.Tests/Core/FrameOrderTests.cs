@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Numerics;
+using Mahjong.Engine.Hosting;
+using Mahjong.Engine.Rendering;
+using Mahjong.Engine.Routines;
+using Mahjong.Engine.UI;
+
+namespace Mahjong.Engine.Tests.Core;
+
+public sealed class FrameOrderTests
+{
+    private static readonly Vector2 Centre = new(400f, 300f);
+
+    public static TheoryData<string> FirstTouched => ["nothing", "interface input", "canvases", "frame builder", "tweens"];
+
+    [Theory]
+    [MemberData(nameof(FirstTouched))]
+    public void One_frame_runs_components_and_systems_in_the_declared_order_whichever_system_is_touched_first(string first)
+    {
+        using var host = new HeadlessHost(new EngineSettings { RandomSeed = 1, FixedDeltaTime = 0.025f }) { FrameDelta = 0.025f };
+        host.Engine.Screen.SetSize(800, 600);
+        var journal = new List<string>();
+        Touch(first, host.Engine, journal);
+
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 3f });
+        var world = new SceneObject("world");
+        world.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 1f) });
+        var probe = world.AddComponent(new FrameProbe { Journal = journal });
+        var doomed = Recorder.On("doomed", journal);
+        probe.Doomed = doomed.SceneObject;
+
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = new SceneObject("panel");
+        panel.SetParent(canvas, worldPositionStays: false);
+        var rect = panel.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(100f, 50f);
+        panel.AddComponent<Image>();
+        panel.AddComponent(new PanelProbe { Journal = journal });
+        var frames = FrameBuilder.For(host.Engine);
+        frames.AutoBuild = true;
+        frames.FrameBuilt += _ => journal.Add("frame built");
+        Tween.Value(panel, 100f, 200f, 1f).OnUpdate(width =>
+        {
+            if (probe.Armed)
+            {
+                journal.Add("tween");
+            }
+            rect.SizeDelta = new Vector2(width, 50f);
+        });
+        host.Step(2);
+
+        new SceneObject("late").AddComponent(new Recorder { Journal = journal });
+        host.Engine.Input.FeedMouseDown(0, Centre);
+        probe.Armed = true;
+        journal.Clear();
+        host.Step();
+
+        Assert.Equal(
+            [
+                "late.FirstFrame",
+                "world.FixedStep",
+                "world.TouchDown",
+                "panel.PointerDown",
+                "world.EveryFrame", "doomed.EveryFrame", "late.EveryFrame",
+                "world.Routine",
+                "world.Delayed",
+                "tween",
+                "panel.LayoutResized",
+                "world.Late", "doomed.Late", "late.Late",
+                "world.ImmediateGui",
+                "world.EndOfFrame",
+                "doomed.Deactivated", "doomed.Destroyed",
+                "frame built",
+            ],
+            journal);
+    }
+
+    private static void Touch(string system, EngineRuntime engine, List<string> journal)
+    {
+        switch (system)
+        {
+            case "interface input":
+                UiInputSystem.For(engine);
+                break;
+            case "canvases":
+                CanvasUpdateSystem.For(engine);
+                break;
+            case "frame builder":
+                FrameBuilder.For(engine);
+                break;
+            case "tweens":
+                var holder = new SceneObject("holder");
+                Tween.Value(holder, 0f, 1f, 0.01f).OnUpdate(_ => journal.Add("holder tween"));
+                SceneObject.Destroy(holder);
+                break;
+        }
+    }
+
+    private sealed class FrameProbe : Component
+    {
+        public List<string> Journal = [];
+
+        public SceneObject? Doomed;
+
+        public bool Armed;
+
+        private void Write(string call)
+        {
+            if (Armed)
+            {
+                Journal.Add($"{Name}.{call}");
+            }
+        }
+
+        public override void OnFirstFrame()
+        {
+            StartRoutine(EveryFrame());
+            StartRoutine(AtEndOfFrame());
+        }
+
+        public override void OnFixedStep() => Write("FixedStep");
+
+        public override void OnTouchDown() => Write("TouchDown");
+
+        public override void OnEveryFrame()
+        {
+            Write("EveryFrame");
+            if (Armed)
+            {
+                Invoke(nameof(Delayed), 0f);
+                SceneObject.Destroy(Doomed);
+            }
+        }
+
+        public void Delayed() => Write("Delayed");
+
+        public override void OnEveryFrameLate() => Write("Late");
+
+        public override void OnDrawImmediateGui() => Write("ImmediateGui");
+
+        private IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                Write("Routine");
+                yield return null;
+            }
+        }
+
+        private IEnumerator AtEndOfFrame()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                Write("EndOfFrame");
+            }
+        }
+    }
+
+    private sealed class PanelProbe : Component, IPointerDownHandler
+    {
+        public List<string> Journal = [];
+
+        public void OnPointerDown(PointerEventData eventData) => Journal.Add($"{Name}.PointerDown");
+
+        public override void OnLayoutResized() => Journal.Add($"{Name}.LayoutResized");
+    }
+}
