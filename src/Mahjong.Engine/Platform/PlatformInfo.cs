@@ -12,10 +12,11 @@ public sealed class PlatformInfo : IEngineSystem
 
     public string AppVersion { get; set; } = "1.0.0";
 
-    /// <summary>The app's package identifier.</summary>
-    public string AppIdentifier { get; set; } = "app.mahjong.solitaire";
+    /// <summary>The app's package identifier, which the host sets.</summary>
+    public string AppIdentifier { get; set; } = "";
 
-    public string ProductName { get; set; } = "Mahjong Solitaire";
+    /// <summary>The app's name, which the host sets.</summary>
+    public string ProductName { get; set; } = "";
 
     public string DeviceModel { get; set; } = "Headless Device";
 
