@@ -144,12 +144,33 @@ internal static class Program
         }
         await using (app.ConfigureAwait(false))
         {
+            var warmUp = WarmUpAsync(app.Server.Address);
             await output.WriteLineAsync($"Mahjong is running. Open this address in your browser (Ctrl+C stops the game):\n  {app.Server.Address}").ConfigureAwait(false);
             await Task.WhenAny(app.Server.WaitForShutdownAsync(), app.QuitRequested).ConfigureAwait(false);
             await app.StopAsync().ConfigureAwait(false);
+            await warmUp.ConfigureAwait(false);
         }
         await output.WriteLineAsync("Mahjong has stopped.").ConfigureAwait(false);
         return 0;
+    }
+
+    /// <summary>
+    /// Asks for the page's files once while the player's browser is still on its way, so that the first real
+    /// request finds the server's request path compiled (the first one takes a tenth of a second otherwise).
+    /// </summary>
+    private static async Task WarmUpAsync(string address)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            var page = new Uri(address);
+            using var response = await http.GetAsync(page).ConfigureAwait(false);
+            using var script = await http.GetAsync(new Uri(page, "/display.js")).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // Only the first request's speed depends on it.
+        }
     }
 
     /// <summary>The log of a command: the console for what goes wrong, the whole of it in a file of the data folder.</summary>

@@ -1,3 +1,7 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Mahjong.Rendering.Skia;
@@ -7,7 +11,7 @@ public static class PngWriter
 {
     public static void Write(SKImage image, string path)
     {
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        var data = Encode(image);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
@@ -16,9 +20,142 @@ public static class PngWriter
         var temp = path + ".tmp";
         using (var file = File.Create(temp))
         {
-            data.SaveTo(file);
+            file.Write(data);
         }
         File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// The image as PNG bytes. An opaque 8-bit RGBA picture (every screenshot) is written here: each row
+    /// "up"-filtered with vector subtraction and deflated at the fastest level, which a screen of flat colours
+    /// packs well; anything else goes through Skia's encoder at a fast level.
+    /// </summary>
+    public static byte[] Encode(SKImage image)
+    {
+        using var pixels = image.PeekPixels();
+        if (pixels is not null && pixels.ColorType == SKColorType.Rgba8888 && IsOpaque(pixels))
+        {
+            return OpaqueRgba.Encode(pixels);
+        }
+        using var raster = pixels is null ? image.ToRasterImage() : null;
+        using var data = (raster ?? image).Encode(SKEncodedImageFormat.Png, 100)
+            ?? throw new InvalidDataException("The picture could not be encoded as PNG.");
+        return data.ToArray();
+    }
+
+    private static bool IsOpaque(SKPixmap pixels)
+    {
+        if (pixels.RowBytes != pixels.Width * 4)
+        {
+            return false;
+        }
+        // Alpha is the high byte of each little-endian 32-bit pixel; an image said to be opaque may leave it unset.
+        var words = MemoryMarshal.Cast<byte, uint>(pixels.GetPixelSpan());
+        var mask = new Vector<uint>(0xFF000000u);
+        var i = 0;
+        for (; i <= words.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+        {
+            if (!Vector.EqualsAll(new Vector<uint>(words[i..]) & mask, mask))
+            {
+                return false;
+            }
+        }
+        for (; i < words.Length; i++)
+        {
+            if ((words[i] & 0xFF000000u) != 0xFF000000u)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>PNG of an opaque RGBA picture (colour type 6, so premultiplied and straight colours agree).</summary>
+    private static class OpaqueRgba
+    {
+        private const byte UpFilter = 2;
+        private static readonly uint[] CrcTable = MakeCrcTable();
+
+        public static byte[] Encode(SKPixmap pixels)
+        {
+            var (width, height, stride) = (pixels.Width, pixels.Height, pixels.RowBytes);
+            var source = pixels.GetPixelSpan();
+            using var compressed = new MemoryStream();
+            using (var zlib = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                var length = width * 4;
+                var row = new byte[1 + length];
+                row[0] = UpFilter;
+                ReadOnlySpan<byte> previous = new byte[length];
+                for (var y = 0; y < height; y++)
+                {
+                    var current = source.Slice(y * stride, length);
+                    var filtered = row.AsSpan(1);
+                    var i = 0;
+                    for (; i <= length - Vector<byte>.Count; i += Vector<byte>.Count)
+                    {
+                        (new Vector<byte>(current[i..]) - new Vector<byte>(previous[i..])).CopyTo(filtered[i..]);
+                    }
+                    for (; i < length; i++)
+                    {
+                        filtered[i] = (byte)(current[i] - previous[i]);
+                    }
+                    zlib.Write(row);
+                    previous = current;
+                }
+            }
+            using var png = new MemoryStream((int)compressed.Length + 64);
+            png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+            Span<byte> header = stackalloc byte[13];
+            BinaryPrimitives.WriteInt32BigEndian(header, width);
+            BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+            header[8] = 8; // bits per channel
+            header[9] = 6; // RGBA
+            Chunk(png, "IHDR"u8, header);
+            Chunk(png, "IDAT"u8, compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
+            Chunk(png, "IEND"u8, []);
+            return png.ToArray();
+        }
+
+        private static void Chunk(Stream png, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+        {
+            Span<byte> field = stackalloc byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(field, data.Length);
+            png.Write(field);
+            png.Write(type);
+            png.Write(data);
+            BinaryPrimitives.WriteUInt32BigEndian(field, Crc(type, data));
+            png.Write(field);
+        }
+
+        private static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+        {
+            var crc = 0xFFFFFFFFu;
+            foreach (var b in type)
+            {
+                crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            }
+            foreach (var b in data)
+            {
+                crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            }
+            return crc ^ 0xFFFFFFFFu;
+        }
+
+        private static uint[] MakeCrcTable()
+        {
+            var table = new uint[256];
+            for (var n = 0u; n < 256; n++)
+            {
+                var c = n;
+                for (var k = 0; k < 8; k++)
+                {
+                    c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                }
+                table[n] = c;
+            }
+            return table;
+        }
     }
 
     public static void Write(SKSurface surface, string path)
