@@ -8,6 +8,7 @@ internal static class GameIdentity
 {
     public const string AppIdentifier = "app.mahjong.solitaire";
     public const string ProductName = "Mahjong Solitaire";
+    public const string EngineName = "Mahjong Engine";
     public const string DataFolderName = "Mahjong";
 
     /// <summary>The player's data folder: progress, preferences and the log.</summary>
@@ -19,5 +20,6 @@ internal static class GameIdentity
         var info = PlatformInfo.For(engine);
         info.AppIdentifier = AppIdentifier;
         info.ProductName = ProductName;
+        info.EngineName = EngineName;
     }
 }

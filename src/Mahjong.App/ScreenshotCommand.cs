@@ -124,7 +124,8 @@ internal static class ScreenshotCommand
         return host.Log.Errors.Any() ? 1 : 0;
     }
 
-    private static bool BoardIsShown() =>
+    /// <summary>The board scene's board is built and in place: the loader is gone and the entry has ended.</summary>
+    internal static bool BoardIsShown() =>
         SceneObject.FindObjectOfType<BoardScreenController>() is { } board
         && board.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE
         && !board.mIsGeneratingBoard

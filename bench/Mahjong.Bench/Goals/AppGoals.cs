@@ -1,11 +1,11 @@
 using System.Diagnostics;
+using Mahjong.App;
 using AppProgram = Mahjong.App.Program;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Rendering;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 using Mahjong.Rendering.Skia;
 using Mahjong.Rendering.Skia.Rendering;
 using Microsoft.Playwright;
@@ -109,7 +109,7 @@ public sealed class AppGoals : IGoal
         }
         host.Engine.Screen.SetSize(1280, 720);
         host.LoadScene(GameScene.Name);
-        for (var i = 0; i < 10_000 && !BoardInPlace(); i++)
+        for (var i = 0; i < 10_000 && !ScreenshotCommand.BoardIsShown(); i++)
         {
             host.Step();
         }
@@ -133,12 +133,6 @@ public sealed class AppGoals : IGoal
         }
         return (Median(draws), Median(encodes));
     }
-
-    private static bool BoardInPlace() =>
-        SceneObject.FindObjectOfType<BoardScreenController>() is { } board
-        && board.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE
-        && !board.mIsGeneratingBoard
-        && !board.mIsAnimatingBoardEntry;
 
     private static double Median(List<double> values)
     {

@@ -32,7 +32,8 @@ public sealed class PlatformInfo : IEngineSystem
     /// <summary>The name of the run-time platform the game believes it runs on.</summary>
     public string Platform { get; set; } = "Android";
 
-    public string EngineName { get; set; } = "Mahjong Engine";
+    /// <summary>The engine's name as the app reports it, which the host sets.</summary>
+    public string EngineName { get; set; } = "";
 
     public string EngineVersion { get; set; } = "1.0";
 }
