@@ -22,7 +22,8 @@ internal sealed class LogSetup : IDisposable
         Level = level;
         File = file is null ? null : new FileLogProvider(file);
         _providers = File is null ? [new ConsoleLineLogProvider(console)] : [new ConsoleLineLogProvider(console), File];
-        _factory = LoggerFactory.Create(Configure);
+        // Made directly rather than through a service container, which would cost the start a few dozen milliseconds.
+        _factory = new LoggerFactory(_providers, new LoggerFilterOptions { MinLevel = level });
         EngineSink = new ExtensionsLogSink(_factory.CreateLogger(GameCategory));
     }
 
