@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SkiaSharp;
@@ -74,7 +75,6 @@ public static class PngWriter
     private static class OpaqueRgba
     {
         private const byte UpFilter = 2;
-        private static readonly uint[] CrcTable = MakeCrcTable();
 
         public static byte[] Encode(SKPixmap pixels)
         {
@@ -124,37 +124,11 @@ public static class PngWriter
             png.Write(field);
             png.Write(type);
             png.Write(data);
-            BinaryPrimitives.WriteUInt32BigEndian(field, Crc(type, data));
+            var crc = new Crc32();
+            crc.Append(type);
+            crc.Append(data);
+            BinaryPrimitives.WriteUInt32BigEndian(field, crc.GetCurrentHashAsUInt32());
             png.Write(field);
-        }
-
-        private static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
-        {
-            var crc = 0xFFFFFFFFu;
-            foreach (var b in type)
-            {
-                crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            }
-            foreach (var b in data)
-            {
-                crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            }
-            return crc ^ 0xFFFFFFFFu;
-        }
-
-        private static uint[] MakeCrcTable()
-        {
-            var table = new uint[256];
-            for (var n = 0u; n < 256; n++)
-            {
-                var c = n;
-                for (var k = 0; k < 8; k++)
-                {
-                    c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-                }
-                table[n] = c;
-            }
-            return table;
         }
     }
 
