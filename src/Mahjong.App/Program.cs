@@ -1,106 +1,229 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Mahjong.App.Demo;
 using Mahjong.App.Display;
+using Mahjong.App.Logging;
 using Mahjong.Content;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Microsoft.Extensions.Logging;
+using EngineLevel = Mahjong.Engine.Logging.LogLevel;
+using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Mahjong.App;
 
 internal static class Program
 {
-    private const string Usage =
-        """
-        Usage:
-          Mahjong.App [serve] [--port N]
-              play in a browser page served on 127.0.0.1 (port: --port, MAHJONG_PORT, or 5180; a free port when taken)
-          Mahjong.App screenshot [--scene NAME] [--level N] [--size WxH] [--frames N] [--out FILE.png]
-              run a scene headless for N frames (default 30) at the size (default 1280x720) and write what it shows;
-              GameScene shows the shipped board of level N (default 1)
-        """;
+    /// <summary>The full log of a served game, in the data folder.</summary>
+    public const string LogFileName = "game.log";
 
-    private static async Task<int> Main(string[] args)
+    public const int DefaultPort = 5180;
+
+    public const string PortVariable = "MAHJONG_PORT";
+
+    internal const string FirstScene = DemoScene.Name;
+
+    private static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Parses and runs a command line. A bad command line or a failure is one line on <paramref name="error"/>
+    /// and a non-zero code: 2 for the command line, 1 for what went wrong while running.
+    /// </summary>
+    internal static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
-        var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "serve";
-        var options = args.Length > 0 && !args[0].StartsWith('-') ? args[1..] : args;
+        var result = BuildCommands(output, error).Parse(args);
+        if (result.Action is ParseErrorAction)
+        {
+            await error.WriteLineAsync(CommandLineError(result)).ConfigureAwait(false);
+            return 2;
+        }
         try
         {
-            return command switch
-            {
-                "serve" => await ServeAsync(options).ConfigureAwait(false),
-                "screenshot" => ScreenshotCommand.Run(ScreenshotCommand.Parse(options)),
-                "help" or "--help" => Help(0),
-                _ => Help(2),
-            };
+            // The web host stops on Ctrl+C itself; the parser's own handler would end the process under it.
+            return await result.InvokeAsync(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null }).ConfigureAwait(false);
         }
-        catch (ArgumentException e)
+        catch (CommandFailedException e)
         {
-            await Console.Error.WriteLineAsync(e.Message).ConfigureAwait(false);
-            return Help(2);
-        }
-    }
-
-    private static int Help(int code)
-    {
-        (code == 0 ? Console.Out : Console.Error).WriteLine(Usage);
-        return code;
-    }
-
-    private static async Task<int> ServeAsync(string[] args)
-    {
-        var display = new DisplayOptions();
-        if (Environment.GetEnvironmentVariable("MAHJONG_PORT") is { Length: > 0 } fromEnvironment)
-        {
-            display.Port = ParsePort(fromEnvironment, "MAHJONG_PORT");
-        }
-        for (var i = 0; i < args.Length; i++)
-        {
-            display.Port = args[i] switch
-            {
-                "--port" when i + 1 < args.Length => ParsePort(args[++i], "--port"),
-                _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
-            };
-        }
-        var log = new Logger();
-        log.AddSink(new ConsoleLogSink());
-        var engine = new EngineRuntime(new EngineSettings());
-        using var dataFolder = DataFolderLock.TryAcquire(engine.Settings.PersistentDataPath, out var running);
-        if (dataFolder is null)
-        {
-            await Console.Error.WriteLineAsync(running).ConfigureAwait(false);
+            await error.WriteLineAsync(e.Message).ConfigureAwait(false);
             return 1;
         }
-        engine.Logger.AddSink(new ConsoleLogSink());
-        await using var app = await DisplayApp.StartAsync(display, engine, SetUp, assets => new EngineFrameSource(assets), log).ConfigureAwait(false);
-        Console.WriteLine($"Mahjong is running. Open this address in your browser (Ctrl+C stops the game):\n  {app.Server.Address}");
-        await Task.WhenAny(app.Server.WaitForShutdownAsync(), app.QuitRequested).ConfigureAwait(false);
-        await app.StopAsync().ConfigureAwait(false);
-        Console.WriteLine("Mahjong has stopped.");
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            await error.WriteLineAsync($"Mahjong stopped on an unexpected {e.GetType().Name}: {OneLine(e.Message)}").ConfigureAwait(false);
+            return 1;
+        }
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    internal static string CommandLineError(ParseResult result) =>
+        $"{result.Errors[0].Message} See '{result.RootCommandResult.Command.Name} {CommandPath(result)}--help'.";
+
+    private static string CommandPath(ParseResult result) =>
+        result.CommandResult.Command is RootCommand ? "" : result.CommandResult.Command.Name + " ";
+
+    private static RootCommand BuildCommands(TextWriter output, TextWriter error)
+    {
+        var level = new Option<LogLevel>("--log-level")
+        {
+            Description = "The least severe entry the log keeps, for the game and its web server alike: Trace, Debug, Information, Warning, Error, Critical or None.",
+            DefaultValueFactory = _ => LogLevel.Information,
+            Recursive = true,
+        };
+        var data = new Option<string>("--data")
+        {
+            Description = "The folder of the player's progress, preferences and the log.",
+            DefaultValueFactory = _ => GameIdentity.DefaultDataFolder,
+            HelpName = "FOLDER",
+            Recursive = true,
+        };
+        var port = new Option<int>("--port")
+        {
+            Description = $"The port of the page on 127.0.0.1 ({PortVariable}, else {DefaultPort}); a free one when it is taken.",
+            DefaultValueFactory = PortFromEnvironment,
+            CustomParser = r => ParseNumber(r, "--port", 0, 65535, "a port number"),
+            HelpName = "N",
+        };
+
+        var root = new RootCommand("Mahjong solitaire, played in a browser page this program serves on 127.0.0.1.");
+        root.Options.Add(level);
+        root.Options.Add(data);
+        root.Options.Add(port);
+        Func<ParseResult, CancellationToken, Task<int>> serve = (r, _) =>
+            ServeAsync(r.GetValue(port), r.GetValue(data)!, r.GetValue(level), output, error);
+        root.SetAction(serve);
+
+        var serveCommand = new Command("serve", "Serve the game to a browser page (what the program does without a command).") { port };
+        serveCommand.SetAction(serve);
+        root.Subcommands.Add(serveCommand);
+        root.Subcommands.Add(ScreenshotCommand.Create(data, level, output, error));
+        return root;
+    }
+
+    private static int PortFromEnvironment(ArgumentResult result) =>
+        Environment.GetEnvironmentVariable(PortVariable) is { Length: > 0 } text
+            ? ParseNumber(result, text, PortVariable, 0, 65535, "a port number")
+            : DefaultPort;
+
+    /// <summary>The option's one value as a whole number within a range, or an error naming the option and the range.</summary>
+    internal static int ParseNumber(ArgumentResult result, string option, int min, int max, string what) =>
+        ParseNumber(result, result.Tokens.Count == 1 ? result.Tokens[0].Value : "", option, min, max, what);
+
+    private static int ParseNumber(ArgumentResult result, string text, string option, int min, int max, string what)
+    {
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return value;
+        }
+        var range = max == int.MaxValue ? $"{min} or more" : $"{min} to {max}";
+        result.AddError($"{option}: '{text}' is not {what} ({range}).");
+        return min;
+    }
+
+    private static DataFolderLock LockDataFolder(string dataFolder)
+    {
+        string running;
+        try
+        {
+            if (DataFolderLock.TryAcquire(dataFolder, out running) is { } owner)
+            {
+                return owner;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandFailedException($"The data folder {dataFolder} cannot be used: {e.Message}");
+        }
+        throw new CommandFailedException(running);
+    }
+
+    private static async Task<int> ServeAsync(int port, string dataFolder, LogLevel level, TextWriter output, TextWriter error)
+    {
+        // One copy of the game per data folder, taken before anything in it (the log included) is opened.
+        using var owner = LockDataFolder(dataFolder);
+        using var logging = OpenLog(level, error, dataFolder, LogFileName);
+        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = dataFolder });
+        GameIdentity.Apply(engine);
+        engine.Logger.AddSink(logging.EngineSink);
+        var log = new Logger();
+        log.AddSink(logging.EngineSink);
+        var display = new DisplayOptions { Port = port, Logging = logging.Configure };
+        DisplayApp app;
+        try
+        {
+            app = await DisplayApp.StartAsync(display, engine, SetUp, assets => new EngineFrameSource(assets), log).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            logging.File?.CreateLogger(LogSetup.GameCategory).LogError(e, "Program::ServeAsync the web server did not start");
+            engine.Dispose();
+            throw new CommandFailedException($"The game cannot be served on port {port} ({e.Message.TrimEnd('.')}). Try another with --port (0 picks a free one).");
+        }
+        await using (app.ConfigureAwait(false))
+        {
+            var warmUp = WarmUpAsync(app.Server.Address);
+            await output.WriteLineAsync($"Mahjong is running. Open this address in your browser (Ctrl+C stops the game):\n  {app.Server.Address}").ConfigureAwait(false);
+            await Task.WhenAny(app.Server.WaitForShutdownAsync(), app.QuitRequested).ConfigureAwait(false);
+            await app.StopAsync().ConfigureAwait(false);
+            await warmUp.ConfigureAwait(false);
+        }
+        await output.WriteLineAsync("Mahjong has stopped.").ConfigureAwait(false);
         return 0;
     }
 
-    /// <summary>The scenes and content the program knows, with the board of a level ready for the board scene.</summary>
-    internal static void SetUpScenes(EngineRuntime engine, int level = 1)
+    /// <summary>
+    /// Asks for the page's files once while the player's browser is still on its way, so that the first real
+    /// request finds the server's request path compiled (the first one takes a tenth of a second otherwise).
+    /// </summary>
+    private static async Task WarmUpAsync(string address)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            var page = new Uri(address);
+            using var response = await http.GetAsync(page).ConfigureAwait(false);
+            using var script = await http.GetAsync(new Uri(page, "/display.js")).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // Only the first request's speed depends on it.
+        }
+    }
+
+    /// <summary>The log of a command: the console for what goes wrong, the whole of it in a file of the data folder.</summary>
+    internal static LogSetup OpenLog(LogLevel level, TextWriter error, string dataFolder, string fileName)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            return new LogSetup(level, error, Path.Combine(dataFolder, fileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandFailedException($"The data folder {dataFolder} cannot be used: {e.Message}");
+        }
+    }
+
+    /// <summary>The scenes and content the program knows, with the board of a level ready for the board scene; false when there is no such board.</summary>
+    internal static bool SetUpScenes(EngineRuntime engine, int level = 1)
     {
         engine.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
         var settings = GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine));
         using var scope = engine.MakeCurrent();
-        if (!GameContent.SelectLevel(settings, level))
-        {
-            Log.Warning($"Program::SetUpScenes there is no board for level {level}");
-        }
+        return GameContent.SelectLevel(settings, level);
     }
-
-    internal const string FirstScene = DemoScene.Name;
 
     private static void SetUp(EngineRuntime engine)
     {
-        SetUpScenes(engine, level: 1);
+        if (!SetUpScenes(engine, level: 1))
+        {
+            engine.Logger.Write(EngineLevel.Warning, "Program::SetUp there is no board for level 1");
+        }
         engine.Scenes.LoadScene(FirstScene);
     }
-
-    private static int ParsePort(string text, string source) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is >= 0 and <= 65535
-            ? port
-            : throw new ArgumentException($"{source}: '{text}' is not a port number (0 to 65535).");
 }
+
+/// <summary>A command could not do its work; the message says why in one line.</summary>
+internal sealed class CommandFailedException(string message) : Exception(message);

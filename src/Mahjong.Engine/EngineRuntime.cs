@@ -51,6 +51,10 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineSettings? settings = null)
     {
         Settings = settings ?? new EngineSettings();
+        if (Settings.PersistentDataPath.Length == 0)
+        {
+            throw new ArgumentException("The host chooses the engine's data folder (EngineSettings.PersistentDataPath).", nameof(settings));
+        }
         Time = new TimeState(Settings.Clock)
         {
             TargetFrameRate = Settings.TargetFrameRate,

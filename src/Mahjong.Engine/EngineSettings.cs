@@ -3,9 +3,8 @@ namespace Mahjong.Engine;
 /// <summary>What a host decides for its engine: folders, seed, clocks and frame timing.</summary>
 public sealed class EngineSettings
 {
-    /// <summary>The app's persistent data folder; the user's data folder by default.</summary>
-    public string PersistentDataPath { get; set; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Mahjong");
+    /// <summary>The app's persistent data folder, which the host chooses (a headless host makes a temporary one when none is given).</summary>
+    public string PersistentDataPath { get; set; } = "";
 
     /// <summary>Read-only assets shipped beside the program.</summary>
     public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");

@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Mahjong.Rendering.Skia;
 
 /// <summary>
@@ -8,6 +10,14 @@ public static class FontFiles
 {
     public const string Regular = "DejaVuSans.ttf";
     public const string Bold = "DejaVuSans-Bold.ttf";
+
+    private static readonly Lazy<SKTypeface> FallbackTypeface = new(LoadFallback);
+
+    /// <summary>
+    /// The shipped regular face, for text whose font was not given: the native Skia build has no font
+    /// manager of its own, so its default typeface has no glyphs.
+    /// </summary>
+    public static SKTypeface Fallback => FallbackTypeface.Value;
 
     /// <summary>The folder holding the shipped fonts; throws when it cannot be found.</summary>
     public static string LocateFolder()
@@ -26,5 +36,17 @@ public static class FontFiles
             }
         }
         throw new FileNotFoundException($"The shipped font {Regular} was found neither in {beside} nor in a content/fonts folder above it.");
+    }
+
+    private static SKTypeface LoadFallback()
+    {
+        try
+        {
+            return SKTypeface.FromFile(Path.Combine(LocateFolder(), Regular)) ?? SKTypeface.Default;
+        }
+        catch (FileNotFoundException)
+        {
+            return SKTypeface.Default;
+        }
     }
 }

@@ -3,47 +3,108 @@ using SkiaSharp;
 
 namespace Mahjong.App.Tests;
 
-public sealed class ScreenshotCommandTests
+public sealed class ScreenshotCommandTests : IDisposable
 {
-    [Fact]
-    public void The_demo_scene_is_written_as_a_picture_of_what_its_camera_sees()
-    {
-        var path = Path.Combine(Path.GetTempPath(), $"mahjong-shot-{Guid.NewGuid():N}.png");
-        try
-        {
-            var code = ScreenshotCommand.Run(ScreenshotCommand.Parse(["--size", "640x360", "--frames", "5", "--out", path]), Program.SetUpScenes);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"mahjong-shot-{Guid.NewGuid():N}");
 
-            Assert.Equal(0, code);
-            using var shot = SKBitmap.Decode(path);
-            Assert.Equal((640, 360), (shot.Width, shot.Height));
-            // Near the button's left end: its middle is 2.4 units right of and 1.6 below the middle, 36 pixels a unit; it is 1.6 units wide.
-            Assert.Equal(Bytes(DemoScene.ButtonColor), shot.GetPixel(320 + (int)((2.4f - 0.8f) * 36) + 4, 180 + (int)(1.6f * 36)));
-            Assert.Equal(new SKColor(18, 76, 51), shot.GetPixel(5, 5));
-        }
-        finally
+    public ScreenshotCommandTests() => Directory.CreateDirectory(_folder);
+
+    private string Picture => Path.Combine(_folder, "shot.png");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public async Task The_demo_scene_is_written_as_a_picture_of_what_its_camera_sees()
+    {
+        var (code, _, error) = await RunAsync("screenshot", "--size", "640x360", "--frames=5", "--out", Picture, "--data", _folder);
+
+        Assert.Equal((0, ""), (code, error));
+        using var shot = SKBitmap.Decode(Picture);
+        Assert.Equal((640, 360), (shot.Width, shot.Height));
+        // Near the button's left end: its middle is 2.4 units right of and 1.6 below the middle, 36 pixels a unit; it is 1.6 units wide.
+        Assert.Equal(Bytes(DemoScene.ButtonColor), shot.GetPixel(320 + (int)((2.4f - 0.8f) * 36) + 4, 180 + (int)(1.6f * 36)));
+        Assert.Equal(new SKColor(18, 76, 51), shot.GetPixel(5, 5));
+    }
+
+    [Fact]
+    public async Task The_board_scene_is_written_once_the_board_is_in_place_whatever_the_frame_count()
+    {
+        var (code, output, error) = await RunAsync("screenshot", "--scene", "GameScene", "--level", "42", "--size", "640x360", "--out", Picture, "--data", _folder);
+
+        Assert.Equal((0, ""), (code, error));
+        Assert.Single(Lines(output));
+        using var shot = SKBitmap.Decode(Picture);
+        var background = shot.GetPixel(2, 2);
+        var drawn = shot.Pixels.Count(p => p != background);
+        Assert.True(drawn > shot.Pixels.Length / 20, $"only {drawn} of {shot.Pixels.Length} pixels show anything");
+        // The whole log of the run is in the data folder, none of it on the console.
+        Assert.Contains("BoardScreenController", await File.ReadAllTextAsync(Path.Combine(_folder, ScreenshotCommand.LogFileName)), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string[], int, string> Failures => new()
+    {
+        { ["--port=abc"], 2, "--port: 'abc' is not a port number" },
+        { ["serve", "--port", "70000"], 2, "--port: '70000' is not a port number" },
+        { ["--colour", "red"], 2, "'--colour'" },
+        { ["screenshot", "--size", "640"], 2, "--size: '640' is not WIDTHxHEIGHT" },
+        { ["screenshot", "--size=0x100"], 2, "--size" },
+        { ["screenshot", "--frames", "-3"], 2, "--frames: '-3'" },
+        { ["screenshot", "--level", "x"], 2, "--level: 'x'" },
+        { ["screenshot", "--scene", "GameScene", "--level", "99999"], 1, "no board for level 99999 (levels 1 to 6000)" },
+        { ["screenshot", "--scene", "NoSuchScene"], 1, "no scene named 'NoSuchScene'" },
+        { ["screenshot", "--out", "{folder}"], 1, "is a folder" },
+        { ["screenshot", "--out", "{file}/shot.png"], 1, "cannot be written" },
+        { ["screenshot", "--data", "{file}/data"], 1, "data folder" },
+        { ["--data", "{file}/data", "--port", "0"], 1, "data folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task A_bad_command_line_or_a_failure_is_one_line_and_a_non_zero_exit(string[] args, int expected, string message)
+    {
+        var file = Path.Combine(_folder, "a-file");
+        await File.WriteAllTextAsync(file, "");
+        args = [.. args.Select(a => a.Replace("{folder}", _folder, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal))];
+        if (!args.Contains("--data"))
         {
-            File.Delete(path);
+            args = [.. args, "--data", _folder];
         }
+        if (args[0] == "screenshot" && !args.Contains("--out"))
+        {
+            args = [.. args, "--out", Picture];
+        }
+
+        var (code, output, error) = await RunAsync(args);
+
+        Assert.Equal(expected, code);
+        Assert.Equal("", output);
+        Assert.Contains(message, Assert.Single(Lines(error)), StringComparison.Ordinal);
+        Assert.False(File.Exists(Picture));
     }
 
     [Theory]
-    [InlineData("--size", "640")]
-    [InlineData("--size", "0x100")]
-    [InlineData("--frames", "-3")]
-    [InlineData("--colour", "red")]
-    public void Bad_options_are_refused_with_a_reason(string option, string value) =>
-        Assert.Throws<ArgumentException>(() => ScreenshotCommand.Parse([option, value]));
-
-    [Fact]
-    public void An_unknown_scene_fails_without_writing()
+    [InlineData("--help", "screenshot")]
+    [InlineData("-h", "--port")]
+    [InlineData("screenshot --help", "--frames")]
+    [InlineData("serve -h", "--port")]
+    [InlineData("--version", ".")]
+    public async Task Help_and_version_are_answered_on_standard_output(string args, string expected)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"mahjong-shot-{Guid.NewGuid():N}.png");
+        var (code, output, error) = await RunAsync(args.Split(' '));
 
-        var code = ScreenshotCommand.Run(ScreenshotCommand.Parse(["--scene", "NoSuchScene", "--out", path]), Program.SetUpScenes);
-
-        Assert.Equal(1, code);
-        Assert.False(File.Exists(path));
+        Assert.Equal((0, ""), (code, error));
+        Assert.Contains(expected, output, StringComparison.Ordinal);
     }
+
+    private static async Task<(int Code, string Output, string Error)> RunAsync(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = await Program.RunAsync(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     private static SKColor Bytes(Mahjong.Engine.Color c) =>
         new((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f));

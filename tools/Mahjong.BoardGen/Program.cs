@@ -1,100 +1,132 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Mahjong.BoardGen.Generation;
 
 namespace Mahjong.BoardGen;
 
 /// <summary>
-/// The board content generator.
-/// <c>generate [--seed N] [--levels N] [--trials N] [--out DIR]</c> writes content/boards;
-/// <c>verify [--dir DIR]</c> reads the written content back and checks every board again.
+/// The board content generator: <c>generate</c> (the default) writes content/boards; <c>verify</c> reads the
+/// written content back and checks every board again. A bad command line or a folder that cannot be used is
+/// one line and a non-zero code: 2 for the command line, 1 for the rest.
 /// </summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        var result = BuildCommands(output, error).Parse(args);
+        if (result.Action is ParseErrorAction)
+        {
+            var command = result.CommandResult.Command is RootCommand ? "" : result.CommandResult.Command.Name + " ";
+            error.WriteLine($"{result.Errors[0].Message} See '{result.RootCommandResult.Command.Name} {command}--help'.");
+            return 2;
+        }
         try
         {
-            var command = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "generate";
-            var options = ReadOptions(args);
-            switch (command)
-            {
-                case "generate":
-                    return Generate(options.Generator, options.Folder);
-                case "verify":
-                    return Verify(options.Generator, options.Folder);
-                default:
-                    Console.Error.WriteLine($"Unknown command \"{command}\"; use generate or verify.");
-                    return 2;
-            }
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            error.WriteLine(e.Message);
+            return 1;
         }
     }
 
-    private static int Generate(GeneratorOptions options, string folder)
+    private static RootCommand BuildCommands(TextWriter output, TextWriter error)
     {
-        Console.WriteLine($"Generating {options.Levels} boards with seed {options.Seed} into {folder}");
-        var set = BoardSet.Generate(options, Console.WriteLine);
+        var defaults = new GeneratorOptions();
+        var seed = new Option<ulong>("--seed")
+        {
+            Description = "The seed every board and deal derives from.",
+            DefaultValueFactory = _ => defaults.Seed,
+            CustomParser = r => ulong.TryParse(Token(r), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : Refuse<ulong>(r, $"--seed: '{Token(r)}' is not a seed (a whole number from 0 to {ulong.MaxValue})."),
+            HelpName = "N",
+        };
+        var levels = new Option<int>("--levels")
+        {
+            Description = "Numbered levels to write: a multiple of 50 from 50 to 6200.",
+            DefaultValueFactory = _ => defaults.Levels,
+            CustomParser = r => int.TryParse(Token(r), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 50 and <= 6200 && n % 50 == 0
+                ? n
+                : Refuse<int>(r, $"--levels: '{Token(r)}' is not a multiple of 50 from 50 to 6200."),
+            HelpName = "N",
+        };
+        var trials = new Option<int>("--trials")
+        {
+            Description = "Seeded deal sequences run on every board; 99.9% of them must deal to the end.",
+            DefaultValueFactory = _ => defaults.DealTrials,
+            CustomParser = r => int.TryParse(Token(r), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1_000_000
+                ? n
+                : Refuse<int>(r, $"--trials: '{Token(r)}' is not a number of trials (1 to 1000000)."),
+            HelpName = "N",
+        };
+        var outFolder = new Option<string?>("--out", "--dir") { Description = "The folder to write (default: content/boards of the repository).", HelpName = "FOLDER" };
+        var dirFolder = new Option<string?>("--dir", "--out") { Description = "The folder to check (default: content/boards of the repository).", HelpName = "FOLDER" };
+
+        GeneratorOptions Options(ParseResult r)
+        {
+            var n = r.GetValue(trials);
+            return defaults with { Seed = r.GetValue(seed), Levels = r.GetValue(levels), DealTrials = n, RequiredCompletions = (int)Math.Ceiling(n * 0.999) };
+        }
+
+        var root = new RootCommand("Generates the shipped boards (generate, the default) and checks them (verify).") { seed, levels, trials, outFolder };
+        var generate = new Command("generate", "Generate the numbered boards and write them with their report.") { seed, levels, trials, outFolder };
+        var verify = new Command("verify", "Read written boards back and check every one again.") { seed, trials, dirFolder };
+        Func<ParseResult, int> generateAction = r => Folder(r.GetValue(outFolder), error) is { } folder ? Generate(Options(r), folder, output) : 1;
+        root.SetAction(generateAction);
+        generate.SetAction(generateAction);
+        verify.SetAction(r => Folder(r.GetValue(dirFolder), error) is { } folder ? Verify(Options(r), folder, output, error) : 1);
+        root.Subcommands.Add(generate);
+        root.Subcommands.Add(verify);
+        return root;
+    }
+
+    private static string Token(ArgumentResult result) => result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+
+    private static T Refuse<T>(ArgumentResult result, string message)
+    {
+        result.AddError(message);
+        return default!;
+    }
+
+    private static int Generate(GeneratorOptions options, string folder, TextWriter output)
+    {
+        output.WriteLine($"Generating {options.Levels} boards with seed {options.Seed} into {folder}");
+        var set = BoardSet.Generate(options, output.WriteLine);
         ContentWriter.Write(set, folder);
-        Console.WriteLine($"Done in {set.Elapsed.TotalSeconds:0.0} s; see {Path.Combine(folder, ContentWriter.ReportFile)}");
+        output.WriteLine($"Done in {set.Elapsed.TotalSeconds:0.0} s; see {Path.Combine(folder, ContentWriter.ReportFile)}");
         return 0;
     }
 
-    private static int Verify(GeneratorOptions options, string folder)
+    private static int Verify(GeneratorOptions options, string folder, TextWriter output, TextWriter error)
     {
         var problems = ContentVerifier.Verify(folder, options.DealTrials, options.RequiredCompletions, options.Seed);
         foreach (var problem in problems)
         {
-            Console.Error.WriteLine(problem);
+            error.WriteLine(problem);
         }
-        Console.WriteLine(problems.Count == 0 ? "Every board passed." : $"{problems.Count} problems.");
+        output.WriteLine(problems.Count == 0 ? "Every board passed." : $"{problems.Count} problems.");
         return problems.Count == 0 ? 0 : 1;
     }
 
-    private static (GeneratorOptions Generator, string Folder) ReadOptions(string[] args)
+    /// <summary>The folder given, else the repository's content/boards; null (with the reason written) when neither is known.</summary>
+    private static string? Folder(string? given, TextWriter error)
     {
-        var options = new GeneratorOptions();
-        string? folder = null;
-        for (var i = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? 1 : 0; i < args.Length; i++)
+        if (given is not null)
         {
-            var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value.");
-            options = args[i] switch
-            {
-                "--seed" => options with { Seed = ulong.Parse(value, CultureInfo.InvariantCulture) },
-                "--levels" => options with { Levels = ParseLevels(value) },
-                "--trials" => options with { DealTrials = int.Parse(value, CultureInfo.InvariantCulture), RequiredCompletions = (int)Math.Ceiling(int.Parse(value, CultureInfo.InvariantCulture) * 0.999) },
-                "--out" or "--dir" => options,
-                _ => throw new ArgumentException($"Unknown option {args[i]}."),
-            };
-            if (args[i] is "--out" or "--dir")
-            {
-                folder = Path.GetFullPath(value);
-            }
-            i++;
+            return Path.GetFullPath(given);
         }
-        return (options, folder ?? Path.Combine(FindRepositoryRoot(), "content", "boards"));
-    }
-
-    private static int ParseLevels(string value)
-    {
-        var levels = int.Parse(value, CultureInfo.InvariantCulture);
-        return levels > 0 && levels % 50 == 0 && levels <= 6200
-            ? levels
-            : throw new ArgumentException("--levels must be a multiple of 50 from 50 to 6200.");
-    }
-
-    private static string FindRepositoryRoot()
-    {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Mahjong.slnx")))
             {
-                return dir.FullName;
+                return Path.Combine(dir.FullName, "content", "boards");
             }
         }
-        throw new ArgumentException("Run from inside the repository, or give --out.");
+        error.WriteLine("Run from inside the repository, or give the folder with --out.");
+        return null;
     }
 }

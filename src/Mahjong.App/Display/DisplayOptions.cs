@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Mahjong.App.Display;
 
 /// <summary>Settings of the browser display.</summary>
@@ -8,4 +10,7 @@ internal sealed class DisplayOptions
 
     /// <summary>A fixed session token (tests); null makes a random one.</summary>
     public string? Token { get; set; }
+
+    /// <summary>Sets up the web server's logging (the program's own log); null logs its warnings to the console.</summary>
+    public Action<ILoggingBuilder>? Logging { get; set; }
 }

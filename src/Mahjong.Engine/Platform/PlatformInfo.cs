@@ -16,10 +16,11 @@ public sealed class PlatformInfo : IEngineSystem
 
     public string AppVersion { get; set; } = "1.0.0";
 
-    /// <summary>The app's package identifier.</summary>
-    public string AppIdentifier { get; set; } = "app.mahjong.solitaire";
+    /// <summary>The app's package identifier, which the host sets.</summary>
+    public string AppIdentifier { get; set; } = "";
 
-    public string ProductName { get; set; } = "Mahjong Solitaire";
+    /// <summary>The app's name, which the host sets.</summary>
+    public string ProductName { get; set; } = "";
 
     public string DeviceModel { get; set; } = "Headless Device";
 
@@ -35,7 +36,8 @@ public sealed class PlatformInfo : IEngineSystem
     /// <summary>The name of the run-time platform the game believes it runs on.</summary>
     public string Platform { get; set; } = "Android";
 
-    public string EngineName { get; set; } = "Mahjong Engine";
+    /// <summary>The engine's name as the app reports it, which the host sets.</summary>
+    public string EngineName { get; set; } = "";
 
     public string EngineVersion { get; set; } = "1.0";
 }

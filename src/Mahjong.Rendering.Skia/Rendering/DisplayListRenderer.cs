@@ -178,16 +178,16 @@ public sealed class DisplayListRenderer : IDisposable
     /// <summary>The part of the unit square a fill keeps; angles as the page draws them (y down, clockwise = growing angle).</summary>
     internal static SKPath FillCut(Fill method, int origin, bool clockwise, float amount)
     {
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         switch (method)
         {
             case Fill.Horizontal:
                 path.AddRect(origin == 0 ? new SKRect(0f, 0f, amount, 1f) : new SKRect(1f - amount, 0f, 1f, 1f));
-                return path;
+                return path.Detach();
             case Fill.Vertical:
                 // Origin 0 is the bottom.
                 path.AddRect(origin == 0 ? new SKRect(0f, 1f - amount, 1f, 1f) : new SKRect(0f, 0f, 1f, amount));
-                return path;
+                return path.Detach();
         }
         var (total, cx, cy, start) = RadialStart(method, origin & 3);
         var from = clockwise ? start : start + (method == Fill.Radial360 ? 0f : total);
@@ -200,7 +200,7 @@ public sealed class DisplayListRenderer : IDisposable
             path.LineTo(cx + (2f * MathF.Cos(a)), cy + (2f * MathF.Sin(a)));
         }
         path.Close();
-        return path;
+        return path.Detach();
     }
 
     private static (float Total, float X, float Y, float Start) RadialStart(Fill method, int origin)
@@ -323,7 +323,7 @@ public sealed class DisplayListRenderer : IDisposable
             return;
         }
         // Bold text comes with a bold font of its own; italic is the upright face slanted, as the page does it.
-        var typeface = _fonts(fontId) ?? SKTypeface.Default;
+        var typeface = _fonts(fontId) ?? FontFiles.Fallback;
         using var font = new SKFont(typeface, size) { Subpixel = true, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias, SkewX = (flags & 2) != 0 ? -0.2f : 0f };
         using var paint = new SKPaint { Color = color, IsAntialias = true };
         var layout = TextLayout.Lay(text, s => font.MeasureText(s), wrap, lineHeight, -font.Metrics.Ascent, anchor, (flags >> 2) & 3);

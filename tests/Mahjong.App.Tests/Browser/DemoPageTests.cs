@@ -46,10 +46,11 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10 && mahjongDisplay.stats.textureFetches >= 2");
         await page.WaitForTimeoutAsync(500);
         using var onPage = SKBitmap.Decode(await page.ScreenshotAsync());
-        var path = Path.Combine(Path.GetTempPath(), $"mahjong-demo-{Guid.NewGuid():N}.png");
+        var folder = Directory.CreateTempSubdirectory("mahjong-demo-").FullName;
+        var path = Path.Combine(folder, "demo.png");
         try
         {
-            ScreenshotCommand.Run(ScreenshotCommand.Parse(["--frames", "3", "--out", path]), Program.SetUpScenes);
+            Assert.Equal(0, await Program.RunAsync(["screenshot", "--frames", "3", "--out", path, "--data", folder], TextWriter.Null, TextWriter.Null));
             using var shot = SKBitmap.Decode(path);
 
             // The title and the row of tiles stand still and so does the hint at the bottom (the ring in the corner fills); text is drawn with the same font on both sides.
@@ -69,7 +70,7 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         }
         finally
         {
-            File.Delete(path);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
