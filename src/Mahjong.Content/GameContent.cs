@@ -16,6 +16,7 @@ public static class GameContent
     {
         BoardResources.Register(ResourceRegistry.For(engine), thumbnails);
         engine.Scenes.Catalog.Register(GameScene.Name, GameScene.Build);
+        Audio.GameAudio.Register(engine);
         using var scope = engine.MakeCurrent();
         var template = TileTemplate2D.Create();
         var settings = new SceneObject("CurrentGameSettings").AddComponent<CurrentGameSettings>();
