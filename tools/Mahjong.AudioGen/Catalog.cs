@@ -39,17 +39,18 @@ internal static class Catalog
         s.AppendLine();
         s.AppendLine(c, $"Levelling: effects to {Mastering.TargetDb(ClipKind.Effect):0} dBFS RMS over their loudest {Mastering.WindowSeconds * 1000:0} ms,");
         s.AppendLine(c, $"music to {Mastering.TargetDb(ClipKind.Music):0} dBFS RMS and ambience to {Mastering.TargetDb(ClipKind.Ambience):0} dBFS RMS over the whole clip; peaks are softly");
-        s.AppendLine(c, $"limited below {Mastering.ToDb(Mastering.Ceiling):0.0} dBFS. Loops end where they begin: every tail wraps into the start.");
+        s.AppendLine(c, $"limited below {Mastering.ToDb(Mastering.Ceiling):0.0} dBFS. So the loudest moments of the music stay under every effect, and the");
+        s.AppendLine("ambience under the music (column \"Loudest 30 ms\"). Loops end where they begin: every tail wraps into the start.");
         s.AppendLine();
         foreach (var kind in (ClipKind[])[ClipKind.Effect, ClipKind.Music, ClipKind.Ambience])
         {
             s.AppendLine(kind switch { ClipKind.Effect => "## Effects", ClipKind.Music => "## Music", _ => "## Ambience" });
             s.AppendLine();
-            s.AppendLine("| Name | Length | Peak | Loudness | For |");
-            s.AppendLine("|---|---|---|---|---|");
+            s.AppendLine("| Name | Length | Peak | Loudness | Loudest 30 ms | For |");
+            s.AppendLine("|---|---|---|---|---|---|");
             foreach (var (clip, samples) in made.Where(m => m.Clip.Kind == kind))
             {
-                s.AppendLine(c, $"| `{clip.Name}` | {samples.Length / (double)clip.Rate:0.00} s | {Mastering.PeakDb(samples):0.0} dB | {Mastering.LoudnessDb(samples, kind, clip.Rate):0.0} dB | {clip.Purpose} |");
+                s.AppendLine(c, $"| `{clip.Name}` | {samples.Length / (double)clip.Rate:0.00} s | {Mastering.PeakDb(samples):0.0} dB | {Mastering.LoudnessDb(samples, kind, clip.Rate):0.0} dB | {Mastering.WindowRmsDb(samples, clip.Rate):0.0} dB | {clip.Purpose} |");
             }
             s.AppendLine();
         }

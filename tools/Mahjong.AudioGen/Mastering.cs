@@ -15,8 +15,8 @@ internal static class Mastering
     public static double TargetDb(ClipKind kind) => kind switch
     {
         ClipKind.Effect => -16.0,
-        ClipKind.Music => -21.0,
-        _ => -27.0,
+        ClipKind.Music => -24.0,
+        _ => -31.0,
     };
 
     /// <summary>The loudness measure of a kind: an effect's loudest short window, else the RMS of the whole clip.</summary>

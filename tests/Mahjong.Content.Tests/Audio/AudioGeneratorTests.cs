@@ -42,7 +42,7 @@ public sealed class AudioGeneratorTests
     }
 
     [Fact]
-    public void Every_shipped_clip_is_levelled_for_its_kind_and_peaks_below_full_scale()
+    public void Every_shipped_clip_is_levelled_for_its_kind_under_the_effects_and_peaks_below_full_scale()
     {
         var problems = new List<string>();
         double total = 0;
@@ -61,6 +61,11 @@ public sealed class AudioGeneratorTests
             if (Math.Abs(loudness - Mastering.TargetDb(clip.Kind)) > 1.0)
             {
                 problems.Add($"{clip.Name}: loudness {loudness:0.0} dB, target {Mastering.TargetDb(clip.Kind):0} dB");
+            }
+            // Music and ambience sit under the effects even at their loudest moments.
+            if (clip.Kind != ClipKind.Effect && Mastering.WindowRmsDb(samples, frequency) > Mastering.TargetDb(ClipKind.Effect) - 1.0)
+            {
+                problems.Add($"{clip.Name}: loudest moment {Mastering.WindowRmsDb(samples, frequency):0.0} dB, over the effects");
             }
             var (shortest, longest) = clip.Kind == ClipKind.Music ? (30.0, 60.0) : (0.02, 20.0);
             if (seconds < shortest || seconds > longest)
