@@ -24,7 +24,7 @@ internal static class Music
 
     private static readonly Track[] Tracks =
     [
-        new("music1", "Morning Garden", 76, 60, 12, Lead.Bell, [0, 5, 3, 4, 0, 3], "board music for every level; also each screen's own track and the title screen's first"),
+        new("music1", "Morning Garden", 76, 60, 12, Lead.Bell, [0, 5, 3, 4, 0, 3], "board music for every level; also the title screen's first track"),
         new("music2", "Still Water", 66, 57, 10, Lead.Pluck, [0, 3, 5, 4, 0], "board music for every level; also the title screen's second track"),
         new("music3", "Bamboo Path", 84, 62, 14, Lead.Flute, [0, 4, 5, 3, 0, 4, 3], "board music for every level; with the first two, the music manager's default tracks"),
         new("music4", "Evening Lanterns", 72, 55, 12, Lead.Marimba, [0, 5, 1, 4, 3, 4], "board music from level 200 on"),

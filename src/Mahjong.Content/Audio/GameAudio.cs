@@ -150,8 +150,7 @@ public static class GameAudio
         // The board's list: three tracks for every level, then one from level 200 on and one from level 700 on.
         slots["musicAudioClips"] = Numbered("music", 5);
         slots["defaultMusicAudioClip"] = Numbered("music", 3);
-        slots["musicAudioClip"] = ["music1"];
-        slots["musicAudioClip2"] = ["music2"];
+        // A screen's own track (musicAudioClip) is left to its scene: a screen without one keeps the music playing.
         slots[nameof(LoopingSoundPlayback) + ".sounds"] = ["ambienceLoop"];
         slots[nameof(RandomDelaySoundPlayback) + ".sounds"] = Numbered("ambientChime", 3);
         return slots;

@@ -43,8 +43,6 @@ public sealed class GameAudioTests
     [InlineData("tunes", 5)]
     [InlineData("audioClipInstrument", 1)]
     [InlineData("musicAudioClips", 5)]
-    [InlineData("musicAudioClip", 1)]
-    [InlineData("musicAudioClip2", 1)]
     [InlineData("defaultMusicAudioClip", 3)]
     [InlineData("LoopingSoundPlayback.sounds", 1)]
     [InlineData("RandomDelaySoundPlayback.sounds", 3)]
@@ -105,8 +103,10 @@ public sealed class GameAudioTests
         var random = new SceneObject("Chimes").AddComponent<RandomDelaySoundPlayback>();
         var chosen = new SceneObject("Chosen").AddComponent<RandomDelaySoundPlayback>();
         chosen.sounds = [own];
+        var screen = new SceneObject("Screen").AddComponent<Screen>();
+        screen.winJingle = own;
 
-        foreach (var component in (Component[])[looping, random, chosen])
+        foreach (var component in (Component[])[looping, random, chosen, screen])
         {
             GameAudio.Fill(registry, component);
         }
@@ -114,5 +114,21 @@ public sealed class GameAudioTests
         Assert.Equal(["ambienceLoop"], looping.sounds.Select(c => c!.Name));
         Assert.Equal(["ambientChime1", "ambientChime2", "ambientChime3"], random.sounds.Select(c => c!.Name));
         Assert.Same(own, Assert.Single(chosen.sounds));
+        Assert.Same(own, screen.winJingle);
+        Assert.Equal("undoSound", screen.undoSound?.Name);
+        Assert.Equal(["music1", "music2", "music3", "music4", "music5"], screen.musicAudioClips.Select(c => c!.Name));
+        Assert.Null(screen.musicAudioClip);
+        Assert.Null(screen.clickSound);
+        Assert.Empty(host.Log.Warnings);
+    }
+
+    /// <summary>A component with the sound slots of a screen: filled by their names, whatever class carries them.</summary>
+    public sealed class Screen : Component
+    {
+        public AudioClip? undoSound;
+        public AudioClip? winJingle;
+        public AudioClip? musicAudioClip;
+        public AudioClip? clickSound;
+        public AudioClip?[] musicAudioClips = [];
     }
 }
