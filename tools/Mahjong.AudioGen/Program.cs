@@ -5,8 +5,13 @@ using Mahjong.AudioGen;
 var folder = "content/audio";
 for (var i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--out" && i + 1 < args.Length)
+    if (args[i] == "--out")
     {
+        if (i + 1 >= args.Length)
+        {
+            Console.Error.WriteLine("--out needs a folder.");
+            return 2;
+        }
         folder = args[++i];
     }
     else
