@@ -22,6 +22,7 @@ public static class GameContent
         BackgroundBundle.RegisterDecoder();
         InterfacePictures.Register(registry);
         ContentCatalog.Register(engine);
+        Audio.GameAudio.Register(engine);
         using var scope = engine.MakeCurrent();
         var template = ContentCatalog.LoadTemplate(engine, TileTemplate2D.Name)!.GetComponent<TileController2D>()!;
         TileSetCatalog.DressOverlays(registry, template);

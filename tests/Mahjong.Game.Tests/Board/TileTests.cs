@@ -100,7 +100,8 @@ public class TileTests
     public void Clicks_play_the_free_blocked_and_match_sounds()
     {
         using var fixture = BoardFixture.Build(Layouts.Xml(6, 4, Layouts.Rows("101010", "000000", "100000", "000000")));
-        var sounds = new SceneObject("SoundFxManager").AddComponent<SoundFxManager>();
+        // The content's own effects manager, which has played the deal's sounds on some channels already.
+        var sounds = SoundFxManager.mInstance!;
         var board = fixture.Board;
         board.click1aSound = new AudioClip("free", 0.2f);
         board.badClickSound = new AudioClip("blocked", 0.2f);
@@ -109,7 +110,7 @@ public class TileTests
         board.handleTileClicked(fixture.TileAt(0, 0, 0), true, true);
         board.handleTileClicked(fixture.TileAt(0, 0, 2), false, true);
 
-        var played = sounds.audioSources.Select(c => c.audioSource!.Clip?.Name).Where(n => n is not null).ToList();
+        var played = sounds.audioSources.Select(c => c.audioSource!.Clip?.Name).Where(n => n is "free" or "second" or "blocked").ToList();
         Assert.Equal(["free", "second", "blocked"], played);
     }
 }

@@ -1,0 +1,158 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Mahjong.Engine;
+using Mahjong.Game.AudioFx;
+
+namespace Mahjong.Content.Audio;
+
+/// <summary>
+/// The game's sounds: every clip under content/audio as the resource "Audio/" + name, the one effects manager
+/// with its shared clips, and the sound slots of each loaded scene's components filled with the clips made
+/// for them, so a scene built in code needs no sound wiring of its own.
+/// </summary>
+public static class GameAudio
+{
+    public const string Folder = "Audio";
+
+    private const string FilePrefix = "audio/";
+    private const string FileSuffix = ".wav";
+
+    private static readonly Assembly Files = typeof(GameAudio).Assembly;
+
+    // Decoded once per process: the samples never change, and every engine of a test run shares them.
+    private static readonly ConcurrentDictionary<string, Lazy<(float[] Samples, int Channels, int Frequency)>> Decoded = new(StringComparer.Ordinal);
+
+    /// <summary>The clip of each sound slot, by field name; "Type.field" where a name means different sounds on different classes.</summary>
+    public static IReadOnlyDictionary<string, string[]> Slots { get; } = BuildSlots();
+
+    /// <summary>The names of the shipped clips, in file-name order.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        .. Files.GetManifestResourceNames()
+            .Where(n => n.StartsWith(FilePrefix, StringComparison.Ordinal) && n.EndsWith(FileSuffix, StringComparison.Ordinal))
+            .Select(n => n[FilePrefix.Length..^FileSuffix.Length])
+            .Order(StringComparer.Ordinal),
+    ];
+
+    /// <summary>Registers the clips, creates the effects manager with its clips and fills each scene's sound slots as it loads.</summary>
+    public static void Register(EngineRuntime engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var registry = ResourceRegistry.For(engine);
+        foreach (var name in Names)
+        {
+            registry.Register(Folder + "/" + name, () => Decode(name));
+        }
+        engine.Scenes.SceneLoaded += scene => FillScene(registry, scene);
+        using var scope = engine.MakeCurrent();
+        if (!Component.IsAlive(SoundFxManager.mInstance))
+        {
+            Fill(registry, new SceneObject("SoundFxManager").AddComponent<SoundFxManager>());
+        }
+    }
+
+    /// <summary>Puts clips into the empty sound slots of every component of the scene.</summary>
+    public static void FillScene(ResourceRegistry registry, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var root in scene.RootObjects.ToArray())
+        {
+            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+            {
+                Fill(registry, component);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts clips into the component's empty sound slots (a clip field that is none, a clip array that is
+    /// empty); a slot set by the scene keeps its clip.
+    /// </summary>
+    public static void Fill(ResourceRegistry registry, Component component)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(component);
+        var type = component.GetType();
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!TryGetSlot(type, field, out var names))
+            {
+                continue;
+            }
+            if (field.FieldType == typeof(AudioClip) && field.GetValue(component) is null)
+            {
+                field.SetValue(component, registry.Load<AudioClip>(Folder + "/" + names[0]));
+            }
+            else if (field.FieldType == typeof(AudioClip[]) && field.GetValue(component) is not AudioClip[] { Length: > 0 })
+            {
+                field.SetValue(component, names.Select(n => registry.Load<AudioClip>(Folder + "/" + n)).OfType<AudioClip>().ToArray());
+            }
+        }
+    }
+
+    private static bool TryGetSlot(Type type, FieldInfo field, out string[] names)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            if (Slots.TryGetValue(t.Name + "." + field.Name, out names!))
+            {
+                return true;
+            }
+        }
+        return Slots.TryGetValue(field.Name, out names!);
+    }
+
+    private static AudioClip Decode(string name)
+    {
+        var (samples, channels, frequency) = Decoded.GetOrAdd(name, n => new Lazy<(float[], int, int)>(() => Read(n))).Value;
+        return AudioClip.Create(name, samples, channels, frequency, Folder + "/" + name);
+    }
+
+    /// <summary>The bytes of a shipped sound file.</summary>
+    internal static byte[] FileBytes(string name)
+    {
+        using var stream = Files.GetManifestResourceStream(FilePrefix + name + FileSuffix)
+            ?? throw new InvalidDataException($"the sound file {name}{FileSuffix} is missing");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    }
+
+    private static (float[] Samples, int Channels, int Frequency) Read(string name)
+    {
+        var bytes = FileBytes(name);
+        try
+        {
+            return WavFile.Read(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"the sound file {name}{FileSuffix} cannot be read: {e.Message}", e);
+        }
+    }
+
+    private static Dictionary<string, string[]> BuildSlots()
+    {
+        string[] ownName =
+        [
+            "buttonClickSound", "popupOpenSound", "joystickNavSound", "menuSlidingSound", "scoreSound", "newHighScoreSound",
+            "click1aSound", "click1bSound", "badClickSound", "lastTilesSound", "noMoreMovesSound", "noMoreMovesSound2",
+            "undoSound", "noMoreHintSound", "startGameSound", "startGameSound2", "tileFinishedMovingSound", "winJingle",
+            "winCheerSound", "winCheerSantaSound", "winGameSound", "winGameSound2", "endDingAudioClip", "countingAudioClip",
+            "endCountingAudioClip", "unlockSound", "afterBonusVideoSound", "audioClipInstrument",
+        ];
+        var slots = ownName.ToDictionary(n => n, n => (string[])[n], StringComparer.Ordinal);
+        static string[] Numbered(string stem, int count) => [.. Enumerable.Range(1, count).Select(i => stem + i)];
+        slots["matchSounds"] = Numbered("matchSound", 4);
+        slots["altMatchSounds"] = Numbered("altMatchSound", 4);
+        slots["starSounds"] = Numbered("starSound", 3);
+        slots["tunes"] = Numbered("tune", 5);
+        // The board's list: three tracks for every level, then one from level 200 on and one from level 700 on.
+        slots["musicAudioClips"] = Numbered("music", 5);
+        slots["defaultMusicAudioClip"] = Numbered("music", 3);
+        // A screen's own track (musicAudioClip) is left to its scene: a screen without one keeps the music playing.
+        slots[nameof(LoopingSoundPlayback) + ".sounds"] = ["ambienceLoop"];
+        slots[nameof(RandomDelaySoundPlayback) + ".sounds"] = Numbered("ambientChime", 3);
+        return slots;
+    }
+}
