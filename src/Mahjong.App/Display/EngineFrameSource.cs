@@ -24,6 +24,8 @@ internal sealed class EngineFrameSource : IFrameSource
         _encoder = new FrameEncoder(TextureNumber, FontNumber);
     }
 
+    public bool MayHaveChanged(EngineRuntime engine) => FrameBuilder.For(engine).HasChangesSinceLastBuild;
+
     public void Write(EngineRuntime engine, DisplayListWriter writer)
     {
         _engine = engine;

@@ -242,8 +242,13 @@ internal sealed class GameLoop : IGameControl, IDisposable
         _engine.RaiseAppFocusChanged(focus);
     }
 
-    private void PublishIfChanged()
+    /// <summary>Builds, encodes and publishes the frame unless the engine knows it unchanged, or it encodes as the last one sent.</summary>
+    internal void PublishIfChanged()
     {
+        if (!_frames.MayHaveChanged(_engine))
+        {
+            return;
+        }
         _writer.Begin(_engine.Time.FrameCount, _engine.Screen.Width, _engine.Screen.Height, Color.Black);
         _frames.Write(_engine, _writer);
         var bytes = _writer.End();

@@ -10,33 +10,12 @@ namespace Mahjong.Engine.Rendering;
 /// </summary>
 public sealed class FrameBuilder : IEngineSystem
 {
-    private static readonly Comparison<(DrawCommand Command, int Index)> ByDrawingOrder = static (a, b) =>
-    {
-        var x = a.Command;
-        var y = b.Command;
-        var c = x.SortingLayerValue.CompareTo(y.SortingLayerValue);
-        if (c != 0)
-        {
-            return c;
-        }
-        c = x.SortingOrder.CompareTo(y.SortingOrder);
-        if (c != 0)
-        {
-            return c;
-        }
-        c = y.Depth.CompareTo(x.Depth);
-        if (c != 0)
-        {
-            return c;
-        }
-        c = x.Sequence.CompareTo(y.Sequence);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
-    };
-
     private readonly List<IFrameContributor> _contributors = [];
-    private readonly List<(DrawCommand Command, int Index)> _sortBuffer = [];
+    private SortEntry[] _sortBuffer = new SortEntry[64];
     private readonly Dictionary<string, int> _layerValues = new(StringComparer.Ordinal);
     private EngineRuntime? _engine;
+    private int _buildSerial;
+    private long _builtVersion = -1;
 
     internal FrameBuilder()
     {
@@ -55,16 +34,29 @@ public sealed class FrameBuilder : IEngineSystem
 
     public IReadOnlyList<IFrameContributor> Contributors => _contributors;
 
+    /// <summary>
+    /// False when nothing a frame shows has changed since the last build began, so a display may keep the
+    /// picture it has without building or encoding a new one.
+    /// </summary>
+    public bool HasChangesSinceLastBuild => DrawState.Version != _builtVersion;
+
     /// <summary>Adds a source of commands; sources are asked in the order they were added.</summary>
     public void AddContributor(IFrameContributor contributor)
     {
         if (!_contributors.Contains(contributor))
         {
             _contributors.Add(contributor);
+            DrawState.Changed();
         }
     }
 
-    public void RemoveContributor(IFrameContributor contributor) => _contributors.Remove(contributor);
+    public void RemoveContributor(IFrameContributor contributor)
+    {
+        if (_contributors.Remove(contributor))
+        {
+            DrawState.Changed();
+        }
+    }
 
     void IEngineSystem.FrameEnded(EngineRuntime engine)
     {
@@ -82,6 +74,8 @@ public sealed class FrameBuilder : IEngineSystem
     {
         engine ??= _engine ?? EngineRuntime.Current;
         _engine = engine;
+        _builtVersion = DrawState.Version;
+        var serial = ++_buildSerial;
         var layer = EngineLayer.For(engine);
         var frame = new Frame
         {
@@ -99,7 +93,7 @@ public sealed class FrameBuilder : IEngineSystem
                 continue;
             }
             var projection = camera.Projection;
-            var context = new FrameContext(frame, camera, projection);
+            var context = new FrameContext(frame, camera, projection, serial);
             var cameraFrame = new CameraFrame
             {
                 Name = camera.SceneObject.Name,
@@ -117,17 +111,17 @@ public sealed class FrameBuilder : IEngineSystem
                     DrawSafely(r, context);
                 }
             }
-            foreach (var contributor in _contributors.ToArray())
+            for (var i = 0; i < _contributors.Count; i++)
             {
-                Contribute(contributor, context, overlay: false);
+                Contribute(_contributors[i], context, overlay: false);
             }
             Order(context, cameraFrame.Commands);
             frame.Cameras.Add(cameraFrame);
         }
-        var overlay = new FrameContext(frame, null, default);
-        foreach (var contributor in _contributors.ToArray())
+        var overlay = new FrameContext(frame, null, default, serial);
+        for (var i = 0; i < _contributors.Count; i++)
         {
-            Contribute(contributor, overlay, overlay: true);
+            Contribute(_contributors[i], overlay, overlay: true);
         }
         Order(overlay, frame.Overlay);
         return frame;
@@ -137,7 +131,10 @@ public sealed class FrameBuilder : IEngineSystem
     {
         try
         {
-            renderer.Draw(context);
+            if (renderer.MayShow(context))
+            {
+                renderer.Draw(context);
+            }
         }
         catch (Exception e)
         {
@@ -166,19 +163,32 @@ public sealed class FrameBuilder : IEngineSystem
 
     private void Order(FrameContext context, List<DrawCommand> into)
     {
-        _sortBuffer.Clear();
         var commands = context.Commands;
-        for (var i = 0; i < commands.Count; i++)
+        var count = commands.Count;
+        if (_sortBuffer.Length < count)
+        {
+            _sortBuffer = new SortEntry[Math.Max(count, _sortBuffer.Length * 2)];
+        }
+        var entries = _sortBuffer.AsSpan(0, count);
+        var sorted = true;
+        for (var i = 0; i < count; i++)
         {
             var c = commands[i];
             c.SortingLayerValue = LayerValue(c.SortingLayer);
-            _sortBuffer.Add((c, i));
+            entries[i] = new SortEntry(c, i);
+            sorted = sorted && (i == 0 || SortEntry.Compare(entries[i - 1], entries[i]) <= 0);
         }
-        _sortBuffer.Sort(ByDrawingOrder);
-        foreach (var (c, _) in _sortBuffer)
+        // Renderers keep their registration order, so a frame like the last one often arrives in order.
+        if (!sorted)
         {
-            into.Add(c);
+            entries.Sort(default(SortEntry.Comparer));
         }
+        into.EnsureCapacity(into.Count + count);
+        foreach (var entry in entries)
+        {
+            into.Add(entry.Command);
+        }
+        entries.Clear();
         if (context.MaskRanges.Count > 0)
         {
             ResolveMasks(context, into);
@@ -214,5 +224,44 @@ public sealed class FrameBuilder : IEngineSystem
             _layerValues[name] = value;
         }
         return value;
+    }
+
+    /// <summary>A command with its sorting keys read once, compared without calls through a delegate.</summary>
+    private readonly struct SortEntry(DrawCommand command, int index)
+    {
+        public readonly DrawCommand Command = command;
+        private readonly int _layer = command.SortingLayerValue;
+        private readonly int _order = command.SortingOrder;
+        private readonly float _depth = command.Depth;
+        private readonly long _sequence = command.Sequence;
+        private readonly int _index = index;
+
+        /// <summary>Sorting layer, order in layer, farther first, creation order, then the order added.</summary>
+        public static int Compare(in SortEntry a, in SortEntry b)
+        {
+            if (a._layer != b._layer)
+            {
+                return a._layer < b._layer ? -1 : 1;
+            }
+            if (a._order != b._order)
+            {
+                return a._order < b._order ? -1 : 1;
+            }
+            var c = b._depth.CompareTo(a._depth);
+            if (c != 0)
+            {
+                return c;
+            }
+            if (a._sequence != b._sequence)
+            {
+                return a._sequence < b._sequence ? -1 : 1;
+            }
+            return a._index.CompareTo(b._index);
+        }
+
+        public readonly struct Comparer : IComparer<SortEntry>
+        {
+            public int Compare(SortEntry x, SortEntry y) => SortEntry.Compare(x, y);
+        }
     }
 }

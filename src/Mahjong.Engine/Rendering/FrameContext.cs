@@ -14,8 +14,9 @@ public sealed class FrameContext
     private readonly Rect _visibleRect;
     private int _nextMaskId;
 
-    internal FrameContext(Frame frame, Camera? camera, CameraProjection projection)
+    internal FrameContext(Frame frame, Camera? camera, CameraProjection projection, int buildSerial = 0)
     {
+        BuildSerial = buildSerial;
         Frame = frame;
         Camera = camera;
         Projection = projection;
@@ -26,6 +27,9 @@ public sealed class FrameContext
     }
 
     public Frame Frame { get; }
+
+    /// <summary>Counts the builder's builds: what a renderer works out once per build it may keep for this number.</summary>
+    internal int BuildSerial { get; }
 
     /// <summary>The camera being drawn; none while the overlay is built.</summary>
     public Camera? Camera { get; }

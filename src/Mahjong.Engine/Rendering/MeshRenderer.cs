@@ -10,7 +10,7 @@ namespace Mahjong.Engine;
 public sealed class MeshRenderer : Renderer
 {
     /// <summary>Width and height of the quad in local units.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size { get; set => DrawState.Set(ref field, value); } = Vector2.One;
 
     protected override string DefaultShaderName => "Standard";
 
