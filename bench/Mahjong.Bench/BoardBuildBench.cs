@@ -57,7 +57,7 @@ public class BoardBuildBench
     }
 
     /// <summary>10 × 8, 8 × 6 and 4 × 4 tiles, each layer resting fully on the one below.</summary>
-    private static string Pyramid144()
+    internal static string Pyramid144()
     {
         static string Block(int tileColumns, int tileRows, int cellColumn, int cellRow)
         {
