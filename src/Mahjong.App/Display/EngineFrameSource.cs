@@ -29,7 +29,7 @@ internal sealed class EngineFrameSource : IFrameSource
     public void Write(EngineRuntime engine, DisplayListWriter writer)
     {
         _engine = engine;
-        var frame = FrameBuilder.For(engine).Build(engine);
+        var frame = FrameBuilder.For(engine).BuildReused(engine);
         _encoder.Encode(frame, writer);
     }
 

@@ -54,25 +54,24 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
         var look = SharedMaterial?.Look ?? MaterialLook.Plain;
-        context.Add(new SpriteCommand
-        {
-            SortingLayer = SortingLayerName,
-            SortingOrder = SortingOrder,
-            Depth = context.DepthOf(Transform.Position),
-            Sequence = CreationIndex,
-            SourceName = SceneObject.Name,
-            TextureId = sprite.TextureId,
-            SourceRect = SpriteGeometry.TopLeftSource(sprite),
-            TextureWidth = sprite.TextureWidth,
-            TextureHeight = sprite.TextureHeight,
-            Corners = quad,
-            Transform = quad.MapFrom(sprite.Rect.Width, sprite.Rect.Height),
-            Tint = SpriteGeometry.Tinted(Color, look),
-            FlipX = FlipX,
-            FlipY = FlipY,
-            Material = look,
-            MaskInteraction = MaskInteraction,
-        });
+        var c = context.NewSprite();
+        c.SortingLayer = SortingLayerName;
+        c.SortingOrder = SortingOrder;
+        c.Depth = context.DepthOf(Transform.Position);
+        c.Sequence = CreationIndex;
+        c.SourceName = SceneObject.Name;
+        c.TextureId = sprite.TextureId;
+        c.SourceRect = SpriteGeometry.TopLeftSource(sprite);
+        c.TextureWidth = sprite.TextureWidth;
+        c.TextureHeight = sprite.TextureHeight;
+        c.Corners = quad;
+        c.Transform = quad.MapFrom(sprite.Rect.Width, sprite.Rect.Height);
+        c.Tint = SpriteGeometry.Tinted(Color, look);
+        c.FlipX = FlipX;
+        c.FlipY = FlipY;
+        c.Material = look;
+        c.MaskInteraction = MaskInteraction;
+        context.Add(c);
     }
 
     private ReadOnlySpan<Vector3> CornersOf(int build)

@@ -77,6 +77,26 @@ public sealed class FrameChangeTests : IDisposable
         Assert.InRange(unchanged, 20, 60);
     }
 
+    [Fact]
+    public void A_reused_frame_holds_what_a_frame_of_its_own_holds()
+    {
+        var builder = FrameBuilder.For(_host.Engine);
+        var second = new SceneObject("Second").AddComponent(new SpriteRenderer { Sprite = Other, FlipX = true, MaskInteraction = SpriteMaskInteraction.VisibleInsideMask });
+        var mask = new SceneObject("Mask").AddComponent(new SpriteMask { Sprite = Square });
+        var third = new SceneObject("Third").AddComponent(new SpriteRenderer { Sprite = Square, SortingOrder = 2 });
+        for (var i = 0; i < 6; i++)
+        {
+            // Commands come and go, so reused ones meet sources with other settings.
+            second.MaskInteraction = i % 2 == 0 ? SpriteMaskInteraction.VisibleInsideMask : SpriteMaskInteraction.None;
+            third.SceneObject.SetActive(i % 3 != 0);
+            mask.SceneObject.SetActive(i != 4);
+            _scene.Sprite.FlipY = i % 2 == 1;
+            _host.Step();
+            var own = Json(builder.Build(_host.Engine));
+            Assert.Equal(own, Json(builder.BuildReused(_host.Engine)));
+        }
+    }
+
     private FrameBuilder Settle()
     {
         var builder = FrameBuilder.For(_host.Engine);
