@@ -3,6 +3,7 @@ using Mahjong.App.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.Board;
 using Microsoft.Playwright;
 
 namespace Mahjong.Bench.Goals;
@@ -47,8 +48,23 @@ internal sealed class IdleServedGoal : IGoal
         await page.GotoAsync(app.Server.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0", null, new PageWaitForFunctionOptions { Timeout = 15000 });
 
-        // Still: no frame published for a whole second (the board dealt and its entry over).
+        // Still: the board dealt and its entry over, then no frame published for a whole second.
         var deadline = Stopwatch.StartNew();
+        var playable = false;
+        while (!Volatile.Read(ref playable))
+        {
+            if (deadline.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                throw new InvalidOperationException("The board never became playable.");
+            }
+            app.Loop.Post(e =>
+            {
+                var board = e.FindComponents<BoardScreenController>().FirstOrDefault();
+                Volatile.Write(ref playable, board is { mIsGeneratingBoard: false, mIsAnimatingBoardEntry: false }
+                    && board.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE);
+            });
+            await Task.Delay(100);
+        }
         var lastCount = app.Loop.FramesPublished;
         var stillSince = Stopwatch.StartNew();
         while (stillSince.Elapsed < TimeSpan.FromSeconds(1))
