@@ -29,6 +29,10 @@ internal sealed class TemplateCopyGoal : IGoal
         }
         var (seconds, bytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, Copy, DestroyCopies);
         DestroyCopies();
+        // The copy of the tree alone, without registering or waking its components.
+        var (tree, treeBytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, () => copies.Add(ObjectCloner.Clone(template.SceneObject, board.Host.Engine, out _)), DestroyCopies);
+        DestroyCopies();
+        Console.WriteLine($"// of which the copy of the tree alone: {tree * 1e6:0.0} µs, {treeBytes / 1024:0.0} KB");
         yield return new GoalFigure("Template copy of one tile", seconds * 1e6, 2, "µs");
         Console.WriteLine($"// template copy of one tile allocates {bytes / 1024:0.0} KB");
     }

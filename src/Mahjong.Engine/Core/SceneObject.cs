@@ -232,6 +232,16 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Appends this object and its descendants in the order of <see cref="SelfAndDescendants"/>.</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].CollectSelfAndDescendants(into);
+        }
+    }
+
     // ---- components ------------------------------------------------------------------------------------
 
     public T AddComponent<T>() where T : Component, new()
