@@ -11,14 +11,17 @@ namespace Mahjong.Engine;
 /// lists and arrays get their own copy. Delegates are not copied: handlers belong to the original.
 /// </summary>
 /// <remarks>
-/// Each component type gets a copy plan once: the fields that can hold something to remap, read and
-/// written through compiled accessors; fields whose type can hold nothing of the kind (strings, sprites,
-/// materials, numbers) are left as the memberwise copy made them.
+/// Each component type gets a copy plan once, compiled into one step: the fields that can hold something to
+/// remap; fields whose type can hold nothing of the kind (strings, sprites, materials, numbers) are left as
+/// the memberwise copy made them.
 /// </remarks>
 internal static class ObjectCloner
 {
     private static readonly Func<object, object> ShallowCopy = CreateMemberwiseClone();
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> PlansByType = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Maps>> Remappers = new();
+    private static readonly MethodInfo MapObjectMethod = typeof(ObjectCloner).GetMethod(nameof(MapObject), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo MapComponentMethod = typeof(ObjectCloner).GetMethod(nameof(MapComponent), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo MapOtherMethod = typeof(ObjectCloner).GetMethod(nameof(MapOther), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     [ThreadStatic]
     private static Maps? _spareMaps;
@@ -87,28 +90,13 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static void Remap(Component clone, Maps maps)
-    {
-        foreach (var field in PlanOf(clone.GetType()))
-        {
-            var value = field.Get(clone);
-            if (value is null)
-            {
-                continue;
-            }
-            var mapped = field.Kind switch
-            {
-                FieldKind.SceneObject => maps.Objects.GetValueOrDefault((SceneObject)value, (SceneObject)value),
-                FieldKind.Component => maps.Components.GetValueOrDefault((Component)value, (Component)value),
-                FieldKind.Delegate => null,
-                _ => MapValue(value, maps),
-            };
-            if (!ReferenceEquals(mapped, value))
-            {
-                field.Set(clone, mapped);
-            }
-        }
-    }
+    private static void Remap(Component clone, Maps maps) => RemapperOf(clone.GetType())(clone, maps);
+
+    private static SceneObject? MapObject(SceneObject? value, Maps maps) => value is null ? null : maps.Objects.GetValueOrDefault(value, value);
+
+    private static Component? MapComponent(Component? value, Maps maps) => value is null ? null : maps.Components.GetValueOrDefault(value, value);
+
+    private static object? MapOther(object? value, Maps maps) => value is null ? null : MapValue(value, maps);
 
     private static object? MapValue(object value, Maps maps)
     {
@@ -150,20 +138,59 @@ internal static class ObjectCloner
         }
     }
 
-    private static FieldPlan[] PlanOf(Type type) => PlansByType.GetOrAdd(type, static t =>
+    /// <summary>
+    /// One compiled step per component type that rewrites every field able to hold something to remap;
+    /// read-only fields go through reflection, which alone may write them.
+    /// </summary>
+    private static Action<Component, Maps> RemapperOf(Type type) => Remappers.GetOrAdd(type, static t =>
     {
-        var plan = new List<FieldPlan>();
+        var clone = Expression.Parameter(typeof(Component), "clone");
+        var maps = Expression.Parameter(typeof(Maps), "maps");
+        var typed = Expression.Variable(t, "typed");
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(clone, t)) };
+        var readOnly = new List<(FieldKind Kind, FieldInfo Field)>();
         for (var c = t; c is not null && c != typeof(Component); c = c.BaseType)
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (KindOf(f.FieldType) is { } kind)
+                if (KindOf(f.FieldType) is not { } kind)
                 {
-                    plan.Add(new FieldPlan(kind, Getter(f), Setter(f)));
+                    continue;
                 }
+                if (f.IsInitOnly)
+                {
+                    readOnly.Add((kind, f));
+                    continue;
+                }
+                var field = Expression.Field(typed, f);
+                Expression mapped = kind switch
+                {
+                    FieldKind.SceneObject => Expression.Call(MapObjectMethod, field, maps),
+                    FieldKind.Component => Expression.Convert(Expression.Call(MapComponentMethod, Expression.Convert(field, typeof(Component)), maps), f.FieldType),
+                    FieldKind.Delegate => Expression.Constant(null, f.FieldType),
+                    _ => Expression.Convert(Expression.Call(MapOtherMethod, Expression.Convert(field, typeof(object)), maps), f.FieldType),
+                };
+                body.Add(Expression.Assign(field, mapped));
             }
         }
-        return [.. plan];
+        var compiled = Expression.Lambda<Action<Component, Maps>>(Expression.Block([typed], body), clone, maps).Compile();
+        if (readOnly.Count == 0)
+        {
+            return compiled;
+        }
+        return (target, m) =>
+        {
+            compiled(target, m);
+            foreach (var (kind, f) in readOnly)
+            {
+                var value = f.GetValue(target);
+                var result = kind == FieldKind.Delegate ? null : MapOther(value, m);
+                if (!ReferenceEquals(result, value))
+                {
+                    f.SetValue(target, result);
+                }
+            }
+        };
     });
 
     /// <summary>How a field's declared type is remapped; none when no value it can hold needs it.</summary>
@@ -196,26 +223,6 @@ internal static class ObjectCloner
         return related ? FieldKind.Other : null;
     }
 
-    private static Func<object, object?> Getter(FieldInfo field)
-    {
-        var target = Expression.Parameter(typeof(object));
-        var read = Expression.Field(Expression.Convert(target, field.DeclaringType!), field);
-        return Expression.Lambda<Func<object, object?>>(Expression.Convert(read, typeof(object)), target).Compile();
-    }
-
-    private static Action<object, object?> Setter(FieldInfo field)
-    {
-        if (field.IsInitOnly)
-        {
-            // Expression trees cannot write a read-only field; reflection can.
-            return field.SetValue;
-        }
-        var target = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var write = Expression.Assign(Expression.Field(Expression.Convert(target, field.DeclaringType!), field), Expression.Convert(value, field.FieldType));
-        return Expression.Lambda<Action<object, object?>>(write, target, value).Compile();
-    }
-
     private static Func<object, object> CreateMemberwiseClone()
     {
         var method = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
@@ -229,8 +236,6 @@ internal static class ObjectCloner
         Delegate,
         Other,
     }
-
-    private sealed record FieldPlan(FieldKind Kind, Func<object, object?> Get, Action<object, object?> Set);
 
     private sealed class Maps
     {
