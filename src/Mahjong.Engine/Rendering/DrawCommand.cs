@@ -34,6 +34,9 @@ public abstract class DrawCommand
     /// <summary>Name of the scene object that produced the command (for tests and diagnostics).</summary>
     public string? SourceName { get; set; }
 
+    /// <summary>Back to a new command's values, for reuse by the frame builder.</summary>
+    internal virtual void Reset() => ResetCommon();
+
     private protected void ResetCommon()
     {
         SortingLayer = Engine.SortingLayer.DefaultName;

@@ -19,7 +19,7 @@ public sealed class FrameBuilder : IEngineSystem
     private readonly Frame _reused = new();
     private readonly List<CameraFrame> _cameraFrames = [];
     private readonly List<FrameContext> _contexts = [];
-    private readonly FrameContext.SpritePool _sprites = new();
+    private readonly FrameContext.CommandPool _pool = new();
     private int _buildSerial;
     private long _builtVersion = -1;
 
@@ -84,7 +84,7 @@ public sealed class FrameBuilder : IEngineSystem
     /// </summary>
     public Frame BuildReused(EngineRuntime? engine = null)
     {
-        _sprites.ReturnAll();
+        _pool.ReturnAll();
         _reused.Cameras.Clear();
         _reused.Overlay.Clear();
         return Build(_reused, reuse: true, engine);
@@ -157,7 +157,7 @@ public sealed class FrameBuilder : IEngineSystem
             _contexts.Add(new FrameContext(frame, camera, projection, serial));
         }
         var context = _contexts[pass];
-        context.Reset(frame, camera, projection, serial, _sprites);
+        context.Reset(frame, camera, projection, serial, _pool);
         return context;
     }
 

@@ -13,7 +13,7 @@ public sealed class FrameContext
     private readonly Dictionary<int, MaskRange> _maskRanges = [];
     private Rect _visibleRect;
     private int _nextMaskId;
-    private SpritePool? _sprites;
+    private CommandPool? _pool;
 
     internal FrameContext(Frame frame, Camera? camera, CameraProjection projection, int buildSerial = 0)
     {
@@ -21,8 +21,8 @@ public sealed class FrameContext
         Reset(frame, camera, projection, buildSerial, null);
     }
 
-    /// <summary>Makes the context ready for another pass, emptied; with a pool, sprite commands come from it.</summary>
-    internal void Reset(Frame frame, Camera? camera, CameraProjection projection, int buildSerial, SpritePool? sprites)
+    /// <summary>Makes the context ready for another pass, emptied; with a pool, new commands come from it.</summary>
+    internal void Reset(Frame frame, Camera? camera, CameraProjection projection, int buildSerial, CommandPool? pool)
     {
         BuildSerial = buildSerial;
         Frame = frame;
@@ -30,7 +30,7 @@ public sealed class FrameContext
         Projection = projection;
         ScreenWidth = frame.ScreenWidth;
         ScreenHeight = frame.ScreenHeight;
-        _sprites = sprites;
+        _pool = pool;
         _commands.Clear();
         _maskRanges.Clear();
         _nextMaskId = 0;
@@ -60,7 +60,11 @@ public sealed class FrameContext
     public void Add(DrawCommand command) => _commands.Add(command);
 
     /// <summary>A sprite command to fill in and <see cref="Add"/>: new, or one of the builder's reused ones, reset.</summary>
-    internal SpriteCommand NewSprite() => _sprites?.Rent() ?? new SpriteCommand();
+    internal SpriteCommand NewSprite() => _pool?.Sprites.Rent() ?? new SpriteCommand();
+
+    internal UiImageCommand NewUiImage() => _pool?.Images.Rent() ?? new UiImageCommand();
+
+    internal UiTextCommand NewUiText() => _pool?.Texts.Rent() ?? new UiTextCommand();
 
     /// <summary>A world point in frame pixels (origin top left) with its depth in front of the camera as z.</summary>
     public Vector3 WorldToFrame(Vector3 world)
@@ -101,24 +105,41 @@ public sealed class FrameContext
         private static int Compare(int l1, int o1, int l2, int o2) => l1 != l2 ? l1.CompareTo(l2) : o1.CompareTo(o2);
     }
 
-    /// <summary>Sprite commands handed out again by every reusing build, so a steady frame allocates none.</summary>
-    internal sealed class SpritePool
+    /// <summary>Commands handed out again by every reusing build, so a steady frame allocates none.</summary>
+    internal sealed class CommandPool
     {
-        private readonly List<SpriteCommand> _made = [];
-        private int _used;
+        public Typed<SpriteCommand> Sprites { get; } = new();
 
-        public SpriteCommand Rent()
-        {
-            if (_used == _made.Count)
-            {
-                _made.Add(new SpriteCommand());
-            }
-            var command = _made[_used++];
-            command.Reset();
-            return command;
-        }
+        public Typed<UiImageCommand> Images { get; } = new();
+
+        public Typed<UiTextCommand> Texts { get; } = new();
 
         /// <summary>Every command handed out belongs to the pool again (the frame holding them is being rebuilt).</summary>
-        public void ReturnAll() => _used = 0;
+        public void ReturnAll()
+        {
+            Sprites.ReturnAll();
+            Images.ReturnAll();
+            Texts.ReturnAll();
+        }
+
+        public sealed class Typed<T>
+            where T : DrawCommand, new()
+        {
+            private readonly List<T> _made = [];
+            private int _used;
+
+            public T Rent()
+            {
+                if (_used == _made.Count)
+                {
+                    _made.Add(new T());
+                }
+                var command = _made[_used++];
+                command.Reset();
+                return command;
+            }
+
+            public void ReturnAll() => _used = 0;
+        }
     }
 }

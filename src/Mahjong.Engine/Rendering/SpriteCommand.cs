@@ -48,8 +48,7 @@ public sealed class SpriteCommand : DrawCommand
     /// <summary>Ids of the mask commands (of the same camera) that this sprite is seen inside or outside of.</summary>
     public IReadOnlyList<int> MaskIds { get; set; } = [];
 
-    /// <summary>Back to a new command's values, for reuse.</summary>
-    internal void Reset()
+    internal override void Reset()
     {
         ResetCommon();
         TextureId = null;

@@ -90,6 +90,10 @@ public sealed class FrameChangeTests : IDisposable
             second.MaskInteraction = i % 2 == 0 ? SpriteMaskInteraction.VisibleInsideMask : SpriteMaskInteraction.None;
             third.SceneObject.SetActive(i % 3 != 0);
             mask.SceneObject.SetActive(i != 4);
+            _scene.Image.SceneObject.SetActive(i % 3 != 1);
+            _scene.Image.Type = i % 2 == 0 ? ImageType.Filled : ImageType.Simple;
+            _scene.Image.FillAmount = 0.25f * i;
+            _scene.Text.Value = i % 2 == 0 ? "Level 1" : "Two\nlines";
             _scene.Sprite.FlipY = i % 2 == 1;
             _host.Step();
             var own = Json(builder.Build(_host.Engine));
