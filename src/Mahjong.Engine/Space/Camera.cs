@@ -34,7 +34,7 @@ public sealed class Camera : Component
         get => _depth;
         set
         {
-            _depth = value;
+            DrawState.Set(ref _depth, value);
             Layer()?.Cameras.MarkDirty();
         }
     }

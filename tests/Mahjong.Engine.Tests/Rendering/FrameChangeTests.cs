@@ -138,6 +138,7 @@ public sealed class FrameChangeTests : IDisposable
             image.SetParent(canvas, false);
             Rect = image.AddComponent<RectTransform>();
             Image = image.AddComponent<Image>();
+            Button = image.AddComponent<Button>();
             var label = new SceneObject("Label");
             label.SetParent(canvas, false);
             label.AddComponent<RectTransform>();
@@ -163,6 +164,8 @@ public sealed class FrameChangeTests : IDisposable
             ["object layer"] = (s, _) => s.Sprite.SceneObject.Layer = LayerMask.UI,
             ["camera size"] = (s, _) => s.Camera.OrthographicSize = 6f,
             ["camera background"] = (s, _) => s.Camera.BackgroundColor = new Color(0f, 0f, 0f),
+            ["camera depth"] = (s, _) => s.Camera.Depth = 3f,
+            ["button out of use"] = (s, _) => s.Button.Interactable = false,
             ["screen size"] = (_, e) => e.Screen.SetSize(800, 600),
             ["destroy"] = (s, _) => SceneObject.DestroyImmediate(s.Sprite.SceneObject),
             ["new sprite"] = (_, _) => new SceneObject("New").AddComponent(new SpriteRenderer { Sprite = Square }),
@@ -192,6 +195,8 @@ public sealed class FrameChangeTests : IDisposable
         public Image Image { get; }
 
         public Text Text { get; }
+
+        public Button Button { get; }
 
         public Texture Texture { get; }
     }
