@@ -24,10 +24,12 @@ internal sealed class EngineFrameSource : IFrameSource
         _encoder = new FrameEncoder(TextureNumber, FontNumber);
     }
 
+    public bool MayHaveChanged(EngineRuntime engine) => FrameBuilder.For(engine).HasChangesSinceLastBuild;
+
     public void Write(EngineRuntime engine, DisplayListWriter writer)
     {
         _engine = engine;
-        var frame = FrameBuilder.For(engine).Build(engine);
+        var frame = FrameBuilder.For(engine).BuildReused(engine);
         _encoder.Encode(frame, writer);
     }
 

@@ -7,4 +7,7 @@ namespace Mahjong.App.Display;
 internal interface IFrameSource
 {
     void Write(EngineRuntime engine, DisplayListWriter writer);
+
+    /// <summary>False when the engine knows nothing shown has changed since the last <see cref="Write"/>.</summary>
+    bool MayHaveChanged(EngineRuntime engine) => true;
 }

@@ -13,22 +13,22 @@ public sealed class TextMesh : Renderer
     public const int DefaultFontSize = 13;
     private const float UnitsPerFontPixel = 0.1f;
 
-    public string Text { get; set; } = "";
+    public string Text { get; set => DrawState.Set(ref field, value); } = "";
 
     /// <summary>Font size in font pixels; 0 for the default (13).</summary>
-    public int FontSize { get; set; }
+    public int FontSize { get; set => DrawState.Set(ref field, value); }
 
-    public float CharacterSize { get; set; } = 1f;
+    public float CharacterSize { get; set => DrawState.Set(ref field, value); } = 1f;
 
-    public string FontName { get; set; } = "";
+    public string FontName { get; set => DrawState.Set(ref field, value); } = "";
 
-    public override Color Color { get; set; } = Color.White;
+    public override Color Color { get; set => DrawState.Set(ref field, value); } = Color.White;
 
-    public TextAnchor Anchor { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Anchor { get; set => DrawState.Set(ref field, value); } = TextAnchor.UpperLeft;
 
-    public TextMeshAlignment Alignment { get; set; } = TextMeshAlignment.Left;
+    public TextMeshAlignment Alignment { get; set => DrawState.Set(ref field, value); } = TextMeshAlignment.Left;
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set => DrawState.Set(ref field, value); } = 1f;
 
     public int EffectiveFontSize => FontSize > 0 ? FontSize : DefaultFontSize;
 

@@ -38,4 +38,22 @@ public sealed class UiTextCommand : DrawCommand
     public float LineHeight { get; set; }
 
     public Rect? ClipRect { get; set; }
+
+    internal override void Reset()
+    {
+        ResetCommon();
+        Text = "";
+        ScreenRect = default;
+        Transform = Matrix3x2.Identity;
+        FontName = "";
+        FontSize = 14f;
+        Color = Color.Black;
+        Alignment = TextAnchor.UpperLeft;
+        Bold = false;
+        Italic = false;
+        Wrap = true;
+        LineSpacing = 1f;
+        LineHeight = 0f;
+        ClipRect = null;
+    }
 }
