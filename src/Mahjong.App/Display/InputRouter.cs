@@ -16,6 +16,7 @@ internal sealed class InputRouter(IGameControl game, Logger log)
 
     private readonly Dictionary<long, int> _fingers = [];
     private float _height = 1;
+    private bool _hidden;
     private int _badMessages;
 
     /// <summary>Handles one text message; bad messages are logged (a few times) and ignored.</summary>
@@ -51,11 +52,15 @@ internal sealed class InputRouter(IGameControl game, Logger log)
         {
             case "hello":
                 Resize(m);
-                game.SetVisible(!m.TryGetProperty("hidden", out var hidden) || !hidden.GetBoolean());
+                _hidden = m.TryGetProperty("hidden", out var hidden) && hidden.GetBoolean();
+                game.SetVisible(!_hidden);
                 game.SetFocus(!m.TryGetProperty("focus", out var focus) || focus.GetBoolean());
                 break;
             case "resize":
                 Resize(m);
+                break;
+            // No frame runs while the page is hidden: its input would only pile up, and a player cannot aim at what is not shown.
+            case "pointer" or "key" or "wheel" when _hidden:
                 break;
             case "pointer":
                 Pointer(m);
@@ -76,12 +81,12 @@ internal sealed class InputRouter(IGameControl game, Logger log)
                 game.SetFocus(hasFocus);
                 break;
             case "visibility":
-                var isHidden = m.GetProperty("hidden").GetBoolean();
-                if (isHidden)
+                _hidden = m.GetProperty("hidden").GetBoolean();
+                if (_hidden)
                 {
                     ReleaseAll();
                 }
-                game.SetVisible(!isHidden);
+                game.SetVisible(!_hidden);
                 break;
             case "browser":
                 game.InAppBrowserEvent(m.GetProperty("e").GetString() ?? "", m.TryGetProperty("detail", out var d) ? d.GetString() : null);
