@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Mahjong.Engine;
-using Mahjong.Engine.Logging;
 
 namespace Mahjong.App.Display;
 
@@ -10,16 +9,16 @@ namespace Mahjong.App.Display;
 /// (positions from the bottom left), screen sizes and app events. One router per connection, so a page
 /// that was taken over cannot move the new page's pointers.
 /// </summary>
-internal sealed class InputRouter(IGameControl game, Logger log)
+internal sealed class InputRouter(IGameControl game, WarningLimit warnings)
 {
     private const int MaxFingers = 10;
+    private const int MaxDetail = 200;
 
     private readonly Dictionary<long, int> _fingers = [];
     private float _height = 1;
     private bool _hidden;
-    private int _badMessages;
 
-    /// <summary>Handles one text message; bad messages are logged (a few times) and ignored.</summary>
+    /// <summary>Handles one text message; bad messages are logged (a few a minute) and ignored.</summary>
     public void Handle(ReadOnlyMemory<byte> json)
     {
         try
@@ -35,7 +34,7 @@ internal sealed class InputRouter(IGameControl game, Logger log)
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
-            Bad(e.Message);
+            Bad(WarningLimit.Quote(e.Message, 160));
         }
     }
 
@@ -89,10 +88,17 @@ internal sealed class InputRouter(IGameControl game, Logger log)
                 game.SetVisible(!_hidden);
                 break;
             case "browser":
-                game.InAppBrowserEvent(m.GetProperty("e").GetString() ?? "", m.TryGetProperty("detail", out var d) ? d.GetString() : null);
+                var kind = m.GetProperty("e").GetString();
+                if (kind is not ("closed" or "error" or "loaded"))
+                {
+                    Bad($"unknown browser event {WarningLimit.Quote(kind)}");
+                    break;
+                }
+                var detail = m.TryGetProperty("detail", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString()! : null;
+                game.InAppBrowserEvent(kind, detail?[..Math.Min(detail.Length, MaxDetail)]);
                 break;
             default:
-                Bad($"unknown message type '{type}'");
+                Bad($"unknown message type {WarningLimit.Quote(type)}");
                 break;
         }
     }
@@ -186,11 +192,5 @@ internal sealed class InputRouter(IGameControl game, Logger log)
         return float.IsFinite(v) ? v : throw new FormatException($"{name} is not a number");
     }
 
-    private void Bad(string why)
-    {
-        if (++_badMessages <= 5)
-        {
-            log.Write(LogLevel.Warning, $"InputRouter::Handle ignored a page message: {why}");
-        }
-    }
+    private void Bad(string why) => warnings.Warn($"InputRouter::Handle ignored a page message: {why}");
 }

@@ -4,6 +4,8 @@
 
 (() => {
   const token = new URLSearchParams(location.search).get('token') || '';
+  // Read once: neither the address bar nor the history keeps the token.
+  history.replaceState(null, '', location.pathname);
   const canvas = document.getElementById('screen');
   const screen = canvas.getContext('2d', { alpha: false });
   const notice = document.getElementById('notice');
@@ -938,9 +940,17 @@
     }
   }
 
+  // The frame may run scripts of its page as that page's own: a page of the game's own origin there could lift
+  // its sandbox and reach into this one, so the game's own address (by either name) never opens in it.
+  function isGamesOwn(address) {
+    const u = new URL(address);
+    const port = u.port || (u.protocol === 'https:' ? '443' : '80');
+    return u.origin === location.origin || (port === location.port && ['127.0.0.1', 'localhost', '[::1]'].includes(u.hostname));
+  }
+
   function openPage(url, inApp, title, back) {
     const address = safeAddress(url, !inApp);
-    if (!address) {
+    if (!address || (inApp && isGamesOwn(address))) {
       console.warn('display: refused to open', url);
       send({ t: 'browser', e: 'error', detail: 'refused address' });
       return;

@@ -139,7 +139,7 @@ public sealed class InputRouterTests
         var logger = new Logger();
         log = new MemoryLogSink();
         logger.AddSink(log);
-        return (new InputRouter(game, logger), game);
+        return (new InputRouter(game, new WarningLimit(logger)), game);
     }
 
     private static void Send(InputRouter router, object message) => router.Handle(JsonSerializer.SerializeToUtf8Bytes(message));
