@@ -80,14 +80,24 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
             // Frame y runs down, so a turn that is anticlockwise on screen is negative here.
             : Matrix3x2.CreateRotation(-EulerMath.ToRadians(item.RotationDegrees), frameRect.Center);
 
+    private static UiFillMethod FillOf(FillMethod method) => method switch
+    {
+        FillMethod.Horizontal => UiFillMethod.Horizontal,
+        FillMethod.Vertical => UiFillMethod.Vertical,
+        FillMethod.Radial90 => UiFillMethod.Radial90,
+        FillMethod.Radial180 => UiFillMethod.Radial180,
+        FillMethod.Radial360 => UiFillMethod.Radial360,
+        _ => UiFillMethod.None,
+    };
+
     private static DrawCommand ToCommand(in UiDrawItem item, Rect rect, Rect? clip, Matrix3x2 transform, long sequence)
     {
         DrawCommand command = item.Kind == UiDrawKind.Text
             ? new UiTextCommand
             {
                 // Lines come already broken with the engine's text metrics; the display draws them as given.
-                Text = item.Lines is { Length: > 0 } lines ? string.Join('\n', lines) : item.Text ?? "",
-                Wrap = false,
+                Text = item.Text ?? "",
+                Lines = item.Lines ?? [],
                 ScreenRect = rect,
                 Transform = transform,
                 FontName = item.FontName ?? "",
@@ -108,7 +118,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
                 TextureWidth = item.Sprite?.TextureWidth ?? 0,
                 TextureHeight = item.Sprite?.TextureHeight ?? 0,
                 Color = item.Color,
-                FillMethod = item.ImageType == ImageType.Filled ? (UiFillMethod)((int)item.FillMethod + 1) : UiFillMethod.None,
+                FillMethod = item.ImageType == ImageType.Filled ? FillOf(item.FillMethod) : UiFillMethod.None,
                 FillAmount = item.ImageType == ImageType.Filled ? item.FillAmount : 1f,
                 FillOrigin = item.FillOrigin,
                 FillClockwise = item.FillClockwise,

@@ -318,6 +318,6 @@ public sealed class DisplayServerTests
         private readonly string _text = new('x', 512 * 1024);
 
         public void Write(EngineRuntime engine, DisplayListWriter writer) =>
-            writer.Text(_text + engine.Time.FrameCount, 0, 10f, System.Numerics.Matrix3x2.Identity, Color.White, DisplayListWriter.Anchor.UpperLeft, DisplayListWriter.Align.Left, 12f);
+            writer.Text([_text + engine.Time.FrameCount], 0, 10f, System.Numerics.Matrix3x2.Identity, Color.White, TextAnchor.UpperLeft, TextMeshAlignment.Left, 12f);
     }
 }
