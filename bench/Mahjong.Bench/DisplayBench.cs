@@ -5,6 +5,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Rendering;
+using Mahjong.DisplayList;
 using Mahjong.Rendering.Skia.Rendering;
 using Microsoft.Playwright;
 using SkiaSharp;

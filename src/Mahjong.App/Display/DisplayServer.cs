@@ -1,5 +1,5 @@
 using System.Net;
-using System.Reflection;
+using Mahjong.DisplayList;
 using Mahjong.Engine.Logging;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -202,7 +202,7 @@ internal sealed class DisplayServer : IAsyncDisposable
         }
     }
 
-    /// <summary>The page's files, built into the program.</summary>
+    /// <summary>The page's files, built into the display list's assembly beside the format they read.</summary>
     private static class PageFiles
     {
         private static readonly Dictionary<string, byte[]?> Cache = [];
@@ -213,7 +213,7 @@ internal sealed class DisplayServer : IAsyncDisposable
             {
                 if (!Cache.TryGetValue(name, out var bytes))
                 {
-                    using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Page/" + name);
+                    using var stream = typeof(DisplayListWriter).Assembly.GetManifestResourceStream("Page/" + name);
                     if (stream is not null)
                     {
                         using var memory = new MemoryStream();

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.DisplayList;
 
 namespace Mahjong.App.Display;
 

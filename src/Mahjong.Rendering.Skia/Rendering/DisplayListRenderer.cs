@@ -4,7 +4,8 @@ using System.Text;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using SkiaSharp;
-using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
+using static Mahjong.DisplayList.DisplayListWriter;
+using Mahjong.DisplayList;
 
 namespace Mahjong.Rendering.Skia.Rendering;
 

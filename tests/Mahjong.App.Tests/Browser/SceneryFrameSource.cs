@@ -2,9 +2,9 @@ using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.DisplayList;
 using SkiaSharp;
-using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
+using static Mahjong.DisplayList.DisplayListWriter;
 
 namespace Mahjong.App.Tests.Browser;
 

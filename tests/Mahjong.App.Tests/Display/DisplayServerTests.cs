@@ -4,7 +4,7 @@ using System.Net.WebSockets;
 using Mahjong.App.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.DisplayList;
 
 namespace Mahjong.App.Tests.Display;
 

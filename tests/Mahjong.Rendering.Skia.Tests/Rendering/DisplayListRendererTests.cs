@@ -1,9 +1,10 @@
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
+using Mahjong.DisplayList;
 using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;
-using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
+using static Mahjong.DisplayList.DisplayListWriter;
 
 using static Mahjong.Rendering.Skia.Tests.Rendering.Pictures;
 

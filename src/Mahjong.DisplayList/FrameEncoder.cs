@@ -2,9 +2,9 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using Mahjong.Engine.UI;
-using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
+using static Mahjong.DisplayList.DisplayListWriter;
 
-namespace Mahjong.Rendering.Skia.Rendering;
+namespace Mahjong.DisplayList;
 
 /// <summary>
 /// Flattens an engine <see cref="Frame"/> into a display list: camera clears and viewports, sprites and

@@ -4,11 +4,11 @@ using System.Text;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 
-namespace Mahjong.Rendering.Skia.Rendering;
+namespace Mahjong.DisplayList;
 
 /// <summary>
 /// Writes one frame as a display list: simple draw commands in screen pixels (origin top left, y down),
-/// in drawing order, little-endian. The browser page (display.js) and <see cref="DisplayListRenderer"/>
+/// in drawing order, little-endian. The browser page (Page/display.js, beside this file) and the Skia renderer
 /// draw the same bytes, so a screenshot shows what the page shows. The buffer is reused between frames.
 /// </summary>
 /// <remarks>
