@@ -49,7 +49,7 @@ internal sealed class PlayerSessions(Logger log, WarningLimit warnings)
     /// <summary>Serves one accepted socket until it closes; its messages reach the game only while it is the player's.</summary>
     public async Task RunAsync(WebSocket socket, IGameControl game, CancellationToken cancel)
     {
-        using var connection = new PlayerConnection(socket, log);
+        using var connection = new PlayerConnection(socket, warnings);
         var router = new InputRouter(game, warnings);
         PlayerConnection? previous;
         byte[]? frame;
