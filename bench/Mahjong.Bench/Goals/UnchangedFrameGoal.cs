@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Mahjong.App.Display;
 using Mahjong.TestSupport;
 using Mahjong.Engine;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.DisplayList;
 
 namespace Mahjong.Bench.Goals;
 

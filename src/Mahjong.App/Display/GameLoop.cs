@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.DisplayList;
 
 namespace Mahjong.App.Display;
 
@@ -111,7 +111,7 @@ internal sealed class GameLoop : IGameControl, IDisposable
     {
         if (InAppBrowserReported is null)
         {
-            _engine.Logger.Write(LogLevel.Info, $"GameLoop::InAppBrowserEvent {kind} {detail}");
+            _engine.Logger.Write(LogLevel.Info, $"GameLoop::InAppBrowserEvent {kind} {WarningLimit.Quote(detail)}");
         }
         InAppBrowserReported?.Invoke(kind, detail);
     });

@@ -1,5 +1,5 @@
 using Mahjong.Engine;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.DisplayList;
 
 namespace Mahjong.App.Display;
 

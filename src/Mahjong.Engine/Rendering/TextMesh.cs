@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine.Rendering;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.Engine;
 
@@ -12,6 +13,9 @@ public sealed class TextMesh : Renderer
 {
     public const int DefaultFontSize = 13;
     private const float UnitsPerFontPixel = 0.1f;
+
+    private string? _linesOf;
+    private string[] _lines = [];
 
     public string Text { get; set => DrawState.Set(ref field, value); } = "";
 
@@ -37,7 +41,7 @@ public sealed class TextMesh : Renderer
     {
         get
         {
-            var lines = (Text ?? "").Split('\n');
+            var lines = Lines;
             var unit = CharacterSize * UnitsPerFontPixel;
             var width = lines.Max(l => l.Length) * EffectiveFontSize * 0.6f * unit;
             var height = lines.Length * EffectiveFontSize * LineSpacing * unit;
@@ -53,6 +57,20 @@ public sealed class TextMesh : Renderer
                 Vector3.Transform(center + new Vector3(-width / 2f, -height / 2f, 0f), m),
             ];
             return SpriteGeometry.WorldBounds(corners);
+        }
+    }
+
+    /// <summary>The text's lines, broken by the engine's one line breaker.</summary>
+    private string[] Lines
+    {
+        get
+        {
+            if (!ReferenceEquals(_linesOf, Text))
+            {
+                _linesOf = Text;
+                _lines = TextLayout.Paragraphs(Text);
+            }
+            return _lines;
         }
     }
 
@@ -80,6 +98,7 @@ public sealed class TextMesh : Renderer
             Sequence = CreationIndex,
             SourceName = SceneObject.Name,
             Text = Text,
+            Lines = Lines,
             FontName = FontName,
             FontSize = EffectiveFontSize,
             Color = SpriteGeometry.Tinted(Color, look),

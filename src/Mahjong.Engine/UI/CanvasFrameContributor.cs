@@ -80,6 +80,16 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
             // Frame y runs down, so a turn that is anticlockwise on screen is negative here.
             : Matrix3x2.CreateRotation(-EulerMath.ToRadians(item.RotationDegrees), frameRect.Center);
 
+    private static UiFillMethod FillOf(FillMethod method) => method switch
+    {
+        FillMethod.Horizontal => UiFillMethod.Horizontal,
+        FillMethod.Vertical => UiFillMethod.Vertical,
+        FillMethod.Radial90 => UiFillMethod.Radial90,
+        FillMethod.Radial180 => UiFillMethod.Radial180,
+        FillMethod.Radial360 => UiFillMethod.Radial360,
+        _ => UiFillMethod.None,
+    };
+
     private static DrawCommand ToCommand(FrameContext context, in UiDrawItem item, Rect rect, Rect? clip, Matrix3x2 transform, long sequence)
     {
         DrawCommand command;
@@ -87,13 +97,8 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
         {
             var text = context.NewUiText();
             // Lines come already broken with the engine's text metrics; the display draws them as given.
-            text.Text = item.Lines switch
-            {
-                [var only] => only,
-                { Length: > 0 } lines => string.Join('\n', lines),
-                _ => item.Text ?? "",
-            };
-            text.Wrap = false;
+            text.Text = item.Text ?? "";
+            text.Lines = item.Lines ?? [];
             text.ScreenRect = rect;
             text.Transform = transform;
             text.FontName = item.FontName ?? "";
@@ -116,7 +121,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
             image.TextureWidth = item.Sprite?.TextureWidth ?? 0;
             image.TextureHeight = item.Sprite?.TextureHeight ?? 0;
             image.Color = item.Color;
-            image.FillMethod = item.ImageType == ImageType.Filled ? (UiFillMethod)((int)item.FillMethod + 1) : UiFillMethod.None;
+            image.FillMethod = item.ImageType == ImageType.Filled ? FillOf(item.FillMethod) : UiFillMethod.None;
             image.FillAmount = item.ImageType == ImageType.Filled ? item.FillAmount : 1f;
             image.FillOrigin = item.FillOrigin;
             image.FillClockwise = item.FillClockwise;
