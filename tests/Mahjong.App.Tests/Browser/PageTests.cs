@@ -129,16 +129,32 @@ public sealed class PageTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
-    public async Task Without_the_token_the_page_is_refused()
+    public async Task Without_the_token_the_page_says_where_to_go_and_connects_nothing()
     {
         await using var display = await StartAsync();
         await using var context = await NewContextAsync(800, 600);
         var page = await context.NewPageAsync();
 
-        var response = await page.GotoAsync(display.Origin + "/");
+        await page.GotoAsync(display.Origin + "/");
 
-        Assert.Equal(403, response!.Status);
+        await page.WaitForFunctionAsync("() => !document.getElementById('notice').hidden");
+        Assert.Contains("Open the address the game printed", await page.InnerTextAsync("#notice"), StringComparison.Ordinal);
         Assert.False(display.App.Sessions.HasPlayer);
+    }
+
+    [BrowserFact]
+    public async Task A_reload_of_the_tab_plays_on_without_the_token_in_its_address()
+    {
+        await using var display = await StartAsync();
+        await using var context = await NewContextAsync(800, 600);
+        var page = await OpenAsync(context, display);
+        Assert.Equal(display.Origin + "/", page.Url);
+
+        await page.ReloadAsync();
+
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.connected && mahjongDisplay.stats.framesDrawn > 0");
+        Assert.True(await page.IsHiddenAsync("#notice"));
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Sessions.HasPlayer));
     }
 
     [BrowserFact]

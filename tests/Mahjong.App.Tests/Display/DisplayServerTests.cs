@@ -11,23 +11,24 @@ namespace Mahjong.App.Tests.Display;
 public sealed class DisplayServerTests
 {
     [Theory]
-    [InlineData(null, HttpStatusCode.Forbidden)]
-    [InlineData("wrong", HttpStatusCode.Forbidden)]
-    [InlineData("right", HttpStatusCode.OK)]
-    public async Task The_page_is_served_only_with_the_session_token(string? token, HttpStatusCode expected)
+    [InlineData(null)]
+    [InlineData("wrong")]
+    public async Task Without_the_session_token_only_the_pages_own_files_are_served(string? token)
     {
         await using var display = await TestDisplay.StartAsync();
         using var http = new HttpClient();
-        var query = token switch { null => "", "right" => "?token=" + display.Token, _ => "?token=" + token };
+        var query = token is null ? "" : "?token=" + token;
 
-        var response = await http.GetAsync(display.Origin + "/" + query);
-
-        Assert.Equal(expected, response.StatusCode);
-        if (expected == HttpStatusCode.OK)
-        {
-            Assert.Contains("display.js", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(display.Origin + "/display.js")).StatusCode);
-        }
+        // The page holds no secret, so a reload (its address no longer carries the token) still gets it.
+        var page = await http.GetAsync(display.Origin + "/" + query);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("display.js", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(display.Origin + "/display.js")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await http.GetAsync(display.Origin + "/texture/1" + query)).StatusCode);
+        using var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", display.Origin);
+        await Assert.ThrowsAsync<WebSocketException>(() =>
+            socket.ConnectAsync(new Uri(display.Origin.Replace("http:", "ws:", StringComparison.Ordinal) + "/socket" + query), CancellationToken.None));
     }
 
     [Theory]
@@ -83,7 +84,10 @@ public sealed class DisplayServerTests
         using var http = new HttpClient();
         for (var i = 0; i < 50; i++)
         {
-            using var _ = await http.GetAsync(display.Origin + "/");
+            using var refused = new ClientWebSocket();
+            refused.Options.SetRequestHeader("Origin", display.Origin);
+            await Assert.ThrowsAsync<WebSocketException>(() =>
+                refused.ConnectAsync(new Uri(display.Origin.Replace("http:", "ws:", StringComparison.Ordinal) + "/socket?token=wrong"), CancellationToken.None));
         }
         for (var i = 0; i < 5; i++)
         {
