@@ -23,6 +23,7 @@ public static class GameContent
         BackgroundBundle.RegisterDecoder();
         InterfacePictures.Register(registry);
         engine.Scenes.Catalog.Register(GameScene.Name, GameScene.Build);
+        engine.Scenes.Catalog.Register(LoadingGameScene.Name, LoadingGameScene.Build);
         using var scope = engine.MakeCurrent();
         var template = TileTemplate2D.Create();
         TileSetCatalog.DressOverlays(registry, template);

@@ -3,6 +3,7 @@ using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game;
@@ -29,5 +30,6 @@ public static class GameStatics
         SaveManager.ResetStatics();
         Util.ResetStatics();
         Toast.ResetStatics();
+        LoadingScreenController.ResetStatics();
     }
 }

@@ -93,9 +93,10 @@ public partial class BoardScreenController
                     }
                     snapshot.Add(rows);
                 }
-                settings.SetBoardSnapshot(snapshot);
+                settings.SetBoardSnapshot(snapshot, xmlStringData);
             }
-            if (settings is not null && CurrentGameSettings.isRestartingBoard && !CurrentGameSettings.randomizeOnRestart)
+            if (settings is not null && CurrentGameSettings.isRestartingBoard && !CurrentGameSettings.randomizeOnRestart
+                && settings.IsSnapshotOf(xmlStringData))
             {
                 ApplyBoardSnapshot(settings.mSlots);
             }
@@ -105,6 +106,7 @@ public partial class BoardScreenController
         updateVisibility();
         onZoomOutButtonClicked();
         mIsAnimatingBoardEntry = true;
+        UpdateTime();
         mBoardCreationStep = BOARD_CREATION_STEP_DONE;
         LogDebug("CurrentGameSettings.isRestartingBoard=" + CurrentGameSettings.isRestartingBoard + " mIsInitialShuffle=" + mIsInitialShuffle, false);
         hasJustShuffled = true;
@@ -176,12 +178,14 @@ public partial class BoardScreenController
 
         updateVisibility();
         mBoardCreationStep = BOARD_CREATION_STEP_DONE;
+        StartOrAdjustTimerAfterEntry();
         mIsInitialShuffle = false;
         mDoesXMLDataHasPredefinedTilesPlacement = false;
         mIsGeneratingBoard = false;
         mIsAnimatingBoardEntry = false;
         var fader = SceneObject.Parent?.GetComponentInChildren<SpriteFadeTo>() ?? GetComponentInChildren<SpriteFadeTo>();
         fader?.Fade();
+        UpdateTime();
         if (CHEAT_MOVE_ACTIVE)
         {
             if (CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN)
