@@ -10,7 +10,7 @@ public partial class BoardScreenController
     public long mStartTimeMiliseconds;
     public long mGameLengthMiliseconds;
     public long mPauseTimeMiliseconds;
-    public long mNoMoreMovesTimeMiliseconds;
+    public long mNoMoreMovesTimeMiliseconds = -1;
     public long mRewardDialogOpenTimeMiliseconds;
     public long mShuffleStartTimeMiliseconds;
     public int mShuffleTimePenaltyMiliseconds = 9500;
@@ -67,13 +67,17 @@ public partial class BoardScreenController
         hasJustGottenUnlimitedShuffle_tracker2 = false;
     }
 
-    /// <summary>A shuffle taken from the no-more-moves dialog pays back the time the dialog was up.</summary>
+    /// <summary>
+    /// A shuffle taken from the no-more-moves dialog pays back the time the dialog was up, once: a shuffle after an
+    /// unlimited grant outside the dialog has no dialog time to pay back.
+    /// </summary>
     private void PayBackNoMoreMovesTime()
     {
-        if (isNoMoreMovesPopupVisibleDuringShuffle)
+        if (isNoMoreMovesPopupVisibleDuringShuffle && mNoMoreMovesTimeMiliseconds >= 0)
         {
             mStartTimeMiliseconds += NowMiliseconds() - mNoMoreMovesTimeMiliseconds;
         }
+        mNoMoreMovesTimeMiliseconds = -1;
     }
 
     private long NowMiliseconds() => (long)Math.Round((Engine?.Time.GameTimeDouble ?? 0d) * 1000d, MidpointRounding.AwayFromZero);
