@@ -7,7 +7,7 @@ namespace Mahjong.Game.Board;
 /// The sprite tile boards are built from: a body ("Tile"), a face ("Image") uniformly scaled into the face
 /// area with its underlays and shadow, optional overlays, and sizes from its "Dimensions" and "Offset" boxes.
 /// </summary>
-public class TileController2D : TileController
+public partial class TileController2D : TileController
 {
     public const string SORTING_LAYER = "Tiles";
 
@@ -308,7 +308,7 @@ public class TileController2D : TileController
 
     public override void OnFadeoutColorUpdated(Color c)
     {
-        SetBodyColor(c);
+        FadeBody(c);
         if (ChildRenderer("Image") is { } image)
         {
             image.Color = image.Color.WithAlpha(c.A);
@@ -338,16 +338,32 @@ public class TileController2D : TileController
     {
         base.UndoMatch();
         Tween.Cancel(SceneObject);
-        if (ChildRenderer("Image") is { } image)
+        RestoreAfterFade();
+        makeFaceVisible();
+        StartUndarken();
+    }
+
+    /// <summary>Everything the match fade switched off or made transparent comes back, whichever step it reached.</summary>
+    private void RestoreAfterFade()
+    {
+        foreach (var face in faceRenderers)
         {
-            image.Enabled = true;
+            face.Enabled = true;
+            face.Color = face.Color.WithAlpha(1f);
+        }
+        foreach (var name in (string[])["Image", "ImageUnderlay1", "ImageUnderlay2", "ImageUnderlay3", "ImageUnderlay4", "ImageShadow", "TileInnerArea", "ImageBgr"])
+        {
+            if (ChildRenderer(name) is { } renderer)
+            {
+                renderer.Enabled = true;
+                renderer.Color = renderer.Color.WithAlpha(1f);
+            }
         }
         if (mFrameOverlayRenderer is not null)
         {
             mFrameOverlayRenderer.Enabled = true;
         }
-        makeFaceVisible();
-        StartUndarken();
+        RestoreBodyAdjustment();
     }
 
     // ---- saturation -------------------------------------------------------------------------------------
@@ -360,10 +376,6 @@ public class TileController2D : TileController
         < 0.5f => new Vector4(0f, 0.5f * s, 0.25f * s, 0f),
         _ => new Vector4(0f, 0.5f - (0.5f * s), 0.625f - s, 0f),
     };
-
-    public void SetSpriteMaterialSaturation(float value) => saturation = value;
-
-    public void SetStoneSpriteMaterialSaturation(float value) => stoneSaturation = 0.25f * value;
 
     public override void Destroy()
     {
