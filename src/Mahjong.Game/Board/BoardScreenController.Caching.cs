@@ -129,13 +129,25 @@ public partial class BoardScreenController
         RemoveLoader();
 
         var n = mUnmatchedTileControllersArray.Count;
-        var perStep = n <= 150 ? 2 : n <= 200 ? 4 : 6;
-        LogDebug("BoardScreenController::AnimateTileEntries Preparing animation of " + n + " tiles", false);
-        LogDebug("BoardScreenController::AnimateTileEntries numTilesPerAnimStep=" + perStep, false);
-        var random = Engine!.Random;
-        var targets = mUnmatchedTileControllersArray.Select(t => t.Transform.Position).ToList();
-        if (n <= 299)
+        var perStep = NumTilesPerAnimStep(n);
+        if (perStep == 0)
         {
+            foreach (var tile in mUnmatchedTileControllersArray)
+            {
+                ShowEnteringTile(tile);
+            }
+            if (SlideContainerIn())
+            {
+                yield return new WaitForSeconds(0.8f);
+                yield return new WaitForSeconds(0.1f);
+            }
+        }
+        else
+        {
+            LogDebug("BoardScreenController::AnimateTileEntries Preparing animation of " + n + " tiles", false);
+            LogDebug("BoardScreenController::AnimateTileEntries numTilesPerAnimStep=" + perStep, false);
+            var random = Engine!.Random;
+            var targets = mUnmatchedTileControllersArray.Select(t => t.Transform.Position).ToList();
             // Each tile starts 10 to 20 units outward and below its place and flies in.
             foreach (var tile in mUnmatchedTileControllersArray)
             {
@@ -144,18 +156,12 @@ public partial class BoardScreenController
                 var dy = isRotating ? random.Range(-20, 10) : random.Range(-20, -10);
                 tile.Transform.Position = new System.Numerics.Vector3(p.X + dx, p.Y + dy, p.Z);
             }
-        }
-        for (var i = 0; i < n; i += perStep)
-        {
-            for (var j = i; j < Math.Min(i + perStep, n); j++)
+            for (var i = 0; i < n; i += perStep)
             {
-                var tile = mUnmatchedTileControllersArray[j];
-                tile.SceneObject.SetActive(true);
-                tile.setVisible(true);
-                tile.makeFaceVisible();
-                tile.setMatched(false);
-                if (n <= 299)
+                for (var j = i; j < Math.Min(i + perStep, n); j++)
                 {
+                    var tile = mUnmatchedTileControllersArray[j];
+                    ShowEnteringTile(tile);
                     var flight = Tween.MoveXY(tile.SceneObject, new System.Numerics.Vector2(targets[j].X, targets[j].Y), 0.15f);
                     if (j == n - 1)
                     {
@@ -167,14 +173,11 @@ public partial class BoardScreenController
                         flight.OnComplete(OnTileFinishedMoving);
                     }
                 }
-            }
-            if (n <= 299)
-            {
                 yield return new WaitForSeconds(0.001f);
             }
+            PlaySound(startGameSound2);
+            yield return new WaitForSeconds(0.25f);
         }
-        PlaySound(startGameSound2);
-        yield return new WaitForSeconds(0.25f);
 
         updateVisibility();
         mBoardCreationStep = BOARD_CREATION_STEP_DONE;
@@ -198,6 +201,57 @@ public partial class BoardScreenController
             }
         }
         LogDebug("BoardScreenController::AnimateTileEntries() DONE", false);
+    }
+
+    /// <summary>Tiles whose flights start together in one step of the entry; 0: the board is too large to fly in.</summary>
+    public static int NumTilesPerAnimStep(int tileCount) => tileCount switch
+    {
+        <= 150 => 2,
+        <= 200 => 4,
+        <= 299 => 6,
+        _ => 0,
+    };
+
+    private static void ShowEnteringTile(TileController tile)
+    {
+        tile.SceneObject.SetActive(true);
+        tile.setVisible(true);
+        tile.makeFaceVisible();
+        tile.setMatched(false);
+    }
+
+    /// <summary>Slides the whole container up from below the screen into its place; false when a part is missing.</summary>
+    private bool SlideContainerIn()
+    {
+        var camera = Camera.FindByName(Camera.MainCameraName);
+        var background = SceneObject.Find("BackgroundPlane");
+        if (mTempTile is null)
+        {
+            LogError("BoardScreenController::AnimateTileEntries bailing out because mTempTile is NULL");
+        }
+        if (camera is null)
+        {
+            LogError("BoardScreenController::AnimateTileEntries bailing out because Main Camera is NULL");
+        }
+        if (background is null && camera is { Orthographic: false })
+        {
+            LogError("BoardScreenController::AnimateTileEntries bailing out because BackgroundPlane is NULL");
+        }
+        if (mTempTile is null || camera is null || mTilesContainer is null || (background is null && !camera.Orthographic))
+        {
+            return false;
+        }
+        var safe = Engine!.Screen.SafeArea;
+        var depth = camera.Orthographic ? 0f : System.Numerics.Vector3.Distance(camera.Transform.Position, background!.Transform.Position);
+        var bottom = camera.ScreenToWorldPoint(new System.Numerics.Vector3(safe.Width, safe.YMin, depth));
+        var layerHeight = mTileTopMostY - mTileBottomMostY + (1.5f * mTempTile.getHeight());
+        var container = mTilesContainer.Transform.Position;
+        var from = bottom.Y - (layerHeight * mTilesContainer.Transform.LocalScale.Y * 0.5f);
+        LogDebug("BoardScreenController::AnimateTileEntries layerHeight=" + layerHeight + " bottomPosition.y=" + bottom.Y + " yPosToMoveFrom=" + from +
+            " yPosToMoveTo = " + container.Y, false);
+        mTilesContainer.Transform.Position = container with { Y = from };
+        Tween.MoveY(mTilesContainer, container.Y, 0.8f).SetEase(Ease.Spring).SetIgnoreTimeScale().OnComplete(OnTileContainerAnimationCompleted);
+        return true;
     }
 
     public void OnTileFinishedMoving()
