@@ -42,10 +42,13 @@ public partial class BoardScreenController
         {
             bestTimeTMP.Value = mPreviousBestTimeString;
         }
-        var shown = Util.GetTimeTextFromSeconds(length / 1000);
-        if (timerTMP is not null && timerTMP.Value != shown)
+        if (timerTMP is not null)
         {
-            timerTMP.Value = shown;
+            var shown = Util.GetTimeTextFromSeconds(length / 1000);
+            if (timerTMP.Value != shown)
+            {
+                timerTMP.Value = shown;
+            }
         }
     }
 

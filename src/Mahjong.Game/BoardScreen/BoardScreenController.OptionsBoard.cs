@@ -31,12 +31,16 @@ public partial class BoardScreenController
 
     private bool IsOptionsBoardShown() => OptionsBoard() is { } board && board.IsVisible() && board.SceneObject.ActiveInHierarchy;
 
+    private bool mHasLookedForOptionsBoard;
+
+    // The scene's options board is looked up once: the timer asks for it at every tick.
     private OptionsBoardController? OptionsBoard()
     {
-        if (!Component.IsAlive(optionsDialogController))
+        if (!mHasLookedForOptionsBoard && !Component.IsAlive(optionsDialogController))
         {
+            mHasLookedForOptionsBoard = true;
             optionsDialogController = SceneObject.FindObjectOfType<OptionsBoardController>(includeInactive: true);
         }
-        return optionsDialogController;
+        return Component.IsAlive(optionsDialogController) ? optionsDialogController : null;
     }
 }

@@ -29,7 +29,7 @@ public class TimerTests
         switch (action)
         {
             case "options board open 60 s":
-                new SceneObject("OptionsBoard").AddComponent<OptionsBoardController>();
+                board.optionsDialogController = new SceneObject("OptionsBoard").AddComponent<OptionsBoardController>();
                 board.ShowOptionsBoard();
                 host.RunFor(60f);
                 board.HideOptionsBoard();
