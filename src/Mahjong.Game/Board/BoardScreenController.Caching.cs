@@ -110,6 +110,14 @@ public partial class BoardScreenController
         mBoardCreationStep = BOARD_CREATION_STEP_DONE;
         LogDebug("CurrentGameSettings.isRestartingBoard=" + CurrentGameSettings.isRestartingBoard + " mIsInitialShuffle=" + mIsInitialShuffle, false);
         hasJustShuffled = true;
+        if (boardCheck)
+        {
+            StopRoutine(nameof(AnimateTileEntries));
+            CheckBoardLayout();
+            StartRoutine(nameof(AnimateTileEntries));
+            LogDebug("onEnterFrameWhileCachingAfterArrangingTiles ENDED at PATH B", false);
+            yield break;
+        }
         StartRoutine(nameof(AnimateTileEntries));
         LogDebug("onEnterFrameWhileCachingAfterArrangingTiles ENDED at PATH C", false);
     }

@@ -100,4 +100,55 @@ public partial class BoardScreenController
         }
         PlayEffectAt(effect, tile);
     }
+
+    /// <summary>Shows <paramref name="tile"/> with the first free unmatched tile of the same face (the tutorial's hint).</summary>
+    public void AnimateMatchingTiles(TileController tile)
+    {
+        TileController? partner = null;
+        foreach (var other in mUnmatchedTileControllersArray)
+        {
+            if (!ReferenceEquals(other, tile) && canTileBeMoved(other) && string.Equals(other.mFaceValue, tile.mFaceValue, StringComparison.Ordinal))
+            {
+                partner = other;
+                break;
+            }
+        }
+        if (partner is null)
+        {
+            return;
+        }
+        previousHintTiles = [tile, partner];
+        if (hintParticleSystems.Length > 1)
+        {
+            PlayHintEffect(hintParticleSystems[0], tile);
+            PlayHintEffect(hintParticleSystems[1], partner);
+        }
+    }
+
+    /// <summary>Plays the hint effects again where they are, while the hinted pair is still on the board.</summary>
+    public void ReanimateHintTiles()
+    {
+        if (previousHintTiles[0] is not { } first || first.isMatched())
+        {
+            return;
+        }
+        foreach (var effect in hintParticleSystems)
+        {
+            if (Component.IsAlive(effect))
+            {
+                effect!.Time = 0f;
+                effect.SceneObject.SetActive(true);
+                effect.Emission.Enabled = true;
+                effect.Play();
+            }
+        }
+    }
+
+    public Sprite? GetHintedTileSprite() => (previousHintTiles[0] as TileController2D)?.GetFaceSprite();
+
+    public Sprite? GetMatchingTilesSprite()
+    {
+        var pairs = CandidateHintPairs();
+        return pairs.Count == 0 ? null : (pairs[0].Item1 as TileController2D)?.GetFaceSprite();
+    }
 }

@@ -110,6 +110,24 @@ public class HintAndUndoTests
         Assert.Empty(fixture.Host.Log.Errors);
     }
 
+    [Fact]
+    public void The_tutorial_shows_a_tile_with_its_first_free_partner_and_nothing_for_a_tile_without_one()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 6);
+        var board = fixture.Board;
+        BoardStateTests.SetFaces(fixture, ("A", 0, 0, 0), ("A", 0, 0, 2), ("B", 0, 2, 0), ("C", 0, 2, 2));
+        var a1 = fixture.TileAt(0, 0, 0);
+
+        board.AnimateMatchingTiles(a1);
+        Assert.Equal([a1, fixture.TileAt(0, 0, 2)], board.previousHintTiles);
+        board.AnimateMatchingTiles(fixture.TileAt(0, 2, 0));
+        Assert.Same(a1, board.previousHintTiles[0]);
+
+        Assert.Same(((TileController2D)a1).GetFaceSprite(), board.GetHintedTileSprite());
+        Assert.Same(((TileController2D)a1).GetFaceSprite(), board.GetMatchingTilesSprite());
+        Assert.NotNull(board.GetMatchingTilesSprite());
+    }
+
     private static List<(TileController, TileController)> FreePairs(BoardScreenController board)
     {
         var tiles = board.mUnmatchedTileControllersArray;
