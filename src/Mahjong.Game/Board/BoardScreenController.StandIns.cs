@@ -126,6 +126,7 @@ public partial class BoardScreenController
         mNumberOfFailedReshuffleAttempts = 0;
         isHintUsedCount = 0;
         mIsGameOver = false;
+        hasMadeImpossibleBoardWhen4TilesRemain = false;
         mGameLengthMiliseconds = 0;
         isInTheMiddleOfNoMoreMovesPopup = false;
         isShuffleUsedCount = 0;

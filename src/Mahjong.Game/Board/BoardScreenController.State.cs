@@ -50,6 +50,10 @@ public partial class BoardScreenController
         {
             return;
         }
+        if (RunDebugEndings())
+        {
+            return;
+        }
         var remaining = mUnmatchedTileControllersArray.Count;
         if (numberOfRemainingTilesTMP is not null)
         {
@@ -93,7 +97,45 @@ public partial class BoardScreenController
         }
         // A shuffle cannot part tiles stacked on each other; without shuffles left the button leads to a reward.
         mShuffleOnNoMoreMovesButton?.SetActive(!onTopOfEachOther);
+        if (CHEAT_MOVE_ACTIVE && AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE && mBoardCreationStep == BOARD_CREATION_STEP_DONE)
+        {
+            if (mShuffleOnNoMoreMovesButton is { ActiveSelf: true } || !onTopOfEachOther)
+            {
+                for (var layer = 0; layer < mNumberOfLayers; layer++)
+                {
+                    LogDebug("layer " + layer + " has " + getNumberOfTilesTilesAtLayerIndex(layer) + " tiles", false);
+                }
+                numOfRemainingShuffles = Math.Max(numOfRemainingShuffles, 1);
+                onShuffleButtonClicked();
+            }
+            else
+            {
+                OnRestartButtonClicked();
+            }
+        }
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.YES, SaveManager.SAVE_TYPE.MAIN);
+    }
+
+    /// <summary>The debug tools' endings: an unsolvable board near the end of cheat play, a badly stacked one at four tiles.</summary>
+    private bool RunDebugEndings()
+    {
+        var remaining = mUnmatchedTileControllersArray.Count;
+        if (CHEAT_MOVE_ACTIVE && MAKE_UNSOLVABLE_WHEN_ALMOST_FINISHED_WHEN_CHEAT_MOVE_IS_ACTIVE && remaining < Engine!.Random.Range(6, 50))
+        {
+            CancelCheatMoveInvoke();
+            foreach (var tile in mUnmatchedTileControllersArray)
+            {
+                tile.mFaceValue = "random" + Engine.Random.Range(0, 10000);
+            }
+        }
+        if (LevelManager.DEBUG_MODE && MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN && remaining == 4 && !hasMadeImpossibleBoardWhen4TilesRemain)
+        {
+            hasMadeImpossibleBoardWhen4TilesRemain = true;
+            MakeImpossibleBoardWhen4TilesRemain();
+            checkBoardState();
+            return true;
+        }
+        return false;
     }
 
     private void RecordWin()

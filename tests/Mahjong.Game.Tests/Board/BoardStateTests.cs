@@ -98,6 +98,28 @@ public class BoardStateTests
     }
 
     [Fact]
+    public void The_debug_tools_badly_stacked_ending_leaves_a_dead_end_at_four_tiles()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 5, seed: 8);
+        LevelManager.DEBUG_MODE = true;
+        BoardScreenController.MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN = true;
+        var board = fixture.Board;
+        board.mShuffleOnNoMoreMovesButton = new SceneObject("ShuffleOnNoMoreMovesButton");
+        var pairs = board.mPairsArray.ToList();
+
+        foreach (var pair in pairs.Take(pairs.Count - 2))
+        {
+            Match(board, pair.tile1!, pair.tile2!);
+            fixture.Host.RunFor(0.3f);
+        }
+
+        Assert.Equal(4, board.mUnmatchedTileControllersArray.Count);
+        Assert.True(board.hasMadeImpossibleBoardWhen4TilesRemain && board.isInTheMiddleOfNoMoreMovesPopup);
+        Assert.True(board.IsBordAtDeadEnd());
+        Assert.False(board.mShuffleOnNoMoreMovesButton.ActiveSelf);
+    }
+
+    [Fact]
     public void A_board_with_a_free_pair_left_goes_on()
     {
         using var fixture = BoardFixture.Build(Layouts.Square, level: 5);
