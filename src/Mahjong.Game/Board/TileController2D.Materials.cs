@@ -120,6 +120,45 @@ public partial class TileController2D
         }
     }
 
+    /// <summary>A tint step on the body: its sprite colour when plain, else its materials' main colour.</summary>
+    private void TintBody(Color c)
+    {
+        if (IsPlainBody())
+        {
+            SetBodyColor(c);
+            return;
+        }
+        foreach (var body in BodyRenderers())
+        {
+            body.Material.Color = c;
+        }
+    }
+
+    /// <summary>A tint step on the face: sprite colours with the plain face material, else the materials' main colour.</summary>
+    private void TintFace(Color c)
+    {
+        var plain = faceRenderers.Count == 0 || IsPlain(faceRenderers[0].SharedMaterial, defaultSpriteMaterial);
+        foreach (var face in faceRenderers)
+        {
+            if (plain)
+            {
+                face.Color = c;
+            }
+            else
+            {
+                face.Material.Color = c;
+            }
+        }
+    }
+
+    private void ClearBodyAdjustment()
+    {
+        foreach (var body in BodyRenderers())
+        {
+            body.Material.SetVector(AdjustProperty(body.Material), Vector4.Zero);
+        }
+    }
+
     /// <summary>One step of the match fade on the body: its colour when plain, else its adjustment's alpha.</summary>
     private void FadeBody(Color c)
     {

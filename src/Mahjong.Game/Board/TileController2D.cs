@@ -211,6 +211,8 @@ public partial class TileController2D : TileController
     {
         currentColor = c;
         SetBodyColor(c);
+        ApplyStoneSaturation(false);
+        TintBody(c);
         if (mSelectedOverlaySpriteRenderer is not null)
         {
             mSelectedOverlaySpriteRenderer.Color = c;
@@ -224,10 +226,7 @@ public partial class TileController2D : TileController
             // A pulsing selection keeps its face colours.
             return;
         }
-        foreach (var face in faceRenderers)
-        {
-            face.Color = c;
-        }
+        TintFace(c);
     }
 
     public override void StartDarken()
@@ -242,7 +241,14 @@ public partial class TileController2D : TileController
         mCantBeSelectedOverlay?.SetActive(false);
         mSelectedOverlay?.SetActive(false);
         Tween.Cancel(SceneObject);
-        if (mIsDarkened)
+        if (!IsPlainBody())
+        {
+            ClearBodyAdjustment();
+            var colour = mIsDarkened ? initialDarkColor : initialNormalColor;
+            SetBodyColor(colour);
+            OnColorUpdated(colour);
+        }
+        else if (mIsDarkened)
         {
             SetBodyColor(initialDarkColor);
             OnColorUpdated(initialDarkColor);
