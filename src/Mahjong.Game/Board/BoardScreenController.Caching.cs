@@ -128,6 +128,27 @@ public partial class BoardScreenController
         screenHeightBeforeTileEntriesAnimationStarted = Engine?.Screen.Height ?? 0;
         tileFinishedMovingCount = 0;
         mIsAnimatingBoardEntry = true;
+        if (skipShuffleBecauseImDebugging && !ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK)
+        {
+            // The debug tools' quick boards: in place at once, no flights.
+            updateVisibility();
+            Relayout();
+            FitTilesIntoStage(false);
+            mBoardCreationStep = BOARD_CREATION_STEP_DONE;
+            if (mIsGeneratingBoard)
+            {
+                mStartTimeMiliseconds = NowMiliseconds();
+            }
+            mIsGeneratingBoard = false;
+            mIsAnimatingBoardEntry = false;
+            UpdateTime();
+            yield return new WaitForSeconds(0.3f);
+            if (LevelManager.DEBUG_MODE && AUTO_ITERATE_BOARDS_CHECK)
+            {
+                onCheatToNextBoardButtonClicked();
+            }
+            yield break;
+        }
         FitTilesIntoStage(false);
         var skipLoaderWait = LevelManager.DEBUG_MODE && (skipShuffleBecauseImDebugging || ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK);
         while (!skipLoaderWait && Engine is not null && Engine.Time.TimeSinceSceneLoad < 3f)
@@ -209,6 +230,33 @@ public partial class BoardScreenController
             }
         }
         LogDebug("BoardScreenController::AnimateTileEntries() DONE", false);
+    }
+
+    public int testTileContainerIterationStep;
+
+    /// <summary>Replays the container slide with the next easing curve, to compare the curves by eye.</summary>
+    public void TestTilesContainerTween()
+    {
+        testTileContainerIterationStep = (testTileContainerIterationStep + 1) % Easing.Curves.Count;
+        var ease = Easing.At(testTileContainerIterationStep);
+        Relayout();
+        FitTilesIntoStage(false);
+        var camera = Camera.FindByName(Camera.MainCameraName);
+        if (mTempTile is null || camera is null || mTilesContainer is null)
+        {
+            LogError("BoardScreenController::TestTilesContainerTween bailing out because mTempTile is NULL");
+            return;
+        }
+        var safe = Engine!.Screen.SafeArea;
+        var background = SceneObject.Find("BackgroundPlane");
+        var depth = camera.Orthographic || background is null ? 0f : System.Numerics.Vector3.Distance(camera.Transform.Position, background.Transform.Position);
+        var bottom = camera.ScreenToWorldPoint(new System.Numerics.Vector3(safe.Width, safe.YMin, depth));
+        var layerHeight = mTileTopMostY - mTileBottomMostY + (1.5f * mTempTile.getHeight());
+        var container = mTilesContainer.Transform.Position;
+        mTilesContainer.Transform.Position = container with { Y = bottom.Y - (layerHeight * mTilesContainer.Transform.LocalScale.Y * 0.5f) };
+        Tween.Cancel(mTilesContainer);
+        LogDebug("BoardScreenController::TestTilesContainerTween easeType=" + Easing.NameOf(ease), false);
+        Tween.MoveY(mTilesContainer, container.Y, 1.5f).SetEase(ease).SetIgnoreTimeScale().OnComplete(OnTileContainerAnimationCompleted);
     }
 
     /// <summary>Tiles whose flights start together in one step of the entry; 0: the board is too large to fly in.</summary>
