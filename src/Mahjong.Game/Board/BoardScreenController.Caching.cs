@@ -247,13 +247,8 @@ public partial class BoardScreenController
             LogError("BoardScreenController::TestTilesContainerTween bailing out because mTempTile is NULL");
             return;
         }
-        var safe = Engine!.Screen.SafeArea;
-        var background = SceneObject.Find("BackgroundPlane");
-        var depth = camera.Orthographic || background is null ? 0f : System.Numerics.Vector3.Distance(camera.Transform.Position, background.Transform.Position);
-        var bottom = camera.ScreenToWorldPoint(new System.Numerics.Vector3(safe.Width, safe.YMin, depth));
-        var layerHeight = mTileTopMostY - mTileBottomMostY + (1.5f * mTempTile.getHeight());
         var container = mTilesContainer.Transform.Position;
-        mTilesContainer.Transform.Position = container with { Y = bottom.Y - (layerHeight * mTilesContainer.Transform.LocalScale.Y * 0.5f) };
+        mTilesContainer.Transform.Position = container with { Y = SlideStartY(camera, SceneObject.Find("BackgroundPlane"), mTempTile, mTilesContainer, out _, out _) };
         Tween.Cancel(mTilesContainer);
         LogDebug("BoardScreenController::TestTilesContainerTween easeType=" + Easing.NameOf(ease), false);
         Tween.MoveY(mTilesContainer, container.Y, 1.5f).SetEase(ease).SetIgnoreTimeScale().OnComplete(OnTileContainerAnimationCompleted);
@@ -297,17 +292,23 @@ public partial class BoardScreenController
         {
             return false;
         }
-        var safe = Engine!.Screen.SafeArea;
-        var depth = camera.Orthographic ? 0f : System.Numerics.Vector3.Distance(camera.Transform.Position, background!.Transform.Position);
-        var bottom = camera.ScreenToWorldPoint(new System.Numerics.Vector3(safe.Width, safe.YMin, depth));
-        var layerHeight = mTileTopMostY - mTileBottomMostY + (1.5f * mTempTile.getHeight());
         var container = mTilesContainer.Transform.Position;
-        var from = bottom.Y - (layerHeight * mTilesContainer.Transform.LocalScale.Y * 0.5f);
-        LogDebug("BoardScreenController::AnimateTileEntries layerHeight=" + layerHeight + " bottomPosition.y=" + bottom.Y + " yPosToMoveFrom=" + from +
+        var from = SlideStartY(camera, background, mTempTile, mTilesContainer, out var layerHeight, out var bottomY);
+        LogDebug("BoardScreenController::AnimateTileEntries layerHeight=" + layerHeight + " bottomPosition.y=" + bottomY + " yPosToMoveFrom=" + from +
             " yPosToMoveTo = " + container.Y, false);
         mTilesContainer.Transform.Position = container with { Y = from };
         Tween.MoveY(mTilesContainer, container.Y, 0.8f).SetEase(Ease.Spring).SetIgnoreTimeScale().OnComplete(OnTileContainerAnimationCompleted);
         return true;
+    }
+
+    /// <summary>Where the container starts its slide: half the board's height below the bottom of the safe area.</summary>
+    private float SlideStartY(Camera camera, SceneObject? background, TileController template, SceneObject container, out float layerHeight, out float bottomY)
+    {
+        var safe = Engine!.Screen.SafeArea;
+        var depth = camera.Orthographic || background is null ? 0f : System.Numerics.Vector3.Distance(camera.Transform.Position, background.Transform.Position);
+        bottomY = camera.ScreenToWorldPoint(new System.Numerics.Vector3(safe.Width, safe.YMin, depth)).Y;
+        layerHeight = mTileTopMostY - mTileBottomMostY + (1.5f * template.getHeight());
+        return bottomY - (layerHeight * container.Transform.LocalScale.Y * 0.5f);
     }
 
     public void OnTileFinishedMoving()

@@ -21,6 +21,4 @@ public partial class BoardScreenController
     }
 
     public void OnRestartButtonOnNoMoreMovesClicked() => OnRestartButtonClicked();
-
-    public void ClickNextBoardButtonDuringCheat() => onCheatToNextBoardButtonClicked();
 }

@@ -22,6 +22,15 @@ public partial class BoardScreenController
     public AudioClip? noMoreMovesSound;
     public AudioClip? noMoreMovesSound2;
 
+    /// <summary>What the end-of-board dialog shows: the playing time and the previous best, when there was one.</summary>
+    public string endTimeText = "";
+    public string endPreviousBestText = "";
+    public int endPreviousBestSeconds;
+    public int endTimeSeconds;
+
+    /// <summary>The end dialog's buttons are up.</summary>
+    public bool hasShownEndDialogButtons;
+
     public bool isGameOver()
     {
         if (mIsGameOver)
@@ -183,15 +192,6 @@ public partial class BoardScreenController
         Invoke(nameof(showGameOverSequence), 1.25f);
     }
 
-    /// <summary>What the end-of-board dialog shows: the playing time and the previous best, when there was one.</summary>
-    public string endTimeText = "";
-    public string endPreviousBestText = "";
-    public int endPreviousBestSeconds;
-    public int endTimeSeconds;
-
-    /// <summary>The end dialog's buttons are up.</summary>
-    public bool hasShownEndDialogButtons;
-
     public void showGameOverSequence()
     {
         if (hasShownGameOverSequence)
@@ -237,6 +237,8 @@ public partial class BoardScreenController
     }
 
     public void ShowEndDialogButtons() => hasShownEndDialogButtons = true;
+
+    public void ClickNextBoardButtonDuringCheat() => onCheatToNextBoardButtonClicked();
 
     /// <summary>The no-more-moves dialog for remaining tiles that no arrangement can clear: no shuffle offered.</summary>
     public void showDeadEndDialog()
