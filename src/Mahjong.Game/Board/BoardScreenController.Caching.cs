@@ -105,6 +105,7 @@ public partial class BoardScreenController
 
         updateVisibility();
         onZoomOutButtonClicked();
+        ShowNumberOfRemainingTiles();
         mIsAnimatingBoardEntry = true;
         UpdateTime();
         mBoardCreationStep = BOARD_CREATION_STEP_DONE;

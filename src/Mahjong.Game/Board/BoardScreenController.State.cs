@@ -64,10 +64,7 @@ public partial class BoardScreenController
             return;
         }
         var remaining = mUnmatchedTileControllersArray.Count;
-        if (numberOfRemainingTilesTMP is not null)
-        {
-            numberOfRemainingTilesTMP.Value = remaining.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        ShowNumberOfRemainingTiles();
         updateVisibility();
 
         if (remaining == 0 || (CHEAT_MOVE_ACTIVE && CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN))
@@ -82,6 +79,14 @@ public partial class BoardScreenController
             return;
         }
         LogDebug("checkBoardState() DONE", false);
+    }
+
+    private void ShowNumberOfRemainingTiles()
+    {
+        if (numberOfRemainingTilesTMP is not null)
+        {
+            numberOfRemainingTilesTMP.Value = mUnmatchedTileControllersArray.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     private void EnterNoMoreMoves(bool anyMove)

@@ -40,6 +40,7 @@ public partial class BoardScreenController
         }
         lastMatchedTiles = new TileController?[2];
         mStartTimeMiliseconds -= mUndoTimePenaltyMiliseconds;
+        ShowNumberOfRemainingTiles();
         UpdateTime();
     }
 }

@@ -120,16 +120,20 @@ public class BoardStateTests
     }
 
     [Fact]
-    public void A_board_with_a_free_pair_left_goes_on()
+    public void A_board_with_a_free_pair_left_goes_on_and_shows_its_remaining_tiles()
     {
         using var fixture = BoardFixture.Build(Layouts.Square, level: 5);
         SetFaces(fixture, ("A", 0, 0, 0), ("A", 0, 0, 2), ("B", 0, 2, 0), ("B", 0, 2, 2));
+        var remaining = fixture.Board.numberOfRemainingTilesTMP = new SceneObject("Remaining").AddComponent<Mahjong.Engine.UI.Text>();
 
         Match(fixture.Board, fixture.TileAt(0, 0, 0), fixture.TileAt(0, 0, 2));
         fixture.Host.RunFor(1f);
 
         Assert.False(fixture.Board.isInTheMiddleOfNoMoreMovesPopup);
         Assert.False(fixture.Board.mIsGameOver);
+        Assert.Equal("2", remaining.Value);
+        fixture.Board.OnUndoLastMoveButtonClicked();
+        Assert.Equal("4", remaining.Value);
     }
 
     [Fact]
