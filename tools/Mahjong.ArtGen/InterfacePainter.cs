@@ -1,5 +1,6 @@
 using Mahjong.Content.Art;
 using Mahjong.Content.TileSets;
+using Mahjong.Engine;
 using SkiaSharp;
 
 namespace Mahjong.ArtGen;
@@ -25,7 +26,7 @@ internal static class InterfacePainter
             using var surface = TileSetWriter.Surface(w, h);
             Draw(surface.Canvas, name, w, h, fonts);
             var png = Png.Encode(surface);
-            File.WriteAllBytes(Png.EnsureFolder(Path.Combine(folder, name + ".png")), png);
+            AtomicFile.WriteAllBytes(Png.EnsureFolder(Path.Combine(folder, name + ".png")), png);
             written.Add((name, SKImage.FromEncodedData(png)));
         }
         WriteSheet(written, Path.Combine(artFolder, "sheets", "interface.png"), fonts.SansBold);
