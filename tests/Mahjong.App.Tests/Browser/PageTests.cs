@@ -71,7 +71,7 @@ public sealed class PageTests(BrowserFixture fixture)
 
         await page.Mouse.ClickAsync(200, 150);
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.Clicks.Count == 1));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.Clicks.Count == 1);
         Assert.Equal(new Vector2(200, 720 - 150), display.Probe.Clicks[0]);
     }
 
@@ -89,7 +89,7 @@ public sealed class PageTests(BrowserFixture fixture)
 
         await page.Touchscreen.TapAsync(100, 50);
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.Touches.Any(t => t.Phase == TouchPhase.Ended)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.Touches.Any(t => t.Phase == TouchPhase.Ended));
         var touch = display.Probe.Touches[0];
         Assert.Equal(0, touch.Finger);
         Assert.Equal(new Vector2(200, 600 - 100), touch.Position);
@@ -109,7 +109,7 @@ public sealed class PageTests(BrowserFixture fixture)
         await page.Mouse.MoveAsync(300, 300);
         await page.Mouse.WheelAsync(0, 100);
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.KeysDown.Count == 3 && display.Probe.Scroll != 0));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.KeysDown.Count == 3 && display.Probe.Scroll != 0);
         Assert.Equal([KeyCode.Escape, KeyCode.Space, KeyCode.LeftArrow], display.Probe.KeysDown.Order());
         Assert.Equal(-1f, display.Probe.Scroll, 3);
     }
@@ -120,11 +120,11 @@ public sealed class PageTests(BrowserFixture fixture)
         await using var display = await StartAsync();
         await using var context = await NewContextAsync(1280, 720);
         var page = await OpenAsync(context, display);
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (1280, 720)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.ScreenSize == (1280, 720));
 
         await page.SetViewportSizeAsync(640, 900);
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (640, 900)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.ScreenSize == (640, 900));
         await page.WaitForFunctionAsync("() => document.getElementById('screen').width === 640");
     }
 
@@ -154,7 +154,7 @@ public sealed class PageTests(BrowserFixture fixture)
 
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.connected && mahjongDisplay.stats.framesDrawn > 0");
         Assert.True(await page.IsHiddenAsync("#notice"));
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Sessions.HasPlayer));
+        await TestDisplay.WaitUntilAsync(() => display.App.Sessions.HasPlayer);
     }
 
     [BrowserFact]
