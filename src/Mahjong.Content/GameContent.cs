@@ -29,7 +29,6 @@ public static class GameContent
         TileSetCatalog.Register(registry, () => template);
         var settings = new SceneObject("CurrentGameSettings").AddComponent<CurrentGameSettings>();
         settings.tileControllerPrefab = template;
-        settings.tileSpritesSet = registry.Load<TileSpritesSet>(DefaultTileSet.ResourceName);
         return settings;
     }
 

@@ -57,6 +57,6 @@ public static class GameScene
         new("LoaderMovieClip"),
         new("TilesContainer") { Children = [.. Enumerable.Range(1, LayerCount).Select(i => new Node("Layer" + i))] },
         new("TileNames") { Components = { new TileNames { names = [.. TileSetCatalog.FaceNames] } } },
-        new("ScreenController") { Components = { new BoardScreenController() } },
+        new("ScreenController") { Components = { BoardMaterials.Dress(new BoardScreenController { tileSpriteSetsNames3 = [1, 2, 3, 4], tileSpriteSetsStartingLevelNumber = [1, 10, 30, 60] }) } },
     ];
 }

@@ -82,6 +82,7 @@ public partial class BoardScreenController
         {
             control?.SetActive(showDebugControls);
         }
+        onHideMovableButtonClicked();
         mIsGeneratingBoard = true;
         ResetShuffleCounts();
 
@@ -205,6 +206,8 @@ public partial class BoardScreenController
 
         addShuffleArrayToUnmatchedTilesArray();
         traceLine("beginShufflingBoard called by onEnterFrameWhileCreatingBoard");
+        ApplySaturationPref();
+        ApplyStoneSaturationPref();
         yield return new WaitForSeconds(0.01f);
 
         beginShufflingBoard();

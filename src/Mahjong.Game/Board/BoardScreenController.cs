@@ -111,10 +111,17 @@ public partial class BoardScreenController : Component
         currentGameSettings = CurrentGameSettings.instance;
         var layout = currentGameSettings?.GetBoardData()?.xmlTextData ?? "";
         tileSpritesSet = currentGameSettings?.tileSpritesSet;
+        UseScenePlainMaterials();
         if (LevelManager.levelNo <= 0)
         {
             LevelManager.levelNo = 1;
         }
+        else
+        {
+            tileSpritesSet = LoadTileSpriteSet();
+        }
+        // A board is never without pictures, even with no level chosen.
+        tileSpritesSet ??= LoadTileSpriteSet();
         if (currentGameSettings is not null && tileSpritesSet is not null)
         {
             if (tileSpritesSet.tileControllerPrefab is not null)

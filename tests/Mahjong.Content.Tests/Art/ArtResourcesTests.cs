@@ -63,6 +63,9 @@ public sealed class ArtResourcesTests : IDisposable
     public void The_board_starts_with_a_shipped_set_and_the_scene_names_the_same_faces()
     {
         var settings = CurrentGameSettings.instance!;
+        Assert.True(GameContent.SelectLevel(settings, 1));
+        _host.LoadScene(Mahjong.Content.Scenes.GameScene.Name);
+        _host.Step();
         Assert.Equal(GameContent.DefaultTileSet.ResourceName, settings.tileSpritesSet!.SceneObject.Name);
         foreach (var overlay in (string[])["SelectedOverlay", "CantBeSelectedOverlay"])
         {
@@ -70,7 +73,6 @@ public sealed class ArtResourcesTests : IDisposable
             Assert.Equal(settings.tileSpritesSet.FirstTileSprite!.Pivot, sprite.Pivot);
             Assert.NotNull(_registry.GetTexture(sprite.TextureId));
         }
-        _host.LoadScene(Mahjong.Content.Scenes.GameScene.Name);
         var names = SceneObject.FindObjectOfType<TileNames>()!;
         Assert.Equal(TileSetCatalog.FaceNames, names.names);
         Assert.Empty(_host.Log.Errors);

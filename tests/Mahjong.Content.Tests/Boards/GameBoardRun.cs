@@ -77,7 +77,7 @@ internal sealed class GameBoardRun : IDisposable
         var settings = Fixture.Settings;
         if (!realTiles)
         {
-            settings.tileSpritesSet!.tileControllerPrefab = SceneObject.CreateTemplate("Tile").AddComponent<TileController>();
+            Board.LoadTileSpriteSet()!.tileControllerPrefab = SceneObject.CreateTemplate("Tile").AddComponent<TileController>();
         }
         // The record as the lookup hands it over: named after the board, with its flags.
         var data = SceneObject.CreateTemplate(record.Name).AddComponent<BoardData>();
