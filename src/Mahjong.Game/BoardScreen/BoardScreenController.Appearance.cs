@@ -265,13 +265,8 @@ public partial class BoardScreenController
             Log.Warning("BoardScreenController::OnTileSetSelected no tile set \"" + name + "\"; the board keeps its set");
             return;
         }
-        tileSpritesSet = set;
-        if (CurrentGameSettings.instance is { } settings)
-        {
-            settings.tileSpritesSet = set;
-        }
+        UseTileSet(set);
         LevelManager.SetString(SaveManager.KEY_SELECTED_TILE_SET_NAME, name);
-        mAllowUpscaleTileFace = set.allowUpscaleTileFace;
         Invoke(nameof(ApplySelectedTileSet), 0.1f);
     }
 
@@ -327,18 +322,24 @@ public partial class BoardScreenController
         {
             return;
         }
-        tileSpritesSet = set;
-        if (CurrentGameSettings.instance is { } settings)
-        {
-            settings.tileSpritesSet = set;
-        }
-        mAllowUpscaleTileFace = set.allowUpscaleTileFace;
+        UseTileSet(set);
         ApplySelectedTileSet();
     }
 
     public void UseAltBreakingSound(bool value) => useAltMatchSound = value;
 
     public void UseAltNoMoreMovesSound(bool value) => useAltNoMoreMovesSound = value;
+
+    // The board's set is also the settings' one, so a restart of this board keeps it.
+    private void UseTileSet(TileSpritesSet set)
+    {
+        tileSpritesSet = set;
+        if (CurrentGameSettings.instance is { } settings)
+        {
+            settings.tileSpritesSet = set;
+        }
+        mAllowUpscaleTileFace = set.allowUpscaleTileFace;
+    }
 
     // A set with no face pictures would leave the board blank, so it counts as not loaded.
     private static TileSpritesSet? LoadTileSetResource(string resourceName)

@@ -46,7 +46,7 @@ public class AppearanceTests
     }
 
     [Fact]
-    public void A_set_chosen_on_the_board_stays_for_its_restart()
+    public void A_set_chosen_on_the_board_re_faces_its_tiles_and_stays_for_its_restart()
     {
         using var fixture = BoardFixture.Build(Layouts.Square, level: 10);
         using var scope = fixture.Host.Engine.MakeCurrent();
@@ -57,6 +57,12 @@ public class AppearanceTests
         Assert.Equal(Prefix + "4", fixture.Board.LoadTileSpriteSet()!.SceneObject.Name);
         Assert.Equal("4", LevelManager.GetString(SaveManager.KEY_SELECTED_TILE_SET_NAME));
         Assert.Equal(1, LevelManager.GetInt(SaveManager.KEY_SWAP_TILE_SET_BUTTON_FOUND));
+
+        // After the last set of the table comes the first.
+        fixture.Board.CycleTileSet();
+
+        Assert.Equal(Prefix + "1", FaceSetOf(fixture));
+        Assert.Equal(Prefix + "1", fixture.Settings.tileSpritesSet!.SceneObject.Name);
     }
 
     public static TheoryData<string, Func<TileSpritesSet>, string?> BrokenSets => new()
