@@ -11,7 +11,7 @@ namespace Mahjong.Content;
 /// <summary>The game's content for an engine: the shipped boards and pictures, the tile template and sets, and the scenes.</summary>
 public static class GameContent
 {
-    /// <summary>The tile set a board shows until the player or the level picks another.</summary>
+    /// <summary>The first shipped set: the board scene's level table starts with it, so the first boards show it.</summary>
     public static TileSetInfo DefaultTileSet => TileSetCatalog.Sets[0];
 
     /// <summary>Registers boards, pictures, sorting layers, scenes and templates and creates the long-lived settings object with its tiles.</summary>
