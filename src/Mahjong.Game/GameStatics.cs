@@ -3,6 +3,7 @@ using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game;
@@ -28,6 +29,13 @@ public static class GameStatics
         LevelManager.ResetStatics();
         SaveManager.ResetStatics();
         Util.ResetStatics();
+        LoadingScreenController.ResetStatics();
         Toast.ResetStatics();
+        UIEvents.ResetStatics();
+        ConfirmDialog.ResetStatics();
+        GenericDialogController.ResetStatics();
+        ScreenController.ResetStatics();
+        SettingStoreUpdateDialog.ResetStatics();
+        LogoSplashScreen.ResetStatics();
     }
 }
