@@ -55,7 +55,7 @@ public static class SettingStoreUpdateDialogTemplate
                                 Rect = RectPreset.Stretch(),
                                 Children = { DialogLook.Text("IntroText", "Your saved boards, times and settings move to a sturdier store. It takes a moment and nothing is lost.", body, 24, FontStyle.Normal, DialogLook.SoftInk) },
                             },
-                            DialogLook.WideButton("UpdateButton", "Update", new Vector2(0f, 36f), new Vector2(230f, 80f)),
+                            DialogLook.WideButton("UpdateButton", "Update", new Vector2(0f, 56f), new Vector2(210f, 70f)),
                             new Node("ProcessingSection")
                             {
                                 Rect = RectPreset.Stretch(),
@@ -71,7 +71,7 @@ public static class SettingStoreUpdateDialogTemplate
                                 Children =
                                 {
                                     DialogLook.Text("SuccessText", "Your progress has been updated.", body, 26, FontStyle.Normal, DialogLook.SoftInk),
-                                    DialogLook.WideButton("CloseOnCompleteButton", "Close", new Vector2(0f, 36f), new Vector2(230f, 80f)),
+                                    DialogLook.WideButton("CloseOnCompleteButton", "Close", new Vector2(0f, 56f), new Vector2(210f, 70f)),
                                 },
                             },
                             new Node("ErrorSection")

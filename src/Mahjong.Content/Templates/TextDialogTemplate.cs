@@ -30,8 +30,8 @@ public static class TextDialogTemplate
                 new Node("Dimmer") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
                 DialogLook.Frame(Size,
                     DialogLook.Title("TitleText", ""),
-                    DialogLook.Text("Text", "", new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(-96f, -230f)), 24, FontStyle.Normal, DialogLook.SoftInk),
-                    DialogLook.WideButton("CloseButton", "Close", new Vector2(0f, 36f), new Vector2(230f, 80f))),
+                    DialogLook.Text("Text", "", new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(-140f, -240f)), 25, FontStyle.Normal, DialogLook.SoftInk),
+                    DialogLook.WideButton("CloseButton", "Close", new Vector2(0f, 56f), new Vector2(210f, 70f))),
             },
         }.BuildTemplate();
         var dialog = root.GetComponent<TextPopupDialog>()!;

@@ -28,7 +28,7 @@ public static class ToastPopupTemplate
             {
                 new Node("Background")
                 {
-                    Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(620f, 84f)),
+                    Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(560f, 72f)),
                     Components = { new Image { Sprite = DialogLook.Art("button_wide"), Color = new Color(0.12f, 0.12f, 0.14f, 0.92f) }, new Button(), new ClickMessage() },
                     Children =
                     {
