@@ -1,4 +1,3 @@
-using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
@@ -26,7 +25,7 @@ public static class LogoSplashScreenTemplate
             new Node("Backdrop") { Rect = RectPreset.Stretch(), Components = { new Image { Color = new Color(0.09f, 0.35f, 0.22f) } } },
             new Node("Logo")
             {
-                Rect = RectPreset.Centre(new Vector2(1024f, 512f)),
+                Rect = RectPreset.Stretch(24f),
                 Components = { new Image { Sprite = DialogLook.Art("logo_cover"), PreserveAspect = true } },
             },
         },

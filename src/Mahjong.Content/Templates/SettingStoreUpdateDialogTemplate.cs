@@ -26,7 +26,7 @@ public static class SettingStoreUpdateDialogTemplate
 
     public static SceneObject Create()
     {
-        var body = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(-110f, -230f));
+        var body = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(-150f, -230f));
         var root = new Node(Name)
         {
             Components =
@@ -42,8 +42,9 @@ public static class SettingStoreUpdateDialogTemplate
                     DialogLook.Title("Title", "Update your progress"),
                     new Node("CloseButtonOnTopRight")
                     {
-                        Rect = new RectPreset(Vector2.One, Vector2.One, Vector2.One, new Vector2(-18f, -18f), new Vector2(64f, 64f)),
-                        Components = { new Image { Sprite = DialogLook.Art("icon_quit") }, new Button(), new ClickMessage() },
+                        Rect = new RectPreset(Vector2.One, Vector2.One, Vector2.One, new Vector2(-34f, -34f), new Vector2(58f, 58f)),
+                        Components = { new Image { Sprite = DialogLook.Art("button_round") }, new Button(), new ClickMessage() },
+                        Children = { DialogLook.Text("Label", "\u00D7", RectPreset.Stretch(), 34, FontStyle.Bold, DialogLook.ButtonText) },
                     },
                     new Node("UpdateSection")
                     {

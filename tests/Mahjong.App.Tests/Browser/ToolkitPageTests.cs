@@ -3,7 +3,9 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content;
 using Mahjong.Engine;
+using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 using Microsoft.Playwright;
 
@@ -19,12 +21,7 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
     [BrowserFact]
     public async Task A_button_opens_a_dialog_and_a_toast_that_the_pointer_closes_again()
     {
-        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
-        {
-            Program.SetUpScenes(engine);
-            engine.Scenes.Catalog.Register(SceneName, _ => BuildScene());
-            engine.Scenes.LoadScene(SceneName);
-        });
+        await using var display = await StartAsync();
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
@@ -33,15 +30,7 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         // The button's middle: 150 world units (one a pixel at this height) above the centre.
         await page.Mouse.ClickAsync(640, 360 - 150);
         Assert.True(await EventuallyAsync(display, e => Dialog(e) is { } d && d.SceneObject.ActiveInHierarchy && ToastText(e) == ProbeScreen.ToastMessage));
-        Directory.CreateDirectory(Shots);
-        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (390, 844) })
-        {
-            await page.SetViewportSizeAsync(width, height);
-            await page.WaitForFunctionAsync($"() => innerWidth === {width} && mahjongDisplay.stats.framesDrawn > 0");
-            Assert.True(await EventuallyAsync(display, e => e.Screen.Width == width && e.Screen.Height == height));
-            await page.WaitForTimeoutAsync(400);
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Shots, $"dialog-{width}x{height}.png") });
-        }
+        await ShootAllSizesAsync(page, display, "dialog");
 
         var close = await display.QueryAsync(e => PagePoint(e, Dialog(e)!.SceneObject.FindChild("Frame/CloseButton")!));
         await page.Mouse.ClickAsync(close.X, close.Y);
@@ -52,6 +41,90 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         await page.Mouse.ClickAsync(toast.X, toast.Y);
         Assert.True(await EventuallyAsync(display, e => ToastText(e) is null));
         Assert.Equal(1, await display.QueryAsync(e => e.FindComponents<ProbeScreen>().Single().Opened));
+    }
+
+    [BrowserFact]
+    public async Task The_store_update_dialog_and_the_logo_cover_show_on_the_page_and_the_dialog_closes_at_its_mark()
+    {
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
+
+        await display.QueryAsync(e =>
+        {
+            Instantiate<SettingStoreUpdateDialog>(e, "SettingStoreUpdateDialog").ShowNow();
+            return true;
+        });
+        await ShootAllSizesAsync(page, display, "store-update");
+        await page.SetViewportSizeAsync(1280, 720);
+        Assert.True(await EventuallyAsync(display, e => e.Screen.Width == 1280));
+        var close = await display.QueryAsync(e => PagePoint(e, SettingStoreUpdateDialog.Instance!.SceneObject.FindChild("Frame/CloseButtonOnTopRight")!));
+        await page.Mouse.ClickAsync(close.X, close.Y);
+        Assert.True(await EventuallyAsync(display, e => SettingStoreUpdateDialog.Instance is null));
+
+        await display.QueryAsync(e =>
+        {
+            Instantiate<LogoSplashScreen>(e, "LogoSplashScreen").Show();
+            return true;
+        });
+        await ShootAllSizesAsync(page, display, "logo-cover");
+    }
+
+    [BrowserFact]
+    public async Task Going_to_the_background_pauses_the_game_under_a_notice_and_a_real_quit_ends_it_with_the_page_told()
+    {
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
+
+        await display.QueryAsync(_ =>
+        {
+            Util.CustomApplicationQuit();
+            return true;
+        });
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.inBackground");
+        Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().Paused == 1));
+        Assert.Contains(DisplayApp.BackgroundMessage, await page.InnerTextAsync("body"));
+        Assert.False(display.App.QuitRequested.IsCompleted);
+
+        await page.Mouse.ClickAsync(100, 100);
+        await page.WaitForFunctionAsync("() => !mahjongDisplay.stats.inBackground");
+        Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().Resumed == 1));
+
+        await display.QueryAsync(_ =>
+        {
+            AppActivity.Quit();
+            return true;
+        });
+        await display.App.QuitRequested.WaitAsync(TimeSpan.FromSeconds(10));
+        await display.App.StopAsync();
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.ended");
+    }
+
+    private static Task<TestDisplay> StartAsync() => TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+    {
+        Program.SetUpScenes(engine);
+        engine.Scenes.Catalog.Register(SceneName, _ => BuildScene());
+        engine.Scenes.LoadScene(SceneName);
+    });
+
+    private static T Instantiate<T>(EngineRuntime engine, string template) where T : Component =>
+        SceneObject.Instantiate(ContentCatalog.LoadTemplate(engine, template)!).GetComponent<T>()!;
+
+    private static async Task ShootAllSizesAsync(IPage page, TestDisplay display, string name)
+    {
+        Directory.CreateDirectory(Shots);
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (390, 844) })
+        {
+            await page.SetViewportSizeAsync(width, height);
+            Assert.True(await EventuallyAsync(display, e => e.Screen.Width == width && e.Screen.Height == height));
+            await page.WaitForTimeoutAsync(400);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Shots, $"{name}-{width}x{height}.png") });
+        }
     }
 
     private static TextPopupDialog? Dialog(EngineRuntime engine) => engine.FindComponents<TextPopupDialog>().FirstOrDefault(d => !d.IsDestroyed);
@@ -105,6 +178,22 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         public const string ToastMessage = "Progress saved";
 
         public int Opened { get; private set; }
+
+        public int Paused { get; private set; }
+
+        public int Resumed { get; private set; }
+
+        public override void OnAppPaused(bool paused)
+        {
+            if (paused)
+            {
+                Paused++;
+            }
+            else
+            {
+                Resumed++;
+            }
+        }
 
         public override void HandleButtonClick(GenericButton button)
         {
