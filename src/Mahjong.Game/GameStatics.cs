@@ -21,6 +21,7 @@ public static class GameStatics
         MusicManager.ResetStatics();
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();
+        TileController2D.ResetStatics();
         BoardsDataCollection.ResetStatics();
         CurrentGameSettings.ResetStatics();
         MahjongUtil.ResetStatics();
