@@ -105,4 +105,36 @@ public sealed class ButtonTests : IDisposable
 
         Assert.Equal(["click:Now", "pre:Now"], screen.Heard);
     }
+
+    [Fact]
+    public void A_selectable_button_clicks_once_at_the_press_and_its_release_adds_nothing()
+    {
+        var choice = UiFixture.Button<SelectableButton>("TileSet", _handler);
+        new SceneObject("SelectedState").SetParent(choice.SceneObject, false);
+        _ui.Host.Step();
+
+        _ui.Tap(Vector3.Zero);
+        _ui.Host.RunFor(0.5f);
+        choice.ShowSelectedState();
+
+        Assert.Equal(["click:TileSet"], _handler.Heard);
+        Assert.True(choice.SceneObject.FindChild("SelectedState")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_close_button_hides_its_dialog_at_once_before_the_click_arrives()
+    {
+        var dialog = new SceneObject("Dialog").AddComponent<MessageDialogController>();
+        _ui.Host.Step();
+        dialog.Show(true, false, "Hi");
+        var close = UiFixture.Button<CloseDialogButton>("Close", _handler, new Vector3(0f, 3f, 0f));
+        close.dialog = dialog.SceneObject;
+        _ui.Host.Step();
+
+        _ui.Tap(new Vector3(0f, 3f, 0f));
+        _ui.Host.WaitUntil("the click", () => _handler.Heard.Contains("click:Close"), 30);
+
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        Assert.False(GenericDialogController.isDialogVisible);
+    }
 }
