@@ -5,6 +5,7 @@ using Mahjong.Content;
 using Mahjong.Engine;
 using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 using Microsoft.Playwright;
@@ -107,6 +108,11 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
 
     private static Task<TestDisplay> StartAsync() => TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
     {
+        // Other tests of this process leave these statics pointing into their own engines.
+        SoundFxManager.mInstance = null;
+        Toast.instance = null;
+        LogoSplashScreen.instance = null;
+        SettingStoreUpdateDialog.Instance = null;
         Program.SetUpScenes(engine);
         engine.Scenes.Catalog.Register(SceneName, _ => BuildScene());
         engine.Scenes.LoadScene(SceneName);
