@@ -21,6 +21,7 @@ public static class ToastPopupTemplate
             {
                 new Canvas { SortingOrder = 900 },
                 new CanvasScaler { ReferenceResolution = DialogLook.Reference, MatchWidthOrHeight = 0.5f },
+                new CanvasGroup { Alpha = 0f },
                 new Animator(),
                 new Toast(),
             },

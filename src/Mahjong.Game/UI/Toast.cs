@@ -94,6 +94,7 @@ public class Toast : Component
         CancelInvoke(nameof(Hide));
         CancelInvoke(nameof(CompleteHiding));
         animator?.SetBool("show", false);
+        Fade(0f, 0.25f);
         Invoke(nameof(CompleteHiding), 0.25f);
     }
 
@@ -131,6 +132,7 @@ public class Toast : Component
         SetMessage(aToast.msg);
         SetEnabled(true);
         animator?.SetBool("show", true);
+        Fade(1f, 0.2f);
         CancelInvoke(nameof(Hide));
         CancelInvoke(nameof(CompleteHiding));
         Invoke(nameof(Hide), aToast.time);
@@ -150,6 +152,17 @@ public class Toast : Component
         {
             text.Value = msg;
         }
+    }
+
+    /// <summary>Fades a popup that has a canvas group, in game time like its delays.</summary>
+    private void Fade(float alpha, float seconds)
+    {
+        if (GetComponent<CanvasGroup>() is not { } group)
+        {
+            return;
+        }
+        Tween.Cancel(SceneObject);
+        Tween.Value(SceneObject, group.Alpha, alpha, seconds).SetEase(Ease.EaseOutSine).OnUpdate(a => group.Alpha = a);
     }
 
     /// <summary>Shows or hides the popup with its direct children.</summary>

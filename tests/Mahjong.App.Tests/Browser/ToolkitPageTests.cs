@@ -9,6 +9,7 @@ using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 using Microsoft.Playwright;
+using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;
 
@@ -31,6 +32,13 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         // The button's middle: 150 world units (one a pixel at this height) above the centre.
         await page.Mouse.ClickAsync(640, 360 - 150);
         Assert.True(await EventuallyAsync(display, e => Dialog(e) is { } d && d.SceneObject.ActiveInHierarchy && ToastText(e) == ProbeScreen.ToastMessage));
+        // On the page: the cream frame at the middle and the dark toast band near the bottom.
+        await page.WaitForTimeoutAsync(400);
+        using (var shot = SKBitmap.Decode(await page.ScreenshotAsync()))
+        {
+            Assert.True(shot.GetPixel(640, 290).Red > 200, "the dialog's frame is not on the page");
+            Assert.True(shot.GetPixel(500, 648).Red < 40 && shot.GetPixel(500, 648).Green < 40, "the toast is not on the page");
+        }
         await ShootAllSizesAsync(page, display, "dialog");
 
         var close = await display.QueryAsync(e => PagePoint(e, Dialog(e)!.SceneObject.FindChild("Frame/CloseButton")!));
