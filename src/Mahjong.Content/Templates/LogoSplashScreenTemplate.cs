@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
@@ -25,7 +26,7 @@ public static class LogoSplashScreenTemplate
             new Node("Backdrop") { Rect = RectPreset.Stretch(), Components = { new Image { Color = new Color(0.09f, 0.35f, 0.22f) } } },
             new Node("Logo")
             {
-                Rect = RectPreset.Stretch(24f),
+                Rect = new RectPreset(new Vector2(0.1f, 0.15f), new Vector2(0.9f, 0.85f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
                 Components = { new Image { Sprite = DialogLook.Art("logo_cover"), PreserveAspect = true } },
             },
         },

@@ -26,7 +26,7 @@ public static class SettingStoreUpdateDialogTemplate
 
     public static SceneObject Create()
     {
-        var body = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(-150f, -230f));
+        var body = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(-190f, -230f));
         var root = new Node(Name)
         {
             Components =
