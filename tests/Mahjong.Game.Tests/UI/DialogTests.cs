@@ -124,4 +124,31 @@ public sealed class DialogTests : IDisposable
         Assert.False(grow.SceneObject.ActiveSelf);
         Assert.Null(GenericDialogController.currentlyVisibleDialog);
     }
+
+    private sealed class Listener : Component
+    {
+        public List<float> Heard { get; } = [];
+
+        public void DialogClosed(object value) => Heard.Add((float)value);
+    }
+
+    [Theory]
+    [InlineData("YesButton", true)]
+    [InlineData("NoButton", false)]
+    public void A_yes_no_dialog_keeps_the_answer_and_sends_its_closed_message_to_the_tagged_object(string pressed, bool isYes)
+    {
+        var listener = new SceneObject("Title") { Tag = "TitleScreen" }.AddComponent<Listener>();
+        var dialog = new SceneObject("Question").AddComponent(new YesNoDialogController
+        {
+            dialogClosedFunction = new DialogClosedTouchFunction { targetTag = "TitleScreen", functionParameter = 2f },
+        });
+        _ui.Host.Step();
+        dialog.Show(true, false, "Really?");
+        Assert.False(dialog.isYes);
+
+        dialog.HandleButtonClick(UiFixture.Button<GenericButton>(pressed, dialog));
+
+        Assert.Equal(isYes, dialog.isYes);
+        Assert.Equal([2f], listener.Heard);
+    }
 }
