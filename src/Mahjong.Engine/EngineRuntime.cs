@@ -561,11 +561,17 @@ public sealed class EngineRuntime : IDisposable
             throw new InvalidOperationException($"Cannot instantiate the destroyed object {original.Name}.");
         }
         var world = original.Transform.LocalToWorldMatrix;
-        var copy = ObjectCloner.Clone(original, this, out var components);
-        copy.Name = original.Name + "(Clone)";
+        var components = ListPool<Component>.Rent();
+        // A parent inside the copied tree is attached to afterwards, so that the copy does not copy itself.
+        var underParent = parent is not null && !parent.Transform.IsChildOf(original.Transform);
+        var copy = ObjectCloner.Clone(original, this, underParent ? parent : null, components);
+        copy.Name = CloneName(original.Name);
         if (parent is not null)
         {
-            copy.SetParentSilently(parent);
+            if (!underParent)
+            {
+                copy.SetParentSilently(parent);
+            }
             if (worldPositionStays)
             {
                 copy.Transform.SetWorldMatrix(world);
@@ -579,10 +585,27 @@ public sealed class EngineRuntime : IDisposable
         {
             Register(c);
         }
+        ListPool<Component>.Return(components);
         if (activate)
         {
             FinishInstantiate(copy);
         }
+        return copy;
+    }
+
+    // Boards copy one template many times in a row: its copies share one name string.
+    [ThreadStatic]
+    private static (string Original, string Copy)? _lastCloneName;
+
+    private static string CloneName(string name)
+    {
+        var last = _lastCloneName;
+        if (last is not null && ReferenceEquals(last.Value.Original, name))
+        {
+            return last.Value.Copy;
+        }
+        var copy = name + "(Clone)";
+        _lastCloneName = (name, copy);
         return copy;
     }
 
