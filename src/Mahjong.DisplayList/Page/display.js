@@ -30,6 +30,8 @@
     soundFetches: 0,
     soundsStarted: 0,
     fps: 0,
+    // The script's mean time to draw a frame over the last second, in milliseconds; the browser rasterises after it.
+    drawMs: 0,
     lastFrameNumber: -1,
     lastEvent: null,
     // Textures and fonts still being fetched; with none and the newest frame drawn, the screen is settled.
@@ -746,11 +748,17 @@
   }
 
   const drawTimes = [];
+  let drawCost = 0;
+  let drawCostFrames = 0;
+  let drawCostFrom = 0;
 
   function animate(now) {
     if (dirty && frame) {
       dirty = false;
+      const started = performance.now();
       draw(frame);
+      drawCost += performance.now() - started;
+      drawCostFrames++;
       stats.framesDrawn++;
       drawTimes.push(now);
     }
@@ -759,6 +767,12 @@
       drawTimes.shift();
     }
     stats.fps = drawTimes.length;
+    if (now - drawCostFrom >= 1000) {
+      stats.drawMs = drawCostFrames > 0 ? drawCost / drawCostFrames : 0;
+      drawCost = 0;
+      drawCostFrames = 0;
+      drawCostFrom = now;
+    }
     requestAnimationFrame(animate);
   }
 
