@@ -28,7 +28,8 @@
     soundFetches: 0,
     soundsStarted: 0,
     fps: 0,
-    // The mean time the script spent drawing a frame over the last second, in milliseconds.
+    // The mean time to draw a frame over the last second, in milliseconds: on workers the slowest band, drawn
+    // out; on the page the script alone, which the browser rasterises after.
     drawMs: 0,
     lastFrameNumber: -1,
     lastEvent: null,
