@@ -135,7 +135,6 @@
     notice.textContent = text;
     notice.hidden = false;
     canvas.style.opacity = '0.35';
-    dimBands();
   }
 
   // ---- screen size ---------------------------------------------------------------------------------
@@ -307,9 +306,14 @@
       return null;
     }
     const count = Math.max(1, Math.min(4, Math.floor((navigator.hardwareConcurrency || 1) / 2)));
-    bandHolder = document.createElement('div');
-    bandHolder.id = 'bands';
-    canvas.before(bandHolder);
+    const holder = document.createElement('div');
+    holder.id = 'bands';
+    canvas.before(holder);
+    bandHolder = holder;
+    // The screen's canvas is dimmed while the game has ended or stepped away: the bands behind it follow.
+    new MutationObserver(() => {
+      holder.style.opacity = canvas.style.opacity;
+    }).observe(canvas, { attributes: true, attributeFilter: ['style'] });
     const list = [];
     try {
       for (let b = 0; b < count; b++) {
@@ -353,14 +357,6 @@
     bandsPending = 0;
     bandsBusy = false;
     dirty = true;
-  }
-
-  // Called by end(), which may come before the bands are made.
-  function dimBands() {
-    const holder = document.getElementById('bands');
-    if (holder) {
-      holder.style.opacity = '0.35';
-    }
   }
 
   // Bands end on whole CSS pixels, or their edges would be resampled; at a fractional pixel ratio one band

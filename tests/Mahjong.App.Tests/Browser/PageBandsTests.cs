@@ -47,6 +47,24 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         }
     }
 
+    [BrowserFact]
+    public async Task A_page_taken_over_is_dimmed_bands_and_all()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new AcrossBandsFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        var first = await ConnectedPage.OpenAsync(context, display.Address);
+
+        await ConnectedPage.OpenAsync(context, display.Address);
+
+        await first.WaitForFunctionAsync("() => mahjongDisplay.stats.ended");
+        await first.WaitForFunctionAsync("() => getComputedStyle(document.getElementById('bands')).opacity === '0.35'");
+        using var shot = SKBitmap.Decode(await first.ScreenshotAsync());
+        // The clear colour (30, 30, 40) at a third and more, over the page's black.
+        var corner = shot.GetPixel(2, 2);
+        Assert.InRange(corner.Red, 8, 13);
+        Assert.InRange(corner.Blue, 11, 16);
+    }
+
     private async Task<(SKBitmap Shot, int Bands)> ShotAsync(TestDisplay display, bool workers)
     {
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
