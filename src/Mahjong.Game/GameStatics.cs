@@ -27,6 +27,7 @@ public static class GameStatics
         ServerSettings.ResetStatics();
         LevelManager.ResetStatics();
         SaveManager.ResetStatics();
+        SettingStoreUpdateDialog.ResetStatics();
         Util.ResetStatics();
         Toast.ResetStatics();
     }

@@ -1,29 +1,21 @@
-using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
 using Mahjong.Engine.Web;
 using Mahjong.Game.Progress;
-using Mahjong.TestSupport.Web;
 using ValueType = Mahjong.Game.Progress.SaveManager.StoredSettingValue.ValueType;
 
 namespace Mahjong.Game.Tests.Progress;
 
-public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
+public sealed class SettingStoreUpdaterTests : ConversionFixture
 {
     private const string FailedReport = "SettingStoreUpdater::ReportUpdateCoroutine failed.";
 
-    private LocalServer _server = null!;
     private readonly List<string> _raised = [];
 
-    public async Task InitializeAsync() => _server = await LocalServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
-
-    private SettingStoreUpdater CreateUpdater(string reply = "ok")
+    private SettingStoreUpdater CreateRecordedUpdater(string reply = "ok")
     {
-        var updater = new SceneObject("SettingStoreUpdater").AddComponent<SettingStoreUpdater>();
-        updater.reportServer = _server.BaseUrl + "/reply-" + reply;
+        var updater = CreateUpdater(reply);
         updater.updateCompleteEvent += _ => _raised.Add("complete");
         updater.updateFailedEvent += _ => _raised.Add("failed");
         updater.copySaveManagerToSettingStoreCompleteEvent += _ => _raised.Add("copiedBack");
@@ -31,43 +23,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
         return updater;
     }
 
-    /// <summary>Steps frames until the run has announced its end; the report's answer comes in real time.</summary>
-    private void RunToEnd(double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (_raised.Count == 0)
-        {
-            if (watch.Elapsed.TotalSeconds > seconds)
-            {
-                throw new TimeoutException($"the run announced nothing in {seconds} s ({Host.Engine.Time.FrameCount} frames)");
-            }
-            Host.Step();
-            Thread.Yield();
-        }
-    }
-
-    private static void SeedPreferenceStore()
-    {
-        Preferences.SetString("os", "and");
-        Preferences.SetFloat("soundVolume", 0.25f);
-        Preferences.SetInt("rateButtonClicks", 3);
-        Preferences.SetInt("averageFPS", 29);
-        Preferences.SetString("svMgrCvtDate", "2025-01-02");
-        Preferences.SetInt("permanentDebugOn", 1);
-        Preferences.SetInt("numBoardsCompleted", 9);
-        Preferences.SetInt("ac_a_finish5", 1);
-        Preferences.SetInt("ac_a_w1500_nodim", 1);
-        Preferences.SetInt("level0wins", 2);
-        Preferences.SetInt("level5wins", 1);
-        Preferences.SetInt("level6200wins", 4);
-        Preferences.SetInt("level6201wins", 5);
-        Preferences.SetInt("level3isBeaten", 1);
-        Preferences.SetInt("level4loses", 3);
-        Preferences.SetInt("lvl9statV", 3);
-        Preferences.SetInt("lvl8sfl", 1);
-        Preferences.SetInt("prv17bst", 123456);
-        Preferences.SetInt("level12bestTime", 99000);
-    }
+    private void RunToEnd() => RunUntil("the run to announce its end", () => _raised.Count > 0);
 
     [Fact]
     public void A_conversion_copies_exactly_the_known_keys_with_their_types_saves_and_leaves_the_switch_alone()
@@ -75,7 +31,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
         SeedPreferenceStore();
         var sm = CreateSaveManager(switched: false);
         sm.SetInt("stale", 1);
-        var updater = CreateUpdater();
+        var updater = CreateRecordedUpdater();
         var step = new SceneObject("Step").AddComponent<Text>();
         updater.processingStepText = step;
 
@@ -130,7 +86,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
     public void Whatever_the_report_answers_the_conversion_completes(string reply, string logged, string? notLogged)
     {
         CreateSaveManager(switched: false);
-        var updater = CreateUpdater(reply);
+        var updater = CreateRecordedUpdater(reply);
 
         updater.StartUpdate();
         RunToEnd();
@@ -148,7 +104,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
     {
         SeedPreferenceStore();
         CreateSaveManager(switched: false);
-        var updater = CreateUpdater("echo");
+        var updater = CreateRecordedUpdater("echo");
 
         updater.StartUpdate();
         RunToEnd();
@@ -169,7 +125,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
     {
         var sm = CreateSaveManager(switched: false);
         Preferences.SetInt("level1wins", 1);
-        var updater = CreateUpdater();
+        var updater = CreateRecordedUpdater();
         updater.StartUpdate();
         Host.Step(300);
         sm.SetInt("marker", 1);
@@ -189,7 +145,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
         SeedPreferenceStore();
         var sm = CreateSaveManager(switched: false);
         var before = Host.Engine.Preferences.Keys.Order(StringComparer.Ordinal).ToArray();
-        var updater = CreateUpdater();
+        var updater = CreateRecordedUpdater();
         updater.StartUpdate();
         Host.Step(100);
 
@@ -208,7 +164,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
     [Fact]
     public void Without_a_save_store_the_run_fails_at_once()
     {
-        var updater = CreateUpdater();
+        var updater = CreateRecordedUpdater();
         using var expected = Host.ExpectError("UpdateThread() failed because saveManager is not found");
 
         updater.StartUpdate();
@@ -223,7 +179,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
         CreateSaveManager(switched: false);
         // A folder in the main file's place: the save cannot replace it.
         Directory.CreateDirectory(PathOf("qlv_d.json"));
-        var updater = CreateUpdater();
+        var updater = CreateRecordedUpdater();
         using var saveError = Host.ExpectError("SaveManager::SaveCoroutine() Checkpoint A");
         using var failed = Host.ExpectError("UpdateThread() failed because the converted data could not be saved");
 
@@ -259,7 +215,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
         sm.SetInt("ac_a_finish10", 1);
         sm.SetInt("level6200wins", 3);
         sm.SetInt("level9testData", 8);
-        var updater = CreateUpdater();
+        var updater = CreateRecordedUpdater();
 
         updater.CopySaveManagerToSettingStore();
         Host.WaitUntil("the copy back announced", () => _raised.Count > 0);
@@ -280,7 +236,7 @@ public sealed class SettingStoreUpdaterTests : ProgressFixture, IAsyncLifetime
     public void The_test_data_writer_fills_only_absent_keys()
     {
         Preferences.SetInt("level3wins", 77);
-        var updater = CreateUpdater();
+        var updater = CreateRecordedUpdater();
 
         updater.DEBUG_WriteTestDataToLevelManager(20);
         Host.WaitUntil("the test data announced", () => _raised.Count > 0);
