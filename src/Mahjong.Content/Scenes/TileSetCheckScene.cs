@@ -46,8 +46,8 @@ public static class TileSetCheckScene
         var setName = new Text { Value = "", FontSize = 26, Alignment = TextAnchor.MiddleCenter, Color = Color.White, RaycastTarget = false };
         var topBar = new RectPreset(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 64f));
         var title = new RectPreset(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -64f), new Vector2(0f, 44f));
-        // From under the title down to a band kept clear for the preview tile in the bottom-right corner.
-        var sheet = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 19f), new Vector2(-24f, -262f));
+        // Under the title, as tall as its rows, so the bottom-right corner stays clear for the preview tile.
+        var sheet = new RectPreset(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(-24f, 0f));
 
         Node[] roots =
         [
@@ -69,16 +69,21 @@ public static class TileSetCheckScene
                 },
                 new Node("SetNameText") { Rect = title, Components = { setName } },
                 // The faces' pictures have no ground of their own: a light sheet shows dark ink and colours alike.
-                Ui.Panel("Sheet", sheet, Ui.FrameColor,
-                    new Node(TestTileSetScreenController.TILE_CANVAS)
+                new Node(TestTileSetScreenController.TILE_CANVAS)
+                {
+                    Rect = sheet,
+                    Components =
                     {
-                        Rect = RectPreset.Stretch(12f),
-                        Components =
+                        new Image { Color = Ui.FrameColor },
+                        new GridLayoutGroup
                         {
-                            new GridLayoutGroup { CellSize = FaceSize, Spacing = new Vector2(12f, 36f), ChildAlignment = TextAnchor.UpperCenter },
+                            CellSize = FaceSize, Spacing = new Vector2(12f, 36f), Padding = new RectOffset(12f, 12f, 12f, 40f),
+                            ChildAlignment = TextAnchor.UpperCenter,
                         },
-                        Children = [.. TileSetCatalog.FaceNames.Select(Face)],
-                    })),
+                        new ContentSizeFitter { VerticalFit = FitMode.PreferredSize },
+                    },
+                    Children = [.. TileSetCatalog.FaceNames.Select(Face)],
+                }),
         ];
         foreach (var root in roots)
         {
