@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.Screens;
 
 namespace Mahjong.Game.BoardScreen;
 
@@ -14,6 +15,7 @@ namespace Mahjong.Game.BoardScreen;
 public class TestTileSetScreenController : Component
 {
     public const string TILE_CANVAS = "TileCanvas";
+    public const string LOADING_SCENE = "LoadingScene";
 
     public Text? setNameTextField;
     public TileNames? tileNames;
@@ -158,7 +160,7 @@ public class TestTileSetScreenController : Component
 
     private static void GoThroughLoadingScene(string sceneName)
     {
-        Log.Info("TestTileSetScreenController:: to " + sceneName);
-        SceneManager.LoadScene(sceneName);
+        LoadingScreenController.nextSceneName = sceneName;
+        SceneManager.LoadScene(LOADING_SCENE);
     }
 }

@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Screens;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
@@ -97,5 +98,18 @@ public sealed class TileSetCheckSceneTests : IDisposable
 
         Assert.Equal(TileSetCatalog.FaceNames.Count - 1, _screen.usedTiles.Count);
         Assert.Null(_screen.FindUnusedTileNamed("plant"));
+    }
+
+    [Theory]
+    [InlineData("HomeButton", "TitleScene")]
+    [InlineData("LevelSelectButton", "LevelSelectScene")]
+    public void The_way_out_goes_through_the_loading_scene(string button, string next)
+    {
+        _host.Scenes.Register(TestTileSetScreenController.LOADING_SCENE, _ => { });
+        SceneObject.Find("Canvas/TopBar/" + button)!.GetComponent<Button>()!.OnClick.Invoke();
+        _host.Step();
+
+        Assert.Equal(TestTileSetScreenController.LOADING_SCENE, _host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(next, LoadingScreenController.nextSceneName);
     }
 }
