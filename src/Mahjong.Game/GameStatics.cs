@@ -31,7 +31,13 @@ public static class GameStatics
         SaveManager.ResetStatics();
         SettingStoreUpdateDialog.ResetStatics();
         Util.ResetStatics();
-        Toast.ResetStatics();
         LoadingScreenController.ResetStatics();
+        Toast.ResetStatics();
+        UIEvents.ResetStatics();
+        ConfirmDialog.ResetStatics();
+        GenericDialogController.ResetStatics();
+        ScreenController.ResetStatics();
+        SettingStoreUpdateDialog.ResetStatics();
+        LogoSplashScreen.ResetStatics();
     }
 }
