@@ -29,7 +29,6 @@ public static class GameStatics
         ServerSettings.ResetStatics();
         LevelManager.ResetStatics();
         SaveManager.ResetStatics();
-        SettingStoreUpdateDialog.ResetStatics();
         Util.ResetStatics();
         LoadingScreenController.ResetStatics();
         Toast.ResetStatics();
