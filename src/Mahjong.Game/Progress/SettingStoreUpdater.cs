@@ -25,6 +25,7 @@ public class SettingStoreUpdater : Component
     public const string DEFAULT_REPORT_SERVER = "https://report.lumivale.invalid";
 
     private const int LevelKeysPerFrame = 50;
+    private const int MaxLoggedReply = 500;
 
     /// <summary>Per-level families in conversion order, with the step each runs at; the obsolete ones are skipped.</summary>
     private static readonly (string Prefix, string Suffix, int Step)[] LevelFamilies =
@@ -279,14 +280,14 @@ public class SettingStoreUpdater : Component
                 var error = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("error", out var e)
                     ? (e.ValueKind == JsonValueKind.String ? e.GetString() : e.GetRawText())
                     : "";
-                Log.Warning("SettingStoreUpdater::ReportUpdateCoroutine failed." + error, this);
+                Log.Warning("SettingStoreUpdater::ReportUpdateCoroutine failed." + Clip(error), this);
             }
         }
         catch (JsonException e)
         {
             Log.Warning("SettingStoreUpdater::ReportUpdateCoroutine failed at step 2. " + e.Message, this);
         }
-        Log.Info("SettingStoreUpdater::ReportUpdateCoroutine completed with result=" + answer, this);
+        Log.Info("SettingStoreUpdater::ReportUpdateCoroutine completed with result=" + Clip(answer), this);
     }
 
     // ---- debug runs ----------------------------------------------------------------------------------------
@@ -371,6 +372,10 @@ public class SettingStoreUpdater : Component
         yield return null;
         Raise(writeTestDataCompleteEvent);
     }
+
+    /// <summary>The server's words go to the log at a bounded length: a reply can be anything.</summary>
+    private static string Clip(string? text) =>
+        text is null ? "" : text.Length <= MaxLoggedReply ? text : text[..MaxLoggedReply] + "...";
 
     private void ShowStep(string text)
     {
