@@ -1,6 +1,8 @@
+using System.Numerics;
 using Mahjong.App.Demo;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
+using Mahjong.Engine;
 using Microsoft.Playwright;
 using SkiaSharp;
 
@@ -21,8 +23,7 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10 && mahjongDisplay.stats.textureFetches >= 2");
-        await page.WaitForTimeoutAsync(300);
+        await page.WaitForFunctionAsync(Settled);
 
         using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
         Assert.Equal(new SKColor(40, 110, 220), shot.GetPixel(ButtonX - 50, ButtonY));
@@ -32,7 +33,10 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         await page.Keyboard.PressAsync("Space");
         Assert.True(await EventuallyPressesAsync(display, 2));
         await page.Mouse.ClickAsync(100, 100);
-        await page.WaitForTimeoutAsync(200);
+        // Once the engine has the click's position, a frame later the click has had its effect, if any.
+        Assert.True(await EventuallyAsync(display, engine => engine.Input.MousePosition == new Vector2(100, 720 - 100)));
+        var frame = await display.QueryAsync(engine => engine.Time.FrameCount);
+        Assert.True(await EventuallyAsync(display, engine => engine.Time.FrameCount > frame + 1));
         Assert.Equal(2, await PressesAsync(display));
     }
 
@@ -43,8 +47,7 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10 && mahjongDisplay.stats.textureFetches >= 2");
-        await page.WaitForTimeoutAsync(500);
+        await page.WaitForFunctionAsync(Settled);
         using var onPage = SKBitmap.Decode(await page.ScreenshotAsync());
         var folder = Directory.CreateTempSubdirectory("mahjong-demo-").FullName;
         var path = Path.Combine(folder, "demo.png");
@@ -74,6 +77,9 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         }
     }
 
+    // Both textures and the font are in and the newest frame is drawn with them.
+    private const string Settled = "() => mahjongDisplay.stats.framesDrawn > 10 && mahjongDisplay.stats.textureFetches >= 2 && mahjongDisplay.stats.settled";
+
     private static Task<TestDisplay> StartDemoAsync() => TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
     {
         Program.SetUpScenes(engine);
@@ -83,16 +89,20 @@ public sealed class DemoPageTests(BrowserFixture fixture)
     private static Task<int> PressesAsync(TestDisplay display) =>
         display.QueryAsync(engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses);
 
-    private static async Task<bool> EventuallyPressesAsync(TestDisplay display, int presses)
+    private static Task<bool> EventuallyPressesAsync(TestDisplay display, int presses) =>
+        EventuallyAsync(display, engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses == presses);
+
+    /// <summary>Asks the engine once a frame, on its own thread, until the condition holds; false after ten seconds.</summary>
+    private static async Task<bool> EventuallyAsync(TestDisplay display, Func<EngineRuntime, bool> condition)
     {
         var end = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < end)
         {
-            if (await PressesAsync(display) == presses)
+            if (await display.QueryAsync(condition))
             {
                 return true;
             }
-            await Task.Delay(30);
+            await display.NextFrameAsync();
         }
         return false;
     }

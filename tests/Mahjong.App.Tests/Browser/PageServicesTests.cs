@@ -60,6 +60,28 @@ public sealed class PageServicesTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task The_in_app_browser_refuses_the_games_own_address()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        await using var context = await NewContextAsync();
+        var page = await OpenAsync(context, display);
+        var errors = new List<string>();
+        var own = $"http://localhost:{display.App.Server.Port}/?token={display.Token}";
+
+        display.App.Loop.Post(engine =>
+        {
+            var browser = BrowserService.For(engine);
+            browser.LoadFinishedWithError += (_, error) => errors.Add(error);
+            browser.OpenInApp(own);
+        });
+
+        Assert.True(await TestDisplay.EventuallyAsync(() => errors.Count == 1));
+        Assert.Equal("refused address", errors[0]);
+        Assert.True(await page.IsHiddenAsync("#browser"));
+        Assert.Equal("about:blank", await page.GetAttributeAsync("#browser-frame", "src") ?? "about:blank");
+    }
+
+    [BrowserFact]
     public async Task A_page_for_the_system_browser_opens_in_a_new_tab()
     {
         await using var display = await TestDisplay.StartAsync();

@@ -142,6 +142,28 @@ public sealed class PageTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task Once_read_the_token_leaves_the_address_bar_and_the_history()
+    {
+        await using var display = await StartAsync();
+        await using var context = await NewContextAsync(800, 600);
+        var violations = new List<string>();
+        var page = await context.NewPageAsync();
+        page.Console += (_, message) =>
+        {
+            if (message.Text.Contains("Content Security Policy", StringComparison.Ordinal))
+            {
+                violations.Add(message.Text);
+            }
+        };
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
+
+        Assert.DoesNotContain(display.Token, page.Url, StringComparison.Ordinal);
+        Assert.Equal(display.Origin + "/", page.Url);
+        Assert.Empty(violations);
+    }
+
+    [BrowserFact]
     public async Task A_page_from_another_origin_cannot_connect_even_with_the_token()
     {
         await using var display = await StartAsync();

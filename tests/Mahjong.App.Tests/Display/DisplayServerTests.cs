@@ -3,7 +3,8 @@ using System.Net;
 using System.Net.WebSockets;
 using Mahjong.App.Display;
 using Mahjong.Engine;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.Engine.Logging;
+using Mahjong.DisplayList;
 
 namespace Mahjong.App.Tests.Display;
 
@@ -27,6 +28,79 @@ public sealed class DisplayServerTests
             Assert.Contains("display.js", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(display.Origin + "/display.js")).StatusCode);
         }
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:{port}", HttpStatusCode.OK)]
+    [InlineData("LOCALHOST:{port}", HttpStatusCode.OK)]
+    [InlineData("game.example:{port}", HttpStatusCode.MisdirectedRequest)]
+    [InlineData("127.0.0.1:{other}", HttpStatusCode.MisdirectedRequest)]
+    [InlineData("localhost", HttpStatusCode.MisdirectedRequest)]
+    [InlineData("", HttpStatusCode.BadRequest)]
+    public async Task Only_requests_for_the_games_own_host_are_answered(string host, HttpStatusCode expected)
+    {
+        await using var display = await TestDisplay.StartAsync();
+        var port = display.App.Server.Port;
+        host = host.Replace("{port}", $"{port}", StringComparison.Ordinal).Replace("{other}", $"{port + 1}", StringComparison.Ordinal);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, port);
+        var stream = tcp.GetStream();
+        // Without a host the request is an old one, which may leave it out.
+        var request = host.Length == 0
+            ? $"GET /?token={display.Token} HTTP/1.0\r\n\r\n"
+            : $"GET /?token={display.Token} HTTP/1.1\r\nHost: {host}\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+
+        var status = (await new StreamReader(stream).ReadLineAsync())!.Split(' ')[1];
+
+        Assert.Equal(((int)expected).ToString(System.Globalization.CultureInfo.InvariantCulture), status);
+        Assert.Equal(expected != HttpStatusCode.OK, display.ServerLog.Contains("refused a request for host"));
+    }
+
+    [Fact]
+    public async Task Every_answer_carries_a_policy_that_keeps_the_page_to_its_own_files_and_out_of_frames()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var http = new HttpClient();
+
+        foreach (var path in new[] { "/?token=" + display.Token, "/display.js", "/", "/texture/99?token=" + display.Token })
+        {
+            using var response = await http.GetAsync(display.Origin + path);
+            var policy = string.Join(' ', response.Headers.GetValues("Content-Security-Policy"));
+
+            Assert.Contains("default-src 'none'", policy, StringComparison.Ordinal);
+            Assert.Contains("script-src 'self';", policy, StringComparison.Ordinal);
+            Assert.Contains($"connect-src 'self' ws://127.0.0.1:{display.App.Server.Port};", policy, StringComparison.Ordinal);
+            Assert.Contains("frame-ancestors 'none'", policy, StringComparison.Ordinal);
+            Assert.Equal("DENY", Assert.Single(response.Headers.GetValues("X-Frame-Options")));
+        }
+    }
+
+    [Fact]
+    public async Task Refusals_are_logged_a_few_times_a_minute_however_often_pages_reconnect()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var http = new HttpClient();
+        for (var i = 0; i < 50; i++)
+        {
+            using var _ = await http.GetAsync(display.Origin + "/");
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            using var socket = await display.ConnectAsync();
+            for (var j = 0; j < 5; j++)
+            {
+                await socket.SendAsync(new { t = "x\nWARN forged line " + new string('y', 10_000) });
+            }
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
+        }
+        using var last = await display.ConnectAsync();
+        await last.SendAsync(new { t = "resize", w = 640, h = 480 });
+        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (640, 480)));
+
+        var warnings = display.ServerLog.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+        Assert.InRange(warnings.Count, 1, 10);
+        Assert.All(warnings, w => Assert.True(w.Message.Length < 300 && !w.Message.Contains('\n'), w.Message));
     }
 
     [Fact]
@@ -244,6 +318,6 @@ public sealed class DisplayServerTests
         private readonly string _text = new('x', 512 * 1024);
 
         public void Write(EngineRuntime engine, DisplayListWriter writer) =>
-            writer.Text(_text + engine.Time.FrameCount, 0, 10f, System.Numerics.Matrix3x2.Identity, Color.White, DisplayListWriter.Anchor.UpperLeft, DisplayListWriter.Align.Left, 12f);
+            writer.Text([_text + engine.Time.FrameCount], 0, 10f, System.Numerics.Matrix3x2.Identity, Color.White, TextAnchor.UpperLeft, TextMeshAlignment.Left, 12f);
     }
 }

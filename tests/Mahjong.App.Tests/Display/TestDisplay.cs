@@ -104,6 +104,13 @@ public sealed class TestDisplay : IAsyncDisposable
         return condition();
     }
 
+    /// <summary>Waits until the game has run another frame (at most a second, when it is paused).</summary>
+    public Task NextFrameAsync()
+    {
+        var run = App.Loop.FramesRun;
+        return EventuallyAsync(() => App.Loop.FramesRun > run, seconds: 1);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await App.DisposeAsync();

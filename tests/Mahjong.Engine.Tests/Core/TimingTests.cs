@@ -75,6 +75,19 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_without_a_parameter_starts_by_name_and_one_failing_to_start_is_logged()
+    {
+        _worker.StartRoutine("Inner");
+        _host.Step();
+        Assert.Equal(["inner start", "inner end"], _worker.Log);
+
+        _host.ExpectError("broken start");
+        _worker.StartRoutine(nameof(Worker.Broken));
+        Assert.True(_host.Log.Contains("broken start", Logging.LogLevel.Error));
+        Assert.False(_worker.IsRoutineRunning(nameof(Worker.Broken)));
+    }
+
+    [Fact]
     public void A_routine_runs_at_once_to_its_first_wait_and_resumes_after_a_nested_routine()
     {
         var routine = _worker.StartRoutine(_worker.Outer());
@@ -205,6 +218,8 @@ public sealed class TimingTests : IDisposable
             yield return null;
             Log.Add("inner end");
         }
+
+        public IEnumerator Broken() => throw new InvalidOperationException("broken start");
 
         public IEnumerator WaitThenMark(object wait, string tag)
         {
