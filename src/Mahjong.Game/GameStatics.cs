@@ -29,5 +29,8 @@ public static class GameStatics
         SaveManager.ResetStatics();
         Util.ResetStatics();
         Toast.ResetStatics();
+        UIEvents.ResetStatics();
+        GenericDialogController.ResetStatics();
+        MoreStatToggleButton.ResetStatics();
     }
 }
