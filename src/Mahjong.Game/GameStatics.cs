@@ -32,5 +32,6 @@ public static class GameStatics
         UIEvents.ResetStatics();
         GenericDialogController.ResetStatics();
         MoreStatToggleButton.ResetStatics();
+        PageContainer.ResetStatics();
     }
 }
