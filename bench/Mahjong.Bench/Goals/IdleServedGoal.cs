@@ -4,6 +4,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.Board;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 namespace Mahjong.Bench.Goals;
@@ -23,10 +24,6 @@ internal sealed class IdleServedGoal : IGoal
 
     private static async Task<List<GoalFigure>> MeasureAsync()
     {
-        var chromium = Environment.GetEnvironmentVariable("MAHJONG_CHROMIUM") is { Length: > 0 } configured ? configured
-            : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-                .Select(folder => Path.Combine(folder, "chromium")).FirstOrDefault(File.Exists)
-            ?? throw new InvalidOperationException("No Chromium: install Debian's chromium or set MAHJONG_CHROMIUM.");
         var data = Path.Combine(Path.GetTempPath(), "mahjong-idle-" + Guid.NewGuid().ToString("N"));
         var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = data });
         engine.Logger.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
@@ -38,12 +35,7 @@ internal sealed class IdleServedGoal : IGoal
             e.Scenes.LoadScene(GameScene.Name);
         }, assets => new EngineFrameSource(assets), log);
         using var playwright = await Playwright.CreateAsync();
-        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = chromium,
-            Headless = true,
-            Args = ["--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
-        });
+        await using var browser = await TestBrowser.LaunchAsync(playwright);
         var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         await page.GotoAsync(app.Server.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0", null, new PageWaitForFunctionOptions { Timeout = 15000 });

@@ -122,9 +122,9 @@ internal sealed class DisplayServer : IAsyncDisposable
             await next(context).ConfigureAwait(false);
         });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
-        app.MapGet("/", (HttpContext context) => Page(context, "index.html", needsToken: true));
-        app.MapGet("/display.js", (HttpContext context) => Page(context, "display.js", needsToken: false));
-        app.MapGet("/display.css", (HttpContext context) => Page(context, "display.css", needsToken: false));
+        app.MapGet("/", (HttpContext context) => Page(context, "index.html"));
+        app.MapGet("/display.js", (HttpContext context) => Page(context, "display.js"));
+        app.MapGet("/display.css", (HttpContext context) => Page(context, "display.css"));
         app.MapGet("/texture/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Texture, id));
         app.MapGet("/audio/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Audio, id));
         app.MapGet("/font/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Font, id));
@@ -140,13 +140,10 @@ internal sealed class DisplayServer : IAsyncDisposable
         "default-src 'none'; script-src 'self'; style-src 'self'; font-src 'self'; img-src 'self'; media-src 'self'; " +
         $"connect-src 'self' ws://{host}; frame-src http: https:; frame-ancestors 'none'; base-uri 'none'; form-action 'none'";
 
-    private IResult Page(HttpContext context, string name, bool needsToken)
+    // The page's own files hold no secret: the token comes with the printed address and stays in the tab, and
+    // the socket and every asset ask for it. So a reload, which no longer has it in its address, works.
+    private static IResult Page(HttpContext context, string name)
     {
-        if (needsToken && !Gate.IsValidToken(context.Request.Query["token"]))
-        {
-            Warnings.Warn("DisplayServer::Page refused a request without the session token");
-            return Results.Text("Open the address the game printed: it carries the session token.", statusCode: StatusCodes.Status403Forbidden);
-        }
         var bytes = PageFiles.Get(name);
         if (bytes is null)
         {

@@ -3,8 +3,14 @@
 'use strict';
 
 (() => {
-  const token = new URLSearchParams(location.search).get('token') || '';
-  // Read once: neither the address bar nor the history keeps the token.
+  // Read once from the printed address, then kept for this tab only (a reload finds it again): neither the
+  // address bar nor the history keeps the token, and no other page or port can read it.
+  const TOKEN_KEY = 'mahjong.session';
+  const fromAddress = new URLSearchParams(location.search).get('token');
+  if (fromAddress) {
+    sessionStorage.setItem(TOKEN_KEY, fromAddress);
+  }
+  const token = fromAddress || sessionStorage.getItem(TOKEN_KEY) || '';
   history.replaceState(null, '', location.pathname);
   const canvas = document.getElementById('screen');
   const screen = canvas.getContext('2d', { alpha: false });
@@ -37,6 +43,10 @@
     settled: false,
   };
   window.mahjongDisplay = { stats };
+  if (!token) {
+    end('Open the address the game printed: it carries the session token.');
+    return;
+  }
 
   // ---- the connection ------------------------------------------------------------------------------
 
@@ -79,7 +89,7 @@
   socket.onclose = () => {
     stats.connected = false;
     if (!stats.ended) {
-      end('The connection to the game was lost. Reload the page once the game runs again.');
+      end('The connection to the game was lost. Reload the page, or open the address the game printed when it was started again.');
     }
   };
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mahjong.App.Demo;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
@@ -29,14 +30,14 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         Assert.Equal(new SKColor(40, 110, 220), shot.GetPixel(ButtonX - 50, ButtonY));
 
         await page.Mouse.ClickAsync(ButtonX, ButtonY);
-        Assert.True(await EventuallyPressesAsync(display, 1));
+        await WaitForPressesAsync(display, 1);
         await page.Keyboard.PressAsync("Space");
-        Assert.True(await EventuallyPressesAsync(display, 2));
+        await WaitForPressesAsync(display, 2);
         await page.Mouse.ClickAsync(100, 100);
         // Once the engine has the click's position, a frame later the click has had its effect, if any.
-        Assert.True(await EventuallyAsync(display, engine => engine.Input.MousePosition == new Vector2(100, 720 - 100)));
+        await WaitUntilAsync(display, engine => engine.Input.MousePosition == new Vector2(100, 720 - 100));
         var frame = await display.QueryAsync(engine => engine.Time.FrameCount);
-        Assert.True(await EventuallyAsync(display, engine => engine.Time.FrameCount > frame + 1));
+        await WaitUntilAsync(display, engine => engine.Time.FrameCount > frame + 1);
         Assert.Equal(2, await PressesAsync(display));
     }
 
@@ -89,21 +90,21 @@ public sealed class DemoPageTests(BrowserFixture fixture)
     private static Task<int> PressesAsync(TestDisplay display) =>
         display.QueryAsync(engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses);
 
-    private static Task<bool> EventuallyPressesAsync(TestDisplay display, int presses) =>
-        EventuallyAsync(display, engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses == presses);
+    private static Task WaitForPressesAsync(TestDisplay display, int presses) =>
+        WaitUntilAsync(display, engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses == presses, $"{presses} presses of the demo button");
 
-    /// <summary>Asks the engine once a frame, on its own thread, until the condition holds; false after ten seconds.</summary>
-    private static async Task<bool> EventuallyAsync(TestDisplay display, Func<EngineRuntime, bool> condition)
+    /// <summary>Asks the engine once a frame, on its own thread, until the condition holds; fails naming it after ten seconds.</summary>
+    private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         var end = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < end)
         {
             if (await display.QueryAsync(condition))
             {
-                return true;
+                return;
             }
             await display.NextFrameAsync();
         }
-        return false;
+        throw new TimeoutException($"Waited 10 s for {what}; it never held.");
     }
 }

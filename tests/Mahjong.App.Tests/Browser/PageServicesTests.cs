@@ -55,7 +55,7 @@ public sealed class PageServicesTests(BrowserFixture fixture)
         await page.ClickAsync("#browser-back");
 
         await page.WaitForSelectorAsync("#browser", new PageWaitForSelectorOptions { State = WaitForSelectorState.Hidden });
-        Assert.True(await TestDisplay.EventuallyAsync(() => backs == 1));
+        await TestDisplay.WaitUntilAsync(() => backs == 1);
         Assert.False(await display.QueryAsync(engine => BrowserService.For(engine).IsInAppBrowserOpen));
     }
 
@@ -75,7 +75,7 @@ public sealed class PageServicesTests(BrowserFixture fixture)
             browser.OpenInApp(own);
         });
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => errors.Count == 1));
+        await TestDisplay.WaitUntilAsync(() => errors.Count == 1);
         Assert.Equal("refused address", errors[0]);
         Assert.True(await page.IsHiddenAsync("#browser"));
         Assert.Equal("about:blank", await page.GetAttributeAsync("#browser-frame", "src") ?? "about:blank");

@@ -11,23 +11,24 @@ namespace Mahjong.App.Tests.Display;
 public sealed class DisplayServerTests
 {
     [Theory]
-    [InlineData(null, HttpStatusCode.Forbidden)]
-    [InlineData("wrong", HttpStatusCode.Forbidden)]
-    [InlineData("right", HttpStatusCode.OK)]
-    public async Task The_page_is_served_only_with_the_session_token(string? token, HttpStatusCode expected)
+    [InlineData(null)]
+    [InlineData("wrong")]
+    public async Task Without_the_session_token_only_the_pages_own_files_are_served(string? token)
     {
         await using var display = await TestDisplay.StartAsync();
         using var http = new HttpClient();
-        var query = token switch { null => "", "right" => "?token=" + display.Token, _ => "?token=" + token };
+        var query = token is null ? "" : "?token=" + token;
 
-        var response = await http.GetAsync(display.Origin + "/" + query);
-
-        Assert.Equal(expected, response.StatusCode);
-        if (expected == HttpStatusCode.OK)
-        {
-            Assert.Contains("display.js", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(display.Origin + "/display.js")).StatusCode);
-        }
+        // The page holds no secret, so a reload (its address no longer carries the token) still gets it.
+        var page = await http.GetAsync(display.Origin + "/" + query);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("display.js", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(display.Origin + "/display.js")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await http.GetAsync(display.Origin + "/texture/1" + query)).StatusCode);
+        using var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", display.Origin);
+        await Assert.ThrowsAsync<WebSocketException>(() =>
+            socket.ConnectAsync(new Uri(display.Origin.Replace("http:", "ws:", StringComparison.Ordinal) + "/socket" + query), CancellationToken.None));
     }
 
     [Theory]
@@ -83,7 +84,10 @@ public sealed class DisplayServerTests
         using var http = new HttpClient();
         for (var i = 0; i < 50; i++)
         {
-            using var _ = await http.GetAsync(display.Origin + "/");
+            using var refused = new ClientWebSocket();
+            refused.Options.SetRequestHeader("Origin", display.Origin);
+            await Assert.ThrowsAsync<WebSocketException>(() =>
+                refused.ConnectAsync(new Uri(display.Origin.Replace("http:", "ws:", StringComparison.Ordinal) + "/socket?token=wrong"), CancellationToken.None));
         }
         for (var i = 0; i < 5; i++)
         {
@@ -96,7 +100,7 @@ public sealed class DisplayServerTests
         }
         using var last = await display.ConnectAsync();
         await last.SendAsync(new { t = "resize", w = 640, h = 480 });
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (640, 480)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.ScreenSize == (640, 480));
 
         var warnings = display.ServerLog.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
         Assert.InRange(warnings.Count, 1, 10);
@@ -176,7 +180,7 @@ public sealed class DisplayServerTests
         Assert.Equal(DisplayListWriter.FrameMessageKind, frame[0]);
         Assert.Equal(640, BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(8)));
         Assert.Equal(480, BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(10)));
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (640, 480)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.ScreenSize == (640, 480));
     }
 
     [Fact]
@@ -186,7 +190,7 @@ public sealed class DisplayServerTests
         using var socket = await display.ConnectAsync();
         await socket.HelloAsync(320, 200);
         Assert.NotNull(await socket.ReceiveFrameAsync());
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 20));
+        await TestDisplay.WaitUntilAsync(() => display.App.Loop.FramesRun > 20);
 
         Assert.Equal(1, display.App.Loop.FramesPublished);
         await socket.SendAsync(new { t = "resize", w = 330, h = 200, dpr = 1 });
@@ -223,7 +227,7 @@ public sealed class DisplayServerTests
         Assert.NotNull(frame);
         // Only the new page's input reaches the game, and the game was never paused by the hand-over.
         await second.SendAsync(new { t = "key", e = "down", code = "KeyQ" });
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.KeysDown.Contains(KeyCode.Q)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.KeysDown.Contains(KeyCode.Q));
         Assert.DoesNotContain("paused", display.Probe.AppEvents);
     }
 
@@ -237,16 +241,16 @@ public sealed class DisplayServerTests
             Assert.NotNull(await socket.ReceiveFrameAsync());
             await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
         }
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("paused")));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.AppEvents.Contains("paused"));
         Assert.Equal(["blur", "paused"], display.Probe.AppEvents);
-        Assert.True(await TestDisplay.EventuallyAsync(() => !display.App.Loop.IsRunning));
+        await TestDisplay.WaitUntilAsync(() => !display.App.Loop.IsRunning);
         var framesWhilePaused = display.App.Loop.FramesRun;
 
         using var again = await display.ConnectAsync();
         await again.HelloAsync();
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("focus")));
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > framesWhilePaused));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.AppEvents.Contains("focus"));
+        await TestDisplay.WaitUntilAsync(() => display.App.Loop.FramesRun > framesWhilePaused);
         Assert.Equal(["blur", "paused", "resumed", "focus"], display.Probe.AppEvents);
     }
 
@@ -256,13 +260,13 @@ public sealed class DisplayServerTests
         await using var display = await TestDisplay.StartAsync();
         using var socket = await display.ConnectAsync();
         await socket.HelloAsync();
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 0));
+        await TestDisplay.WaitUntilAsync(() => display.App.Loop.FramesRun > 0);
 
         await socket.SendAsync(new { t = "visibility", hidden = true });
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("paused")));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.AppEvents.Contains("paused"));
         await socket.SendAsync(new { t = "visibility", hidden = false });
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("resumed")));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.AppEvents.Contains("resumed"));
     }
 
     [Fact]
@@ -293,7 +297,7 @@ public sealed class DisplayServerTests
 
         display.App.Loop.Post(engine => engine.Activity.Quit());
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.QuitRequested.IsCompleted));
+        await TestDisplay.WaitUntilAsync(() => display.App.QuitRequested.IsCompleted);
     }
 
     [Fact]
@@ -303,11 +307,11 @@ public sealed class DisplayServerTests
         await using var display = await TestDisplay.StartAsync(_ => new BulkyFrameSource(), targetFrameRate: 100);
         using var socket = await display.ConnectAsync();
         await socket.HelloAsync();
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 60));
+        await TestDisplay.WaitUntilAsync(() => display.App.Loop.FramesRun > 60);
 
         await socket.SendAsync(new { t = "key", e = "down", code = "KeyZ" });
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.KeysDown.Contains(KeyCode.Z)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.KeysDown.Contains(KeyCode.Z));
         var connection = display.App.Sessions.Current!;
         Assert.True(connection.FramesDropped > 0);
         Assert.True(connection.FramesSent < display.App.Loop.FramesPublished);
