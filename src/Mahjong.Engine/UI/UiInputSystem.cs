@@ -56,6 +56,12 @@ public sealed class UiInputSystem : IEngineSystem
 
     public PointerEventData Pointer => _pointer;
 
+    /// <summary>
+    /// An input field had the keyboard in this frame's key handling: its keys (the Return that ends the
+    /// edit too) are the field's, and key-driven navigation leaves them alone.
+    /// </summary>
+    public bool KeysWentToText { get; private set; }
+
     internal ImmediateGuiState Gui { get; } = new();
 
     /// <summary>Whether the pointer is over an interface element that takes presses.</summary>
@@ -336,10 +342,12 @@ public sealed class UiInputSystem : IEngineSystem
             typed = _typed.ToString();
             _typed.Clear();
         }
+        KeysWentToText = false;
         if (Selected?.GetComponent<InputField>() is not { IsFocused: true } field)
         {
             return;
         }
+        KeysWentToText = true;
         if (typed.Length > 0)
         {
             field.TypeText(typed);

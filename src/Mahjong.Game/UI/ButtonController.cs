@@ -1,6 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Timing;
+using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 
@@ -107,7 +108,7 @@ public class ButtonController : Component
             UnhighlightAll();
         }
         isTouchDetected = false;
-        if (!isControllerAvailable || !BelongsToVisibleDialog())
+        if (!isControllerAvailable || !BelongsToVisibleDialog() || (Engine is { } engine && UiInputSystem.For(engine).KeysWentToText))
         {
             return;
         }

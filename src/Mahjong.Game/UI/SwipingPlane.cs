@@ -3,6 +3,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Timing;
+using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Screens;
 
@@ -179,7 +180,7 @@ public class SwipingPlane : PassThroughPlane
 
     public override void OnEveryFrame()
     {
-        if (Input.TouchCount == 0)
+        if (Input.TouchCount == 0 && !(Engine is { } engine && UiInputSystem.For(engine).KeysWentToText))
         {
             HandleNonTouchInput();
         }

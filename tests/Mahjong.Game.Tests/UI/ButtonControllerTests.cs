@@ -171,4 +171,25 @@ public sealed class ButtonControllerTests : IDisposable
         Assert.Equal("A", Focused);
         Assert.Empty(Highlighted(_grid));
     }
+
+    [Fact]
+    public void Keys_that_edit_a_text_field_move_and_press_nothing()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Mahjong.Engine.UI.Canvas>();
+        var field = new SceneObject("Field");
+        field.SetParent(canvas);
+        var input = field.AddComponent<Mahjong.Engine.UI.InputField>();
+        _host.Step();
+        input.ActivateInputField();
+
+        _host.Engine.Input.FeedKeyDown(KeyCode.RightArrow);
+        _host.Step();
+        _host.Engine.Input.FeedKeyDown(KeyCode.Return);
+        _host.Step();
+
+        Assert.False(input.IsFocused);
+        Assert.Equal("A", Focused);
+        Assert.Empty(_handler.clicks);
+    }
 }
