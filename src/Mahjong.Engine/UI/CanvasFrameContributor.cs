@@ -11,6 +11,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
 {
     private readonly List<UiDrawItem> _items = [];
     private Frame? _itemsOf;
+    private int _itemsOfNumber;
 
     public void ContributeToOverlay(FrameContext context)
     {
@@ -62,14 +63,15 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
         }
     }
 
-    /// <summary>Lays out and collects once per frame, whichever pass asks first.</summary>
+    /// <summary>Lays out and collects once per frame, whichever pass asks first; a reused frame object is a new frame by its number.</summary>
     private void CollectOnce(Frame frame)
     {
-        if (ReferenceEquals(_itemsOf, frame))
+        if (ReferenceEquals(_itemsOf, frame) && _itemsOfNumber == frame.FrameNumber)
         {
             return;
         }
         _itemsOf = frame;
+        _itemsOfNumber = frame.FrameNumber;
         _items.Clear();
         canvases.BuildDrawItems(_items);
     }

@@ -19,6 +19,8 @@ public class ToggleButton : GenericButton
     {
         Log.Info("ToggleButton::Start", this);
         base.OnFirstFrame();
+        // Only one of the two looks shows from the start.
+        ShowIsOn(isOn);
     }
 
     public override void OnCreated()

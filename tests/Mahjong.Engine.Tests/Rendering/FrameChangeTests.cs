@@ -101,6 +101,19 @@ public sealed class FrameChangeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Reused_frames_alone_show_each_new_interface_text()
+    {
+        var builder = FrameBuilder.For(_host.Engine);
+        foreach (var value in new[] { "one", "two", "three" })
+        {
+            _scene.Text.Value = value;
+            _host.Step();
+            var frame = builder.BuildReused(_host.Engine);
+            Assert.Contains(frame.AllCommands, c => c is UiTextCommand t && t.Text == value);
+        }
+    }
+
     private FrameBuilder Settle()
     {
         var builder = FrameBuilder.For(_host.Engine);
