@@ -3,6 +3,7 @@ using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game;
@@ -20,6 +21,7 @@ public static class GameStatics
         MusicManager.ResetStatics();
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();
+        TileController2D.ResetStatics();
         BoardsDataCollection.ResetStatics();
         CurrentGameSettings.ResetStatics();
         MahjongUtil.ResetStatics();
@@ -33,5 +35,6 @@ public static class GameStatics
         GenericDialogController.ResetStatics();
         MoreStatToggleButton.ResetStatics();
         PageContainer.ResetStatics();
+        LoadingScreenController.ResetStatics();
     }
 }

@@ -18,6 +18,17 @@ public sealed class TimingTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void The_double_game_clock_keeps_milliseconds_over_hours_of_sixtieths()
+    {
+        using var host = new HeadlessHost { FrameDelta = 1f / 60f };
+        const int frames = 60 * 60 * 60 * 3;
+        host.Step(frames);
+
+        var expected = frames * (double)(1f / 60f);
+        Assert.InRange(host.Engine.Time.GameTimeDouble, expected - 0.0005, expected + 0.0005);
+    }
+
+    [Fact]
     public void Delayed_calls_count_game_time_and_stand_still_at_time_scale_zero()
     {
         _worker.Invoke(nameof(Worker.Mark), 0.25f);
