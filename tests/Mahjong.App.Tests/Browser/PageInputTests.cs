@@ -136,6 +136,36 @@ public sealed class PageInputTests(BrowserFixture fixture)
         Assert.Equal(new[] { false, true }, toggles);
     }
 
+    [BrowserTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(390, 844)]
+    public async Task The_slider_follows_a_drag_and_holds_at_its_ends(int width, int height)
+    {
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        var page = await OpenAsync(context, display);
+        // Ten world units fill the height: a unit is height / 10 pixels from the middle.
+        var unit = height / 10f;
+        float X(float world) => (width / 2f) + (world * unit);
+        var y = (height / 2f) - (SliderY * unit);
+
+        await page.Mouse.MoveAsync(X(-1f), y);
+        await page.Mouse.DownAsync();
+        await WaitUntilAsync(display, e => Slider(e).isDragged);
+        await page.Mouse.MoveAsync(X(1f), y, new MouseMoveOptions { Steps = 4 });
+        await WaitUntilAsync(display, e => MathF.Abs(Slider(e).value - 75f) < 1f);
+        await ShootAsync(page, display, $"slider-{width}x{height}");
+        await page.Mouse.MoveAsync(X(5f), y);
+        await WaitUntilAsync(display, e => Slider(e).value == 100f);
+        await page.Mouse.UpAsync();
+
+        await WaitUntilAsync(display, e => !Slider(e).isDragged);
+        Assert.Equal(100, await display.QueryAsync(e => Slider(e).GetPercentValue()));
+    }
+
+    private static SliderBar Slider(EngineRuntime engine) => engine.FindComponents<SliderBar>().Single();
+
     private const string Settled = "() => mahjongDisplay.stats.framesDrawn > 0 && mahjongDisplay.stats.settled";
 
     private static InputField Field(EngineRuntime engine) => engine.FindComponents<InputField>().Single();
@@ -211,6 +241,8 @@ public sealed class PageInputTests(BrowserFixture fixture)
         var resources = ResourceRegistry.For(engine);
         resources.RegisterTexture("test/plate", () => Solid("test/plate", 180, 90, 70, 90, 80));
         resources.RegisterTexture("test/glow", () => Solid("test/glow", 200, 110, 250, 210, 60));
+        resources.RegisterTexture("test/white", () => Solid("test/white", 400, 40, 255, 255, 255));
+        resources.RegisterTexture("test/track", () => Solid("test/track", 400, 40, 40, 50, 45));
 
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -234,7 +266,22 @@ public sealed class PageInputTests(BrowserFixture fixture)
         sound.tabbingRight = [music];
         music.tabbingLeft = [sound];
         row.AddComponent<ButtonController>();
+
+        var slider = new SceneObject("EffectsSlider");
+        slider.Transform.Position = new Vector3(-SliderWidth / 2f, SliderY, 0f);
+        slider.AddComponent(new BoxCollider { Center = new Vector3(SliderWidth / 2f, 0f, 0f), Size = new Vector3(SliderWidth, 0.5f, 1f) });
+        slider.AddComponent(new SpriteRenderer { Sprite = LeftPivoted("track", "test/track"), SortingOrder = 1 });
+        var bar = new SceneObject("Bar");
+        bar.SetParent(slider, worldPositionStays: false);
+        bar.AddComponent(new SpriteRenderer { Sprite = LeftPivoted("bar", "test/white"), SortingOrder = 2 });
+        slider.AddComponent<SliderBar>();
     }
+
+    private const float SliderWidth = 4f;
+    private const float SliderY = -3.6f;
+
+    private static Sprite LeftPivoted(string name, string texture) =>
+        new(name, texture, new Mahjong.Engine.Rect(0f, 0f, 400f, 40f), new Vector2(0f, 0.5f), 100f, 400, 40);
 
     private static ToggleButton Toggle(SceneObject row, string name, string label, float x, IButtonHandler handler)
     {
