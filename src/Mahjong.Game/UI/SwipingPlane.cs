@@ -406,8 +406,8 @@ public class SwipingPlane : PassThroughPlane
         {
             return;
         }
-        currentPageIndex = index;
-        focusToSceneObject(pageContainerArrayList[index].SceneObject, DefaultGlideSeconds, Ease.Linear);
+        // Through the page number, so the page arrived at and its neighbours are drawn and its pager button marked.
+        FocusToPageNumber(GetPageNumberFromPage(pageContainerArrayList[index]), DefaultGlideSeconds, Ease.Linear);
         PlayNavigationSound();
     }
 

@@ -164,6 +164,69 @@ public sealed class PageInputTests(BrowserFixture fixture)
         Assert.Equal(100, await display.QueryAsync(e => Slider(e).GetPercentValue()));
     }
 
+    [BrowserTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(390, 844)]
+    public async Task Pages_follow_a_swipe_and_the_arrows(int width, int height)
+    {
+        await using var display = await StartAsync(SwipeSceneName);
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        var page = await OpenAsync(context, display);
+
+        await page.Mouse.MoveAsync(width * 0.7f, height / 2f);
+        await page.Mouse.DownAsync();
+        await page.Mouse.MoveAsync(width * 0.3f, height / 2f, new MouseMoveOptions { Steps = 6 });
+        await page.Mouse.UpAsync();
+        await WaitUntilAsync(display, e => Pager(e).currentPageIndex == 1 && MathF.Abs(Pager(e).Transform.Position.X + PageSpacing) < 0.01f);
+        await ShootAsync(page, display, $"swipe-{width}x{height}");
+
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitUntilAsync(display, e => Pager(e).currentPageIndex == 2 && MathF.Abs(Pager(e).Transform.Position.X + (2 * PageSpacing)) < 0.01f);
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitForFramesAsync(display, 30);
+        Assert.Equal(2, await display.QueryAsync(e => Pager(e).currentPageIndex));
+        var drawn = await display.QueryAsync(e => e.FindComponents<PageContainer>().OrderBy(p => p.pageNumber).Select(p => p.isVisible).ToArray());
+        Assert.Equal(new[] { false, true, true }, drawn);
+    }
+
+    private const string SwipeSceneName = "SwipeScene";
+    private const float PageSpacing = 20f;
+
+    private static SwipingPlane Pager(EngineRuntime engine) => engine.FindComponents<SwipingPlane>().Single();
+
+    private static void BuildSwipeScene(EngineRuntime engine)
+    {
+        ResourceRegistry.For(engine).RegisterTexture("test/plate", () => Solid("test/plate", 180, 90, 70, 90, 80));
+        var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5f, BackgroundColor = new Color(0.07f, 0.3f, 0.2f) });
+        var strip = new SceneObject("SwipingPlane");
+        strip.AddComponent(new BoxCollider2D { Size = new Vector2(200f, 10f) });
+        for (var i = 0; i < 3; i++)
+        {
+            var pageObject = new SceneObject("Page" + (i + 1));
+            pageObject.SetParent(strip, worldPositionStays: false);
+            pageObject.Transform.LocalPosition = new Vector3(PageSpacing * i, 0f, 0f);
+            pageObject.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+            pageObject.AddComponent(new SpriteRenderer { Sprite = Sprite.WholeTexture("plate", "test/plate", 180, 90) });
+            WorldText(pageObject, "Title", "Page " + (i + 1), Color.White);
+            pageObject.AddComponent<PageContainer>().pageNumber = i + 1;
+        }
+        strip.AddComponent<SwipingPlane>();
+        new SceneObject("Starter").AddComponent<FirstPage>();
+    }
+
+    /// <summary>Focuses the first page once the strip has gathered its pages, as a level selection does.</summary>
+    private sealed class FirstPage : Component
+    {
+        public override void OnEveryFrame()
+        {
+            SceneObject.FindObjectOfType<SwipingPlane>()?.FocusToPageNumber(1, 0f, Ease.Linear);
+            Enabled = false;
+        }
+    }
+
     private static SliderBar Slider(EngineRuntime engine) => engine.FindComponents<SliderBar>().Single();
 
     private const string Settled = "() => mahjongDisplay.stats.framesDrawn > 0 && mahjongDisplay.stats.settled";
@@ -205,13 +268,14 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Shots, name + ".png") });
     }
 
-    private static Task<TestDisplay> StartAsync()
+    private static Task<TestDisplay> StartAsync(string scene = SceneName)
     {
         GameStatics.Reset();
         return TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
         {
             engine.Scenes.Catalog.Register(SceneName, _ => BuildScene(engine));
-            engine.Scenes.LoadScene(SceneName);
+            engine.Scenes.Catalog.Register(SwipeSceneName, _ => BuildSwipeScene(engine));
+            engine.Scenes.LoadScene(scene);
         });
     }
 
