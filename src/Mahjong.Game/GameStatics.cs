@@ -31,10 +31,14 @@ public static class GameStatics
         SaveManager.ResetStatics();
         Util.ResetStatics();
         Toast.ResetStatics();
-        UIEvents.ResetStatics();
-        GenericDialogController.ResetStatics();
         MoreStatToggleButton.ResetStatics();
         PageContainer.ResetStatics();
         LoadingScreenController.ResetStatics();
+        UIEvents.ResetStatics();
+        ConfirmDialog.ResetStatics();
+        GenericDialogController.ResetStatics();
+        ScreenController.ResetStatics();
+        SettingStoreUpdateDialog.ResetStatics();
+        LogoSplashScreen.ResetStatics();
     }
 }

@@ -11,11 +11,11 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
 {
     private readonly List<UiDrawItem> _items = [];
     private Frame? _itemsOf;
-    private int _itemsOfNumber;
+    private int _itemsOfBuild = -1;
 
     public void ContributeToOverlay(FrameContext context)
     {
-        CollectOnce(context.Frame);
+        CollectOnce(context);
         var sequence = 0L;
         foreach (var item in _items)
         {
@@ -40,7 +40,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
         {
             return;
         }
-        CollectOnce(context.Frame);
+        CollectOnce(context);
         var sequence = 0L;
         foreach (var item in _items)
         {
@@ -63,15 +63,15 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
         }
     }
 
-    /// <summary>Lays out and collects once per frame, whichever pass asks first; a reused frame object is a new frame by its number.</summary>
-    private void CollectOnce(Frame frame)
+    /// <summary>Lays out and collects once per build, whichever pass asks first; a reused frame is the same object every build.</summary>
+    private void CollectOnce(FrameContext context)
     {
-        if (ReferenceEquals(_itemsOf, frame) && _itemsOfNumber == frame.FrameNumber)
+        if (ReferenceEquals(_itemsOf, context.Frame) && _itemsOfBuild == context.BuildSerial)
         {
             return;
         }
-        _itemsOf = frame;
-        _itemsOfNumber = frame.FrameNumber;
+        _itemsOf = context.Frame;
+        _itemsOfBuild = context.BuildSerial;
         _items.Clear();
         canvases.BuildDrawItems(_items);
     }

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Timing;
-using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.UI;
 
 /// <summary>
-/// The base button: tracks a press, judges whether its release is a click, shows a focus highlight and a
-/// pressed layer, reports to its handler, and hands press, drag and release to the plane it sits on.
+/// A pressable scene object with a collider: tracks the press, judges whether its release is a click and
+/// reports to its handler (by default the scene's "ScreenController"); shows "Highlighter" while focused by
+/// keys and "DownState" while pressed. A plain button reports 0.01 s after the release.
 /// </summary>
 public class GenericButton : Component
 {
@@ -18,7 +18,6 @@ public class GenericButton : Component
     public Vector2 mClickScreenPosition;
     public Plane mHitPlane;
     public bool mIsClicked;
-    public PassThroughPlane? mContainerPlane;
     public float mMouseDownTime;
     public float mDragMaxDistance;
     public bool isEnabled = true;
@@ -31,18 +30,11 @@ public class GenericButton : Component
     public AudioClip? clickSound;
     public bool isMouseDown;
 
-    public override void OnFirstFrame()
-    {
-        mHitPlane = PlaneMath.Through(Vector3.UnitZ, Transform.Position);
-        if (SceneObject.FindChild("Text")?.GetComponent<Text>() is { } text)
-        {
-            text.Value = mLabel;
-        }
-        if (mButtonHandler is null && SceneObject.Find("ScreenController") is { } screen)
-        {
-            mButtonHandler = screen.GetComponent<IButtonHandler>();
-        }
-    }
+    /// <summary>The drag plane the button sits on: it takes the press, drag and release, and the click is left to it.</summary>
+    public PassThroughPlane? mContainerPlane;
+
+    /// <summary>True while the press in progress was accepted; a release without one never clicks.</summary>
+    protected bool mPressAccepted;
 
     public override void OnCreated()
     {
@@ -50,6 +42,16 @@ public class GenericButton : Component
         downStateLayer = SceneObject.FindChild("DownState");
         highlighter?.SetActive(false);
         downStateLayer?.SetActive(false);
+    }
+
+    public override void OnFirstFrame()
+    {
+        mHitPlane = PlaneMath.Through(Vector3.UnitZ, Transform.Position);
+        WriteLabel();
+        if (mButtonHandler is null && SceneObject.Find("ScreenController") is { } screen)
+        {
+            mButtonHandler = screen.GetComponent<IButtonHandler>();
+        }
     }
 
     public virtual void Highlight() => highlighter?.SetActive(true);
@@ -62,6 +64,7 @@ public class GenericButton : Component
         {
             return;
         }
+        mPressAccepted = true;
         mIsClicked = false;
         isMouseDown = true;
         mClickWorldPosition = GetHitPoint();
@@ -80,26 +83,28 @@ public class GenericButton : Component
 
     public override void OnTouchDrag()
     {
+        if (!mPressAccepted)
+        {
+            return;
+        }
         mDragMaxDistance = MathF.Max(mDragMaxDistance, Vector3.Distance(GetHitPoint(), mClickWorldPosition));
         mContainerPlane?.MouseDragFromButton();
     }
 
+    /// <summary>Near the press point and quick, or within 20 pixels and under 3 s; judged against the last accepted press.</summary>
     public virtual bool IsValidClick()
     {
-        var t = Time.GameTime - mMouseDownTime;
-        if (Vector3.Distance(GetHitPoint(), mClickWorldPosition) < 0.5f && t < 0.5f && mDragMaxDistance < 50f)
+        var held = Time.GameTime - mMouseDownTime;
+        if (Vector3.Distance(GetHitPoint(), mClickWorldPosition) < 0.5f && held < 0.5f && mDragMaxDistance < 50f)
         {
             return true;
         }
-        return Vector2.Distance(GetScreenHitPoint(), mClickScreenPosition) < 20f && t < 3f;
+        return Vector2.Distance(GetScreenHitPoint(), mClickScreenPosition) < 20f && held < 3f;
     }
 
     public virtual void SetActive(bool bActive) => SceneObject.SetActive(bActive);
 
-    public override void OnEveryFrame()
-    {
-    }
-
+    /// <summary>A key or remote press of the focused button.</summary>
     public virtual void HandleKeyDownFromNonTouch()
     {
         mContainerPlane?.MouseUpFromButton();
@@ -117,6 +122,11 @@ public class GenericButton : Component
     public override void OnTouchUp()
     {
         isMouseDown = false;
+        if (!TakeAcceptedPress())
+        {
+            return;
+        }
+        mContainerPlane?.MouseUpFromButton();
         if (Time.TimeScale == 0f)
         {
             InvokeClickHandler();
@@ -124,14 +134,28 @@ public class GenericButton : Component
         }
         CancelInvoke(nameof(InvokeClickHandler));
         Invoke(nameof(InvokeClickHandler), 0.01f);
-        mContainerPlane?.MouseUpFromButton();
         HideDownState();
     }
 
+    /// <summary>The pointer left the button: the press in progress can no longer become a click.</summary>
     public override void OnTouchExit()
     {
         isMouseDown = false;
+        mPressAccepted = false;
         HideDownState();
+    }
+
+    public void InvokeClickHandler()
+    {
+        isMouseDown = false;
+        Util.isTouchDetected = true;
+        mIsClicked = IsValidClick();
+        // A release judged no click (dragged off, held too long) reports nothing.
+        if (mIsClicked && mContainerPlane is null)
+        {
+            mButtonHandler?.HandleButtonClick(this);
+        }
+        Invoke(nameof(HideDownState), 0.1f);
     }
 
     public void ShowDownState() => downStateLayer?.SetActive(true);
@@ -141,36 +165,22 @@ public class GenericButton : Component
     public void SetText(string text)
     {
         mLabel = text;
-        if (SceneObject.FindChild("Text")?.GetComponent<Text>() is { } label)
-        {
-            label.Value = text;
-        }
+        WriteLabel();
     }
 
+    /// <summary>Where the pointer's ray from the camera that shows the button meets the button's plane; zero when it misses.</summary>
     public Vector3 GetHitPoint()
     {
-        var camera = Camera.Main;
+        var camera = CameraOf(SceneObject.Layer);
         if (camera is null)
         {
             return Vector3.Zero;
         }
-        var ray = camera.ScreenPointToRay(Input.MousePosition);
+        var ray = camera.ScreenPointToRay(GetScreenHitPoint());
         return mHitPlane.Raycast(ray, out var distance) ? ray.GetPoint(distance) : Vector3.Zero;
     }
 
-    public Vector2 GetScreenHitPoint() => Input.MousePosition;
-
-    public void InvokeClickHandler()
-    {
-        isMouseDown = false;
-        Util.isTouchDetected = true;
-        mIsClicked = IsValidClick();
-        if (mButtonHandler is not null && mContainerPlane is null)
-        {
-            mButtonHandler.HandleButtonClick(this);
-        }
-        Invoke(nameof(HideDownState), 0.1f);
-    }
+    public Vector2 GetScreenHitPoint() => Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
 
     public void Enable(bool shouldEnable)
     {
@@ -180,4 +190,33 @@ public class GenericButton : Component
 
     public bool IsEnabled() => isEnabled;
 
+    /// <summary>Ends the press bookkeeping of a release; true when the press had been accepted.</summary>
+    protected bool TakeAcceptedPress()
+    {
+        var accepted = mPressAccepted;
+        mPressAccepted = false;
+        return accepted;
+    }
+
+    private void WriteLabel()
+    {
+        if (SceneObject.FindChild("Text")?.GetComponent<TextMesh>() is { } text && !string.IsNullOrEmpty(mLabel))
+        {
+            text.Text = mLabel;
+        }
+    }
+
+    // Interface objects are seen by their own camera: the deepest one under the pointer that shows their layer.
+    private static Camera? CameraOf(int layer)
+    {
+        var cameras = Camera.AllCameras;
+        for (var i = cameras.Count - 1; i >= 0; i--)
+        {
+            if (cameras[i].SeesLayer(layer) && cameras[i].IsActiveAndEnabled)
+            {
+                return cameras[i];
+            }
+        }
+        return Camera.Main;
+    }
 }

@@ -1,4 +1,5 @@
 using Mahjong.Engine;
+using Mahjong.Game.AudioFx;
 
 namespace Mahjong.Game.UI;
 
@@ -49,7 +50,8 @@ public class PagerButton : RubberButton
 
     public override void DoneZoomOut()
     {
-        PlayClickSound(clickSound);
+        var sounds = SoundFxManager.GetInstance();
+        sounds?.Play(clickSound ?? sounds.buttonClickSound);
         HideDownState();
         mButtonHandler?.HandleButtonClick(this);
     }

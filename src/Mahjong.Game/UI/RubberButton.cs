@@ -4,7 +4,10 @@ using Mahjong.Game.AudioFx;
 
 namespace Mahjong.Game.UI;
 
-/// <summary>A button that pulses its scale before it delivers the click; the pulse ignores the time scale.</summary>
+/// <summary>
+/// The usual game button: a valid release pulses its scale (ignoring the time scale, so it works while the
+/// game is paused) and the click reaches the handler when the pulse ends, or at the press when so set.
+/// </summary>
 public class RubberButton : GenericButton
 {
     public Vector3 mOriginalScale = Vector3.One;
@@ -26,28 +29,34 @@ public class RubberButton : GenericButton
 
     public override void OnTouchDown()
     {
+        var wasPressed = mPressAccepted;
         base.OnTouchDown();
-        if (shouldHandleClickImmediatelyOnMouseDown)
+        if (!wasPressed && mPressAccepted && shouldHandleClickImmediatelyOnMouseDown)
         {
             mButtonHandler?.HandleButtonClick(this);
-            PlayClickSound(clickSound);
+            PlayClickSound();
         }
     }
 
     public override void OnTouchUp()
     {
+        isMouseDown = false;
+        if (!TakeAcceptedPress())
+        {
+            return;
+        }
         mContainerPlane?.MouseUpFromButton();
         mButtonHandler?.HandleButtonPreClick(this);
-        isMouseDown = false;
         mIsClicked = IsValidClick();
         if (!mIsClicked)
         {
+            HideDownState();
             return;
         }
         ZoomIn();
         if (!shouldHandleClickImmediatelyOnMouseDown)
         {
-            PlayClickSound(clickSound);
+            PlayClickSound();
         }
     }
 
@@ -56,16 +65,20 @@ public class RubberButton : GenericButton
         mContainerPlane?.MouseUpFromButton();
         mButtonHandler?.HandleButtonPreClick(this);
         ZoomIn();
-        PlayClickSound(null);
+        SoundFxManager.mInstance?.Play(SoundFxManager.mInstance.buttonClickSound);
     }
 
-    public virtual void ZoomIn() =>
+    public virtual void ZoomIn()
+    {
         Tween.ScaleTo(SceneObject, new Vector3(mOriginalScale.X * 1.05f, mOriginalScale.Y * 1.05f, Transform.LocalScale.Z), 0.05f)
             .SetEase(Ease.EaseInSine).SetIgnoreTimeScale().OnComplete(ZoomOut);
+    }
 
-    public virtual void ZoomOut() =>
+    public virtual void ZoomOut()
+    {
         Tween.ScaleTo(SceneObject, new Vector3(mOriginalScale.X, mOriginalScale.Y, Transform.LocalScale.Z), 0.1f)
             .SetEase(Ease.EaseInSine).SetIgnoreTimeScale().OnComplete(onCompleteZoomOut);
+    }
 
     public virtual void onCompleteZoomOut() => DoneZoomOut();
 
@@ -78,10 +91,11 @@ public class RubberButton : GenericButton
         }
     }
 
-    /// <summary>Plays the clip, or the sound manager's button click when none is given.</summary>
-    protected static void PlayClickSound(AudioClip? clip)
+    private void PlayClickSound()
     {
-        var sounds = SoundFxManager.GetInstance();
-        sounds?.Play(clip ?? sounds.buttonClickSound);
+        if (SoundFxManager.mInstance is { } sounds)
+        {
+            sounds.Play(clickSound ?? sounds.buttonClickSound);
+        }
     }
 }

@@ -43,6 +43,10 @@ public class ToggleButton : GenericButton
     {
         Log.Info("ToggleButton::OnTouchUp " + Name, this);
         isMouseDown = false;
+        if (!TakeAcceptedPress())
+        {
+            return;
+        }
         mContainerPlane?.MouseUpFromButton();
         mIsClicked = IsValidClick();
         if (mIsClicked)

@@ -102,15 +102,15 @@ public sealed class FrameChangeTests : IDisposable
     }
 
     [Fact]
-    public void Reused_frames_alone_show_each_new_interface_text()
+    public void Reused_frames_built_one_after_another_show_the_interface_as_it_is_now()
     {
         var builder = FrameBuilder.For(_host.Engine);
-        foreach (var value in new[] { "one", "two", "three" })
+        foreach (var text in new[] { "Level 1", "Level 2", "Level 3" })
         {
-            _scene.Text.Value = value;
+            _scene.Text.Value = text;
             _host.Step();
             var frame = builder.BuildReused(_host.Engine);
-            Assert.Contains(frame.AllCommands, c => c is UiTextCommand t && t.Text == value);
+            Assert.Contains(frame.Overlay.OfType<UiTextCommand>(), c => c.Text == text);
         }
     }
 
