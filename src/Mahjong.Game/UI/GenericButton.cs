@@ -33,6 +33,9 @@ public class GenericButton : Component
     /// <summary>The drag plane the button sits on: it takes the press, drag and release, and the click is left to it.</summary>
     public PassThroughPlane? mContainerPlane;
 
+    // The plane keeps a press it was handed until the release, also after the pointer has left the button.
+    private bool _planeHasPress;
+
     /// <summary>True while the press in progress was accepted; a release without one never clicks.</summary>
     protected bool mPressAccepted;
 
@@ -73,6 +76,7 @@ public class GenericButton : Component
         mMouseDownTime = Time.GameTime;
         if (mContainerPlane is not null)
         {
+            _planeHasPress = true;
             mContainerPlane.MouseDownFromButton();
         }
         else
@@ -83,12 +87,15 @@ public class GenericButton : Component
 
     public override void OnTouchDrag()
     {
+        if (_planeHasPress)
+        {
+            mContainerPlane?.MouseDragFromButton();
+        }
         if (!mPressAccepted)
         {
             return;
         }
         mDragMaxDistance = MathF.Max(mDragMaxDistance, Vector3.Distance(GetHitPoint(), mClickWorldPosition));
-        mContainerPlane?.MouseDragFromButton();
     }
 
     /// <summary>Near the press point and quick, or within 20 pixels and under 3 s; judged against the last accepted press.</summary>
@@ -122,11 +129,11 @@ public class GenericButton : Component
     public override void OnTouchUp()
     {
         isMouseDown = false;
+        ReleaseToPlane();
         if (!TakeAcceptedPress())
         {
             return;
         }
-        mContainerPlane?.MouseUpFromButton();
         if (Time.TimeScale == 0f)
         {
             InvokeClickHandler();
@@ -156,6 +163,16 @@ public class GenericButton : Component
             mButtonHandler?.HandleButtonClick(this);
         }
         Invoke(nameof(HideDownState), 0.1f);
+    }
+
+    /// <summary>Hands the release to the plane that was given the press.</summary>
+    protected void ReleaseToPlane()
+    {
+        if (_planeHasPress)
+        {
+            _planeHasPress = false;
+            mContainerPlane?.MouseUpFromButton();
+        }
     }
 
     public void ShowDownState() => downStateLayer?.SetActive(true);

@@ -41,11 +41,11 @@ public class RubberButton : GenericButton
     public override void OnTouchUp()
     {
         isMouseDown = false;
+        ReleaseToPlane();
         if (!TakeAcceptedPress())
         {
             return;
         }
-        mContainerPlane?.MouseUpFromButton();
         mButtonHandler?.HandleButtonPreClick(this);
         mIsClicked = IsValidClick();
         if (!mIsClicked)

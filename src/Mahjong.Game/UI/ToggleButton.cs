@@ -43,11 +43,11 @@ public class ToggleButton : GenericButton
     {
         Log.Info("ToggleButton::OnTouchUp " + Name, this);
         isMouseDown = false;
+        ReleaseToPlane();
         if (!TakeAcceptedPress())
         {
             return;
         }
-        mContainerPlane?.MouseUpFromButton();
         mIsClicked = IsValidClick();
         if (mIsClicked)
         {

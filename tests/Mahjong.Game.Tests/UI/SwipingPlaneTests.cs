@@ -137,4 +137,39 @@ public sealed class SwipingPlaneTests : IDisposable
         Assert.Equal(2, _plane.currentPageIndex);
         Assert.Equal(-PageWidth * 2, _plane.Transform.Position.X, 3);
     }
+
+    /// <summary>Counts the clicks it hears.</summary>
+    private sealed class ClickCounter : IButtonHandler
+    {
+        public int clicks;
+
+        public override void HandleButtonClick(GenericButton button) => clicks++;
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_button_of_the_strip_moves_the_strip_and_clicks_nothing()
+    {
+        var handler = new SceneObject("Screen").AddComponent<ClickCounter>();
+        var button = new SceneObject("LevelButton");
+        button.SetParent(_pages[0].SceneObject, worldPositionStays: false);
+        button.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 1f);
+        var generic = button.AddComponent<GenericButton>();
+        generic.mButtonHandler = handler;
+        generic.mContainerPlane = _plane;
+        _host.Step();
+
+        _host.Engine.Input.FeedMouseDown(0, new Vector2(600f, 500f));
+        _host.Step();
+        for (var x = 550f; x >= 350f; x -= 50f)
+        {
+            _host.Engine.Input.FeedMouseMove(new Vector2(x, 500f));
+            _host.Step();
+        }
+        _host.Engine.Input.FeedMouseUp(0, new Vector2(350f, 500f));
+        _host.RunFor(1f);
+
+        Assert.Equal(1, _plane.currentPageIndex);
+        Assert.Equal(-PageWidth, _plane.Transform.Position.X, 3);
+        Assert.Equal(0, handler.clicks);
+    }
 }
