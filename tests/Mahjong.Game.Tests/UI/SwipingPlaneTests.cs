@@ -172,4 +172,29 @@ public sealed class SwipingPlaneTests : IDisposable
         Assert.Equal(-PageWidth, _plane.Transform.Position.X, 3);
         Assert.Equal(0, handler.clicks);
     }
+
+    [Fact]
+    public void A_finger_sliding_on_the_pager_strip_past_its_first_button_jumps_to_the_first_page_and_the_strip_grows_meanwhile()
+    {
+        var stripObject = new SceneObject("PagerStrip");
+        stripObject.Transform.Position = new Vector3(0f, -4f, 0f);
+        stripObject.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+        var strip = stripObject.AddComponent<PagerButtonsContainer>();
+        _plane.pagerButtonsContainer = strip;
+        _plane.FocusToPageNumber(3, 0f, Ease.Linear);
+        _host.Step();
+
+        _host.Engine.Input.FeedMouseDown(0, new Vector2(600f, 100f));
+        _host.Step();
+        Assert.True(strip.isScrubbing);
+        Assert.Equal(new Vector2(50f, 8f), strip.box2DCollider!.Size);
+        _host.Engine.Input.FeedMouseMove(new Vector2(50f, 100f));
+        _host.Step();
+        Assert.Equal(0, _plane.currentPageIndex);
+
+        _host.Engine.Input.FeedMouseUp(0, new Vector2(50f, 100f));
+        _host.Step();
+        Assert.False(strip.isScrubbing);
+        Assert.Equal(new Vector2(10f, 1f), strip.box2DCollider.Size);
+    }
 }
