@@ -2,7 +2,7 @@ using Mahjong.TestSupport.Browser;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>A table of tests in a real browser, skipped or failed as <see cref="BrowserFactAttribute"/> says.</summary>
+/// <summary>A table of browser cases: skipped, saying why, when no Chromium is found, except in CI (CI=true), where it fails.</summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class BrowserTheoryAttribute : TheoryAttribute
 {
