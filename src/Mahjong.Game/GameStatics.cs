@@ -1,8 +1,10 @@
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game;
@@ -20,6 +22,8 @@ public static class GameStatics
         MusicManager.ResetStatics();
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();
+        GameEventManager.ResetStatics();
+        LoadingScreenController.ResetStatics();
         BoardsDataCollection.ResetStatics();
         CurrentGameSettings.ResetStatics();
         MahjongUtil.ResetStatics();

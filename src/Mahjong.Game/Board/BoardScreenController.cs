@@ -1,5 +1,4 @@
 using Mahjong.Engine;
-using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Board;
 
@@ -72,62 +71,4 @@ public partial class BoardScreenController : Component
     public float mBaseScale = 1f;
     public bool firstCallToFitTiles = true;
     public bool isRotating;
-
-    public override void OnCreated()
-    {
-        mTilesContainer ??= SceneObject.Find("TilesContainer");
-        tileNames ??= SceneObject.FindObjectOfType<TileNames>(includeInactive: true);
-        mLoaderMovieClip ??= SceneObject.Find("LoaderMovieClip");
-        optionsButton ??= SceneObject.Find("OptionsButton");
-        targetCamera ??= Camera.FindByName(Camera.MainCameraName);
-        guiCamera ??= SceneObject.Find("GUICamera")?.GetComponent<Camera>();
-        mCheatToNextBoardButton ??= SceneObject.Find("CheatToNextBoardButton");
-        mCheatToPrevBoardButton ??= SceneObject.Find("CheatToPrevBoardButton");
-    }
-
-    public override void OnEveryFrame()
-    {
-        // A press picks at once, on the press itself; the release does nothing more.
-        if (Mahjong.Engine.Input.GetMouseButtonDown(0))
-        {
-            delegateMouseDown();
-            if (IsValidClick())
-            {
-                delegateMouseUp();
-            }
-        }
-    }
-
-    public override void OnAppFocusChanged(bool focusStatus)
-    {
-        if (!focusStatus)
-        {
-            afterFocusClickCount = 0;
-        }
-    }
-
-    public override void OnFirstFrame()
-    {
-        currentGameSettings = CurrentGameSettings.instance;
-        var layout = currentGameSettings?.GetBoardData()?.xmlTextData ?? "";
-        tileSpritesSet = currentGameSettings?.tileSpritesSet;
-        if (LevelManager.levelNo <= 0)
-        {
-            LevelManager.levelNo = 1;
-        }
-        if (currentGameSettings is not null && tileSpritesSet is not null)
-        {
-            if (tileSpritesSet.tileControllerPrefab is not null)
-            {
-                currentGameSettings.tileControllerPrefab = tileSpritesSet.tileControllerPrefab;
-            }
-            if (tileSpritesSet.bgrSprites.Count > 0)
-            {
-                var index = tileSpritesSet.bgrSprites.Count == 1 ? 0 : Engine!.Random.Range(0, tileSpritesSet.bgrSprites.Count - 1);
-                currentGameSettings.tileBgrOverlay = tileSpritesSet.bgrSprites[index];
-            }
-            mAllowUpscaleTileFace = tileSpritesSet.allowUpscaleTileFace;
-        }
-        startLevel(layout, LevelManager.levelNo, false);
-    }
 }
