@@ -25,6 +25,9 @@ public static class GameScene
 
     public const float BarHeight = 96f;
 
+    /// <summary>The level from which each of the four tile sets joins the boards' turn.</summary>
+    private static readonly int[] TileSetStartingLevels = [1, 10, 30, 60];
+
     public static readonly Vector2 InterfaceOrigin = new(10000f, 0f);
 
     private static readonly Color BarColor = new(0.08f, 0.16f, 0.14f, 0.55f);
@@ -73,11 +76,21 @@ public static class GameScene
             Bar(),
             OptionsBoard(),
             EndLevelDialog(),
-            Message("ZoomPopupDialog", "Zoomed in", "Drag the board to look around.\nDouble-tap or press the minus button to zoom out."),
+            Message("ZoomPopupDialog", "Zoomed in", "Drag the board to look around.\nDouble-tap or press the minus button to zoom out.\n\nTap anywhere to close."),
             Message("MessagePopupDialog", "", ""),
             Message("ShufflingDialog", "Shuffling", "The tiles are being shuffled."),
             Message("WaitDialog", "Please wait", "")),
-        new("ScreenController") { Components = { new BoardScreenController() } },
+        new("ScreenController")
+        {
+            Components =
+            {
+                new BoardScreenController
+                {
+                    tileSpriteSetsStartingLevelNumber = [.. TileSetStartingLevels],
+                    tileSpriteSetsNames3 = [.. Enumerable.Range(1, TileSetStartingLevels.Length)],
+                },
+            },
+        },
     ];
 
     // The top bar: options on the left, the timer in the middle, the board's tools on the right.

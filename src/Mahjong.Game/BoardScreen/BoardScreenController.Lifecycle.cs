@@ -26,6 +26,14 @@ public partial class BoardScreenController
     public int mPauseTimeMiliseconds;
     public int hideNoMoreMovesDialogButtonNumberOfTimesClicked;
 
+    /// <summary>The first level of each tile set, in the order of <see cref="tileSpriteSetsNames3"/>.</summary>
+    public List<int> tileSpriteSetsStartingLevelNumber = [];
+
+    /// <summary>The number in each tile set's resource name.</summary>
+    public List<int> tileSpriteSetsNames3 = [];
+
+    public const string TileSetResourcePrefix = "TileSetLumivale";
+
     /// <summary>Set once the clean-up before a scene change has begun; presses and refits are ignored from then on.</summary>
     public bool isUnloading;
 
@@ -74,6 +82,10 @@ public partial class BoardScreenController
         {
             LevelManager.levelNo = 1;
         }
+        else
+        {
+            tileSpritesSet = LoadTileSpriteSet();
+        }
         if (currentGameSettings is not null && tileSpritesSet is not null)
         {
             if (tileSpritesSet.tileControllerPrefab is not null)
@@ -121,6 +133,35 @@ public partial class BoardScreenController
 
     /// <summary>The board is being built or is playing its entry: neither buttons nor the options board take part yet.</summary>
     public bool IsBuildingBoard() => mIsGeneratingBoard || mIsAnimatingBoardEntry || mBoardCreationStep != BOARD_CREATION_STEP_DONE;
+
+    /// <summary>
+    /// The tile set of this board: the settings' set when they hold one (a restarted board keeps the player's
+    /// choice), else the level's turn among the sets unlocked so far.
+    /// </summary>
+    public TileSpritesSet? LoadTileSpriteSet()
+    {
+        var settings = CurrentGameSettings.instance;
+        if (settings?.tileSpritesSet is { } held)
+        {
+            return held;
+        }
+        var count = 1;
+        for (var i = 0; i < tileSpriteSetsStartingLevelNumber.Count; i++)
+        {
+            if (LevelManager.levelNo >= tileSpriteSetsStartingLevelNumber[i])
+            {
+                count = i + 1;
+            }
+        }
+        var index = (LevelManager.levelNo - 1) % count;
+        var number = index < tileSpriteSetsNames3.Count ? tileSpriteSetsNames3[index] : tileSpriteSetsNames3.FirstOrDefault(1);
+        var set = Engine is { } engine ? ResourceRegistry.For(engine).Load<TileSpritesSet>(TileSetResourcePrefix + number) : null;
+        if (settings is not null)
+        {
+            settings.tileSpritesSet = set;
+        }
+        return set;
+    }
 
     /// <summary>Runs the effect of the screen's button named as <paramref name="button"/>.</summary>
     public void HandleButtonClick(SceneObject? button)
@@ -370,7 +411,7 @@ public partial class BoardScreenController
 
     private void HandlePress()
     {
-        if (!Mahjong.Engine.Input.GetMouseButtonDown(0) || IsPressOnInterface())
+        if (!PinchZoom.PressBegan() || IsPressOnInterface())
         {
             return;
         }

@@ -77,12 +77,12 @@ public sealed class PinchZoom : Component
 
     public override void OnEveryFrame()
     {
-        if (Mahjong.Engine.Input.GetMouseButtonDown(0))
+        if (PressBegan())
         {
             oldMousePosition = PointerPoint();
             isMousePressed = true;
         }
-        if (Mahjong.Engine.Input.GetMouseButtonUp(0))
+        if (PressEnded())
         {
             isMousePressed = false;
         }
@@ -111,6 +111,14 @@ public sealed class PinchZoom : Component
             unzoom();
         }
     }
+
+    /// <summary>The primary pointer went down this frame: the left button, or a first finger (a touch moves the pointer with it).</summary>
+    public static bool PressBegan() =>
+        Mahjong.Engine.Input.GetMouseButtonDown(0) || Mahjong.Engine.Input.Touches.Any(t => t.FingerId == 0 && t.Phase == TouchPhase.Began);
+
+    public static bool PressEnded() =>
+        Mahjong.Engine.Input.GetMouseButtonUp(0)
+        || Mahjong.Engine.Input.Touches.Any(t => t.FingerId == 0 && t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
 
     private Vector2 PointerPoint()
     {

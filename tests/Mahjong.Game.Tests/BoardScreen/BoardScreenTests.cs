@@ -127,6 +127,8 @@ public sealed class BoardScreenTests
             Assert.NotSame(board, nextBoard);
             fixture.Host.WaitUntil("the next board", () => nextBoard.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE && !nextBoard.mIsAnimatingBoardEntry);
             Assert.Equal(MahjongUtil.GetNumberOfTilesAtLevelNumber(levelAfter), nextBoard.mAllTileControllersArray.Count);
+            // The clean-up drops the settings' tile set; the next board picks its own again.
+            Assert.NotNull(nextBoard.tileSpritesSet);
         }
         else
         {
