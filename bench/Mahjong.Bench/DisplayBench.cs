@@ -5,6 +5,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Rendering;
+using Mahjong.DisplayList;
 using Mahjong.Rendering.Skia.Rendering;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
@@ -138,8 +139,8 @@ public class DisplayBench
         }
     }
 
-    /// <summary>300 tiles of two textures, every one turning a little each frame.</summary>
-    private static void BuildScene(EngineRuntime engine)
+    /// <summary>Tiles of two pictures (a tile and its tinted face), every one turning a little each frame.</summary>
+    internal static void BuildScene(EngineRuntime engine, int tiles = Sprites / 2)
     {
         var resources = ResourceRegistry.For(engine);
         resources.RegisterTexture(Solid("bench/tile", 64, 80, 240, 230, 210));
@@ -149,10 +150,14 @@ public class DisplayBench
         camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5f });
         var tile = Sprite.WholeTexture("tile", "bench/tile", 64, 80, 160f);
         var face = Sprite.WholeTexture("face", "bench/face", 40, 52, 160f);
-        for (var i = 0; i < Sprites / 2; i++)
+        var columns = (int)MathF.Ceiling(MathF.Sqrt(tiles * 1.6f));
+        var rows = (tiles + columns - 1) / columns;
+        var step = MathF.Min(14f / columns, 8f / rows);
+        for (var i = 0; i < tiles; i++)
         {
             var t = new SceneObject("Tile" + i);
-            t.Transform.Position = new Vector3((i % 15 * 1.0f) - 7f, (i / 15 * 0.9f) - 4f, 0f);
+            t.Transform.Position = new Vector3(((i % columns) - ((columns - 1) / 2f)) * step, ((i / columns) - ((rows - 1) / 2f)) * step, 0f);
+            t.Transform.LocalScale = Vector3.One * (step / 0.55f);
             t.AddComponent(new SpriteRenderer { Sprite = tile, SortingOrder = i * 2 });
             t.AddComponent<Turn>();
             var f = new SceneObject("Face");

@@ -376,9 +376,15 @@ public sealed class EngineRuntime : IDisposable
 
     internal void OnActiveInHierarchyChanged(SceneObject obj, bool becameActive)
     {
-        foreach (var o in obj.SelfAndDescendants().ToList())
+        // Snapshots from lent lists: callbacks may change the tree, and tiles are shown and hidden often.
+        var objects = ListPool<SceneObject>.Rent();
+        var components = ListPool<Component>.Rent();
+        obj.CollectSelfAndDescendants(objects);
+        foreach (var o in objects)
         {
-            foreach (var c in o.ComponentList.ToArray())
+            components.Clear();
+            components.AddRange(o.ComponentList);
+            foreach (var c in components)
             {
                 if (becameActive)
                 {
@@ -393,6 +399,8 @@ public sealed class EngineRuntime : IDisposable
                 }
             }
         }
+        ListPool<Component>.Return(components);
+        ListPool<SceneObject>.Return(objects);
     }
 
     internal void OnComponentEnabledChanged(Component c)

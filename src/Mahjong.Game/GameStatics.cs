@@ -23,7 +23,7 @@ public static class GameStatics
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();
         GameEventManager.ResetStatics();
-        LoadingScreenController.ResetStatics();
+        TileController2D.ResetStatics();
         BoardsDataCollection.ResetStatics();
         CurrentGameSettings.ResetStatics();
         MahjongUtil.ResetStatics();
@@ -33,5 +33,6 @@ public static class GameStatics
         SaveManager.ResetStatics();
         Util.ResetStatics();
         Toast.ResetStatics();
+        LoadingScreenController.ResetStatics();
     }
 }

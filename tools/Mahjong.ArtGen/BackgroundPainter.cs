@@ -110,7 +110,7 @@ internal static class BackgroundPainter
                     {
                         var cx = (col * 54f) + (row % 2 == 0 ? 0 : 27);
                         var cy = row * 47f;
-                        using var hex = new SKPath();
+                        using var hex = new SKPathBuilder();
                         for (var k = 0; k < 6; k++)
                         {
                             var a = (k * MathF.PI / 3) + (MathF.PI / 6);
@@ -125,7 +125,7 @@ internal static class BackgroundPainter
                             }
                         }
                         hex.Close();
-                        canvas.DrawPath(hex, line);
+                        FacePainter.DrawPath(canvas, hex, line);
                     }
                 }
                 break;
@@ -156,7 +156,7 @@ internal static class BackgroundPainter
             case Pattern.Grain:
                 for (var x = -20f; x < W + 20; x += 14)
                 {
-                    using var grain = new SKPath();
+                    using var grain = new SKPathBuilder();
                     grain.MoveTo(x, 0);
                     var phase = (float)random.NextDouble() * 6f;
                     for (var y = 0f; y <= H; y += 12)
@@ -164,7 +164,7 @@ internal static class BackgroundPainter
                         grain.LineTo(x + (MathF.Sin((y * 0.012f) + phase) * 9) + (MathF.Sin((y * 0.05f) + (x * 0.1f)) * 2), y);
                     }
                     using var wood = FacePainter.Stroke((x / 14 % 3 == 0 ? SKColors.Black : SKColors.White).WithAlpha(12), 1.4f + ((float)random.NextDouble() * 2));
-                    canvas.DrawPath(grain, wood);
+                    FacePainter.DrawPath(canvas, grain, wood);
                 }
                 break;
             case Pattern.Marble:

@@ -304,13 +304,13 @@ internal sealed class FacePainter(FaceStyle style)
         using var ink = Fill(style.Ink);
         canvas.DrawCircle(cx + (26.5f * s), cy - (26 * s), 1.2f * s, ink);
         using var beak = Fill(style.Gold);
-        using (var path = new SKPath())
+        using (var path = new SKPathBuilder())
         {
             path.MoveTo(cx + (31 * s), cy - (26 * s));
             path.LineTo(cx + (41 * s), cy - (22 * s));
             path.LineTo(cx + (31 * s), cy - (20 * s));
             path.Close();
-            canvas.DrawPath(path, beak);
+            DrawPath(canvas, path, beak);
         }
         using var crest = Stroke(style.Red, 2.2f * s);
         crest.StrokeCap = SKStrokeCap.Round;
@@ -426,12 +426,12 @@ internal sealed class FacePainter(FaceStyle style)
                 break;
             case (true, 2):
                 // A leaf on its stem.
-                using (var path = new SKPath())
+                using (var path = new SKPathBuilder())
                 {
                     path.MoveTo(cx - (r * 0.8f), cy + (r * 0.8f));
                     path.CubicTo(cx - (r * 0.9f), cy - (r * 0.5f), cx + (r * 0.2f), cy - (r * 1f), cx + (r * 0.9f), cy - (r * 0.9f));
                     path.CubicTo(cx + (r * 0.9f), cy - (r * 0.1f), cx + (r * 0.4f), cy + (r * 0.9f), cx - (r * 0.8f), cy + (r * 0.8f));
-                    canvas.DrawPath(path, fill);
+                    DrawPath(canvas, path, fill);
                 }
                 using (var vein = Stroke(SKColors.White.WithAlpha(200), 1.6f))
                 {
@@ -532,6 +532,13 @@ internal sealed class FacePainter(FaceStyle style)
         using var paint = Fill(color);
         font.MeasureText(text, out var bounds, paint);
         canvas.DrawText(text, cx - bounds.MidX, cy - bounds.MidY, SKTextAlign.Left, font, paint);
+    }
+
+    /// <summary>Draws the shape built so far; SkiaSharp's paths are built by a builder and drawn once detached.</summary>
+    public static void DrawPath(SKCanvas canvas, SKPathBuilder shape, SKPaint paint)
+    {
+        using var path = shape.Detach();
+        canvas.DrawPath(path, paint);
     }
 
     public static SKPaint Fill(SKColor color) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };

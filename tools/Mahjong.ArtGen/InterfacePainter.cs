@@ -1,5 +1,6 @@
 using Mahjong.Content.Art;
 using Mahjong.Content.TileSets;
+using Mahjong.Engine;
 using SkiaSharp;
 
 namespace Mahjong.ArtGen;
@@ -25,7 +26,7 @@ internal static class InterfacePainter
             using var surface = TileSetWriter.Surface(w, h);
             Draw(surface.Canvas, name, w, h, fonts);
             var png = Png.Encode(surface);
-            File.WriteAllBytes(Png.EnsureFolder(Path.Combine(folder, name + ".png")), png);
+            AtomicFile.WriteAllBytes(Png.EnsureFolder(Path.Combine(folder, name + ".png")), png);
             written.Add((name, SKImage.FromEncodedData(png)));
         }
         WriteSheet(written, Path.Combine(artFolder, "sheets", "interface.png"), fonts.SansBold);
@@ -105,42 +106,42 @@ internal static class InterfacePainter
             case "icon_hint":
                 // A light bulb with its screw base.
                 canvas.DrawCircle(C, 38, 22, fill);
-                using (var neck = new SKPath())
+                using (var neck = new SKPathBuilder())
                 {
                     neck.MoveTo(C - 14, 50);
                     neck.LineTo(C + 14, 50);
                     neck.LineTo(C + 10, 66);
                     neck.LineTo(C - 10, 66);
                     neck.Close();
-                    canvas.DrawPath(neck, fill);
+                    FacePainter.DrawPath(canvas, neck, fill);
                 }
                 canvas.DrawRoundRect(new SKRect(C - 11, 69, C + 11, 75), 3, 3, fill);
                 canvas.DrawRoundRect(new SKRect(C - 8, 78, C + 8, 84), 3, 3, fill);
                 break;
             case "icon_shuffle":
-                using (var a = new SKPath())
+                using (var a = new SKPathBuilder())
                 {
                     a.MoveTo(16, 30);
                     a.CubicTo(44, 30, 50, 66, 74, 66);
-                    canvas.DrawPath(a, stroke);
+                    FacePainter.DrawPath(canvas, a, stroke);
                 }
-                using (var b = new SKPath())
+                using (var b = new SKPathBuilder())
                 {
                     b.MoveTo(16, 66);
                     b.CubicTo(44, 66, 50, 30, 74, 30);
-                    canvas.DrawPath(b, stroke);
+                    FacePainter.DrawPath(canvas, b, stroke);
                 }
                 Arrowhead(canvas, 84, 30, 0, fill);
                 Arrowhead(canvas, 84, 66, 0, fill);
                 break;
             case "icon_undo":
-                using (var arc = new SKPath())
+                using (var arc = new SKPathBuilder())
                 {
                     arc.MoveTo(30, 40);
                     arc.LineTo(58, 40);
                     arc.CubicTo(84, 40, 84, 78, 58, 78);
                     arc.LineTo(40, 78);
-                    canvas.DrawPath(arc, stroke);
+                    FacePainter.DrawPath(canvas, arc, stroke);
                 }
                 Arrowhead(canvas, 18, 40, 180, fill);
                 break;
@@ -192,7 +193,7 @@ internal static class InterfacePainter
                 canvas.DrawLine(C, 12, C, 48, stroke);
                 break;
             case "icon_sound_on" or "icon_sound_off":
-                using (var speaker = new SKPath())
+                using (var speaker = new SKPathBuilder())
                 {
                     speaker.MoveTo(12, 38);
                     speaker.LineTo(28, 38);
@@ -201,7 +202,7 @@ internal static class InterfacePainter
                     speaker.LineTo(28, 58);
                     speaker.LineTo(12, 58);
                     speaker.Close();
-                    canvas.DrawPath(speaker, fill);
+                    FacePainter.DrawPath(canvas, speaker, fill);
                 }
                 using (var wave = FacePainter.Stroke(fill.Color, 6))
                 {
@@ -229,14 +230,14 @@ internal static class InterfacePainter
                     canvas.DrawLine(40, 72, 40, 22, stem);
                     canvas.DrawLine(78, 64, 78, 14, stem);
                 }
-                using (var beam = new SKPath())
+                using (var beam = new SKPathBuilder())
                 {
                     beam.MoveTo(37, 20);
                     beam.LineTo(81, 10);
                     beam.LineTo(81, 24);
                     beam.LineTo(37, 34);
                     beam.Close();
-                    canvas.DrawPath(beam, fill);
+                    FacePainter.DrawPath(canvas, beam, fill);
                 }
                 if (name == "icon_music_off")
                 {
@@ -266,14 +267,14 @@ internal static class InterfacePainter
                 break;
             case "stat_won":
                 // A trophy cup.
-                using (var cup = new SKPath())
+                using (var cup = new SKPathBuilder())
                 {
                     cup.MoveTo(26, 14);
                     cup.LineTo(70, 14);
                     cup.CubicTo(70, 48, 60, 58, C, 58);
                     cup.CubicTo(36, 58, 26, 48, 26, 14);
                     cup.Close();
-                    canvas.DrawPath(cup, fill);
+                    FacePainter.DrawPath(canvas, cup, fill);
                 }
                 using (var handles = FacePainter.Stroke(fill.Color, 6))
                 {
@@ -292,7 +293,7 @@ internal static class InterfacePainter
                 break;
             case "stat_streak":
                 // A flame.
-                using (var flame = new SKPath())
+                using (var flame = new SKPathBuilder())
                 {
                     flame.MoveTo(C, 8);
                     flame.CubicTo(C + 30, 34, C + 34, 60, C + 18, 80);
@@ -301,7 +302,7 @@ internal static class InterfacePainter
                     flame.CubicTo(C - 2, 36, C + 2, 40, C + 4, 44);
                     flame.CubicTo(C + 10, 30, C + 6, 18, C, 8);
                     flame.Close();
-                    canvas.DrawPath(flame, fill);
+                    FacePainter.DrawPath(canvas, flame, fill);
                 }
                 break;
         }
@@ -312,12 +313,12 @@ internal static class InterfacePainter
         canvas.Save();
         canvas.Translate(x, y);
         canvas.RotateDegrees(degrees);
-        using var path = new SKPath();
+        using var path = new SKPathBuilder();
         path.MoveTo(6, 0);
         path.LineTo(-12, -14);
         path.LineTo(-12, 14);
         path.Close();
-        canvas.DrawPath(path, fill);
+        FacePainter.DrawPath(canvas, path, fill);
         canvas.Restore();
     }
 
@@ -368,7 +369,7 @@ internal static class InterfacePainter
 
     private static SKPath StarPath(float cx, float cy, float r)
     {
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         for (var k = 0; k < 10; k++)
         {
             var a = (k * MathF.PI / 5) - (MathF.PI / 2);
@@ -384,7 +385,7 @@ internal static class InterfacePainter
             }
         }
         path.Close();
-        return path;
+        return path.Detach();
     }
 
     private static void Star(SKCanvas canvas, float cx, float cy, float r, bool full)
@@ -412,13 +413,13 @@ internal static class InterfacePainter
         // Two ribbon bands crossing behind the disc, one the mirror of the other.
         foreach (var (paint, side) in ((SKPaint, float)[])[(ribbonA, 1f), (ribbonB, -1f)])
         {
-            using var band = new SKPath();
+            using var band = new SKPathBuilder();
             band.MoveTo(w * (0.5f - (0.22f * side)), 0);
             band.LineTo(w * (0.5f - (0.02f * side)), 0);
             band.LineTo(w * (0.5f + (0.1f * side)), h * 0.45f);
             band.LineTo(w * (0.5f - (0.08f * side)), h * 0.5f);
             band.Close();
-            canvas.DrawPath(band, paint);
+            FacePainter.DrawPath(canvas, band, paint);
         }
         var cx = w / 2f;
         var cy = h * 0.64f;
@@ -434,15 +435,16 @@ internal static class InterfacePainter
 
     private static void Crown(SKCanvas canvas, int w, int h)
     {
-        using var path = new SKPath();
-        path.MoveTo(w * 0.12f, h * 0.78f);
-        path.LineTo(w * 0.08f, h * 0.3f);
-        path.LineTo(w * 0.32f, h * 0.52f);
-        path.LineTo(w * 0.5f, h * 0.18f);
-        path.LineTo(w * 0.68f, h * 0.52f);
-        path.LineTo(w * 0.92f, h * 0.3f);
-        path.LineTo(w * 0.88f, h * 0.78f);
-        path.Close();
+        using var outline = new SKPathBuilder();
+        outline.MoveTo(w * 0.12f, h * 0.78f);
+        outline.LineTo(w * 0.08f, h * 0.3f);
+        outline.LineTo(w * 0.32f, h * 0.52f);
+        outline.LineTo(w * 0.5f, h * 0.18f);
+        outline.LineTo(w * 0.68f, h * 0.52f);
+        outline.LineTo(w * 0.92f, h * 0.3f);
+        outline.LineTo(w * 0.88f, h * 0.78f);
+        outline.Close();
+        using var path = outline.Detach();
         using var gold = new SKPaint { IsAntialias = true };
         gold.Shader = SKShader.CreateLinearGradient(new SKPoint(0, h * 0.18f), new SKPoint(0, h * 0.85f), [new SKColor(0xff, 0xe0, 0x6a), Gold, GoldDark], SKShaderTileMode.Clamp);
         canvas.DrawPath(path, gold);

@@ -1,15 +1,15 @@
+using Mahjong.Engine;
 using SkiaSharp;
 
 namespace Mahjong.ArtGen;
 
-/// <summary>Writes pictures as PNG through a temporary name, so a stopped run leaves no half-written file.</summary>
+/// <summary>Writes pictures as PNG in one step, so a stopped run leaves no half-written file.</summary>
 internal static class Png
 {
     public static void Write(SKSurface surface, string path)
     {
         using var image = surface.Snapshot();
-        File.WriteAllBytes(EnsureFolder(path) + ".tmp", Encode(image));
-        File.Move(path + ".tmp", path, overwrite: true);
+        AtomicFile.WriteAllBytes(EnsureFolder(path), Encode(image));
     }
 
     public static byte[] Encode(SKImage image)

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Mahjong.Content.Audio;
+using Mahjong.Engine.Audio;
 
 namespace Mahjong.AudioGen;
 

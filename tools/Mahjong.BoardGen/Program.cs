@@ -65,6 +65,16 @@ internal static class Program
         };
         var outFolder = new Option<string?>("--out", "--dir") { Description = "The folder to write (default: content/boards of the repository).", HelpName = "FOLDER" };
         var dirFolder = new Option<string?>("--dir", "--out") { Description = "The folder to check (default: content/boards of the repository).", HelpName = "FOLDER" };
+        foreach (var folderOption in new[] { outFolder, dirFolder })
+        {
+            folderOption.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+                {
+                    r.AddError($"{folderOption.Name}: a folder name is needed.");
+                }
+            });
+        }
 
         GeneratorOptions Options(ParseResult r)
         {

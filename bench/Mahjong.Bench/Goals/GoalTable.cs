@@ -15,6 +15,7 @@ public static class GoalTable
             .ToList();
 
         var rows = new List<(string Area, GoalFigure Figure)>();
+        var failed = new List<string>();
         foreach (var goal in goals)
         {
             try
@@ -26,8 +27,8 @@ public static class GoalTable
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                output.WriteLine($"{goal.GetType().Name} failed: {e.Message}");
-                return 1;
+                // One goal that cannot run (no browser, say) must not hide the others' figures.
+                failed.Add($"{goal.GetType().Name} ({goal.Area}) could not run: {e.Message.ReplaceLineEndings(" ")}");
             }
         }
 
@@ -40,7 +41,11 @@ public static class GoalTable
             var goalText = (f.HigherIsBetter ? "≥ " : "≤ ") + Format(f.Target, f.Unit, c);
             output.WriteLine($"| {area} | {f.What} | {Format(f.Measured, f.Unit, c)} | {goalText} | {f.Ratio.ToString("0.00", c)} | {(f.Met ? "met" : "MISSED")} |");
         }
-        return 0;
+        foreach (var line in failed)
+        {
+            output.WriteLine(line);
+        }
+        return failed.Count == 0 ? 0 : 1;
     }
 
     private static string Format(double value, string unit, CultureInfo c) =>

@@ -21,6 +21,8 @@ public sealed class StoreGoals : IGoal
     public IEnumerable<GoalFigure> Measure()
     {
         using var host = new HeadlessHost();
+        // The store logs every outcome of a file deletion as an error, a missing file included.
+        host.AllowError("SaveManager::Delete()");
         host.Engine.Logger.RemoveSink(host.Log);
         using var scope = host.Engine.MakeCurrent();
         Preferences.SetInt(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE, 1);

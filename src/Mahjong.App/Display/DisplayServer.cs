@@ -1,5 +1,5 @@
 using System.Net;
-using System.Reflection;
+using Mahjong.DisplayList;
 using Mahjong.Engine.Logging;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -30,12 +30,16 @@ internal sealed class DisplayServer : IAsyncDisposable
         Assets = assets;
         Log = log;
         Gate = new SessionGate(options.Token);
-        Sessions = new PlayerSessions(log);
+        Warnings = new WarningLimit(log);
+        Sessions = new PlayerSessions(log, Warnings);
     }
 
     public SessionGate Gate { get; }
 
     public PlayerSessions Sessions { get; }
+
+    /// <summary>Warnings about refused requests and bad page messages, a few a minute.</summary>
+    public WarningLimit Warnings { get; }
 
     public AssetStore Assets { get; }
 
@@ -101,16 +105,26 @@ internal sealed class DisplayServer : IAsyncDisposable
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         app.Use(async (context, next) =>
         {
-            context.Response.Headers.XContentTypeOptions = "nosniff";
-            context.Response.Headers["Referrer-Policy"] = "no-referrer";
+            var host = context.Request.Host.Value;
+            if (Gate.RefuseHost(host) is { } status)
+            {
+                Warnings.Warn($"DisplayServer refused a request for host {WarningLimit.Quote(host)}");
+                context.Response.StatusCode = status;
+                return;
+            }
+            var headers = context.Response.Headers;
+            headers.XContentTypeOptions = "nosniff";
+            headers["Referrer-Policy"] = "no-referrer";
+            headers.ContentSecurityPolicy = SecurityPolicy(host!);
+            headers.XFrameOptions = "DENY";
             await next(context).ConfigureAwait(false);
         });
-        app.MapGet("/", (HttpContext context) => Page(context, "index.html", needsToken: true));
-        app.MapGet("/display.js", (HttpContext context) => Page(context, "display.js", needsToken: false));
-        app.MapGet("/display.css", (HttpContext context) => Page(context, "display.css", needsToken: false));
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        app.MapGet("/", (HttpContext context) => Page(context, "index.html"));
+        app.MapGet("/display.js", (HttpContext context) => Page(context, "display.js"));
+        app.MapGet("/display.css", (HttpContext context) => Page(context, "display.css"));
         app.MapGet("/texture/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Texture, id));
         app.MapGet("/audio/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Audio, id));
         app.MapGet("/font/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Font, id));
@@ -118,13 +132,18 @@ internal sealed class DisplayServer : IAsyncDisposable
         return app;
     }
 
-    private IResult Page(HttpContext context, string name, bool needsToken)
+    /// <summary>
+    /// The page may load only its own files and open only its own socket; its frame shows the game's web pages
+    /// (any address, which the page checks), and nothing may frame the page, not even that frame.
+    /// </summary>
+    internal static string SecurityPolicy(string host) =>
+        "default-src 'none'; script-src 'self'; style-src 'self'; font-src 'self'; img-src 'self'; media-src 'self'; " +
+        $"connect-src 'self' ws://{host}; frame-src http: https:; frame-ancestors 'none'; base-uri 'none'; form-action 'none'";
+
+    // The page's own files hold no secret: the token comes with the printed address and stays in the tab, and
+    // the socket and every asset ask for it. So a reload, which no longer has it in its address, works.
+    private static IResult Page(HttpContext context, string name)
     {
-        if (needsToken && !Gate.IsValidToken(context.Request.Query["token"]))
-        {
-            Log.Write(LogLevel.Warning, "DisplayServer::Page refused a request without the session token");
-            return Results.Text("Open the address the game printed: it carries the session token.", statusCode: StatusCodes.Status403Forbidden);
-        }
         var bytes = PageFiles.Get(name);
         if (bytes is null)
         {
@@ -170,7 +189,7 @@ internal sealed class DisplayServer : IAsyncDisposable
         var refusal = Gate.RefuseSocket(context.Request.Query["token"], context.Request.Headers.Origin);
         if (refusal is not null)
         {
-            Log.Write(LogLevel.Warning, $"DisplayServer::Socket refused a connection: {refusal}");
+            Warnings.Warn($"DisplayServer::Socket refused a connection: {refusal}");
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }
@@ -187,7 +206,7 @@ internal sealed class DisplayServer : IAsyncDisposable
         }
     }
 
-    /// <summary>The page's files, built into the program.</summary>
+    /// <summary>The page's files, built into the display list's assembly beside the format they read.</summary>
     private static class PageFiles
     {
         private static readonly Dictionary<string, byte[]?> Cache = [];
@@ -198,7 +217,7 @@ internal sealed class DisplayServer : IAsyncDisposable
             {
                 if (!Cache.TryGetValue(name, out var bytes))
                 {
-                    using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Page/" + name);
+                    using var stream = typeof(DisplayListWriter).Assembly.GetManifestResourceStream("Page/" + name);
                     if (stream is not null)
                     {
                         using var memory = new MemoryStream();

@@ -1,6 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using Mahjong.Rendering.Skia;
+using Mahjong.DisplayList;
 using Mahjong.Rendering.Skia.Rendering;
 
 namespace Mahjong.App.Display;
@@ -24,10 +25,12 @@ internal sealed class EngineFrameSource : IFrameSource
         _encoder = new FrameEncoder(TextureNumber, FontNumber);
     }
 
+    public bool MayHaveChanged(EngineRuntime engine) => FrameBuilder.For(engine).HasChangesSinceLastBuild;
+
     public void Write(EngineRuntime engine, DisplayListWriter writer)
     {
         _engine = engine;
-        var frame = FrameBuilder.For(engine).Build(engine);
+        var frame = FrameBuilder.For(engine).BuildReused(engine);
         _encoder.Encode(frame, writer);
     }
 

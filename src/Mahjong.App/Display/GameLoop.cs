@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.DisplayList;
 
 namespace Mahjong.App.Display;
 
@@ -111,7 +111,7 @@ internal sealed class GameLoop : IGameControl, IDisposable
     {
         if (InAppBrowserReported is null)
         {
-            _engine.Logger.Write(LogLevel.Info, $"GameLoop::InAppBrowserEvent {kind} {detail}");
+            _engine.Logger.Write(LogLevel.Info, $"GameLoop::InAppBrowserEvent {kind} {WarningLimit.Quote(detail)}");
         }
         InAppBrowserReported?.Invoke(kind, detail);
     });
@@ -154,9 +154,7 @@ internal sealed class GameLoop : IGameControl, IDisposable
             }
             var delta = (float)Math.Clamp(now - _lastTick, 0.0, MaxFrameDelta);
             _lastTick = now;
-            Guard(() => _engine.Tick(delta), "frame");
-            Interlocked.Increment(ref _framesRun);
-            Guard(PublishIfChanged, "drawing");
+            RunFrame(delta);
             var period = 1.0 / HeldFrameRate(_engine.Time.TargetFrameRate);
             // Late frames are not caught up in a burst: the schedule restarts from now.
             _nextTick = Math.Max(_nextTick + period, now);
@@ -168,20 +166,34 @@ internal sealed class GameLoop : IGameControl, IDisposable
         Volatile.Write(ref _running, false);
     }
 
+    // One engine frame and its picture, with no delegate made per frame.
+    private void RunFrame(float delta)
+    {
+        try
+        {
+            _engine.Tick(delta);
+        }
+        catch (Exception e)
+        {
+            Report("frame", e);
+        }
+        Interlocked.Increment(ref _framesRun);
+        try
+        {
+            PublishIfChanged();
+        }
+        catch (Exception e)
+        {
+            Report("drawing", e);
+        }
+    }
+
     /// <summary>The frame rate the loop holds for a requested rate: none or less than 1 means 60.</summary>
     public static int HeldFrameRate(int requested) => requested < 1 ? 60 : Math.Min(requested, 240);
 
-    private void Wait(double seconds)
-    {
-        if (seconds >= 0.002)
-        {
-            _wake.WaitOne(TimeSpan.FromSeconds(seconds - 0.001));
-        }
-        else
-        {
-            Thread.Yield();
-        }
-    }
+    // Sleeps the whole wait (a millisecond at least): spinning out the last stretch kept a core busy while
+    // the screen stood still, and a frame a fraction of a millisecond late does not show.
+    private void Wait(double seconds) => _wake.WaitOne(TimeSpan.FromMilliseconds(Math.Max(1.0, Math.Ceiling(seconds * 1000.0))));
 
     private void RunControls()
     {
@@ -242,8 +254,13 @@ internal sealed class GameLoop : IGameControl, IDisposable
         _engine.RaiseAppFocusChanged(focus);
     }
 
-    private void PublishIfChanged()
+    /// <summary>Builds, encodes and publishes the frame unless the engine knows it unchanged, or it encodes as the last one sent.</summary>
+    internal void PublishIfChanged()
     {
+        if (!_frames.MayHaveChanged(_engine))
+        {
+            return;
+        }
         _writer.Begin(_engine.Time.FrameCount, _engine.Screen.Width, _engine.Screen.Height, Color.Black);
         _frames.Write(_engine, _writer);
         var bytes = _writer.End();
@@ -265,9 +282,12 @@ internal sealed class GameLoop : IGameControl, IDisposable
         }
         catch (Exception e)
         {
-            _engine.Logger.Write(LogLevel.Error, $"GameLoop::Run the {what} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Report(what, e);
         }
     }
+
+    private void Report(string what, Exception e) =>
+        _engine.Logger.Write(LogLevel.Error, $"GameLoop::Run the {what} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     public void Dispose()
     {

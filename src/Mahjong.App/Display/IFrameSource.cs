@@ -1,5 +1,5 @@
 using Mahjong.Engine;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.DisplayList;
 
 namespace Mahjong.App.Display;
 
@@ -7,4 +7,7 @@ namespace Mahjong.App.Display;
 internal interface IFrameSource
 {
     void Write(EngineRuntime engine, DisplayListWriter writer);
+
+    /// <summary>False when the engine knows nothing shown has changed since the last <see cref="Write"/>.</summary>
+    bool MayHaveChanged(EngineRuntime engine) => true;
 }

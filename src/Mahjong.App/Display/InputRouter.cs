@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Mahjong.Engine;
-using Mahjong.Engine.Logging;
 
 namespace Mahjong.App.Display;
 
@@ -10,15 +9,16 @@ namespace Mahjong.App.Display;
 /// (positions from the bottom left), screen sizes and app events. One router per connection, so a page
 /// that was taken over cannot move the new page's pointers.
 /// </summary>
-internal sealed class InputRouter(IGameControl game, Logger log)
+internal sealed class InputRouter(IGameControl game, WarningLimit warnings)
 {
     private const int MaxFingers = 10;
+    private const int MaxDetail = 200;
 
     private readonly Dictionary<long, int> _fingers = [];
     private float _height = 1;
-    private int _badMessages;
+    private bool _hidden;
 
-    /// <summary>Handles one text message; bad messages are logged (a few times) and ignored.</summary>
+    /// <summary>Handles one text message; bad messages are logged (a few a minute) and ignored.</summary>
     public void Handle(ReadOnlyMemory<byte> json)
     {
         try
@@ -34,7 +34,7 @@ internal sealed class InputRouter(IGameControl game, Logger log)
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
-            Bad(e.Message);
+            Bad(WarningLimit.Quote(e.Message, 160));
         }
     }
 
@@ -51,11 +51,15 @@ internal sealed class InputRouter(IGameControl game, Logger log)
         {
             case "hello":
                 Resize(m);
-                game.SetVisible(!m.TryGetProperty("hidden", out var hidden) || !hidden.GetBoolean());
+                _hidden = m.TryGetProperty("hidden", out var hidden) && hidden.GetBoolean();
+                game.SetVisible(!_hidden);
                 game.SetFocus(!m.TryGetProperty("focus", out var focus) || focus.GetBoolean());
                 break;
             case "resize":
                 Resize(m);
+                break;
+            // No frame runs while the page is hidden: its input would only pile up, and a player cannot aim at what is not shown.
+            case "pointer" or "key" or "wheel" when _hidden:
                 break;
             case "pointer":
                 Pointer(m);
@@ -76,18 +80,25 @@ internal sealed class InputRouter(IGameControl game, Logger log)
                 game.SetFocus(hasFocus);
                 break;
             case "visibility":
-                var isHidden = m.GetProperty("hidden").GetBoolean();
-                if (isHidden)
+                _hidden = m.GetProperty("hidden").GetBoolean();
+                if (_hidden)
                 {
                     ReleaseAll();
                 }
-                game.SetVisible(!isHidden);
+                game.SetVisible(!_hidden);
                 break;
             case "browser":
-                game.InAppBrowserEvent(m.GetProperty("e").GetString() ?? "", m.TryGetProperty("detail", out var d) ? d.GetString() : null);
+                var kind = m.GetProperty("e").GetString();
+                if (kind is not ("closed" or "error" or "loaded"))
+                {
+                    Bad($"unknown browser event {WarningLimit.Quote(kind)}");
+                    break;
+                }
+                var detail = m.TryGetProperty("detail", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString()! : null;
+                game.InAppBrowserEvent(kind, detail?[..Math.Min(detail.Length, MaxDetail)]);
                 break;
             default:
-                Bad($"unknown message type '{type}'");
+                Bad($"unknown message type {WarningLimit.Quote(type)}");
                 break;
         }
     }
@@ -181,11 +192,5 @@ internal sealed class InputRouter(IGameControl game, Logger log)
         return float.IsFinite(v) ? v : throw new FormatException($"{name} is not a number");
     }
 
-    private void Bad(string why)
-    {
-        if (++_badMessages <= 5)
-        {
-            log.Write(LogLevel.Warning, $"InputRouter::Handle ignored a page message: {why}");
-        }
-    }
+    private void Bad(string why) => warnings.Warn($"InputRouter::Handle ignored a page message: {why}");
 }

@@ -67,7 +67,7 @@ internal sealed class PageAudioBackend(PlayerSessions sessions, AssetStore asset
         {
             if (clip.Samples.Length > 0)
             {
-                return WavEncoder.Encode(clip.Samples, clip.Channels, clip.Frequency);
+                return WavFile.Write(clip.Samples, clip.Channels, clip.Frequency);
             }
             var bytes = ClipFile(clip);
             if (bytes is null)

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
-using Mahjong.Engine.Logging;
 
 namespace Mahjong.App.Display;
 
@@ -16,7 +15,7 @@ internal sealed class PlayerConnection : IDisposable
     private const int MaxQueuedEvents = 4096;
 
     private readonly WebSocket _socket;
-    private readonly Logger _log;
+    private readonly WarningLimit _warnings;
     private readonly SemaphoreSlim _wake = new(0);
     private readonly ConcurrentQueue<string> _events = new();
     private readonly CancellationTokenSource _stop = new();
@@ -26,10 +25,11 @@ internal sealed class PlayerConnection : IDisposable
     private long _framesSent;
     private long _framesDropped;
 
-    public PlayerConnection(WebSocket socket, Logger log)
+    /// <param name="warnings">What the page does wrong is logged a few times a minute, however often it does it.</param>
+    public PlayerConnection(WebSocket socket, WarningLimit warnings)
     {
         _socket = socket;
-        _log = log;
+        _warnings = warnings;
     }
 
     public long FramesSent => Interlocked.Read(ref _framesSent);
@@ -49,7 +49,7 @@ internal sealed class PlayerConnection : IDisposable
     {
         if (_events.Count >= MaxQueuedEvents)
         {
-            _log.Write(LogLevel.Warning, "PlayerConnection::SendEvent the page is not reading its events; one was dropped");
+            _warnings.Warn("PlayerConnection::SendEvent the page is not reading its events; one was dropped");
             return;
         }
         _events.Enqueue(json);
@@ -102,7 +102,7 @@ internal sealed class PlayerConnection : IDisposable
             {
                 if (count == buffer.Length)
                 {
-                    _log.Write(LogLevel.Warning, "PlayerConnection::Receive a page message was too long; closing the connection");
+                    _warnings.Warn("PlayerConnection::Receive a page message was too long; closing the connection");
                     await _socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "message too long", CancellationToken.None).ConfigureAwait(false);
                     return;
                 }

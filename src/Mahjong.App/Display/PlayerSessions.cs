@@ -8,7 +8,7 @@ namespace Mahjong.App.Display;
 /// One player, one game: the page connected last is the player's. A second page takes over, and the first
 /// is told so and closed. Frames and events go to the current page; the last frame waits for the next one.
 /// </summary>
-internal sealed class PlayerSessions(Logger log)
+internal sealed class PlayerSessions(Logger log, WarningLimit warnings)
 {
     public const string TakenOverMessage = "The game was opened in another page. This page has stopped; close it or reload it to play here.";
     public const string StoppedMessage = "The game has stopped.";
@@ -49,8 +49,8 @@ internal sealed class PlayerSessions(Logger log)
     /// <summary>Serves one accepted socket until it closes; its messages reach the game only while it is the player's.</summary>
     public async Task RunAsync(WebSocket socket, IGameControl game, CancellationToken cancel)
     {
-        using var connection = new PlayerConnection(socket, log);
-        var router = new InputRouter(game, log);
+        using var connection = new PlayerConnection(socket, warnings);
+        var router = new InputRouter(game, warnings);
         PlayerConnection? previous;
         byte[]? frame;
         lock (_lock)

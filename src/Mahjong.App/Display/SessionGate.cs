@@ -12,6 +12,7 @@ internal sealed class SessionGate
 {
     private readonly byte[] _token;
     private string[] _origins = [];
+    private string[] _hosts = [];
 
     public SessionGate(string? token = null)
     {
@@ -22,7 +23,18 @@ internal sealed class SessionGate
     public string Token { get; }
 
     /// <summary>Called once the port is known: the page's own origins, by address and by name.</summary>
-    public void SetPort(int port) => _origins = [$"http://127.0.0.1:{port}", $"http://localhost:{port}"];
+    public void SetPort(int port)
+    {
+        _hosts = [$"127.0.0.1:{port}", $"localhost:{port}"];
+        _origins = [.. _hosts.Select(host => "http://" + host)];
+    }
+
+    /// <summary>
+    /// Null when a request's Host header names this game (by address or by name, on its port); otherwise the
+    /// status to answer: 400 without a host, 421 for another one (a name that was pointed at this machine).
+    /// </summary>
+    public int? RefuseHost(string? host) =>
+        string.IsNullOrEmpty(host) ? 400 : _hosts.Contains(host, StringComparer.OrdinalIgnoreCase) ? null : 421;
 
     public bool IsValidToken(string? candidate) =>
         candidate is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(candidate), _token);
@@ -39,7 +51,7 @@ internal sealed class SessionGate
         }
         if (!IsAllowedOrigin(origin))
         {
-            return $"origin '{origin ?? "(none)"}' is not this game's page";
+            return $"origin {WarningLimit.Quote(origin)} is not this game's page";
         }
         return null;
     }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Mahjong.Engine;
+using Mahjong.Engine.Audio;
 using Mahjong.Game.AudioFx;
 
 namespace Mahjong.Content.Audio;

@@ -5,6 +5,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Screens;
 
 namespace Mahjong.Content.Scenes;
 
@@ -121,7 +122,10 @@ public static class GameScene
 
     private static Node OptionsBoard() => Dialog(
         "OptionsBoard", new OptionsBoardController(), "Options", new Vector2(560f, 400f),
-        [Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Stretch(), fontSize: 24)],
+        [
+            Ui.Text("LevelText", "", RectPreset.Top(40f), fontSize: 26),
+            Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Stretch(), fontSize: 24),
+        ],
         WideButton("RestartButton", "Restart", -135f),
         WideButton("CloseOptionsDialogButton", "Continue", 135f));
 

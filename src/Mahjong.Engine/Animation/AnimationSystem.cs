@@ -30,19 +30,40 @@ internal sealed class AnimationSystem : IEngineSystem
     {
         var scaled = engine.Time.DeltaTime;
         var unscaled = engine.Time.UnscaledDeltaTime;
-        foreach (var a in _animators.ToArray())
+        // Lent snapshots and no closures: this runs every frame for every animated object.
+        var animators = ListPool<Animator>.Rent();
+        animators.AddRange(_animators);
+        foreach (var a in animators)
         {
             if (a.IsActiveAndEnabled)
             {
-                EngineRuntime.SafeCall(a, c => ((Animator)c).Advance(scaled, unscaled));
+                try
+                {
+                    a.Advance(scaled, unscaled);
+                }
+                catch (Exception e)
+                {
+                    Logging.Log.Exception(e, a);
+                }
             }
         }
-        foreach (var a in _animations.ToArray())
+        ListPool<Animator>.Return(animators);
+        var animations = ListPool<Animation>.Rent();
+        animations.AddRange(_animations);
+        foreach (var a in animations)
         {
             if (a.IsActiveAndEnabled)
             {
-                EngineRuntime.SafeCall(a, c => ((Animation)c).Advance(scaled));
+                try
+                {
+                    a.Advance(scaled);
+                }
+                catch (Exception e)
+                {
+                    Logging.Log.Exception(e, a);
+                }
             }
         }
+        ListPool<Animation>.Return(animations);
     }
 }

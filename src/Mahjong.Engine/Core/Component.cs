@@ -42,6 +42,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            Rendering.DrawState.Changed();
             OwnerObject?.Engine?.OnComponentEnabledChanged(this);
         }
     }

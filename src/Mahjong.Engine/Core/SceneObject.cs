@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine;
 
@@ -41,7 +42,11 @@ public sealed class SceneObject
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Layer index (0 to 31) used by cameras and ray casts.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get;
+        set => DrawState.Set(ref field, value);
+    }
 
     public Transform Transform { get; }
 
@@ -98,6 +103,7 @@ public sealed class SceneObject
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        DrawState.Changed();
         if (Engine is not null && wasActive != ActiveInHierarchy)
         {
             Engine.OnActiveInHierarchyChanged(this, !wasActive);
@@ -132,6 +138,7 @@ public sealed class SceneObject
             _parent._children.Remove(this);
         }
         _parent = parent;
+        Transform.Moved();
         if (parent is null)
         {
             Scene = Engine?.Scenes.SceneForNewObjects;
@@ -163,6 +170,7 @@ public sealed class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
+        DrawState.Changed();
         if (_parent is null)
         {
             Scene?.RemoveRoot(this);
@@ -181,6 +189,7 @@ public sealed class SceneObject
             return;
         }
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        DrawState.Changed();
     }
 
     /// <summary>A descendant by name, or by a path of child names such as "Timer/Text"; inactive ones included.</summary>
@@ -223,6 +232,16 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Appends this object and its descendants in the order of <see cref="SelfAndDescendants"/>.</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].CollectSelfAndDescendants(into);
+        }
+    }
+
     // ---- components ------------------------------------------------------------------------------------
 
     public T AddComponent<T>() where T : Component, new()
@@ -262,12 +281,17 @@ public sealed class SceneObject
         }
         component.OwnerObject = this;
         _components.Add(component);
+        DrawState.Changed();
         Engine?.OnComponentAttached(component);
     }
 
     internal void AttachCloned(Component component) => _components.Add(component);
 
-    internal void RemoveComponentFromList(Component component) => _components.Remove(component);
+    internal void RemoveComponentFromList(Component component)
+    {
+        _components.Remove(component);
+        DrawState.Changed();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -463,7 +487,11 @@ public sealed class SceneObject
 
     internal static SceneObject CreateFor(EngineRuntime engine, string name) => new(name, engine);
 
-    internal void SetActiveSelfSilently(bool active) => _activeSelf = active;
+    internal void SetActiveSelfSilently(bool active)
+    {
+        _activeSelf = active;
+        DrawState.Changed();
+    }
 
     internal void SetParentSilently(SceneObject parent)
     {
@@ -480,6 +508,7 @@ public sealed class SceneObject
         _parent = parent;
         parent._children.Add(this);
         Scene = parent.Scene;
+        Transform.Moved();
     }
 
     public override string ToString() => Name;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine;
 
@@ -11,6 +12,8 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld;
+    private bool _worldValid;
 
     internal Transform(SceneObject owner)
     {
@@ -66,26 +69,48 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (_localPosition != value)
+            {
+                _localPosition = value;
+                Moved();
+            }
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (_localRotation != q)
+            {
+                _localRotation = q;
+                Moved();
+            }
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (_localScale != value)
+            {
+                _localScale = value;
+                Moved();
+            }
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
-        set => _localRotation = EulerMath.FromEuler(value);
+        set => LocalRotation = EulerMath.FromEuler(value);
     }
 
     // ---- world placement ---------------------------------------------------------------------------
@@ -93,16 +118,18 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
+    /// <summary>The world placement, kept until this transform or one of its parents moves.</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = Parent; p is not null; p = p.Parent)
+            if (!_worldValid)
             {
-                m *= p.LocalMatrix;
+                var parent = SceneObject.Parent;
+                _localToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.Transform.LocalToWorldMatrix;
+                _worldValid = true;
             }
-            return m;
+            return _localToWorld;
         }
     }
 
@@ -110,8 +137,8 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get => Parent is null ? _localPosition : LocalToWorldMatrix.Translation;
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -215,6 +242,31 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Moved();
+    }
+
+    /// <summary>
+    /// Drops the kept world placement of this transform and its descendants. A kept placement always has its
+    /// parent's kept too, so a transform already dropped has nothing kept below it.
+    /// </summary>
+    internal void Moved()
+    {
+        DrawState.Changed();
+        Invalidate();
+    }
+
+    private void Invalidate()
+    {
+        if (!_worldValid)
+        {
+            return;
+        }
+        _worldValid = false;
+        var children = SceneObject.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Transform.Invalidate();
+        }
     }
 
     /// <summary>Sets the local placement so that the world placement becomes the given matrix's.</summary>
@@ -232,5 +284,6 @@ public sealed class Transform
         {
             _localPosition = local.Translation;
         }
+        Moved();
     }
 }

@@ -126,13 +126,50 @@ public sealed class InputState
     /// <summary>Lets go of everything held (the app lost focus).</summary>
     public void FeedReleaseAll() => Enqueue(new InputEvent(InputEventKind.ReleaseAll, KeyCode.None, 0, default, null, 0f));
 
+    /// <summary>
+    /// Events held between two frames at most. A host that feeds while no frame runs (a hidden page) cannot
+    /// grow the queue without limit: moves and wheel turns in a row collapse into one, and past the limit
+    /// only a release of everything is still taken.
+    /// </summary>
+    public const int MaxPendingEvents = 1024;
+
+    /// <summary>Events fed and not yet applied by a frame.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _pending.Count;
+            }
+        }
+    }
+
     private void Enqueue(InputEvent e)
     {
         lock (_lock)
         {
-            _pending.Add(e);
+            if (IsMove(e.Kind))
+            {
+                // Since the last press or release, only the newest place of each pointer and the sum of the wheel count.
+                for (var i = _pending.Count - 1; i >= 0 && IsMove(_pending[i].Kind); i--)
+                {
+                    var earlier = _pending[i];
+                    if (earlier.Kind == e.Kind && earlier.Finger == e.Finger)
+                    {
+                        _pending[i] = e.Kind == InputEventKind.Scroll ? e with { Position = earlier.Position + e.Position } : e;
+                        return;
+                    }
+                }
+            }
+            if (_pending.Count < MaxPendingEvents || e.Kind == InputEventKind.ReleaseAll)
+            {
+                _pending.Add(e);
+            }
         }
     }
+
+    private static bool IsMove(InputEventKind kind) => kind is InputEventKind.MouseMove or InputEventKind.TouchMove or InputEventKind.Scroll;
 
     /// <summary>Applies the events fed since the last frame. Called by the engine at the start of a frame.</summary>
     internal void BeginFrame(float realTime)

@@ -23,9 +23,12 @@ public static class Physics2D
     /// <summary>The first 2D collider a 3D ray meets (in each collider's own plane), if any.</summary>
     public static bool GetRayIntersection(Ray ray, out RaycastHit2D hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
     {
-        var all = GetRayIntersectionAll(ray, maxDistance, layerMask);
-        hit = all.Length > 0 ? all[0] : default;
-        return all.Length > 0;
+        if (World() is { } world)
+        {
+            return world.RayIntersection(ray, maxDistance, layerMask, QueriesHitTriggers, out hit);
+        }
+        hit = default;
+        return false;
     }
 
     /// <summary>Every 2D collider a 3D ray meets, nearest first.</summary>

@@ -76,6 +76,26 @@ internal sealed class PhysicsWorld : IEngineSystem
         return [.. hits];
     }
 
+    /// <summary>The nearest 2D collider a 3D ray meets (then the earliest made), found without a list: pointers ask every frame.</summary>
+    public bool RayIntersection(Ray ray, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit2D best)
+    {
+        best = default;
+        var found = false;
+        foreach (var c in _colliders2D)
+        {
+            if (!Eligible(c, layerMask, hitTriggers) || !c.Raycast(ray, maxDistance, out var hit))
+            {
+                continue;
+            }
+            if (!found || hit.Distance < best.Distance || (hit.Distance == best.Distance && hit.Collider.CreationIndex < best.Collider.CreationIndex))
+            {
+                best = hit;
+                found = true;
+            }
+        }
+        return found;
+    }
+
     public RaycastHit2D[] RayIntersectionAll(Ray ray, float maxDistance, int layerMask, bool hitTriggers)
     {
         var hits = new List<RaycastHit2D>();

@@ -33,4 +33,17 @@ public abstract class DrawCommand
 
     /// <summary>Name of the scene object that produced the command (for tests and diagnostics).</summary>
     public string? SourceName { get; set; }
+
+    /// <summary>Back to a new command's values, for reuse by the frame builder.</summary>
+    internal virtual void Reset() => ResetCommon();
+
+    private protected void ResetCommon()
+    {
+        SortingLayer = Engine.SortingLayer.DefaultName;
+        SortingLayerValue = 0;
+        SortingOrder = 0;
+        Depth = 0f;
+        Sequence = 0;
+        SourceName = null;
+    }
 }

@@ -11,15 +11,15 @@ public sealed class LineRenderer : Renderer
 {
     private List<Vector3> _positions = [Vector3.Zero, new Vector3(0f, 0f, 1f)];
 
-    public bool UseWorldSpace { get; set; } = true;
+    public bool UseWorldSpace { get; set => DrawState.Set(ref field, value); } = true;
 
-    public float StartWidth { get; set; } = 1f;
+    public float StartWidth { get; set => DrawState.Set(ref field, value); } = 1f;
 
-    public float EndWidth { get; set; } = 1f;
+    public float EndWidth { get; set => DrawState.Set(ref field, value); } = 1f;
 
-    public Color StartColor { get; set; } = Color.White;
+    public Color StartColor { get; set => DrawState.Set(ref field, value); } = Color.White;
 
-    public Color EndColor { get; set; } = Color.White;
+    public Color EndColor { get; set => DrawState.Set(ref field, value); } = Color.White;
 
     public int PositionCount
     {
@@ -27,6 +27,10 @@ public sealed class LineRenderer : Renderer
         set
         {
             var count = Math.Max(0, value);
+            if (count != _positions.Count)
+            {
+                DrawState.Changed();
+            }
             while (_positions.Count > count)
             {
                 _positions.RemoveAt(_positions.Count - 1);
@@ -44,12 +48,20 @@ public sealed class LineRenderer : Renderer
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The line has {_positions.Count} points.");
         }
-        _positions[index] = position;
+        if (_positions[index] != position)
+        {
+            _positions[index] = position;
+            DrawState.Changed();
+        }
     }
 
     public Vector3 GetPosition(int index) => _positions[index];
 
-    public void SetPositions(IEnumerable<Vector3> positions) => _positions = [.. positions];
+    public void SetPositions(IEnumerable<Vector3> positions)
+    {
+        _positions = [.. positions];
+        DrawState.Changed();
+    }
 
     public override Bounds Bounds
     {

@@ -65,7 +65,7 @@ public sealed class Material
     }
 
     /// <summary>Changes with every property write, so a reader can tell whether anything changed.</summary>
-    public int Version { get; private set; }
+    public int Version { get; private set { field = value; Rendering.DrawState.Changed(); } }
 
     public Color Color
     {

@@ -118,11 +118,16 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Removes every live particle; playing goes on.</summary>
-    public void Clear() => _particles.Clear();
+    public void Clear()
+    {
+        Rendering.DrawState.Changed();
+        _particles.Clear();
+    }
 
     /// <summary>Emits particles now with the system's own start values.</summary>
     public void Emit(int count)
     {
+        Rendering.DrawState.Changed();
         for (var i = 0; i < count; i++)
         {
             Spawn(null);
@@ -132,6 +137,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits particles now; values set in <paramref name="parameters"/> replace the start values.</summary>
     public void Emit(EmitParams parameters, int count)
     {
+        Rendering.DrawState.Changed();
         for (var i = 0; i < count; i++)
         {
             Spawn(parameters);
@@ -179,6 +185,10 @@ public sealed class ParticleSystem : Component
         if (dt <= 0f)
         {
             return;
+        }
+        if (_particles.Count > 0)
+        {
+            Rendering.DrawState.Changed();
         }
         Age(dt);
         if (!_playing)

@@ -9,7 +9,7 @@ namespace Mahjong.Engine;
 /// </summary>
 public sealed class ParticleSystemRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => DrawState.Set(ref field, value); }
 
     public override Bounds Bounds
     {

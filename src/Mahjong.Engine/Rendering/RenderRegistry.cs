@@ -55,12 +55,23 @@ internal sealed class RenderRegistry : IEngineSystem
         {
             return;
         }
-        foreach (var system in _particles.ToArray())
+        // A lent snapshot and no closure: every tile carries particle systems, and this runs every frame.
+        var systems = ListPool<ParticleSystem>.Rent();
+        systems.AddRange(_particles);
+        foreach (var system in systems)
         {
             if (system.IsActiveAndEnabled)
             {
-                EngineRuntime.SafeCall(system, c => ((ParticleSystem)c).Simulate(engine.Time));
+                try
+                {
+                    system.Simulate(engine.Time);
+                }
+                catch (Exception e)
+                {
+                    Logging.Log.Exception(e, system);
+                }
             }
         }
+        ListPool<ParticleSystem>.Return(systems);
     }
 }

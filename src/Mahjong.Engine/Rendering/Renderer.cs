@@ -14,9 +14,9 @@ public abstract class Renderer : Component
     private int _registryIndex = -1;
     private ActiveRegistration _registration;
 
-    public string SortingLayerName { get; set; } = SortingLayer.DefaultName;
+    public string SortingLayerName { get; set => DrawState.Set(ref field, value); } = SortingLayer.DefaultName;
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>The material as assigned, possibly shared with other renderers; writing it drops an own copy.</summary>
     public Material? SharedMaterial
@@ -68,6 +68,9 @@ public abstract class Renderer : Component
 
     // Copies made by Instantiate get their own key, so they never share an "own" material with the original.
     private long OwnerKey => CreationIndex;
+
+    /// <summary>False when the renderer surely draws nothing for this camera (checked before <see cref="Draw"/>).</summary>
+    internal virtual bool MayShow(FrameContext context) => true;
 
     /// <summary>Adds this renderer's draw commands for one camera.</summary>
     internal abstract void Draw(FrameContext context);

@@ -44,6 +44,7 @@ public static class SortingLayer
         lock (Gate)
         {
             _names = [.. list];
+            Rendering.DrawState.Changed();
             Warned.Clear();
         }
     }

@@ -47,4 +47,22 @@ public sealed class SpriteCommand : DrawCommand
 
     /// <summary>Ids of the mask commands (of the same camera) that this sprite is seen inside or outside of.</summary>
     public IReadOnlyList<int> MaskIds { get; set; } = [];
+
+    internal override void Reset()
+    {
+        ResetCommon();
+        TextureId = null;
+        SourceRect = default;
+        TextureWidth = 0;
+        TextureHeight = 0;
+        Corners = default;
+        Transform = Matrix3x2.Identity;
+        Tint = Color.White;
+        FlipX = false;
+        FlipY = false;
+        Material = MaterialLook.Plain;
+        IsDot = false;
+        MaskInteraction = SpriteMaskInteraction.None;
+        MaskIds = [];
+    }
 }

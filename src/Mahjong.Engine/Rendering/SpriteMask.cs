@@ -10,20 +10,20 @@ namespace Mahjong.Engine;
 /// </summary>
 public sealed class SpriteMask : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>Pixels whose alpha is at or below this do not count as part of the mask.</summary>
-    public float AlphaCutoff { get; set; } = 0.2f;
+    public float AlphaCutoff { get; set => DrawState.Set(ref field, value); } = 0.2f;
 
-    public bool IsCustomRangeActive { get; set; }
+    public bool IsCustomRangeActive { get; set => DrawState.Set(ref field, value); }
 
-    public string FrontSortingLayerName { get; set; } = SortingLayer.DefaultName;
+    public string FrontSortingLayerName { get; set => DrawState.Set(ref field, value); } = SortingLayer.DefaultName;
 
-    public int FrontSortingOrder { get; set; }
+    public int FrontSortingOrder { get; set => DrawState.Set(ref field, value); }
 
-    public string BackSortingLayerName { get; set; } = SortingLayer.DefaultName;
+    public string BackSortingLayerName { get; set => DrawState.Set(ref field, value); } = SortingLayer.DefaultName;
 
-    public int BackSortingOrder { get; set; }
+    public int BackSortingOrder { get; set => DrawState.Set(ref field, value); }
 
     public override Bounds Bounds => SpriteGeometry.SpriteBounds(Sprite, Transform);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine;
@@ -10,18 +11,36 @@ namespace Mahjong.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>The renderer's own tint (alpha included); the material's colour multiplies it.</summary>
-    public override Color Color { get; set; } = Color.White;
+    public override Color Color { get; set => DrawState.Set(ref field, value); } = Color.White;
 
-    public bool FlipX { get; set; }
+    public bool FlipX { get; set => DrawState.Set(ref field, value); }
 
-    public bool FlipY { get; set; }
+    public bool FlipY { get; set => DrawState.Set(ref field, value); }
 
-    public SpriteMaskInteraction MaskInteraction { get; set; }
+    public SpriteMaskInteraction MaskInteraction { get; set => DrawState.Set(ref field, value); }
+
+    // The world corners found for one frame build, shared by every camera's pass of that build.
+    private FourCorners _corners;
+    private int _cornersBuild = -1;
 
     public override Bounds Bounds => SpriteGeometry.SpriteBounds(Sprite, Transform);
+
+    internal override bool MayShow(FrameContext context)
+    {
+        if (Sprite is null)
+        {
+            return false;
+        }
+        if (!context.Projection.Orthographic)
+        {
+            return true;
+        }
+        var box = SpriteGeometry.WorldBounds(CornersOf(context.BuildSerial));
+        return context.Projection.MayShow(box.Center, box.Extents);
+    }
 
     internal override void Draw(FrameContext context)
     {
@@ -30,33 +49,44 @@ public sealed class SpriteRenderer : Renderer
         {
             return;
         }
-        Span<Vector3> corners = stackalloc Vector3[4];
-        Corners(corners);
-        if (!SpriteGeometry.Project(context, corners, out var quad))
+        if (!SpriteGeometry.Project(context, CornersOf(context.BuildSerial), out var quad))
         {
             return;
         }
         var look = SharedMaterial?.Look ?? MaterialLook.Plain;
-        context.Add(new SpriteCommand
-        {
-            SortingLayer = SortingLayerName,
-            SortingOrder = SortingOrder,
-            Depth = context.DepthOf(Transform.Position),
-            Sequence = CreationIndex,
-            SourceName = SceneObject.Name,
-            TextureId = sprite.TextureId,
-            SourceRect = SpriteGeometry.TopLeftSource(sprite),
-            TextureWidth = sprite.TextureWidth,
-            TextureHeight = sprite.TextureHeight,
-            Corners = quad,
-            Transform = quad.MapFrom(sprite.Rect.Width, sprite.Rect.Height),
-            Tint = SpriteGeometry.Tinted(Color, look),
-            FlipX = FlipX,
-            FlipY = FlipY,
-            Material = look,
-            MaskInteraction = MaskInteraction,
-        });
+        var c = context.NewSprite();
+        c.SortingLayer = SortingLayerName;
+        c.SortingOrder = SortingOrder;
+        c.Depth = context.DepthOf(Transform.Position);
+        c.Sequence = CreationIndex;
+        c.SourceName = SceneObject.Name;
+        c.TextureId = sprite.TextureId;
+        c.SourceRect = SpriteGeometry.TopLeftSource(sprite);
+        c.TextureWidth = sprite.TextureWidth;
+        c.TextureHeight = sprite.TextureHeight;
+        c.Corners = quad;
+        c.Transform = quad.MapFrom(sprite.Rect.Width, sprite.Rect.Height);
+        c.Tint = SpriteGeometry.Tinted(Color, look);
+        c.FlipX = FlipX;
+        c.FlipY = FlipY;
+        c.Material = look;
+        c.MaskInteraction = MaskInteraction;
+        context.Add(c);
     }
 
-    private void Corners(Span<Vector3> corners) => SpriteGeometry.SpriteCorners(Sprite!, Transform, FlipX, FlipY, corners);
+    private ReadOnlySpan<Vector3> CornersOf(int build)
+    {
+        if (_cornersBuild != build)
+        {
+            SpriteGeometry.SpriteCorners(Sprite!, Transform, FlipX, FlipY, _corners);
+            _cornersBuild = build;
+        }
+        return _corners;
+    }
+
+    [InlineArray(4)]
+    private struct FourCorners
+    {
+        private Vector3 _first;
+    }
 }

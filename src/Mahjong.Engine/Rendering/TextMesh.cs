@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine.Rendering;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.Engine;
 
@@ -13,22 +14,25 @@ public sealed class TextMesh : Renderer
     public const int DefaultFontSize = 13;
     private const float UnitsPerFontPixel = 0.1f;
 
-    public string Text { get; set; } = "";
+    private string? _linesOf;
+    private string[] _lines = [];
+
+    public string Text { get; set => DrawState.Set(ref field, value); } = "";
 
     /// <summary>Font size in font pixels; 0 for the default (13).</summary>
-    public int FontSize { get; set; }
+    public int FontSize { get; set => DrawState.Set(ref field, value); }
 
-    public float CharacterSize { get; set; } = 1f;
+    public float CharacterSize { get; set => DrawState.Set(ref field, value); } = 1f;
 
-    public string FontName { get; set; } = "";
+    public string FontName { get; set => DrawState.Set(ref field, value); } = "";
 
-    public override Color Color { get; set; } = Color.White;
+    public override Color Color { get; set => DrawState.Set(ref field, value); } = Color.White;
 
-    public TextAnchor Anchor { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Anchor { get; set => DrawState.Set(ref field, value); } = TextAnchor.UpperLeft;
 
-    public TextMeshAlignment Alignment { get; set; } = TextMeshAlignment.Left;
+    public TextMeshAlignment Alignment { get; set => DrawState.Set(ref field, value); } = TextMeshAlignment.Left;
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set => DrawState.Set(ref field, value); } = 1f;
 
     public int EffectiveFontSize => FontSize > 0 ? FontSize : DefaultFontSize;
 
@@ -37,7 +41,7 @@ public sealed class TextMesh : Renderer
     {
         get
         {
-            var lines = (Text ?? "").Split('\n');
+            var lines = Lines;
             var unit = CharacterSize * UnitsPerFontPixel;
             var width = lines.Max(l => l.Length) * EffectiveFontSize * 0.6f * unit;
             var height = lines.Length * EffectiveFontSize * LineSpacing * unit;
@@ -53,6 +57,20 @@ public sealed class TextMesh : Renderer
                 Vector3.Transform(center + new Vector3(-width / 2f, -height / 2f, 0f), m),
             ];
             return SpriteGeometry.WorldBounds(corners);
+        }
+    }
+
+    /// <summary>The text's lines, broken by the engine's one line breaker.</summary>
+    private string[] Lines
+    {
+        get
+        {
+            if (!ReferenceEquals(_linesOf, Text))
+            {
+                _linesOf = Text;
+                _lines = TextLayout.Paragraphs(Text);
+            }
+            return _lines;
         }
     }
 
@@ -80,6 +98,7 @@ public sealed class TextMesh : Renderer
             Sequence = CreationIndex,
             SourceName = SceneObject.Name,
             Text = Text,
+            Lines = Lines,
             FontName = FontName,
             FontSize = EffectiveFontSize,
             Color = SpriteGeometry.Tinted(Color, look),

@@ -1,9 +1,9 @@
 namespace Mahjong.Engine;
 
-/// <summary>How the lines of a block of text line up with each other.</summary>
+/// <summary>How the lines of a block of text line up with each other. The numbers are the display list's too.</summary>
 public enum TextMeshAlignment
 {
-    Left,
-    Center,
-    Right,
+    Left = 0,
+    Center = 1,
+    Right = 2,
 }

@@ -1,13 +1,13 @@
 namespace Mahjong.Engine.Rendering;
 
-/// <summary>How a partly filled UI image shows its fill amount.</summary>
+/// <summary>How a partly filled UI image shows its fill amount. The numbers are the display list's too.</summary>
 public enum UiFillMethod
 {
     /// <summary>Always whole.</summary>
-    None,
-    Horizontal,
-    Vertical,
-    Radial90,
-    Radial180,
-    Radial360,
+    None = 0,
+    Horizontal = 1,
+    Vertical = 2,
+    Radial90 = 3,
+    Radial180 = 4,
+    Radial360 = 5,
 }

@@ -47,4 +47,24 @@ public sealed class UiImageCommand : DrawCommand
     public Rect? ClipRect { get; set; }
 
     public MaterialLook Material { get; set; } = MaterialLook.Plain;
+
+    internal override void Reset()
+    {
+        ResetCommon();
+        ScreenRect = default;
+        Transform = Matrix3x2.Identity;
+        TextureId = null;
+        SourceRect = default;
+        TextureWidth = 0;
+        TextureHeight = 0;
+        Color = Color.White;
+        FillMethod = UiFillMethod.None;
+        FillAmount = 1f;
+        FillOrigin = 0;
+        FillClockwise = true;
+        PreserveAspect = false;
+        Border = default;
+        ClipRect = null;
+        Material = MaterialLook.Plain;
+    }
 }

@@ -148,6 +148,7 @@ public sealed class ResourceRegistry : IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(texture);
         _textures[texture.Id] = texture;
+        Rendering.DrawState.Changed();
     }
 
     /// <summary>A texture built on first request (pictures generated or decoded lazily).</summary>
@@ -156,9 +157,14 @@ public sealed class ResourceRegistry : IEngineSystem
         ArgumentException.ThrowIfNullOrEmpty(id);
         _textureFactories[id] = factory;
         _textures.Remove(id);
+        Rendering.DrawState.Changed();
     }
 
-    public bool RemoveTexture(string id) => _textures.Remove(id) | _textureFactories.Remove(id);
+    public bool RemoveTexture(string id)
+    {
+        Rendering.DrawState.Changed();
+        return _textures.Remove(id) | _textureFactories.Remove(id);
+    }
 
     /// <summary>The texture with that id, or none (logged once per call site by the caller if it matters).</summary>
     public Texture? GetTexture(string id)

@@ -31,7 +31,11 @@ public sealed class Texture
     /// <summary>Bumped when the pixels are rewritten, so a display fetches them again.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        Rendering.DrawState.Changed();
+    }
 
     public override string ToString() => $"{Id} ({Width}x{Height})";
 }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Messaging;
@@ -9,6 +11,8 @@ namespace Mahjong.Engine.Routines;
 /// <summary>Runs every routine of an engine, in start order, while their objects are active.</summary>
 public sealed class RoutineRunner
 {
+    private static readonly ConcurrentDictionary<MethodInfo, Func<object, IEnumerator>?> CompiledStarts = new();
+
     private readonly TimeState _time;
     private readonly List<Routine> _routines = [];
 
@@ -50,15 +54,32 @@ public sealed class RoutineRunner
         IEnumerator body;
         try
         {
-            body = (IEnumerator)MessageDispatcher.Call(owner, method, argument)!;
+            body = WithoutArgument(method) is { } start ? start(owner) : (IEnumerator)MessageDispatcher.Call(owner, method, argument)!;
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
             Log.Exception(e.InnerException, owner);
             body = Enumerable.Empty<object>().GetEnumerator();
         }
+        catch (Exception e)
+        {
+            Log.Exception(e, owner);
+            body = Enumerable.Empty<object>().GetEnumerator();
+        }
         return Start(owner, body, methodName);
     }
+
+    /// <summary>A compiled call of a routine operation without parameters (none for one with a parameter), made once per operation.</summary>
+    private static Func<object, IEnumerator>? WithoutArgument(MethodInfo method) => CompiledStarts.GetOrAdd(method, static m =>
+    {
+        if (m.GetParameters().Length != 0 || m.DeclaringType is null)
+        {
+            return null;
+        }
+        var target = Expression.Parameter(typeof(object));
+        var call = Expression.Call(Expression.Convert(target, m.DeclaringType), m);
+        return Expression.Lambda<Func<object, IEnumerator>>(Expression.Convert(call, typeof(IEnumerator)), target).Compile();
+    });
 
     internal void Stop(Component owner, string name)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine;
 
@@ -15,17 +16,17 @@ public sealed class Camera : Component
     private float _depth;
     private ActiveRegistration _registration;
 
-    public bool Orthographic { get; set; }
+    public bool Orthographic { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>Half the height of the view in world units (orthographic).</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize { get; set => DrawState.Set(ref field, value); } = 5f;
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView { get; set => DrawState.Set(ref field, value); } = 60f;
 
-    public float NearClipPlane { get; set; } = 0.3f;
+    public float NearClipPlane { get; set => DrawState.Set(ref field, value); } = 0.3f;
 
-    public float FarClipPlane { get; set; } = 1000f;
+    public float FarClipPlane { get; set => DrawState.Set(ref field, value); } = 1000f;
 
     /// <summary>Drawing order among cameras: lower first, so higher ones draw on top.</summary>
     public float Depth
@@ -33,23 +34,23 @@ public sealed class Camera : Component
         get => _depth;
         set
         {
-            _depth = value;
+            DrawState.Set(ref _depth, value);
             Layer()?.Cameras.MarkDirty();
         }
     }
 
     /// <summary>The part of the screen drawn into, in viewport units (0..1).</summary>
-    public Rect Rect { get; set; } = new(0f, 0f, 1f, 1f);
+    public Rect Rect { get; set => DrawState.Set(ref field, value); } = new(0f, 0f, 1f, 1f);
 
     /// <summary>Layers the camera sees (bit n for layer n); picking through it uses the same mask.</summary>
-    public int CullingMask { get; set; } = LayerMask.Everything;
+    public int CullingMask { get; set => DrawState.Set(ref field, value); } = LayerMask.Everything;
 
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    public Color BackgroundColor { get; set => DrawState.Set(ref field, value); } = new(0.19f, 0.3f, 0.47f);
 
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClearFlags ClearFlags { get; set => DrawState.Set(ref field, value); } = CameraClearFlags.SolidColor;
 
     /// <summary>Width over height; the pixel rectangle's unless set (set null to follow the screen again).</summary>
-    public float? AspectOverride { get; set; }
+    public float? AspectOverride { get; set => DrawState.Set(ref field, value); }
 
     public float Aspect
     {

@@ -51,6 +51,26 @@ public readonly struct CameraProjection
         return new Vector3(Vector3.Dot(d, _right), Vector3.Dot(d, _up), Vector3.Dot(d, _forward));
     }
 
+    /// <summary>
+    /// False when an orthographic camera cannot see any of a world box (centre and half extents); a
+    /// perspective camera always may. Lets the frame builder skip what lies outside before projecting it.
+    /// </summary>
+    public bool MayShow(Vector3 center, Vector3 extents)
+    {
+        if (!Orthographic)
+        {
+            return true;
+        }
+        var d = center - _position;
+        var reachX = Vector3.Dot(extents, Vector3.Abs(_right));
+        var reachY = Vector3.Dot(extents, Vector3.Abs(_up));
+        // A pixel's slack, so rounding in the projection never drops an edge that the full test would keep.
+        var slackX = _halfWidth / Math.Max(1f, PixelRect.Width);
+        var slackY = _halfHeight / Math.Max(1f, PixelRect.Height);
+        return MathF.Abs(Vector3.Dot(d, _right)) <= _halfWidth + reachX + slackX
+            && MathF.Abs(Vector3.Dot(d, _up)) <= _halfHeight + reachY + slackY;
+    }
+
     /// <summary>A view-space point back in the world.</summary>
     public Vector3 FromView(Vector3 view) => _position + (_right * view.X) + (_up * view.Y) + (_forward * view.Z);
 

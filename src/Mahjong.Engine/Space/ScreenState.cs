@@ -1,3 +1,5 @@
+using Mahjong.Engine.Rendering;
+
 namespace Mahjong.Engine;
 
 /// <summary>
@@ -12,13 +14,13 @@ public sealed class ScreenState
 
     public int Height { get; private set; } = 720;
 
-    public float Dpi { get; set; } = 160f;
+    public float Dpi { get; set => DrawState.Set(ref field, value); } = 160f;
 
     /// <summary>The part of the screen not covered by notches or system bars; the whole screen by default.</summary>
     public Rect SafeArea
     {
         get => _safeArea ?? new Rect(0f, 0f, Width, Height);
-        set => _safeArea = value;
+        set => DrawState.Set(ref _safeArea, value);
     }
 
     public float Aspect => Height == 0 ? 1f : Width / (float)Height;
@@ -26,9 +28,13 @@ public sealed class ScreenState
     /// <summary>Set by the host when the window or device changes size.</summary>
     public void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        if (Width != Math.Max(1, width) || Height != Math.Max(1, height))
+        {
+            Width = Math.Max(1, width);
+            Height = Math.Max(1, height);
+            DrawState.Changed();
+        }
     }
 
-    public void ClearSafeArea() => _safeArea = null;
+    public void ClearSafeArea() => DrawState.Set(ref _safeArea, null);
 }

@@ -16,6 +16,9 @@ public sealed class TimeState
     /// <summary>Game seconds since start-up; advances by <see cref="DeltaTime"/> each frame.</summary>
     public float GameTime { get; private set; }
 
+    /// <summary>Game seconds since start-up, summed in double precision: a float drifts by milliseconds within hours.</summary>
+    public double GameTimeDouble { get; private set; }
+
     /// <summary>Game seconds of the current frame (real delta times time scale).</summary>
     public float DeltaTime { get; private set; }
 
@@ -59,6 +62,7 @@ public sealed class TimeState
         RealtimeSinceStartup += realDelta;
         DeltaTime = realDelta * _timeScale;
         GameTime += DeltaTime;
+        GameTimeDouble += DeltaTime;
         FixedAccumulator += DeltaTime;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine.UI;
 
@@ -7,7 +8,7 @@ public sealed class AspectRatioFitter : Component
 {
     private float _aspectRatio = 1f;
 
-    public AspectMode AspectMode { get; set; } = AspectMode.None;
+    public AspectMode AspectMode { get; set => DrawState.Set(ref field, value); } = AspectMode.None;
 
     /// <summary>Width divided by height.</summary>
     public float AspectRatio

@@ -1,3 +1,5 @@
+using Mahjong.Engine.Rendering;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>
@@ -9,16 +11,16 @@ public sealed class Canvas : Component
 {
     private float _scaleFactor = 1f;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public RenderMode RenderMode { get; set => DrawState.Set(ref field, value); } = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera of a camera or world canvas (the camera component of the scene).</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>Canvases draw in ascending order; equal orders in creation order.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>Distance from the camera of a camera canvas.</summary>
-    public float PlaneDistance { get; set; } = 100f;
+    public float PlaneDistance { get; set => DrawState.Set(ref field, value); } = 100f;
 
     /// <summary>Canvas units to screen pixels: from the canvas scaler on the object when there is one.</summary>
     public float ScaleFactor
@@ -31,7 +33,7 @@ public sealed class Canvas : Component
             }
             return _scaleFactor;
         }
-        set => _scaleFactor = value > 0f && float.IsFinite(value) ? value : 1f;
+        set => DrawState.Set(ref _scaleFactor, value > 0f && float.IsFinite(value) ? value : 1f);
     }
 
     public bool IsRootCanvas

@@ -29,7 +29,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
                 sequence++;
                 continue;
             }
-            context.Add(ToCommand(item, rect, clip, Rotation(item, rect), sequence++));
+            context.Add(ToCommand(context, item, rect, clip, Rotation(item, rect), sequence++));
         }
     }
 
@@ -56,7 +56,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
             }
             var rect = Rect.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
             var scale = item.Rect.Height > 0f ? rect.Height / item.Rect.Height : 1f;
-            var command = ToCommand(item with { FontSize = item.FontSize * scale, LineHeight = item.LineHeight * scale }, rect, null, Rotation(item, rect), sequence++);
+            var command = ToCommand(context, item with { FontSize = item.FontSize * scale, LineHeight = item.LineHeight * scale }, rect, null, Rotation(item, rect), sequence++);
             command.Depth = context.DepthOf(new Vector3(item.Rect.Center, z));
             context.Add(command);
         }
@@ -80,41 +80,55 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
             // Frame y runs down, so a turn that is anticlockwise on screen is negative here.
             : Matrix3x2.CreateRotation(-EulerMath.ToRadians(item.RotationDegrees), frameRect.Center);
 
-    private static DrawCommand ToCommand(in UiDrawItem item, Rect rect, Rect? clip, Matrix3x2 transform, long sequence)
+    private static UiFillMethod FillOf(FillMethod method) => method switch
     {
-        DrawCommand command = item.Kind == UiDrawKind.Text
-            ? new UiTextCommand
-            {
-                // Lines come already broken with the engine's text metrics; the display draws them as given.
-                Text = item.Lines is { Length: > 0 } lines ? string.Join('\n', lines) : item.Text ?? "",
-                Wrap = false,
-                ScreenRect = rect,
-                Transform = transform,
-                FontName = item.FontName ?? "",
-                FontSize = item.FontSize,
-                LineHeight = item.LineHeight,
-                Color = item.Color,
-                Alignment = item.Alignment,
-                Bold = item.FontStyle is FontStyle.Bold or FontStyle.BoldItalic,
-                Italic = item.FontStyle is FontStyle.Italic or FontStyle.BoldItalic,
-                ClipRect = clip,
-            }
-            : new UiImageCommand
-            {
-                ScreenRect = rect,
-                Transform = transform,
-                TextureId = item.Sprite?.TextureId,
-                SourceRect = item.Sprite is { } sprite ? SpriteGeometry.TopLeftSource(sprite) : default,
-                TextureWidth = item.Sprite?.TextureWidth ?? 0,
-                TextureHeight = item.Sprite?.TextureHeight ?? 0,
-                Color = item.Color,
-                FillMethod = item.ImageType == ImageType.Filled ? (UiFillMethod)((int)item.FillMethod + 1) : UiFillMethod.None,
-                FillAmount = item.ImageType == ImageType.Filled ? item.FillAmount : 1f,
-                FillOrigin = item.FillOrigin,
-                FillClockwise = item.FillClockwise,
-                PreserveAspect = item.PreserveAspect,
-                ClipRect = clip,
-            };
+        FillMethod.Horizontal => UiFillMethod.Horizontal,
+        FillMethod.Vertical => UiFillMethod.Vertical,
+        FillMethod.Radial90 => UiFillMethod.Radial90,
+        FillMethod.Radial180 => UiFillMethod.Radial180,
+        FillMethod.Radial360 => UiFillMethod.Radial360,
+        _ => UiFillMethod.None,
+    };
+
+    private static DrawCommand ToCommand(FrameContext context, in UiDrawItem item, Rect rect, Rect? clip, Matrix3x2 transform, long sequence)
+    {
+        DrawCommand command;
+        if (item.Kind == UiDrawKind.Text)
+        {
+            var text = context.NewUiText();
+            // Lines come already broken with the engine's text metrics; the display draws them as given.
+            text.Text = item.Text ?? "";
+            text.Lines = item.Lines ?? [];
+            text.ScreenRect = rect;
+            text.Transform = transform;
+            text.FontName = item.FontName ?? "";
+            text.FontSize = item.FontSize;
+            text.LineHeight = item.LineHeight;
+            text.Color = item.Color;
+            text.Alignment = item.Alignment;
+            text.Bold = item.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
+            text.Italic = item.FontStyle is FontStyle.Italic or FontStyle.BoldItalic;
+            text.ClipRect = clip;
+            command = text;
+        }
+        else
+        {
+            var image = context.NewUiImage();
+            image.ScreenRect = rect;
+            image.Transform = transform;
+            image.TextureId = item.Sprite?.TextureId;
+            image.SourceRect = item.Sprite is { } sprite ? SpriteGeometry.TopLeftSource(sprite) : default;
+            image.TextureWidth = item.Sprite?.TextureWidth ?? 0;
+            image.TextureHeight = item.Sprite?.TextureHeight ?? 0;
+            image.Color = item.Color;
+            image.FillMethod = item.ImageType == ImageType.Filled ? FillOf(item.FillMethod) : UiFillMethod.None;
+            image.FillAmount = item.ImageType == ImageType.Filled ? item.FillAmount : 1f;
+            image.FillOrigin = item.FillOrigin;
+            image.FillClockwise = item.FillClockwise;
+            image.PreserveAspect = item.PreserveAspect;
+            image.ClipRect = clip;
+            command = image;
+        }
         command.SortingOrder = item.SortingOrder;
         command.Sequence = sequence;
         command.SourceName = item.Source?.Name;

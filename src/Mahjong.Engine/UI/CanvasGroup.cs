@@ -1,3 +1,5 @@
+using Mahjong.Engine.Rendering;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>Opacity and interaction of a whole subtree; groups multiply down the tree unless one ignores its parents.</summary>
@@ -8,14 +10,14 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+        set => DrawState.Set(ref _alpha, Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f));
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => DrawState.Set(ref field, value); } = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set => DrawState.Set(ref field, value); } = true;
 
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>The opacity applied to <paramref name="obj"/> by the groups at and above it.</summary>
     public static float EffectiveAlpha(SceneObject obj)

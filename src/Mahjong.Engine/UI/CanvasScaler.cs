@@ -1,23 +1,24 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine.UI;
 
 /// <summary>Sets the scale factor of the canvas on its object from the screen size and a reference resolution.</summary>
 public sealed class CanvasScaler : Component
 {
-    public CanvasScaleMode UiScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode UiScaleMode { get; set => DrawState.Set(ref field, value); } = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>The factor of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get; set => DrawState.Set(ref field, value); } = 1f;
 
-    public Vector2 ReferenceResolution { get; set; } = new(800f, 600f);
+    public Vector2 ReferenceResolution { get; set => DrawState.Set(ref field, value); } = new(800f, 600f);
 
-    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public ScreenMatchMode ScreenMatchMode { get; set => DrawState.Set(ref field, value); } = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 scales with the screen width, 1 with its height; between, a blend in log space.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight { get; set => DrawState.Set(ref field, value); }
 
-    public float ReferencePixelsPerUnit { get; set; } = 100f;
+    public float ReferencePixelsPerUnit { get; set => DrawState.Set(ref field, value); } = 100f;
 
     /// <summary>The factor for a screen of the given size.</summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight)

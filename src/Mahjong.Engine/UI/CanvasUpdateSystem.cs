@@ -17,6 +17,7 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     private readonly List<Canvas> _roots = [];
     private ITextMetrics _metrics = DefaultMetrics;
     private int _stamp;
+    private long _settledAt = -1;
 
     internal CanvasUpdateSystem()
     {
@@ -27,7 +28,11 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     public ITextMetrics TextMetrics
     {
         get => _metrics;
-        set => _metrics = value ?? DefaultMetrics;
+        set
+        {
+            _metrics = value ?? DefaultMetrics;
+            _settledAt = -1;
+        }
     }
 
     /// <summary>The active root canvases in drawing order (a list reused by the next call).</summary>
@@ -61,8 +66,22 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     /// <summary>The stamp of the last layout pass: cached world matrices of that pass are fresh.</summary>
     internal int Stamp => _stamp;
 
-    /// <summary>Lays out every canvas now, then tells the rectangles that changed size.</summary>
+    /// <summary>
+    /// Lays out every canvas now, then tells the rectangles that changed size. Skipped while nothing that can
+    /// move a rectangle has changed since a layout that itself changed nothing.
+    /// </summary>
     public void UpdateLayout()
+    {
+        var before = Rendering.DrawState.Version;
+        if (before == _settledAt)
+        {
+            return;
+        }
+        LayOut();
+        _settledAt = Rendering.DrawState.Version == before ? before : -1;
+    }
+
+    private void LayOut()
     {
         for (var pass = 0; pass < 3; pass++)
         {
@@ -117,13 +136,20 @@ public sealed class CanvasUpdateSystem : IEngineSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            _settledAt = -1;
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _settledAt = -1;
+    }
 
     internal void LayoutCanvas(Canvas root)
     {
+        // The other canvases' places belong to the previous stamp now: the next full layout runs.
+        _settledAt = -1;
         _resized.Clear();
         _stamp++;
         var rt = root.RectTransform;

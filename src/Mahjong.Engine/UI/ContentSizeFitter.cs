@@ -1,11 +1,13 @@
+using Mahjong.Engine.Rendering;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>Sizes its rectangle to what its content prefers: a list that grows with its rows, a label that grows with its text.</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode HorizontalFit { get; set => DrawState.Set(ref field, value); } = FitMode.Unconstrained;
 
-    public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode VerticalFit { get; set => DrawState.Set(ref field, value); } = FitMode.Unconstrained;
 
     internal void Apply(RectTransform rt)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine.UI;
 
@@ -7,10 +8,10 @@ public abstract class Graphic : Component
 {
     private RectTransform? _rect;
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set => DrawState.Set(ref field, value); } = Color.White;
 
     /// <summary>Whether presses on it reach the widgets at and above it (and stop there).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set => DrawState.Set(ref field, value); } = true;
 
     internal Selectable? TintSource;
 

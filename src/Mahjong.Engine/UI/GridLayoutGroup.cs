@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine.UI;
 
@@ -7,11 +8,11 @@ public sealed class GridLayoutGroup : LayoutGroup
 {
     private int _constraintCount = 2;
 
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    public Vector2 CellSize { get; set => DrawState.Set(ref field, value); } = new(100f, 100f);
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing { get; set => DrawState.Set(ref field, value); }
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public GridConstraint Constraint { get; set => DrawState.Set(ref field, value); } = GridConstraint.Flexible;
 
     /// <summary>The column count (or row count) of a fixed constraint; at least 1.</summary>
     public int ConstraintCount

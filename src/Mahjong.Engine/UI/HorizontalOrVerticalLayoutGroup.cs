@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine.UI;
 
@@ -12,17 +13,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         _vertical = vertical;
     }
 
-    public float Spacing { get; set; }
+    public float Spacing { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>The group sets the children's widths (to their preferred widths, or the full width when expanding).</summary>
-    public bool ChildControlWidth { get; set; }
+    public bool ChildControlWidth { get; set => DrawState.Set(ref field, value); }
 
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlHeight { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>Extra width is shared among the children (along the row) or fills it (across a column).</summary>
-    public bool ChildForceExpandWidth { get; set; }
+    public bool ChildForceExpandWidth { get; set => DrawState.Set(ref field, value); }
 
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandHeight { get; set => DrawState.Set(ref field, value); }
 
     public override Vector2 PreferredSize
     {

@@ -1,3 +1,5 @@
+using Mahjong.Engine.Rendering;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>A sprite (or a plain rectangle of its colour) filling its rectangle, optionally only in part.</summary>
@@ -5,26 +7,26 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => DrawState.Set(ref field, value); }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type { get; set => DrawState.Set(ref field, value); } = ImageType.Simple;
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod { get; set => DrawState.Set(ref field, value); } = FillMethod.Horizontal;
 
     /// <summary>0 to 1: how much of a filled image shows.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+        set => DrawState.Set(ref _fillAmount, Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f));
     }
 
     /// <summary>Where the fill starts: for horizontal 0 = left, 1 = right; vertical 0 = bottom, 1 = top; radial the corner or edge index.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get; set => DrawState.Set(ref field, value); }
 
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise { get; set => DrawState.Set(ref field, value); } = true;
 
     /// <summary>Keep the sprite's proportions inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()

@@ -45,6 +45,7 @@ public static class ImmediateGui
         }
         var pressed = gui.HotId == id && inside;
         var screenRect = new Rect(position.X, gui.ScreenHeight - position.YMax, position.Width, position.Height);
+        Rendering.DrawState.Changed();
         gui.Items?.Add(new UiDrawItem
         {
             Kind = UiDrawKind.Image,

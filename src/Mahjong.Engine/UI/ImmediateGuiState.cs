@@ -23,6 +23,11 @@ internal sealed class ImmediateGuiState
         NextId = 0;
         NextName = null;
         Items = CanvasUpdateSystem.For(engine).ImmediateList;
+        if (Items.Count > 0)
+        {
+            // Immediate-mode items are drawn anew each frame from code the engine does not watch.
+            Rendering.DrawState.Changed();
+        }
         Items.Clear();
         if (!down && !up && !engine.Input.GetMouseButton(0) && engine.Input.TouchCount == 0)
         {

@@ -1,3 +1,5 @@
+using Mahjong.Engine.Rendering;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>
@@ -12,16 +14,16 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private string _value = "";
 
     /// <summary>Decides each typed character: the text so far, the insertion index and the character; '\0' refuses it.</summary>
-    public Func<string, int, char, char>? OnValidateInput { get; set; }
+    public Func<string, int, char, char>? OnValidateInput { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>The text component that shows the text.</summary>
-    public Text? TextComponent { get; set; }
+    public Text? TextComponent { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>Shown while the text is empty.</summary>
-    public Graphic? Placeholder { get; set; }
+    public Graphic? Placeholder { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>Characters at most; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    public int CharacterLimit { get; set => DrawState.Set(ref field, value); }
 
     public UiEvent<string> OnValueChanged => UiEvent<string>.For(ref _onValueChanged, this);
 

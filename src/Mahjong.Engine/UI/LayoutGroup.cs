@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine.UI;
 
@@ -10,9 +11,9 @@ public abstract class LayoutGroup : Component
 {
     private protected readonly List<RectTransform> Scratch = [];
 
-    public RectOffset Padding { get; set; } = new();
+    public RectOffset Padding { get; set => DrawState.Set(ref field, value); } = new();
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get; set => DrawState.Set(ref field, value); } = TextAnchor.UpperLeft;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine.UI;
 
@@ -30,19 +31,19 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => _anchorMin = value;
+        set => DrawState.Set(ref _anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => _anchorMax = value;
+        set => DrawState.Set(ref _anchorMax, value);
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => _pivot = value;
+        set => DrawState.Set(ref _pivot, value);
     }
 
     /// <summary>The pivot's place relative to the anchor point (or the anchors' box, by the pivot).</summary>
@@ -57,7 +58,7 @@ public sealed class RectTransform : Component
         {
             AdoptTransformMove();
             var delta = value - _anchoredPosition;
-            _anchoredPosition = value;
+            DrawState.Set(ref _anchoredPosition, value);
             if (_hasWritten && delta != Vector2.Zero)
             {
                 // Keep the transform in step at once, so code reading positions right after sees the move.
@@ -72,7 +73,7 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set => DrawState.Set(ref _sizeDelta, value);
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
@@ -82,7 +83,7 @@ public sealed class RectTransform : Component
         set
         {
             var max = OffsetMax;
-            _sizeDelta = max - value;
+            DrawState.Set(ref _sizeDelta, max - value);
             AnchoredPosition = value + (_sizeDelta * _pivot);
         }
     }
@@ -94,7 +95,7 @@ public sealed class RectTransform : Component
         set
         {
             var min = OffsetMin;
-            _sizeDelta = value - min;
+            DrawState.Set(ref _sizeDelta, value - min);
             AnchoredPosition = min + (_sizeDelta * _pivot);
         }
     }
@@ -126,17 +127,17 @@ public sealed class RectTransform : Component
         var parent = ParentSize();
         var i = axis == RectAxis.Horizontal ? 0 : 1;
         var box = i == 0 ? parent.X * (_anchorMax.X - _anchorMin.X) : parent.Y * (_anchorMax.Y - _anchorMin.Y);
-        _sizeDelta = i == 0 ? _sizeDelta with { X = size - box } : _sizeDelta with { Y = size - box };
+        DrawState.Set(ref _sizeDelta, i == 0 ? _sizeDelta with { X = size - box } : _sizeDelta with { Y = size - box });
     }
 
     /// <summary>Stretches over the parent's rectangle with the given margins.</summary>
     public void StretchToParent(float left = 0f, float right = 0f, float top = 0f, float bottom = 0f)
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _pivot = new Vector2(0.5f, 0.5f);
+        DrawState.Set(ref _anchorMin, Vector2.Zero);
+        DrawState.Set(ref _anchorMax, Vector2.One);
+        DrawState.Set(ref _pivot, new Vector2(0.5f, 0.5f));
         AdoptTransformMove();
-        _sizeDelta = new Vector2(-(left + right), -(top + bottom));
+        DrawState.Set(ref _sizeDelta, new Vector2(-(left + right), -(top + bottom)));
         AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
     }
 
@@ -284,7 +285,7 @@ public sealed class RectTransform : Component
                 return;
             }
             var s = canvas.ScaleFactor;
-            _pivot = new Vector2(0.5f, 0.5f);
+            DrawState.Set(ref _pivot, new Vector2(0.5f, 0.5f));
             Transform.LocalPosition = new Vector3(screen.Width / 2f, screen.Height / 2f, 0f);
             Transform.LocalScale = new Vector3(s, s, 1f);
             Transform.LocalRotation = Quaternion.Identity;
@@ -315,10 +316,10 @@ public sealed class RectTransform : Component
     /// <summary>Places a rectangle as a layout group does: its top-left corner at (x, y) below the parent's top-left, of size (w, h).</summary>
     internal void SetFromTopLeft(float x, float y, float w, float h)
     {
-        _anchorMin = new Vector2(0f, 1f);
-        _anchorMax = new Vector2(0f, 1f);
-        _sizeDelta = new Vector2(w, h);
+        DrawState.Set(ref _anchorMin, new Vector2(0f, 1f));
+        DrawState.Set(ref _anchorMax, new Vector2(0f, 1f));
+        DrawState.Set(ref _sizeDelta, new Vector2(w, h));
         AdoptTransformMove();
-        _anchoredPosition = new Vector2(x + (_pivot.X * w), -y - ((1f - _pivot.Y) * h));
+        DrawState.Set(ref _anchoredPosition, new Vector2(x + (_pivot.X * w), -y - ((1f - _pivot.Y) * h)));
     }
 }

@@ -1,3 +1,5 @@
+using Mahjong.Engine.Rendering;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>The base of widgets: whether it can be used, its state (hovered, pressed, selected) and the tint of its graphic.</summary>
@@ -5,9 +7,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     private Graphic? _targetGraphic;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => DrawState.Set(ref field, value); } = true;
 
-    public SelectableColors Colors { get; set; } = SelectableColors.Default;
+    public SelectableColors Colors { get; set => DrawState.Set(ref field, value); } = SelectableColors.Default;
 
     /// <summary>The graphic tinted by state; the one on the same object when none is set.</summary>
     public Graphic? TargetGraphic
@@ -34,11 +36,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    public bool IsPressed { get; private set; }
+    public bool IsPressed { get; private set => DrawState.Set(ref field, value); }
 
-    public bool IsHovered { get; private set; }
+    public bool IsHovered { get; private set => DrawState.Set(ref field, value); }
 
-    public bool IsSelected { get; private set; }
+    public bool IsSelected { get; private set => DrawState.Set(ref field, value); }
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 

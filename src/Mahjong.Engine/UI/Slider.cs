@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine.UI;
 
@@ -17,13 +18,13 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     public UiEvent<float> OnValueChanged => UiEvent<float>.For(ref _onValueChanged, this);
 
-    public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+    public SliderDirection Direction { get; set => DrawState.Set(ref field, value); } = SliderDirection.LeftToRight;
 
     /// <summary>Stretched from the track's start to the value.</summary>
-    public RectTransform? FillRect { get; set; }
+    public RectTransform? FillRect { get; set => DrawState.Set(ref field, value); }
 
     /// <summary>Placed at the value along the track.</summary>
-    public RectTransform? HandleRect { get; set; }
+    public RectTransform? HandleRect { get; set => DrawState.Set(ref field, value); }
 
     public float MinValue
     {

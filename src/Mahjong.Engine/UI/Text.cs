@@ -1,3 +1,5 @@
+using Mahjong.Engine.Rendering;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>
@@ -18,23 +20,23 @@ public sealed class Text : Graphic
     public string Value
     {
         get => _value;
-        set => _value = value ?? "";
+        set => DrawState.Set(ref _value, value ?? "");
     }
 
-    public int FontSize { get; set; } = 14;
+    public int FontSize { get; set => DrawState.Set(ref field, value); } = 14;
 
-    public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+    public FontStyle FontStyle { get; set => DrawState.Set(ref field, value); } = FontStyle.Normal;
 
     /// <summary>The font's name; empty for the display's default font.</summary>
-    public string Font { get; set; } = "";
+    public string Font { get; set => DrawState.Set(ref field, value); } = "";
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment { get; set => DrawState.Set(ref field, value); } = TextAnchor.UpperLeft;
 
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get; set => DrawState.Set(ref field, value); } = HorizontalWrapMode.Wrap;
 
-    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public VerticalWrapMode VerticalOverflow { get; set => DrawState.Set(ref field, value); } = VerticalWrapMode.Truncate;
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set => DrawState.Set(ref field, value); } = 1f;
 
     /// <summary>The width of the text's widest line when nothing wraps.</summary>
     public float PreferredWidth

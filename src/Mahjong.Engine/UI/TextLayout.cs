@@ -1,16 +1,22 @@
 namespace Mahjong.Engine.UI;
 
-/// <summary>Breaks text into lines: at line breaks, and, with a finite width, between words (a word too long for a line is cut).</summary>
+/// <summary>
+/// Breaks text into lines: at line breaks, and, with a finite width, between words (a word too long for a line
+/// is cut). Text is broken here only; the display draws the lines it is given.
+/// </summary>
 public static class TextLayout
 {
+    /// <summary>The text's lines at its line breaks ("\r\n", a lone "\r" or "\n"), without wrapping.</summary>
+    public static string[] Paragraphs(string? text) =>
+        (text ?? "").Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n').Split('\n');
+
     public static void BreakLines(string text, float fontSize, FontStyle style, float maxWidth, ITextMetrics metrics, List<string> lines)
     {
         ArgumentNullException.ThrowIfNull(metrics);
         ArgumentNullException.ThrowIfNull(lines);
         lines.Clear();
-        var source = (text ?? "").Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n');
         var wrap = float.IsFinite(maxWidth) && maxWidth > 0f;
-        foreach (var paragraph in source.Split('\n'))
+        foreach (var paragraph in Paragraphs(text))
         {
             if (!wrap || metrics.MeasureWidth(paragraph, fontSize, style) <= maxWidth)
             {

@@ -1,3 +1,5 @@
+using Mahjong.Engine.Rendering;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>An on/off widget; a click flips it and raises the change event, setting it from code does not unless asked.</summary>
@@ -7,7 +9,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool _isOn;
 
     /// <summary>The mark shown while on (enabled while on, disabled while off).</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic { get; set => DrawState.Set(ref field, value); }
 
     public UiEvent<bool> OnValueChanged => UiEvent<bool>.For(ref _onValueChanged, this);
 

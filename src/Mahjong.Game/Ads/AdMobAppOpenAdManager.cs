@@ -1,6 +1,6 @@
 namespace Mahjong.Game.Ads;
 
-/// <summary>The app-open ad manager; for now its load signal.</summary>
+/// <summary>The app-open ad manager: the signal that asks for an app-open ad to be loaded.</summary>
 public class AdMobAppOpenAdManager
 {
     /// <summary>Set true to ask for an app-open ad to be loaded on a later frame.</summary>

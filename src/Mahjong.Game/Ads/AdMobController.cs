@@ -2,7 +2,7 @@ using Mahjong.Engine;
 
 namespace Mahjong.Game.Ads;
 
-/// <summary>The ads facade; for now the class-level switches the board and its screen read.</summary>
+/// <summary>The ads facade: the class-level switches the board and its screen read.</summary>
 public class AdMobController : Component
 {
     /// <summary>True while the app wants the banner shown.</summary>

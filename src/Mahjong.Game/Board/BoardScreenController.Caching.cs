@@ -93,9 +93,10 @@ public partial class BoardScreenController
                     }
                     snapshot.Add(rows);
                 }
-                settings.SetBoardSnapshot(snapshot);
+                settings.SetBoardSnapshot(snapshot, xmlStringData);
             }
-            if (settings is not null && CurrentGameSettings.isRestartingBoard && !CurrentGameSettings.randomizeOnRestart)
+            if (settings is not null && CurrentGameSettings.isRestartingBoard && !CurrentGameSettings.randomizeOnRestart
+                && settings.IsSnapshotOf(xmlStringData))
             {
                 ApplyBoardSnapshot(settings.mSlots);
             }
@@ -104,10 +105,20 @@ public partial class BoardScreenController
 
         updateVisibility();
         onZoomOutButtonClicked();
+        ShowNumberOfRemainingTiles();
         mIsAnimatingBoardEntry = true;
+        UpdateTime();
         mBoardCreationStep = BOARD_CREATION_STEP_DONE;
         LogDebug("CurrentGameSettings.isRestartingBoard=" + CurrentGameSettings.isRestartingBoard + " mIsInitialShuffle=" + mIsInitialShuffle, false);
         hasJustShuffled = true;
+        if (boardCheck)
+        {
+            StopRoutine(nameof(AnimateTileEntries));
+            CheckBoardLayout();
+            StartRoutine(nameof(AnimateTileEntries));
+            LogDebug("onEnterFrameWhileCachingAfterArrangingTiles ENDED at PATH B", false);
+            yield break;
+        }
         StartRoutine(nameof(AnimateTileEntries));
         LogDebug("onEnterFrameWhileCachingAfterArrangingTiles ENDED at PATH C", false);
     }
@@ -118,6 +129,27 @@ public partial class BoardScreenController
         screenHeightBeforeTileEntriesAnimationStarted = Engine?.Screen.Height ?? 0;
         tileFinishedMovingCount = 0;
         mIsAnimatingBoardEntry = true;
+        if (skipShuffleBecauseImDebugging && !ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK)
+        {
+            // The debug tools' quick boards: in place at once, no flights.
+            updateVisibility();
+            Relayout();
+            FitTilesIntoStage(false);
+            mBoardCreationStep = BOARD_CREATION_STEP_DONE;
+            if (mIsGeneratingBoard)
+            {
+                mStartTimeMiliseconds = NowMiliseconds();
+            }
+            mIsGeneratingBoard = false;
+            mIsAnimatingBoardEntry = false;
+            UpdateTime();
+            yield return new WaitForSeconds(0.3f);
+            if (LevelManager.DEBUG_MODE && AUTO_ITERATE_BOARDS_CHECK)
+            {
+                onCheatToNextBoardButtonClicked();
+            }
+            yield break;
+        }
         FitTilesIntoStage(false);
         var skipLoaderWait = LevelManager.DEBUG_MODE && (skipShuffleBecauseImDebugging || ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK);
         while (!skipLoaderWait && Engine is not null && Engine.Time.TimeSinceSceneLoad < 3f)
@@ -127,13 +159,25 @@ public partial class BoardScreenController
         RemoveLoader();
 
         var n = mUnmatchedTileControllersArray.Count;
-        var perStep = n <= 150 ? 2 : n <= 200 ? 4 : 6;
-        LogDebug("BoardScreenController::AnimateTileEntries Preparing animation of " + n + " tiles", false);
-        LogDebug("BoardScreenController::AnimateTileEntries numTilesPerAnimStep=" + perStep, false);
-        var random = Engine!.Random;
-        var targets = mUnmatchedTileControllersArray.Select(t => t.Transform.Position).ToList();
-        if (n <= 299)
+        var perStep = NumTilesPerAnimStep(n);
+        if (perStep == 0)
         {
+            foreach (var tile in mUnmatchedTileControllersArray)
+            {
+                ShowEnteringTile(tile);
+            }
+            if (SlideContainerIn())
+            {
+                yield return new WaitForSeconds(0.8f);
+                yield return new WaitForSeconds(0.1f);
+            }
+        }
+        else
+        {
+            LogDebug("BoardScreenController::AnimateTileEntries Preparing animation of " + n + " tiles", false);
+            LogDebug("BoardScreenController::AnimateTileEntries numTilesPerAnimStep=" + perStep, false);
+            var random = Engine!.Random;
+            var targets = mUnmatchedTileControllersArray.Select(t => t.Transform.Position).ToList();
             // Each tile starts 10 to 20 units outward and below its place and flies in.
             foreach (var tile in mUnmatchedTileControllersArray)
             {
@@ -142,18 +186,12 @@ public partial class BoardScreenController
                 var dy = isRotating ? random.Range(-20, 10) : random.Range(-20, -10);
                 tile.Transform.Position = new System.Numerics.Vector3(p.X + dx, p.Y + dy, p.Z);
             }
-        }
-        for (var i = 0; i < n; i += perStep)
-        {
-            for (var j = i; j < Math.Min(i + perStep, n); j++)
+            for (var i = 0; i < n; i += perStep)
             {
-                var tile = mUnmatchedTileControllersArray[j];
-                tile.SceneObject.SetActive(true);
-                tile.setVisible(true);
-                tile.makeFaceVisible();
-                tile.setMatched(false);
-                if (n <= 299)
+                for (var j = i; j < Math.Min(i + perStep, n); j++)
                 {
+                    var tile = mUnmatchedTileControllersArray[j];
+                    ShowEnteringTile(tile);
                     var flight = Tween.MoveXY(tile.SceneObject, new System.Numerics.Vector2(targets[j].X, targets[j].Y), 0.15f);
                     if (j == n - 1)
                     {
@@ -165,23 +203,22 @@ public partial class BoardScreenController
                         flight.OnComplete(OnTileFinishedMoving);
                     }
                 }
-            }
-            if (n <= 299)
-            {
                 yield return new WaitForSeconds(0.001f);
             }
+            PlaySound(startGameSound2);
+            yield return new WaitForSeconds(0.25f);
         }
-        PlaySound(startGameSound2);
-        yield return new WaitForSeconds(0.25f);
 
         updateVisibility();
         mBoardCreationStep = BOARD_CREATION_STEP_DONE;
+        StartOrAdjustTimerAfterEntry();
         mIsInitialShuffle = false;
         mDoesXMLDataHasPredefinedTilesPlacement = false;
         mIsGeneratingBoard = false;
         mIsAnimatingBoardEntry = false;
         var fader = SceneObject.Parent?.GetComponentInChildren<SpriteFadeTo>() ?? GetComponentInChildren<SpriteFadeTo>();
         fader?.Fade();
+        UpdateTime();
         if (CHEAT_MOVE_ACTIVE)
         {
             if (CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN)
@@ -194,6 +231,85 @@ public partial class BoardScreenController
             }
         }
         LogDebug("BoardScreenController::AnimateTileEntries() DONE", false);
+    }
+
+    public int testTileContainerIterationStep;
+
+    /// <summary>Replays the container slide with the next easing curve, to compare the curves by eye.</summary>
+    public void TestTilesContainerTween()
+    {
+        testTileContainerIterationStep = (testTileContainerIterationStep + 1) % Easing.Curves.Count;
+        var ease = Easing.At(testTileContainerIterationStep);
+        Relayout();
+        FitTilesIntoStage(false);
+        var camera = Camera.FindByName(Camera.MainCameraName);
+        if (mTempTile is null || camera is null || mTilesContainer is null)
+        {
+            LogError("BoardScreenController::TestTilesContainerTween bailing out because mTempTile is NULL");
+            return;
+        }
+        var container = mTilesContainer.Transform.Position;
+        mTilesContainer.Transform.Position = container with { Y = SlideStartY(camera, SceneObject.Find("BackgroundPlane"), mTempTile, mTilesContainer, out _, out _) };
+        Tween.Cancel(mTilesContainer);
+        LogDebug("BoardScreenController::TestTilesContainerTween easeType=" + Easing.NameOf(ease), false);
+        Tween.MoveY(mTilesContainer, container.Y, 1.5f).SetEase(ease).SetIgnoreTimeScale().OnComplete(OnTileContainerAnimationCompleted);
+    }
+
+    /// <summary>Tiles whose flights start together in one step of the entry; 0: the board is too large to fly in.</summary>
+    public static int NumTilesPerAnimStep(int tileCount) => tileCount switch
+    {
+        <= 150 => 2,
+        <= 200 => 4,
+        <= 299 => 6,
+        _ => 0,
+    };
+
+    private static void ShowEnteringTile(TileController tile)
+    {
+        tile.SceneObject.SetActive(true);
+        tile.setVisible(true);
+        tile.makeFaceVisible();
+        tile.setMatched(false);
+    }
+
+    /// <summary>Slides the whole container up from below the screen into its place; false when a part is missing.</summary>
+    private bool SlideContainerIn()
+    {
+        var camera = Camera.FindByName(Camera.MainCameraName);
+        var background = SceneObject.Find("BackgroundPlane");
+        if (mTempTile is null)
+        {
+            LogError("BoardScreenController::AnimateTileEntries bailing out because mTempTile is NULL");
+        }
+        if (camera is null)
+        {
+            LogError("BoardScreenController::AnimateTileEntries bailing out because Main Camera is NULL");
+        }
+        if (background is null && camera is { Orthographic: false })
+        {
+            LogError("BoardScreenController::AnimateTileEntries bailing out because BackgroundPlane is NULL");
+        }
+        if (mTempTile is null || camera is null || mTilesContainer is null || (background is null && !camera.Orthographic))
+        {
+            return false;
+        }
+        var container = mTilesContainer.Transform.Position;
+        var from = SlideStartY(camera, background, mTempTile, mTilesContainer, out var layerHeight, out var bottomY);
+        LogDebug("BoardScreenController::AnimateTileEntries layerHeight=" + layerHeight + " bottomPosition.y=" + bottomY + " yPosToMoveFrom=" + from +
+            " yPosToMoveTo = " + container.Y, false);
+        mTilesContainer.Transform.Position = container with { Y = from };
+        Tween.MoveY(mTilesContainer, container.Y, 0.8f).SetEase(Ease.Spring).SetIgnoreTimeScale().OnComplete(OnTileContainerAnimationCompleted);
+        return true;
+    }
+
+    /// <summary>Where the container starts its slide: half the board's height below the bottom of the safe area.</summary>
+    private float SlideStartY(Camera camera, SceneObject? background, TileController template, SceneObject container, out float layerHeight, out float bottomY)
+    {
+        var safe = Engine!.Screen.SafeArea;
+        var depth = camera.Orthographic || background is null ? 0f : System.Numerics.Vector3.Distance(camera.Transform.Position, background.Transform.Position);
+        bottomY = camera.ScreenToWorldPoint(new System.Numerics.Vector3(safe.Width, safe.YMin, depth)).Y;
+        layerHeight = mTileTopMostY - mTileBottomMostY + (1.5f * template.getHeight());
+        return bottomY - (layerHeight * container.Transform.LocalScale.Y * 0.5f);
     }
 
     public void OnTileFinishedMoving()

@@ -441,6 +441,7 @@ public partial class BoardScreenController
         addUnmatchedTilesToShuffleArray();
         addShuffleArrayToUnmatchedTilesArray();
         mShuffleStartTimeMiliseconds = NowMiliseconds();
+        PayBackNoMoreMovesTime();
         if (CanUndo())
         {
             lastMatchedTiles = new TileController?[2];

@@ -1,13 +1,9 @@
 namespace Mahjong.Game.Board;
 
-// The least of the screen, state, undo, button and dialog operations that building, dealing and matching call.
-// Each is replaced by its full form when its own part of the screen is written.
+// Screen, button and dialog operations that building, dealing and matching call, in the least form the board
+// needs: flags and hooks the board screen's widgets and dialogs read and set.
 public partial class BoardScreenController
 {
-    public bool mIsGameOver;
-    public int mStartTimeMiliseconds;
-    public int mNoMoreMovesTimeMiliseconds;
-    public int mShuffleStartTimeMiliseconds;
     public bool isInTheMiddleOfNoMoreMovesPopup;
     public bool DEBUG_NO_MORE_MOVES_F8;
     public bool isPromptingRewardOnHintClick;
@@ -36,9 +32,6 @@ public partial class BoardScreenController
 
     public int GetNumOfRemainingShuffles() => numOfRemainingShuffles;
 
-    /// <summary>A match can be undone: the last matched pair is still known.</summary>
-    public bool CanUndo() => lastMatchedTiles.Length == 2 && lastMatchedTiles[0] is not null && lastMatchedTiles[1] is not null;
-
     /// <summary>Some two free unmatched tiles bear the same face.</summary>
     public bool isThereAnyMoreMove()
     {
@@ -60,17 +53,6 @@ public partial class BoardScreenController
         return false;
     }
 
-    public void checkBoardState()
-    {
-        updateVisibility();
-        if (mUnmatchedTileControllersArray.Count == 0 && mBoardCreationStep == BOARD_CREATION_STEP_DONE)
-        {
-            OnBoardCleared();
-        }
-    }
-
-    public void showDeadEndDialog() => LogDebug("BoardScreenController::showDeadEndDialog", false);
-
     private void ResetPerBoardFlags()
     {
         isPromptingRewardOnHintClick = false;
@@ -88,13 +70,28 @@ public partial class BoardScreenController
         isRotating = false;
         mNumberOfFailedReshuffleAttempts = 0;
         isHintUsedCount = 0;
+        mIsGameOver = false;
+        hasMadeImpossibleBoardWhen4TilesRemain = false;
+        mGameLengthMiliseconds = 0;
+        isInTheMiddleOfNoMoreMovesPopup = false;
         isShuffleUsedCount = 0;
         isDimUsedCount = 0;
         rotateBoardUsedCount = 0;
         swapTileSetButtonUsedCount = 0;
     }
 
-    private void ResetShuffleCounts() => numOfRemainingShuffles = DEFAULT_NUMBER_OF_SHUFFLES;
+    /// <summary>Hints left on this board (the hint button's count).</summary>
+    public int numOfRemainingHints;
+
+    private bool CanHint() => numOfRemainingHints > 0;
+
+    private void TakeOneHint() => numOfRemainingHints = Math.Max(0, numOfRemainingHints - 1);
+
+    private void ResetShuffleCounts()
+    {
+        numOfRemainingShuffles = DEFAULT_NUMBER_OF_SHUFFLES;
+        numOfRemainingHints = CurrentGameSettings.numOfHints;
+    }
 
     private void TakeOneShuffle()
     {
@@ -147,7 +144,4 @@ public partial class BoardScreenController
     private bool IsNoMoreMovesPopupVisible() => isInTheMiddleOfNoMoreMovesPopup;
 
     private bool IsRewardPromptVisible() => false;
-
-
-    private int NowMiliseconds() => (int)MathF.Round((Engine?.Time.GameTime ?? 0f) * 1000f);
 }

@@ -136,6 +136,31 @@ public class CurrentGameSettings : Component
         SceneObject.KeepAcrossSceneLoads();
     }
 
+    // When progress lives in the save store, the store may not have read its files yet: the choices read
+    // before that are defaults, so they are read again once it has loaded.
+    public override void OnFirstFrame()
+    {
+        if (!ReferenceEquals(instance, this) || !LevelManager.HasSwitchedToSaveManager() || SaveManager.Instance is not { } store)
+        {
+            return;
+        }
+        if (store.isSaveManagerLoaded)
+        {
+            Load();
+            return;
+        }
+        store.saveManagerLoadedEvent += OnSaveManagerLoaded;
+    }
+
+    private void OnSaveManagerLoaded(SaveManager store, string message)
+    {
+        store.saveManagerLoadedEvent -= OnSaveManagerLoaded;
+        if (IsAlive(this))
+        {
+            Load();
+        }
+    }
+
     public void Load()
     {
         tileControllerPrefabButtonName = LevelManager.GetString(KEY_TILE_CONTROLLER_PREFAB_BUTTON_NAME, "TileStyleButton1", false);
@@ -168,6 +193,19 @@ public class CurrentGameSettings : Component
 
     public BoardData? GetBoardData() => IsAlive(boardData) ? boardData : testBoardData;
 
+    /// <summary>The layout text of the board the snapshot was taken on; a snapshot fits no other board.</summary>
+    public string mSlotsBoardLayout = "";
+
+    /// <summary>Replaces the snapshot and remembers which board it belongs to.</summary>
+    public void SetBoardSnapshot(List<List<List<TileControllerState?>>>? backupSlots, string boardLayout)
+    {
+        SetBoardSnapshot(backupSlots);
+        mSlotsBoardLayout = boardLayout;
+    }
+
+    /// <summary>A snapshot is held and was taken on the board with this layout text.</summary>
+    public bool IsSnapshotOf(string boardLayout) => mSlots is not null && string.Equals(mSlotsBoardLayout, boardLayout, StringComparison.Ordinal);
+
     public void SetBoardSnapshot(List<List<List<TileControllerState?>>>? backupSlots)
     {
         Log.Info("TakeBoardSnapshot");
@@ -176,6 +214,7 @@ public class CurrentGameSettings : Component
             ClearSnapshot();
         }
         mSlots = backupSlots;
+        mSlotsBoardLayout = "";
     }
 
     public void TakeBoardSnapshot(List<List<List<TileController?>>> slots)
@@ -204,6 +243,7 @@ public class CurrentGameSettings : Component
             snapshot.Add(rows);
         }
         mSlots = snapshot;
+        mSlotsBoardLayout = "";
     }
 
     private void ClearSnapshot()

@@ -7,7 +7,7 @@ namespace Mahjong.Game.Board;
 /// The sprite tile boards are built from: a body ("Tile"), a face ("Image") uniformly scaled into the face
 /// area with its underlays and shadow, optional overlays, and sizes from its "Dimensions" and "Offset" boxes.
 /// </summary>
-public class TileController2D : TileController
+public partial class TileController2D : TileController
 {
     public const string SORTING_LAYER = "Tiles";
 
@@ -56,6 +56,9 @@ public class TileController2D : TileController
     }
 
     private static readonly string[] PartNames = Enum.GetNames<Part>();
+
+    private static readonly Part[] FadedParts =
+        [Part.Image, Part.ImageUnderlay1, Part.ImageUnderlay2, Part.ImageUnderlay3, Part.ImageUnderlay4, Part.ImageShadow, Part.TileInnerArea, Part.ImageBgr];
 
     private static readonly Part[] Underlays = [Part.ImageUnderlay1, Part.ImageUnderlay2, Part.ImageUnderlay3, Part.ImageUnderlay4, Part.ImageShadow];
 
@@ -242,6 +245,8 @@ public class TileController2D : TileController
     {
         currentColor = c;
         SetBodyColor(c);
+        ApplyStoneSaturation(false);
+        TintBody(c);
         if (mSelectedOverlaySpriteRenderer is not null)
         {
             mSelectedOverlaySpriteRenderer.Color = c;
@@ -255,10 +260,7 @@ public class TileController2D : TileController
             // A pulsing selection keeps its face colours.
             return;
         }
-        foreach (var face in faceRenderers)
-        {
-            face.Color = c;
-        }
+        TintFace(c);
     }
 
     public override void StartDarken()
@@ -273,7 +275,14 @@ public class TileController2D : TileController
         mCantBeSelectedOverlay?.SetActive(false);
         mSelectedOverlay?.SetActive(false);
         Tween.Cancel(SceneObject);
-        if (mIsDarkened)
+        if (!IsPlainBody())
+        {
+            ClearBodyAdjustment();
+            var colour = mIsDarkened ? initialDarkColor : initialNormalColor;
+            SetBodyColor(colour);
+            OnColorUpdated(colour);
+        }
+        else if (mIsDarkened)
         {
             SetBodyColor(initialDarkColor);
             OnColorUpdated(initialDarkColor);
@@ -339,7 +348,7 @@ public class TileController2D : TileController
 
     public override void OnFadeoutColorUpdated(Color c)
     {
-        SetBodyColor(c);
+        FadeBody(c);
         if (ChildRenderer(Part.Image) is { } image)
         {
             image.Color = image.Color.WithAlpha(c.A);
@@ -369,16 +378,32 @@ public class TileController2D : TileController
     {
         base.UndoMatch();
         Tween.Cancel(SceneObject);
-        if (ChildRenderer(Part.Image) is { } image)
+        RestoreAfterFade();
+        makeFaceVisible();
+        StartUndarken();
+    }
+
+    /// <summary>Everything the match fade switched off or made transparent comes back, whichever step it reached.</summary>
+    private void RestoreAfterFade()
+    {
+        foreach (var face in faceRenderers)
         {
-            image.Enabled = true;
+            face.Enabled = true;
+            face.Color = face.Color.WithAlpha(1f);
+        }
+        foreach (var part in FadedParts)
+        {
+            if (ChildRenderer(part) is { } renderer)
+            {
+                renderer.Enabled = true;
+                renderer.Color = renderer.Color.WithAlpha(1f);
+            }
         }
         if (mFrameOverlayRenderer is not null)
         {
             mFrameOverlayRenderer.Enabled = true;
         }
-        makeFaceVisible();
-        StartUndarken();
+        RestoreBodyAdjustment();
     }
 
     // ---- saturation -------------------------------------------------------------------------------------
@@ -391,10 +416,6 @@ public class TileController2D : TileController
         < 0.5f => new Vector4(0f, 0.5f * s, 0.25f * s, 0f),
         _ => new Vector4(0f, 0.5f - (0.5f * s), 0.625f - s, 0f),
     };
-
-    public void SetSpriteMaterialSaturation(float value) => saturation = value;
-
-    public void SetStoneSpriteMaterialSaturation(float value) => stoneSaturation = 0.25f * value;
 
     public override void Destroy()
     {

@@ -36,16 +36,6 @@ public sealed class GameUI : Component
     }
 }
 
-/// <summary>The board's own options board: continue, restart, undo and the way out.</summary>
-public sealed class OptionsBoardController : ShownPanel
-{
-    public bool isDuringGame;
-
-    public int levelNumber;
-
-    public void SetLevelNumber(int level) => levelNumber = level;
-}
-
 /// <summary>A message dialog that slides in over the board and out again; a press anywhere on it closes it.</summary>
 public sealed class MessageDialogController : ShownPanel, IPointerClickHandler
 {

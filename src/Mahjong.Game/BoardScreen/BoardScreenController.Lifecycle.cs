@@ -13,9 +13,9 @@ public partial class BoardScreenController
     public const string GameSceneName = "GameScene";
     public const string LevelSelectSceneName = "LevelSelectScene";
     public const string TitleSceneName = "TitleScene";
+    public const string LoadingSceneName = "LoadingScene";
 
     public GameUI? gameUI;
-    public OptionsBoardController? optionsDialogController;
     public EndLevelDialogController? endLevelDialogController;
     public MessageDialogController? messagePopup;
     public MessageDialogController? zoomPopupDialog;
@@ -23,7 +23,6 @@ public partial class BoardScreenController
     public MessageDialogController? waitDialog;
     public SceneObject? mMessageTitleTextField;
     public SceneObject? mMessageTextField;
-    public int mPauseTimeMiliseconds;
     public int hideNoMoreMovesDialogButtonNumberOfTimesClicked;
 
     /// <summary>The first level of each tile set, in the order of <see cref="tileSpriteSetsNames3"/>.</summary>
@@ -37,7 +36,6 @@ public partial class BoardScreenController
     /// <summary>Set once the clean-up before a scene change has begun; presses and refits are ignored from then on.</summary>
     public bool isUnloading;
 
-    private bool _pausedByOptionsBoard;
     private bool _barShown;
 
     public override void OnCreated()
@@ -53,6 +51,12 @@ public partial class BoardScreenController
         mZoomInButton ??= SceneObject.Find("ZoomInButton");
         mZoomOutButton ??= SceneObject.Find("ZoomOutButton");
         gameUI ??= SceneObject.FindObjectOfType<GameUI>(includeInactive: true);
+        timerTMP ??= SceneObject.Find("Timer/Text")?.GetComponent<Text>();
+        bestTimeTMP ??= SceneObject.Find("Timer/BestTimeText")?.GetComponent<Text>();
+        if (timerTMP is not null)
+        {
+            timerTMP.Value = "00:00";
+        }
         optionsDialogController ??= SceneObject.FindObjectOfType<OptionsBoardController>(includeInactive: true);
         messagePopup ??= Dialog("MessagePopupDialog");
         zoomPopupDialog ??= Dialog("ZoomPopupDialog");
@@ -213,8 +217,10 @@ public partial class BoardScreenController
                 ShowOptionsBoard();
                 break;
             case "RestartButton":
+                OnRestartButtonClicked();
+                break;
             case "RestartButtonOnNoMoreMoves":
-                RestartBoard();
+                OnRestartButtonOnNoMoreMovesClicked();
                 break;
             case "QuitButton":
                 StopAllRoutines();
@@ -229,33 +235,6 @@ public partial class BoardScreenController
         }
     }
 
-    /// <summary>Opens the options board and notes when, so that the time it stays open is paid back; showing it while open does nothing.</summary>
-    public void ShowOptionsBoard()
-    {
-        if (optionsDialogController is null || optionsDialogController.IsShown)
-        {
-            return;
-        }
-        mPauseTimeMiliseconds = NowMiliseconds();
-        _pausedByOptionsBoard = true;
-        gameUI?.HideBar();
-        optionsDialogController.SetLevelNumber(LevelManager.levelNo);
-        optionsDialogController.Show();
-    }
-
-    /// <summary>Closes the options board and pays its open time back to the timer; does nothing when it is closed.</summary>
-    public void HideOptionsBoard()
-    {
-        if (!_pausedByOptionsBoard)
-        {
-            return;
-        }
-        _pausedByOptionsBoard = false;
-        mStartTimeMiliseconds += NowMiliseconds() - mPauseTimeMiliseconds;
-        gameUI?.ShowBar();
-        optionsDialogController?.Hide();
-    }
-
     public void showMessage(string title, string message)
     {
         mMessageTitleTextField?.SetActive(true);
@@ -268,21 +247,7 @@ public partial class BoardScreenController
         mMessageTextField?.SetActive(false);
     }
 
-    /// <summary>The board is cleared: the win is recorded and kept, and the end-of-board dialog offers the next board.</summary>
-    public void OnBoardCleared()
-    {
-        if (mIsGameOver)
-        {
-            return;
-        }
-        mIsGameOver = true;
-        LevelManager.AddWinningGame(LevelManager.levelNo);
-        LevelManager.SetLastPlayedLevelNumber(LevelManager.levelNo);
-        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
-        gameUI?.HideBar();
-        Invoke(nameof(ShowEndLevelDialog), 1.25f);
-    }
-
+    /// <summary>The end-of-board dialog with the board's number, then the won-game event.</summary>
     public void ShowEndLevelDialog()
     {
         endLevelDialogController?.Show(LevelManager.levelNo);
@@ -319,21 +284,12 @@ public partial class BoardScreenController
         Engine?.Scenes.LoadScene(GameSceneName);
     }
 
-    private void RestartBoard()
-    {
-        StopAllRoutines();
-        CurrentGameSettings.isRestartingBoard = true;
-        OnSceneUnload();
-        Engine?.Scenes.LoadScene(GameSceneName);
-    }
-
     /// <summary>The clean-up before any scene change: delayed calls cancelled, feature use kept, tiles and lists emptied.</summary>
     public void OnSceneUnload()
     {
         isUnloading = true;
         foreach (var name in (string[])["AfterNRInterstitialRewardOnNoMoreMoves", "AfterNRInterstitialReward", "ApplySelectedTileSet",
-            "EndGameDialogShowButtons", "showGameOverSequence", "UpdateTime", "ShowRewardAdInvoke", "ShowRewardAdOnNoMoreMovesInvoke",
-            nameof(ShowEndLevelDialog)])
+            "EndGameDialogShowButtons", "showGameOverSequence", "UpdateTime", "ShowRewardAdInvoke", "ShowRewardAdOnNoMoreMovesInvoke"])
         {
             CancelInvoke(name);
         }
@@ -390,9 +346,9 @@ public partial class BoardScreenController
         {
             return;
         }
-        if (engine.Scenes.Catalog.Contains(LoadingScreenController.LoadingSceneName))
+        if (engine.Scenes.Catalog.Contains(LoadingSceneName))
         {
-            engine.Scenes.LoadScene(LoadingScreenController.LoadingSceneName);
+            engine.Scenes.LoadScene(LoadingSceneName);
             return;
         }
         if (engine.Scenes.Catalog.Contains(sceneName))
@@ -459,8 +415,6 @@ public partial class BoardScreenController
             ShowOptionsBoard();
         }
     }
-
-    private bool IsOptionsBoardShown() => optionsDialogController?.IsShown == true;
 
     private bool IsAnyDialogVisible() =>
         endLevelDialogController?.IsShown == true || messagePopup?.IsShown == true || zoomPopupDialog?.IsShown == true;

@@ -5,7 +5,7 @@ namespace Mahjong.Game.Online;
 
 /// <summary>
 /// Receives the alarm of a save whose value read back differently. Kept across scene loads; the first
-/// instance wins. For now the alarm is logged; the error popup and the report to the server build on it.
+/// instance wins. The alarm is logged.
 /// </summary>
 public class ErrorListener : Component
 {

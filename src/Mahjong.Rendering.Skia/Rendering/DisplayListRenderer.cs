@@ -2,8 +2,10 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using Mahjong.Engine;
+using Mahjong.Engine.Rendering;
 using SkiaSharp;
-using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
+using static Mahjong.DisplayList.DisplayListWriter;
+using Mahjong.DisplayList;
 
 namespace Mahjong.Rendering.Skia.Rendering;
 
@@ -153,7 +155,7 @@ public sealed class DisplayListRenderer : IDisposable
         var source = reader.Rect();
         var m = reader.Matrix();
         var tint = reader.Color();
-        var method = (Fill)reader.U8();
+        var method = (UiFillMethod)reader.U8();
         var origin = reader.U8();
         var clockwise = reader.U8() == 1;
         reader.U8();
@@ -165,7 +167,7 @@ public sealed class DisplayListRenderer : IDisposable
         var paint = Paint(tint, Look.Plain);
         canvas.Save();
         canvas.SetMatrix(Concat(scale, m));
-        if (amount < 1f)
+        if (amount < 1f && method != UiFillMethod.None)
         {
             using var cut = FillCut(method, origin, clockwise, amount);
             canvas.ClipPath(cut, SKClipOperation.Intersect, antialias: true);
@@ -176,21 +178,21 @@ public sealed class DisplayListRenderer : IDisposable
     }
 
     /// <summary>The part of the unit square a fill keeps; angles as the page draws them (y down, clockwise = growing angle).</summary>
-    internal static SKPath FillCut(Fill method, int origin, bool clockwise, float amount)
+    internal static SKPath FillCut(UiFillMethod method, int origin, bool clockwise, float amount)
     {
         using var path = new SKPathBuilder();
         switch (method)
         {
-            case Fill.Horizontal:
+            case UiFillMethod.Horizontal:
                 path.AddRect(origin == 0 ? new SKRect(0f, 0f, amount, 1f) : new SKRect(1f - amount, 0f, 1f, 1f));
                 return path.Detach();
-            case Fill.Vertical:
+            case UiFillMethod.Vertical:
                 // Origin 0 is the bottom.
                 path.AddRect(origin == 0 ? new SKRect(0f, 1f - amount, 1f, 1f) : new SKRect(0f, 0f, 1f, amount));
                 return path.Detach();
         }
         var (total, cx, cy, start) = RadialStart(method, origin & 3);
-        var from = clockwise ? start : start + (method == Fill.Radial360 ? 0f : total);
+        var from = clockwise ? start : start + (method == UiFillMethod.Radial360 ? 0f : total);
         var sweep = total * amount * (clockwise ? 1f : -1f);
         path.MoveTo(cx, cy);
         const int Steps = 48;
@@ -203,19 +205,19 @@ public sealed class DisplayListRenderer : IDisposable
         return path.Detach();
     }
 
-    private static (float Total, float X, float Y, float Start) RadialStart(Fill method, int origin)
+    private static (float Total, float X, float Y, float Start) RadialStart(UiFillMethod method, int origin)
     {
         const float Pi = MathF.PI;
         return method switch
         {
-            Fill.Radial90 => origin switch
+            UiFillMethod.Radial90 => origin switch
             {
                 0 => (Pi / 2, 0f, 1f, -Pi / 2),
                 1 => (Pi / 2, 0f, 0f, 0f),
                 2 => (Pi / 2, 1f, 0f, Pi / 2),
                 _ => (Pi / 2, 1f, 1f, Pi),
             },
-            Fill.Radial180 => origin switch
+            UiFillMethod.Radial180 => origin switch
             {
                 0 => (Pi, 0.5f, 1f, Pi),
                 1 => (Pi, 0f, 0.5f, -Pi / 2),
@@ -288,7 +290,7 @@ public sealed class DisplayListRenderer : IDisposable
 
     private static void DrawLine(SKCanvas canvas, SKMatrix scale, ref Reader reader)
     {
-        var n = (int)reader.U32();
+        var n = reader.Count(8);
         var points = new SKPoint[n];
         for (var i = 0; i < n; i++)
         {
@@ -313,12 +315,15 @@ public sealed class DisplayListRenderer : IDisposable
         var color = reader.Color();
         var size = reader.F32();
         var lineHeight = reader.F32();
-        var wrap = reader.F32();
         var fontId = reader.U16();
         var anchor = reader.U8();
         var flags = reader.U8();
-        var text = reader.String();
-        if (color.Alpha == 0 || text.Length == 0 || size <= 0f)
+        var lines = new string[reader.Count(4)];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            lines[i] = reader.String();
+        }
+        if (color.Alpha == 0 || lines.All(l => l.Length == 0) || size <= 0f)
         {
             return;
         }
@@ -326,7 +331,7 @@ public sealed class DisplayListRenderer : IDisposable
         var typeface = _fonts(fontId) ?? FontFiles.Fallback;
         using var font = new SKFont(typeface, size) { Subpixel = true, Hinting = SKFontHinting.None, Edging = SKFontEdging.Antialias, SkewX = (flags & 2) != 0 ? -0.2f : 0f };
         using var paint = new SKPaint { Color = color, IsAntialias = true };
-        var layout = TextLayout.Lay(text, s => font.MeasureText(s), wrap, lineHeight, -font.Metrics.Ascent, anchor, (flags >> 2) & 3);
+        var layout = TextPlacement.Place(lines, s => font.MeasureText(s), lineHeight, -font.Metrics.Ascent, anchor, (flags >> 2) & 3);
         canvas.SetMatrix(Concat(scale, m));
         foreach (var line in layout)
         {
@@ -486,6 +491,13 @@ public sealed class DisplayListRenderer : IDisposable
             var v = BinaryPrimitives.ReadUInt16LittleEndian(_data[_at..]);
             _at += 2;
             return v;
+        }
+
+        /// <summary>A count of items of at least <paramref name="itemSize"/> bytes each, refused when the list cannot hold them.</summary>
+        public int Count(int itemSize)
+        {
+            var count = U32();
+            return count <= (uint)(Remaining / itemSize) ? (int)count : throw new ArgumentOutOfRangeException(nameof(itemSize), "A count runs past the end of the list.");
         }
 
         public uint U32()

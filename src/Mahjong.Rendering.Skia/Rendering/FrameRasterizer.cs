@@ -1,6 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using SkiaSharp;
+using Mahjong.DisplayList;
 
 namespace Mahjong.Rendering.Skia.Rendering;
 

@@ -45,14 +45,14 @@ public sealed class BoardPageTests(BrowserFixture fixture)
 
         // The back key opens and closes the options board; so do the options button and its continue button.
         await page.Keyboard.PressAsync("Escape");
-        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsShown));
+        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsVisible()));
         await Shot(page, display, "options");
         await page.Keyboard.PressAsync("Escape");
-        Assert.True(await Eventually(display, e => !Board(e)!.optionsDialogController!.IsShown));
+        Assert.True(await Eventually(display, e => !Board(e)!.optionsDialogController!.IsVisible()));
         await ClickAsync(page, display, "OptionsButton");
-        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsShown));
+        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsVisible()));
         await ClickAsync(page, display, "CloseOptionsDialogButton");
-        Assert.True(await Eventually(display, e => !Board(e)!.optionsDialogController!.IsShown && Board(e)!.gameUI!.IsShown));
+        Assert.True(await Eventually(display, e => !Board(e)!.optionsDialogController!.IsVisible() && Board(e)!.gameUI!.IsShown));
 
         // Zoom in (its message closes with a press), zoom out, turn the board.
         await ClickAsync(page, display, "ZoomInButton");

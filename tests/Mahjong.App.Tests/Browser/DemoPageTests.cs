@@ -1,6 +1,9 @@
-using Mahjong.App.Tests.Demo;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mahjong.App.Display;
+using Mahjong.App.Tests.Demo;
 using Mahjong.App.Tests.Display;
+using Mahjong.Engine;
 using Microsoft.Playwright;
 using SkiaSharp;
 
@@ -21,18 +24,20 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10 && mahjongDisplay.stats.textureFetches >= 2");
-        await page.WaitForTimeoutAsync(300);
+        await page.WaitForFunctionAsync(Settled);
 
         using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
         Assert.Equal(new SKColor(40, 110, 220), shot.GetPixel(ButtonX - 50, ButtonY));
 
         await page.Mouse.ClickAsync(ButtonX, ButtonY);
-        Assert.True(await EventuallyPressesAsync(display, 1));
+        await WaitForPressesAsync(display, 1);
         await page.Keyboard.PressAsync("Space");
-        Assert.True(await EventuallyPressesAsync(display, 2));
+        await WaitForPressesAsync(display, 2);
         await page.Mouse.ClickAsync(100, 100);
-        await page.WaitForTimeoutAsync(200);
+        // Once the engine has the click's position, a frame later the click has had its effect, if any.
+        await WaitUntilAsync(display, engine => engine.Input.MousePosition == new Vector2(100, 720 - 100));
+        var frame = await display.QueryAsync(engine => engine.Time.FrameCount);
+        await WaitUntilAsync(display, engine => engine.Time.FrameCount > frame + 1);
         Assert.Equal(2, await PressesAsync(display));
     }
 
@@ -43,8 +48,7 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10 && mahjongDisplay.stats.textureFetches >= 2");
-        await page.WaitForTimeoutAsync(500);
+        await page.WaitForFunctionAsync(Settled);
         using var onPage = SKBitmap.Decode(await page.ScreenshotAsync());
         var folder = Directory.CreateTempSubdirectory("mahjong-demo-").FullName;
         var path = Path.Combine(folder, "demo.png");
@@ -74,6 +78,9 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         }
     }
 
+    // Both textures and the font are in and the newest frame is drawn with them.
+    private const string Settled = "() => mahjongDisplay.stats.framesDrawn > 10 && mahjongDisplay.stats.textureFetches >= 2 && mahjongDisplay.stats.settled";
+
     private static Task<TestDisplay> StartDemoAsync() => TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
     {
         DemoScene.SetUpWithDemo(engine, 1);
@@ -83,17 +90,21 @@ public sealed class DemoPageTests(BrowserFixture fixture)
     private static Task<int> PressesAsync(TestDisplay display) =>
         display.QueryAsync(engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses);
 
-    private static async Task<bool> EventuallyPressesAsync(TestDisplay display, int presses)
+    private static Task WaitForPressesAsync(TestDisplay display, int presses) =>
+        WaitUntilAsync(display, engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses == presses, $"{presses} presses of the demo button");
+
+    /// <summary>Asks the engine once a frame, on its own thread, until the condition holds; fails naming it after ten seconds.</summary>
+    private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         var end = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < end)
         {
-            if (await PressesAsync(display) == presses)
+            if (await display.QueryAsync(condition))
             {
-                return true;
+                return;
             }
-            await Task.Delay(30);
+            await display.NextFrameAsync();
         }
-        return false;
+        throw new TimeoutException($"Waited 10 s for {what}; it never held.");
     }
 }

@@ -55,8 +55,30 @@ public sealed class PageServicesTests(BrowserFixture fixture)
         await page.ClickAsync("#browser-back");
 
         await page.WaitForSelectorAsync("#browser", new PageWaitForSelectorOptions { State = WaitForSelectorState.Hidden });
-        Assert.True(await TestDisplay.EventuallyAsync(() => backs == 1));
+        await TestDisplay.WaitUntilAsync(() => backs == 1);
         Assert.False(await display.QueryAsync(engine => BrowserService.For(engine).IsInAppBrowserOpen));
+    }
+
+    [BrowserFact]
+    public async Task The_in_app_browser_refuses_the_games_own_address()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        await using var context = await NewContextAsync();
+        var page = await OpenAsync(context, display);
+        var errors = new List<string>();
+        var own = $"http://localhost:{display.App.Server.Port}/?token={display.Token}";
+
+        display.App.Loop.Post(engine =>
+        {
+            var browser = BrowserService.For(engine);
+            browser.LoadFinishedWithError += (_, error) => errors.Add(error);
+            browser.OpenInApp(own);
+        });
+
+        await TestDisplay.WaitUntilAsync(() => errors.Count == 1);
+        Assert.Equal("refused address", errors[0]);
+        Assert.True(await page.IsHiddenAsync("#browser"));
+        Assert.Equal("about:blank", await page.GetAttributeAsync("#browser-frame", "src") ?? "about:blank");
     }
 
     [BrowserFact]

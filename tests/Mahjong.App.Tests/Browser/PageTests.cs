@@ -71,7 +71,7 @@ public sealed class PageTests(BrowserFixture fixture)
 
         await page.Mouse.ClickAsync(200, 150);
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.Clicks.Count == 1));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.Clicks.Count == 1);
         Assert.Equal(new Vector2(200, 720 - 150), display.Probe.Clicks[0]);
     }
 
@@ -89,7 +89,7 @@ public sealed class PageTests(BrowserFixture fixture)
 
         await page.Touchscreen.TapAsync(100, 50);
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.Touches.Any(t => t.Phase == TouchPhase.Ended)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.Touches.Any(t => t.Phase == TouchPhase.Ended));
         var touch = display.Probe.Touches[0];
         Assert.Equal(0, touch.Finger);
         Assert.Equal(new Vector2(200, 600 - 100), touch.Position);
@@ -109,7 +109,7 @@ public sealed class PageTests(BrowserFixture fixture)
         await page.Mouse.MoveAsync(300, 300);
         await page.Mouse.WheelAsync(0, 100);
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.KeysDown.Count == 3 && display.Probe.Scroll != 0));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.KeysDown.Count == 3 && display.Probe.Scroll != 0);
         Assert.Equal([KeyCode.Escape, KeyCode.Space, KeyCode.LeftArrow], display.Probe.KeysDown.Order());
         Assert.Equal(-1f, display.Probe.Scroll, 3);
     }
@@ -120,25 +120,63 @@ public sealed class PageTests(BrowserFixture fixture)
         await using var display = await StartAsync();
         await using var context = await NewContextAsync(1280, 720);
         var page = await OpenAsync(context, display);
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (1280, 720)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.ScreenSize == (1280, 720));
 
         await page.SetViewportSizeAsync(640, 900);
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (640, 900)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.ScreenSize == (640, 900));
         await page.WaitForFunctionAsync("() => document.getElementById('screen').width === 640");
     }
 
     [BrowserFact]
-    public async Task Without_the_token_the_page_is_refused()
+    public async Task Without_the_token_the_page_says_where_to_go_and_connects_nothing()
     {
         await using var display = await StartAsync();
         await using var context = await NewContextAsync(800, 600);
         var page = await context.NewPageAsync();
 
-        var response = await page.GotoAsync(display.Origin + "/");
+        await page.GotoAsync(display.Origin + "/");
 
-        Assert.Equal(403, response!.Status);
+        await page.WaitForFunctionAsync("() => !document.getElementById('notice').hidden");
+        Assert.Contains("Open the address the game printed", await page.InnerTextAsync("#notice"), StringComparison.Ordinal);
         Assert.False(display.App.Sessions.HasPlayer);
+    }
+
+    [BrowserFact]
+    public async Task A_reload_of_the_tab_plays_on_without_the_token_in_its_address()
+    {
+        await using var display = await StartAsync();
+        await using var context = await NewContextAsync(800, 600);
+        var page = await OpenAsync(context, display);
+        Assert.Equal(display.Origin + "/", page.Url);
+
+        await page.ReloadAsync();
+
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.connected && mahjongDisplay.stats.framesDrawn > 0");
+        Assert.True(await page.IsHiddenAsync("#notice"));
+        await TestDisplay.WaitUntilAsync(() => display.App.Sessions.HasPlayer);
+    }
+
+    [BrowserFact]
+    public async Task Once_read_the_token_leaves_the_address_bar_and_the_history()
+    {
+        await using var display = await StartAsync();
+        await using var context = await NewContextAsync(800, 600);
+        var violations = new List<string>();
+        var page = await context.NewPageAsync();
+        page.Console += (_, message) =>
+        {
+            if (message.Text.Contains("Content Security Policy", StringComparison.Ordinal))
+            {
+                violations.Add(message.Text);
+            }
+        };
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
+
+        Assert.DoesNotContain(display.Token, page.Url, StringComparison.Ordinal);
+        Assert.Equal(display.Origin + "/", page.Url);
+        Assert.Empty(violations);
     }
 
     [BrowserFact]

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.Engine;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.Engine.Rendering;
+using Mahjong.DisplayList;
 using SkiaSharp;
-using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
+using static Mahjong.DisplayList.DisplayListWriter;
 
 namespace Mahjong.App.Tests.Browser;
 
@@ -29,8 +30,8 @@ internal sealed class SceneryFrameSource : IFrameSource
         writer.Sprite(_checker, full, Square(140, 20, 100), new Color(1f, 0.5f, 0.5f), Look.Plain);
         writer.Sprite(_checker, full, Square(260, 20, 100), Color.White, new Look(0f, 0f, 1f));
         writer.Sprite(_checker, full, Square(380, 20, 100), Color.White, new Look(1f, 90f, 0.7f));
-        writer.FilledImage(_checker, full, Square(20, 140, 100), Color.White, Fill.Radial360, 2, true, 0.3f);
-        writer.FilledImage(_checker, full, Square(140, 140, 100), Color.White, Fill.Horizontal, 1, true, 0.6f);
+        writer.FilledImage(_checker, full, Square(20, 140, 100), Color.White, UiFillMethod.Radial360, 2, true, 0.3f);
+        writer.FilledImage(_checker, full, Square(140, 140, 100), Color.White, UiFillMethod.Horizontal, 1, true, 0.6f);
         writer.NineSlice(_frame, new Rect(0, 0, 24, 24), new Vector4(6, 6, 6, 6), new Vector2(160, 100), Matrix3x2.CreateTranslation(260, 140), Color.White);
         writer.BeginMasked(false, [new MaskPicture(_disc, new Rect(0, 0, 64, 64), Square(20, 260, 100), 0.5f)]);
         writer.Sprite(_checker, full, Square(20, 260, 100), Color.White, Look.Plain);

@@ -3,30 +3,108 @@ using System.Net;
 using System.Net.WebSockets;
 using Mahjong.App.Display;
 using Mahjong.Engine;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.Engine.Logging;
+using Mahjong.DisplayList;
 
 namespace Mahjong.App.Tests.Display;
 
 public sealed class DisplayServerTests
 {
     [Theory]
-    [InlineData(null, HttpStatusCode.Forbidden)]
-    [InlineData("wrong", HttpStatusCode.Forbidden)]
-    [InlineData("right", HttpStatusCode.OK)]
-    public async Task The_page_is_served_only_with_the_session_token(string? token, HttpStatusCode expected)
+    [InlineData(null)]
+    [InlineData("wrong")]
+    public async Task Without_the_session_token_only_the_pages_own_files_are_served(string? token)
     {
         await using var display = await TestDisplay.StartAsync();
         using var http = new HttpClient();
-        var query = token switch { null => "", "right" => "?token=" + display.Token, _ => "?token=" + token };
+        var query = token is null ? "" : "?token=" + token;
 
-        var response = await http.GetAsync(display.Origin + "/" + query);
+        // The page holds no secret, so a reload (its address no longer carries the token) still gets it.
+        var page = await http.GetAsync(display.Origin + "/" + query);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("display.js", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(display.Origin + "/display.js")).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await http.GetAsync(display.Origin + "/texture/1" + query)).StatusCode);
+        using var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", display.Origin);
+        await Assert.ThrowsAsync<WebSocketException>(() =>
+            socket.ConnectAsync(new Uri(display.Origin.Replace("http:", "ws:", StringComparison.Ordinal) + "/socket" + query), CancellationToken.None));
+    }
 
-        Assert.Equal(expected, response.StatusCode);
-        if (expected == HttpStatusCode.OK)
+    [Theory]
+    [InlineData("127.0.0.1:{port}", HttpStatusCode.OK)]
+    [InlineData("LOCALHOST:{port}", HttpStatusCode.OK)]
+    [InlineData("game.example:{port}", HttpStatusCode.MisdirectedRequest)]
+    [InlineData("127.0.0.1:{other}", HttpStatusCode.MisdirectedRequest)]
+    [InlineData("localhost", HttpStatusCode.MisdirectedRequest)]
+    [InlineData("", HttpStatusCode.BadRequest)]
+    public async Task Only_requests_for_the_games_own_host_are_answered(string host, HttpStatusCode expected)
+    {
+        await using var display = await TestDisplay.StartAsync();
+        var port = display.App.Server.Port;
+        host = host.Replace("{port}", $"{port}", StringComparison.Ordinal).Replace("{other}", $"{port + 1}", StringComparison.Ordinal);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, port);
+        var stream = tcp.GetStream();
+        // Without a host the request is an old one, which may leave it out.
+        var request = host.Length == 0
+            ? $"GET /?token={display.Token} HTTP/1.0\r\n\r\n"
+            : $"GET /?token={display.Token} HTTP/1.1\r\nHost: {host}\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+
+        var status = (await new StreamReader(stream).ReadLineAsync())!.Split(' ')[1];
+
+        Assert.Equal(((int)expected).ToString(System.Globalization.CultureInfo.InvariantCulture), status);
+        Assert.Equal(expected != HttpStatusCode.OK, display.ServerLog.Contains("refused a request for host"));
+    }
+
+    [Fact]
+    public async Task Every_answer_carries_a_policy_that_keeps_the_page_to_its_own_files_and_out_of_frames()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var http = new HttpClient();
+
+        foreach (var path in new[] { "/?token=" + display.Token, "/display.js", "/", "/texture/99?token=" + display.Token })
         {
-            Assert.Contains("display.js", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(display.Origin + "/display.js")).StatusCode);
+            using var response = await http.GetAsync(display.Origin + path);
+            var policy = string.Join(' ', response.Headers.GetValues("Content-Security-Policy"));
+
+            Assert.Contains("default-src 'none'", policy, StringComparison.Ordinal);
+            Assert.Contains("script-src 'self';", policy, StringComparison.Ordinal);
+            Assert.Contains($"connect-src 'self' ws://127.0.0.1:{display.App.Server.Port};", policy, StringComparison.Ordinal);
+            Assert.Contains("frame-ancestors 'none'", policy, StringComparison.Ordinal);
+            Assert.Equal("DENY", Assert.Single(response.Headers.GetValues("X-Frame-Options")));
         }
+    }
+
+    [Fact]
+    public async Task Refusals_are_logged_a_few_times_a_minute_however_often_pages_reconnect()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var http = new HttpClient();
+        for (var i = 0; i < 50; i++)
+        {
+            using var refused = new ClientWebSocket();
+            refused.Options.SetRequestHeader("Origin", display.Origin);
+            await Assert.ThrowsAsync<WebSocketException>(() =>
+                refused.ConnectAsync(new Uri(display.Origin.Replace("http:", "ws:", StringComparison.Ordinal) + "/socket?token=wrong"), CancellationToken.None));
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            using var socket = await display.ConnectAsync();
+            for (var j = 0; j < 5; j++)
+            {
+                await socket.SendAsync(new { t = "x\nWARN forged line " + new string('y', 10_000) });
+            }
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
+        }
+        using var last = await display.ConnectAsync();
+        await last.SendAsync(new { t = "resize", w = 640, h = 480 });
+        await TestDisplay.WaitUntilAsync(() => display.Probe.ScreenSize == (640, 480));
+
+        var warnings = display.ServerLog.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+        Assert.InRange(warnings.Count, 1, 10);
+        Assert.All(warnings, w => Assert.True(w.Message.Length < 300 && !w.Message.Contains('\n'), w.Message));
     }
 
     [Fact]
@@ -102,7 +180,7 @@ public sealed class DisplayServerTests
         Assert.Equal(DisplayListWriter.FrameMessageKind, frame[0]);
         Assert.Equal(640, BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(8)));
         Assert.Equal(480, BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(10)));
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.ScreenSize == (640, 480)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.ScreenSize == (640, 480));
     }
 
     [Fact]
@@ -112,7 +190,7 @@ public sealed class DisplayServerTests
         using var socket = await display.ConnectAsync();
         await socket.HelloAsync(320, 200);
         Assert.NotNull(await socket.ReceiveFrameAsync());
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 20));
+        await TestDisplay.WaitUntilAsync(() => display.App.Loop.FramesRun > 20);
 
         Assert.Equal(1, display.App.Loop.FramesPublished);
         await socket.SendAsync(new { t = "resize", w = 330, h = 200, dpr = 1 });
@@ -149,7 +227,7 @@ public sealed class DisplayServerTests
         Assert.NotNull(frame);
         // Only the new page's input reaches the game, and the game was never paused by the hand-over.
         await second.SendAsync(new { t = "key", e = "down", code = "KeyQ" });
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.KeysDown.Contains(KeyCode.Q)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.KeysDown.Contains(KeyCode.Q));
         Assert.DoesNotContain("paused", display.Probe.AppEvents);
     }
 
@@ -163,16 +241,16 @@ public sealed class DisplayServerTests
             Assert.NotNull(await socket.ReceiveFrameAsync());
             await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
         }
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("paused")));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.AppEvents.Contains("paused"));
         Assert.Equal(["blur", "paused"], display.Probe.AppEvents);
-        Assert.True(await TestDisplay.EventuallyAsync(() => !display.App.Loop.IsRunning));
+        await TestDisplay.WaitUntilAsync(() => !display.App.Loop.IsRunning);
         var framesWhilePaused = display.App.Loop.FramesRun;
 
         using var again = await display.ConnectAsync();
         await again.HelloAsync();
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("focus")));
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > framesWhilePaused));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.AppEvents.Contains("focus"));
+        await TestDisplay.WaitUntilAsync(() => display.App.Loop.FramesRun > framesWhilePaused);
         Assert.Equal(["blur", "paused", "resumed", "focus"], display.Probe.AppEvents);
     }
 
@@ -182,13 +260,13 @@ public sealed class DisplayServerTests
         await using var display = await TestDisplay.StartAsync();
         using var socket = await display.ConnectAsync();
         await socket.HelloAsync();
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 0));
+        await TestDisplay.WaitUntilAsync(() => display.App.Loop.FramesRun > 0);
 
         await socket.SendAsync(new { t = "visibility", hidden = true });
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("paused")));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.AppEvents.Contains("paused"));
         await socket.SendAsync(new { t = "visibility", hidden = false });
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.AppEvents.Contains("resumed")));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.AppEvents.Contains("resumed"));
     }
 
     [Fact]
@@ -219,7 +297,7 @@ public sealed class DisplayServerTests
 
         display.App.Loop.Post(engine => engine.Activity.Quit());
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.QuitRequested.IsCompleted));
+        await TestDisplay.WaitUntilAsync(() => display.App.QuitRequested.IsCompleted);
     }
 
     [Fact]
@@ -229,11 +307,11 @@ public sealed class DisplayServerTests
         await using var display = await TestDisplay.StartAsync(_ => new BulkyFrameSource(), targetFrameRate: 100);
         using var socket = await display.ConnectAsync();
         await socket.HelloAsync();
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.App.Loop.FramesRun > 60));
+        await TestDisplay.WaitUntilAsync(() => display.App.Loop.FramesRun > 60);
 
         await socket.SendAsync(new { t = "key", e = "down", code = "KeyZ" });
 
-        Assert.True(await TestDisplay.EventuallyAsync(() => display.Probe.KeysDown.Contains(KeyCode.Z)));
+        await TestDisplay.WaitUntilAsync(() => display.Probe.KeysDown.Contains(KeyCode.Z));
         var connection = display.App.Sessions.Current!;
         Assert.True(connection.FramesDropped > 0);
         Assert.True(connection.FramesSent < display.App.Loop.FramesPublished);
@@ -244,6 +322,6 @@ public sealed class DisplayServerTests
         private readonly string _text = new('x', 512 * 1024);
 
         public void Write(EngineRuntime engine, DisplayListWriter writer) =>
-            writer.Text(_text + engine.Time.FrameCount, 0, 10f, System.Numerics.Matrix3x2.Identity, Color.White, DisplayListWriter.Anchor.UpperLeft, DisplayListWriter.Align.Left, 12f);
+            writer.Text([_text + engine.Time.FrameCount], 0, 10f, System.Numerics.Matrix3x2.Identity, Color.White, TextAnchor.UpperLeft, TextMeshAlignment.Left, 12f);
     }
 }

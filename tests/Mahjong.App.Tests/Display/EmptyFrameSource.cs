@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.App.Display;
-using Mahjong.Rendering.Skia.Rendering;
+using Mahjong.DisplayList;
 
 namespace Mahjong.App.Tests.Display;
 

@@ -67,6 +67,29 @@ public sealed class InputRouterTests
         Assert.Equal([false], game.Focus);
     }
 
+    [Fact]
+    public void While_the_page_is_hidden_its_pointer_keys_and_wheel_are_dropped()
+    {
+        using var host = new HeadlessHost();
+        var (router, _) = Route(host);
+        Send(router, new { t = "hello", w = 100, h = 100, hidden = false });
+        Send(router, new { t = "visibility", hidden = true });
+        host.Step();
+
+        for (var i = 0; i < 5000; i++)
+        {
+            Send(router, new { t = "pointer", e = i % 2 == 0 ? "down" : "up", kind = "mouse", id = 1, b = 0, x = i, y = 10 });
+            Send(router, new { t = "key", e = "down", code = "KeyA" });
+            Send(router, new { t = "wheel", dx = 0, dy = 1 });
+        }
+        Assert.Equal(0, host.Engine.Input.PendingCount);
+
+        Send(router, new { t = "visibility", hidden = false });
+        Send(router, new { t = "key", e = "down", code = "KeyA" });
+        host.Step();
+        Assert.True(host.Engine.Input.GetKeyDown(KeyCode.A));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
@@ -116,7 +139,7 @@ public sealed class InputRouterTests
         var logger = new Logger();
         log = new MemoryLogSink();
         logger.AddSink(log);
-        return (new InputRouter(game, logger), game);
+        return (new InputRouter(game, new WarningLimit(logger)), game);
     }
 
     private static void Send(InputRouter router, object message) => router.Handle(JsonSerializer.SerializeToUtf8Bytes(message));

@@ -66,6 +66,6 @@ public sealed class PageEventTests
         Assert.Equal("https://example.com/support", external.Value.GetProperty("url").GetString());
         Assert.True(inApp!.Value.GetProperty("inApp").GetBoolean());
         Assert.Equal("Done", inApp.Value.GetProperty("back").GetString());
-        Assert.True(await TestDisplay.EventuallyAsync(() => backPressed == 1 && !BrowserService.For(display.App.Engine).IsInAppBrowserOpen));
+        await TestDisplay.WaitUntilAsync(() => backPressed == 1 && !BrowserService.For(display.App.Engine).IsInAppBrowserOpen);
     }
 }

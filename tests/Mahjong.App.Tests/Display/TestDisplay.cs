@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using Mahjong.App.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
@@ -89,8 +90,19 @@ public sealed class TestDisplay : IAsyncDisposable
         return await result.Task.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
-    /// <summary>Waits (polling) until the condition holds; false after the time-out.</summary>
-    public static async Task<bool> EventuallyAsync(Func<bool> condition, double seconds = 10)
+    /// <summary>
+    /// Waits (polling) until the condition holds; after the time-out fails the test with the condition's own text
+    /// and how long it was waited for.
+    /// </summary>
+    public static async Task WaitUntilAsync(Func<bool> condition, double seconds = 10, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        if (!await HoldsWithinAsync(condition, seconds))
+        {
+            throw new TimeoutException($"Waited {seconds:0.#} s for {what}; it never held.");
+        }
+    }
+
+    private static async Task<bool> HoldsWithinAsync(Func<bool> condition, double seconds)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < end)
@@ -102,6 +114,13 @@ public sealed class TestDisplay : IAsyncDisposable
             await Task.Delay(20);
         }
         return condition();
+    }
+
+    /// <summary>Waits until the game has run another frame (at most a second, when it is paused).</summary>
+    public Task NextFrameAsync()
+    {
+        var run = App.Loop.FramesRun;
+        return HoldsWithinAsync(() => App.Loop.FramesRun > run, seconds: 1);
     }
 
     public async ValueTask DisposeAsync()

@@ -1,5 +1,6 @@
 using Mahjong.AudioGen;
 using Mahjong.Content.Audio;
+using Mahjong.Engine.Audio;
 
 namespace Mahjong.Content.Tests.Audio;
 

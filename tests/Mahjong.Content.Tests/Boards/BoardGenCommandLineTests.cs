@@ -47,11 +47,24 @@ public sealed class BoardGenCommandLineTests
         }
     }
 
-    private static (int Code, string Output, string Error) Run(string args)
+    [Theory]
+    [InlineData("generate", "--out")]
+    [InlineData("verify", "--dir")]
+    public void An_empty_folder_name_is_a_bad_command_line(string command, string option)
+    {
+        var (code, output, error) = Run([command, option, ""]);
+
+        Assert.Equal((2, ""), (code, output));
+        Assert.Contains("a folder name is needed", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+    }
+
+    private static (int Code, string Output, string Error) Run(string args) => Run(args.Split(' '));
+
+    private static (int Code, string Output, string Error) Run(string[] args)
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
-        var code = BoardGen.Program.Run(args.Split(' '), output, error);
+        var code = BoardGen.Program.Run(args, output, error);
         return (code, output.ToString(), error.ToString());
     }
 }

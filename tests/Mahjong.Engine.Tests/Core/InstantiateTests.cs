@@ -60,6 +60,25 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void Read_only_untyped_and_handler_fields_of_a_copy_follow_the_same_rules()
+    {
+        var tile = SceneObject.CreateTemplate("Tile");
+        var image = SceneObject.CreateTemplate("Image");
+        image.SetParent(tile);
+        var face = image.AddComponent(new Face());
+        var odd = tile.AddComponent(new OddFields(face) { Anything = image, Picked = () => { } });
+
+        var copy = SceneObject.Instantiate(tile).GetComponent<OddFields>()!;
+
+        var copiedFace = copy.SceneObject.FindChild("Image")!.GetComponent<Face>();
+        Assert.Same(copiedFace, Assert.Single(copy.Owned));
+        Assert.NotSame(odd.Owned, copy.Owned);
+        Assert.Same(copiedFace!.SceneObject, copy.Anything);
+        Assert.Null(copy.Picked);
+        Assert.NotNull(odd.Picked);
+    }
+
+    [Fact]
     public void A_copy_of_a_live_object_runs_its_own_lifecycle_and_keeps_world_placement_without_parent()
     {
         var board = new SceneObject("Board");
@@ -123,6 +142,17 @@ public sealed class InstantiateTests : IDisposable
     private sealed class Face : Component
     {
         public string Label = "";
+    }
+
+    private sealed class OddFields(Face face) : Component
+    {
+        private readonly List<Face> _owned = [face];
+
+        public object? Anything;
+
+        public Action? Picked;
+
+        public List<Face> Owned => _owned;
     }
 
     private sealed class TileLinks : Component

@@ -18,6 +18,17 @@ public sealed class TimingTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void The_double_game_clock_keeps_milliseconds_over_hours_of_sixtieths()
+    {
+        using var host = new HeadlessHost { FrameDelta = 1f / 60f };
+        const int frames = 60 * 60 * 60 * 3;
+        host.Step(frames);
+
+        var expected = frames * (double)(1f / 60f);
+        Assert.InRange(host.Engine.Time.GameTimeDouble, expected - 0.0005, expected + 0.0005);
+    }
+
+    [Fact]
     public void Delayed_calls_count_game_time_and_stand_still_at_time_scale_zero()
     {
         _worker.Invoke(nameof(Worker.Mark), 0.25f);
@@ -72,6 +83,19 @@ public sealed class TimingTests : IDisposable
         _host.Step(3);
         Assert.Equal(8, _worker.Log.Count);
         Assert.False(_worker.IsRoutineRunning(nameof(Worker.Count)));
+    }
+
+    [Fact]
+    public void A_routine_without_a_parameter_starts_by_name_and_one_failing_to_start_is_logged()
+    {
+        _worker.StartRoutine("Inner");
+        _host.Step();
+        Assert.Equal(["inner start", "inner end"], _worker.Log);
+
+        _host.ExpectError("broken start");
+        _worker.StartRoutine(nameof(Worker.Broken));
+        Assert.True(_host.Log.Contains("broken start", Logging.LogLevel.Error));
+        Assert.False(_worker.IsRoutineRunning(nameof(Worker.Broken)));
     }
 
     [Fact]
@@ -205,6 +229,8 @@ public sealed class TimingTests : IDisposable
             yield return null;
             Log.Add("inner end");
         }
+
+        public IEnumerator Broken() => throw new InvalidOperationException("broken start");
 
         public IEnumerator WaitThenMark(object wait, string tag)
         {

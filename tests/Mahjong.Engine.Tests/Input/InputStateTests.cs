@@ -32,6 +32,33 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
+    public void Input_fed_while_no_frame_runs_stays_bounded_and_keeps_what_matters()
+    {
+        State.FeedMouseDown(0, new Vector2(1f, 1f));
+        for (var i = 0; i < 100_000; i++)
+        {
+            State.FeedMouseMove(new Vector2(i, 2f));
+            State.FeedScroll(new Vector2(0f, 1f));
+            State.FeedTouchMove(7, new Vector2(i, 3f));
+        }
+        Assert.True(State.PendingCount <= InputState.MaxPendingEvents, $"{State.PendingCount} events pending");
+        for (var i = 0; i < 10 * InputState.MaxPendingEvents; i++)
+        {
+            State.FeedKeyDown(KeyCode.A);
+        }
+        State.FeedReleaseAll();
+        Assert.True(State.PendingCount <= InputState.MaxPendingEvents + 1, $"{State.PendingCount} events pending");
+
+        _host.Step();
+
+        Assert.True(State.GetMouseButtonDown(0));
+        Assert.False(State.GetMouseButton(0));
+        Assert.Equal(new Vector2(99_999f, 2f), State.MousePosition);
+        Assert.Equal(100_000f, State.MouseScrollDelta.Y);
+        Assert.False(State.GetKey(KeyCode.A));
+    }
+
+    [Fact]
     public void Touches_go_through_their_phases_and_count_quick_taps()
     {
         State.FeedTouchDown(3, new Vector2(10f, 20f));

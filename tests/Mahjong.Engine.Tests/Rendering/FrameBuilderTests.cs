@@ -110,6 +110,22 @@ public sealed class FrameBuilderTests : IDisposable
         Assert.Equal(["shown"], Build().Cameras[0].Commands.Select(c => c.SourceName));
     }
 
+    [Theory]
+    [InlineData(10.4f, 0f, 1f, 0f, 0f, true)]
+    [InlineData(10.6f, 0f, 1f, 0f, 0f, false)]
+    [InlineData(10.6f, 0f, 1f, 45f, 0f, true)]
+    [InlineData(22f, 0f, 25f, 0f, 0f, true)]
+    [InlineData(0f, 7f, 1f, 0f, 0f, false)]
+    [InlineData(0f, 7f, 1f, 0f, 90f, true)]
+    public void Sprites_reaching_into_the_view_are_drawn_and_only_those(float x, float y, float scale, float turn, float cameraTurn, bool drawn)
+    {
+        _main.Transform.Rotate(new Vector3(0f, 0f, cameraTurn));
+        var s = Sprite("edge", "Default", 0, new Vector3(x, y, 0f));
+        s.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        s.Transform.Rotate(new Vector3(0f, 0f, turn));
+        Assert.Equal(drawn, Build().Cameras[0].Commands.Count == 1);
+    }
+
     [Fact]
     public void Tint_multiplies_the_material_colour_and_the_adjustment_becomes_hue_saturation_brightness()
     {

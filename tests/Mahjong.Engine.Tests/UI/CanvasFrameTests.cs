@@ -27,8 +27,7 @@ public sealed class CanvasFrameTests : UiFixture
         Assert.Equal(Color.Red, drawn.Color);
         Assert.Equal(UiFillMethod.None, drawn.FillMethod);
         var written = Assert.IsType<UiTextCommand>(commands[1]);
-        Assert.Equal("one two\nthree", written.Text);
-        Assert.False(written.Wrap);
+        Assert.Equal(["one two", "three"], written.Lines);
         Assert.Equal(new Engine.Rect(370, 250, 60, 100), written.ScreenRect);
     }
 

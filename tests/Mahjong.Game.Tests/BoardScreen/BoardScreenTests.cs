@@ -44,7 +44,7 @@ public sealed class BoardScreenTests
         }
 
         Assert.InRange(board.mStartTimeMiliseconds - start, paidBack - 50, paidBack + 50);
-        Assert.False(board.optionsDialogController!.IsShown);
+        Assert.False(board.optionsDialogController!.IsVisible());
     }
 
     public enum BoardState
@@ -69,7 +69,7 @@ public sealed class BoardScreenTests
     public void The_back_home_and_menu_keys_act_by_the_board_state(BoardState state, KeyCode key, string? leavesFor, bool optionsShown)
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, untilDone: state != BoardState.Building);
-        fixture.Host.Scenes.Register(LoadingScreenController.LoadingSceneName, _ => { });
+        fixture.Host.Scenes.Register(BoardScreenController.LoadingSceneName, _ => { });
         var board = fixture.Board;
         if (state == BoardState.Building)
         {
@@ -90,11 +90,11 @@ public sealed class BoardScreenTests
         fixture.Host.Engine.Input.FeedKeyUp(key);
         fixture.Host.Step();
 
-        Assert.Equal(leavesFor is null ? "GameScene" : LoadingScreenController.LoadingSceneName, fixture.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(leavesFor is null ? "GameScene" : BoardScreenController.LoadingSceneName, fixture.Host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(leavesFor ?? "", LoadingScreenController.nextSceneName);
         if (leavesFor is null)
         {
-            Assert.Equal(optionsShown, board.optionsDialogController!.IsShown);
+            Assert.Equal(optionsShown, board.optionsDialogController!.IsVisible());
         }
     }
 
@@ -104,7 +104,7 @@ public sealed class BoardScreenTests
     public void The_next_board_button_works_once_per_board_records_the_win_and_keeps_the_level(int level, int levels, string next, int levelAfter)
     {
         using var fixture = BoardFixture.Build(Layouts.Square, level: level);
-        fixture.Host.Scenes.Register(LoadingScreenController.LoadingSceneName, _ => { });
+        fixture.Host.Scenes.Register(BoardScreenController.LoadingSceneName, _ => { });
         LevelManager.numberOfLevels = levels;
         var board = fixture.Board;
         fixture.ReplayPairs();
@@ -118,9 +118,10 @@ public sealed class BoardScreenTests
 
         Assert.Equal(levelAfter, LevelManager.levelNo);
         Assert.Equal(1, LevelManager.GetNumberOfWins(level));
-        Assert.Equal(next == "GameScene" ? levelAfter : level, LevelManager.GetLastPlayedLevelNumber());
+        // Past the last level nothing new is stored: the default stays.
+        Assert.Equal(next == "GameScene" ? levelAfter : 1, LevelManager.GetLastPlayedLevelNumber());
         var active = fixture.Host.Engine.Scenes.ActiveSceneName;
-        Assert.Equal(next == "GameScene" ? "GameScene" : LoadingScreenController.LoadingSceneName, active);
+        Assert.Equal(next == "GameScene" ? "GameScene" : BoardScreenController.LoadingSceneName, active);
         if (next == "GameScene")
         {
             var nextBoard = SceneObject.FindObjectOfType<BoardScreenController>()!;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Mahjong.Engine;
+using Mahjong.Engine.Rendering;
+using Mahjong.DisplayList;
 using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;
-using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
+using static Mahjong.DisplayList.DisplayListWriter;
 
 using static Mahjong.Rendering.Skia.Tests.Rendering.Pictures;
 
@@ -68,14 +70,14 @@ public sealed class DisplayListRendererTests
     }
 
     [Theory]
-    [InlineData(Fill.Horizontal, 0, 15, 25, true)]
-    [InlineData(Fill.Horizontal, 0, 35, 25, false)]
-    [InlineData(Fill.Horizontal, 1, 35, 25, true)]
-    [InlineData(Fill.Vertical, 0, 25, 35, true)]
-    [InlineData(Fill.Vertical, 0, 25, 15, false)]
-    [InlineData(Fill.Radial360, 0, 15, 35, true)]
-    [InlineData(Fill.Radial360, 0, 35, 15, false)]
-    public void A_half_filled_image_keeps_the_half_its_fill_starts_from(Fill method, int origin, int x, int y, bool red)
+    [InlineData(UiFillMethod.Horizontal, 0, 15, 25, true)]
+    [InlineData(UiFillMethod.Horizontal, 0, 35, 25, false)]
+    [InlineData(UiFillMethod.Horizontal, 1, 35, 25, true)]
+    [InlineData(UiFillMethod.Vertical, 0, 25, 35, true)]
+    [InlineData(UiFillMethod.Vertical, 0, 25, 15, false)]
+    [InlineData(UiFillMethod.Radial360, 0, 15, 35, true)]
+    [InlineData(UiFillMethod.Radial360, 0, 35, 15, false)]
+    public void A_half_filled_image_keeps_the_half_its_fill_starts_from(UiFillMethod method, int origin, int x, int y, bool red)
     {
         var writer = Frame();
         writer.FilledImage(Red, new Rect(0, 0, 8, 8), Square(10, 10, 30), Color.White, method, origin, clockwise: true, amount: 0.5f);
@@ -121,7 +123,7 @@ public sealed class DisplayListRendererTests
     public void Text_sits_by_its_anchor()
     {
         var writer = Frame();
-        writer.Text("MM", 0, 16f, Matrix3x2.CreateTranslation(30, 30), Color.White, Anchor.LowerRight, Align.Right, 18f);
+        writer.Text(["MM"], 0, 16f, Matrix3x2.CreateTranslation(30, 30), Color.White, TextAnchor.LowerRight, TextMeshAlignment.Right, 18f);
 
         using var bitmap = Render(writer);
 
@@ -131,11 +133,11 @@ public sealed class DisplayListRendererTests
     }
 
     [Fact]
-    public void Wrapped_text_breaks_between_words_within_its_width()
+    public void Lines_are_placed_as_a_block_by_anchor_and_alignment()
     {
         var measure = (string s) => s.Length * 10f;
 
-        var lines = TextLayout.Lay("one two three\nfour", measure, wrapWidth: 75f, lineHeight: 20f, ascent: 15f, anchor: 4, alignment: 1);
+        var lines = TextPlacement.Place(["one two", "three", "four"], measure, lineHeight: 20f, ascent: 15f, anchor: 4, alignment: 1);
 
         Assert.Equal(["one two", "three", "four"], lines.Select(l => l.Text));
         Assert.Equal([-35f, -25f, -20f], lines.Select(l => l.X));

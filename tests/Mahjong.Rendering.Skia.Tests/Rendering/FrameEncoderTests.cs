@@ -134,6 +134,31 @@ public sealed class FrameEncoderTests
         Assert.True(shot.GetPixel(61, 61).Red < shot.GetPixel(70, 70).Red);
     }
 
+    [Theory]
+    [InlineData("WWWW WWWW", true, 1)]
+    [InlineData("WWWW\rWWWW", false, 2)]
+    public void Ui_text_is_drawn_in_the_engines_lines_however_narrow_its_rectangle(string text, bool broken, int lines)
+    {
+        // Wider than its rectangle: drawn as the engine broke it, or at its own line breaks (a lone carriage return among them).
+        var frame = Overlay(new UiTextCommand
+        {
+            Text = text,
+            Lines = broken ? [text] : [],
+            ScreenRect = new Rect(10, 10, 20, 80),
+            FontSize = 12f,
+            LineHeight = 14f,
+            Color = Color.White,
+            Alignment = TextAnchor.UpperLeft,
+        });
+
+        using var shot = Draw(frame);
+
+        var lit = Lit(shot);
+        Assert.Contains(lit, p => p.X > 35);
+        Assert.Contains(lit, p => p.Y > 10 + (14 * (lines - 1)));
+        Assert.All(lit, p => Assert.True(p.Y < 10 + (14 * lines) + 4, $"{p} is below line {lines}"));
+    }
+
     private static CameraFrame Camera(Rect? rect = null) => new()
     {
         PixelRect = rect ?? new Rect(0, 0, 100, 100),

@@ -1,11 +1,20 @@
 using System.Buffers.Binary;
-using Mahjong.Content.Audio;
+using Mahjong.Engine.Audio;
 
-namespace Mahjong.Content.Tests.Audio;
+namespace Mahjong.Engine.Tests.Audio;
 
-/// <summary>The content's sound file format: what the generator writes reads back, and damaged files are refused.</summary>
+/// <summary>The sound file format: what is written reads back, channels and rate included, and damaged files are refused.</summary>
 public sealed class WavFileTests
 {
+    [Fact]
+    public void Interleaved_stereo_reads_back_as_two_channels_at_its_rate()
+    {
+        var (read, channels, frequency) = WavFile.Read(WavFile.Write([0.25f, -0.25f, 0.5f, -0.5f], 2, 48000));
+
+        Assert.Equal((2, 48000), (channels, frequency));
+        Assert.Equal([0.25f, -0.25f, 0.5f, -0.5f], read, (a, b) => MathF.Abs(a - b) < 1e-4f);
+    }
+
     [Fact]
     public void Written_samples_read_back_within_one_step_and_out_of_range_samples_are_clipped()
     {

@@ -1,14 +1,17 @@
 using System.Buffers.Binary;
 
-namespace Mahjong.Content.Audio;
+namespace Mahjong.Engine.Audio;
 
-/// <summary>The sound files the content ships: 16-bit PCM WAV, mono, written by the sound generator.</summary>
+/// <summary>16-bit PCM WAV, the one sound file format: the shipped clips, and what the page is sent to play.</summary>
 public static class WavFile
 {
     private const int HeaderSize = 44;
 
     /// <summary>Mono samples (-1 to 1) as a 16-bit PCM WAV file.</summary>
-    public static byte[] Write(ReadOnlySpan<float> samples, int frequency)
+    public static byte[] Write(ReadOnlySpan<float> samples, int frequency) => Write(samples, 1, frequency);
+
+    /// <summary>Interleaved samples (-1 to 1) of <paramref name="channels"/> channels as a 16-bit PCM WAV file.</summary>
+    public static byte[] Write(ReadOnlySpan<float> samples, int channels, int frequency)
     {
         var data = samples.Length * 2;
         var bytes = new byte[HeaderSize + data];
@@ -18,10 +21,10 @@ public static class WavFile
         "WAVEfmt "u8.CopyTo(span[8..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(span[24..], frequency);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], frequency * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], frequency * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(channels * 2));
         BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], data);

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
-using static Mahjong.Rendering.Skia.Rendering.DisplayListWriter;
+using Mahjong.Engine.UI;
+using static Mahjong.DisplayList.DisplayListWriter;
 
-namespace Mahjong.Rendering.Skia.Rendering;
+namespace Mahjong.DisplayList;
 
 /// <summary>
 /// Flattens an engine <see cref="Frame"/> into a display list: camera clears and viewports, sprites and
@@ -79,8 +80,8 @@ public sealed class FrameEncoder
                     writer.Line(line.Points.ToArray(), line.StartWidth, line.EndWidth, line.StartColor, line.EndColor);
                     break;
                 case TextCommand text:
-                    writer.Text(text.Text, _font(text.FontName, false), text.FontSize, text.Transform, text.Color, (Anchor)text.Anchor,
-                        (Align)text.Alignment, text.FontSize * LineHeightFactor * text.LineSpacing);
+                    writer.Text(LinesOf(text.Lines, text.Text), _font(text.FontName, false), text.FontSize, text.Transform, text.Color, text.Anchor,
+                        text.Alignment, text.FontSize * LineHeightFactor * text.LineSpacing);
                     break;
                 case UiImageCommand image:
                     EncodeImage(image, writer);
@@ -154,7 +155,7 @@ public sealed class FrameEncoder
         }
         else if (filled)
         {
-            writer.FilledImage(_texture(texture), image.SourceRect, unit, image.Color, (Fill)(image.FillMethod - 1), image.FillOrigin, image.FillClockwise, image.FillAmount);
+            writer.FilledImage(_texture(texture), image.SourceRect, unit, image.Color, image.FillMethod, image.FillOrigin, image.FillClockwise, image.FillAmount);
         }
         else if (image.Border != Vector4.Zero)
         {
@@ -178,17 +179,22 @@ public sealed class FrameEncoder
         {
             writer.PushClip(UnitOf(clip));
         }
-        var anchor = (int)text.Alignment;
+        var column = (int)text.Alignment % 3;
+        var row = (int)text.Alignment / 3;
         var r = text.ScreenRect;
-        var origin = new Vector2(r.X + (r.Width * (anchor % 3) / 2f), r.Y + (r.Height * (anchor / 3) / 2f));
-        writer.Text(text.Text, _font(text.FontName, text.Bold), text.FontSize, Matrix3x2.CreateTranslation(origin) * text.Transform, text.Color,
-            (Anchor)anchor, (Align)(anchor % 3), text.LineHeight > 0f ? text.LineHeight : text.FontSize * LineHeightFactor * text.LineSpacing,
-            text.Wrap ? r.Width : 0f, bold: false, italic: text.Italic);
+        var origin = new Vector2(r.X + (r.Width * column / 2f), r.Y + (r.Height * row / 2f));
+        writer.Text(LinesOf(text.Lines, text.Text), _font(text.FontName, text.Bold), text.FontSize, Matrix3x2.CreateTranslation(origin) * text.Transform, text.Color,
+            text.Alignment, (TextMeshAlignment)column, text.LineHeight > 0f ? text.LineHeight : text.FontSize * LineHeightFactor * text.LineSpacing,
+            bold: false, italic: text.Italic);
         if (text.ClipRect is not null)
         {
             writer.PopClip();
         }
     }
+
+    /// <summary>The lines the engine broke, or the text's own lines for a command made without them.</summary>
+    private static IReadOnlyList<string> LinesOf(IReadOnlyList<string> lines, string text) =>
+        lines.Count > 0 ? lines : TextLayout.Paragraphs(text);
 
     private static Look LookOf(MaterialLook material) =>
         material.IsNeutral ? Look.Plain : new Look(material.Saturation, material.HueShift, material.Brightness);

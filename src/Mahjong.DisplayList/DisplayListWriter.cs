@@ -2,12 +2,13 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using Mahjong.Engine;
+using Mahjong.Engine.Rendering;
 
-namespace Mahjong.Rendering.Skia.Rendering;
+namespace Mahjong.DisplayList;
 
 /// <summary>
 /// Writes one frame as a display list: simple draw commands in screen pixels (origin top left, y down),
-/// in drawing order, little-endian. The browser page (display.js) and <see cref="DisplayListRenderer"/>
+/// in drawing order, little-endian. The browser page (Page/display.js, beside this file) and the Skia renderer
 /// draw the same bytes, so a screenshot shows what the page shows. The buffer is reused between frames.
 /// </summary>
 /// <remarks>
@@ -19,7 +20,7 @@ namespace Mahjong.Rendering.Skia.Rendering;
 public sealed class DisplayListWriter
 {
     public const byte FrameMessageKind = 1;
-    public const byte Version = 1;
+    public const byte Version = 2;
     public const int HeaderSize = 20;
 
     private byte[] _buffer = new byte[16 * 1024];
@@ -71,7 +72,7 @@ public sealed class DisplayListWriter
     }
 
     /// <summary>A UI image cut by its fill: method, origin (as the method counts them), clockwise and amount 0 to 1.</summary>
-    public void FilledImage(int texture, Rect source, in Matrix3x2 unitToScreen, Color tint, Fill method, int origin, bool clockwise, float amount)
+    public void FilledImage(int texture, Rect source, in Matrix3x2 unitToScreen, Color tint, UiFillMethod method, int origin, bool clockwise, float amount)
     {
         Command(Op.FilledImage);
         PutU32((uint)texture);
@@ -135,25 +136,28 @@ public sealed class DisplayListWriter
     }
 
     /// <summary>
-    /// A block of text: <paramref name="textToScreen"/> maps text space (pixels at <paramref name="size"/>,
-    /// origin at the anchor point, y down) onto the screen. Lines break at '\n' and, when
-    /// <paramref name="wrapWidth"/> is above 0, where they would grow wider than it.
+    /// A block of text in the lines the engine broke it into: <paramref name="textToScreen"/> maps text space
+    /// (pixels at <paramref name="size"/>, origin at the anchor point, y down) onto the screen. The block sits
+    /// by its anchor and its lines line up by the alignment; nothing is wrapped again.
     /// </summary>
-    public void Text(string text, int font, float size, in Matrix3x2 textToScreen, Color color, Anchor anchor, Align alignment,
-        float lineHeight, float wrapWidth = 0f, bool bold = false, bool italic = false)
+    public void Text(IReadOnlyList<string> lines, int font, float size, in Matrix3x2 textToScreen, Color color, TextAnchor anchor,
+        TextMeshAlignment alignment, float lineHeight, bool bold = false, bool italic = false)
     {
         Command(Op.Text);
         PutMatrix(textToScreen);
         PutColor(color);
         PutF32(size);
         PutF32(lineHeight);
-        PutF32(wrapWidth);
         Ensure(4);
         BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(_length), (ushort)font);
         _length += 2;
         var flags = (bold ? 1 : 0) | (italic ? 2 : 0) | ((int)alignment << 2);
         PutBytes((byte)anchor, (byte)flags);
-        PutString(text);
+        PutU32((uint)lines.Count);
+        foreach (var line in lines)
+        {
+            PutString(line);
+        }
     }
 
     /// <summary>Draws what follows only inside the quad, until the matching <see cref="PopClip"/>.</summary>
@@ -271,38 +275,6 @@ public sealed class DisplayListWriter
         BeginMasked = 9,
         EndMasked = 10,
         NineSlice = 11,
-    }
-
-    /// <summary>How a UI image is cut by its fill amount.</summary>
-    public enum Fill : byte
-    {
-        Horizontal = 0,
-        Vertical = 1,
-        Radial90 = 2,
-        Radial180 = 3,
-        Radial360 = 4,
-    }
-
-    /// <summary>Which point of a text block sits at the text's origin: rows upper, middle, lower by columns left, centre, right.</summary>
-    public enum Anchor : byte
-    {
-        UpperLeft,
-        UpperCenter,
-        UpperRight,
-        MiddleLeft,
-        MiddleCenter,
-        MiddleRight,
-        LowerLeft,
-        LowerCenter,
-        LowerRight,
-    }
-
-    /// <summary>How the lines of a text block line up with each other.</summary>
-    public enum Align : byte
-    {
-        Left,
-        Center,
-        Right,
     }
 
     /// <summary>Colour adjustment of a sprite: saturation (1 = as drawn), hue shift in degrees, brightness (1 = as drawn).</summary>

@@ -3,7 +3,15 @@
 'use strict';
 
 (() => {
-  const token = new URLSearchParams(location.search).get('token') || '';
+  // Read once from the printed address, then kept for this tab only (a reload finds it again): neither the
+  // address bar nor the history keeps the token, and no other page or port can read it.
+  const TOKEN_KEY = 'mahjong.session';
+  const fromAddress = new URLSearchParams(location.search).get('token');
+  if (fromAddress) {
+    sessionStorage.setItem(TOKEN_KEY, fromAddress);
+  }
+  const token = fromAddress || sessionStorage.getItem(TOKEN_KEY) || '';
+  history.replaceState(null, '', location.pathname);
   const canvas = document.getElementById('screen');
   const screen = canvas.getContext('2d', { alpha: false });
   const notice = document.getElementById('notice');
@@ -14,6 +22,9 @@
 
   const Op = { Sprite: 1, FilledImage: 2, Rectangle: 3, Text: 4, PushClip: 5, PopClip: 6, Dot: 7, Line: 8, BeginMasked: 9, EndMasked: 10, NineSlice: 11 };
   const HEADER = 20;
+  const VERSION = 2;
+  // Fill methods by their numbers in the display list (UiFillMethod).
+  const Fill = { Horizontal: 1, Vertical: 2, Radial90: 3, Radial180: 4, Radial360: 5 };
   const decoder = new TextDecoder();
 
   const stats = {
@@ -27,8 +38,15 @@
     fps: 0,
     lastFrameNumber: -1,
     lastEvent: null,
+    // Textures and fonts still being fetched; with none and the newest frame drawn, the screen is settled.
+    loading: 0,
+    settled: false,
   };
   window.mahjongDisplay = { stats };
+  if (!token) {
+    end('Open the address the game printed: it carries the session token.');
+    return;
+  }
 
   // ---- the connection ------------------------------------------------------------------------------
 
@@ -71,7 +89,7 @@
   socket.onclose = () => {
     stats.connected = false;
     if (!stats.ended) {
-      end('The connection to the game was lost. Reload the page once the game runs again.');
+      end('The connection to the game was lost. Reload the page, or open the address the game printed when it was started again.');
     }
   };
 
@@ -205,6 +223,7 @@
       entry = { image: null, failed: false };
       textures.set(id, entry);
       stats.textureFetches++;
+      stats.loading++;
       fetch(`/texture/${id}?token=${encodeURIComponent(token)}`)
         .then((r) => (r.ok ? r.blob() : Promise.reject(new Error(`HTTP ${r.status}`))))
         .then((blob) => createImageBitmap(blob))
@@ -215,7 +234,8 @@
         .catch((error) => {
           entry.failed = true;
           console.warn(`display: texture ${id} could not be loaded`, error);
-        });
+        })
+        .finally(() => stats.loading--);
     }
     return entry.image;
   }
@@ -231,13 +251,15 @@
       entry = { family: `mahjong-font-${id}`, ready: false };
       fonts.set(id, entry);
       const face = new FontFace(entry.family, `url(/font/${id}?token=${encodeURIComponent(token)})`);
+      stats.loading++;
       face.load()
         .then((loaded) => {
           document.fonts.add(loaded);
           entry.ready = true;
           dirty = true;
         })
-        .catch((error) => console.warn(`display: font ${id} could not be loaded`, error));
+        .catch((error) => console.warn(`display: font ${id} could not be loaded`, error))
+        .finally(() => stats.loading--);
     }
     return entry.ready ? `${entry.family}, sans-serif` : 'sans-serif';
   }
@@ -349,23 +371,23 @@
 
   // Angles in the unit square, y down: a growing angle turns clockwise on the screen.
   const radial = {
-    2: { total: Math.PI / 2, starts: [[0, 1, -Math.PI / 2], [0, 0, 0], [1, 0, Math.PI / 2], [1, 1, Math.PI]] },
-    3: { total: Math.PI, starts: [[0.5, 1, Math.PI], [0, 0.5, -Math.PI / 2], [0.5, 0, 0], [1, 0.5, Math.PI / 2]] },
-    4: { total: 2 * Math.PI, starts: [[0.5, 0.5, Math.PI / 2], [0.5, 0.5, 0], [0.5, 0.5, -Math.PI / 2], [0.5, 0.5, Math.PI]] },
+    [Fill.Radial90]: { total: Math.PI / 2, starts: [[0, 1, -Math.PI / 2], [0, 0, 0], [1, 0, Math.PI / 2], [1, 1, Math.PI]] },
+    [Fill.Radial180]: { total: Math.PI, starts: [[0.5, 1, Math.PI], [0, 0.5, -Math.PI / 2], [0.5, 0, 0], [1, 0.5, Math.PI / 2]] },
+    [Fill.Radial360]: { total: 2 * Math.PI, starts: [[0.5, 0.5, Math.PI / 2], [0.5, 0.5, 0], [0.5, 0.5, -Math.PI / 2], [0.5, 0.5, Math.PI]] },
   };
 
   function fillCut(method, origin, clockwise, amount) {
     return () => {
       ctx.beginPath();
-      if (method === 0) {
+      if (method === Fill.Horizontal) {
         ctx.rect(origin === 0 ? 0 : 1 - amount, 0, amount, 1);
-      } else if (method === 1) {
+      } else if (method === Fill.Vertical) {
         // Origin 0 is the bottom.
         ctx.rect(0, origin === 0 ? 1 - amount : 0, 1, amount);
       } else if (radial[method]) {
         const { total, starts } = radial[method];
         const [cx, cy, start] = starts[origin & 3];
-        const from = clockwise ? start : start + (method === 4 ? 0 : total);
+        const from = clockwise ? start : start + (method === Fill.Radial360 ? 0 : total);
         const sweep = total * amount * (clockwise ? 1 : -1);
         ctx.moveTo(cx, cy);
         const steps = 48;
@@ -442,27 +464,11 @@
     }
   }
 
-  // The same layout as TextLayout.cs: '\n' and word wrap, block placed by its anchor, lines by the alignment.
-  function layText(text, wrap, lineHeight, ascent, anchor, alignment) {
-    const lines = [];
-    for (const paragraph of text.replace(/\r\n/g, '\n').split('\n')) {
-      if (wrap <= 0) {
-        lines.push([paragraph, ctx.measureText(paragraph).width]);
-        continue;
-      }
-      let current = '';
-      for (const word of paragraph.split(' ')) {
-        const candidate = current.length === 0 ? word : `${current} ${word}`;
-        if (current.length > 0 && ctx.measureText(candidate).width > wrap) {
-          lines.push([current, ctx.measureText(current).width]);
-          current = word;
-        } else {
-          current = candidate;
-        }
-      }
-      lines.push([current, ctx.measureText(current).width]);
-    }
-    const blockWidth = Math.max(...lines.map((l) => l[1]));
+  // The same placement as TextPlacement.cs: the engine broke the lines, the block sits by its anchor and
+  // its lines line up by the alignment; nothing is wrapped again.
+  function placeLines(texts, lineHeight, ascent, anchor, alignment) {
+    const lines = texts.map((line) => [line, ctx.measureText(line).width]);
+    const blockWidth = Math.max(0, ...lines.map((l) => l[1]));
     const blockHeight = lines.length * lineHeight;
     const column = anchor % 3;
     const row = Math.floor(anchor / 3);
@@ -475,8 +481,8 @@
     }));
   }
 
-  function drawText(m, c, size, lineHeight, wrap, font, anchor, flags, text) {
-    if (c[3] === 0 || text.length === 0 || size <= 0) {
+  function drawText(m, c, size, lineHeight, font, anchor, flags, lines) {
+    if (c[3] === 0 || lines.every((line) => line.length === 0) || size <= 0) {
       return;
     }
     ctx.globalAlpha = 1;
@@ -489,7 +495,7 @@
     // The engine measures text unkerned (as Skia draws it); so does the page, or its lines would not fit their layout.
     ctx.fontKerning = 'none';
     const ascent = ctx.measureText('Hg').fontBoundingBoxAscent || size * 0.8;
-    for (const line of layText(text, wrap, lineHeight, ascent, anchor, (flags >> 2) & 3)) {
+    for (const line of placeLines(lines, lineHeight, ascent, anchor, (flags >> 2) & 3)) {
       ctx.fillText(line.text, line.x, line.baseline);
     }
   }
@@ -582,9 +588,18 @@
     ctx.restore();
   }
 
+  let versionWarned = false;
+
   function draw(data) {
     view = data;
     if (view.byteLength < HEADER || view.getUint8(0) !== 1) {
+      return;
+    }
+    if (view.getUint8(1) !== VERSION) {
+      if (!versionWarned) {
+        versionWarned = true;
+        console.warn(`display: frames of version ${view.getUint8(1)} cannot be drawn by this page; reload it`);
+      }
       return;
     }
     stats.lastFrameNumber = view.getUint32(4, true);
@@ -679,15 +694,18 @@
             const c = color();
             const size = f32();
             const lineHeight = f32();
-            const wrap = f32();
             const font = view.getUint16(at, true);
             at += 2;
             const anchor = u8();
             const flags = u8();
-            const length = u32();
-            const text = decoder.decode(new Uint8Array(view.buffer, view.byteOffset + at, length));
-            at += length;
-            drawText(m, c, size, lineHeight, wrap, font, anchor, flags, text);
+            const n = u32();
+            const lines = [];
+            for (let k = 0; k < n && at < view.byteLength; k++) {
+              const length = u32();
+              lines.push(decoder.decode(new Uint8Array(view.buffer, view.byteOffset + at, length)));
+              at += length;
+            }
+            drawText(m, c, size, lineHeight, font, anchor, flags, lines);
             break;
           }
           case Op.PushClip: {
@@ -746,6 +764,7 @@
       stats.framesDrawn++;
       drawTimes.push(now);
     }
+    stats.settled = frame !== null && !dirty && stats.loading === 0;
     while (drawTimes.length > 0 && now - drawTimes[0] > 1000) {
       drawTimes.shift();
     }
@@ -938,9 +957,17 @@
     }
   }
 
+  // The frame may run scripts of its page as that page's own: a page of the game's own origin there could lift
+  // its sandbox and reach into this one, so the game's own address (by either name) never opens in it.
+  function isGamesOwn(address) {
+    const u = new URL(address);
+    const port = u.port || (u.protocol === 'https:' ? '443' : '80');
+    return u.origin === location.origin || (port === location.port && ['127.0.0.1', 'localhost', '[::1]'].includes(u.hostname));
+  }
+
   function openPage(url, inApp, title, back) {
     const address = safeAddress(url, !inApp);
-    if (!address) {
+    if (!address || (inApp && isGamesOwn(address))) {
       console.warn('display: refused to open', url);
       send({ t: 'browser', e: 'error', detail: 'refused address' });
       return;

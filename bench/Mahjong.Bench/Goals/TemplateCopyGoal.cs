@@ -1,0 +1,39 @@
+using Mahjong.TestSupport;
+using Mahjong.Engine;
+using Mahjong.Game.Board;
+
+namespace Mahjong.Bench.Goals;
+
+/// <summary>Copying the tile template into a dealt board's container, activation included, as the board build does.</summary>
+internal sealed class TemplateCopyGoal : IGoal
+{
+    private const int CopiesPerRound = 200;
+
+    public string Area => "template";
+
+    public IEnumerable<GoalFigure> Measure()
+    {
+        using var board = BoardFixture.Build(Layouts.Pyramid144, level: 5);
+        using var scope = board.Host.Engine.MakeCurrent();
+        var template = CurrentGameSettings.instance!.tileControllerPrefab!;
+        var parent = SceneObject.Find("TilesContainer")!;
+        var copies = new List<SceneObject>(CopiesPerRound);
+        void Copy() => copies.Add(SceneObject.Instantiate(template, parent).SceneObject);
+        void DestroyCopies()
+        {
+            foreach (var copy in copies)
+            {
+                SceneObject.DestroyImmediate(copy);
+            }
+            copies.Clear();
+        }
+        var (seconds, bytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, Copy, DestroyCopies);
+        DestroyCopies();
+        // The copy of the tree alone, without registering or waking its components.
+        var (tree, treeBytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, () => copies.Add(ObjectCloner.Clone(template.SceneObject, board.Host.Engine, out _)), DestroyCopies);
+        DestroyCopies();
+        Console.WriteLine($"// of which the copy of the tree alone: {tree * 1e6:0.0} µs, {treeBytes / 1024:0.0} KB");
+        yield return new GoalFigure("Template copy of one tile", seconds * 1e6, 2, "µs");
+        Console.WriteLine($"// template copy of one tile allocates {bytes / 1024:0.0} KB");
+    }
+}

@@ -1,0 +1,24 @@
+using Mahjong.Engine;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Screens;
+
+namespace Mahjong.Game.Board;
+
+// A restart builds the same board again through the hand-over scene; the caching step decides whether it shows
+// a new deal or the faces of its first one.
+public partial class BoardScreenController
+{
+    public const string LoadingGameSceneName = "LoadingGameScene";
+
+    public void OnRestartButtonClicked()
+    {
+        CurrentGameSettings.isRestartingBoard = true;
+        StopAllRoutines();
+        MusicManager.GetInstance()?.StopAndRemoveMusicFromClip();
+        SoundFxManager.mInstance?.StopAllSounds();
+        LoadingScreenController.nextSceneName = "GameScene";
+        SceneManager.LoadScene(LoadingGameSceneName);
+    }
+
+    public void OnRestartButtonOnNoMoreMovesClicked() => OnRestartButtonClicked();
+}

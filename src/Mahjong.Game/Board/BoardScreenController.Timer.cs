@@ -1,0 +1,87 @@
+using Mahjong.Engine.UI;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Game.Board;
+
+// The board's playing time: clock readings in whole milliseconds of the game clock, long so that hours of play
+// keep every millisecond; pauses move the start later, penalties move it earlier.
+public partial class BoardScreenController
+{
+    public long mStartTimeMiliseconds;
+    public long mGameLengthMiliseconds;
+    public long mPauseTimeMiliseconds;
+    public long mNoMoreMovesTimeMiliseconds = -1;
+    public long mRewardDialogOpenTimeMiliseconds;
+    public long mShuffleStartTimeMiliseconds;
+    public int mShuffleTimePenaltyMiliseconds = 9500;
+    public int mHintTimePenaltyMiliseconds = 4500;
+    public int mUndoTimePenaltyMiliseconds;
+    public Text? timerTMP;
+    public Text? bestTimeTMP;
+
+    /// <summary>One tick of the timer; it schedules the next one 0.8 s later.</summary>
+    public void UpdateTime()
+    {
+        CancelInvoke(nameof(UpdateTime));
+        Invoke(nameof(UpdateTime), 0.8f);
+        if (IsOptionsBoardShown() || IsRewardPromptVisible() || IsNoMoreMovesPopupVisible() || IsAnyDialogVisible()
+            || mIsGeneratingBoard || mIsGameOver || mIsAnimatingBoardEntry)
+        {
+            return;
+        }
+        var now = NowMiliseconds();
+        var length = now - mStartTimeMiliseconds;
+        if (length < mGameLengthMiliseconds)
+        {
+            // The shown time never goes back.
+            mStartTimeMiliseconds = now - mGameLengthMiliseconds;
+            length = mGameLengthMiliseconds;
+        }
+        mGameLengthMiliseconds = length;
+        if (bestTimeTMP is not null && bestTimeTMP.Value != mPreviousBestTimeString)
+        {
+            bestTimeTMP.Value = mPreviousBestTimeString;
+        }
+        if (timerTMP is not null)
+        {
+            var shown = Util.GetTimeTextFromSeconds(length / 1000);
+            if (timerTMP.Value != shown)
+            {
+                timerTMP.Value = shown;
+            }
+        }
+    }
+
+    /// <summary>
+    /// At the end of an entry: a first deal starts the clock; a reshuffle pays back its own time and is charged
+    /// its penalty unless it came from the no-more-moves dialog or an unlimited grant.
+    /// </summary>
+    private void StartOrAdjustTimerAfterEntry()
+    {
+        var now = NowMiliseconds();
+        if (mIsInitialShuffle)
+        {
+            mStartTimeMiliseconds = now;
+            return;
+        }
+        var free = isNoMoreMovesPopupVisibleDuringShuffle || hasJustGottenUnlimitedShuffle_tracker2;
+        mStartTimeMiliseconds += now - mShuffleStartTimeMiliseconds - (free ? 0 : mShuffleTimePenaltyMiliseconds);
+        isNoMoreMovesPopupVisibleDuringShuffle = false;
+        hasJustGottenUnlimitedShuffle_tracker2 = false;
+    }
+
+    /// <summary>
+    /// A shuffle taken from the no-more-moves dialog pays back the time the dialog was up, once: a shuffle after an
+    /// unlimited grant outside the dialog has no dialog time to pay back.
+    /// </summary>
+    private void PayBackNoMoreMovesTime()
+    {
+        if (isNoMoreMovesPopupVisibleDuringShuffle && mNoMoreMovesTimeMiliseconds >= 0)
+        {
+            mStartTimeMiliseconds += NowMiliseconds() - mNoMoreMovesTimeMiliseconds;
+        }
+        mNoMoreMovesTimeMiliseconds = -1;
+    }
+
+    private long NowMiliseconds() => (long)Math.Round((Engine?.Time.GameTimeDouble ?? 0d) * 1000d, MidpointRounding.AwayFromZero);
+}
