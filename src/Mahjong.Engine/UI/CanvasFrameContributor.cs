@@ -11,10 +11,11 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
 {
     private readonly List<UiDrawItem> _items = [];
     private Frame? _itemsOf;
+    private int _itemsOfBuild;
 
     public void ContributeToOverlay(FrameContext context)
     {
-        CollectOnce(context.Frame);
+        CollectOnce(context);
         var sequence = 0L;
         foreach (var item in _items)
         {
@@ -39,7 +40,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
         {
             return;
         }
-        CollectOnce(context.Frame);
+        CollectOnce(context);
         var sequence = 0L;
         foreach (var item in _items)
         {
@@ -62,14 +63,18 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
         }
     }
 
-    /// <summary>Lays out and collects once per frame, whichever pass asks first.</summary>
-    private void CollectOnce(Frame frame)
+    /// <summary>
+    /// Lays out and collects once per build, whichever pass asks first. A reused frame is the same object at
+    /// every build, so the build's serial tells the builds apart.
+    /// </summary>
+    private void CollectOnce(FrameContext context)
     {
-        if (ReferenceEquals(_itemsOf, frame))
+        if (ReferenceEquals(_itemsOf, context.Frame) && _itemsOfBuild == context.BuildSerial)
         {
             return;
         }
-        _itemsOf = frame;
+        _itemsOf = context.Frame;
+        _itemsOfBuild = context.BuildSerial;
         _items.Clear();
         canvases.BuildDrawItems(_items);
     }

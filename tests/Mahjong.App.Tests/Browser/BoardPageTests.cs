@@ -142,6 +142,7 @@ public sealed class BoardPageTests(BrowserFixture fixture)
             Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
             var drawn = await display.QueryAsync(e => e.Time.FrameCount);
             Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
+            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}-{w}x{h}.png" });
         }
     }

@@ -101,6 +101,23 @@ public sealed class FrameChangeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Reused_frames_built_one_after_another_follow_the_canvas()
+    {
+        var builder = FrameBuilder.For(_host.Engine);
+        var shown = new List<(int Commands, string Text)>();
+        foreach (var (active, text) in ((bool, string)[])[(true, "One"), (false, "Two"), (true, "Three")])
+        {
+            _scene.Image.SceneObject.SetActive(active);
+            _scene.Text.Value = text;
+            _host.Step();
+            var overlay = builder.BuildReused(_host.Engine).Overlay;
+            shown.Add((overlay.Count, string.Concat(overlay.OfType<UiTextCommand>().Select(t => t.Text))));
+        }
+
+        Assert.Equal([(2, "One"), (1, "Two"), (2, "Three")], shown);
+    }
+
     private FrameBuilder Settle()
     {
         var builder = FrameBuilder.For(_host.Engine);
