@@ -217,7 +217,7 @@ internal static class Program
     }
 
     /// <summary>Opens the board of the last played level (level 1 for a new player, or when that level has no board).</summary>
-    private static void SetUp(EngineRuntime engine)
+    internal static void SetUp(EngineRuntime engine)
     {
         int level;
         using (engine.MakeCurrent())
