@@ -38,7 +38,7 @@ public static class GameScene
         Build,
         [
             Camera.MainCameraName, "GUICamera", "BackgroundPlane", "Interface/Bar/OptionsButton", "Interface/Bar/Timer/Text",
-            "Interface/Bar/ShuffleButton", "Interface/Bar/RotateBoardButton", "Interface/Bar/ZoomInButton", "LoaderMovieClip",
+            "Interface/Bar/HintButton", "Interface/Bar/ShuffleButton", "Interface/Bar/RotateBoardButton", "Interface/Bar/ZoomInButton", "LoaderMovieClip",
             "TileNames", "ScreenController",
             .. Enumerable.Range(1, LayerCount).Select(i => "TilesContainer/Layer" + i),
         ]);
@@ -112,6 +112,7 @@ public static class GameScene
                     Ui.Text("BestTimeText", "", RectPreset.Bottom(24f), fontSize: 16, alignment: TextAnchor.MiddleLeft, color: Color.White),
                 },
             },
+            IconButton("HintButton", "icon_hint", Right(3)),
             IconButton("ShuffleButton", "icon_shuffle", Right(2)),
             IconButton("RotateBoardButton", "icon_rotate", Right(1)),
             IconButton("ZoomInButton", "icon_zoom_in", Right(0)),
@@ -126,8 +127,9 @@ public static class GameScene
             Ui.Text("LevelText", "", RectPreset.Top(40f), fontSize: 26),
             Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Stretch(), fontSize: 24),
         ],
-        WideButton("RestartButton", "Restart", -135f),
-        WideButton("CloseOptionsDialogButton", "Continue", 135f));
+        WideButton("RestartButton", "Restart", -176f),
+        WideButton("UndoLastMoveButton", "Undo", 0f),
+        WideButton("CloseOptionsDialogButton", "Continue", 176f));
 
     private static Node EndLevelDialog() => Dialog(
         "EndLevelDialog", new EndLevelDialogController(), "Well done!", new Vector2(560f, 400f),
@@ -160,7 +162,7 @@ public static class GameScene
 
     private static Node WideButton(string name, string label, float x)
     {
-        var button = Ui.Button(name, label, RectPreset.Centre(new Vector2(240f, 64f), new Vector2(x, 0f)));
+        var button = Ui.Button(name, label, RectPreset.Centre(new Vector2(160f, 64f), new Vector2(x, 0f)));
         return new Node(name)
         {
             Rect = button.Rect,

@@ -186,6 +186,17 @@ public partial class BoardScreenController
                     HideNoMoreMovesPopupNow();
                 }
                 break;
+            case "UndoLastMoveButton":
+                HideOptionsBoard();
+                OnUndoLastMoveButtonClicked();
+                break;
+            case "UndoLastMoveButtonInNoMoreMovesDialog":
+                HideNoMoreMovesPopupNow();
+                OnUndoLastMoveButtonClicked();
+                break;
+            case "HintButton":
+                onHintButtonClicked();
+                break;
             case "RotateBoardButton":
                 rotateBoardUsedCount++;
                 RotateBoard();

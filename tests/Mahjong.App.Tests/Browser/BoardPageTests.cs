@@ -14,7 +14,7 @@ using Microsoft.Playwright;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A small board played on the page from its entry to its win and the next board, by pointer, touch and keys.</summary>
-[Collection(BrowserCollection.Name)]
+[Collection(GameStaticsCollection.Name)]
 public sealed class BoardPageTests(BrowserFixture fixture)
 {
     private const string Shots = "/tmp/shots-screen17";
@@ -65,24 +65,21 @@ public sealed class BoardPageTests(BrowserFixture fixture)
         await ClickAsync(page, display, "RotateBoardButton");
         Assert.True(await Eventually(display, e => Board(e)!.isRotated && !Board(e)!.isRotating));
 
-        // The pairs, the first by touch and the rest by pointer, pressed where the page shows them.
+        // The first pair by touch; a hint from the bar; the pair undone from the options board; then every pair by pointer.
         var pairs = await display.QueryAsync(e => Board(e)!.mPairsArray.Select(p => (p.tile1!, p.tile2!)).ToList());
-        for (var i = 0; i < pairs.Count; i++)
+        await PlayPairAsync(page, display, pairs[0], touch: true);
+        // The finger's end reaches the engine a frame after its start; the pointer waits for it.
+        var tapped = await display.QueryAsync(e => e.Time.FrameCount);
+        Assert.True(await Eventually(display, e => e.Time.FrameCount > tapped + 3 && e.Input.TouchCount == 0));
+        await ClickAsync(page, display, "HintButton");
+        Assert.True(await Eventually(display, e => Board(e)!.isHintUsedCount == 1));
+        await page.Keyboard.PressAsync("Escape");
+        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsVisible()));
+        await ClickAsync(page, display, "UndoLastMoveButton");
+        Assert.True(await Eventually(display, _ => !pairs[0].Item1.isMatched() && !pairs[0].Item2.isMatched() && !Board(_)!.optionsDialogController!.IsVisible()));
+        foreach (var pair in pairs)
         {
-            foreach (var tile in (TileController[])[pairs[i].Item1, pairs[i].Item2])
-            {
-                var at = await display.QueryAsync(e => OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position)));
-                if (i == 0)
-                {
-                    await page.Touchscreen.TapAsync(at.X, at.Y);
-                }
-                else
-                {
-                    await page.Mouse.ClickAsync(at.X, at.Y);
-                }
-                Assert.True(await Eventually(display, _ => tile.isMatched() || Board(_)!.GetSelectedTileController() == tile), $"pair {i}: the tile at {at} was not taken");
-            }
-            Assert.True(await Eventually(display, _ => pairs[i].Item1.isMatched() && pairs[i].Item2.isMatched()));
+            await PlayPairAsync(page, display, pair, touch: false);
         }
         Assert.True(await Eventually(display, e => Board(e)!.endLevelDialogController!.IsShown));
         await Shot(page, display, "won");
@@ -95,6 +92,26 @@ public sealed class BoardPageTests(BrowserFixture fixture)
         Assert.True(await display.QueryAsync(e => Board(e)!.tileSpritesSet is not null && Board(e)!.mUnmatchedTileControllersArray.Any(t => t.SceneObject.ActiveInHierarchy)));
         await Shot(page, display, "next");
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    /// <summary>Presses both tiles of a pair where the page shows them and waits for the match.</summary>
+    private static async Task PlayPairAsync(IPage page, TestDisplay display, (TileController, TileController) pair, bool touch)
+    {
+        foreach (var tile in (TileController[])[pair.Item1, pair.Item2])
+        {
+            Assert.True(await Eventually(display, e => !Board(e)!.mIsAnimatingBoardEntry && tile.SceneObject.ActiveInHierarchy));
+            var at = await display.QueryAsync(e => OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position)));
+            if (touch)
+            {
+                await page.Touchscreen.TapAsync(at.X, at.Y);
+            }
+            else
+            {
+                await page.Mouse.ClickAsync(at.X, at.Y);
+            }
+            Assert.True(await Eventually(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile), $"the tile at {at} was not taken");
+        }
+        Assert.True(await Eventually(display, _ => pair.Item1.isMatched() && pair.Item2.isMatched()));
     }
 
     private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
