@@ -22,7 +22,14 @@ public static class ContentCatalog
 
     public static IReadOnlyList<SceneDefinition> Scenes { get; } = [GameScene.Definition, LoadingGameScene.Definition];
 
-    public static IReadOnlyList<TemplateDefinition> Templates { get; } = [TileTemplate2D.Definition];
+    public static IReadOnlyList<TemplateDefinition> Templates { get; } =
+    [
+        TileTemplate2D.Definition,
+        ToastPopupTemplate.Definition,
+        TextDialogTemplate.Definition,
+        SettingStoreUpdateDialogTemplate.Definition,
+        LogoSplashScreenTemplate.Definition,
+    ];
 
     public static string TemplatePath(string name) => TemplateFolder + "/" + name;
 

@@ -376,6 +376,20 @@ public sealed class EngineRuntime : IDisposable
 
     internal void OnActiveInHierarchyChanged(SceneObject obj, bool becameActive)
     {
+        // A single object with one component needs no snapshot: the component is read before any callback runs.
+        if (obj.ChildList.Count == 0 && obj.ComponentList.Count == 1)
+        {
+            var only = obj.ComponentList[0];
+            if (!becameActive)
+            {
+                Deactivate(only);
+            }
+            else if (obj.ActiveInHierarchy)
+            {
+                Awaken(only);
+            }
+            return;
+        }
         // Snapshots from lent lists: callbacks may change the tree, and tiles are shown and hidden often.
         var objects = ListPool<SceneObject>.Rent();
         var components = ListPool<Component>.Rent();
@@ -495,10 +509,15 @@ public sealed class EngineRuntime : IDisposable
         {
             return;
         }
-        var subtree = obj.SelfAndDescendants().ToList();
+        // Snapshots from lent lists, as callbacks may change the tree: a scene unload destroys every object.
+        var subtree = ListPool<SceneObject>.Rent();
+        var components = ListPool<Component>.Rent();
+        obj.CollectSelfAndDescendants(subtree);
         foreach (var o in subtree)
         {
-            foreach (var c in o.ComponentList.ToArray())
+            components.Clear();
+            components.AddRange(o.ComponentList);
+            foreach (var c in components)
             {
                 Deactivate(c);
             }
@@ -506,7 +525,9 @@ public sealed class EngineRuntime : IDisposable
         obj.DetachFromParentForDestroy();
         foreach (var o in subtree)
         {
-            foreach (var c in o.ComponentList.ToArray())
+            components.Clear();
+            components.AddRange(o.ComponentList);
+            foreach (var c in components)
             {
                 if ((c.Flags & (ComponentFlags.Created | ComponentFlags.Destroyed)) == ComponentFlags.Created)
                 {
@@ -516,6 +537,8 @@ public sealed class EngineRuntime : IDisposable
             }
             o.MarkDestroyed();
         }
+        ListPool<Component>.Return(components);
+        ListPool<SceneObject>.Return(subtree);
         _needsCompaction = true;
     }
 
@@ -561,11 +584,17 @@ public sealed class EngineRuntime : IDisposable
             throw new InvalidOperationException($"Cannot instantiate the destroyed object {original.Name}.");
         }
         var world = original.Transform.LocalToWorldMatrix;
-        var copy = ObjectCloner.Clone(original, this, out var components);
-        copy.Name = original.Name + "(Clone)";
+        var components = ListPool<Component>.Rent();
+        // A parent inside the copied tree is attached to afterwards, so that the copy does not copy itself.
+        var underParent = parent is not null && !parent.Transform.IsChildOf(original.Transform);
+        var copy = ObjectCloner.Clone(original, this, underParent ? parent : null, components);
+        copy.Name = CloneName(original.Name);
         if (parent is not null)
         {
-            copy.SetParentSilently(parent);
+            if (!underParent)
+            {
+                copy.SetParentSilently(parent);
+            }
             if (worldPositionStays)
             {
                 copy.Transform.SetWorldMatrix(world);
@@ -579,10 +608,27 @@ public sealed class EngineRuntime : IDisposable
         {
             Register(c);
         }
+        ListPool<Component>.Return(components);
         if (activate)
         {
             FinishInstantiate(copy);
         }
+        return copy;
+    }
+
+    // Boards copy one template many times in a row: its copies share one name string.
+    [ThreadStatic]
+    private static (string Original, string Copy)? _lastCloneName;
+
+    private static string CloneName(string name)
+    {
+        var last = _lastCloneName;
+        if (last is not null && ReferenceEquals(last.Value.Original, name))
+        {
+            return last.Value.Copy;
+        }
+        var copy = name + "(Clone)";
+        _lastCloneName = (name, copy);
         return copy;
     }
 

@@ -32,7 +32,13 @@ public static class GameStatics
         LevelManager.ResetStatics();
         SaveManager.ResetStatics();
         Util.ResetStatics();
-        Toast.ResetStatics();
         LoadingScreenController.ResetStatics();
+        Toast.ResetStatics();
+        UIEvents.ResetStatics();
+        ConfirmDialog.ResetStatics();
+        GenericDialogController.ResetStatics();
+        ScreenController.ResetStatics();
+        SettingStoreUpdateDialog.ResetStatics();
+        LogoSplashScreen.ResetStatics();
     }
 }

@@ -14,6 +14,8 @@ internal sealed class DisplayApp : IAsyncDisposable
     private readonly TaskCompletionSource _quit = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool _stopped;
 
+    public const string BackgroundMessage = "The game is paused. Click to play on.";
+
     private DisplayApp(EngineRuntime engine, GameLoop loop, DisplayServer server)
     {
         Engine = engine;
@@ -87,6 +89,13 @@ internal sealed class DisplayApp : IAsyncDisposable
             log.Write(LogLevel.Warning, $"DisplayApp::StartAsync {e.Message} Text is measured roughly.");
         }
         engine.Activity.QuitRequested += () => app._quit.TrySetResult();
+        // In a browser "the background" is a paused game under a notice; the server keeps running.
+        engine.Activity.MoveToBackgroundRequested += () =>
+        {
+            loop.SetVisible(false);
+            server.Sessions.SendEvent(PlayerSessions.Event("background", BackgroundMessage));
+            return true;
+        };
         loop.Start();
         return app;
     }

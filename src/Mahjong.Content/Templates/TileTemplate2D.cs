@@ -50,7 +50,8 @@ public static class TileTemplate2D
             Sprite("Image"),
             Sprite("SelectedOverlay", new Color(0.6f, 1f, 0.6f, 0.5f)),
             Sprite("CantBeSelectedOverlay", new Color(1f, 0.5f, 0.5f, 0.5f)),
-            new Node("Highlighter") { Components = { new TileHighlighter() } },
+            // Hidden and switched off as the tile leaves them when it is created, so a copy starts that way.
+            new Node("Highlighter") { Active = false, Components = { new TileHighlighter() } },
             Box("Dimensions", Size),
             Box("Offset", Offset),
             Box("FaceDimensions", FaceSize),
@@ -60,5 +61,6 @@ public static class TileTemplate2D
     private static Node Sprite(string name, Color? color = null) =>
         new(name) { Components = { new SpriteRenderer { Color = color ?? Color.White } } };
 
-    private static Node Box(string name, Vector2 size) => new(name) { Components = { new BoxCollider2D { Size = size } } };
+    private static Node Box(string name, Vector2 size) =>
+        new(name) { Active = false, Components = { new BoxCollider2D { Size = size, Enabled = false } } };
 }

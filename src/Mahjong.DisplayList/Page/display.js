@@ -30,6 +30,7 @@
   const stats = {
     connected: false,
     ended: false,
+    inBackground: false,
     framesReceived: 0,
     framesDrawn: 0,
     textureFetches: 0,
@@ -108,9 +109,29 @@
       case 'closeBrowser':
         closeBrowser(false);
         break;
+      case 'background':
+        background(message.message);
+        break;
       default:
         console.warn('display: unknown message from the game', message.t);
     }
+  }
+
+  // The game asked to go to the background: it is paused until the player comes back with a press.
+  function background(text) {
+    notice.textContent = text;
+    notice.hidden = false;
+    canvas.style.opacity = '0.35';
+    stats.inBackground = true;
+    window.addEventListener('pointerdown', () => {
+      if (stats.ended) {
+        return;
+      }
+      stats.inBackground = false;
+      notice.hidden = true;
+      canvas.style.opacity = '';
+      send({ t: 'visibility', hidden: document.hidden });
+    }, { once: true, capture: true });
   }
 
   function end(text) {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine;
 
@@ -18,27 +19,43 @@ namespace Mahjong.Engine;
 internal static class ObjectCloner
 {
     private static readonly Func<object, object> ShallowCopy = CreateMemberwiseClone();
-    private static readonly ConcurrentDictionary<Type, Action<Component, Maps>> Remappers = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Maps>?> Remappers = new();
     private static readonly MethodInfo MapObjectMethod = typeof(ObjectCloner).GetMethod(nameof(MapObject), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo MapComponentMethod = typeof(ObjectCloner).GetMethod(nameof(MapComponent), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo MapOtherMethod = typeof(ObjectCloner).GetMethod(nameof(MapOther), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static readonly MethodInfo MapListMethod = typeof(ObjectCloner).GetMethod(nameof(MapList), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo MapArrayMethod = typeof(ObjectCloner).GetMethod(nameof(MapArray), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     [ThreadStatic]
     private static Maps? _spareMaps;
 
     public static SceneObject Clone(SceneObject original, EngineRuntime engine, out List<Component> clonedComponents)
     {
+        clonedComponents = [];
+        return Clone(original, engine, null, clonedComponents);
+    }
+
+    /// <summary>
+    /// Copies <paramref name="original"/>'s tree under <paramref name="parent"/> (at the root of the scene for
+    /// new objects when none) and appends the copied components to <paramref name="clonedComponents"/>.
+    /// </summary>
+    public static SceneObject Clone(SceneObject original, EngineRuntime engine, SceneObject? parent, List<Component> clonedComponents)
+    {
         // Copies do not nest (no game code runs while a tree is copied), but keep a spare per thread anyway.
         var maps = _spareMaps ?? new Maps();
         _spareMaps = null;
         try
         {
-            var root = CopyStructure(original, null, engine, maps);
-            clonedComponents = new List<Component>(maps.Clones.Count);
-            foreach (var clone in maps.Clones)
+            var root = CopyStructure(original, parent, engine, maps);
+            DrawState.Changed();
+            var clones = maps.Clones;
+            clonedComponents.EnsureCapacity(clonedComponents.Count + clones.Count);
+            for (var i = 0; i < clones.Count; i++)
             {
+                var clone = clones[i];
                 clonedComponents.Add(clone);
-                Remap(clone, maps);
+                RemapperOf(clone.GetType())?.Invoke(clone, maps);
             }
             return root;
         }
@@ -51,21 +68,20 @@ internal static class ObjectCloner
 
     private static SceneObject CopyStructure(SceneObject source, SceneObject? parent, EngineRuntime engine, Maps maps)
     {
-        var copy = SceneObject.CreateFor(engine, source.Name);
-        copy.Tag = source.Tag;
-        copy.Layer = source.Layer;
+        var components = source.ComponentList;
+        var children = source.ChildList;
+        var copy = new SceneObject(source.Name, engine, parent, children.Count, components.Count)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+        };
         if (!source.ActiveSelf)
         {
             copy.SetActiveSelfSilently(false);
         }
         copy.Transform.CopyLocalFrom(source.Transform);
-        if (parent is not null)
-        {
-            copy.Scene?.RemoveRoot(copy);
-            copy.AttachAsChildSilently(parent);
-        }
-        maps.Objects[source] = copy;
-        var components = source.ComponentList;
+        maps.Sources.Add(source);
+        maps.Copies.Add(copy);
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -76,10 +92,9 @@ internal static class ObjectCloner
             var clone = (Component)ShallowCopy(c);
             clone.ResetForClone(copy);
             copy.AttachCloned(clone);
-            maps.Components[c] = clone;
+            maps.SourceComponents.Add(c);
             maps.Clones.Add(clone);
         }
-        var children = source.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             if (!children[i].IsDestroyed)
@@ -90,24 +105,60 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static void Remap(Component clone, Maps maps) => RemapperOf(clone.GetType())(clone, maps);
+    private static SceneObject? MapObject(SceneObject? value, Maps maps) => value is null ? null : (SceneObject?)maps.CopyOf(value) ?? value;
 
-    private static SceneObject? MapObject(SceneObject? value, Maps maps) => value is null ? null : maps.Objects.GetValueOrDefault(value, value);
-
-    private static Component? MapComponent(Component? value, Maps maps) => value is null ? null : maps.Components.GetValueOrDefault(value, value);
+    private static Component? MapComponent(Component? value, Maps maps) => value is null ? null : (Component?)maps.CopyOf(value) ?? value;
 
     private static object? MapOther(object? value, Maps maps) => value is null ? null : MapValue(value, maps);
+
+    /// <summary>A field declared as a list: its own copy with every item mapped (a list of another type is left to <see cref="MapValue"/>).</summary>
+    private static List<T>? MapList<T>(List<T>? value, bool mapItems, Maps maps)
+    {
+        if (value is null || value.GetType() != typeof(List<T>))
+        {
+            return (List<T>?)MapOther(value, maps);
+        }
+        if (!mapItems || value.Count == 0)
+        {
+            return new List<T>(value);
+        }
+        var copy = new List<T>(value.Count);
+        foreach (var item in value)
+        {
+            copy.Add(item is null ? item : (T)MapValue(item, maps)!);
+        }
+        return copy;
+    }
+
+    /// <summary>A field declared as an array: its own copy with every item mapped; an empty one holds nothing to keep apart.</summary>
+    private static T[]? MapArray<T>(T[]? value, bool mapItems, Maps maps)
+    {
+        if (value is null || value.Length == 0)
+        {
+            return value;
+        }
+        var copy = (T[])value.Clone();
+        if (mapItems)
+        {
+            for (var i = 0; i < copy.Length; i++)
+            {
+                if (copy[i] is { } item)
+                {
+                    copy[i] = (T)MapValue(item, maps)!;
+                }
+            }
+        }
+        return copy;
+    }
 
     private static object? MapValue(object value, Maps maps)
     {
         switch (value)
         {
-            case SceneObject o:
-                return maps.Objects.GetValueOrDefault(o, o);
-            case Component c:
-                return maps.Components.GetValueOrDefault(c, c);
+            case SceneObject or Component:
+                return maps.CopyOf(value) ?? value;
             case Transform t:
-                return maps.Objects.TryGetValue(t.SceneObject, out var to) ? to.Transform : t;
+                return maps.CopyOf(t.SceneObject) is SceneObject to ? to.Transform : t;
             case Delegate:
                 return null;
             case string:
@@ -140,9 +191,9 @@ internal static class ObjectCloner
 
     /// <summary>
     /// One compiled step per component type that rewrites every field able to hold something to remap;
-    /// read-only fields go through reflection, which alone may write them.
+    /// read-only fields go through reflection, which alone may write them. None for a type without such fields.
     /// </summary>
-    private static Action<Component, Maps> RemapperOf(Type type) => Remappers.GetOrAdd(type, static t =>
+    private static Action<Component, Maps>? RemapperOf(Type type) => Remappers.GetOrAdd(type, static t =>
     {
         var clone = Expression.Parameter(typeof(Component), "clone");
         var maps = Expression.Parameter(typeof(Maps), "maps");
@@ -163,8 +214,13 @@ internal static class ObjectCloner
                     continue;
                 }
                 var field = Expression.Field(typed, f);
+                var declared = f.FieldType;
                 Expression mapped = kind switch
                 {
+                    FieldKind.Other when declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>) =>
+                        Expression.Call(MapListMethod.MakeGenericMethod(declared.GetGenericArguments()), field, Expression.Constant(ItemsNeedMapping(declared.GetGenericArguments()[0])), maps),
+                    FieldKind.Other when declared.IsSZArray =>
+                        Expression.Call(MapArrayMethod.MakeGenericMethod(declared.GetElementType()!), field, Expression.Constant(ItemsNeedMapping(declared.GetElementType()!)), maps),
                     FieldKind.SceneObject => Expression.Call(MapObjectMethod, field, maps),
                     FieldKind.Component => Expression.Convert(Expression.Call(MapComponentMethod, Expression.Convert(field, typeof(Component)), maps), f.FieldType),
                     FieldKind.Delegate => Expression.Constant(null, f.FieldType),
@@ -172,6 +228,10 @@ internal static class ObjectCloner
                 };
                 body.Add(Expression.Assign(field, mapped));
             }
+        }
+        if (body.Count == 1 && readOnly.Count == 0)
+        {
+            return null;
         }
         var compiled = Expression.Lambda<Action<Component, Maps>>(Expression.Block([typed], body), clone, maps).Compile();
         if (readOnly.Count == 0)
@@ -192,6 +252,9 @@ internal static class ObjectCloner
             }
         };
     });
+
+    /// <summary>Whether an item of a list or array of this declared type can be something to map (or a delegate to drop).</summary>
+    private static bool ItemsNeedMapping(Type item) => KindOf(item) is not null;
 
     /// <summary>How a field's declared type is remapped; none when no value it can hold needs it.</summary>
     private static FieldKind? KindOf(Type declared)
@@ -237,18 +300,48 @@ internal static class ObjectCloner
         Other,
     }
 
+    /// <summary>The originals and their copies in tree order; looked up by original only when a field points at one.</summary>
     private sealed class Maps
     {
-        public Dictionary<SceneObject, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<object, object> _copyOf = new(ReferenceEqualityComparer.Instance);
+        private bool _indexed;
 
-        public Dictionary<Component, Component> Components { get; } = new(ReferenceEqualityComparer.Instance);
+        public List<SceneObject> Sources { get; } = [];
+
+        public List<SceneObject> Copies { get; } = [];
+
+        public List<Component> SourceComponents { get; } = [];
 
         public List<Component> Clones { get; } = [];
 
+        /// <summary>The copy of an object or component of the copied tree; none for anything outside it.</summary>
+        public object? CopyOf(object original)
+        {
+            if (!_indexed)
+            {
+                _indexed = true;
+                for (var i = 0; i < Sources.Count; i++)
+                {
+                    _copyOf[Sources[i]] = Copies[i];
+                }
+                for (var i = 0; i < SourceComponents.Count; i++)
+                {
+                    _copyOf[SourceComponents[i]] = Clones[i];
+                }
+            }
+            return _copyOf.GetValueOrDefault(original);
+        }
+
         public void Clear()
         {
-            Objects.Clear();
-            Components.Clear();
+            if (_indexed)
+            {
+                _copyOf.Clear();
+                _indexed = false;
+            }
+            Sources.Clear();
+            Copies.Clear();
+            SourceComponents.Clear();
             Clones.Clear();
         }
     }

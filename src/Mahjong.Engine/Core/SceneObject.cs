@@ -11,8 +11,8 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<SceneObject> _children = [];
-    private readonly List<Component> _components = [];
+    private readonly List<SceneObject> _children;
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private SceneObject? _parent;
 
@@ -25,12 +25,38 @@ public sealed class SceneObject
     private SceneObject(string name, EngineRuntime? engine)
     {
         Name = name;
+        _children = [];
+        _components = [];
         Transform = new Transform(this);
         Engine = engine;
         if (engine is not null)
         {
             Scene = engine.Scenes.SceneForNewObjects;
             Scene.AddRoot(this);
+        }
+    }
+
+    /// <summary>
+    /// A copy's object: under <paramref name="parent"/> (at the root of the scene for new objects when none),
+    /// its lists sized for the children and components it is about to get. No lifecycle calls.
+    /// </summary>
+    internal SceneObject(string name, EngineRuntime engine, SceneObject? parent, int childCount, int componentCount)
+    {
+        Name = name;
+        _children = childCount == 0 ? [] : new List<SceneObject>(childCount);
+        _components = new List<Component>(componentCount);
+        Transform = new Transform(this);
+        Engine = engine;
+        if (parent is null)
+        {
+            Scene = engine.Scenes.SceneForNewObjects;
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            _parent = parent;
+            parent._children.Add(this);
+            Scene = parent.Scene;
         }
     }
 
@@ -196,12 +222,17 @@ public sealed class SceneObject
     public SceneObject? FindChild(string nameOrPath)
     {
         var current = this;
-        foreach (var part in nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var range in nameOrPath.AsSpan().Split('/'))
         {
+            var part = nameOrPath.AsSpan(range);
+            if (part.IsEmpty)
+            {
+                continue;
+            }
             SceneObject? next = null;
             foreach (var child in current._children)
             {
-                if (child.Name == part && !child.IsDestroyed)
+                if (part.SequenceEqual(child.Name) && !child.IsDestroyed)
                 {
                     next = child;
                     break;
@@ -484,8 +515,6 @@ public sealed class SceneObject
             }
         }
     }
-
-    internal static SceneObject CreateFor(EngineRuntime engine, string name) => new(name, engine);
 
     internal void SetActiveSelfSilently(bool active)
     {

@@ -11,7 +11,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
 {
     private readonly List<UiDrawItem> _items = [];
     private Frame? _itemsOf;
-    private int _itemsOfBuild;
+    private int _itemsOfBuild = -1;
 
     public void ContributeToOverlay(FrameContext context)
     {
@@ -63,10 +63,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
         }
     }
 
-    /// <summary>
-    /// Lays out and collects once per build, whichever pass asks first. A reused frame is the same object at
-    /// every build, so the build's serial tells the builds apart.
-    /// </summary>
+    /// <summary>Lays out and collects once per build, whichever pass asks first; a reused frame is the same object every build.</summary>
     private void CollectOnce(FrameContext context)
     {
         if (ReferenceEquals(_itemsOf, context.Frame) && _itemsOfBuild == context.BuildSerial)

@@ -67,10 +67,7 @@ public partial class TileController2D : TileController
         base.OnCreated();
         FindParts();
         _faceDimensions = DisableBox(Part.FaceDimensions);
-        foreach (var renderer in SceneObject.GetComponentsInChildren<SpriteRenderer>())
-        {
-            renderer.SortingLayerName = SORTING_LAYER;
-        }
+        SetSortingLayerInChildren(SceneObject);
         mDimensionsCollider = DisableBox(Part.Dimensions);
         mCantBeSelectedOverlay ??= _parts[(int)Part.CantBeSelectedOverlay];
         mSelectedOverlay ??= _parts[(int)Part.SelectedOverlay];
@@ -79,16 +76,14 @@ public partial class TileController2D : TileController
         mSelectedOverlayRenderer = mSelectedOverlay?.GetComponent<Renderer>();
         mFrameOverlaySpriteRenderer = mFrameOverlay?.GetComponent<SpriteRenderer>();
         mFrameOverlayRenderer = mFrameOverlay?.GetComponent<Renderer>();
-        foreach (var overlay in (Renderer?[])[mSelectedOverlaySpriteRenderer, mFrameOverlaySpriteRenderer])
-        {
-            if (overlay is not null)
-            {
-                overlay.SortingLayerName = SORTING_LAYER;
-            }
-        }
+        mSelectedOverlaySpriteRenderer?.SortingLayerName = SORTING_LAYER;
+        mFrameOverlaySpriteRenderer?.SortingLayerName = SORTING_LAYER;
         mOffsetCollider = DisableBox(Part.Offset);
         mSpriteRenderer ??= ChildRenderer(Part.Tile);
-        faceRenderers = [];
+        // The copy's own list, as the template's was copied for it.
+        faceRenderers ??= [];
+        faceRenderers.Clear();
+        faceRenderers.EnsureCapacity(Underlays.Length + 1);
         AddFace(Part.Image);
         spriteMask = _parts[(int)Part.ImageMask]?.GetComponent<SpriteMask>();
         foreach (var part in Underlays)
@@ -479,6 +474,26 @@ public partial class TileController2D : TileController
         if (ChildRenderer(part) is { } face)
         {
             faceRenderers.Add(face);
+        }
+    }
+
+    /// <summary>Every sprite renderer of the object and its active descendants goes on the tile layer.</summary>
+    private static void SetSortingLayerInChildren(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in obj.Components)
+        {
+            if (c is SpriteRenderer { IsDestroyed: false } renderer)
+            {
+                renderer.SortingLayerName = SORTING_LAYER;
+            }
+        }
+        foreach (var child in obj.Children)
+        {
+            SetSortingLayerInChildren(child);
         }
     }
 

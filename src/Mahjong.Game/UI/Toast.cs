@@ -1,25 +1,178 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.Game.UI;
 
 /// <summary>
-/// Short on-screen messages. For now the messages go to the log only; the popup with its queue and
-/// animation replaces this.
+/// Short messages shown one at a time in a popup that animates in, stays its time and animates out. Callers
+/// use the two static entry points; the popup is made from the "ToastPopup" template on first use.
 /// </summary>
 public class Toast : Component
 {
+    public const string RESOURCE_NAME = "ToastPopup";
+
     public static Toast? instance;
 
-    /// <summary>The class's statics back to their declared values.</summary>
+    public RectTransform? backgroundTransform;
+    public RectTransform? messageTransform;
+    public bool isShowing;
+    public Queue<AToast> queue = new();
+
+    /// <summary>The popup's animator; its bool "show" is true while the message should be visible.</summary>
+    public Animator? animator;
+
     internal static void ResetStatics() => instance = null;
 
-    /// <summary>Shows (for now: logs) a message for <paramref name="time"/> seconds; true when it was taken.</summary>
+    /// <summary>Queues a message for <paramref name="time"/> seconds; false when no popup could be found or made.</summary>
     public static bool ShowToastMessage(string msg, float time)
     {
-        Log.Info("Toast::ShowToastMessage() " + msg + " Toast.instance=" + instance);
-        return true;
+        try
+        {
+            Log.Info("Toast::ShowToastMessage() " + msg + " Toast.instance=" + instance);
+            if (!IsAlive(instance))
+            {
+                instance = null;
+                var made = UiTemplates.Create<Toast>(RESOURCE_NAME);
+                instance ??= made;
+            }
+            if (instance is null)
+            {
+                Log.Info("Toast::ShowToastMessage failed because instances is null");
+                return false;
+            }
+            if (instance.queue.Count > 0)
+            {
+                instance.HideNow();
+            }
+            instance.animator?.Rewind();
+            instance.ShowMessage(msg, time);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Toast::ShowToastMessage failed: " + e.Message);
+            return false;
+        }
     }
 
-    public static void HideAllAndClearQueue() => Log.Info("Toast::HideAllAndClearQueue Toast.instance=" + instance);
+    /// <summary>Drops every waiting message and hides the current one at once.</summary>
+    public static void HideAllAndClearQueue()
+    {
+        Log.Info("Toast::HideAllAndClearQueue Toast.instance=" + instance);
+        if (!IsAlive(instance))
+        {
+            return;
+        }
+        instance!.queue.Clear();
+        instance.HideNow();
+    }
+
+    public override void OnCreated()
+    {
+        Log.Info("Toast::OnCreated");
+        animator ??= GetComponent<Animator>();
+        if (IsAlive(instance) && !ReferenceEquals(instance, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        Log.Info("Toast::OnCreated " + this + " instance=" + instance);
+        SetEnabled(false);
+        SceneObject.SetActive(false);
+    }
+
+    public override void OnFirstFrame() => Log.Info("Toast::OnFirstFrame");
+
+    /// <summary>A tap on the popup ends the current message early.</summary>
+    public void OnClicked() => Hide();
+
+    public void Hide()
+    {
+        Log.Info("Toast::Hide() queue.Count=" + queue.Count + " isShowing=" + isShowing);
+        CancelInvoke(nameof(Hide));
+        CancelInvoke(nameof(CompleteHiding));
+        animator?.SetBool("show", false);
+        Fade(0f, 0.25f);
+        Invoke(nameof(CompleteHiding), 0.25f);
+    }
+
+    public void CompleteHiding()
+    {
+        SetEnabled(false);
+        isShowing = false;
+        ShowOldestToast();
+    }
+
+    public void HideNow()
+    {
+        Log.Info("Toast::HideNow() queue.Count=" + queue.Count + " isShowing=" + isShowing);
+        CancelInvoke(nameof(Hide));
+        CancelInvoke(nameof(CompleteHiding));
+        animator?.SetBool("show", false);
+        SetEnabled(false);
+        isShowing = false;
+        ShowOldestToast();
+    }
+
+    public void ShowOldestToast()
+    {
+        Log.Info("Toast::ShowOldestToast queue.Count=" + queue.Count + " isShowing=" + isShowing);
+        if (queue.Count > 0 && !isShowing)
+        {
+            Show(queue.Dequeue());
+        }
+    }
+
+    public void Show(AToast aToast)
+    {
+        ArgumentNullException.ThrowIfNull(aToast);
+        Log.Info("Toast::Show aToast.msg=" + aToast.msg);
+        SetMessage(aToast.msg);
+        SetEnabled(true);
+        animator?.SetBool("show", true);
+        Fade(1f, 0.2f);
+        CancelInvoke(nameof(Hide));
+        CancelInvoke(nameof(CompleteHiding));
+        Invoke(nameof(Hide), aToast.time);
+        isShowing = true;
+    }
+
+    public void ShowMessage(string msg, float time)
+    {
+        Log.Info("Toast::ShowMessage msg=" + msg);
+        queue.Enqueue(new AToast(msg, time));
+        ShowOldestToast();
+    }
+
+    public void SetMessage(string msg)
+    {
+        if (messageTransform?.GetComponent<Text>() is { } text)
+        {
+            text.Value = msg;
+        }
+    }
+
+    /// <summary>Fades a popup that has a canvas group, in game time like its delays.</summary>
+    private void Fade(float alpha, float seconds)
+    {
+        if (GetComponent<CanvasGroup>() is not { } group)
+        {
+            return;
+        }
+        Tween.Cancel(SceneObject);
+        Tween.Value(SceneObject, group.Alpha, alpha, seconds).SetEase(Ease.EaseOutSine).OnUpdate(a => group.Alpha = a);
+    }
+
+    /// <summary>Shows or hides the popup with its direct children.</summary>
+    public void SetEnabled(bool enabled)
+    {
+        SceneObject.SetActive(true);
+        foreach (var child in SceneObject.Children)
+        {
+            child.SetActive(enabled);
+        }
+        SceneObject.SetActive(enabled);
+    }
 }

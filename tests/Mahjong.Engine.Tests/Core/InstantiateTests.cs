@@ -99,6 +99,21 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_placed_under_a_child_of_its_original_copies_the_tree_as_it_was()
+    {
+        var board = new SceneObject("Board");
+        var tile = SceneObject.Instantiate(BuildTemplate(board), board);
+        var image = tile.FindChild("Image")!;
+
+        var inner = SceneObject.Instantiate(tile, image);
+
+        Assert.Same(image, inner.Parent);
+        var innerImage = Assert.Single(inner.Children);
+        Assert.Empty(innerImage.Children);
+        Assert.Same(innerImage, inner.GetComponent<TileLinks>()!.ImageObject);
+    }
+
+    [Fact]
     public void Instantiating_a_component_returns_the_copy_of_that_component()
     {
         var template = BuildTemplate(new SceneObject("x"));

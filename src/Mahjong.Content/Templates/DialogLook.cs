@@ -1,0 +1,58 @@
+using System.Numerics;
+using Mahjong.Content.Kit;
+using Mahjong.Engine;
+using Mahjong.Engine.UI;
+using Mahjong.Game.UI;
+
+namespace Mahjong.Content.Templates;
+
+/// <summary>The shared look of the interface templates: the frame, the wide button, the texts and their colours.</summary>
+internal static class DialogLook
+{
+    public static readonly Vector2 Reference = new(1280f, 720f);
+
+    public static readonly Color Ink = new(0.28f, 0.18f, 0.08f);
+
+    public static readonly Color SoftInk = new(0.4f, 0.3f, 0.2f);
+
+    public static readonly Color ButtonText = Color.White;
+
+    public static Sprite? Art(string name) => Resources.Load<Sprite>("UI/" + name);
+
+    /// <summary>The cream frame, stretched over <paramref name="size"/>, holding the children.</summary>
+    public static Node Frame(Vector2 size, params Node[] children) => new("Frame")
+    {
+        Rect = RectPreset.Centre(size),
+        Components = { new Image { Sprite = Art("dialog_frame"), Color = Art("dialog_frame") is null ? Ui.FrameColor : Color.White } },
+        Children = [.. children],
+    };
+
+    public static Node Title(string name, string value) =>
+        Text(name, value, RectPreset.Top(60f, margin: 40f) with { Position = new Vector2(0f, -46f) }, 34, FontStyle.Bold, Ink);
+
+    public static Node Text(string name, string value, RectPreset rect, int size, FontStyle style, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) => new(name)
+    {
+        Rect = rect,
+        Components = { new Text { Value = value, FontSize = size, FontStyle = style, Color = color, Alignment = alignment, RaycastTarget = false } },
+    };
+
+    /// <summary>A wide green button with a bold label; <see cref="Bind"/> names what a press sends to the template's root.</summary>
+    public static Node WideButton(string name, string label, Vector2 offset, Vector2 size) => new(name)
+    {
+        Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), offset, size),
+        Components = { new Image { Sprite = Art("button_wide"), Color = Art("button_wide") is null ? Ui.ButtonColor : Color.White }, new Button(), new ClickMessage() },
+        Children = { Text("Label", label, RectPreset.Stretch(), 26, FontStyle.Bold, ButtonText) },
+    };
+
+    /// <summary>Points every <see cref="ClickMessage"/> under <paramref name="root"/> named in <paramref name="bindings"/> at the root.</summary>
+    public static void Bind(SceneObject root, params (string Path, string Method)[] bindings)
+    {
+        foreach (var (path, method) in bindings)
+        {
+            var relay = root.FindChild(path)?.GetComponent<ClickMessage>()
+                ?? throw new InvalidOperationException("The template " + root.Name + " has no button at " + path + ".");
+            relay.target = root;
+            relay.methodName = method;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+
+namespace Mahjong.Game.UI;
+
+/// <summary>
+/// A dialog played in and out by its animator ("On", "Off") over a dimmed area ("Running"). The class keeps
+/// the list of confirm dialogs that are visible or still closing (one second after hiding).
+/// </summary>
+public class ConfirmDialog : Component
+{
+    public static List<ConfirmDialog> stack = [];
+
+    public Animator? animator;
+    public Animator? blackAreaAnimator;
+    public bool isVisible;
+    public bool isClosing;
+
+    internal static void ResetStatics() => stack = [];
+
+    public override void OnCreated() => Hide();
+
+    public virtual void Show()
+    {
+        SceneObject.SetActive(true);
+        blackAreaAnimator?.SetTrigger("Running");
+        animator?.SetBool("Off", false);
+        animator?.SetTrigger("On");
+        if (isClosing)
+        {
+            CancelInvoke(nameof(RemoveFromVisibleDialogQueue));
+            stack.Remove(this);
+        }
+        AddToVisibleDialogQueue(this);
+        isVisible = true;
+        LogListOfDialogs();
+    }
+
+    public virtual void Hide()
+    {
+        Log.Info("ConfirmDialog::Hide() " + Name);
+        blackAreaAnimator?.SetBool("Running", false);
+        animator?.SetBool("On", false);
+        animator?.SetBool("Off", true);
+        animator?.SetTrigger("Off");
+        if (isVisible)
+        {
+            isClosing = true;
+            CancelInvoke(nameof(RemoveFromVisibleDialogQueue));
+            Invoke(nameof(RemoveFromVisibleDialogQueue), 1f);
+        }
+        isVisible = false;
+        LogListOfDialogs();
+    }
+
+    /// <summary>The end of closing: leaves the list and deactivates.</summary>
+    public virtual void RemoveFromVisibleDialogQueue()
+    {
+        if (isClosing)
+        {
+            stack.Remove(this);
+        }
+        isClosing = false;
+        SceneObject.SetActive(false);
+        LogListOfDialogs();
+    }
+
+    public override void OnDestroyed() => stack.Remove(this);
+
+    public static bool HasVisibleDialog() => stack.Exists(d => d.isVisible || d.isClosing);
+
+    public static bool IsInVisibleDialogQueue(ConfirmDialog dialog) => stack.Contains(dialog);
+
+    public static void AddToVisibleDialogQueue(ConfirmDialog dialog)
+    {
+        if (!stack.Contains(dialog))
+        {
+            stack.Add(dialog);
+        }
+    }
+
+    public static void RemoveFromVisibleDialogQueue(ConfirmDialog dialog) => stack.Remove(dialog);
+
+    public static void LogListOfDialogs()
+    {
+        if (stack.Count == 0)
+        {
+            Log.Info("ConfirmDialog::LogListOfDialogs() is empty");
+            return;
+        }
+        for (var i = 0; i < stack.Count; i++)
+        {
+            Log.Info("ConfirmDialog::LogListOfDialogs() " + (i + 1) + "=" + stack[i].Name + " isVisible=" + stack[i].isVisible);
+        }
+    }
+}
