@@ -6,7 +6,7 @@ namespace Mahjong.Game.Board;
 /// The controller of the playing screen. It owns the board (building, dealing, rules, state) and the screen
 /// around it; each concern lives in its own partial file.
 /// </summary>
-public partial class BoardScreenController : Component
+public partial class BoardScreenController : Mahjong.Game.UI.ScreenController
 {
     public static string BOARD_CREATION_STEP_CLEANING_UP = "BOARD_CREATION_STEP_CLEANING_UP";
     public static string BOARD_CREATION_STEP_MAKING_LAYERS = "BOARD_CREATION_STEP_MAKING_LAYERS";
@@ -34,7 +34,7 @@ public partial class BoardScreenController : Component
     public static bool SIMULATE_UNSOLVABLE_SHUFFLE;
 
     /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics()
+    internal static new void ResetStatics()
     {
         BOARD_CREATION_STEP_CLEANING_UP = "BOARD_CREATION_STEP_CLEANING_UP";
         BOARD_CREATION_STEP_MAKING_LAYERS = "BOARD_CREATION_STEP_MAKING_LAYERS";

@@ -18,8 +18,6 @@ public partial class BoardScreenController
     public Vector3 mPreviousLayerScale = Vector3.One;
     public bool isRotated;
     public Vector3 tilesContainerEulerAngles;
-    public int lastScreenWidth;
-    public int lastScreenHeight;
 
     /// <summary>
     /// The bounding box of the tile centres, taken from each tile at its own anchor cell, in the container's own
@@ -238,7 +236,7 @@ public partial class BoardScreenController
     }
 
     /// <summary>Refits at once unless the board is being built, and records the screen size it fitted.</summary>
-    public void AdjustPositions()
+    public override void AdjustPositions()
     {
         if (isUnloading)
         {

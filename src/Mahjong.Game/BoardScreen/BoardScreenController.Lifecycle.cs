@@ -167,6 +167,11 @@ public partial class BoardScreenController
         return set;
     }
 
+    /// <summary>A toolkit button of the screen: dispatched by its object's name like every other.</summary>
+    public override void HandleButtonClick(Mahjong.Game.UI.GenericButton button) => HandleButtonClick(button?.SceneObject);
+
+    public override void OnInterstitialClosedSignalFromListener() => base.OnInterstitialClosedSignalFromListener();
+
     /// <summary>Runs the effect of the screen's button named as <paramref name="button"/>.</summary>
     public void HandleButtonClick(SceneObject? button)
     {
