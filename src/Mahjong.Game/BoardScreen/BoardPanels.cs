@@ -55,12 +55,22 @@ public sealed class EndLevelDialogController : ShownPanel
 
     public const string LevelTextName = "LevelText";
 
-    public void Show(int level)
+    /// <summary>Shows the board's number, its time and the previous best when there was one.</summary>
+    public void Show(int level, string time = "", string previousBest = "")
     {
         levelNumber = level;
+        var lines = new List<string> { "Board " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cleared" };
+        if (time.Length > 0)
+        {
+            lines.Add("Time " + time);
+        }
+        if (previousBest.Length > 0)
+        {
+            lines.Add(previousBest);
+        }
         foreach (var text in GetComponentsInChildren<Text>(includeInactive: true).Where(t => t.SceneObject.Name == LevelTextName))
         {
-            text.Value = "Board " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cleared";
+            text.Value = string.Join("\n", lines);
         }
         Show();
     }

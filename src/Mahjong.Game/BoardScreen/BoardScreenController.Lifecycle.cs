@@ -266,7 +266,7 @@ public partial class BoardScreenController
     /// <summary>The end-of-board dialog with the board's number, then the won-game event.</summary>
     public void ShowEndLevelDialog()
     {
-        endLevelDialogController?.Show(LevelManager.levelNo);
+        endLevelDialogController?.Show(LevelManager.levelNo, endTimeText, endPreviousBestText);
         GameEventManager.TriggerGameOverWin();
     }
 
