@@ -61,18 +61,23 @@ public sealed class PageGoals : IGoal
             var page = await context.NewPageAsync();
             await page.GotoAsync(app.Server.Address);
             await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 60", null, new PageWaitForFunctionOptions { Timeout = 20000 });
-            var samples = await page.EvaluateAsync<double[]>(
+            var received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
+            var started = Environment.TickCount64;
+            var samples = await page.EvaluateAsync<double[][]>(
                 """
                 () => new Promise((done) => {
                   const samples = [];
                   const id = setInterval(() => {
-                    samples.push(mahjongDisplay.stats.fps);
+                    samples.push([mahjongDisplay.stats.fps, mahjongDisplay.stats.drawMs]);
                     if (samples.length === 5) { clearInterval(id); done(samples); }
                   }, 1000);
                 })
                 """);
-            Array.Sort(samples);
-            return samples[samples.Length / 2];
+            var arrived = (await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received) * 1000.0 / (Environment.TickCount64 - started);
+            var fps = samples.Select(s => s[0]).Order().ElementAt(samples.Length / 2);
+            var drawMs = samples.Select(s => s[1]).Order().ElementAt(samples.Length / 2);
+            Console.WriteLine($"// page, {tiles} tiles at {width}x{height}: {fps:0} frames drawn a second of {arrived:0.0} received; the script's drawing {drawMs:0.00} ms a frame");
+            return fps;
         }
         finally
         {

@@ -124,6 +124,7 @@ internal sealed class DisplayServer : IAsyncDisposable
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         app.MapGet("/", (HttpContext context) => Page(context, "index.html"));
         app.MapGet("/display.js", (HttpContext context) => Page(context, "display.js"));
+        app.MapGet("/drawing.js", (HttpContext context) => Page(context, "drawing.js"));
         app.MapGet("/display.css", (HttpContext context) => Page(context, "display.css"));
         app.MapGet("/texture/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Texture, id));
         app.MapGet("/audio/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Audio, id));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Templates;
@@ -21,7 +22,9 @@ public static class SettingStoreUpdateDialogTemplate
         "Frame/CloseButtonOnTopRight", "Frame/UpdateSection/IntroSection", "Frame/UpdateSection/UpdateButton",
         "Frame/UpdateSection/ProcessingSection/MessageText", "Frame/UpdateSection/ProcessingSection/StepText",
         "Frame/UpdateSection/SuccessSection/CloseOnCompleteButton", "Frame/UpdateSection/ErrorSection/ErrorText",
-        "Frame/RevertSection/RevertIntroSection", "Frame/RevertSection/RevertCompleteSection", "Frame/ExportSection",
+        "Frame/RevertSection/RevertIntroSection", "Frame/RevertSection/RevertCompleteSection",
+        "Frame/RevertSection/RevertIntroSection/RevertYesButton", "Frame/RevertSection/RevertIntroSection/RevertNoButton",
+        "Frame/RevertSection/RevertCompleteSection/RevertOkButton", "Frame/ExportSection",
     ]);
 
     public static SceneObject Create()
@@ -34,6 +37,8 @@ public static class SettingStoreUpdateDialogTemplate
                 new Canvas { SortingOrder = 800 },
                 new CanvasScaler { ReferenceResolution = DialogLook.Reference, MatchWidthOrHeight = 0.5f },
                 new SettingStoreUpdateDialog(),
+                // The run the dialog starts finds its updater here.
+                new SettingStoreUpdater(),
             },
             Children =
             {
@@ -87,8 +92,25 @@ public static class SettingStoreUpdateDialogTemplate
                         Rect = RectPreset.Stretch(),
                         Children =
                         {
-                            new Node("RevertIntroSection") { Rect = RectPreset.Stretch(), Children = { DialogLook.Text("RevertText", "Go back to the store your progress was kept in before?", body, 24, FontStyle.Normal, DialogLook.SoftInk) } },
-                            new Node("RevertCompleteSection") { Rect = RectPreset.Stretch(), Children = { DialogLook.Text("RevertDoneText", "Your progress is back in its earlier store.", body, 24, FontStyle.Normal, DialogLook.SoftInk) } },
+                            new Node("RevertIntroSection")
+                            {
+                                Rect = RectPreset.Stretch(),
+                                Children =
+                                {
+                                    DialogLook.Text("RevertText", "Go back to the store your progress was kept in before?", body, 24, FontStyle.Normal, DialogLook.SoftInk),
+                                    DialogLook.WideButton("RevertYesButton", "Yes", new Vector2(-120f, 56f), new Vector2(210f, 70f)),
+                                    DialogLook.WideButton("RevertNoButton", "No", new Vector2(120f, 56f), new Vector2(210f, 70f)),
+                                },
+                            },
+                            new Node("RevertCompleteSection")
+                            {
+                                Rect = RectPreset.Stretch(),
+                                Children =
+                                {
+                                    DialogLook.Text("RevertDoneText", "Your progress is back in its earlier store.", body, 24, FontStyle.Normal, DialogLook.SoftInk),
+                                    DialogLook.WideButton("RevertOkButton", "OK", new Vector2(0f, 56f), new Vector2(210f, 70f)),
+                                },
+                            },
                         },
                     },
                     new Node("ExportSection")
@@ -127,7 +149,11 @@ public static class SettingStoreUpdateDialogTemplate
         dialog.closeButtonOnTopRight = Part("CloseButtonOnTopRight");
         DialogLook.Bind(root,
             ("Frame/CloseButtonOnTopRight", nameof(SettingStoreUpdateDialog.OnCloseButtonClicked)),
-            ("Frame/UpdateSection/SuccessSection/CloseOnCompleteButton", nameof(SettingStoreUpdateDialog.OnUpdateCompleteCloseButtonClicked)));
+            ("Frame/UpdateSection/SuccessSection/CloseOnCompleteButton", nameof(SettingStoreUpdateDialog.OnUpdateCompleteCloseButtonClicked)),
+            ("Frame/UpdateSection/UpdateButton", nameof(SettingStoreUpdateDialog.OnStartButtonClicked)),
+            ("Frame/RevertSection/RevertIntroSection/RevertYesButton", nameof(SettingStoreUpdateDialog.OnRevertYesButtonClicked)),
+            ("Frame/RevertSection/RevertIntroSection/RevertNoButton", nameof(SettingStoreUpdateDialog.OnRevertNoButtonClicked)),
+            ("Frame/RevertSection/RevertCompleteSection/RevertOkButton", nameof(SettingStoreUpdateDialog.OnRevertCompletePostScreenOkButtonClicked)));
         return root;
     }
 }

@@ -13,19 +13,11 @@
   const token = fromAddress || sessionStorage.getItem(TOKEN_KEY) || '';
   history.replaceState(null, '', location.pathname);
   const canvas = document.getElementById('screen');
-  const screen = canvas.getContext('2d', { alpha: false });
   const notice = document.getElementById('notice');
   const browser = document.getElementById('browser');
   const browserFrame = document.getElementById('browser-frame');
   const browserAddress = document.getElementById('browser-address');
   const browserBack = document.getElementById('browser-back');
-
-  const Op = { Sprite: 1, FilledImage: 2, Rectangle: 3, Text: 4, PushClip: 5, PopClip: 6, Dot: 7, Line: 8, BeginMasked: 9, EndMasked: 10, NineSlice: 11 };
-  const HEADER = 20;
-  const VERSION = 2;
-  // Fill methods by their numbers in the display list (UiFillMethod).
-  const Fill = { Horizontal: 1, Vertical: 2, Radial90: 3, Radial180: 4, Radial360: 5 };
-  const decoder = new TextDecoder();
 
   const stats = {
     connected: false,
@@ -37,6 +29,9 @@
     soundFetches: 0,
     soundsStarted: 0,
     fps: 0,
+    // The mean time to draw a frame over the last second, in milliseconds: on workers the slowest band, drawn
+    // out; on the page the script alone, which the browser rasterises after.
+    drawMs: 0,
     lastFrameNumber: -1,
     lastEvent: null,
     // Textures and fonts still being fetched; with none and the newest frame drawn, the screen is settled.
@@ -85,6 +80,7 @@
     frame = new DataView(e.data);
     stats.framesReceived++;
     dirty = true;
+    drawSoon();
   };
 
   socket.onclose = () => {
@@ -236,7 +232,6 @@
   // ---- textures and fonts ------------------------------------------------------------------------------
 
   const textures = new Map();
-  const isWhite = (c) => c[0] === 255 && c[1] === 255 && c[2] === 255;
 
   function texture(id) {
     let entry = textures.get(id);
@@ -285,514 +280,280 @@
     return entry.ready ? `${entry.family}, sans-serif` : 'sans-serif';
   }
 
-  // Tinted and colour-adjusted copies of texture rectangles, made once per tint and look: a canvas filter
-  // on every draw costs a whole layer, a copy costs nothing after the first frame.
-  const adjusted = new Map();
-  const ADJUSTED_CACHE = 512;
-
-  function adjustedImage(id, image, sx, sy, sw, sh, tint, filter) {
-    const k = `${id}|${sx}|${sy}|${sw}|${sh}|${tint[0]}|${tint[1]}|${tint[2]}|${filter}`;
-    let copy = adjusted.get(k);
-    if (copy !== undefined) {
-      adjusted.delete(k);
-      adjusted.set(k, copy);
-      return copy;
-    }
-    const w = Math.max(1, Math.ceil(sw));
-    const h = Math.max(1, Math.ceil(sh));
-    copy = new OffscreenCanvas(w, h);
-    const c = copy.getContext('2d');
-    c.drawImage(image, sx, sy, sw, sh, 0, 0, w, h);
-    if (!isWhite(tint)) {
-      c.globalCompositeOperation = 'multiply';
-      c.fillStyle = `rgb(${tint[0]},${tint[1]},${tint[2]})`;
-      c.fillRect(0, 0, w, h);
-      c.globalCompositeOperation = 'destination-in';
-      c.drawImage(image, sx, sy, sw, sh, 0, 0, w, h);
-    }
-    if (filter !== 'none') {
-      // The look applies to the tinted picture, as on the Skia side.
-      const tinted = copy;
-      copy = new OffscreenCanvas(w, h);
-      const f = copy.getContext('2d');
-      f.filter = filter;
-      f.drawImage(tinted, 0, 0);
-    }
-    adjusted.set(k, copy);
-    if (adjusted.size > ADJUSTED_CACHE) {
-      adjusted.delete(adjusted.keys().next().value);
-    }
-    return copy;
-  }
-
   // ---- drawing -------------------------------------------------------------------------------------
 
-  let ctx = screen;
-  let scaleX = 1;
-  let scaleY = 1;
-  let at = 0;
-  let view = null;
+  // Drawing a frame on the CPU costs by the pixel: workers draw bands of the screen side by side, each on a
+  // canvas of its own behind the screen's (which takes the input). Texts are drawn here, each on a picture
+  // of its own that the workers place at whole pixels. Without workers the page draws everything itself.
+  let drawer = null;
+  let bands = null;
+  let bandHolder = null;
+  let bandSeq = 0;
+  let bandsPending = 0;
+  let bandCost = 0;
+  let bandsBusy = false;
+  // Textures sent to the workers, by id: how many workers are still to say they have one, and the promise of
+  // the moment all have it. A frame goes to the workers once they hold all its textures.
+  const sharing = new Map();
+  let textReader = null;
+  // Pictures of texts by what they show and where, the workers holding a copy of each one sent; the oldest go.
+  const textPictures = new Map();
+  const TEXT_PICTURES = 256;
+  let oldTexts = [];
 
-  const f32 = () => {
-    const v = view.getFloat32(at, true);
-    at += 4;
-    return v;
-  };
-  const u32 = () => {
-    const v = view.getUint32(at, true);
-    at += 4;
-    return v;
-  };
-  const u8 = () => view.getUint8(at++);
-  const rect = () => [f32(), f32(), f32(), f32()];
-  const matrix = () => [f32(), f32(), f32(), f32(), f32(), f32()];
-  const color = () => [u8(), u8(), u8(), u8()];
-  const css = (c) => `rgba(${c[0]},${c[1]},${c[2]},${c[3] / 255})`;
-  
-  // The frame was built for its own size; a window resized since then stretches it until the next frame.
-  function transform(m, sx = 1, sy = 1) {
-    ctx.setTransform(m[0] * scaleX / sx, m[1] * scaleY / sx, m[2] * scaleX / sy, m[3] * scaleY / sy, m[4] * scaleX, m[5] * scaleY);
-  }
-
-  function lookFilter(saturation, hue, brightness) {
-    const plain = saturation === 1 && hue === 0 && brightness === 1;
-    return plain ? 'none' : `saturate(${saturation}) hue-rotate(${hue}deg) brightness(${brightness})`;
-  }
-
-  // The picture to draw for a source rectangle, tint and look: the texture itself, or an adjusted copy.
-  function picture(id, src, tint, filter = 'none') {
-    const image = texture(id);
-    if (!image || src[2] <= 0 || src[3] <= 0) {
+  function startBands() {
+    if (typeof Worker === 'undefined' || typeof OffscreenCanvas === 'undefined' || !canvas.transferControlToOffscreen) {
       return null;
     }
-    if (isWhite(tint) && filter === 'none') {
-      return { image, sx: src[0], sy: src[1], sw: src[2], sh: src[3] };
-    }
-    const copy = adjustedImage(id, image, src[0], src[1], src[2], src[3], tint, filter);
-    return { image: copy, sx: 0, sy: 0, sw: copy.width, sh: copy.height };
-  }
-
-  function drawQuad(id, src, m, tint, cut, filter = 'none') {
-    if (tint[3] === 0) {
-      return;
-    }
-    const p = picture(id, src, tint, filter);
-    if (!p) {
-      return;
-    }
-    ctx.globalAlpha = tint[3] / 255;
-    if (cut) {
-      transform(m);
-      cut();
-    }
-    // Draw in texture pixels: the matrix maps the unit square, so scale it by the source size.
-    transform(m, p.sw, p.sh);
-    ctx.drawImage(p.image, p.sx, p.sy, p.sw, p.sh, 0, 0, p.sw, p.sh);
-  }
-
-  // Angles in the unit square, y down: a growing angle turns clockwise on the screen.
-  const radial = {
-    [Fill.Radial90]: { total: Math.PI / 2, starts: [[0, 1, -Math.PI / 2], [0, 0, 0], [1, 0, Math.PI / 2], [1, 1, Math.PI]] },
-    [Fill.Radial180]: { total: Math.PI, starts: [[0.5, 1, Math.PI], [0, 0.5, -Math.PI / 2], [0.5, 0, 0], [1, 0.5, Math.PI / 2]] },
-    [Fill.Radial360]: { total: 2 * Math.PI, starts: [[0.5, 0.5, Math.PI / 2], [0.5, 0.5, 0], [0.5, 0.5, -Math.PI / 2], [0.5, 0.5, Math.PI]] },
-  };
-
-  function fillCut(method, origin, clockwise, amount) {
-    return () => {
-      ctx.beginPath();
-      if (method === Fill.Horizontal) {
-        ctx.rect(origin === 0 ? 0 : 1 - amount, 0, amount, 1);
-      } else if (method === Fill.Vertical) {
-        // Origin 0 is the bottom.
-        ctx.rect(0, origin === 0 ? 1 - amount : 0, 1, amount);
-      } else if (radial[method]) {
-        const { total, starts } = radial[method];
-        const [cx, cy, start] = starts[origin & 3];
-        const from = clockwise ? start : start + (method === Fill.Radial360 ? 0 : total);
-        const sweep = total * amount * (clockwise ? 1 : -1);
-        ctx.moveTo(cx, cy);
-        const steps = 48;
-        for (let s = 0; s <= steps; s++) {
-          const a = from + sweep * s / steps;
-          ctx.lineTo(cx + 2 * Math.cos(a), cy + 2 * Math.sin(a));
-        }
-        ctx.closePath();
+    const count = Math.max(1, Math.min(4, Math.floor((navigator.hardwareConcurrency || 1) / 2)));
+    const holder = document.createElement('div');
+    holder.id = 'bands';
+    canvas.before(holder);
+    bandHolder = holder;
+    // The screen's canvas is dimmed while the game has ended or stepped away: the bands behind it follow.
+    new MutationObserver(() => {
+      holder.style.opacity = canvas.style.opacity;
+    }).observe(canvas, { attributes: true, attributeFilter: ['style'] });
+    const list = [];
+    try {
+      for (let b = 0; b < count; b++) {
+        const element = document.createElement('canvas');
+        bandHolder.append(element);
+        const offscreen = element.transferControlToOffscreen();
+        const worker = new Worker('drawing.js');
+        worker.onmessage = (e) => onBand(e.data);
+        worker.onerror = (e) => {
+          console.warn('display: a drawing worker failed; the page draws by itself', e.message);
+          stopBands();
+        };
+        worker.postMessage({ t: 'canvas', canvas: offscreen }, [offscreen]);
+        list.push({ worker, element, top: -1, height: -1 });
       }
-      ctx.clip();
-    };
+    } catch (error) {
+      console.warn('display: no drawing workers; the page draws by itself', error);
+      list.forEach((band) => band.worker.terminate());
+      bandHolder.remove();
+      bandHolder = null;
+      return null;
+    }
+    return list;
   }
 
-  function drawNineSlice(id, src, border, size, m, tint) {
-    if (tint[3] === 0) {
+  function stopBands() {
+    if (!bands) {
       return;
     }
-    const p = picture(id, src, tint);
-    if (!p) {
-      return;
-    }
-    const [l, t, r, b] = border.map((v) => Math.max(0, v));
-    const [w, h] = size;
-    // The copy of a tinted picture may be rounded up; its borders scale with it.
-    const kx = p.sw / src[2];
-    const ky = p.sh / src[3];
-    const fx = l + r > w && l + r > 0 ? w / (l + r) : 1;
-    const fy = t + b > h && t + b > 0 ? h / (t + b) : 1;
-    const sx = [p.sx, p.sx + l * kx, p.sx + p.sw - r * kx, p.sx + p.sw];
-    const sy = [p.sy, p.sy + t * ky, p.sy + p.sh - b * ky, p.sy + p.sh];
-    const dx = [0, l * fx, w - r * fx, w];
-    const dy = [0, t * fy, h - b * fy, h];
-    ctx.globalAlpha = tint[3] / 255;
-    transform(m);
-    for (let row = 0; row < 3; row++) {
-      for (let column = 0; column < 3; column++) {
-        const sw = sx[column + 1] - sx[column];
-        const sh = sy[row + 1] - sy[row];
-        const dw = dx[column + 1] - dx[column];
-        const dh = dy[row + 1] - dy[row];
-        if (sw > 0 && sh > 0 && dw > 0 && dh > 0) {
-          ctx.drawImage(p.image, sx[column], sy[row], sw, sh, dx[column], dy[row], dw, dh);
-        }
+    bands.forEach((band) => band.worker.terminate());
+    bands = null;
+    bandHolder.remove();
+    bandHolder = null;
+    for (const entry of sharing.values()) {
+      if (entry.left > 0) {
+        stats.loading--;
+        entry.done();
       }
     }
+    sharing.clear();
+    bandsPending = 0;
+    bandsBusy = false;
+    dirty = true;
   }
 
-  function drawDot(m, c) {
-    ctx.globalAlpha = 1;
-    transform(m);
-    const gradient = ctx.createRadialGradient(0.5, 0.5, 0, 0.5, 0.5, 0.5);
-    gradient.addColorStop(0, css(c));
-    gradient.addColorStop(1, `rgba(${c[0]},${c[1]},${c[2]},0)`);
-    ctx.fillStyle = gradient;
-    ctx.beginPath();
-    ctx.ellipse(0.5, 0.5, 0.5, 0.5, 0, 0, 2 * Math.PI);
-    ctx.fill();
+  // Bands end on whole CSS pixels, or their edges would be resampled; at a fractional pixel ratio one band
+  // holds the whole screen.
+  function layOutBands() {
+    const dpr = window.devicePixelRatio || 1;
+    const unit = Number.isInteger(dpr) ? dpr : canvas.height;
+    const rows = Math.ceil(canvas.height / bands.length / unit) * unit;
+    bands.forEach((band, b) => {
+      const top = Math.min(canvas.height, b * rows);
+      const height = Math.min(canvas.height, top + rows) - top;
+      if (band.top !== top || band.height !== height) {
+        band.top = top;
+        band.height = height;
+        band.element.style.top = `${top / dpr}px`;
+        band.element.style.height = `${height / dpr}px`;
+        band.element.hidden = height === 0;
+      }
+    });
   }
 
-  function drawLine(points, w0, w1, c0, c1) {
-    ctx.globalAlpha = 1;
-    ctx.setTransform(scaleX, 0, 0, scaleY, 0, 0);
-    ctx.lineCap = 'round';
-    const n = points.length;
-    for (let i = 0; i + 1 < n; i++) {
-      const t = n <= 2 ? 0.5 : (i + 0.5) / (n - 1);
-      const mix = (a, b) => Math.round(a + (b - a) * t);
-      ctx.lineWidth = w0 + (w1 - w0) * t;
-      ctx.strokeStyle = `rgba(${mix(c0[0], c1[0])},${mix(c0[1], c1[1])},${mix(c0[2], c1[2])},${mix(c0[3], c1[3]) / 255})`;
-      ctx.beginPath();
-      ctx.moveTo(points[i][0], points[i][1]);
-      ctx.lineTo(points[i + 1][0], points[i + 1][1]);
-      ctx.stroke();
+  function textPicture(key, render) {
+    let entry = textPictures.get(key);
+    if (entry !== undefined) {
+      textPictures.delete(key);
+      textPictures.set(key, entry);
+      return entry;
     }
-  }
-
-  // The same placement as TextPlacement.cs: the engine broke the lines, the block sits by its anchor and
-  // its lines line up by the alignment; nothing is wrapped again.
-  function placeLines(texts, lineHeight, ascent, anchor, alignment) {
-    const lines = texts.map((line) => [line, ctx.measureText(line).width]);
-    const blockWidth = Math.max(0, ...lines.map((l) => l[1]));
-    const blockHeight = lines.length * lineHeight;
-    const column = anchor % 3;
-    const row = Math.floor(anchor / 3);
-    const left = column === 0 ? 0 : column === 1 ? -blockWidth / 2 : -blockWidth;
-    const top = row === 0 ? 0 : row === 1 ? -blockHeight / 2 : -blockHeight;
-    return lines.map(([line, width], i) => ({
-      text: line,
-      x: alignment === 1 ? left + (blockWidth - width) / 2 : alignment === 2 ? left + blockWidth - width : left,
-      baseline: top + i * lineHeight + ascent,
-    }));
-  }
-
-  function drawText(m, c, size, lineHeight, font, anchor, flags, lines) {
-    if (c[3] === 0 || lines.every((line) => line.length === 0) || size <= 0) {
-      return;
+    const p = render();
+    entry = { key, x: p ? p.x : 0, y: p ? p.y : 0, image: null, sent: false, ready: null };
+    if (p) {
+      entry.ready = createImageBitmap(p.canvas).then((image) => {
+        entry.image = image;
+      }, (error) => console.warn('display: a text could not be drawn', error));
     }
-    ctx.globalAlpha = 1;
-    transform(m);
-    ctx.fillStyle = css(c);
-    // Bold text comes with a bold font of its own; italic is the upright face slanted.
-    ctx.font = `${flags & 2 ? 'italic ' : ''}${size}px ${fontFamily(font)}`;
-    ctx.textAlign = 'left';
-    ctx.textBaseline = 'alphabetic';
-    // The engine measures text unkerned (as Skia draws it); so does the page, or its lines would not fit their layout.
-    ctx.fontKerning = 'none';
-    const ascent = ctx.measureText('Hg').fontBoundingBoxAscent || size * 0.8;
-    for (const line of placeLines(lines, lineHeight, ascent, anchor, (flags >> 2) & 3)) {
-      ctx.fillText(line.text, line.x, line.baseline);
+    textPictures.set(key, entry);
+    if (textPictures.size > TEXT_PICTURES) {
+      const [oldKey, old] = textPictures.entries().next().value;
+      textPictures.delete(oldKey);
+      if (old.sent) {
+        oldTexts.push(oldKey);
+      }
+      old.image?.close();
     }
-  }
-
-  // Masked groups draw into a layer of their own, which the masks then cut before it joins the screen.
-  const layers = [];
-  const groups = [];
-  const cutFilters = new Map();
-
-  function layer(depth) {
-    let entry = layers[depth];
-    if (!entry) {
-      const c = document.createElement('canvas');
-      entry = { canvas: c, ctx: c.getContext('2d') };
-      layers[depth] = entry;
-    }
-    if (entry.canvas.width !== canvas.width || entry.canvas.height !== canvas.height) {
-      entry.canvas.width = canvas.width;
-      entry.canvas.height = canvas.height;
-    }
-    entry.ctx.setTransform(1, 0, 0, 1, 0, 0);
-    entry.ctx.globalAlpha = 1;
-    entry.ctx.filter = 'none';
-    entry.ctx.globalCompositeOperation = 'source-over';
-    entry.ctx.clearRect(0, 0, canvas.width, canvas.height);
     return entry;
   }
 
-  // A hard alpha cut-off as an SVG filter (the canvas has no threshold of its own), one per cut-off value.
-  function cutFilter(cutoff) {
-    const key = cutoff.toFixed(3);
-    let id = cutFilters.get(key);
-    if (!id) {
-      id = `mask-cut-${cutFilters.size}`;
-      const ns = 'http://www.w3.org/2000/svg';
-      const svg = document.createElementNS(ns, 'svg');
-      svg.setAttribute('width', '0');
-      svg.setAttribute('height', '0');
-      svg.style.position = 'absolute';
-      const filter = document.createElementNS(ns, 'filter');
-      filter.id = id;
-      const transfer = document.createElementNS(ns, 'feComponentTransfer');
-      const alpha = document.createElementNS(ns, 'feFuncA');
-      alpha.setAttribute('type', 'linear');
-      alpha.setAttribute('slope', '1000');
-      alpha.setAttribute('intercept', String(-Math.min(cutoff, 0.999) * 1000));
-      transfer.append(alpha);
-      filter.append(transfer);
-      svg.append(filter);
-      document.body.append(svg);
-      cutFilters.set(key, id);
-    }
-    return `url(#${id})`;
-  }
-
-  function beginMasked(outside, masks) {
-    groups.push({ outside, masks, parent: ctx });
-    ctx = layer(groups.length * 2 - 1).ctx;
-  }
-
-  function endMasked() {
-    const group = groups.pop();
-    if (!group) {
-      return;
-    }
-    const content = ctx;
-    const shape = layer(groups.length * 2 + 2);
-    ctx = shape.ctx;
-    for (const mask of group.masks) {
-      const image = texture(mask.id);
-      if (!image || mask.src[2] <= 0 || mask.src[3] <= 0) {
-        continue;
+  function drawInBands() {
+    layOutBands();
+    textReader ??= createFrameDrawer(document.createElement('canvas').getContext('2d'), { texture: () => null, fontFamily });
+    const makeCanvas = (w, h) => {
+      const c = document.createElement('canvas');
+      c.width = w;
+      c.height = h;
+      return c;
+    };
+    const used = new Set();
+    const found = textReader.textsOf(frame, canvas.width, canvas.height, makeCanvas, textPicture, (id) => used.add(id));
+    const data = frame.buffer;
+    const screenWidth = canvas.width;
+    const screenHeight = canvas.height;
+    bandsBusy = true;
+    Promise.all([...found.map((entry) => entry.ready), ...[...used].map(share)]).then(() => {
+      if (!bands) {
+        return;
       }
-      ctx.filter = cutFilter(mask.cutoff);
-      transform(mask.m, mask.src[2], mask.src[3]);
-      ctx.drawImage(image, mask.src[0], mask.src[1], mask.src[2], mask.src[3], 0, 0, mask.src[2], mask.src[3]);
-    }
-    content.setTransform(1, 0, 0, 1, 0, 0);
-    content.globalAlpha = 1;
-    content.filter = 'none';
-    content.globalCompositeOperation = group.outside ? 'destination-out' : 'destination-in';
-    content.drawImage(shape.canvas, 0, 0);
-    content.globalCompositeOperation = 'source-over';
-    ctx = group.parent;
-    ctx.save();
-    ctx.setTransform(1, 0, 0, 1, 0, 0);
-    ctx.globalAlpha = 1;
-    ctx.filter = 'none';
-    ctx.drawImage(content.canvas, 0, 0);
-    ctx.restore();
-  }
-
-  let versionWarned = false;
-
-  function draw(data) {
-    view = data;
-    if (view.byteLength < HEADER || view.getUint8(0) !== 1) {
-      return;
-    }
-    if (view.getUint8(1) !== VERSION) {
-      if (!versionWarned) {
-        versionWarned = true;
-        console.warn(`display: frames of version ${view.getUint8(1)} cannot be drawn by this page; reload it`);
-      }
-      return;
-    }
-    stats.lastFrameNumber = view.getUint32(4, true);
-    const width = view.getUint16(8, true);
-    const height = view.getUint16(10, true);
-    scaleX = width > 0 ? canvas.width / width : 1;
-    scaleY = height > 0 ? canvas.height / height : 1;
-    at = 12;
-    const clear = color();
-    const count = view.getUint32(16, true);
-    at = HEADER;
-    ctx = screen;
-    ctx.setTransform(1, 0, 0, 1, 0, 0);
-    ctx.globalAlpha = 1;
-    ctx.filter = 'none';
-    ctx.fillStyle = `rgb(${clear[0]},${clear[1]},${clear[2]})`;
-    ctx.fillRect(0, 0, canvas.width, canvas.height);
-    const clips = [];
-    try {
-      for (let i = 0; i < count && at < view.byteLength; i++) {
-        const op = u8();
-        switch (op) {
-          case Op.Sprite: {
-            const id = u32();
-            const src = rect();
-            const m = matrix();
-            const tint = color();
-            const saturation = f32();
-            const hue = f32();
-            const brightness = f32();
-            drawQuad(id, src, m, tint, null, lookFilter(saturation, hue, brightness));
-            break;
-          }
-          case Op.FilledImage: {
-            const id = u32();
-            const src = rect();
-            const m = matrix();
-            const tint = color();
-            const method = u8();
-            const origin = u8();
-            const clockwise = u8() === 1;
-            at++;
-            const amount = f32();
-            if (amount > 0) {
-              ctx.save();
-              drawQuad(id, src, m, tint, amount >= 1 ? null : fillCut(method, origin, clockwise, amount));
-              ctx.restore();
-            }
-            break;
-          }
-          case Op.NineSlice: {
-            const id = u32();
-            const src = rect();
-            const border = [f32(), f32(), f32(), f32()];
-            const size = [f32(), f32()];
-            const m = matrix();
-            const tint = color();
-            ctx.save();
-            drawNineSlice(id, src, border, size, m, tint);
-            ctx.restore();
-            break;
-          }
-          case Op.Rectangle: {
-            const m = matrix();
-            const c = color();
-            ctx.globalAlpha = 1;
-            transform(m);
-            ctx.fillStyle = css(c);
-            ctx.fillRect(0, 0, 1, 1);
-            break;
-          }
-          case Op.Dot: {
-            const m = matrix();
-            drawDot(m, color());
-            break;
-          }
-          case Op.Line: {
-            const n = u32();
-            const points = [];
-            for (let p = 0; p < n; p++) {
-              points.push([f32(), f32()]);
-            }
-            const w0 = f32();
-            const w1 = f32();
-            const c0 = color();
-            const c1 = color();
-            drawLine(points, w0, w1, c0, c1);
-            break;
-          }
-          case Op.Text: {
-            const m = matrix();
-            const c = color();
-            const size = f32();
-            const lineHeight = f32();
-            const font = view.getUint16(at, true);
-            at += 2;
-            const anchor = u8();
-            const flags = u8();
-            const n = u32();
-            const lines = [];
-            for (let k = 0; k < n && at < view.byteLength; k++) {
-              const length = u32();
-              lines.push(decoder.decode(new Uint8Array(view.buffer, view.byteOffset + at, length)));
-              at += length;
-            }
-            drawText(m, c, size, lineHeight, font, anchor, flags, lines);
-            break;
-          }
-          case Op.PushClip: {
-            const m = matrix();
-            ctx.save();
-            transform(m);
-            ctx.beginPath();
-            ctx.rect(0, 0, 1, 1);
-            ctx.clip();
-            clips.push(ctx);
-            break;
-          }
-          case Op.PopClip:
-            if (clips.length > 0) {
-              clips.pop().restore();
-            }
-            break;
-          case Op.BeginMasked: {
-            const outside = u8() === 1;
-            const n = u8();
-            at += 2;
-            const masks = [];
-            for (let k = 0; k < n; k++) {
-              masks.push({ id: u32(), src: rect(), m: matrix(), cutoff: f32() });
-            }
-            beginMasked(outside, masks);
-            break;
-          }
-          case Op.EndMasked:
-            endMasked();
-            break;
-          default:
-            console.warn(`display: unknown draw command ${op}; the rest of the frame is skipped`);
-            i = count;
+      const texts = found.map((entry) => (entry.image ? { key: entry.key, x: entry.x, y: entry.y } : null));
+      const newTexts = [];
+      for (const entry of found) {
+        if (entry.image && !entry.sent) {
+          entry.sent = true;
+          newTexts.push([entry.key, entry.image]);
         }
       }
-    } catch (error) {
-      console.warn('display: a frame could not be read to its end', error);
+      const gone = oldTexts;
+      oldTexts = [];
+      bandSeq++;
+      bandCost = 0;
+      for (const band of bands) {
+        if (band.height > 0) {
+          bandsPending++;
+          band.worker.postMessage({
+            t: 'frame', seq: bandSeq, data, screenWidth, screenHeight, top: band.top, width: screenWidth, height: band.height,
+            texts, newTexts, oldTexts: gone,
+          });
+        }
+      }
+      if (bandsPending === 0) {
+        bandsBusy = false;
+      }
+    });
+  }
+
+  function onBand(m) {
+    if (!bands) {
+      return;
     }
-    while (groups.length > 0) {
-      endMasked();
+    if (m.t === 'loaded') {
+      const entry = sharing.get(m.id);
+      if (entry && entry.left > 0 && --entry.left === 0) {
+        stats.loading--;
+        entry.done();
+        dirty = true;
+      }
+      return;
     }
-    while (clips.length > 0) {
-      clips.pop().restore();
+    if (m.t !== 'drawn' || m.seq !== bandSeq) {
+      return;
     }
-    ctx = screen;
-    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    bandCost = Math.max(bandCost, m.ms);
+    if (--bandsPending === 0) {
+      bandsBusy = false;
+      frameDrawn(bandCost);
+      drawSoon();
+    }
+  }
+
+  // A texture a frame uses: fetched once, then sent to every worker.
+  function share(id) {
+    let entry = sharing.get(id);
+    if (entry !== undefined) {
+      return entry.ready;
+    }
+    entry = { left: bands.length, ready: null, done: null };
+    entry.ready = new Promise((resolve) => {
+      entry.done = resolve;
+    });
+    sharing.set(id, entry);
+    stats.loading++;
+    stats.textureFetches++;
+    fetch(`/texture/${id}?token=${encodeURIComponent(token)}`)
+      .then((r) => (r.ok ? r.blob() : Promise.reject(new Error(`HTTP ${r.status}`))))
+      .catch((error) => {
+        console.warn(`display: texture ${id} could not be loaded`, error);
+        return null;
+      })
+      .then((blob) => {
+        for (const band of bands || []) {
+          band.worker.postMessage({ t: 'texture', id, blob });
+        }
+      });
+    return entry.ready;
   }
 
   const drawTimes = [];
+  let drawCost = 0;
+  let drawCostFrames = 0;
+  let drawCostFrom = 0;
+
+  function frameDrawn(ms) {
+    drawCost += ms;
+    drawCostFrames++;
+    stats.framesDrawn++;
+    drawTimes.push(performance.now());
+  }
+
+  // The workers start on a frame as soon as it comes and they are free: their bands go to the screen as they
+  // are done, with no wait for the page's next animation frame.
+  function drawSoon() {
+    if (bands && dirty && frame && !bandsBusy) {
+      dirty = false;
+      noteFrameNumber();
+      drawInBands();
+    }
+  }
+
+  function noteFrameNumber() {
+    if (frame.byteLength >= 8) {
+      stats.lastFrameNumber = frame.getUint32(4, true);
+    }
+  }
 
   function animate(now) {
-    if (dirty && frame) {
+    drawSoon();
+    if (dirty && frame && !bands) {
       dirty = false;
-      draw(frame);
-      stats.framesDrawn++;
-      drawTimes.push(now);
+      noteFrameNumber();
+      drawer ??= createFrameDrawer(canvas.getContext('2d', { alpha: false }), { texture, fontFamily });
+      const started = performance.now();
+      drawer.draw(frame);
+      frameDrawn(performance.now() - started);
     }
-    stats.settled = frame !== null && !dirty && stats.loading === 0;
+    stats.settled = frame !== null && !dirty && !bandsBusy && stats.loading === 0;
     while (drawTimes.length > 0 && now - drawTimes[0] > 1000) {
       drawTimes.shift();
     }
     stats.fps = drawTimes.length;
+    if (now - drawCostFrom >= 1000) {
+      stats.drawMs = drawCostFrames > 0 ? drawCost / drawCostFrames : 0;
+      drawCost = 0;
+      drawCostFrames = 0;
+      drawCostFrom = now;
+    }
     requestAnimationFrame(animate);
   }
 
+  bands = startBands();
   requestAnimationFrame(animate);
 
   // ---- sound -------------------------------------------------------------------------------------------

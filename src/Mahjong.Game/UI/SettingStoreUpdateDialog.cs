@@ -1,16 +1,20 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.UI;
 
 /// <summary>
-/// The store-conversion dialog: a confirm dialog made from its template, one at a time, whose sections show
-/// the introduction, the run and its outcome; its owner subscribes to its events after showing it.
+/// The player's door to the store conversion: an introduction with an update button, progress, success or
+/// error; a revert with its question and notice; and debug runs of the updater. The switch to the save store
+/// is thrown here, once the updater has announced a conversion that reached the disk.
 /// </summary>
 public class SettingStoreUpdateDialog : ConfirmDialog
 {
     public const string RESOURCE_NAME = "SettingStoreUpdateDialog";
+    public const string DESTROY_SELF = nameof(DestroySelf);
 
     public static SettingStoreUpdateDialog? Instance;
 
@@ -33,6 +37,7 @@ public class SettingStoreUpdateDialog : ConfirmDialog
     public Text? processingStepText;
     public SceneObject? closeOnCompleteButton;
     public SceneObject? closeButtonOnTopRight;
+    public SettingStoreUpdater? settingStoreUpdater;
     public bool isConvertingToSaveManager;
 
     public event SettingStoreUpdateDialogEvent? updateCompleteEvent;
@@ -51,42 +56,58 @@ public class SettingStoreUpdateDialog : ConfirmDialog
     public override void OnCreated()
     {
         Instance = this;
-        SetSections(update: false, export: false, intro: true, processing: false, success: false, error: false);
-        SetRevert(false, false, false);
+        SetSections(update: false, export: false, intro: true, processing: false, success: false, error: false,
+            revert: false, revertIntro: false, revertComplete: false);
         base.OnCreated();
     }
 
     public override void OnDestroyed()
     {
-        ResetSubscriptions();
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
         }
+        ResetSubscriptions();
+        DetachFromUpdater();
         base.OnDestroyed();
     }
 
-    /// <summary>The introduction: what the conversion does and the button that starts it.</summary>
+    public override void OnAppPaused(bool paused)
+    {
+        // A conversion cannot survive the app leaving the screen; the player starts it again on return.
+        if (!paused || processingSection is not { ActiveSelf: true })
+        {
+            return;
+        }
+        Log.Info("SettingStoreUpdateDialog::OnAppPaused() the conversion is interrupted", this);
+        if (IsAlive(settingStoreUpdater))
+        {
+            settingStoreUpdater!.OnUpdateInterrupted();
+        }
+        isConvertingToSaveManager = false;
+        ShowNow();
+    }
+
     public void ShowNow()
     {
-        Log.Info("SettingStoreUpdateDialog::ShowNow");
         SetSections(update: true, export: false, intro: true, processing: false, success: false, error: false);
-        updateButton?.SetActive(true);
-        closeButtonOnTopRight?.SetActive(true);
+        SetShown(updateButton, true);
+        SetShown(closeButtonOnTopRight, true);
         Show();
     }
 
     public void HideNow()
     {
         Hide();
-        CancelInvoke(nameof(DestroySelf));
-        Invoke(nameof(DestroySelf), 0.75f);
+        CancelInvoke(DESTROY_SELF);
+        Invoke(DESTROY_SELF, 0.75f);
     }
 
     public void DestroySelf()
     {
-        CancelInvoke(nameof(DestroySelf));
+        CancelInvoke(DESTROY_SELF);
         ResetSubscriptions();
+        Hide();
         SceneObject.SetActive(false);
         Destroy(SceneObject);
         if (ReferenceEquals(Instance, this))
@@ -107,35 +128,251 @@ public class SettingStoreUpdateDialog : ConfirmDialog
         exportXMLCompleteEvent = null;
     }
 
-    /// <summary>Bound to the close buttons.</summary>
-    public void OnCloseButtonClicked() => HideNow();
-
-    public void OnUpdateCompleteCloseButtonClicked()
-    {
-        closeButtonClickedAfterUpdateCompleteEvent?.Invoke(this);
-        OnCloseButtonClicked();
-    }
-
     /// <summary>Whether any event has a subscriber.</summary>
     public bool HasSubscribers() =>
         updateCompleteEvent is not null || updateFailedEvent is not null || closeButtonClickedAfterUpdateCompleteEvent is not null
         || revertCompleteEvent is not null || revertCompletePostScreenOkButtonEvent is not null
         || copySaveManagerToSettingStoreCompleteEvent is not null || writeTestDataCompleteEvent is not null || exportXMLCompleteEvent is not null;
 
-    private void SetSections(bool update, bool export, bool intro, bool processing, bool success, bool error)
+    public void OnCloseButtonClicked()
     {
-        updateSection?.SetActive(update);
-        exportSection?.SetActive(export);
-        introSection?.SetActive(intro);
-        processingSection?.SetActive(processing);
-        successSection?.SetActive(success);
-        errorSection?.SetActive(error);
+        PlayClickSound();
+        HideNow();
     }
 
-    private void SetRevert(bool revert, bool revertIntro, bool revertComplete)
+    public void OnStartButtonClicked()
     {
-        revertSection?.SetActive(revert);
-        revertIntroSection?.SetActive(revertIntro);
-        revertCompleteSection?.SetActive(revertComplete);
+        if (isConvertingToSaveManager)
+        {
+            return;
+        }
+        PlayClickSound();
+        var updater = SceneObject.FindObjectOfType<SettingStoreUpdater>();
+        if (updater is null)
+        {
+            Raise(updateFailedEvent);
+            Log.Error("SettingStoreUpdateDialog::OnStartButtonClicked() failed because no SettingStoreUpdater is found", this);
+            return;
+        }
+        isConvertingToSaveManager = true;
+        SetSections(update: true, export: false, intro: false, processing: true, success: false, error: false,
+            revert: false, revertIntro: false, revertComplete: false);
+        SetShown(updateButton, false);
+        SetShown(closeOnCompleteButton, false);
+
+        DetachFromUpdater();
+        settingStoreUpdater = updater;
+        updater.ResetSubscriptions();
+        updater.processingMessageText = processingMessageText;
+        updater.processingStepText = processingStepText;
+        updater.updateCompleteEvent -= OnUpdateCompleteEvent;
+        updater.updateCompleteEvent += OnUpdateCompleteEvent;
+        updater.updateFailedEvent -= OnUpdateFailedEvent;
+        updater.updateFailedEvent += OnUpdateFailedEvent;
+        SetShown(closeButtonOnTopRight, false);
+        updater.StartUpdate();
+    }
+
+    public void OnUpdateCompleteCloseButtonClicked()
+    {
+        Raise(closeButtonClickedAfterUpdateCompleteEvent);
+        OnCloseButtonClicked();
+    }
+
+    public void ShowForRevertingUpdate()
+    {
+        SetSections(update: false, export: false, intro: false, processing: false, success: false, error: false,
+            revert: true, revertIntro: true, revertComplete: false);
+        Show();
+    }
+
+    public void OnRevertYesButtonClicked()
+    {
+        // The preference store still holds the progress as it was at the conversion: clearing the switch
+        // makes it live again, and nothing is copied back.
+        LevelManager.SetHasSwitchedToSaveManager(false);
+        LevelManager.IncrementRevertFromSaveManagerCount();
+        Raise(revertCompleteEvent);
+        SetShown(revertIntroSection, false);
+        SetShown(revertCompleteSection, true);
+    }
+
+    public void OnRevertNoButtonClicked() => HideNow();
+
+    public void OnRevertCompletePostScreenOkButtonClicked()
+    {
+        Raise(revertCompletePostScreenOkButtonEvent);
+        HideNow();
+    }
+
+    public void ShowForCopySaveManagerToSettingStore(string message)
+    {
+        if (PrepareDebugRun(message) is { } updater)
+        {
+            updater.copySaveManagerToSettingStoreCompleteEvent -= OnCopySaveManagerToSettingStoreCompleteEvent;
+            updater.copySaveManagerToSettingStoreCompleteEvent += OnCopySaveManagerToSettingStoreCompleteEvent;
+            updater.CopySaveManagerToSettingStore();
+        }
+        Show();
+    }
+
+    public void ShowForExportingXML(bool useSettingStore, string message)
+    {
+        if (PrepareDebugRun(message) is { } updater)
+        {
+            updater.exportXMLCompleteEvent -= OnExportXMLCompleteEvent;
+            updater.exportXMLCompleteEvent += OnExportXMLCompleteEvent;
+            updater.DEBUG_GenerateXML(useSettingStore);
+        }
+        Show();
+    }
+
+    public void ShowForWriteTestDataToLevelManager(int numOfTestDataToWrite, string message)
+    {
+        if (PrepareDebugRun(message) is { } updater)
+        {
+            updater.writeTestDataCompleteEvent -= OnWriteTestDataCompleteEvent;
+            updater.writeTestDataCompleteEvent += OnWriteTestDataCompleteEvent;
+            updater.DEBUG_WriteTestDataToLevelManager(numOfTestDataToWrite);
+        }
+        Show();
+    }
+
+    // ---- the updater's events ------------------------------------------------------------------------------
+
+    private void OnUpdateCompleteEvent(SettingStoreUpdater updater)
+    {
+        SetShown(introSection, false);
+        SetShown(processingSection, false);
+        SetShown(successSection, true);
+        SetShown(errorSection, false);
+        SetShown(closeOnCompleteButton, true);
+
+        LevelManager.SetHasSwitchedToSaveManager(true);
+        LevelManager.IncrementConversionToSaveManagerCount();
+        try
+        {
+            LevelManager.LogLastConversionToSaveManagerDate();
+        }
+        catch (Exception e)
+        {
+            Log.Error("OnUpdateCompleteEvent failed LogLastConversionToSaveManagerDate() with ERROR: " + e.Message, this);
+        }
+        // Its data were just built in memory and saved: the store counts as loaded.
+        if (SaveManager.Instance is { } sm)
+        {
+            sm.isSaveManagerLoaded = true;
+        }
+        isConvertingToSaveManager = false;
+        Raise(updateCompleteEvent);
+    }
+
+    private void OnUpdateFailedEvent(SettingStoreUpdater updater)
+    {
+        SetShown(introSection, false);
+        SetShown(processingSection, false);
+        SetShown(successSection, false);
+        SetShown(errorSection, true);
+        isConvertingToSaveManager = false;
+        Raise(updateFailedEvent);
+    }
+
+    private void OnCopySaveManagerToSettingStoreCompleteEvent(SettingStoreUpdater updater) => Raise(copySaveManagerToSettingStoreCompleteEvent);
+
+    private void OnWriteTestDataCompleteEvent(SettingStoreUpdater updater) => Raise(writeTestDataCompleteEvent);
+
+    private void OnExportXMLCompleteEvent(SettingStoreUpdater updater) => Raise(exportXMLCompleteEvent);
+
+    // ---- helpers -------------------------------------------------------------------------------------------
+
+    private SettingStoreUpdater? PrepareDebugRun(string message)
+    {
+        SetSections(update: false, export: true, intro: false, processing: true, success: false, error: false,
+            revert: false, revertIntro: false, revertComplete: false);
+        SetShown(updateButton, false);
+        SetShown(closeOnCompleteButton, false);
+        if (exportProcessingHeaderText is not null)
+        {
+            exportProcessingHeaderText.Value = message;
+        }
+        var updater = SceneObject.FindObjectOfType<SettingStoreUpdater>();
+        if (updater is null)
+        {
+            Log.Warning("SettingStoreUpdateDialog:: no SettingStoreUpdater is found for the debug run", this);
+            return null;
+        }
+        DetachFromUpdater();
+        settingStoreUpdater = updater;
+        updater.ResetSubscriptions();
+        updater.processingMessageText = exportProcessingMessageText;
+        updater.processingStepText = exportProcessingStepText;
+        return updater;
+    }
+
+    /// <summary>Leaves the updater of an earlier run, so a destroyed dialog is never called back.</summary>
+    private void DetachFromUpdater()
+    {
+        if (!IsAlive(settingStoreUpdater))
+        {
+            return;
+        }
+        var updater = settingStoreUpdater!;
+        updater.updateCompleteEvent -= OnUpdateCompleteEvent;
+        updater.updateFailedEvent -= OnUpdateFailedEvent;
+        updater.copySaveManagerToSettingStoreCompleteEvent -= OnCopySaveManagerToSettingStoreCompleteEvent;
+        updater.writeTestDataCompleteEvent -= OnWriteTestDataCompleteEvent;
+        updater.exportXMLCompleteEvent -= OnExportXMLCompleteEvent;
+    }
+
+    private void SetSections(bool update, bool export, bool intro, bool processing, bool success, bool error,
+        bool? revert = null, bool? revertIntro = null, bool? revertComplete = null)
+    {
+        SetShown(updateSection, update);
+        SetShown(exportSection, export);
+        SetShown(introSection, intro);
+        SetShown(processingSection, processing);
+        SetShown(successSection, success);
+        SetShown(errorSection, error);
+        if (revert is { } r)
+        {
+            SetShown(revertSection, r);
+        }
+        if (revertIntro is { } ri)
+        {
+            SetShown(revertIntroSection, ri);
+        }
+        if (revertComplete is { } rc)
+        {
+            SetShown(revertCompleteSection, rc);
+        }
+    }
+
+    private static void SetShown(SceneObject? section, bool shown) => section?.SetActive(shown);
+
+    private static void PlayClickSound()
+    {
+        if (IsAlive(SoundFxManager.mInstance))
+        {
+            SoundFxManager.mInstance!.PlayClickSound();
+        }
+    }
+
+    private void Raise(SettingStoreUpdateDialogEvent? handlers)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((SettingStoreUpdateDialogEvent)handler)(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, this);
+            }
+        }
     }
 }

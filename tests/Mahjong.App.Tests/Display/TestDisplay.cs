@@ -27,6 +27,9 @@ public sealed class TestDisplay : IAsyncDisposable
 
     public ConcurrentLogSink EngineLog { get; } = new();
 
+    /// <summary>Fragments of errors the code under test logs in its ordinary course, which do not fail the test.</summary>
+    public List<string> AllowedErrors { get; } = [];
+
     public InputProbe Probe => _probe ?? throw new InvalidOperationException("The scene has not been built yet.");
 
     public string Address => App.Server.Address;
@@ -138,7 +141,7 @@ public sealed class TestDisplay : IAsyncDisposable
         {
         }
         // As on a headless host, an error the engine swallowed fails the test.
-        if (EngineLog.Entries.Where(e => e.Level == LogLevel.Error).ToList() is { Count: > 0 } errors)
+        if (EngineLog.Entries.Where(e => e.Level == LogLevel.Error && !AllowedErrors.Exists(a => e.Message.Contains(a, StringComparison.Ordinal))).ToList() is { Count: > 0 } errors)
         {
             throw new UnexpectedEngineErrorException(errors);
         }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.Engine;
+using Mahjong.DisplayList;
+using Mahjong.TestSupport.Browser;
+using Microsoft.Playwright;
+using SkiaSharp;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>
+/// Where it can, the page draws in bands on workers, its texts on pictures of their own; without workers it
+/// draws by itself. Either way the screen holds the same pixels, across the bands' edges too.
+/// </summary>
+[Collection(BrowserCollection.Name)]
+public sealed class PageBandsTests(BrowserFixture fixture)
+{
+    [BrowserFact]
+    public async Task Bands_on_workers_and_the_page_by_itself_draw_the_same_pixels()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new AcrossBandsFrameSource(assets));
+
+        var (banded, bands) = await ShotAsync(display, workers: true);
+        var (alone, noBands) = await ShotAsync(display, workers: false);
+
+        Assert.True(bands >= 1, "the page drew no bands");
+        Assert.Equal(0, noBands);
+        using (banded)
+        using (alone)
+        {
+            var differing = 0;
+            for (var y = 0; y < alone.Height; y++)
+            {
+                for (var x = 0; x < alone.Width; x++)
+                {
+                    var (a, b) = (banded.GetPixel(x, y), alone.GetPixel(x, y));
+                    // A turned picture is sampled from its band's own offset, a few levels apart at most; a picture or
+                    // text out of place by a pixel is far more.
+                    if (Math.Abs(a.Red - b.Red) > 24 || Math.Abs(a.Green - b.Green) > 24 || Math.Abs(a.Blue - b.Blue) > 24)
+                    {
+                        differing++;
+                    }
+                }
+            }
+            Assert.Equal(0, differing);
+        }
+    }
+
+    [BrowserFact]
+    public async Task A_page_taken_over_is_dimmed_bands_and_all()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new AcrossBandsFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        var first = await ConnectedPage.OpenAsync(context, display.Address);
+
+        await ConnectedPage.OpenAsync(context, display.Address);
+
+        await first.WaitForFunctionAsync("() => mahjongDisplay.stats.ended");
+        await first.WaitForFunctionAsync("() => getComputedStyle(document.getElementById('bands')).opacity === '0.35'");
+        using var shot = SKBitmap.Decode(await first.ScreenshotAsync());
+        // The clear colour (30, 30, 40) at a third and more, over the page's black.
+        var corner = shot.GetPixel(2, 2);
+        Assert.InRange(corner.Red, 8, 13);
+        Assert.InRange(corner.Blue, 11, 16);
+    }
+
+    private async Task<(SKBitmap Shot, int Bands)> ShotAsync(TestDisplay display, bool workers)
+    {
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        if (!workers)
+        {
+            await context.AddInitScriptAsync("window.Worker = undefined;");
+        }
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled && mahjongDisplay.stats.framesDrawn > 1");
+        var bands = await page.EvaluateAsync<int>("() => document.querySelectorAll('#bands canvas:not([hidden])').length");
+        return (SKBitmap.Decode(await page.ScreenshotAsync()), bands);
+    }
+
+    /// <summary>A still frame whose pictures, texts and clip cross the rows where bands meet (every 100 rows for four).</summary>
+    private sealed class AcrossBandsFrameSource(AssetStore assets) : IFrameSource
+    {
+        private readonly int _checker = assets.Register(AssetKind.Texture, "test/bands-checker", () => SceneryFrameSource.Png(16, 16, (x, y) => ((x / 4) + (y / 4)) % 2 == 0 ? SKColors.Orange : SKColors.Teal));
+
+        public void Write(EngineRuntime engine, DisplayListWriter writer)
+        {
+            writer.SetClear(Color.FromBytes(30, 30, 40));
+            var full = new Rect(0, 0, 16, 16);
+            var turned = Matrix3x2.CreateTranslation(-0.5f, -0.5f) * Matrix3x2.CreateScale(130f) * Matrix3x2.CreateRotation(0.4f) * Matrix3x2.CreateTranslation(110.5f, 200.25f);
+            writer.Sprite(_checker, full, turned, Color.White, DisplayListWriter.Look.Plain);
+            writer.Sprite(_checker, full, Matrix3x2.CreateScale(90f, 230f) * Matrix3x2.CreateTranslation(230.3f, 45.6f), new Color(1f, 0.6f, 0.6f), new DisplayListWriter.Look(0.5f, 30f, 1.1f));
+            writer.PushClip(Matrix3x2.CreateScale(120f, 150f) * Matrix3x2.CreateTranslation(350f, 130f));
+            writer.Rectangle(Matrix3x2.CreateScale(200f) * Matrix3x2.CreateRotation(0.3f) * Matrix3x2.CreateTranslation(360f, 80f), Color.FromBytes(200, 40, 40));
+            writer.Text(["Bands meet", "here"], 0, 28f, Matrix3x2.CreateTranslation(410.4f, 200.3f), Color.White, TextAnchor.MiddleCenter, TextMeshAlignment.Center, 32f);
+            writer.PopClip();
+            writer.Text(["Across the edge"], 0, 34f, Matrix3x2.CreateTranslation(300.7f, 300.5f), Color.Yellow, TextAnchor.MiddleCenter, TextMeshAlignment.Left, 40f);
+            writer.Text(["Turned"], 0, 30f, Matrix3x2.CreateRotation(-0.5f) * Matrix3x2.CreateTranslation(120f, 330f), Color.FromBytes(120, 220, 255), TextAnchor.MiddleLeft, TextMeshAlignment.Left, 34f, italic: true);
+        }
+    }
+}
