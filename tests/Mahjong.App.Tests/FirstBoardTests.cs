@@ -7,7 +7,6 @@ using Mahjong.Game.Progress;
 namespace Mahjong.App.Tests;
 
 /// <summary>The served game opens the board of the last played level, kept in the data folder across a restart.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class FirstBoardTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("mahjong-first-board-").FullName;

@@ -3,7 +3,6 @@ using SkiaSharp;
 
 namespace Mahjong.App.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ScreenshotCommandTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), $"mahjong-shot-{Guid.NewGuid():N}");

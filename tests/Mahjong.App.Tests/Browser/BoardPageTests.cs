@@ -14,7 +14,7 @@ using Microsoft.Playwright;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A small board played on the page from its entry to its win and the next board, by pointer, touch and keys.</summary>
-[Collection(GameStaticsCollection.Name)]
+[Collection(BrowserCollection.Name)]
 public sealed class BoardPageTests(BrowserFixture fixture)
 {
     private const string Shots = "/tmp/shots-screen17";

@@ -11,7 +11,7 @@ using Microsoft.Playwright;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The store-conversion dialog on the page: its update button runs the conversion and its close button ends it.</summary>
-[Collection(GameStaticsCollection.Name)]
+[Collection(BrowserCollection.Name)]
 public sealed class ConversionDialogPageTests(BrowserFixture fixture)
 {
     private const string Shots = "/tmp/shots-conv22";

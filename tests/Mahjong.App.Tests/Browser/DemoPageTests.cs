@@ -10,7 +10,7 @@ using SkiaSharp;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The run command's whole path: the demo scene's engine frames on the page, and the page's input in the scene.</summary>
-[Collection(GameStaticsCollection.Name)]
+[Collection(BrowserCollection.Name)]
 public sealed class DemoPageTests(BrowserFixture fixture)
 {
     // At 1280x720 a unit is 72 pixels: the button's middle is at (640 + 2.4 * 72, 360 + 1.6 * 72).

@@ -6,7 +6,7 @@ using Microsoft.Playwright;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The tile-set check screen on the page: its set buttons answer the pointer and a tap, wrapping round.</summary>
-[Collection(GameStaticsCollection.Name)]
+[Collection(BrowserCollection.Name)]
 public sealed class TileSetCheckPageTests(BrowserFixture fixture)
 {
     private const string Shots = "/tmp/shots-conv22";

@@ -14,7 +14,7 @@ using SkiaSharp;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The toolkit on the page: a rubber button pressed with the pointer opens the text dialog and a toast; both close by pointer.</summary>
-[Collection(GameStaticsCollection.Name)]
+[Collection(BrowserCollection.Name)]
 public sealed class ToolkitPageTests(BrowserFixture fixture)
 {
     private const string SceneName = "ToolkitProbe";
