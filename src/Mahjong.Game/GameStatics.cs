@@ -32,8 +32,10 @@ public static class GameStatics
         LevelManager.ResetStatics();
         SaveManager.ResetStatics();
         Util.ResetStatics();
-        LoadingScreenController.ResetStatics();
         Toast.ResetStatics();
+        MoreStatToggleButton.ResetStatics();
+        PageContainer.ResetStatics();
+        LoadingScreenController.ResetStatics();
         UIEvents.ResetStatics();
         ConfirmDialog.ResetStatics();
         GenericDialogController.ResetStatics();

@@ -53,6 +53,7 @@ internal sealed class DisplayApp : IAsyncDisposable
         AudioSystem.For(engine).Backend = new PageAudioBackend(server.Sessions, assets, log);
         var browser = BrowserService.For(engine);
         browser.Host = new PageBrowserHost(server.Sessions, log);
+        engine.AddSystem(new PageTextEntry(server.Sessions));
         loop.InAppBrowserReported += (kind, detail) =>
         {
             switch (kind)

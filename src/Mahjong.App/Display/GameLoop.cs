@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Mahjong.Engine;
+using Mahjong.Engine.UI;
 using Mahjong.Engine.Logging;
 using Mahjong.DisplayList;
 
@@ -106,6 +107,8 @@ internal sealed class GameLoop : IGameControl, IDisposable
     });
 
     public void SetFocus(bool focus) => Control(() => TellFocus(focus));
+
+    public void FeedText(string text) => UiInputSystem.For(_engine).FeedText(text);
 
     public void InAppBrowserEvent(string kind, string? detail) => Control(() =>
     {

@@ -16,6 +16,9 @@ internal interface IGameControl
 
     void SetFocus(bool focus);
 
+    /// <summary>Text the player typed, pasted or composed, for the focused input field.</summary>
+    void FeedText(string text);
+
     /// <summary>The in-app browser overlay was closed by its back button, or its page failed to load.</summary>
     void InAppBrowserEvent(string kind, string? detail);
 }

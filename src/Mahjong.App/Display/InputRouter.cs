@@ -13,6 +13,8 @@ internal sealed class InputRouter(IGameControl game, WarningLimit warnings)
 {
     private const int MaxFingers = 10;
     private const int MaxDetail = 200;
+    private const int MaxText = 1000;
+    private const int PadButtons = 10;
 
     private readonly Dictionary<long, int> _fingers = [];
     private float _height = 1;
@@ -59,13 +61,24 @@ internal sealed class InputRouter(IGameControl game, WarningLimit warnings)
                 Resize(m);
                 break;
             // No frame runs while the page is hidden: its input would only pile up, and a player cannot aim at what is not shown.
-            case "pointer" or "key" or "wheel" when _hidden:
+            case "pointer" or "key" or "wheel" or "text" or "pad" or "axes" when _hidden:
                 break;
             case "pointer":
                 Pointer(m);
                 break;
             case "key":
                 Key(m);
+                break;
+            case "text":
+                Text(m);
+                break;
+            case "pad":
+                Pad(m);
+                break;
+            case "axes":
+                // The page sends the stick (or pad arrows) with up positive, as the engine counts.
+                game.Input.FeedAxis("Horizontal", Math.Clamp(Number(m, "h"), -1f, 1f));
+                game.Input.FeedAxis("Vertical", Math.Clamp(Number(m, "v"), -1f, 1f));
                 break;
             case "wheel":
                 // The page sends notches with the browser's sign (down is positive); the engine counts away from the player.
@@ -176,6 +189,41 @@ internal sealed class InputRouter(IGameControl game, WarningLimit warnings)
         {
             return;
         }
+        if (m.GetProperty("e").GetString() == "down")
+        {
+            game.Input.FeedKeyDown(key);
+        }
+        else
+        {
+            game.Input.FeedKeyUp(key);
+        }
+    }
+
+    private void Text(JsonElement m)
+    {
+        var text = m.GetProperty("v").GetString() ?? "";
+        // Line breaks and other control characters are keys, not text; a field gets printable text only.
+        var printable = new string([.. text.Where(c => !char.IsControl(c))]);
+        if (printable.Length > MaxText)
+        {
+            Bad($"typed text of {printable.Length} characters cut to {MaxText}");
+            printable = printable[..MaxText];
+        }
+        if (printable.Length > 0)
+        {
+            game.FeedText(printable);
+        }
+    }
+
+    // Pad buttons by the standard layout: 0 confirms, 1 goes back; they reach the engine as joystick buttons.
+    private void Pad(JsonElement m)
+    {
+        var index = m.GetProperty("b").GetInt32();
+        if (index is < 0 or >= PadButtons)
+        {
+            return;
+        }
+        var key = KeyCode.JoystickButton0 + index;
         if (m.GetProperty("e").GetString() == "down")
         {
             game.Input.FeedKeyDown(key);

@@ -105,6 +105,9 @@
       case 'closeBrowser':
         closeBrowser(false);
         break;
+      case 'textEntry':
+        textEntry.set(!!message.on);
+        break;
       case 'background':
         background(message.message);
         break;
@@ -207,6 +210,9 @@
       if (stats.ended || e.repeat) {
         return;
       }
+      if (textEntry.typesInto(e)) {
+        return;
+      }
       if (!browser.hidden) {
         if (kind === 'down' && (e.code === 'Escape' || e.code === 'BrowserBack')) {
           closeBrowser(true);
@@ -228,6 +234,126 @@
   window.addEventListener('focus', () => send({ t: 'focus', v: true }));
   window.addEventListener('blur', () => send({ t: 'focus', v: false }));
   document.addEventListener('visibilitychange', () => send({ t: 'visibility', hidden: document.hidden }));
+
+  // ---- typed text ------------------------------------------------------------------------------------
+
+  // While the game edits an input field, a hidden text entry has the focus: typing, pasting, composing
+  // (input methods) and a touch screen's keyboard all land in it, and what it receives goes to the game as
+  // text. Keys that edit rather than type (Backspace, Enter, Escape, arrows) still go as keys.
+  const textEntry = (() => {
+    const entry = document.createElement('textarea');
+    entry.id = 'text-entry';
+    entry.setAttribute('aria-label', 'Text entry');
+    entry.setAttribute('autocomplete', 'off');
+    entry.setAttribute('autocapitalize', 'off');
+    entry.spellcheck = false;
+    entry.tabIndex = -1;
+    document.body.appendChild(entry);
+    let active = false;
+    let composing = false;
+
+    function flush() {
+      if (entry.value) {
+        send({ t: 'text', v: entry.value });
+        entry.value = '';
+      }
+    }
+
+    entry.addEventListener('compositionstart', () => { composing = true; });
+    entry.addEventListener('compositionend', () => { composing = false; flush(); });
+    entry.addEventListener('input', (e) => {
+      if (!composing && !e.isComposing) {
+        flush();
+      }
+    });
+    // A tap or click on the field while it is edited moves the focus to the canvas; give it back.
+    canvas.addEventListener('pointerup', () => {
+      if (active) {
+        entry.focus({ preventScroll: true });
+      }
+    });
+
+    return {
+      get active() { return active; },
+      set(on) {
+        active = on;
+        if (on) {
+          entry.focus({ preventScroll: true });
+        } else {
+          flush();
+          entry.blur();
+          canvas.focus();
+        }
+      },
+      // True when the key belongs to the entry: part of a composition, or a character it types itself.
+      typesInto(e) {
+        if (!active || e.target !== entry) {
+          return false;
+        }
+        return e.isComposing || e.keyCode === 229 || (e.key.length === 1 && !e.ctrlKey && !e.metaKey);
+      },
+    };
+  })();
+
+  // ---- game pads -------------------------------------------------------------------------------------
+
+  // Polled each animation frame while a pad is connected: buttons 0 to 9 by the standard layout (0
+  // confirms, 1 goes back) as joystick buttons, the left stick or the pad's arrows as the two axes.
+  (() => {
+    const DEAD = 0.2;
+    const BUTTONS = 10;
+    const held = new Array(BUTTONS).fill(false);
+    let last = { h: 0, v: 0 };
+    let polling = false;
+
+    function axis(x) {
+      return Math.abs(x) < DEAD ? 0 : Math.round(Math.max(-1, Math.min(1, x)) * 100) / 100;
+    }
+
+    function poll() {
+      const list = navigator.getGamepads ? Array.from(navigator.getGamepads()).filter((p) => p) : [];
+      if (list.length === 0) {
+        polling = false;
+        return;
+      }
+      if (!stats.ended && !document.hidden) {
+        const pressed = (i) => list.some((p) => p.buttons[i] && p.buttons[i].pressed);
+        for (let i = 0; i < BUTTONS; i++) {
+          const now = pressed(i);
+          if (now !== held[i]) {
+            held[i] = now;
+            audio.unlock();
+            send({ t: 'pad', e: now ? 'down' : 'up', b: i });
+          }
+        }
+        let h = 0;
+        let v = 0;
+        for (const p of list) {
+          const x = p.axes[0] || 0;
+          const y = -(p.axes[1] || 0);
+          h = Math.abs(x) > Math.abs(h) ? x : h;
+          v = Math.abs(y) > Math.abs(v) ? y : v;
+        }
+        h = pressed(14) ? -1 : pressed(15) ? 1 : axis(h);
+        v = pressed(12) ? 1 : pressed(13) ? -1 : axis(v);
+        if (h !== last.h || v !== last.v) {
+          last = { h, v };
+          send({ t: 'axes', h, v });
+        }
+      }
+      requestAnimationFrame(poll);
+    }
+
+    function start() {
+      if (!polling) {
+        polling = true;
+        requestAnimationFrame(poll);
+      }
+    }
+
+    window.addEventListener('gamepadconnected', start);
+    start();
+  })();
 
   // ---- textures and fonts ------------------------------------------------------------------------------
 

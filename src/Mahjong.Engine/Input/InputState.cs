@@ -13,6 +13,7 @@ public sealed class InputState
     private const float TapDistance = 24f;
 
     private readonly Lock _lock = new();
+    private readonly List<string?> _textEdits = [];
     private readonly List<InputEvent> _pending = [];
     private readonly HashSet<KeyCode> _held = [];
     private readonly HashSet<KeyCode> _down = [];
@@ -112,6 +113,21 @@ public sealed class InputState
     public void FeedMouseUp(int button, Vector2 position) =>
         Enqueue(new InputEvent(InputEventKind.MouseUp, KeyCode.Mouse0 + button, 0, position, null, 0f));
 
+    /// <summary>Text typed, pasted or composed; it keeps its place among the keys fed around it.</summary>
+    public void FeedText(string text)
+    {
+        if (text.Length > 0)
+        {
+            Enqueue(new InputEvent(InputEventKind.Text, KeyCode.None, 0, default, text, 0f));
+        }
+    }
+
+    /// <summary>
+    /// This frame's editing in the order it was fed: typed text, and null for each Backspace press, so a
+    /// field deletes what was typed before the key and keeps what came after it.
+    /// </summary>
+    public IReadOnlyList<string?> TextEdits => _textEdits;
+
     public void FeedScroll(Vector2 delta) => Enqueue(new InputEvent(InputEventKind.Scroll, KeyCode.None, 0, delta, null, 0f));
 
     public void FeedTouchDown(int fingerId, Vector2 position) =>
@@ -180,6 +196,7 @@ public sealed class InputState
         _buttonsDown.Clear();
         _buttonsUp.Clear();
         MouseScrollDelta = Vector2.Zero;
+        _textEdits.Clear();
         AdvanceTouches();
         InputEvent[] events;
         lock (_lock)
@@ -203,6 +220,14 @@ public sealed class InputState
     {
         switch (e.Kind)
         {
+            case InputEventKind.Text:
+                _textEdits.Add(e.Name);
+                break;
+            case InputEventKind.KeyDown when e.Key == KeyCode.Backspace && !_held.Contains(e.Key):
+                _textEdits.Add(null);
+                _held.Add(e.Key);
+                _down.Add(e.Key);
+                break;
             case InputEventKind.KeyDown:
             case InputEventKind.MouseDown:
                 if (e.Kind == InputEventKind.MouseDown)
@@ -354,6 +379,7 @@ public sealed class InputState
         TouchUp,
         TouchCancel,
         ReleaseAll,
+        Text,
     }
 
     private readonly record struct InputEvent(InputEventKind Kind, KeyCode Key, int Finger, Vector2 Position, string? Name, float Value);

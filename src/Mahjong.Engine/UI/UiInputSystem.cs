@@ -11,8 +11,6 @@ namespace Mahjong.Engine.UI;
 /// </summary>
 public sealed class UiInputSystem : IEngineSystem
 {
-    private readonly Lock _textLock = new();
-    private readonly System.Text.StringBuilder _typed = new();
     private readonly List<Graphic> _targets = [];
     private readonly PointerEventData _pointer = new();
     private SceneObject? _entered;
@@ -56,19 +54,19 @@ public sealed class UiInputSystem : IEngineSystem
 
     public PointerEventData Pointer => _pointer;
 
+    /// <summary>
+    /// An input field had the keyboard in this frame's key handling: its keys (the Return that ends the
+    /// edit too) are the field's, and key-driven navigation leaves them alone.
+    /// </summary>
+    public bool KeysWentToText { get; private set; }
+
     internal ImmediateGuiState Gui { get; } = new();
 
     /// <summary>Whether the pointer is over an interface element that takes presses.</summary>
     public bool IsPointerOverUiElement() => Hovered is { IsDestroyed: false };
 
-    /// <summary>Text typed on the keyboard; from any thread, applied at the start of the next frame.</summary>
-    public void FeedText(string text)
-    {
-        lock (_textLock)
-        {
-            _typed.Append(text);
-        }
-    }
+    /// <summary>Text typed on the keyboard; from any thread, applied at the start of the next frame in its place among the keys.</summary>
+    public void FeedText(string text) => Engine.Input.FeedText(text);
 
     /// <summary>The topmost press target at a screen point, or none.</summary>
     public SceneObject? RaycastAt(Vector2 screenPoint)
@@ -330,23 +328,22 @@ public sealed class UiInputSystem : IEngineSystem
 
     private void Keyboard(InputState input)
     {
-        string typed;
-        lock (_textLock)
-        {
-            typed = _typed.ToString();
-            _typed.Clear();
-        }
+        KeysWentToText = false;
         if (Selected?.GetComponent<InputField>() is not { IsFocused: true } field)
         {
             return;
         }
-        if (typed.Length > 0)
+        KeysWentToText = true;
+        foreach (var edit in input.TextEdits)
         {
-            field.TypeText(typed);
-        }
-        if (input.GetKeyDown(KeyCode.Backspace))
-        {
-            field.Backspace();
+            if (edit is null)
+            {
+                field.Backspace();
+            }
+            else
+            {
+                field.TypeText(edit);
+            }
         }
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Escape))
         {

@@ -30,6 +30,12 @@ public class GenericButton : Component
     public AudioClip? clickSound;
     public bool isMouseDown;
 
+    /// <summary>The drag plane the button sits on: it takes the press, drag and release, and the click is left to it.</summary>
+    public PassThroughPlane? mContainerPlane;
+
+    // The plane keeps a press it was handed until the release, also after the pointer has left the button.
+    private bool _planeHasPress;
+
     /// <summary>True while the press in progress was accepted; a release without one never clicks.</summary>
     protected bool mPressAccepted;
 
@@ -68,11 +74,23 @@ public class GenericButton : Component
         mClickScreenPosition = GetScreenHitPoint();
         mDragMaxDistance = 0f;
         mMouseDownTime = Time.GameTime;
-        ShowDownState();
+        if (mContainerPlane is not null)
+        {
+            _planeHasPress = true;
+            mContainerPlane.MouseDownFromButton();
+        }
+        else
+        {
+            ShowDownState();
+        }
     }
 
     public override void OnTouchDrag()
     {
+        if (_planeHasPress)
+        {
+            mContainerPlane?.MouseDragFromButton();
+        }
         if (!mPressAccepted)
         {
             return;
@@ -94,7 +112,11 @@ public class GenericButton : Component
     public virtual void SetActive(bool bActive) => SceneObject.SetActive(bActive);
 
     /// <summary>A key or remote press of the focused button.</summary>
-    public virtual void HandleKeyDownFromNonTouch() => mButtonHandler?.HandleButtonClick(this);
+    public virtual void HandleKeyDownFromNonTouch()
+    {
+        mContainerPlane?.MouseUpFromButton();
+        mButtonHandler?.HandleButtonClick(this);
+    }
 
     public virtual bool HandleTabbingLeft() => mButtonHandler?.HandleTabbingLeft(this) ?? false;
 
@@ -107,6 +129,7 @@ public class GenericButton : Component
     public override void OnTouchUp()
     {
         isMouseDown = false;
+        ReleaseToPlane();
         if (!TakeAcceptedPress())
         {
             return;
@@ -135,11 +158,21 @@ public class GenericButton : Component
         Util.isTouchDetected = true;
         mIsClicked = IsValidClick();
         // A release judged no click (dragged off, held too long) reports nothing.
-        if (mIsClicked)
+        if (mIsClicked && mContainerPlane is null)
         {
             mButtonHandler?.HandleButtonClick(this);
         }
         Invoke(nameof(HideDownState), 0.1f);
+    }
+
+    /// <summary>Hands the release to the plane that was given the press.</summary>
+    protected void ReleaseToPlane()
+    {
+        if (_planeHasPress)
+        {
+            _planeHasPress = false;
+            mContainerPlane?.MouseUpFromButton();
+        }
     }
 
     public void ShowDownState() => downStateLayer?.SetActive(true);

@@ -41,6 +41,7 @@ public class RubberButton : GenericButton
     public override void OnTouchUp()
     {
         isMouseDown = false;
+        ReleaseToPlane();
         if (!TakeAcceptedPress())
         {
             return;
@@ -61,6 +62,7 @@ public class RubberButton : GenericButton
 
     public override void HandleKeyDownFromNonTouch()
     {
+        mContainerPlane?.MouseUpFromButton();
         mButtonHandler?.HandleButtonPreClick(this);
         ZoomIn();
         SoundFxManager.mInstance?.Play(SoundFxManager.mInstance.buttonClickSound);

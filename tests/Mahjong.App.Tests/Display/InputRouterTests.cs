@@ -111,6 +111,45 @@ public sealed class InputRouterTests
         Assert.False(host.Engine.Input.GetMouseButton(0));
     }
 
+    [Fact]
+    public void Typed_text_reaches_the_game_printable_and_bounded()
+    {
+        using var host = new HeadlessHost();
+        var (router, game) = Route(host, out var log);
+
+        Send(router, new { t = "text", v = "Zoë 42" });
+        Send(router, new { t = "text", v = "a\nb\u0007" });
+        Send(router, new { t = "text", v = "\r\n" });
+        Send(router, new { t = "text", v = new string('x', 1500) });
+
+        Assert.Equal(["Zoë 42", "ab", new string('x', 1000)], game.Typed);
+        Assert.True(log.Contains("cut to 1000", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Pad_buttons_are_joystick_buttons_and_its_stick_feeds_the_axes()
+    {
+        using var host = new HeadlessHost();
+        var (router, _) = Route(host);
+
+        Send(router, new { t = "pad", e = "down", b = 0 });
+        Send(router, new { t = "pad", e = "down", b = 1 });
+        Send(router, new { t = "pad", e = "down", b = 12 });
+        Send(router, new { t = "axes", h = -0.5, v = 3 });
+        host.Step();
+
+        Assert.True(host.Engine.Input.GetKeyDown(KeyCode.JoystickButton0));
+        Assert.True(host.Engine.Input.GetButtonDown("Submit"));
+        Assert.True(host.Engine.Input.GetButtonDown("Cancel"));
+        Assert.Equal((-0.5f, 1f), (host.Engine.Input.GetAxis("Horizontal"), host.Engine.Input.GetAxis("Vertical")));
+
+        Send(router, new { t = "pad", e = "up", b = 1 });
+        Send(router, new { t = "axes", h = 0, v = 0 });
+        host.Step();
+        Assert.True(host.Engine.Input.GetKeyUp(KeyCode.JoystickButton1));
+        Assert.Equal((0f, 0f), (host.Engine.Input.GetAxis("Horizontal"), host.Engine.Input.GetAxis("Vertical")));
+    }
+
     [Theory]
     [InlineData("KeyA", KeyCode.A)]
     [InlineData("KeyZ", KeyCode.Z)]
@@ -159,6 +198,10 @@ public sealed class InputRouterTests
         }
 
         public void SetFocus(bool focus) => Focus.Add(focus);
+
+        public List<string> Typed { get; } = [];
+
+        public void FeedText(string text) => Typed.Add(text);
 
         public void InAppBrowserEvent(string kind, string? detail)
         {

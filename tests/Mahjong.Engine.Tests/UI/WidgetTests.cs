@@ -163,6 +163,24 @@ public sealed class WidgetTests : UiFixture
     }
 
     [Fact]
+    public void Typing_and_Backspace_fed_between_two_frames_apply_in_the_order_fed()
+    {
+        var field = Widget<InputField>("BackupId", Vector2.Zero, new Vector2(200, 30));
+        Click(new Vector2(400, 300));
+        var system = UiInputSystem.For(Host.Engine);
+
+        system.FeedText("ab12");
+        Input.FeedKeyDown(KeyCode.Backspace);
+        system.FeedText("wx");
+        Input.FeedKeyUp(KeyCode.Backspace);
+        Input.FeedKeyDown(KeyCode.Backspace);
+        system.FeedText("y");
+        Host.Step();
+
+        Assert.Equal("ab1wy", field.Value);
+    }
+
+    [Fact]
     public void A_press_elsewhere_ends_the_edit()
     {
         var field = Widget<InputField>("Field", Vector2.Zero, new Vector2(200, 30));
