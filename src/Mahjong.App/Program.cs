@@ -2,12 +2,14 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Mahjong.App.Demo;
 using Mahjong.App.Display;
 using Mahjong.App.Logging;
 using Mahjong.Content;
+using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
 using Microsoft.Extensions.Logging;
 using EngineLevel = Mahjong.Engine.Logging.LogLevel;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
@@ -23,7 +25,7 @@ internal static class Program
 
     public const string PortVariable = "MAHJONG_PORT";
 
-    internal const string FirstScene = DemoScene.Name;
+    internal const string FirstScene = GameScene.Name;
 
     private static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);
 
@@ -209,17 +211,27 @@ internal static class Program
     /// <summary>The scenes and content the program knows, with the board of a level ready for the board scene; false when there is no such board.</summary>
     internal static bool SetUpScenes(EngineRuntime engine, int level = 1)
     {
-        engine.Scenes.Catalog.Register(DemoScene.Name, DemoScene.Build);
         var settings = GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine));
         using var scope = engine.MakeCurrent();
         return GameContent.SelectLevel(settings, level);
     }
 
-    private static void SetUp(EngineRuntime engine)
+    /// <summary>Opens the board of the last played level (level 1 for a new player, or when that level has no board).</summary>
+    internal static void SetUp(EngineRuntime engine)
     {
-        if (!SetUpScenes(engine, level: 1))
+        int level;
+        using (engine.MakeCurrent())
         {
-            engine.Logger.Write(EngineLevel.Warning, "Program::SetUp there is no board for level 1");
+            level = LevelManager.GetLastPlayedLevelNumber();
+        }
+        if (!SetUpScenes(engine, level))
+        {
+            engine.Logger.Write(EngineLevel.Warning, $"Program::SetUp there is no board for level {level}; level 1 opens");
+            using var scope = engine.MakeCurrent();
+            if (CurrentGameSettings.instance is not { } settings || !GameContent.SelectLevel(settings, 1))
+            {
+                engine.Logger.Write(EngineLevel.Warning, "Program::SetUp there is no board for level 1");
+            }
         }
         engine.Scenes.LoadScene(FirstScene);
     }

@@ -108,6 +108,8 @@ internal static class ScreenshotCommand
         {
             throw new CommandFailedException($"The scene {options.Scene} was not shown after {options.Frames + MaxFramesToShow} frames; nothing was written (see the log in the data folder).");
         }
+        // One frame more for what a scene shows in answer to being ready (the board's top bar).
+        host.Step();
         var frame = FrameBuilder.For(host.Engine).Build(host.Engine);
         var resources = ResourceRegistry.For(host.Engine);
         using var rasterizer = new FrameRasterizer(resources.GetTexture, (_, bold) => metrics.Typeface(bold ? FontStyle.Bold : FontStyle.Normal));

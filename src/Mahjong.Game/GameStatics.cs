@@ -1,6 +1,7 @@
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
@@ -21,6 +22,7 @@ public static class GameStatics
         MusicManager.ResetStatics();
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();
+        GameEventManager.ResetStatics();
         TileController2D.ResetStatics();
         BoardsDataCollection.ResetStatics();
         CurrentGameSettings.ResetStatics();

@@ -1,4 +1,4 @@
-using Mahjong.App.Demo;
+using Mahjong.App.Tests.Demo;
 using Mahjong.Engine.Hosting;
 
 namespace Mahjong.App.Tests;

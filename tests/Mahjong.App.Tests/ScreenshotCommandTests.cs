@@ -1,4 +1,4 @@
-using Mahjong.App.Demo;
+using Mahjong.App.Tests.Demo;
 using SkiaSharp;
 
 namespace Mahjong.App.Tests;
@@ -14,11 +14,10 @@ public sealed class ScreenshotCommandTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public async Task The_demo_scene_is_written_as_a_picture_of_what_its_camera_sees()
+    public void The_demo_scene_is_written_as_a_picture_of_what_its_camera_sees()
     {
-        var (code, _, error) = await RunAsync("screenshot", "--size", "640x360", "--frames=5", "--out", Picture, "--data", _folder);
+        Assert.Equal(0, DemoScene.Screenshot(Picture, _folder, 640, 360, frames: 5));
 
-        Assert.Equal((0, ""), (code, error));
         using var shot = SKBitmap.Decode(Picture);
         Assert.Equal((640, 360), (shot.Width, shot.Height));
         // Near the button's left end: its middle is 2.4 units right of and 1.6 below the middle, 36 pixels a unit; it is 1.6 units wide.

@@ -26,6 +26,10 @@ public sealed class BoardFixture : IDisposable
 
     public CurrentGameSettings Settings => CurrentGameSettings.instance!;
 
+    /// <summary>A tile's place in the tile container, as building and relayout put it, whatever the fit's scale.</summary>
+    public System.Numerics.Vector3 BoardPosition(TileController tile) =>
+        Board.mTilesContainer is { } container ? container.Transform.InverseTransformPoint(tile.Transform.Position) : tile.Transform.Position;
+
     /// <summary>
     /// Builds the layout as level <paramref name="level"/>. With <paramref name="untilDone"/> it steps until
     /// the creation step is done and the board takes clicks (or the build ended without a board).

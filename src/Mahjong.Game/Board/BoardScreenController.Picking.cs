@@ -120,16 +120,6 @@ public partial class BoardScreenController
         return ray.Origin + ray.Direction;
     }
 
-    /// <summary>The y above which the first press after a focus loss is ignored: just below the options button.</summary>
-    private float? TopLimitOfFirstPressAfterFocus()
-    {
-        if (optionsButton?.GetComponent<BoxCollider>() is not { } box)
-        {
-            return null;
-        }
-        return optionsButton.Transform.Position.Y + (box.Bounds.Size.Y * 0.9f * -0.5f);
-    }
-
     /// <summary>A press on the top bar: the interface camera's ray through the pointer hits the object "Bar".</summary>
     private bool IsPointerOnBar()
     {

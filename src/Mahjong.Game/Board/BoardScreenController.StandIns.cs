@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Mahjong.Game.Board;
 
 // Screen, button and dialog operations that building, dealing and matching call, in the least form the board
@@ -53,59 +51,6 @@ public partial class BoardScreenController
             }
         }
         return false;
-    }
-
-    public void hideMessage()
-    {
-    }
-
-    public void onZoomOutButtonClicked()
-    {
-    }
-
-    public void FitTilesIntoStage(bool isRescalingAfterMatch)
-    {
-    }
-
-    /// <summary>Places every unmatched tile from its anchor and layer, then centres the board.</summary>
-    public void Relayout()
-    {
-        if (mTempTile is null || mUnmatchedTileControllersArray.Count == 0)
-        {
-            return;
-        }
-        var stepX = (mTileWidth * 0.5f) + 0.1f;
-        var stepY = (mTileHeight * 0.5f) + 0.1f;
-        float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
-        foreach (var tile in mUnmatchedTileControllersArray)
-        {
-            var x = (tile.mAnchorColumn * stepX) - (tile.mLayerIndex * mTempTile.getOffsetWidth());
-            var y = (-tile.mAnchorRow * stepY) + (tile.mLayerIndex * mTempTile.getOffsetHeight());
-            tile.setPosition(x, y, tile.Transform.Position.Z);
-            left = MathF.Min(left, x);
-            right = MathF.Max(right, x);
-            top = MathF.Max(top, y);
-            bottom = MathF.Min(bottom, y);
-        }
-        var centre = new Vector2((left + right) * 0.5f, (top + bottom) * 0.5f);
-        foreach (var tile in mUnmatchedTileControllersArray)
-        {
-            var p = tile.Transform.Position;
-            tile.setPosition(p.X - centre.X, p.Y - centre.Y, p.Z);
-        }
-        mTileLeftMostX = left - centre.X;
-        mTileRightMostX = right - centre.X;
-        mTileTopMostY = top - centre.Y;
-        mTileBottomMostY = bottom - centre.Y;
-    }
-
-    /// <summary>Shows or hides the faces of the unmatched tiles by whether they are completely covered.</summary>
-    public void updateVisibility()
-    {
-        foreach (var tile in mUnmatchedTileControllersArray)
-        {
-            tile.updateVisibility();
-        }
     }
 
     private void ResetPerBoardFlags()
@@ -197,8 +142,6 @@ public partial class BoardScreenController
 
 
     private bool IsNoMoreMovesPopupVisible() => isInTheMiddleOfNoMoreMovesPopup;
-
-    private bool IsAnyDialogVisible() => false;
 
     private bool IsRewardPromptVisible() => false;
 }

@@ -222,6 +222,7 @@ public partial class BoardScreenController
         PlaySound(winCheerSantaSound);
         PlayWinCheerSound();
         MusicManager.GetInstance()?.StopMusic();
+        ShowEndLevelDialog();
         Invoke(nameof(EndGameDialogShowButtons), 0.9f);
         LogDebug("CurrentGameSettings.loadInterstitialOnWin=" + CurrentGameSettings.loadInterstitialOnWin, false);
     }

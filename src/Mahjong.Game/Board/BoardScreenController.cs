@@ -1,5 +1,4 @@
 using Mahjong.Engine;
-using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Board;
 
@@ -7,7 +6,7 @@ namespace Mahjong.Game.Board;
 /// The controller of the playing screen. It owns the board (building, dealing, rules, state) and the screen
 /// around it; each concern lives in its own partial file.
 /// </summary>
-public partial class BoardScreenController : Component
+public partial class BoardScreenController : Mahjong.Game.UI.ScreenController
 {
     public static string BOARD_CREATION_STEP_CLEANING_UP = "BOARD_CREATION_STEP_CLEANING_UP";
     public static string BOARD_CREATION_STEP_MAKING_LAYERS = "BOARD_CREATION_STEP_MAKING_LAYERS";
@@ -35,7 +34,7 @@ public partial class BoardScreenController : Component
     public static bool SIMULATE_UNSOLVABLE_SHUFFLE;
 
     /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics()
+    internal static new void ResetStatics()
     {
         BOARD_CREATION_STEP_CLEANING_UP = "BOARD_CREATION_STEP_CLEANING_UP";
         BOARD_CREATION_STEP_MAKING_LAYERS = "BOARD_CREATION_STEP_MAKING_LAYERS";
@@ -72,69 +71,4 @@ public partial class BoardScreenController : Component
     public float mBaseScale = 1f;
     public bool firstCallToFitTiles = true;
     public bool isRotating;
-
-    public override void OnCreated()
-    {
-        mTilesContainer ??= SceneObject.Find("TilesContainer");
-        tileNames ??= SceneObject.FindObjectOfType<TileNames>(includeInactive: true);
-        mLoaderMovieClip ??= SceneObject.Find("LoaderMovieClip");
-        optionsButton ??= SceneObject.Find("OptionsButton");
-        targetCamera ??= Camera.FindByName(Camera.MainCameraName);
-        guiCamera ??= SceneObject.Find("GUICamera")?.GetComponent<Camera>();
-        mCheatToNextBoardButton ??= SceneObject.Find("CheatToNextBoardButton");
-        mCheatToPrevBoardButton ??= SceneObject.Find("CheatToPrevBoardButton");
-    }
-
-    public override void OnEveryFrame()
-    {
-        // A press picks at once, on the press itself; the release does nothing more.
-        if (Mahjong.Engine.Input.GetMouseButtonDown(0))
-        {
-            delegateMouseDown();
-            if (IsValidClick())
-            {
-                delegateMouseUp();
-            }
-        }
-    }
-
-    public override void OnAppFocusChanged(bool focusStatus)
-    {
-        if (!focusStatus)
-        {
-            afterFocusClickCount = 0;
-        }
-    }
-
-    public override void OnFirstFrame()
-    {
-        currentGameSettings = CurrentGameSettings.instance;
-        var layout = currentGameSettings?.GetBoardData()?.xmlTextData ?? "";
-        tileSpritesSet = currentGameSettings?.tileSpritesSet;
-        UseScenePlainMaterials();
-        if (LevelManager.levelNo <= 0)
-        {
-            LevelManager.levelNo = 1;
-        }
-        else
-        {
-            tileSpritesSet = LoadTileSpriteSet();
-        }
-        // A board is never without pictures, even with no level chosen.
-        tileSpritesSet ??= LoadTileSpriteSet();
-        if (currentGameSettings is not null && tileSpritesSet is not null)
-        {
-            if (tileSpritesSet.tileControllerPrefab is not null)
-            {
-                currentGameSettings.tileControllerPrefab = tileSpritesSet.tileControllerPrefab;
-            }
-            if (tileSpritesSet.bgrSprites.Count > 0)
-            {
-                var index = tileSpritesSet.bgrSprites.Count == 1 ? 0 : Engine!.Random.Range(0, tileSpritesSet.bgrSprites.Count - 1);
-                currentGameSettings.tileBgrOverlay = tileSpritesSet.bgrSprites[index];
-            }
-            mAllowUpscaleTileFace = tileSpritesSet.allowUpscaleTileFace;
-        }
-        startLevel(layout, LevelManager.levelNo, false);
-    }
 }

@@ -8,26 +8,45 @@ public partial class BoardScreenController
 {
     public OptionsBoardController? optionsDialogController;
 
+    private bool mIsPausedByOptionsBoard;
+
+    /// <summary>Opens the options board and notes when, so that the time it stays open is paid back; showing it while open does nothing.</summary>
     public void ShowOptionsBoard()
     {
-        mPauseTimeMiliseconds = NowMiliseconds();
         var board = OptionsBoard();
-        if (board is null)
+        if (board is null || mIsPausedByOptionsBoard)
         {
             return;
         }
+        mPauseTimeMiliseconds = NowMiliseconds();
+        mIsPausedByOptionsBoard = true;
+        gameUI?.HideBar();
         board.isDuringGame = true;
         board.SetLevelNumber(Progress.LevelManager.levelNo);
         board.Show();
     }
 
+    /// <summary>
+    /// Closes the options board and pays its open time back to the timer; does nothing when it is closed, so a
+    /// delayed hide after a tile-set choice never pays the same time twice.
+    /// </summary>
     public void HideOptionsBoard()
     {
+        if (!mIsPausedByOptionsBoard)
+        {
+            return;
+        }
+        mIsPausedByOptionsBoard = false;
         mStartTimeMiliseconds += NowMiliseconds() - mPauseTimeMiliseconds;
+        gameUI?.ShowBar();
         OptionsBoard()?.Hide();
     }
 
-    private void HideOptionsBoardNow() => OptionsBoard()?.Hide();
+    private void HideOptionsBoardNow()
+    {
+        mIsPausedByOptionsBoard = false;
+        OptionsBoard()?.Hide();
+    }
 
     private bool IsOptionsBoardShown() => OptionsBoard() is { } board && board.IsVisible() && board.SceneObject.ActiveInHierarchy;
 

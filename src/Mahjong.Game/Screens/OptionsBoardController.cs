@@ -20,7 +20,7 @@ public class OptionsBoardController : Component
     {
         pleaseWaitDialog ??= SceneObject.FindChild("PleaseWaitDialog");
         tileSetPanel ??= SceneObject.FindChild("TileSetPanel");
-        levelText ??= SceneObject.FindChild("LevelText")?.GetComponent<Text>();
+        levelText ??= GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => t.SceneObject.Name == "LevelText");
     }
 
     public bool IsVisible() => mIsVisible;
@@ -35,6 +35,7 @@ public class OptionsBoardController : Component
     {
         mIsVisible = false;
         HideTileSetPanel();
+        SceneObject.SetActive(false);
     }
 
     public void ShowPleaseWaitDialog() => pleaseWaitDialog?.SetActive(true);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Mahjong.App.Demo;
 using Mahjong.App.Display;
+using Mahjong.App.Tests.Demo;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Microsoft.Playwright;
@@ -54,7 +54,7 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         var path = Path.Combine(folder, "demo.png");
         try
         {
-            Assert.Equal(0, await Program.RunAsync(["screenshot", "--frames", "3", "--out", path, "--data", folder], TextWriter.Null, TextWriter.Null));
+            Assert.Equal(0, DemoScene.Screenshot(path, folder, 1280, 720, frames: 3));
             using var shot = SKBitmap.Decode(path);
 
             // The title and the row of tiles stand still and so does the hint at the bottom (the ring in the corner fills); text is drawn with the same font on both sides.
@@ -83,7 +83,7 @@ public sealed class DemoPageTests(BrowserFixture fixture)
 
     private static Task<TestDisplay> StartDemoAsync() => TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
     {
-        Program.SetUpScenes(engine);
+        DemoScene.SetUpWithDemo(engine, 1);
         engine.Scenes.LoadScene(DemoScene.Name);
     });
 

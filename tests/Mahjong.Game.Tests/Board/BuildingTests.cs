@@ -23,11 +23,11 @@ public class BuildingTests
         Assert.Equal([(0, 2), (0, 3), (1, 2), (1, 3)], filled);
         Assert.Equal(16, Cells(board).Count(c => c.Tile is not null));
 
-        var positions = board.mAllTileControllersArray.Select(t => t.Transform.Position).ToList();
+        var positions = board.mAllTileControllersArray.Select(fixture.BoardPosition).ToList();
         Assert.Equal(0f, positions.Sum(p => p.X), 3);
         Assert.Equal(0f, positions.Sum(p => p.Y), 3);
         var half = (TileTemplate2D.Size.X * 0.5f) + 0.1f;
-        Assert.Equal(2 * half, fixture.TileAt(0, 0, 2).Transform.Position.X - fixture.TileAt(0, 0, 0).Transform.Position.X, 3);
+        Assert.Equal(2 * half, fixture.BoardPosition(fixture.TileAt(0, 0, 2)).X - fixture.BoardPosition(fixture.TileAt(0, 0, 0)).X, 3);
         Assert.Equal(-half, board.mTileLeftMostX, 3);
         Assert.Equal(half, board.mTileRightMostX, 3);
     }
@@ -49,16 +49,16 @@ public class BuildingTests
         using var fixture = BoardFixture.Build(Layouts.Pyramid36);
         var board = fixture.Board;
 
-        var layer2 = board.mAllTileControllersArray.Where(t => t.mLayerIndex == 2).OrderByDescending(t => t.Transform.Position.Z).ToList();
+        var layer2 = board.mAllTileControllersArray.Where(t => t.mLayerIndex == 2).OrderByDescending(t => fixture.BoardPosition(t).Z).ToList();
         Assert.Equal(4, layer2.Count);
         for (var i = 0; i < layer2.Count; i++)
         {
-            Assert.Equal(-10f - (0.1f * i), layer2[i].Transform.Position.Z, 3);
+            Assert.Equal(-10f - (0.1f * i), fixture.BoardPosition(layer2[i]).Z, 3);
         }
         var below = board.mAllTileControllersArray.Count(t => t.mLayerIndex < 2);
         Assert.Equal(Enumerable.Range(below, 4).Select(i => 15 * i), layer2.Select(t => t.mSpriteSortingLayerIndex));
-        var upper = fixture.TileAt(1, 2, 2).Transform.Position;
-        var lower = fixture.TileAt(0, 2, 2).Transform.Position;
+        var upper = fixture.BoardPosition(fixture.TileAt(1, 2, 2));
+        var lower = fixture.BoardPosition(fixture.TileAt(0, 2, 2));
         Assert.Equal(TileTemplate2D.Offset.X, lower.X - upper.X, 3);
         Assert.Equal(TileTemplate2D.Offset.Y, upper.Y - lower.Y, 3);
     }

@@ -26,7 +26,7 @@ public class DealingTests
 
         Assert.True(fixture.IsPlayable);
         Assert.Empty(fixture.Host.Log.Errors);
-        Assert.All(fixture.Board.mUnmatchedTileControllersArray, t => Assert.True(t.SceneObject.ActiveSelf));
+        Assert.All(fixture.Board.mUnmatchedTileControllersArray, t => Assert.Equal(!fixture.Board.IsHiddenCompletely(t), t.SceneObject.ActiveSelf));
         fixture.ReplayPairs();
     }
 

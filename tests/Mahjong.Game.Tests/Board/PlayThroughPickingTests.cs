@@ -37,10 +37,13 @@ public class PlayThroughPickingTests
     public void A_press_on_the_top_bar_never_reaches_the_tile_under_it()
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid144, level: 5);
-        Camera.FindByName(Camera.MainCameraName)!.OrthographicSize = 180f;
         var board = fixture.Board;
         var top = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).MaxBy(t => t.Transform.Position.Y)!;
         var low = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).MinBy(t => t.Transform.Position.Y)!;
+        // The board pushed up until its top row lies under the bar, 20 pixels below the screen's top edge.
+        var camera = Camera.FindByName(Camera.MainCameraName)!;
+        var underBar = camera.ScreenToWorldPoint(new Vector3(0f, fixture.Host.Engine.Screen.Height - 20f, 0f)).Y;
+        board.mTilesContainer!.Transform.Position += new Vector3(0f, underBar - top.Transform.Position.Y, 0f);
 
         Press(fixture, top);
         Assert.Null(board.GetSelectedTileController());

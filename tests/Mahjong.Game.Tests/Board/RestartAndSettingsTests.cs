@@ -13,7 +13,8 @@ public class RestartAndSettingsTests
     public void A_restart_reloads_the_board_through_the_hand_over_scene_with_its_first_deal_or_a_new_one(bool randomizeOnRestart)
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 8, seed: 11);
-        CurrentGameSettings.randomizeOnRestart = randomizeOnRestart;
+        // The board screen reads the choice from the preference each time it is created.
+        LevelManager.SetInt("randomizeOnRestart", randomizeOnRestart ? 1 : 0);
         var firstDeal = Faces(fixture.Board);
 
         var board = fixture.Board;

@@ -17,7 +17,7 @@ public class SnapshotAndTestLayoutTests
         Assert.NotNull(fixture.Settings.mSlots);
 
         CurrentGameSettings.isRestartingBoard = true;
-        CurrentGameSettings.randomizeOnRestart = randomize;
+        LevelManager.SetInt("randomizeOnRestart", randomize ? 1 : 0);
         var snapshot = fixture.Settings.mSlots;
         fixture.Host.LoadScene(GameScene.Name);
         var restarted = Assert.IsType<BoardScreenController>(Mahjong.Engine.SceneObject.FindObjectOfType<BoardScreenController>());

@@ -6,10 +6,10 @@ using Mahjong.Engine.Routines;
 using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 
-namespace Mahjong.App.Demo;
+namespace Mahjong.App.Tests.Demo;
 
 /// <summary>
-/// A small scene that proves the engine's whole path until the game's own scenes exist: lifecycle,
+/// A small scene that proves the engine's whole path on its own: lifecycle,
 /// routines, delayed calls and messages, and on screen a few sprites, tweens, a text and a button that
 /// reacts to clicks and to the Space and Return keys.
 /// </summary>
@@ -22,6 +22,21 @@ internal static class DemoScene
 
     /// <summary>The button's colour as drawn (its texture's pixels).</summary>
     public static readonly Color ButtonColor = Color.FromBytes(40, 110, 220);
+
+    /// <summary>The program's scenes and this one, for the screenshot command's set-up.</summary>
+    public static bool SetUpWithDemo(EngineRuntime engine, int level)
+    {
+        var hasLevel = Program.SetUpScenes(engine, level);
+        engine.Scenes.Catalog.Register(Name, Build);
+        return hasLevel;
+    }
+
+    /// <summary>Writes a picture of this scene with the screenshot command's own steps.</summary>
+    public static int Screenshot(string path, string folder, int width, int height, int frames)
+    {
+        using var logging = Program.OpenLog(Microsoft.Extensions.Logging.LogLevel.Information, TextWriter.Null, folder, ScreenshotCommand.LogFileName);
+        return ScreenshotCommand.Run(new ScreenshotCommand.Options(Name, width, height, frames, path), TextWriter.Null, logging, SetUpWithDemo);
+    }
 
     public static void Build(Scene scene)
     {

@@ -1,0 +1,406 @@
+using Mahjong.Engine;
+using Mahjong.Engine.UI;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
+
+namespace Mahjong.Game.Board;
+
+// The screen's life: what it finds when created, what it starts on its first frame, the buttons it dispatches by
+// name, the options board's pause, and the ways off the board, each of which cleans up first.
+public partial class BoardScreenController
+{
+    public const string GameSceneName = "GameScene";
+    public const string LevelSelectSceneName = "LevelSelectScene";
+    public const string TitleSceneName = "TitleScene";
+    public const string LoadingSceneName = "LoadingScene";
+
+    public GameUI? gameUI;
+    public EndLevelDialogController? endLevelDialogController;
+    public MessageDialogController? messagePopup;
+    public MessageDialogController? zoomPopupDialog;
+    public MessageDialogController? shufflingDialog;
+    public MessageDialogController? waitDialog;
+    public SceneObject? mMessageTitleTextField;
+    public SceneObject? mMessageTextField;
+    public int hideNoMoreMovesDialogButtonNumberOfTimesClicked;
+
+    /// <summary>Set once the clean-up before a scene change has begun; presses and refits are ignored from then on.</summary>
+    public bool isUnloading;
+
+    private bool _barShown;
+
+    public override void OnCreated()
+    {
+        mTilesContainer ??= SceneObject.Find("TilesContainer");
+        tileNames ??= SceneObject.FindObjectOfType<TileNames>(includeInactive: true);
+        mLoaderMovieClip ??= SceneObject.Find("LoaderMovieClip");
+        optionsButton ??= SceneObject.Find("OptionsButton");
+        targetCamera ??= Camera.FindByName(Camera.MainCameraName);
+        guiCamera ??= SceneObject.Find("GUICamera")?.GetComponent<Camera>();
+        mCheatToNextBoardButton ??= SceneObject.Find("CheatToNextBoardButton");
+        mCheatToPrevBoardButton ??= SceneObject.Find("CheatToPrevBoardButton");
+        mZoomInButton ??= SceneObject.Find("ZoomInButton");
+        mZoomOutButton ??= SceneObject.Find("ZoomOutButton");
+        gameUI ??= SceneObject.FindObjectOfType<GameUI>(includeInactive: true);
+        timerTMP ??= SceneObject.Find("Timer/Text")?.GetComponent<Text>();
+        bestTimeTMP ??= SceneObject.Find("Timer/BestTimeText")?.GetComponent<Text>();
+        if (timerTMP is not null)
+        {
+            timerTMP.Value = "00:00";
+        }
+        optionsDialogController ??= SceneObject.FindObjectOfType<OptionsBoardController>(includeInactive: true);
+        messagePopup ??= Dialog("MessagePopupDialog");
+        zoomPopupDialog ??= Dialog("ZoomPopupDialog");
+        shufflingDialog ??= Dialog("ShufflingDialog");
+        waitDialog ??= Dialog("WaitDialog");
+        if (optionsDialogController is not null)
+        {
+            optionsDialogController.isDuringGame = true;
+        }
+        gameUI?.HideBar();
+        shufflingDialog?.Hide();
+        waitDialog?.Hide();
+        CurrentGameSettings.randomizeOnRestart = LevelManager.GetInt("randomizeOnRestart", 1) == 1;
+    }
+
+    public override void OnFirstFrame()
+    {
+        endLevelDialogController ??= SceneObject.FindObjectOfType<EndLevelDialogController>(includeInactive: true);
+        endLevelDialogController?.Hide();
+        optionsDialogController?.Hide();
+        messagePopup?.Hide();
+        zoomPopupDialog?.Hide();
+        currentGameSettings = CurrentGameSettings.instance;
+        var layout = currentGameSettings?.GetBoardData()?.xmlTextData ?? "";
+        tileSpritesSet = currentGameSettings?.tileSpritesSet;
+        UseScenePlainMaterials();
+        if (LevelManager.levelNo <= 0)
+        {
+            LevelManager.levelNo = 1;
+        }
+        else
+        {
+            tileSpritesSet = LoadTileSpriteSet();
+        }
+        // A board is never without pictures, even with no level chosen.
+        tileSpritesSet ??= LoadTileSpriteSet();
+        if (currentGameSettings is not null && tileSpritesSet is not null)
+        {
+            if (tileSpritesSet.tileControllerPrefab is not null)
+            {
+                currentGameSettings.tileControllerPrefab = tileSpritesSet.tileControllerPrefab;
+            }
+            if (tileSpritesSet.bgrSprites.Count > 0)
+            {
+                var index = tileSpritesSet.bgrSprites.Count == 1 ? 0 : Engine!.Random.Range(0, tileSpritesSet.bgrSprites.Count - 1);
+                currentGameSettings.tileBgrOverlay = tileSpritesSet.bgrSprites[index];
+            }
+            mAllowUpscaleTileFace = tileSpritesSet.allowUpscaleTileFace;
+        }
+        startLevel(layout, LevelManager.levelNo, false);
+    }
+
+    public override void OnEveryFrame()
+    {
+        if (isUnloading)
+        {
+            return;
+        }
+        if (!_barShown && !IsBuildingBoard() && !mIsGameOver)
+        {
+            // The bar stays away while the board is built and enters, so the first presses meet only tiles.
+            _barShown = true;
+            gameUI?.ShowBar();
+        }
+        HandlePress();
+        if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight))
+        {
+            firstCallToFitTiles = true;
+            AdjustPositions();
+        }
+        HandleKeys();
+    }
+
+    public override void OnAppFocusChanged(bool focusStatus)
+    {
+        if (!focusStatus)
+        {
+            afterFocusClickCount = 0;
+        }
+    }
+
+    /// <summary>The board is being built or is playing its entry: neither buttons nor the options board take part yet.</summary>
+    public bool IsBuildingBoard() => mIsGeneratingBoard || mIsAnimatingBoardEntry || mBoardCreationStep != BOARD_CREATION_STEP_DONE;
+
+    /// <summary>A toolkit button of the screen: dispatched by its object's name like every other.</summary>
+    public override void HandleButtonClick(Mahjong.Game.UI.GenericButton button) => HandleButtonClick(button?.SceneObject);
+
+    public override void OnInterstitialClosedSignalFromListener() => base.OnInterstitialClosedSignalFromListener();
+
+    /// <summary>Runs the effect of the screen's button named as <paramref name="button"/>.</summary>
+    public void HandleButtonClick(SceneObject? button)
+    {
+        AUTO_ITERATE_BOARDS_CHECK = false;
+        if (button is null || isUnloading || mIsGeneratingBoard || isRotating || mIsAnimatingBoardEntry)
+        {
+            LogDebug("BoardScreenController::HandleButtonClick ignored mIsGeneratingBoard=" + mIsGeneratingBoard + " isRotating=" + isRotating +
+                " mIsAnimatingBoardEntry=" + mIsAnimatingBoardEntry, false);
+            return;
+        }
+        switch (button.Name)
+        {
+            case "HideNoMoreMovesDialogButton":
+                if (++hideNoMoreMovesDialogButtonNumberOfTimesClicked >= 3)
+                {
+                    hideNoMoreMovesDialogButtonNumberOfTimesClicked = 0;
+                    HideNoMoreMovesPopupNow();
+                }
+                break;
+            case "UndoLastMoveButton":
+                HideOptionsBoard();
+                OnUndoLastMoveButtonClicked();
+                break;
+            case "UndoLastMoveButtonInNoMoreMovesDialog":
+                HideNoMoreMovesPopupNow();
+                OnUndoLastMoveButtonClicked();
+                break;
+            case "HintButton":
+                onHintButtonClicked();
+                break;
+            case "RotateBoardButton":
+                rotateBoardUsedCount++;
+                RotateBoard();
+                break;
+            case "ZoomInButton":
+                onZoomInButtonClicked();
+                break;
+            case "ZoomOutButton":
+                onZoomOutButtonClicked();
+                break;
+            case "CloseOptionsDialogButton":
+            case "HelpButton":
+                HideOptionsBoard();
+                break;
+            case "ShuffleButton":
+            case "ShuffleOnNoMoreMovesButton":
+                if (button.Name == "ShuffleOnNoMoreMovesButton")
+                {
+                    isNoMoreMovesPopupVisibleDuringShuffle = true;
+                }
+                HideNoMoreMovesPopupNow();
+                onShuffleButtonClicked();
+                break;
+            case "NextBoardButton":
+                GoToNextBoard();
+                break;
+            case "OptionsButton":
+                messagePopup?.SlideOutNow();
+                ShowOptionsBoard();
+                break;
+            case "RestartButton":
+                OnRestartButtonClicked();
+                break;
+            case "RestartButtonOnNoMoreMoves":
+                OnRestartButtonOnNoMoreMovesClicked();
+                break;
+            case "QuitButton":
+                StopAllRoutines();
+                OnSceneUnload();
+                LeaveBoardFor(TitleSceneName);
+                break;
+            case "LevelsButton":
+                endLevelDialogController?.SlideOutNow();
+                OnSceneUnload();
+                LeaveBoardFor(LevelSelectSceneName);
+                break;
+        }
+    }
+
+    public void showMessage(string title, string message)
+    {
+        mMessageTitleTextField?.SetActive(true);
+        mMessageTextField?.SetActive(true);
+    }
+
+    public void hideMessage()
+    {
+        mMessageTitleTextField?.SetActive(false);
+        mMessageTextField?.SetActive(false);
+    }
+
+    /// <summary>The end-of-board dialog with the board's number, then the won-game event.</summary>
+    public void ShowEndLevelDialog()
+    {
+        endLevelDialogController?.Show(LevelManager.levelNo, endTimeText, endPreviousBestText);
+        GameEventManager.TriggerGameOverWin();
+    }
+
+    /// <summary>The next-board step, once per board: past the last level to level selection, else the next board.</summary>
+    public void GoToNextBoard()
+    {
+        if (hasNextBoardButtonBeenClicked)
+        {
+            return;
+        }
+        StopAllRoutines();
+        hasNextBoardButtonBeenClicked = true;
+        CurrentGameSettings.isRestartingBoard = false;
+        endLevelDialogController?.SlideOutNow();
+        LevelManager.levelNo += 1;
+        if (LevelManager.levelNo > LevelManager.numberOfLevels)
+        {
+            OnSceneUnload();
+            LeaveBoardFor(LevelSelectSceneName);
+            return;
+        }
+        LevelManager.SetLastPlayedLevelNumber(LevelManager.levelNo);
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
+        var settings = CurrentGameSettings.instance;
+        if (settings is not null)
+        {
+            settings.SetBoardData(MahjongUtil.GetBoardDataForLevelIndex(LevelManager.levelNo - 1, false)
+                ?? MahjongUtil.GetBoardDataForLevelIndex(LevelManager.levelNo - 1, true));
+        }
+        OnSceneUnload();
+        Engine?.Scenes.LoadScene(GameSceneName);
+    }
+
+    /// <summary>The clean-up before any scene change: delayed calls cancelled, feature use kept, tiles and lists emptied.</summary>
+    public void OnSceneUnload()
+    {
+        isUnloading = true;
+        foreach (var name in (string[])["AfterNRInterstitialRewardOnNoMoreMoves", "AfterNRInterstitialReward", "ApplySelectedTileSet",
+            "EndGameDialogShowButtons", "showGameOverSequence", "UpdateTime", "ShowRewardAdInvoke", "ShowRewardAdOnNoMoreMovesInvoke"])
+        {
+            CancelInvoke(name);
+        }
+        foreach (var (count, key) in ((int, string)[])[(isHintUsedCount, "hintBtnFound"), (isShuffleUsedCount, "sflBtnFound"),
+            (isDimUsedCount, "dimBtnFound"), (rotateBoardUsedCount, "rotBtnFound"), (swapTileSetButtonUsedCount, "swapTlBtnFound")])
+        {
+            if (count > 0)
+            {
+                LevelManager.SetInt(key, 1);
+            }
+        }
+        foreach (var tile in mAllTileControllersArray)
+        {
+            if (Component.IsAlive(tile))
+            {
+                tile.Destroy();
+            }
+        }
+        mAllTileControllersArray.Clear();
+        mUnmatchedTileControllersArray.Clear();
+        mToBeShuffledTileControllesArray.Clear();
+        mPairsArray.Clear();
+        mCheatToNextBoardButton = null;
+        mCheatToPrevBoardButton = null;
+        mShowDebugTextPopupButton = null;
+        foreach (var layer in mSlots)
+        {
+            foreach (var row in layer)
+            {
+                for (var c = 0; c < row.Count; c++)
+                {
+                    row[c] = null;
+                }
+                row.Clear();
+            }
+            layer.Clear();
+        }
+        mSlots.Clear();
+        mHighightedTileControllers.Clear();
+        if (CurrentGameSettings.instance is { } settings)
+        {
+            settings.tileSpritesSet = null;
+        }
+    }
+
+    /// <summary>
+    /// Leaves the board through the loading screen to <paramref name="sceneName"/>; a game without that screen or
+    /// scene opens the board of the last played level instead, its first screen.
+    /// </summary>
+    private void LeaveBoardFor(string sceneName)
+    {
+        LoadingScreenController.nextSceneName = sceneName;
+        if (Engine is not { } engine)
+        {
+            return;
+        }
+        if (engine.Scenes.Catalog.Contains(LoadingSceneName))
+        {
+            engine.Scenes.LoadScene(LoadingSceneName);
+            return;
+        }
+        if (engine.Scenes.Catalog.Contains(sceneName))
+        {
+            engine.Scenes.LoadScene(sceneName);
+            return;
+        }
+        var level = Math.Clamp(LevelManager.GetLastPlayedLevelNumber(), 1, Math.Max(1, LevelManager.numberOfLevels));
+        LevelManager.levelNo = level;
+        if (CurrentGameSettings.instance is { } settings && MahjongUtil.GetBoardDataForLevelIndex(level - 1, false) is { } record)
+        {
+            settings.SetBoardData(record);
+        }
+        engine.Scenes.LoadScene(GameSceneName);
+    }
+
+    private void HandlePress()
+    {
+        if (!PinchZoom.PressBegan() || IsPressOnInterface())
+        {
+            return;
+        }
+        delegateMouseDown();
+        if (IsValidClick())
+        {
+            delegateMouseUp();
+        }
+    }
+
+    // A press on a button or dialog of the interface belongs to it, not to the tile under it.
+    private bool IsPressOnInterface() =>
+        Engine is { } engine && UiInputSystem.For(engine).RaycastAt(Mahjong.Engine.Input.MousePosition) is not null;
+
+    private void HandleKeys()
+    {
+        var back = Mahjong.Engine.Input.GetKeyDown(KeyCode.Escape) || Mahjong.Engine.Input.GetKeyDown(KeyCode.JoystickButton0);
+        if (back)
+        {
+            if (IsBuildingBoard())
+            {
+                StopAllRoutines();
+                OnSceneUnload();
+                LeaveBoardFor(LevelSelectSceneName);
+                return;
+            }
+            if (mIsGameOver)
+            {
+                StopAllRoutines();
+                OnSceneUnload();
+                LeaveBoardFor(TitleSceneName);
+                return;
+            }
+            if (IsOptionsBoardShown())
+            {
+                HideOptionsBoard();
+            }
+            else
+            {
+                ShowOptionsBoard();
+            }
+        }
+        if ((Mahjong.Engine.Input.GetKeyDown(KeyCode.Home) || Mahjong.Engine.Input.GetKeyDown(KeyCode.Menu)) && !IsBuildingBoard() && !mIsGameOver)
+        {
+            ShowOptionsBoard();
+        }
+    }
+
+    private bool IsAnyDialogVisible() =>
+        endLevelDialogController?.IsShown == true || messagePopup?.IsShown == true || zoomPopupDialog?.IsShown == true;
+
+    private static MessageDialogController? Dialog(string name) =>
+        SceneObject.FindObjectsOfType<MessageDialogController>(includeInactive: true).FirstOrDefault(d => d.SceneObject.Name == name);
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Mahjong.Engine;
+
+namespace Mahjong.Game.BoardScreen;
+
+/// <summary>
+/// The two-step zoom of the tile container: a pivot object above it is scaled, and while zoomed a drag pans the
+/// container within the screen's reach; a double tap zooms back out.
+/// </summary>
+public sealed class PinchZoom : Component
+{
+    public const string PivotName = "ParentObject";
+
+    public SceneObject? parentObject;
+    public Camera? targetCamera;
+    public Vector2 ScreenSize;
+    public Vector3 originalPos;
+    public Vector2 oldMousePosition;
+    public bool isMousePressed;
+    public float MIN_SCALE = 0.6f;
+
+    public override void OnFirstFrame()
+    {
+        targetCamera ??= Camera.FindByName(Camera.MainCameraName);
+        var position = Transform.Position;
+        parentObject = new SceneObject(PivotName);
+        parentObject.Transform.SetParent(SceneObject.Parent?.Transform, worldPositionStays: false);
+        parentObject.Transform.Position = new Vector3(-position.X, -position.Y, position.Z);
+        SceneObject.Transform.SetParent(parentObject.Transform, worldPositionStays: true);
+        if (targetCamera is not null && Engine is { } engine)
+        {
+            var corner = targetCamera.ScreenToWorldPoint(new Vector3(engine.Screen.Width, engine.Screen.Height, 0f));
+            ScreenSize = new Vector2(corner.X, corner.Y);
+        }
+        originalPos = Transform.Position;
+        oldMousePosition = new Vector2(originalPos.X, originalPos.Y);
+    }
+
+    public float PivotScale => parentObject?.Transform.LocalScale.X ?? 1f;
+
+    public void zoom(float scale) => scaleFromPositionWithTween(new Vector3(scale, scale, 1f), ScreenCentre());
+
+    public void unzoom() => scaleFromPositionWithTween(Vector3.One, ScreenCentre());
+
+    public void unzoomNow() => scaleFromPosition(Vector3.One, ScreenCentre());
+
+    public void scaleFromPositionWithTween(Vector3 scale, Vector3 fromPos)
+    {
+        if (parentObject is null)
+        {
+            return;
+        }
+        Tween.Cancel(SceneObject);
+        Tween.Cancel(parentObject);
+        Tween.ScaleTo(parentObject, new Vector3(scale.X, scale.Y, 1f), 0.5f).SetEase(Ease.Linear);
+        Tween.MoveTo(SceneObject, originalPos, 0.5f);
+    }
+
+    public void scaleFromPosition(Vector3 scale, Vector3 fromPos)
+    {
+        if (parentObject is null)
+        {
+            return;
+        }
+        Tween.Cancel(SceneObject);
+        Tween.Cancel(parentObject);
+        parentObject.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
+        Transform.Position = originalPos;
+    }
+
+    /// <summary>Sets the home position and the last pan point.</summary>
+    public void SetOriginalPos(Vector3 pos)
+    {
+        originalPos = pos;
+        oldMousePosition = new Vector2(pos.X, pos.Y);
+    }
+
+    public override void OnEveryFrame()
+    {
+        if (PressBegan())
+        {
+            oldMousePosition = PointerPoint();
+            isMousePressed = true;
+        }
+        if (PressEnded())
+        {
+            isMousePressed = false;
+        }
+        var pivot = parentObject?.Transform.LocalScale ?? Vector3.One;
+        if (isMousePressed && (pivot.X > MIN_SCALE || pivot.Y > MIN_SCALE))
+        {
+            if (pivot.X == 1f)
+            {
+                return;
+            }
+            var point = PointerPoint();
+            var delta = point - oldMousePosition;
+            oldMousePosition = point;
+            if (delta.Length() < 0.1f)
+            {
+                return;
+            }
+            var p = Transform.Position + (new Vector3(delta.X, delta.Y, 0f) * pivot.X);
+            var reachX = MathF.Abs(ScreenSize.X * (pivot.X - 1f));
+            var reachY = MathF.Abs(ScreenSize.Y * (pivot.Y - 1f));
+            Transform.Position = new Vector3(Math.Clamp(p.X, -reachX, reachX), Math.Clamp(p.Y, -reachY, reachY), p.Z);
+            return;
+        }
+        if (Mahjong.Engine.Input.TouchCount == 1 && Mahjong.Engine.Input.GetTouch(0) is { Phase: TouchPhase.Began, TapCount: 2 })
+        {
+            unzoom();
+        }
+    }
+
+    /// <summary>The primary pointer went down this frame: the left button, or a first finger (a touch moves the pointer with it).</summary>
+    public static bool PressBegan() =>
+        Mahjong.Engine.Input.GetMouseButtonDown(0) || Mahjong.Engine.Input.Touches.Any(t => t.FingerId == 0 && t.Phase == TouchPhase.Began);
+
+    public static bool PressEnded() =>
+        Mahjong.Engine.Input.GetMouseButtonUp(0)
+        || Mahjong.Engine.Input.Touches.Any(t => t.FingerId == 0 && t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+
+    private Vector2 PointerPoint()
+    {
+        if (targetCamera is null)
+        {
+            return oldMousePosition;
+        }
+        var ray = targetCamera.ScreenPointToRay(Mahjong.Engine.Input.MousePosition);
+        var p = ray.Origin + ray.Direction;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private Vector3 ScreenCentre() =>
+        targetCamera is not null && Engine is { } engine
+            ? targetCamera.ScreenToWorldPoint(new Vector3(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f, 0f))
+            : Vector3.Zero;
+}

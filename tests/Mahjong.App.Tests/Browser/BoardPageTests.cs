@@ -1,0 +1,166 @@
+using System.Numerics;
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.Content.Scenes;
+using Mahjong.Engine;
+using Mahjong.Engine.UI;
+using Mahjong.Game;
+using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Progress;
+using Mahjong.TestSupport;
+using Microsoft.Playwright;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>A small board played on the page from its entry to its win and the next board, by pointer, touch and keys.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class BoardPageTests(BrowserFixture fixture)
+{
+    private const string Shots = "/tmp/shots-screen17";
+
+    [BrowserFact]
+    public async Task A_small_board_is_played_to_its_win_and_the_next_board_through_the_page()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            GameStatics.Reset();
+            Program.SetUpScenes(engine, 1);
+            using var scope = engine.MakeCurrent();
+            var record = SceneObject.CreateTemplate("SmallBoard").AddComponent<BoardData>();
+            record.xmlTextData = Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000"));
+            CurrentGameSettings.instance!.SetBoardData(record);
+            engine.Scenes.LoadScene(GameScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = 1280, Height = 720 },
+            HasTouch = true,
+        });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20));
+        await Shot(page, display, "board");
+
+        // The back key opens and closes the options board; so do the options button and its continue button.
+        await page.Keyboard.PressAsync("Escape");
+        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsVisible()));
+        await Shot(page, display, "options");
+        await page.Keyboard.PressAsync("Escape");
+        Assert.True(await Eventually(display, e => !Board(e)!.optionsDialogController!.IsVisible()));
+        await ClickAsync(page, display, "OptionsButton");
+        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsVisible()));
+        await ClickAsync(page, display, "CloseOptionsDialogButton");
+        Assert.True(await Eventually(display, e => !Board(e)!.optionsDialogController!.IsVisible() && Board(e)!.gameUI!.IsShown));
+
+        // Zoom in (its message closes with a press), zoom out, turn the board.
+        await ClickAsync(page, display, "ZoomInButton");
+        Assert.True(await Eventually(display, e => Zoom(e) > 1.99f && Board(e)!.zoomPopupDialog!.IsShown));
+        await Shot(page, display, "zoomed");
+        await page.Mouse.ClickAsync(640, 600);
+        Assert.True(await Eventually(display, e => !Board(e)!.zoomPopupDialog!.IsShown));
+        await ClickAsync(page, display, "ZoomOutButton");
+        Assert.True(await Eventually(display, e => Zoom(e) < 1.01f));
+        await ClickAsync(page, display, "RotateBoardButton");
+        Assert.True(await Eventually(display, e => Board(e)!.isRotated && !Board(e)!.isRotating));
+
+        // The first pair by touch; a hint from the bar; the pair undone from the options board; then every pair by pointer.
+        var pairs = await display.QueryAsync(e => Board(e)!.mPairsArray.Select(p => (p.tile1!, p.tile2!)).ToList());
+        await PlayPairAsync(page, display, pairs[0], touch: true);
+        // The finger's end reaches the engine a frame after its start; the pointer waits for it.
+        var tapped = await display.QueryAsync(e => e.Time.FrameCount);
+        Assert.True(await Eventually(display, e => e.Time.FrameCount > tapped + 3 && e.Input.TouchCount == 0));
+        await ClickAsync(page, display, "HintButton");
+        Assert.True(await Eventually(display, e => Board(e)!.isHintUsedCount == 1));
+        await page.Keyboard.PressAsync("Escape");
+        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsVisible()));
+        await ClickAsync(page, display, "UndoLastMoveButton");
+        Assert.True(await Eventually(display, _ => !pairs[0].Item1.isMatched() && !pairs[0].Item2.isMatched() && !Board(_)!.optionsDialogController!.IsVisible()));
+        foreach (var pair in pairs)
+        {
+            await PlayPairAsync(page, display, pair, touch: false);
+        }
+        Assert.True(await Eventually(display, e => Board(e)!.endLevelDialogController!.IsShown));
+        await Shot(page, display, "won");
+        Assert.Equal(1, await display.QueryAsync(_ => LevelManager.GetNumberOfWins(1)));
+
+        await ClickAsync(page, display, "NextBoardButton");
+        Assert.True(await Eventually(display, e => LevelManager.levelNo == 2 && Board(e) is { } b && !b.IsBuildingBoard()
+            && b.mAllTileControllersArray.Count == MahjongUtil.GetNumberOfTilesAtLevelNumber(2), 20));
+        Assert.Equal(2, await display.QueryAsync(_ => LevelManager.GetLastPlayedLevelNumber()));
+        Assert.True(await display.QueryAsync(e => Board(e)!.tileSpritesSet is not null && Board(e)!.mUnmatchedTileControllersArray.Any(t => t.SceneObject.ActiveInHierarchy)));
+        await Shot(page, display, "next");
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    /// <summary>Presses both tiles of a pair where the page shows them and waits for the match.</summary>
+    private static async Task PlayPairAsync(IPage page, TestDisplay display, (TileController, TileController) pair, bool touch)
+    {
+        foreach (var tile in (TileController[])[pair.Item1, pair.Item2])
+        {
+            Assert.True(await Eventually(display, e => !Board(e)!.mIsAnimatingBoardEntry && tile.SceneObject.ActiveInHierarchy));
+            var at = await display.QueryAsync(e => OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position)));
+            if (touch)
+            {
+                await page.Touchscreen.TapAsync(at.X, at.Y);
+            }
+            else
+            {
+                await page.Mouse.ClickAsync(at.X, at.Y);
+            }
+            Assert.True(await Eventually(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile), $"the tile at {at} was not taken");
+        }
+        Assert.True(await Eventually(display, _ => pair.Item1.isMatched() && pair.Item2.isMatched()));
+    }
+
+    private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
+
+    private static float Zoom(EngineRuntime engine) => Board(engine)!.mTilesContainer!.GetComponent<PinchZoom>()!.PivotScale;
+
+    private static Vector2 OnPage(EngineRuntime engine, Vector3 screen) => new(screen.X, engine.Screen.Height - screen.Y);
+
+    /// <summary>Clicks the middle of the interface object of that name where the page shows it.</summary>
+    private static async Task ClickAsync(IPage page, TestDisplay display, string name)
+    {
+        var at = await display.QueryAsync(e =>
+        {
+            var rect = e.FindComponents<RectTransform>().Single(r => r.SceneObject.Name == name);
+            var corners = new Vector3[4];
+            rect.GetWorldCorners(corners);
+            return OnPage(e, (corners[0] + corners[2]) / 2f);
+        });
+        await page.Mouse.ClickAsync(at.X, at.Y);
+    }
+
+    private static Task<bool> Eventually(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10) =>
+        EventuallyAsync(() => display.QueryAsync(condition), seconds);
+
+    private static async Task<bool> EventuallyAsync(Func<Task<bool>> condition, double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (await condition())
+            {
+                return true;
+            }
+            await Task.Delay(30);
+        }
+        return await condition();
+    }
+
+    /// <summary>What the page shows now at the three screen sizes, each once the board has been fitted to it.</summary>
+    private static async Task Shot(IPage page, TestDisplay display, string what)
+    {
+        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
+            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
+            Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
+            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}-{w}x{h}.png" });
+        }
+    }
+}
