@@ -17,6 +17,12 @@ public static class Ui
 
     public static readonly Color ButtonColor = new(0.25f, 0.45f, 0.3f);
 
+    /// <summary>The dark brown of titles and text on the cream frame.</summary>
+    public static readonly Color Ink = new(0.28f, 0.18f, 0.08f);
+
+    /// <summary>An interface picture of the content ("UI/" + name); none where it is not registered (a bare test engine).</summary>
+    private static Sprite? Art(string name) => Resources.Load<Sprite>("UI/" + name);
+
     /// <summary>A screen canvas scaled from <paramref name="referenceResolution"/>, drawn in <paramref name="sortingOrder"/>.</summary>
     public static Node Canvas(string name, Vector2 referenceResolution, int sortingOrder = 0, params Node[] children) => new(name)
     {
@@ -56,11 +62,19 @@ public static class Ui
         {
             button.OnClick.AddListener(onClick);
         }
+        var art = Art("button_wide");
         return new Node(name)
         {
             Rect = rect,
-            Components = { new Image { Color = ButtonColor }, button },
-            Children = { Text("Label", label, RectPreset.Stretch(), color: Color.White) },
+            Components = { new Image { Sprite = art, Color = art is null ? ButtonColor : Color.White }, button },
+            Children =
+            {
+                new Node("Label")
+                {
+                    Rect = RectPreset.Stretch(),
+                    Components = { new Text { Value = label, FontSize = 24, FontStyle = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
+                },
+            },
         };
     }
 
@@ -75,10 +89,22 @@ public static class Ui
         Components = { new Image { Color = Dimmer } },
         Children =
         {
-            Panel("Frame", RectPreset.Centre(size), FrameColor,
-                Text("Title", title, RectPreset.Top(size.Y * 0.2f, margin: 8f), fontSize: 32),
-                new Node("Body") { Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(-16f, -size.Y * 0.45f)), Children = [.. body] },
-                new Node("Buttons") { Rect = RectPreset.Bottom(size.Y * 0.2f, margin: 8f), Children = [.. buttons] }),
+            // The frame's picture has a wide border: title, body and buttons keep inside it.
+            new Node("Frame")
+            {
+                Rect = RectPreset.Centre(size),
+                Components = { new Image { Sprite = Art("dialog_frame"), Color = Art("dialog_frame") is null ? FrameColor : Color.White } },
+                Children =
+                {
+                    new Node("Title")
+                    {
+                        Rect = RectPreset.Top(size.Y * 0.2f, margin: 28f),
+                        Components = { new Text { Value = title, FontSize = 32, FontStyle = FontStyle.Bold, Color = Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
+                    },
+                    new Node("Body") { Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(-96f, -size.Y * 0.5f)), Children = [.. body] },
+                    new Node("Buttons") { Rect = RectPreset.Bottom(size.Y * 0.2f, margin: 28f), Children = [.. buttons] },
+                },
+            },
         },
     };
 }
