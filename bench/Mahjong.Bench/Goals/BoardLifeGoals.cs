@@ -32,6 +32,8 @@ public sealed class BoardLifeGoals : IGoal
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid144, level: 11, seed: 5, untilDone: false);
         var host = fixture.Host;
+        // A first start without save files, and each full save's missing last-changes file, are logged as errors.
+        host.AllowError("SaveManager::");
         Preferences.SetInt(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE, 1);
         Directory.CreateDirectory(host.Engine.Settings.PersistentDataPath);
         var store = new SceneObject("SaveManager").AddComponent<SaveManager>();

@@ -113,12 +113,24 @@ public sealed class PinchZoom : Component
     }
 
     /// <summary>The primary pointer went down this frame: the left button, or a first finger (a touch moves the pointer with it).</summary>
-    public static bool PressBegan() =>
-        Mahjong.Engine.Input.GetMouseButtonDown(0) || Mahjong.Engine.Input.Touches.Any(t => t.FingerId == 0 && t.Phase == TouchPhase.Began);
+    public static bool PressBegan() => Mahjong.Engine.Input.GetMouseButtonDown(0) || FirstFingerIn(TouchPhase.Began, TouchPhase.Began);
 
     public static bool PressEnded() =>
-        Mahjong.Engine.Input.GetMouseButtonUp(0)
-        || Mahjong.Engine.Input.Touches.Any(t => t.FingerId == 0 && t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+        Mahjong.Engine.Input.GetMouseButtonUp(0) || FirstFingerIn(TouchPhase.Ended, TouchPhase.Canceled);
+
+    // Asked every frame: an indexed walk, so that no enumerator is made for it.
+    private static bool FirstFingerIn(TouchPhase phase, TouchPhase orPhase)
+    {
+        var touches = Mahjong.Engine.Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId == 0 && (touches[i].Phase == phase || touches[i].Phase == orPhase))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private Vector2 PointerPoint()
     {
