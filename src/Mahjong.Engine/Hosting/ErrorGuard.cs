@@ -44,10 +44,15 @@ internal sealed class ErrorGuard : ILogSink
         return expectation;
     }
 
-    public List<LogEntry> TakeUnexpected()
+    public IReadOnlyList<LogEntry> TakeUnexpected()
     {
         lock (_lock)
         {
+            // Asked after every frame: nothing is made when there is nothing to take, so a bench measures the game.
+            if (_unexpected.Count == 0)
+            {
+                return [];
+            }
             var taken = _unexpected.ToList();
             _unexpected.Clear();
             return taken;
