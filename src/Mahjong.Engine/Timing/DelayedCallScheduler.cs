@@ -13,6 +13,9 @@ public sealed class DelayedCallScheduler
     private readonly TimeState _time;
     private readonly List<DelayedCall> _calls = [];
     private readonly List<DelayedCall> _due = [];
+    private readonly Stack<DelayedCall> _spare = new();
+    private readonly List<DelayedCall> _releasedWhileRunning = [];
+    private bool _running;
     private long _sequence;
 
     internal DelayedCallScheduler(TimeState time)
@@ -22,26 +25,60 @@ public sealed class DelayedCallScheduler
 
     public int PendingCount => _calls.Count;
 
+    // Operations by type and name, looked up once: timers reschedule themselves every second or so.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), MethodInfo?> Operations = new();
+
     internal void Schedule(Component owner, string methodName, float delay, float repeat)
     {
-        var method = MessageDispatcher.FindMethod(owner.GetType(), methodName);
-        if (method is null || method.GetParameters().Length != 0)
+        var method = Operations.GetOrAdd((owner.GetType(), methodName), static key =>
+            MessageDispatcher.FindMethod(key.Type, key.Name) is { } found && found.GetParameters().Length == 0 ? found : null);
+        if (method is null)
         {
             Log.Error($"DelayedCallScheduler::Schedule {owner.GetType().Name} has no operation {methodName}()", owner);
             return;
         }
-        _calls.Add(new DelayedCall(owner, methodName, method, _time.GameTime + Math.Max(0f, delay), repeat, ++_sequence));
+        var call = _spare.Count > 0 ? _spare.Pop() : new DelayedCall();
+        call.Set(owner, methodName, method, _time.GameTime + Math.Max(0f, delay), repeat, ++_sequence);
+        _calls.Add(call);
     }
 
-    internal void Cancel(Component owner, string? methodName) =>
-        _calls.RemoveAll(c => ReferenceEquals(c.Owner, owner) && (methodName is null || c.Name == methodName));
+    internal void Cancel(Component owner, string? methodName)
+    {
+        for (var i = _calls.Count - 1; i >= 0; i--)
+        {
+            if (Matches(_calls[i], owner, methodName))
+            {
+                Release(_calls[i]);
+                _calls.RemoveAt(i);
+            }
+        }
+    }
 
-    internal bool IsPending(Component owner, string? methodName) =>
-        _calls.Exists(c => ReferenceEquals(c.Owner, owner) && (methodName is null || c.Name == methodName) && !c.Owner.IsDestroyed);
+    internal bool IsPending(Component owner, string? methodName)
+    {
+        foreach (var c in _calls)
+        {
+            if (Matches(c, owner, methodName) && !c.Owner.IsDestroyed)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Matches(DelayedCall call, Component owner, string? methodName) =>
+        ReferenceEquals(call.Owner, owner) && (methodName is null || call.Name == methodName);
 
     internal void RunDue()
     {
-        _calls.RemoveAll(static c => c.Owner.IsDestroyed);
+        for (var i = _calls.Count - 1; i >= 0; i--)
+        {
+            if (_calls[i].Owner.IsDestroyed)
+            {
+                Release(_calls[i]);
+                _calls.RemoveAt(i);
+            }
+        }
         if (_calls.Count == 0)
         {
             return;
@@ -60,13 +97,34 @@ public sealed class DelayedCallScheduler
             return;
         }
         _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Sequence.CompareTo(b.Sequence));
+        _running = true;
+        try
+        {
+            RunBatch();
+        }
+        finally
+        {
+            _running = false;
+            _due.Clear();
+            foreach (var released in _releasedWhileRunning)
+            {
+                _spare.Push(released);
+            }
+            _releasedWhileRunning.Clear();
+        }
+    }
+
+    private void RunBatch()
+    {
         foreach (var call in _due)
         {
             // A call cancelled by an earlier one in this batch, or whose owner went away, does not run.
-            if (!_calls.Contains(call) || call.Owner.IsDestroyed)
+            if (!_calls.Contains(call) || call.Owner is null || call.Owner.IsDestroyed)
             {
                 continue;
             }
+            var owner = call.Owner;
+            var method = call.Method;
             if (call.Repeat > 0f)
             {
                 call.DueAt += call.Repeat;
@@ -74,37 +132,70 @@ public sealed class DelayedCallScheduler
             else
             {
                 _calls.Remove(call);
+                Release(call);
             }
             try
             {
-                call.Method.Invoke(call.Owner, null);
+                method.Invoke(owner, null);
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                Log.Exception(e.InnerException, call.Owner);
+                Log.Exception(e.InnerException, owner);
             }
             catch (Exception e)
             {
-                Log.Exception(e, call.Owner);
+                Log.Exception(e, owner);
             }
         }
-        _due.Clear();
     }
 
-    internal void Clear() => _calls.Clear();
-
-    private sealed class DelayedCall(Component owner, string name, MethodInfo method, float dueAt, float repeat, long sequence)
+    internal void Clear()
     {
-        public Component Owner { get; } = owner;
+        foreach (var call in _calls)
+        {
+            Release(call);
+        }
+        _calls.Clear();
+    }
 
-        public string Name { get; } = name;
+    // A released call is kept for the next schedule without its owner, so it holds on to nothing. While due calls
+    // run, released ones wait for the end of the batch: the batch may still hold them, and must not meet them
+    // again as calls scheduled since.
+    private void Release(DelayedCall call)
+    {
+        call.Set(null!, "", null!, 0f, 0f, 0);
+        if (_running)
+        {
+            _releasedWhileRunning.Add(call);
+        }
+        else
+        {
+            _spare.Push(call);
+        }
+    }
 
-        public MethodInfo Method { get; } = method;
+    private sealed class DelayedCall
+    {
+        public Component Owner { get; private set; } = null!;
 
-        public float DueAt { get; set; } = dueAt;
+        public string Name { get; private set; } = "";
 
-        public float Repeat { get; } = repeat;
+        public MethodInfo Method { get; private set; } = null!;
 
-        public long Sequence { get; } = sequence;
+        public float DueAt { get; set; }
+
+        public float Repeat { get; private set; }
+
+        public long Sequence { get; private set; }
+
+        public void Set(Component owner, string name, MethodInfo method, float dueAt, float repeat, long sequence)
+        {
+            Owner = owner;
+            Name = name;
+            Method = method;
+            DueAt = dueAt;
+            Repeat = repeat;
+            Sequence = sequence;
+        }
     }
 }

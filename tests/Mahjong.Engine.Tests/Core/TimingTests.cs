@@ -46,6 +46,20 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
+    public void A_call_cancelled_by_an_earlier_one_of_its_batch_stays_cancelled_however_often_calls_are_scheduled()
+    {
+        // Due in the same frame: the first cancels the second and schedules others a second on; none of those
+        // may run in this frame in the cancelled call's place.
+        _worker.Invoke(nameof(Worker.CancelTheOtherAndReschedule), 0.1f);
+        _worker.Invoke(nameof(Worker.Mark), 0.1f);
+        _host.Step(2);
+        Assert.Equal(["rescheduled"], _worker.Log);
+
+        _host.Step(10);
+        Assert.Equal(["rescheduled", "mark", "mark", "mark"], _worker.Log);
+    }
+
+    [Fact]
     public void Delayed_calls_can_be_cancelled_by_name_and_end_with_their_object()
     {
         _worker.Invoke(nameof(Worker.Mark), 0.1f);
@@ -206,6 +220,16 @@ public sealed class TimingTests : IDisposable
         public List<string> Log = [];
 
         public void Mark() => Log.Add("mark");
+
+        public void CancelTheOtherAndReschedule()
+        {
+            CancelInvoke(nameof(Mark));
+            Log.Add("rescheduled");
+            for (var i = 0; i < 3; i++)
+            {
+                Invoke(nameof(Mark), 1f);
+            }
+        }
 
         public IEnumerator Count(string tag)
         {
