@@ -1,8 +1,7 @@
 using System.CommandLine;
-using System.CommandLine.Invocation;
-using System.CommandLine.Parsing;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
+using Mahjong.Tools;
 
 namespace Mahjong.ArtGen;
 
@@ -15,24 +14,8 @@ internal static class Program
 {
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(string[] args, TextWriter output, TextWriter error)
-    {
-        var result = BuildCommand(output, error).Parse(args);
-        if (result.Action is ParseErrorAction)
-        {
-            error.WriteLine($"{result.Errors[0].Message} See '{result.RootCommandResult.Command.Name} --help'.");
-            return 2;
-        }
-        try
-        {
-            return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            error.WriteLine(e.Message);
-            return 1;
-        }
-    }
+    internal static int Run(string[] args, TextWriter output, TextWriter error) =>
+        GeneratorCommandLine.Run(BuildCommand(output, error), args, output, error);
 
     private static RootCommand BuildCommand(TextWriter output, TextWriter error)
     {
@@ -43,19 +26,11 @@ internal static class Program
             DefaultValueFactory = _ => Fonts.DefaultFolder,
             HelpName = "FOLDER",
         };
-        outFolder.Validators.Add(NotEmpty);
-        fontFolder.Validators.Add(NotEmpty);
+        GeneratorCommandLine.RequireFolderName(outFolder);
+        GeneratorCommandLine.RequireFolderName(fontFolder);
         var root = new RootCommand("Draws the tile sets, backgrounds, interface and title pictures and their contact sheets.") { outFolder, fontFolder };
-        root.SetAction(r => Folder(r.GetValue(outFolder), error) is { } folder ? Generate(folder, r.GetValue(fontFolder)!, output) : 1);
+        root.SetAction(r => GeneratorCommandLine.ContentFolder(r.GetValue(outFolder), "art", error) is { } folder ? Generate(folder, r.GetValue(fontFolder)!, output) : 1);
         return root;
-    }
-
-    private static void NotEmpty(OptionResult result)
-    {
-        if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
-        {
-            result.AddError($"{result.Option.Name}: a folder name is needed.");
-        }
     }
 
     private static int Generate(string folder, string fontFolder, TextWriter output)
@@ -78,23 +53,5 @@ internal static class Program
         AtomicFile.Copy(fonts.LicenceFile, Path.Combine(folder, "LICENSE-font.txt"));
         output.WriteLine($"Done: {folder}");
         return 0;
-    }
-
-    /// <summary>The folder given, else the repository's content/art; null (with the reason written) when neither is known.</summary>
-    private static string? Folder(string? given, TextWriter error)
-    {
-        if (given is not null)
-        {
-            return Path.GetFullPath(given);
-        }
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Mahjong.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content", "art");
-            }
-        }
-        error.WriteLine("Run from inside the repository, or give the folder with --out.");
-        return null;
     }
 }

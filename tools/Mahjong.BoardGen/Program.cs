@@ -1,8 +1,8 @@
 using System.CommandLine;
-using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Mahjong.BoardGen.Generation;
+using Mahjong.Tools;
 
 namespace Mahjong.BoardGen;
 
@@ -15,25 +15,8 @@ internal static class Program
 {
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(string[] args, TextWriter output, TextWriter error)
-    {
-        var result = BuildCommands(output, error).Parse(args);
-        if (result.Action is ParseErrorAction)
-        {
-            var command = result.CommandResult.Command is RootCommand ? "" : result.CommandResult.Command.Name + " ";
-            error.WriteLine($"{result.Errors[0].Message} See '{result.RootCommandResult.Command.Name} {command}--help'.");
-            return 2;
-        }
-        try
-        {
-            return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine(e.Message);
-            return 1;
-        }
-    }
+    internal static int Run(string[] args, TextWriter output, TextWriter error) =>
+        GeneratorCommandLine.Run(BuildCommands(output, error), args, output, error);
 
     private static RootCommand BuildCommands(TextWriter output, TextWriter error)
     {
@@ -65,16 +48,8 @@ internal static class Program
         };
         var outFolder = new Option<string?>("--out", "--dir") { Description = "The folder to write (default: content/boards of the repository).", HelpName = "FOLDER" };
         var dirFolder = new Option<string?>("--dir", "--out") { Description = "The folder to check (default: content/boards of the repository).", HelpName = "FOLDER" };
-        foreach (var folderOption in new[] { outFolder, dirFolder })
-        {
-            folderOption.Validators.Add(r =>
-            {
-                if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
-                {
-                    r.AddError($"{folderOption.Name}: a folder name is needed.");
-                }
-            });
-        }
+        GeneratorCommandLine.RequireFolderName(outFolder);
+        GeneratorCommandLine.RequireFolderName(dirFolder);
 
         GeneratorOptions Options(ParseResult r)
         {
@@ -85,10 +60,10 @@ internal static class Program
         var root = new RootCommand("Generates the shipped boards (generate, the default) and checks them (verify).") { seed, levels, trials, outFolder };
         var generate = new Command("generate", "Generate the numbered boards and write them with their report.") { seed, levels, trials, outFolder };
         var verify = new Command("verify", "Read written boards back and check every one again.") { seed, trials, dirFolder };
-        Func<ParseResult, int> generateAction = r => Folder(r.GetValue(outFolder), error) is { } folder ? Generate(Options(r), folder, output) : 1;
+        Func<ParseResult, int> generateAction = r => GeneratorCommandLine.ContentFolder(r.GetValue(outFolder), "boards", error) is { } folder ? Generate(Options(r), folder, output) : 1;
         root.SetAction(generateAction);
         generate.SetAction(generateAction);
-        verify.SetAction(r => Folder(r.GetValue(dirFolder), error) is { } folder ? Verify(Options(r), folder, output, error) : 1);
+        verify.SetAction(r => GeneratorCommandLine.ContentFolder(r.GetValue(dirFolder), "boards", error) is { } folder ? Verify(Options(r), folder, output, error) : 1);
         root.Subcommands.Add(generate);
         root.Subcommands.Add(verify);
         return root;
@@ -120,23 +95,5 @@ internal static class Program
         }
         output.WriteLine(problems.Count == 0 ? "Every board passed." : $"{problems.Count} problems.");
         return problems.Count == 0 ? 0 : 1;
-    }
-
-    /// <summary>The folder given, else the repository's content/boards; null (with the reason written) when neither is known.</summary>
-    private static string? Folder(string? given, TextWriter error)
-    {
-        if (given is not null)
-        {
-            return Path.GetFullPath(given);
-        }
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Mahjong.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content", "boards");
-            }
-        }
-        error.WriteLine("Run from inside the repository, or give the folder with --out.");
-        return null;
     }
 }
