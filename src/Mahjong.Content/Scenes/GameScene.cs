@@ -3,6 +3,7 @@ using Mahjong.Content.Kit;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
@@ -73,6 +74,8 @@ public static class GameScene
             Children = [.. Enumerable.Range(1, LayerCount).Select(i => new Node("Layer" + i))],
         },
         new("TileNames") { Components = { new TileNames { names = [.. TileSetCatalog.FaceNames] } } },
+        // Kept across loads by the first board; a later board's copy gives way to it.
+        new("MusicManager") { Components = { new AudioSource(), new MusicManager() } },
         Ui.Canvas("Interface", ReferenceResolution, 10,
             Bar(),
             OptionsBoard(),

@@ -68,6 +68,7 @@ public partial class BoardScreenController
     {
         endLevelDialogController ??= SceneObject.FindObjectOfType<EndLevelDialogController>(includeInactive: true);
         endLevelDialogController?.Hide();
+        StartBoardMusic();
         optionsDialogController?.Hide();
         messagePopup?.Hide();
         zoomPopupDialog?.Hide();
@@ -150,6 +151,9 @@ public partial class BoardScreenController
         }
         switch (button.Name)
         {
+            case "CloseMusicJukeboxButton":
+                HideMusicJukebox();
+                break;
             case "HideNoMoreMovesDialogButton":
                 if (++hideNoMoreMovesDialogButtonNumberOfTimesClicked >= 3)
                 {
