@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Content.Art;
 using Mahjong.Content.Kit;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
@@ -26,6 +27,9 @@ public static class GameScene
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
 
     public const float BarHeight = 96f;
+
+    /// <summary>The keyboard focus frame draws over every tile.</summary>
+    public const int TileFocusOrder = 30000;
 
     /// <summary>The level from which each of the four tile sets joins the boards' turn.</summary>
     private static readonly int[] TileSetStartingLevels = [1, 10, 30, 60];
@@ -74,6 +78,18 @@ public static class GameScene
             Children = [.. Enumerable.Range(1, LayerCount).Select(i => new Node("Layer" + i))],
         },
         new("TileNames") { Components = { new TileNames { names = [.. TileSetCatalog.FaceNames] } } },
+        new(BoardKeyFocus.TileMarkerName)
+        {
+            Components =
+            {
+                new SpriteRenderer
+                {
+                    Sprite = FocusMarkers.TileFrame(ResourceRegistry.For(EngineRuntime.Current)),
+                    SortingLayerName = TileController2D.SORTING_LAYER,
+                    SortingOrder = TileFocusOrder,
+                },
+            },
+        },
         // Kept across loads by the first board; a later board's copy gives way to it.
         new("MusicManager") { Components = { new AudioSource(), new MusicManager() } },
         Ui.Canvas("Interface", ReferenceResolution, 10,
@@ -83,7 +99,9 @@ public static class GameScene
             Message("ZoomPopupDialog", "Zoomed in", "Drag the board to look around.\nDouble-tap or press the minus button to zoom out.\n\nTap anywhere to close."),
             Message("MessagePopupDialog", "", ""),
             Message("ShufflingDialog", "Shuffling", "The tiles are being shuffled."),
-            Message("WaitDialog", "Please wait", "")),
+            Message("WaitDialog", "Please wait", ""),
+            // Moved onto the top bar's button that has the keyboard focus.
+            Ui.Image("BarFocusRing", RectPreset.Centre(new Vector2(Icon + 18f, Icon + 18f)), Picture(FocusMarkers.RingName))),
         new("ScreenController")
         {
             Components =
@@ -93,6 +111,7 @@ public static class GameScene
                     tileSpriteSetsStartingLevelNumber = [.. TileSetStartingLevels],
                     tileSpriteSetsNames3 = [.. Enumerable.Range(1, TileSetStartingLevels.Length)],
                 }),
+                new BoardKeyFocus(),
             },
         },
     ];

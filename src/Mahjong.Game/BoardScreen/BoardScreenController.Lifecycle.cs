@@ -370,7 +370,8 @@ public partial class BoardScreenController
 
     private void HandleKeys()
     {
-        var back = Mahjong.Engine.Input.GetKeyDown(KeyCode.Escape) || Mahjong.Engine.Input.GetKeyDown(KeyCode.JoystickButton0);
+        // The pad's second button is its back key; its first confirms (picks the focused tile).
+        var back = Mahjong.Engine.Input.GetKeyDown(KeyCode.Escape) || Mahjong.Engine.Input.GetKeyDown(KeyCode.JoystickButton1);
         if (back)
         {
             if (IsBuildingBoard())
