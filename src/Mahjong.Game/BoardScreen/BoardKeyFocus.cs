@@ -8,9 +8,10 @@ using Mahjong.Game.Board;
 namespace Mahjong.Game.BoardScreen;
 
 /// <summary>
-/// The board played by keyboard, remote or game pad. The arrows (a stick, the pad's cross) move a marker to the
-/// nearest shown tile in that direction on the screen; Return, keypad Enter or the pad's confirm button picks it
-/// as a press would. Up from the top tiles moves to the top bar's buttons, Down comes back. The marker shows only
+/// The board played by keyboard, remote or game pad. The arrows (a stick, the pad's cross) move a marker over the
+/// shown tiles as the screen shows them: Up and Down to the nearest tile that way, Left and Right along the rows,
+/// running on into the next row; Return, keypad Enter or the pad's confirm button picks the tile as a press would.
+/// Up from the top tiles moves to the top bar's buttons, Down comes back. The marker shows only
 /// once a key is used and hides at the next press of a pointer or finger; it follows its tile through zoom, turns,
 /// shuffles and undo, and moves to the nearest tile when its own is taken.
 /// </summary>
@@ -19,12 +20,12 @@ public sealed class BoardKeyFocus : Component
     public const string TileMarkerName = "TileFocusMarker";
     public const string BarMarkerPath = "Interface/BarFocusRing";
 
+    // A held key or stick steps again after the first delay, then at the repeat pace; a quick tap steps once.
+    private const float FirstRepeatSeconds = 0.4f;
     private const float RepeatSeconds = 0.2f;
     private const float StickThreshold = 0.75f;
     // A tile counts as lying in the arrow's direction within this many steps sideways per step forward.
     private const float ConeSlope = 2.5f;
-    // How much a step sideways weighs against a step forward when choosing the next tile.
-    private const float SidewaysWeight = 2f;
     private const float BarRingMargin = 9f;
 
     public SpriteRenderer? tileMarker;
@@ -37,9 +38,8 @@ public sealed class BoardKeyFocus : Component
     private BoardScreenController? _board;
     private Vector2 _lastFocusPoint;
     private bool _hasFocusPoint;
-    private float _previousH;
-    private float _previousV;
-    private float _lastMoveTime = float.NegativeInfinity;
+    private Vector2 _previousPointing;
+    private float _nextRepeatTime = float.PositiveInfinity;
 
     public override void OnCreated()
     {
@@ -133,31 +133,25 @@ public sealed class BoardKeyFocus : Component
     {
         var h = Input.GetAxis("Horizontal");
         var v = Input.GetAxis("Vertical");
-        if (MathF.Abs(h) > MathF.Abs(v))
-        {
-            v = 0f;
-        }
-        else if (MathF.Abs(h) < MathF.Abs(v))
-        {
-            h = 0f;
-        }
-        var fresh = MathF.Sign(h) != MathF.Sign(_previousH) || MathF.Sign(v) != MathF.Sign(_previousV);
-        _previousH = h;
-        _previousV = v;
+        // The dominant axis past the threshold is the way the key or stick points; none below it.
+        var pointing = MathF.Abs(h) <= StickThreshold && MathF.Abs(v) <= StickThreshold ? Vector2.Zero
+            : MathF.Abs(h) >= MathF.Abs(v) ? new Vector2(MathF.Sign(h), 0f)
+            : new Vector2(0f, MathF.Sign(v));
+        var fresh = pointing != _previousPointing;
+        _previousPointing = pointing;
         var now = Time.TimeSinceSceneLoad;
         var move = Input.GetKeyDown(KeyCode.LeftArrow) ? -Vector2.UnitX
             : Input.GetKeyDown(KeyCode.RightArrow) ? Vector2.UnitX
             : Input.GetKeyDown(KeyCode.UpArrow) ? Vector2.UnitY
             : Input.GetKeyDown(KeyCode.DownArrow) ? -Vector2.UnitY
             : Vector2.Zero;
-        // A held key or stick steps again after the repeat time; a new direction steps at once.
-        if (move == Vector2.Zero && (MathF.Abs(h) > StickThreshold || MathF.Abs(v) > StickThreshold) && (fresh || now - _lastMoveTime >= RepeatSeconds))
+        if (move == Vector2.Zero && pointing != Vector2.Zero && (fresh || now >= _nextRepeatTime))
         {
-            move = MathF.Abs(h) >= MathF.Abs(v) ? new Vector2(MathF.Sign(h), 0f) : new Vector2(0f, MathF.Sign(v));
+            move = pointing;
         }
         if (move != Vector2.Zero)
         {
-            _lastMoveTime = now;
+            _nextRepeatTime = now + (fresh || pointing == Vector2.Zero ? FirstRepeatSeconds : RepeatSeconds);
         }
         return move;
     }
@@ -168,7 +162,7 @@ public sealed class BoardKeyFocus : Component
         {
             if (direction.Y < 0f)
             {
-                var below = NextTile(board, ButtonPoint(focusedButton!), direction);
+                var below = TileToward(board, ButtonPoint(focusedButton!), direction);
                 isOnBar = false;
                 focusedTile = board.IsFocusableTile(focusedTile) ? focusedTile : below;
                 KeepFocusValid(board);
@@ -178,7 +172,7 @@ public sealed class BoardKeyFocus : Component
                 focusedButton = button;
             }
         }
-        else if (focusedTile is not null && NextTile(board, ScreenPoint(board, focusedTile), direction) is { } next)
+        else if (focusedTile is not null && NextTile(board, focusedTile, direction) is { } next)
         {
             focusedTile = next;
         }
@@ -260,49 +254,96 @@ public sealed class BoardKeyFocus : Component
     }
 
     /// <summary>
-    /// The shown tile a step from <paramref name="from"/> in <paramref name="direction"/> reaches: within a wide cone
-    /// about the direction, the one least far ahead and sideways, sideways counting double.
+    /// The tile a step from <paramref name="from"/> reaches. Left and Right walk the shown tiles in reading order of
+    /// the board's grid as the screen shows it (row by row from the top, each from the left), going on into the next
+    /// row at a row's end, so that every tile can be reached; Up and Down step on the screen (<see cref="TileToward"/>).
     /// </summary>
-    public static TileController? NextTile(BoardScreenController board, Vector2 from, Vector2 direction)
+    public static TileController? NextTile(BoardScreenController board, TileController from, Vector2 direction)
     {
         ArgumentNullException.ThrowIfNull(board);
-        // Less than a fifth of a tile ahead is the same place: a tile on the layer below shows only its edge there.
-        var minimum = TileScreenWidth(board) * 0.2f;
-        TileController? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var tile in board.UnmatchedTiles)
+        ArgumentNullException.ThrowIfNull(from);
+        if (direction.Y != 0f)
         {
-            if (!board.IsFocusableTile(tile))
+            return TileToward(board, ScreenPoint(board, from), direction);
+        }
+        var forward = direction.X > 0f;
+        TileController? best = null;
+        foreach (var candidate in board.UnmatchedTiles)
+        {
+            if (candidate == from || !board.IsFocusableTile(candidate))
             {
                 continue;
             }
-            var offset = ScreenPoint(board, tile) - from;
+            var after = ReadingOrder(candidate, from) > 0;
+            if (after == forward && (best is null || (ReadingOrder(candidate, best) < 0) == forward))
+            {
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    // Row, then column, then the higher layer first.
+    private static int ReadingOrder(TileController a, TileController b) =>
+        a.mAnchorRow != b.mAnchorRow ? a.mAnchorRow.CompareTo(b.mAnchorRow)
+        : a.mAnchorColumn != b.mAnchorColumn ? a.mAnchorColumn.CompareTo(b.mAnchorColumn)
+        : b.mLayerIndex.CompareTo(a.mLayerIndex);
+
+    /// <summary>
+    /// The shown tile a step from screen point <paramref name="from"/> in <paramref name="direction"/> reaches: the
+    /// nearest ahead among the tiles that overlap the step's line sideways, else, within a wide cone about the
+    /// direction, the one least far ahead and sideways together.
+    /// </summary>
+    public static TileController? TileToward(BoardScreenController board, Vector2 from, Vector2 direction)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var tile = TileScreenSize(board);
+        // Less than a fifth of a tile ahead is the same place: a tile on the layer below shows only its edge there.
+        var minimum = MathF.Abs(Vector2.Dot(tile, direction)) * 0.2f;
+        var beam = MathF.Abs((tile.X * direction.Y) + (tile.Y * direction.X)) * 0.5f;
+        TileController? inLine = null;
+        TileController? inCone = null;
+        var bestAhead = float.MaxValue;
+        var bestScore = float.MaxValue;
+        foreach (var candidate in board.UnmatchedTiles)
+        {
+            if (!board.IsFocusableTile(candidate))
+            {
+                continue;
+            }
+            var offset = ScreenPoint(board, candidate) - from;
             var ahead = Vector2.Dot(offset, direction);
             var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
             if (ahead < minimum || sideways > ahead * ConeSlope)
             {
                 continue;
             }
-            var score = ahead + (sideways * SidewaysWeight);
+            if (sideways < beam && ahead + (sideways * 0.01f) < bestAhead)
+            {
+                inLine = candidate;
+                bestAhead = ahead + (sideways * 0.01f);
+            }
+            var score = ahead + sideways;
             if (score < bestScore)
             {
-                best = tile;
+                inCone = candidate;
                 bestScore = score;
             }
         }
-        return best;
+        return inLine ?? inCone;
     }
 
-    private static float TileScreenWidth(BoardScreenController board)
+    /// <summary>A tile's width and height on the screen, in pixels.</summary>
+    private static Vector2 TileScreenSize(BoardScreenController board)
     {
         if (board.BoardKeysCamera is not { } camera)
         {
-            return 0f;
+            return Vector2.Zero;
         }
-        var scale = board.mTilesContainer?.Transform.LossyScale.X ?? 1f;
-        var a = camera.WorldToScreenPoint(Vector3.Zero);
-        var b = camera.WorldToScreenPoint(new Vector3(board.mTileWidth * MathF.Abs(scale), 0f, 0f));
-        return MathF.Abs(b.X - a.X);
+        var scale = MathF.Abs(board.mTilesContainer?.Transform.LossyScale.X ?? 1f);
+        var origin = camera.WorldToScreenPoint(Vector3.Zero);
+        var corner = camera.WorldToScreenPoint(new Vector3(board.mTileWidth * scale, board.mTileHeight * scale, 0f));
+        return new Vector2(MathF.Abs(corner.X - origin.X), MathF.Abs(corner.Y - origin.Y));
     }
 
     public static Vector2 ScreenPoint(BoardScreenController board, TileController tile)

@@ -91,7 +91,9 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
                     await WaitUntilAsync(display, e => e.Input.GetKey(KeyCode.JoystickButton0));
                     await page.EvaluateAsync("() => { testPad.buttons[0].pressed = false; }");
                 }
-                await WaitUntilAsync(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile);
+                await WaitUntilAsync(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: e =>
+                    $"pair {p}: focus on {Focus(e).focusedTile?.mAnchorRow},{Focus(e).focusedTile?.mAnchorColumn} (shown {Focus(e).isShown}, bar {Focus(e).isOnBar}), " +
+                    $"target {tile.mAnchorRow},{tile.mAnchorColumn}, keys taken {Board(e)!.TakesBoardKeys()}, selected {Board(e)!.GetSelectedTileController()?.mAnchorColumn}");
             }
             await WaitUntilAsync(display, _ => pairs[p].Item1.isMatched() && pairs[p].Item2.isMatched());
             if (p == 0)
@@ -145,7 +147,8 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
 
     private static BoardKeyFocus Focus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
 
-    private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10, [CallerArgumentExpression(nameof(condition))] string what = "")
+    private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10,
+        Func<EngineRuntime, string>? describe = null, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < end)
@@ -156,7 +159,8 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
             }
             await display.NextFrameAsync();
         }
-        throw new TimeoutException($"Waited {seconds} s for {what}; it never held.");
+        var state = describe is null ? "" : " (" + await display.QueryAsync(describe) + ")";
+        throw new TimeoutException($"Waited {seconds} s for {what}; it never held{state}.");
     }
 
     /// <summary>What the page shows now at the three screen sizes, each once the board has been fitted to it.</summary>

@@ -10,12 +10,15 @@ public sealed class BoardKeyFocusTests
     // Two rows of three tiles, one layer: anchors (0, 0), (0, 2), (0, 4) over (2, 0), (2, 2), (2, 4).
     private static readonly string Grid = Layouts.Xml(6, 4, Layouts.Rows("101010", "000000", "101010", "000000"));
 
-    // From the tile at the top left. L, R, U, D: arrows; a, d, w, s: the same by a stick pushed briefly; H: the stick
-    // held right over one repeat.
+    // From the tile at the top left; Right and Left run on into the next row. L, R, U, D: arrows; a, d, w, s: the same by
+    // a stick pushed briefly; h, H: the stick held right short of the first repeat and over two; K: the right arrow held
+    // over two.
     [Theory]
     [InlineData("R", "0,2")]
     [InlineData("RR", "0,4")]
-    [InlineData("RRR", "0,4")]
+    [InlineData("RRR", "2,0")]
+    [InlineData("RRRL", "0,4")]
+    [InlineData("RRRRRRR", "2,4")]
     [InlineData("L", "0,0")]
     [InlineData("D", "2,0")]
     [InlineData("DD", "2,0")]
@@ -29,7 +32,10 @@ public sealed class BoardKeyFocusTests
     [InlineData("d", "0,2")]
     [InlineData("dd", "0,4")]
     [InlineData("dda", "0,2")]
-    [InlineData("H", "0,4")]
+    [InlineData("h", "0,2")]
+    [InlineData("H", "2,0")]
+    [InlineData("K", "2,0")]
+    [InlineData("DRRRR", "2,4")]
     public void The_arrows_move_the_focus_to_the_next_tile_on_the_screen_and_up_to_the_bar(string keys, string focus)
     {
         using var fixture = BoardFixture.Build(Grid);
@@ -43,6 +49,33 @@ public sealed class BoardKeyFocusTests
         Assert.Equal(focus, Where(keyFocus));
         Assert.True(keyFocus.isShown);
         Assert.Null(board.GetSelectedTileController());
+    }
+
+    // Every free tile must stay reachable by the arrows, however the layers lie, from the deal to the last pair.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(42)]
+    [InlineData(1500)]
+    [InlineData(3702)]
+    [InlineData(6000)]
+    public void Every_free_tile_is_reachable_by_the_arrows_as_the_board_is_cleared(int level)
+    {
+        using var fixture = BoardFixture.Build(level == 0 ? Layouts.Pyramid36 : "", level: Math.Max(level, 1), untilDone: level == 0);
+        if (level > 0)
+        {
+            fixture.Settings.SetBoardData(MahjongUtil.GetBoardDataForLevelIndex(level - 1, false)!);
+            Assert.True(fixture.StepUntilPlayable());
+        }
+        var board = fixture.Board;
+        foreach (var (tile1, tile2) in board.mPairsArray.Select(p => (p.tile1!, p.tile2!)).ToList())
+        {
+            var reached = Reachable(board, tile1);
+            var missed = board.mUnmatchedTileControllersArray.Where(t => board.canTileBeMoved(t) && !reached.Contains(t)).ToList();
+            Assert.True(missed.Count == 0, $"{missed.Count} free tiles cannot be reached with {board.mUnmatchedTileControllersArray.Count} left, " +
+                string.Join(", ", missed.Select(t => $"{t.mLayerIndex}/{t.mAnchorRow}/{t.mAnchorColumn}")));
+            board.handleTileClicked(tile1, true, true);
+            board.handleTileClicked(tile2, true, true);
+        }
     }
 
     [Fact]
@@ -156,6 +189,23 @@ public sealed class BoardKeyFocusTests
         Assert.Equal(keyFocus.focusedTile.Transform.LossyScale, keyFocus.tileMarker.Transform.LocalScale);
     }
 
+    private static HashSet<TileController> Reachable(BoardScreenController board, TileController start)
+    {
+        var seen = new HashSet<TileController> { start };
+        var next = new Queue<TileController>([start]);
+        while (next.TryDequeue(out var tile))
+        {
+            foreach (var direction in (System.Numerics.Vector2[])[System.Numerics.Vector2.UnitX, -System.Numerics.Vector2.UnitX, System.Numerics.Vector2.UnitY, -System.Numerics.Vector2.UnitY])
+            {
+                if (BoardKeyFocus.NextTile(board, tile, direction) is { } step && seen.Add(step))
+                {
+                    next.Enqueue(step);
+                }
+            }
+        }
+        return seen;
+    }
+
     private static (BoardScreenController, BoardKeyFocus) Focused(BoardFixture fixture, TileController tile)
     {
         var keyFocus = fixture.Board.GetComponent<BoardKeyFocus>()!;
@@ -175,12 +225,20 @@ public sealed class BoardKeyFocusTests
     private static void Press(BoardFixture fixture, char key)
     {
         var input = fixture.Host.Engine.Input;
-        if (key is 'a' or 'd' or 'w' or 's' or 'H')
+        if (key == 'K')
+        {
+            input.FeedKeyDown(KeyCode.RightArrow);
+            fixture.Host.RunFor(0.7f);
+            input.FeedKeyUp(KeyCode.RightArrow);
+            fixture.Host.Step();
+            return;
+        }
+        if (key is 'a' or 'd' or 'w' or 's' or 'h' or 'H')
         {
             // A stick pushed past its threshold, held, then let go.
-            var (axis, value) = key switch { 'a' => ("Horizontal", -1f), 'd' or 'H' => ("Horizontal", 1f), 'w' => ("Vertical", 1f), _ => ("Vertical", -1f) };
+            var (axis, value) = key switch { 'a' => ("Horizontal", -1f), 'd' or 'h' or 'H' => ("Horizontal", 1f), 'w' => ("Vertical", 1f), _ => ("Vertical", -1f) };
             input.FeedAxis(axis, value);
-            fixture.Host.RunFor(key == 'H' ? 0.3f : 0.1f);
+            fixture.Host.RunFor(key switch { 'H' => 0.7f, 'h' => 0.3f, _ => 0.1f });
             input.FeedAxis(axis, 0f);
             fixture.Host.Step();
             return;
