@@ -152,6 +152,15 @@ public sealed class RewardTests
         Assert.Equal((count > 0, count > 0), (hint.sticker?.ActiveSelf ?? count > 0, shuffle.sticker?.ActiveSelf ?? count > 0));
     }
 
+    [Theory]
+    [InlineData("fill", TestAdsMode.Fill)]
+    [InlineData(" Close-Early ", TestAdsMode.CloseEarly)]
+    [InlineData("fail", TestAdsMode.Fail)]
+    [InlineData(null, TestAdsMode.Fail)]
+    [InlineData("always", TestAdsMode.Fail)]
+    public void The_ads_setting_is_read_from_its_text_and_a_bad_one_leaves_ads_off(string? text, TestAdsMode mode) =>
+        Assert.Equal(mode, TestAds.Parse(text));
+
     [Fact]
     public void The_board_start_sets_both_counts_and_a_used_up_shuffle_opens_the_prompt_without_shuffling()
     {
