@@ -18,10 +18,10 @@ public sealed class RewardTests
 
     [Theory]
     [InlineData("HintButton", Outcome.Full, 50, "You earned\n50 hints\nto use in this round.")]
-    [InlineData("ShuffleButton", Outcome.Full, 50, null)]
+    [InlineData("ShuffleButton", Outcome.Full, 50, "You earned\n50 shuffles\nto use in this round.")]
     [InlineData("HintButton", Outcome.Unlimited, HintButton.UnlimitedCount, "You earned unlimited\nhints & shuffles\nto use in this round.")]
     [InlineData("HintButton", Outcome.NoAd, 2, "Ad not available.\nPlease make sure that\ninternet connection\nis available.")]
-    [InlineData("ShuffleButton", Outcome.NoAd, 2, null)]
+    [InlineData("ShuffleButton", Outcome.NoAd, 2, "Ad not available.\nPlease make sure that\ninternet connection\nis available.")]
     [InlineData("HintButton", Outcome.ClosedEarly, 0, BoardScreenController.ViewingIncompleteMessage)]
     public void A_used_up_count_is_granted_once_by_the_outcome_of_its_reward_prompt(string trigger, Outcome outcome, int countAfter, string? message)
     {
