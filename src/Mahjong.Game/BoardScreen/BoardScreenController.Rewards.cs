@@ -226,8 +226,6 @@ public partial class BoardScreenController
     /// <summary>The reward prompt for the button so named, when its count is used up.</summary>
     public void OpenRewardPromptDialog(string triggerName)
     {
-        shouldAutoHintAfterRewardAd = false;
-        shouldAutoShuffleAfterRewardAd = false;
         mRewardDialogOpenTimeMiliseconds = NowMiliseconds();
         var forHints = triggerName.Contains("Hint", StringComparison.Ordinal);
         isPromptingRewardOnHintClick = forHints;

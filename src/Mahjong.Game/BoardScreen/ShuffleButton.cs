@@ -29,9 +29,12 @@ public sealed class ShuffleButton : Component
             indicator.SetActive(false);
         }
         unlimitedIndicator ??= indicators.FirstOrDefault(c => c.Name.Contains("UnlimitedIndicator", StringComparison.Ordinal));
-        unlimitedIndicator?.SetActive(false);
-        // The unlimited indicator is no dot.
-        indicators.Remove(unlimitedIndicator!);
+        if (unlimitedIndicator is not null)
+        {
+            unlimitedIndicator.SetActive(false);
+            // The unlimited indicator is no dot.
+            indicators.Remove(unlimitedIndicator);
+        }
         text ??= Util.FindInChildren(SceneObject, "CounterText")?.GetComponent<Text>();
         sticker ??= SceneObject.FindChild("Sticker");
     }

@@ -153,6 +153,34 @@ public sealed class RewardTests
     }
 
     [Theory]
+    [InlineData(2, 3, "UU.")]
+    [InlineData(1, 3, "UX.")]
+    [InlineData(5, 3, "UUU")]
+    [InlineData(0, 2, "XX")]
+    public void The_shuffle_dots_show_what_is_left_and_used_as_far_as_there_are_dots(int left, int dots, string shown)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square);
+        var button = new SceneObject("ShuffleDots");
+        foreach (var i in Enumerable.Range(0, dots))
+        {
+            var dot = new SceneObject("Indicator" + i);
+            new SceneObject("Unused").SetParent(dot);
+            new SceneObject("Used").SetParent(dot);
+            dot.SetParent(button);
+        }
+        new SceneObject("UnlimitedIndicator").SetParent(button);
+        var shuffle = button.AddComponent<ShuffleButton>();
+        shuffle.USE_DOT_INDICATORS = true;
+
+        shuffle.setNumberOfTotalShuffles(2);
+        shuffle.setNumberOfRemainingShuffles(left);
+
+        var seen = string.Concat(shuffle.indicators.Select(d => !d.ActiveSelf ? '.' : d.FindChild("Unused")!.ActiveSelf ? 'U' : 'X'));
+        Assert.Equal(shown, seen);
+        Assert.False(button.FindChild("UnlimitedIndicator")!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("fill", TestAdsMode.Fill)]
     [InlineData(" Close-Early ", TestAdsMode.CloseEarly)]
     [InlineData("fail", TestAdsMode.Fail)]
