@@ -23,6 +23,8 @@ public sealed class RewardTests
     [InlineData("HintButton", Outcome.NoAd, 2, "Ad not available.\nPlease make sure that\ninternet connection\nis available.")]
     [InlineData("ShuffleButton", Outcome.NoAd, 2, "Ad not available.\nPlease make sure that\ninternet connection\nis available.")]
     [InlineData("HintButton", Outcome.ClosedEarly, 0, BoardScreenController.ViewingIncompleteMessage)]
+    [InlineData("WatchVideoOnNoMoreMovesButton", Outcome.Full, 50, "You earned\n50 shuffles\nto use in this round.")]
+    [InlineData("WatchVideoOnNoMoreMovesButton", Outcome.NoAd, 2, "Ad not available.\nPlease make sure that\ninternet connection\nis available.")]
     public void A_used_up_count_is_granted_once_by_the_outcome_of_its_reward_prompt(string trigger, Outcome outcome, int countAfter, string? message)
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
@@ -45,10 +47,18 @@ public sealed class RewardTests
         }
         int Count() => hints ? board.numOfRemainingHints : board.numOfRemainingShuffles;
 
-        board.HandleButtonClick(SceneObject.Find(trigger));
-        Assert.True(board.rewardDialog!.IsShown);
-        Assert.Contains(hints ? "hints." : "shuffles.", board.rewardDialog.ShownText(), StringComparison.Ordinal);
-        board.HandleButtonClick(board.rewardDialog.SceneObject.FindChild("Frame/Buttons/ShowRewardVideoForHintYesButton"));
+        if (trigger.StartsWith("Watch", StringComparison.Ordinal))
+        {
+            // The no-more-moves dialog's offer asks for the ad at once.
+            board.HandleButtonClick(new SceneObject(trigger));
+        }
+        else
+        {
+            board.HandleButtonClick(SceneObject.Find(trigger));
+            Assert.True(board.rewardDialog!.IsShown);
+            Assert.Contains(hints ? "hints." : "shuffles.", board.rewardDialog.ShownText(), StringComparison.Ordinal);
+            board.HandleButtonClick(board.rewardDialog.SceneObject.FindChild("Frame/Buttons/ShowRewardVideoForHintYesButton"));
+        }
         Assert.False(board.IsRewardPromptVisible());
 
         // The ad, when one shows, stays up longer than the fallback wait: nothing may be granted while it is up.
