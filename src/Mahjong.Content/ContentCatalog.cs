@@ -29,6 +29,7 @@ public static class ContentCatalog
         TextDialogTemplate.Definition,
         SettingStoreUpdateDialogTemplate.Definition,
         LogoSplashScreenTemplate.Definition,
+        HelpDialogTemplate.Definition,
     ];
 
     public static string TemplatePath(string name) => TemplateFolder + "/" + name;
