@@ -15,7 +15,7 @@ public static class HelpDialogTemplate
         "Take the tiles off the board in matching pairs.\n\nA tile is free when nothing lies on it and its left or right side is open. "
         + "Tap two free tiles with the same face to match them.\n\nStuck? A hint shows a pair; a shuffle deals the tiles again.";
 
-    private static readonly Vector2 Size = new(660f, 480f);
+    private static readonly Vector2 Size = new(700f, 540f);
 
     public static TemplateDefinition Definition { get; } = new(Name, Create, ["BlackArea", "Frame/TitleText", "Frame/Text", "Frame/CloseButton"]);
 
@@ -35,7 +35,7 @@ public static class HelpDialogTemplate
                 DialogLook.BlackArea(animated: false),
                 DialogLook.Frame(Size,
                     DialogLook.Title("TitleText", "How to play"),
-                    DialogLook.Text("Text", HowToPlay, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(-140f, -250f)), 23, FontStyle.Normal, DialogLook.SoftInk),
+                    DialogLook.Text("Text", HowToPlay, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), new Vector2(-140f, -230f)), 22, FontStyle.Normal, DialogLook.SoftInk),
                     DialogLook.WideButton("CloseButton", "Got it", new Vector2(0f, 56f), new Vector2(210f, 70f))),
             },
         }.BuildTemplate();
