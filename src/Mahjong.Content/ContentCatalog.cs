@@ -30,6 +30,7 @@ public static class ContentCatalog
         SettingStoreUpdateDialogTemplate.Definition,
         LogoSplashScreenTemplate.Definition,
         HelpDialogTemplate.Definition,
+        MessageDialogTemplate.Definition,
     ];
 
     public static string TemplatePath(string name) => TemplateFolder + "/" + name;

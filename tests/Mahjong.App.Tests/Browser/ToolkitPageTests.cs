@@ -96,9 +96,20 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         Assert.True(await EventuallyAsync(display, e => SettingStoreUpdateDialog.Instance is null));
         Assert.Equal(1, await display.QueryAsync(e => e.FindComponents<ProbeScreen>().Single().Played));
 
-        // The options button and the immediate-mode resume button report to the screen.
+        // The options button slides the message dialog in from below; its OK button slides it out again.
         await page.Mouse.ClickAsync(640 + 200, 360 - VariantRow);
         Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().OptionsClicks == 1));
+        Assert.True(await EventuallyAsync(display, e => Message(e) is { } m && m.Transform.Position.Y < 0f && m.Transform.Position.Y > MessageDialogTemplate.HiddenPlace.Y));
+        Assert.True(await EventuallyAsync(display, e => Message(e) is { } m && MathF.Abs(m.Transform.Position.Y) < 0.5f && GenericDialogController.isDialogVisible));
+        await ShootAllSizesAsync(page, display, "message");
+        await page.SetViewportSizeAsync(1280, 720);
+        Assert.True(await EventuallyAsync(display, e => e.Screen.Width == 1280 && Message(e)!.Transform.LocalScale.X == 1f));
+        var ok = await display.QueryAsync(e => WorldPagePoint(e, Message(e)!.SceneObject.FindChild("OkButton")!.Transform.Position));
+        await page.Mouse.ClickAsync(ok.X, ok.Y);
+        Assert.True(await EventuallyAsync(display, e => !GenericDialogController.isDialogVisible && !Message(e)!.SceneObject.ActiveSelf));
+        Assert.Equal(MessageDialogTemplate.HiddenPlace, await display.QueryAsync(e => Message(e)!.Transform.Position));
+
+        // The immediate-mode resume button reports to the screen.
         await page.Mouse.ClickAsync(20 + 100, 20 + 28);
         Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().Resumes == 1));
     }
@@ -192,6 +203,15 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         }
     }
 
+    private static MessageDialogController? Message(EngineRuntime engine) => engine.FindComponents<MessageDialogController>(includeInactive: true).FirstOrDefault(d => !d.IsDestroyed);
+
+    /// <summary>The page point (y down) of a world point seen by the main camera.</summary>
+    private static Vector2 WorldPagePoint(EngineRuntime engine, Vector3 world)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(screen.X, engine.Screen.Height - screen.Y);
+    }
+
     private static HelpDialog? Help(EngineRuntime engine) => engine.FindComponents<HelpDialog>().FirstOrDefault(d => !d.IsDestroyed);
 
     private static float FrameAlpha(SceneObject dialog) => dialog.FindChild("Frame")!.GetComponent<CanvasGroup>()!.Alpha;
@@ -248,6 +268,8 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         VariantButton("OptionsButton", 200f, "icon_options").AddComponent<OptionsButton>();
         var resume = new SceneObject("ResumeButton").AddComponent(new GGUIButton { buttonText = "Resume", position = new Rect(20f, 20f, 200f, 56f) });
         resume.OnMouseDownDelegate += () => SceneObject.Find("ScreenController")!.GetComponent<ProbeScreen>()!.Resumes++;
+        // A slide-in dialog is in the scene from the start: its first frame puts it in its hidden place.
+        SceneObject.Instantiate(ContentCatalog.LoadTemplate(EngineRuntime.Current, "MessageDialog")!);
     }
 
     // Below the dialogs' frames: the interface's presses do not stop at the world's buttons beneath it.
@@ -311,6 +333,9 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
                     return;
                 case "OptionsButton":
                     OptionsClicks++;
+                    var message = SceneObject.FindObjectOfType<MessageDialogController>(includeInactive: true)!;
+                    message.SceneObject.FindChild("Title")!.GetComponent<TextMesh>()!.Text = "Options";
+                    message.Show(true, false, "Sound, music and tiles live here.");
                     return;
                 case not "OpenButton":
                     return;
