@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Engine.Timing;
+using Mahjong.Engine.UI;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Tests.UI;
@@ -79,7 +80,7 @@ public sealed class ButtonVariantTests : IDisposable
     }
 
     [Fact]
-    public void An_immediate_gui_button_raises_its_event_on_a_release_over_it_until_unsubscribed()
+    public void An_immediate_gui_button_draws_its_text_or_picture_and_raises_its_event_on_a_release_over_it_until_unsubscribed()
     {
         var gui = new SceneObject("Resume").AddComponent(new GGUIButton { position = new Rect(20f, 30f, 200f, 60f) });
         var raised = 0;
@@ -101,6 +102,7 @@ public sealed class ButtonVariantTests : IDisposable
         _ui.Host.Engine.Input.FeedMouseUp(0, inside);
         _ui.Host.Step();
         Assert.Equal(1, raised);
+        Assert.Contains(Drawn(), item => item.Text == "ButtonText");
 
         gui.OnMouseDownDelegate -= Count;
         gui.texture = new Texture2D("UI/icon_help", 64, 64);
@@ -109,7 +111,10 @@ public sealed class ButtonVariantTests : IDisposable
         _ui.Host.Engine.Input.FeedMouseUp(0, inside);
         _ui.Host.Step();
         Assert.Equal(1, raised);
+        Assert.Equal(["UI/icon_help"], Drawn().Select(item => item.Sprite?.TextureId ?? "").ToArray());
     }
+
+    private IReadOnlyList<UiDrawItem> Drawn() => CanvasUpdateSystem.For(_ui.Host.Engine).ImmediateItems;
 
     private GenericButton Make(string kind)
     {
