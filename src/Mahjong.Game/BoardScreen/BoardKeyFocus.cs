@@ -426,6 +426,8 @@ public sealed class BoardKeyFocus : Component
             return;
         }
         barMarker.Transform.SetParent(button.Transform, false);
+        // Over the button's plate, under its icon and its count.
+        barMarker.Transform.SetAsFirstSibling();
         barMarker.GetComponent<RectTransform>()?.StretchToParent(-BarRingMargin, -BarRingMargin, -BarRingMargin, -BarRingMargin);
     }
 

@@ -65,7 +65,8 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
         await WaitUntilAsync(display, e => Focus(e).barMarker!.Enabled);
         for (var i = 0; i < 8 && await display.QueryAsync(e => Focus(e).focusedButton!.SceneObject.Name) != "HintButton"; i++)
         {
-            await StepAsync(page, display, "ArrowLeft");
+            var towardHint = await display.QueryAsync(e => X(e, "HintButton") > X(e, Focus(e).focusedButton!.SceneObject.Name) ? "ArrowRight" : "ArrowLeft");
+            await StepAsync(page, display, towardHint);
         }
         Assert.Equal("HintButton", await display.QueryAsync(e => Focus(e).focusedButton!.SceneObject.Name));
         await Shot(page, display, "bar-focus");
@@ -141,6 +142,14 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
         var before = await display.QueryAsync(e => (Focus(e).focusedTile, Focus(e).focusedButton, Focus(e).isOnBar));
         await page.Keyboard.PressAsync(key);
         await WaitUntilAsync(display, e => (Focus(e).focusedTile, Focus(e).focusedButton, Focus(e).isOnBar) != before, what: key + " to move the focus");
+    }
+
+    /// <summary>Where the bar's button of that name begins on the screen.</summary>
+    private static float X(EngineRuntime engine, string button)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        engine.FindComponents<Mahjong.Engine.UI.Button>().Single(b => b.SceneObject.Name == button).RectTransform.GetWorldCorners(corners);
+        return corners[0].X;
     }
 
     private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();

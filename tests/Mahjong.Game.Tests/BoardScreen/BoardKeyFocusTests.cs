@@ -150,14 +150,15 @@ public sealed class BoardKeyFocusTests
         using var fixture = BoardFixture.Build(Grid);
         var (board, keyFocus) = Focused(fixture, Tile(fixture.Board, 0, 0));
         Press(fixture, 'U');
-        while (keyFocus.focusedButton!.SceneObject.Name != "OptionsButton")
+        var options = board.optionsButton!.GetComponent<Mahjong.Engine.UI.Button>()!;
+        while (keyFocus.focusedButton != options)
         {
-            var before = keyFocus.focusedButton;
-            Press(fixture, 'L');
+            var before = keyFocus.focusedButton!;
+            Press(fixture, X(options) > X(before) ? 'R' : 'L');
             Assert.NotSame(before, keyFocus.focusedButton);
         }
         Assert.True(keyFocus.barMarker!.Enabled);
-        Assert.Same(keyFocus.focusedButton.SceneObject, keyFocus.barMarker.SceneObject.Parent);
+        Assert.Same(options.SceneObject, keyFocus.barMarker.SceneObject.Parent);
 
         Press(fixture, '\r');
         Assert.True(board.optionsDialogController!.IsVisible());
@@ -214,6 +215,13 @@ public sealed class BoardKeyFocusTests
         keyFocus.focusedTile = tile;
         fixture.Host.Step();
         return (fixture.Board, keyFocus);
+    }
+
+    private static float X(Mahjong.Engine.UI.Button button)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        button.RectTransform.GetWorldCorners(corners);
+        return corners[0].X;
     }
 
     private static TileController Tile(BoardScreenController board, int row, int column) =>
