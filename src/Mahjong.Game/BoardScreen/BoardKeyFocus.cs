@@ -65,7 +65,8 @@ public sealed class BoardKeyFocus : Component
         }
         var move = ReadMove();
         var confirm = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0);
-        if (move == Vector2.Zero && !confirm)
+        // Keys typed into a text field are the field's.
+        if ((move == Vector2.Zero && !confirm) || (Engine is { } engine && UiInputSystem.For(engine).KeysWentToText))
         {
             return;
         }
@@ -399,12 +400,12 @@ public sealed class BoardKeyFocus : Component
 
     private void PlaceFrame(TileController tile)
     {
-        if (tileMarker is null)
+        if (!IsAlive(tileMarker))
         {
             return;
         }
         var from = tile.Transform;
-        var to = tileMarker.Transform;
+        var to = tileMarker!.Transform;
         if (to.Position != from.Position)
         {
             to.Position = from.Position;
@@ -421,7 +422,7 @@ public sealed class BoardKeyFocus : Component
 
     private void PlaceRing(Button button)
     {
-        if (barMarker is null || barMarker.SceneObject.Parent == button.SceneObject)
+        if (!IsAlive(barMarker) || barMarker!.SceneObject.Parent == button.SceneObject)
         {
             return;
         }
@@ -433,11 +434,11 @@ public sealed class BoardKeyFocus : Component
 
     private void ShowMarkers(bool frame, bool ring)
     {
-        if (tileMarker is not null && tileMarker.Enabled != frame)
+        if (IsAlive(tileMarker) && tileMarker!.Enabled != frame)
         {
             tileMarker.Enabled = frame;
         }
-        if (barMarker is not null && barMarker.Enabled != ring)
+        if (IsAlive(barMarker) && barMarker!.Enabled != ring)
         {
             barMarker.Enabled = ring;
         }
