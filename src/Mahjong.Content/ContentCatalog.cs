@@ -29,6 +29,7 @@ public static class ContentCatalog
         TextDialogTemplate.Definition,
         SettingStoreUpdateDialogTemplate.Definition,
         LogoSplashScreenTemplate.Definition,
+        Tutorial.TutorialTemplate.Definition,
     ];
 
     public static string TemplatePath(string name) => TemplateFolder + "/" + name;
@@ -47,6 +48,8 @@ public static class ContentCatalog
         {
             resources.Register(TemplatePath(template.Name), template.Create);
         }
+        // The board loads its tutorial by this name.
+        resources.Register(Tutorial.TutorialTemplate.Name, () => LoadTemplate(engine, Tutorial.TutorialTemplate.Name)!);
     }
 
     /// <summary>The content's template of that name, built on its first load; none when there is no such template.</summary>

@@ -51,7 +51,13 @@ public static class GameScene
         }
     }
 
-    private static Node[] Roots() =>
+    private static Node[] Roots()
+    {
+        var hints = Tutorial.HintEffects.Create();
+        return RootsWith(hints.Nodes, hints.Effects);
+    }
+
+    private static Node[] RootsWith(Node[] hintNodes, ParticleSystem[] hintEffects) =>
     [
         new(Camera.MainCameraName)
         {
@@ -72,6 +78,7 @@ public static class GameScene
             Components = { new PinchZoom() },
             Children = [.. Enumerable.Range(1, LayerCount).Select(i => new Node("Layer" + i))],
         },
+        .. hintNodes,
         new("TileNames") { Components = { new TileNames { names = [.. TileSetCatalog.FaceNames] } } },
         Ui.Canvas("Interface", ReferenceResolution, 10,
             Bar(),
@@ -89,6 +96,7 @@ public static class GameScene
                 {
                     tileSpriteSetsStartingLevelNumber = [.. TileSetStartingLevels],
                     tileSpriteSetsNames3 = [.. Enumerable.Range(1, TileSetStartingLevels.Length)],
+                    hintParticleSystems = hintEffects,
                 }),
             },
         },
