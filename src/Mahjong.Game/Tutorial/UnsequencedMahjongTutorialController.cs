@@ -182,19 +182,20 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
         _ => null,
     };
 
-    /// <summary>Lowered by 0.01 while too wide, and once more after it fits.</summary>
+    /// <summary>Lowered by 0.01 while too wide, and once more after it fits (a band that fits at 0.90 gets 0.89).</summary>
     internal static float FitScale(float width, float span)
     {
         if (width <= span)
         {
             return 1f;
         }
-        var s = 1f;
-        while (width * s > span)
+        // Counted in whole hundredths: a float stepped down by 0.01 drifts and would miss the exact fit.
+        var hundredths = 100;
+        while (hundredths > 0 && width * hundredths > span * 100f)
         {
-            s -= 0.01f;
+            hundredths--;
         }
-        return s - 0.01f;
+        return (hundredths - 1) / 100f;
     }
 
     private void DeactivateNonCurrentlyActiveSteps()
