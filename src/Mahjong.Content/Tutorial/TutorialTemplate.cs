@@ -27,7 +27,7 @@ public static class TutorialTemplate
 
     public static readonly Vector2 PanelSize = new(500f, 170f);
 
-    public static readonly Vector2 HintPanelSize = new(360f, 130f);
+    public static readonly Vector2 HintPanelSize = new(380f, 130f);
 
     private static readonly Color Gold = new(0.98f, 0.78f, 0.2f);
 
@@ -94,8 +94,8 @@ public static class TutorialTemplate
                         Step("KeepMakingMatchesStep", keep, PanelSize, "Well done!",
                             "Keep matching free pairs. Tiles underneath become free as you clear around them.",
                             Ui.Image("Medal", RectPreset.Centre(new Vector2(96f, 96f)), Picture("medal"))),
-                        Step("GetHintsStep", hints, HintPanelSize, "Stuck?", "The hint button above shows you a pair to match.",
-                            Ui.Image("Bulb", RectPreset.Centre(new Vector2(64f, 64f)), Picture("icon_hint"), Ui.Ink)),
+                        Step("GetHintsStep", hints, HintPanelSize, "Stuck?", "The hint button shows you a pair to match.",
+                            Ui.Image("Bulb", RectPreset.Centre(new Vector2(64f, 64f)), Picture("icon_hint"), Ui.Ink), pictureWidth: 80f),
                         Step("MatchAllToWinStep", all, PanelSize, "Clear the board",
                             "Match all the tiles to win. Every free pair you find brings you closer.",
                             Ui.Image("Crown", RectPreset.Centre(new Vector2(104f, 92f)), Picture("crown"))),
@@ -132,10 +132,10 @@ public static class TutorialTemplate
     /// A panel: its box for taps, and on a world canvas the frame, a picture on the left, the title and text on
     /// the right and a close button in the corner.
     /// </summary>
-    private static Node Step(string name, TutorialItem step, Vector2 size, string title, string text, Node picture)
+    private static Node Step(string name, TutorialItem step, Vector2 size, string title, string text, Node picture, float? pictureWidth = null)
     {
         step.myCollider = new BoxCollider { Size = World(size, 0.2f) };
-        var pictureWidth = size.Y - 20f;
+        var left = pictureWidth ?? size.Y - 20f;
         return new Node(name)
         {
             Active = false,
@@ -153,22 +153,22 @@ public static class TutorialTemplate
                         SlicedFrame.Create("Frame", Picture("dialog_frame"), 40f, 26f, Ui.FrameColor),
                         new Node("Picture")
                         {
-                            Rect = new RectPreset(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(pictureWidth, -36f)),
+                            Rect = new RectPreset(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(left, -36f)),
                             Children = { picture },
                         },
                         new Node("Words")
                         {
-                            Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f), new Vector2(pictureWidth + 34f, 0f), new Vector2(-pictureWidth - 52f, -36f)),
+                            Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f), new Vector2(left + 34f, 0f), new Vector2(-left - 52f, -24f)),
                             Children =
                             {
                                 new Node("Title")
                                 {
                                     // Clear of the close button in the corner.
-                                    Rect = new RectPreset(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 1f), Vector2.Zero, new Vector2(-24f, 34f)),
+                                    Rect = new RectPreset(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 1f), Vector2.Zero, new Vector2(-24f, 30f)),
                                     Components = { new Text { Value = title, FontSize = 22, FontStyle = FontStyle.Bold, Color = Ui.Ink, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false } },
                                 },
-                                Ui.Text("Text", text, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, -38f)),
-                                    fontSize: 19, alignment: TextAnchor.UpperLeft, color: Ui.Ink),
+                                Ui.Text("Text", text, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, -32f)),
+                                    fontSize: 18, alignment: TextAnchor.UpperLeft, color: Ui.Ink),
                             },
                         },
                         CloseButton(step, size),
@@ -260,14 +260,14 @@ public static class TutorialTemplate
             new Node("Canvas")
             {
                 // The tip of the head is the arrow's own point.
-                Position = new Vector3(0f, -38f / UnitsPerWorld, 0f),
+                Position = new Vector3(0f, -31f / UnitsPerWorld, 0f),
                 Scale = new Vector3(1f / UnitsPerWorld, 1f / UnitsPerWorld, 1f),
-                Rect = RectPreset.Centre(new Vector2(60f, 90f)),
+                Rect = RectPreset.Centre(new Vector2(60f, 60f)),
                 Components = { new Canvas { RenderMode = RenderMode.WorldSpace, SortingOrder = 21 } },
                 Children =
                 {
-                    Ui.Panel("Shaft", RectPreset.Centre(new Vector2(16f, 48f), new Vector2(0f, -22f)), Gold),
-                    Ui.Panel("Head", RectPreset.Centre(new Vector2(34f, 34f), new Vector2(0f, 14f)), Gold),
+                    Ui.Panel("Shaft", RectPreset.Centre(new Vector2(14f, 30f), new Vector2(0f, -6f)), Gold),
+                    Ui.Panel("Head", RectPreset.Centre(new Vector2(30f, 30f), new Vector2(0f, 10f)), Gold),
                 },
             },
         },

@@ -119,6 +119,21 @@ public partial class BoardScreenController
         }
     }
 
+    /// <summary>
+    /// How far the board moves up so that its lowest tile clears the tutorial's band: a press on the band is the
+    /// tutorial's, so a tile under it could not be taken.
+    /// </summary>
+    private float LiftClearOfTutorial(float lowestTileY, float screenBottomY, float bandHeight)
+    {
+        if (bandHeight <= 0f)
+        {
+            return 0f;
+        }
+        var scale = mTilesContainer?.Transform.LocalScale.Y ?? 1f;
+        var tileBottom = lowestTileY - (mTileHeight * 0.5f * layerScale / MathF.Max(scale, 1e-6f) * scale);
+        return MathF.Max(0f, screenBottomY + bandHeight - tileBottom);
+    }
+
     /// <summary>The tutorial's top and bottom bands in the board camera's units: the room the fit leaves free.</summary>
     private (float Top, float Bottom) TutorialHeights(Camera boardCamera)
     {

@@ -42,8 +42,11 @@ public class TutorialItem_ShowHintButton : TutorialItem
         var xPos = rightX - (size.X * 0.5f * scale);
         Log.Info("TutorialItem_ShowHintButton::AdjustPositions() xPos=" + xPos);
         var barBottom = camera.ScreenToWorldPoint(new Vector3(0f, barRect.YMin, 0f)).Y;
-        // The bar's box is its drawn rectangle: its lower edge is its centre less half its height.
-        var yPos = barBottom - (size.Y * 0.5f * scale);
+        // The panel hangs under the bar, and under the arrow where that reaches lower, so the two never overlap.
+        var top = arrowUp is { } arrow && arrow.SceneObject.ActiveSelf && TutorialScreen.LowestPointOf(arrow.SceneObject) is { } tip
+            ? MathF.Min(barBottom, tip)
+            : barBottom;
+        var yPos = top - (size.Y * 0.5f * scale);
         Transform.Position = new Vector3(xPos, yPos, Transform.Position.Z);
     }
 

@@ -35,6 +35,23 @@ internal static class TutorialScreen
         return null;
     }
 
+    /// <summary>The lowest world y of the interface rectangles under the object; none without any.</summary>
+    public static float? LowestPointOf(SceneObject obj)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        float? lowest = null;
+        Canvas.ForceUpdateCanvases();
+        foreach (var rect in obj.GetComponentsInChildren<RectTransform>())
+        {
+            rect.GetWorldCorners(corners);
+            foreach (var corner in corners)
+            {
+                lowest = lowest is { } l ? MathF.Min(l, corner.Y) : corner.Y;
+            }
+        }
+        return lowest;
+    }
+
     private static Rect Around(Vector3 a, Vector3 b) =>
         Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
 
