@@ -164,7 +164,7 @@ public static class TutorialTemplate
                                 new Node("Title")
                                 {
                                     // Clear of the close button in the corner.
-                                    Rect = new RectPreset(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 1f), Vector2.Zero, new Vector2(-24f, 30f)),
+                                    Rect = new RectPreset(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 1f), Vector2.Zero, new Vector2(-30f, 30f)),
                                     Components = { new Text { Value = title, FontSize = 22, FontStyle = FontStyle.Bold, Color = Ui.Ink, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false } },
                                 },
                                 Ui.Text("Text", text, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, -32f)),
@@ -181,12 +181,12 @@ public static class TutorialTemplate
     /// <summary>A round button on the panel's corner; its name makes the panel close at once.</summary>
     private static Node CloseButton(TutorialItem step, Vector2 size) => new("CloseButton")
     {
-        Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-26f, -26f), new Vector2(40f, 40f)),
+        Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-22f, -22f), new Vector2(36f, 36f)),
         Components =
         {
             new Image { Sprite = Picture("button_round"), Color = Picture("button_round") is null ? Ui.ButtonColor : Color.White },
             // In front of the panel's own box, so that the press closes at once instead of sliding out.
-            new BoxCollider { Size = new Vector3(40f, 40f, 40f), Center = new Vector3(0f, 0f, -30f) },
+            new BoxCollider { Size = new Vector3(36f, 36f, 40f), Center = new Vector3(0f, 0f, -30f) },
             new RubberButton { mButtonHandler = step },
         },
         Children =

@@ -12,6 +12,7 @@ public partial class BoardScreenController
         if (!CanHint())
         {
             LogDebug("BoardScreenController::onHintButtonClicked no hint left", false);
+            OnNoHintLeft();
             TellTutorialOfHint();
             return;
         }
@@ -21,7 +22,13 @@ public partial class BoardScreenController
         // The penalty holds even when no pair is found: the board is then stuck, which the state check reports.
         mStartTimeMiliseconds -= mHintTimePenaltyMiliseconds;
         UpdateTime();
-        TellTutorialOfHint();
+        var prompting = rewardInterstitialPromptDialog?.IsShown == true;
+        AfterHintUsed();
+        // The tutorial hears of the hint unless the hint opened the rewarded-interstitial prompt.
+        if (prompting || rewardInterstitialPromptDialog?.IsShown != true)
+        {
+            TellTutorialOfHint();
+        }
     }
 
     /// <summary>Finds a hint pair (the selected tile's first, else a random one other than the last) and shows it.</summary>

@@ -34,8 +34,8 @@ public class GameScreenController : ScreenController
     public Camera? guiCamera;
     public SceneObject? pausedText;
 
-    /// <summary>The full-screen resume button's component on the object "UnpauseButton"; disabled at the start and never enabled.</summary>
-    public Component? unpauseButton;
+    /// <summary>The full-screen resume button on the object "UnpauseButton"; disabled at the start and never enabled.</summary>
+    public GGUIButton? unpauseButton;
 
     public LoopingSoundPlayback? soundLooper;
     public RandomDelaySoundPlayback? randomDelaySoundPlayback;
@@ -78,13 +78,12 @@ public class GameScreenController : ScreenController
         optionsDialogController ??= SceneObject.FindObjectOfType<OptionsDialogController>(includeInactive: true);
         optionsDialogController?.Show(false);
         pausedText = SceneObject.Find("PausedText");
-        if (SceneObject.Find("UnpauseButton") is { } unpause)
+        if (SceneObject.Find("UnpauseButton")?.GetComponent<GGUIButton>() is { } unpause)
         {
-            unpauseButton = unpause.Components.FirstOrDefault();
-            if (unpauseButton is not null)
-            {
-                unpauseButton.Enabled = false;
-            }
+            unpauseButton = unpause;
+            unpause.OnMouseDownDelegate += OnUnpauseButtonClicked;
+            unpause.position = new Rect(0f, 0f, Screen.Width, Screen.Height);
+            unpause.Enabled = false;
         }
         GameEventManager.TriggerMonoStartedEvent(SceneObject);
         Enabled = true;
