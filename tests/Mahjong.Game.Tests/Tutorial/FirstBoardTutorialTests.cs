@@ -51,6 +51,9 @@ public sealed class FirstBoardTutorialTests
         Assert.NotNull(hinted[0]);
         Assert.Same((hinted[0] as TileController2D)!.GetFaceSprite(), first.spriteRenderer1!.Sprite);
         Assert.All(board.hintParticleSystems, e => Assert.True(e!.SceneObject.ActiveInHierarchy));
+        // The glow takes the board's scale, so that it is a tile's size wherever the fit put the board.
+        var boardScale = board.mTilesContainer!.Transform.LossyScale.X;
+        Assert.All(board.hintParticleSystems, e => Assert.Equal(boardScale, e!.Transform.LossyScale.X, 4));
 
         // A press on the panel is the tutorial's: no tile is taken, the panel slides away.
         Press(fixture, PanelOnScreen(first));
