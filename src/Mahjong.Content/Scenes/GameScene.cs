@@ -77,6 +77,7 @@ public static class GameScene
             Bar(),
             OptionsBoard(),
             EndLevelDialog(),
+            NoMoreMovesDialog(),
             Message("ZoomPopupDialog", "Zoomed in", "Drag the board to look around.\nDouble-tap or press the minus button to zoom out.\n\nTap anywhere to close."),
             Message("MessagePopupDialog", "", ""),
             Message("ShufflingDialog", "Shuffling", "The tiles are being shuffled."),
@@ -131,10 +132,114 @@ public static class GameScene
         WideButton("UndoLastMoveButton", "Undo", 0f),
         WideButton("CloseOptionsDialogButton", "Continue", 176f));
 
-    private static Node EndLevelDialog() => Dialog(
-        "EndLevelDialog", new EndLevelDialogController(), "Well done!", new Vector2(560f, 400f),
-        [Ui.Text(EndLevelDialogController.LevelTextName, "", RectPreset.Stretch(), fontSize: 30)],
-        WideButton("NextBoardButton", "Next board", 0f));
+    /// <summary>
+    /// Where the sliding dialogs wait: far below the screen. Shown, a dialog's lower-left corner sits on the world
+    /// origin, which on the screen canvas is the screen's lower-left corner, so it covers the screen at any size.
+    /// </summary>
+    public const float DialogHiddenDrop = 20000f;
+
+    // The end-of-board dialog: a crown over the frame, the board's number, the time with the previous best when
+    // beaten, the stars of a score count, and the ways on. The board fills it and hears its buttons by name.
+    private static Node EndLevelDialog()
+    {
+        var stars = Enumerable.Range(1, 3).Select(i => new Node("Star" + i)
+        {
+            Rect = RectPreset.Centre(new Vector2(64f, 64f), new Vector2((i - 2) * 76f, 0f)),
+            Components = { new Image { Sprite = Picture("star_full") }, new EndStarScript() },
+        }).ToList();
+        var dialog = new EndLevelDialogController { useSlidingAnimation = true, slideDurationInSeconds = 0.4f };
+        var node = SlidingDialog("EndLevelDialog", dialog, new Vector2(600f, 600f),
+            Ui.Image("Crown", RectPreset.Centre(new Vector2(112f, 112f), new Vector2(0f, 296f)), Picture("crown")),
+            Label(EndLevelDialogController.YouWinTextName, "Well done!", 0f, 218f, 44, bold: true),
+            Label(EndLevelDialogController.LevelNumberTextName, "", 0f, 168f, 24, color: SoftInk),
+            new Node("Stars") { Rect = RectPreset.Centre(new Vector2(240f, 64f), new Vector2(0f, 112f)), Children = [.. stars] },
+            new Node("TimeRow")
+            {
+                Rect = RectPreset.Centre(new Vector2(360f, 96f), new Vector2(0f, 36f)),
+                Children =
+                {
+                    Ui.Image("Medal", RectPreset.Centre(new Vector2(88f, 88f), new Vector2(-130f, 0f)), Picture("medal")),
+                    Label("TimeLabel", "Your time", 40f, 24f, 22, color: SoftInk),
+                    Label(EndLevelDialogController.TimeTextName, "00:00", 40f, -16f, 44, bold: true),
+                },
+            },
+            Label(EndLevelDialogController.BestTimeTextName, "", 0f, -36f, 22, color: SoftInk),
+            Label(EndLevelDialogController.NewHighScoreMessageName, "New best time!", 0f, -70f, 28, bold: true, color: Gold),
+            DialogButton("RateButton", "Rate this game", new Vector2(0f, -124f), new Vector2(260f, 52f)),
+            DialogButton(EndLevelDialogController.NextBoardButtonName, "Next board", new Vector2(-124f, -178f), new Vector2(232f, 64f)),
+            DialogButton("RestartButton", "Play again", new Vector2(124f, -178f), new Vector2(232f, 64f)),
+            DialogButton("LevelsButton", "Boards", new Vector2(-124f, -246f), new Vector2(232f, 64f)),
+            DialogButton("QuitButton", "Quit", new Vector2(124f, -246f), new Vector2(232f, 64f)));
+        return node;
+    }
+
+    // The no-more-moves dialog: shuffle, undo (or a line saying there is nothing to undo) and restart, and the
+    // reward video with its caption, which the board shows only when it offers one.
+    private static Node NoMoreMovesDialog() => SlidingDialog(
+        BoardScreenController.NoMoreMovesPopupName, new NoMoreMovesDialog { useSlidingAnimation = true, slideDurationInSeconds = 0.4f }, new Vector2(600f, 520f),
+        Ui.Image("Icon", RectPreset.Centre(new Vector2(72f, 72f), new Vector2(0f, 196f)), Picture("icon_shuffle"), Ink),
+        Label("Title", "No more moves", 0f, 136f, 40, bold: true),
+        Label("MessageText", "No free pair of tiles is left.\nShuffle the tiles, take your last move back or start again.", 0f, 72f, 22, color: SoftInk, width: 480f, height: 64f),
+        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.ShuffleButtonName, "Shuffle", new Vector2(0f, -2f), new Vector2(300f, 64f), "icon_shuffle"),
+        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoButtonName, "Undo last move", new Vector2(0f, -76f), new Vector2(300f, 64f), "icon_undo"),
+        Label(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoDisabledTitleName, "No move to take back", 0f, -76f, 22, color: SoftInk),
+        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.RestartButtonName, "Restart board", new Vector2(0f, -150f), new Vector2(300f, 64f), "icon_rotate"),
+        new Node(Mahjong.Game.BoardScreen.NoMoreMovesDialog.WatchVideoButtonName)
+        {
+            Rect = RectPreset.Centre(new Vector2(420f, 64f), new Vector2(0f, -218f)),
+            Components = { new Image { Sprite = Picture("button_wide") }, new Button(), new BoardButton() },
+            Children = { Ui.Text(Mahjong.Game.BoardScreen.NoMoreMovesDialog.RewardTextName, "", RectPreset.Stretch(6f), fontSize: 16, color: Color.White) },
+        });
+
+    private static readonly Color SoftInk = new(0.4f, 0.3f, 0.2f);
+    private static readonly Color Ink = new(0.28f, 0.18f, 0.08f);
+    private static readonly Color Gold = new(0.72f, 0.47f, 0.05f);
+
+    /// <summary>A dialog that waits below the screen and slides up over it: a dimmed backdrop that takes every press, and the frame.</summary>
+    private static Node SlidingDialog(string name, Component controller, Vector2 frameSize, params Node[] children) => new(name)
+    {
+        Position = new Vector3(0f, -DialogHiddenDrop, 0f),
+        Rect = new RectPreset(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -DialogHiddenDrop), Vector2.Zero),
+        Components = { new Image { Color = Ui.Dimmer }, controller },
+        Children =
+        {
+            new Node("Frame")
+            {
+                Rect = RectPreset.Centre(frameSize),
+                Components = { new Image { Sprite = Picture("dialog_frame"), Color = Picture("dialog_frame") is null ? Ui.FrameColor : Color.White } },
+                Children = [.. children],
+            },
+        },
+    };
+
+    private static Node Label(string name, string value, float x, float y, int size, bool bold = false, Color? color = null, float width = 440f, float height = 0f) => new(name)
+    {
+        Rect = RectPreset.Centre(new Vector2(width, height > 0f ? height : size * 1.5f), new Vector2(x, y)),
+        Components = { new Text { Value = value, FontSize = size, FontStyle = bold ? FontStyle.Bold : FontStyle.Normal, Color = color ?? Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
+    };
+
+    /// <summary>A wide button that reports to the board by its name, with an icon before its label when given.</summary>
+    private static Node DialogButton(string name, string label, Vector2 offset, Vector2 size, string? icon = null)
+    {
+        var node = new Node(name)
+        {
+            Rect = RectPreset.Centre(size, offset),
+            Components = { new Image { Sprite = Picture("button_wide"), Color = Picture("button_wide") is null ? Ui.ButtonColor : Color.White }, new Button(), new BoardButton() },
+            Children =
+            {
+                new Node("Label")
+                {
+                    Rect = RectPreset.Stretch(),
+                    Components = { new Text { Value = label, FontSize = size.Y < 60f ? 20 : 24, FontStyle = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
+                },
+            },
+        };
+        if (icon is not null)
+        {
+            node.Children.Add(Ui.Image("Icon", new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(40f, 40f)), Picture(icon)));
+        }
+        return node;
+    }
 
     private static Node Message(string name, string title, string text) => Dialog(
         name, new MessageDialogController(), title, new Vector2(560f, 320f),

@@ -119,11 +119,6 @@ public partial class BoardScreenController
     {
     }
 
-    private void HideNoMoreMovesPopupNow() => isInTheMiddleOfNoMoreMovesPopup = false;
-
-    private void OpenNoMoreMovesPopup(bool canUndo) =>
-        LogDebug("BoardScreenController::OpenNoMoreMovesPopup canUndo=" + canUndo, false);
-
     private void ShowRewardOutcomeMessage()
     {
     }
@@ -140,8 +135,6 @@ public partial class BoardScreenController
         }
     }
 
-
-    private bool IsNoMoreMovesPopupVisible() => isInTheMiddleOfNoMoreMovesPopup;
 
     private bool IsRewardPromptVisible() => false;
 }
