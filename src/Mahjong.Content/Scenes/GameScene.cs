@@ -39,7 +39,7 @@ public static class GameScene
         [
             Camera.MainCameraName, "GUICamera", "BackgroundPlane", "Interface/Bar/OptionsButton", "Interface/Bar/Timer/Text",
             "Interface/Bar/HintButton", "Interface/Bar/ShuffleButton", "Interface/Bar/RotateBoardButton", "Interface/Bar/ZoomInButton", "LoaderMovieClip",
-            "TileNames", "ScreenController",
+            "TileNames", "ScreenController", "Interface/EndLevelDialog/Frame/NextBoardButton", "Interface/" + BoardScreenController.NoMoreMovesPopupName + "/Frame/ShuffleOnNoMoreMovesButton",
             .. Enumerable.Range(1, LayerCount).Select(i => "TilesContainer/Layer" + i),
         ]);
 
@@ -133,10 +133,11 @@ public static class GameScene
         WideButton("CloseOptionsDialogButton", "Continue", 176f));
 
     /// <summary>
-    /// Where the sliding dialogs wait: far below the screen. Shown, a dialog's lower-left corner sits on the world
-    /// origin, which on the screen canvas is the screen's lower-left corner, so it covers the screen at any size.
+    /// Where the sliding dialogs wait: below the screen, deeper than the tallest screen is high, and near enough for
+    /// a slide that reads as one. Shown, a dialog's lower-left corner sits on the world origin, which on the screen
+    /// canvas is the screen's lower-left corner, so it covers the screen at any size.
     /// </summary>
-    public const float DialogHiddenDrop = 20000f;
+    public const float DialogHiddenDrop = 2400f;
 
     // The end-of-board dialog: a crown over the frame, the board's number, the time with the previous best when
     // beaten, the stars of a score count, and the ways on. The board fills it and hears its buttons by name.
@@ -147,15 +148,14 @@ public static class GameScene
             Rect = RectPreset.Centre(new Vector2(64f, 64f), new Vector2((i - 2) * 76f, 0f)),
             Components = { new Image { Sprite = Picture("star_full") }, new EndStarScript() },
         }).ToList();
-        var dialog = new EndLevelDialogController { useSlidingAnimation = true, slideDurationInSeconds = 0.4f };
+        var dialog = new EndLevelDialogController { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack };
         var node = SlidingDialog("EndLevelDialog", dialog, new Vector2(600f, 600f),
             Ui.Image("Crown", RectPreset.Centre(new Vector2(112f, 112f), new Vector2(0f, 296f)), Picture("crown")),
-            Label(EndLevelDialogController.YouWinTextName, "Well done!", 0f, 218f, 44, bold: true),
-            Label(EndLevelDialogController.LevelNumberTextName, "", 0f, 168f, 24, color: SoftInk),
-            new Node("Stars") { Rect = RectPreset.Centre(new Vector2(240f, 64f), new Vector2(0f, 112f)), Children = [.. stars] },
+            Label(EndLevelDialogController.YouWinTextName, "Well done!", 0f, 206f, 44, bold: true),
+            Label(EndLevelDialogController.LevelNumberTextName, "", 0f, 156f, 24, color: SoftInk),
             new Node("TimeRow")
             {
-                Rect = RectPreset.Centre(new Vector2(360f, 96f), new Vector2(0f, 36f)),
+                Rect = RectPreset.Centre(new Vector2(360f, 96f), new Vector2(0f, 80f)),
                 Children =
                 {
                     Ui.Image("Medal", RectPreset.Centre(new Vector2(88f, 88f), new Vector2(-130f, 0f)), Picture("medal")),
@@ -163,30 +163,32 @@ public static class GameScene
                     Label(EndLevelDialogController.TimeTextName, "00:00", 40f, -16f, 44, bold: true),
                 },
             },
-            Label(EndLevelDialogController.BestTimeTextName, "", 0f, -36f, 22, color: SoftInk),
-            Label(EndLevelDialogController.NewHighScoreMessageName, "New best time!", 0f, -70f, 28, bold: true, color: Gold),
-            DialogButton("RateButton", "Rate this game", new Vector2(0f, -124f), new Vector2(260f, 52f)),
-            DialogButton(EndLevelDialogController.NextBoardButtonName, "Next board", new Vector2(-124f, -178f), new Vector2(232f, 64f)),
-            DialogButton("RestartButton", "Play again", new Vector2(124f, -178f), new Vector2(232f, 64f)),
-            DialogButton("LevelsButton", "Boards", new Vector2(-124f, -246f), new Vector2(232f, 64f)),
-            DialogButton("QuitButton", "Quit", new Vector2(124f, -246f), new Vector2(232f, 64f)));
+            // The stars of a score count glow in over the time row; the board game never starts one.
+            new Node("Stars") { Rect = RectPreset.Centre(new Vector2(240f, 64f), new Vector2(0f, 80f)), Children = [.. stars] },
+            Label(EndLevelDialogController.BestTimeTextName, "", 0f, 14f, 22, color: SoftInk),
+            Label(EndLevelDialogController.NewHighScoreMessageName, "New best time!", 0f, -22f, 28, bold: true, color: Gold),
+            DialogButton("RateButton", "Rate this game", new Vector2(0f, -68f), new Vector2(240f, 44f)),
+            DialogButton(EndLevelDialogController.NextBoardButtonName, "Next board", new Vector2(-118f, -126f), new Vector2(224f, 64f)),
+            DialogButton("RestartButton", "Play again", new Vector2(118f, -126f), new Vector2(224f, 64f)),
+            DialogButton("LevelsButton", "Boards", new Vector2(-118f, -196f), new Vector2(224f, 64f)),
+            DialogButton("QuitButton", "Quit", new Vector2(118f, -196f), new Vector2(224f, 64f)));
         return node;
     }
 
     // The no-more-moves dialog: shuffle, undo (or a line saying there is nothing to undo) and restart, and the
     // reward video with its caption, which the board shows only when it offers one.
     private static Node NoMoreMovesDialog() => SlidingDialog(
-        BoardScreenController.NoMoreMovesPopupName, new NoMoreMovesDialog { useSlidingAnimation = true, slideDurationInSeconds = 0.4f }, new Vector2(600f, 520f),
-        Ui.Image("Icon", RectPreset.Centre(new Vector2(72f, 72f), new Vector2(0f, 196f)), Picture("icon_shuffle"), Ink),
-        Label("Title", "No more moves", 0f, 136f, 40, bold: true),
-        Label("MessageText", "No free pair of tiles is left.\nShuffle the tiles, take your last move back or start again.", 0f, 72f, 22, color: SoftInk, width: 480f, height: 64f),
-        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.ShuffleButtonName, "Shuffle", new Vector2(0f, -2f), new Vector2(300f, 64f), "icon_shuffle"),
-        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoButtonName, "Undo last move", new Vector2(0f, -76f), new Vector2(300f, 64f), "icon_undo"),
-        Label(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoDisabledTitleName, "No move to take back", 0f, -76f, 22, color: SoftInk),
-        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.RestartButtonName, "Restart board", new Vector2(0f, -150f), new Vector2(300f, 64f), "icon_rotate"),
+        BoardScreenController.NoMoreMovesPopupName, new NoMoreMovesDialog { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack }, new Vector2(600f, 560f),
+        Ui.Image("Icon", RectPreset.Centre(new Vector2(64f, 64f), new Vector2(0f, 200f)), Picture("icon_shuffle"), Ink),
+        Label("Title", "No more moves", 0f, 142f, 40, bold: true),
+        Label("MessageText", "No free pair of tiles is left.\nShuffle, undo your last move or start over.", 0f, 84f, 22, color: SoftInk, width: 500f, height: 64f),
+        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.ShuffleButtonName, "Shuffle", new Vector2(0f, 10f), new Vector2(340f, 64f), "icon_shuffle"),
+        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoButtonName, "Undo last move", new Vector2(0f, -62f), new Vector2(340f, 64f), "icon_undo"),
+        Label(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoDisabledTitleName, "No move to take back", 0f, -62f, 22, color: SoftInk),
+        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.RestartButtonName, "Restart board", new Vector2(0f, -134f), new Vector2(340f, 64f), "icon_rotate"),
         new Node(Mahjong.Game.BoardScreen.NoMoreMovesDialog.WatchVideoButtonName)
         {
-            Rect = RectPreset.Centre(new Vector2(420f, 64f), new Vector2(0f, -218f)),
+            Rect = RectPreset.Centre(new Vector2(420f, 64f), new Vector2(0f, -206f)),
             Components = { new Image { Sprite = Picture("button_wide") }, new Button(), new BoardButton() },
             Children = { Ui.Text(Mahjong.Game.BoardScreen.NoMoreMovesDialog.RewardTextName, "", RectPreset.Stretch(6f), fontSize: 16, color: Color.White) },
         });
@@ -229,7 +231,8 @@ public static class GameScene
             {
                 new Node("Label")
                 {
-                    Rect = RectPreset.Stretch(),
+                    // Beside an icon the label keeps to the room right of it.
+                    Rect = icon is null ? RectPreset.Stretch() : new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(24f, 0f), new Vector2(-48f, 0f)),
                     Components = { new Text { Value = label, FontSize = size.Y < 60f ? 20 : 24, FontStyle = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
                 },
             },
