@@ -181,7 +181,7 @@ public static class GameScene
         BoardScreenController.NoMoreMovesPopupName, new NoMoreMovesDialog { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack }, new Vector2(600f, 560f),
         Ui.Image("Icon", RectPreset.Centre(new Vector2(64f, 64f), new Vector2(0f, 200f)), Picture("icon_shuffle"), Ink),
         Label("Title", "No more moves", 0f, 142f, 40, bold: true),
-        Label("MessageText", "No free pair of tiles is left.\nShuffle, undo your last move or start over.", 0f, 84f, 22, color: SoftInk, width: 500f, height: 64f),
+        Label("MessageText", "No free pair of tiles is left.\nShuffle, undo your last move or start over.", 0f, 84f, 20, color: SoftInk, width: 460f, height: 60f),
         DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.ShuffleButtonName, "Shuffle", new Vector2(0f, 10f), new Vector2(340f, 64f), "icon_shuffle"),
         DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoButtonName, "Undo last move", new Vector2(0f, -62f), new Vector2(340f, 64f), "icon_undo"),
         Label(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoDisabledTitleName, "No move to take back", 0f, -62f, 22, color: SoftInk),
