@@ -19,6 +19,7 @@ public static class GameStatics
     {
         AdMobAppOpenAdManager.ResetStatics();
         AdMobController.ResetStatics();
+        TestAds.ResetStatics();
         MusicManager.ResetStatics();
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();

@@ -87,6 +87,7 @@ public partial class BoardScreenController
         {
             numberOfRemainingTilesTMP.Value = mUnmatchedTileControllersArray.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        gameUI?.SetNumberOfRemainingTiles(mUnmatchedTileControllersArray.Count);
     }
 
     private void EnterNoMoreMoves(bool anyMove)
@@ -155,6 +156,7 @@ public partial class BoardScreenController
     private void RecordWin()
     {
         mIsGameOver = true;
+        gameUI?.HideAfterWin();
         var level = mCurrentBoardLevel;
         LogDebug("\nwon level " + level, false);
         LevelManager.SetNewlyUnlocked(level + 1);

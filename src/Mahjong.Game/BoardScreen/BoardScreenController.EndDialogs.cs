@@ -43,11 +43,6 @@ public partial class BoardScreenController
     private void OnRateButtonClicked() => endLevelDialogController?.OnRateButtonClicked();
 
     /// <summary>The caption of the dialog's reward button: what watching an ad gives for this round.</summary>
-    public static string NoMoreMovesPopupRewardText() =>
-        CurrentGameSettings.USE_UNLIMITED_AS_REWARD
-            ? "      " + CurrentGameSettings.noMoreMovesUnlimitedRewardMessage
-            : "      View an ad to receive\n" + CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS.ToString(System.Globalization.CultureInfo.InvariantCulture) + " shuffles\nfor this round";
-
     public void SetNoMoreMovesPopupRewardText() => noMoreMovesPopup?.SetRewardText(NoMoreMovesPopupRewardText());
 
     /// <summary>Fills the dialog for the board as it stands (shuffle, caption, undo) and slides it in.</summary>

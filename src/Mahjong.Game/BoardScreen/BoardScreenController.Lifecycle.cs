@@ -59,6 +59,8 @@ public partial class BoardScreenController
         {
             optionsDialogController.isDuringGame = true;
         }
+        FindRewardParts();
+        gameUI?.SetShowTileStat(GetShouldShowNumberOfRemainingTiles());
         gameUI?.HideBar();
         shufflingDialog?.Hide();
         waitDialog?.Hide();
@@ -119,6 +121,7 @@ public partial class BoardScreenController
             firstCallToFitTiles = true;
             AdjustPositions();
         }
+        TickRewardFallbackWait();
         HandleKeys();
     }
 
@@ -194,6 +197,18 @@ public partial class BoardScreenController
             case "NextBoardButton":
                 GoToNextBoard();
                 break;
+            case "ShowRewardVideoForHintYesButton":
+                OnRewardPromptAccepted();
+                break;
+            case "ShowRewardVideoForHintNoButton":
+                OnRewardPromptDeclined();
+                break;
+            case "WatchVideoOnNoMoreMovesButton":
+                OnWatchVideoOnNoMoreMoves();
+                break;
+            case "RewardIcon":
+                OpenRewardInterstitialPromptDialog("HintButton");
+                break;
             case "OptionsButton":
                 messagePopup?.SlideOutNow();
                 ShowOptionsBoard();
@@ -257,6 +272,7 @@ public partial class BoardScreenController
             LeaveBoardFor(LevelSelectSceneName);
             return;
         }
+        var canShowInterstitial = CanShowInterstitial(false);
         LevelManager.SetLastPlayedLevelNumber(LevelManager.levelNo);
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
         var settings = CurrentGameSettings.instance;
@@ -266,6 +282,12 @@ public partial class BoardScreenController
                 ?? MahjongUtil.GetBoardDataForLevelIndex(LevelManager.levelNo - 1, true));
         }
         OnSceneUnload();
+        if (canShowInterstitial)
+        {
+            CancelInvoke(nameof(LoadNextLevelAfterInterstitial));
+            Invoke(nameof(LoadNextLevelAfterInterstitial), 0.15f);
+            return;
+        }
         Engine?.Scenes.LoadScene(GameSceneName);
     }
 
