@@ -25,6 +25,7 @@ public static class GameStatics
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();
         GameEventManager.ResetStatics();
+        EndLevelDialogController.ResetStatics();
         TileController2D.ResetStatics();
         BoardsDataCollection.ResetStatics();
         CurrentGameSettings.ResetStatics();
