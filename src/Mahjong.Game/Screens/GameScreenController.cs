@@ -25,8 +25,8 @@ public class GameScreenController : ScreenController
     public EndLevelDialogController? endLevelDialogController;
     public TutorialDialogsController? tutorialDialogController;
 
-    /// <summary>The lost-board dialog, of whatever dialog class the scene gives it; only its visibility is read.</summary>
-    public GenericDialogController? lostLevelDialogController;
+    /// <summary>The lost-board dialog; only its visibility is read.</summary>
+    public LostLevelDialogController? lostLevelDialogController;
 
     public OptionsDialogController? optionsDialogController;
     public YesNoDialogController? yesNoDialogController;
@@ -50,8 +50,7 @@ public class GameScreenController : ScreenController
         GameEventManager.MonoAllObjectWaitingHadBeenStarted += OnMonoAllObjectWaitingHadBeenStarted;
         LevelManager.Initialize();
         tutorialDialogController = SceneObject.FindObjectOfType<TutorialDialogsController>(includeInactive: true);
-        lostLevelDialogController = SceneObject.FindObjectsOfType<GenericDialogController>(includeInactive: true)
-            .FirstOrDefault(d => d.GetType().Name == "LostLevelDialogController");
+        lostLevelDialogController = SceneObject.FindObjectOfType<LostLevelDialogController>(includeInactive: true);
         endLevelDialogController ??= SceneObject.FindObjectOfType<EndLevelDialogController>(includeInactive: true);
         optionsDialogController = SceneObject.FindObjectOfType<OptionsDialogController>(includeInactive: true);
         Unsubscribe();
@@ -128,7 +127,7 @@ public class GameScreenController : ScreenController
             return;
         }
         if (optionsDialogController is null || GameEventManager.state == GameEventManager.GameStateGameOverWin
-            || endLevelDialogController?.IsShown == true || lostLevelDialogController?.IsVisible() == true)
+            || endLevelDialogController?.IsVisible() == true || lostLevelDialogController?.IsVisible() == true)
         {
             return;
         }
@@ -301,7 +300,7 @@ public class GameScreenController : ScreenController
         SceneObject.Find("OptionsButton")?.SetActive(false);
         Unpause();
         optionsDialogController?.Show(false);
-        endLevelDialogController?.Show();
+        endLevelDialogController?.Show(true, false);
         pausedText?.SetActive(false);
         LevelManager.SetBeaten(LevelManager.levelNo);
     }

@@ -31,7 +31,6 @@ public sealed class GameScreenControllerTests : IDisposable
         }
         _tutorial = tutorial.AddComponent<TutorialDialogsController>();
         _end = new SceneObject("EndLevelDialog").AddComponent<EndLevelDialogController>();
-        _end.Hide();
         GameEventManager.GameStart += () => _events.Add("start");
         GameEventManager.GameInitialize += () => _events.Add("initialize");
         GameEventManager.GamePause += () => _events.Add("pause");
@@ -108,12 +107,12 @@ public sealed class GameScreenControllerTests : IDisposable
         }
         if (before == "end dialog")
         {
-            _end.Show();
+            _end.Show(true, false);
         }
 
         screen.OnBackOrMenuKey();
 
-        var up = string.Join("+", new[] { ("tutorial", _tutorial.IsVisible()), ("options", _options.IsVisible()), ("end dialog", _end.IsShown) }
+        var up = string.Join("+", new[] { ("tutorial", _tutorial.IsVisible()), ("options", _options.IsVisible()), ("end dialog", _end.IsVisible()) }
             .Where(p => p.Item2).Select(p => p.Item1));
         Assert.Equal(after, up);
     }
@@ -174,7 +173,7 @@ public sealed class GameScreenControllerTests : IDisposable
 
         GameEventManager.TriggerGameOverWin();
 
-        Assert.True(_end.IsShown);
+        Assert.True(_end.IsVisible());
         Assert.False(screen.isPaused);
     }
 
