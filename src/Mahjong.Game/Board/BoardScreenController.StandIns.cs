@@ -79,10 +79,6 @@ public partial class BoardScreenController
     {
     }
 
-    private void HideNoMoreMovesPopupNow() => isInTheMiddleOfNoMoreMovesPopup = false;
-
-    private void OpenNoMoreMovesPopup(bool canUndo) =>
-        LogDebug("BoardScreenController::OpenNoMoreMovesPopup canUndo=" + canUndo, false);
 
     private static void ShowToast(string message, float seconds)
     {
@@ -97,5 +93,4 @@ public partial class BoardScreenController
     }
 
 
-    private bool IsNoMoreMovesPopupVisible() => isInTheMiddleOfNoMoreMovesPopup;
 }

@@ -244,7 +244,11 @@ public partial class BoardScreenController
         }
     }
 
-    public void ShowEndDialogButtons() => hasShownEndDialogButtons = true;
+    public void ShowEndDialogButtons()
+    {
+        hasShownEndDialogButtons = true;
+        endLevelDialogController?.ShowButtons();
+    }
 
     public void ClickNextBoardButtonDuringCheat() => onCheatToNextBoardButtonClicked();
 

@@ -11,7 +11,8 @@ namespace Mahjong.Game.BoardScreen;
 /// The board played by keyboard, remote or game pad. The arrows (a stick, the pad's cross) move a marker over the
 /// shown tiles as the screen shows them: Up and Down to the nearest tile that way, Left and Right along the rows,
 /// running on into the next row; Return, keypad Enter or the pad's confirm button picks the tile as a press would.
-/// Up from the top tiles moves to the top bar's buttons, Down comes back. The marker shows only
+/// Up from the top tiles moves to the top bar's buttons, Down comes back; over a won board the confirm key
+/// continues to the next. The marker shows only
 /// once a key is used and hides at the next press of a pointer or finger; it follows its tile through zoom, turns,
 /// shuffles and undo, and moves to the nearest tile when its own is taken.
 /// </summary>
@@ -72,9 +73,10 @@ public sealed class BoardKeyFocus : Component
         }
         if (!board.TakesBoardKeys())
         {
-            if (confirm)
+            // A won board goes on by key only for a player who has been playing by keys.
+            if (confirm && !board.CloseMessageByKey() && isShown)
             {
-                board.CloseMessageByKey();
+                board.ContinueByKey();
             }
             return;
         }

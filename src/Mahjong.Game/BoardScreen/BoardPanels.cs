@@ -24,33 +24,3 @@ public sealed class MessageDialogController : ShownPanel, IPointerClickHandler
 
     public void SlideOutNow() => Hide();
 }
-
-/// <summary>The dialog after a won board, with the next-board button.</summary>
-public sealed class EndLevelDialogController : ShownPanel
-{
-    public int levelNumber;
-
-    public const string LevelTextName = "LevelText";
-
-    /// <summary>Shows the board's number, its time and the previous best when there was one.</summary>
-    public void Show(int level, string time = "", string previousBest = "")
-    {
-        levelNumber = level;
-        var lines = new List<string> { "Board " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cleared" };
-        if (time.Length > 0)
-        {
-            lines.Add("Time " + time);
-        }
-        if (previousBest.Length > 0)
-        {
-            lines.Add(previousBest);
-        }
-        foreach (var text in GetComponentsInChildren<Text>(includeInactive: true).Where(t => t.SceneObject.Name == LevelTextName))
-        {
-            text.Value = string.Join("\n", lines);
-        }
-        Show();
-    }
-
-    public void SlideOutNow() => Hide();
-}

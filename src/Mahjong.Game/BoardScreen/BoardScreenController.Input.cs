@@ -45,6 +45,30 @@ public partial class BoardScreenController
         }
     }
 
+    /// <summary>
+    /// Presses the end-of-board dialog's continue button, once it shows, as a key press on it; the dialog's own key
+    /// navigator, when it has one, does that instead. False when nothing was pressed.
+    /// </summary>
+    public bool ContinueByKey()
+    {
+        if (endLevelDialogController is not { } dialog || !dialog.IsVisible() || dialog.GetComponent<ButtonController>() is not null
+            || dialog.mContinueButton is not { ActiveInHierarchy: true } next)
+        {
+            return false;
+        }
+        if (next.GetComponent<Mahjong.Engine.UI.Button>() is { } widget && widget.IsInteractable())
+        {
+            widget.Press();
+            return true;
+        }
+        if (next.GetComponent<GenericButton>() is { } button)
+        {
+            button.HandleKeyDownFromNonTouch();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Closes the zoom or message dialog the way a press on it does; false when neither is up.</summary>
     public bool CloseMessageByKey()
     {

@@ -54,6 +54,7 @@ public partial class BoardScreenController
         zoomPopupDialog ??= Dialog("ZoomPopupDialog");
         shufflingDialog ??= Dialog("ShufflingDialog");
         waitDialog ??= Dialog("WaitDialog");
+        FindEndDialogs();
         if (optionsDialogController is not null)
         {
             optionsDialogController.isDuringGame = true;
@@ -64,12 +65,12 @@ public partial class BoardScreenController
         shufflingDialog?.Hide();
         waitDialog?.Hide();
         CurrentGameSettings.randomizeOnRestart = LevelManager.GetInt("randomizeOnRestart", 1) == 1;
+        LoadTutorial();
     }
 
     public override void OnFirstFrame()
     {
         endLevelDialogController ??= SceneObject.FindObjectOfType<EndLevelDialogController>(includeInactive: true);
-        endLevelDialogController?.Hide();
         StartBoardMusic();
         optionsDialogController?.Hide();
         messagePopup?.Hide();
@@ -228,8 +229,11 @@ public partial class BoardScreenController
                 OnSceneUnload();
                 LeaveBoardFor(TitleSceneName);
                 break;
+            case "RateButton":
+                OnRateButtonClicked();
+                break;
             case "LevelsButton":
-                endLevelDialogController?.SlideOutNow();
+                endLevelDialogController?.SlideToHideNow();
                 OnSceneUnload();
                 LeaveBoardFor(LevelSelectSceneName);
                 break;
@@ -251,7 +255,7 @@ public partial class BoardScreenController
     /// <summary>The end-of-board dialog with the board's number, then the won-game event.</summary>
     public void ShowEndLevelDialog()
     {
-        endLevelDialogController?.Show(LevelManager.levelNo, endTimeText, endPreviousBestText);
+        OpenEndLevelDialog();
         GameEventManager.TriggerGameOverWin();
     }
 
@@ -265,7 +269,7 @@ public partial class BoardScreenController
         StopAllRoutines();
         hasNextBoardButtonBeenClicked = true;
         CurrentGameSettings.isRestartingBoard = false;
-        endLevelDialogController?.SlideOutNow();
+        endLevelDialogController?.SlideToHideNow();
         LevelManager.levelNo += 1;
         if (LevelManager.levelNo > LevelManager.numberOfLevels)
         {
@@ -426,7 +430,7 @@ public partial class BoardScreenController
     }
 
     private bool IsAnyDialogVisible() =>
-        endLevelDialogController?.IsShown == true || messagePopup?.IsShown == true || zoomPopupDialog?.IsShown == true;
+        endLevelDialogController?.IsVisible() == true || messagePopup?.IsShown == true || zoomPopupDialog?.IsShown == true;
 
     private static MessageDialogController? Dialog(string name) =>
         SceneObject.FindObjectsOfType<MessageDialogController>(includeInactive: true).FirstOrDefault(d => d.SceneObject.Name == name);

@@ -594,14 +594,6 @@ public partial class BoardScreenController
             ? "      " + CurrentGameSettings.noMoreMovesUnlimitedRewardMessage
             : "      View an ad to receive\n" + Number(CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS) + " shuffles\nfor this round";
 
-    public void SetNoMoreMovesPopupRewardText()
-    {
-        if (SceneObject.Find("NoMoreMovesPopup")?.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => t.SceneObject.Name == "RewardText") is { } caption)
-        {
-            caption.Value = NoMoreMovesPopupRewardText();
-        }
-    }
-
     public static string Newline(int count) => string.Concat(Enumerable.Repeat(Environment.NewLine, Math.Max(0, count)));
 
     /// <summary>

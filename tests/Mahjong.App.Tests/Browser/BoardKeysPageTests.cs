@@ -50,12 +50,13 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
         await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled && Focus(e).focusedTile is { } t && Board(e)!.canTileBeMoved(t));
         await Shot(page, display, "tile-focus");
 
-        // The pad's cross moves the focus too.
+        // The pad's cross moves the focus too: right, or left from the last tile.
         var before = await display.QueryAsync(e => Focus(e).focusedTile);
-        await page.EvaluateAsync("() => { testPad.buttons[13].pressed = true; }");
+        var cross = await display.QueryAsync(e => BoardKeyFocus.NextTile(Board(e)!, before!, System.Numerics.Vector2.UnitX) is null ? 14 : 15);
+        await page.EvaluateAsync($"() => {{ testPad.buttons[{cross}].pressed = true; }}");
         await WaitUntilAsync(display, e => Focus(e).focusedTile != before);
-        await page.EvaluateAsync("() => { testPad.buttons[13].pressed = false; }");
-        await WaitUntilAsync(display, e => e.Input.GetAxis("Vertical") == 0f);
+        await page.EvaluateAsync($"() => {{ testPad.buttons[{cross}].pressed = false; }}");
+        await WaitUntilAsync(display, e => e.Input.GetAxis("Horizontal") == 0f);
 
         // Up past the top row reaches the bar; along it to the hint button, Return asks for a hint, Down comes back.
         while (!await display.QueryAsync(e => Focus(e).isOnBar))
@@ -91,6 +92,7 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
                     await page.EvaluateAsync("() => { testPad.buttons[0].pressed = true; }");
                     await WaitUntilAsync(display, e => e.Input.GetKey(KeyCode.JoystickButton0));
                     await page.EvaluateAsync("() => { testPad.buttons[0].pressed = false; }");
+                    await WaitUntilAsync(display, e => !e.Input.GetKey(KeyCode.JoystickButton0));
                 }
                 await WaitUntilAsync(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: e =>
                     $"pair {p}: focus on {Focus(e).focusedTile?.mAnchorRow},{Focus(e).focusedTile?.mAnchorColumn} (shown {Focus(e).isShown}, bar {Focus(e).isOnBar}), " +
@@ -102,10 +104,15 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
                 await Shot(page, display, "after-a-pair");
             }
         }
-        await WaitUntilAsync(display, e => Board(e)!.endLevelDialogController!.IsShown, 10);
+        await WaitUntilAsync(display, e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveInHierarchy, 15);
         Assert.Equal(1, await display.QueryAsync(_ => LevelManager.GetNumberOfWins(1)));
         Assert.False(await display.QueryAsync(e => Focus(e).tileMarker!.Enabled || Focus(e).barMarker!.Enabled));
         Assert.False(await display.QueryAsync(e => Board(e)!.optionsDialogController!.IsVisible()));
+        await Shot(page, display, "won");
+
+        // Return over the won board goes on to the next.
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => LevelManager.levelNo == 2 && Board(e) is { } b && !b.IsBuildingBoard(), 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 

@@ -1,6 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Tests.Board;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.BoardScreen;
@@ -169,6 +170,23 @@ public sealed class BoardKeyFocusTests
         Press(fixture, 'B');
         Assert.False(board.optionsDialogController.IsVisible());
         Assert.True(keyFocus.barMarker.Enabled);
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void Return_over_a_won_board_goes_on_for_a_player_of_keys_only(bool playedByKeys, int levelAfter)
+    {
+        using var fixture = BoardFixture.Build(Grid);
+        var (board, keyFocus) = Focused(fixture, Tile(fixture.Board, 0, 0));
+        keyFocus.isShown = playedByKeys;
+        fixture.ReplayPairs();
+        var dialog = board.endLevelDialogController!;
+        fixture.Host.WaitUntil("the dialog's buttons", () => dialog.IsVisible() && dialog.mContinueButton!.ActiveInHierarchy, 2000);
+
+        Press(fixture, '\r');
+
+        Assert.Equal(levelAfter, Mahjong.Game.Progress.LevelManager.levelNo);
     }
 
     [Fact]

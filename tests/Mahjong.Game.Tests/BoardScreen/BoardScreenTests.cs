@@ -122,9 +122,9 @@ public sealed class BoardScreenTests
         var afterInterstitial = interstitial == "allowed" && next == "GameScene";
         var board = fixture.Board;
         fixture.ReplayPairs();
-        fixture.Host.WaitUntil("the end-of-board dialog", () => board.endLevelDialogController!.IsShown, 200);
+        fixture.Host.WaitUntil("the end-of-board dialog", () => board.endLevelDialogController!.IsVisible(), 200);
         Assert.Equal(GameEventManager.GameStateGameOverWin, GameEventManager.state);
-        var button = board.endLevelDialogController!.SceneObject.FindChild("Frame/Buttons/NextBoardButton");
+        var button = board.endLevelDialogController!.SceneObject.FindChild("Frame/NextBoardButton");
 
         board.HandleButtonClick(button);
         board.HandleButtonClick(button);
