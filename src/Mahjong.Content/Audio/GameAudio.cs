@@ -23,6 +23,8 @@ public static class GameAudio
     // Decoded once per process: the samples never change, and every engine of a test run shares them.
     private static readonly ConcurrentDictionary<string, Lazy<(float[] Samples, int Channels, int Frequency)>> Decoded = new(StringComparer.Ordinal);
 
+    private static Task? _decodingAhead;
+
     /// <summary>The clip of each sound slot, by field name; "Type.field" where a name means different sounds on different classes.</summary>
     public static IReadOnlyDictionary<string, string[]> Slots { get; } = BuildSlots();
 
@@ -45,6 +47,7 @@ public static class GameAudio
             registry.Register(Folder + "/" + name, () => Decode(name));
         }
         engine.Scenes.SceneLoaded += scene => FillScene(registry, scene);
+        DecodeAhead();
         using var scope = engine.MakeCurrent();
         if (!Component.IsAlive(SoundFxManager.mInstance))
         {
@@ -103,9 +106,31 @@ public static class GameAudio
         return Slots.TryGetValue(field.Name, out names!);
     }
 
+    /// <summary>
+    /// Decodes every clip once per process on a worker, so the first scenes find their sounds ready; a scene that
+    /// needs a clip sooner decodes it itself, or waits for the one the worker has begun.
+    /// </summary>
+    private static void DecodeAhead() => _decodingAhead ??= Task.Run(() =>
+    {
+        foreach (var name in Names)
+        {
+            try
+            {
+                _ = Samples(name);
+            }
+            catch (InvalidDataException)
+            {
+                // A damaged file is reported where the clip is loaded, as without this.
+            }
+        }
+    });
+
+    private static (float[] Samples, int Channels, int Frequency) Samples(string name) =>
+        Decoded.GetOrAdd(name, n => new Lazy<(float[], int, int)>(() => Read(n))).Value;
+
     private static AudioClip Decode(string name)
     {
-        var (samples, channels, frequency) = Decoded.GetOrAdd(name, n => new Lazy<(float[], int, int)>(() => Read(n))).Value;
+        var (samples, channels, frequency) = Samples(name);
         return AudioClip.Create(name, samples, channels, frequency, Folder + "/" + name);
     }
 
@@ -114,9 +139,10 @@ public static class GameAudio
     {
         using var stream = Files.GetManifestResourceStream(FilePrefix + name + FileSuffix)
             ?? throw new InvalidDataException($"the sound file {name}{FileSuffix} is missing");
-        using var bytes = new MemoryStream();
-        stream.CopyTo(bytes);
-        return bytes.ToArray();
+        // One read into a buffer of the file's size: the clips are megabytes, and a growing copy doubled the work.
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     private static (float[] Samples, int Channels, int Frequency) Read(string name)
