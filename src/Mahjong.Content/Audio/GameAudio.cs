@@ -25,6 +25,8 @@ public static class GameAudio
 
     private static Task? _decodingAhead;
 
+    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, string[] Ids)[]> SlotFields = new();
+
     /// <summary>The clip of each sound slot, by field name; "Type.field" where a name means different sounds on different classes.</summary>
     public static IReadOnlyDictionary<string, string[]> Slots { get; } = BuildSlots();
 
@@ -76,23 +78,31 @@ public static class GameAudio
     {
         ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(component);
-        var type = component.GetType();
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var (field, ids) in SlotFieldsOf(component.GetType()))
         {
-            if (!TryGetSlot(type, field, out var names))
+            if (field.FieldType == typeof(AudioClip))
             {
-                continue;
+                if (field.GetValue(component) is null)
+                {
+                    field.SetValue(component, registry.Load<AudioClip>(ids[0]));
+                }
             }
-            if (field.FieldType == typeof(AudioClip) && field.GetValue(component) is null)
+            else if (field.GetValue(component) is not AudioClip[] { Length: > 0 })
             {
-                field.SetValue(component, registry.Load<AudioClip>(Folder + "/" + names[0]));
-            }
-            else if (field.FieldType == typeof(AudioClip[]) && field.GetValue(component) is not AudioClip[] { Length: > 0 })
-            {
-                field.SetValue(component, names.Select(n => registry.Load<AudioClip>(Folder + "/" + n)).OfType<AudioClip>().ToArray());
+                field.SetValue(component, ids.Select(registry.Load<AudioClip>).OfType<AudioClip>().ToArray());
             }
         }
     }
+
+    /// <summary>A type's sound slots with their clips' resource ids, worked out once per type: every scene load fills them all.</summary>
+    private static (FieldInfo Field, string[] Ids)[] SlotFieldsOf(Type type) => SlotFields.GetOrAdd(type, static t =>
+    [
+        .. t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(AudioClip) || f.FieldType == typeof(AudioClip[]))
+            .Select(f => (Field: f, Names: TryGetSlot(t, f, out var names) ? names : null))
+            .Where(x => x.Names is not null)
+            .Select(x => (x.Field, x.Names!.Select(n => Folder + "/" + n).ToArray())),
+    ]);
 
     private static bool TryGetSlot(Type type, FieldInfo field, out string[] names)
     {
