@@ -20,10 +20,8 @@ public static class GameAudio
 
     private static readonly Assembly Files = typeof(GameAudio).Assembly;
 
-    // Decoded once per process: the samples never change, and every engine of a test run shares them.
-    private static readonly ConcurrentDictionary<string, Lazy<(float[] Samples, int Channels, int Frequency)>> Decoded = new(StringComparer.Ordinal);
-
-    private static Task? _decodingAhead;
+    // Read once per process from each file's first bytes: the clips are played from their files, never decoded here.
+    private static readonly ConcurrentDictionary<string, Lazy<(int Channels, int Frequency, int Frames)>> Formats = new(StringComparer.Ordinal);
 
     private static readonly ConcurrentDictionary<Type, (FieldInfo Field, string[] Ids)[]> SlotFields = new();
 
@@ -46,10 +44,9 @@ public static class GameAudio
         var registry = ResourceRegistry.For(engine);
         foreach (var name in Names)
         {
-            registry.Register(Folder + "/" + name, () => Decode(name));
+            registry.Register(Folder + "/" + name, () => ClipOf(name));
         }
         engine.Scenes.SceneLoaded += scene => FillScene(registry, scene);
-        DecodeAhead();
         using var scope = engine.MakeCurrent();
         if (!Component.IsAlive(SoundFxManager.mInstance))
         {
@@ -116,32 +113,21 @@ public static class GameAudio
         return Slots.TryGetValue(field.Name, out names!);
     }
 
-    /// <summary>
-    /// Decodes every clip once per process on a worker, so the first scenes find their sounds ready; a scene that
-    /// needs a clip sooner decodes it itself, or waits for the one the worker has begun.
-    /// </summary>
-    private static void DecodeAhead() => _decodingAhead ??= Task.Run(() =>
+    /// <summary>A shipped clip: its format and length from the file's header; the display plays the file itself.</summary>
+    private static AudioClip ClipOf(string name)
     {
-        foreach (var name in Names)
-        {
-            try
-            {
-                _ = Samples(name);
-            }
-            catch (InvalidDataException)
-            {
-                // A damaged file is reported where the clip is loaded, as without this.
-            }
-        }
-    });
+        var (channels, frequency, frames) = Formats.GetOrAdd(name, n => new Lazy<(int, int, int)>(() => ReadFormat(n))).Value;
+        return new AudioClip(name, frames / (float)frequency, Folder + "/" + name, channels, frequency);
+    }
 
-    private static (float[] Samples, int Channels, int Frequency) Samples(string name) =>
-        Decoded.GetOrAdd(name, n => new Lazy<(float[], int, int)>(() => Read(n))).Value;
-
-    private static AudioClip Decode(string name)
+    /// <summary>The file of a shipped clip, for the display to play; none for a clip made another way.</summary>
+    public static byte[]? FileOf(AudioClip clip)
     {
-        var (samples, channels, frequency) = Samples(name);
-        return AudioClip.Create(name, samples, channels, frequency, Folder + "/" + name);
+        ArgumentNullException.ThrowIfNull(clip);
+        var id = clip.ResourceId;
+        return clip.Samples.Length == 0 && id.StartsWith(Folder + "/", StringComparison.Ordinal) && Names.Contains(id[(Folder.Length + 1)..])
+            ? FileBytes(id[(Folder.Length + 1)..])
+            : null;
     }
 
     /// <summary>The bytes of a shipped sound file.</summary>
@@ -155,12 +141,22 @@ public static class GameAudio
         return bytes;
     }
 
-    private static (float[] Samples, int Channels, int Frequency) Read(string name)
+    private static (int Channels, int Frequency, int Frames) ReadFormat(string name)
     {
-        var bytes = FileBytes(name);
         try
         {
-            return WavFile.Read(bytes);
+            using (var stream = Files.GetManifestResourceStream(FilePrefix + name + FileSuffix))
+            {
+                // The headers of a shipped clip sit in its first bytes; a file laid out otherwise is read whole.
+                var head = new byte[(int)Math.Min(stream?.Length ?? 0, 512)];
+                stream?.ReadExactly(head);
+                if (stream is not null && WavFile.ReadFormat(head, stream.Length) is { } format)
+                {
+                    return format;
+                }
+            }
+            var bytes = FileBytes(name);
+            return WavFile.ReadFormat(bytes, bytes.Length)!.Value;
         }
         catch (InvalidDataException e)
         {
