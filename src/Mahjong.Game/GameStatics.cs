@@ -5,6 +5,7 @@ using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
+using Mahjong.Game.Tutorial;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game;
@@ -19,10 +20,12 @@ public static class GameStatics
     {
         AdMobAppOpenAdManager.ResetStatics();
         AdMobController.ResetStatics();
+        TestAds.ResetStatics();
         MusicManager.ResetStatics();
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();
         GameEventManager.ResetStatics();
+        EndLevelDialogController.ResetStatics();
         TileController2D.ResetStatics();
         BoardsDataCollection.ResetStatics();
         CurrentGameSettings.ResetStatics();
@@ -42,5 +45,6 @@ public static class GameStatics
         ScreenController.ResetStatics();
         SettingStoreUpdateDialog.ResetStatics();
         LogoSplashScreen.ResetStatics();
+        TutorialItem.ResetStatics();
     }
 }

@@ -65,6 +65,7 @@ public partial class BoardScreenController
 
     public void StartupSetup()
     {
+        DeactivateTutorialSteps();
         foreach (var name in (string[])["AfterNRInterstitialRewardOnNoMoreMoves", "AfterNRInterstitialReward", "ApplySelectedTileSet",
                      "EndGameDialogShowButtons", "showGameOverSequence", "ShowRewardAdInvoke", "ShowRewardAdOnNoMoreMovesInvoke"])
         {

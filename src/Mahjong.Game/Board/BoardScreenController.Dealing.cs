@@ -18,6 +18,7 @@ public partial class BoardScreenController
 
     public void beginShufflingBoard()
     {
+        ShowTutorialObject(false);
         HideWaitDialog();
         LogDebug("beginShufflingBoard", false);
         var names = FaceNames;
@@ -405,6 +406,10 @@ public partial class BoardScreenController
         if (!(mUnmatchedTileControllersArray.Count < 2 || HasAvailableShuffles() || LevelManager.CHEAT_ENABLED))
         {
             OnNoShuffleLeft();
+            return;
+        }
+        if (PromptBeforeShuffle())
+        {
             return;
         }
         if (hasJustGottenUnlimitedShuffle)
