@@ -58,11 +58,19 @@ public static class GameAudio
     public static void FillScene(ResourceRegistry registry, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        // Filling sets fields only, so the tree is walked as it stands, without a copy per object.
         foreach (var root in scene.RootObjects.ToArray())
         {
-            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+            foreach (var obj in root.SelfAndDescendants())
             {
-                Fill(registry, component);
+                var components = obj.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (!components[i].IsDestroyed)
+                    {
+                        Fill(registry, components[i]);
+                    }
+                }
             }
         }
     }
