@@ -1,4 +1,5 @@
 using Mahjong.Engine;
+using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 using Mahjong.Game.UI;
 
@@ -56,6 +57,9 @@ public sealed class DialogKeys : ButtonController
 {
     public bool isFocusShown;
 
+    /// <summary>The frame of the last key this dialog took; the board leaves that key alone.</summary>
+    public int keyFrame = -1;
+
     private bool _wasUppermost;
     private DialogKeys[] _dialogs = [];
 
@@ -111,9 +115,14 @@ public sealed class DialogKeys : ButtonController
         {
             activeButton = FirstUsable();
         }
+        var keyDown = AnyKey();
+        if (keyDown)
+        {
+            keyFrame = Time.FrameCount;
+        }
         if (!isFocusShown)
         {
-            if (AnyKey())
+            if (keyDown)
             {
                 ShowFocus();
             }
@@ -136,6 +145,20 @@ public sealed class DialogKeys : ButtonController
         {
             focused.Highlight();
         }
+    }
+
+    /// <summary>True when a dialog of <paramref name="dialogs"/> took this frame's key.</summary>
+    public static bool AnyTookKey(IReadOnlyList<DialogKeys> dialogs)
+    {
+        ArgumentNullException.ThrowIfNull(dialogs);
+        foreach (var dialog in dialogs)
+        {
+            if (IsAlive(dialog) && dialog.keyFrame == Time.FrameCount)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Shown and drawn over every other shown dialog of the screen, and under no message.</summary>

@@ -26,6 +26,19 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
         var page = await OpenAsync(context, display);
         var tiles = await display.QueryAsync(e => Board(e)!.mAllTileControllersArray.OrderBy(t => t.mAnchorColumn).ToList());
 
+        // The back key opens the options board; its keys go along its buttons, and Continue closes it.
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled);
+        await page.Keyboard.PressAsync("Escape");
+        await WaitUntilAsync(display, e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
+        await page.Keyboard.PressAsync("ArrowLeft");
+        await WaitUntilAsync(display, e => Marked(e) == "UndoLastMoveButton");
+        await Shot(page, display, "options-undo");
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitUntilAsync(display, e => Marked(e) == "CloseOptionsDialogButton");
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => !Board(e)!.optionsDialogController!.IsVisible() && Focus(e).tileMarker!.Enabled);
+
         await PlayByKeysAsync(page, display, tiles[0], tiles[1]);
         await WaitUntilAsync(display, e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveInHierarchy, 15);
         // A player of keys finds the focus on the way on at once.
@@ -69,14 +82,31 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
         await page.Keyboard.PressAsync("Enter");
         await WaitUntilAsync(display, e => !Board(e)!.noMoreMovesPopup!.IsVisible() && Board(e)!.mUnmatchedTileControllersArray.Count == 6);
         Assert.Null(await display.QueryAsync(Marked));
+
+        // The prompt for more hints starts on Watch; Left and Return decline it.
+        await display.QueryAsync(e =>
+        {
+            Board(e)!.OpenRewardPromptDialog("HintButton");
+            return true;
+        });
+        await WaitUntilAsync(display, e => Marked(e) == "ShowRewardVideoForHintYesButton");
+        await Shot(page, display, "reward-watch");
+        await page.Keyboard.PressAsync("ArrowLeft");
+        await WaitUntilAsync(display, e => Marked(e) == "ShowRewardVideoForHintNoButton");
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => Marked(e) is null && !Board(e)!.IsPickingBlocked());
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
     /// <summary>Picks the two tiles by the arrows and Return; the tiles lie on one row.</summary>
     private static async Task PlayByKeysAsync(IPage page, TestDisplay display, TileController a, TileController b)
     {
-        await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled);
+        if (!await display.QueryAsync(e => Focus(e).tileMarker!.Enabled))
+        {
+            // The first key only shows the focus.
+            await page.Keyboard.PressAsync("ArrowRight");
+            await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled);
+        }
         foreach (var tile in (TileController[])[a, b])
         {
             for (var step = 0; step < 12 && await display.QueryAsync(e => Focus(e).focusedTile) != tile; step++)
@@ -86,7 +116,8 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
                 await WaitUntilAsync(display, e => Focus(e).focusedTile != before);
             }
             await page.Keyboard.PressAsync("Enter");
-            await WaitUntilAsync(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile);
+            await WaitUntilAsync(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: e =>
+                $"focus {Focus(e).focusedTile?.mAnchorColumn} shown {Focus(e).isShown} bar {Focus(e).isOnBar}, target {tile.mAnchorColumn}, keys taken {Board(e)!.TakesBoardKeys()}, selected {Board(e)!.GetSelectedTileController()?.mAnchorColumn}");
         }
     }
 
@@ -120,7 +151,7 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
     private static BoardKeyFocus Focus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
 
     private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10,
-        [CallerArgumentExpression(nameof(condition))] string what = "")
+        Func<EngineRuntime, string>? describe = null, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < end)
@@ -131,7 +162,8 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
             }
             await display.NextFrameAsync();
         }
-        throw new TimeoutException($"Waited {seconds} s for {what}; it never held.");
+        var state = describe is null ? "" : " (" + await display.QueryAsync(describe) + ")";
+        throw new TimeoutException($"Waited {seconds} s for {what}; it never held{state}.");
     }
 
     /// <summary>The page at the three screen sizes, each once the board has been fitted to it and the dialog has settled.</summary>

@@ -74,6 +74,20 @@ public sealed class DialogKeysTests
     }
 
     [Fact]
+    public void The_key_that_closes_a_dialog_picks_no_tile_behind_it()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 9);
+        Press(fixture, 'R');
+        var options = Open(fixture, "options");
+        Assert.Equal(["CloseOptionsDialogButton"], Marks(options));
+
+        Press(fixture, 'E');
+
+        Assert.False(fixture.Board.optionsDialogController!.IsVisible());
+        Assert.Null(fixture.Board.GetSelectedTileController());
+    }
+
+    [Fact]
     public void Only_the_uppermost_dialog_hears_the_keys()
     {
         using var fixture = BoardFixture.Build(Layouts.Square, level: 9);
