@@ -302,7 +302,7 @@ public partial class BoardScreenController
         }
         else
         {
-            board.tileSetPanel?.SetActive(true);
+            board.ShowTileSetPanel();
         }
     }
 
