@@ -29,6 +29,8 @@ public static class ContentCatalog
         TextDialogTemplate.Definition,
         SettingStoreUpdateDialogTemplate.Definition,
         LogoSplashScreenTemplate.Definition,
+        HelpDialogTemplate.Definition,
+        MessageDialogTemplate.Definition,
     ];
 
     public static string TemplatePath(string name) => TemplateFolder + "/" + name;

@@ -19,10 +19,12 @@ public static class GameStatics
     {
         AdMobAppOpenAdManager.ResetStatics();
         AdMobController.ResetStatics();
+        TestAds.ResetStatics();
         MusicManager.ResetStatics();
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();
         GameEventManager.ResetStatics();
+        EndLevelDialogController.ResetStatics();
         TileController2D.ResetStatics();
         BoardsDataCollection.ResetStatics();
         CurrentGameSettings.ResetStatics();

@@ -3,6 +3,7 @@ using Mahjong.Content.Kit;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
@@ -39,7 +40,8 @@ public static class GameScene
         [
             Camera.MainCameraName, "GUICamera", "BackgroundPlane", "Interface/Bar/OptionsButton", "Interface/Bar/Timer/Text",
             "Interface/Bar/HintButton", "Interface/Bar/ShuffleButton", "Interface/Bar/RotateBoardButton", "Interface/Bar/ZoomInButton", "LoaderMovieClip",
-            "TileNames", "ScreenController",
+            "TileNames", "ScreenController", "RewardAdListener", "Interface/TestAdScreen",
+            "Interface/EndLevelDialog/Frame/NextBoardButton", "Interface/" + BoardScreenController.NoMoreMovesPopupName + "/Frame/ShuffleOnNoMoreMovesButton",
             .. Enumerable.Range(1, LayerCount).Select(i => "TilesContainer/Layer" + i),
         ]);
 
@@ -75,12 +77,18 @@ public static class GameScene
         new("TileNames") { Components = { new TileNames { names = [.. TileSetCatalog.FaceNames] } } },
         Ui.Canvas("Interface", ReferenceResolution, 10,
             Bar(),
+            TileStat(),
             OptionsBoard(),
             EndLevelDialog(),
+            NoMoreMovesDialog(),
             Message("ZoomPopupDialog", "Zoomed in", "Drag the board to look around.\nDouble-tap or press the minus button to zoom out.\n\nTap anywhere to close."),
             Message("MessagePopupDialog", "", ""),
             Message("ShufflingDialog", "Shuffling", "The tiles are being shuffled."),
-            Message("WaitDialog", "Please wait", "")),
+            Message("WaitDialog", "Please wait", ""),
+            RewardPrompt(),
+            RewardInterstitialPrompt(),
+            AdScreen()),
+        new("RewardAdListener") { Components = { new AfterNoMoreMovesRewardAdListener() } },
         new("ScreenController")
         {
             Components =
@@ -94,30 +102,112 @@ public static class GameScene
         },
     ];
 
-    // The top bar: options on the left, the timer in the middle, the board's tools on the right.
+    // The top bar: the timer at its left end, the board's tools at its right end with the options button last.
+    // The bar's own layout places them for the screen; these places are where they start.
     private static Node Bar() => new("Bar")
     {
         Rect = RectPreset.Top(BarHeight),
-        Components = { new Image { Color = BarColor }, new CanvasGroup(), new GameUI() },
+        Components = { new Image { Color = BarColor }, new CanvasGroup(), new GameUI { rowAspectRatio = RowAspectRatio, buttonGap = Gap } },
         Children =
         {
-            IconButton("OptionsButton", "icon_options", Left(0)),
-            // Beside the options button, so that a narrow phone keeps the timer clear of the tools.
             new Node("Timer")
             {
-                Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2((2f * Gap) + Icon, 0f), new Vector2(160f, BarHeight)),
+                Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(Gap + 80f, 0f), new Vector2(160f, BarHeight)),
                 Children =
                 {
                     Ui.Text("Text", "00:00", RectPreset.Stretch(), fontSize: 36, alignment: TextAnchor.MiddleLeft, color: Color.White),
                     Ui.Text("BestTimeText", "", RectPreset.Bottom(24f), fontSize: 16, alignment: TextAnchor.MiddleLeft, color: Color.White),
                 },
             },
-            IconButton("HintButton", "icon_hint", Right(3)),
-            IconButton("ShuffleButton", "icon_shuffle", Right(2)),
-            IconButton("RotateBoardButton", "icon_rotate", Right(1)),
-            IconButton("ZoomInButton", "icon_zoom_in", Right(0)),
+            IconButton("OptionsButton", "icon_options", Right(0)),
+            CountedButton("HintButton", "icon_hint", Right(1), new HintButton()),
+            CountedButton("ShuffleButton", "icon_shuffle", Right(2), new ShuffleButton()),
+            IconButton("RotateBoardButton", "icon_rotate", Right(3)),
+            IconButton("ZoomInButton", "icon_zoom_in", Right(4)),
             // Found while active at the start; the board's first zoom-out hides it.
-            IconButton("ZoomOutButton", "icon_zoom_out", Right(0)),
+            IconButton("ZoomOutButton", "icon_zoom_out", Right(4)),
+        },
+    };
+
+    /// <summary>The widest the bar's row of tools and timer may be, as a ratio of the screen's height.</summary>
+    private const float RowAspectRatio = 2.4f;
+
+    private static readonly Color StickerColor = new(0.86f, 0.36f, 0.16f);
+
+    // A tool with a count: a badge at its upper right corner, or a star while the count is unlimited.
+    private static Node CountedButton(string name, string icon, RectPreset rect, Component counter)
+    {
+        var button = IconButton(name, icon, rect);
+        return new Node(name)
+        {
+            Rect = button.Rect,
+            Components = [.. button.Components, counter],
+            Children =
+            [
+                .. button.Children,
+                // The count sits on its badge, so that a used-up count leaves the button plain.
+                new Node("Sticker")
+                {
+                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(34f, 34f)),
+                    Components = { new Image { Sprite = Picture("button_round"), Color = StickerColor, RaycastTarget = false } },
+                    Children = { Ui.Text("CounterText", "", RectPreset.Stretch(), fontSize: 18, color: Color.White) },
+                },
+                new Node("UnlimitedIndicator")
+                {
+                    Active = false,
+                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(30f, 30f)),
+                    Components = { new Image { Sprite = Picture("star_full"), RaycastTarget = false } },
+                },
+            ],
+        };
+    }
+
+    // The tiles left, in the lower left corner while the bar is in and the player wants it.
+    private static Node TileStat() => new("TileStat")
+    {
+        Active = false,
+        Rect = new RectPreset(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(Gap, Gap), new Vector2(150f, 44f)),
+        Components = { new Image { Color = BarColor, RaycastTarget = false } },
+        Children =
+        {
+            Ui.Text("Caption", "Tiles left", new RectPreset(Vector2.Zero, new Vector2(0.62f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), fontSize: 18, color: Color.White),
+            Ui.Text("CountShadow", "", new RectPreset(new Vector2(0.62f, 0f), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(1.5f, -1.5f), Vector2.Zero), fontSize: 24, color: new Color(0f, 0f, 0f, 0.5f)),
+            Ui.Text("Count", "", new RectPreset(new Vector2(0.62f, 0f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), fontSize: 24, color: Color.White),
+        },
+    };
+
+    private static Node RewardPrompt() => Dialog(
+        "RewardPromptDialog", new RewardPromptDialogController(), "More for this round", new Vector2(600f, 460f),
+        [
+            Ui.Text(RewardPromptDialogController.DefaultTextName, "Watch a short video\nfor more hints and shuffles?", RectPreset.Stretch(), fontSize: 24, color: Ui.Ink),
+            Ui.Text(RewardPromptDialogController.AltTextName, "", RectPreset.Stretch(), fontSize: 22, color: Ui.Ink),
+        ],
+        WideButton("ShowRewardVideoForHintNoButton", "No thanks", -100f),
+        WideButton("ShowRewardVideoForHintYesButton", "Watch", 100f));
+
+    private static Node RewardInterstitialPrompt() => Dialog(
+        "RewardInterstitialPromptDialog", new RewardInterstitialPromptDialogController(), "Bonus video", new Vector2(600f, 460f),
+        [
+            Ui.Text(RewardInterstitialPromptDialogController.MessageTextName, "", new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-44f, 0f), new Vector2(-88f, 0f)), fontSize: 22, color: Ui.Ink),
+            new Node("Countdown")
+            {
+                Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(76f, 76f)),
+                Components = { new Image { Sprite = Picture("button_round"), RaycastTarget = false } },
+                Children = { Ui.Text(RewardInterstitialPromptDialogController.CountdownTextName, "10", RectPreset.Stretch(), fontSize: 32, color: Color.White) },
+            },
+        ],
+        WideButton("ShowRewardVideoForHintNoButton", "No thanks", 0f));
+
+    // What a shown stand-in ad looks like: a full-screen card that takes every press until it closes by itself.
+    private static Node AdScreen() => new("TestAdScreen")
+    {
+        Rect = RectPreset.Stretch(),
+        Components = { new Game.Ads.TestAdScreen() },
+        Children =
+        {
+            Ui.Panel(Game.Ads.TestAdScreen.PanelName, RectPreset.Stretch(), new Color(0.05f, 0.05f, 0.08f, 0.96f),
+                Ui.Text("Title", "Advertisement", RectPreset.Centre(new Vector2(600f, 80f), new Vector2(0f, 60f)), fontSize: 48, color: Color.White),
+                Ui.Text("Text", "A test ad. It closes by itself.", RectPreset.Centre(new Vector2(600f, 60f), new Vector2(0f, -30f)), fontSize: 24, color: new Color(0.8f, 0.8f, 0.8f))),
         },
     };
 
@@ -132,10 +222,137 @@ public static class GameScene
         WideButton("UndoLastMoveButton", "Undo", 0f),
         WideButton("CloseOptionsDialogButton", "Continue", 176f)));
 
-    private static Node EndLevelDialog() => Dialog(
-        "EndLevelDialog", new EndLevelDialogController(), "Well done!", new Vector2(560f, 400f),
-        [Ui.Text(EndLevelDialogController.LevelTextName, "", RectPreset.Stretch(), fontSize: 30)],
-        WideButton("NextBoardButton", "Next board", 0f));
+    /// <summary>
+    /// Where the sliding dialogs wait: below the screen, deeper than the tallest screen is high, and near enough for
+    /// a slide that reads as one. Shown, a dialog's lower-left corner sits on the world origin, which on the screen
+    /// canvas is the screen's lower-left corner, so it covers the screen at any size.
+    /// </summary>
+    public const float DialogHiddenDrop = 2400f;
+
+    // The end-of-board dialog: a crown over the frame, the board's number, the time with the previous best when
+    // beaten, the stars of a score count, and the ways on. The board fills it and hears its buttons by name.
+    private static Node EndLevelDialog()
+    {
+        var stars = Enumerable.Range(1, 3).Select(i => new Node("Star" + i)
+        {
+            Rect = RectPreset.Centre(new Vector2(64f, 64f), new Vector2((i - 2) * 76f, 0f)),
+            Components = { new Image { Sprite = Picture("star_full") }, new EndStarScript() },
+        }).ToList();
+        var dialog = new EndLevelDialogController { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack };
+        var node = SlidingDialog("EndLevelDialog", dialog, new Vector2(600f, 600f),
+            Ui.Image("Crown", RectPreset.Centre(new Vector2(112f, 112f), new Vector2(0f, 296f)), Picture("crown")),
+            Label(EndLevelDialogController.YouWinTextName, "Well done!", 0f, 206f, 44, bold: true),
+            Label(EndLevelDialogController.LevelNumberTextName, "", 0f, 156f, 24, color: SoftInk),
+            new Node("TimeRow")
+            {
+                Rect = RectPreset.Centre(new Vector2(360f, 96f), new Vector2(0f, 80f)),
+                Children =
+                {
+                    Ui.Image("Medal", RectPreset.Centre(new Vector2(88f, 88f), new Vector2(-130f, 0f)), Picture("medal")),
+                    Label("TimeLabel", "Your time", 40f, 24f, 22, color: SoftInk),
+                    Label(EndLevelDialogController.TimeTextName, "00:00", 40f, -16f, 44, bold: true),
+                },
+            },
+            // The stars of a score count glow in over the time row; the board game never starts one.
+            new Node("Stars") { Rect = RectPreset.Centre(new Vector2(240f, 64f), new Vector2(0f, 80f)), Children = [.. stars] },
+            Label(EndLevelDialogController.BestTimeTextName, "", 0f, 14f, 22, color: SoftInk),
+            Label(EndLevelDialogController.NewHighScoreMessageName, "New best time!", 0f, -22f, 28, bold: true, color: Gold),
+            DialogButton("RateButton", "Rate this game", new Vector2(0f, -68f), new Vector2(240f, 44f)),
+            DialogButton(EndLevelDialogController.NextBoardButtonName, "Next board", new Vector2(-118f, -126f), new Vector2(224f, 64f)),
+            DialogButton("RestartButton", "Play again", new Vector2(118f, -126f), new Vector2(224f, 64f)),
+            DialogButton("LevelsButton", "Boards", new Vector2(-118f, -196f), new Vector2(224f, 64f)),
+            DialogButton("QuitButton", "Quit", new Vector2(118f, -196f), new Vector2(224f, 64f)));
+        return node;
+    }
+
+    // The no-more-moves dialog: shuffle, undo (or a line saying there is nothing to undo) and restart, and the
+    // reward video with its caption, which the board shows only when it offers one.
+    private static Node NoMoreMovesDialog() => SlidingDialog(
+        BoardScreenController.NoMoreMovesPopupName, new NoMoreMovesDialog { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack }, new Vector2(600f, 560f),
+        Ui.Image("Icon", RectPreset.Centre(new Vector2(64f, 64f), new Vector2(0f, 200f)), Picture("icon_shuffle"), Ink),
+        Label("Title", "No more moves", 0f, 142f, 40, bold: true),
+        Label("MessageText", "No free pair of tiles is left.\nShuffle, undo your last move or start over.", 0f, 84f, 20, color: SoftInk, width: 460f, height: 60f),
+        DialogShuffleButton(),
+        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoButtonName, "Undo last move", new Vector2(0f, -62f), new Vector2(340f, 64f), "icon_undo"),
+        Label(Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoDisabledTitleName, "No move to take back", 0f, -62f, 22, color: SoftInk),
+        DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.RestartButtonName, "Restart board", new Vector2(0f, -134f), new Vector2(340f, 64f), "icon_rotate"),
+        new Node(Mahjong.Game.BoardScreen.NoMoreMovesDialog.WatchVideoButtonName)
+        {
+            Rect = RectPreset.Centre(new Vector2(420f, 64f), new Vector2(0f, -206f)),
+            Components = { new Image { Sprite = Picture("button_wide") }, new Button(), new BoardButton() },
+            Children = { Ui.Text(Mahjong.Game.BoardScreen.NoMoreMovesDialog.RewardTextName, "", RectPreset.Stretch(6f), fontSize: 16, color: Color.White) },
+        });
+
+    // The dialog's shuffle button carries the shuffles left on its badge, as the bar's does.
+    private static Node DialogShuffleButton()
+    {
+        var button = DialogButton(Mahjong.Game.BoardScreen.NoMoreMovesDialog.ShuffleButtonName, "Shuffle", new Vector2(0f, 10f), new Vector2(340f, 64f), "icon_shuffle");
+        button.Components.Add(new ShuffleButton());
+        button.Children.Add(new Node("Sticker")
+        {
+            Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-34f, 0f), new Vector2(40f, 40f)),
+            Components = { new Image { Sprite = Picture("button_round"), Color = StickerColor, RaycastTarget = false } },
+            Children = { Ui.Text("CounterText", "", RectPreset.Stretch(), fontSize: 20, color: Color.White) },
+        });
+        button.Children.Add(new Node("UnlimitedIndicator")
+        {
+            Active = false,
+            Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-34f, 0f), new Vector2(36f, 36f)),
+            Components = { new Image { Sprite = Picture("star_full"), RaycastTarget = false } },
+        });
+        return button;
+    }
+
+    private static readonly Color SoftInk = new(0.4f, 0.3f, 0.2f);
+    private static readonly Color Ink = new(0.28f, 0.18f, 0.08f);
+    private static readonly Color Gold = new(0.72f, 0.47f, 0.05f);
+
+    /// <summary>A dialog that waits below the screen and slides up over it: a dimmed backdrop that takes every press, and the frame.</summary>
+    private static Node SlidingDialog(string name, Component controller, Vector2 frameSize, params Node[] children) => new(name)
+    {
+        Position = new Vector3(0f, -DialogHiddenDrop, 0f),
+        Rect = new RectPreset(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -DialogHiddenDrop), Vector2.Zero),
+        Components = { new Image { Color = Ui.Dimmer }, controller },
+        Children =
+        {
+            new Node("Frame")
+            {
+                Rect = RectPreset.Centre(frameSize),
+                Components = { new Image { Sprite = Picture("dialog_frame"), Color = Picture("dialog_frame") is null ? Ui.FrameColor : Color.White } },
+                Children = [.. children],
+            },
+        },
+    };
+
+    private static Node Label(string name, string value, float x, float y, int size, bool bold = false, Color? color = null, float width = 440f, float height = 0f) => new(name)
+    {
+        Rect = RectPreset.Centre(new Vector2(width, height > 0f ? height : size * 1.5f), new Vector2(x, y)),
+        Components = { new Text { Value = value, FontSize = size, FontStyle = bold ? FontStyle.Bold : FontStyle.Normal, Color = color ?? Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
+    };
+
+    /// <summary>A wide button that reports to the board by its name, with an icon before its label when given.</summary>
+    private static Node DialogButton(string name, string label, Vector2 offset, Vector2 size, string? icon = null)
+    {
+        var node = new Node(name)
+        {
+            Rect = RectPreset.Centre(size, offset),
+            Components = { new Image { Sprite = Picture("button_wide"), Color = Picture("button_wide") is null ? Ui.ButtonColor : Color.White }, new Button(), new BoardButton() },
+            Children =
+            {
+                new Node("Label")
+                {
+                    // Beside an icon the label keeps to the room right of it.
+                    Rect = icon is null ? RectPreset.Stretch() : new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(24f, 0f), new Vector2(-48f, 0f)),
+                    Components = { new Text { Value = label, FontSize = size.Y < 60f ? 20 : 24, FontStyle = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
+                },
+            },
+        };
+        if (icon is not null)
+        {
+            node.Children.Add(Ui.Image("Icon", new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(40f, 40f)), Picture(icon)));
+        }
+        return node;
+    }
 
     private static Node Message(string name, string title, string text) => Dialog(
         name, new MessageDialogController(), title, new Vector2(560f, 320f),
@@ -174,9 +391,6 @@ public static class GameScene
 
     private const float Icon = 76f;
     private const float Gap = 12f;
-
-    private static RectPreset Left(int slot) =>
-        new(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(Gap + (slot * (Icon + Gap)), 0f), new Vector2(Icon, Icon));
 
     private static RectPreset Right(int slot) =>
         new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-Gap - (slot * (Icon + Gap)), 0f), new Vector2(Icon, Icon));

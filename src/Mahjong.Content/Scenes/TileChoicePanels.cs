@@ -16,7 +16,7 @@ namespace Mahjong.Content.Scenes;
 /// <summary>
 /// The board scene's choices of looks: the backdrop that shows the chosen background, and on the options board
 /// the tile-set panel, the please-wait cover and the background chooser (a settings board), with the two
-/// buttons that open the panels.
+/// buttons that open them.
 /// </summary>
 public static class TileChoicePanels
 {
@@ -56,35 +56,40 @@ public static class TileChoicePanels
         };
     }
 
-    /// <summary>The options board <paramref name="build"/> makes, given the two buttons for its body that open the panels, with the panels over it.</summary>
+    /// <summary>
+    /// The options board <paramref name="build"/> makes, given the two buttons for its body that open the panels,
+    /// with the panels over it. The background chooser, twenty pictures, is built when it is first opened: most
+    /// boards never show it.
+    /// </summary>
     public static Node Around(OptionsBoardController options, Func<OptionsBoardController, Node[], Node> build)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(build);
-        var chooser = new TileSettingsBoardController();
-        var board = build(options, OpeningButtons(options, chooser));
-        board.Children.AddRange(Panels(options, chooser));
+        SceneObject? chooser = null;
+        void OpenChooser()
+        {
+            options.HideTileSetPanel();
+            chooser ??= BuildAway(BackgroundChooser(), options.SceneObject);
+            chooser.SetActive(true);
+        }
+        var board = build(options, OpeningButtons(OpenChooser));
+        board.Children.AddRange(Panels(options));
         return board;
     }
 
     /// <summary>The two buttons of the options board's body that open the panels.</summary>
-    private static Node[] OpeningButtons(OptionsBoardController options, TileSettingsBoardController chooser) =>
+    private static Node[] OpeningButtons(Action openChooser) =>
     [
         Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(-110f, -72f)), () =>
             SceneObject.Find("ScreenController")?.GetComponent<BoardScreenController>()?.OnSwapTileSetButtonClicked()),
-        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(110f, -72f)), () =>
-        {
-            options.HideTileSetPanel();
-            ShowPictures(chooser);
-            chooser.SceneObject.SetActive(true);
-        }),
+        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(110f, -72f)), openChooser),
     ];
 
-    /// <summary>The options board's panels, over its frame: tile sets, the background chooser, and the please-wait cover on top.</summary>
-    private static Node[] Panels(OptionsBoardController options, TileSettingsBoardController chooser) =>
-    [
-        Panel(TileSetPanelName, false, "Tile sets", Grid(TileSetCell, 2, [.. TileSetCatalog.Sets.Select(s => TileSetChoice(s, options))]),
-            Ui.Button("CloseTileSetPanelButton", "Back", RectPreset.Centre(new Vector2(160f, 56f)), options.HideTileSetPanel)),
-        new Node(BackgroundChooserName)
+    /// <summary>The background chooser, a settings board of its own over the options board's frame.</summary>
+    private static Node BackgroundChooser()
+    {
+        var chooser = new TileSettingsBoardController();
+        return new Node(BackgroundChooserName)
         {
             Rect = RectPreset.Stretch(),
             Active = false,
@@ -94,7 +99,28 @@ public static class TileChoicePanels
                 Panel("Frame", true, "Background", Grid(BackgroundCell, 5, [.. Enumerable.Range(1, BackgroundBundle.Count).Select(n => BackgroundChoice(n, chooser))]),
                     Ui.Button("CloseBackgroundsButton", "Done", RectPreset.Centre(new Vector2(160f, 56f)), () => chooser.SceneObject.SetActive(false))),
             },
-        },
+        };
+    }
+
+    /// <summary>
+    /// Builds the node under an inactive holder, then moves it under <paramref name="parent"/>: its components are
+    /// created when it is first shown, with the whole tree in place, as in a scene built whole.
+    /// </summary>
+    private static SceneObject BuildAway(Node node, SceneObject parent)
+    {
+        var holder = new SceneObject("Building");
+        holder.SetActive(false);
+        var built = node.Build(holder);
+        built.SetParent(parent, false);
+        SceneObject.Destroy(holder);
+        return built;
+    }
+
+    /// <summary>The options board's panels, over its frame: tile sets and the please-wait cover on top.</summary>
+    private static Node[] Panels(OptionsBoardController options) =>
+    [
+        Panel(TileSetPanelName, false, "Tile sets", Grid(TileSetCell, 2, [.. TileSetCatalog.Sets.Select(s => TileSetChoice(s, options))]),
+            Ui.Button("CloseTileSetPanelButton", "Back", RectPreset.Centre(new Vector2(160f, 56f)), options.HideTileSetPanel)),
         new Node(PleaseWaitName)
         {
             Rect = RectPreset.Stretch(),
@@ -141,23 +167,7 @@ public static class TileChoicePanels
         Choice(BackgroundButtonPrefix + number.ToString(CultureInfo.InvariantCulture),
             new BackgroundButton { tilingRepeat = PictureTilingRepeat, mButtonHandler = chooser },
             Ui.Ink,
-            new Node(BackgroundButton.PICTURE_CHILD) { Rect = RectPreset.Stretch(4f), Components = { new Image { RaycastTarget = false } } });
-
-    /// <summary>
-    /// Gives the chooser's buttons their pictures before it first shows: twenty pictures are too many to read for
-    /// every board, and a button takes its picture when it is first shown.
-    /// </summary>
-    public static void ShowPictures(TileSettingsBoardController chooser)
-    {
-        ArgumentNullException.ThrowIfNull(chooser);
-        foreach (var button in chooser.GetComponentsInChildren<BackgroundButton>(includeInactive: true))
-        {
-            if (button.SceneObject.FindChild(BackgroundButton.PICTURE_CHILD)?.GetComponent<Image>() is { Sprite: null } picture)
-            {
-                picture.Sprite = Picture(PictureNumber(button.Name));
-            }
-        }
-    }
+            new Node(BackgroundButton.PICTURE_CHILD) { Rect = RectPreset.Stretch(4f), Components = { new Image { Sprite = Picture(number), RaycastTarget = false } } });
 
     /// <summary>A choice: its ground, what it shows, and a selection ring behind them that shows while it is chosen.</summary>
     private static Node Choice(string name, SelectableButton button, Color ground, params Node[] shows) => new(name)

@@ -19,13 +19,40 @@ internal static class DialogLook
 
     public static Sprite? Art(string name) => Resources.Load<Sprite>("UI/" + name);
 
-    /// <summary>The cream frame, stretched over <paramref name="size"/>, holding the children.</summary>
-    public static Node Frame(Vector2 size, params Node[] children) => new("Frame")
+    /// <summary>The cream frame, stretched over <paramref name="size"/>, holding the children; its group lets an animator fade it as one.</summary>
+    public static Node Frame(Vector2 size, params Node[] children) => new(UiAnimators.FramePath)
     {
         Rect = RectPreset.Centre(size),
-        Components = { new Image { Sprite = Art("dialog_frame"), Color = Art("dialog_frame") is null ? Ui.FrameColor : Color.White } },
+        Components = { new Image { Sprite = Art("dialog_frame"), Color = Art("dialog_frame") is null ? Ui.FrameColor : Color.White }, new CanvasGroup() },
         Children = [.. children],
     };
+
+    /// <summary>
+    /// The dimmed area over the whole screen behind a dialog, which takes every press on the interface; with
+    /// <paramref name="animated"/> it carries its own animator ("Running" fades it in and out).
+    /// </summary>
+    public static Node BlackArea(bool animated)
+    {
+        var node = new Node(UiAnimators.BlackAreaPath)
+        {
+            Rect = RectPreset.Stretch(),
+            Components = { new CanvasGroup() },
+            Children = { new Node(UiAnimators.ShadePath) { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } } },
+        };
+        if (animated)
+        {
+            node.Components.Add(UiAnimators.Animator(UiAnimators.BlackArea()));
+            node.Components.Add(new BlackArea());
+        }
+        return node;
+    }
+
+    /// <summary>Hands a confirm dialog its animator (on the root, see <see cref="UiAnimators.ConfirmDialog"/>) and its dimmed area's.</summary>
+    public static void Animate(SceneObject root, ConfirmDialog dialog)
+    {
+        dialog.animator = root.GetComponent<Animator>()!;
+        dialog.blackAreaAnimator = root.FindChild(UiAnimators.BlackAreaPath)!.GetComponent<Animator>()!;
+    }
 
     public static Node Title(string name, string value) =>
         Text(name, value, RectPreset.Top(60f, margin: 40f) with { Position = new Vector2(0f, -46f) }, 34, FontStyle.Bold, Ink);

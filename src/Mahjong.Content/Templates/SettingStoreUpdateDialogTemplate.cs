@@ -19,7 +19,7 @@ public static class SettingStoreUpdateDialogTemplate
 
     public static TemplateDefinition Definition { get; } = new(Name, Create,
     [
-        "Frame/CloseButtonOnTopRight", "Frame/UpdateSection/IntroSection", "Frame/UpdateSection/UpdateButton",
+        "BlackArea", "Frame/CloseButtonOnTopRight", "Frame/UpdateSection/IntroSection", "Frame/UpdateSection/UpdateButton",
         "Frame/UpdateSection/ProcessingSection/MessageText", "Frame/UpdateSection/ProcessingSection/StepText",
         "Frame/UpdateSection/SuccessSection/CloseOnCompleteButton", "Frame/UpdateSection/ErrorSection/ErrorText",
         "Frame/RevertSection/RevertIntroSection", "Frame/RevertSection/RevertCompleteSection",
@@ -37,12 +37,13 @@ public static class SettingStoreUpdateDialogTemplate
                 new Canvas { SortingOrder = 800 },
                 new CanvasScaler { ReferenceResolution = DialogLook.Reference, MatchWidthOrHeight = 0.5f },
                 new SettingStoreUpdateDialog(),
+                UiAnimators.Animator(UiAnimators.ConfirmDialog()),
                 // The run the dialog starts finds its updater here.
                 new SettingStoreUpdater(),
             },
             Children =
             {
-                new Node("Dimmer") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
+                DialogLook.BlackArea(animated: true),
                 DialogLook.Frame(Size,
                     DialogLook.Title("Title", "Update your progress"),
                     new Node("CloseButtonOnTopRight")
@@ -126,6 +127,7 @@ public static class SettingStoreUpdateDialogTemplate
             },
         }.BuildTemplate();
         var dialog = root.GetComponent<SettingStoreUpdateDialog>()!;
+        DialogLook.Animate(root, dialog);
         SceneObject Part(string path) => root.FindChild("Frame/" + path)!;
         Text TextOf(string path) => Part(path).GetComponent<Text>()!;
         dialog.updateSection = Part("UpdateSection");

@@ -13,7 +13,7 @@ public static class TextDialogTemplate
 
     private static readonly Vector2 Size = new(620f, 420f);
 
-    public static TemplateDefinition Definition { get; } = new(Name, Create, ["Dimmer", "Frame/TitleText", "Frame/Text", "Frame/CloseButton"]);
+    public static TemplateDefinition Definition { get; } = new(Name, Create, ["BlackArea", "Frame/TitleText", "Frame/Text", "Frame/CloseButton"]);
 
     public static SceneObject Create()
     {
@@ -24,10 +24,11 @@ public static class TextDialogTemplate
                 new Canvas { SortingOrder = 800 },
                 new CanvasScaler { ReferenceResolution = DialogLook.Reference, MatchWidthOrHeight = 0.5f },
                 new TextPopupDialog(),
+                UiAnimators.Animator(UiAnimators.ConfirmDialog()),
             },
             Children =
             {
-                new Node("Dimmer") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
+                DialogLook.BlackArea(animated: true),
                 DialogLook.Frame(Size,
                     DialogLook.Title("TitleText", ""),
                     DialogLook.Text("Text", "", new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(-140f, -240f)), 25, FontStyle.Normal, DialogLook.SoftInk),
@@ -35,6 +36,7 @@ public static class TextDialogTemplate
             },
         }.BuildTemplate();
         var dialog = root.GetComponent<TextPopupDialog>()!;
+        DialogLook.Animate(root, dialog);
         dialog.titleText = root.FindChild("Frame/TitleText")!.GetComponent<Text>();
         dialog.messageText = root.FindChild("Frame/Text")!.GetComponent<Text>();
         DialogLook.Bind(root, ("Frame/CloseButton", nameof(TextPopupDialog.OnCloseButtonClicked)));

@@ -24,4 +24,7 @@ public enum AnimatedProperty
 
     /// <summary>The object's first renderer is enabled while the value is at least 0.5.</summary>
     RendererEnabled,
+
+    /// <summary>The opacity of the object's canvas group, which fades an interface subtree as one.</summary>
+    GroupAlpha,
 }

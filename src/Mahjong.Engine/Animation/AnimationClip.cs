@@ -171,6 +171,12 @@ public sealed class AnimationClip
                     renderer.Enabled = value >= 0.5f;
                 }
                 break;
+            case AnimatedProperty.GroupAlpha:
+                if (target.GetComponent<UI.CanvasGroup>() is { } group)
+                {
+                    group.Alpha = Mix(group.Alpha, value, weight);
+                }
+                break;
         }
     }
 

@@ -10,4 +10,7 @@ public class RewardAdListener : Component
 
     /// <summary>The board calls this after its fallback wait when no rewarded ad could be shown.</summary>
     public virtual void OnRewardAdNotAvailable() => SoundFxManager.mInstance?.Play(afterBonusVideoSound);
+
+    /// <summary>A shown rewarded ad closed, watched to its end or not.</summary>
+    public virtual void OnRewardAdClosed(bool watchedToEnd) => SoundFxManager.mInstance?.Play(afterBonusVideoSound);
 }

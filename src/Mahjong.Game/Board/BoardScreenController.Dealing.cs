@@ -407,6 +407,10 @@ public partial class BoardScreenController
             OnNoShuffleLeft();
             return;
         }
+        if (PromptBeforeShuffle())
+        {
+            return;
+        }
         if (hasJustGottenUnlimitedShuffle)
         {
             isNoMoreMovesPopupVisibleDuringShuffle = true;

@@ -12,6 +12,7 @@ public partial class BoardScreenController
         if (!CanHint())
         {
             LogDebug("BoardScreenController::onHintButtonClicked no hint left", false);
+            OnNoHintLeft();
             return;
         }
         isHintUsedCount++;
@@ -20,6 +21,7 @@ public partial class BoardScreenController
         // The penalty holds even when no pair is found: the board is then stuck, which the state check reports.
         mStartTimeMiliseconds -= mHintTimePenaltyMiliseconds;
         UpdateTime();
+        AfterHintUsed();
     }
 
     /// <summary>Finds a hint pair (the selected tile's first, else a random one other than the last) and shows it.</summary>

@@ -23,15 +23,6 @@ public partial class BoardScreenController
     public int rotateBoardUsedCount;
     public int swapTileSetButtonUsedCount;
 
-    /// <summary>Shuffles left on this board (the top-bar shuffle button's count).</summary>
-    public int numOfRemainingShuffles;
-
-    public bool HasAvailableShuffles() => numOfRemainingShuffles > 0;
-
-    public bool IsUnilimitedShuffles() => false;
-
-    public int GetNumOfRemainingShuffles() => numOfRemainingShuffles;
-
     /// <summary>Some two free unmatched tiles bear the same face.</summary>
     public bool isThereAnyMoreMove()
     {
@@ -80,37 +71,6 @@ public partial class BoardScreenController
         swapTileSetButtonUsedCount = 0;
     }
 
-    /// <summary>Hints left on this board (the hint button's count).</summary>
-    public int numOfRemainingHints;
-
-    private bool CanHint() => numOfRemainingHints > 0;
-
-    private void TakeOneHint() => numOfRemainingHints = Math.Max(0, numOfRemainingHints - 1);
-
-    private void ResetShuffleCounts()
-    {
-        numOfRemainingShuffles = DEFAULT_NUMBER_OF_SHUFFLES;
-        numOfRemainingHints = CurrentGameSettings.numOfHints;
-    }
-
-    private void TakeOneShuffle()
-    {
-        if (numOfRemainingShuffles > 0)
-        {
-            numOfRemainingShuffles--;
-        }
-    }
-
-    private void OnNoShuffleLeft()
-    {
-        PlaySound(noMoreHintSound);
-        LogDebug("BoardScreenController::onShuffleButtonClicked no shuffle left", false);
-    }
-
-    private void HideWaitDialog()
-    {
-    }
-
     private void HideShufflingDialogNow()
     {
     }
@@ -119,14 +79,6 @@ public partial class BoardScreenController
     {
     }
 
-    private void HideNoMoreMovesPopupNow() => isInTheMiddleOfNoMoreMovesPopup = false;
-
-    private void OpenNoMoreMovesPopup(bool canUndo) =>
-        LogDebug("BoardScreenController::OpenNoMoreMovesPopup canUndo=" + canUndo, false);
-
-    private void ShowRewardOutcomeMessage()
-    {
-    }
 
     private static void ShowToast(string message, float seconds)
     {
@@ -141,7 +93,4 @@ public partial class BoardScreenController
     }
 
 
-    private bool IsNoMoreMovesPopupVisible() => isInTheMiddleOfNoMoreMovesPopup;
-
-    private bool IsRewardPromptVisible() => false;
 }

@@ -87,6 +87,7 @@ public partial class BoardScreenController
         {
             numberOfRemainingTilesTMP.Value = mUnmatchedTileControllersArray.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        gameUI?.SetNumberOfRemainingTiles(mUnmatchedTileControllersArray.Count);
     }
 
     private void EnterNoMoreMoves(bool anyMove)
@@ -155,6 +156,7 @@ public partial class BoardScreenController
     private void RecordWin()
     {
         mIsGameOver = true;
+        gameUI?.HideAfterWin();
         var level = mCurrentBoardLevel;
         LogDebug("\nwon level " + level, false);
         LevelManager.SetNewlyUnlocked(level + 1);
@@ -242,7 +244,11 @@ public partial class BoardScreenController
         }
     }
 
-    public void ShowEndDialogButtons() => hasShownEndDialogButtons = true;
+    public void ShowEndDialogButtons()
+    {
+        hasShownEndDialogButtons = true;
+        endLevelDialogController?.ShowButtons();
+    }
 
     public void ClickNextBoardButtonDuringCheat() => onCheatToNextBoardButtonClicked();
 

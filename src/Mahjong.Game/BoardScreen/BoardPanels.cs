@@ -13,29 +13,6 @@ public abstract class ShownPanel : Component
     public virtual void Hide() => SceneObject.SetActive(false);
 }
 
-/// <summary>
-/// The top bar of the board screen: options, timer, shuffle, rotation and zoom. Hidden it stays in place, faded
-/// out and passing presses through, so that what is found in it by name stays found.
-/// </summary>
-public sealed class GameUI : Component
-{
-    public bool IsShown => Group.Alpha > 0f;
-
-    private CanvasGroup Group => GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-
-    public void ShowBar() => Set(true);
-
-    public void HideBar() => Set(false);
-
-    private void Set(bool shown)
-    {
-        var group = Group;
-        group.Alpha = shown ? 1f : 0f;
-        group.Interactable = shown;
-        group.BlocksRaycasts = shown;
-    }
-}
-
 /// <summary>A message dialog that slides in over the board and out again; a press anywhere on it closes it.</summary>
 public sealed class MessageDialogController : ShownPanel, IPointerClickHandler
 {
@@ -44,36 +21,6 @@ public sealed class MessageDialogController : ShownPanel, IPointerClickHandler
     public void SlideIn() => Show();
 
     public void SlideOut() => Hide();
-
-    public void SlideOutNow() => Hide();
-}
-
-/// <summary>The dialog after a won board, with the next-board button.</summary>
-public sealed class EndLevelDialogController : ShownPanel
-{
-    public int levelNumber;
-
-    public const string LevelTextName = "LevelText";
-
-    /// <summary>Shows the board's number, its time and the previous best when there was one.</summary>
-    public void Show(int level, string time = "", string previousBest = "")
-    {
-        levelNumber = level;
-        var lines = new List<string> { "Board " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cleared" };
-        if (time.Length > 0)
-        {
-            lines.Add("Time " + time);
-        }
-        if (previousBest.Length > 0)
-        {
-            lines.Add(previousBest);
-        }
-        foreach (var text in GetComponentsInChildren<Text>(includeInactive: true).Where(t => t.SceneObject.Name == LevelTextName))
-        {
-            text.Value = string.Join("\n", lines);
-        }
-        Show();
-    }
 
     public void SlideOutNow() => Hide();
 }

@@ -54,10 +54,13 @@ public partial class BoardScreenController
         zoomPopupDialog ??= Dialog("ZoomPopupDialog");
         shufflingDialog ??= Dialog("ShufflingDialog");
         waitDialog ??= Dialog("WaitDialog");
+        FindEndDialogs();
         if (optionsDialogController is not null)
         {
             optionsDialogController.isDuringGame = true;
         }
+        FindRewardParts();
+        gameUI?.SetShowTileStat(GetShouldShowNumberOfRemainingTiles());
         gameUI?.HideBar();
         shufflingDialog?.Hide();
         waitDialog?.Hide();
@@ -67,7 +70,6 @@ public partial class BoardScreenController
     public override void OnFirstFrame()
     {
         endLevelDialogController ??= SceneObject.FindObjectOfType<EndLevelDialogController>(includeInactive: true);
-        endLevelDialogController?.Hide();
         optionsDialogController?.Hide();
         messagePopup?.Hide();
         zoomPopupDialog?.Hide();
@@ -119,6 +121,7 @@ public partial class BoardScreenController
             firstCallToFitTiles = true;
             AdjustPositions();
         }
+        TickRewardFallbackWait();
         HandleKeys();
     }
 
@@ -194,6 +197,18 @@ public partial class BoardScreenController
             case "NextBoardButton":
                 GoToNextBoard();
                 break;
+            case "ShowRewardVideoForHintYesButton":
+                OnRewardPromptAccepted();
+                break;
+            case "ShowRewardVideoForHintNoButton":
+                OnRewardPromptDeclined();
+                break;
+            case "WatchVideoOnNoMoreMovesButton":
+                OnWatchVideoOnNoMoreMoves();
+                break;
+            case "RewardIcon":
+                OpenRewardInterstitialPromptDialog("HintButton");
+                break;
             case "OptionsButton":
                 messagePopup?.SlideOutNow();
                 ShowOptionsBoard();
@@ -209,8 +224,11 @@ public partial class BoardScreenController
                 OnSceneUnload();
                 LeaveBoardFor(TitleSceneName);
                 break;
+            case "RateButton":
+                OnRateButtonClicked();
+                break;
             case "LevelsButton":
-                endLevelDialogController?.SlideOutNow();
+                endLevelDialogController?.SlideToHideNow();
                 OnSceneUnload();
                 LeaveBoardFor(LevelSelectSceneName);
                 break;
@@ -232,7 +250,7 @@ public partial class BoardScreenController
     /// <summary>The end-of-board dialog with the board's number, then the won-game event.</summary>
     public void ShowEndLevelDialog()
     {
-        endLevelDialogController?.Show(LevelManager.levelNo, endTimeText, endPreviousBestText);
+        OpenEndLevelDialog();
         GameEventManager.TriggerGameOverWin();
     }
 
@@ -246,7 +264,7 @@ public partial class BoardScreenController
         StopAllRoutines();
         hasNextBoardButtonBeenClicked = true;
         CurrentGameSettings.isRestartingBoard = false;
-        endLevelDialogController?.SlideOutNow();
+        endLevelDialogController?.SlideToHideNow();
         LevelManager.levelNo += 1;
         if (LevelManager.levelNo > LevelManager.numberOfLevels)
         {
@@ -254,6 +272,7 @@ public partial class BoardScreenController
             LeaveBoardFor(LevelSelectSceneName);
             return;
         }
+        var canShowInterstitial = CanShowInterstitial(false);
         LevelManager.SetLastPlayedLevelNumber(LevelManager.levelNo);
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
         var settings = CurrentGameSettings.instance;
@@ -263,6 +282,12 @@ public partial class BoardScreenController
                 ?? MahjongUtil.GetBoardDataForLevelIndex(LevelManager.levelNo - 1, true));
         }
         OnSceneUnload();
+        if (canShowInterstitial)
+        {
+            CancelInvoke(nameof(LoadNextLevelAfterInterstitial));
+            Invoke(nameof(LoadNextLevelAfterInterstitial), 0.15f);
+            return;
+        }
         Engine?.Scenes.LoadScene(GameSceneName);
     }
 
@@ -399,7 +424,7 @@ public partial class BoardScreenController
     }
 
     private bool IsAnyDialogVisible() =>
-        endLevelDialogController?.IsShown == true || messagePopup?.IsShown == true || zoomPopupDialog?.IsShown == true;
+        endLevelDialogController?.IsVisible() == true || messagePopup?.IsShown == true || zoomPopupDialog?.IsShown == true;
 
     private static MessageDialogController? Dialog(string name) =>
         SceneObject.FindObjectsOfType<MessageDialogController>(includeInactive: true).FirstOrDefault(d => d.SceneObject.Name == name);

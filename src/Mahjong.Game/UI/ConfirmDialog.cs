@@ -23,7 +23,11 @@ public class ConfirmDialog : Component
     public virtual void Show()
     {
         SceneObject.SetActive(true);
+        // The hide step clears the dimmed area's bool, so the show raises it as well as firing the trigger;
+        // a show and a hide in one frame leave the later one's trigger only.
+        blackAreaAnimator?.SetBool("Running", true);
         blackAreaAnimator?.SetTrigger("Running");
+        animator?.ResetTrigger("Off");
         animator?.SetBool("Off", false);
         animator?.SetTrigger("On");
         if (isClosing)
@@ -39,7 +43,9 @@ public class ConfirmDialog : Component
     public virtual void Hide()
     {
         Log.Info("ConfirmDialog::Hide() " + Name);
+        blackAreaAnimator?.ResetTrigger("Running");
         blackAreaAnimator?.SetBool("Running", false);
+        animator?.ResetTrigger("On");
         animator?.SetBool("On", false);
         animator?.SetBool("Off", true);
         animator?.SetTrigger("Off");

@@ -1,3 +1,4 @@
+using System.Collections;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Timing;
@@ -76,11 +77,84 @@ public partial class ScreenController
         isAppOpenAdReady = false;
     }
 
-    public bool IsInterstitialAvailable() => isInterstitialLoaded;
+    public bool IsInterstitialAvailable() => isInterstitialLoaded || (TestAds.Fills && !TestAds.IsShowing(Time.FrameCount));
 
     public void CreateFullscreenAd() => Log.Info("ScreenController::CreateFullscreenAd");
 
-    public bool IsInterstitialOpen() => isInterstitialOpen;
+    public bool IsInterstitialOpen() => isInterstitialOpen || TestAds.IsShowing(Time.FrameCount);
+
+    public bool ShowInterstitial() => ShowInterstitial(false);
+
+    /// <summary>
+    /// Shows an interstitial when the gates allow and one is loaded; otherwise asks for one and reports it closed at
+    /// once, so that a caller waiting on the close never waits for nothing.
+    /// </summary>
+    public bool ShowInterstitial(bool shouldIgnoreLastDisplayTime)
+    {
+        if (CanShowInterstitial(shouldIgnoreLastDisplayTime))
+        {
+            Log.Info("ScreenController::ShowInterstitial");
+            isInterstitialLoaded = false;
+            lastInterstitialDisplayTimeInSeconds = Time.RealtimeSinceStartup;
+            TestAds.BeginShow(Time.FrameCount);
+            return true;
+        }
+        if (!IsInterstitialAvailable())
+        {
+            CreateFullscreenAd();
+        }
+        OnInterstitialClosedSignalFromListener();
+        return false;
+    }
+
+    public bool IsRewardAdAvailable() => TestAds.Fills && !TestAds.IsShowing(Time.FrameCount);
+
+    public void LoadRewardAd() => Log.Info("ScreenController::LoadRewardAd");
+
+    public bool IsRewardInterstitialAdAvailable()
+    {
+        try
+        {
+            return CurrentGameSettings.instance is { allowRewardedInterstitialAds: true } && IsRewardAdAvailable();
+        }
+        catch (InvalidOperationException)
+        {
+            Log.Error("ScreenController::IsRewardInterstitialAdAvailable EXCEPTION");
+            return false;
+        }
+    }
+
+    public void ShowRewardAd() => ShowRewardedFullScreenAd();
+
+    public void ShowRewardInterstitialAd() => ShowRewardedFullScreenAd();
+
+    /// <summary>The reward listeners of the scene; the ad's outcome reaches each of them when it closes.</summary>
+    public IEnumerable<RewardAdListener> RewardAdListeners() => SceneObject.FindObjectsOfType<RewardAdListener>(includeInactive: true);
+
+    private void ShowRewardedFullScreenAd()
+    {
+        var bannerWasOn = bannerAdWasOn || AdMobController.isBannerSetToVisibleByApp;
+        HideBannerAd();
+        bannerAdWasOn = bannerWasOn;
+        lastInterstitialDisplayTimeInSeconds = Time.RealtimeSinceStartup;
+        AudioFx.SoundFxManager.mInstance?.StopAllSounds();
+        TestAds.BeginShow(Time.FrameCount);
+        StopRoutine(nameof(WatchRewardedAd));
+        StartRoutine(WatchRewardedAd(TestAds.mode == TestAdsMode.Fill), nameof(WatchRewardedAd));
+    }
+
+    private IEnumerator WatchRewardedAd(bool watchedToEnd)
+    {
+        while (TestAds.IsShowing(Time.FrameCount))
+        {
+            yield return null;
+        }
+        Log.Info("ScreenController::WatchRewardedAd closed watchedToEnd=" + watchedToEnd);
+        foreach (var listener in RewardAdListeners().ToList())
+        {
+            listener.OnRewardAdClosed(watchedToEnd);
+        }
+    }
 
     public bool CanShowInterstitial(bool shouldIgnoreLastDisplayTime)
     {
@@ -92,7 +166,7 @@ public partial class ScreenController
                 return false;
             }
         }
-        return isInterstitialLoaded;
+        return IsInterstitialAvailable();
     }
 
     public virtual void OnInterstitialClosedSignalFromListener()

@@ -8,7 +8,7 @@ using Mahjong.Game.Screens;
 namespace Mahjong.Game.UI;
 
 /// <summary>
-/// A menu scene's shared confirm dialogs (exit, reset of progress, backup prompt, acknowledgements) and the
+/// A menu scene's shared confirm dialogs (exit, reset of progress, backup prompt, acknowledgements, support) and the
 /// count of visible dialogs: while it is above 0 no button takes a press. Also relays the volume sliders to
 /// every scene object and counts taps on the maker's logo.
 /// </summary>
@@ -20,6 +20,7 @@ public class UIEvents : Component
     public SceneObject? acknowledgementDialog;
     public SceneObject? resetGameConfirmDialog;
     public SceneObject? backupPromptDialog;
+    public SupportPanel? supportDialog;
     public int velloranButtonClickCount;
     public int levelButtonClickCount;
     public int quitButtonClickCount;
@@ -39,6 +40,11 @@ public class UIEvents : Component
                 dialog.SetActive(false);
             }
         }
+        if (supportDialog is not null)
+        {
+            supportDialog.Hide();
+            supportDialog.SceneObject.SetActive(false);
+        }
     }
 
     public void ShowExitConfirmDialog()
@@ -56,6 +62,9 @@ public class UIEvents : Component
     public void ShowBackupPromptDialog() => ShowCounted(backupPromptDialog);
 
     public void ShowAcknowlegmentDialog() => ShowCounted(acknowledgementDialog);
+
+    /// <summary>The support panel leaves the count alone.</summary>
+    public void ShowSupportDialog() => supportDialog?.Show();
 
     public void ExitConfirmDialogEvent(SceneObject? value)
     {

@@ -81,7 +81,7 @@ public sealed class BoardPageTests(BrowserFixture fixture)
         {
             await PlayPairAsync(page, display, pair, touch: false);
         }
-        Assert.True(await Eventually(display, e => Board(e)!.endLevelDialogController!.IsShown));
+        Assert.True(await Eventually(display, e => Board(e)!.endLevelDialogController!.IsVisible()));
         await Shot(page, display, "won");
         Assert.Equal(1, await display.QueryAsync(_ => LevelManager.GetNumberOfWins(1)));
 
@@ -95,7 +95,7 @@ public sealed class BoardPageTests(BrowserFixture fixture)
     }
 
     /// <summary>Presses both tiles of a pair where the page shows them and waits for the match.</summary>
-    private static async Task PlayPairAsync(IPage page, TestDisplay display, (TileController, TileController) pair, bool touch)
+    internal static async Task PlayPairAsync(IPage page, TestDisplay display, (TileController, TileController) pair, bool touch)
     {
         foreach (var tile in (TileController[])[pair.Item1, pair.Item2])
         {
@@ -114,14 +114,14 @@ public sealed class BoardPageTests(BrowserFixture fixture)
         Assert.True(await Eventually(display, _ => pair.Item1.isMatched() && pair.Item2.isMatched()));
     }
 
-    private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
+    internal static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
 
     private static float Zoom(EngineRuntime engine) => Board(engine)!.mTilesContainer!.GetComponent<PinchZoom>()!.PivotScale;
 
-    private static Vector2 OnPage(EngineRuntime engine, Vector3 screen) => new(screen.X, engine.Screen.Height - screen.Y);
+    internal static Vector2 OnPage(EngineRuntime engine, Vector3 screen) => new(screen.X, engine.Screen.Height - screen.Y);
 
     /// <summary>Clicks the middle of the interface object of that name where the page shows it.</summary>
-    private static async Task ClickAsync(IPage page, TestDisplay display, string name)
+    internal static async Task ClickAsync(IPage page, TestDisplay display, string name)
     {
         var at = await display.QueryAsync(e =>
         {
@@ -133,7 +133,7 @@ public sealed class BoardPageTests(BrowserFixture fixture)
         await page.Mouse.ClickAsync(at.X, at.Y);
     }
 
-    private static Task<bool> Eventually(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10) =>
+    internal static Task<bool> Eventually(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10) =>
         EventuallyAsync(() => display.QueryAsync(condition), seconds);
 
     private static async Task<bool> EventuallyAsync(Func<Task<bool>> condition, double seconds)

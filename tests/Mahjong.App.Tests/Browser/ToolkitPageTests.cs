@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content;
+using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
@@ -18,7 +19,7 @@ namespace Mahjong.App.Tests.Browser;
 public sealed class ToolkitPageTests(BrowserFixture fixture)
 {
     private const string SceneName = "ToolkitProbe";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "shots-ui16");
+    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "shots-toolkit");
 
     [BrowserFact]
     public async Task A_button_opens_a_dialog_and_a_toast_that_the_pointer_closes_again()
@@ -50,6 +51,67 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         await page.Mouse.ClickAsync(toast.X, toast.Y);
         Assert.True(await EventuallyAsync(display, e => ToastText(e) is null));
         Assert.Equal(1, await display.QueryAsync(e => e.FindComponents<ProbeScreen>().Single().Opened));
+    }
+
+    [BrowserFact]
+    public async Task The_button_variants_open_dialogs_that_animate_in_and_out_under_the_pointer()
+    {
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
+        await ShootAllSizesAsync(page, display, "variants");
+        await page.SetViewportSizeAsync(1280, 720);
+        Assert.True(await EventuallyAsync(display, e => e.Screen.Width == 1280));
+
+        // The help button (an info button) stays lit and opens the help page, which grows in over the dimmed screen.
+        await page.Mouse.ClickAsync(640 - 200, 360 - VariantRow);
+        Assert.True(await EventuallyAsync(display, e => Help(e) is { } h && h.dialogAnimator!.IsInState("In") && FrameAlpha(h.SceneObject) < 1f));
+        Assert.True(await EventuallyAsync(display, e => FrameAlpha(Help(e)!.SceneObject) == 1f));
+        Assert.True(await display.QueryAsync(e => SceneObject.Find("HelpButton")!.FindChild("DownState")!.ActiveSelf));
+        using (var shot = SKBitmap.Decode(await page.ScreenshotAsync()))
+        {
+            Assert.True(shot.GetPixel(640, 475).Red > 200, "the help page's frame is not on the page");
+            Assert.True(shot.GetPixel(60, 360).Green < 40, "the screen behind the help page is not dimmed");
+        }
+        await ShootAllSizesAsync(page, display, "help");
+        await page.SetViewportSizeAsync(1280, 720);
+        Assert.True(await EventuallyAsync(display, e => e.Screen.Width == 1280));
+        var gotIt = await display.QueryAsync(e => PagePoint(e, Help(e)!.SceneObject.FindChild("Frame/CloseButton")!));
+        await page.Mouse.ClickAsync(gotIt.X, gotIt.Y);
+        Assert.True(await EventuallyAsync(display, e => Help(e)!.dialogAnimator!.IsInState("Out") && !Help(e)!.SceneObject.FindChild("Frame")!.ActiveSelf));
+        using (var shot = SKBitmap.Decode(await page.ScreenshotAsync()))
+        {
+            Assert.True(shot.GetPixel(640, 300).Red < 100, "the help page is still on the page");
+        }
+
+        // The animated button plays its squeeze, then opens the store dialog, a confirm dialog played "On" and "Off".
+        await page.Mouse.ClickAsync(640, 360 - VariantRow);
+        Assert.True(await EventuallyAsync(display, e => SettingStoreUpdateDialog.Instance is { } d && d.animator!.IsInState("On")));
+        Assert.True(await EventuallyAsync(display, e => FrameAlpha(SettingStoreUpdateDialog.Instance!.SceneObject) == 1f));
+        var close = await display.QueryAsync(e => PagePoint(e, SettingStoreUpdateDialog.Instance!.SceneObject.FindChild("Frame/CloseButtonOnTopRight")!));
+        await page.Mouse.ClickAsync(close.X, close.Y);
+        Assert.True(await EventuallyAsync(display, e => SettingStoreUpdateDialog.Instance is { } d && d.animator!.IsInState("Off")));
+        Assert.True(await EventuallyAsync(display, e => SettingStoreUpdateDialog.Instance is null));
+        Assert.Equal(1, await display.QueryAsync(e => e.FindComponents<ProbeScreen>().Single().Played));
+
+        // The options button slides the message dialog in from below; its OK button slides it out again.
+        await page.Mouse.ClickAsync(640 + 200, 360 - VariantRow);
+        Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().OptionsClicks == 1));
+        Assert.True(await EventuallyAsync(display, e => Message(e) is { } m && m.Transform.Position.Y < 0f && m.Transform.Position.Y > MessageDialogTemplate.HiddenPlace.Y));
+        Assert.True(await EventuallyAsync(display, e => Message(e) is { } m && MathF.Abs(m.Transform.Position.Y) < 0.5f && GenericDialogController.isDialogVisible));
+        await ShootAllSizesAsync(page, display, "message");
+        await page.SetViewportSizeAsync(1280, 720);
+        Assert.True(await EventuallyAsync(display, e => e.Screen.Width == 1280 && Message(e)!.Transform.LocalScale.X == 1f));
+        var ok = await display.QueryAsync(e => WorldPagePoint(e, Message(e)!.SceneObject.FindChild("OkButton")!.Transform.Position));
+        await page.Mouse.ClickAsync(ok.X, ok.Y);
+        Assert.True(await EventuallyAsync(display, e => !GenericDialogController.isDialogVisible && !Message(e)!.SceneObject.ActiveSelf));
+        Assert.Equal(MessageDialogTemplate.HiddenPlace, await display.QueryAsync(e => Message(e)!.Transform.Position));
+
+        // The immediate-mode resume button reports to the screen.
+        await page.Mouse.ClickAsync(20 + 100, 20 + 28);
+        Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().Resumes == 1));
     }
 
     [BrowserFact]
@@ -141,6 +203,19 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         }
     }
 
+    private static MessageDialogController? Message(EngineRuntime engine) => engine.FindComponents<MessageDialogController>(includeInactive: true).FirstOrDefault(d => !d.IsDestroyed);
+
+    /// <summary>The page point (y down) of a world point seen by the main camera.</summary>
+    private static Vector2 WorldPagePoint(EngineRuntime engine, Vector3 world)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(screen.X, engine.Screen.Height - screen.Y);
+    }
+
+    private static HelpDialog? Help(EngineRuntime engine) => engine.FindComponents<HelpDialog>().FirstOrDefault(d => !d.IsDestroyed);
+
+    private static float FrameAlpha(SceneObject dialog) => dialog.FindChild("Frame")!.GetComponent<CanvasGroup>()!.Alpha;
+
     private static TextPopupDialog? Dialog(EngineRuntime engine) => engine.FindComponents<TextPopupDialog>().FirstOrDefault(d => !d.IsDestroyed);
 
     private static string? ToastText(EngineRuntime engine) =>
@@ -184,6 +259,35 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         label.SetParent(button, false);
         label.AddComponent(new TextMesh { FontSize = 22, CharacterSize = 10f, Anchor = TextAnchor.MiddleCenter, Alignment = TextMeshAlignment.Center, Color = Color.White, SortingOrder = 2 });
         button.AddComponent(new RubberButton { mLabel = "Show message" });
+
+        // A row of the variants along the bottom: help, an animated button and options.
+        VariantButton("HelpButton", -200f, "icon_help").AddComponent<InfoButton>();
+        var play = VariantButton("PlayButton", 0f, "icon_shuffle");
+        play.AddComponent(UiAnimators.Animator(UiAnimators.AnimatedButtonClick()));
+        play.AddComponent<AnimatedButton>();
+        VariantButton("OptionsButton", 200f, "icon_options").AddComponent<OptionsButton>();
+        var resume = new SceneObject("ResumeButton").AddComponent(new GGUIButton { buttonText = "Resume", position = new Rect(20f, 20f, 200f, 56f) });
+        resume.OnMouseDownDelegate += () => SceneObject.Find("ScreenController")!.GetComponent<ProbeScreen>()!.Resumes++;
+        // A slide-in dialog is in the scene from the start: its first frame puts it in its hidden place.
+        SceneObject.Instantiate(ContentCatalog.LoadTemplate(EngineRuntime.Current, "MessageDialog")!);
+    }
+
+    // Below the dialogs' frames: the interface's presses do not stop at the world's buttons beneath it.
+    private const float VariantRow = -290f;
+
+    private static SceneObject VariantButton(string name, float x, string icon)
+    {
+        var button = new SceneObject(name);
+        button.Transform.Position = new Vector3(x, VariantRow, 0f);
+        button.AddComponent(new SpriteRenderer { Sprite = Resources.Load<Sprite>("UI/button_round") });
+        button.AddComponent(new BoxCollider2D { Size = new Vector2(90f, 90f) });
+        foreach (var (child, picture, order) in new[] { ("DownState", "button_round_pressed", 1), ("Highlighter", "button_round_pressed", 1), ("Icon", icon, 2) })
+        {
+            var part = new SceneObject(child);
+            part.SetParent(button, false);
+            part.AddComponent(new SpriteRenderer { Sprite = Resources.Load<Sprite>("UI/" + picture), SortingOrder = order });
+        }
+        return button;
     }
 
     /// <summary>The probe scene's screen: its button opens the text dialog and a toast.</summary>
@@ -196,6 +300,12 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         public int Paused { get; private set; }
 
         public int Resumed { get; private set; }
+
+        public int OptionsClicks { get; private set; }
+
+        public int Played { get; private set; }
+
+        public int Resumes { get; set; }
 
         public override void OnAppPaused(bool paused)
         {
@@ -211,9 +321,24 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
 
         public override void HandleButtonClick(GenericButton button)
         {
-            if (button.Name != "OpenButton")
+            switch (button.Name)
             {
-                return;
+                case "HelpButton":
+                    var help = SceneObject.FindObjectOfType<HelpDialog>() ?? SceneObject.Instantiate(ContentCatalog.LoadTemplate(EngineRuntime.Current, "HelpDialog")!).GetComponent<HelpDialog>()!;
+                    help.Show();
+                    return;
+                case "PlayButton":
+                    Played++;
+                    SceneObject.Instantiate(ContentCatalog.LoadTemplate(EngineRuntime.Current, "SettingStoreUpdateDialog")!).GetComponent<SettingStoreUpdateDialog>()!.ShowNow();
+                    return;
+                case "OptionsButton":
+                    OptionsClicks++;
+                    var message = SceneObject.FindObjectOfType<MessageDialogController>(includeInactive: true)!;
+                    message.SceneObject.FindChild("Title")!.GetComponent<TextMesh>()!.Text = "Options";
+                    message.Show(true, false, "Sound, music and tiles live here.");
+                    return;
+                case not "OpenButton":
+                    return;
             }
             Opened++;
             var template = ContentCatalog.LoadTemplate(EngineRuntime.Current, "TextDialog")!;

@@ -101,20 +101,40 @@ public sealed class BoardScreenTests
     [Theory]
     [InlineData(3, 24, "GameScene", 4)]
     [InlineData(24, 24, "LevelSelectScene", 25)]
-    public void The_next_board_button_works_once_per_board_records_the_win_and_keeps_the_level(int level, int levels, string next, int levelAfter)
+    [InlineData(3, 24, "GameScene", 4, "allowed", true)]
+    [InlineData(3, 24, "GameScene", 4, "too soon")]
+    [InlineData(1, 24, "GameScene", 2, "allowed")]
+    [InlineData(24, 24, "LevelSelectScene", 25, "allowed")]
+    public void The_next_board_button_works_once_per_board_records_the_win_and_keeps_the_level(
+        int level, int levels, string next, int levelAfter, string interstitial = "none", bool interstitialShown = false)
     {
         using var fixture = BoardFixture.Build(Layouts.Square, level: level);
         fixture.Host.Scenes.Register(BoardScreenController.LoadingSceneName, _ => { });
         LevelManager.numberOfLevels = levels;
+        // An interstitial is loaded; the time since start-up and since the last one allow it or not.
+        Mahjong.Game.UI.ScreenController.isInterstitialLoaded = interstitial != "none";
+        if (interstitial == "allowed")
+        {
+            Mahjong.Game.UI.ScreenController.durationBeforeCanShowInterstitialInSeconds = 0f;
+            Mahjong.Game.UI.ScreenController.lastInterstitialDisplayTimeInSeconds = -1000f;
+        }
+        var afterInterstitial = interstitial == "allowed" && next == "GameScene";
         var board = fixture.Board;
         fixture.ReplayPairs();
-        fixture.Host.WaitUntil("the end-of-board dialog", () => board.endLevelDialogController!.IsShown, 200);
+        fixture.Host.WaitUntil("the end-of-board dialog", () => board.endLevelDialogController!.IsVisible(), 200);
         Assert.Equal(GameEventManager.GameStateGameOverWin, GameEventManager.state);
-        var button = board.endLevelDialogController!.SceneObject.FindChild("Frame/Buttons/NextBoardButton");
+        var button = board.endLevelDialogController!.SceneObject.FindChild("Frame/NextBoardButton");
 
         board.HandleButtonClick(button);
         board.HandleButtonClick(button);
         fixture.Host.Step();
+        // Behind an interstitial the next board loads a moment later; boards 1 and 2 never get one.
+        Assert.Equal(afterInterstitial, SceneObject.FindObjectOfType<BoardScreenController>() == board);
+        if (afterInterstitial)
+        {
+            fixture.Host.WaitUntil("the next board behind the interstitial", () => SceneObject.FindObjectOfType<BoardScreenController>() != board, 30);
+        }
+        Assert.Equal(interstitialShown, Mahjong.Game.Ads.TestAds.showingUntilFrame > 0);
 
         Assert.Equal(levelAfter, LevelManager.levelNo);
         Assert.Equal(1, LevelManager.GetNumberOfWins(level));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine;
+using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
@@ -123,6 +124,42 @@ public sealed class DialogTests : IDisposable
         _ui.Host.Step();
         Assert.False(grow.SceneObject.ActiveSelf);
         Assert.Null(GenericDialogController.currentlyVisibleDialog);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 49, false)]
+    [InlineData(251, 50, true)]
+    // Fifty wins, but one of them past the first 300 boards.
+    [InlineData(252, 50, false)]
+    public void The_support_panel_shows_uncounted_and_offers_its_backup_panel_after_50_of_the_first_300_boards(int firstWon, int wins, bool backupOffered)
+    {
+        for (var level = firstWon; level < firstWon + wins; level++)
+        {
+            LevelManager.AddWinningGame(level);
+        }
+        var support = new SceneObject("SupportPanel").AddComponent(new SupportPanel { animator = new Animator(), blackAreaAnimator = new Animator() });
+        foreach (var name in new[] { "Main", "Diagnostic", "Backup" })
+        {
+            new SceneObject(name).SetParent(support.SceneObject, false);
+        }
+        support.mainPanel = support.SceneObject.FindChild("Main");
+        support.diagnosticPanel = support.SceneObject.FindChild("Diagnostic");
+        support.backupPanel = support.SceneObject.FindChild("Backup");
+        support.mainPanel!.SetActive(false);
+        _events.supportDialog = support;
+        _ui.Host.Step();
+        _events.OnFirstFrame();
+        Assert.False(support.SceneObject.ActiveSelf);
+
+        _events.ShowSupportDialog();
+
+        Assert.Equal(0, UIEvents.visibleDialogCount);
+        Assert.True(support.SceneObject.ActiveSelf);
+        Assert.Equal([support], ConfirmDialog.stack);
+        Assert.True(support.mainPanel.ActiveSelf);
+        Assert.False(support.diagnosticPanel!.ActiveSelf);
+        Assert.Equal(backupOffered, support.backupPanel!.ActiveSelf);
     }
 
     private sealed class Listener : Component

@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Engine.UI;
+using Mahjong.Game.Ads;
+using Mahjong.Game.Board;
+
+namespace Mahjong.Game.BoardScreen;
+
+/// <summary>The inputs of the top bar's layout: the screen in pixels and the bar's parts in interface units.</summary>
+public readonly record struct BarLayoutInput(
+    float ScreenWidth,
+    float ScreenHeight,
+    Rect SafeArea,
+    float ScaleFactor,
+    float ButtonWidth,
+    float TimerWidth,
+    int Slots,
+    float RowAspectRatio,
+    bool BannerInGame = false,
+    bool AdaptiveBanner = true);
+
+/// <summary>
+/// The top bar's layout in interface units from the bar's left edge: the span the row keeps to, the buttons' scale,
+/// the centre of the rightmost button and the step to the next one leftwards, the timer's centre and how far the bar
+/// sits below the screen's top.
+/// </summary>
+public readonly record struct BarLayout(float Left, float Right, float ButtonScale, float FirstButtonX, float Step, float TimerX, float BarDrop)
+{
+    /// <summary>The centre of the button in slot <paramref name="slot"/>, 0 being the rightmost.</summary>
+    public float ButtonX(int slot) => FirstButtonX - (slot * Step);
+}
+
+/// <summary>
+/// The top bar of the board screen: a row of buttons at its right end (options, hint, free-tile marking, shuffle,
+/// rotation, zoom and the cheat button when there is one), the timer at its left end and, in the lower left
+/// corner, the count of tiles left. The row keeps to the safe area, narrows on very wide screens and sits lower
+/// when a banner shows in the game. Hidden, the bar stays in place, faded out and passing presses through, so that
+/// what is found in it by name stays found; a new layout never changes whether it is shown.
+/// </summary>
+public sealed class GameUI : Component
+{
+    /// <summary>Slots of the row, right to left; a slot holds the first of its names the bar has (the pairs alternate).</summary>
+    public static readonly string[][] RowSlots =
+    [
+        ["OptionsButton"], ["HintButton"], ["ShowMovableButton", "HideMovableButton"], ["ShuffleButton"], ["RotateBoardButton"],
+        ["ZoomInButton", "ZoomOutButton"], ["CheatButton"],
+    ];
+
+    public const float DefaultRowAspectRatio = 0.75f;
+    public const float FadeSeconds = 0.35f;
+
+    public RectTransform? optionsButton;
+    public SceneObject? tileStat;
+    public Text? tileCountLabel;
+    public Text? tileCountShadowLabel;
+    public bool showTileStat;
+
+    /// <summary>The widest the row may be, as a ratio of the screen's height; 0 takes the scene's aspect-ratio fitter, or 0.75.</summary>
+    public float rowAspectRatio;
+
+    /// <summary>Room between two buttons of the row, in interface units; a button's box is its width and this.</summary>
+    public float buttonGap;
+
+    public bool isFirstTime = true;
+    public int lastScreenWidth;
+    public int lastScreenHeight;
+
+    private bool _shown = true;
+    private float _alpha = 1f;
+
+    public bool IsShown => _shown;
+
+    /// <summary>The bar's opacity now: 0 hidden, 1 shown, between while it fades.</summary>
+    public float Alpha => _alpha;
+
+    private CanvasGroup Group => GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+
+    public override void OnCreated()
+    {
+        // Out of sight from the start: the board fades it in once it is ready for play.
+        SetShown(false, now: true);
+        optionsButton ??= SceneObject.FindChild("OptionsButton")?.GetComponent<RectTransform>();
+        tileStat ??= SceneObject.Parent?.FindChild("TileStat") ?? SceneObject.Find("TileStat");
+        tileCountLabel ??= tileStat?.FindChild("Count")?.GetComponent<Text>();
+        tileCountShadowLabel ??= tileStat?.FindChild("CountShadow")?.GetComponent<Text>();
+    }
+
+    public override void OnFirstFrame() => AdjustPosition();
+
+    public override void OnEveryFrameLate()
+    {
+        if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight))
+        {
+            AdjustPosition();
+        }
+        var target = _shown ? 1f : 0f;
+        if (_alpha != target)
+        {
+            var step = (Engine?.Time.UnscaledDeltaTime ?? FadeSeconds) / FadeSeconds;
+            _alpha = _shown ? MathF.Min(1f, _alpha + step) : MathF.Max(0f, _alpha - step);
+            Group.Alpha = _alpha;
+            if (_alpha == 1f)
+            {
+                tileStat?.SetActive(showTileStat);
+            }
+        }
+    }
+
+    /// <summary>The layout of a screen; pure, so that it can be read as a table.</summary>
+    public static BarLayout Compute(BarLayoutInput input)
+    {
+        var s = input.ScaleFactor > 0f ? input.ScaleFactor : 1f;
+        var w = input.ButtonWidth;
+        var m = w / 10f;
+        var left = input.SafeArea.XMin / s;
+        var right = input.SafeArea.XMax / s;
+        var ratio = input.ScreenHeight > 0f ? input.ScreenWidth / input.ScreenHeight : 1f;
+        if (ratio > input.RowAspectRatio)
+        {
+            var span = input.RowAspectRatio * input.ScreenHeight / s;
+            var centre = (input.SafeArea.XMin + (input.SafeArea.Width / 2f)) / s;
+            left = centre - (span / 2f);
+            right = centre + (span / 2f);
+        }
+        var slots = Math.Max(5, input.Slots);
+        var avail = right - left - input.TimerWidth - (w / 10f);
+        var k = avail > slots * w ? 1f : MathF.Max(0.1f, avail / (slots * w));
+        var first = right - (k * w / 2f) - m;
+        var timerX = m + left + (input.TimerWidth / 2f);
+        var topInset = (input.ScreenHeight - input.SafeArea.YMax) / s;
+        var drop = topInset;
+        if (input.BannerInGame)
+        {
+            // How much lower than without a banner: the adaptive banner's height follows the screen's.
+            var full = input.SafeArea.Height >= input.ScreenHeight;
+            var d = input.AdaptiveBanner
+                ? (-0.08f * input.ScreenHeight / s) - w - (full ? 0.1f * w : 0f)
+                : (full ? -1.9f : -2.2f) * w;
+            drop += -d - w;
+        }
+        return new BarLayout(left, right, k, first, k * w, timerX, drop);
+    }
+
+    /// <summary>Lays the bar out for the screen as it is now; without a timer it waits for a later frame.</summary>
+    public void AdjustPosition()
+    {
+        if (Engine is not { } engine || GetComponent<RectTransform>() is not { } bar || bar.Canvas is not { } canvas)
+        {
+            return;
+        }
+        var timer = SceneObject.FindChild("Timer")?.GetComponent<RectTransform>();
+        optionsButton ??= SceneObject.FindChild("OptionsButton")?.GetComponent<RectTransform>();
+        if (timer is null || optionsButton is null)
+        {
+            return;
+        }
+        var row = RowSlots.Select(names => names.Select(n => SceneObject.FindChild(n)?.GetComponent<RectTransform>()).OfType<RectTransform>().ToList())
+            .Where(found => found.Count > 0).ToList();
+        var layout = Compute(new BarLayoutInput(
+            engine.Screen.Width, engine.Screen.Height, engine.Screen.SafeArea, canvas.RootCanvas.ScaleFactor, optionsButton.SizeDelta.X + buttonGap,
+            timer.SizeDelta.X, row.Count, RowAspectRatio(), CurrentGameSettings.bannerInGame && Mahjong.Game.UI.ScreenController.isBannerLoaded,
+            AdMobController.USE_ADAPTIVE_BANNER));
+        var y = optionsButton.AnchoredPosition.Y;
+        for (var slot = 0; slot < row.Count; slot++)
+        {
+            foreach (var button in row[slot])
+            {
+                Place(button, layout.ButtonX(slot), y);
+                button.Transform.LocalScale = new Vector3(layout.ButtonScale, layout.ButtonScale, 1f);
+                if (button.GetComponent<Mahjong.Game.UI.RubberButton>() is { } rubber)
+                {
+                    rubber.SetOriginalScale(layout.ButtonScale, layout.ButtonScale, 1f);
+                }
+            }
+        }
+        Place(timer, layout.TimerX, y);
+        bar.AnchoredPosition = new Vector2(bar.AnchoredPosition.X, -layout.BarDrop);
+        if (tileStat?.GetComponent<RectTransform>() is { } stat)
+        {
+            var s = canvas.RootCanvas.ScaleFactor;
+            stat.AnchorMin = Vector2.Zero;
+            stat.AnchorMax = Vector2.Zero;
+            stat.Pivot = Vector2.Zero;
+            stat.AnchoredPosition = new Vector2(layout.Left + (optionsButton.SizeDelta.X / 10f), (engine.Screen.SafeArea.YMin / s) + (optionsButton.SizeDelta.X / 10f));
+        }
+        tileStat?.SetActive(showTileStat && _shown && _alpha >= 1f);
+        if (isFirstTime)
+        {
+            isFirstTime = false;
+        }
+        lastScreenWidth = engine.Screen.Width;
+        lastScreenHeight = engine.Screen.Height;
+    }
+
+    private float RowAspectRatio() =>
+        rowAspectRatio > 0f ? rowAspectRatio
+        : SceneObject.FindObjectOfType<AspectRatioFitter>() is { AspectRatio: > 0f } fitter ? fitter.AspectRatio
+        : DefaultRowAspectRatio;
+
+    private static void Place(RectTransform rect, float x, float y)
+    {
+        rect.AnchorMin = new Vector2(0f, 0.5f);
+        rect.AnchorMax = new Vector2(0f, 0.5f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(x, y);
+    }
+
+    /// <summary>Fades the bar in; the tiles-left count follows once it is in, when the player wants it.</summary>
+    public void ShowBar() => SetShown(true, now: false);
+
+    /// <summary>Fades the bar out; the tiles-left count goes at once.</summary>
+    public void HideBar() => SetShown(false, now: false);
+
+    public void ShowBarNow() => SetShown(true, now: true);
+
+    /// <summary>After a win: the bar out and its playing parts off.</summary>
+    public void HideAfterWin()
+    {
+        HideBar();
+        foreach (var name in (string[])["Timer", "MenuBarBgr", "ShuffleButton", "HideMovableButton", "ShowMovableButton", "HintButton"])
+        {
+            SceneObject.FindChild(name)?.SetActive(false);
+        }
+        tileStat?.SetActive(false);
+    }
+
+    public void SetShowTileStat(bool shouldShow) => showTileStat = shouldShow;
+
+    public void SetNumberOfRemainingTiles(int numOfTiles)
+    {
+        if (tileCountLabel is null)
+        {
+            return;
+        }
+        var text = numOfTiles.ToString(CultureInfo.InvariantCulture);
+        tileCountLabel.Value = text;
+        if (tileCountShadowLabel is not null)
+        {
+            tileCountShadowLabel.Value = text;
+        }
+    }
+
+    private void SetShown(bool shown, bool now)
+    {
+        _shown = shown;
+        var group = Group;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
+        if (!shown)
+        {
+            tileStat?.SetActive(false);
+        }
+        if (shown && _alpha >= 1f)
+        {
+            tileStat?.SetActive(showTileStat);
+        }
+        if (now)
+        {
+            _alpha = shown ? 1f : 0f;
+            group.Alpha = _alpha;
+            if (shown)
+            {
+                tileStat?.SetActive(showTileStat);
+            }
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Game.Screens;
+using Mahjong.Game.UI;
+
+namespace Mahjong.Game.BoardScreen;
+
+/// <summary>
+/// The lost-board dialog: a generic dialog that the game never opens (a board cannot be lost); the game screen
+/// only asks whether it is up.
+/// </summary>
+public class LostLevelDialogController : GenericDialogController
+{
+    public override void HandleButtonClick(GenericButton button)
+    {
+        Log.Info("LostLevelDialogController HandleButtonClick", this);
+        if (button.Name == "QuitButton")
+        {
+            LoadingScreenController.nextSceneName = "TitleScene";
+            SceneManager.LoadScene("LoadingScene");
+        }
+    }
+
+    public void Show(bool shouldShow, bool shouldAdjustPosition, string message)
+    {
+        Show(shouldShow, shouldAdjustPosition);
+        if (GetComponent<ButtonController>() is { } focus && activeButton is not null)
+        {
+            focus.SetActiveButton(activeButton);
+        }
+    }
+
+    public void SetMessage()
+    {
+    }
+}

@@ -1,0 +1,90 @@
+using Mahjong.Engine;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Tests.Board;
+using Mahjong.TestSupport;
+
+namespace Mahjong.Game.Tests.BoardScreen;
+
+public sealed class GameUITests
+{
+    // Buttons 76 wide with a gap of 12: a box of 88; the timer 160 wide.
+    [Theory]
+    [InlineData(1280, 720, 0f, 0f, 1f, 5, 2.4f, 0, 0f, 1280f, 1f, 1227.2f, 88.8f, 0f)]
+    [InlineData(1280, 720, 0f, 0f, 1f, 5, 0.75f, 0, 370f, 910f, 0.84364f, 864.08f, 458.8f, 0f)]
+    [InlineData(3000, 720, 0f, 0f, 1f, 5, 2.4f, 0, 636f, 2364f, 1f, 2311.2f, 724.8f, 0f)]
+    [InlineData(390, 844, 0f, 0f, 0.5f, 6, 0.75f, 0, 0f, 780f, 1f, 727.2f, 88.8f, 0f)]
+    [InlineData(300, 844, 0f, 0f, 0.5f, 6, 0.75f, 0, 0f, 600f, 0.81667f, 555.27f, 88.8f, 0f)]
+    [InlineData(390, 844, 34f, 44f, 0.5f, 5, 0.75f, 0, 0f, 780f, 1f, 727.2f, 88.8f, 88f)]
+    [InlineData(1280, 720, 0f, 0f, 1f, 5, 2.4f, 1, 0f, 1280f, 1f, 1227.2f, 88.8f, 79.2f)]
+    [InlineData(1280, 720, 0f, 0f, 1f, 5, 2.4f, 2, 0f, 1280f, 1f, 1227.2f, 88.8f, 66.4f)]
+    public void The_bar_lays_its_row_out_within_the_safe_area_and_a_span_of_the_screen_height(
+        int width, int height, float bottomInset, float topInset, float scale, int slots, float rowRatio, int banner,
+        float left, float right, float buttonScale, float firstButtonX, float timerX, float drop)
+    {
+        var layout = GameUI.Compute(new BarLayoutInput(
+            width, height, new Rect(0f, bottomInset, width, height - bottomInset - topInset), scale, 88f, 160f, slots, rowRatio,
+            BannerInGame: banner > 0, AdaptiveBanner: banner == 2));
+
+        Assert.Equal(left, layout.Left, 0.01f);
+        Assert.Equal(right, layout.Right, 0.01f);
+        Assert.Equal(buttonScale, layout.ButtonScale, 0.001f);
+        Assert.Equal(firstButtonX, layout.FirstButtonX, 0.05f);
+        Assert.Equal(firstButtonX - (88f * buttonScale), layout.ButtonX(1), 0.05f);
+        Assert.Equal(timerX, layout.TimerX, 0.01f);
+        Assert.Equal(drop, layout.BarDrop, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bar_stays_hidden_across_a_resize_while_the_options_board_is_open_or_after_a_win(bool won)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square);
+        var board = fixture.Board;
+        var bar = board.gameUI!;
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.Alpha >= 1f, 120);
+        if (won)
+        {
+            fixture.ReplayPairs();
+            fixture.Host.WaitUntil("the win", () => board.mIsGameOver, 200);
+        }
+        else
+        {
+            board.ShowOptionsBoard();
+        }
+
+        fixture.Host.Engine.Screen.SetSize(390, 844);
+        fixture.Host.RunFor(1.5f);
+
+        Assert.False(bar.IsShown);
+        Assert.Equal(0f, bar.Alpha);
+        Assert.Equal(390, bar.lastScreenWidth);
+        Assert.False(CanvasGroupAllowsPresses(bar));
+        Assert.Equal(!won, SceneObject.Find("Bar")!.FindChild("Timer")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tiles_left_follow_the_matches_and_show_only_when_the_player_wants_them_with_the_bar_in()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
+        var board = fixture.Board;
+        var bar = board.gameUI!;
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.Alpha >= 1f, 120);
+        Assert.False(bar.tileStat!.ActiveSelf);
+
+        bar.SetShowTileStat(true);
+        bar.HideBar();
+        bar.ShowBar();
+        fixture.Host.WaitUntil("the count in", () => bar.tileStat.ActiveSelf, 60);
+        var left = (board.mUnmatchedTileControllersArray.Count - 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var free = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).ToList();
+        var first = free.First(t => free.Count(o => o.mFaceValue == t.mFaceValue) > 1);
+        board.handleTileClicked(first, true, true);
+        board.handleTileClicked(free.First(t => t != first && t.mFaceValue == first.mFaceValue), true, true);
+        fixture.Host.WaitUntil("the match", () => bar.tileCountLabel!.Value == left, 120);
+        bar.HideBar();
+        Assert.False(bar.tileStat.ActiveSelf);
+    }
+
+    private static bool CanvasGroupAllowsPresses(GameUI bar) => Mahjong.Engine.UI.CanvasGroup.AllowsRaycasts(bar.SceneObject);
+}
