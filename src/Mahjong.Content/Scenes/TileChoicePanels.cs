@@ -57,31 +57,37 @@ public static class TileChoicePanels
     }
 
     /// <summary>
-    /// The options board <paramref name="build"/> makes, given the two buttons for its body that open the panels,
-    /// with the panels over it. The background chooser, twenty pictures, is built when it is first opened: most
-    /// boards never show it.
+    /// The options board <paramref name="build"/> makes, given the two buttons for its body that open the panels.
+    /// Each panel is built over the board's frame when it is first opened: most boards never show them, and they
+    /// hold every tile set and twenty pictures.
     /// </summary>
     public static Node Around(OptionsBoardController options, Func<OptionsBoardController, Node[], Node> build)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(build);
         SceneObject? chooser = null;
+        void OpenTileSets()
+        {
+            if (options.tileSetPanel is null)
+            {
+                options.tileSetPanel = BuildAway(TileSetPanel(options), options.SceneObject);
+                options.pleaseWaitDialog = BuildAway(PleaseWait(), options.SceneObject);
+            }
+            SceneObject.Find("ScreenController")?.GetComponent<BoardScreenController>()?.OnSwapTileSetButtonClicked();
+        }
         void OpenChooser()
         {
             options.HideTileSetPanel();
             chooser ??= BuildAway(BackgroundChooser(), options.SceneObject);
             chooser.SetActive(true);
         }
-        var board = build(options, OpeningButtons(OpenChooser));
-        board.Children.AddRange(Panels(options));
-        return board;
+        return build(options, OpeningButtons(OpenTileSets, OpenChooser));
     }
 
     /// <summary>The two buttons of the options board's body that open the panels.</summary>
-    private static Node[] OpeningButtons(Action openChooser) =>
+    private static Node[] OpeningButtons(Action openTileSets, Action openChooser) =>
     [
-        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(-110f, -72f)), () =>
-            SceneObject.Find("ScreenController")?.GetComponent<BoardScreenController>()?.OnSwapTileSetButtonClicked()),
+        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(-110f, -72f)), openTileSets),
         Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(110f, -72f)), openChooser),
     ];
 
@@ -116,19 +122,18 @@ public static class TileChoicePanels
         return built;
     }
 
-    /// <summary>The options board's panels, over its frame: tile sets and the please-wait cover on top.</summary>
-    private static Node[] Panels(OptionsBoardController options) =>
-    [
+    private static Node TileSetPanel(OptionsBoardController options) =>
         Panel(TileSetPanelName, false, "Tile sets", Grid(TileSetCell, 2, [.. TileSetCatalog.Sets.Select(s => TileSetChoice(s, options))]),
-            Ui.Button("CloseTileSetPanelButton", "Back", RectPreset.Centre(new Vector2(160f, 56f)), options.HideTileSetPanel)),
-        new Node(PleaseWaitName)
-        {
-            Rect = RectPreset.Stretch(),
-            Active = false,
-            Components = { new Image { Color = Ui.Dimmer } },
-            Children = { Ui.Text("Text", "Please wait…", RectPreset.Centre(new Vector2(400f, 80f)), 36, color: Color.White) },
-        },
-    ];
+            Ui.Button("CloseTileSetPanelButton", "Back", RectPreset.Centre(new Vector2(160f, 56f)), options.HideTileSetPanel));
+
+    /// <summary>Over everything else of the board while a tile set is being put on, taking every press.</summary>
+    private static Node PleaseWait() => new(PleaseWaitName)
+    {
+        Rect = RectPreset.Stretch(),
+        Active = false,
+        Components = { new Image { Color = Ui.Dimmer } },
+        Children = { Ui.Text("Text", "Please wait…", RectPreset.Centre(new Vector2(400f, 80f)), 36, color: Color.White) },
+    };
 
     private static Node Panel(string name, bool active, string title, Node body, Node button)
     {

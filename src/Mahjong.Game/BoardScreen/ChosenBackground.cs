@@ -26,9 +26,6 @@ public class ChosenBackground : Component
     private int _shownRepeat;
     private Vector2 _shownView;
 
-    /// <summary>How many copies the last layout placed (0 when nothing is shown).</summary>
-    public int CopyCount => _copies.Count(c => c.SceneObject.ActiveSelf);
-
     /// <summary>The picture shown, and how often it repeats across the view's longer cover.</summary>
     public (Texture2D? Texture, int Repeat) Choice()
     {
