@@ -31,6 +31,7 @@ public static class ContentCatalog
         LogoSplashScreenTemplate.Definition,
         HelpDialogTemplate.Definition,
         MessageDialogTemplate.Definition,
+        Tutorial.TutorialTemplate.Definition,
     ];
 
     public static string TemplatePath(string name) => TemplateFolder + "/" + name;
@@ -49,6 +50,8 @@ public static class ContentCatalog
         {
             resources.Register(TemplatePath(template.Name), template.Create);
         }
+        // The board loads its tutorial by this name.
+        resources.Register(Tutorial.TutorialTemplate.Name, () => LoadTemplate(engine, Tutorial.TutorialTemplate.Name)!);
     }
 
     /// <summary>The content's template of that name, built on its first load; none when there is no such template.</summary>

@@ -5,6 +5,7 @@ using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
+using Mahjong.Game.Tutorial;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game;
@@ -44,5 +45,6 @@ public static class GameStatics
         ScreenController.ResetStatics();
         SettingStoreUpdateDialog.ResetStatics();
         LogoSplashScreen.ResetStatics();
+        TutorialItem.ResetStatics();
     }
 }

@@ -53,7 +53,13 @@ public static class GameScene
         }
     }
 
-    private static Node[] Roots() =>
+    private static Node[] Roots()
+    {
+        var hints = Tutorial.HintEffects.Create();
+        return RootsWith(hints.Nodes, hints.Effects);
+    }
+
+    private static Node[] RootsWith(Node[] hintNodes, ParticleSystem[] hintEffects) =>
     [
         new(Camera.MainCameraName)
         {
@@ -74,6 +80,7 @@ public static class GameScene
             Components = { new PinchZoom() },
             Children = [.. Enumerable.Range(1, LayerCount).Select(i => new Node("Layer" + i))],
         },
+        .. hintNodes,
         new("TileNames") { Components = { new TileNames { names = [.. TileSetCatalog.FaceNames] } } },
         Ui.Canvas("Interface", ReferenceResolution, 10,
             Bar(),
@@ -97,6 +104,7 @@ public static class GameScene
                 {
                     tileSpriteSetsStartingLevelNumber = [.. TileSetStartingLevels],
                     tileSpriteSetsNames3 = [.. Enumerable.Range(1, TileSetStartingLevels.Length)],
+                    hintParticleSystems = hintEffects,
                 }),
             },
         },

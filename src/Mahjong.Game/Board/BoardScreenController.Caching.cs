@@ -210,6 +210,7 @@ public partial class BoardScreenController
         }
 
         updateVisibility();
+        RestartTutorial();
         mBoardCreationStep = BOARD_CREATION_STEP_DONE;
         StartOrAdjustTimerAfterEntry();
         mIsInitialShuffle = false;

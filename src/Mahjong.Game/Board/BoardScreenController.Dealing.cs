@@ -18,6 +18,7 @@ public partial class BoardScreenController
 
     public void beginShufflingBoard()
     {
+        ShowTutorialObject(false);
         HideWaitDialog();
         LogDebug("beginShufflingBoard", false);
         var names = FaceNames;

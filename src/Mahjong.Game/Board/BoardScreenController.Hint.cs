@@ -13,6 +13,7 @@ public partial class BoardScreenController
         {
             LogDebug("BoardScreenController::onHintButtonClicked no hint left", false);
             OnNoHintLeft();
+            TellTutorialOfHint();
             return;
         }
         isHintUsedCount++;
@@ -21,7 +22,13 @@ public partial class BoardScreenController
         // The penalty holds even when no pair is found: the board is then stuck, which the state check reports.
         mStartTimeMiliseconds -= mHintTimePenaltyMiliseconds;
         UpdateTime();
+        var prompting = rewardInterstitialPromptDialog?.IsShown == true;
         AfterHintUsed();
+        // The tutorial hears of the hint unless the hint opened the rewarded-interstitial prompt.
+        if (prompting || rewardInterstitialPromptDialog?.IsShown != true)
+        {
+            TellTutorialOfHint();
+        }
     }
 
     /// <summary>Finds a hint pair (the selected tile's first, else a random one other than the last) and shows it.</summary>
@@ -98,7 +105,8 @@ public partial class BoardScreenController
         }
         if (mTilesContainer is not null)
         {
-            effect!.SceneObject.SetParent(mTilesContainer);
+            // Local to the container, so that the effect takes the board's scale.
+            effect!.SceneObject.SetParent(mTilesContainer, worldPositionStays: false);
         }
         PlayEffectAt(effect, tile);
     }

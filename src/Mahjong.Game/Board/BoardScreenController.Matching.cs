@@ -73,6 +73,7 @@ public partial class BoardScreenController
         }
         tile.setTileAsSelected(true, isMovable);
         deanimateMovableTiles();
+        TellTutorialOfSelection(tile);
     }
 
     public void unselectAllTiles()
@@ -133,6 +134,7 @@ public partial class BoardScreenController
                 FitTilesIntoStage(true);
             }
             hasCalledRescaleAfterMatch = true;
+            TellTutorialOfMatch();
         }
     }
 

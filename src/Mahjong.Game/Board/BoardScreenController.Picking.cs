@@ -30,6 +30,10 @@ public partial class BoardScreenController
         {
             return;
         }
+        if (IsTutorialHit())
+        {
+            return;
+        }
         if (GetPointerWorldPoint() is not { } p)
         {
             return;

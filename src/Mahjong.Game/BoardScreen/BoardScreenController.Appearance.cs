@@ -283,6 +283,7 @@ public partial class BoardScreenController
             tile.setFaceValue(tile.mFaceValue, tile.mFaceValueFrameNumber, mAllowScalingOfFaceMovieClip, mAllowUpscaleTileFace,
                 tileSpritesSet.GetSprite(tile.mFaceValueFrameNumber));
         }
+        TellTutorialOfSelection(mSelectedTileController);
         if (OptionsBoard() is not null)
         {
             Invoke(nameof(HideOptionsBoard), 0.3f);

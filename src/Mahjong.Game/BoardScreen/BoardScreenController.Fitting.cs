@@ -182,6 +182,8 @@ public partial class BoardScreenController
             w = 1.25f * b;
             v -= w;
         }
+        var tutorial = TutorialHeights(camera);
+        v -= tutorial.Top + tutorial.Bottom;
 
         mTilesContainer.Transform.LocalScale = Vector3.One;
         var s = layerScale;
@@ -212,7 +214,14 @@ public partial class BoardScreenController
         }
         var centreX = (mTileLeftMostX + mTileRightMostX) * 0.5f;
         var centreY = (mTileTopMostY + mTileBottomMostY) * 0.5f;
-        var target = new Vector3(-centreX * layerScale, homeY - (centreY * layerScale), position.Z);
+        var target = new Vector3(-centreX * layerScale, homeY + ((tutorial.Bottom - tutorial.Top) * 0.5f) - (centreY * layerScale), position.Z);
+        var lift = LiftClearOfTutorial(target.Y + ((mTileBottomMostY - centreY) * layerScale), lowerY, tutorial.Bottom);
+        target.Y += lift;
+        if (pinch is not null)
+        {
+            // Unzooming returns the board to its home: with a tutorial, the home is shifted clear of it too.
+            pinch.originalPos.Y += ((tutorial.Bottom - tutorial.Top) * 0.5f) + lift;
+        }
         var scaled = new Vector3(layerScale, layerScale, layerScale);
         if (shouldUseTween)
         {

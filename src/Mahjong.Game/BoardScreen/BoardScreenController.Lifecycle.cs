@@ -65,6 +65,7 @@ public partial class BoardScreenController
         shufflingDialog?.Hide();
         waitDialog?.Hide();
         CurrentGameSettings.randomizeOnRestart = LevelManager.GetInt("randomizeOnRestart", 1) == 1;
+        LoadTutorial();
     }
 
     public override void OnFirstFrame()

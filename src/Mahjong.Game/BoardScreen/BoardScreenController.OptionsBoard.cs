@@ -24,6 +24,7 @@ public partial class BoardScreenController
         board.isDuringGame = true;
         board.SetLevelNumber(Progress.LevelManager.levelNo);
         board.Show();
+        ShowTutorialObject(false);
     }
 
     /// <summary>
@@ -40,6 +41,7 @@ public partial class BoardScreenController
         mStartTimeMiliseconds += NowMiliseconds() - mPauseTimeMiliseconds;
         gameUI?.ShowBar();
         OptionsBoard()?.Hide();
+        ShowTutorialObject(true);
     }
 
     private void HideOptionsBoardNow()
