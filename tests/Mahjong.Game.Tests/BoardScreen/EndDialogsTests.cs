@@ -158,7 +158,7 @@ public sealed class EndDialogsTests
         var dialog = board.noMoreMovesPopup!;
         fixture.Host.WaitUntil("the no-more-moves dialog", dialog.IsVisible, 100);
 
-        Assert.Same(dialog.shuffleButton, board.mShuffleOnNoMoreMovesButton);
+        Assert.Same(dialog.shuffleButton, board.mShuffleOnNoMoreMovesButton!.SceneObject);
         Assert.True(dialog.shuffleButton!.ActiveSelf && dialog.undoLastMoveButton!.ActiveSelf);
         Assert.False(dialog.titleWhenUndoLastMoveButtonIsNotEnabled!.ActiveSelf);
         Assert.False(dialog.watchVideoButton!.ActiveSelf);
