@@ -738,6 +738,37 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>The first of <see cref="FindComponents{T}"/>, found without a snapshot: nothing runs while it looks.</summary>
+    internal T? FindFirstComponent<T>(bool includeInactive) where T : class
+    {
+        for (var i = 0; i < _all.Count; i++)
+        {
+            if (_all[i] is T t && Matches(_all[i], includeInactive))
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every one of <see cref="FindComponents{T}"/>, gathered without a snapshot of all components.</summary>
+    internal T[] FindAllComponents<T>(bool includeInactive) where T : class
+    {
+        var found = ListPool<T>.Rent();
+        for (var i = 0; i < _all.Count; i++)
+        {
+            if (_all[i] is T t && Matches(_all[i], includeInactive))
+            {
+                found.Add(t);
+            }
+        }
+        T[] result = [.. found];
+        ListPool<T>.Return(found);
+        return result;
+    }
+
+    private static bool Matches(Component c, bool includeInactive) => !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy);
+
     // ---- messages and app events -----------------------------------------------------------------------------
 
     /// <summary>Sends a named message to every component of every active object, in creation order.</summary>

@@ -27,6 +27,16 @@ internal sealed class TemplateCopyGoal : IGoal
             }
             copies.Clear();
         }
+        // Warmed until the runtime has compiled the copy path fully, as a board build after the first few is.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            DestroyCopies();
+            for (var i = 0; i < CopiesPerRound; i++)
+            {
+                Copy();
+            }
+        }
         var (seconds, bytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, Copy, DestroyCopies);
         DestroyCopies();
         // The copy of the tree alone, without registering or waking its components.

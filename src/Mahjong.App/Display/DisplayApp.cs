@@ -1,3 +1,4 @@
+using Mahjong.Content.Audio;
 using Mahjong.Engine;
 using Mahjong.Engine.Audio;
 using Mahjong.Engine.Logging;
@@ -50,7 +51,8 @@ internal sealed class DisplayApp : IAsyncDisposable
         server.Sessions.PlayerArrived += loop.PlayerArrived;
         server.Sessions.PlayerLeft += loop.PlayerLeft;
         loop.FramePublished += server.Sessions.PublishFrame;
-        AudioSystem.For(engine).Backend = new PageAudioBackend(server.Sessions, assets, log);
+        // Shipped clips carry no samples: the page is sent their files as they are.
+        AudioSystem.For(engine).Backend = new PageAudioBackend(server.Sessions, assets, log) { ClipFile = GameAudio.FileOf };
         var browser = BrowserService.For(engine);
         browser.Host = new PageBrowserHost(server.Sessions, log);
         engine.AddSystem(new PageTextEntry(server.Sessions));

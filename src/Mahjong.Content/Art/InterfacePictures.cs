@@ -28,7 +28,10 @@ public static class InterfacePictures
     public static void Register(ResourceRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        foreach (var path in ArtPictures.List("ui").Concat(ArtPictures.List("title")))
+        string[] paths = [.. ArtPictures.List("ui").Concat(ArtPictures.List("title"))];
+        // Small, and shown by the first screens: ready before they are built.
+        ArtPictures.DecodeAhead(paths);
+        foreach (var path in paths)
         {
             var folder = path.StartsWith("ui/", StringComparison.Ordinal) ? "UI/" : "Title/";
             var name = Path.GetFileNameWithoutExtension(path);

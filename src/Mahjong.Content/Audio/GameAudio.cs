@@ -20,8 +20,10 @@ public static class GameAudio
 
     private static readonly Assembly Files = typeof(GameAudio).Assembly;
 
-    // Decoded once per process: the samples never change, and every engine of a test run shares them.
-    private static readonly ConcurrentDictionary<string, Lazy<(float[] Samples, int Channels, int Frequency)>> Decoded = new(StringComparer.Ordinal);
+    // Read once per process from each file's first bytes: the clips are played from their files, never decoded here.
+    private static readonly ConcurrentDictionary<string, Lazy<(int Channels, int Frequency, int Frames)>> Formats = new(StringComparer.Ordinal);
+
+    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, string[] Ids)[]> SlotFields = new();
 
     /// <summary>The clip of each sound slot, by field name; "Type.field" where a name means different sounds on different classes.</summary>
     public static IReadOnlyDictionary<string, string[]> Slots { get; } = BuildSlots();
@@ -42,7 +44,7 @@ public static class GameAudio
         var registry = ResourceRegistry.For(engine);
         foreach (var name in Names)
         {
-            registry.Register(Folder + "/" + name, () => Decode(name));
+            registry.Register(Folder + "/" + name, () => ClipOf(name));
         }
         engine.Scenes.SceneLoaded += scene => FillScene(registry, scene);
         using var scope = engine.MakeCurrent();
@@ -56,11 +58,19 @@ public static class GameAudio
     public static void FillScene(ResourceRegistry registry, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        // Filling sets fields only, so the tree is walked as it stands, without a copy per object.
         foreach (var root in scene.RootObjects.ToArray())
         {
-            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+            foreach (var obj in root.SelfAndDescendants())
             {
-                Fill(registry, component);
+                var components = obj.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (!components[i].IsDestroyed)
+                    {
+                        Fill(registry, components[i]);
+                    }
+                }
             }
         }
     }
@@ -73,23 +83,31 @@ public static class GameAudio
     {
         ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(component);
-        var type = component.GetType();
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var (field, ids) in SlotFieldsOf(component.GetType()))
         {
-            if (!TryGetSlot(type, field, out var names))
+            if (field.FieldType == typeof(AudioClip))
             {
-                continue;
+                if (field.GetValue(component) is null)
+                {
+                    field.SetValue(component, registry.Load<AudioClip>(ids[0]));
+                }
             }
-            if (field.FieldType == typeof(AudioClip) && field.GetValue(component) is null)
+            else if (field.GetValue(component) is not AudioClip[] { Length: > 0 })
             {
-                field.SetValue(component, registry.Load<AudioClip>(Folder + "/" + names[0]));
-            }
-            else if (field.FieldType == typeof(AudioClip[]) && field.GetValue(component) is not AudioClip[] { Length: > 0 })
-            {
-                field.SetValue(component, names.Select(n => registry.Load<AudioClip>(Folder + "/" + n)).OfType<AudioClip>().ToArray());
+                field.SetValue(component, ids.Select(registry.Load<AudioClip>).OfType<AudioClip>().ToArray());
             }
         }
     }
+
+    /// <summary>A type's sound slots with their clips' resource ids, worked out once per type: every scene load fills them all.</summary>
+    private static (FieldInfo Field, string[] Ids)[] SlotFieldsOf(Type type) => SlotFields.GetOrAdd(type, static t =>
+    [
+        .. t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(AudioClip) || f.FieldType == typeof(AudioClip[]))
+            .Select(f => (Field: f, Names: TryGetSlot(t, f, out var names) ? names : null))
+            .Where(x => x.Names is not null)
+            .Select(x => (x.Field, x.Names!.Select(n => Folder + "/" + n).ToArray())),
+    ]);
 
     private static bool TryGetSlot(Type type, FieldInfo field, out string[] names)
     {
@@ -103,10 +121,21 @@ public static class GameAudio
         return Slots.TryGetValue(field.Name, out names!);
     }
 
-    private static AudioClip Decode(string name)
+    /// <summary>A shipped clip: its format and length from the file's header; the display plays the file itself.</summary>
+    private static AudioClip ClipOf(string name)
     {
-        var (samples, channels, frequency) = Decoded.GetOrAdd(name, n => new Lazy<(float[], int, int)>(() => Read(n))).Value;
-        return AudioClip.Create(name, samples, channels, frequency, Folder + "/" + name);
+        var (channels, frequency, frames) = Formats.GetOrAdd(name, n => new Lazy<(int, int, int)>(() => ReadFormat(n))).Value;
+        return new AudioClip(name, frames / (float)frequency, Folder + "/" + name, channels, frequency);
+    }
+
+    /// <summary>The file of a shipped clip, for the display to play; none for a clip made another way.</summary>
+    public static byte[]? FileOf(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var id = clip.ResourceId;
+        return clip.Samples.Length == 0 && id.StartsWith(Folder + "/", StringComparison.Ordinal) && Names.Contains(id[(Folder.Length + 1)..])
+            ? FileBytes(id[(Folder.Length + 1)..])
+            : null;
     }
 
     /// <summary>The bytes of a shipped sound file.</summary>
@@ -114,17 +143,28 @@ public static class GameAudio
     {
         using var stream = Files.GetManifestResourceStream(FilePrefix + name + FileSuffix)
             ?? throw new InvalidDataException($"the sound file {name}{FileSuffix} is missing");
-        using var bytes = new MemoryStream();
-        stream.CopyTo(bytes);
-        return bytes.ToArray();
+        // One read into a buffer of the file's size: the clips are megabytes, and a growing copy doubled the work.
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
-    private static (float[] Samples, int Channels, int Frequency) Read(string name)
+    private static (int Channels, int Frequency, int Frames) ReadFormat(string name)
     {
-        var bytes = FileBytes(name);
         try
         {
-            return WavFile.Read(bytes);
+            using (var stream = Files.GetManifestResourceStream(FilePrefix + name + FileSuffix))
+            {
+                // The headers of a shipped clip sit in its first bytes; a file laid out otherwise is read whole.
+                var head = new byte[(int)Math.Min(stream?.Length ?? 0, 512)];
+                stream?.ReadExactly(head);
+                if (stream is not null && WavFile.ReadFormat(head, stream.Length) is { } format)
+                {
+                    return format;
+                }
+            }
+            var bytes = FileBytes(name);
+            return WavFile.ReadFormat(bytes, bytes.Length)!.Value;
         }
         catch (InvalidDataException e)
         {

@@ -48,30 +48,58 @@ public static class WavFile
     /// </summary>
     public static (float[] Samples, int Channels, int Frequency) Read(ReadOnlySpan<byte> file)
     {
+        var (channels, frequency, data, size) = Walk(file, file.Length) ?? throw new InvalidDataException("the file has no sound data");
+        var samples = new float[size / 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(file[(data + (i * 2))..]) / (float)short.MaxValue;
+        }
+        return (samples, channels, frequency);
+    }
+
+    /// <summary>
+    /// The format and length in sample frames of a 16-bit PCM WAV file of <paramref name="fileLength"/> bytes from
+    /// its first bytes, refused as <see cref="Read"/> refuses it; none when its headers lie past <paramref name="head"/>.
+    /// </summary>
+    public static (int Channels, int Frequency, int Frames)? ReadFormat(ReadOnlySpan<byte> head, long fileLength) =>
+        Walk(head, fileLength) is var (channels, frequency, _, size) ? (channels, frequency, size / 2 / channels) : null;
+
+    /// <summary>The format and where the sound data lies; none when a header lies past the bytes given.</summary>
+    private static (int Channels, int Frequency, int Data, int Size)? Walk(ReadOnlySpan<byte> file, long fileLength)
+    {
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file[8..12].SequenceEqual("WAVE"u8))
         {
             throw new InvalidDataException("not a WAV file");
         }
         int channels = 0, frequency = 0, bits = 0;
-        var at = 12;
-        while (at + 8 <= file.Length)
+        long at = 12;
+        while (at + 8 <= fileLength)
         {
-            var id = file.Slice(at, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(file[(at + 4)..]);
+            if (at + 8 > file.Length)
+            {
+                return null;
+            }
+            var id = file.Slice((int)at, 4);
+            var size = BinaryPrimitives.ReadInt32LittleEndian(file[((int)at + 4)..]);
             var body = at + 8;
-            if (size < 0 || size > file.Length - body)
+            if (size < 0 || size > fileLength - body)
             {
                 throw new InvalidDataException("a chunk runs past the end of the file");
             }
             if (id.SequenceEqual("fmt "u8))
             {
-                if (size < 16 || BinaryPrimitives.ReadInt16LittleEndian(file[body..]) != 1)
+                if (size >= 16 && body + 16 > file.Length)
+                {
+                    return null;
+                }
+                var fmt = file[(int)body..];
+                if (size < 16 || BinaryPrimitives.ReadInt16LittleEndian(fmt) != 1)
                 {
                     throw new InvalidDataException("only PCM sound is read");
                 }
-                channels = BinaryPrimitives.ReadInt16LittleEndian(file[(body + 2)..]);
-                frequency = BinaryPrimitives.ReadInt32LittleEndian(file[(body + 4)..]);
-                bits = BinaryPrimitives.ReadInt16LittleEndian(file[(body + 14)..]);
+                channels = BinaryPrimitives.ReadInt16LittleEndian(fmt[2..]);
+                frequency = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
+                bits = BinaryPrimitives.ReadInt16LittleEndian(fmt[14..]);
             }
             else if (id.SequenceEqual("data"u8))
             {
@@ -79,12 +107,7 @@ public static class WavFile
                 {
                     throw new InvalidDataException("only 16-bit PCM with a format chunk first is read");
                 }
-                var samples = new float[size / 2];
-                for (var i = 0; i < samples.Length; i++)
-                {
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(file[(body + (i * 2))..]) / (float)short.MaxValue;
-                }
-                return (samples, channels, frequency);
+                return (channels, frequency, (int)body, size);
             }
             at = body + size + (size & 1);
         }

@@ -11,7 +11,10 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<SceneObject> _children;
+    // Most objects are leaves: they share one empty list until their first child arrives.
+    private static readonly List<SceneObject> NoChildren = [];
+
+    private List<SceneObject> _children;
     private readonly List<Component> _components;
     private bool _activeSelf = true;
     private SceneObject? _parent;
@@ -25,7 +28,7 @@ public sealed class SceneObject
     private SceneObject(string name, EngineRuntime? engine)
     {
         Name = name;
-        _children = [];
+        _children = NoChildren;
         _components = [];
         Transform = new Transform(this);
         Engine = engine;
@@ -43,7 +46,7 @@ public sealed class SceneObject
     internal SceneObject(string name, EngineRuntime engine, SceneObject? parent, int childCount, int componentCount)
     {
         Name = name;
-        _children = childCount == 0 ? [] : new List<SceneObject>(childCount);
+        _children = childCount == 0 ? NoChildren : new List<SceneObject>(childCount);
         _components = new List<Component>(componentCount);
         Transform = new Transform(this);
         Engine = engine;
@@ -55,7 +58,7 @@ public sealed class SceneObject
         else
         {
             _parent = parent;
-            parent._children.Add(this);
+            parent.AddChild(this);
             Scene = parent.Scene;
         }
     }
@@ -172,7 +175,7 @@ public sealed class SceneObject
         }
         else
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             SetSceneRecursive(parent.Scene);
         }
         if (worldPositionStays)
@@ -183,6 +186,15 @@ public sealed class SceneObject
         {
             Engine.OnActiveInHierarchyChanged(this, !wasActive);
         }
+    }
+
+    private void AddChild(SceneObject child)
+    {
+        if (ReferenceEquals(_children, NoChildren))
+        {
+            _children = [];
+        }
+        _children.Add(child);
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -429,10 +441,10 @@ public sealed class SceneObject
 
     /// <summary>The first component of type T in creation order, on active objects unless asked.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        EngineRuntime.Current.FindComponents<T>(includeInactive).FirstOrDefault();
+        EngineRuntime.Current.FindFirstComponent<T>(includeInactive);
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
-        [.. EngineRuntime.Current.FindComponents<T>(includeInactive)];
+        EngineRuntime.Current.FindAllComponents<T>(includeInactive);
 
     // ---- creation and destruction ------------------------------------------------------------------------------
 
@@ -535,7 +547,7 @@ public sealed class SceneObject
     internal void AttachAsChildSilently(SceneObject parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        parent.AddChild(this);
         Scene = parent.Scene;
         Transform.Moved();
     }

@@ -19,9 +19,10 @@ namespace Mahjong.Engine;
 /// </remarks>
 public abstract class Tween
 {
-    private readonly List<Action> _onComplete = [];
-    private readonly List<Action> _onUpdate = [];
-    private readonly List<Action> _onStepComplete = [];
+    // Made with their first callback: most tweens of a board's entry have one kind at most.
+    private List<Action>? _onComplete;
+    private List<Action>? _onUpdate;
+    private List<Action>? _onStepComplete;
     private float _clock;
     private int _lastLeg;
 
@@ -102,7 +103,7 @@ public abstract class Tween
 
     public Tween OnComplete(Action callback)
     {
-        _onComplete.Add(callback);
+        (_onComplete ??= []).Add(callback);
         return this;
     }
 
@@ -113,21 +114,21 @@ public abstract class Tween
     /// </summary>
     public Tween OnComplete(string methodName, object? target = null, object? parameter = null)
     {
-        _onComplete.Add(() => CallByName(target ?? Target, methodName, parameter));
+        (_onComplete ??= []).Add(() => CallByName(target ?? Target, methodName, parameter));
         return this;
     }
 
     /// <summary>Called after every step.</summary>
     public Tween OnUpdate(Action callback)
     {
-        _onUpdate.Add(callback);
+        (_onUpdate ??= []).Add(callback);
         return this;
     }
 
     /// <summary>Called at the end of every run but the last of a repeating tween.</summary>
     public Tween OnStepComplete(Action callback)
     {
-        _onStepComplete.Add(callback);
+        (_onStepComplete ??= []).Add(callback);
         return this;
     }
 
@@ -307,9 +308,15 @@ public abstract class Tween
         Raise(_onUpdate);
     }
 
-    private protected void Raise(List<Action> callbacks)
+    private protected void Raise(List<Action>? callbacks)
     {
-        foreach (var callback in callbacks.ToArray())
+        if (callbacks is null)
+        {
+            return;
+        }
+        // Callbacks are only ever added: the ones there when raising began are called, without a copy every step.
+        var count = callbacks.Count;
+        for (var i = 0; i < count; i++)
         {
             if (IsCancelled || Target.IsDestroyed)
             {
@@ -317,7 +324,7 @@ public abstract class Tween
             }
             try
             {
-                callback();
+                callbacks[i]();
             }
             catch (Exception e)
             {

@@ -15,6 +15,7 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     private readonly List<RectTransform> _resized = [];
     private readonly List<UiDrawItem> _immediate = [];
     private readonly List<Canvas> _roots = [];
+    private readonly List<Canvas> _collecting = [];
     private ITextMetrics _metrics = DefaultMetrics;
     private int _stamp;
     private long _settledAt = -1;
@@ -122,10 +123,14 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     {
         ArgumentNullException.ThrowIfNull(items);
         UpdateLayout();
-        foreach (var canvas in RootCanvases.ToArray())
+        // A list of its own: asking for the roots again while collecting reuses theirs.
+        _collecting.Clear();
+        _collecting.AddRange(RootCanvases);
+        foreach (var canvas in _collecting)
         {
             CollectCanvas(canvas, items, null);
         }
+        _collecting.Clear();
         items.AddRange(_immediate);
     }
 

@@ -12,7 +12,8 @@ public sealed class Text : Graphic
     private string _value = "";
     private string[] _lines = [];
     private (string Text, int Size, FontStyle Style, float Width, ITextMetrics? Metrics) _linesKey;
-    private string[]? _drawnFrom;
+    private int _linesVersion;
+    private int _drawnVersion = -1;
     private string[] _drawnLines = [];
     private string _drawnText = "";
 
@@ -86,10 +87,21 @@ public sealed class Text : Graphic
         {
             return;
         }
-        if (!ReferenceEquals(lines, _drawnFrom) || shown != _drawnLines.Length)
+        if (_drawnVersion != _linesVersion || shown != _drawnLines.Length)
         {
-            _drawnFrom = lines;
-            _drawnLines = shown == lines.Length ? lines : lines[..shown];
+            _drawnVersion = _linesVersion;
+            if (shown == lines.Length)
+            {
+                _drawnLines = lines;
+            }
+            else if (shown == _drawnLines.Length && !ReferenceEquals(_drawnLines, lines))
+            {
+                Array.Copy(lines, _drawnLines, shown);
+            }
+            else
+            {
+                _drawnLines = lines[..shown];
+            }
             _drawnText = string.Join('\n', _drawnLines);
         }
         var item = BaseItem(UiDrawKind.Text, context, color);
@@ -107,14 +119,36 @@ public sealed class Text : Graphic
     private float HeightOf(int lineCount, ITextMetrics metrics) =>
         lineCount == 0 ? 0f : lineCount * metrics.LineHeight(FontSize, FontStyle) * LineSpacing;
 
+    private static bool SameLines(string[] lines, List<string> broken)
+    {
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (!ReferenceEquals(lines[i], broken[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private string[] LinesFor(float width, ITextMetrics metrics)
     {
         var key = (_value, FontSize, FontStyle, width, metrics);
         if (key != _linesKey)
         {
             TextLayout.BreakLines(_value, FontSize, FontStyle, width, metrics, _scratch);
-            _lines = [.. _scratch];
             _linesKey = key;
+            // The line array is rewritten in place while the count holds: a changing clock lays out without garbage.
+            if (_lines.Length != _scratch.Count)
+            {
+                _lines = [.. _scratch];
+                _linesVersion++;
+            }
+            else if (!SameLines(_lines, _scratch))
+            {
+                _scratch.CopyTo(_lines);
+                _linesVersion++;
+            }
         }
         return _lines;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mahjong.Engine;
 using Mahjong.Engine.Routines;
 using Mahjong.Game.Progress;
@@ -243,7 +244,10 @@ public partial class BoardScreenController
             var layer = new List<List<TileController?>>(rows);
             for (var r = 0; r < rows; r++)
             {
-                layer.Add([.. new TileController?[columns]]);
+                // A row of empty slots, allocated once at its size.
+                var row = new List<TileController?>(columns);
+                CollectionsMarshal.SetCount(row, columns);
+                layer.Add(row);
             }
             mSlots.Add(layer);
         }

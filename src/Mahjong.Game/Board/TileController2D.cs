@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mahjong.Engine;
 
 namespace Mahjong.Game.Board;
@@ -31,9 +32,10 @@ public partial class TileController2D : TileController
 
     private BoxCollider2D? _faceDimensions;
 
-    // The children a tile reaches while it is built and played, found once when it is created.
-    private SceneObject?[] _parts = [];
-    private SpriteRenderer?[] _partRenderers = [];
+    // Where the children a tile reaches while it is built and played sit among its children, found once when it
+    // is created: kept in the tile itself, so a copy allocates nothing for them.
+    private PartSlots _partSlots;
+    private bool _partsFound;
 
     private enum Part
     {
@@ -57,6 +59,13 @@ public partial class TileController2D : TileController
 
     private static readonly string[] PartNames = Enum.GetNames<Part>();
 
+    /// <summary>Per part, one more than its child's index; 0 for a part the tile does not have.</summary>
+    [InlineArray(16)]
+    private struct PartSlots
+    {
+        private ushort _first;
+    }
+
     private static readonly Part[] FadedParts =
         [Part.Image, Part.ImageUnderlay1, Part.ImageUnderlay2, Part.ImageUnderlay3, Part.ImageUnderlay4, Part.ImageShadow, Part.TileInnerArea, Part.ImageBgr];
 
@@ -69,9 +78,9 @@ public partial class TileController2D : TileController
         _faceDimensions = DisableBox(Part.FaceDimensions);
         SetSortingLayerInChildren(SceneObject);
         mDimensionsCollider = DisableBox(Part.Dimensions);
-        mCantBeSelectedOverlay ??= _parts[(int)Part.CantBeSelectedOverlay];
-        mSelectedOverlay ??= _parts[(int)Part.SelectedOverlay];
-        mFrameOverlay ??= _parts[(int)Part.FrameOverlay];
+        mCantBeSelectedOverlay ??= PartObject(Part.CantBeSelectedOverlay);
+        mSelectedOverlay ??= PartObject(Part.SelectedOverlay);
+        mFrameOverlay ??= PartObject(Part.FrameOverlay);
         mSelectedOverlaySpriteRenderer = mSelectedOverlay?.GetComponent<SpriteRenderer>();
         mSelectedOverlayRenderer = mSelectedOverlay?.GetComponent<Renderer>();
         mFrameOverlaySpriteRenderer = mFrameOverlay?.GetComponent<SpriteRenderer>();
@@ -83,9 +92,14 @@ public partial class TileController2D : TileController
         // The copy's own list, as the template's was copied for it.
         faceRenderers ??= [];
         faceRenderers.Clear();
-        faceRenderers.EnsureCapacity(Underlays.Length + 1);
+        var faces = ChildRenderer(Part.Image) is null ? 0 : 1;
+        foreach (var part in Underlays)
+        {
+            faces += ChildRenderer(part) is null ? 0 : 1;
+        }
+        faceRenderers.EnsureCapacity(faces);
         AddFace(Part.Image);
-        spriteMask = _parts[(int)Part.ImageMask]?.GetComponent<SpriteMask>();
+        spriteMask = PartObject(Part.ImageMask)?.GetComponent<SpriteMask>();
         foreach (var part in Underlays)
         {
             AddFace(part);
@@ -199,8 +213,8 @@ public partial class TileController2D : TileController
             spriteMask.BackSortingOrder = l + 10;
             spriteMask.FrontSortingOrder = l + 11;
         }
-        var cantBeSelected = ReferenceEquals(mCantBeSelectedOverlay, _parts[(int)Part.CantBeSelectedOverlay])
-            ? _partRenderers[(int)Part.CantBeSelectedOverlay]
+        var cantBeSelected = ReferenceEquals(mCantBeSelectedOverlay, PartObject(Part.CantBeSelectedOverlay))
+            ? ChildRenderer(Part.CantBeSelectedOverlay)
             : mCantBeSelectedOverlay?.GetComponent<Renderer>();
         if (mFrameOverlay is not null)
         {
@@ -444,30 +458,50 @@ public partial class TileController2D : TileController
         }
     }
 
-    /// <summary>The first child of each part's name, and its sprite renderer, in one walk over the children.</summary>
+    /// <summary>The first child of each part's name, in one walk over the children.</summary>
     private void FindParts()
     {
-        _parts = new SceneObject?[PartNames.Length];
-        _partRenderers = new SpriteRenderer?[PartNames.Length];
-        foreach (var child in SceneObject.Children)
+        _partsFound = true;
+        _partSlots = default;
+        var children = SceneObject.Children;
+        for (var c = 0; c < children.Count && c < ushort.MaxValue; c++)
         {
+            var child = children[c];
             var i = Array.IndexOf(PartNames, child.Name);
-            if (i >= 0 && _parts[i] is null && !child.IsDestroyed)
+            if (i >= 0 && _partSlots[i] == 0 && !child.IsDestroyed)
             {
-                _parts[i] = child;
-                _partRenderers[i] = child.GetComponent<SpriteRenderer>();
+                _partSlots[i] = (ushort)(c + 1);
             }
         }
     }
 
-    private SpriteRenderer? ChildRenderer(Part part)
+    /// <summary>The part's child: where it was found, or found again if the children changed since.</summary>
+    private SceneObject? PartObject(Part part)
     {
-        if (_partRenderers.Length == 0)
+        if (!_partsFound)
         {
             FindParts();
         }
-        return _partRenderers[(int)part];
+        if (FoundAt(part) is { } found)
+        {
+            return found;
+        }
+        if (_partSlots[(int)part] == 0)
+        {
+            return null;
+        }
+        FindParts();
+        return FoundAt(part);
     }
+
+    private SceneObject? FoundAt(Part part)
+    {
+        var slot = _partSlots[(int)part] - 1;
+        var children = SceneObject.Children;
+        return slot >= 0 && slot < children.Count && children[slot] is { IsDestroyed: false } child && child.Name == PartNames[(int)part] ? child : null;
+    }
+
+    private SpriteRenderer? ChildRenderer(Part part) => PartObject(part)?.GetComponent<SpriteRenderer>();
 
     private void AddFace(Part part)
     {
@@ -484,16 +518,19 @@ public partial class TileController2D : TileController
         {
             return;
         }
-        foreach (var c in obj.Components)
+        // Indexed: the read-only lists' enumerators would be boxed, one per object of every tile.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is SpriteRenderer { IsDestroyed: false } renderer)
+            if (components[i] is SpriteRenderer { IsDestroyed: false } renderer)
             {
                 renderer.SortingLayerName = SORTING_LAYER;
             }
         }
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            SetSortingLayerInChildren(child);
+            SetSortingLayerInChildren(children[i]);
         }
     }
 
@@ -509,7 +546,7 @@ public partial class TileController2D : TileController
     /// <summary>A box child that only carries a size: its collider is switched off and the child hidden.</summary>
     private BoxCollider2D? DisableBox(Part part)
     {
-        var child = _parts[(int)part];
+        var child = PartObject(part);
         var box = child?.GetComponent<BoxCollider2D>();
         if (box is not null)
         {

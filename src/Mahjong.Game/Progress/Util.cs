@@ -124,6 +124,20 @@ public class Util : Component
     public static string GetTimeTextFromSeconds(float seconds)
     {
         var s = (long)Math.Floor(seconds);
+        if (s is >= 0 and < 3600)
+        {
+            // The running clock asks every tick: one string, no pieces.
+            return string.Create(5, (int)s, static (chars, t) =>
+            {
+                var m = t / 60;
+                var x = t % 60;
+                chars[0] = (char)('0' + (m / 10));
+                chars[1] = (char)('0' + (m % 10));
+                chars[2] = ':';
+                chars[3] = (char)('0' + (x / 10));
+                chars[4] = (char)('0' + (x % 10));
+            });
+        }
         var hours = s / 3600;
         var minutes = s % 3600 / 60;
         var secs = s % 60;

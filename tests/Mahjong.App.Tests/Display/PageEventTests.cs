@@ -1,14 +1,21 @@
 using System.Net;
+using Mahjong.Content.Audio;
 using Mahjong.Engine;
+using Mahjong.Engine.Audio;
 using Mahjong.Engine.Platform;
 
 namespace Mahjong.App.Tests.Display;
 
 public sealed class PageEventTests
 {
-    [Fact]
-    public async Task A_played_sound_reaches_the_page_with_a_clip_it_can_fetch_as_wav()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_played_sound_reaches_the_page_with_a_clip_it_can_fetch_as_wav(bool shipped)
     {
+        // A shipped clip carries no samples: the page is sent its file.
+        var name = GameAudio.Names[0];
+        var clip = shipped ? new AudioClip(name, 1f, GameAudio.Folder + "/" + name) : AudioClip.Create("beep", new float[4410], 1, 44100);
         await using var display = await TestDisplay.StartAsync();
         using var socket = await display.ConnectAsync();
         await socket.HelloAsync();
@@ -17,7 +24,7 @@ public sealed class PageEventTests
         display.App.Loop.Post(engine =>
         {
             var source = new SceneObject("Speaker").AddComponent<AudioSource>();
-            source.Clip = AudioClip.Create("beep", new float[4410], 1, 44100);
+            source.Clip = clip;
             source.Volume = 0.5f;
             source.Play();
             source.Pitch = 2f;
@@ -38,7 +45,8 @@ public sealed class PageEventTests
         var bytes = await wav.Content.ReadAsByteArrayAsync();
         Assert.Equal("audio/wav", wav.Content.Headers.ContentType?.MediaType);
         Assert.Equal("RIFF"u8.ToArray(), bytes[..4]);
-        Assert.Equal(44 + (4410 * 2), bytes.Length);
+        var (channels, _, frames) = WavFile.ReadFormat(bytes, bytes.Length)!.Value;
+        Assert.Equal(shipped ? bytes.Length : 44 + (4410 * 2), 44 + (frames * channels * 2));
         Assert.Equal(HttpStatusCode.Forbidden, (await http.GetAsync($"{display.Origin}/audio/1")).StatusCode);
     }
 

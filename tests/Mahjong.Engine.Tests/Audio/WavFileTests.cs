@@ -58,5 +58,18 @@ public sealed class WavFileTests
     {
         var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(file));
         Assert.False(string.IsNullOrWhiteSpace(e.Message), what);
+        Assert.Throws<InvalidDataException>(() => WavFile.ReadFormat(file, file.Length));
+    }
+
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(30, false)]
+    [InlineData(44, true)]
+    [InlineData(-1, true)]
+    public void The_format_and_length_are_read_from_the_first_bytes_alone(int prefix, bool known)
+    {
+        var file = WavFile.Write([0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f], 2, 22050);
+        var head = prefix < 0 ? file : file[..prefix];
+        Assert.Equal(known ? (2, 22050, 3) : null, WavFile.ReadFormat(head, file.Length));
     }
 }

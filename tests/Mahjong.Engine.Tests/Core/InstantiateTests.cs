@@ -114,6 +114,23 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void Leaves_given_a_child_keep_it_to_themselves()
+    {
+        var template = SceneObject.CreateTemplate("Leaf");
+        var first = SceneObject.Instantiate(template);
+        var second = SceneObject.Instantiate(template);
+        var plain = new SceneObject("Plain");
+
+        new SceneObject("Child").SetParent(first);
+        SceneObject.Instantiate(template, plain);
+
+        Assert.Equal("Child", Assert.Single(first.Children).Name);
+        Assert.Empty(second.Children);
+        Assert.Empty(template.Children);
+        Assert.Equal("Leaf(Clone)", Assert.Single(plain.Children).Name);
+    }
+
+    [Fact]
     public void Instantiating_a_component_returns_the_copy_of_that_component()
     {
         var template = BuildTemplate(new SceneObject("x"));

@@ -29,6 +29,25 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_that_adds_callbacks_while_they_run_is_called_once_and_the_added_ones_wait_for_the_next_step()
+    {
+        var calls = new List<string>();
+        Tween tween = null!;
+        tween = Tween.MoveLocalX(_obj, 1f, 1f).OnUpdate(() =>
+        {
+            calls.Add("first");
+            if (calls.Count == 1)
+            {
+                tween.OnUpdate(() => calls.Add("added"));
+            }
+        });
+        _host.Step();
+        Assert.Equal(["first"], calls);
+        _host.Step();
+        Assert.Equal(["first", "first", "added"], calls);
+    }
+
+    [Fact]
     public void Without_a_curve_a_tween_eases_out_exponentially()
     {
         Tween.MoveLocalX(_obj, 1f, 1f);

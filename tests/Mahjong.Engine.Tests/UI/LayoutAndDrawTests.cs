@@ -112,6 +112,39 @@ public sealed class LayoutAndDrawTests : UiFixture
         Assert.Equal(2, DrawItems().Single().Lines.Length);
     }
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("a\r\n\nb\rc", "a||b|c")]
+    [InlineData("a\n", "a|")]
+    [InlineData("one two three", "one two|three")]
+    [InlineData("abcdefghij", "abcdefgh|ij")]
+    [InlineData("one\nabcdefghij klm", "one|abcdefgh|ij klm")]
+    public void Lines_break_at_line_breaks_and_wrap_between_words_whatever_the_list_held(string text, string expected)
+    {
+        List<string> lines = ["stale", "one two", "x", "y", "z", "w"];
+        TextLayout.BreakLines(text, 10, FontStyle.Normal, 40, new FixedWidthTextMetrics(), lines);
+        Assert.Equal(expected.Split('|'), lines);
+    }
+
+    [Theory]
+    [InlineData("00:01", "00:02", 100, "00:02")]
+    [InlineData("one two three\nfour", "six seven\nten", 100, "six seven|ten")]
+    [InlineData("one\ntwo\nthree\nfour", "five\nsix\nseven\neight", 25, "five|six")]
+    [InlineData("one\ntwo\nthree", "one\nsix", 100, "one|six")]
+    [InlineData("one\ntwo", "a\r\nb\rc\n", 100, "a|b|c|")]
+    [InlineData("one two three four five", "x", 100, "x")]
+    public void A_text_changed_after_it_was_drawn_draws_its_new_lines(string first, string then, float height, string expected)
+    {
+        var text = Rect("Label", Vector2.Zero, new Vector2(60, height)).SceneObject.AddComponent<Text>();
+        text.FontSize = 10;
+        text.Value = first;
+        Assert.Single(DrawItems());
+        text.Value = then;
+        var item = DrawItems().Single();
+        Assert.Equal(expected.Split('|'), item.Lines);
+        Assert.Equal(expected.Replace('|', '\n'), item.Text);
+    }
+
     [Fact]
     public void Draw_items_come_in_order_with_group_opacity_clipping_and_corner_colours()
     {

@@ -72,6 +72,25 @@ public class TileTests
         Assert.Equal(tile.initialNormalColor, tile.mSpriteRenderer.Color);
     }
 
+    [Fact]
+    public void A_tile_whose_children_were_reordered_still_reaches_each_part_by_name()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square);
+        var tile = (TileController2D)fixture.Board.mAllTileControllersArray[0];
+        SpriteRenderer Part(string name) => tile.SceneObject.FindChild(name)!.GetComponent<SpriteRenderer>()!;
+        var face = Part("Image").Sprite;
+        Part("Image").SceneObject.Transform.SetAsFirstSibling();
+        Part("Tile").SceneObject.Transform.SetAsLastSibling();
+
+        tile.setSpriteSortingIndex(3f);
+
+        var l = tile.mSpriteSortingLayerIndex;
+        Assert.Equal(l + 10, Part("Image").SortingOrder);
+        Assert.Equal(l + 1, Part("Tile").SortingOrder);
+        Assert.Equal(l + 5, Part("ImageShadow").SortingOrder);
+        Assert.Same(face, tile.GetFaceSprite());
+    }
+
     [Theory]
     [InlineData(false, 20f)]
     [InlineData(true, 40f)]
