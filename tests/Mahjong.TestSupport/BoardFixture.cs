@@ -97,6 +97,15 @@ public sealed class BoardFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>A key pressed and let go, a frame each.</summary>
+    public void PressKey(KeyCode key)
+    {
+        Host.Engine.Input.FeedKeyDown(key);
+        Host.Step();
+        Host.Engine.Input.FeedKeyUp(key);
+        Host.Step();
+    }
+
     /// <summary>Every static of the game back to its declared value.</summary>
     public static void ResetStatics() => GameStatics.Reset();
 

@@ -86,10 +86,7 @@ public sealed class BoardScreenTests
             fixture.Host.WaitUntil("the win", () => board.mIsGameOver, 100);
         }
 
-        fixture.Host.Engine.Input.FeedKeyDown(key);
-        fixture.Host.Step();
-        fixture.Host.Engine.Input.FeedKeyUp(key);
-        fixture.Host.Step();
+        fixture.PressKey(key);
 
         Assert.Equal(leavesFor is null ? "GameScene" : BoardScreenController.LoadingSceneName, fixture.Host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(leavesFor ?? "", LoadingScreenController.nextSceneName);

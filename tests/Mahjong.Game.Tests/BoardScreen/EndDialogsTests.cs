@@ -98,10 +98,7 @@ public sealed class EndDialogsTests
         // The no-more-moves dialog the build put away must not be left listening for Return.
         foreach (var key in (KeyCode[])[KeyCode.Return, KeyCode.KeypadEnter])
         {
-            fixture.Host.Engine.Input.FeedKeyDown(key);
-            fixture.Host.Step();
-            fixture.Host.Engine.Input.FeedKeyUp(key);
-            fixture.Host.Step();
+            fixture.PressKey(key);
         }
         Assert.True(dialog.IsVisible());
         Assert.True(dialog.SceneObject.ActiveInHierarchy);
