@@ -386,10 +386,6 @@ public partial class BoardScreenController
         }
     }
 
-    // A press on a button or dialog of the interface belongs to it, not to the tile under it.
-    private bool IsPressOnInterface() =>
-        Engine is { } engine && UiInputSystem.For(engine).RaycastAt(Mahjong.Engine.Input.MousePosition) is not null;
-
     private void HandleKeys()
     {
         var back = Mahjong.Engine.Input.GetKeyDown(KeyCode.Escape) || Mahjong.Engine.Input.GetKeyDown(KeyCode.JoystickButton0);
