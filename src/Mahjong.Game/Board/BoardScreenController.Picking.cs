@@ -30,8 +30,7 @@ public partial class BoardScreenController
     public void delegateMouseUp()
     {
         afterFocusClickCount++;
-        if (IsNoMoreMovesPopupVisible() || isHelpDialogVisible || mIsGeneratingBoard || mIsAnimatingBoardEntry || IsAnyDialogVisible()
-            || IsOptionsBoardShown())
+        if (IsPickingBlocked())
         {
             return;
         }
@@ -53,6 +52,10 @@ public partial class BoardScreenController
         }
         FindTileToPick(p)?.OnMouseUpFromBoard();
     }
+
+    /// <summary>A dialog, the help or the options board is up, or the board is being built: tiles take no picks.</summary>
+    public bool IsPickingBlocked() =>
+        IsNoMoreMovesPopupVisible() || isHelpDialogVisible || mIsGeneratingBoard || mIsAnimatingBoardEntry || IsAnyDialogVisible() || IsOptionsBoardShown();
 
     /// <summary>
     /// The tile a press at world point <paramref name="p"/> means: the nearest uncovered unmatched tile, unless

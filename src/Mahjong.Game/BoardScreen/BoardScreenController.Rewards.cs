@@ -19,7 +19,7 @@ public partial class BoardScreenController
 
     public HintButton? hintButton;
     public ShuffleButton? shuffleButton;
-    public ShuffleButton? shuffleOnNoMoreMovesButton;
+    public ShuffleButton? mShuffleOnNoMoreMovesButton;
     public RewardPromptDialogController? rewardDialog;
     public RewardInterstitialPromptDialogController? rewardInterstitialPromptDialog;
     public bool isRewardAdAvailableWhenViewed = true;
@@ -34,7 +34,7 @@ public partial class BoardScreenController
     /// <summary>Shuffles left on this board: the top-bar shuffle button's count, written to both shuffle buttons.</summary>
     public int numOfRemainingShuffles
     {
-        get => shuffleButton?.numOfRemainingShuffles ?? shuffleOnNoMoreMovesButton?.numOfRemainingShuffles ?? _shufflesLeft;
+        get => shuffleButton?.numOfRemainingShuffles ?? mShuffleOnNoMoreMovesButton?.numOfRemainingShuffles ?? _shufflesLeft;
         set
         {
             _shufflesLeft = value;
@@ -70,9 +70,9 @@ public partial class BoardScreenController
         {
             yield return shuffleButton;
         }
-        if (shuffleOnNoMoreMovesButton is not null)
+        if (mShuffleOnNoMoreMovesButton is not null)
         {
-            yield return shuffleOnNoMoreMovesButton;
+            yield return mShuffleOnNoMoreMovesButton;
         }
     }
 
@@ -81,7 +81,7 @@ public partial class BoardScreenController
         hintButton ??= SceneObject.FindObjectsOfType<HintButton>(includeInactive: true).FirstOrDefault();
         var shuffles = SceneObject.FindObjectsOfType<ShuffleButton>(includeInactive: true);
         shuffleButton ??= shuffles.FirstOrDefault(b => b.SceneObject.Name == "ShuffleButton");
-        shuffleOnNoMoreMovesButton ??= shuffles.FirstOrDefault(b => b.SceneObject.Name == "ShuffleOnNoMoreMovesButton");
+        mShuffleOnNoMoreMovesButton ??= shuffles.FirstOrDefault(b => b.SceneObject.Name == "ShuffleOnNoMoreMovesButton");
         rewardDialog ??= SceneObject.FindObjectOfType<RewardPromptDialogController>(includeInactive: true);
         rewardInterstitialPromptDialog ??= SceneObject.FindObjectOfType<RewardInterstitialPromptDialogController>(includeInactive: true);
         rewardDialog?.Hide();

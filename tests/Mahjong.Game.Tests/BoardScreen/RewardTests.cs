@@ -19,7 +19,7 @@ public sealed class RewardTests
     [Theory]
     [InlineData("HintButton", Outcome.Full, 50, "You earned\n50 hints\nto use in this round.")]
     [InlineData("ShuffleButton", Outcome.Full, 50, "You earned\n50 shuffles\nto use in this round.")]
-    [InlineData("HintButton", Outcome.Unlimited, HintButton.UnlimitedCount, "You earned unlimited\nhints & shuffles\nto use in this round.")]
+    [InlineData("HintButton", Outcome.Unlimited, CounterButton.UnlimitedCount, "You earned unlimited\nhints & shuffles\nto use in this round.")]
     [InlineData("HintButton", Outcome.NoAd, 2, "Ad not available.\nPlease make sure that\ninternet connection\nis available.")]
     [InlineData("ShuffleButton", Outcome.NoAd, 2, "Ad not available.\nPlease make sure that\ninternet connection\nis available.")]
     [InlineData("HintButton", Outcome.ClosedEarly, 0, BoardScreenController.ViewingIncompleteMessage)]
@@ -122,8 +122,8 @@ public sealed class RewardTests
     [InlineData(false, "2,-", 1, "1", true, false)]
     [InlineData(false, "2,u", 53, "53", true, false)]
     [InlineData(false, "2,x,-", 4, "4", true, false)]
-    [InlineData(true, "2,u,-", HintButton.UnlimitedCount, "", true, true)]
-    [InlineData(true, "0,u", HintButton.UnlimitedCount, "", true, true)]
+    [InlineData(true, "2,u,-", CounterButton.UnlimitedCount, "", true, true)]
+    [InlineData(true, "0,u", CounterButton.UnlimitedCount, "", true, true)]
     public void Hint_and_shuffle_buttons_count_down_grant_and_go_unlimited(bool unlimitedReward, string steps, int count, string shown, bool canUse, bool unlimited)
     {
         using var fixture = BoardFixture.Build(Layouts.Square);
