@@ -78,7 +78,7 @@ public static class GameScene
             Position = new Vector3(InterfaceOrigin.X, InterfaceOrigin.Y, -50f),
             Components = { new Camera { Orthographic = true, OrthographicSize = 5f, Depth = 1f, ClearFlags = CameraClearFlags.Depth } },
         },
-        new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f) },
+        new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f), Components = { TileChoicePanels.Backdrop() } },
         new("LoaderMovieClip"),
         new("TilesContainer")
         {
@@ -245,17 +245,18 @@ public static class GameScene
         },
     };
 
-    private static Node OptionsBoard() => WithKeys(Dialog(
-        "OptionsBoard", new OptionsBoardController(), "Options", new Vector2(560f, 400f),
+    private static Node OptionsBoard() => WithKeys(TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
+        "OptionsBoard", options, "Options", new Vector2(560f, 400f),
         [
             Ui.Text("LevelText", "", RectPreset.Top(40f), fontSize: 26),
             Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Stretch(), fontSize: 24),
+            .. opening,
         ],
         WideButton("RestartButton", "Restart", -176f),
         WideButton("UndoLastMoveButton", "Undo", 0f),
-        WideButton("CloseOptionsDialogButton", "Continue", 176f)),
+        WideButton("CloseOptionsDialogButton", "Continue", 176f))),
         ["CloseOptionsDialogButton"],
-        ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
+        ["SwapTileSetButton", "BackgroundsButton"], ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
 
     /// <summary>
     /// Where the sliding dialogs wait: below the screen, deeper than the tallest screen is high, and near enough for

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.Game.Board;
 
@@ -17,6 +18,10 @@ public partial class BoardScreenController
         mClickWorldPosition = GetHitPoint();
         mClickScreenPosition = GetScreenHitPoint();
     }
+
+    /// <summary>A press on a button, dialog or backdrop of the interface belongs to it, not to the tile under it.</summary>
+    public bool IsPressOnInterface() =>
+        Engine is { } engine && UiInputSystem.For(engine).IsPointerOverInterface(GetScreenHitPoint());
 
     /// <summary>False while a reward prompt is up; the press then belongs to it.</summary>
     public bool IsValidClick() => !IsRewardPromptVisible();

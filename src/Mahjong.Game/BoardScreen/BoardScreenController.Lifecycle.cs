@@ -401,10 +401,6 @@ public partial class BoardScreenController
         }
     }
 
-    // A press on a button or dialog of the interface belongs to it, not to the tile under it.
-    private bool IsPressOnInterface() =>
-        Engine is { } engine && UiInputSystem.For(engine).RaycastAt(Mahjong.Engine.Input.MousePosition) is not null;
-
     private void HandleKeys()
     {
         // The pad's second button is its back key; its first confirms (picks the focused tile).

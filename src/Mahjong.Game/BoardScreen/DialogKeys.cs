@@ -61,6 +61,7 @@ public sealed class DialogKeys : ButtonController
     public int keyFrame = -1;
 
     private bool _wasUppermost;
+    private int _ownChildren = int.MaxValue;
     private DialogKeys[] _dialogs = [];
 
     public override void OnCreated()
@@ -80,6 +81,7 @@ public sealed class DialogKeys : ButtonController
         // The dialogs of the screen, in drawing order: a later one is drawn over an earlier one.
         _dialogs = [.. SceneObject.FindObjectsOfType<DialogKeys>(includeInactive: true).OrderBy(d => d.Transform.GetSiblingIndex())];
         activeButton = FirstUsable();
+        _ownChildren = SceneObject.Children.Count;
     }
 
     public override void OnEveryFrame()
@@ -164,7 +166,7 @@ public sealed class DialogKeys : ButtonController
     /// <summary>Shown and drawn over every other shown dialog of the screen, and under no message.</summary>
     public bool IsUppermost()
     {
-        if (!IsShown(this))
+        if (!IsShown(this) || IsCovered())
         {
             return false;
         }
@@ -188,6 +190,20 @@ public sealed class DialogKeys : ButtonController
             }
         }
         return true;
+    }
+
+    // A panel put into the dialog after it was built (a chooser opened from it) covers its buttons while shown.
+    private bool IsCovered()
+    {
+        var children = SceneObject.Children;
+        for (var i = _ownChildren; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool IsShown(DialogKeys dialog) =>

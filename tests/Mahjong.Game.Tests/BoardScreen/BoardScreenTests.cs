@@ -86,10 +86,7 @@ public sealed class BoardScreenTests
             fixture.Host.WaitUntil("the win", () => board.mIsGameOver, 100);
         }
 
-        fixture.Host.Engine.Input.FeedKeyDown(key);
-        fixture.Host.Step();
-        fixture.Host.Engine.Input.FeedKeyUp(key);
-        fixture.Host.Step();
+        fixture.PressKey(key);
 
         Assert.Equal(leavesFor is null ? "GameScene" : BoardScreenController.LoadingSceneName, fixture.Host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(leavesFor ?? "", LoadingScreenController.nextSceneName);
@@ -360,7 +357,7 @@ public sealed class BoardScreenTests
 
         fixture.Host.Focus(false);
         fixture.Host.Focus(true);
-        Press(fixture, tile);
+        fixture.Press(tile);
 
         Assert.Same(tile, board.GetSelectedTileController());
         var camera = Camera.FindByName(Camera.MainCameraName)!;
@@ -382,9 +379,9 @@ public sealed class BoardScreenTests
 
         fixture.Host.Focus(false);
         fixture.Host.Focus(true);
-        Press(fixture, top);
+        fixture.Press(top);
         Assert.Null(board.GetSelectedTileController());
-        Press(fixture, top);
+        fixture.Press(top);
         Assert.Same(top, board.GetSelectedTileController());
     }
 
@@ -394,16 +391,5 @@ public sealed class BoardScreenTests
         var corners = new Vector3[4];
         rect.GetWorldCorners(corners);
         return corners.Max(c => c.Y) - corners.Min(c => c.Y);
-    }
-
-    private static void Press(BoardFixture fixture, TileController tile)
-    {
-        var camera = Camera.FindByName(Camera.MainCameraName)!;
-        var screen = camera.WorldToScreenPoint(tile.Transform.Position);
-        var point = new Vector2(screen.X, screen.Y);
-        fixture.Host.Engine.Input.FeedMouseDown(0, point);
-        fixture.Host.Step();
-        fixture.Host.Engine.Input.FeedMouseUp(0, point);
-        fixture.Host.Step();
     }
 }

@@ -24,6 +24,8 @@ public sealed class DialogKeysTests
     [InlineData("options", "EE", "CloseOptionsDialogButton")]
     [InlineData("options", "ELLE", "RestartButton")]
     [InlineData("options", "ELE", "UndoLastMoveButton")]
+    [InlineData("options", "EUE", "BackgroundsButton")]
+    [InlineData("options", "ELLULE", "SwapTileSetButton")]
     [InlineData("reward", "EE", "ShowRewardVideoForHintYesButton")]
     [InlineData("reward", "ELA", "ShowRewardVideoForHintNoButton")]
     [InlineData("reward", "EdE", "ShowRewardVideoForHintYesButton")]
@@ -85,6 +87,22 @@ public sealed class DialogKeysTests
 
         Assert.False(fixture.Board.optionsDialogController!.IsVisible());
         Assert.Null(fixture.Board.GetSelectedTileController());
+    }
+
+    [Fact]
+    public void A_panel_opened_over_the_options_board_takes_its_keys_away()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 9);
+        var options = Open(fixture, "options");
+        var keys = options.GetComponent<DialogKeys>()!;
+        Press(fixture, 'E');
+        Assert.True(keys.IsUppermost());
+
+        SceneObject.Find("Interface/OptionsBoard/Frame/Body/SwapTileSetButton")!.GetComponent<Button>()!.Press();
+        fixture.Host.Step();
+
+        Assert.False(keys.IsUppermost());
+        Assert.Empty(Marks(options));
     }
 
     [Fact]

@@ -101,10 +101,7 @@ public sealed class EndDialogsTests
         {
             Assert.True(dialog.IsVisible());
             Assert.True(dialog.SceneObject.ActiveInHierarchy);
-            fixture.Host.Engine.Input.FeedKeyDown(key);
-            fixture.Host.Step();
-            fixture.Host.Engine.Input.FeedKeyUp(key);
-            fixture.Host.Step();
+            fixture.PressKey(key);
         }
         Assert.Equal(8, LevelManager.levelNo);
     }
@@ -160,7 +157,7 @@ public sealed class EndDialogsTests
         var dialog = board.noMoreMovesPopup!;
         fixture.Host.WaitUntil("the no-more-moves dialog", dialog.IsVisible, 100);
 
-        Assert.Same(dialog.shuffleButton, board.mShuffleOnNoMoreMovesButton);
+        Assert.Same(dialog.shuffleButton, board.mShuffleOnNoMoreMovesButton!.SceneObject);
         Assert.True(dialog.shuffleButton!.ActiveSelf && dialog.undoLastMoveButton!.ActiveSelf);
         Assert.False(dialog.titleWhenUndoLastMoveButtonIsNotEnabled!.ActiveSelf);
         Assert.False(dialog.watchVideoButton!.ActiveSelf);
