@@ -398,7 +398,10 @@ public static class GameScene
     /// Gives the dialog's named buttons to the keys: each gets a focus frame, the rows (top first) give their
     /// neighbours, and the navigator tries <paramref name="firstFocused"/> first, then the rows in reading order.
     /// </summary>
-    private static Node WithKeys(Node dialog, string[] firstFocused, params string[][] rows)
+    internal static Node WithKeys(Node dialog, string[] firstFocused, params string[][] rows) => WithKeys(dialog, firstFocused, null, rows);
+
+    /// <summary>As above, with the button the back key presses.</summary>
+    internal static Node WithKeys(Node dialog, string[] firstFocused, string? back, params string[][] rows)
     {
         var keys = rows.Select(row => row.Select(name =>
         {
@@ -411,7 +414,7 @@ public static class GameScene
         DialogKeys.Grid([.. keys.Select(row => row.Select(k => (Mahjong.Game.UI.GenericButton)k.key).ToArray())]);
         var all = keys.SelectMany(row => row).ToList();
         var order = firstFocused.Select(name => all.First(k => k.name == name)).Concat(all).Distinct().Select(k => (Mahjong.Game.UI.GenericButton)k.key);
-        dialog.Components.Add(new DialogKeys { listOfButtons = [.. order] });
+        dialog.Components.Add(new DialogKeys { listOfButtons = [.. order], backButton = back is null ? null : all.First(k => k.name == back).key });
         return dialog;
     }
 

@@ -24,6 +24,11 @@ public static class TileChoicePanels
     public const string PleaseWaitName = "PleaseWaitDialog";
     public const string BackgroundChooserName = "TileSettingsBoard";
     public const string BackgroundButtonPrefix = "BackgroundButton";
+    public const string CloseTileSetPanelName = "CloseTileSetPanelButton";
+    public const string CloseBackgroundsName = "CloseBackgroundsButton";
+
+    private const int TileSetColumns = 2;
+    private const int BackgroundColumns = 5;
 
     /// <summary>The pictures are whole scenes, not patterns: each fills the backdrop once.</summary>
     public const int PictureTilingRepeat = 1;
@@ -95,18 +100,23 @@ public static class TileChoicePanels
     private static Node BackgroundChooser()
     {
         var chooser = new TileSettingsBoardController();
-        return new Node(BackgroundChooserName)
+        var node = new Node(BackgroundChooserName)
         {
             Rect = RectPreset.Stretch(),
             Active = false,
             Components = { chooser },
             Children =
             {
-                Panel("Frame", true, "Background", Grid(BackgroundCell, 5, [.. Enumerable.Range(1, BackgroundBundle.Count).Select(n => BackgroundChoice(n, chooser))]),
-                    Ui.Button("CloseBackgroundsButton", "Done", RectPreset.Centre(new Vector2(160f, 56f)), () => chooser.SceneObject.SetActive(false))),
+                Panel("Frame", true, "Background", Grid(BackgroundCell, BackgroundColumns, [.. Enumerable.Range(1, BackgroundBundle.Count).Select(n => BackgroundChoice(n, chooser))]),
+                    Ui.Button(CloseBackgroundsName, "Done", RectPreset.Centre(new Vector2(160f, 56f)), () => chooser.SceneObject.SetActive(false))),
             },
         };
+        return WithChoiceKeys(node, [.. Enumerable.Range(1, BackgroundBundle.Count).Select(n => BackgroundButtonPrefix + n.ToString(CultureInfo.InvariantCulture))], BackgroundColumns, CloseBackgroundsName);
     }
+
+    // The choices by the rows the grid shows them in, the panel's close button under them; back presses it.
+    private static Node WithChoiceKeys(Node panel, string[] choices, int columns, string close) =>
+        GameScene.WithKeys(panel, [close], close, [.. choices.Chunk(columns), [close]]);
 
     /// <summary>
     /// Builds the node under an inactive holder, then moves it under <paramref name="parent"/>: its components are
@@ -122,9 +132,10 @@ public static class TileChoicePanels
         return built;
     }
 
-    private static Node TileSetPanel(OptionsBoardController options) =>
-        Panel(TileSetPanelName, false, "Tile sets", Grid(TileSetCell, 2, [.. TileSetCatalog.Sets.Select(s => TileSetChoice(s, options))]),
-            Ui.Button("CloseTileSetPanelButton", "Back", RectPreset.Centre(new Vector2(160f, 56f)), options.HideTileSetPanel));
+    private static Node TileSetPanel(OptionsBoardController options) => WithChoiceKeys(
+        Panel(TileSetPanelName, false, "Tile sets", Grid(TileSetCell, TileSetColumns, [.. TileSetCatalog.Sets.Select(s => TileSetChoice(s, options))]),
+            Ui.Button(CloseTileSetPanelName, "Back", RectPreset.Centre(new Vector2(160f, 56f)), options.HideTileSetPanel)),
+        [.. TileSetCatalog.Sets.Select(s => TileSetButton.NAME_PREFIX + s.Number.ToString(CultureInfo.InvariantCulture))], TileSetColumns, CloseTileSetPanelName);
 
     /// <summary>Over everything else of the board while a tile set is being put on, taking every press.</summary>
     private static Node PleaseWait() => new(PleaseWaitName)

@@ -423,7 +423,12 @@ public partial class BoardScreenController
             }
             if (IsOptionsBoardShown())
             {
-                HideOptionsBoard();
+                // A panel open over the options board closes by back on its own; the board stays.
+                var board = OptionsBoard()!;
+                if (!board.IsPanelShown() && !DialogKeys.AnyTookKey(board.GetComponentsInChildren<DialogKeys>(includeInactive: true)))
+                {
+                    HideOptionsBoard();
+                }
             }
             else
             {

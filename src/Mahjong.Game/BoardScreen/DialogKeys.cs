@@ -1,6 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
@@ -38,11 +39,26 @@ public sealed class DialogKeyButton : GenericButton
     /// <summary>Shown and pressable now.</summary>
     public bool IsUsable => SceneObject.ActiveInHierarchy && (Widget is not { } widget || widget.IsInteractable());
 
+    /// <summary>The choice (a tile set, a background) this button stands for when it has no widget.</summary>
+    public SelectableButton? Choice => GetComponent<SelectableButton>();
+
     public override void HandleKeyDownFromNonTouch()
     {
-        if (SceneObject.ActiveInHierarchy && Widget is { } widget && widget.IsInteractable())
+        if (!SceneObject.ActiveInHierarchy)
         {
-            widget.Press();
+            return;
+        }
+        if (Widget is { } widget)
+        {
+            if (widget.IsInteractable())
+            {
+                widget.Press();
+            }
+        }
+        else
+        {
+            // A choice is chosen at its press, as the pointer chooses it.
+            Choice?.OnTouchDown();
         }
     }
 }
@@ -59,6 +75,9 @@ public sealed class DialogKeys : ButtonController
 
     /// <summary>The frame of the last key this dialog took; the board leaves that key alone.</summary>
     public int keyFrame = -1;
+
+    /// <summary>The button the back key (Escape, the pad's second button) presses; none leaves back to the screen.</summary>
+    public DialogKeyButton? backButton;
 
     private bool _wasUppermost;
     private int _ownChildren = int.MaxValue;
@@ -117,6 +136,12 @@ public sealed class DialogKeys : ButtonController
         {
             activeButton = FirstUsable();
         }
+        if (backButton is { IsUsable: true } && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton1)))
+        {
+            keyFrame = Time.FrameCount;
+            backButton.HandleKeyDownFromNonTouch();
+            return;
+        }
         var keyDown = AnyKey();
         if (keyDown)
         {
@@ -163,10 +188,10 @@ public sealed class DialogKeys : ButtonController
         return false;
     }
 
-    /// <summary>Shown and drawn over every other shown dialog of the screen, and under no message.</summary>
+    /// <summary>Shown and drawn over every other shown dialog of the screen, and under no message nor the please-wait cover.</summary>
     public bool IsUppermost()
     {
-        if (!IsShown(this) || IsCovered())
+        if (!IsShown(this) || IsCovered() || GetComponentInParent<OptionsBoardController>(includeInactive: true) is { } options && options.IsPleaseWaitDialogShown())
         {
             return false;
         }
@@ -209,10 +234,10 @@ public sealed class DialogKeys : ButtonController
     private static bool IsShown(DialogKeys dialog) =>
         dialog.SceneObject.ActiveInHierarchy && (dialog.GetComponent<SectionController>() is not { } section || section.IsVisible());
 
-    // Each opening starts on the first usable button, marked at once for a player of keys.
+    // Each opening starts on the chosen choice, else the first usable button, marked at once for a player of keys.
     private void Open()
     {
-        activeButton = FirstUsable();
+        activeButton = listOfButtons.FirstOrDefault(b => b is DialogKeyButton { IsUsable: true, Choice.selectedStateLayer.ActiveSelf: true }) ?? FirstUsable();
         isFocusShown = SceneObject.FindObjectOfType<BoardKeyFocus>() is { isShown: true };
     }
 

@@ -108,6 +108,11 @@ public class TileSettingsBoardController : SectionController
 
     public override void OnEveryFrame()
     {
+        // A board with keys of its own is a panel on another screen: its back key closes it, and the screen stays.
+        if (GetComponent<DialogKeys>() is not null)
+        {
+            return;
+        }
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton1))
         {
             LoadKnownScene("LevelSelectScene");

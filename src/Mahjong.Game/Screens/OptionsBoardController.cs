@@ -100,6 +100,10 @@ public class OptionsBoardController : SectionController
 
     public bool IsTileSetPanelVisible() => tileSetPanel is { ActiveSelf: true };
 
+    /// <summary>True while a panel opened from the board (the tile sets, the background chooser) shows over it.</summary>
+    public bool IsPanelShown() =>
+        IsTileSetPanelVisible() || GetComponentsInChildren<TileSettingsBoardController>().Any(panel => panel.SceneObject.ActiveInHierarchy);
+
     public void ShowTileSetPanel()
     {
         if (tileSetPanel is null)

@@ -1,6 +1,8 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Screens;
+using Mahjong.Game.UI;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.BoardScreen;
@@ -56,6 +58,66 @@ public sealed class DialogKeysTests
         }
 
         Assert.Equal([pressedName], pressed);
+    }
+
+    // X is the back key. A panel's outcome: the choice selected while it shows, "closed" when it closed and left the options board up.
+    [Theory]
+    [InlineData("SwapTileSetButton", "EE", "TileSetButton1")]
+    [InlineData("SwapTileSetButton", "ERE", "TileSetButton2")]
+    [InlineData("SwapTileSetButton", "EDRE", "TileSetButton4")]
+    [InlineData("SwapTileSetButton", "ERDLE", "TileSetButton3")]
+    [InlineData("SwapTileSetButton", "EDDE", "closed")]
+    [InlineData("SwapTileSetButton", "EX", "closed")]
+    [InlineData("SwapTileSetButton", "X", "closed")]
+    [InlineData("BackgroundsButton", "ERE", "BackgroundButton2")]
+    [InlineData("BackgroundsButton", "EDDRA", "BackgroundButton12")]
+    [InlineData("BackgroundsButton", "EDDDDUN", "BackgroundButton16")]
+    [InlineData("BackgroundsButton", "ERRRRE", "BackgroundButton5")]
+    [InlineData("BackgroundsButton", "EDDDDE", "closed")]
+    [InlineData("BackgroundsButton", "EX", "closed")]
+    public void Keys_choose_in_the_options_boards_panels_as_a_click_does(string opener, string keys, string outcome)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 9);
+        var options = Open(fixture, "options");
+        SceneObject.Find("Interface/OptionsBoard/Frame/Body/" + opener)!.GetComponent<Button>()!.Press();
+        fixture.Host.Step();
+        var panel = options.GetComponent<OptionsBoardController>()!.tileSetPanel is { ActiveSelf: true } tiles ? tiles : SceneObject.Find("Interface/OptionsBoard/TileSettingsBoard")!;
+        Assert.True(panel.ActiveInHierarchy);
+        var choices = panel.GetComponentsInChildren<SelectableButton>(includeInactive: true);
+        var first = choices.Single(c => c.selectedStateLayer is { ActiveSelf: true });
+
+        for (var i = 0; i < keys.Length; i++)
+        {
+            Press(fixture, keys[i]);
+            if (i == 0 && keys[0] == 'E')
+            {
+                // The first key shows the focus, on the choice the board shows.
+                Assert.Equal([first.Name], Marks(panel));
+            }
+        }
+
+        var selected = choices.Where(c => c.selectedStateLayer is { ActiveSelf: true }).Select(c => c.Name).ToList();
+        Assert.Equal(outcome, panel.ActiveSelf ? Assert.Single(selected) : options.ActiveSelf ? "closed" : "left");
+        Assert.Equal(outcome == "closed", !panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tile_set_chosen_by_keys_faces_the_board_and_no_key_chooses_under_the_please_wait_cover()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 9);
+        var options = Open(fixture, "options").GetComponent<OptionsBoardController>()!;
+        SceneObject.Find("Interface/OptionsBoard/Frame/Body/SwapTileSetButton")!.GetComponent<Button>()!.Press();
+        fixture.Host.Step();
+        Press(fixture, 'E');
+        Press(fixture, 'R');
+
+        Press(fixture, 'E');
+        Assert.True(options.IsPleaseWaitDialogShown());
+        Press(fixture, 'D');
+        Press(fixture, 'E');
+
+        fixture.Host.WaitUntil("the set is on the board", () => fixture.Board.tileSpritesSet?.SceneObject.Name.EndsWith('2') == true, 120);
+        Assert.Equal(["TileSetButton2"], options.GetComponentsInChildren<TileSetButton>(includeInactive: true).Where(b => b.selectedStateLayer is { ActiveSelf: true }).Select(b => b.Name));
     }
 
     [Fact]
@@ -156,8 +218,9 @@ public sealed class DialogKeysTests
         return dialog;
     }
 
+    // The marks of the dialog's own keys, not of a panel opened inside it.
     private static List<string> Marks(SceneObject dialog) =>
-        [.. dialog.GetComponentsInChildren<DialogKeyButton>(includeInactive: true).Where(b => b.highlighter is { ActiveInHierarchy: true }).Select(b => b.Name)];
+        [.. dialog.GetComponentsInChildren<DialogKeyButton>(includeInactive: true).Where(b => b.keys?.SceneObject == dialog && b.highlighter is { ActiveInHierarchy: true }).Select(b => b.Name)];
 
     private static void Press(BoardFixture fixture, char key)
     {
@@ -178,6 +241,7 @@ public sealed class DialogKeysTests
             'D' => KeyCode.DownArrow,
             'A' => KeyCode.JoystickButton0,
             'N' => KeyCode.KeypadEnter,
+            'X' => KeyCode.Escape,
             _ => KeyCode.Return,
         };
         input.FeedKeyDown(code);
