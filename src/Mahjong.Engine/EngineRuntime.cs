@@ -377,7 +377,7 @@ public sealed class EngineRuntime : IDisposable
     internal void OnActiveInHierarchyChanged(SceneObject obj, bool becameActive)
     {
         // A single object with one component needs no snapshot: the component is read before any callback runs.
-        if (obj.ChildList.Count == 0 && obj.ComponentList.Count == 1)
+        if (obj.ChildList.Count == 0 && obj.ComponentList.Length == 1)
         {
             var only = obj.ComponentList[0];
             if (!becameActive)
