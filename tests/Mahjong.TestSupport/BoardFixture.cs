@@ -81,6 +81,31 @@ public sealed class BoardFixture : IDisposable
     public bool IsPlayable =>
         Board.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE && !Board.mIsGeneratingBoard && !Board.mIsAnimatingBoardEntry;
 
+    /// <summary>A press and release on the tile where the main camera shows it, a frame each.</summary>
+    public void Press(TileController tile)
+    {
+        var screen = Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position);
+        Press(new System.Numerics.Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>A press and release at a screen point, a frame each.</summary>
+    public void Press(System.Numerics.Vector2 point)
+    {
+        Host.Engine.Input.FeedMouseDown(0, point);
+        Host.Step();
+        Host.Engine.Input.FeedMouseUp(0, point);
+        Host.Step();
+    }
+
+    /// <summary>A key pressed and let go, a frame each.</summary>
+    public void PressKey(KeyCode key)
+    {
+        Host.Engine.Input.FeedKeyDown(key);
+        Host.Step();
+        Host.Engine.Input.FeedKeyUp(key);
+        Host.Step();
+    }
+
     /// <summary>Every static of the game back to its declared value.</summary>
     public static void ResetStatics() => GameStatics.Reset();
 

@@ -44,6 +44,7 @@ internal static class Program
             TileSetWriter.Write(set, Styles.For(set.Folder, fonts), folder, fonts.SansBold);
         }
         TileSetWriter.WriteSelection(folder);
+        FocusPainter.WriteAll(folder);
         output.WriteLine("Title tiles");
         TitleTiles.Write(Styles.For("classic", fonts), folder);
         output.WriteLine("Backgrounds");

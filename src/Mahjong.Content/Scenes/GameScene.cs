@@ -1,9 +1,11 @@
 using System.Numerics;
+using Mahjong.Content.Art;
 using Mahjong.Content.Kit;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
@@ -26,6 +28,9 @@ public static class GameScene
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
 
     public const float BarHeight = 96f;
+
+    /// <summary>The keyboard focus frame draws over every tile.</summary>
+    public const int TileFocusOrder = 30000;
 
     /// <summary>The level from which each of the four tile sets joins the boards' turn.</summary>
     private static readonly int[] TileSetStartingLevels = [1, 10, 30, 60];
@@ -73,7 +78,7 @@ public static class GameScene
             Position = new Vector3(InterfaceOrigin.X, InterfaceOrigin.Y, -50f),
             Components = { new Camera { Orthographic = true, OrthographicSize = 5f, Depth = 1f, ClearFlags = CameraClearFlags.Depth } },
         },
-        new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f) },
+        new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f), Components = { TileChoicePanels.Backdrop() } },
         new("LoaderMovieClip"),
         new("TilesContainer")
         {
@@ -82,6 +87,20 @@ public static class GameScene
         },
         .. hintNodes,
         new("TileNames") { Components = { new TileNames { names = [.. TileSetCatalog.FaceNames] } } },
+        new(BoardKeyFocus.TileMarkerName)
+        {
+            Components =
+            {
+                new SpriteRenderer
+                {
+                    Sprite = FocusMarkers.TileFrame(ResourceRegistry.For(EngineRuntime.Current)),
+                    SortingLayerName = TileController2D.SORTING_LAYER,
+                    SortingOrder = TileFocusOrder,
+                },
+            },
+        },
+        // Kept across loads by the first board; a later board's copy gives way to it.
+        new("MusicManager") { Components = { new AudioSource(), new MusicManager() } },
         Ui.Canvas("Interface", ReferenceResolution, 10,
             Bar(),
             TileStat(),
@@ -94,7 +113,9 @@ public static class GameScene
             Message("WaitDialog", "Please wait", ""),
             RewardPrompt(),
             RewardInterstitialPrompt(),
-            AdScreen()),
+            AdScreen(),
+            // Moved onto the top bar's button that has the keyboard focus.
+            Ui.Image("BarFocusRing", RectPreset.Centre(new Vector2(Icon + 18f, Icon + 18f)), Picture(FocusMarkers.RingName))),
         new("RewardAdListener") { Components = { new AfterNoMoreMovesRewardAdListener() } },
         new("ScreenController")
         {
@@ -106,6 +127,7 @@ public static class GameScene
                     tileSpriteSetsNames3 = [.. Enumerable.Range(1, TileSetStartingLevels.Length)],
                     hintParticleSystems = hintEffects,
                 }),
+                new BoardKeyFocus(),
             },
         },
     ];
@@ -219,15 +241,16 @@ public static class GameScene
         },
     };
 
-    private static Node OptionsBoard() => Dialog(
-        "OptionsBoard", new OptionsBoardController(), "Options", new Vector2(560f, 400f),
+    private static Node OptionsBoard() => TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
+        "OptionsBoard", options, "Options", new Vector2(560f, 400f),
         [
             Ui.Text("LevelText", "", RectPreset.Top(40f), fontSize: 26),
             Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Stretch(), fontSize: 24),
+            .. opening,
         ],
         WideButton("RestartButton", "Restart", -176f),
         WideButton("UndoLastMoveButton", "Undo", 0f),
-        WideButton("CloseOptionsDialogButton", "Continue", 176f));
+        WideButton("CloseOptionsDialogButton", "Continue", 176f)));
 
     /// <summary>
     /// Where the sliding dialogs wait: below the screen, deeper than the tallest screen is high, and near enough for

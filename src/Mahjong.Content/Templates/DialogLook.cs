@@ -17,7 +17,38 @@ internal static class DialogLook
 
     public static readonly Color ButtonText = Color.White;
 
+    /// <summary>Where dialogs draw: over the screens, under the toast.</summary>
+    public const int DialogSortingOrder = 800;
+
     public static Sprite? Art(string name) => Resources.Load<Sprite>("UI/" + name);
+
+    /// <summary>
+    /// A dialog's root: a canvas in <see cref="DialogSortingOrder"/> scaled from <see cref="Reference"/>, then
+    /// <paramref name="components"/> in their order, holding the children.
+    /// </summary>
+    public static Node Dialog(string name, Component[] components, params Node[] children) => new(name)
+    {
+        Components =
+        [
+            new Canvas { SortingOrder = DialogSortingOrder },
+            new CanvasScaler { ReferenceResolution = Reference, MatchWidthOrHeight = 0.5f },
+            .. components,
+        ],
+        Children = [.. children],
+    };
+
+    /// <summary>
+    /// The frame of a titled message: the title ("TitleText"), the message ("Text", in the frame less
+    /// <paramref name="inset"/>, moved by <paramref name="offset"/>) and one wide button ("CloseButton").
+    /// </summary>
+    public static Node MessageFrame(Vector2 size, string title, string message, int fontSize, Vector2 offset, Vector2 inset, string buttonLabel) =>
+        Frame(size,
+            Title("TitleText", title),
+            Text("Text", message, Body(offset, inset), fontSize, FontStyle.Normal, SoftInk),
+            WideButton("CloseButton", buttonLabel));
+
+    /// <summary>A body text's place: the frame less <paramref name="inset"/>, moved by <paramref name="offset"/>.</summary>
+    public static RectPreset Body(Vector2 offset, Vector2 inset) => new(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), offset, inset);
 
     /// <summary>The cream frame, stretched over <paramref name="size"/>, holding the children; its group lets an animator fade it as one.</summary>
     public static Node Frame(Vector2 size, params Node[] children) => new(UiAnimators.FramePath)
@@ -62,6 +93,9 @@ internal static class DialogLook
         Rect = rect,
         Components = { new Text { Value = value, FontSize = size, FontStyle = style, Color = color, Alignment = alignment, RaycastTarget = false } },
     };
+
+    /// <summary>A wide button centred along the frame's bottom.</summary>
+    public static Node WideButton(string name, string label) => WideButton(name, label, new Vector2(0f, 56f), new Vector2(210f, 70f));
 
     /// <summary>A wide green button with a bold label; <see cref="Bind"/> names what a press sends to the template's root.</summary>
     public static Node WideButton(string name, string label, Vector2 offset, Vector2 size) => new(name)

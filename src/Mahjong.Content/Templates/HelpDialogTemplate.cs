@@ -1,7 +1,5 @@
 using System.Numerics;
-using Mahjong.Content.Kit;
 using Mahjong.Engine;
-using Mahjong.Engine.UI;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Templates;
@@ -21,24 +19,10 @@ public static class HelpDialogTemplate
 
     public static SceneObject Create()
     {
-        var root = new Node(Name)
-        {
-            Components =
-            {
-                new Canvas { SortingOrder = 800 },
-                new CanvasScaler { ReferenceResolution = DialogLook.Reference, MatchWidthOrHeight = 0.5f },
-                UiAnimators.Animator(UiAnimators.RunningDialog()),
-                new HelpDialog(),
-            },
-            Children =
-            {
-                DialogLook.BlackArea(animated: false),
-                DialogLook.Frame(Size,
-                    DialogLook.Title("TitleText", "How to play"),
-                    DialogLook.Text("Text", HowToPlay, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), new Vector2(-140f, -230f)), 22, FontStyle.Normal, DialogLook.SoftInk),
-                    DialogLook.WideButton("CloseButton", "Got it", new Vector2(0f, 56f), new Vector2(210f, 70f))),
-            },
-        }.BuildTemplate();
+        var root = DialogLook.Dialog(Name,
+            [UiAnimators.Animator(UiAnimators.RunningDialog()), new HelpDialog()],
+            DialogLook.BlackArea(animated: false),
+            DialogLook.MessageFrame(Size, "How to play", HowToPlay, 22, new Vector2(0f, 16f), new Vector2(-140f, -230f), "Got it")).BuildTemplate();
         DialogLook.Bind(root, ("Frame/CloseButton", nameof(HelpDialog.Hide)));
         return root;
     }

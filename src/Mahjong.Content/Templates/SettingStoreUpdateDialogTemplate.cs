@@ -29,103 +29,95 @@ public static class SettingStoreUpdateDialogTemplate
 
     public static SceneObject Create()
     {
-        var body = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(-190f, -230f));
-        var root = new Node(Name)
-        {
-            Components =
-            {
-                new Canvas { SortingOrder = 800 },
-                new CanvasScaler { ReferenceResolution = DialogLook.Reference, MatchWidthOrHeight = 0.5f },
+        var body = DialogLook.Body(new Vector2(0f, 20f), new Vector2(-190f, -230f));
+        var root = DialogLook.Dialog(Name,
+            [
                 new SettingStoreUpdateDialog(),
                 UiAnimators.Animator(UiAnimators.ConfirmDialog()),
                 // The run the dialog starts finds its updater here.
                 new SettingStoreUpdater(),
-            },
-            Children =
-            {
-                DialogLook.BlackArea(animated: true),
-                DialogLook.Frame(Size,
-                    DialogLook.Title("Title", "Update your progress"),
-                    new Node("CloseButtonOnTopRight")
+            ],
+            DialogLook.BlackArea(animated: true),
+            DialogLook.Frame(Size,
+                DialogLook.Title("Title", "Update your progress"),
+                new Node("CloseButtonOnTopRight")
+                {
+                    Rect = new RectPreset(Vector2.One, Vector2.One, Vector2.One, new Vector2(-34f, -34f), new Vector2(58f, 58f)),
+                    Components = { new Image { Sprite = DialogLook.Art("button_round") }, new Button(), new ClickMessage() },
+                    Children = { DialogLook.Text("Label", "\u00D7", RectPreset.Stretch(), 34, FontStyle.Bold, DialogLook.ButtonText) },
+                },
+                new Node("UpdateSection")
+                {
+                    Rect = RectPreset.Stretch(),
+                    Children =
                     {
-                        Rect = new RectPreset(Vector2.One, Vector2.One, Vector2.One, new Vector2(-34f, -34f), new Vector2(58f, 58f)),
-                        Components = { new Image { Sprite = DialogLook.Art("button_round") }, new Button(), new ClickMessage() },
-                        Children = { DialogLook.Text("Label", "\u00D7", RectPreset.Stretch(), 34, FontStyle.Bold, DialogLook.ButtonText) },
-                    },
-                    new Node("UpdateSection")
-                    {
-                        Rect = RectPreset.Stretch(),
-                        Children =
+                        new Node("IntroSection")
                         {
-                            new Node("IntroSection")
+                            Rect = RectPreset.Stretch(),
+                            Children = { DialogLook.Text("IntroText", "Your saved boards, times and settings move to a sturdier store. It takes a moment and nothing is lost.", body, 24, FontStyle.Normal, DialogLook.SoftInk) },
+                        },
+                        DialogLook.WideButton("UpdateButton", "Update"),
+                        new Node("ProcessingSection")
+                        {
+                            Rect = RectPreset.Stretch(),
+                            Children =
                             {
-                                Rect = RectPreset.Stretch(),
-                                Children = { DialogLook.Text("IntroText", "Your saved boards, times and settings move to a sturdier store. It takes a moment and nothing is lost.", body, 24, FontStyle.Normal, DialogLook.SoftInk) },
+                                DialogLook.Text("MessageText", "Updating", body with { Position = new Vector2(0f, 50f) }, 30, FontStyle.Bold, DialogLook.Ink),
+                                DialogLook.Text("StepText", "This may take several minutes", body with { Position = new Vector2(0f, -20f) }, 22, FontStyle.Normal, DialogLook.SoftInk),
                             },
-                            DialogLook.WideButton("UpdateButton", "Update", new Vector2(0f, 56f), new Vector2(210f, 70f)),
-                            new Node("ProcessingSection")
+                        },
+                        new Node("SuccessSection")
+                        {
+                            Rect = RectPreset.Stretch(),
+                            Children =
                             {
-                                Rect = RectPreset.Stretch(),
-                                Children =
-                                {
-                                    DialogLook.Text("MessageText", "Updating", body with { Position = new Vector2(0f, 50f) }, 30, FontStyle.Bold, DialogLook.Ink),
-                                    DialogLook.Text("StepText", "This may take several minutes", body with { Position = new Vector2(0f, -20f) }, 22, FontStyle.Normal, DialogLook.SoftInk),
-                                },
+                                DialogLook.Text("SuccessText", "Your progress has been updated.", body, 26, FontStyle.Normal, DialogLook.SoftInk),
+                                DialogLook.WideButton("CloseOnCompleteButton", "Close"),
                             },
-                            new Node("SuccessSection")
+                        },
+                        new Node("ErrorSection")
+                        {
+                            Rect = RectPreset.Stretch(),
+                            Children = { DialogLook.Text("ErrorText", "The update did not finish. Your progress is as it was; try again later.", body, 24, FontStyle.Normal, DialogLook.SoftInk) },
+                        },
+                    },
+                },
+                new Node("RevertSection")
+                {
+                    Rect = RectPreset.Stretch(),
+                    Children =
+                    {
+                        new Node("RevertIntroSection")
+                        {
+                            Rect = RectPreset.Stretch(),
+                            Children =
                             {
-                                Rect = RectPreset.Stretch(),
-                                Children =
-                                {
-                                    DialogLook.Text("SuccessText", "Your progress has been updated.", body, 26, FontStyle.Normal, DialogLook.SoftInk),
-                                    DialogLook.WideButton("CloseOnCompleteButton", "Close", new Vector2(0f, 56f), new Vector2(210f, 70f)),
-                                },
+                                DialogLook.Text("RevertText", "Go back to the store your progress was kept in before?", body, 24, FontStyle.Normal, DialogLook.SoftInk),
+                                DialogLook.WideButton("RevertYesButton", "Yes", new Vector2(-120f, 56f), new Vector2(210f, 70f)),
+                                DialogLook.WideButton("RevertNoButton", "No", new Vector2(120f, 56f), new Vector2(210f, 70f)),
                             },
-                            new Node("ErrorSection")
+                        },
+                        new Node("RevertCompleteSection")
+                        {
+                            Rect = RectPreset.Stretch(),
+                            Children =
                             {
-                                Rect = RectPreset.Stretch(),
-                                Children = { DialogLook.Text("ErrorText", "The update did not finish. Your progress is as it was; try again later.", body, 24, FontStyle.Normal, DialogLook.SoftInk) },
+                                DialogLook.Text("RevertDoneText", "Your progress is back in its earlier store.", body, 24, FontStyle.Normal, DialogLook.SoftInk),
+                                DialogLook.WideButton("RevertOkButton", "OK"),
                             },
                         },
                     },
-                    new Node("RevertSection")
+                },
+                new Node("ExportSection")
+                {
+                    Rect = RectPreset.Stretch(),
+                    Children =
                     {
-                        Rect = RectPreset.Stretch(),
-                        Children =
-                        {
-                            new Node("RevertIntroSection")
-                            {
-                                Rect = RectPreset.Stretch(),
-                                Children =
-                                {
-                                    DialogLook.Text("RevertText", "Go back to the store your progress was kept in before?", body, 24, FontStyle.Normal, DialogLook.SoftInk),
-                                    DialogLook.WideButton("RevertYesButton", "Yes", new Vector2(-120f, 56f), new Vector2(210f, 70f)),
-                                    DialogLook.WideButton("RevertNoButton", "No", new Vector2(120f, 56f), new Vector2(210f, 70f)),
-                                },
-                            },
-                            new Node("RevertCompleteSection")
-                            {
-                                Rect = RectPreset.Stretch(),
-                                Children =
-                                {
-                                    DialogLook.Text("RevertDoneText", "Your progress is back in its earlier store.", body, 24, FontStyle.Normal, DialogLook.SoftInk),
-                                    DialogLook.WideButton("RevertOkButton", "OK", new Vector2(0f, 56f), new Vector2(210f, 70f)),
-                                },
-                            },
-                        },
+                        DialogLook.Text("HeaderText", "", body with { Position = new Vector2(0f, 70f) }, 26, FontStyle.Bold, DialogLook.Ink),
+                        DialogLook.Text("MessageText", "", body, 22, FontStyle.Normal, DialogLook.SoftInk),
+                        DialogLook.Text("StepText", "", body with { Position = new Vector2(0f, -50f) }, 20, FontStyle.Normal, DialogLook.SoftInk),
                     },
-                    new Node("ExportSection")
-                    {
-                        Rect = RectPreset.Stretch(),
-                        Children =
-                        {
-                            DialogLook.Text("HeaderText", "", body with { Position = new Vector2(0f, 70f) }, 26, FontStyle.Bold, DialogLook.Ink),
-                            DialogLook.Text("MessageText", "", body, 22, FontStyle.Normal, DialogLook.SoftInk),
-                            DialogLook.Text("StepText", "", body with { Position = new Vector2(0f, -50f) }, 20, FontStyle.Normal, DialogLook.SoftInk),
-                        },
-                    }),
-            },
-        }.BuildTemplate();
+                })).BuildTemplate();
         var dialog = root.GetComponent<SettingStoreUpdateDialog>()!;
         DialogLook.Animate(root, dialog);
         SceneObject Part(string path) => root.FindChild("Frame/" + path)!;

@@ -9,6 +9,8 @@ namespace Mahjong.Engine;
 /// the hit object's components get OnTouchDown; while held they get OnTouchDrag every frame, and
 /// OnTouchUp at the release wherever it happens. OnTouchEnter and OnTouchExit follow the collider under the
 /// pointer as it moves (with a mouse also while no button is held; with touches only while a finger is down).
+/// Where an element of a screen canvas takes the press (see <see cref="UI.UiInputSystem.IsPointerOverInterface"/>)
+/// the press is the interface's: no collider beneath gets it, nor is one beneath newly entered there.
 /// </summary>
 public sealed class TouchDispatcher : IEngineSystem
 {
@@ -114,7 +116,7 @@ public sealed class TouchDispatcher : IEngineSystem
         var hit = Pick(position);
         if (down)
         {
-            _pressed = hit;
+            _pressed = hit is not null && OverInterface(engine, position) ? null : hit;
             Send(_pressed, static c => c.OnTouchDown());
         }
         else if (held && Alive(_pressed))
@@ -135,6 +137,11 @@ public sealed class TouchDispatcher : IEngineSystem
         {
             _hovered = null;
         }
+        // Over the interface nothing beneath is newly entered; what was entered stays so until the pointer leaves it.
+        if (hover is not null && !ReferenceEquals(hover, _hovered) && OverInterface(engine, position))
+        {
+            hover = null;
+        }
         if (!ReferenceEquals(hover, _hovered))
         {
             var previous = _hovered;
@@ -143,6 +150,8 @@ public sealed class TouchDispatcher : IEngineSystem
             Send(hover, static c => c.OnTouchEnter());
         }
     }
+
+    private static bool OverInterface(EngineRuntime engine, Vector2 position) => UI.UiInputSystem.For(engine).IsPointerOverInterface(position);
 
     private static bool InsideOrOnEdge(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>The current engine's interface input: whether the pointer is over the interface, and the drag threshold.</summary>
@@ -6,6 +8,9 @@ public static class UiInput
     private static UiInputSystem System => UiInputSystem.For(EngineRuntime.Current);
 
     public static bool IsPointerOverUiElement() => System.IsPointerOverUiElement();
+
+    /// <inheritdoc cref="UiInputSystem.IsPointerOverInterface"/>
+    public static bool IsPointerOverInterface(Vector2 screenPoint) => System.IsPointerOverInterface(screenPoint);
 
     public static int PixelDragThreshold
     {

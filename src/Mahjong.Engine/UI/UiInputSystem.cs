@@ -24,6 +24,9 @@ public sealed class UiInputSystem : IEngineSystem
     private SceneObject? _hovered;
     private long _hoverFrame = -1;
     private EngineRuntime? _engine;
+    private long _pressAnsweredFrame = -1;
+    private Vector2 _pressAnsweredAt;
+    private bool _pressOnInterface;
 
     internal UiInputSystem(EngineRuntime engine)
     {
@@ -68,8 +71,27 @@ public sealed class UiInputSystem : IEngineSystem
     /// <summary>Text typed on the keyboard; from any thread, applied at the start of the next frame in its place among the keys.</summary>
     public void FeedText(string text) => Engine.Input.FeedText(text);
 
+    /// <summary>
+    /// Whether a screen point lies on an element of a screen canvas that takes presses (a raycast target whose
+    /// groups block raycasts). Such a press is the interface's: the world beneath gets no touch from it, and
+    /// game code that casts its own rays asks this first. At the point of this frame's press or release the
+    /// interface owns the press if it took it when it landed or takes it now, so a dialog that closes on that
+    /// very click still owns it.
+    /// </summary>
+    public bool IsPointerOverInterface(Vector2 screenPoint) =>
+        (_engine is { } engine && _pressOnInterface && _pressAnsweredFrame == engine.Time.FrameCount && screenPoint == _pressAnsweredAt)
+        || InterfaceHitNow(screenPoint);
+
+    private bool InterfaceHitNow(Vector2 screenPoint)
+    {
+        CanvasUpdateSystem.For(Engine).UpdateLayout();
+        return Raycast(screenPoint, screenCanvasesOnly: true) is not null;
+    }
+
     /// <summary>The topmost press target at a screen point, or none.</summary>
-    public SceneObject? RaycastAt(Vector2 screenPoint)
+    public SceneObject? RaycastAt(Vector2 screenPoint) => Raycast(screenPoint, screenCanvasesOnly: false);
+
+    private SceneObject? Raycast(Vector2 screenPoint, bool screenCanvasesOnly)
     {
         _targets.Clear();
         var system = CanvasUpdateSystem.For(Engine);
@@ -79,6 +101,11 @@ public sealed class UiInputSystem : IEngineSystem
         {
             var canvas = canvases[c];
             var point = screenPoint;
+            // A world canvas is part of the world: what it shows competes with the colliders around it.
+            if (screenCanvasesOnly && canvas.RenderMode == RenderMode.WorldSpace)
+            {
+                continue;
+            }
             if (canvas.RenderMode == RenderMode.WorldSpace && !TryCanvasPoint(canvas, screenPoint, out point))
             {
                 continue;
@@ -179,6 +206,12 @@ public sealed class UiInputSystem : IEngineSystem
             UpdateEnterExit(_hovered);
         }
         var hoveredNow = active ? _hovered : null;
+        if (down || up)
+        {
+            _pressOnInterface = InterfaceHitNow(position);
+            _pressAnsweredAt = position;
+            _pressAnsweredFrame = engine.Time.FrameCount;
+        }
 
         if (down)
         {

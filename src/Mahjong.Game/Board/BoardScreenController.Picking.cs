@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.Game.Board;
 
@@ -18,6 +19,10 @@ public partial class BoardScreenController
         mClickScreenPosition = GetScreenHitPoint();
     }
 
+    /// <summary>A press on a button, dialog or backdrop of the interface belongs to it, not to the tile under it.</summary>
+    public bool IsPressOnInterface() =>
+        Engine is { } engine && UiInputSystem.For(engine).IsPointerOverInterface(GetScreenHitPoint());
+
     /// <summary>False while a reward prompt is up; the press then belongs to it.</summary>
     public bool IsValidClick() => !IsRewardPromptVisible();
 
@@ -25,8 +30,7 @@ public partial class BoardScreenController
     public void delegateMouseUp()
     {
         afterFocusClickCount++;
-        if (IsNoMoreMovesPopupVisible() || isHelpDialogVisible || mIsGeneratingBoard || mIsAnimatingBoardEntry || IsAnyDialogVisible()
-            || IsOptionsBoardShown())
+        if (IsPickingBlocked())
         {
             return;
         }
@@ -48,6 +52,10 @@ public partial class BoardScreenController
         }
         FindTileToPick(p)?.OnMouseUpFromBoard();
     }
+
+    /// <summary>A dialog, the help or the options board is up, or the board is being built: tiles take no picks.</summary>
+    public bool IsPickingBlocked() =>
+        IsNoMoreMovesPopupVisible() || isHelpDialogVisible || mIsGeneratingBoard || mIsAnimatingBoardEntry || IsAnyDialogVisible() || IsOptionsBoardShown();
 
     /// <summary>
     /// The tile a press at world point <paramref name="p"/> means: the nearest uncovered unmatched tile, unless

@@ -15,7 +15,6 @@ public partial class BoardScreenController
     public Text? numberOfRemainingTilesTMP;
     public ParticleSystem? winParticleSystem;
     public SceneObject? winObject;
-    public SceneObject? mShuffleOnNoMoreMovesButton;
     public AudioClip? winJingle;
     public AudioClip? winCheerSound;
     public AudioClip? winCheerSantaSound;
@@ -111,10 +110,10 @@ public partial class BoardScreenController
             onTopOfEachOther = !ALLOW_UNTANGLE_WHEN_AT_DEAD_END;
         }
         // A shuffle cannot part tiles stacked on each other; without shuffles left the button leads to a reward.
-        mShuffleOnNoMoreMovesButton?.SetActive(!onTopOfEachOther);
+        mShuffleOnNoMoreMovesButton?.SceneObject.SetActive(!onTopOfEachOther);
         if (CHEAT_MOVE_ACTIVE && AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE && mBoardCreationStep == BOARD_CREATION_STEP_DONE)
         {
-            if (mShuffleOnNoMoreMovesButton is { ActiveSelf: true } || !onTopOfEachOther)
+            if (mShuffleOnNoMoreMovesButton is { SceneObject.ActiveSelf: true } || !onTopOfEachOther)
             {
                 for (var layer = 0; layer < mNumberOfLayers; layer++)
                 {
@@ -258,7 +257,7 @@ public partial class BoardScreenController
         LogDebug("showDeadEndDialog()", false);
         HideWaitDialog();
         HideShufflingDialogNow();
-        mShuffleOnNoMoreMovesButton?.SetActive(false);
+        mShuffleOnNoMoreMovesButton?.SceneObject.SetActive(false);
         mNoMoreMovesTimeMiliseconds = NowMiliseconds();
         isInTheMiddleOfNoMoreMovesPopup = true;
         OpenNoMoreMovesPopup(CanUndo());

@@ -16,7 +16,7 @@ public class CurrentGameSettings : Component
     public BoardData? testBoardData;
     public TileSpritesSet? tileSpritesSet;
     public Sprite? tileBgrOverlay;
-    public Texture? backgroundTexture;
+    public Texture2D? backgroundTexture;
     public int backgroundTilingRepeat = 15;
     public string tileControllerPrefabButtonName = "";
     public string backgroundTextureButtonName = "";

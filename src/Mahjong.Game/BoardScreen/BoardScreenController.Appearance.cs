@@ -303,7 +303,7 @@ public partial class BoardScreenController
         }
         else
         {
-            board.tileSetPanel?.SetActive(true);
+            board.ShowTileSetPanel();
         }
     }
 

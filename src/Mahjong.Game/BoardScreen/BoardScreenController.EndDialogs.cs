@@ -15,7 +15,7 @@ public partial class BoardScreenController
     private void FindEndDialogs()
     {
         noMoreMovesPopup ??= SceneObject.FindObjectsOfType<NoMoreMovesDialog>(includeInactive: true).FirstOrDefault(d => d.SceneObject.Name == NoMoreMovesPopupName);
-        mShuffleOnNoMoreMovesButton ??= noMoreMovesPopup?.shuffleButton;
+        mShuffleOnNoMoreMovesButton ??= noMoreMovesPopup?.shuffleButton?.GetComponent<ShuffleButton>();
     }
 
     /// <summary>The time taken, the previous best when there is one, the board's number; then the dialog slides in.</summary>

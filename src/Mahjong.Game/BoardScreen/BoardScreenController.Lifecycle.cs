@@ -71,6 +71,7 @@ public partial class BoardScreenController
     public override void OnFirstFrame()
     {
         endLevelDialogController ??= SceneObject.FindObjectOfType<EndLevelDialogController>(includeInactive: true);
+        StartBoardMusic();
         optionsDialogController?.Hide();
         messagePopup?.Hide();
         zoomPopupDialog?.Hide();
@@ -154,6 +155,9 @@ public partial class BoardScreenController
         }
         switch (button.Name)
         {
+            case "CloseMusicJukeboxButton":
+                HideMusicJukebox();
+                break;
             case "HideNoMoreMovesDialogButton":
                 if (++hideNoMoreMovesDialogButtonNumberOfTimesClicked >= 3)
                 {
@@ -386,13 +390,10 @@ public partial class BoardScreenController
         }
     }
 
-    // A press on a button or dialog of the interface belongs to it, not to the tile under it.
-    private bool IsPressOnInterface() =>
-        Engine is { } engine && UiInputSystem.For(engine).RaycastAt(Mahjong.Engine.Input.MousePosition) is not null;
-
     private void HandleKeys()
     {
-        var back = Mahjong.Engine.Input.GetKeyDown(KeyCode.Escape) || Mahjong.Engine.Input.GetKeyDown(KeyCode.JoystickButton0);
+        // The pad's second button is its back key; its first confirms (picks the focused tile).
+        var back = Mahjong.Engine.Input.GetKeyDown(KeyCode.Escape) || Mahjong.Engine.Input.GetKeyDown(KeyCode.JoystickButton1);
         if (back)
         {
             if (IsBuildingBoard())

@@ -17,9 +17,9 @@ public partial class BoardScreenController
     private const string NL = "\n";
     private const string PromptTail = "\n remaining.\n\n Watch this video\n to get more.";
 
-    public HintButton? hintButton;
-    public ShuffleButton? shuffleButton;
-    public ShuffleButton? shuffleOnNoMoreMovesButton;
+    public HintButton? mHintButton;
+    public ShuffleButton? mShuffleButton;
+    public ShuffleButton? mShuffleOnNoMoreMovesButton;
     public RewardPromptDialogController? rewardDialog;
     public RewardInterstitialPromptDialogController? rewardInterstitialPromptDialog;
     public bool isRewardAdAvailableWhenViewed = true;
@@ -34,7 +34,7 @@ public partial class BoardScreenController
     /// <summary>Shuffles left on this board: the top-bar shuffle button's count, written to both shuffle buttons.</summary>
     public int numOfRemainingShuffles
     {
-        get => shuffleButton?.numOfRemainingShuffles ?? shuffleOnNoMoreMovesButton?.numOfRemainingShuffles ?? _shufflesLeft;
+        get => mShuffleButton?.numOfRemainingShuffles ?? mShuffleOnNoMoreMovesButton?.numOfRemainingShuffles ?? _shufflesLeft;
         set
         {
             _shufflesLeft = value;
@@ -48,40 +48,40 @@ public partial class BoardScreenController
     /// <summary>Hints left on this board: the hint button's count.</summary>
     public int numOfRemainingHints
     {
-        get => hintButton?.numOfRemainingHint ?? _hintsLeft;
+        get => mHintButton?.numOfRemainingHint ?? _hintsLeft;
         set
         {
             _hintsLeft = value;
-            hintButton?.SetNumOfRemainingHints(value);
+            mHintButton?.SetNumOfRemainingHints(value);
         }
     }
 
     public bool HasAvailableShuffles() => ShuffleButtons().Any() ? ShuffleButtons().First().canShuffle() : _shufflesLeft > 0;
 
-    public bool IsUnilimitedShuffles() => shuffleButton?.isUnlimited ?? false;
+    public bool IsUnilimitedShuffles() => mShuffleButton?.isUnlimited ?? false;
 
     public int GetNumOfRemainingShuffles() => numOfRemainingShuffles;
 
-    public bool IsUnlimitedHints() => hintButton?.isUnlimited ?? false;
+    public bool IsUnlimitedHints() => mHintButton?.isUnlimited ?? false;
 
     private IEnumerable<ShuffleButton> ShuffleButtons()
     {
-        if (shuffleButton is not null)
+        if (mShuffleButton is not null)
         {
-            yield return shuffleButton;
+            yield return mShuffleButton;
         }
-        if (shuffleOnNoMoreMovesButton is not null)
+        if (mShuffleOnNoMoreMovesButton is not null)
         {
-            yield return shuffleOnNoMoreMovesButton;
+            yield return mShuffleOnNoMoreMovesButton;
         }
     }
 
     private void FindRewardParts()
     {
-        hintButton ??= SceneObject.FindObjectsOfType<HintButton>(includeInactive: true).FirstOrDefault();
+        mHintButton ??= SceneObject.FindObjectsOfType<HintButton>(includeInactive: true).FirstOrDefault();
         var shuffles = SceneObject.FindObjectsOfType<ShuffleButton>(includeInactive: true);
-        shuffleButton ??= shuffles.FirstOrDefault(b => b.SceneObject.Name == "ShuffleButton");
-        shuffleOnNoMoreMovesButton ??= shuffles.FirstOrDefault(b => b.SceneObject.Name == "ShuffleOnNoMoreMovesButton");
+        mShuffleButton ??= shuffles.FirstOrDefault(b => b.SceneObject.Name == "ShuffleButton");
+        mShuffleOnNoMoreMovesButton ??= shuffles.FirstOrDefault(b => b.SceneObject.Name == "ShuffleOnNoMoreMovesButton");
         rewardDialog ??= SceneObject.FindObjectOfType<RewardPromptDialogController>(includeInactive: true);
         rewardInterstitialPromptDialog ??= SceneObject.FindObjectOfType<RewardInterstitialPromptDialogController>(includeInactive: true);
         rewardDialog?.Hide();
@@ -101,17 +101,17 @@ public partial class BoardScreenController
         mInterstitialRewardCountdown = 0;
     }
 
-    private bool CanHint() => hintButton?.canHint() ?? _hintsLeft > 0;
+    private bool CanHint() => mHintButton?.canHint() ?? _hintsLeft > 0;
 
     private void TakeOneHint()
     {
-        if (hintButton is null)
+        if (mHintButton is null)
         {
             _hintsLeft = Math.Max(0, _hintsLeft - 1);
         }
-        else if (hintButton.numOfRemainingHint > 0)
+        else if (mHintButton.numOfRemainingHint > 0)
         {
-            hintButton.descrementHint();
+            mHintButton.descrementHint();
         }
     }
 
@@ -493,17 +493,17 @@ public partial class BoardScreenController
 
     private void GrantHints(bool full)
     {
-        if (hintButton is null)
+        if (mHintButton is null)
         {
             _hintsLeft += full ? CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS + 1 : CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD;
         }
         else if (full)
         {
-            hintButton.setUnlimited();
+            mHintButton.setUnlimited();
         }
         else
         {
-            hintButton.addExtraWhenRewardNotAvailable();
+            mHintButton.addExtraWhenRewardNotAvailable();
         }
     }
 

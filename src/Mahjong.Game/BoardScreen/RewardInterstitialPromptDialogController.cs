@@ -24,8 +24,8 @@ public sealed class RewardInterstitialPromptDialogController : ShownPanel
     // Looked up on first use: a dialog built hidden is not created until it is first shown.
     private void FindTexts()
     {
-        text ??= Named(MessageTextName);
-        countdownText ??= Named(CountdownTextName);
+        text ??= TextNamed(MessageTextName);
+        countdownText ??= TextNamed(CountdownTextName);
     }
 
     public void SetMessage(string message)
@@ -65,10 +65,6 @@ public sealed class RewardInterstitialPromptDialogController : ShownPanel
         }
     }
 
-    public void SlideIn() => Show();
-
-    public void SlideOut() => Hide();
-
     private void ShowSecondsLeft(int seconds)
     {
         FindTexts();
@@ -77,6 +73,4 @@ public sealed class RewardInterstitialPromptDialogController : ShownPanel
             countdownText.Value = seconds.ToString(CultureInfo.InvariantCulture);
         }
     }
-
-    private Text? Named(string name) => GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => t.SceneObject.Name == name);
 }

@@ -17,11 +17,9 @@ public sealed class RewardPromptDialogController : ShownPanel
     // Looked up on first use: a dialog built hidden is not created until it is first shown.
     private void FindTexts()
     {
-        defaultText ??= Named(DefaultTextName);
-        altText ??= Named(AltTextName);
+        defaultText ??= TextNamed(DefaultTextName);
+        altText ??= TextNamed(AltTextName);
     }
-
-    private Text? Named(string name) => GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => t.SceneObject.Name == name);
 
     public void UseDefaultText()
     {
@@ -46,8 +44,4 @@ public sealed class RewardPromptDialogController : ShownPanel
         FindTexts();
         return altText is { SceneObject.ActiveSelf: true } ? altText.Value : defaultText?.Value ?? "";
     }
-
-    public void SlideIn() => Show();
-
-    public void SlideOut() => Hide();
 }

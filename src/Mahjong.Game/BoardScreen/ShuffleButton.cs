@@ -1,8 +1,4 @@
-using System.Globalization;
 using Mahjong.Engine;
-using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
-using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.BoardScreen;
 
@@ -10,16 +6,16 @@ namespace Mahjong.Game.BoardScreen;
 /// The shuffles left on the board, shown on a shuffle button (the top bar's and the no-more-moves dialog's), as a
 /// number and, when so set, as dots; presses reach the board through its button dispatch.
 /// </summary>
-public sealed class ShuffleButton : Component
+public sealed class ShuffleButton : CounterButton
 {
     public int numOfRemainingShuffles = 3;
     public int numOfTotalShuffles = 3;
-    public bool isUnlimited;
-    public SceneObject? unlimitedIndicator;
-    public Text? text;
     public List<SceneObject> indicators = [];
-    public SceneObject? sticker;
     public bool USE_DOT_INDICATORS;
+
+    protected override int Remaining => numOfRemainingShuffles;
+
+    protected override int Total { set => numOfTotalShuffles = value; }
 
     public override void OnCreated()
     {
@@ -35,8 +31,7 @@ public sealed class ShuffleButton : Component
             // The unlimited indicator is no dot.
             indicators.Remove(unlimitedIndicator);
         }
-        text ??= Util.FindInChildren(SceneObject, "CounterText")?.GetComponent<Text>();
-        sticker ??= SceneObject.FindChild("Sticker");
+        FindCounter();
     }
 
     public void setNumberOfRemainingShuffles(int n)
@@ -49,12 +44,8 @@ public sealed class ShuffleButton : Component
                 ShowDot(indicators[i], used: i >= n);
             }
         }
-        if (text is not null)
-        {
-            text.SceneObject.SetActive(true);
-            text.Value = n.ToString(CultureInfo.InvariantCulture);
-        }
-        sticker?.SetActive(n > 0);
+        text?.SceneObject.SetActive(true);
+        ShowCount(n);
     }
 
     public void setNumberOfTotalShuffles(int n)
@@ -69,44 +60,24 @@ public sealed class ShuffleButton : Component
         }
     }
 
-    public bool canShuffle() => isUnlimited || numOfRemainingShuffles > 0;
+    public bool canShuffle() => CanUse();
 
-    public void descrementShuffles()
-    {
-        if (!isUnlimited)
-        {
-            setNumberOfRemainingShuffles(numOfRemainingShuffles - 1);
-        }
-    }
-
-    public void addExtraWhenRewardNotAvailable()
-    {
-        setNumberOfRemainingShuffles(numOfRemainingShuffles + CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD);
-        numOfTotalShuffles = numOfRemainingShuffles;
-    }
-
-    /// <summary>The full grant: unlimited when so set, else the reward's count and one for the shuffle made at once.</summary>
-    public void setUnlimited()
-    {
-        if (!CurrentGameSettings.USE_UNLIMITED_AS_REWARD)
-        {
-            setNumberOfRemainingShuffles(numOfRemainingShuffles + CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS + 1);
-            numOfTotalShuffles = numOfRemainingShuffles;
-            return;
-        }
-        numOfTotalShuffles = HintButton.UnlimitedCount;
-        setNumberOfRemainingShuffles(HintButton.UnlimitedCount);
-        isUnlimited = true;
-        unlimitedIndicator?.SetActive(true);
-        text?.SceneObject.SetActive(false);
-        sticker?.SetActive(true);
-    }
+    public void descrementShuffles() => TakeOne();
 
     public void HideCounter()
     {
         unlimitedIndicator?.SetActive(false);
         text?.SceneObject.SetActive(false);
         sticker?.SetActive(false);
+    }
+
+    protected override void ShowRemaining(int n) => setNumberOfRemainingShuffles(n);
+
+    protected override void ShowUnlimited()
+    {
+        unlimitedIndicator?.SetActive(true);
+        text?.SceneObject.SetActive(false);
+        sticker?.SetActive(true);
     }
 
     private static void ShowDot(SceneObject dot, bool used)

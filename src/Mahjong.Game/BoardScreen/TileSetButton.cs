@@ -1,6 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.Board;
+using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
@@ -22,8 +23,17 @@ public class TileSetButton : SelectableButton
         Log.Info("TileSetButton::onCompleteZoomOut()");
     }
 
+    /// <summary>
+    /// On a board with an options board, every selection clears and the please-wait cover goes up first; the
+    /// options board then ignores the click, and the board itself takes the set when asked by name.
+    /// </summary>
     public override void DoneZoomOut()
     {
+        if (SceneObject.FindObjectOfType<OptionsBoardController>() is { } options)
+        {
+            options.DeselectAllTileSets();
+            options.ShowPleaseWaitDialog();
+        }
         ShowSelectedState();
         mButtonHandler?.HandleButtonClick(this);
         Invoke(nameof(ApplyToBoard), 0.05f);

@@ -8,8 +8,8 @@ using Mahjong.Game.UI;
 namespace Mahjong.Game.BoardScreen;
 
 /// <summary>
-/// The settings board of tile sets and tile styles: it shows the stored choices selected when it opens and
-/// records a new choice in the current game settings and the progress store.
+/// The settings board of tile sets, tile styles and backgrounds: it shows the stored choices selected when it
+/// opens and records a new choice in the current game settings and the progress store.
 /// </summary>
 public class TileSettingsBoardController : SectionController
 {
@@ -33,6 +33,11 @@ public class TileSettingsBoardController : SectionController
             settings.tileControllerPrefab = b.tileControllerPrefab;
             return b.Name;
         }, name => settings.tileControllerPrefabButtonName = name);
+        Restore(settings.backgroundTextureButtonName, SceneObject.FindObjectsOfType<BackgroundButton>(), b =>
+        {
+            TakeBackground(settings, b);
+            return b.Name;
+        }, name => settings.backgroundTextureButtonName = name);
         Restore(settings.tileSpriteSetButtonName, SceneObject.FindObjectsOfType<TileSetButton>(), b =>
         {
             settings.tileSpritesSet = b.tileSpritesSet;
@@ -80,6 +85,12 @@ public class TileSettingsBoardController : SectionController
                 settings.Save();
                 HideOthers(style);
                 return;
+            case BackgroundButton background when settings is not null:
+                TakeBackground(settings, background);
+                settings.backgroundTextureButtonName = background.Name;
+                settings.Save();
+                HideOthers(background);
+                return;
         }
         switch (button.Name)
         {
@@ -99,12 +110,18 @@ public class TileSettingsBoardController : SectionController
     {
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton1))
         {
-            SceneManager.LoadScene("LevelSelectScene");
+            LoadKnownScene("LevelSelectScene");
         }
         else if (Input.GetKeyDown(KeyCode.Home) || Input.GetKeyDown(KeyCode.Menu))
         {
-            SceneManager.LoadScene("TitleScene");
+            LoadKnownScene("TitleScene");
         }
+    }
+
+    private static void TakeBackground(CurrentGameSettings settings, BackgroundButton button)
+    {
+        settings.backgroundTexture = button.backgroundTexture;
+        settings.backgroundTilingRepeat = button.tilingRepeat;
     }
 
     private static void HideOthers<T>(T chosen) where T : SelectableButton
@@ -118,9 +135,28 @@ public class TileSettingsBoardController : SectionController
         }
     }
 
-    private static void GoThroughLoadingScene(string sceneName)
+    /// <summary>Through the loading scene when the game has one, else straight to the scene.</summary>
+    private void GoThroughLoadingScene(string sceneName)
     {
+        if (!IsKnownScene(LOADING_SCENE))
+        {
+            LoadKnownScene(sceneName);
+            return;
+        }
         LoadingScreenController.nextSceneName = sceneName;
         SceneManager.LoadScene(LOADING_SCENE);
     }
+
+    /// <summary>A board hosted in a game without that scene stays where it is, so the player keeps the screen they are on.</summary>
+    private void LoadKnownScene(string sceneName)
+    {
+        if (!IsKnownScene(sceneName))
+        {
+            Log.Warning("TileSettingsBoardController there is no scene \"" + sceneName + "\"; staying", this);
+            return;
+        }
+        SceneManager.LoadScene(sceneName);
+    }
+
+    private bool IsKnownScene(string sceneName) => Engine?.Scenes.Catalog.Contains(sceneName) ?? false;
 }

@@ -64,7 +64,7 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture)
         var hints = await display.QueryAsync(e => Board(e)!.numOfRemainingHints);
         await ClickAsync(page, display, "HintButton");
         Assert.True(await Eventually(display, e => Board(e)!.isHintUsedCount == 1 && Board(e)!.previousHintTiles[0] is not null
-            && Board(e)!.hintButton!.text!.Value == (hints - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            && Board(e)!.mHintButton!.text!.Value == (hints - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         await Shot(page, display, "bar-hint");
 
         // With no hint left the button offers a rewarded video; watched to its end, it grants hints and uses one.

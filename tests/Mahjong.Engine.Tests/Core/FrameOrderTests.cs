@@ -31,8 +31,11 @@ public sealed class FrameOrderTests
         var doomed = Recorder.On("doomed", journal);
         probe.Doomed = doomed.SceneObject;
 
+        // A world canvas in front of the collider: one press reaches both the panel and the collider.
         var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
+        canvas.Transform.Position = new Vector3(0f, 0f, -1f);
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        canvas.AddComponent(new Canvas { RenderMode = RenderMode.WorldSpace, WorldCamera = camera.GetComponent<Camera>() });
         var panel = new SceneObject("panel");
         panel.SetParent(canvas, worldPositionStays: false);
         var rect = panel.AddComponent<RectTransform>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine.Hosting;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.Engine.Tests.Input;
 
@@ -124,6 +125,138 @@ public sealed class TouchDispatchTests : IDisposable
         In.FeedTouchUp(0, OverA);
         _host.Step();
         Assert.Equal(["A.Down", "A.Enter"], _journal);
+    }
+
+    public enum Panel
+    {
+        None,
+        Blocks,
+        NotATarget,
+        GroupPasses,
+        OnWorldCanvas,
+    }
+
+    [Theory]
+    [InlineData(Panel.None, true, true)]
+    [InlineData(Panel.None, false, false)]
+    [InlineData(Panel.Blocks, true, false)]
+    [InlineData(Panel.Blocks, false, false)]
+    [InlineData(Panel.NotATarget, true, true)]
+    [InlineData(Panel.GroupPasses, true, true)]
+    [InlineData(Panel.GroupPasses, false, false)]
+    [InlineData(Panel.OnWorldCanvas, true, true)]
+    public void A_press_on_an_interface_panel_that_takes_presses_stays_on_it_and_never_reaches_the_world(Panel panel, bool colliderUnder, bool colliderTouched)
+    {
+        var at = colliderUnder ? OverA : OverNothing;
+        var presses = new List<string>();
+        if (panel != Panel.None)
+        {
+            AddPanel(panel, at, presses);
+        }
+        _host.Step();
+
+        var blocks = panel == Panel.Blocks;
+        Assert.Equal(blocks, UiInputSystem.For(_host.Engine).IsPointerOverInterface(at));
+        In.FeedMouseMove(at);
+        _host.Step();
+        In.FeedMouseDown(0, at);
+        _host.Step();
+        In.FeedMouseUp(0, at);
+        _host.Step();
+        Assert.Equal(colliderTouched ? ["A.Enter", "A.Down", "A.Up"] : [], _journal);
+        // A world canvas's element still takes its own press, beside the world's.
+        Assert.Equal(blocks || panel == Panel.OnWorldCanvas ? ["Panel.Down"] : [], presses);
+    }
+
+    [Fact]
+    public void A_panel_shown_under_a_resting_pointer_takes_its_presses_and_the_collider_beneath_is_left_only_when_the_pointer_leaves()
+    {
+        In.FeedMouseMove(OverA);
+        _host.Step();
+        AddPanel(Panel.Blocks, OverA, []);
+        _host.Step();
+        In.FeedMouseDown(0, OverA);
+        _host.Step();
+        In.FeedMouseUp(0, OverA);
+        _host.Step();
+        Assert.Equal(["A.Enter"], _journal);
+        In.FeedMouseMove(OverNothing);
+        _host.Step();
+        Assert.Equal(["A.Enter", "A.Exit"], _journal);
+    }
+
+    [Fact]
+    public void A_click_that_closes_its_panel_within_one_frame_is_still_the_interfaces_for_the_rest_of_that_frame()
+    {
+        var panel = AddPanel(Panel.Blocks, OverA, []);
+        panel.AddComponent<CloseOnClick>();
+        var asked = new SceneObject("asker").AddComponent<PressAsker>();
+        _host.Step();
+        In.FeedMouseDown(0, OverA);
+        In.FeedMouseUp(0, OverA);
+        _host.Step();
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal([true], asked.Answers);
+        Assert.Empty(_journal);
+        In.FeedMouseDown(0, OverA);
+        _host.Step();
+        Assert.Equal([true, false], asked.Answers);
+        Assert.Equal(["A.Down", "A.Enter"], _journal);
+    }
+
+    private sealed class CloseOnClick : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) => SceneObject.SetActive(false);
+    }
+
+    /// <summary>Asks, as game code casting its own rays would, whether each press lands on the interface.</summary>
+    private sealed class PressAsker : Component
+    {
+        public List<bool> Answers = [];
+
+        public override void OnEveryFrame()
+        {
+            if (Mahjong.Engine.Input.GetMouseButtonDown(0))
+            {
+                Answers.Add(UiInput.IsPointerOverInterface(Mahjong.Engine.Input.MousePosition));
+            }
+        }
+    }
+
+    /// <summary>A 100-pixel panel at a screen point: on a screen canvas (its group as asked) or on a world canvas in front of the colliders.</summary>
+    private static SceneObject AddPanel(Panel panel, Vector2 at, List<string> presses)
+    {
+        var canvasObject = new SceneObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var rect = new SceneObject("Panel");
+        rect.SetParent(canvasObject, worldPositionStays: false);
+        var rt = rect.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(100f, 100f);
+        if (panel == Panel.OnWorldCanvas)
+        {
+            // Canvas units are world units here: 50 pixels a unit, 2 units in front of the colliders.
+            canvas.RenderMode = RenderMode.WorldSpace;
+            canvasObject.Transform.Position = new Vector3((at.X - 500f) / 50f, (at.Y - 250f) / 50f, -2f);
+            canvasObject.Transform.LocalScale = new Vector3(0.02f, 0.02f, 1f);
+        }
+        else
+        {
+            rt.AnchoredPosition = at - new Vector2(500f, 250f);
+        }
+        rect.AddComponent(new Image { RaycastTarget = panel != Panel.NotATarget });
+        if (panel == Panel.GroupPasses)
+        {
+            canvasObject.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+        }
+        rect.AddComponent(new PressLog { Journal = presses });
+        return rect;
+    }
+
+    private sealed class PressLog : Component, IPointerDownHandler
+    {
+        public List<string> Journal = [];
+
+        public void OnPointerDown(PointerEventData eventData) => Journal.Add(Name + ".Down");
     }
 
     private sealed class TouchLog : Component

@@ -81,8 +81,7 @@ public class BoardStateTests
         using var fixture = BoardFixture.Build(StackedEnding, level: 5);
         BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = allowUntangle;
         var board = fixture.Board;
-        var shuffleButton = new SceneObject("ShuffleOnNoMoreMovesButton");
-        board.mShuffleOnNoMoreMovesButton = shuffleButton;
+        var shuffleButton = board.mShuffleOnNoMoreMovesButton!.SceneObject;
         SetFaces(fixture, ("B", 0, 0, 0), ("B", 1, 0, 0), ("A", 0, 0, 2), ("A", 0, 0, 6));
         fixture.Host.RunFor(1f);
 
@@ -104,7 +103,7 @@ public class BoardStateTests
         LevelManager.DEBUG_MODE = true;
         BoardScreenController.MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN = true;
         var board = fixture.Board;
-        board.mShuffleOnNoMoreMovesButton = new SceneObject("ShuffleOnNoMoreMovesButton");
+        var shuffleButton = board.mShuffleOnNoMoreMovesButton!.SceneObject;
         var pairs = board.mPairsArray.ToList();
 
         foreach (var pair in pairs.Take(pairs.Count - 2))
@@ -116,7 +115,7 @@ public class BoardStateTests
         Assert.Equal(4, board.mUnmatchedTileControllersArray.Count);
         Assert.True(board.hasMadeImpossibleBoardWhen4TilesRemain && board.isInTheMiddleOfNoMoreMovesPopup);
         Assert.True(board.IsBordAtDeadEnd());
-        Assert.False(board.mShuffleOnNoMoreMovesButton.ActiveSelf);
+        Assert.False(shuffleButton.ActiveSelf);
     }
 
     [Fact]

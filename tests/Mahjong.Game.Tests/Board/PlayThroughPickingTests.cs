@@ -22,9 +22,9 @@ public class PlayThroughPickingTests
         var board = fixture.Board;
         foreach (var pair in board.mPairsArray.ToList())
         {
-            Press(fixture, pair.tile1!);
+            fixture.Press(pair.tile1!);
             Assert.Same(pair.tile1, board.GetSelectedTileController());
-            Press(fixture, pair.tile2!);
+            fixture.Press(pair.tile2!);
             Assert.True(pair.tile1!.isMatched() && pair.tile2!.isMatched());
         }
 
@@ -45,10 +45,10 @@ public class PlayThroughPickingTests
         var underBar = camera.ScreenToWorldPoint(new Vector3(0f, fixture.Host.Engine.Screen.Height - 20f, 0f)).Y;
         board.mTilesContainer!.Transform.Position += new Vector3(0f, underBar - top.Transform.Position.Y, 0f);
 
-        Press(fixture, top);
+        fixture.Press(top);
         Assert.Null(board.GetSelectedTileController());
 
-        Press(fixture, low);
+        fixture.Press(low);
         Assert.Same(low, board.GetSelectedTileController());
     }
 
@@ -58,20 +58,9 @@ public class PlayThroughPickingTests
         using var fixture = BoardFixture.Build(Layouts.Square, untilDone: false);
         fixture.Host.WaitUntil("four tiles left", () => fixture.Board.mAllTileControllersArray.Count == 4);
 
-        Press(fixture, fixture.Board.mAllTileControllersArray[0]);
+        fixture.Press(fixture.Board.mAllTileControllersArray[0]);
 
         Assert.Null(fixture.Board.GetSelectedTileController());
-    }
-
-    private static void Press(BoardFixture fixture, TileController tile)
-    {
-        var camera = Camera.FindByName(Camera.MainCameraName)!;
-        var screen = camera.WorldToScreenPoint(tile.Transform.Position);
-        var point = new Vector2(screen.X, screen.Y);
-        fixture.Host.Engine.Input.FeedMouseDown(0, point);
-        fixture.Host.Step();
-        fixture.Host.Engine.Input.FeedMouseUp(0, point);
-        fixture.Host.Step();
     }
 
     /// <summary>The collection and its first two sections: level n's layout is the 144-tile pyramid.</summary>

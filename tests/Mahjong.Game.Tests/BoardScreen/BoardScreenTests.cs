@@ -58,7 +58,8 @@ public sealed class BoardScreenTests
     [Theory]
     [InlineData(BoardState.Building, KeyCode.Escape, "LevelSelectScene", false)]
     [InlineData(BoardState.Won, KeyCode.Escape, "TitleScene", false)]
-    [InlineData(BoardState.Won, KeyCode.JoystickButton0, "TitleScene", false)]
+    [InlineData(BoardState.Won, KeyCode.JoystickButton1, "TitleScene", false)]
+    [InlineData(BoardState.Playing, KeyCode.JoystickButton0, null, false)]
     [InlineData(BoardState.Playing, KeyCode.Escape, null, true)]
     [InlineData(BoardState.OptionsOpen, KeyCode.Escape, null, false)]
     [InlineData(BoardState.Playing, KeyCode.Home, null, true)]
@@ -85,10 +86,7 @@ public sealed class BoardScreenTests
             fixture.Host.WaitUntil("the win", () => board.mIsGameOver, 100);
         }
 
-        fixture.Host.Engine.Input.FeedKeyDown(key);
-        fixture.Host.Step();
-        fixture.Host.Engine.Input.FeedKeyUp(key);
-        fixture.Host.Step();
+        fixture.PressKey(key);
 
         Assert.Equal(leavesFor is null ? "GameScene" : BoardScreenController.LoadingSceneName, fixture.Host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(leavesFor ?? "", LoadingScreenController.nextSceneName);
@@ -359,7 +357,7 @@ public sealed class BoardScreenTests
 
         fixture.Host.Focus(false);
         fixture.Host.Focus(true);
-        Press(fixture, tile);
+        fixture.Press(tile);
 
         Assert.Same(tile, board.GetSelectedTileController());
         var camera = Camera.FindByName(Camera.MainCameraName)!;
@@ -381,9 +379,9 @@ public sealed class BoardScreenTests
 
         fixture.Host.Focus(false);
         fixture.Host.Focus(true);
-        Press(fixture, top);
+        fixture.Press(top);
         Assert.Null(board.GetSelectedTileController());
-        Press(fixture, top);
+        fixture.Press(top);
         Assert.Same(top, board.GetSelectedTileController());
     }
 
@@ -393,16 +391,5 @@ public sealed class BoardScreenTests
         var corners = new Vector3[4];
         rect.GetWorldCorners(corners);
         return corners.Max(c => c.Y) - corners.Min(c => c.Y);
-    }
-
-    private static void Press(BoardFixture fixture, TileController tile)
-    {
-        var camera = Camera.FindByName(Camera.MainCameraName)!;
-        var screen = camera.WorldToScreenPoint(tile.Transform.Position);
-        var point = new Vector2(screen.X, screen.Y);
-        fixture.Host.Engine.Input.FeedMouseDown(0, point);
-        fixture.Host.Step();
-        fixture.Host.Engine.Input.FeedMouseUp(0, point);
-        fixture.Host.Step();
     }
 }

@@ -1,25 +1,15 @@
 using Mahjong.Engine;
-using Mahjong.Engine.Hosting;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Tests.UI;
 using Text = Mahjong.Engine.UI.Text;
 
 namespace Mahjong.Game.Tests.BoardScreen;
 
 public sealed class CountingTextTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly UiFixture _ui = new();
 
-    public CountingTextTests()
-    {
-        GameStatics.Reset();
-        _host = new HeadlessHost();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => _ui.Dispose();
 
     [Theory]
     [InlineData(0, 40, " pts", "40 pts")]
@@ -31,7 +21,7 @@ public sealed class CountingTextTests : IDisposable
         var text = obj.AddComponent(new Text());
         var counter = obj.AddComponent(new CountingText());
         var listeners = new[] { new SceneObject("A").AddComponent(new Listener()), new SceneObject("B").AddComponent(new Listener()) };
-        _host.Step();
+        _ui.Host.Step();
         foreach (var listener in listeners)
         {
             counter.AddListener(listener.SceneObject);
@@ -39,12 +29,12 @@ public sealed class CountingTextTests : IDisposable
         var seen = new HashSet<string>();
 
         counter.StartCounting(from, to, 1f, suffix);
-        _host.WaitUntil("the count to end", () =>
+        _ui.Host.WaitUntil("the count to end", () =>
         {
             seen.Add(text.Value);
             return listeners[0].Senders.Count > 0;
         }, 200);
-        _host.Step(5);
+        _ui.Host.Step(5);
 
         Assert.Equal(last, text.Value);
         Assert.All(listeners, l => Assert.Equal([counter], l.Senders));

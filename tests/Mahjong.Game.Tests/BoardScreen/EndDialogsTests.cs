@@ -98,10 +98,7 @@ public sealed class EndDialogsTests
         // The no-more-moves dialog the build put away must not be left listening for Return.
         foreach (var key in (KeyCode[])[KeyCode.Return, KeyCode.KeypadEnter])
         {
-            fixture.Host.Engine.Input.FeedKeyDown(key);
-            fixture.Host.Step();
-            fixture.Host.Engine.Input.FeedKeyUp(key);
-            fixture.Host.Step();
+            fixture.PressKey(key);
         }
         Assert.True(dialog.IsVisible());
         Assert.True(dialog.SceneObject.ActiveInHierarchy);
@@ -158,7 +155,7 @@ public sealed class EndDialogsTests
         var dialog = board.noMoreMovesPopup!;
         fixture.Host.WaitUntil("the no-more-moves dialog", dialog.IsVisible, 100);
 
-        Assert.Same(dialog.shuffleButton, board.mShuffleOnNoMoreMovesButton);
+        Assert.Same(dialog.shuffleButton, board.mShuffleOnNoMoreMovesButton!.SceneObject);
         Assert.True(dialog.shuffleButton!.ActiveSelf && dialog.undoLastMoveButton!.ActiveSelf);
         Assert.False(dialog.titleWhenUndoLastMoveButtonIsNotEnabled!.ActiveSelf);
         Assert.False(dialog.watchVideoButton!.ActiveSelf);

@@ -19,7 +19,7 @@ public sealed class RewardTests
     [Theory]
     [InlineData("HintButton", Outcome.Full, 50, "You earned\n50 hints\nto use in this round.")]
     [InlineData("ShuffleButton", Outcome.Full, 50, "You earned\n50 shuffles\nto use in this round.")]
-    [InlineData("HintButton", Outcome.Unlimited, HintButton.UnlimitedCount, "You earned unlimited\nhints & shuffles\nto use in this round.")]
+    [InlineData("HintButton", Outcome.Unlimited, CounterButton.UnlimitedCount, "You earned unlimited\nhints & shuffles\nto use in this round.")]
     [InlineData("HintButton", Outcome.NoAd, 2, "Ad not available.\nPlease make sure that\ninternet connection\nis available.")]
     [InlineData("ShuffleButton", Outcome.NoAd, 2, "Ad not available.\nPlease make sure that\ninternet connection\nis available.")]
     [InlineData("HintButton", Outcome.ClosedEarly, 0, BoardScreenController.ViewingIncompleteMessage)]
@@ -74,9 +74,9 @@ public sealed class RewardTests
         Assert.Equal(countAfter, Count());
         if (outcome == Outcome.Unlimited)
         {
-            Assert.True(board.hintButton!.isUnlimited && board.shuffleButton!.isUnlimited);
-            Assert.Equal("", board.hintButton.text!.Value);
-            Assert.False(board.shuffleButton.text!.SceneObject.ActiveSelf);
+            Assert.True(board.mHintButton!.isUnlimited && board.mShuffleButton!.isUnlimited);
+            Assert.Equal("", board.mHintButton.text!.Value);
+            Assert.False(board.mShuffleButton.text!.SceneObject.ActiveSelf);
         }
         if (message is not null)
         {
@@ -103,7 +103,7 @@ public sealed class RewardTests
         {
             board.numOfRemainingHints = 0;
         }
-        board.HandleButtonClick(board.hintButton!.SceneObject);
+        board.HandleButtonClick(board.mHintButton!.SceneObject);
         var dialog = countdownPrompt ? (ShownPanel)board.rewardInterstitialPromptDialog! : board.rewardDialog!;
         Assert.True(dialog.IsShown);
         var start = board.mStartTimeMiliseconds;
@@ -122,14 +122,14 @@ public sealed class RewardTests
     [InlineData(false, "2,-", 1, "1", true, false)]
     [InlineData(false, "2,u", 53, "53", true, false)]
     [InlineData(false, "2,x,-", 4, "4", true, false)]
-    [InlineData(true, "2,u,-", HintButton.UnlimitedCount, "", true, true)]
-    [InlineData(true, "0,u", HintButton.UnlimitedCount, "", true, true)]
+    [InlineData(true, "2,u,-", CounterButton.UnlimitedCount, "", true, true)]
+    [InlineData(true, "0,u", CounterButton.UnlimitedCount, "", true, true)]
     public void Hint_and_shuffle_buttons_count_down_grant_and_go_unlimited(bool unlimitedReward, string steps, int count, string shown, bool canUse, bool unlimited)
     {
         using var fixture = BoardFixture.Build(Layouts.Square);
         CurrentGameSettings.USE_UNLIMITED_AS_REWARD = unlimitedReward;
-        var hint = fixture.Board.hintButton!;
-        var shuffle = fixture.Board.shuffleButton!;
+        var hint = fixture.Board.mHintButton!;
+        var shuffle = fixture.Board.mShuffleButton!;
         foreach (var step in steps.Split(','))
         {
             switch (step)
@@ -204,11 +204,11 @@ public sealed class RewardTests
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
         var board = fixture.Board;
-        Assert.Equal((BoardScreenController.DEFAULT_NUMBER_OF_SHUFFLES, CurrentGameSettings.numOfHints), (board.shuffleButton!.numOfRemainingShuffles, board.hintButton!.numOfRemainingHint));
-        Assert.Equal(CurrentGameSettings.numOfHints.ToString(System.Globalization.CultureInfo.InvariantCulture), board.hintButton.text!.Value);
+        Assert.Equal((BoardScreenController.DEFAULT_NUMBER_OF_SHUFFLES, CurrentGameSettings.numOfHints), (board.mShuffleButton!.numOfRemainingShuffles, board.mHintButton!.numOfRemainingHint));
+        Assert.Equal(CurrentGameSettings.numOfHints.ToString(System.Globalization.CultureInfo.InvariantCulture), board.mHintButton.text!.Value);
 
         board.numOfRemainingShuffles = 0;
-        board.HandleButtonClick(board.shuffleButton.SceneObject);
+        board.HandleButtonClick(board.mShuffleButton.SceneObject);
 
         Assert.True(board.rewardDialog!.IsShown);
         Assert.False(board.mIsGeneratingBoard);

@@ -56,23 +56,23 @@ public sealed class FirstBoardTutorialTests
         Assert.All(board.hintParticleSystems, e => Assert.Equal(boardScale, e!.Transform.LossyScale.X, 4));
 
         // A press on the panel is the tutorial's: no tile is taken, the panel slides away.
-        Press(fixture, PanelOnScreen(first));
+        fixture.Press(PanelOnScreen(first));
         Assert.Null(board.GetSelectedTileController());
         fixture.Host.RunFor(1.1f);
         Assert.False(first.SceneObject.ActiveSelf);
 
         // A blocked tile: its message; a free one before the first match: the first message again.
         var blocked = board.mUnmatchedTileControllersArray.First(t => !board.canTileBeMoved(t));
-        PressTile(fixture, blocked);
+        fixture.Press(blocked);
         fixture.Host.RunFor(1.1f);
         Assert.True(tutorial.blockedTileSelectedStep!.isActive);
-        PressTile(fixture, hinted[0]!);
+        fixture.Press(hinted[0]!);
         fixture.Host.RunFor(1.1f);
         Assert.True(first.isActive);
         Assert.False(tutorial.blockedTileSelectedStep.SceneObject.ActiveSelf);
 
         // The board tells of the match a quarter second after it; the first message then slides out in a second.
-        PressTile(fixture, hinted[1]!);
+        fixture.Press(hinted[1]!);
         fixture.Host.RunFor(1.5f);
         Assert.True(hinted[0]!.isMatched() && hinted[1]!.isMatched());
         Assert.Equal(1, tutorial.matchesCount);
@@ -111,19 +111,5 @@ public sealed class FirstBoardTutorialTests
     {
         var p = TutorialItem.myCamera!.WorldToScreenPoint(panel.Transform.Position);
         return new Vector2(p.X, p.Y);
-    }
-
-    private static void PressTile(BoardFixture fixture, TileController tile)
-    {
-        var p = Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position);
-        Press(fixture, new Vector2(p.X, p.Y));
-    }
-
-    private static void Press(BoardFixture fixture, Vector2 point)
-    {
-        fixture.Host.Engine.Input.FeedMouseDown(0, point);
-        fixture.Host.Step();
-        fixture.Host.Engine.Input.FeedMouseUp(0, point);
-        fixture.Host.Step();
     }
 }

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.Content.Scenes;
+using Mahjong.Engine;
+using Mahjong.Engine.UI;
+using Mahjong.Game;
+using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Progress;
+using Mahjong.Game.UI;
+using Microsoft.Playwright;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>A background and a tile set chosen through the options board on the page, by pointer and by touch.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class LooksPageTests(BrowserFixture fixture)
+{
+    private const string Shots = "/tmp/shots-background";
+
+    [BrowserFact]
+    public async Task A_background_and_a_tile_set_are_chosen_on_the_options_board_and_the_board_shows_them()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            GameStatics.Reset();
+            Program.SetUpScenes(engine, 42);
+            using var scope = engine.MakeCurrent();
+            engine.Scenes.LoadScene(GameScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = 1280, Height = 720 },
+            HasTouch = true,
+        });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.IsBuildingBoard() && !b.mIsAnimatingBoardEntry && b.gameUI!.IsShown, 20));
+        Assert.Equal("ab_background/background_1.png", await display.QueryAsync(Shown));
+
+        // Backgrounds: the stored default is marked; another is taken by the pointer and shows behind the board at once.
+        await ClickAsync(page, display, "OptionsButton");
+        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsVisible()));
+        await ClickAsync(page, display, "BackgroundsButton");
+        Assert.True(await Eventually(display, e => Marked<BackgroundButton>(e) == "BackgroundButton1"));
+        await ClickAsync(page, display, "BackgroundButton7");
+        Assert.True(await Eventually(display, e => Marked<BackgroundButton>(e) == "BackgroundButton7" && Shown(e) == "ab_background/background_7.png"));
+        Assert.Equal("BackgroundButton7", await display.QueryAsync(_ => Preferences.GetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME)));
+        await Shot(page, display, "backgrounds");
+        await ClickAsync(page, display, "CloseBackgroundsButton");
+        Assert.True(await Eventually(display, e => !Find(e, TileChoicePanels.BackgroundChooserName)!.ActiveSelf));
+
+        // Tile sets: the board's set is marked; a tap on another covers the board, then swaps every face and closes it.
+        await ClickAsync(page, display, "SwapTileSetButton");
+        var current = await display.QueryAsync(e => TileSetButton.NAME_PREFIX + Board(e)!.tileSpritesSet!.SceneObject.Name[BoardScreenController.TILE_SET_RESOURCE_PREFIX.Length..]);
+        Assert.NotEqual("TileSetButton4", current);
+        Assert.True(await Eventually(display, e => Marked<TileSetButton>(e) == current));
+        await Shot(page, display, "tilesets");
+        await TapAsync(page, display, "TileSetButton4");
+        Assert.True(await Eventually(display, e => Find(e, TileChoicePanels.PleaseWaitName) is { ActiveSelf: true }, 2));
+        await Shot(page, display, "wait", settle: false);
+        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.optionsDialogController!.IsVisible() && b.tileSpritesSet!.SceneObject.Name == "TileSetLumivale4"
+            && b.mUnmatchedTileControllersArray.All(t => t.GetComponent<TileController2D>()!.GetFaceSprite()!.TextureId.Contains("ink", StringComparison.Ordinal))));
+        Assert.Equal("4", await display.QueryAsync(_ => LevelManager.GetString(SaveManager.KEY_SELECTED_TILE_SET_NAME, "", false)));
+        await Shot(page, display, "chosen");
+
+        // The next board scene starts with the stored background.
+        await display.QueryAsync(e =>
+        {
+            e.Scenes.LoadScene(GameScene.Name);
+            return true;
+        });
+        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.IsBuildingBoard() && Shown(e) == "ab_background/background_7.png", 20));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
+
+    /// <summary>A panel of the options board, shown or not.</summary>
+    private static SceneObject? Find(EngineRuntime engine, string name) => Board(engine)!.optionsDialogController!.SceneObject.FindChild(name);
+
+    private static string? Shown(EngineRuntime engine) =>
+        engine.FindComponents<ChosenBackground>().Single().GetComponentInChildren<SpriteRenderer>()?.Sprite?.TextureId;
+
+    /// <summary>The one button of that kind that shows as chosen; none when no button or more than one does.</summary>
+    private static string? Marked<T>(EngineRuntime engine) where T : SelectableButton
+    {
+        var marked = engine.FindComponents<T>().Where(b => b.SceneObject.ActiveInHierarchy && b.selectedStateLayer is { ActiveSelf: true }).ToList();
+        return marked.Count == 1 ? marked[0].Name : null;
+    }
+
+    private static Vector2 OnPage(EngineRuntime engine, Vector3 screen) => new(screen.X, engine.Screen.Height - screen.Y);
+
+    private static Task<Vector2> CentreAsync(TestDisplay display, string name) => display.QueryAsync(e =>
+    {
+        var rect = e.FindComponents<RectTransform>().Single(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy);
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return OnPage(e, (corners[0] + corners[2]) / 2f);
+    });
+
+    private static async Task ClickAsync(IPage page, TestDisplay display, string name)
+    {
+        Assert.True(await Eventually(display, e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy)), name + " is not shown");
+        var at = await CentreAsync(display, name);
+        await page.Mouse.ClickAsync(at.X, at.Y);
+    }
+
+    private static async Task TapAsync(IPage page, TestDisplay display, string name)
+    {
+        var at = await CentreAsync(display, name);
+        await page.Touchscreen.TapAsync(at.X, at.Y);
+    }
+
+    private static Task<bool> Eventually(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10) =>
+        EventuallyAsync(() => display.QueryAsync(condition), seconds);
+
+    private static async Task<bool> EventuallyAsync(Func<Task<bool>> condition, double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (await condition())
+            {
+                return true;
+            }
+            await Task.Delay(30);
+        }
+        return await condition();
+    }
+
+    /// <summary>What the page shows now at the three screen sizes; a passing state is taken once, as it stands.</summary>
+    private static async Task Shot(IPage page, TestDisplay display, string what, bool settle = true)
+    {
+        if (!settle)
+        {
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}.png" });
+            return;
+        }
+        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
+            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
+            Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
+            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}-{w}x{h}.png" });
+        }
+    }
+}
