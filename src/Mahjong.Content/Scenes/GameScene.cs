@@ -206,16 +206,18 @@ public static class GameScene
         },
     };
 
-    private static Node RewardPrompt() => Dialog(
+    private static Node RewardPrompt() => WithKeys(Dialog(
         "RewardPromptDialog", new RewardPromptDialogController(), "More for this round", new Vector2(600f, 460f),
         [
             Ui.Text(RewardPromptDialogController.DefaultTextName, "Watch a short video\nfor more hints and shuffles?", RectPreset.Stretch(), fontSize: 24, color: Ui.Ink),
             Ui.Text(RewardPromptDialogController.AltTextName, "", RectPreset.Stretch(), fontSize: 22, color: Ui.Ink),
         ],
         WideButton("ShowRewardVideoForHintNoButton", "No thanks", -100f),
-        WideButton("ShowRewardVideoForHintYesButton", "Watch", 100f));
+        WideButton("ShowRewardVideoForHintYesButton", "Watch", 100f)),
+        ["ShowRewardVideoForHintYesButton"],
+        ["ShowRewardVideoForHintNoButton", "ShowRewardVideoForHintYesButton"]);
 
-    private static Node RewardInterstitialPrompt() => Dialog(
+    private static Node RewardInterstitialPrompt() => WithKeys(Dialog(
         "RewardInterstitialPromptDialog", new RewardInterstitialPromptDialogController(), "Bonus video", new Vector2(600f, 460f),
         [
             Ui.Text(RewardInterstitialPromptDialogController.MessageTextName, "", new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-44f, 0f), new Vector2(-88f, 0f)), fontSize: 22, color: Ui.Ink),
@@ -226,7 +228,9 @@ public static class GameScene
                 Children = { Ui.Text(RewardInterstitialPromptDialogController.CountdownTextName, "10", RectPreset.Stretch(), fontSize: 32, color: Color.White) },
             },
         ],
-        WideButton("ShowRewardVideoForHintNoButton", "No thanks", 0f));
+        WideButton("ShowRewardVideoForHintNoButton", "No thanks", 0f)),
+        [],
+        ["ShowRewardVideoForHintNoButton"]);
 
     // What a shown stand-in ad looks like: a full-screen card that takes every press until it closes by itself.
     private static Node AdScreen() => new("TestAdScreen")
@@ -241,7 +245,7 @@ public static class GameScene
         },
     };
 
-    private static Node OptionsBoard() => TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
+    private static Node OptionsBoard() => WithKeys(TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
         "OptionsBoard", options, "Options", new Vector2(560f, 400f),
         [
             Ui.Text("LevelText", "", RectPreset.Top(40f), fontSize: 26),
@@ -250,7 +254,9 @@ public static class GameScene
         ],
         WideButton("RestartButton", "Restart", -176f),
         WideButton("UndoLastMoveButton", "Undo", 0f),
-        WideButton("CloseOptionsDialogButton", "Continue", 176f)));
+        WideButton("CloseOptionsDialogButton", "Continue", 176f))),
+        ["CloseOptionsDialogButton"],
+        ["SwapTileSetButton", "BackgroundsButton"], ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
 
     /// <summary>
     /// Where the sliding dialogs wait: below the screen, deeper than the tallest screen is high, and near enough for
@@ -292,12 +298,13 @@ public static class GameScene
             DialogButton("RestartButton", "Play again", new Vector2(118f, -126f), new Vector2(224f, 64f)),
             DialogButton("LevelsButton", "Boards", new Vector2(-118f, -196f), new Vector2(224f, 64f)),
             DialogButton("QuitButton", "Quit", new Vector2(118f, -196f), new Vector2(224f, 64f)));
-        return node;
+        return WithKeys(node, [EndLevelDialogController.NextBoardButtonName, "RestartButton"],
+            ["RateButton"], [EndLevelDialogController.NextBoardButtonName, "RestartButton"], ["LevelsButton", "QuitButton"]);
     }
 
     // The no-more-moves dialog: shuffle, undo (or a line saying there is nothing to undo) and restart, and the
     // reward video with its caption, which the board shows only when it offers one.
-    private static Node NoMoreMovesDialog() => SlidingDialog(
+    private static Node NoMoreMovesDialog() => WithKeys(SlidingDialog(
         BoardScreenController.NoMoreMovesPopupName, new NoMoreMovesDialog { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack }, new Vector2(600f, 560f),
         Ui.Image("Icon", RectPreset.Centre(new Vector2(64f, 64f), new Vector2(0f, 200f)), Picture("icon_shuffle"), Ink),
         Label("Title", "No more moves", 0f, 142f, 40, bold: true),
@@ -311,7 +318,10 @@ public static class GameScene
             Rect = RectPreset.Centre(new Vector2(420f, 64f), new Vector2(0f, -206f)),
             Components = { new Image { Sprite = Picture("button_wide") }, new Button(), new BoardButton() },
             Children = { Ui.Text(Mahjong.Game.BoardScreen.NoMoreMovesDialog.RewardTextName, "", RectPreset.Stretch(6f), fontSize: 16, color: Color.White) },
-        });
+        }),
+        [Mahjong.Game.BoardScreen.NoMoreMovesDialog.ShuffleButtonName, Mahjong.Game.BoardScreen.NoMoreMovesDialog.WatchVideoButtonName],
+        [Mahjong.Game.BoardScreen.NoMoreMovesDialog.ShuffleButtonName], [Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoButtonName],
+        [Mahjong.Game.BoardScreen.NoMoreMovesDialog.RestartButtonName], [Mahjong.Game.BoardScreen.NoMoreMovesDialog.WatchVideoButtonName]);
 
     // The dialog's shuffle button carries the shuffles left on its badge, as the bar's does.
     private static Node DialogShuffleButton()
@@ -382,6 +392,63 @@ public static class GameScene
             node.Children.Add(Ui.Image("Icon", new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(40f, 40f)), Picture(icon)));
         }
         return node;
+    }
+
+    /// <summary>
+    /// Gives the dialog's named buttons to the keys: each gets a focus frame, the rows (top first) give their
+    /// neighbours, and the navigator tries <paramref name="firstFocused"/> first, then the rows in reading order.
+    /// </summary>
+    private static Node WithKeys(Node dialog, string[] firstFocused, params string[][] rows)
+    {
+        var keys = rows.Select(row => row.Select(name =>
+        {
+            var node = Descendant(dialog, name) ?? throw new InvalidOperationException(dialog.Name + " has no button " + name);
+            var key = new DialogKeyButton();
+            node.Components.Add(key);
+            node.Children.Add(FocusFrame());
+            return (name, key);
+        }).ToArray()).ToArray();
+        DialogKeys.Grid([.. keys.Select(row => row.Select(k => (Mahjong.Game.UI.GenericButton)k.key).ToArray())]);
+        var all = keys.SelectMany(row => row).ToList();
+        var order = firstFocused.Select(name => all.First(k => k.name == name)).Concat(all).Distinct().Select(k => (Mahjong.Game.UI.GenericButton)k.key);
+        dialog.Components.Add(new DialogKeys { listOfButtons = [.. order] });
+        return dialog;
+    }
+
+    private static Node? Descendant(Node node, string name)
+    {
+        foreach (var child in node.Children)
+        {
+            if ((child.Name == name ? child : Descendant(child, name)) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private const float FocusMargin = 5f;
+    private const float FocusThickness = 5f;
+    private static readonly Color FocusColor = new(1f, 0.8f, 0.15f);
+
+    // A gold frame just outside the button's edges: the mark of the keys' focus.
+    private static Node FocusFrame()
+    {
+        const float m = FocusMargin;
+        const float t = FocusThickness;
+        Node Edge(string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 at, Vector2 size) =>
+            new(name) { Rect = new RectPreset(min, max, pivot, at, size), Components = { new Image { Color = FocusColor, RaycastTarget = false } } };
+        return new Node("Highlighter")
+        {
+            Rect = RectPreset.Stretch(),
+            Children =
+            {
+                Edge("Top", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 0f), new Vector2(0f, m), new Vector2(2f * (m + t), t)),
+                Edge("Bottom", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -m), new Vector2(2f * (m + t), t)),
+                Edge("Left", Vector2.Zero, new Vector2(0f, 1f), new Vector2(1f, 0.5f), new Vector2(-m, 0f), new Vector2(t, 2f * m)),
+                Edge("Right", new Vector2(1f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(m, 0f), new Vector2(t, 2f * m)),
+            },
+        };
     }
 
     private static Node Message(string name, string title, string text) => Dialog(

@@ -41,6 +41,7 @@ public sealed class BoardKeyFocus : Component
     private bool _hasFocusPoint;
     private Vector2 _previousPointing;
     private float _nextRepeatTime = float.PositiveInfinity;
+    private DialogKeys[] _dialogs = [];
 
     public override void OnCreated()
     {
@@ -52,6 +53,7 @@ public sealed class BoardKeyFocus : Component
             barMarker.RaycastTarget = false;
         }
         ShowMarkers(false, false);
+        _dialogs = SceneObject.FindObjectsOfType<DialogKeys>(includeInactive: true);
     }
 
     public override void OnEveryFrame()
@@ -66,8 +68,8 @@ public sealed class BoardKeyFocus : Component
         }
         var move = ReadMove();
         var confirm = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0);
-        // Keys typed into a text field are the field's.
-        if ((move == Vector2.Zero && !confirm) || (Engine is { } engine && UiInputSystem.For(engine).KeysWentToText))
+        // Keys typed into a text field are the field's, and a key a dialog took (which may have closed it) is the dialog's.
+        if ((move == Vector2.Zero && !confirm) || (Engine is { } engine && UiInputSystem.For(engine).KeysWentToText) || DialogKeys.AnyTookKey(_dialogs))
         {
             return;
         }

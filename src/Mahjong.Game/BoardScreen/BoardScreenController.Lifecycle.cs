@@ -1,5 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
@@ -226,6 +227,7 @@ public partial class BoardScreenController
                 break;
             case "QuitButton":
                 StopAllRoutines();
+                StopMusicAndSounds();
                 OnSceneUnload();
                 LeaveBoardFor(TitleSceneName);
                 break;
@@ -233,6 +235,7 @@ public partial class BoardScreenController
                 OnRateButtonClicked();
                 break;
             case "LevelsButton":
+                StopMusicAndSounds();
                 endLevelDialogController?.SlideToHideNow();
                 OnSceneUnload();
                 LeaveBoardFor(LevelSelectSceneName);
@@ -269,6 +272,7 @@ public partial class BoardScreenController
         StopAllRoutines();
         hasNextBoardButtonBeenClicked = true;
         CurrentGameSettings.isRestartingBoard = false;
+        StopMusicAndSounds();
         endLevelDialogController?.SlideToHideNow();
         LevelManager.levelNo += 1;
         if (LevelManager.levelNo > LevelManager.numberOfLevels)
@@ -294,6 +298,13 @@ public partial class BoardScreenController
             return;
         }
         Engine?.Scenes.LoadScene(GameSceneName);
+    }
+
+    // The next screen chooses its own track; the board's must not play on under it.
+    private static void StopMusicAndSounds()
+    {
+        MusicManager.GetInstance()?.StopAndRemoveMusicFromClip();
+        SoundFxManager.GetInstance()?.StopAllSounds();
     }
 
     /// <summary>The clean-up before any scene change: delayed calls cancelled, feature use kept, tiles and lists emptied.</summary>

@@ -98,4 +98,25 @@ public sealed class BoardMusicTests
         Assert.False(jukebox.IsVisible());
         Assert.False(board.optionsDialogController!.IsVisible());
     }
+
+    // Each way off a won board leaves no track behind it; the next screen chooses its own.
+    [Theory]
+    [InlineData("NextBoardButton")]
+    [InlineData("QuitButton")]
+    [InlineData("LevelsButton")]
+    public void Leaving_a_won_board_stops_the_music_and_drops_its_track(string buttonName)
+    {
+        MusicManager.mIsOn = true;
+        using var fixture = BoardFixture.Build(Layouts.Square);
+        var voice = MusicManager.GetInstance()!.GetComponent<AudioSource>()!;
+        Assert.True(voice.IsPlaying);
+        var dialog = fixture.Board.endLevelDialogController!;
+        dialog.Show(true, false);
+        dialog.ShowButtons();
+
+        fixture.Board.HandleButtonClick(SceneObject.Find("Interface/EndLevelDialog/Frame/" + buttonName)!);
+
+        Assert.False(voice.IsPlaying);
+        Assert.Null(voice.Clip);
+    }
 }

@@ -95,13 +95,15 @@ public sealed class EndDialogsTests
         Assert.False(dialog.mContinueButton!.ActiveSelf);
         fixture.Host.WaitUntil("the dialog's buttons", () => dialog.mContinueButton.ActiveSelf, 100);
 
-        // The no-more-moves dialog the build put away must not be left listening for Return.
+        // The no-more-moves dialog the build put away must not be left listening for Return: the first key only
+        // shows the focus, the second presses the focused way on.
         foreach (var key in (KeyCode[])[KeyCode.Return, KeyCode.KeypadEnter])
         {
+            Assert.True(dialog.IsVisible());
+            Assert.True(dialog.SceneObject.ActiveInHierarchy);
             fixture.PressKey(key);
         }
-        Assert.True(dialog.IsVisible());
-        Assert.True(dialog.SceneObject.ActiveInHierarchy);
+        Assert.Equal(8, LevelManager.levelNo);
     }
 
     [Fact]

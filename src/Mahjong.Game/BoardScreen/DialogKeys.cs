@@ -1,0 +1,259 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Timing;
+using Mahjong.Engine.UI;
+using Mahjong.Game.UI;
+
+namespace Mahjong.Game.BoardScreen;
+
+/// <summary>
+/// A dialog button the keys can focus: its "Highlighter" shows only while its dialog's keys are in use, and a key
+/// press on it presses its widget as a click would. The pointer keeps to the widget itself.
+/// </summary>
+public sealed class DialogKeyButton : GenericButton
+{
+    public DialogKeys? keys;
+
+    public override void OnFirstFrame()
+    {
+    }
+
+    public override void OnTouchDown()
+    {
+    }
+
+    public override void OnTouchUp()
+    {
+    }
+
+    public override void Highlight()
+    {
+        if (keys is null || keys.isFocusShown)
+        {
+            base.Highlight();
+        }
+    }
+
+    public Button? Widget => GetComponent<Button>();
+
+    /// <summary>Shown and pressable now.</summary>
+    public bool IsUsable => SceneObject.ActiveInHierarchy && (Widget is not { } widget || widget.IsInteractable());
+
+    public override void HandleKeyDownFromNonTouch()
+    {
+        if (SceneObject.ActiveInHierarchy && Widget is { } widget && widget.IsInteractable())
+        {
+            widget.Press();
+        }
+    }
+}
+
+/// <summary>
+/// The keys of one board dialog: the toolkit's navigator over the dialog's buttons, listed first-focused first.
+/// It reacts only while its dialog is the uppermost one shown, and its focus mark shows only once a key is used
+/// (at once for a player who was already playing by keys) and hides at the next press of a pointer or finger.
+/// The first key on a hidden mark only shows it.
+/// </summary>
+public sealed class DialogKeys : ButtonController
+{
+    public bool isFocusShown;
+
+    /// <summary>The frame of the last key this dialog took; the board leaves that key alone.</summary>
+    public int keyFrame = -1;
+
+    private bool _wasUppermost;
+    private int _ownChildren = int.MaxValue;
+    private DialogKeys[] _dialogs = [];
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        foreach (var button in listOfButtons)
+        {
+            if (button is DialogKeyButton key)
+            {
+                key.keys = this;
+            }
+        }
+    }
+
+    public override void OnFirstFrame()
+    {
+        // The dialogs of the screen, in drawing order: a later one is drawn over an earlier one.
+        _dialogs = [.. SceneObject.FindObjectsOfType<DialogKeys>(includeInactive: true).OrderBy(d => d.Transform.GetSiblingIndex())];
+        activeButton = FirstUsable();
+        _ownChildren = SceneObject.Children.Count;
+    }
+
+    public override void OnEveryFrame()
+    {
+        var uppermost = IsUppermost();
+        if (uppermost && !_wasUppermost)
+        {
+            Open();
+        }
+        _wasUppermost = uppermost;
+        if (uppermost)
+        {
+            Steer();
+        }
+        Mark(uppermost && isFocusShown ? activeButton : null);
+    }
+
+    private void Steer()
+    {
+        if (Input.GetMouseButtonDown(0) || Input.TouchCount > 0)
+        {
+            isFocusShown = false;
+            return;
+        }
+        foreach (var button in listOfButtons)
+        {
+            // The navigator's neighbour search steps over a button that cannot be pressed.
+            button.isEnabled = button is not DialogKeyButton key || key.IsUsable;
+            // This dialog is the uppermost: the navigator's own gate is to let it through under a slid-in one.
+            button.mButtonHandler = GenericDialogController.currentlyVisibleDialog;
+        }
+        if (activeButton is not DialogKeyButton { IsUsable: true })
+        {
+            activeButton = FirstUsable();
+        }
+        var keyDown = AnyKey();
+        if (keyDown)
+        {
+            keyFrame = Time.FrameCount;
+        }
+        if (!isFocusShown)
+        {
+            if (keyDown)
+            {
+                ShowFocus();
+            }
+            return;
+        }
+        base.OnEveryFrame();
+    }
+
+    // Exactly the focused button carries its mark.
+    private void Mark(GenericButton? focused)
+    {
+        foreach (var button in listOfButtons)
+        {
+            if (button != focused && button.highlighter is { ActiveSelf: true })
+            {
+                button.Unhighlight();
+            }
+        }
+        if (focused is DialogKeyButton { IsUsable: true } && focused.highlighter is { ActiveSelf: false })
+        {
+            focused.Highlight();
+        }
+    }
+
+    /// <summary>True when a dialog of <paramref name="dialogs"/> took this frame's key.</summary>
+    public static bool AnyTookKey(IReadOnlyList<DialogKeys> dialogs)
+    {
+        ArgumentNullException.ThrowIfNull(dialogs);
+        foreach (var dialog in dialogs)
+        {
+            if (IsAlive(dialog) && dialog.keyFrame == Time.FrameCount)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Shown and drawn over every other shown dialog of the screen, and under no message.</summary>
+    public bool IsUppermost()
+    {
+        if (!IsShown(this) || IsCovered())
+        {
+            return false;
+        }
+        var parent = SceneObject.Parent;
+        var index = Transform.GetSiblingIndex();
+        foreach (var other in _dialogs)
+        {
+            if (other != this && IsAlive(other) && IsShown(other) && other.SceneObject.Parent == parent && other.Transform.GetSiblingIndex() > index)
+            {
+                return false;
+            }
+        }
+        if (parent is not null)
+        {
+            for (var i = index + 1; i < parent.Children.Count; i++)
+            {
+                if (parent.Children[i] is { ActiveSelf: true } later && later.GetComponent<MessageDialogController>() is not null)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    // A panel put into the dialog after it was built (a chooser opened from it) covers its buttons while shown.
+    private bool IsCovered()
+    {
+        var children = SceneObject.Children;
+        for (var i = _ownChildren; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsShown(DialogKeys dialog) =>
+        dialog.SceneObject.ActiveInHierarchy && (dialog.GetComponent<SectionController>() is not { } section || section.IsVisible());
+
+    // Each opening starts on the first usable button, marked at once for a player of keys.
+    private void Open()
+    {
+        activeButton = FirstUsable();
+        isFocusShown = SceneObject.FindObjectOfType<BoardKeyFocus>() is { isShown: true };
+    }
+
+    private void ShowFocus()
+    {
+        isFocusShown = true;
+        // Back on the board, the tile focus shows at once too.
+        if (SceneObject.FindObjectOfType<BoardKeyFocus>() is { } focus)
+        {
+            focus.isShown = true;
+        }
+    }
+
+    private GenericButton? FirstUsable() => listOfButtons.FirstOrDefault(b => b is DialogKeyButton { IsUsable: true });
+
+    private static bool AnyKey() =>
+        Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow)
+        || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0)
+        || MathF.Abs(Input.GetAxis("Horizontal")) > 0.75f || MathF.Abs(Input.GetAxis("Vertical")) > 0.75f;
+
+    /// <summary>
+    /// Wires the buttons' neighbours by rows, first row on top: Left and Right within a row, Up and Down to the rows
+    /// above and below, nearest first, so that a hidden button is stepped over.
+    /// </summary>
+    public static void Grid(params GenericButton[][] rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        for (var r = 0; r < rows.Length; r++)
+        {
+            for (var c = 0; c < rows[r].Length; c++)
+            {
+                var button = rows[r][c];
+                button.tabbingLeft = [.. rows[r][..c].Reverse()];
+                button.tabbingRight = [.. rows[r][(c + 1)..]];
+                button.tabbingUp = [.. rows[..r].Reverse().SelectMany(row => Nearest(row, c))];
+                button.tabbingDown = [.. rows[(r + 1)..].SelectMany(row => Nearest(row, c))];
+            }
+        }
+    }
+
+    // A row's buttons by their distance from column c.
+    private static IEnumerable<GenericButton> Nearest(GenericButton[] row, int c) =>
+        row.Select((b, i) => (b, d: Math.Abs(Math.Min(i, row.Length - 1) - c))).OrderBy(p => p.d).Select(p => p.b);
+}

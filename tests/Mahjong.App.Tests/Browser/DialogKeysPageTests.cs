@@ -1,0 +1,182 @@
+using System.Runtime.CompilerServices;
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.Content.Scenes;
+using Mahjong.Engine;
+using Mahjong.Game;
+using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Progress;
+using Mahjong.TestSupport;
+using Microsoft.Playwright;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>The board's end-of-board and no-more-moves dialogs answered on the page by the keys alone.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class DialogKeysPageTests(BrowserFixture fixture)
+{
+    private const string Shots = "/tmp/shots-keys2";
+
+    [BrowserFact]
+    public async Task A_board_won_by_keys_is_played_again_from_its_end_dialog_by_the_arrows_and_Return()
+    {
+        await using var display = await StartAsync(5, Layouts.Xml(4, 2, Layouts.Rows("1010", "0000")));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await OpenAsync(context, display);
+        var tiles = await display.QueryAsync(e => Board(e)!.mAllTileControllersArray.OrderBy(t => t.mAnchorColumn).ToList());
+
+        // The back key opens the options board; its keys go along its buttons, and Continue closes it.
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled);
+        await page.Keyboard.PressAsync("Escape");
+        await WaitUntilAsync(display, e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
+        await page.Keyboard.PressAsync("ArrowLeft");
+        await WaitUntilAsync(display, e => Marked(e) == "UndoLastMoveButton");
+        await Shot(page, display, "options-undo");
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitUntilAsync(display, e => Marked(e) == "CloseOptionsDialogButton");
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => !Board(e)!.optionsDialogController!.IsVisible() && Focus(e).tileMarker!.Enabled);
+
+        await PlayByKeysAsync(page, display, tiles[0], tiles[1]);
+        await WaitUntilAsync(display, e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveInHierarchy, 15);
+        // A player of keys finds the focus on the way on at once.
+        await WaitUntilAsync(display, e => Marked(e) == EndLevelDialogController.NextBoardButtonName);
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitUntilAsync(display, e => Marked(e) == "RestartButton");
+        await Shot(page, display, "end-play-again");
+
+        var first = await display.QueryAsync(Board);
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => Board(e) is { } b && b != first && !b.IsBuildingBoard() && b.mUnmatchedTileControllersArray.Count == 2
+            && LevelManager.levelNo == 5 && !b.endLevelDialogController!.IsVisible(), 20);
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task A_stuck_board_is_answered_by_keys_and_its_undo_takes_the_move_back()
+    {
+        await using var display = await StartAsync(9, Layouts.Xml(12, 2, Layouts.Rows("101010101010", "000000000000")));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await OpenAsync(context, display);
+        // The ends a pair, the middle A B A B: after the ends no free pair is left.
+        var tiles = await display.QueryAsync(e =>
+        {
+            var row = Board(e)!.mAllTileControllersArray.OrderBy(t => t.mAnchorColumn).ToList();
+            string[] faces = ["C", "A", "B", "A", "B", "C"];
+            for (var i = 0; i < row.Count; i++)
+            {
+                row[i].mFaceValue = faces[i];
+            }
+            return row;
+        });
+
+        await PlayByKeysAsync(page, display, tiles[0], tiles[^1]);
+        await WaitUntilAsync(display, e => Board(e)!.noMoreMovesPopup!.IsVisible());
+        await WaitUntilAsync(display, e => Marked(e) == NoMoreMovesDialog.ShuffleButtonName);
+        await page.Keyboard.PressAsync("ArrowDown");
+        await WaitUntilAsync(display, e => Marked(e) == NoMoreMovesDialog.UndoButtonName);
+        await Shot(page, display, "stuck-undo");
+
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => !Board(e)!.noMoreMovesPopup!.IsVisible() && Board(e)!.mUnmatchedTileControllersArray.Count == 6);
+        Assert.Null(await display.QueryAsync(Marked));
+
+        // The prompt for more hints starts on Watch; Left and Return decline it.
+        await display.QueryAsync(e =>
+        {
+            Board(e)!.OpenRewardPromptDialog("HintButton");
+            return true;
+        });
+        await WaitUntilAsync(display, e => Marked(e) == "ShowRewardVideoForHintYesButton");
+        await Shot(page, display, "reward-watch");
+        await page.Keyboard.PressAsync("ArrowLeft");
+        await WaitUntilAsync(display, e => Marked(e) == "ShowRewardVideoForHintNoButton");
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => Marked(e) is null && !Board(e)!.IsPickingBlocked());
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    /// <summary>Picks the two tiles by the arrows and Return; the tiles lie on one row.</summary>
+    private static async Task PlayByKeysAsync(IPage page, TestDisplay display, TileController a, TileController b)
+    {
+        if (!await display.QueryAsync(e => Focus(e).tileMarker!.Enabled))
+        {
+            // The first key only shows the focus.
+            await page.Keyboard.PressAsync("ArrowRight");
+            await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled);
+        }
+        foreach (var tile in (TileController[])[a, b])
+        {
+            for (var step = 0; step < 12 && await display.QueryAsync(e => Focus(e).focusedTile) != tile; step++)
+            {
+                var before = await display.QueryAsync(e => Focus(e).focusedTile);
+                await page.Keyboard.PressAsync(await display.QueryAsync(e => tile.mAnchorColumn > Focus(e).focusedTile!.mAnchorColumn ? "ArrowRight" : "ArrowLeft"));
+                await WaitUntilAsync(display, e => Focus(e).focusedTile != before);
+            }
+            await page.Keyboard.PressAsync("Enter");
+            await WaitUntilAsync(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: e =>
+                $"focus {Focus(e).focusedTile?.mAnchorColumn} shown {Focus(e).isShown} bar {Focus(e).isOnBar}, target {tile.mAnchorColumn}, keys taken {Board(e)!.TakesBoardKeys()}, selected {Board(e)!.GetSelectedTileController()?.mAnchorColumn}");
+        }
+    }
+
+    /// <summary>The dialog button that shows the keys' focus mark, if one does.</summary>
+    private static string? Marked(EngineRuntime engine) =>
+        engine.FindComponents<DialogKeyButton>().Where(b => b.highlighter is { ActiveInHierarchy: true }).Select(b => b.Name).SingleOrDefault();
+
+    private static Task<TestDisplay> StartAsync(int level, string layout) =>
+        TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            GameStatics.Reset();
+            Program.SetUpScenes(engine, level);
+            using var scope = engine.MakeCurrent();
+            var record = SceneObject.CreateTemplate("SmallBoard").AddComponent<BoardData>();
+            record.xmlTextData = layout;
+            CurrentGameSettings.instance!.SetBoardData(record);
+            engine.Scenes.LoadScene(GameScene.Name);
+        });
+
+    private static async Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display)
+    {
+        Directory.CreateDirectory(Shots);
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await WaitUntilAsync(display, e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20);
+        return page;
+    }
+
+    private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
+
+    private static BoardKeyFocus Focus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
+
+    private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10,
+        Func<EngineRuntime, string>? describe = null, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (await display.QueryAsync(condition))
+            {
+                return;
+            }
+            await display.NextFrameAsync();
+        }
+        var state = describe is null ? "" : " (" + await display.QueryAsync(describe) + ")";
+        throw new TimeoutException($"Waited {seconds} s for {what}; it never held{state}.");
+    }
+
+    /// <summary>The page at the three screen sizes, each once the board has been fitted to it and the dialog has settled.</summary>
+    private static async Task Shot(IPage page, TestDisplay display, string what)
+    {
+        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            await WaitUntilAsync(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h);
+            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
+            await WaitUntilAsync(display, e => e.Time.FrameCount > drawn + 40);
+            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/{what}-{w}x{h}.png" });
+        }
+    }
+}
