@@ -377,7 +377,7 @@ public sealed class EngineRuntime : IDisposable
     internal void OnActiveInHierarchyChanged(SceneObject obj, bool becameActive)
     {
         // A single object with one component needs no snapshot: the component is read before any callback runs.
-        if (obj.ChildList.Count == 0 && obj.ComponentList.Count == 1)
+        if (obj.ChildList.Count == 0 && obj.ComponentList.Length == 1)
         {
             var only = obj.ComponentList[0];
             if (!becameActive)
@@ -390,15 +390,13 @@ public sealed class EngineRuntime : IDisposable
             }
             return;
         }
-        // Snapshots from lent lists: callbacks may change the tree, and tiles are shown and hidden often.
+        // A snapshot of the tree in a lent list, as callbacks may change it and tiles are shown and hidden often;
+        // an object's component array is its own snapshot (a change replaces it).
         var objects = ListPool<SceneObject>.Rent();
-        var components = ListPool<Component>.Rent();
         obj.CollectSelfAndDescendants(objects);
         foreach (var o in objects)
         {
-            components.Clear();
-            components.AddRange(o.ComponentList);
-            foreach (var c in components)
+            foreach (var c in o.ComponentList)
             {
                 if (becameActive)
                 {
@@ -413,7 +411,6 @@ public sealed class EngineRuntime : IDisposable
                 }
             }
         }
-        ListPool<Component>.Return(components);
         ListPool<SceneObject>.Return(objects);
     }
 
@@ -509,15 +506,13 @@ public sealed class EngineRuntime : IDisposable
         {
             return;
         }
-        // Snapshots from lent lists, as callbacks may change the tree: a scene unload destroys every object.
+        // A snapshot of the tree in a lent list, as callbacks may change it: a scene unload destroys every object.
+        // An object's component array is its own snapshot (a change replaces it).
         var subtree = ListPool<SceneObject>.Rent();
-        var components = ListPool<Component>.Rent();
         obj.CollectSelfAndDescendants(subtree);
         foreach (var o in subtree)
         {
-            components.Clear();
-            components.AddRange(o.ComponentList);
-            foreach (var c in components)
+            foreach (var c in o.ComponentList)
             {
                 Deactivate(c);
             }
@@ -525,9 +520,7 @@ public sealed class EngineRuntime : IDisposable
         obj.DetachFromParentForDestroy();
         foreach (var o in subtree)
         {
-            components.Clear();
-            components.AddRange(o.ComponentList);
-            foreach (var c in components)
+            foreach (var c in o.ComponentList)
             {
                 if ((c.Flags & (ComponentFlags.Created | ComponentFlags.Destroyed)) == ComponentFlags.Created)
                 {
@@ -537,7 +530,6 @@ public sealed class EngineRuntime : IDisposable
             }
             o.MarkDestroyed();
         }
-        ListPool<Component>.Return(components);
         ListPool<SceneObject>.Return(subtree);
         _needsCompaction = true;
     }

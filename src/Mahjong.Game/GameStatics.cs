@@ -24,6 +24,7 @@ public static class GameStatics
         MusicManager.ResetStatics();
         SoundFxManager.ResetStatics();
         BoardScreenController.ResetStatics();
+        BoardLayout.ResetStatics();
         GameEventManager.ResetStatics();
         EndLevelDialogController.ResetStatics();
         TileController2D.ResetStatics();

@@ -17,6 +17,7 @@ namespace Mahjong.Bench.Goals;
 internal sealed class IdleServedGoal : IGoal
 {
     private const double Seconds = 3;
+    private const int StillLevel = 5;
 
     public string Area => "idle";
 
@@ -31,7 +32,8 @@ internal sealed class IdleServedGoal : IGoal
         log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         await using var app = await DisplayApp.StartAsync(new DisplayOptions { Port = 0 }, engine, e =>
         {
-            Mahjong.App.Program.SetUpScenes(e);
+            // Level 1 carries the first-board tutorial, whose pulse keeps the picture moving.
+            Mahjong.App.Program.SetUpScenes(e, StillLevel);
             e.Scenes.LoadScene(GameScene.Name);
         }, assets => new EngineFrameSource(assets), log);
         using var playwright = await Playwright.CreateAsync();

@@ -70,7 +70,16 @@ internal static class ObjectCloner
     {
         var components = source.ComponentList;
         var children = source.ChildList;
-        var copy = new SceneObject(source.Name, engine, parent, children.Count, components.Count)
+        var live = 0;
+        foreach (var c in components)
+        {
+            if ((c.Flags & ComponentFlags.Destroyed) == 0)
+            {
+                live++;
+            }
+        }
+        var copiedComponents = live == 0 ? [] : new Component[live];
+        var copy = new SceneObject(source.Name, engine, parent, children.Count, copiedComponents)
         {
             Tag = source.Tag,
             Layer = source.Layer,
@@ -82,7 +91,8 @@ internal static class ObjectCloner
         copy.Transform.CopyLocalFrom(source.Transform);
         maps.Sources.Add(source);
         maps.Copies.Add(copy);
-        for (var i = 0; i < components.Count; i++)
+        var next = 0;
+        for (var i = 0; i < components.Length; i++)
         {
             var c = components[i];
             if ((c.Flags & ComponentFlags.Destroyed) != 0)
@@ -91,7 +101,7 @@ internal static class ObjectCloner
             }
             var clone = (Component)ShallowCopy(c);
             clone.ResetForClone(copy);
-            copy.AttachCloned(clone);
+            copiedComponents[next++] = clone;
             maps.SourceComponents.Add(c);
             maps.Clones.Add(clone);
         }

@@ -15,7 +15,10 @@ public sealed class SceneObject
     private static readonly List<SceneObject> NoChildren = [];
 
     private List<SceneObject> _children;
-    private readonly List<Component> _components;
+
+    // Exactly as long as the object's components, replaced (never changed in place) when one comes or goes:
+    // most objects get their one or two components when made and keep them, so no list around it is worth its room.
+    private Component[] _components;
     private bool _activeSelf = true;
     private SceneObject? _parent;
 
@@ -41,13 +44,14 @@ public sealed class SceneObject
 
     /// <summary>
     /// A copy's object: under <paramref name="parent"/> (at the root of the scene for new objects when none),
-    /// its lists sized for the children and components it is about to get. No lifecycle calls.
+    /// its child list sized for the children it is about to get and <paramref name="components"/> its
+    /// components' array, which the copy fills. No lifecycle calls.
     /// </summary>
-    internal SceneObject(string name, EngineRuntime engine, SceneObject? parent, int childCount, int componentCount)
+    internal SceneObject(string name, EngineRuntime engine, SceneObject? parent, int childCount, Component[] components)
     {
         Name = name;
         _children = childCount == 0 ? NoChildren : new List<SceneObject>(childCount);
-        _components = new List<Component>(componentCount);
+        _components = components;
         Transform = new Transform(this);
         Engine = engine;
         if (parent is null)
@@ -120,7 +124,8 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    internal List<Component> ComponentList => _components;
+    /// <summary>The components' own array: read it, never write it (a change replaces it, so a read one stays as it was).</summary>
+    internal Component[] ComponentList => _components;
 
     // ---- activation ----------------------------------------------------------------------------------
 
@@ -323,16 +328,26 @@ public sealed class SceneObject
             throw new InvalidOperationException($"Cannot add a component to the destroyed object {Name}.");
         }
         component.OwnerObject = this;
-        _components.Add(component);
+        var grown = new Component[_components.Length + 1];
+        _components.CopyTo(grown, 0);
+        grown[^1] = component;
+        _components = grown;
         DrawState.Changed();
         Engine?.OnComponentAttached(component);
     }
 
-    internal void AttachCloned(Component component) => _components.Add(component);
-
     internal void RemoveComponentFromList(Component component)
     {
-        _components.Remove(component);
+        var index = Array.IndexOf(_components, component);
+        if (index < 0)
+        {
+            DrawState.Changed();
+            return;
+        }
+        var shrunk = _components.Length == 1 ? [] : new Component[_components.Length - 1];
+        Array.Copy(_components, shrunk, index);
+        Array.Copy(_components, index + 1, shrunk, index, shrunk.Length - index);
+        _components = shrunk;
         DrawState.Changed();
     }
 
@@ -419,7 +434,7 @@ public sealed class SceneObject
         {
             return;
         }
-        foreach (var c in _components.ToArray())
+        foreach (var c in _components)
         {
             Messaging.MessageDispatcher.Deliver(c, methodName, argument);
         }

@@ -12,8 +12,10 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The kept world placement, none while its M44 is 0: every placement's is 1 (a product of scale, rotation
+    // and translation), so no flag takes room in every object.
     private Matrix4x4 _localToWorld;
-    private bool _worldValid;
 
     internal Transform(SceneObject owner)
     {
@@ -123,11 +125,10 @@ public sealed class Transform
     {
         get
         {
-            if (!_worldValid)
+            if (!WorldKept)
             {
                 var parent = SceneObject.Parent;
                 _localToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.Transform.LocalToWorldMatrix;
-                _worldValid = true;
             }
             return _localToWorld;
         }
@@ -257,17 +258,19 @@ public sealed class Transform
 
     private void Invalidate()
     {
-        if (!_worldValid)
+        if (!WorldKept)
         {
             return;
         }
-        _worldValid = false;
+        _localToWorld.M44 = 0f;
         var children = SceneObject.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].Transform.Invalidate();
         }
     }
+
+    private bool WorldKept => _localToWorld.M44 != 0f;
 
     /// <summary>Sets the local placement so that the world placement becomes the given matrix's.</summary>
     internal void SetWorldMatrix(Matrix4x4 world)

@@ -11,6 +11,8 @@ namespace Mahjong.Game.Board;
 /// </summary>
 public sealed class BoardLayout
 {
+    private static LastRead? s_lastRead;
+
     private BoardLayout(int width, int height, IReadOnlyList<string> layerTexts, IReadOnlyList<string[]> layerRows, string boardText)
     {
         Width = width;
@@ -87,6 +89,26 @@ public sealed class BoardLayout
 
     /// <summary>Reads a layout; false with a reason when the text cannot be built into a board.</summary>
     public static bool TryParse(string? xml, out BoardLayout? layout, out string error)
+    {
+        // A layout is read again at every build of its board and nothing changes one once read: the last is kept.
+        if (s_lastRead is { } last && string.Equals(last.Xml, xml, StringComparison.Ordinal))
+        {
+            layout = last.Layout;
+            error = "";
+            return true;
+        }
+        if (!Read(xml, out layout, out error))
+        {
+            return false;
+        }
+        s_lastRead = new LastRead(xml!, layout!);
+        return true;
+    }
+
+    /// <summary>Forgets the last layout read.</summary>
+    internal static void ResetStatics() => s_lastRead = null;
+
+    private static bool Read(string? xml, out BoardLayout? layout, out string error)
     {
         layout = null;
         XDocument document;
@@ -177,4 +199,6 @@ public sealed class BoardLayout
 
     /// <summary>Reads XML through the engine's safe reader: no document type definitions, nothing fetched.</summary>
     private static XDocument LoadSafely(string xml) => SafeXml.Parse(xml);
+
+    private sealed record LastRead(string Xml, BoardLayout Layout);
 }

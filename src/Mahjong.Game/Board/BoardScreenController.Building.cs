@@ -238,19 +238,36 @@ public partial class BoardScreenController
         ClearSlots();
         var rows = 2 * mNumberOfRows;
         var columns = 2 * mNumberOfColumns;
-        mSlots = new List<List<List<TileController?>>>(mNumberOfLayers);
+        // The last cleared grid's lists (this board's or a destroyed one's) are filled again where they reach.
+        var grid = Interlocked.Exchange(ref s_spareSlots, null) ?? new List<List<List<TileController?>>>(mNumberOfLayers);
+        if (grid.Count > mNumberOfLayers)
+        {
+            grid.RemoveRange(mNumberOfLayers, grid.Count - mNumberOfLayers);
+        }
         for (var l = 0; l < mNumberOfLayers; l++)
         {
-            var layer = new List<List<TileController?>>(rows);
+            if (l == grid.Count)
+            {
+                grid.Add(new List<List<TileController?>>(rows));
+            }
+            var layer = grid[l];
+            if (layer.Count > rows)
+            {
+                layer.RemoveRange(rows, layer.Count - rows);
+            }
             for (var r = 0; r < rows; r++)
             {
-                // A row of empty slots, allocated once at its size.
-                var row = new List<TileController?>(columns);
+                if (r == layer.Count)
+                {
+                    // A row of empty slots, allocated once at its size.
+                    layer.Add(new List<TileController?>(columns));
+                }
+                var row = layer[r];
                 CollectionsMarshal.SetCount(row, columns);
-                layer.Add(row);
+                CollectionsMarshal.AsSpan(row).Clear();
             }
-            mSlots.Add(layer);
         }
+        mSlots = grid;
     }
 
     private string BoardName => CurrentGameSettings.instance?.GetBoardData()?.Name ?? "";
@@ -433,6 +450,10 @@ public partial class BoardScreenController
         mTileBottomMostY = _bottomMost - _topMost - yOffset;
     }
 
+    // A cleared grid kept for the next one to fill (its rows empty, so it holds no tile).
+    private static List<List<List<TileController?>>>? s_spareSlots;
+
+    /// <summary>Empties the grid and keeps its lists for the next grid, of this board or the next one.</summary>
     private void ClearSlots()
     {
         foreach (var layer in mSlots)
@@ -441,9 +462,19 @@ public partial class BoardScreenController
             {
                 row.Clear();
             }
-            layer.Clear();
+        }
+        if (mSlots.Count > 0)
+        {
+            s_spareSlots = mSlots;
         }
         mSlots = [];
+    }
+
+    /// <summary>The grid's lists go to the next board.</summary>
+    public override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        ClearSlots();
     }
 
     private void SetTargetFrameRate(int rate)

@@ -79,19 +79,29 @@ public partial class BoardScreenController
             var settings = CurrentGameSettings.instance;
             if (settings is not null && !CurrentGameSettings.isRestartingBoard)
             {
-                var snapshot = new List<List<List<TileControllerState?>>>(mSlots.Count);
-                foreach (var layer in mSlots)
+                // Boards of one shape follow each other: the held snapshot's lists are written over.
+                var reused = settings.TakeSnapshotStorage(mSlots);
+                var snapshot = reused ?? new List<List<List<TileControllerState?>>>(mSlots.Count);
+                for (var l = 0; l < mSlots.Count; l++)
                 {
-                    var rows = new List<List<TileControllerState?>>(layer.Count);
+                    var layer = mSlots[l];
+                    var rows = reused?[l] ?? new List<List<TileControllerState?>>(layer.Count);
                     for (var r = 0; r < layer.Count; r++)
                     {
                         if (r > 0 && r % 5 == 0 && !boardCheck)
                         {
                             yield return WaitForEndOfFrame.Instance;
                         }
-                        rows.Add([.. layer[r].Select(t => t is null ? null : new TileControllerState { mFaceValue = t.mFaceValue, mFaceValueFrameNumber = t.mFaceValueFrameNumber })]);
+                        if (reused is null)
+                        {
+                            rows.Add(new List<TileControllerState?>(layer[r].Count));
+                        }
+                        CurrentGameSettings.CaptureRow(layer[r], rows[r]);
                     }
-                    snapshot.Add(rows);
+                    if (reused is null)
+                    {
+                        snapshot.Add(rows);
+                    }
                 }
                 settings.SetBoardSnapshot(snapshot, xmlStringData);
             }

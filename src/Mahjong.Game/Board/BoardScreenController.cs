@@ -40,6 +40,7 @@ public partial class BoardScreenController : Mahjong.Game.UI.ScreenController
         BOARD_CREATION_STEP_MAKING_LAYERS = "BOARD_CREATION_STEP_MAKING_LAYERS";
         BOARD_CREATION_STEP_ALMOST_DONE = "BOARD_CREATION_STEP_ALMOST_DONE";
         BOARD_CREATION_STEP_DONE = "BOARD_CREATION_STEP_DONE";
+        s_spareSlots = null;
         ZOOM_ENABLED = true;
         MAX_NUMBER_OF_LAYERS = 15;
         DEFAULT_NUMBER_OF_SHUFFLES = 2;

@@ -217,6 +217,65 @@ public class CurrentGameSettings : Component
         mSlotsBoardLayout = "";
     }
 
+    /// <summary>
+    /// The held snapshot's lists when they have the shape of <paramref name="slots"/>, to be written over with
+    /// <see cref="CaptureRow"/>; from here until it is set again the snapshot belongs to no board. None otherwise.
+    /// </summary>
+    public List<List<List<TileControllerState?>>>? TakeSnapshotStorage(List<List<List<TileController?>>> slots)
+    {
+        if (mSlots is not { } held || held.Count != slots.Count)
+        {
+            return null;
+        }
+        for (var l = 0; l < slots.Count; l++)
+        {
+            if (held[l].Count != slots[l].Count)
+            {
+                return null;
+            }
+            for (var r = 0; r < slots[l].Count; r++)
+            {
+                if (held[l][r].Count != slots[l][r].Count)
+                {
+                    return null;
+                }
+            }
+        }
+        mSlotsBoardLayout = "";
+        return held;
+    }
+
+    /// <summary>
+    /// Records each tile's face of a grid row into <paramref name="states"/>: empty, or written over cell by cell
+    /// when it is a held row of the same length (its states reused).
+    /// </summary>
+    public static void CaptureRow(List<TileController?> row, List<TileControllerState?> states)
+    {
+        var overwrite = states.Count == row.Count;
+        if (!overwrite)
+        {
+            states.Clear();
+        }
+        for (var i = 0; i < row.Count; i++)
+        {
+            TileControllerState? state = null;
+            if (row[i] is { } tile)
+            {
+                state = (overwrite ? states[i] : null) ?? new TileControllerState();
+                state.mFaceValue = tile.mFaceValue;
+                state.mFaceValueFrameNumber = tile.mFaceValueFrameNumber;
+            }
+            if (overwrite)
+            {
+                states[i] = state;
+            }
+            else
+            {
+                states.Add(state);
+            }
+        }
+    }
+
     public void TakeBoardSnapshot(List<List<List<TileController?>>> slots)
     {
         Log.Info("TakeBoardSnapshot");

@@ -174,9 +174,14 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
         var page = await OpenAsync(context, display);
 
+        // Each step waits until the game has seen it: a loaded machine may otherwise hand the press, the drag and
+        // the release to one frame, which is a tap, not a swipe.
+        var swipes = await display.QueryAsync(e => Pager(e).swipeCount);
         await page.Mouse.MoveAsync(width * 0.7f, height / 2f);
         await page.Mouse.DownAsync();
+        await WaitUntilAsync(display, e => Pager(e).swipeCount == swipes + 1);
         await page.Mouse.MoveAsync(width * 0.3f, height / 2f, new MouseMoveOptions { Steps = 6 });
+        await WaitUntilAsync(display, e => Pager(e).v3LastPos.X < Pager(e).v3StartPos.X - 1f);
         await page.Mouse.UpAsync();
         await WaitUntilAsync(display, e => Pager(e).currentPageIndex == 1 && MathF.Abs(Pager(e).Transform.Position.X + PageSpacing) < 0.01f);
         await ShootAsync(page, display, $"swipe-{width}x{height}");

@@ -27,6 +27,28 @@ public class SnapshotAndTestLayoutTests
         Assert.Equal(sameFaces, first.SequenceEqual(Faces(restarted)));
     }
 
+    [Theory]
+    [InlineData(nameof(Layouts.Pyramid36), nameof(Layouts.Pyramid36))]
+    [InlineData(nameof(Layouts.Square), nameof(Layouts.Pyramid36))]
+    [InlineData(nameof(Layouts.Pyramid36), nameof(Layouts.Square))]
+    public void A_restart_shows_the_faces_of_the_board_dealt_last(string firstLayout, string nextLayout)
+    {
+        using var fixture = BoardFixture.Build(LayoutNamed(firstLayout), level: 8, seed: 2);
+        var first = Faces(fixture.Board);
+        var record = Mahjong.Engine.SceneObject.CreateTemplate("NextBoard").AddComponent<BoardData>();
+        record.xmlTextData = LayoutNamed(nextLayout);
+        fixture.Settings.SetBoardData(record);
+        var next = LoadBoard(fixture);
+        var dealt = Faces(next);
+        Assert.NotEqual(first, dealt);
+
+        CurrentGameSettings.isRestartingBoard = true;
+        LevelManager.SetInt("randomizeOnRestart", 0);
+        var restarted = LoadBoard(fixture);
+
+        Assert.Equal(dealt, Faces(restarted));
+    }
+
     [Fact]
     public void A_snapshot_of_another_shape_is_refused_without_changing_a_face()
     {
@@ -51,6 +73,16 @@ public class SnapshotAndTestLayoutTests
         var names = fixture.Board.tileNames!.names;
         Assert.Equal([names[1], names[2], names[1], names[2]], fixture.Board.mAllTileControllersArray.OrderBy(t => t.mAnchorColumn).Select(t => t.mFaceValue));
         Assert.Contains(fixture.Host.Log.Entries, e => e.Message.Contains("Playing test board", StringComparison.Ordinal));
+    }
+
+    private static string LayoutNamed(string name) => (string)typeof(Layouts).GetProperty(name)!.GetValue(null)!;
+
+    private static BoardScreenController LoadBoard(BoardFixture fixture)
+    {
+        fixture.Host.LoadScene(GameScene.Name);
+        var board = Assert.IsType<BoardScreenController>(Mahjong.Engine.SceneObject.FindObjectOfType<BoardScreenController>());
+        fixture.Host.WaitUntil("the board to be dealt", () => board.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE && !board.mIsGeneratingBoard);
+        return board;
     }
 
     private static List<string> Faces(BoardScreenController board) =>
