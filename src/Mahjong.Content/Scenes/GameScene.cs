@@ -246,15 +246,16 @@ public static class GameScene
     };
 
     private static Node OptionsBoard() => WithKeys(TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
-        "OptionsBoard", options, "Options", new Vector2(560f, 400f),
+        "OptionsBoard", options, "Options", new Vector2(600f, 470f),
         [
             Ui.Text("LevelText", "", RectPreset.Top(40f), fontSize: 26),
-            Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Stretch(), fontSize: 24),
+            Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Centre(new Vector2(480f, 64f), new Vector2(0f, 22f)), fontSize: 24),
             .. opening,
         ],
-        WideButton("RestartButton", "Restart", -176f),
-        WideButton("UndoLastMoveButton", "Undo", 0f),
-        WideButton("CloseOptionsDialogButton", "Continue", 176f))),
+        // Three buttons and their gaps keep inside the frame's inner line, raised clear of its bottom border.
+        WideButton("RestartButton", "Restart", -156f, 144f, 14f),
+        WideButton("UndoLastMoveButton", "Undo", 0f, 144f, 14f),
+        WideButton("CloseOptionsDialogButton", "Continue", 156f, 144f, 14f))),
         ["CloseOptionsDialogButton"],
         ["SwapTileSetButton", "BackgroundsButton"], ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
 
@@ -478,9 +479,9 @@ public static class GameScene
         Children = { Ui.Image("Icon", RectPreset.Stretch(14f), Picture(icon)) },
     };
 
-    private static Node WideButton(string name, string label, float x)
+    private static Node WideButton(string name, string label, float x, float width = 160f, float y = 0f)
     {
-        var button = Ui.Button(name, label, RectPreset.Centre(new Vector2(160f, 64f), new Vector2(x, 0f)));
+        var button = Ui.Button(name, label, RectPreset.Centre(new Vector2(width, 64f), new Vector2(x, y)));
         return new Node(name)
         {
             Rect = button.Rect,

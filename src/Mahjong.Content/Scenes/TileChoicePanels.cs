@@ -33,11 +33,14 @@ public static class TileChoicePanels
     /// <summary>The pictures are whole scenes, not patterns: each fills the backdrop once.</summary>
     public const int PictureTilingRepeat = 1;
 
-    private static readonly Color Selected = new(0.95f, 0.75f, 0.2f);
+    // Green as the buttons, so the chosen one is told apart from the gold frame of the keys' focus.
+    private static readonly Color Selected = new(0.12f, 0.55f, 0.4f);
     private static readonly Color Card = new(0.9f, 0.85f, 0.74f);
     private static readonly Vector2 PanelSize = new(600f, 480f);
-    private static readonly Vector2 BackgroundCell = new(86f, 50f);
-    private static readonly Vector2 TileSetCell = new(230f, 110f);
+    private static readonly Vector2 BackgroundCell = new(82f, 48f);
+    // Raised clear of the frame's inner line along the bottom.
+    private static readonly RectPreset CloseButtonRect = RectPreset.Centre(new Vector2(160f, 56f), new Vector2(0f, 12f));
+    private static readonly Vector2 TileSetCell = new(210f, 104f);
 
     // The pictures each engine has been told how to read; the board scene is built again for every board.
     private static readonly ConditionalWeakTable<EngineRuntime, HashSet<int>> Registered = [];
@@ -92,8 +95,8 @@ public static class TileChoicePanels
     /// <summary>The two buttons of the options board's body that open the panels.</summary>
     private static Node[] OpeningButtons(Action openTileSets, Action openChooser) =>
     [
-        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(-110f, -72f)), openTileSets),
-        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(110f, -72f)), openChooser),
+        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(-110f, -50f)), openTileSets),
+        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(110f, -50f)), openChooser),
     ];
 
     /// <summary>The background chooser, a settings board of its own over the options board's frame.</summary>
@@ -108,7 +111,7 @@ public static class TileChoicePanels
             Children =
             {
                 Panel("Frame", true, "Background", Grid(BackgroundCell, BackgroundColumns, [.. Enumerable.Range(1, BackgroundBundle.Count).Select(n => BackgroundChoice(n, chooser))]),
-                    Ui.Button(CloseBackgroundsName, "Done", RectPreset.Centre(new Vector2(160f, 56f)), () => chooser.SceneObject.SetActive(false))),
+                    Ui.Button(CloseBackgroundsName, "Done", CloseButtonRect, () => chooser.SceneObject.SetActive(false))),
             },
         };
         return WithChoiceKeys(node, [.. Enumerable.Range(1, BackgroundBundle.Count).Select(n => BackgroundButtonPrefix + n.ToString(CultureInfo.InvariantCulture))], BackgroundColumns, CloseBackgroundsName);
@@ -134,7 +137,7 @@ public static class TileChoicePanels
 
     private static Node TileSetPanel(OptionsBoardController options) => WithChoiceKeys(
         Panel(TileSetPanelName, false, "Tile sets", Grid(TileSetCell, TileSetColumns, [.. TileSetCatalog.Sets.Select(s => TileSetChoice(s, options))]),
-            Ui.Button(CloseTileSetPanelName, "Back", RectPreset.Centre(new Vector2(160f, 56f)), options.HideTileSetPanel)),
+            Ui.Button(CloseTileSetPanelName, "Back", CloseButtonRect, options.HideTileSetPanel)),
         [.. TileSetCatalog.Sets.Select(s => TileSetButton.NAME_PREFIX + s.Number.ToString(CultureInfo.InvariantCulture))], TileSetColumns, CloseTileSetPanelName);
 
     /// <summary>Over everything else of the board while a tile set is being put on, taking every press.</summary>

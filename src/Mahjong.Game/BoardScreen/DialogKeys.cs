@@ -80,6 +80,7 @@ public sealed class DialogKeys : ButtonController
     public DialogKeyButton? backButton;
 
     private bool _wasUppermost;
+    private bool _wasCovered;
     private int _ownChildren = int.MaxValue;
     private DialogKeys[] _dialogs = [];
 
@@ -106,11 +107,13 @@ public sealed class DialogKeys : ButtonController
     public override void OnEveryFrame()
     {
         var uppermost = IsUppermost();
-        if (uppermost && !_wasUppermost)
+        // Back from a panel opened inside it, the dialog keeps its focus on the button that opened the panel.
+        if (uppermost && !_wasUppermost && !_wasCovered)
         {
             Open();
         }
         _wasUppermost = uppermost;
+        _wasCovered = IsShown(this) && IsCovered();
         if (uppermost)
         {
             Steer();

@@ -16,7 +16,7 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class DialogKeysPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-keys2";
+    private const string Shots = "/tmp/shots-keys3";
 
     [BrowserFact]
     public async Task A_board_won_by_keys_is_played_again_from_its_end_dialog_by_the_arrows_and_Return()
@@ -95,6 +95,50 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
         await WaitUntilAsync(display, e => Marked(e) == "ShowRewardVideoForHintNoButton");
         await page.Keyboard.PressAsync("Enter");
         await WaitUntilAsync(display, e => Marked(e) is null && !Board(e)!.IsPickingBlocked());
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task A_background_and_a_tile_set_are_chosen_on_the_options_board_by_keys_alone()
+    {
+        await using var display = await StartAsync(5, Layouts.Xml(4, 2, Layouts.Rows("1010", "0000")));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await OpenAsync(context, display);
+        var firstSet = await display.QueryAsync(e => Board(e)!.tileSpritesSet);
+
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled);
+        await page.Keyboard.PressAsync("Escape");
+        await WaitUntilAsync(display, e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
+        await page.Keyboard.PressAsync("ArrowUp");
+        await WaitUntilAsync(display, e => Marked(e) == "BackgroundsButton");
+        await Shot(page, display, "options-backgrounds");
+
+        // The chooser opens on the background the board shows; Return takes the focused one as a click does.
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => Marked(e) == "BackgroundButton1");
+        await page.Keyboard.PressAsync("ArrowDown");
+        await WaitUntilAsync(display, e => Marked(e) == "BackgroundButton6");
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitUntilAsync(display, e => Marked(e) == "BackgroundButton7");
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => CurrentGameSettings.instance!.backgroundTextureButtonName == "BackgroundButton7");
+        await Shot(page, display, "backgrounds-7");
+
+        // Back closes the chooser and leaves the options board up, its focus where it was.
+        await page.Keyboard.PressAsync("Escape");
+        await WaitUntilAsync(display, e => Marked(e) == "BackgroundsButton" && Board(e)!.optionsDialogController!.IsVisible());
+        await page.Keyboard.PressAsync("ArrowLeft");
+        await WaitUntilAsync(display, e => Marked(e) == "SwapTileSetButton");
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => Marked(e) == "TileSetButton1");
+        await page.Keyboard.PressAsync("ArrowRight");
+        await WaitUntilAsync(display, e => Marked(e) == "TileSetButton2");
+        await Shot(page, display, "tilesets-2");
+
+        await page.Keyboard.PressAsync("Enter");
+        await WaitUntilAsync(display, e => Board(e)!.tileSpritesSet != firstSet && !Board(e)!.optionsDialogController!.IsVisible());
+        Assert.EndsWith("2", await display.QueryAsync(e => Board(e)!.tileSpritesSet!.SceneObject.Name));
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 

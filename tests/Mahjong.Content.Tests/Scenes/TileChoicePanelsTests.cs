@@ -78,6 +78,52 @@ public sealed class TileChoicePanelsTests : IDisposable
     private static string[] Shown(ChosenBackground backdrop) =>
         [.. backdrop.GetComponentsInChildren<SpriteRenderer>().Select(c => c.Sprite!.TextureId)];
 
+    [Theory]
+    [InlineData("", "Interface/OptionsBoard/Frame")]
+    [InlineData("SwapTileSetButton", "Interface/OptionsBoard/TileSetPanel/Frame")]
+    [InlineData("BackgroundsButton", "Interface/OptionsBoard/TileSettingsBoard/Frame/Frame")]
+    public void Every_button_of_the_options_board_and_its_panels_sits_inside_the_frames_inner_line(string opener, string framePath)
+    {
+        _host.LoadScene(GameScene.Name);
+        _host.Step(2);
+        SceneObject.FindObjectOfType<BoardScreenController>()!.ShowOptionsBoard();
+        _host.Step();
+        if (opener != "")
+        {
+            Press(opener);
+        }
+        _host.Step(2);
+
+        var frame = SceneObject.Find(framePath)!.GetComponent<RectTransform>()!.GetWorldRect();
+        // The frame's picture draws its inner line some 7% of its size in from each edge; a button's picture and
+        // shadow reach a little beyond its box, so a tenth keeps them clear of the line.
+        var insetX = frame.Width * 0.1f;
+        var insetY = frame.Height * 0.1f;
+        var keys = SceneObject.Find(framePath)!.Parent!.GetComponent<DialogKeys>() ?? SceneObject.Find(framePath)!.Parent!.Parent!.GetComponent<DialogKeys>()!;
+        // The grid's cells are placed by its layout; the grid's own extent stands for them.
+        var boxes = keys.listOfButtons.Select(b => b.GetComponent<RectTransform>()).OfType<RectTransform>()
+            .Select(r => (r.Name, r.GetWorldRect())).Concat(GridExtents(SceneObject.Find(framePath)!)).ToList();
+        Assert.Equal(opener == "" ? 5 : 2, boxes.Count);
+        Assert.All(boxes, b =>
+        {
+            var r = b.Item2;
+            Assert.True(r.XMin >= frame.XMin + insetX && r.XMax <= frame.XMax - insetX && r.YMin >= frame.YMin + insetY && r.YMax <= frame.YMax - insetY,
+                $"{b.Item1} at {r} runs over the inner line of {frame}");
+        });
+    }
+
+    private static IEnumerable<(string, Rect)> GridExtents(SceneObject frame) =>
+        frame.GetComponentsInChildren<GridLayoutGroup>().Select(g =>
+        {
+            var rect = g.GetComponent<RectTransform>()!.GetWorldRect();
+            var scale = rect.Width / g.GetComponent<RectTransform>()!.Rect.Width;
+            var columns = g.ConstraintCount;
+            var rows = (g.SceneObject.Children.Count + columns - 1) / columns;
+            var size = new System.Numerics.Vector2(columns * g.CellSize.X + (columns - 1) * g.Spacing.X, rows * g.CellSize.Y + (rows - 1) * g.Spacing.Y) * scale;
+            var centre = new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            return (g.Name, Rect.FromMinMax(centre - size / 2f, centre + size / 2f));
+        });
+
     private static void Press(string name) =>
         SceneObject.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == name).OnClick.Invoke();
 }
