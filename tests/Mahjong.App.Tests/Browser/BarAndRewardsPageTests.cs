@@ -1,15 +1,15 @@
-using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
-using Mahjong.Engine.UI;
 using Mahjong.Game;
 using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
+
+using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
@@ -94,48 +94,8 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
-    private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
-
-    private static Vector2 OnPage(EngineRuntime engine, Vector3 screen) => new(screen.X, engine.Screen.Height - screen.Y);
-
-    /// <summary>Clicks the middle of the visible interface object of that name where the page shows it.</summary>
-    private static async Task ClickAsync(IPage page, TestDisplay display, string name)
-    {
-        var at = await display.QueryAsync(e =>
-        {
-            var rect = e.FindComponents<RectTransform>().Single(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy);
-            var corners = new Vector3[4];
-            rect.GetWorldCorners(corners);
-            return OnPage(e, (corners[0] + corners[2]) / 2f);
-        });
-        await page.Mouse.ClickAsync(at.X, at.Y);
-    }
-
-    private static async Task<bool> Eventually(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (await display.QueryAsync(condition))
-            {
-                return true;
-            }
-            await Task.Delay(30);
-        }
-        return await display.QueryAsync(condition);
-    }
-
     /// <summary>What the page shows now at the three screen sizes, each once the bar has been laid out for it.</summary>
-    private static async Task Shot(IPage page, TestDisplay display, string what)
-    {
-        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
-        {
-            await page.SetViewportSizeAsync(w, h);
-            Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.gameUI!.lastScreenWidth == w));
-            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
-            Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}-{w}x{h}.png" });
-        }
-    }
+    private static Task Shot(IPage page, TestDisplay display, string what) =>
+        ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-{what}-{w}x{h}.png",
+            (e, w, _) => Board(e) is { } b && b.lastScreenWidth == w && b.gameUI!.lastScreenWidth == w);
 }

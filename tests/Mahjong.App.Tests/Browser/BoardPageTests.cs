@@ -1,15 +1,15 @@
-using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
-using Mahjong.Engine.UI;
 using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
+
+using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
@@ -94,73 +94,9 @@ public sealed class BoardPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
-    /// <summary>Presses both tiles of a pair where the page shows them and waits for the match.</summary>
-    internal static async Task PlayPairAsync(IPage page, TestDisplay display, (TileController, TileController) pair, bool touch)
-    {
-        foreach (var tile in (TileController[])[pair.Item1, pair.Item2])
-        {
-            Assert.True(await Eventually(display, e => !Board(e)!.mIsAnimatingBoardEntry && tile.SceneObject.ActiveInHierarchy));
-            var at = await display.QueryAsync(e => OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position)));
-            if (touch)
-            {
-                await page.Touchscreen.TapAsync(at.X, at.Y);
-            }
-            else
-            {
-                await page.Mouse.ClickAsync(at.X, at.Y);
-            }
-            Assert.True(await Eventually(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile), $"the tile at {at} was not taken");
-        }
-        Assert.True(await Eventually(display, _ => pair.Item1.isMatched() && pair.Item2.isMatched()));
-    }
-
-    internal static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
-
     private static float Zoom(EngineRuntime engine) => Board(engine)!.mTilesContainer!.GetComponent<PinchZoom>()!.PivotScale;
 
-    internal static Vector2 OnPage(EngineRuntime engine, Vector3 screen) => new(screen.X, engine.Screen.Height - screen.Y);
-
-    /// <summary>Clicks the middle of the interface object of that name where the page shows it.</summary>
-    internal static async Task ClickAsync(IPage page, TestDisplay display, string name)
-    {
-        var at = await display.QueryAsync(e =>
-        {
-            var rect = e.FindComponents<RectTransform>().Single(r => r.SceneObject.Name == name);
-            var corners = new Vector3[4];
-            rect.GetWorldCorners(corners);
-            return OnPage(e, (corners[0] + corners[2]) / 2f);
-        });
-        await page.Mouse.ClickAsync(at.X, at.Y);
-    }
-
-    internal static Task<bool> Eventually(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10) =>
-        EventuallyAsync(() => display.QueryAsync(condition), seconds);
-
-    private static async Task<bool> EventuallyAsync(Func<Task<bool>> condition, double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (await condition())
-            {
-                return true;
-            }
-            await Task.Delay(30);
-        }
-        return await condition();
-    }
-
     /// <summary>What the page shows now at the three screen sizes, each once the board has been fitted to it.</summary>
-    private static async Task Shot(IPage page, TestDisplay display, string what)
-    {
-        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
-        {
-            await page.SetViewportSizeAsync(w, h);
-            Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
-            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
-            Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}-{w}x{h}.png" });
-        }
-    }
+    private static Task Shot(IPage page, TestDisplay display, string what) =>
+        ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-{what}-{w}x{h}.png");
 }

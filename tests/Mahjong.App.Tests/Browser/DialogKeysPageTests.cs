@@ -10,6 +10,8 @@ using Mahjong.Game.Progress;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
 
+using static Mahjong.App.Tests.Browser.BoardPage;
+
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The board's end-of-board and no-more-moves dialogs answered on the page by the keys alone.</summary>
@@ -190,8 +192,6 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
         return page;
     }
 
-    private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
-
     private static BoardKeyFocus Focus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
 
     private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10,
@@ -211,16 +211,6 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
     }
 
     /// <summary>The page at the three screen sizes, each once the board has been fitted to it and the dialog has settled.</summary>
-    private static async Task Shot(IPage page, TestDisplay display, string what)
-    {
-        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
-        {
-            await page.SetViewportSizeAsync(w, h);
-            await WaitUntilAsync(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h);
-            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
-            await WaitUntilAsync(display, e => e.Time.FrameCount > drawn + 40);
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/{what}-{w}x{h}.png" });
-        }
-    }
+    private static Task Shot(IPage page, TestDisplay display, string what) =>
+        ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/{what}-{w}x{h}.png", frames: 40);
 }

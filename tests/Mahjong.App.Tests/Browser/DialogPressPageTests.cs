@@ -7,7 +7,7 @@ using Mahjong.Game;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Tutorial;
 using Microsoft.Playwright;
-using static Mahjong.App.Tests.Browser.BoardPageTests;
+using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 

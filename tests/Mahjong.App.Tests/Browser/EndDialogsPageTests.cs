@@ -8,7 +8,8 @@ using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
-using static Mahjong.App.Tests.Browser.BoardPageTests;
+
+using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
@@ -104,16 +105,6 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture)
     }
 
     /// <summary>The page at the three screen sizes, each once the board has been fitted to it and the dialog has settled.</summary>
-    private static async Task Shot(IPage page, TestDisplay display, string what)
-    {
-        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
-        {
-            await page.SetViewportSizeAsync(w, h);
-            Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
-            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
-            Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 40));
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/{what}-{w}x{h}.png" });
-        }
-    }
+    private static Task Shot(IPage page, TestDisplay display, string what) =>
+        ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/{what}-{w}x{h}.png", frames: 40);
 }

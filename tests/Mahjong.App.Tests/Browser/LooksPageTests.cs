@@ -1,15 +1,15 @@
-using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
-using Mahjong.Engine.UI;
 using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 using Microsoft.Playwright;
+
+using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
@@ -76,8 +76,6 @@ public sealed class LooksPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
     }
 
-    private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
-
     /// <summary>A panel of the options board, shown or not.</summary>
     private static SceneObject? Find(EngineRuntime engine, string name) => Board(engine)!.optionsDialogController!.SceneObject.FindChild(name);
 
@@ -91,44 +89,10 @@ public sealed class LooksPageTests(BrowserFixture fixture)
         return marked.Count == 1 ? marked[0].Name : null;
     }
 
-    private static Vector2 OnPage(EngineRuntime engine, Vector3 screen) => new(screen.X, engine.Screen.Height - screen.Y);
-
-    private static Task<Vector2> CentreAsync(TestDisplay display, string name) => display.QueryAsync(e =>
-    {
-        var rect = e.FindComponents<RectTransform>().Single(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy);
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        return OnPage(e, (corners[0] + corners[2]) / 2f);
-    });
-
-    private static async Task ClickAsync(IPage page, TestDisplay display, string name)
-    {
-        Assert.True(await Eventually(display, e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy)), name + " is not shown");
-        var at = await CentreAsync(display, name);
-        await page.Mouse.ClickAsync(at.X, at.Y);
-    }
-
     private static async Task TapAsync(IPage page, TestDisplay display, string name)
     {
         var at = await CentreAsync(display, name);
         await page.Touchscreen.TapAsync(at.X, at.Y);
-    }
-
-    private static Task<bool> Eventually(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10) =>
-        EventuallyAsync(() => display.QueryAsync(condition), seconds);
-
-    private static async Task<bool> EventuallyAsync(Func<Task<bool>> condition, double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (await condition())
-            {
-                return true;
-            }
-            await Task.Delay(30);
-        }
-        return await condition();
     }
 
     /// <summary>What the page shows now at the three screen sizes; a passing state is taken once, as it stands.</summary>

@@ -8,6 +8,8 @@ using Mahjong.Game.Board;
 using Mahjong.Game.Tutorial;
 using Microsoft.Playwright;
 
+using static Mahjong.App.Tests.Browser.BoardPage;
+
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A new player's first board on the page: the tutorial's messages followed with presses on the tiles they show.</summary>
@@ -73,8 +75,6 @@ public sealed class TutorialPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
-    private static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
-
     private static UnsequencedMahjongTutorialController? Tutorial(EngineRuntime engine) => engine.FindComponents<UnsequencedMahjongTutorialController>().SingleOrDefault();
 
     /// <summary>A message that shows at its full size.</summary>
@@ -136,37 +136,9 @@ public sealed class TutorialPageTests(BrowserFixture fixture)
         await page.Mouse.ClickAsync(at.X, at.Y);
     }
 
-    private static Vector2 OnPage(EngineRuntime engine, Vector3 screen) => new(screen.X, engine.Screen.Height - screen.Y);
-
-    private static Task<bool> Eventually(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10) =>
-        EventuallyAsync(() => display.QueryAsync(condition), seconds);
-
-    private static async Task<bool> EventuallyAsync(Func<Task<bool>> condition, double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (await condition())
-            {
-                return true;
-            }
-            await Task.Delay(30);
-        }
-        return await condition();
-    }
-
     /// <summary>What the page shows at the three screen sizes, each once the board and the tutorial have been laid out for it.</summary>
-    private static async Task Shot(IPage page, TestDisplay display, string what)
-    {
-        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
-        {
-            await page.SetViewportSizeAsync(w, h);
-            Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h
-                && Tutorial(e) is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h));
-            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
-            Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}-{w}x{h}.png" });
-        }
-    }
+    private static Task Shot(IPage page, TestDisplay display, string what) =>
+        ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-{what}-{w}x{h}.png",
+            (e, w, h) => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h
+                && Tutorial(e) is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h);
 }
