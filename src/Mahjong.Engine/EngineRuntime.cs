@@ -43,10 +43,12 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<IEngineSystem> _systems = [];
     private readonly List<Component> _awaitingUnit = [];
     private readonly Queue<Action> _mainThreadQueue = new();
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
     private readonly Lock _mainThreadLock = new();
     private long _creationCounter;
     private int _unitDepth;
     private bool _needsCompaction;
+    private bool _keepingSpares;
 
     public EngineRuntime(EngineSettings? settings = null)
     {
@@ -529,6 +531,10 @@ public sealed class EngineRuntime : IDisposable
                 c.Flags |= ComponentFlags.Destroyed;
             }
             o.MarkDestroyed();
+            if (_keepingSpares && o.ReusableTemplate is { IsDestroyed: false } template)
+            {
+                KeepSpare(template, o);
+            }
         }
         ListPool<SceneObject>.Return(subtree);
         _needsCompaction = true;
@@ -579,7 +585,12 @@ public sealed class EngineRuntime : IDisposable
         var components = ListPool<Component>.Rent();
         // A parent inside the copied tree is attached to afterwards, so that the copy does not copy itself.
         var underParent = parent is not null && !parent.Transform.IsChildOf(original.Transform);
-        var copy = ObjectCloner.Clone(original, this, underParent ? parent : null, components);
+        var copy = TakeSpare(original, underParent ? parent : null, components)
+            ?? ObjectCloner.Clone(original, this, underParent ? parent : null, components);
+        if (original.ReuseCopies && original.IsTemplate)
+        {
+            copy.ReusableTemplate = original;
+        }
         copy.Name = CloneName(original.Name);
         if (parent is not null)
         {
@@ -606,6 +617,67 @@ public sealed class EngineRuntime : IDisposable
             FinishInstantiate(copy);
         }
         return copy;
+    }
+
+    // ---- copies kept for reuse -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Destroys the objects of a scene being unloaded, keeping the copies of templates that reuse theirs. Spares
+    /// of the scene before that are let go, so that at most one scene's copies are kept.
+    /// </summary>
+    internal void DestroyUnloadedScene(IReadOnlyList<SceneObject> roots)
+    {
+        _spares.Clear();
+        _keepingSpares = true;
+        try
+        {
+            foreach (var root in roots)
+            {
+                DestroyNow(root);
+            }
+            FlushDestroyed();
+        }
+        finally
+        {
+            _keepingSpares = false;
+        }
+        if (_spares.Count > 0)
+        {
+            // A kept copy comes back as a live object: nothing may still point at it from its former life.
+            _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
+            Routines.ForgetDestroyedOwners();
+            DelayedCalls.ForgetDestroyedOwners();
+            RunSystems(static (s, e) => s.ForgetDestroyed(e));
+            Compact();
+        }
+    }
+
+    private void KeepSpare(SceneObject template, SceneObject copy)
+    {
+        if (!_spares.TryGetValue(template, out var spares))
+        {
+            spares = new Stack<SceneObject>();
+            _spares.Add(template, spares);
+        }
+        spares.Push(copy);
+    }
+
+    /// <summary>A kept copy of <paramref name="original"/> restored as a new copy would be made; none when there is none fit.</summary>
+    private SceneObject? TakeSpare(SceneObject original, SceneObject? parent, List<Component> components)
+    {
+        if (_spares.Count == 0 || !original.ReuseCopies || !_spares.TryGetValue(original, out var spares))
+        {
+            return null;
+        }
+        while (spares.TryPop(out var spare))
+        {
+            if (ObjectCloner.Restore(original, spare, this, parent, components))
+            {
+                return spare;
+            }
+        }
+        _spares.Remove(original);
+        return null;
     }
 
     // Boards copy one template many times in a row: its copies share one name string.

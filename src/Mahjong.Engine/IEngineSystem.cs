@@ -19,6 +19,12 @@ public interface IEngineSystem
     /// <summary>After destructions and scene loads: the frame is final (drawing, audio events).</summary>
     void FrameEnded(EngineRuntime engine) { }
 
+    /// <summary>
+    /// After a scene's objects were destroyed, some of which may come back as reused copies: drop every
+    /// reference held to a destroyed object or component.
+    /// </summary>
+    void ForgetDestroyed(EngineRuntime engine) { }
+
     /// <summary>When the engine is disposed.</summary>
     void Shutdown(EngineRuntime engine) { }
 }

@@ -45,5 +45,38 @@ internal sealed class TemplateCopyGoal : IGoal
         Console.WriteLine($"// of which the copy of the tree alone: {tree * 1e6:0.0} µs, {treeBytes / 1024:0.0} KB");
         yield return new GoalFigure("Template copy of one tile", seconds * 1e6, 2, "µs");
         Console.WriteLine($"// template copy of one tile allocates {bytes / 1024:0.0} KB");
+
+        // As a board after the first makes its tiles: the copies went with their scene, and come back restored.
+        const string Scene = "TemplateCopyBench";
+        board.Host.Scenes.Register(Scene, _ => new SceneObject("TilesContainer"));
+        var container = parent;
+        void NextScene()
+        {
+            copies.Clear();
+            board.Host.LoadScene(Scene);
+            container = SceneObject.Find("TilesContainer")!;
+        }
+        void CopyIntoScene() => copies.Add(SceneObject.Instantiate(template, container).SceneObject);
+        warm.Restart();
+        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            NextScene();
+            for (var i = 0; i < CopiesPerRound; i++)
+            {
+                CopyIntoScene();
+            }
+        }
+        var previous = new HashSet<SceneObject>();
+        var (reusedSeconds, reusedBytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, CopyIntoScene, () =>
+        {
+            previous = [.. copies];
+            NextScene();
+        });
+        if (!copies.All(previous.Contains))
+        {
+            throw new InvalidOperationException("the tile template's copies were made anew, not restored");
+        }
+        Console.WriteLine($"// a kept copy restored allocates {reusedBytes / 1024:0.00} KB");
+        yield return new GoalFigure("Template copy of one tile, restored from a copy its scene left (the boards after the first)", reusedSeconds * 1e6, 2, "µs");
     }
 }

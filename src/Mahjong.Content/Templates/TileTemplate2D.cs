@@ -27,7 +27,7 @@ public static class TileTemplate2D
         Create,
         ["Tile", "ImageShadow", "Image", "SelectedOverlay", "CantBeSelectedOverlay", "Highlighter", "Dimensions", "Offset", "FaceDimensions"]);
 
-    public static SceneObject Create() => new Node(Name)
+    public static SceneObject Create() => Reused(new Node(Name)
     {
         Components =
         {
@@ -56,7 +56,14 @@ public static class TileTemplate2D
             Box("Offset", Offset),
             Box("FaceDimensions", FaceSize),
         },
-    }.BuildTemplate();
+    }.BuildTemplate());
+
+    // A board copies its tiles by the hundred: the next board's tiles are the last board's objects again.
+    private static SceneObject Reused(SceneObject template)
+    {
+        template.ReuseCopies = true;
+        return template;
+    }
 
     private static Node Sprite(string name, Color? color = null) =>
         new(name) { Components = { new SpriteRenderer { Color = color ?? Color.White } } };

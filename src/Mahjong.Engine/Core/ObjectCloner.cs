@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine;
@@ -20,6 +21,7 @@ internal static class ObjectCloner
 {
     private static readonly Func<object, object> ShallowCopy = CreateMemberwiseClone();
     private static readonly ConcurrentDictionary<Type, Action<Component, Maps>?> Remappers = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component>> FieldCopiers = new();
     private static readonly MethodInfo MapObjectMethod = typeof(ObjectCloner).GetMethod(nameof(MapObject), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo MapComponentMethod = typeof(ObjectCloner).GetMethod(nameof(MapComponent), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo MapOtherMethod = typeof(ObjectCloner).GetMethod(nameof(MapOther), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -65,6 +67,145 @@ internal static class ObjectCloner
             _spareMaps = maps;
         }
     }
+
+    /// <summary>
+    /// Turns <paramref name="spare"/>, a destroyed copy of <paramref name="template"/>, back into a copy of it
+    /// under <paramref name="parent"/>: every object and component as a new copy would have them, fields
+    /// remapped the same way. False, with nothing changed, when the spare's tree no longer has the template's
+    /// shape (objects or components added or taken away during its life).
+    /// </summary>
+    public static bool Restore(SceneObject template, SceneObject spare, EngineRuntime engine, SceneObject? parent, List<Component> restoredComponents)
+    {
+        if (!HasShapeOf(template, spare, engine))
+        {
+            return false;
+        }
+        var maps = _spareMaps ?? new Maps();
+        _spareMaps = null;
+        try
+        {
+            RestoreStructure(template, spare, parent, engine, maps, attach: true);
+            DrawState.Changed();
+            var clones = maps.Clones;
+            restoredComponents.EnsureCapacity(restoredComponents.Count + clones.Count);
+            for (var i = 0; i < clones.Count; i++)
+            {
+                var clone = clones[i];
+                restoredComponents.Add(clone);
+                RemapperOf(clone.GetType())?.Invoke(clone, maps);
+            }
+            return true;
+        }
+        finally
+        {
+            maps.Clear();
+            _spareMaps = maps;
+        }
+    }
+
+    private static bool HasShapeOf(SceneObject template, SceneObject spare, EngineRuntime engine)
+    {
+        if (!spare.IsDestroyed || spare.Engine != engine)
+        {
+            return false;
+        }
+        var components = template.ComponentList;
+        var spareComponents = spare.ComponentList;
+        var next = 0;
+        foreach (var c in components)
+        {
+            if ((c.Flags & ComponentFlags.Destroyed) != 0)
+            {
+                continue;
+            }
+            if (next >= spareComponents.Length || spareComponents[next++].GetType() != c.GetType())
+            {
+                return false;
+            }
+        }
+        if (next != spareComponents.Length)
+        {
+            return false;
+        }
+        var children = template.ChildList;
+        var spareChildren = spare.ChildList;
+        next = 0;
+        foreach (var child in children)
+        {
+            if (child.IsDestroyed)
+            {
+                continue;
+            }
+            if (next >= spareChildren.Count || !HasShapeOf(child, spareChildren[next++], engine))
+            {
+                return false;
+            }
+        }
+        return next == spareChildren.Count;
+    }
+
+    private static void RestoreStructure(SceneObject source, SceneObject spare, SceneObject? parent, EngineRuntime engine, Maps maps, bool attach)
+    {
+        spare.ReviveAs(source, engine, parent, attach);
+        maps.Sources.Add(source);
+        maps.Copies.Add(spare);
+        var components = source.ComponentList;
+        var spareComponents = spare.ComponentList;
+        var next = 0;
+        for (var i = 0; i < components.Length; i++)
+        {
+            var c = components[i];
+            if ((c.Flags & ComponentFlags.Destroyed) != 0)
+            {
+                continue;
+            }
+            var clone = spareComponents[next++];
+            FieldCopierOf(c.GetType())(c, clone);
+            clone.ResetForClone(spare);
+            maps.SourceComponents.Add(c);
+            maps.Clones.Add(clone);
+        }
+        var children = source.ChildList;
+        var spareChildren = spare.ChildList;
+        next = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].IsDestroyed)
+            {
+                RestoreStructure(children[i], spareChildren[next++], spare, engine, maps, attach: false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// One emitted step per component type that writes every instance field of one object into another of the
+    /// same type, as a memberwise copy makes them (read-only fields included, which only emitted code may write).
+    /// </summary>
+    private static Action<Component, Component> FieldCopierOf(Type type) => FieldCopiers.GetOrAdd(type, static t =>
+    {
+        var method = new DynamicMethod("CopyFields_" + t.Name, null, [typeof(Component), typeof(Component)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var from = il.DeclareLocal(t);
+        var to = il.DeclareLocal(t);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, to);
+        for (var c = t; c is not null && c != typeof(object); c = c.BaseType)
+        {
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                il.Emit(OpCodes.Ldloc, to);
+                il.Emit(OpCodes.Ldloc, from);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component>>();
+    });
 
     private static SceneObject CopyStructure(SceneObject source, SceneObject? parent, EngineRuntime engine, Maps maps)
     {

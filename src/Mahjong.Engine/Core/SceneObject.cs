@@ -96,6 +96,16 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>
+    /// On a template: copies destroyed with their scene are kept by the engine, and the next copies of the
+    /// template are those objects again, restored to the template as a new copy would be made. For templates
+    /// copied many times per scene, such as a board's tiles, whose copies would otherwise be made anew each scene.
+    /// </summary>
+    public bool ReuseCopies { get; set; }
+
+    /// <summary>On the root of a copy of a template that reuses its copies: that template.</summary>
+    internal SceneObject? ReusableTemplate { get; set; }
+
     /// <summary>True for an object that is neither null nor destroyed.</summary>
     public static bool IsAlive(SceneObject? obj) => obj is not null && !obj.IsDestroyed;
 
@@ -530,6 +540,42 @@ public sealed class SceneObject
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>
+    /// Brings a destroyed object back as a copy of <paramref name="template"/>'s object: its name, tag, layer,
+    /// active flag and local placement; under <paramref name="parent"/> when given (its children keep their place
+    /// under it). No lifecycle calls.
+    /// </summary>
+    internal void ReviveAs(SceneObject template, EngineRuntime engine, SceneObject? parent, bool attach)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        Layer = template.Layer;
+        _activeSelf = template._activeSelf;
+        IsDestroyed = false;
+        DestroyQueued = false;
+        ReusableTemplate = null;
+        if (attach)
+        {
+            if (parent is null)
+            {
+                _parent = null;
+                Scene = engine.Scenes.SceneForNewObjects;
+                Scene.AddRoot(this);
+            }
+            else
+            {
+                _parent = parent;
+                parent.AddChild(this);
+                Scene = parent.Scene;
+            }
+        }
+        else
+        {
+            Scene = _parent!.Scene;
+        }
+        Transform.CopyLocalFrom(template.Transform);
+    }
 
     internal void MarkDestroyedQuietly()
     {

@@ -155,6 +155,18 @@ public sealed class TouchDispatcher : IEngineSystem
 
     private static bool InsideOrOnEdge(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 
+    public void ForgetDestroyed(EngineRuntime engine)
+    {
+        if (_pressed is { IsDestroyed: true })
+        {
+            _pressed = null;
+        }
+        if (_hovered is { IsDestroyed: true })
+        {
+            _hovered = null;
+        }
+    }
+
     private static bool Alive(Component? c) => c is not null && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
 
     private static void Send(Component? collider, Action<Component> call)

@@ -103,6 +103,19 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Stops and drops the routines of destroyed components at once, not at their next step.</summary>
+    internal void ForgetDestroyedOwners()
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner.IsDestroyed)
+            {
+                r.Stop();
+            }
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
     internal bool IsRunning(Component owner, string name) =>
         _routines.Exists(r => r.IsRunning && ReferenceEquals(r.Owner, owner) && r.Name == name);
 

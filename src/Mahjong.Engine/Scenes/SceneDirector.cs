@@ -108,12 +108,8 @@ public sealed class SceneDirector
     {
         var builder = Catalog.Get(name)!;
         var old = ActiveScene;
-        foreach (var root in old.RootObjects.ToArray())
-        {
-            _engine.DestroyNow(root);
-        }
+        _engine.DestroyUnloadedScene(old.RootObjects.ToArray());
         old.IsLoaded = false;
-        _engine.FlushDestroyed();
         Raise(SceneUnloaded, old);
 
         var scene = new Scene(name, ++_nextHandle);

@@ -71,14 +71,7 @@ public sealed class DelayedCallScheduler
 
     internal void RunDue()
     {
-        for (var i = _calls.Count - 1; i >= 0; i--)
-        {
-            if (_calls[i].Owner.IsDestroyed)
-            {
-                Release(_calls[i]);
-                _calls.RemoveAt(i);
-            }
-        }
+        ForgetDestroyedOwners();
         if (_calls.Count == 0)
         {
             return;
@@ -145,6 +138,19 @@ public sealed class DelayedCallScheduler
             catch (Exception e)
             {
                 Log.Exception(e, owner);
+            }
+        }
+    }
+
+    /// <summary>Drops the calls of destroyed components.</summary>
+    internal void ForgetDestroyedOwners()
+    {
+        for (var i = _calls.Count - 1; i >= 0; i--)
+        {
+            if (_calls[i].Owner.IsDestroyed)
+            {
+                Release(_calls[i]);
+                _calls.RemoveAt(i);
             }
         }
     }

@@ -108,6 +108,21 @@ internal sealed class TweenSystem : IEngineSystem
         return n;
     }
 
+    public void ForgetDestroyed(EngineRuntime engine)
+    {
+        static bool OnDestroyed(Tween t)
+        {
+            if (t.Target.IsDestroyed)
+            {
+                t.Cancel();
+                return true;
+            }
+            return false;
+        }
+        _tweens.RemoveAll(OnDestroyed);
+        _pending.RemoveAll(OnDestroyed);
+    }
+
     public void Shutdown(EngineRuntime engine)
     {
         _tweens.Clear();

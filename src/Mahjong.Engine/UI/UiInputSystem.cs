@@ -65,6 +65,25 @@ public sealed class UiInputSystem : IEngineSystem
 
     internal ImmediateGuiState Gui { get; } = new();
 
+    public void ForgetDestroyed(EngineRuntime engine)
+    {
+        static T? Live<T>(T? o) where T : class => o switch
+        {
+            SceneObject { IsDestroyed: true } => null,
+            Component { IsDestroyed: true } => null,
+            _ => o,
+        };
+        _entered = Live(_entered);
+        _selected = Live(_selected);
+        _hovered = Live(_hovered);
+        _clickTarget = Live(_clickTarget);
+        _upTarget = Live(_upTarget);
+        _dragTarget = Live(_dragTarget);
+        _pointer.Hovered = Live(_pointer.Hovered);
+        _pointer.PointerPress = Live(_pointer.PointerPress);
+        _pointer.PointerDrag = Live(_pointer.PointerDrag);
+    }
+
     /// <summary>Whether the pointer is over an interface element that takes presses.</summary>
     public bool IsPointerOverUiElement() => Hovered is { IsDestroyed: false };
 
