@@ -21,6 +21,7 @@ public sealed class BoardGoals : IGoal
     private const int Tiles = 144;
     private const int SteadyRuns = 60;
     private const int WarmUpRuns = 300;
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(4);
 
     // Every pacing wait of the board ends on the next frame, so what is timed is the work alone.
     private const float LongFrame = 5f;
@@ -75,8 +76,10 @@ public sealed class BoardGoals : IGoal
     private static (double Ms, double Bytes) MeasureSteady()
     {
         using var board = new Board(LongFrame);
-        // Enough boards for the tiered compiler to have optimised the build path.
-        for (var i = 0; i < WarmUpRuns; i++)
+        // Enough boards, and long enough, for the tiered compiler to have optimised the build path fully: the
+        // instrumented code it runs in between is slower by a quarter or more.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < WarmUpRuns || warm.Elapsed < WarmUpTime; i++)
         {
             board.Play();
         }
