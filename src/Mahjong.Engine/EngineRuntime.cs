@@ -309,11 +309,11 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private void Register(Component c)
+    internal void Register(Component c)
     {
         c.CreationIndex = ++_creationCounter;
         _all.Add(c);
-        var calls = LifecycleInfo.For(c.GetType());
+        var calls = c.TypeInfo.Calls;
         if ((calls & PerFrameCalls.EveryFrame) != 0)
         {
             _everyFrame.Add(c);
@@ -582,11 +582,10 @@ public sealed class EngineRuntime : IDisposable
             throw new InvalidOperationException($"Cannot instantiate the destroyed object {original.Name}.");
         }
         var world = original.Transform.LocalToWorldMatrix;
-        var components = ListPool<Component>.Rent();
         // A parent inside the copied tree is attached to afterwards, so that the copy does not copy itself.
         var underParent = parent is not null && !parent.Transform.IsChildOf(original.Transform);
-        var copy = TakeSpare(original, underParent ? parent : null, components)
-            ?? ObjectCloner.Clone(original, this, underParent ? parent : null, components);
+        var copy = TakeSpare(original, underParent ? parent : null)
+            ?? ObjectCloner.Clone(original, this, underParent ? parent : null, register: true);
         if (original.ReuseCopies && original.IsTemplate)
         {
             copy.ReusableTemplate = original;
@@ -607,11 +606,6 @@ public sealed class EngineRuntime : IDisposable
         {
             copy.Transform.SetWorldMatrix(world);
         }
-        foreach (var c in components)
-        {
-            Register(c);
-        }
-        ListPool<Component>.Return(components);
         if (activate)
         {
             FinishInstantiate(copy);
@@ -663,7 +657,7 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>A kept copy of <paramref name="original"/> restored as a new copy would be made; none when there is none fit.</summary>
-    private SceneObject? TakeSpare(SceneObject original, SceneObject? parent, List<Component> components)
+    private SceneObject? TakeSpare(SceneObject original, SceneObject? parent)
     {
         if (_spares.Count == 0 || !original.ReuseCopies || !_spares.TryGetValue(original, out var spares))
         {
@@ -671,7 +665,7 @@ public sealed class EngineRuntime : IDisposable
         }
         while (spares.TryPop(out var spare))
         {
-            if (ObjectCloner.Restore(original, spare, this, parent, components))
+            if (ObjectCloner.Restore(original, spare, this, parent))
             {
                 return spare;
             }

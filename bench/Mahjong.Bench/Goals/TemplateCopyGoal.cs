@@ -26,6 +26,10 @@ internal sealed class TemplateCopyGoal : IGoal
                 SceneObject.DestroyImmediate(copy);
             }
             copies.Clear();
+            // A frame, as the game runs between its copies: the engine lets go of destroyed components at the
+            // start of each. Without it every copy ever made stays listed, and the lists' growth and the
+            // collector's walks through them are timed with the copies.
+            board.Host.Step();
         }
         // Warmed until the runtime has compiled the copy path fully, as a board build after the first few is.
         var warm = System.Diagnostics.Stopwatch.StartNew();
@@ -40,7 +44,7 @@ internal sealed class TemplateCopyGoal : IGoal
         var (seconds, bytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, Copy, DestroyCopies);
         DestroyCopies();
         // The copy of the tree alone, without registering or waking its components.
-        var (tree, treeBytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, () => copies.Add(ObjectCloner.Clone(template.SceneObject, board.Host.Engine, out _)), DestroyCopies);
+        var (tree, treeBytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, () => copies.Add(ObjectCloner.Clone(template.SceneObject, board.Host.Engine, null, register: false)), DestroyCopies);
         DestroyCopies();
         Console.WriteLine($"// of which the copy of the tree alone: {tree * 1e6:0.0} µs, {treeBytes / 1024:0.0} KB");
         yield return new GoalFigure("Template copy of one tile", seconds * 1e6, 2, "µs");

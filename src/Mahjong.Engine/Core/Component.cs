@@ -15,6 +15,11 @@ public abstract class Component
     internal ComponentFlags Flags;
     internal long CreationIndex;
 
+    // Copied with the component, so a copy finds its type's steps without a lookup.
+    internal readonly ComponentTypeInfo TypeInfo;
+
+    protected Component() => TypeInfo = LifecycleInfo.For(GetType());
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => OwnerObject ?? throw new InvalidOperationException("The component is not attached.");
 

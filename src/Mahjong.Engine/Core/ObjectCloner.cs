@@ -20,7 +20,8 @@ namespace Mahjong.Engine;
 internal static class ObjectCloner
 {
     private static readonly Func<object, object> ShallowCopy = CreateMemberwiseClone();
-    private static readonly ConcurrentDictionary<Type, Action<Component, Maps>?> Remappers = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Maps>> Remappers = new();
+    private static readonly Action<Component, Maps> NothingToRemap = static (_, _) => { };
     private static readonly ConcurrentDictionary<Type, Action<Component, Component>> FieldCopiers = new();
     private static readonly MethodInfo MapObjectMethod = typeof(ObjectCloner).GetMethod(nameof(MapObject), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo MapComponentMethod = typeof(ObjectCloner).GetMethod(nameof(MapComponent), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -32,17 +33,11 @@ internal static class ObjectCloner
     [ThreadStatic]
     private static Maps? _spareMaps;
 
-    public static SceneObject Clone(SceneObject original, EngineRuntime engine, out List<Component> clonedComponents)
-    {
-        clonedComponents = [];
-        return Clone(original, engine, null, clonedComponents);
-    }
-
     /// <summary>
     /// Copies <paramref name="original"/>'s tree under <paramref name="parent"/> (at the root of the scene for
-    /// new objects when none) and appends the copied components to <paramref name="clonedComponents"/>.
+    /// new objects when none); its components are registered with the engine when <paramref name="register"/>.
     /// </summary>
-    public static SceneObject Clone(SceneObject original, EngineRuntime engine, SceneObject? parent, List<Component> clonedComponents)
+    public static SceneObject Clone(SceneObject original, EngineRuntime engine, SceneObject? parent, bool register)
     {
         // Copies do not nest (no game code runs while a tree is copied), but keep a spare per thread anyway.
         var maps = _spareMaps ?? new Maps();
@@ -51,14 +46,7 @@ internal static class ObjectCloner
         {
             var root = CopyStructure(original, parent, engine, maps);
             DrawState.Changed();
-            var clones = maps.Clones;
-            clonedComponents.EnsureCapacity(clonedComponents.Count + clones.Count);
-            for (var i = 0; i < clones.Count; i++)
-            {
-                var clone = clones[i];
-                clonedComponents.Add(clone);
-                RemapperOf(clone.GetType())?.Invoke(clone, maps);
-            }
+            FinishComponents(engine, maps, register);
             return root;
         }
         finally
@@ -70,11 +58,11 @@ internal static class ObjectCloner
 
     /// <summary>
     /// Turns <paramref name="spare"/>, a destroyed copy of <paramref name="template"/>, back into a copy of it
-    /// under <paramref name="parent"/>: every object and component as a new copy would have them, fields
-    /// remapped the same way. False, with nothing changed, when the spare's tree no longer has the template's
-    /// shape (objects or components added or taken away during its life).
+    /// under <paramref name="parent"/>, its components registered: every object and component as a new copy
+    /// would have them, fields remapped the same way. False, with nothing changed, when the spare's tree no
+    /// longer has the template's shape (objects or components added or taken away during its life).
     /// </summary>
-    public static bool Restore(SceneObject template, SceneObject spare, EngineRuntime engine, SceneObject? parent, List<Component> restoredComponents)
+    public static bool Restore(SceneObject template, SceneObject spare, EngineRuntime engine, SceneObject? parent)
     {
         if (!HasShapeOf(template, spare, engine))
         {
@@ -86,20 +74,27 @@ internal static class ObjectCloner
         {
             RestoreStructure(template, spare, parent, engine, maps, attach: true);
             DrawState.Changed();
-            var clones = maps.Clones;
-            restoredComponents.EnsureCapacity(restoredComponents.Count + clones.Count);
-            for (var i = 0; i < clones.Count; i++)
-            {
-                var clone = clones[i];
-                restoredComponents.Add(clone);
-                RemapperOf(clone.GetType())?.Invoke(clone, maps);
-            }
+            FinishComponents(engine, maps, register: true);
             return true;
         }
         finally
         {
             maps.Clear();
             _spareMaps = maps;
+        }
+    }
+
+    private static void FinishComponents(EngineRuntime engine, Maps maps, bool register)
+    {
+        var pairs = maps.Components;
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var clone = pairs[i].Copy;
+            RemapperOf(clone)(clone, maps);
+            if (register)
+            {
+                engine.Register(clone);
+            }
         }
     }
 
@@ -147,8 +142,7 @@ internal static class ObjectCloner
     private static void RestoreStructure(SceneObject source, SceneObject spare, SceneObject? parent, EngineRuntime engine, Maps maps, bool attach)
     {
         spare.ReviveAs(source, engine, parent, attach);
-        maps.Sources.Add(source);
-        maps.Copies.Add(spare);
+        maps.Objects.Add((source, spare));
         var components = source.ComponentList;
         var spareComponents = spare.ComponentList;
         var next = 0;
@@ -160,10 +154,9 @@ internal static class ObjectCloner
                 continue;
             }
             var clone = spareComponents[next++];
-            FieldCopierOf(c.GetType())(c, clone);
+            FieldCopierOf(c)(c, clone);
             clone.ResetForClone(spare);
-            maps.SourceComponents.Add(c);
-            maps.Clones.Add(clone);
+            maps.Components.Add((c, clone));
         }
         var children = source.ChildList;
         var spareChildren = spare.ChildList;
@@ -181,7 +174,7 @@ internal static class ObjectCloner
     /// One emitted step per component type that writes every instance field of one object into another of the
     /// same type, as a memberwise copy makes them (read-only fields included, which only emitted code may write).
     /// </summary>
-    private static Action<Component, Component> FieldCopierOf(Type type) => FieldCopiers.GetOrAdd(type, static t =>
+    private static Action<Component, Component> FieldCopierOf(Component c) => c.TypeInfo.FieldCopier ??= FieldCopiers.GetOrAdd(c.GetType(), static t =>
     {
         var method = new DynamicMethod("CopyFields_" + t.Name, null, [typeof(Component), typeof(Component)], typeof(ObjectCloner).Module, skipVisibility: true);
         var il = method.GetILGenerator();
@@ -230,8 +223,7 @@ internal static class ObjectCloner
             copy.SetActiveSelfSilently(false);
         }
         copy.Transform.CopyLocalFrom(source.Transform);
-        maps.Sources.Add(source);
-        maps.Copies.Add(copy);
+        maps.Objects.Add((source, copy));
         var next = 0;
         for (var i = 0; i < components.Length; i++)
         {
@@ -243,8 +235,7 @@ internal static class ObjectCloner
             var clone = (Component)ShallowCopy(c);
             clone.ResetForClone(copy);
             copiedComponents[next++] = clone;
-            maps.SourceComponents.Add(c);
-            maps.Clones.Add(clone);
+            maps.Components.Add((c, clone));
         }
         for (var i = 0; i < children.Count; i++)
         {
@@ -342,9 +333,9 @@ internal static class ObjectCloner
 
     /// <summary>
     /// One compiled step per component type that rewrites every field able to hold something to remap;
-    /// read-only fields go through reflection, which alone may write them. None for a type without such fields.
+    /// read-only fields go through reflection, which alone may write them. A step that does nothing for a type without such fields.
     /// </summary>
-    private static Action<Component, Maps>? RemapperOf(Type type) => Remappers.GetOrAdd(type, static t =>
+    private static Action<Component, Maps> RemapperOf(Component c) => c.TypeInfo.Remapper ??= Remappers.GetOrAdd(c.GetType(), static t =>
     {
         var clone = Expression.Parameter(typeof(Component), "clone");
         var maps = Expression.Parameter(typeof(Maps), "maps");
@@ -382,7 +373,7 @@ internal static class ObjectCloner
         }
         if (body.Count == 1 && readOnly.Count == 0)
         {
-            return null;
+            return NothingToRemap;
         }
         var compiled = Expression.Lambda<Action<Component, Maps>>(Expression.Block([typed], body), clone, maps).Compile();
         if (readOnly.Count == 0)
@@ -452,18 +443,15 @@ internal static class ObjectCloner
     }
 
     /// <summary>The originals and their copies in tree order; looked up by original only when a field points at one.</summary>
-    private sealed class Maps
+    internal sealed class Maps
     {
         private readonly Dictionary<object, object> _copyOf = new(ReferenceEqualityComparer.Instance);
         private bool _indexed;
 
-        public List<SceneObject> Sources { get; } = [];
+        // Pairs, not two lists: storing a component into a list of components checks its type, a pair does not.
+        public List<(SceneObject Source, SceneObject Copy)> Objects { get; } = [];
 
-        public List<SceneObject> Copies { get; } = [];
-
-        public List<Component> SourceComponents { get; } = [];
-
-        public List<Component> Clones { get; } = [];
+        public List<(Component Source, Component Copy)> Components { get; } = [];
 
         /// <summary>The copy of an object or component of the copied tree; none for anything outside it.</summary>
         public object? CopyOf(object original)
@@ -471,13 +459,13 @@ internal static class ObjectCloner
             if (!_indexed)
             {
                 _indexed = true;
-                for (var i = 0; i < Sources.Count; i++)
+                foreach (var (source, copy) in Objects)
                 {
-                    _copyOf[Sources[i]] = Copies[i];
+                    _copyOf[source] = copy;
                 }
-                for (var i = 0; i < SourceComponents.Count; i++)
+                foreach (var (source, copy) in Components)
                 {
-                    _copyOf[SourceComponents[i]] = Clones[i];
+                    _copyOf[source] = copy;
                 }
             }
             return _copyOf.GetValueOrDefault(original);
@@ -490,10 +478,8 @@ internal static class ObjectCloner
                 _copyOf.Clear();
                 _indexed = false;
             }
-            Sources.Clear();
-            Copies.Clear();
-            SourceComponents.Clear();
-            Clones.Clear();
+            Objects.Clear();
+            Components.Clear();
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Mahjong.Engine;
@@ -58,6 +59,8 @@ public partial class TileController2D : TileController
     }
 
     private static readonly string[] PartNames = Enum.GetNames<Part>();
+
+    private static readonly FrozenDictionary<string, int> PartIndices = PartNames.Index().ToFrozenDictionary(p => p.Item, p => p.Index);
 
     /// <summary>Per part, one more than its child's index; 0 for a part the tile does not have.</summary>
     [InlineArray(16)]
@@ -467,8 +470,7 @@ public partial class TileController2D : TileController
         for (var c = 0; c < children.Count && c < ushort.MaxValue; c++)
         {
             var child = children[c];
-            var i = Array.IndexOf(PartNames, child.Name);
-            if (i >= 0 && _partSlots[i] == 0 && !child.IsDestroyed)
+            if (PartIndices.TryGetValue(child.Name, out var i) && _partSlots[i] == 0 && !child.IsDestroyed)
             {
                 _partSlots[i] = (ushort)(c + 1);
             }
