@@ -45,6 +45,7 @@ internal static class Program
         }
         TileSetWriter.WriteSelection(folder);
         FocusPainter.WriteAll(folder);
+        HintGlowPainter.Write(folder);
         output.WriteLine("Title tiles");
         TitleTiles.Write(Styles.For("classic", fonts), folder);
         output.WriteLine("Backgrounds");

@@ -8,21 +8,39 @@ using Mahjong.Game.Board;
 namespace Mahjong.Content.Tutorial;
 
 /// <summary>
-/// The board's two hint effects: a gold glow the board moves onto each tile of a hinted pair, which the
+/// The board's two hint effects: a gold halo the board moves onto each tile of a hinted pair, which the
 /// hint button and the first-board tutorial show and the next press takes away.
 /// </summary>
 public static class HintEffects
 {
-    private static readonly Color Glow = new(1f, 0.8f, 0.15f, 0.95f);
+    /// <summary>The halo's picture, drawn in its own colours around a tile's outline.</summary>
+    public const string GlowPath = "tilesets/hint.png";
+
+    /// <summary>How far the halo's picture reaches beyond the tile's outline (top surface and edge), in world units.</summary>
+    public const float GlowReach = 7f;
+
+    /// <summary>The picture's left and right, bottom and top in world units around the centre of the top surface.</summary>
+    public static readonly float GlowLeft = -TileSetCatalog.TopHalfSize.X - GlowReach,
+        GlowRight = TileSetCatalog.TopHalfSize.X + TileSetCatalog.EdgeDepth + GlowReach,
+        GlowBottom = -TileSetCatalog.TopHalfSize.Y - TileSetCatalog.EdgeDepth - GlowReach,
+        GlowTop = TileSetCatalog.TopHalfSize.Y + GlowReach;
+
+    public static int GlowWidth => (int)MathF.Round((GlowRight - GlowLeft) * TileSetCatalog.PixelsPerUnit);
+
+    public static int GlowHeight => (int)MathF.Round((GlowTop - GlowBottom) * TileSetCatalog.PixelsPerUnit);
 
     public static (Node[] Nodes, ParticleSystem[] Effects) Create()
     {
-        ParticleSystem[] effects = [new ParticleSystem(), new ParticleSystem()];
-        Node[] nodes = [Effect("HintEffect1", effects[0]), Effect("HintEffect2", effects[1])];
+        ParticleSystem[] effects = [Effect(), Effect()];
+        Node[] nodes = [Node("HintEffect1", effects[0]), Node("HintEffect2", effects[1])];
         return (nodes, effects);
     }
 
-    private static Node Effect(string name, ParticleSystem effect) => new(name)
+    // The halo is the whole look: particles would be sized in world units, not with the board's scale, and
+    // scatter over the neighbouring tiles.
+    private static ParticleSystem Effect() => new() { Emission = { RateOverTime = 0f } };
+
+    private static Node Node(string name, ParticleSystem effect) => new(name)
     {
         Active = false,
         Components = { effect },
@@ -32,14 +50,16 @@ public static class HintEffects
             {
                 // In front of the tile it is moved onto, drawn over the tiles.
                 Position = new Vector3(0f, 0f, -1f),
-                Components = { new SpriteRenderer { Sprite = GlowSprite(), Color = Glow, SortingLayerName = TileController2D.SORTING_LAYER, SortingOrder = 30000 } },
+                Components = { new SpriteRenderer { Sprite = GlowSprite(), SortingLayerName = TileController2D.SORTING_LAYER, SortingOrder = 30000 } },
             },
         },
     };
 
-    /// <summary>The glow the tiles' selection overlays show, aligned with a tile's body.</summary>
-    private static Sprite GlowSprite() => new(
-        "hint", ArtPictures.TextureId(TileSetCatalog.SelectionPath), new Rect(0f, 0f, TileSetCatalog.BodyWidth, TileSetCatalog.BodyHeight),
-        new Vector2(-TileSetCatalog.BodyLeft / (TileSetCatalog.BodyRight - TileSetCatalog.BodyLeft),
-            -TileSetCatalog.BodyBottom / (TileSetCatalog.BodyTop - TileSetCatalog.BodyBottom)), TileSetCatalog.PixelsPerUnit, TileSetCatalog.BodyWidth, TileSetCatalog.BodyHeight);
+    /// <summary>The halo with its pivot at the centre of the top surface, the tile's own origin.</summary>
+    private static Sprite GlowSprite()
+    {
+        ArtPictures.RegisterTexture(ResourceRegistry.For(EngineRuntime.Current), GlowPath);
+        return new Sprite("hint", ArtPictures.TextureId(GlowPath), new Rect(0f, 0f, GlowWidth, GlowHeight),
+            new Vector2(-GlowLeft / (GlowRight - GlowLeft), -GlowBottom / (GlowTop - GlowBottom)), TileSetCatalog.PixelsPerUnit, GlowWidth, GlowHeight);
+    }
 }
