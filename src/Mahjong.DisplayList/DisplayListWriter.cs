@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.DisplayList;
 
@@ -143,6 +144,27 @@ public sealed class DisplayListWriter
     public void Text(IReadOnlyList<string> lines, int font, float size, in Matrix3x2 textToScreen, Color color, TextAnchor anchor,
         TextMeshAlignment alignment, float lineHeight, bool bold = false, bool italic = false)
     {
+        TextHead(lines.Count, font, size, textToScreen, color, anchor, alignment, lineHeight, bold, italic);
+        foreach (var line in lines)
+        {
+            PutString(line);
+        }
+    }
+
+    /// <summary>The same block of text with its lines as runs of <paramref name="chars"/>: the same bytes, no strings.</summary>
+    public void Text(ReadOnlySpan<char> chars, ReadOnlySpan<TextLine> lines, int font, float size, in Matrix3x2 textToScreen, Color color, TextAnchor anchor,
+        TextMeshAlignment alignment, float lineHeight, bool bold = false, bool italic = false)
+    {
+        TextHead(lines.Length, font, size, textToScreen, color, anchor, alignment, lineHeight, bold, italic);
+        foreach (var line in lines)
+        {
+            PutString(line.Of(chars));
+        }
+    }
+
+    private void TextHead(int lineCount, int font, float size, in Matrix3x2 textToScreen, Color color, TextAnchor anchor,
+        TextMeshAlignment alignment, float lineHeight, bool bold, bool italic)
+    {
         Command(Op.Text);
         PutMatrix(textToScreen);
         PutColor(color);
@@ -153,11 +175,7 @@ public sealed class DisplayListWriter
         _length += 2;
         var flags = (bold ? 1 : 0) | (italic ? 2 : 0) | ((int)alignment << 2);
         PutBytes((byte)anchor, (byte)flags);
-        PutU32((uint)lines.Count);
-        foreach (var line in lines)
-        {
-            PutString(line);
-        }
+        PutU32((uint)lineCount);
     }
 
     /// <summary>Draws what follows only inside the quad, until the matching <see cref="PopClip"/>.</summary>
@@ -243,7 +261,7 @@ public sealed class DisplayListWriter
         _length += 4;
     }
 
-    private void PutString(string text)
+    private void PutString(ReadOnlySpan<char> text)
     {
         Ensure(4 + Encoding.UTF8.GetMaxByteCount(text.Length));
         var count = Encoding.UTF8.GetBytes(text, _buffer.AsSpan(_length + 4));

@@ -183,9 +183,20 @@ public sealed class FrameEncoder
         var row = (int)text.Alignment / 3;
         var r = text.ScreenRect;
         var origin = new Vector2(r.X + (r.Width * column / 2f), r.Y + (r.Height * row / 2f));
-        writer.Text(LinesOf(text.Lines, text.Text), _font(text.FontName, text.Bold), text.FontSize, Matrix3x2.CreateTranslation(origin) * text.Transform, text.Color,
-            text.Alignment, (TextMeshAlignment)column, text.LineHeight > 0f ? text.LineHeight : text.FontSize * LineHeightFactor * text.LineSpacing,
-            bold: false, italic: text.Italic);
+        var font = _font(text.FontName, text.Bold);
+        var textToScreen = Matrix3x2.CreateTranslation(origin) * text.Transform;
+        var lineHeight = text.LineHeight > 0f ? text.LineHeight : text.FontSize * LineHeightFactor * text.LineSpacing;
+        if (!text.LineRuns.IsEmpty)
+        {
+            // The text's own lines, written from their characters: a changing text encodes without strings.
+            writer.Text(text.LineChars, text.LineRuns, font, text.FontSize, textToScreen, text.Color, text.Alignment, (TextMeshAlignment)column, lineHeight,
+                bold: false, italic: text.Italic);
+        }
+        else
+        {
+            writer.Text(LinesOf(text.Lines, text.Text), font, text.FontSize, textToScreen, text.Color, text.Alignment, (TextMeshAlignment)column, lineHeight,
+                bold: false, italic: text.Italic);
+        }
         if (text.ClipRect is not null)
         {
             writer.PopClip();

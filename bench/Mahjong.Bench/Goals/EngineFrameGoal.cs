@@ -25,10 +25,22 @@ internal sealed class EngineFrameGoal : IGoal
         {
             Frame();
         }
-        var (seconds, bytes) = Sampling.Best(rounds: 7, callsPerRound: 500, Frame);
+        var (seconds, _) = Sampling.Best(rounds: 7, callsPerRound: 500, Frame);
         var (tick, tickBytes) = Sampling.Best(rounds: 7, callsPerRound: 500, () => engine.Tick(1f / 60f));
         var (build, buildBytes) = Sampling.Best(rounds: 7, callsPerRound: 500, () => builder.BuildReused(engine));
+        // Garbage over every frame of a stretch, not the best round: the clock changes the picture once a second.
+        const int Frames = 1200;
+        var changed = 0;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Frames; i++)
+        {
+            var version = DrawState.Version;
+            Frame();
+            changed += DrawState.Version != version ? 1 : 0;
+        }
+        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / Frames;
         Console.WriteLine($"// engine frame: update {tick * 1e6:0.0} µs, {tickBytes / 1024:0.0} KB; frame build {build * 1e6:0.0} µs, {buildBytes / 1024:0.0} KB; {builder.BuildReused(engine).AllCommands.Count()} commands");
+        Console.WriteLine($"// garbage: {bytes * Frames:0} B in {Frames} frames, {changed} of which changed the picture (the clock)");
         yield return new GoalFigure("Engine frame (update + frame build), dealt 144-tile board", seconds * 1000, 0.1, "ms");
         yield return new GoalFigure("Garbage per engine frame, same board", bytes / 1024, 0, "KB");
     }

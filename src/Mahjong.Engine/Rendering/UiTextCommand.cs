@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text.Json.Serialization;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.Engine.Rendering;
 
@@ -8,12 +11,41 @@ namespace Mahjong.Engine.Rendering;
 /// </summary>
 public sealed class UiTextCommand : DrawCommand
 {
+    private string? _text = "";
+    private IReadOnlyList<string>? _lines = [];
+    private ReadOnlyMemory<char> _chars;
+    private char[] _ownChars = [];
+    private TextLine[] _runs = [];
+    private int _runCount;
+
     public override DrawCommandKind Kind => DrawCommandKind.UiText;
 
-    public string Text { get; set; } = "";
+    /// <summary>The text; for a command made from a text's lines, those lines joined by line feeds.</summary>
+    public string Text
+    {
+        get => _text ??= TextLayout.JoinedLines(_chars, LineRuns);
+        set => _text = value ?? "";
+    }
 
     /// <summary>The lines as the engine broke them to the rectangle's width; empty for the text's own lines.</summary>
-    public IReadOnlyList<string> Lines { get; set; } = [];
+    public IReadOnlyList<string> Lines
+    {
+        get => _lines ??= TextLayout.LineStrings(_chars, LineRuns);
+        set
+        {
+            _lines = value ?? [];
+            _chars = default;
+            _runCount = 0;
+        }
+    }
+
+    /// <summary>The characters that <see cref="LineRuns"/> index, when the lines were set as runs.</summary>
+    [JsonIgnore]
+    public ReadOnlySpan<char> LineChars => _chars.Span;
+
+    /// <summary>The lines as runs of <see cref="LineChars"/>; empty when they were given as strings.</summary>
+    [JsonIgnore]
+    public ReadOnlySpan<TextLine> LineRuns => _runs.AsSpan(0, _runCount);
 
     /// <summary>In frame pixels (origin top left).</summary>
     public Rect ScreenRect { get; set; }
@@ -39,6 +71,32 @@ public sealed class UiTextCommand : DrawCommand
     public float LineHeight { get; set; }
 
     public Rect? ClipRect { get; set; }
+
+    /// <summary>
+    /// Sets the lines as runs of <paramref name="chars"/>. A string's characters are kept as they are; any others
+    /// are copied into the command's own buffer, so a frame kept shows the text as it was when the frame was built.
+    /// </summary>
+    internal void SetLines(ReadOnlyMemory<char> chars, ReadOnlySpan<TextLine> runs)
+    {
+        if (!MemoryMarshal.TryGetString(chars, out _, out _, out _))
+        {
+            if (_ownChars.Length < chars.Length)
+            {
+                _ownChars = new char[Math.Max(chars.Length, 2 * _ownChars.Length)];
+            }
+            chars.Span.CopyTo(_ownChars);
+            chars = _ownChars.AsMemory(0, chars.Length);
+        }
+        _chars = chars;
+        if (_runs.Length < runs.Length)
+        {
+            _runs = new TextLine[Math.Max(runs.Length, 2 * _runs.Length)];
+        }
+        runs.CopyTo(_runs);
+        _runCount = runs.Length;
+        _text = null;
+        _lines = null;
+    }
 
     internal override void Reset()
     {

@@ -99,8 +99,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
         {
             var text = context.NewUiText();
             // Lines come already broken with the engine's text metrics; the display draws them as given.
-            text.Text = item.Text ?? "";
-            text.Lines = item.Lines ?? [];
+            text.SetLines(item.Chars, item.LineRuns.Span);
             text.ScreenRect = rect;
             text.Transform = transform;
             text.FontName = item.FontName ?? "";

@@ -61,8 +61,6 @@ public abstract class Graphic : Component
             Color = color,
             HasClip = context.HasClip,
             ClipRect = context.Clip,
-            Text = "",
-            Lines = [],
             FontName = "",
         };
         var modifiers = 0;

@@ -55,8 +55,6 @@ public static class ImmediateGui
             Color = (image is null ? pressed ? FacePressed : Face : pressed ? new Color(0.8f, 0.8f, 0.8f) : Color.White) * Color,
             Sprite = image,
             FillAmount = 1f,
-            Text = "",
-            Lines = [],
             FontName = "",
         });
         if (text.Length > 0)
@@ -68,8 +66,8 @@ public static class ImmediateGui
                 SortingOrder = int.MaxValue,
                 Rect = screenRect,
                 Color = Color,
-                Text = text,
-                Lines = [text],
+                Chars = text.AsMemory(),
+                LineRuns = new[] { new TextLine(0, text.Length) },
                 FontSize = FontSize,
                 LineHeight = FontSize * 1.2f,
                 FontName = "",

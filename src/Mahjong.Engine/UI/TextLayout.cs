@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Mahjong.Engine.UI;
 
 /// <summary>
@@ -20,29 +22,22 @@ public static class TextLayout
         ArgumentNullException.ThrowIfNull(metrics);
         ArgumentNullException.ThrowIfNull(lines);
         text ??= "";
-        var wrap = float.IsFinite(maxWidth) && maxWidth > 0f;
-        var count = 0;
-        var start = 0;
-        while (true)
-        {
-            var rest = text.AsSpan(start);
-            var length = rest.IndexOfAny('\r', '\n');
-            var paragraph = length < 0 ? rest : rest[..length];
-            if (!wrap || metrics.MeasureWidth(paragraph, fontSize, style) <= maxWidth)
-            {
-                Put(lines, count++, text, start, paragraph.Length);
-            }
-            else
-            {
-                count = Wrap(text, start, paragraph.Length, fontSize, style, maxWidth, metrics, lines, count);
-            }
-            if (length < 0)
-            {
-                break;
-            }
-            start += length + (rest[length] == '\r' && length + 1 < rest.Length && rest[length + 1] == '\n' ? 2 : 1);
-        }
+        var sink = new StringLines(text, lines);
+        var count = Break(text, fontSize, style, maxWidth, metrics, ref sink);
         lines.RemoveRange(count, lines.Count - count);
+    }
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> into <paramref name="lines"/> as runs of its characters, with the same lines
+    /// as the string form: laying out characters that are not a string allocates nothing once the list has room.
+    /// </summary>
+    public static void BreakLines(ReadOnlySpan<char> text, float fontSize, FontStyle style, float maxWidth, ITextMetrics metrics, List<TextLine> lines)
+    {
+        ArgumentNullException.ThrowIfNull(metrics);
+        ArgumentNullException.ThrowIfNull(lines);
+        lines.Clear();
+        var sink = new RunLines(lines);
+        Break(text, fontSize, style, maxWidth, metrics, ref sink);
     }
 
     /// <summary>The width of the widest line.</summary>
@@ -56,10 +51,95 @@ public static class TextLayout
         return widest;
     }
 
-    /// <summary>Wraps the paragraph of <paramref name="length"/> characters at <paramref name="offset"/> into lines from index <paramref name="count"/>; the new count.</summary>
-    private static int Wrap(string text, int offset, int length, float fontSize, FontStyle style, float maxWidth, ITextMetrics metrics, List<string> lines, int count)
+    /// <summary>The width of the widest of the runs of <paramref name="text"/>.</summary>
+    public static float Widest(ReadOnlySpan<char> text, ReadOnlySpan<TextLine> lines, float fontSize, FontStyle style, ITextMetrics metrics)
     {
-        var paragraph = text.AsSpan(offset, length);
+        var widest = 0f;
+        foreach (var line in lines)
+        {
+            widest = Math.Max(widest, metrics.MeasureWidth(line.Of(text), fontSize, style));
+        }
+        return widest;
+    }
+
+    /// <summary>The runs of <paramref name="text"/> as strings; a run that is the whole of a string text is that string.</summary>
+    public static string[] LineStrings(ReadOnlyMemory<char> text, ReadOnlySpan<TextLine> lines)
+    {
+        if (lines.IsEmpty)
+        {
+            return [];
+        }
+        var strings = new string[lines.Length];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            strings[i] = RunString(text, lines[i]);
+        }
+        return strings;
+    }
+
+    /// <summary>The runs of <paramref name="text"/> joined by line feeds, as one string.</summary>
+    public static string JoinedLines(ReadOnlyMemory<char> text, ReadOnlySpan<TextLine> lines)
+    {
+        if (lines.Length <= 1)
+        {
+            return lines.IsEmpty ? "" : RunString(text, lines[0]);
+        }
+        var length = lines.Length - 1;
+        foreach (var line in lines)
+        {
+            length += line.Length;
+        }
+        var into = length <= 256 ? stackalloc char[length] : new char[length];
+        into.Fill('\n');
+        var at = 0;
+        foreach (var line in lines)
+        {
+            line.Of(text.Span).CopyTo(into[at..]);
+            at += line.Length + 1;
+        }
+        return new string(into);
+    }
+
+    private static string RunString(ReadOnlyMemory<char> text, TextLine line) =>
+        MemoryMarshal.TryGetString(text, out var whole, out var start, out var length) && start == 0 && length == whole.Length
+            && line.Start == 0 && line.Length == whole.Length
+            ? whole
+            : line.Of(text.Span).ToString();
+
+    private static int Break<TSink>(ReadOnlySpan<char> text, float fontSize, FontStyle style, float maxWidth, ITextMetrics metrics, ref TSink lines)
+        where TSink : struct, ILineSink
+    {
+        var wrap = float.IsFinite(maxWidth) && maxWidth > 0f;
+        var count = 0;
+        var start = 0;
+        while (true)
+        {
+            var rest = text[start..];
+            var length = rest.IndexOfAny('\r', '\n');
+            var paragraph = length < 0 ? rest : rest[..length];
+            if (!wrap || metrics.MeasureWidth(paragraph, fontSize, style) <= maxWidth)
+            {
+                lines.Put(count++, start, paragraph.Length);
+            }
+            else
+            {
+                count = Wrap(text, start, paragraph.Length, fontSize, style, maxWidth, metrics, ref lines, count);
+            }
+            if (length < 0)
+            {
+                break;
+            }
+            start += length + (rest[length] == '\r' && length + 1 < rest.Length && rest[length + 1] == '\n' ? 2 : 1);
+        }
+        return count;
+    }
+
+    /// <summary>Wraps the paragraph of <paramref name="length"/> characters at <paramref name="offset"/> into lines from index <paramref name="count"/>; the new count.</summary>
+    private static int Wrap<TSink>(ReadOnlySpan<char> text, int offset, int length, float fontSize, FontStyle style, float maxWidth, ITextMetrics metrics,
+        ref TSink lines, int count)
+        where TSink : struct, ILineSink
+    {
+        var paragraph = text.Slice(offset, length);
         var start = 0;
         while (start < paragraph.Length)
         {
@@ -76,7 +156,7 @@ public static class TextLayout
             }
             if (end >= paragraph.Length)
             {
-                Put(lines, count++, text, offset + start, paragraph.Length - start);
+                lines.Put(count++, offset + start, paragraph.Length - start);
                 return count;
             }
             if (paragraph[end] == ' ')
@@ -87,13 +167,13 @@ public static class TextLayout
             if (lastBreak > start)
             {
                 var line = paragraph[start..lastBreak].TrimEnd(' ');
-                Put(lines, count++, text, offset + start, line.Length);
+                lines.Put(count++, offset + start, line.Length);
                 next = lastBreak + 1;
             }
             else
             {
                 var cut = Math.Max(end, start + 1);
-                Put(lines, count++, text, offset + start, cut - start);
+                lines.Put(count++, offset + start, cut - start);
                 next = cut;
             }
             while (next < paragraph.Length && paragraph[next] == ' ')
@@ -105,18 +185,31 @@ public static class TextLayout
         return count;
     }
 
-    /// <summary>Sets line <paramref name="index"/> to the given run of the text, keeping the string already there when it is equal.</summary>
-    private static void Put(List<string> lines, int index, string text, int start, int length)
+    private interface ILineSink
     {
-        var run = text.AsSpan(start, length);
-        if (index < lines.Count)
+        void Put(int index, int start, int length);
+    }
+
+    /// <summary>Lines as strings, keeping the string already at a line's place when it is equal.</summary>
+    private readonly struct StringLines(string text, List<string> lines) : ILineSink
+    {
+        public void Put(int index, int start, int length)
         {
-            if (!run.SequenceEqual(lines[index]))
+            var run = text.AsSpan(start, length);
+            if (index < lines.Count)
             {
-                lines[index] = length == text.Length ? text : run.ToString();
+                if (!run.SequenceEqual(lines[index]))
+                {
+                    lines[index] = length == text.Length ? text : run.ToString();
+                }
+                return;
             }
-            return;
+            lines.Add(length == text.Length ? text : run.ToString());
         }
-        lines.Add(length == text.Length ? text : run.ToString());
+    }
+
+    private readonly struct RunLines(List<TextLine> lines) : ILineSink
+    {
+        public void Put(int index, int start, int length) => lines.Add(new TextLine(start, length));
     }
 }

@@ -37,8 +37,12 @@ public struct UiDrawItem
     public bool PreserveAspect;
 
     // Texts.
-    public string Text;
-    public string[] Lines;
+
+    /// <summary>The text's characters, which <see cref="LineRuns"/> index; valid while the frame is built.</summary>
+    public ReadOnlyMemory<char> Chars;
+
+    /// <summary>The lines shown, as runs of <see cref="Chars"/>.</summary>
+    public ReadOnlyMemory<TextLine> LineRuns;
 
     /// <summary>Font size in the same space as <see cref="Rect"/> (pixels on a screen canvas).</summary>
     public float FontSize;
@@ -46,4 +50,10 @@ public struct UiDrawItem
     public FontStyle FontStyle;
     public string FontName;
     public TextAnchor Alignment;
+
+    /// <summary>The lines shown, joined by line feeds.</summary>
+    public readonly string Text => TextLayout.JoinedLines(Chars, LineRuns.Span);
+
+    /// <summary>The lines shown, as strings.</summary>
+    public readonly string[] Lines => TextLayout.LineStrings(Chars, LineRuns.Span);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
 
@@ -44,12 +45,33 @@ public partial class BoardScreenController
         }
         if (timerTMP is not null)
         {
-            var shown = Util.GetTimeTextFromSeconds(length / 1000);
-            if (timerTMP.Value != shown)
-            {
-                timerTMP.Value = shown;
-            }
+            // Written into the text's own characters: the running clock makes no string.
+            Span<char> shown = stackalloc char[TimeTextCapacity];
+            timerTMP.SetValue(shown[..WriteTimeText(length / 1000, shown)]);
         }
+    }
+
+    private const int TimeTextCapacity = 48;
+
+    /// <summary>
+    /// Writes the time text of <see cref="Util.GetTimeTextFromSeconds"/> into <paramref name="into"/> without a string
+    /// ("mm:ss", "hh:mm:ss" from an hour); the number of characters written.
+    /// </summary>
+    internal static int WriteTimeText(float seconds, Span<char> into)
+    {
+        var s = (long)Math.Floor(seconds);
+        var at = 0;
+        if (s >= 3600)
+        {
+            at = Put(s / 3600, into);
+            into[at++] = ':';
+        }
+        at += Put(s % 3600 / 60, into[at..]);
+        into[at++] = ':';
+        return at + Put(s % 60, into[at..]);
+
+        static int Put(long value, Span<char> into) =>
+            value.TryFormat(into, out var written, "00", CultureInfo.InvariantCulture) ? written : throw new ArgumentException("No room for the time.", nameof(into));
     }
 
     /// <summary>

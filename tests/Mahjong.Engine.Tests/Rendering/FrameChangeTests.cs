@@ -52,6 +52,50 @@ public sealed class FrameChangeTests : IDisposable
         Assert.False(builder.HasChangesSinceLastBuild);
     }
 
+    [Theory]
+    [InlineData("Level 1", false)]
+    [InlineData("Level 1", true)]
+    [InlineData("00:07", true)]
+    public void Characters_equal_to_those_shown_leave_the_frame_unchanged(string shown, bool shownFromCharacters)
+    {
+        if (shownFromCharacters)
+        {
+            _scene.Text.SetValue(shown);
+        }
+        else
+        {
+            _scene.Text.Value = shown;
+        }
+        var builder = Settle();
+
+        _scene.Text.SetValue(shown.ToCharArray());
+        _scene.Text.Value = new string(shown.AsSpan());
+
+        Assert.False(builder.HasChangesSinceLastBuild);
+        Assert.Equal(shown, _scene.Text.Value);
+    }
+
+    [Fact]
+    public void A_frame_keeps_the_characters_it_was_built_with_when_the_text_is_written_over()
+    {
+        var builder = FrameBuilder.For(_host.Engine);
+        _scene.Text.SetValue("00:01");
+        _host.Step();
+        var kept = builder.Build(_host.Engine);
+        Assert.Equal(["00:01"], _scene.Text.Lines);
+
+        Span<char> clock = ['0', '0', ':', '0', '2'];
+        _scene.Text.SetValue(clock);
+        clock[4] = '3';
+        _host.Step();
+        var reused = builder.BuildReused(_host.Engine);
+
+        Assert.Equal("00:01", Assert.Single(kept.Overlay.OfType<UiTextCommand>()).Text);
+        Assert.Equal(["00:02"], Assert.Single(reused.Overlay.OfType<UiTextCommand>()).Lines);
+        Assert.Equal("00:02", _scene.Text.Value);
+        Assert.Equal(["00:02"], _scene.Text.Lines);
+    }
+
     [Fact]
     public void A_frame_the_builder_calls_unchanged_is_the_frame_it_built_last()
     {
@@ -183,6 +227,7 @@ public sealed class FrameChangeTests : IDisposable
             ["destroy"] = (s, _) => SceneObject.DestroyImmediate(s.Sprite.SceneObject),
             ["new sprite"] = (_, _) => new SceneObject("New").AddComponent(new SpriteRenderer { Sprite = Square }),
             ["text"] = (s, _) => s.Text.Value = "Level 2",
+            ["text from characters"] = (s, _) => s.Text.SetValue("Level 2"),
             ["fill"] = (s, _) => s.Image.FillAmount = 0.5f,
             ["image colour"] = (s, _) => s.Image.Color = new Color(0f, 1f, 0f),
             ["group alpha"] = (s, _) => s.Group.Alpha = 0.5f,

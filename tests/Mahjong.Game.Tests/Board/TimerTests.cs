@@ -83,4 +83,25 @@ public class TimerTests
         Assert.Equal(shown.Order(), shown);
         Assert.StartsWith("01:0", board.timerTMP.Value, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(7.9f)]
+    [InlineData(59f)]
+    [InlineData(60f)]
+    [InlineData(3599f)]
+    [InlineData(3600f)]
+    [InlineData(3661f)]
+    [InlineData(359_999f)]
+    [InlineData(3_600_000f)]
+    [InlineData(-1f)]
+    [InlineData(-3661f)]
+    public void The_clock_writes_the_time_text_in_place(float seconds)
+    {
+        Span<char> written = stackalloc char[48];
+
+        var count = Mahjong.Game.Board.BoardScreenController.WriteTimeText(seconds, written);
+
+        Assert.Equal(Mahjong.Game.Progress.Util.GetTimeTextFromSeconds(seconds), written[..count].ToString());
+    }
 }
