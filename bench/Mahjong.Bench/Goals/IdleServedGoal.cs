@@ -76,11 +76,35 @@ internal sealed class IdleServedGoal : IGoal
             }
         }
 
+        // The runtime recompiles the paths the game has run at its optimising tier in the background for
+        // several seconds after the start (longer on a slower machine); that is the start's cost, not the
+        // still screen's, so the window opens once no method has been compiled for a second.
+        var settling = Stopwatch.StartNew();
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var compiledSince = Stopwatch.StartNew();
+        while (compiledSince.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            if (settling.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new InvalidOperationException($"The runtime never stopped compiling: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods.");
+            }
+            await Task.Delay(50);
+            var count = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (count != compiled)
+            {
+                compiled = count;
+                compiledSince.Restart();
+            }
+        }
+        Console.WriteLine($"// idle: compiling settled {settling.Elapsed.TotalSeconds - 1:0.0} s after the screen stood still");
+
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         var cpuBefore = self.TotalProcessorTime;
         var rssBefore = ResidentBytes();
         var framesBefore = app.Loop.FramesRun;
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+        var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         var clock = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(Seconds));
         self.Refresh();
@@ -88,6 +112,7 @@ internal sealed class IdleServedGoal : IGoal
         var elapsed = clock.Elapsed.TotalSeconds;
         var growth = ResidentBytes() - rssBefore;
         Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s");
+        Console.WriteLine($"// idle: {System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling");
         return
         [
             new GoalFigure("CPU of the served game, screen still, over 3 s", cpu / elapsed * 100, 2, "% of a core"),
