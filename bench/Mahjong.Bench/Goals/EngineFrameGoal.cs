@@ -20,11 +20,7 @@ internal sealed class EngineFrameGoal : IGoal
             builder.BuildReused(engine);
         }
         // Long enough for the runtime to finish compiling the hot paths at full optimisation.
-        var warm = System.Diagnostics.Stopwatch.StartNew();
-        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
-        {
-            Frame();
-        }
+        Sampling.WarmUntilCompiled(TimeSpan.FromSeconds(1.5), Frame);
         var (seconds, _) = Sampling.Best(rounds: 7, callsPerRound: 500, Frame);
         var (tick, tickBytes) = Sampling.Best(rounds: 7, callsPerRound: 500, () => engine.Tick(1f / 60f));
         var (build, buildBytes) = Sampling.Best(rounds: 7, callsPerRound: 500, () => builder.BuildReused(engine));

@@ -26,4 +26,30 @@ internal static class Sampling
         }
         return (bestSeconds, bestBytes);
     }
+
+    /// <summary>
+    /// Runs <paramref name="step"/> for at least <paramref name="least"/> and then until the runtime has compiled
+    /// no method for half a second: until then it runs instrumented or unoptimised code, a quarter to several
+    /// times slower, and how long that lasts depends on the machine.
+    /// </summary>
+    public static void WarmUntilCompiled(TimeSpan least, Action step)
+    {
+        var clock = Stopwatch.StartNew();
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = Stopwatch.StartNew();
+        while (clock.Elapsed < least || quietSince.Elapsed < TimeSpan.FromSeconds(0.5))
+        {
+            step();
+            var count = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (count != compiled)
+            {
+                compiled = count;
+                quietSince.Restart();
+            }
+            if (clock.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                return;
+            }
+        }
+    }
 }

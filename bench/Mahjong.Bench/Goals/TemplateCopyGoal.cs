@@ -32,15 +32,14 @@ internal sealed class TemplateCopyGoal : IGoal
             board.Host.Step();
         }
         // Warmed until the runtime has compiled the copy path fully, as a board build after the first few is.
-        var warm = System.Diagnostics.Stopwatch.StartNew();
-        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
+        Sampling.WarmUntilCompiled(TimeSpan.FromSeconds(1.5), () =>
         {
             DestroyCopies();
             for (var i = 0; i < CopiesPerRound; i++)
             {
                 Copy();
             }
-        }
+        });
         var (seconds, bytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, Copy, DestroyCopies);
         DestroyCopies();
         // The copy of the tree alone, without registering or waking its components.
@@ -61,15 +60,14 @@ internal sealed class TemplateCopyGoal : IGoal
             container = SceneObject.Find("TilesContainer")!;
         }
         void CopyIntoScene() => copies.Add(SceneObject.Instantiate(template, container).SceneObject);
-        warm.Restart();
-        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
+        Sampling.WarmUntilCompiled(TimeSpan.FromSeconds(1.5), () =>
         {
             NextScene();
             for (var i = 0; i < CopiesPerRound; i++)
             {
                 CopyIntoScene();
             }
-        }
+        });
         var previous = new HashSet<SceneObject>();
         var (reusedSeconds, reusedBytes) = Sampling.Best(rounds: 9, callsPerRound: CopiesPerRound, CopyIntoScene, () =>
         {

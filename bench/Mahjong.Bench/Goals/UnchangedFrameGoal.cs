@@ -35,12 +35,11 @@ internal sealed class UnchangedFrameGoal : IGoal
         // Built and encoded for long enough that the runtime compiles that path fully: the clock's frames alone,
         // once a second, would time code the runtime has not optimised yet.
         var scratch = new DisplayListWriter();
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
+        Sampling.WarmUntilCompiled(TimeSpan.FromSeconds(1.5), () =>
         {
             scratch.Begin(0, engine.Screen.Width, engine.Screen.Height, Color.Black);
             source.Write(engine, scratch);
-        }
+        });
         Round best = default;
         for (var round = 0; round < 5; round++)
         {
