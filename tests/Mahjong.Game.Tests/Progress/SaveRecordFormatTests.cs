@@ -27,6 +27,70 @@ public sealed class SaveRecordFormatTests : ProgressFixture
         Assert.Equal(["saved"], Events);
     }
 
+    private static readonly string LongKey = "x" + new string('y', 150) + "level" + new string('z', 150) + "statV";
+
+    /// <summary>Entries that test the edges of the writing: escapes, characters beyond ASCII, broken surrogates, keys that shorten twice.</summary>
+    private static readonly (string Key, object? Value)[] EdgeEntries =
+    [
+        ("say", "q\"b\\s/\n\r\t\b\f\u0001\u001f end"),
+        ("uni", "\u00e9\u20ac\ud83d\ude00"),
+        ("lone", "a\ud800\n\udc00b\ud83d"),
+        ("none", null),
+        ("backupID", "secret"),
+        ("levellevel3bestTimebestTime", -5),
+        ("statlevelV", 1),
+        ("lvlevel", 2),
+        ("lvl9statVstatV", 3),
+        ("k\"ey\u00fc_level", 4),
+        ("V_L__BT", 6),
+        (LongKey, int.MinValue),
+        ("max", int.MaxValue),
+        ("level8speed", 1e-5f),
+        ("nan", float.NaN),
+        ("negativeZero", -0f),
+        ("big", 12345678f),
+    ];
+
+    /// <summary>The record of <see cref="EdgeEntries"/> as the store has always written it.</summary>
+    private static readonly string EdgeRecord =
+        "{\"_begin_\":1,\"say\":{\"t\":2,\"v\":\"q\\\"b\\\\s/\\n\\r\\t\\b\\f\\u0001\\u001f end\"},\"uni\":{\""
+        + "t\":2,\"v\":\"\u00e9\u20ac\ud83d\ude00\"},\"lone\":{\"t\":2,\"v\":\"a\ufffd\\n\ufffdb\ufffd\"},\"none\":{"
+        + "\"t\":2,\"v\":\"\"},\"backupID\":{\"t\":2,\"v\":\"secret\"},\"V_V_3_BT_BT\":-5,\"_SV_V\":1,\"lvV_\":"
+        + "2,\"L_9_SV_SV\":3,\"k\\\"ey\u00fc_V_\":4,\"V_L__BT\":6,\""
+        + "x" + new string('y', 150) + "V_" + new string('z', 150) + "_SV"
+        + "\":-2147483648,\"max\":2147483647,\"level8speed\":{\"t\":1,\"v\":1E-05},\"nan\":{\"t\":1,\"v\":NaN},"
+        + "\"negativeZero\":{\"t\":1,\"v\":-0},\"big\":{\"t\":1,\"v\":1.234568E+07},\"_end_\":1}";
+
+    [Fact]
+    public void A_main_save_of_edge_entries_writes_the_pinned_bytes_and_reads_back()
+    {
+        var sm = CreateLoadedSaveManager();
+        foreach (var (key, value) in EdgeEntries)
+        {
+            switch (value)
+            {
+                case int i:
+                    sm.SetInt(key, i);
+                    break;
+                case float f:
+                    sm.SetFloat(key, f);
+                    break;
+                default:
+                    sm.SetString(key, (string?)value);
+                    break;
+            }
+        }
+
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+
+        var bytes = File.ReadAllBytes(sm.MainFilePath);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(EdgeRecord + "\n"), bytes);
+        sm.Load(false);
+        Assert.Equal(-5, sm.GetInt("levellevel3bestTimebestTime"));
+        Assert.Equal(int.MinValue, sm.GetInt(LongKey));
+        Assert.Equal("\u00e9\u20ac\ud83d\ude00", sm.GetString("uni"));
+    }
+
     [Fact]
     public void An_empty_table_is_the_two_markers_and_a_line_feed()
     {
