@@ -116,6 +116,65 @@ public sealed class SaveRecordFormatTests : ProgressFixture
     }
 
     [Fact]
+    public void Keys_shorten_and_expand_as_the_plain_replacements_do()
+    {
+        string[] parts = ["level", "lvl", "l", "e", "v", "lev", "stat", "statV", "V", "bestTime", "best", "Time", "_", "_BT", "_SV", "B", "T", "S", "L", "L_", "V_", "1", "\u00e9"];
+        var random = new Random(7);
+        for (var n = 0; n < 20_000; n++)
+        {
+            var key = (n % 500 == 0 ? new string('x', SaveRecordFormat.MaxSpanKeyLength) : "")
+                + string.Concat(Enumerable.Range(0, random.Next(1, 8)).Select(_ => parts[random.Next(parts.Length)]));
+            Assert.Equal(Replaced(key, ("level", "V_"), ("lvl", "L_"), ("bestTime", "_BT"), ("statV", "_SV")), SaveRecordFormat.ShortenKey(key));
+            Assert.Equal(Replaced(key, ("_BT", "bestTime"), ("_SV", "statV"), ("V_", "level"), ("L_", "lvl")), SaveRecordFormat.ExpandKey(key));
+        }
+    }
+
+    /// <summary>The first pair's word if the key holds it, else the second's; then the same with the third and fourth.</summary>
+    private static string Replaced(string key, (string Old, string New) a, (string Old, string New) b, (string Old, string New) c, (string Old, string New) d)
+    {
+        var step = key.Contains(a.Old, StringComparison.Ordinal) ? key.Replace(a.Old, a.New, StringComparison.Ordinal) : key.Replace(b.Old, b.New, StringComparison.Ordinal);
+        return step.Contains(c.Old, StringComparison.Ordinal) ? step.Replace(c.Old, c.New, StringComparison.Ordinal) : step.Replace(d.Old, d.New, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string[]> KnownOrders => new()
+    {
+        // what the table read before lists, against a record of the keys a, level1bestTime, c, d
+        { "same order", ["a", "level1bestTime", "c", "d"] },
+        { "reversed", ["d", "c", "level1bestTime", "a"] },
+        { "one missing", ["a", "c", "d"] },
+        { "one more", ["a", "x", "level1bestTime", "c", "d"] },
+        { "none in common", ["x", "y"] },
+        { "empty", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnownOrders))]
+    public void A_reload_reads_the_record_in_its_own_order_and_reuses_the_known_key_texts(string order, string[] knownKeys)
+    {
+        const string text = "{\"_begin_\":1,\"a\":1,\"V_1_BT\":2,\"c\":{\"t\":2,\"v\":\"three\"},\"d\":4,\"_end_\":1}";
+        var known = new Dictionary<string, SaveManager.StoredSettingValue>(StringComparer.Ordinal);
+        foreach (var key in knownKeys)
+        {
+            // Texts made at run time, so that a reused key is told from a new one by reference.
+            known[new string(key.AsSpan())] = new(0);
+        }
+        var sink = new RecordTableSink(new(StringComparer.Ordinal), known);
+        using (var reader = new RecordReader(text.AsMemory(), sink))
+        {
+            reader.Read(int.MaxValue);
+        }
+        sink.Finish();
+
+        Assert.True(sink.HasMarkers, order);
+        Assert.Equal(["a=1", "level1bestTime=2", "c=three", "d=4"], sink.Table.Select(p => p.Key + "=" + p.Value.ValueToString()));
+        foreach (var key in sink.Table.Keys)
+        {
+            var reused = known.Keys.FirstOrDefault(k => k == key);
+            Assert.True(reused is null || ReferenceEquals(reused, key), order + ": " + key);
+        }
+    }
+
+    [Fact]
     public void Only_int_keys_are_shortened_and_a_float_under_a_level_key_keeps_its_key()
     {
         var sm = CreateLoadedSaveManager();
