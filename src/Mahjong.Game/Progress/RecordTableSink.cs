@@ -24,6 +24,9 @@ internal sealed class RecordTableSink : IRecordSink
     private int _knownCount;
     private int _nextKnown;
 
+    // Room for any key expanded on the way in, kept for the whole record rather than cleared for every key.
+    private readonly char[] _expandBuffer = new char[SaveRecordFormat.MaxSpanKeyLength * 12];
+
     private bool _rootIsObject;
     private int _member = -1;
     private string _memberName = "";
@@ -205,7 +208,7 @@ internal sealed class RecordTableSink : IRecordSink
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string KeyFor(ReadOnlySpan<char> name, bool expand)
     {
-        if (!expand || !name.Contains('_'))
+        if (!expand)
         {
             return Known(name) ?? name.ToString();
         }
@@ -214,8 +217,7 @@ internal sealed class RecordTableSink : IRecordSink
             var expanded = SaveRecordFormat.ExpandKey(name.ToString());
             return Known(expanded) ?? expanded;
         }
-        Span<char> buffer = stackalloc char[name.Length * 12];
-        var key = SaveRecordFormat.ExpandKey(name, buffer);
+        var key = SaveRecordFormat.ExpandKey(name, _expandBuffer);
         return Known(key) ?? key.ToString();
     }
 

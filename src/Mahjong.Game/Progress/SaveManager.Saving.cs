@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Mahjong.Engine;
@@ -242,6 +243,43 @@ public partial class SaveManager
         AppendEntries(line, sample, ["level1bestTime"], 0, 1);
         line.WriteTo(Stream.Null);
         line.Clear();
+        CompileSaveRoutine();
+    }
+
+    private static bool sSaveRoutineCompiled;
+
+    /// <summary>
+    /// Compiles the save's own steps, which a save runs once each: on the first save of a process their
+    /// compiling would otherwise cost as much as the writing of a large record.
+    /// </summary>
+    private static void CompileSaveRoutine()
+    {
+        if (sSaveRoutineCompiled)
+        {
+            return;
+        }
+        sSaveRoutineCompiled = true;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        string[] steps = [nameof(Save), nameof(StartSave), nameof(SaveCoroutine), nameof(Guarded), nameof(RunToEnd),
+            nameof(EndSave), nameof(FlushWrittenLastBits), nameof(RaiseSaved), nameof(DeleteFile)];
+        foreach (var method in typeof(SaveManager).GetMethods(flags))
+        {
+            if (!steps.Contains(method.Name) || method.IsGenericMethodDefinition)
+            {
+                continue;
+            }
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            // A routine's body is the MoveNext of the type the compiler made for it.
+            if (method.GetCustomAttribute<IteratorStateMachineAttribute>()?.StateMachineType.GetMethod(nameof(IEnumerator.MoveNext), flags) is { } body)
+            {
+                RuntimeHelpers.PrepareMethod(body.MethodHandle);
+            }
+        }
+        // The copy of the last-bits sequences and the walk over it, made by every save.
+        foreach (var (key, sequence) in new Dictionary<string, long>(new Dictionary<string, long> { ["k"] = 1 }, StringComparer.Ordinal))
+        {
+            _ = key.Length + sequence;
+        }
     }
 
     /// <summary>The main record's writer, kept between saves: a 6,000-board record is close to a megabyte.</summary>

@@ -43,11 +43,11 @@ internal static class SaveRecordFormat
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadOnlySpan<char> ShortenKey(ReadOnlySpan<char> key, Span<char> buffer)
     {
-        var at = IndexOfEither(key, "level", "lvl", out var isFirst);
+        var at = IndexOfLevelElseLvl(key, out var isFirst);
         var step = at < 0 ? key
             : isFirst ? buffer[..ReplaceAll(key, at, "level", "V_", buffer)]
             : buffer[..ReplaceAll(key, at, "lvl", "L_", buffer)];
-        at = IndexOfEither(step, "bestTime", "statV", out isFirst);
+        at = IndexOfBestTimeElseStatV(step, out isFirst);
         var second = buffer[key.Length..];
         return at < 0 ? step
             : isFirst ? second[..ReplaceAll(step, at, "bestTime", "_BT", second)]
@@ -77,40 +77,123 @@ internal static class SaveRecordFormat
     public static ReadOnlySpan<char> ExpandKey(ReadOnlySpan<char> key, Span<char> buffer)
     {
         var first = buffer[..(key.Length * 3)];
-        var at = IndexOfEither(key, "_BT", "_SV", out var isFirst);
+        var at = IndexOfShortBestTimeElseStatV(key, out var isFirst);
         var step = at < 0 ? key
             : isFirst ? first[..ReplaceAll(key, at, "_BT", "bestTime", first)]
             : first[..ReplaceAll(key, at, "_SV", "statV", first)];
-        at = IndexOfEither(step, "V_", "L_", out isFirst);
+        at = IndexOfShortLevelElseLvl(step, out isFirst);
         var second = buffer[(key.Length * 3)..];
         return at < 0 ? step
             : isFirst ? second[..ReplaceAll(step, at, "V_", "level", second)]
             : second[..ReplaceAll(step, at, "L_", "lvl", second)];
     }
 
-    /// <summary>
-    /// Where <paramref name="first"/> first occurs, else where <paramref name="second"/> does (-1: neither),
-    /// in one pass: keys are a dozen characters, for which a plain loop costs less than a vector search's set-up.
-    /// </summary>
+    // Where the first word of a step first occurs, else where the second does (-1: neither), in one pass with
+    // the words written out: keys are a dozen characters, for which this costs less than any general search.
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int IndexOfEither(ReadOnlySpan<char> text, string first, string second, out bool isFirst)
+    private static int IndexOfLevelElseLvl(ReadOnlySpan<char> text, out bool isLevel)
     {
-        var secondAt = -1;
+        var lvl = -1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] != 'l')
+            {
+                continue;
+            }
+            var rest = text[i..];
+            if (rest.Length >= 5 && rest[1] == 'e' && rest[2] == 'v' && rest[3] == 'e' && rest[4] == 'l')
+            {
+                isLevel = true;
+                return i;
+            }
+            if (lvl < 0 && rest.Length >= 3 && rest[1] == 'v' && rest[2] == 'l')
+            {
+                lvl = i;
+            }
+        }
+        isLevel = false;
+        return lvl;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexOfBestTimeElseStatV(ReadOnlySpan<char> text, out bool isBestTime)
+    {
+        var statV = -1;
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
-            if (c == first[0] && IsWordAt(text, i, first))
+            if (c == 'b')
             {
-                isFirst = true;
-                return i;
+                var rest = text[i..];
+                if (rest.Length >= 8 && rest[1] == 'e' && rest[2] == 's' && rest[3] == 't' && rest[4] == 'T' && rest[5] == 'i' && rest[6] == 'm' && rest[7] == 'e')
+                {
+                    isBestTime = true;
+                    return i;
+                }
             }
-            if (c == second[0] && secondAt < 0 && IsWordAt(text, i, second))
+            else if (c == 's' && statV < 0)
             {
-                secondAt = i;
+                var rest = text[i..];
+                if (rest.Length >= 5 && rest[1] == 't' && rest[2] == 'a' && rest[3] == 't' && rest[4] == 'V')
+                {
+                    statV = i;
+                }
             }
         }
-        isFirst = false;
-        return secondAt;
+        isBestTime = false;
+        return statV;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexOfShortBestTimeElseStatV(ReadOnlySpan<char> text, out bool isBestTime)
+    {
+        var statV = -1;
+        for (var i = 0; i < text.Length - 2; i++)
+        {
+            if (text[i] != '_')
+            {
+                continue;
+            }
+            var a = text[i + 1];
+            var b = text[i + 2];
+            if (a == 'B' && b == 'T')
+            {
+                isBestTime = true;
+                return i;
+            }
+            if (statV < 0 && a == 'S' && b == 'V')
+            {
+                statV = i;
+            }
+        }
+        isBestTime = false;
+        return statV;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexOfShortLevelElseLvl(ReadOnlySpan<char> text, out bool isLevel)
+    {
+        var lvl = -1;
+        for (var i = 1; i < text.Length; i++)
+        {
+            if (text[i] != '_')
+            {
+                continue;
+            }
+            var c = text[i - 1];
+            if (c == 'V')
+            {
+                isLevel = true;
+                return i - 1;
+            }
+            if (lvl < 0 && c == 'L')
+            {
+                lvl = i - 1;
+            }
+        }
+        isLevel = false;
+        return lvl;
     }
 
     /// <summary>
@@ -123,15 +206,29 @@ internal static class SaveRecordFormat
         var written = 0;
         while (at >= 0)
         {
-            text[..at].CopyTo(into[written..]);
-            written += at;
-            replacement.CopyTo(into[written..]);
-            written += replacement.Length;
+            written += CopyShort(text[..at], into[written..]);
+            written += CopyShort(replacement, into[written..]);
             text = text[(at + old.Length)..];
             at = IndexOfWord(text, old);
         }
-        text.CopyTo(into[written..]);
-        return written + text.Length;
+        return written + CopyShort(text, into[written..]);
+    }
+
+    /// <summary>A copy of a piece of a key: a few characters, for which a loop costs less than a memory move's call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CopyShort(ReadOnlySpan<char> piece, Span<char> into)
+    {
+        if (piece.Length > 16)
+        {
+            piece.CopyTo(into);
+            return piece.Length;
+        }
+        _ = into[..piece.Length];
+        for (var i = 0; i < piece.Length; i++)
+        {
+            into[i] = piece[i];
+        }
+        return piece.Length;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
