@@ -218,11 +218,24 @@ internal sealed class RecordReader : IDisposable
     private static bool IsNumber(ReadOnlySpan<char> token)
     {
         var digits = token.Length > 0 && token[0] == '-' ? token[1..] : token;
-        if (digits.Length is > 0 and < 16 && !digits.ContainsAnyExceptInRange('0', '9'))
+        if (digits.Length is > 0 and < 16 && AllDigits(digits))
         {
             return true;
         }
         return double.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool AllDigits(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if ((uint)(c - '0') > 9)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -235,7 +248,19 @@ internal sealed class RecordReader : IDisposable
             ArrayPool<char>.Shared.Return(buffer);
             buffer = larger;
         }
-        run.CopyTo(buffer.AsSpan(length));
+        var into = buffer.AsSpan(length, run.Length);
+        if (run.Length > 16)
+        {
+            run.CopyTo(into);
+        }
+        else
+        {
+            // Names and numbers are a few characters: a loop costs less than a memory move's call.
+            for (var i = 0; i < run.Length; i++)
+            {
+                into[i] = run[i];
+            }
+        }
         length += run.Length;
     }
 

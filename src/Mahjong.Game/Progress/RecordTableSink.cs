@@ -190,6 +190,10 @@ internal sealed class RecordTableSink : IRecordSink
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool NoteMarker(ReadOnlySpan<char> name, bool isNumberOne)
     {
+        if (name.Length == 0 || name[0] != '_')
+        {
+            return false;
+        }
         if (name.SequenceEqual(SaveRecordFormat.BeginKey))
         {
             BeginMarker = isNumberOne;
