@@ -275,6 +275,8 @@ public partial class SaveManager
                 RuntimeHelpers.PrepareMethod(body.MethodHandle);
             }
         }
+        // The names of the save's modes in its debugging trace: an enum's first name costs a look at its type.
+        _ = SAVE_USING_COROUTINE.NO.ToString() + SAVE_TYPE.MAIN.ToString();
         // The copy of the last-bits sequences and the walk over it, made by every save.
         foreach (var (key, sequence) in new Dictionary<string, long>(new Dictionary<string, long> { ["k"] = 1 }, StringComparer.Ordinal))
         {
