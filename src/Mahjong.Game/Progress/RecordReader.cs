@@ -1,6 +1,9 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Mahjong.Game.Progress;
 
@@ -75,7 +78,14 @@ internal sealed class RecordReader : IDisposable
                         i = ReadEscape(text, i);
                         break;
                     default:
-                        Append(ref _token, ref _tokenLength, c);
+                        // The run up to the next quote or backslash is taken whole.
+                        var end = i + 1;
+                        while (end < text.Length && text[end] is not ('"' or '\\'))
+                        {
+                            end++;
+                        }
+                        Append(ref _token, ref _tokenLength, text[i..end]);
+                        i = end - 1;
                         break;
                 }
                 _position = i + 1;
@@ -132,7 +142,14 @@ internal sealed class RecordReader : IDisposable
                 case '\n':
                     break;
                 default:
-                    Append(ref _token, ref _tokenLength, c);
+                    // The run up to the next character of meaning (a bare token, or a name's stray part) is taken whole.
+                    var tokenEnd = i + 1;
+                    while (tokenEnd < text.Length && !IsStructure(text[tokenEnd]))
+                    {
+                        tokenEnd++;
+                    }
+                    Append(ref _token, ref _tokenLength, text[i..tokenEnd]);
+                    i = tokenEnd - 1;
                     break;
             }
             _position = i + 1;
@@ -149,6 +166,38 @@ internal sealed class RecordReader : IDisposable
         ArrayPool<char>.Shared.Return(_name);
         _token = [];
         _name = [];
+    }
+
+    /// <summary>Whether the character has a meaning outside quotes: every other one is part of a run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsStructure(char c) =>
+        c is '{' or '}' or '[' or ']' or ':' or ',' or '"' or ' ' or '\t' or '\r' or '\n';
+
+    /// <summary>The commas of a text: a record has at most one member more than that.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int CountCommas(ReadOnlySpan<char> text)
+    {
+        var count = 0;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // Written out rather than the generic count, which the first load of a process would run unoptimised.
+            var units = MemoryMarshal.Cast<char, ushort>(text);
+            var comma = Vector256.Create((ushort)',');
+            for (; i <= units.Length - Vector256<ushort>.Count; i += Vector256<ushort>.Count)
+            {
+                var block = Vector256.Create(units.Slice(i, Vector256<ushort>.Count));
+                count += BitOperations.PopCount(Vector256.Equals(block, comma).ExtractMostSignificantBits());
+            }
+        }
+        for (; i < text.Length; i++)
+        {
+            if (text[i] == ',')
+            {
+                count++;
+            }
+        }
+        return count;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -169,11 +218,50 @@ internal sealed class RecordReader : IDisposable
     private static bool IsNumber(ReadOnlySpan<char> token)
     {
         var digits = token.Length > 0 && token[0] == '-' ? token[1..] : token;
-        if (digits.Length is > 0 and < 16 && !digits.ContainsAnyExceptInRange('0', '9'))
+        if (digits.Length is > 0 and < 16 && AllDigits(digits))
         {
             return true;
         }
         return double.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool AllDigits(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if ((uint)(c - '0') > 9)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Append(ref char[] buffer, ref int length, ReadOnlySpan<char> run)
+    {
+        if (buffer.Length - length < run.Length)
+        {
+            var larger = ArrayPool<char>.Shared.Rent(Math.Max(buffer.Length * 2, length + run.Length));
+            buffer.AsSpan(0, length).CopyTo(larger);
+            ArrayPool<char>.Shared.Return(buffer);
+            buffer = larger;
+        }
+        var into = buffer.AsSpan(length, run.Length);
+        if (run.Length > 16)
+        {
+            run.CopyTo(into);
+        }
+        else
+        {
+            // Names and numbers are a few characters: a loop costs less than a memory move's call.
+            for (var i = 0; i < run.Length; i++)
+            {
+                into[i] = run[i];
+            }
+        }
+        length += run.Length;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

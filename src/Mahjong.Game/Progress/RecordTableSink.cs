@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Mahjong.Game.Progress;
@@ -5,17 +6,26 @@ namespace Mahjong.Game.Progress;
 /// <summary>
 /// Reads a record's members straight into a table, by the rules of <see cref="SaveRecordFormat.TryReadMember"/>:
 /// an int under its expanded key, a float or a text from its {"t","v"} object; the markers are noted, not
-/// stored. Key texts already in <paramref name="known"/> are reused, so a reload allocates only the values.
+/// stored. Key texts already in the known table are reused, so a reload allocates only the values.
 /// </summary>
-internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSettingValue> table, Dictionary<string, SaveManager.StoredSettingValue>? known = null) : IRecordSink
+internal sealed class RecordTableSink : IRecordSink
 {
     private const int Root = 0;
     private const int None = 0;
     private const int Scalar = 1;
     private const int Container = 2;
 
-    private readonly Dictionary<string, SaveManager.StoredSettingValue>.AlternateLookup<ReadOnlySpan<char>>? _known =
-        known?.GetAlternateLookup<ReadOnlySpan<char>>();
+    private readonly Dictionary<string, SaveManager.StoredSettingValue> table;
+    private readonly Dictionary<string, SaveManager.StoredSettingValue>.AlternateLookup<ReadOnlySpan<char>>? _known;
+
+    // The known keys in their table's order: a record written from that table lists them in the same order,
+    // so the next key to expect is compared first and the lookup is left for the keys out of order.
+    private string[]? _knownInOrder;
+    private int _knownCount;
+    private int _nextKnown;
+
+    // Room for any key expanded on the way in, kept for the whole record rather than cleared for every key.
+    private readonly char[] _expandBuffer = new char[SaveRecordFormat.MaxSpanKeyLength * 12];
 
     private bool _rootIsObject;
     private int _member = -1;
@@ -25,6 +35,18 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
     private bool _tIsOne;
     private int _vKind;
     private string _vText = "";
+
+    public RecordTableSink(Dictionary<string, SaveManager.StoredSettingValue> table, Dictionary<string, SaveManager.StoredSettingValue>? known = null)
+    {
+        this.table = table;
+        if (known is { Count: > 0 })
+        {
+            _known = known.GetAlternateLookup<ReadOnlySpan<char>>();
+            _knownCount = known.Count;
+            _knownInOrder = ArrayPool<string>.Shared.Rent(_knownCount);
+            known.Keys.CopyTo(_knownInOrder, 0);
+        }
+    }
 
     public Dictionary<string, SaveManager.StoredSettingValue> Table => table;
 
@@ -104,8 +126,16 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
         table[KeyFor(name, expand: true)] = new SaveManager.StoredSettingValue(value);
     }
 
-    /// <summary>Stores the last member object once nothing more can reach it.</summary>
-    public void Finish() => FinishMember();
+    /// <summary>Stores the last member object once nothing more can reach it, and lets go of the known keys.</summary>
+    public void Finish()
+    {
+        FinishMember();
+        if (_knownInOrder is { } order)
+        {
+            _knownInOrder = null;
+            ArrayPool<string>.Shared.Return(order, clearArray: true);
+        }
+    }
 
     private void SetPart(ReadOnlySpan<char> name, int partKind, ReadOnlySpan<char> text)
     {
@@ -122,6 +152,7 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinishMember()
     {
         if (_member < 0)
@@ -156,8 +187,13 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
     }
 
     /// <summary>Notes a marker member; true when <paramref name="name"/> is one (markers never reach the table).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool NoteMarker(ReadOnlySpan<char> name, bool isNumberOne)
     {
+        if (name.Length == 0 || name[0] != '_')
+        {
+            return false;
+        }
         if (name.SequenceEqual(SaveRecordFormat.BeginKey))
         {
             BeginMarker = isNumberOne;
@@ -176,7 +212,7 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string KeyFor(ReadOnlySpan<char> name, bool expand)
     {
-        if (!expand || !name.Contains('_'))
+        if (!expand)
         {
             return Known(name) ?? name.ToString();
         }
@@ -185,11 +221,25 @@ internal sealed class RecordTableSink(Dictionary<string, SaveManager.StoredSetti
             var expanded = SaveRecordFormat.ExpandKey(name.ToString());
             return Known(expanded) ?? expanded;
         }
-        Span<char> buffer = stackalloc char[name.Length * 12];
-        var key = SaveRecordFormat.ExpandKey(name, buffer);
+        var key = SaveRecordFormat.ExpandKey(name, _expandBuffer);
         return Known(key) ?? key.ToString();
     }
 
-    private string? Known(ReadOnlySpan<char> key) =>
-        _known is { } known && known.TryGetValue(key, out var existing, out _) ? existing : null;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private string? Known(ReadOnlySpan<char> key)
+    {
+        if (_knownInOrder is { } order)
+        {
+            // One key left out of either side finds the order again.
+            for (var i = _nextKnown; i < _knownCount && i <= _nextKnown + 1; i++)
+            {
+                if (key.SequenceEqual(order[i]))
+                {
+                    _nextKnown = i + 1;
+                    return order[i];
+                }
+            }
+        }
+        return _known is { } known && known.TryGetValue(key, out var existing, out _) ? existing : null;
+    }
 }

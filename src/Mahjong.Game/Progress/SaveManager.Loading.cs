@@ -7,6 +7,9 @@ namespace Mahjong.Game.Progress;
 
 public partial class SaveManager
 {
+    /// <summary>A damaged file of commas must not size the table beyond what any player's store holds.</summary>
+    private const int MaxPresizedEntries = 1 << 18;
+
     public const string NotLoadedBecauseSettingStoreMessage = "## Not loaded because LevelManager uses SettingStore ##";
 
     public void LoadIfUsingSaveManager(bool asCoroutine, bool forceReload)
@@ -134,8 +137,10 @@ public partial class SaveManager
             var current = saveManagerData.settingStoreDictionary;
             mSpareTable.Clear();
             var main = new RecordTableSink(mSpareTable, current);
-            var numOfNodes = mainText.Span.Count(',') + 1;
+            var numOfNodes = RecordReader.CountCommas(mainText.Span) + 1;
             waitInterval = numOfNodes / 10;
+            // Sized once for the record (at most a member per comma), rather than grown step by step on the first load.
+            mSpareTable.EnsureCapacity(Math.Min(numOfNodes, MaxPresizedEntries));
             var count = 0;
             FormatException? damage = null;
             using (var reader = new RecordReader(mainText.Memory, main))

@@ -1,6 +1,6 @@
-using System.Buffers;
 using System.Collections;
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Mahjong.Engine;
@@ -17,7 +17,7 @@ public partial class SaveManager
     private const float SaveWaitSeconds = 0.1f;
 
     private readonly List<SaveRun> mSaveRuns = [];
-    private StringBuilder? mRecordBuilder;
+    private RecordWriter? mRecordWriter;
 
     /// <summary>
     /// A main save may write only once a load succeeded (or the store was deliberately emptied), whether or
@@ -124,8 +124,8 @@ public partial class SaveManager
             yield return new WaitForSecondsRealtime(SaveWaitSeconds);
         }
 
-        var line = isMain ? TakeRecordBuilder(table.settingStoreDictionary.Count) : new StringBuilder(256);
-        line.Append("{\"_begin_\":1");
+        var line = isMain ? TakeRecordWriter(table.settingStoreDictionary.Count) : new RecordWriter(256);
+        line.Append("{\"_begin_\":1"u8);
         if (keys is null)
         {
             AppendEntries(line, table.settingStoreDictionary);
@@ -153,8 +153,8 @@ public partial class SaveManager
 
         try
         {
-            line.Append('\n');
-            AtomicFile.Write(path, stream => WriteUtf8(stream, line));
+            line.Append((byte)'\n');
+            AtomicFile.Write(path, line.WriteTo);
         }
         catch (Exception e)
         {
@@ -228,84 +228,95 @@ public partial class SaveManager
     private void EndSave(SaveRun run) => run.Finished = true;
 
     /// <summary>
-    /// Readies the main save while the loader shows: sizes the record's builder for the table and runs its
+    /// Readies the main save while the loader shows: sizes the record's writer for the table and runs its
     /// writing once over a few entries, so the first save of a run costs what any later one does.
     /// </summary>
     private void PrepareMainSave()
     {
         var table = saveManagerData.settingStoreDictionary;
-        var line = TakeRecordBuilder(table.Count);
+        var line = TakeRecordWriter(table.Count);
         var sample = new Dictionary<string, StoredSettingValue>(StringComparer.Ordinal)
         {
-            ["level1wins"] = new(1), ["f"] = new(0.5f), ["s"] = new("t"),
+            ["level1bestTime"] = new(-1), ["lvl1statV"] = new(1), ["f"] = new(0.5f), ["s"] = new("t\u00e9\n"),
         };
         AppendEntries(line, sample);
-        AppendEntries(line, sample, ["level1wins"], 0, 1);
-        WriteUtf8(Stream.Null, line);
+        AppendEntries(line, sample, ["level1bestTime"], 0, 1);
+        line.WriteTo(Stream.Null);
         line.Clear();
+        CompileSaveRoutine();
     }
 
-    /// <summary>The main record's builder, kept between saves: a 6,000-board record is over a megabyte.</summary>
-    private StringBuilder TakeRecordBuilder(int entries)
+    private static bool sSaveRoutineCompiled;
+
+    /// <summary>
+    /// Compiles the save's own steps, which a save runs once each: on the first save of a process their
+    /// compiling would otherwise cost as much as the writing of a large record.
+    /// </summary>
+    private static void CompileSaveRoutine()
+    {
+        if (sSaveRoutineCompiled)
+        {
+            return;
+        }
+        sSaveRoutineCompiled = true;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        string[] steps = [nameof(Save), nameof(StartSave), nameof(SaveCoroutine), nameof(Guarded), nameof(RunToEnd),
+            nameof(EndSave), nameof(FlushWrittenLastBits), nameof(RaiseSaved), nameof(DeleteFile)];
+        foreach (var method in typeof(SaveManager).GetMethods(flags))
+        {
+            if (!steps.Contains(method.Name) || method.IsGenericMethodDefinition)
+            {
+                continue;
+            }
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            // A routine's body is the MoveNext of the type the compiler made for it.
+            if (method.GetCustomAttribute<IteratorStateMachineAttribute>()?.StateMachineType.GetMethod(nameof(IEnumerator.MoveNext), flags) is { } body)
+            {
+                RuntimeHelpers.PrepareMethod(body.MethodHandle);
+            }
+        }
+        // The names of the save's modes in its debugging trace: an enum's first name costs a look at its type.
+        _ = SAVE_USING_COROUTINE.NO.ToString() + SAVE_TYPE.MAIN.ToString();
+        // The copy of the last-bits sequences and the walk over it, made by every save.
+        foreach (var (key, sequence) in new Dictionary<string, long>(new Dictionary<string, long> { ["k"] = 1 }, StringComparer.Ordinal))
+        {
+            _ = key.Length + sequence;
+        }
+    }
+
+    /// <summary>The main record's writer, kept between saves: a 6,000-board record is close to a megabyte.</summary>
+    private RecordWriter TakeRecordWriter(int entries)
     {
         var capacity = (entries * 20) + 64;
-        if (mRecordBuilder is null || mRecordBuilder.Capacity < capacity)
+        if (mRecordWriter is null || mRecordWriter.Capacity < capacity)
         {
-            mRecordBuilder = new StringBuilder(capacity);
+            mRecordWriter = new RecordWriter(capacity);
         }
-        mRecordBuilder.Clear();
-        return mRecordBuilder;
+        mRecordWriter.Clear();
+        return mRecordWriter;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AppendEntries(StringBuilder line, Dictionary<string, StoredSettingValue> table)
+    private static void AppendEntries(RecordWriter line, Dictionary<string, StoredSettingValue> table)
     {
         foreach (var (key, value) in table)
         {
-            line.Append(',');
+            line.Append((byte)',');
             SaveRecordFormat.AppendEntry(line, key, value);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AppendEntries(StringBuilder line, Dictionary<string, StoredSettingValue> table, List<string> keys, int from, int to)
+    private static void AppendEntries(RecordWriter line, Dictionary<string, StoredSettingValue> table, List<string> keys, int from, int to)
     {
         for (var i = from; i < to; i++)
         {
             // A key deleted while the save waited is left out.
             if (table.TryGetValue(keys[i], out var value))
             {
-                line.Append(',');
+                line.Append((byte)',');
                 SaveRecordFormat.AppendEntry(line, keys[i], value);
             }
-        }
-    }
-
-    /// <summary>Encodes the builder's text chunk by chunk, without a copy of the whole record.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void WriteUtf8(Stream stream, StringBuilder text)
-    {
-        var encoder = SaveRecordFormat.Utf8NoBom.GetEncoder();
-        var bytes = ArrayPool<byte>.Shared.Rent(64 * 1024);
-        try
-        {
-            foreach (var chunk in text.GetChunks())
-            {
-                var chars = chunk.Span;
-                while (chars.Length > 0)
-                {
-                    var part = chars[..Math.Min(chars.Length, 16 * 1024)];
-                    var n = encoder.GetBytes(part, bytes, flush: false);
-                    stream.Write(bytes, 0, n);
-                    chars = chars[part.Length..];
-                }
-            }
-            var last = encoder.GetBytes([], bytes, flush: true);
-            stream.Write(bytes, 0, last);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(bytes);
         }
     }
 
@@ -373,7 +384,7 @@ public partial class SaveManager
     /// Before a load has merged the last-bits file on disk (still loading, or the load failed), its entries
     /// are the player's newest progress: a last-bits save carries them over instead of overwriting them.
     /// </summary>
-    private void KeepUnmergedLastBits(StringBuilder line, Dictionary<string, StoredSettingValue> written)
+    private void KeepUnmergedLastBits(RecordWriter line, Dictionary<string, StoredSettingValue> written)
     {
         if (!File.Exists(LastBitsFilePath) || IsOlder(WriteTimeOf(LastBitsFilePath), WriteTimeOf(MainFilePath))
             || TryReadText(LastBitsFilePath, out var text) is not null || text.Length == 0)
@@ -399,7 +410,7 @@ public partial class SaveManager
             if (SaveRecordFormat.TryReadMember(name, member, out var key, out var value)
                 && key != SaveRecordFormat.BeginKey && key != SaveRecordFormat.EndKey && !written.ContainsKey(key))
             {
-                line.Append(',');
+                line.Append((byte)',');
                 SaveRecordFormat.AppendEntry(line, key, value!);
             }
         }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Runtime.CompilerServices;
@@ -24,10 +23,6 @@ internal static class SaveRecordFormat
 
     public static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    private static readonly SearchValues<char> NeedsEscape = SearchValues.Create(
-        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F"
-        + "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F");
-
     public static string ShortenKey(string key)
     {
         if (key.Length > MaxSpanKeyLength)
@@ -42,21 +37,21 @@ internal static class SaveRecordFormat
 
     /// <summary>
     /// The key with "level" (else "lvl") replaced by "V_" ("L_"), then "bestTime" (else "statV") by "_BT"
-    /// ("_SV"), written into <paramref name="buffer"/> (twice the key's length: once per step).
+    /// ("_SV"), written into <paramref name="buffer"/> (twice the key's length: once per step); a step that
+    /// replaces nothing copies nothing.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadOnlySpan<char> ShortenKey(ReadOnlySpan<char> key, Span<char> buffer)
     {
-        var first = buffer[..key.Length];
-        var length = key.Contains("level", StringComparison.Ordinal) ? ReplaceAll(key, "level", "V_", first)
-            : key.Contains("lvl", StringComparison.Ordinal) ? ReplaceAll(key, "lvl", "L_", first)
-            : Copy(key, first);
-        ReadOnlySpan<char> step = first[..length];
+        var at = IndexOfLevelElseLvl(key, out var isFirst);
+        var step = at < 0 ? key
+            : isFirst ? buffer[..ReplaceAll(key, at, "level", "V_", buffer)]
+            : buffer[..ReplaceAll(key, at, "lvl", "L_", buffer)];
+        at = IndexOfBestTimeElseStatV(step, out isFirst);
         var second = buffer[key.Length..];
-        length = step.Contains("bestTime", StringComparison.Ordinal) ? ReplaceAll(step, "bestTime", "_BT", second)
-            : step.Contains("statV", StringComparison.Ordinal) ? ReplaceAll(step, "statV", "_SV", second)
-            : Copy(step, second);
-        return second[..length];
+        return at < 0 ? step
+            : isFirst ? second[..ReplaceAll(step, at, "bestTime", "_BT", second)]
+            : second[..ReplaceAll(step, at, "statV", "_SV", second)];
     }
 
     /// <summary>Keys up to this length expand on the stack.</summary>
@@ -76,47 +71,194 @@ internal static class SaveRecordFormat
     /// <summary>
     /// The key with "_BT" (else "_SV") replaced by "bestTime" ("statV"), then "V_" (else "L_") by "level"
     /// ("lvl"), written into <paramref name="buffer"/> (twelve times the key's length: three for the first
-    /// step, nine for the second).
+    /// step, nine for the second); a step that replaces nothing copies nothing.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadOnlySpan<char> ExpandKey(ReadOnlySpan<char> key, Span<char> buffer)
     {
         var first = buffer[..(key.Length * 3)];
-        var length = key.Contains("_BT", StringComparison.Ordinal) ? ReplaceAll(key, "_BT", "bestTime", first)
-            : key.Contains("_SV", StringComparison.Ordinal) ? ReplaceAll(key, "_SV", "statV", first)
-            : Copy(key, first);
-        ReadOnlySpan<char> step = first[..length];
+        var at = IndexOfShortBestTimeElseStatV(key, out var isFirst);
+        var step = at < 0 ? key
+            : isFirst ? first[..ReplaceAll(key, at, "_BT", "bestTime", first)]
+            : first[..ReplaceAll(key, at, "_SV", "statV", first)];
+        at = IndexOfShortLevelElseLvl(step, out isFirst);
         var second = buffer[(key.Length * 3)..];
-        length = step.Contains("V_", StringComparison.Ordinal) ? ReplaceAll(step, "V_", "level", second)
-            : step.Contains("L_", StringComparison.Ordinal) ? ReplaceAll(step, "L_", "lvl", second)
-            : Copy(step, second);
-        return second[..length];
+        return at < 0 ? step
+            : isFirst ? second[..ReplaceAll(step, at, "V_", "level", second)]
+            : second[..ReplaceAll(step, at, "L_", "lvl", second)];
     }
 
-    private static int Copy(ReadOnlySpan<char> text, Span<char> into)
+    // Where the first word of a step first occurs, else where the second does (-1: neither), in one pass with
+    // the words written out: keys are a dozen characters, for which this costs less than any general search.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexOfLevelElseLvl(ReadOnlySpan<char> text, out bool isLevel)
     {
-        text.CopyTo(into);
-        return text.Length;
+        var lvl = -1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] != 'l')
+            {
+                continue;
+            }
+            var rest = text[i..];
+            if (rest.Length >= 5 && rest[1] == 'e' && rest[2] == 'v' && rest[3] == 'e' && rest[4] == 'l')
+            {
+                isLevel = true;
+                return i;
+            }
+            if (lvl < 0 && rest.Length >= 3 && rest[1] == 'v' && rest[2] == 'l')
+            {
+                lvl = i;
+            }
+        }
+        isLevel = false;
+        return lvl;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexOfBestTimeElseStatV(ReadOnlySpan<char> text, out bool isBestTime)
+    {
+        var statV = -1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == 'b')
+            {
+                var rest = text[i..];
+                if (rest.Length >= 8 && rest[1] == 'e' && rest[2] == 's' && rest[3] == 't' && rest[4] == 'T' && rest[5] == 'i' && rest[6] == 'm' && rest[7] == 'e')
+                {
+                    isBestTime = true;
+                    return i;
+                }
+            }
+            else if (c == 's' && statV < 0)
+            {
+                var rest = text[i..];
+                if (rest.Length >= 5 && rest[1] == 't' && rest[2] == 'a' && rest[3] == 't' && rest[4] == 'V')
+                {
+                    statV = i;
+                }
+            }
+        }
+        isBestTime = false;
+        return statV;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexOfShortBestTimeElseStatV(ReadOnlySpan<char> text, out bool isBestTime)
+    {
+        var statV = -1;
+        for (var i = 0; i < text.Length - 2; i++)
+        {
+            if (text[i] != '_')
+            {
+                continue;
+            }
+            var a = text[i + 1];
+            var b = text[i + 2];
+            if (a == 'B' && b == 'T')
+            {
+                isBestTime = true;
+                return i;
+            }
+            if (statV < 0 && a == 'S' && b == 'V')
+            {
+                statV = i;
+            }
+        }
+        isBestTime = false;
+        return statV;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexOfShortLevelElseLvl(ReadOnlySpan<char> text, out bool isLevel)
+    {
+        var lvl = -1;
+        for (var i = 1; i < text.Length; i++)
+        {
+            if (text[i] != '_')
+            {
+                continue;
+            }
+            var c = text[i - 1];
+            if (c == 'V')
+            {
+                isLevel = true;
+                return i - 1;
+            }
+            if (lvl < 0 && c == 'L')
+            {
+                lvl = i - 1;
+            }
+        }
+        isLevel = false;
+        return lvl;
+    }
+
+    /// <summary>
+    /// The text with every occurrence of <paramref name="old"/>, from the one at <paramref name="at"/> on to the
+    /// right, replaced, into <paramref name="into"/>; its length.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int ReplaceAll(ReadOnlySpan<char> text, string old, string replacement, Span<char> into)
+    private static int ReplaceAll(ReadOnlySpan<char> text, int at, string old, string replacement, Span<char> into)
     {
         var written = 0;
-        while (true)
+        while (at >= 0)
         {
-            var at = text.IndexOf(old, StringComparison.Ordinal);
-            if (at < 0)
-            {
-                text.CopyTo(into[written..]);
-                return written + text.Length;
-            }
-            text[..at].CopyTo(into[written..]);
-            written += at;
-            replacement.CopyTo(into[written..]);
-            written += replacement.Length;
+            written += CopyShort(text[..at], into[written..]);
+            written += CopyShort(replacement, into[written..]);
             text = text[(at + old.Length)..];
+            at = IndexOfWord(text, old);
         }
+        return written + CopyShort(text, into[written..]);
+    }
+
+    /// <summary>A copy of a piece of a key: a few characters, for which a loop costs less than a memory move's call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CopyShort(ReadOnlySpan<char> piece, Span<char> into)
+    {
+        if (piece.Length > 16)
+        {
+            piece.CopyTo(into);
+            return piece.Length;
+        }
+        _ = into[..piece.Length];
+        for (var i = 0; i < piece.Length; i++)
+        {
+            into[i] = piece[i];
+        }
+        return piece.Length;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexOfWord(ReadOnlySpan<char> text, string word)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == word[0] && IsWordAt(text, i, word))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsWordAt(ReadOnlySpan<char> text, int at, string word)
+    {
+        if (at > text.Length - word.Length)
+        {
+            return false;
+        }
+        for (var j = 1; j < word.Length; j++)
+        {
+            if (text[at + j] != word[j])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>General form, at most 7 significant digits, "." as separator, exponent below 1E-04 and from 1E+07.</summary>
@@ -130,6 +272,28 @@ internal static class SaveRecordFormat
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryParseInt(ReadOnlySpan<char> text, out int value)
     {
+        // Up to nine plain digits (with a minus) cannot overflow: read here, as int.TryParse would read them.
+        var digits = text.Length > 0 && text[0] == '-' ? text[1..] : text;
+        if (digits.Length is > 0 and <= 9)
+        {
+            var n = 0;
+            var plain = true;
+            foreach (var c in digits)
+            {
+                var digit = (uint)(c - '0');
+                if (digit > 9)
+                {
+                    plain = false;
+                    break;
+                }
+                n = (n * 10) + (int)digit;
+            }
+            if (plain)
+            {
+                value = digits.Length < text.Length ? -n : n;
+                return true;
+            }
+        }
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
         {
             return true;
@@ -146,19 +310,19 @@ internal static class SaveRecordFormat
     /// <summary>The whole record line (without the line feed) of a table.</summary>
     public static string WriteRecord(IEnumerable<KeyValuePair<string, SaveManager.StoredSettingValue>> entries, bool maskSecrets = false)
     {
-        var sb = new StringBuilder(256);
-        sb.Append("{\"_begin_\":1");
+        var line = new RecordWriter(256);
+        line.Append("{\"_begin_\":1"u8);
         foreach (var (key, value) in entries)
         {
-            sb.Append(',');
-            AppendEntry(sb, key, value, maskSecrets);
+            line.Append((byte)',');
+            AppendEntry(line, key, value, maskSecrets);
         }
-        sb.Append(End);
-        return sb.ToString();
+        line.Append(End);
+        return line.ToString();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void AppendEntry(StringBuilder sb, string key, SaveManager.StoredSettingValue value, bool maskSecrets = false)
+    public static void AppendEntry(RecordWriter line, string key, SaveManager.StoredSettingValue value, bool maskSecrets = false)
     {
         switch (value.type)
         {
@@ -166,26 +330,26 @@ internal static class SaveRecordFormat
                 if (key.Length <= MaxSpanKeyLength)
                 {
                     Span<char> buffer = stackalloc char[key.Length * 2];
-                    AppendQuoted(sb, ShortenKey(key, buffer));
+                    AppendQuoted(line, ShortenKey(key, buffer));
                 }
                 else
                 {
-                    AppendQuoted(sb, ShortenKey(key));
+                    AppendQuoted(line, ShortenKey(key));
                 }
-                sb.Append(':');
-                sb.Append(CultureInfo.InvariantCulture, $"{value.intValue}");
+                line.Append((byte)':');
+                line.AppendInt(value.intValue);
                 break;
             case SaveManager.StoredSettingValue.ValueType.PPFloat:
-                AppendQuoted(sb, key);
-                sb.Append(":{\"t\":1,\"v\":");
-                sb.Append(FormatFloat(value.floatValue));
-                sb.Append('}');
+                AppendQuoted(line, key);
+                line.Append(":{\"t\":1,\"v\":"u8);
+                line.Append(FormatFloat(value.floatValue));
+                line.Append((byte)'}');
                 break;
             default:
-                AppendQuoted(sb, key);
-                sb.Append(":{\"t\":2,\"v\":");
-                AppendQuoted(sb, (maskSecrets ? MaskText(key, value.stringValue) : value.stringValue) ?? "");
-                sb.Append('}');
+                AppendQuoted(line, key);
+                line.Append(":{\"t\":2,\"v\":"u8);
+                AppendQuoted(line, (maskSecrets ? MaskText(key, value.stringValue) : value.stringValue) ?? "");
+                line.Append((byte)'}');
                 break;
         }
     }
@@ -193,56 +357,75 @@ internal static class SaveRecordFormat
     public static string? MaskText(string key, string? text) =>
         key == MaskedKey && !string.IsNullOrEmpty(text) ? Mask : text;
 
-    public static void AppendQuoted(StringBuilder sb, string text) => AppendQuoted(sb, text.AsSpan());
-
+    /// <summary>The text in quotes, escaped the way JSON escapes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void AppendQuoted(StringBuilder sb, ReadOnlySpan<char> text)
+    public static void AppendQuoted(RecordWriter line, ReadOnlySpan<char> text)
     {
-        sb.Append('"');
-        if (!text.ContainsAny(NeedsEscape))
+        line.Append((byte)'"');
+        var at = IndexOfEscape(text);
+        while (at >= 0)
         {
-            sb.Append(text).Append('"');
-            return;
+            line.Append(text[..at]);
+            AppendEscaped(line, text[at]);
+            text = text[(at + 1)..];
+            at = IndexOfEscape(text);
         }
-        foreach (var c in text)
+        line.Append(text);
+        line.Append((byte)'"');
+    }
+
+    /// <summary>
+    /// The first character that needs an escape: a quote, a backslash or a control character. A plain loop,
+    /// so that the first save of a process does not run a generic vector search still unoptimised.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int IndexOfEscape(ReadOnlySpan<char> text)
+    {
+        for (var i = 0; i < text.Length; i++)
         {
-            switch (c)
+            var c = text[i];
+            if (c < ' ' || c == '"' || c == '\\')
             {
-                case '"':
-                    sb.Append("\\\"");
-                    break;
-                case '\\':
-                    sb.Append("\\\\");
-                    break;
-                case '\n':
-                    sb.Append("\\n");
-                    break;
-                case '\r':
-                    sb.Append("\\r");
-                    break;
-                case '\t':
-                    sb.Append("\\t");
-                    break;
-                case '\b':
-                    sb.Append("\\b");
-                    break;
-                case '\f':
-                    sb.Append("\\f");
-                    break;
-                default:
-                    if (c < ' ')
-                    {
-                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        sb.Append(c);
-                    }
-                    break;
+                return i;
             }
         }
-        sb.Append('"');
+        return -1;
     }
+
+    private static void AppendEscaped(RecordWriter line, char c)
+    {
+        switch (c)
+        {
+            case '"':
+                line.Append("\\\""u8);
+                break;
+            case '\\':
+                line.Append("\\\\"u8);
+                break;
+            case '\n':
+                line.Append("\\n"u8);
+                break;
+            case '\r':
+                line.Append("\\r"u8);
+                break;
+            case '\t':
+                line.Append("\\t"u8);
+                break;
+            case '\b':
+                line.Append("\\b"u8);
+                break;
+            case '\f':
+                line.Append("\\f"u8);
+                break;
+            default:
+                line.Append("\\u00"u8);
+                line.Append((byte)HexDigit(c >> 4));
+                line.Append((byte)HexDigit(c & 0xF));
+                break;
+        }
+    }
+
+    private static char HexDigit(int nibble) => (char)(nibble < 10 ? '0' + nibble : 'a' + nibble - 10);
 
     /// <summary>
     /// Reads one member of a record into a key and an entry. False for a member that holds no usable entry

@@ -27,6 +27,70 @@ public sealed class SaveRecordFormatTests : ProgressFixture
         Assert.Equal(["saved"], Events);
     }
 
+    private static readonly string LongKey = "x" + new string('y', 150) + "level" + new string('z', 150) + "statV";
+
+    /// <summary>Entries that test the edges of the writing: escapes, characters beyond ASCII, broken surrogates, keys that shorten twice.</summary>
+    private static readonly (string Key, object? Value)[] EdgeEntries =
+    [
+        ("say", "q\"b\\s/\n\r\t\b\f\u0001\u001f end"),
+        ("uni", "\u00e9\u20ac\ud83d\ude00"),
+        ("lone", "a\ud800\n\udc00b\ud83d"),
+        ("none", null),
+        ("backupID", "secret"),
+        ("levellevel3bestTimebestTime", -5),
+        ("statlevelV", 1),
+        ("lvlevel", 2),
+        ("lvl9statVstatV", 3),
+        ("k\"ey\u00fc_level", 4),
+        ("V_L__BT", 6),
+        (LongKey, int.MinValue),
+        ("max", int.MaxValue),
+        ("level8speed", 1e-5f),
+        ("nan", float.NaN),
+        ("negativeZero", -0f),
+        ("big", 12345678f),
+    ];
+
+    /// <summary>The record of <see cref="EdgeEntries"/> as the store has always written it.</summary>
+    private static readonly string EdgeRecord =
+        "{\"_begin_\":1,\"say\":{\"t\":2,\"v\":\"q\\\"b\\\\s/\\n\\r\\t\\b\\f\\u0001\\u001f end\"},\"uni\":{\""
+        + "t\":2,\"v\":\"\u00e9\u20ac\ud83d\ude00\"},\"lone\":{\"t\":2,\"v\":\"a\ufffd\\n\ufffdb\ufffd\"},\"none\":{"
+        + "\"t\":2,\"v\":\"\"},\"backupID\":{\"t\":2,\"v\":\"secret\"},\"V_V_3_BT_BT\":-5,\"_SV_V\":1,\"lvV_\":"
+        + "2,\"L_9_SV_SV\":3,\"k\\\"ey\u00fc_V_\":4,\"V_L__BT\":6,\""
+        + "x" + new string('y', 150) + "V_" + new string('z', 150) + "_SV"
+        + "\":-2147483648,\"max\":2147483647,\"level8speed\":{\"t\":1,\"v\":1E-05},\"nan\":{\"t\":1,\"v\":NaN},"
+        + "\"negativeZero\":{\"t\":1,\"v\":-0},\"big\":{\"t\":1,\"v\":1.234568E+07},\"_end_\":1}";
+
+    [Fact]
+    public void A_main_save_of_edge_entries_writes_the_pinned_bytes_and_reads_back()
+    {
+        var sm = CreateLoadedSaveManager();
+        foreach (var (key, value) in EdgeEntries)
+        {
+            switch (value)
+            {
+                case int i:
+                    sm.SetInt(key, i);
+                    break;
+                case float f:
+                    sm.SetFloat(key, f);
+                    break;
+                default:
+                    sm.SetString(key, (string?)value);
+                    break;
+            }
+        }
+
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+
+        var bytes = File.ReadAllBytes(sm.MainFilePath);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(EdgeRecord + "\n"), bytes);
+        sm.Load(false);
+        Assert.Equal(-5, sm.GetInt("levellevel3bestTimebestTime"));
+        Assert.Equal(int.MinValue, sm.GetInt(LongKey));
+        Assert.Equal("\u00e9\u20ac\ud83d\ude00", sm.GetString("uni"));
+    }
+
     [Fact]
     public void An_empty_table_is_the_two_markers_and_a_line_feed()
     {
@@ -49,6 +113,65 @@ public sealed class SaveRecordFormatTests : ProgressFixture
     {
         Assert.Equal(shortened, SaveRecordFormat.ShortenKey(key));
         Assert.Equal(key, SaveRecordFormat.ExpandKey(shortened));
+    }
+
+    [Fact]
+    public void Keys_shorten_and_expand_as_the_plain_replacements_do()
+    {
+        string[] parts = ["level", "lvl", "l", "e", "v", "lev", "stat", "statV", "V", "bestTime", "best", "Time", "_", "_BT", "_SV", "B", "T", "S", "L", "L_", "V_", "1", "\u00e9"];
+        var random = new Random(7);
+        for (var n = 0; n < 20_000; n++)
+        {
+            var key = (n % 500 == 0 ? new string('x', SaveRecordFormat.MaxSpanKeyLength) : "")
+                + string.Concat(Enumerable.Range(0, random.Next(1, 8)).Select(_ => parts[random.Next(parts.Length)]));
+            Assert.Equal(Replaced(key, ("level", "V_"), ("lvl", "L_"), ("bestTime", "_BT"), ("statV", "_SV")), SaveRecordFormat.ShortenKey(key));
+            Assert.Equal(Replaced(key, ("_BT", "bestTime"), ("_SV", "statV"), ("V_", "level"), ("L_", "lvl")), SaveRecordFormat.ExpandKey(key));
+        }
+    }
+
+    /// <summary>The first pair's word if the key holds it, else the second's; then the same with the third and fourth.</summary>
+    private static string Replaced(string key, (string Old, string New) a, (string Old, string New) b, (string Old, string New) c, (string Old, string New) d)
+    {
+        var step = key.Contains(a.Old, StringComparison.Ordinal) ? key.Replace(a.Old, a.New, StringComparison.Ordinal) : key.Replace(b.Old, b.New, StringComparison.Ordinal);
+        return step.Contains(c.Old, StringComparison.Ordinal) ? step.Replace(c.Old, c.New, StringComparison.Ordinal) : step.Replace(d.Old, d.New, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string[]> KnownOrders => new()
+    {
+        // what the table read before lists, against a record of the keys a, level1bestTime, c, d
+        { "same order", ["a", "level1bestTime", "c", "d"] },
+        { "reversed", ["d", "c", "level1bestTime", "a"] },
+        { "one missing", ["a", "c", "d"] },
+        { "one more", ["a", "x", "level1bestTime", "c", "d"] },
+        { "none in common", ["x", "y"] },
+        { "empty", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnownOrders))]
+    public void A_reload_reads_the_record_in_its_own_order_and_reuses_the_known_key_texts(string order, string[] knownKeys)
+    {
+        const string text = "{\"_begin_\":1,\"a\":1,\"V_1_BT\":2,\"c\":{\"t\":2,\"v\":\"three\"},\"d\":4,\"_end_\":1}";
+        var known = new Dictionary<string, SaveManager.StoredSettingValue>(StringComparer.Ordinal);
+        foreach (var key in knownKeys)
+        {
+            // Texts made at run time, so that a reused key is told from a new one by reference.
+            known[new string(key.AsSpan())] = new(0);
+        }
+        var sink = new RecordTableSink(new(StringComparer.Ordinal), known);
+        using (var reader = new RecordReader(text.AsMemory(), sink))
+        {
+            reader.Read(int.MaxValue);
+        }
+        sink.Finish();
+
+        Assert.True(sink.HasMarkers, order);
+        Assert.Equal(["a=1", "level1bestTime=2", "c=three", "d=4"], sink.Table.Select(p => p.Key + "=" + p.Value.ValueToString()));
+        foreach (var key in sink.Table.Keys)
+        {
+            var reused = known.Keys.FirstOrDefault(k => k == key);
+            Assert.True(reused is null || ReferenceEquals(reused, key), order + ": " + key);
+        }
     }
 
     [Fact]
