@@ -5,7 +5,7 @@ using Mahjong.Engine;
 namespace Mahjong.Game.Board;
 
 /// <summary>
-/// Compiles the code that builds, deals and shows a board on a worker thread, started when the board data is
+/// Compiles the code that builds, deals and shows a board on a worker thread, started when the content is registered or the board data
 /// first used, so that the first board's frames do not wait for the just-in-time compiler. It only compiles and
 /// reads a layout of its own: nothing of the engine or the scene is touched off the main thread.
 /// </summary>
