@@ -50,11 +50,21 @@ internal sealed class ComponentTypeInfo(PerFrameCalls calls)
 {
     public PerFrameCalls Calls { get; } = calls;
 
+    private Action<Component, ObjectCloner.Maps>? _remapper;
+
     /// <summary>
     /// Rewrites the fields of a copy that can point into the copied tree (does nothing for a type without such
     /// fields); none until first needed, then a step by reflection until a worker replaces it with a compiled one.
     /// </summary>
-    public Action<Component, ObjectCloner.Maps>? Remapper { get; set; }
+    public Action<Component, ObjectCloner.Maps>? Remapper
+    {
+        get => Volatile.Read(ref _remapper);
+        set => Volatile.Write(ref _remapper, value);
+    }
+
+    /// <summary>Puts <paramref name="replacement"/> in place of <paramref name="expected"/>, unless another step took its place meanwhile.</summary>
+    public void ReplaceRemapper(Action<Component, ObjectCloner.Maps> expected, Action<Component, ObjectCloner.Maps> replacement) =>
+        Interlocked.CompareExchange(ref _remapper, replacement, expected);
 
     /// <summary>Writes every field of one component of the type into another; none until first needed.</summary>
     public Action<Component, Component>? FieldCopier { get; set; }

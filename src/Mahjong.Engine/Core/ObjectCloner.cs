@@ -346,25 +346,19 @@ internal static class ObjectCloner
         }
         var interpreted = Interpreted(plan);
         info.Remapper = interpreted;
-        if (CompileRemappers)
+        _ = Task.Run(() =>
         {
-            _ = Task.Run(() =>
+            try
             {
-                try
-                {
-                    info.Remapper = Compiled(type, plan);
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or MemberAccessException)
-                {
-                    // The step by reflection stays: it writes the same values, only slower.
-                }
-            });
-        }
+                info.ReplaceRemapper(interpreted, Compiled(type, plan));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or MemberAccessException)
+            {
+                // The step by reflection stays: it writes the same values, only slower.
+            }
+        });
         return interpreted;
     }
-
-    /// <summary>Whether remap steps are compiled at all; tests turn it off to check the step by reflection alone.</summary>
-    internal static bool CompileRemappers { get; set; } = true;
 
     /// <summary>The compiled remap step of a type, made at once (tests compare it with the step by reflection).</summary>
     internal static Action<Component, Maps> CompiledRemapperOf(Type type) => RemapPlan(type) is { Length: > 0 } plan ? Compiled(type, plan) : NothingToRemap;
