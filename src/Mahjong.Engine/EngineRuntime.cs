@@ -838,16 +838,24 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Every one of <see cref="FindComponents{T}"/>, gathered without a snapshot of all components.</summary>
     internal T[] FindAllComponents<T>(bool includeInactive) where T : class
     {
-        var found = ListPool<T>.Rent();
+        // Counted, then filled: no list or pool of T for the runtime to make at the first search for each T.
+        var count = 0;
         for (var i = 0; i < _all.Count; i++)
+        {
+            if (_all[i] is T && Matches(_all[i], includeInactive))
+            {
+                count++;
+            }
+        }
+        var result = new T[count];
+        var next = 0;
+        for (var i = 0; i < _all.Count && next < count; i++)
         {
             if (_all[i] is T t && Matches(_all[i], includeInactive))
             {
-                found.Add(t);
+                result[next++] = t;
             }
         }
-        T[] result = [.. found];
-        ListPool<T>.Return(found);
         return result;
     }
 
