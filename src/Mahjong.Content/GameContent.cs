@@ -17,6 +17,8 @@ public static class GameContent
     /// <summary>Registers boards, pictures, sorting layers, scenes and templates and creates the long-lived settings object with its tiles.</summary>
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
+        // The first board follows the content: its code compiles on a worker meanwhile.
+        BoardWarmUp.Start();
         var registry = ResourceRegistry.For(engine);
         BoardResources.Register(registry, thumbnails);
         BackgroundBundle.RegisterDecoder();

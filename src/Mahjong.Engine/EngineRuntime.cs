@@ -755,27 +755,53 @@ public sealed class EngineRuntime : IDisposable
 
     internal SceneObject? Find(string nameOrPath)
     {
+        // Walked by loops, not through AllObjects: the first scene's lookups would each pay LINQ's first calls.
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
         if (slash < 0)
         {
-            return AllObjects.FirstOrDefault(o => o.Name == nameOrPath && o.ActiveInHierarchy);
+            return FindIn(Scenes.ActiveScene.RootObjects, descend: true, nameOrPath, "") ?? FindIn(Scenes.KeptScene.RootObjects, descend: true, nameOrPath, "");
         }
         var rootOnly = slash == 0;
         var path = nameOrPath.TrimStart('/');
         slash = path.IndexOf('/', StringComparison.Ordinal);
         var first = slash < 0 ? path : path[..slash];
         var rest = slash < 0 ? "" : path[(slash + 1)..];
-        var starts = rootOnly ? RootObjects : AllObjects;
-        foreach (var start in starts)
+        return FindIn(Scenes.ActiveScene.RootObjects, !rootOnly, first, rest) ?? FindIn(Scenes.KeptScene.RootObjects, !rootOnly, first, rest);
+    }
+
+    // The first object named first (active, with the active descendant at rest when rest is a path) among the
+    // roots, or among the roots and their descendants depth-first when descend: the order of AllObjects.
+    private static SceneObject? FindIn(IReadOnlyList<SceneObject> roots, bool descend, string first, string rest)
+    {
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (start.Name != first || !start.ActiveInHierarchy)
+            if (FindFrom(roots[i], descend, first, rest) is { } found)
             {
-                continue;
+                return found;
             }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindFrom(SceneObject start, bool descend, string first, string rest)
+    {
+        if (start.Name == first && start.ActiveInHierarchy)
+        {
             var found = rest.Length == 0 ? start : start.FindChild(rest);
             if (found is { ActiveInHierarchy: true })
             {
                 return found;
+            }
+        }
+        if (descend)
+        {
+            var children = start.ChildList;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (FindFrom(children[i], descend: true, first, rest) is { } found)
+                {
+                    return found;
+                }
             }
         }
         return null;
@@ -812,16 +838,24 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Every one of <see cref="FindComponents{T}"/>, gathered without a snapshot of all components.</summary>
     internal T[] FindAllComponents<T>(bool includeInactive) where T : class
     {
-        var found = ListPool<T>.Rent();
+        // Counted, then filled: no list or pool of T for the runtime to make at the first search for each T.
+        var count = 0;
         for (var i = 0; i < _all.Count; i++)
+        {
+            if (_all[i] is T && Matches(_all[i], includeInactive))
+            {
+                count++;
+            }
+        }
+        var result = new T[count];
+        var next = 0;
+        for (var i = 0; i < _all.Count && next < count; i++)
         {
             if (_all[i] is T t && Matches(_all[i], includeInactive))
             {
-                found.Add(t);
+                result[next++] = t;
             }
         }
-        T[] result = [.. found];
-        ListPool<T>.Return(found);
         return result;
     }
 

@@ -124,7 +124,7 @@ public static class GameScene
                 BoardMaterials.Dress(new BoardScreenController
                 {
                     tileSpriteSetsStartingLevelNumber = [.. TileSetStartingLevels],
-                    tileSpriteSetsNames3 = [.. Enumerable.Range(1, TileSetStartingLevels.Length)],
+                    tileSpriteSetsNames3 = CountingFromOne(TileSetStartingLevels.Length),
                     hintParticleSystems = hintEffects,
                 }),
                 new BoardKeyFocus(),
@@ -404,19 +404,61 @@ public static class GameScene
     /// <summary>As above, with the button the back key presses.</summary>
     internal static Node WithKeys(Node dialog, string[] firstFocused, string? back, params string[][] rows)
     {
-        var keys = rows.Select(row => row.Select(name =>
+        // Plain loops: LINQ over tuples here is compiled at the first board's scene load, which waits for it.
+        var grid = new Mahjong.Game.UI.GenericButton[rows.Length][];
+        var names = new List<string>();
+        var buttons = new List<DialogKeyButton>();
+        for (var r = 0; r < rows.Length; r++)
         {
-            var node = Descendant(dialog, name) ?? throw new InvalidOperationException(dialog.Name + " has no button " + name);
-            var key = new DialogKeyButton();
-            node.Components.Add(key);
-            node.Children.Add(FocusFrame());
-            return (name, key);
-        }).ToArray()).ToArray();
-        DialogKeys.Grid([.. keys.Select(row => row.Select(k => (Mahjong.Game.UI.GenericButton)k.key).ToArray())]);
-        var all = keys.SelectMany(row => row).ToList();
-        var order = firstFocused.Select(name => all.First(k => k.name == name)).Concat(all).Distinct().Select(k => (Mahjong.Game.UI.GenericButton)k.key);
-        dialog.Components.Add(new DialogKeys { listOfButtons = [.. order], backButton = back is null ? null : all.First(k => k.name == back).key });
+            grid[r] = new Mahjong.Game.UI.GenericButton[rows[r].Length];
+            for (var c = 0; c < rows[r].Length; c++)
+            {
+                var name = rows[r][c];
+                var node = Descendant(dialog, name) ?? throw new InvalidOperationException(dialog.Name + " has no button " + name);
+                var key = new DialogKeyButton();
+                node.Components.Add(key);
+                node.Children.Add(FocusFrame());
+                grid[r][c] = key;
+                names.Add(name);
+                buttons.Add(key);
+            }
+        }
+        DialogKeys.Grid(grid);
+        var order = new List<Mahjong.Game.UI.GenericButton>(buttons.Count);
+        foreach (var name in firstFocused)
+        {
+            var first = buttons[IndexOfName(dialog, names, name)];
+            if (!order.Contains(first))
+            {
+                order.Add(first);
+            }
+        }
+        foreach (var key in buttons)
+        {
+            if (!order.Contains(key))
+            {
+                order.Add(key);
+            }
+        }
+        dialog.Components.Add(new DialogKeys { listOfButtons = [.. order], backButton = back is null ? null : buttons[IndexOfName(dialog, names, back)] });
         return dialog;
+    }
+
+    private static int IndexOfName(Node dialog, List<string> names, string name)
+    {
+        var index = names.IndexOf(name);
+        return index >= 0 ? index : throw new InvalidOperationException(dialog.Name + " has no keyed button " + name);
+    }
+
+    // 1 to count, by a loop: a range made into a list is compiled at run time on the first board.
+    private static List<int> CountingFromOne(int count)
+    {
+        var numbers = new List<int>(count);
+        for (var i = 1; i <= count; i++)
+        {
+            numbers.Add(i);
+        }
+        return numbers;
     }
 
     private static Node? Descendant(Node node, string name)

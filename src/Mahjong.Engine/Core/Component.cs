@@ -18,7 +18,7 @@ public abstract class Component
     // Copied with the component, so a copy finds its type's steps without a lookup.
     internal readonly ComponentTypeInfo TypeInfo;
 
-    protected Component() => TypeInfo = LifecycleInfo.For(GetType());
+    protected Component() => TypeInfo = LifecycleInfo.For(this);
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => OwnerObject ?? throw new InvalidOperationException("The component is not attached.");

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Mahjong.Engine;
 
@@ -8,35 +7,38 @@ internal static class LifecycleInfo
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
-    public static ComponentTypeInfo For(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(Inspect(t)));
+    /// <summary>The record of the component's type, worked out from the first component of the type made.</summary>
+    public static ComponentTypeInfo For(Component component)
+    {
+        var type = component.GetType();
+        return Cache.TryGetValue(type, out var info) ? info : Cache.GetOrAdd(type, new ComponentTypeInfo(Inspect(component)));
+    }
 
-    private static PerFrameCalls Inspect(Type type)
+    // What a component's own calls resolve to tells which operations its type replaces: no search of the type's
+    // methods by name, which on the first scene costs more than the whole rest of the record.
+    private static PerFrameCalls Inspect(Component component)
     {
         var calls = PerFrameCalls.None;
-        if (Overrides(type, nameof(Component.OnEveryFrame)))
+        if (Overrides(component.OnEveryFrame))
         {
             calls |= PerFrameCalls.EveryFrame;
         }
-        if (Overrides(type, nameof(Component.OnEveryFrameLate)))
+        if (Overrides(component.OnEveryFrameLate))
         {
             calls |= PerFrameCalls.EveryFrameLate;
         }
-        if (Overrides(type, nameof(Component.OnFixedStep)))
+        if (Overrides(component.OnFixedStep))
         {
             calls |= PerFrameCalls.FixedStep;
         }
-        if (Overrides(type, nameof(Component.OnDrawImmediateGui)))
+        if (Overrides(component.OnDrawImmediateGui))
         {
             calls |= PerFrameCalls.ImmediateGui;
         }
         return calls;
     }
 
-    private static bool Overrides(Type type, string name)
-    {
-        var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        return method is not null && method.DeclaringType != typeof(Component);
-    }
+    private static bool Overrides(Action call) => call.Method.DeclaringType != typeof(Component);
 }
 
 /// <summary>
@@ -48,8 +50,21 @@ internal sealed class ComponentTypeInfo(PerFrameCalls calls)
 {
     public PerFrameCalls Calls { get; } = calls;
 
-    /// <summary>Rewrites the fields of a copy that can point into the copied tree (does nothing for a type without such fields); none until first needed.</summary>
-    public Action<Component, ObjectCloner.Maps>? Remapper { get; set; }
+    private Action<Component, ObjectCloner.Maps>? _remapper;
+
+    /// <summary>
+    /// Rewrites the fields of a copy that can point into the copied tree (does nothing for a type without such
+    /// fields); none until first needed, then a step by reflection until a worker replaces it with a compiled one.
+    /// </summary>
+    public Action<Component, ObjectCloner.Maps>? Remapper
+    {
+        get => Volatile.Read(ref _remapper);
+        set => Volatile.Write(ref _remapper, value);
+    }
+
+    /// <summary>Puts <paramref name="replacement"/> in place of <paramref name="expected"/>, unless another step took its place meanwhile.</summary>
+    public void ReplaceRemapper(Action<Component, ObjectCloner.Maps> expected, Action<Component, ObjectCloner.Maps> replacement) =>
+        Interlocked.CompareExchange(ref _remapper, replacement, expected);
 
     /// <summary>Writes every field of one component of the type into another; none until first needed.</summary>
     public Action<Component, Component>? FieldCopier { get; set; }

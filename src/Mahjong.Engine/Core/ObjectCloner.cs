@@ -13,14 +13,13 @@ namespace Mahjong.Engine;
 /// lists and arrays get their own copy. Delegates are not copied: handlers belong to the original.
 /// </summary>
 /// <remarks>
-/// Each component type gets a copy plan once, compiled into one step: the fields that can hold something to
-/// remap; fields whose type can hold nothing of the kind (strings, sprites, materials, numbers) are left as
-/// the memberwise copy made them.
+/// Each component type gets a copy plan once: the fields that can hold something to remap, walked by reflection
+/// until a worker has compiled the plan into one step; fields whose type can hold nothing of the kind (strings,
+/// sprites, materials, numbers) are left as the memberwise copy made them.
 /// </remarks>
 internal static class ObjectCloner
 {
     private static readonly Func<object, object> ShallowCopy = CreateMemberwiseClone();
-    private static readonly ConcurrentDictionary<Type, Action<Component, Maps>> Remappers = new();
     private static readonly Action<Component, Maps> NothingToRemap = static (_, _) => { };
     private static readonly ConcurrentDictionary<Type, Action<Component, Component>> FieldCopiers = new();
     private static readonly MethodInfo MapObjectMethod = typeof(ObjectCloner).GetMethod(nameof(MapObject), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -332,16 +331,45 @@ internal static class ObjectCloner
     }
 
     /// <summary>
-    /// One compiled step per component type that rewrites every field able to hold something to remap;
-    /// read-only fields go through reflection, which alone may write them. A step that does nothing for a type without such fields.
+    /// The remap step of a component's type: at first one that walks the type's fields by reflection, so the copy
+    /// that finds it does not wait for a compiler; a compiled step, made on a worker, takes its place once it is
+    /// ready. Both write the same values. A step that does nothing for a type without fields to remap.
     /// </summary>
-    private static Action<Component, Maps> RemapperOf(Component c) => c.TypeInfo.Remapper ??= Remappers.GetOrAdd(c.GetType(), static t =>
+    private static Action<Component, Maps> RemapperOf(Component c) => c.TypeInfo.Remapper ?? CreateRemapper(c.TypeInfo, c.GetType());
+
+    private static Action<Component, Maps> CreateRemapper(ComponentTypeInfo info, Type type)
     {
-        var clone = Expression.Parameter(typeof(Component), "clone");
-        var maps = Expression.Parameter(typeof(Maps), "maps");
-        var typed = Expression.Variable(t, "typed");
-        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(clone, t)) };
-        var readOnly = new List<(FieldKind Kind, FieldInfo Field)>();
+        var plan = RemapPlan(type);
+        if (plan.Length == 0)
+        {
+            return info.Remapper = NothingToRemap;
+        }
+        var interpreted = Interpreted(plan);
+        info.Remapper = interpreted;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                info.ReplaceRemapper(interpreted, Compiled(type, plan));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or MemberAccessException)
+            {
+                // The step by reflection stays: it writes the same values, only slower.
+            }
+        });
+        return interpreted;
+    }
+
+    /// <summary>The compiled remap step of a type, made at once (tests compare it with the step by reflection).</summary>
+    internal static Action<Component, Maps> CompiledRemapperOf(Type type) => RemapPlan(type) is { Length: > 0 } plan ? Compiled(type, plan) : NothingToRemap;
+
+    /// <summary>The step by reflection of a type (tests compare it with the compiled one).</summary>
+    internal static Action<Component, Maps> InterpretedRemapperOf(Type type) => RemapPlan(type) is { Length: > 0 } plan ? Interpreted(plan) : NothingToRemap;
+
+    /// <summary>The fields of a type able to hold something to remap, with how each is mapped.</summary>
+    private static RemapField[] RemapPlan(Type t)
+    {
+        var plan = new List<RemapField>();
         for (var c = t; c is not null && c != typeof(Component); c = c.BaseType)
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -350,50 +378,84 @@ internal static class ObjectCloner
                 {
                     continue;
                 }
-                if (f.IsInitOnly)
-                {
-                    readOnly.Add((kind, f));
-                    continue;
-                }
-                var field = Expression.Field(typed, f);
+                // A read-only field is written through reflection, and as any other value.
                 var declared = f.FieldType;
-                Expression mapped = kind switch
-                {
-                    FieldKind.Other when declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>) =>
-                        Expression.Call(MapListMethod.MakeGenericMethod(declared.GetGenericArguments()), field, Expression.Constant(ItemsNeedMapping(declared.GetGenericArguments()[0])), maps),
-                    FieldKind.Other when declared.IsSZArray =>
-                        Expression.Call(MapArrayMethod.MakeGenericMethod(declared.GetElementType()!), field, Expression.Constant(ItemsNeedMapping(declared.GetElementType()!)), maps),
-                    FieldKind.SceneObject => Expression.Call(MapObjectMethod, field, maps),
-                    FieldKind.Component => Expression.Convert(Expression.Call(MapComponentMethod, Expression.Convert(field, typeof(Component)), maps), f.FieldType),
-                    FieldKind.Delegate => Expression.Constant(null, f.FieldType),
-                    _ => Expression.Convert(Expression.Call(MapOtherMethod, Expression.Convert(field, typeof(object)), maps), f.FieldType),
-                };
-                body.Add(Expression.Assign(field, mapped));
+                var collection = kind != FieldKind.Other || f.IsInitOnly ? null
+                    : declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>)
+                        ? (Method: MapListMethod.MakeGenericMethod(declared.GetGenericArguments()), MapItems: ItemsNeedMapping(declared.GetGenericArguments()[0]))
+                    : declared.IsSZArray ? (Method: MapArrayMethod.MakeGenericMethod(declared.GetElementType()!), MapItems: ItemsNeedMapping(declared.GetElementType()!))
+                    : ((MethodInfo Method, bool MapItems)?)null;
+                plan.Add(new RemapField(f, kind, collection?.Method, collection?.MapItems ?? false));
             }
         }
-        if (body.Count == 1 && readOnly.Count == 0)
+        return [.. plan];
+    }
+
+    private static Action<Component, Maps> Interpreted(RemapField[] plan) => (target, maps) =>
+    {
+        foreach (var r in plan)
         {
-            return NothingToRemap;
+            var value = r.Field.GetValue(target);
+            var result = r.Kind switch
+            {
+                FieldKind.Delegate => null,
+                _ when r.Field.IsInitOnly => MapOther(value, maps),
+                FieldKind.SceneObject => MapObject((SceneObject?)value, maps),
+                FieldKind.Component => MapComponent((Component?)value, maps),
+                _ when r.Collection is { } collection => collection.Invoke(null, BindingFlags.DoNotWrapExceptions, null, [value, r.MapItems, maps], null),
+                _ => MapOther(value, maps),
+            };
+            if (!ReferenceEquals(result, value))
+            {
+                r.Field.SetValue(target, result);
+            }
+        }
+    };
+
+    private static Action<Component, Maps> Compiled(Type t, RemapField[] plan)
+    {
+        var clone = Expression.Parameter(typeof(Component), "clone");
+        var maps = Expression.Parameter(typeof(Maps), "maps");
+        var typed = Expression.Variable(t, "typed");
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(clone, t)) };
+        var readOnly = new List<RemapField>();
+        foreach (var r in plan)
+        {
+            var f = r.Field;
+            if (f.IsInitOnly)
+            {
+                readOnly.Add(r);
+                continue;
+            }
+            var field = Expression.Field(typed, f);
+            Expression mapped = r.Kind switch
+            {
+                FieldKind.Other when r.Collection is { } collection => Expression.Call(collection, field, Expression.Constant(r.MapItems), maps),
+                FieldKind.SceneObject => Expression.Call(MapObjectMethod, field, maps),
+                FieldKind.Component => Expression.Convert(Expression.Call(MapComponentMethod, Expression.Convert(field, typeof(Component)), maps), f.FieldType),
+                FieldKind.Delegate => Expression.Constant(null, f.FieldType),
+                _ => Expression.Convert(Expression.Call(MapOtherMethod, Expression.Convert(field, typeof(object)), maps), f.FieldType),
+            };
+            body.Add(Expression.Assign(field, mapped));
+        }
+        if (body.Count == 1)
+        {
+            return Interpreted([.. readOnly]);
         }
         var compiled = Expression.Lambda<Action<Component, Maps>>(Expression.Block([typed], body), clone, maps).Compile();
         if (readOnly.Count == 0)
         {
             return compiled;
         }
+        var rest = Interpreted([.. readOnly]);
         return (target, m) =>
         {
             compiled(target, m);
-            foreach (var (kind, f) in readOnly)
-            {
-                var value = f.GetValue(target);
-                var result = kind == FieldKind.Delegate ? null : MapOther(value, m);
-                if (!ReferenceEquals(result, value))
-                {
-                    f.SetValue(target, result);
-                }
-            }
+            rest(target, m);
         };
-    });
+    }
+
+    private sealed record RemapField(FieldInfo Field, FieldKind Kind, MethodInfo? Collection, bool MapItems);
 
     /// <summary>Whether an item of a list or array of this declared type can be something to map (or a delegate to drop).</summary>
     private static bool ItemsNeedMapping(Type item) => KindOf(item) is not null;

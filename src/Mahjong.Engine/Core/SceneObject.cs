@@ -391,8 +391,34 @@ public sealed class SceneObject
         return component is not null;
     }
 
-    public T[] GetComponents<T>() where T : class =>
-        [.. _components.Where(c => (c.Flags & ComponentFlags.Destroyed) == 0).OfType<T>()];
+    // The searches by type count, then fill an array: a list, pool or LINQ iterator of T would be one more type
+    // the runtime makes, at a millisecond or more, at the first search for each T (the first scene's many).
+    public T[] GetComponents<T>() where T : class
+    {
+        var result = new T[CountComponents<T>()];
+        var next = 0;
+        foreach (var c in _components)
+        {
+            if (c is T t && (c.Flags & ComponentFlags.Destroyed) == 0)
+            {
+                result[next++] = t;
+            }
+        }
+        return result;
+    }
+
+    private int CountComponents<T>() where T : class
+    {
+        var count = 0;
+        foreach (var c in _components)
+        {
+            if (c is T && (c.Flags & ComponentFlags.Destroyed) == 0)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
@@ -412,15 +438,33 @@ public sealed class SceneObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var result = new List<T>();
-        foreach (var o in SelfAndDescendants())
+        var tree = ListPool<SceneObject>.Rent();
+        CollectSelfAndDescendants(tree);
+        var count = 0;
+        foreach (var o in tree)
         {
             if (includeInactive || o.ActiveInHierarchy)
             {
-                result.AddRange(o.GetComponents<T>());
+                count += o.CountComponents<T>();
             }
         }
-        return [.. result];
+        var result = new T[count];
+        var next = 0;
+        foreach (var o in tree)
+        {
+            if (includeInactive || o.ActiveInHierarchy)
+            {
+                foreach (var c in o._components)
+                {
+                    if (c is T t && (c.Flags & ComponentFlags.Destroyed) == 0)
+                    {
+                        result[next++] = t;
+                    }
+                }
+            }
+        }
+        ListPool<SceneObject>.Return(tree);
+        return result;
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

@@ -12,10 +12,13 @@ public static class MessageDispatcher
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    // Keyed by type, then name: a tuple key would have the dictionary's code compiled at run time on first use.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, MethodInfo?>> Methods = new();
 
     /// <summary>The instance method of that name with at most one parameter, searched up the class chain.</summary>
-    public static MethodInfo? FindMethod(Type type, string name) => Methods.GetOrAdd((type, name), static key => Lookup(key.Item1, key.Item2));
+    public static MethodInfo? FindMethod(Type type, string name) =>
+        Methods.GetOrAdd(type, static _ => new ConcurrentDictionary<string, MethodInfo?>(StringComparer.Ordinal))
+            .GetOrAdd(name, static (n, t) => Lookup(t, n), type);
 
     /// <summary>Delivers a message; returns whether a receiver was found. Exceptions are logged, never thrown.</summary>
     public static bool Deliver(Component receiver, string methodName, object? argument)

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Mahjong.Engine.Rendering;
 
 /// <summary>
@@ -18,10 +21,30 @@ public static class DrawState
     /// <summary>Assigns <paramref name="value"/> and records a change when it differs from what was there.</summary>
     public static void Set<T>(ref T field, T value)
     {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
+        // An enum compares by its value: the equality comparer of an engine enum is made and compiled at run time.
+        if (typeof(T).IsEnum ? !SameValue(ref field, ref value) : !EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
             Changed();
         }
     }
+
+    /// <inheritdoc cref="Set{T}(ref T, T)"/>
+    public static void Set(ref Vector2 field, Vector2 value)
+    {
+        // Not through the generic: its comparer of Vector2 is compiled at run time on first use.
+        if (!field.Equals(value))
+        {
+            field = value;
+            Changed();
+        }
+    }
+
+    private static bool SameValue<T>(ref T a, ref T b) => Unsafe.SizeOf<T>() switch
+    {
+        1 => Unsafe.As<T, byte>(ref a) == Unsafe.As<T, byte>(ref b),
+        2 => Unsafe.As<T, short>(ref a) == Unsafe.As<T, short>(ref b),
+        4 => Unsafe.As<T, int>(ref a) == Unsafe.As<T, int>(ref b),
+        _ => Unsafe.As<T, long>(ref a) == Unsafe.As<T, long>(ref b),
+    };
 }

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Messaging;
@@ -11,8 +9,6 @@ namespace Mahjong.Engine.Routines;
 /// <summary>Runs every routine of an engine, in start order, while their objects are active.</summary>
 public sealed class RoutineRunner
 {
-    private static readonly ConcurrentDictionary<MethodInfo, Func<object, IEnumerator>?> CompiledStarts = new();
-
     private readonly TimeState _time;
     private readonly List<Routine> _routines = [];
 
@@ -54,7 +50,8 @@ public sealed class RoutineRunner
         IEnumerator body;
         try
         {
-            body = WithoutArgument(method) is { } start ? start(owner) : (IEnumerator)MessageDispatcher.Call(owner, method, argument)!;
+            // By reflection: a compiled call would be compiled on the routine's first start, on that frame.
+            body = (IEnumerator)MessageDispatcher.Call(owner, method, argument)!;
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
@@ -68,18 +65,6 @@ public sealed class RoutineRunner
         }
         return Start(owner, body, methodName);
     }
-
-    /// <summary>A compiled call of a routine operation without parameters (none for one with a parameter), made once per operation.</summary>
-    private static Func<object, IEnumerator>? WithoutArgument(MethodInfo method) => CompiledStarts.GetOrAdd(method, static m =>
-    {
-        if (m.GetParameters().Length != 0 || m.DeclaringType is null)
-        {
-            return null;
-        }
-        var target = Expression.Parameter(typeof(object));
-        var call = Expression.Call(Expression.Convert(target, m.DeclaringType), m);
-        return Expression.Lambda<Func<object, IEnumerator>>(Expression.Convert(call, typeof(IEnumerator)), target).Compile();
-    });
 
     internal void Stop(Component owner, string name)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using Mahjong.Engine.Logging;
@@ -148,7 +149,7 @@ public sealed class PreferenceStore
         writer.WriteEndObject();
     }
 
-    private bool TryGet(string key, PreferenceType type, out StoredPreference value)
+    private bool TryGet(string key, PreferenceType type, [MaybeNullWhen(false)] out StoredPreference value)
     {
         EnsureLoaded();
         return _values.TryGetValue(key, out value) && value.Type == type;
@@ -269,5 +270,6 @@ public sealed class PreferenceStore
         String,
     }
 
-    private readonly record struct StoredPreference(PreferenceType Type, int Int, float Float, string? Text);
+    // A class, not a struct: a dictionary of a struct of the engine's is compiled at run time, on the first scene.
+    private sealed record StoredPreference(PreferenceType Type, int Int, float Float, string? Text);
 }

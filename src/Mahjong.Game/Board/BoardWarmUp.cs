@@ -1,13 +1,15 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
 
 namespace Mahjong.Game.Board;
 
 /// <summary>
-/// Compiles the code that builds, deals and shows a board on a worker thread, started when the board data is
-/// first used, so that the first board's frames do not wait for the just-in-time compiler. It only compiles and
-/// reads a layout of its own: nothing of the engine or the scene is touched off the main thread.
+/// Compiles the code that builds, deals and shows a board on a worker thread, started when the content is registered or the board data
+/// first used, so that the first board's frames do not wait for the just-in-time compiler. It runs the engine's
+/// own warm-up scene in an engine of its own, reads a layout of its own and compiles: nothing of the game's engine
+/// or scene is touched off the main thread.
 /// </summary>
 public static class BoardWarmUp
 {
@@ -16,10 +18,29 @@ public static class BoardWarmUp
     private static Task? _running;
 
     /// <summary>Starts the warm-up once per process; later calls do nothing.</summary>
-    public static void Start() => _running ??= Task.Run(Run);
+    public static void Start()
+    {
+        if (_running is not null)
+        {
+            return;
+        }
+        // Without the caller's context: the worker must not see the caller's engine as its current one.
+        using (ExecutionContext.SuppressFlow())
+        {
+            _running = Task.Run(Run);
+        }
+    }
 
     private static void Run()
     {
+        try
+        {
+            _ = EngineWarmUp.Run();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            // A warm-up that fails only leaves the first scene to compile its own code, as without it.
+        }
         BoardLayout.TryParse(SampleLayout, out _, out _);
         foreach (var type in BuildPathTypes())
         {

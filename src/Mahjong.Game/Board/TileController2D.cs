@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Mahjong.Engine;
@@ -58,9 +57,48 @@ public partial class TileController2D : TileController
         ImageMask,
     }
 
-    private static readonly string[] PartNames = Enum.GetNames<Part>();
+    // In the order of Part.
+    private static readonly string[] PartNames =
+    [
+        nameof(Part.FaceDimensions),
+        nameof(Part.Dimensions),
+        nameof(Part.Offset),
+        nameof(Part.CantBeSelectedOverlay),
+        nameof(Part.SelectedOverlay),
+        nameof(Part.FrameOverlay),
+        nameof(Part.Tile),
+        nameof(Part.TileInnerArea),
+        nameof(Part.ImageBgr),
+        nameof(Part.ImageShadow),
+        nameof(Part.ImageUnderlay4),
+        nameof(Part.ImageUnderlay3),
+        nameof(Part.ImageUnderlay2),
+        nameof(Part.ImageUnderlay1),
+        nameof(Part.Image),
+        nameof(Part.ImageMask),
+    ];
 
-    private static readonly FrozenDictionary<string, int> PartIndices = PartNames.Index().ToFrozenDictionary(p => p.Item, p => p.Index);
+    // A switch, not a lookup table: the table's code over these types is compiled at run time on the first tile.
+    private static int PartIndex(string name) => name switch
+    {
+        nameof(Part.FaceDimensions) => (int)Part.FaceDimensions,
+        nameof(Part.Dimensions) => (int)Part.Dimensions,
+        nameof(Part.Offset) => (int)Part.Offset,
+        nameof(Part.CantBeSelectedOverlay) => (int)Part.CantBeSelectedOverlay,
+        nameof(Part.SelectedOverlay) => (int)Part.SelectedOverlay,
+        nameof(Part.FrameOverlay) => (int)Part.FrameOverlay,
+        nameof(Part.Tile) => (int)Part.Tile,
+        nameof(Part.TileInnerArea) => (int)Part.TileInnerArea,
+        nameof(Part.ImageBgr) => (int)Part.ImageBgr,
+        nameof(Part.ImageShadow) => (int)Part.ImageShadow,
+        nameof(Part.ImageUnderlay4) => (int)Part.ImageUnderlay4,
+        nameof(Part.ImageUnderlay3) => (int)Part.ImageUnderlay3,
+        nameof(Part.ImageUnderlay2) => (int)Part.ImageUnderlay2,
+        nameof(Part.ImageUnderlay1) => (int)Part.ImageUnderlay1,
+        nameof(Part.Image) => (int)Part.Image,
+        nameof(Part.ImageMask) => (int)Part.ImageMask,
+        _ => -1,
+    };
 
     /// <summary>Per part, one more than its child's index; 0 for a part the tile does not have.</summary>
     [InlineArray(16)]
@@ -470,7 +508,7 @@ public partial class TileController2D : TileController
         for (var c = 0; c < children.Count && c < ushort.MaxValue; c++)
         {
             var child = children[c];
-            if (PartIndices.TryGetValue(child.Name, out var i) && _partSlots[i] == 0 && !child.IsDestroyed)
+            if (PartIndex(child.Name) is var i and >= 0 && _partSlots[i] == 0 && !child.IsDestroyed)
             {
                 _partSlots[i] = (ushort)(c + 1);
             }

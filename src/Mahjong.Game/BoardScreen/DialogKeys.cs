@@ -268,20 +268,57 @@ public sealed class DialogKeys : ButtonController
     public static void Grid(params GenericButton[][] rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
+        // Plain loops: LINQ over tuples here is compiled at the first board's scene load, which waits for it.
         for (var r = 0; r < rows.Length; r++)
         {
-            for (var c = 0; c < rows[r].Length; c++)
+            var row = rows[r];
+            for (var c = 0; c < row.Length; c++)
             {
-                var button = rows[r][c];
-                button.tabbingLeft = [.. rows[r][..c].Reverse()];
-                button.tabbingRight = [.. rows[r][(c + 1)..]];
-                button.tabbingUp = [.. rows[..r].Reverse().SelectMany(row => Nearest(row, c))];
-                button.tabbingDown = [.. rows[(r + 1)..].SelectMany(row => Nearest(row, c))];
+                var button = row[c];
+                var left = new GenericButton[c];
+                for (var i = 0; i < c; i++)
+                {
+                    left[i] = row[c - 1 - i];
+                }
+                button.tabbingLeft = left;
+                button.tabbingRight = row[(c + 1)..];
+                button.tabbingUp = Nearest(rows, r - 1, -1, -1, c);
+                button.tabbingDown = Nearest(rows, r + 1, rows.Length, 1, c);
             }
         }
     }
 
-    // A row's buttons by their distance from column c.
-    private static IEnumerable<GenericButton> Nearest(GenericButton[] row, int c) =>
-        row.Select((b, i) => (b, d: Math.Abs(Math.Min(i, row.Length - 1) - c))).OrderBy(p => p.d).Select(p => p.b);
+    // The buttons of rows from..to (exclusive, by step), each row's by their distance from column c, nearest first
+    // and, at equal distance, the one further left first.
+    private static GenericButton[] Nearest(GenericButton[][] rows, int from, int to, int step, int c)
+    {
+        var count = 0;
+        for (var r = from; r != to; r += step)
+        {
+            count += rows[r].Length;
+        }
+        var result = new GenericButton[count];
+        Span<int> distance = count <= 64 ? stackalloc int[count] : new int[count];
+        var at = 0;
+        for (var r = from; r != to; r += step)
+        {
+            var row = rows[r];
+            var start = at;
+            for (var i = 0; i < row.Length; i++)
+            {
+                // A stable insertion by distance, as an ordering by it would give.
+                var d = Math.Abs(i - c);
+                var j = at++;
+                while (j > start && distance[j - 1] > d)
+                {
+                    result[j] = result[j - 1];
+                    distance[j] = distance[j - 1];
+                    j--;
+                }
+                result[j] = row[i];
+                distance[j] = d;
+            }
+        }
+        return result;
+    }
 }

@@ -29,11 +29,26 @@ public sealed class InstantiateTests : IDisposable
         return tile;
     }
 
-    [Fact]
-    public void A_copy_of_a_template_points_inside_itself_and_shares_outside_references()
+    // A type's first copies remap by reflection, later ones by a step compiled on a worker: both must agree.
+    private static void RemapWith(bool compiled, SceneObject template)
+    {
+        foreach (var o in template.SelfAndDescendants())
+        {
+            foreach (var c in o.ComponentList)
+            {
+                c.TypeInfo.Remapper = compiled ? ObjectCloner.CompiledRemapperOf(c.GetType()) : ObjectCloner.InterpretedRemapperOf(c.GetType());
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_copy_of_a_template_points_inside_itself_and_shares_outside_references(bool compiledRemap)
     {
         var outside = new SceneObject("Board");
         var template = BuildTemplate(outside);
+        RemapWith(compiledRemap, template);
         var original = template.GetComponent<TileLinks>()!;
 
         var copy = SceneObject.Instantiate(template, outside);
@@ -59,14 +74,17 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal([1, 2], original.Numbers);
     }
 
-    [Fact]
-    public void Read_only_untyped_and_handler_fields_of_a_copy_follow_the_same_rules()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Read_only_untyped_and_handler_fields_of_a_copy_follow_the_same_rules(bool compiledRemap)
     {
         var tile = SceneObject.CreateTemplate("Tile");
         var image = SceneObject.CreateTemplate("Image");
         image.SetParent(tile);
         var face = image.AddComponent(new Face());
         var odd = tile.AddComponent(new OddFields(face) { Anything = image, Picked = () => { } });
+        RemapWith(compiledRemap, tile);
 
         var copy = SceneObject.Instantiate(tile).GetComponent<OddFields>()!;
 

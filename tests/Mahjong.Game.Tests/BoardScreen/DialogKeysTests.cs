@@ -249,4 +249,24 @@ public sealed class DialogKeysTests
         input.FeedKeyUp(code);
         fixture.Host.Step();
     }
+
+    // Rows a b c / d / e f: Up and Down list the rows that way, each row's buttons nearest the column first
+    // and, at equal distance, the one further left first.
+    [Theory]
+    [InlineData("a", "", "bc", "", "def")]
+    [InlineData("b", "a", "c", "", "dfe")]
+    [InlineData("c", "ba", "", "", "dfe")]
+    [InlineData("d", "", "", "abc", "ef")]
+    [InlineData("e", "", "f", "dabc", "")]
+    [InlineData("f", "e", "", "dbac", "")]
+    public void A_grid_gives_each_button_its_neighbours_nearest_first(string button, string left, string right, string up, string down)
+    {
+        var buttons = "abcdef".ToDictionary(c => c, _ => (GenericButton)new DialogKeyButton());
+        string Names(GenericButton[] found) => string.Concat(found.Select(b => buttons.Single(p => p.Value == b).Key));
+
+        DialogKeys.Grid([buttons['a'], buttons['b'], buttons['c']], [buttons['d']], [buttons['e'], buttons['f']]);
+
+        var tested = buttons[button[0]];
+        Assert.Equal((left, right, up, down), (Names(tested.tabbingLeft), Names(tested.tabbingRight), Names(tested.tabbingUp), Names(tested.tabbingDown)));
+    }
 }
