@@ -17,8 +17,9 @@ public static class GameContent
     /// <summary>Registers boards, pictures, sorting layers, scenes and templates and creates the long-lived settings object with its tiles.</summary>
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
-        // The first board follows the content: its code compiles on a worker meanwhile.
-        BoardWarmUp.Start();
+        // The first board follows the content: its code compiles on a worker meanwhile, and the sound slots of
+        // the scenes' component types are worked out on another.
+        BoardWarmUp.Start(Audio.GameAudio.WarmUp);
         var registry = ResourceRegistry.For(engine);
         BoardResources.Register(registry, thumbnails);
         BackgroundBundle.RegisterDecoder();

@@ -54,6 +54,25 @@ public static class GameAudio
         }
     }
 
+    /// <summary>
+    /// Works out the sound slots of every component type of the engine, the game and the content, for a worker
+    /// before the first scene: reading a type's fields the first time (and loading the types they hold) is most of
+    /// the first scene's fill, on the frame that loads it. Touches no engine.
+    /// </summary>
+    public static void WarmUp()
+    {
+        foreach (var assembly in (Assembly[])[typeof(Component).Assembly, typeof(SoundFxManager).Assembly, Files])
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsSubclassOf(typeof(Component)) && !type.IsAbstract && !type.ContainsGenericParameters)
+                {
+                    _ = SlotFieldsOf(type);
+                }
+            }
+        }
+    }
+
     /// <summary>Puts clips into the empty sound slots of every component of the scene.</summary>
     public static void FillScene(ResourceRegistry registry, Scene scene)
     {

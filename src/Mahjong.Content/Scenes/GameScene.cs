@@ -83,7 +83,7 @@ public static class GameScene
         new("TilesContainer")
         {
             Components = { new PinchZoom() },
-            Children = [.. Enumerable.Range(1, LayerCount).Select(i => new Node("Layer" + i))],
+            Children = Layers(),
         },
         .. hintNodes,
         new("TileNames") { Components = { new TileNames { names = [.. TileSetCatalog.FaceNames] } } },
@@ -123,7 +123,7 @@ public static class GameScene
             {
                 BoardMaterials.Dress(new BoardScreenController
                 {
-                    tileSpriteSetsStartingLevelNumber = [.. TileSetStartingLevels],
+                    tileSpriteSetsStartingLevelNumber = ListOf(TileSetStartingLevels),
                     tileSpriteSetsNames3 = CountingFromOne(TileSetStartingLevels.Length),
                     hintParticleSystems = hintEffects,
                 }),
@@ -270,11 +270,15 @@ public static class GameScene
     // beaten, the stars of a score count, and the ways on. The board fills it and hears its buttons by name.
     private static Node EndLevelDialog()
     {
-        var stars = Enumerable.Range(1, 3).Select(i => new Node("Star" + i)
+        var stars = new List<Node>(3);
+        for (var i = 1; i <= 3; i++)
         {
-            Rect = RectPreset.Centre(new Vector2(64f, 64f), new Vector2((i - 2) * 76f, 0f)),
-            Components = { new Image { Sprite = Picture("star_full") }, new EndStarScript() },
-        }).ToList();
+            stars.Add(new Node("Star" + i)
+            {
+                Rect = RectPreset.Centre(new Vector2(64f, 64f), new Vector2((i - 2) * 76f, 0f)),
+                Components = { new Image { Sprite = Picture("star_full") }, new EndStarScript() },
+            });
+        }
         var dialog = new EndLevelDialogController { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack };
         var node = SlidingDialog("EndLevelDialog", dialog, new Vector2(600f, 600f),
             Ui.Image("Crown", RectPreset.Centre(new Vector2(112f, 112f), new Vector2(0f, 296f)), Picture("crown")),
@@ -450,7 +454,28 @@ public static class GameScene
         return index >= 0 ? index : throw new InvalidOperationException(dialog.Name + " has no keyed button " + name);
     }
 
-    // 1 to count, by a loop: a range made into a list is compiled at run time on the first board.
+    // The scene's ranges and lists of numbers are made by loops: a range made into a list, or an array of numbers
+    // copied into one, is compiled at run time on the first board.
+    private static List<Node> Layers()
+    {
+        var layers = new List<Node>(LayerCount);
+        for (var i = 1; i <= LayerCount; i++)
+        {
+            layers.Add(new Node("Layer" + i));
+        }
+        return layers;
+    }
+
+    private static List<int> ListOf(int[] numbers)
+    {
+        var list = new List<int>(numbers.Length);
+        foreach (var number in numbers)
+        {
+            list.Add(number);
+        }
+        return list;
+    }
+
     private static List<int> CountingFromOne(int count)
     {
         var numbers = new List<int>(count);

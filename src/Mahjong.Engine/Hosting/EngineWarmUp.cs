@@ -5,7 +5,7 @@ using Mahjong.Engine.UI;
 namespace Mahjong.Engine.Hosting;
 
 /// <summary>
-/// Builds a small scene of the engine's own parts (a camera, sprites, a canvas with text, pictures and a button,
+/// Builds a small scene of the engine's own parts (a camera, sprites, one with a material, a canvas with text, pictures and a button,
 /// particles, a collider, a copy) in an engine of its own and runs it for a few frames with their frame builds,
 /// so that the code every first scene runs is compiled and its types are loaded before a game's first scene needs
 /// them. Meant for a worker thread: nothing outside the engine it makes is touched, and its errors stay in it.
@@ -48,7 +48,8 @@ public static class EngineWarmUp
         tile.AddComponent<BoxCollider2D>();
         var face = new SceneObject("Face");
         face.Transform.SetParent(tile.Transform);
-        face.AddComponent(new SpriteRenderer { Sprite = sprite, Color = new Color(1f, 1f, 1f, 0.5f) });
+        // A material of its own, as a game's dressed renderers have: its property tables are compiled at run time.
+        face.AddComponent(new SpriteRenderer { Sprite = sprite, Color = new Color(1f, 1f, 1f, 0.5f), SharedMaterial = new Material(Shader.SpritesDefault, "WarmUp") });
         var copy = SceneObject.Instantiate(tile, root);
         copy.Transform.Position = new Vector3(1f, 0f, 0f);
 

@@ -78,7 +78,8 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(string name)
     {
-        var fed = _fedAxes.GetValueOrDefault(name);
+        // By TryGetValue: the base library's GetValueOrDefault over a float is compiled at run time on first use.
+        var fed = _fedAxes.TryGetValue(name, out var value) ? value : 0f;
         var keys = name switch
         {
             "Horizontal" => Direction(KeyCode.LeftArrow, KeyCode.RightArrow) + Direction(KeyCode.A, KeyCode.D),

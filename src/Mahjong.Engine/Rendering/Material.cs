@@ -101,7 +101,8 @@ public sealed class Material
     }
 
     /// <summary>The float of that name; 0 when not set.</summary>
-    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+    // By TryGetValue: the base library's GetValueOrDefault over a float is compiled at run time on first use.
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var value) ? value : 0f;
 
     public void SetInt(string name, int value) => SetFloat(name, value);
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Messaging;
@@ -25,13 +26,15 @@ public sealed class DelayedCallScheduler
 
     public int PendingCount => _calls.Count;
 
-    // Operations by type and name, looked up once: timers reschedule themselves every second or so.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), MethodInfo?> Operations = new();
+    // Operations by type, then name, looked up once: timers reschedule themselves every second or so. A tuple key
+    // would have the dictionary's code compiled at run time on the first board.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, MethodInfo?>> Operations = new();
 
     internal void Schedule(Component owner, string methodName, float delay, float repeat)
     {
-        var method = Operations.GetOrAdd((owner.GetType(), methodName), static key =>
-            MessageDispatcher.FindMethod(key.Type, key.Name) is { } found && found.GetParameters().Length == 0 ? found : null);
+        var method = Operations.GetOrAdd(owner.GetType(), static _ => new ConcurrentDictionary<string, MethodInfo?>(StringComparer.Ordinal))
+            .GetOrAdd(methodName, static (name, type) =>
+                MessageDispatcher.FindMethod(type, name) is { } found && found.GetParameters().Length == 0 ? found : null, owner.GetType());
         if (method is null)
         {
             Log.Error($"DelayedCallScheduler::Schedule {owner.GetType().Name} has no operation {methodName}()", owner);

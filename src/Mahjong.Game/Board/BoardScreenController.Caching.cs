@@ -187,7 +187,12 @@ public partial class BoardScreenController
             LogDebug("BoardScreenController::AnimateTileEntries Preparing animation of " + n + " tiles", false);
             LogDebug("BoardScreenController::AnimateTileEntries numTilesPerAnimStep=" + perStep, false);
             var random = Engine!.Random;
-            var targets = mUnmatchedTileControllersArray.Select(t => t.Transform.Position).ToList();
+            // An array by a loop: LINQ to a list of positions is compiled at run time on the first board.
+            var targets = new System.Numerics.Vector3[mUnmatchedTileControllersArray.Count];
+            for (var i = 0; i < targets.Length; i++)
+            {
+                targets[i] = mUnmatchedTileControllersArray[i].Transform.Position;
+            }
             // Each tile starts 10 to 20 units outward and below its place and flies in.
             foreach (var tile in mUnmatchedTileControllersArray)
             {

@@ -9,7 +9,8 @@ namespace Mahjong.Game.Board;
 /// Compiles the code that builds, deals and shows a board on a worker thread, started when the content is registered or the board data
 /// first used, so that the first board's frames do not wait for the just-in-time compiler. It runs the engine's
 /// own warm-up scene in an engine of its own, reads a layout of its own and compiles: nothing of the game's engine
-/// or scene is touched off the main thread.
+/// or scene is touched off the main thread. The content's own warm-up, when it gives one, runs on a second worker
+/// beside it, so that it is done before the first scene loads.
 /// </summary>
 public static class BoardWarmUp
 {
@@ -17,17 +18,36 @@ public static class BoardWarmUp
 
     private static Task? _running;
 
-    /// <summary>Starts the warm-up once per process; later calls do nothing.</summary>
-    public static void Start()
+    /// <summary>
+    /// Starts the warm-up once per process, and <paramref name="alongside"/> on a worker of its own beside it;
+    /// later calls do nothing. <paramref name="alongside"/> must touch no engine or scene either.
+    /// </summary>
+    public static void Start(Action? alongside = null)
     {
         if (_running is not null)
         {
             return;
         }
-        // Without the caller's context: the worker must not see the caller's engine as its current one.
+        // Without the caller's context: the workers must not see the caller's engine as their current one.
         using (ExecutionContext.SuppressFlow())
         {
             _running = Task.Run(Run);
+            if (alongside is not null)
+            {
+                _ = Task.Run(() => RunAlongside(alongside));
+            }
+        }
+    }
+
+    private static void RunAlongside(Action alongside)
+    {
+        try
+        {
+            alongside();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or NotSupportedException or TypeLoadException or ReflectionTypeLoadException)
+        {
+            // A warm-up that fails only leaves the first scene to do its own first work, as without it.
         }
     }
 

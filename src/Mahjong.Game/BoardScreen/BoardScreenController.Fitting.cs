@@ -322,7 +322,8 @@ public partial class BoardScreenController
         if (optionsButton.GetComponent<RectTransform>() is { } ui && ui.Canvas is { } canvas)
         {
             Canvas.ForceUpdateCanvases();
-            var corners = new Vector3[4];
+            // On the stack, as a span: an array made into one is compiled at run time on the first board.
+            Span<Vector3> corners = stackalloc Vector3[4];
             ui.GetWorldCorners(corners);
             if (canvas.RootCanvas.RenderMode != RenderMode.ScreenSpaceOverlay && canvas.RootCanvas.WorldCamera is { } uiCamera)
             {

@@ -122,6 +122,30 @@ public sealed class GameAudioTests
         Assert.Empty(host.Log.Warnings);
     }
 
+    [Fact]
+    public async Task The_slots_worked_out_on_a_worker_without_an_engine_fill_as_those_of_the_first_fill()
+    {
+        using var host = new HeadlessHost();
+        GameAudio.Register(host.Engine);
+        var registry = ResourceRegistry.For(host.Engine);
+        using var scope = host.Engine.MakeCurrent();
+        Task warm;
+        using (ExecutionContext.SuppressFlow())
+        {
+            warm = Task.Run(GameAudio.WarmUp);
+        }
+        var looping = new SceneObject("Loops").AddComponent<LoopingSoundPlayback>();
+        GameAudio.Fill(registry, looping);
+        await warm;
+        var random = new SceneObject("Chimes").AddComponent<RandomDelaySoundPlayback>();
+        GameAudio.Fill(registry, random);
+
+        Assert.Equal(["ambienceLoop"], looping.sounds.Select(c => c!.Name));
+        Assert.Equal(["ambientChime1", "ambientChime2", "ambientChime3"], random.sounds.Select(c => c!.Name));
+        Assert.Empty(host.Log.Warnings);
+        Assert.Empty(host.Log.Errors);
+    }
+
     /// <summary>A component with the sound slots of a screen: filled by their names, whatever class carries them.</summary>
     public sealed class Screen : Component
     {

@@ -85,6 +85,21 @@ public sealed class TimingTests : IDisposable
     }
 
     [Fact]
+    public void A_delayed_call_by_name_runs_the_operation_of_its_own_objects_type()
+    {
+        var other = new SceneObject("other").AddComponent<OtherWorker>();
+        _host.ExpectError("OtherWorker has no operation CancelTheOtherAndReschedule()");
+
+        _worker.Invoke(nameof(Worker.Mark), 0f);
+        other.Invoke(nameof(OtherWorker.Mark), 0f);
+        other.Invoke(nameof(Worker.CancelTheOtherAndReschedule), 0f);
+        _host.Step();
+
+        Assert.Equal(["mark"], _worker.Log);
+        Assert.Equal(["other mark"], other.Log);
+    }
+
+    [Fact]
     public void Starting_a_routine_by_name_again_replaces_the_running_one()
     {
         _worker.StartRoutine(nameof(Worker.Count), "a");
@@ -213,6 +228,13 @@ public sealed class TimingTests : IDisposable
             }
         }
         Assert.Equal(new RandomSource(7).Range(0, 1000), new RandomSource(7).Range(0, 1000));
+    }
+
+    internal sealed class OtherWorker : Component
+    {
+        public List<string> Log = [];
+
+        public void Mark() => Log.Add("other mark");
     }
 
     internal sealed class Worker : Component
