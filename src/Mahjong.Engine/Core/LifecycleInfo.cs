@@ -66,8 +66,18 @@ internal sealed class ComponentTypeInfo(PerFrameCalls calls)
     public void ReplaceRemapper(Action<Component, ObjectCloner.Maps> expected, Action<Component, ObjectCloner.Maps> replacement) =>
         Interlocked.CompareExchange(ref _remapper, replacement, expected);
 
-    /// <summary>Writes every field of one component of the type into another; none until first needed.</summary>
-    public Action<Component, Component>? FieldCopier { get; set; }
+    private Action<Component, Component>? _fieldCopier;
+    private int _fieldCopierClaimed;
+
+    /// <summary>Writes every field of one component of the type into another; none until first needed (made on a worker for new copies).</summary>
+    public Action<Component, Component>? FieldCopier
+    {
+        get => Volatile.Read(ref _fieldCopier);
+        set => Volatile.Write(ref _fieldCopier, value);
+    }
+
+    /// <summary>True for the one caller that is to make the field-copy step; false once another has claimed it.</summary>
+    public bool TryClaimFieldCopier() => Interlocked.Exchange(ref _fieldCopierClaimed, 1) == 0;
 }
 
 [Flags]
