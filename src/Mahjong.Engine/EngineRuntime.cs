@@ -229,7 +229,10 @@ public sealed class EngineRuntime : IDisposable
                     continue;
                 }
                 c.Flags |= ComponentFlags.Started;
-                SafeCall(c, static x => x.OnFirstFrame());
+                if ((c.TypeInfo.Lifecycle & LifecycleCalls.FirstFrame) != 0)
+                {
+                    SafeCall(c, static x => x.OnFirstFrame());
+                }
             }
         }
     }
@@ -346,7 +349,10 @@ public sealed class EngineRuntime : IDisposable
         if ((c.Flags & ComponentFlags.Created) == 0)
         {
             c.Flags |= ComponentFlags.Created;
-            SafeCall(c, static x => x.OnCreated());
+            if ((c.TypeInfo.Lifecycle & LifecycleCalls.Created) != 0)
+            {
+                SafeCall(c, static x => x.OnCreated());
+            }
         }
         Activate(c);
     }
@@ -358,8 +364,15 @@ public sealed class EngineRuntime : IDisposable
             return;
         }
         c.Flags |= ComponentFlags.Activated;
-        SafeCall(c, static x => x.OnActivated());
-        if ((c.Flags & (ComponentFlags.Started | ComponentFlags.FirstFrameQueued)) == 0)
+        var info = c.TypeInfo;
+        if ((info.Lifecycle & LifecycleCalls.Activated) != 0)
+        {
+            SafeCall(c, static x => x.OnActivated());
+        }
+        // The first frame only starts the per-frame calls and calls OnFirstFrame: a type with neither (a tile's
+        // renderers) has nothing to wait for, and skipping the queue keeps it out of every frame's batch.
+        if ((c.Flags & (ComponentFlags.Started | ComponentFlags.FirstFrameQueued)) == 0
+            && ((info.Lifecycle & LifecycleCalls.FirstFrame) != 0 || info.Calls != PerFrameCalls.None))
         {
             c.Flags |= ComponentFlags.FirstFrameQueued;
             _firstFrameQueue.Add(c);

@@ -11,7 +11,7 @@ internal static class LifecycleInfo
     public static ComponentTypeInfo For(Component component)
     {
         var type = component.GetType();
-        return Cache.TryGetValue(type, out var info) ? info : Cache.GetOrAdd(type, new ComponentTypeInfo(Inspect(component)));
+        return Cache.TryGetValue(type, out var info) ? info : Cache.GetOrAdd(type, new ComponentTypeInfo(Inspect(component), InspectLifecycle(component)));
     }
 
     // What a component's own calls resolve to tells which operations its type replaces: no search of the type's
@@ -38,17 +38,38 @@ internal static class LifecycleInfo
         return calls;
     }
 
+    private static LifecycleCalls InspectLifecycle(Component component)
+    {
+        var calls = LifecycleCalls.None;
+        if (Overrides(component.OnCreated))
+        {
+            calls |= LifecycleCalls.Created;
+        }
+        if (Overrides(component.OnActivated))
+        {
+            calls |= LifecycleCalls.Activated;
+        }
+        if (Overrides(component.OnFirstFrame))
+        {
+            calls |= LifecycleCalls.FirstFrame;
+        }
+        return calls;
+    }
+
     private static bool Overrides(Action call) => call.Method.DeclaringType != typeof(Component);
 }
 
 /// <summary>
-/// One component type as the engine uses it: which per-frame operations it replaces, so the engine skips the
-/// empty ones, and the copy steps made for it when it is first copied. Every component holds its type's, so
+/// One component type as the engine uses it: which per-frame and waking operations it replaces, so the engine
+/// skips the empty ones, and the copy steps made for it when it is first copied. Every component holds its type's, so
 /// registering and copying one looks nothing up.
 /// </summary>
-internal sealed class ComponentTypeInfo(PerFrameCalls calls)
+internal sealed class ComponentTypeInfo(PerFrameCalls calls, LifecycleCalls lifecycle)
 {
     public PerFrameCalls Calls { get; } = calls;
+
+    /// <summary>The waking operations the type replaces: the engine calls only those (the others do nothing).</summary>
+    public LifecycleCalls Lifecycle { get; } = lifecycle;
 
     private Action<Component, ObjectCloner.Maps>? _remapper;
 
@@ -66,8 +87,18 @@ internal sealed class ComponentTypeInfo(PerFrameCalls calls)
     public void ReplaceRemapper(Action<Component, ObjectCloner.Maps> expected, Action<Component, ObjectCloner.Maps> replacement) =>
         Interlocked.CompareExchange(ref _remapper, replacement, expected);
 
-    /// <summary>Writes every field of one component of the type into another; none until first needed.</summary>
-    public Action<Component, Component>? FieldCopier { get; set; }
+    private Action<Component, Component>? _fieldCopier;
+    private int _fieldCopierClaimed;
+
+    /// <summary>Writes every field of one component of the type into another; none until first needed (made on a worker for new copies).</summary>
+    public Action<Component, Component>? FieldCopier
+    {
+        get => Volatile.Read(ref _fieldCopier);
+        set => Volatile.Write(ref _fieldCopier, value);
+    }
+
+    /// <summary>True for the one caller that is to make the field-copy step; false once another has claimed it.</summary>
+    public bool TryClaimFieldCopier() => Interlocked.Exchange(ref _fieldCopierClaimed, 1) == 0;
 }
 
 [Flags]
@@ -78,4 +109,13 @@ internal enum PerFrameCalls
     EveryFrameLate = 2,
     FixedStep = 4,
     ImmediateGui = 8,
+}
+
+[Flags]
+internal enum LifecycleCalls
+{
+    None = 0,
+    Created = 1,
+    Activated = 2,
+    FirstFrame = 4,
 }

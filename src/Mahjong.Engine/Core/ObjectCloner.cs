@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine;
@@ -173,7 +174,9 @@ internal static class ObjectCloner
     /// One emitted step per component type that writes every instance field of one object into another of the
     /// same type, as a memberwise copy makes them (read-only fields included, which only emitted code may write).
     /// </summary>
-    private static Action<Component, Component> FieldCopierOf(Component c) => c.TypeInfo.FieldCopier ??= FieldCopiers.GetOrAdd(c.GetType(), static t =>
+    private static Action<Component, Component> FieldCopierOf(Component c) => c.TypeInfo.FieldCopier ??= FieldCopiers.GetOrAdd(c.GetType(), CreateFieldCopier);
+
+    private static Action<Component, Component> CreateFieldCopier(Type t)
     {
         var method = new DynamicMethod("CopyFields_" + t.Name, null, [typeof(Component), typeof(Component)], typeof(ObjectCloner).Module, skipVisibility: true);
         var il = method.GetILGenerator();
@@ -197,7 +200,56 @@ internal static class ObjectCloner
         }
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<Component, Component>>();
+    }
+
+    /// <summary>
+    /// A memberwise copy of <paramref name="c"/>: a new object of its type written by the type's field-copy step, once
+    /// a worker has made that step; until then <c>MemberwiseClone</c>, whose allocation takes the runtime's slow path
+    /// (about three times the cost for a tile's components), so that the first copies do not wait for the step's emission.
+    /// </summary>
+    private static Component ShallowCopyOf(Component c)
+    {
+        var info = c.TypeInfo;
+        if (info.FieldCopier is { } copier)
+        {
+            var clone = (Component)RuntimeHelpers.GetUninitializedObject(c.GetType());
+            copier(c, clone);
+            return clone;
+        }
+        if (info.TryClaimFieldCopier())
+        {
+            PrepareFieldCopier(info, c.GetType());
+        }
+        return (Component)ShallowCopy(c);
+    }
+
+    // Apart from the copy, whose every call would otherwise make the closure.
+    private static void PrepareFieldCopier(ComponentTypeInfo info, Type type) => Task.Run(() =>
+    {
+        try
+        {
+            info.FieldCopier = PreparedFieldCopier(type);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or MemberAccessException)
+        {
+            // The memberwise copy stays: it makes the same copy, only slower.
+        }
     });
+
+    /// <summary>The field-copy step of a type, run once on new objects of no use so that its first real call is not its compilation.</summary>
+    private static Action<Component, Component> PreparedFieldCopier(Type type)
+    {
+        var copier = FieldCopiers.GetOrAdd(type, CreateFieldCopier);
+        var from = (Component)RuntimeHelpers.GetUninitializedObject(type);
+        var to = (Component)RuntimeHelpers.GetUninitializedObject(type);
+        GC.SuppressFinalize(from);
+        GC.SuppressFinalize(to);
+        copier(from, to);
+        return copier;
+    }
+
+    /// <summary>The field-copy step of a type made at once (tests copy with it and without it).</summary>
+    internal static Action<Component, Component> FieldCopierFor(Type type) => FieldCopiers.GetOrAdd(type, CreateFieldCopier);
 
     private static SceneObject CopyStructure(SceneObject source, SceneObject? parent, EngineRuntime engine, Maps maps)
     {
@@ -231,7 +283,7 @@ internal static class ObjectCloner
             {
                 continue;
             }
-            var clone = (Component)ShallowCopy(c);
+            var clone = ShallowCopyOf(c);
             clone.ResetForClone(copy);
             copiedComponents[next++] = clone;
             maps.Components.Add((c, clone));

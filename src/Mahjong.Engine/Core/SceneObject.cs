@@ -111,7 +111,21 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (_parent is null || _parent.ActiveInHierarchy) && !IsDestroyed;
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // A loop, not a call per ancestor: asked for every component at every activation and frame.
+            for (var o = this; o is not null; o = o._parent)
+            {
+                if (!o._activeSelf || o.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
 
     public SceneObject? Parent => _parent;
 
@@ -248,6 +262,11 @@ public sealed class SceneObject
     /// <summary>A descendant by name, or by a path of child names such as "Timer/Text"; inactive ones included.</summary>
     public SceneObject? FindChild(string nameOrPath)
     {
+        // Most finds name one child (a tile's copy asks for four when it is made): no path to split.
+        if (!nameOrPath.Contains('/'))
+        {
+            return nameOrPath.Length == 0 ? null : ChildNamed(nameOrPath);
+        }
         var current = this;
         foreach (var range in nameOrPath.AsSpan().Split('/'))
         {
@@ -272,6 +291,18 @@ public sealed class SceneObject
             current = next;
         }
         return ReferenceEquals(current, this) ? null : current;
+    }
+
+    private SceneObject? ChildNamed(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name && !child.IsDestroyed)
+            {
+                return child;
+            }
+        }
+        return null;
     }
 
     /// <summary>Visits this object and its descendants depth-first, parents before children.</summary>

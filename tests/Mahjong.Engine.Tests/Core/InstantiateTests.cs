@@ -29,7 +29,8 @@ public sealed class InstantiateTests : IDisposable
         return tile;
     }
 
-    // A type's first copies remap by reflection, later ones by a step compiled on a worker: both must agree.
+    // A type's first copies are memberwise copies remapped by reflection, later ones are written and remapped by
+    // steps made on a worker: both must agree.
     private static void RemapWith(bool compiled, SceneObject template)
     {
         foreach (var o in template.SelfAndDescendants())
@@ -37,6 +38,9 @@ public sealed class InstantiateTests : IDisposable
             foreach (var c in o.ComponentList)
             {
                 c.TypeInfo.Remapper = compiled ? ObjectCloner.CompiledRemapperOf(c.GetType()) : ObjectCloner.InterpretedRemapperOf(c.GetType());
+                // Claimed, so that no worker puts a step in place of the one chosen here.
+                c.TypeInfo.TryClaimFieldCopier();
+                c.TypeInfo.FieldCopier = compiled ? ObjectCloner.FieldCopierFor(c.GetType()) : null;
             }
         }
     }
@@ -94,6 +98,24 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(copiedFace!.SceneObject, copy.Anything);
         Assert.Null(copy.Picked);
         Assert.NotNull(odd.Picked);
+    }
+
+    [Fact]
+    public void Copies_written_by_the_field_copy_step_match_the_first_memberwise_ones()
+    {
+        var template = SceneObject.CreateTemplate("Tile");
+        template.AddComponent(new Numbered(7) { Label = "east", Enabled = false });
+        var first = SceneObject.Instantiate(template).GetComponent<Numbered>()!;
+        var info = first.TypeInfo;
+        Assert.True(SpinWait.SpinUntil(() => info.FieldCopier is not null, TimeSpan.FromSeconds(30)), "the field-copy step was never made");
+
+        var later = SceneObject.Instantiate(template).GetComponent<Numbered>()!;
+
+        Assert.Equal((7, "east", false), (first.Id, first.Label, first.Enabled));
+        Assert.Equal((first.Id, first.Label, first.Enabled), (later.Id, later.Label, later.Enabled));
+        Assert.Same(info, later.TypeInfo);
+        Assert.NotSame(first.Scores, later.Scores);
+        Assert.Equal([1, 2], later.Scores);
     }
 
     [Fact]
@@ -192,6 +214,17 @@ public sealed class InstantiateTests : IDisposable
     private sealed class Face : Component
     {
         public string Label = "";
+    }
+
+    private sealed class Numbered(int id) : Component
+    {
+        private readonly int _id = id;
+
+        public string Label = "";
+
+        public List<int> Scores = [1, 2];
+
+        public int Id => _id;
     }
 
     private sealed class OddFields(Face face) : Component

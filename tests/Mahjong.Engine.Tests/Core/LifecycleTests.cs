@@ -43,6 +43,24 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Operations_replaced_by_a_base_type_are_called_and_per_frame_ones_start_without_a_first_frame()
+    {
+        new SceneObject("inherited").AddComponent(new InheritedRecorder { Journal = _journal });
+        new SceneObject("ticker").AddComponent(new Ticker { Journal = _journal });
+        var plain = new SceneObject("plain").AddComponent(new Plain());
+        Assert.Equal(["inherited.Created", "inherited.Activated"], _journal);
+
+        _journal.Clear();
+        _host.Step();
+        plain.SceneObject.SetActive(false);
+        plain.SceneObject.SetActive(true);
+        _host.Step();
+        Assert.Equal(
+            ["inherited.FirstFrame", "inherited.EveryFrame", "ticker.EveryFrame", "inherited.Late", "inherited.EveryFrame", "ticker.EveryFrame", "inherited.Late"],
+            _journal);
+    }
+
+    [Fact]
     public void Activation_cascades_to_children_and_respects_their_own_flag()
     {
         var parent = Recorder.On("parent", _journal);
@@ -156,6 +174,17 @@ public sealed class LifecycleTests : IDisposable
         Assert.Null(canvas.GetComponentInChildren<Recorder>());
         Assert.Same(r, canvas.GetComponentInChildren<Recorder>(includeInactive: true));
     }
+
+    private sealed class InheritedRecorder : Recorder;
+
+    private sealed class Ticker : Component
+    {
+        public List<string> Journal = [];
+
+        public override void OnEveryFrame() => Journal.Add("ticker.EveryFrame");
+    }
+
+    private sealed class Plain : Component;
 
     private sealed class Spawner : Component
     {

@@ -132,6 +132,32 @@ public sealed class SceneTests : IDisposable
         Assert.Same(fresh, Manager.Instance);
     }
 
+    [Theory]
+    [InlineData("Image", "live Image")]
+    [InlineData("Hidden", "Hidden")]
+    [InlineData("Image/Face", "Face")]
+    [InlineData("/Image//Face/", "Face")]
+    [InlineData("", null)]
+    [InlineData("Ima", null)]
+    [InlineData("Missing/Face", null)]
+    public void A_child_is_found_by_name_or_path_skipping_destroyed_ones(string nameOrPath, string? expected)
+    {
+        var tile = SceneObject.CreateTemplate("Tile");
+        var gone = SceneObject.CreateTemplate("Image");
+        gone.SetParent(tile);
+        SceneObject.Destroy(gone);
+        var image = SceneObject.CreateTemplate("Image");
+        image.SetParent(tile);
+        SceneObject.CreateTemplate("Face").SetParent(image);
+        var hidden = SceneObject.CreateTemplate("Hidden");
+        hidden.SetParent(tile);
+        hidden.SetActive(false);
+
+        var found = tile.FindChild(nameOrPath);
+
+        Assert.Equal(expected, found is null ? null : ReferenceEquals(found, image) ? "live Image" : found.Name);
+    }
+
     private sealed class LoadGameOnFirstFrame : Component
     {
         public override void OnFirstFrame() => SceneManager.LoadScene("Game");
