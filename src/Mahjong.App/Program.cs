@@ -143,15 +143,45 @@ internal static class Program
 
     private static async Task<int> ServeAsync(int port, string dataFolder, LogLevel level, TextWriter output, TextWriter error)
     {
-        // One copy of the game per data folder, taken before anything in it (the log included) is opened.
-        using var owner = LockDataFolder(dataFolder);
-        using var logging = OpenLog(level, error, dataFolder, LogFileName);
-        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = dataFolder });
+        // Made on workers while the folder is locked and the log opened, neither touching the folder: the session token
+        // (its random source loads the system's crypto library at its first use) and the engine (its systems' first load).
+        var token = Task.Run(SessionGate.NewToken);
+        var making = Task.Run(() => new EngineRuntime(new EngineSettings { PersistentDataPath = dataFolder }));
+        DataFolderLock owner;
+        LogSetup logging;
+        try
+        {
+            // One copy of the game per data folder, taken before anything in it (the log included) is opened.
+            owner = LockDataFolder(dataFolder);
+            try
+            {
+                logging = OpenLog(level, error, dataFolder, LogFileName);
+            }
+            catch
+            {
+                owner.Dispose();
+                throw;
+            }
+        }
+        catch
+        {
+            _ = making.ContinueWith(static made => made.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            throw;
+        }
+        using (owner)
+        using (logging)
+        {
+            return await ServeAsync(port, logging, await making.ConfigureAwait(false), await token.ConfigureAwait(false), output).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task<int> ServeAsync(int port, LogSetup logging, EngineRuntime engine, string token, TextWriter output)
+    {
         GameIdentity.Apply(engine);
         engine.Logger.AddSink(logging.EngineSink);
         var log = new Logger();
         log.AddSink(logging.EngineSink);
-        var display = new DisplayOptions { Port = port, Logging = logging.Configure };
+        var display = new DisplayOptions { Port = port, Token = token, LoggerFactory = logging.Factory };
         DisplayApp app;
         try
         {
@@ -165,8 +195,8 @@ internal static class Program
         }
         await using (app.ConfigureAwait(false))
         {
-            var warmUp = WarmUpAsync(app.Server.Address);
             await output.WriteLineAsync($"Mahjong is running. Open this address in your browser (Ctrl+C stops the game):\n  {app.Server.Address}").ConfigureAwait(false);
+            var warmUp = WarmUpAsync(app.Server.Address);
             await Task.WhenAny(app.Server.WaitForShutdownAsync(), app.QuitRequested).ConfigureAwait(false);
             await app.StopAsync().ConfigureAwait(false);
             await warmUp.ConfigureAwait(false);

@@ -32,7 +32,7 @@ public static class PngWriter
         using var pixels = image.PeekPixels();
         if (pixels is not null && pixels.ColorType == SKColorType.Rgba8888 && IsOpaque(pixels))
         {
-            return OpaqueRgba.Encode(pixels);
+            return StraightRgba.Encode(pixels);
         }
         using var raster = pixels is null ? image.ToRasterImage() : null;
         using var data = (raster ?? image).Encode(SKEncodedImageFormat.Png, 100)
@@ -67,15 +67,31 @@ public static class PngWriter
         return true;
     }
 
-    /// <summary>PNG of an opaque RGBA picture (colour type 6, so premultiplied and straight colours agree).</summary>
-    private static class OpaqueRgba
+    /// <summary>
+    /// Straight (not premultiplied) 8-bit RGBA pixels, rows from the top, as PNG bytes (colour type 6 holds
+    /// straight colours, so every pixel comes back exactly): each row "up"-filtered and deflated at the
+    /// fastest level, a few milliseconds for a full-screen picture where Skia's encoder takes a tenth of a second.
+    /// </summary>
+    public static byte[] EncodeRgba(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if ((long)width * height * 4 != rgba.Length)
+        {
+            throw new ArgumentException($"{rgba.Length} bytes do not make {width} x {height} RGBA pixels.", nameof(rgba));
+        }
+        return StraightRgba.Encode(rgba, width, height, width * 4);
+    }
+
+    /// <summary>PNG of 8-bit RGBA rows whose colours are straight (an opaque picture's are, premultiplied or not).</summary>
+    private static class StraightRgba
     {
         private const byte UpFilter = 2;
 
-        public static byte[] Encode(SKPixmap pixels)
+        public static byte[] Encode(SKPixmap pixels) => Encode(pixels.GetPixelSpan(), pixels.Width, pixels.Height, pixels.RowBytes);
+
+        public static byte[] Encode(ReadOnlySpan<byte> source, int width, int height, int stride)
         {
-            var (width, height, stride) = (pixels.Width, pixels.Height, pixels.RowBytes);
-            var source = pixels.GetPixelSpan();
             using var compressed = new MemoryStream();
             using (var zlib = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
             {

@@ -30,7 +30,7 @@ public sealed class LogSetupTests : IDisposable
             var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = _folder });
             var log = new Logger();
             log.AddSink(logging.EngineSink);
-            var options = new DisplayOptions { Port = first.App.Server.Port, Logging = logging.Configure };
+            var options = new DisplayOptions { Port = first.App.Server.Port, LoggerFactory = logging.Factory };
             await using var second = await DisplayApp.StartAsync(options, engine, _ => { }, _ => new EmptyFrameSource(), log);
             console = _console.ToString();
             Assert.NotEqual(first.App.Server.Port, second.Server.Port);

@@ -58,6 +58,48 @@ public sealed class PngWriterTests
         }
     }
 
+    [Fact]
+    public void Straight_rgba_pixels_come_back_exactly_whatever_their_alpha()
+    {
+        // Every alpha from clear to opaque with colours that premultiplying would round away.
+        const int Width = 41, Height = 19;
+        var rgba = new byte[Width * Height * 4];
+        for (var i = 0; i < Width * Height; i++)
+        {
+            rgba[(i * 4) + 0] = (byte)(i * 7);
+            rgba[(i * 4) + 1] = (byte)(255 - (i * 3));
+            rgba[(i * 4) + 2] = (byte)(i * 13);
+            rgba[(i * 4) + 3] = (byte)i;
+        }
+
+        var decoded = Mahjong.Engine.PictureDecoder.Decode("test", PngWriter.EncodeRgba(rgba, Width, Height));
+
+        Assert.Equal((Width, Height), (decoded.Width, decoded.Height));
+        Assert.Equal(rgba, decoded.Pixels);
+    }
+
+    [Fact]
+    public void A_texture_for_the_page_is_its_own_pixels_as_png()
+    {
+        var pixels = new byte[3 * 2 * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = (byte)((i * 37) + 1);
+        }
+        var texture = new Mahjong.Engine.Texture("test/texture", 3, 2, pixels);
+
+        var decoded = Mahjong.Engine.PictureDecoder.Decode("back", Mahjong.Rendering.Skia.Rendering.TextureTable.Png(texture));
+
+        Assert.Equal(pixels, decoded.Pixels);
+    }
+
+    [Fact]
+    public void Straight_rgba_of_the_wrong_size_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => PngWriter.EncodeRgba(new byte[15], 2, 2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PngWriter.EncodeRgba([], 0, 2));
+    }
+
     private static bool Near(SKColor a, SKColor b) =>
         Math.Abs(a.Red - b.Red) <= 1 && Math.Abs(a.Green - b.Green) <= 1 && Math.Abs(a.Blue - b.Blue) <= 1 && a.Alpha == b.Alpha;
 }

@@ -12,19 +12,28 @@ internal sealed class AssetStore
     private readonly List<Entry> _entries = [];
 
     /// <summary>The number of a file, registering it with the function that makes its bytes (null: not available).</summary>
-    public int Register(AssetKind kind, string key, Func<byte[]?> content)
+    /// <param name="makeNow">Starts making a newly registered file's bytes on a worker at once, for a file the page
+    /// is about to ask for (a texture of a frame being sent); its request then waits for that work, if still going.</param>
+    public int Register(AssetKind kind, string key, Func<byte[]?> content, bool makeNow = false)
     {
+        Entry entry;
+        int id;
         lock (_lock)
         {
-            if (_ids.TryGetValue((kind, key), out var id))
+            if (_ids.TryGetValue((kind, key), out id))
             {
                 return id;
             }
             id = _entries.Count + 1;
-            _entries.Add(new Entry(kind, key, content));
+            entry = new Entry(kind, key, content);
+            _entries.Add(entry);
             _ids[(kind, key)] = id;
-            return id;
         }
+        if (makeNow)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static e => e.Make(), entry, preferLocal: false);
+        }
+        return id;
     }
 
     public bool TryGetId(AssetKind kind, string key, out int id)
@@ -39,7 +48,7 @@ internal sealed class AssetStore
     public bool TryGet(AssetKind kind, int id, out byte[] bytes, out string contentType)
     {
         bytes = [];
-        contentType = ContentType(kind);
+        contentType = "";
         Entry entry;
         lock (_lock)
         {
@@ -55,12 +64,14 @@ internal sealed class AssetStore
             return false;
         }
         bytes = made;
+        contentType = ContentType(kind, made);
         return true;
     }
 
-    private static string ContentType(AssetKind kind) => kind switch
+    // A texture is a PNG made here or a picture's own file, PNG or JPEG.
+    private static string ContentType(AssetKind kind, byte[] bytes) => kind switch
     {
-        AssetKind.Texture => "image/png",
+        AssetKind.Texture => bytes is [0xFF, 0xD8, ..] ? "image/jpeg" : "image/png",
         AssetKind.Audio => "audio/wav",
         AssetKind.Font => "font/ttf",
         _ => "application/octet-stream",
@@ -75,6 +86,19 @@ internal sealed class AssetStore
         public AssetKind Kind { get; } = kind;
 
         public string Key { get; } = key;
+
+        // Bytes that fail to be made ahead are left unmade: the request tries again and reports the failure.
+        public void Make()
+        {
+            try
+            {
+                Get();
+            }
+            catch (Exception)
+            {
+                // Reported by the request.
+            }
+        }
 
         public byte[]? Get()
         {

@@ -37,7 +37,11 @@ internal sealed class DisplayApp : IAsyncDisposable
     /// <summary>Completes when the game asks to quit (its quit button); the host then stops.</summary>
     public Task QuitRequested => _quit.Task;
 
-    /// <summary>Starts the server, then the engine's loop, which sets the game up and waits for the first page.</summary>
+    /// <summary>
+    /// Starts the engine's loop, which sets the game up (text metrics, then <paramref name="setUp"/>) and waits for the
+    /// first page, and the server beside it: the set-up runs while the server starts and after this returns with the
+    /// server listening. A server that cannot start stops the loop (after the set-up has run) and throws.
+    /// </summary>
     public static async Task<DisplayApp> StartAsync(
         DisplayOptions options,
         EngineRuntime engine,
@@ -46,8 +50,14 @@ internal sealed class DisplayApp : IAsyncDisposable
         Logger log)
     {
         var assets = new AssetStore();
-        var loop = new GameLoop(engine, frames(assets), setUp);
+        DisplayApp? made = null;
+        var loop = new GameLoop(engine, frames(assets), e =>
+        {
+            made!.MeasureText(log);
+            setUp(e);
+        });
         var server = new DisplayServer(options, loop, assets, log);
+        var app = made = new DisplayApp(engine, loop, server);
         server.Sessions.PlayerArrived += loop.PlayerArrived;
         server.Sessions.PlayerLeft += loop.PlayerLeft;
         loop.FramePublished += server.Sessions.PublishFrame;
@@ -70,27 +80,6 @@ internal sealed class DisplayApp : IAsyncDisposable
                     break;
             }
         };
-        try
-        {
-            await server.StartAsync().ConfigureAwait(false);
-        }
-        catch
-        {
-            await server.DisposeAsync().ConfigureAwait(false);
-            loop.Dispose();
-            throw;
-        }
-        var app = new DisplayApp(engine, loop, server);
-        try
-        {
-            // The interface lays its text out with the metrics of the font both back ends draw with.
-            app._metrics = new SkiaTextMetrics();
-            CanvasUpdateSystem.For(engine).TextMetrics = app._metrics;
-        }
-        catch (FileNotFoundException e)
-        {
-            log.Write(LogLevel.Warning, $"DisplayApp::StartAsync {e.Message} Text is measured roughly.");
-        }
         engine.Activity.QuitRequested += () => app._quit.TrySetResult();
         // In a browser "the background" is a paused game under a notice; the server keeps running.
         engine.Activity.MoveToBackgroundRequested += () =>
@@ -100,7 +89,33 @@ internal sealed class DisplayApp : IAsyncDisposable
             return true;
         };
         loop.Start();
+        try
+        {
+            await server.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            loop.Dispose();
+            await server.DisposeAsync().ConfigureAwait(false);
+            app._metrics?.Dispose();
+            throw;
+        }
         return app;
+    }
+
+    // On the engine's thread, before the game is set up: the interface lays its text out with the metrics of the
+    // font both back ends draw with.
+    private void MeasureText(Logger log)
+    {
+        try
+        {
+            _metrics = new SkiaTextMetrics();
+            CanvasUpdateSystem.For(Engine).TextMetrics = _metrics;
+        }
+        catch (FileNotFoundException e)
+        {
+            log.Write(LogLevel.Warning, $"DisplayApp::StartAsync {e.Message} Text is measured roughly.");
+        }
     }
 
     /// <summary>Quits the game (OnAppQuitting, preferences saved), tells the page and stops the server.</summary>

@@ -1,14 +1,18 @@
+using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using Mahjong.DisplayList;
 using Mahjong.Engine.Logging;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.AspNetCore.WebSockets;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using LogLevel = Mahjong.Engine.Logging.LogLevel;
 
 namespace Mahjong.App.Display;
@@ -21,7 +25,10 @@ internal sealed class DisplayServer : IAsyncDisposable
 {
     private readonly DisplayOptions _options;
     private readonly IGameControl _game;
-    private WebApplication? _app;
+    private readonly TaskCompletionSource _shutdown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly List<PosixSignalRegistration> _signals = [];
+    private ILoggerFactory? _ownLogging;
+    private KestrelServer? _server;
 
     public DisplayServer(DisplayOptions options, IGameControl game, AssetStore assets, Logger log)
     {
@@ -52,85 +59,121 @@ internal sealed class DisplayServer : IAsyncDisposable
 
     public string Origin => $"http://127.0.0.1:{Port}";
 
-    /// <summary>Stops when Ctrl+C (or the process's stop signal) asks.</summary>
-    public CancellationToken Stopping => _app?.Lifetime.ApplicationStopping ?? CancellationToken.None;
-
     public async Task StartAsync()
     {
+        var logging = _options.LoggerFactory ?? (_ownLogging = LoggerFactory.Create(b => b.AddSimpleConsole().SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning)));
+        var pipeline = new WebSocketMiddleware(HandleAsync, Options.Create(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) }), logging);
+        var application = new Application(pipeline.Invoke);
         try
         {
-            _app = Build(_options.Port);
-            await _app.StartAsync().ConfigureAwait(false);
+            _server = Build(_options.Port, logging);
+            await _server.StartAsync(application, CancellationToken.None).ConfigureAwait(false);
         }
         catch (IOException e) when (_options.Port != 0)
         {
+            // The program's log file keeps the whole failure; the warning says what happens instead.
+            logging.CreateLogger(typeof(KestrelServer).FullName!).LogWarning(e, "Port {Port} is taken; a free one is used instead", _options.Port);
             Log.Write(LogLevel.Warning, $"DisplayServer::StartAsync port {_options.Port} is not free ({e.Message}); using a free port");
-            if (_app is not null)
-            {
-                await _app.DisposeAsync().ConfigureAwait(false);
-            }
-            _app = Build(0);
-            await _app.StartAsync().ConfigureAwait(false);
+            _server?.Dispose();
+            _server = Build(0, logging);
+            await _server.StartAsync(application, CancellationToken.None).ConfigureAwait(false);
         }
-        var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Port = new Uri(address).Port;
+        // "http://127.0.0.1:PORT", read by hand: the address parser's first use costs the printed address some milliseconds.
+        var address = _server.Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Port = int.Parse(address.AsSpan(address.LastIndexOf(':') + 1), NumberStyles.None, CultureInfo.InvariantCulture);
         Gate.SetPort(Port);
-        _app.Lifetime.ApplicationStopping.Register(Sessions.Stop);
+        // Ctrl+C and the process's stop signals end the game in order (pages told, preferences saved) instead of the process.
+        foreach (var signal in (PosixSignal[])[PosixSignal.SIGINT, PosixSignal.SIGQUIT, PosixSignal.SIGTERM])
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                RequestShutdown();
+            }));
+        }
     }
 
-    public Task WaitForShutdownAsync() => _app?.WaitForShutdownAsync() ?? Task.CompletedTask;
+    /// <summary>Completes when Ctrl+C or the process's stop signal asks the server to stop.</summary>
+    public Task WaitForShutdownAsync() => _shutdown.Task;
+
+    /// <summary>Asks the program to stop the server, as Ctrl+C does: the page is told the game has stopped.</summary>
+    public void RequestShutdown()
+    {
+        Sessions.Stop();
+        _shutdown.TrySetResult();
+    }
 
     public async Task StopAsync()
     {
-        if (_app is not null)
+        _shutdown.TrySetResult();
+        if (_server is not null)
         {
             Sessions.Stop();
-            await _app.StopAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            await _server.StopAsync(patience.Token).ConfigureAwait(false);
         }
     }
 
-    private WebApplication Build(int port)
+    // Kestrel alone on loopback, with one request handler: no host, no service container, no configuration, no
+    // routing (whose endpoints compile their request steps at the first request); each cost the start tens of milliseconds.
+    private static KestrelServer Build(int port, ILoggerFactory logging)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
-        if (_options.Logging is { } logging)
+        var options = new KestrelServerOptions();
+        options.Listen(IPAddress.Loopback, port);
+        return new KestrelServer(Options.Create(options), new SocketTransportFactory(Options.Create(new SocketTransportOptions()), logging), logging);
+    }
+
+    /// <summary>Every request: the host checked, the headers every answer carries, then the page's files, the assets and the socket by path.</summary>
+    private Task HandleAsync(HttpContext context)
+    {
+        var host = context.Request.Host.Value;
+        if (Gate.RefuseHost(host) is { } status)
         {
-            logging(builder.Logging);
+            Warnings.Warn($"DisplayServer refused a request for host {WarningLimit.Quote(host)}");
+            context.Response.StatusCode = status;
+            return Task.CompletedTask;
         }
-        else
+        var headers = context.Response.Headers;
+        headers.XContentTypeOptions = "nosniff";
+        headers["Referrer-Policy"] = "no-referrer";
+        headers.ContentSecurityPolicy = SecurityPolicy(host!);
+        headers.XFrameOptions = "DENY";
+        // Paths are matched without regard to case, as the routes they replace were.
+        var path = context.Request.Path.Value ?? "";
+        if (path.Equals("/socket", StringComparison.OrdinalIgnoreCase))
         {
-            builder.Logging.ClearProviders();
-            builder.Logging.AddSimpleConsole().SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+            return Socket(context);
         }
-        builder.Services.Configure<ConsoleLifetimeOptions>(o => o.SuppressStatusMessages = true);
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
-        var app = builder.Build();
-        app.Use(async (context, next) =>
+        var file = PageFiles.Named(path);
+        var asset = file is null ? AssetPath(path) : null;
+        if (file is null && asset is null)
         {
-            var host = context.Request.Host.Value;
-            if (Gate.RefuseHost(host) is { } status)
-            {
-                Warnings.Warn($"DisplayServer refused a request for host {WarningLimit.Quote(host)}");
-                context.Response.StatusCode = status;
-                return;
-            }
-            var headers = context.Response.Headers;
-            headers.XContentTypeOptions = "nosniff";
-            headers["Referrer-Policy"] = "no-referrer";
-            headers.ContentSecurityPolicy = SecurityPolicy(host!);
-            headers.XFrameOptions = "DENY";
-            await next(context).ConfigureAwait(false);
-        });
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
-        app.MapGet("/", (HttpContext context) => Page(context, "index.html"));
-        app.MapGet("/display.js", (HttpContext context) => Page(context, "display.js"));
-        app.MapGet("/drawing.js", (HttpContext context) => Page(context, "drawing.js"));
-        app.MapGet("/display.css", (HttpContext context) => Page(context, "display.css"));
-        app.MapGet("/texture/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Texture, id));
-        app.MapGet("/audio/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Audio, id));
-        app.MapGet("/font/{id:int}", (HttpContext context, int id) => Asset(context, AssetKind.Font, id));
-        app.Map("/socket", Socket);
-        return app;
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        if (!HttpMethods.IsGet(context.Request.Method))
+        {
+            context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            headers.Allow = HttpMethods.Get;
+            return Task.CompletedTask;
+        }
+        return file is not null ? Page(context, file) : Asset(context, asset!.Value.Kind, asset.Value.Id);
+    }
+
+    /// <summary>"/texture/12", "/audio/3" or "/font/1": the kind and number of an asset; null for any other path.</summary>
+    internal static (AssetKind Kind, int Id)? AssetPath(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        if (slash <= 0)
+        {
+            return null;
+        }
+        var folder = path.AsSpan(0, slash);
+        AssetKind? kind = folder.Equals("/texture", StringComparison.OrdinalIgnoreCase) ? AssetKind.Texture
+            : folder.Equals("/audio", StringComparison.OrdinalIgnoreCase) ? AssetKind.Audio
+            : folder.Equals("/font", StringComparison.OrdinalIgnoreCase) ? AssetKind.Font
+            : null;
+        return kind is { } k && int.TryParse(path.AsSpan(slash + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? (k, id) : null;
     }
 
     /// <summary>
@@ -143,41 +186,54 @@ internal sealed class DisplayServer : IAsyncDisposable
 
     // The page's own files hold no secret: the token comes with the printed address and stays in the tab, and
     // the socket and every asset ask for it. So a reload, which no longer has it in its address, works.
-    private static IResult Page(HttpContext context, string name)
+    private static Task Page(HttpContext context, string name)
     {
         var bytes = PageFiles.Get(name);
         if (bytes is null)
         {
-            return Results.NotFound();
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
         }
         context.Response.Headers.CacheControl = "no-store";
         var type = name.EndsWith(".js", StringComparison.Ordinal) ? "text/javascript; charset=utf-8"
             : name.EndsWith(".css", StringComparison.Ordinal) ? "text/css; charset=utf-8"
             : "text/html; charset=utf-8";
-        return Results.Bytes(bytes, type);
+        return Send(context, bytes, type);
     }
 
-    private IResult Asset(HttpContext context, AssetKind kind, int id)
+    private Task Asset(HttpContext context, AssetKind kind, int id)
     {
         if (!Gate.IsValidToken(context.Request.Query["token"]))
         {
-            return Results.StatusCode(StatusCodes.Status403Forbidden);
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return Task.CompletedTask;
         }
+        byte[] bytes;
+        string type;
         try
         {
-            if (!Assets.TryGet(kind, id, out var bytes, out var type))
+            if (!Assets.TryGet(kind, id, out bytes, out type))
             {
                 Log.Write(LogLevel.Warning, $"DisplayServer::Asset no {kind} {id}");
-                return Results.NotFound();
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
             }
-            context.Response.Headers.CacheControl = "private, max-age=86400, immutable";
-            return Results.Bytes(bytes, type);
         }
         catch (Exception e)
         {
             Log.Write(LogLevel.Error, $"DisplayServer::Asset {kind} {id} could not be made: {e.GetType().Name}: {e.Message}");
-            return Results.StatusCode(StatusCodes.Status500InternalServerError);
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            return Task.CompletedTask;
         }
+        context.Response.Headers.CacheControl = "private, max-age=86400, immutable";
+        return Send(context, bytes, type);
+    }
+
+    private static Task Send(HttpContext context, byte[] bytes, string type)
+    {
+        context.Response.ContentType = type;
+        context.Response.ContentLength = bytes.Length;
+        return context.Response.Body.WriteAsync(bytes, 0, bytes.Length, context.RequestAborted);
     }
 
     private async Task Socket(HttpContext context)
@@ -198,12 +254,29 @@ internal sealed class DisplayServer : IAsyncDisposable
         await Sessions.RunAsync(socket, _game, context.RequestAborted).ConfigureAwait(false);
     }
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
-        if (_app is not null)
+        foreach (var signal in _signals)
         {
-            await _app.DisposeAsync().ConfigureAwait(false);
-            _app = null;
+            signal.Dispose();
+        }
+        _signals.Clear();
+        _server?.Dispose();
+        _server = null;
+        _ownLogging?.Dispose();
+        _ownLogging = null;
+        return ValueTask.CompletedTask;
+    }
+
+    /// <summary>Each request in a context of its own, handed to the handler.</summary>
+    private sealed class Application(RequestDelegate handle) : IHttpApplication<HttpContext>
+    {
+        public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
+
+        public Task ProcessRequestAsync(HttpContext context) => handle(context);
+
+        public void DisposeContext(HttpContext context, Exception? exception)
+        {
         }
     }
 
@@ -211,6 +284,25 @@ internal sealed class DisplayServer : IAsyncDisposable
     private static class PageFiles
     {
         private static readonly Dictionary<string, byte[]?> Cache = [];
+
+        private static readonly string[] Names = ["display.js", "drawing.js", "display.css"];
+
+        /// <summary>The page's file a path asks for ("/" is the page itself), or null.</summary>
+        public static string? Named(string path)
+        {
+            if (path == "/")
+            {
+                return "index.html";
+            }
+            foreach (var name in Names)
+            {
+                if (path.Length == name.Length + 1 && path[0] == '/' && path.AsSpan(1).Equals(name, StringComparison.OrdinalIgnoreCase))
+                {
+                    return name;
+                }
+            }
+            return null;
+        }
 
         public static byte[]? Get(string name)
         {

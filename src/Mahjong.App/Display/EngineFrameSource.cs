@@ -42,7 +42,10 @@ internal sealed class EngineFrameSource : IFrameSource
             return known.Number;
         }
         var key = texture is null ? id : $"{id}#{texture.Version}";
-        var number = _assets.Register(AssetKind.Texture, key, () => texture is null ? null : TextureTable.Png(texture));
+        // A picture's own file goes as it is; other pixels are packed into a PNG on a worker as soon as a frame shows them.
+        var number = texture?.Picture is { } file
+            ? _assets.Register(AssetKind.Texture, key, () => file)
+            : _assets.Register(AssetKind.Texture, key, () => texture is null ? null : TextureTable.Png(texture), makeNow: texture is not null);
         _textures[id] = (texture, texture?.Version ?? 0, number);
         return number;
     }

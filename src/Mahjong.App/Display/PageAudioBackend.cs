@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using Mahjong.Engine;
 using Mahjong.Engine.Audio;
 using Mahjong.Engine.Logging;
@@ -24,38 +23,25 @@ internal sealed class PageAudioBackend(PlayerSessions sessions, AssetStore asset
     {
         var message = e.Kind switch
         {
-            AudioEventKind.Play when e.Clip is not null => new Dictionary<string, object>
-            {
-                ["op"] = "play",
-                ["source"] = e.SourceId,
-                ["clip"] = ClipId(e.Clip),
-                ["volume"] = e.Mute ? 0f : e.Volume,
-                ["pitch"] = e.Pitch,
-                ["loop"] = e.Loop,
-                ["time"] = e.Time,
-            },
-            AudioEventKind.Pause => new() { ["op"] = "pause", ["source"] = e.SourceId },
-            AudioEventKind.UnPause => new() { ["op"] = "resume", ["source"] = e.SourceId },
-            AudioEventKind.Stop => new() { ["op"] = "stop", ["source"] = e.SourceId },
-            AudioEventKind.Changed => new()
-            {
-                ["op"] = "change",
-                ["source"] = e.SourceId,
-                ["volume"] = e.Mute ? 0f : e.Volume,
-                ["pitch"] = e.Pitch,
-                ["loop"] = e.Loop,
-            },
-            AudioEventKind.Seek => new() { ["op"] = "seek", ["source"] = e.SourceId, ["time"] = e.Time },
-            AudioEventKind.ListenerVolume => new() { ["op"] = "listener", ["volume"] = e.Volume },
+            AudioEventKind.Play when e.Clip is not null => Audio("play", e.SourceId)
+                .With("clip", ClipId(e.Clip)).With("volume", e.Mute ? 0f : e.Volume).With("pitch", e.Pitch).With("loop", e.Loop).With("time", e.Time),
+            AudioEventKind.Pause => Audio("pause", e.SourceId),
+            AudioEventKind.UnPause => Audio("resume", e.SourceId),
+            AudioEventKind.Stop => Audio("stop", e.SourceId),
+            AudioEventKind.Changed => Audio("change", e.SourceId)
+                .With("volume", e.Mute ? 0f : e.Volume).With("pitch", e.Pitch).With("loop", e.Loop),
+            AudioEventKind.Seek => Audio("seek", e.SourceId).With("time", e.Time),
+            AudioEventKind.ListenerVolume => new PageMessage("audio").With("op", "listener").With("volume", e.Volume),
             _ => null,
         };
         if (message is null)
         {
             return;
         }
-        message["t"] = "audio";
-        sessions.SendEvent(JsonSerializer.Serialize(message));
+        sessions.SendEvent(message.ToString());
     }
+
+    private static PageMessage Audio(string op, int source) => new PageMessage("audio").With("op", op).With("source", source);
 
     private int ClipId(AudioClip clip)
     {

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Platform;
 
@@ -13,18 +12,12 @@ internal sealed class PageBrowserHost(PlayerSessions sessions, Logger log) : IBr
 {
     public void Handle(BrowserEvent browserEvent)
     {
-        object? message = browserEvent.Kind switch
+        var message = browserEvent.Kind switch
         {
-            BrowserEventKind.OpenExternal => new { t = "open", url = browserEvent.Url, inApp = false },
-            BrowserEventKind.OpenInApp => new
-            {
-                t = "open",
-                url = browserEvent.Url,
-                inApp = true,
-                title = browserEvent.Options?.PageTitle ?? "",
-                back = browserEvent.Options?.BackButtonText ?? "",
-            },
-            BrowserEventKind.CloseInApp => new { t = "closeBrowser" },
+            BrowserEventKind.OpenExternal => new PageMessage("open").With("url", browserEvent.Url).With("inApp", false),
+            BrowserEventKind.OpenInApp => new PageMessage("open").With("url", browserEvent.Url).With("inApp", true)
+                .With("title", browserEvent.Options?.PageTitle ?? "").With("back", browserEvent.Options?.BackButtonText ?? ""),
+            BrowserEventKind.CloseInApp => new PageMessage("closeBrowser"),
             _ => null,
         };
         if (message is null)
@@ -32,7 +25,7 @@ internal sealed class PageBrowserHost(PlayerSessions sessions, Logger log) : IBr
             log.Write(LogLevel.Info, $"PageBrowserHost::Handle {browserEvent.Kind} {browserEvent.Url}");
             return;
         }
-        if (!sessions.SendEvent(JsonSerializer.Serialize(message)))
+        if (!sessions.SendEvent(message.ToString()))
         {
             log.Write(LogLevel.Warning, $"PageBrowserHost::Handle no page is open to show {browserEvent.Url}");
         }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 
@@ -26,7 +25,7 @@ internal sealed class PageTextEntry : IEngineSystem
         {
             return;
         }
-        if (_sessions.SendEvent(JsonSerializer.Serialize(new { t = "textEntry", on = editing == 1 })))
+        if (_sessions.SendEvent(new PageMessage("textEntry").With("on", editing == 1).ToString()))
         {
             Volatile.Write(ref _told, editing);
         }

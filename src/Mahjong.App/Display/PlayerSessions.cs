@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Text.Json;
 using Mahjong.Engine.Logging;
 
 namespace Mahjong.App.Display;
@@ -146,5 +145,5 @@ internal sealed class PlayerSessions(Logger log, WarningLimit warnings)
     }
 
     public static string Event(string type, string message) =>
-        JsonSerializer.Serialize(new Dictionary<string, string> { ["t"] = type, ["message"] = message });
+        new PageMessage(type).With("message", message).ToString();
 }

@@ -16,11 +16,14 @@ internal sealed class SessionGate
 
     public SessionGate(string? token = null)
     {
-        Token = token ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        Token = token ?? NewToken();
         _token = Encoding.UTF8.GetBytes(Token);
     }
 
     public string Token { get; }
+
+    /// <summary>A new random token: 24 bytes from the system's secure source, as hexadecimal.</summary>
+    public static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
 
     /// <summary>Called once the port is known: the page's own origins, by address and by name.</summary>
     public void SetPort(int port)

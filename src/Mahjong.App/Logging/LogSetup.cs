@@ -34,16 +34,8 @@ internal sealed class LogSetup : IDisposable
     /// <summary>Hands the engine's entries to the providers.</summary>
     public ILogSink EngineSink { get; }
 
-    /// <summary>Gives a logging builder (the web server's) these providers and this level.</summary>
-    public void Configure(ILoggingBuilder builder)
-    {
-        builder.ClearProviders();
-        builder.SetMinimumLevel(Level);
-        foreach (var provider in _providers)
-        {
-            builder.AddProvider(provider);
-        }
-    }
+    /// <summary>The providers at this level, for the web server's entries.</summary>
+    public ILoggerFactory Factory => _factory;
 
     public void Dispose()
     {

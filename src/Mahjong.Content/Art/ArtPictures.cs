@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Mahjong.Engine;
 
@@ -6,14 +5,11 @@ namespace Mahjong.Content.Art;
 
 /// <summary>
 /// The generated pictures under content/art, embedded in this assembly by their path there
-/// ("tilesets/classic/faces.png") and decoded into textures on first use.
+/// ("tilesets/classic/faces.png") and opened as textures on first use (decoded only when their pixels are needed).
 /// </summary>
 public static class ArtPictures
 {
     private const string ResourcePrefix = "art/";
-
-    // Pictures decoded ahead, once per process, by path; every engine gets its own copy of the pixels.
-    private static readonly ConcurrentDictionary<string, Lazy<Texture>> DecodedAhead = new(StringComparer.Ordinal);
 
     public static string TextureId(string path) => ResourcePrefix + path;
 
@@ -39,52 +35,18 @@ public static class ArtPictures
             .Select(n => n[ResourcePrefix.Length..])
             .Order(StringComparer.Ordinal);
 
-    /// <summary>Registers the texture of a shipped picture, decoded the first time the display asks for it.</summary>
+    /// <summary>
+    /// Registers the texture of a shipped picture: its file is read and its size taken from the file's header the first
+    /// time the texture is asked for, and its pixels are decoded only when they are needed (the page is sent the file).
+    /// </summary>
     public static void RegisterTexture(ResourceRegistry registry, string path)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        registry.RegisterTexture(TextureId(path), () => DecodedAhead.TryGetValue(path, out var ahead) ? CopyOf(ahead.Value) : Decode(path));
+        registry.RegisterTexture(TextureId(path), () => Open(path));
     }
 
-    /// <summary>
-    /// Decodes the given pictures on a worker, once per process, so that the scene which shows them first does not
-    /// decode them itself; one it asks for sooner is decoded there, or waited for if the worker has begun it.
-    /// </summary>
-    public static void DecodeAhead(IEnumerable<string> paths)
-    {
-        var waiting = new List<Lazy<Texture>>();
-        foreach (var path in paths)
-        {
-            var lazy = new Lazy<Texture>(() => Decode(path));
-            if (DecodedAhead.TryAdd(path, lazy))
-            {
-                waiting.Add(lazy);
-            }
-        }
-        if (waiting.Count == 0)
-        {
-            return;
-        }
-        _ = Task.Run(() =>
-        {
-            foreach (var lazy in waiting)
-            {
-                try
-                {
-                    _ = lazy.Value;
-                }
-                catch (InvalidDataException)
-                {
-                    // A damaged picture is reported where its texture is asked for, as without this.
-                }
-            }
-        });
-    }
-
-    private static Texture Decode(string path) =>
-        PictureDecoder.Decode(TextureId(path), Read(path) ?? throw new InvalidDataException("the picture " + path + " is not shipped"));
-
-    private static Texture CopyOf(Texture texture) => new(texture.Id, texture.Width, texture.Height, (byte[])texture.Pixels.Clone());
+    private static Texture Open(string path) =>
+        PictureDecoder.Open(TextureId(path), Read(path) ?? throw new InvalidDataException("the picture " + path + " is not shipped"));
 
     internal static Assembly Assembly => typeof(ArtPictures).Assembly;
 }

@@ -26,7 +26,7 @@ public static class BackgroundBundle
     private static SceneObject Decode(AssetBundle bundle, string entryName, byte[] data)
     {
         var name = Path.GetFileNameWithoutExtension(entryName);
-        var texture = PictureDecoder.Decode(bundle.Name + "/" + name + ".png", data);
+        var texture = PictureDecoder.Open(bundle.Name + "/" + name + ".png", data);
         if (EngineRuntime.CurrentOrNull is { } engine)
         {
             ResourceRegistry.For(engine).RegisterTexture(texture);

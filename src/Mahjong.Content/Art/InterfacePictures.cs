@@ -24,14 +24,11 @@ public static class InterfacePictures
 
     public static string TitleTileName(int number) => "title_tile_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Registers the interface and title pictures as sprite resources; each decoded on first show.</summary>
+    /// <summary>Registers the interface and title pictures as sprite resources; each read on first show, decoded only if drawn here.</summary>
     public static void Register(ResourceRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        string[] paths = [.. ArtPictures.List("ui").Concat(ArtPictures.List("title"))];
-        // Small, and shown by the first screens: ready before they are built.
-        ArtPictures.DecodeAhead(paths);
-        foreach (var path in paths)
+        foreach (var path in ArtPictures.List("ui").Concat(ArtPictures.List("title")))
         {
             var folder = path.StartsWith("ui/", StringComparison.Ordinal) ? "UI/" : "Title/";
             var name = Path.GetFileNameWithoutExtension(path);

@@ -225,7 +225,7 @@ public static class TileChoicePanels
         try
         {
             var data = bundle.ReadEntryBytes(name + BackgroundBundle.TemplateExtension) ?? throw new InvalidDataException("the bundle holds no " + name);
-            return PictureDecoder.Decode(id, data);
+            return PictureDecoder.Open(id, data);
         }
         finally
         {

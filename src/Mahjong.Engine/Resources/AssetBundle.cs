@@ -164,9 +164,8 @@ public sealed class AssetBundle
         try
         {
             var manifestEntry = archive.GetEntry(AssetBundleFormat.ManifestName) ?? throw new InvalidDataException("it has no manifest");
-            var manifest = JsonSerializer.Deserialize<AssetBundleFormat.Manifest>(ReadAll(manifestEntry), AssetBundleFormat.ManifestOptions);
             var entries = new List<AssetBundleFormat.EntryInfo>();
-            foreach (var listed in manifest?.Entries ?? throw new InvalidDataException("the manifest lists nothing"))
+            foreach (var listed in AssetBundleFormat.ReadManifest(ReadAll(manifestEntry)))
             {
                 if (string.IsNullOrEmpty(listed?.Name) || string.IsNullOrEmpty(listed.Kind) || archive.GetEntry(listed.Name) is null)
                 {

@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Mahjong.Engine;
 
@@ -26,7 +28,61 @@ internal static class AssetBundleFormat
 
     public sealed record ManifestEntry(string Name, string Kind);
 
-    public static readonly JsonSerializerOptions ManifestOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    /// <summary>The manifest's JSON as the writer makes it (generated code: the serializer's reflection is for nothing here).</summary>
+    public static JsonTypeInfo<Manifest> ManifestJson => AssetBundleManifestJson.Default.Manifest;
+
+    /// <summary>
+    /// The entries a manifest lists, read as the serializer reads them (names exact, other members ignored) but through
+    /// the document reader, whose code is all precompiled: the serializer's first use in a process costs the first bundle
+    /// tens of milliseconds of compiling.
+    /// </summary>
+    /// <exception cref="JsonException">The manifest is not JSON of that shape.</exception>
+    /// <exception cref="InvalidDataException">It lists nothing.</exception>
+    public static List<ManifestEntry?> ReadManifest(byte[] json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null || (root.ValueKind == JsonValueKind.Object && Member(root, "entries") is not { ValueKind: not JsonValueKind.Null }))
+        {
+            throw new InvalidDataException("the manifest lists nothing");
+        }
+        if (root.ValueKind != JsonValueKind.Object || Member(root, "entries") is not { ValueKind: JsonValueKind.Array } entries)
+        {
+            throw new JsonException("the manifest is not an object with a list of entries");
+        }
+        var listed = new List<ManifestEntry?>(entries.GetArrayLength());
+        foreach (var entry in entries.EnumerateArray())
+        {
+            listed.Add(entry.ValueKind switch
+            {
+                JsonValueKind.Null => null,
+                JsonValueKind.Object => new ManifestEntry(Text(entry, "name")!, Text(entry, "kind")!),
+                _ => throw new JsonException("a manifest entry is not an object"),
+            });
+        }
+        return listed;
+    }
+
+    // The last member of that name, as the serializer takes it.
+    private static JsonElement? Member(JsonElement element, string name)
+    {
+        JsonElement? found = null;
+        foreach (var member in element.EnumerateObject())
+        {
+            if (member.NameEquals(name))
+            {
+                found = member.Value;
+            }
+        }
+        return found;
+    }
+
+    private static string? Text(JsonElement element, string name) => Member(element, name) switch
+    {
+        null or { ValueKind: JsonValueKind.Null } => null,
+        { ValueKind: JsonValueKind.String } value => value.GetString(),
+        _ => throw new JsonException($"the manifest entry's {name} is not text"),
+    };
 
     private static readonly uint[] CrcTable = BuildCrcTable();
 
@@ -78,3 +134,8 @@ internal static class AssetBundleFormat
         return Encoding.UTF8.GetString(bytes);
     }
 }
+
+/// <summary>The serializer's generated code for the bundle manifest (camel-case names).</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(AssetBundleFormat.Manifest))]
+internal sealed partial class AssetBundleManifestJson : JsonSerializerContext;

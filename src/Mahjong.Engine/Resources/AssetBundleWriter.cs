@@ -96,7 +96,7 @@ public sealed class AssetBundleWriter
         using (var archive = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
         {
             var manifest = new AssetBundleFormat.Manifest([.. _entries.Select(e => new AssetBundleFormat.ManifestEntry(e.Name, e.Kind))]);
-            Add(archive, AssetBundleFormat.ManifestName, JsonSerializer.SerializeToUtf8Bytes(manifest, AssetBundleFormat.ManifestOptions));
+            Add(archive, AssetBundleFormat.ManifestName, JsonSerializer.SerializeToUtf8Bytes(manifest, AssetBundleFormat.ManifestJson));
             foreach (var (name, _, raw) in _entries)
             {
                 Add(archive, name, raw);

@@ -26,7 +26,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            AtomicFile.WriteAllText(Path.Combine(folder, HolderFileName), Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+            WriteHolder(Path.Combine(folder, HolderFileName));
             reason = "";
             return new DataFolderLock(stream);
         }
@@ -38,6 +38,30 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => _stream.Dispose();
+
+    // Replaced whole (a temporary file renamed over it), so a reader never sees half of it, but not flushed to the disk
+    // first: after a crash the number is stale whatever was flushed, and the start need not wait for a busy disk.
+    private static void WriteHolder(string path)
+    {
+        var temp = AtomicFile.TemporaryPathFor(path);
+        try
+        {
+            File.WriteAllText(temp, Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A stray temporary file has a name nobody reuses.
+            }
+            throw;
+        }
+    }
 
     private static string Holder(string path)
     {

@@ -60,13 +60,8 @@ public sealed class TextureTable : IDisposable
         return SKImage.FromBitmap(bitmap);
     }
 
-    /// <summary>A texture as a PNG file, for the page.</summary>
-    public static byte[] Png(Texture texture)
-    {
-        using var image = ToImage(texture);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
-    }
+    /// <summary>A texture as a PNG file, for the page: its straight pixels as they are, packed fast (<see cref="PngWriter.EncodeRgba"/>).</summary>
+    public static byte[] Png(Texture texture) => PngWriter.EncodeRgba(texture.Pixels, texture.Width, texture.Height);
 
     public void Dispose()
     {

@@ -58,6 +58,96 @@ public sealed class DisplayServerTests
         Assert.Equal(expected != HttpStatusCode.OK, display.ServerLog.Contains("refused a request for host"));
     }
 
+    [Theory]
+    [InlineData("GET", "/", HttpStatusCode.OK)]
+    [InlineData("GET", "/display.js", HttpStatusCode.OK)]
+    [InlineData("GET", "/drawing.js", HttpStatusCode.OK)]
+    [InlineData("GET", "/display.css", HttpStatusCode.OK)]
+    [InlineData("GET", "/Display.JS", HttpStatusCode.OK)]
+    [InlineData("GET", "/index.html", HttpStatusCode.NotFound)]
+    [InlineData("GET", "/display.js/more", HttpStatusCode.NotFound)]
+    [InlineData("GET", "/nothing", HttpStatusCode.NotFound)]
+    [InlineData("GET", "/texture/abc?token={token}", HttpStatusCode.NotFound)]
+    [InlineData("GET", "/texture/?token={token}", HttpStatusCode.NotFound)]
+    [InlineData("GET", "/texture/99?token={token}", HttpStatusCode.NotFound)]
+    [InlineData("GET", "/TEXTURE/99", HttpStatusCode.Forbidden)]
+    [InlineData("GET", "/audio/1", HttpStatusCode.Forbidden)]
+    [InlineData("GET", "/font/1", HttpStatusCode.Forbidden)]
+    [InlineData("GET", "/socket", HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("DELETE", "/display.css", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("POST", "/texture/1?token={token}", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("POST", "/nothing", HttpStatusCode.NotFound)]
+    public async Task Each_path_is_answered_as_the_pages_routes_answered_it(string method, string path, HttpStatusCode expected)
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(new HttpMethod(method), display.Origin + path.Replace("{token}", display.Token, StringComparison.Ordinal));
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(expected, response.StatusCode);
+        if (expected == HttpStatusCode.MethodNotAllowed)
+        {
+            Assert.Equal("GET", Assert.Single(response.Content.Headers.Allow));
+        }
+    }
+
+    [Fact]
+    public async Task A_pictures_own_file_is_served_with_its_type()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 2, 0xFF, 0xD9];
+        byte[] png = [137, 80, 78, 71, 13, 10, 26, 10];
+        var jpegNumber = display.App.Assets.Register(AssetKind.Texture, "test/photo.jpg", () => jpeg);
+        var pngNumber = display.App.Assets.Register(AssetKind.Texture, "test/drawn", () => png, makeNow: true);
+        using var http = new HttpClient();
+
+        using var photo = await http.GetAsync($"{display.Origin}/texture/{jpegNumber}?token={display.Token}");
+        using var drawn = await http.GetAsync($"{display.Origin}/texture/{pngNumber}?token={display.Token}");
+
+        Assert.Equal("image/jpeg", photo.Content.Headers.ContentType!.MediaType);
+        Assert.Equal(jpeg, await photo.Content.ReadAsByteArrayAsync());
+        Assert.Equal("image/png", drawn.Content.Headers.ContentType!.MediaType);
+        Assert.Equal(png, await drawn.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_texture_that_fails_to_be_made_ahead_is_reported_by_its_request()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        var calls = 0;
+        var number = display.App.Assets.Register(AssetKind.Texture, "test/broken", () =>
+        {
+            Interlocked.Increment(ref calls);
+            throw new InvalidDataException("broken pixels");
+        }, makeNow: true);
+        await TestDisplay.WaitUntilAsync(() => Volatile.Read(ref calls) == 1);
+        using var http = new HttpClient();
+
+        using var response = await http.GetAsync($"{display.Origin}/texture/{number}?token={display.Token}");
+
+        Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
+        Assert.Equal(2, Volatile.Read(ref calls));
+        Assert.True(display.ServerLog.Contains("could not be made: InvalidDataException: broken pixels"));
+    }
+
+    [Fact]
+    public async Task Asking_to_stop_as_ctrl_c_does_tells_the_page_and_ends_the_wait()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        using var socket = await display.ConnectAsync();
+        await socket.HelloAsync();
+        Assert.NotNull(await socket.ReceiveFrameAsync());
+        var waiting = display.App.Server.WaitForShutdownAsync();
+        Assert.False(waiting.IsCompleted);
+
+        display.App.Server.RequestShutdown();
+
+        Assert.NotNull(await socket.ReceiveEventAsync("stopped"));
+        await waiting.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
     [Fact]
     public async Task Every_answer_carries_a_policy_that_keeps_the_page_to_its_own_files_and_out_of_frames()
     {

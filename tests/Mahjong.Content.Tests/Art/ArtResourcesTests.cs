@@ -5,6 +5,7 @@ using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 
 namespace Mahjong.Content.Tests.Art;
 
@@ -116,6 +117,43 @@ public sealed class ArtResourcesTests : IDisposable
         }
         Assert.Empty(_host.Log.Errors);
         Assert.Empty(_host.Log.Warnings);
+    }
+
+    [Fact]
+    public void Every_shipped_picture_reaches_the_display_as_its_own_file_and_decodes_only_when_drawn()
+    {
+        using var scope = _host.Engine.MakeCurrent();
+        var ids = _registry.TextureIds.Where(id => id.StartsWith("art/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(ids);
+        foreach (var id in ids)
+        {
+            var texture = _registry.GetTexture(id)!;
+            var file = ArtPictures.Read(id["art/".Length..])!;
+
+            Assert.False(texture.IsDecoded, id + " was decoded before its pixels were asked for");
+            Assert.Equal(file, texture.Picture);
+            Assert.Equal(PictureDecoder.Decode(id, file).Pixels, texture.Pixels);
+        }
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Fact]
+    public void The_board_scene_shows_its_chosen_background_as_the_bundles_jpeg_file()
+    {
+        var settings = CurrentGameSettings.instance!;
+        Assert.True(GameContent.SelectLevel(settings, 1));
+        _host.LoadScene(Mahjong.Content.Scenes.GameScene.Name);
+        _host.Step();
+        using var scope = _host.Engine.MakeCurrent();
+        var shown = SceneObject.FindObjectOfType<ChosenBackground>()!.Choice().Texture!;
+
+        var texture = _registry.GetTexture(shown.Id)!;
+
+        Assert.Equal((BackgroundBundle.Width, BackgroundBundle.Height), (texture.Width, texture.Height));
+        Assert.Equal([0xFF, 0xD8], texture.Picture![..2]);
+        Assert.False(texture.IsDecoded);
+        Assert.True(Spread(texture) > 20);
+        Assert.Empty(_host.Log.Errors);
     }
 
     [Theory]
