@@ -174,7 +174,7 @@ internal static class ObjectCloner
     /// One emitted step per component type that writes every instance field of one object into another of the
     /// same type, as a memberwise copy makes them (read-only fields included, which only emitted code may write).
     /// </summary>
-    private static Action<Component, Component> FieldCopierOf(Component c) => c.TypeInfo.FieldCopier ??= FieldCopiers.GetOrAdd(c.GetType(), CreateFieldCopier);
+    private static Action<Component, Component> FieldCopierOf(Component c) => c.TypeInfo.FieldCopier ??= FieldCopierFor(c.GetType());
 
     private static Action<Component, Component> CreateFieldCopier(Type t)
     {
@@ -239,7 +239,7 @@ internal static class ObjectCloner
     /// <summary>The field-copy step of a type, run once on new objects of no use so that its first real call is not its compilation.</summary>
     private static Action<Component, Component> PreparedFieldCopier(Type type)
     {
-        var copier = FieldCopiers.GetOrAdd(type, CreateFieldCopier);
+        var copier = FieldCopierFor(type);
         var from = (Component)RuntimeHelpers.GetUninitializedObject(type);
         var to = (Component)RuntimeHelpers.GetUninitializedObject(type);
         GC.SuppressFinalize(from);
@@ -248,7 +248,7 @@ internal static class ObjectCloner
         return copier;
     }
 
-    /// <summary>The field-copy step of a type made at once (tests copy with it and without it).</summary>
+    /// <summary>The field-copy step of a type, made at its first request.</summary>
     internal static Action<Component, Component> FieldCopierFor(Type type) => FieldCopiers.GetOrAdd(type, CreateFieldCopier);
 
     private static SceneObject CopyStructure(SceneObject source, SceneObject? parent, EngineRuntime engine, Maps maps)

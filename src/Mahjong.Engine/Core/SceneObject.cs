@@ -54,6 +54,13 @@ public sealed class SceneObject
         _components = components;
         Transform = new Transform(this);
         Engine = engine;
+        AttachTo(parent, engine);
+    }
+
+    // Under the parent, or a root of the scene that takes new objects.
+    private void AttachTo(SceneObject? parent, EngineRuntime engine)
+    {
+        _parent = parent;
         if (parent is null)
         {
             Scene = engine.Scenes.SceneForNewObjects;
@@ -61,7 +68,6 @@ public sealed class SceneObject
         }
         else
         {
-            _parent = parent;
             parent.AddChild(this);
             Scene = parent.Scene;
         }
@@ -632,18 +638,7 @@ public sealed class SceneObject
         ReusableTemplate = null;
         if (attach)
         {
-            if (parent is null)
-            {
-                _parent = null;
-                Scene = engine.Scenes.SceneForNewObjects;
-                Scene.AddRoot(this);
-            }
-            else
-            {
-                _parent = parent;
-                parent.AddChild(this);
-                Scene = parent.Scene;
-            }
+            AttachTo(parent, engine);
         }
         else
         {
