@@ -41,6 +41,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Obj, float DueAt)> _delayedDestroys = [];
     private readonly List<IEngineSystem> _systems = [];
+    private readonly List<IEngineSystem> _fixedSystems = [];
     private readonly List<Component> _awaitingUnit = [];
     private readonly Queue<Action> _mainThreadQueue = new();
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
@@ -127,7 +128,25 @@ public sealed class EngineRuntime : IDisposable
     public T AddSystem<T>(T system) where T : IEngineSystem
     {
         _systems.Add(system);
+        if (HasOwnFixedStep(system.GetType()))
+        {
+            _fixedSystems.Add(system);
+        }
         return system;
+    }
+
+    // A frame of game time runs a fixed step per 1/50 s: a system that keeps the interface's empty step is left out.
+    private static bool HasOwnFixedStep(Type type)
+    {
+        var map = type.GetInterfaceMap(typeof(IEngineSystem));
+        for (var i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            if (map.InterfaceMethods[i].Name == nameof(IEngineSystem.FixedStep))
+            {
+                return map.TargetMethods[i].DeclaringType != typeof(IEngineSystem);
+            }
+        }
+        return true;
     }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
@@ -248,7 +267,10 @@ public sealed class EngineRuntime : IDisposable
                 Time.FixedAccumulator = 0f;
                 break;
             }
-            RunSystems(static (s, e) => s.FixedStep(e));
+            for (var i = 0; i < _fixedSystems.Count; i++)
+            {
+                RunSystem(_fixedSystems[i], static (s, e) => s.FixedStep(e));
+            }
             RunPerFrame(_fixed, static c => c.OnFixedStep());
         }
     }

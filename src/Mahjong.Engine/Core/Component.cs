@@ -47,7 +47,14 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            Rendering.DrawState.Changed();
+            if (OwnerObject is { } owner)
+            {
+                Rendering.DrawState.Changed(owner);
+            }
+            else
+            {
+                Rendering.DrawState.Changed();
+            }
             OwnerObject?.Engine?.OnComponentEnabledChanged(this);
         }
     }

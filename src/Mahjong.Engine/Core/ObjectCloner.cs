@@ -45,7 +45,7 @@ internal static class ObjectCloner
         try
         {
             var root = CopyStructure(original, parent, engine, maps);
-            DrawState.Changed();
+            RecordChange(maps);
             FinishComponents(engine, maps, register);
             return root;
         }
@@ -73,7 +73,7 @@ internal static class ObjectCloner
         try
         {
             RestoreStructure(template, spare, parent, engine, maps, attach: true);
-            DrawState.Changed();
+            RecordChange(maps);
             FinishComponents(engine, maps, register: true);
             return true;
         }
@@ -168,6 +168,20 @@ internal static class ObjectCloner
                 RestoreStructure(children[i], spareChildren[next++], spare, engine, maps, attach: false);
             }
         }
+    }
+
+    // A copy with an interface rectangle in it has the interface laid out again; one of sprites alone does not.
+    private static void RecordChange(Maps maps)
+    {
+        foreach (var (_, copy) in maps.Components)
+        {
+            if (copy is UI.RectTransform)
+            {
+                DrawState.Changed();
+                return;
+            }
+        }
+        DrawState.WorldChanged();
     }
 
     /// <summary>

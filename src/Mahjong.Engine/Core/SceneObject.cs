@@ -135,6 +135,22 @@ public sealed class SceneObject
 
     public SceneObject? Parent => _parent;
 
+    /// <summary>Whether the object is an interface rectangle, which the canvas layout places.</summary>
+    internal bool IsInterfaceRect
+    {
+        get
+        {
+            foreach (var c in _components)
+            {
+                if (c is UI.RectTransform)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     public SceneObject Root
     {
         get
@@ -167,7 +183,7 @@ public sealed class SceneObject
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
-        DrawState.Changed();
+        DrawState.Changed(this);
         if (Engine is not null && wasActive != ActiveInHierarchy)
         {
             Engine.OnActiveInHierarchyChanged(this, !wasActive);
@@ -243,7 +259,7 @@ public sealed class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
-        DrawState.Changed();
+        DrawState.Changed(this);
         if (_parent is null)
         {
             Scene?.RemoveRoot(this);
@@ -379,13 +395,15 @@ public sealed class SceneObject
         _components.CopyTo(grown, 0);
         grown[^1] = component;
         _components = grown;
-        DrawState.Changed();
+        DrawState.Changed(this);
         Engine?.OnComponentAttached(component);
     }
 
     internal void RemoveComponentFromList(Component component)
     {
         var index = Array.IndexOf(_components, component);
+        // Taking a rectangle away changes its parent's layout, though the object is none afterwards.
+        var wasInterfaceRect = IsInterfaceRect;
         if (index < 0)
         {
             DrawState.Changed();
@@ -395,7 +413,14 @@ public sealed class SceneObject
         Array.Copy(_components, shrunk, index);
         Array.Copy(_components, index + 1, shrunk, index, shrunk.Length - index);
         _components = shrunk;
-        DrawState.Changed();
+        if (wasInterfaceRect)
+        {
+            DrawState.Changed();
+        }
+        else
+        {
+            DrawState.WorldChanged();
+        }
     }
 
     public T? GetComponent<T>() where T : class
@@ -662,7 +687,7 @@ public sealed class SceneObject
     internal void SetActiveSelfSilently(bool active)
     {
         _activeSelf = active;
-        DrawState.Changed();
+        DrawState.Changed(this);
     }
 
     internal void SetParentSilently(SceneObject parent)

@@ -252,7 +252,7 @@ public sealed class Transform
     /// </summary>
     internal void Moved()
     {
-        DrawState.Changed();
+        DrawState.Changed(SceneObject);
         Invalidate();
     }
 

@@ -14,9 +14,9 @@ public abstract class Renderer : Component
     private int _registryIndex = -1;
     private ActiveRegistration _registration;
 
-    public string SortingLayerName { get; set => DrawState.Set(ref field, value); } = SortingLayer.DefaultName;
+    public string SortingLayerName { get; set => DrawState.SetWorld(ref field, value); } = SortingLayer.DefaultName;
 
-    public int SortingOrder { get; set => DrawState.Set(ref field, value); }
+    public int SortingOrder { get; set => DrawState.SetWorld(ref field, value); }
 
     /// <summary>The material as assigned, possibly shared with other renderers; writing it drops an own copy.</summary>
     public Material? SharedMaterial

@@ -11,16 +11,16 @@ namespace Mahjong.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set => DrawState.Set(ref field, value); }
+    public Sprite? Sprite { get; set => DrawState.SetWorld(ref field, value); }
 
     /// <summary>The renderer's own tint (alpha included); the material's colour multiplies it.</summary>
-    public override Color Color { get; set => DrawState.Set(ref field, value); } = Color.White;
+    public override Color Color { get; set => DrawState.SetWorld(ref field, value); } = Color.White;
 
-    public bool FlipX { get; set => DrawState.Set(ref field, value); }
+    public bool FlipX { get; set => DrawState.SetWorld(ref field, value); }
 
-    public bool FlipY { get; set => DrawState.Set(ref field, value); }
+    public bool FlipY { get; set => DrawState.SetWorld(ref field, value); }
 
-    public SpriteMaskInteraction MaskInteraction { get; set => DrawState.Set(ref field, value); }
+    public SpriteMaskInteraction MaskInteraction { get; set => DrawState.SetWorld(ref field, value); }
 
     // The world corners found for one frame build, shared by every camera's pass of that build.
     private FourCorners _corners;

@@ -16,6 +16,7 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     private readonly List<UiDrawItem> _immediate = [];
     private readonly List<Canvas> _roots = [];
     private readonly List<Canvas> _collecting = [];
+    private readonly List<(Canvas Canvas, Matrix4x4 ParentWorld)> _laidRoots = [];
     private ITextMetrics _metrics = DefaultMetrics;
     private int _stamp;
     private long _settledAt = -1;
@@ -69,18 +70,39 @@ public sealed class CanvasUpdateSystem : IEngineSystem
 
     /// <summary>
     /// Lays out every canvas now, then tells the rectangles that changed size. Skipped while nothing that can
-    /// move a rectangle has changed since a layout that itself changed nothing.
+    /// move a rectangle has changed since a layout that itself changed nothing: no change but of world objects,
+    /// and the same root canvases under the same world placement (a world object may carry a canvas).
     /// </summary>
     public void UpdateLayout()
     {
-        var before = Rendering.DrawState.Version;
-        if (before == _settledAt)
+        var before = Rendering.DrawState.LayoutVersion;
+        if (before == _settledAt && RootsAsLaidOut())
         {
             return;
         }
         LayOut();
-        _settledAt = Rendering.DrawState.Version == before ? before : -1;
+        _settledAt = Rendering.DrawState.LayoutVersion == before ? before : -1;
     }
+
+    private bool RootsAsLaidOut()
+    {
+        var roots = RootCanvases;
+        if (roots.Count != _laidRoots.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var (canvas, parentWorld) = _laidRoots[i];
+            if (!ReferenceEquals(roots[i], canvas) || ParentWorld(canvas.RectTransform) != parentWorld)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static Matrix4x4 ParentWorld(RectTransform rt) => rt.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
 
     private void LayOut()
     {
@@ -110,11 +132,14 @@ public sealed class CanvasUpdateSystem : IEngineSystem
     {
         _resized.Clear();
         _stamp++;
+        _laidRoots.Clear();
         var roots = RootCanvases;
         for (var i = 0; i < roots.Count; i++)
         {
             var rt = roots[i].RectTransform;
-            LayoutNode(rt, rt.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
+            var parentWorld = ParentWorld(rt);
+            _laidRoots.Add((roots[i], parentWorld));
+            LayoutNode(rt, parentWorld);
         }
     }
 
@@ -158,7 +183,7 @@ public sealed class CanvasUpdateSystem : IEngineSystem
         _resized.Clear();
         _stamp++;
         var rt = root.RectTransform;
-        LayoutNode(rt, rt.Transform.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
+        LayoutNode(rt, ParentWorld(rt));
     }
 
     private void LayoutNode(RectTransform rt, Matrix4x4 parentWorld)

@@ -59,17 +59,24 @@ public partial class BoardScreenController
     /// <summary>The free-tile rule: nothing unmatched above, and no unmatched neighbour on at least one side.</summary>
     public bool canTileBeMoved(TileController tile)
     {
+        // Asked for every tile at every pair of a deal: each row of the grid is looked up once.
         int l = tile.mLayerIndex, r = tile.mAnchorRow, c = tile.mAnchorColumn;
-        if (l + 1 < mNumberOfLayers && l + 1 < mSlots.Count
-            && (IsUnmatched(l + 1, r, c) || IsUnmatched(l + 1, r, c + 1) || IsUnmatched(l + 1, r + 1, c) || IsUnmatched(l + 1, r + 1, c + 1)))
+        if (l + 1 < mNumberOfLayers && l + 1 < mSlots.Count)
         {
-            return false;
+            var above = RowAt(l + 1, r);
+            var aboveNext = RowAt(l + 1, r + 1);
+            if (IsUnmatched(above, c) || IsUnmatched(above, c + 1) || IsUnmatched(aboveNext, c) || IsUnmatched(aboveNext, c + 1))
+            {
+                return false;
+            }
         }
-        if (c < 1 || (!IsUnmatched(l, r, c - 1) && !IsUnmatched(l, r + 1, c - 1)))
+        var row = RowAt(l, r);
+        var next = RowAt(l, r + 1);
+        if (c < 1 || (!IsUnmatched(row, c - 1) && !IsUnmatched(next, c - 1)))
         {
             return true;
         }
-        return c + 1 >= mNumberOfColumns || (!IsUnmatched(l, r, c + 2) && !IsUnmatched(l, r + 1, c + 2));
+        return c + 1 >= mNumberOfColumns || (!IsUnmatched(row, c + 2) && !IsUnmatched(next, c + 2));
     }
 
     /// <summary>True when one tile lies directly on the other.</summary>
@@ -121,11 +128,20 @@ public partial class BoardScreenController
     }
 
     private TileController? SlotAt(int layer, int row, int column) =>
-        layer >= 0 && layer < mSlots.Count && row >= 0 && row < mSlots[layer].Count && column >= 0 && column < mSlots[layer][row].Count
-            ? mSlots[layer][row][column]
-            : null;
+        RowAt(layer, row) is { } cells && (uint)column < (uint)cells.Count ? cells[column] : null;
 
-    private bool IsUnmatched(int layer, int row, int column) => SlotAt(layer, row, column) is { mIsMatched: false };
+    private List<TileController?>? RowAt(int layer, int row)
+    {
+        if ((uint)layer >= (uint)mSlots.Count)
+        {
+            return null;
+        }
+        var rows = mSlots[layer];
+        return (uint)row < (uint)rows.Count ? rows[row] : null;
+    }
+
+    private static bool IsUnmatched(List<TileController?>? cells, int column) =>
+        cells is not null && (uint)column < (uint)cells.Count && cells[column] is { mIsMatched: false };
 
     private void AddOccupant(List<TileController> tiles, int layer, int row, int column)
     {

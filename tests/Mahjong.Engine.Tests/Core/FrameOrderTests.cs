@@ -81,6 +81,27 @@ public sealed class FrameOrderTests
             journal);
     }
 
+    [Fact]
+    public void Added_systems_with_a_fixed_step_of_their_own_or_inherited_step_once_per_fixed_step()
+    {
+        using var host = new HeadlessHost(new EngineSettings { RandomSeed = 1, FixedDeltaTime = 1f / 32f }) { FrameDelta = 1f / 8f };
+        var own = host.Engine.AddSystem(new SteppingSystem());
+        var inherited = host.Engine.AddSystem(new InheritingSystem());
+        host.Step(2);
+
+        Assert.Equal(8, own.Steps);
+        Assert.Equal(8, inherited.Steps);
+    }
+
+    private class SteppingSystem : IEngineSystem
+    {
+        public int Steps { get; private set; }
+
+        void IEngineSystem.FixedStep(EngineRuntime engine) => Steps++;
+    }
+
+    private sealed class InheritingSystem : SteppingSystem;
+
     private static void Touch(string system, EngineRuntime engine, List<string> journal)
     {
         switch (system)
