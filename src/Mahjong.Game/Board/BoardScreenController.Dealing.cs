@@ -93,18 +93,17 @@ public partial class BoardScreenController
             if (areAllTilesRemoved())
             {
                 LogDebug("onEnterFrameWhileArrangingTiles EXITING because areAllTilesRemoved() is true", false);
+                // Every tile is dealt again: hidden until it enters, its faces set for what covers it.
                 foreach (var tile in mToBeShuffledTileControllesArray)
                 {
-                    tile.setVisible(true);
                     tile.mIsMatched = false;
                     tile.makeInvisible();
                     mUnmatchedTileControllersArray.Add(tile);
                 }
                 mCachingCount = 0;
-                updateVisibility();
                 foreach (var tile in mToBeShuffledTileControllesArray)
                 {
-                    tile.makeInvisible();
+                    tile.updateVisibility();
                 }
                 StopRoutine(nameof(onEnterFrameWhileCachingAfterArrangingTiles));
                 StartRoutine(nameof(onEnterFrameWhileCachingAfterArrangingTiles));

@@ -267,14 +267,11 @@ public partial class BoardScreenController
     {
         for (var i = mUnmatchedTileControllersArray.Count - 1; i >= 0; i--)
         {
+            // A tile its neighbours hide is switched off before its faces are set: showing it and hiding it
+            // again would wake every part of it and put it back to sleep.
             var tile = mUnmatchedTileControllersArray[i];
-            tile.SceneObject.SetActive(true);
-            tile.setVisible(true);
+            tile.setVisible(!IsHiddenCompletely(tile));
             tile.updateVisibility();
-            if (IsHiddenCompletely(tile))
-            {
-                tile.SceneObject.SetActive(false);
-            }
         }
     }
 
