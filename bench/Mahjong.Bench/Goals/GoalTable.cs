@@ -14,6 +14,7 @@ public static class GoalTable
             .Where(g => filter is null || g.Area.Contains(filter, StringComparison.OrdinalIgnoreCase))
             .ToList();
 
+        var stealBefore = CpuTimes.Read();
         var rows = new List<(string Area, GoalFigure Figure)>();
         var failed = new List<string>();
         foreach (var goal in goals)
@@ -33,7 +34,9 @@ public static class GoalTable
         }
 
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine($"Goals on {Environment.ProcessorCount} cores, {DateTime.UtcNow.ToString("yyyy-MM-dd", c)}");
+        var steal = CpuTimes.StolenShare(stealBefore, CpuTimes.Read());
+        var stealText = steal is { } share ? $"; the host took {(share * 100).ToString("0.0", c)} % of the busy processor time (steal)" : "";
+        output.WriteLine($"Goals on {Environment.ProcessorCount} cores, {DateTime.UtcNow.ToString("yyyy-MM-dd", c)}{stealText}");
         output.WriteLine("| Area | What | Measured | Goal | Ratio | |");
         output.WriteLine("|---|---|---|---|---|---|");
         foreach (var (area, f) in rows)
@@ -50,4 +53,45 @@ public static class GoalTable
 
     private static string Format(double value, string unit, CultureInfo c) =>
         value.ToString(value >= 100 ? "0" : value >= 10 ? "0.0" : "0.###", c) + " " + unit;
+
+    /// <summary>
+    /// The machine's processor times from <c>/proc/stat</c>: on a shared virtual machine the host's share
+    /// (steal) tells a slow run of the machine from a slow run of the code.
+    /// </summary>
+    private readonly record struct CpuTimes(long Busy, long Stolen)
+    {
+        public static CpuTimes? Read()
+        {
+            try
+            {
+                var line = File.ReadLines("/proc/stat").FirstOrDefault(l => l.StartsWith("cpu ", StringComparison.Ordinal));
+                var fields = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).ToArray();
+                if (fields is not { Length: >= 8 })
+                {
+                    return null;
+                }
+                var values = new long[8];
+                for (var i = 0; i < values.Length; i++)
+                {
+                    if (!long.TryParse(fields[i], NumberStyles.None, CultureInfo.InvariantCulture, out values[i]))
+                    {
+                        return null;
+                    }
+                }
+                // user, nice, system, idle, iowait, irq, softirq, steal
+                return new CpuTimes(values[0] + values[1] + values[2] + values[5] + values[6] + values[7], values[7]);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+
+        public static double? StolenShare(CpuTimes? before, CpuTimes? after) =>
+            before is { } b && after is { } a && a.Busy > b.Busy ? (double)(a.Stolen - b.Stolen) / (a.Busy - b.Busy) : null;
+    }
 }

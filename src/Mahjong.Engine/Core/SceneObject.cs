@@ -207,7 +207,7 @@ public sealed class SceneObject
         {
             throw new InvalidOperationException($"Cannot parent {Name} under {parent.Name}: they belong to different engines or templates.");
         }
-        var world = Transform.LocalToWorldMatrix;
+        var world = worldPositionStays ? Transform.LocalToWorldMatrix : default;
         var wasActive = ActiveInHierarchy;
         if (_parent is null)
         {
