@@ -29,7 +29,7 @@ public static class DrawState
     }
 
     /// <summary>Records a change that no interface rectangle depends on: of a renderer, or of an object that is not one.</summary>
-    public static void WorldChanged() => Interlocked.Increment(ref _version);
+    internal static void WorldChanged() => Interlocked.Increment(ref _version);
 
     /// <summary>Records a change of <paramref name="owner"/>'s placement, activity or components.</summary>
     internal static void Changed(SceneObject owner)
