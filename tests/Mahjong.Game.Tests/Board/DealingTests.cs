@@ -30,6 +30,27 @@ public class DealingTests
         fixture.ReplayPairs();
     }
 
+    // A seed deals the board it always dealt: which tiles pair up, in which order, with which faces.
+    [Theory]
+    [InlineData(1, false, "2F687DEAB0926B7F")]
+    [InlineData(7, false, "FF23EED555F420F1")]
+    [InlineData(42, false, "053A6EAB4D502AE3")]
+    [InlineData(7, true, "0D1356EDFCE87B41")]
+    public void A_seed_deals_the_same_pairs_as_it_always_has(int seed, bool offsetLayers, string expected)
+    {
+        var layout = offsetLayers
+            ? Layouts.Xml(12, 6, Layouts.Block(12, 6, 6, 3, 0, 0), Layouts.Block(12, 6, 5, 2, 1, 1), Layouts.Block(12, 6, 2, 1, 4, 2))
+            : Layouts.Pyramid144;
+        using var fixture = BoardFixture.Build(layout, level: offsetLayers ? 9 : 5, seed: seed);
+
+        var pairs = fixture.Board.mPairsArray.Select(p => $"{Place(p.tile1!)}+{Place(p.tile2!)}={p.tile1!.mFaceValueFrameNumber}");
+        var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join(";", pairs))))[..16];
+
+        Assert.Equal(expected, digest);
+
+        static string Place(TileController t) => $"{t.mLayerIndex}.{t.mAnchorRow}.{t.mAnchorColumn}";
+    }
+
     [Fact]
     public void Early_levels_deal_faces_from_index_0_in_order()
     {
