@@ -52,10 +52,11 @@ public sealed class TileSetCheckPageTests(BrowserFixture fixture)
         await WaitForTitleAsync(display, "TileSetLumivale1 (1 of 4 sets)");
         await PressAsync(page, touch, previous, y);
         await WaitForTitleAsync(display, "TileSetLumivale4 (4 of 4 sets)");
-        // The fourth set's pictures are fetched when first shown; the page draws again once they have come.
-        await page.WaitForFunctionAsync("n => mahjongDisplay.stats.framesReceived > n && mahjongDisplay.stats.textureFetches >= 3", received);
-        var drawn = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawn");
-        await page.WaitForFunctionAsync("n => mahjongDisplay.stats.framesDrawn > n", drawn);
+        // The fourth set's pictures are fetched when first shown; the page has settled once they have come and
+        // been drawn. (Waiting for one more draw after the fetch began would miss a draw that came first.)
+        await page.WaitForFunctionAsync(
+            "n => mahjongDisplay.stats.framesReceived > n && mahjongDisplay.stats.textureFetches >= 3 && mahjongDisplay.stats.settled",
+            received);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/check-page-{width}x{height}-set4.png" });
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
     }
