@@ -68,7 +68,7 @@ internal static class BoardPage
 
     /// <summary>
     /// What the page shows now at 1920x1080, 390x844 and 1280x720, each once the screen has been laid out for it
-    /// (the board by default) and <paramref name="frames"/> more frames have been drawn and settled.
+    /// (the board by default), <paramref name="frames"/> more frames have run and the page has drawn the newest.
     /// </summary>
     internal static async Task ShootAtThreeSizesAsync(IPage page, TestDisplay display, Func<int, int, string> path,
         Func<EngineRuntime, int, int, bool>? laidOut = null, int frames = 5)
@@ -80,7 +80,7 @@ internal static class BoardPage
             Assert.True(await Eventually(display, e => laidOut(e, w, h)), $"the screen was never laid out for {w}x{h}");
             var drawn = await display.QueryAsync(e => e.Time.FrameCount);
             Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + frames));
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+            await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = path(w, h) });
         }
     }

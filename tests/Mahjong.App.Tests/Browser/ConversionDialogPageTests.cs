@@ -54,15 +54,14 @@ public sealed class ConversionDialogPageTests(BrowserFixture fixture)
         });
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
-        await PageWaitAsync(page, "mahjongDisplay.stats.framesDrawn >= 2 && mahjongDisplay.stats.settled");
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn >= 2 && mahjongDisplay.stats.settled");
         Directory.CreateDirectory(Shots);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/conversion-{width}x{height}-intro.png" });
 
         var update = await display.QueryAsync(e => PagePoint(e, Dialog(e)!.updateButton!));
-        var received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
         await PressAsync(page, touch, update.X, update.Y);
         await WaitForAsync(display, "the success section", e => Dialog(e)?.successSection?.ActiveSelf == true);
-        await PageWaitAsync(page, $"mahjongDisplay.stats.framesReceived > {received} && mahjongDisplay.stats.settled");
+        await PageFrames.NewestDrawnAsync(page, display);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/conversion-{width}x{height}-success.png" });
         Assert.True(await display.QueryAsync(_ => LevelManager.HasSwitchedToSaveManager()));
         Assert.Equal(3, await display.QueryAsync(_ => LevelManager.GetNumberOfWins(7)));
@@ -95,21 +94,6 @@ public sealed class ConversionDialogPageTests(BrowserFixture fixture)
         {
             await page.Mouse.ClickAsync(x, y);
         }
-    }
-
-    /// <summary>Polls the page until the expression holds.</summary>
-    private static async Task PageWaitAsync(IPage page, string condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < end)
-        {
-            if (await page.EvaluateAsync<bool>("() => " + condition))
-            {
-                return;
-            }
-            await Task.Delay(30);
-        }
-        Assert.Fail($"waited 10 s on the page for {condition}; it never held");
     }
 
     private static async Task WaitForAsync(TestDisplay display, string what, Func<EngineRuntime, bool> condition)

@@ -99,7 +99,7 @@ public sealed class DialogPressPageTests(BrowserFixture fixture)
             Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
             var drawn = await display.QueryAsync(e => e.Time.FrameCount);
             Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 40));
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+            await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/zoom-message-over-board-{w}x{h}.png" });
         }
     }

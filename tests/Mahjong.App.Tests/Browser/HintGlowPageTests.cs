@@ -123,7 +123,7 @@ public sealed class HintGlowPageTests(BrowserFixture fixture)
     {
         var drawn = await display.QueryAsync(e => e.Time.FrameCount);
         Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+        await PageFrames.NewestDrawnAsync(page, display);
         return SKBitmap.Decode(await page.ScreenshotAsync(new PageScreenshotOptions { Path = path }));
     }
 

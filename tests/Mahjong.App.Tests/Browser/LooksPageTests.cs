@@ -59,7 +59,7 @@ public sealed class LooksPageTests(BrowserFixture fixture)
         Assert.True(await Eventually(display, e => Marked<TileSetButton>(e) == current));
         await Shot(page, display, "tilesets");
         await TapAsync(page, display, "TileSetButton4");
-        Assert.True(await Eventually(display, e => Find(e, TileChoicePanels.PleaseWaitName) is { ActiveSelf: true }, 2));
+        Assert.True(await Eventually(display, e => Find(e, TileChoicePanels.PleaseWaitName) is { ActiveSelf: true }));
         await Shot(page, display, "wait", settle: false);
         Assert.True(await Eventually(display, e => Board(e) is { } b && !b.optionsDialogController!.IsVisible() && b.tileSpritesSet!.SceneObject.Name == "TileSetLumivale4"
             && b.mUnmatchedTileControllersArray.All(t => t.GetComponent<TileController2D>()!.GetFaceSprite()!.TextureId.Contains("ink", StringComparison.Ordinal))));
@@ -109,7 +109,7 @@ public sealed class LooksPageTests(BrowserFixture fixture)
             Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
             var drawn = await display.QueryAsync(e => e.Time.FrameCount);
             Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+            await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}-{w}x{h}.png" });
         }
     }

@@ -49,7 +49,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await page.Keyboard.PressAsync("Enter");
         await WaitUntilAsync(display, e => !Field(e).IsFocused);
         await page.WaitForFunctionAsync("() => document.activeElement === null || document.activeElement.id !== 'text-entry'");
-        await page.Keyboard.TypeAsync("q");
+        await HoldUntilSeenAsync(page, display, "q", KeyCode.Q);
         await WaitForFramesAsync(display, 3);
 
         Assert.Equal("AB1wxyz-42", await display.QueryAsync(e => Field(e).Value));
@@ -188,7 +188,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
 
         await page.Keyboard.PressAsync("ArrowRight");
         await WaitUntilAsync(display, e => Pager(e).currentPageIndex == 2 && MathF.Abs(Pager(e).Transform.Position.X + (2 * PageSpacing)) < 0.01f);
-        await page.Keyboard.PressAsync("ArrowRight");
+        await HoldUntilSeenAsync(page, display, "ArrowRight", KeyCode.RightArrow);
         await WaitForFramesAsync(display, 30);
         Assert.Equal(2, await display.QueryAsync(e => Pager(e).currentPageIndex));
         var drawn = await display.QueryAsync(e => e.FindComponents<PageContainer>().OrderBy(p => p.pageNumber).Select(p => p.isVisible).ToArray());
@@ -254,7 +254,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await page.GotoAsync(display.Address);
         try
         {
-            await page.WaitForFunctionAsync(Settled, null, new PageWaitForFunctionOptions { Timeout = 8000 });
+            await page.WaitForFunctionAsync(Settled);
         }
         catch (TimeoutException)
         {
@@ -268,7 +268,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
     private static async Task ShootAsync(IPage page, TestDisplay display, string name)
     {
         await WaitForFramesAsync(display, 3);
-        await page.WaitForFunctionAsync(Settled);
+        await PageFrames.NewestDrawnAsync(page, display);
         Directory.CreateDirectory(Shots);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Shots, name + ".png") });
     }
@@ -282,6 +282,18 @@ public sealed class PageInputTests(BrowserFixture fixture)
             engine.Scenes.Catalog.Register(SwipeSceneName, _ => BuildSwipeScene(engine));
             engine.Scenes.LoadScene(scene);
         });
+    }
+
+    /// <summary>
+    /// Presses a key and holds it until the game has it, then lets go: a key that has not reached the game yet
+    /// shows nothing of what it does there.
+    /// </summary>
+    private static async Task HoldUntilSeenAsync(IPage page, TestDisplay display, string key, KeyCode code)
+    {
+        await page.Keyboard.DownAsync(key);
+        await WaitUntilAsync(display, e => e.Input.GetKey(code));
+        await page.Keyboard.UpAsync(key);
+        await WaitUntilAsync(display, e => !e.Input.GetKey(code));
     }
 
     private static async Task WaitForFramesAsync(TestDisplay display, int frames)

@@ -34,8 +34,10 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         // The button's middle: 150 world units (one a pixel at this height) above the centre.
         await page.Mouse.ClickAsync(640, 360 - 150);
         Assert.True(await EventuallyAsync(display, e => Dialog(e) is { } d && d.SceneObject.ActiveInHierarchy && ToastText(e) == ProbeScreen.ToastMessage));
-        // On the page: the cream frame at the middle and the dark toast band near the bottom.
-        await page.WaitForTimeoutAsync(400);
+        // On the page, once both have come in: the cream frame at the middle and the dark toast band near the bottom.
+        Assert.True(await EventuallyAsync(display, e => FrameAlpha(Dialog(e)!.SceneObject) == 1f && Dialog(e)!.SceneObject.FindChild("Frame")!.Transform.LocalScale.X == 1f
+            && Toast.instance!.GetComponent<CanvasGroup>()!.Alpha == 1f));
+        await PageFrames.NewestDrawnAsync(page, display);
         using (var shot = SKBitmap.Decode(await page.ScreenshotAsync()))
         {
             Assert.True(shot.GetPixel(640, 290).Red > 200, "the dialog's frame is not on the page");
@@ -71,6 +73,7 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         Assert.True(await EventuallyAsync(display, e => Help(e) is { } h && h.dialogAnimator!.IsInState("In") && FrameAlpha(h.SceneObject) < 1f));
         Assert.True(await EventuallyAsync(display, e => FrameAlpha(Help(e)!.SceneObject) == 1f));
         Assert.True(await display.QueryAsync(e => SceneObject.Find("HelpButton")!.FindChild("DownState")!.ActiveSelf));
+        await PageFrames.NewestDrawnAsync(page, display);
         using (var shot = SKBitmap.Decode(await page.ScreenshotAsync()))
         {
             Assert.True(shot.GetPixel(640, 475).Red > 200, "the help page's frame is not on the page");
@@ -82,6 +85,7 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         var gotIt = await display.QueryAsync(e => PagePoint(e, Help(e)!.SceneObject.FindChild("Frame/CloseButton")!));
         await page.Mouse.ClickAsync(gotIt.X, gotIt.Y);
         Assert.True(await EventuallyAsync(display, e => Help(e)!.dialogAnimator!.IsInState("Out") && !Help(e)!.SceneObject.FindChild("Frame")!.ActiveSelf));
+        await PageFrames.NewestDrawnAsync(page, display);
         using (var shot = SKBitmap.Decode(await page.ScreenshotAsync()))
         {
             Assert.True(shot.GetPixel(640, 300).Red < 100, "the help page is still on the page");
@@ -193,6 +197,7 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
     private static T Instantiate<T>(EngineRuntime engine, string template) where T : Component =>
         SceneObject.Instantiate(ContentCatalog.LoadTemplate(engine, template)!).GetComponent<T>()!;
 
+    /// <summary>What the page shows at the three sizes, each once the screen has run half a second at it (its animations done) and the page has drawn it.</summary>
     private static async Task ShootAllSizesAsync(IPage page, TestDisplay display, string name)
     {
         Directory.CreateDirectory(Shots);
@@ -200,7 +205,9 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         {
             await page.SetViewportSizeAsync(width, height);
             Assert.True(await EventuallyAsync(display, e => e.Screen.Width == width && e.Screen.Height == height));
-            await page.WaitForTimeoutAsync(400);
+            var sized = await display.QueryAsync(e => e.Time.FrameCount);
+            Assert.True(await EventuallyAsync(display, e => e.Time.FrameCount > sized + 30));
+            await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Shots, $"{name}-{width}x{height}.png") });
         }
     }

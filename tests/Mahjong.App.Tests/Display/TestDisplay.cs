@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Runtime.CompilerServices;
 using Mahjong.App.Display;
@@ -15,6 +16,7 @@ public sealed class TestDisplay : IAsyncDisposable
 {
     private readonly string _folder;
     private InputProbe? _probe;
+    private long _newestFrameNumber = -1;
 
     private TestDisplay(string folder)
     {
@@ -31,6 +33,12 @@ public sealed class TestDisplay : IAsyncDisposable
     public List<string> AllowedErrors { get; } = [];
 
     public InputProbe Probe => _probe ?? throw new InvalidOperationException("The scene has not been built yet.");
+
+    /// <summary>
+    /// The number (the engine's frame count) of the newest frame the game has sent to its page, or -1 before the
+    /// first: a frame the same as the last one is not sent, so the page may never see a later number.
+    /// </summary>
+    public long NewestFrameNumber => Interlocked.Read(ref _newestFrameNumber);
 
     public string Address => App.Server.Address;
 
@@ -59,6 +67,9 @@ public sealed class TestDisplay : IAsyncDisposable
             }),
             frames ?? (_ => new EmptyFrameSource()),
             log);
+        // No frame runs before a page has connected, so none is sent before this.
+        display.App.Loop.FramePublished += frame =>
+            Interlocked.Exchange(ref display._newestFrameNumber, BinaryPrimitives.ReadUInt32LittleEndian(frame.AsSpan(4)));
         return display;
     }
 
