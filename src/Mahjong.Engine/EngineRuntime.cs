@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Messaging;
 using Mahjong.Engine.Routines;
@@ -860,24 +861,32 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The first of <see cref="FindComponents{T}"/>, found without a snapshot: nothing runs while it looks.</summary>
     internal T? FindFirstComponent<T>(bool includeInactive) where T : class
     {
+        var exact = ExactType<T>();
         for (var i = 0; i < _all.Count; i++)
         {
-            if (_all[i] is T t && Matches(_all[i], includeInactive))
+            var c = _all[i];
+            if ((exact is null ? c is T : c.GetType() == exact) && Matches(c, includeInactive))
             {
-                return t;
+                return Unsafe.As<T>(c);
             }
         }
         return null;
     }
 
+    // A scan tests every component: a sealed type is told by its exact type, where the test of a shared generic
+    // `is T` takes the runtime's slow path for each.
+    private static Type? ExactType<T>() => typeof(T).IsSealed ? typeof(T) : null;
+
     /// <summary>Every one of <see cref="FindComponents{T}"/>, gathered without a snapshot of all components.</summary>
     internal T[] FindAllComponents<T>(bool includeInactive) where T : class
     {
         // Counted, then filled: no list or pool of T for the runtime to make at the first search for each T.
+        var exact = ExactType<T>();
         var count = 0;
         for (var i = 0; i < _all.Count; i++)
         {
-            if (_all[i] is T && Matches(_all[i], includeInactive))
+            var c = _all[i];
+            if ((exact is null ? c is T : c.GetType() == exact) && Matches(c, includeInactive))
             {
                 count++;
             }
@@ -886,9 +895,10 @@ public sealed class EngineRuntime : IDisposable
         var next = 0;
         for (var i = 0; i < _all.Count && next < count; i++)
         {
-            if (_all[i] is T t && Matches(_all[i], includeInactive))
+            var c = _all[i];
+            if ((exact is null ? c is T : c.GetType() == exact) && Matches(c, includeInactive))
             {
-                result[next++] = t;
+                result[next++] = Unsafe.As<T>(c);
             }
         }
         return result;
