@@ -865,7 +865,7 @@ public sealed class EngineRuntime : IDisposable
         for (var i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
-            if ((exact is null ? c is T : c.GetType() == exact) && Matches(c, includeInactive))
+            if (IsOf<T>(c, exact) && Matches(c, includeInactive))
             {
                 return Unsafe.As<T>(c);
             }
@@ -877,6 +877,9 @@ public sealed class EngineRuntime : IDisposable
     // `is T` takes the runtime's slow path for each.
     private static Type? ExactType<T>() => typeof(T).IsSealed ? typeof(T) : null;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsOf<T>(Component c, Type? exact) where T : class => exact is null ? c is T : c.GetType() == exact;
+
     /// <summary>Every one of <see cref="FindComponents{T}"/>, gathered without a snapshot of all components.</summary>
     internal T[] FindAllComponents<T>(bool includeInactive) where T : class
     {
@@ -886,7 +889,7 @@ public sealed class EngineRuntime : IDisposable
         for (var i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
-            if ((exact is null ? c is T : c.GetType() == exact) && Matches(c, includeInactive))
+            if (IsOf<T>(c, exact) && Matches(c, includeInactive))
             {
                 count++;
             }
@@ -896,7 +899,7 @@ public sealed class EngineRuntime : IDisposable
         for (var i = 0; i < _all.Count && next < count; i++)
         {
             var c = _all[i];
-            if ((exact is null ? c is T : c.GetType() == exact) && Matches(c, includeInactive))
+            if (IsOf<T>(c, exact) && Matches(c, includeInactive))
             {
                 result[next++] = Unsafe.As<T>(c);
             }

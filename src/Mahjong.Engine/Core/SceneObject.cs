@@ -402,13 +402,13 @@ public sealed class SceneObject
     internal void RemoveComponentFromList(Component component)
     {
         var index = Array.IndexOf(_components, component);
-        // Taking a rectangle away changes its parent's layout, though the object is none afterwards.
-        var wasInterfaceRect = IsInterfaceRect;
         if (index < 0)
         {
             DrawState.Changed();
             return;
         }
+        // Taking a rectangle away changes its parent's layout, though the object is none afterwards.
+        var wasInterfaceRect = IsInterfaceRect;
         var shrunk = _components.Length == 1 ? [] : new Component[_components.Length - 1];
         Array.Copy(_components, shrunk, index);
         Array.Copy(_components, index + 1, shrunk, index, shrunk.Length - index);
