@@ -43,6 +43,9 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<(SceneObject Obj, float DueAt)> _delayedDestroys = [];
     private readonly List<IEngineSystem> _systems = [];
     private readonly List<IEngineSystem> _fixedSystems = [];
+    private readonly List<IEngineSystem> _beforeFrameSystems = [];
+    private readonly List<IEngineSystem> _afterFrameSystems = [];
+    private readonly List<IEngineSystem> _frameEndedSystems = [];
     private readonly List<Component> _awaitingUnit = [];
     private readonly Queue<Action> _mainThreadQueue = new();
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _spares = new(ReferenceEqualityComparer.Instance);
@@ -129,25 +132,26 @@ public sealed class EngineRuntime : IDisposable
     public T AddSystem<T>(T system) where T : IEngineSystem
     {
         _systems.Add(system);
-        if (HasOwnFixedStep(system.GetType()))
-        {
-            _fixedSystems.Add(system);
-        }
-        return system;
-    }
-
-    // A frame of game time runs a fixed step per 1/50 s: a system that keeps the interface's empty step is left out.
-    private static bool HasOwnFixedStep(Type type)
-    {
-        var map = type.GetInterfaceMap(typeof(IEngineSystem));
+        // A frame calls each per-frame phase of every system, and a frame of game time runs a fixed step per
+        // 1/50 s: a system that keeps the interface's empty call for a phase is left out of that phase.
+        var map = system.GetType().GetInterfaceMap(typeof(IEngineSystem));
         for (var i = 0; i < map.InterfaceMethods.Length; i++)
         {
-            if (map.InterfaceMethods[i].Name == nameof(IEngineSystem.FixedStep))
+            if (map.TargetMethods[i].DeclaringType == typeof(IEngineSystem))
             {
-                return map.TargetMethods[i].DeclaringType != typeof(IEngineSystem);
+                continue;
             }
+            var phase = map.InterfaceMethods[i].Name switch
+            {
+                nameof(IEngineSystem.FixedStep) => _fixedSystems,
+                nameof(IEngineSystem.BeforeEveryFrame) => _beforeFrameSystems,
+                nameof(IEngineSystem.AfterEveryFrame) => _afterFrameSystems,
+                nameof(IEngineSystem.FrameEnded) => _frameEndedSystems,
+                _ => null,
+            };
+            phase?.Add(system);
         }
-        return true;
+        return system;
     }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
@@ -190,12 +194,12 @@ public sealed class EngineRuntime : IDisposable
             RunPosted();
             RunFirstFrames();
             RunFixedSteps();
-            RunSystems(static (s, e) => s.BeforeEveryFrame(e));
+            RunSystems(_beforeFrameSystems, static (s, e) => s.BeforeEveryFrame(e));
             RunPerFrame(_everyFrame, static c => c.OnEveryFrame());
             Routines.Step();
             DelayedCalls.RunDue();
             QueueDueDestroys();
-            RunSystems(static (s, e) => s.AfterEveryFrame(e));
+            RunSystems(_afterFrameSystems, static (s, e) => s.AfterEveryFrame(e));
             RunPerFrame(_late, static c => c.OnEveryFrameLate());
             RunPerFrame(_gui, static c => c.OnDrawImmediateGui());
             Routines.StepEndOfFrame();
@@ -208,7 +212,7 @@ public sealed class EngineRuntime : IDisposable
         {
             IsInFrame = false;
         }
-        RunSystems(static (s, e) => s.FrameEnded(e));
+        RunSystems(_frameEndedSystems, static (s, e) => s.FrameEnded(e));
     }
 
     private void RunPosted()
@@ -268,10 +272,7 @@ public sealed class EngineRuntime : IDisposable
                 Time.FixedAccumulator = 0f;
                 break;
             }
-            for (var i = 0; i < _fixedSystems.Count; i++)
-            {
-                RunSystem(_fixedSystems[i], static (s, e) => s.FixedStep(e));
-            }
+            RunSystems(_fixedSystems, static (s, e) => s.FixedStep(e));
             RunPerFrame(_fixed, static c => c.OnFixedStep());
         }
     }
@@ -291,11 +292,11 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Runs a phase of every system; one added during the phase (by a callback) joins it at the end.</summary>
-    private void RunSystems(Action<IEngineSystem, EngineRuntime> call)
+    private void RunSystems(List<IEngineSystem> systems, Action<IEngineSystem, EngineRuntime> call)
     {
-        for (var i = 0; i < _systems.Count; i++)
+        for (var i = 0; i < systems.Count; i++)
         {
-            RunSystem(_systems[i], call);
+            RunSystem(systems[i], call);
         }
     }
 
@@ -677,7 +678,7 @@ public sealed class EngineRuntime : IDisposable
             _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
             Routines.ForgetDestroyedOwners();
             DelayedCalls.ForgetDestroyedOwners();
-            RunSystems(static (s, e) => s.ForgetDestroyed(e));
+            RunSystems(_systems, static (s, e) => s.ForgetDestroyed(e));
             Compact();
         }
     }
@@ -963,7 +964,7 @@ public sealed class EngineRuntime : IDisposable
         {
             return;
         }
-        RunSystems(static (s, e) => s.Shutdown(e));
+        RunSystems(_systems, static (s, e) => s.Shutdown(e));
         IsDisposed = true;
         foreach (var root in RootObjects.ToArray())
         {

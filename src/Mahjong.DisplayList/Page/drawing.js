@@ -107,6 +107,16 @@ function createFrameDrawer(screen, sources) {
     return { image: copy, sx: 0, sy: 0, sw: copy.width, sh: copy.height };
   }
 
+  // A band holds a slice of the screen: a picture wholly off this canvas is left out rather than handed to
+  // the canvas, which would take the call and throw the pixels away. m maps the unit square.
+  function offCanvas(m) {
+    const y0 = (m[5] + Math.min(0, m[1]) + Math.min(0, m[3])) * scaleY - top;
+    const y1 = (m[5] + Math.max(0, m[1]) + Math.max(0, m[3])) * scaleY - top;
+    const x0 = (m[4] + Math.min(0, m[0]) + Math.min(0, m[2])) * scaleX - left;
+    const x1 = (m[4] + Math.max(0, m[0]) + Math.max(0, m[2])) * scaleX - left;
+    return y1 < -1 || y0 > canvas.height + 1 || x1 < -1 || x0 > canvas.width + 1;
+  }
+
   function drawQuad(id, src, m, tint, cut, filter = 'none') {
     if (tint[3] === 0) {
       return;
@@ -489,7 +499,9 @@ function createFrameDrawer(screen, sources) {
             const hue = f32();
             const brightness = f32();
             if (drawing) {
-              drawQuad(id, src, m, tint, null, lookFilter(saturation, hue, brightness));
+              if (!offCanvas(m)) {
+                drawQuad(id, src, m, tint, null, lookFilter(saturation, hue, brightness));
+              }
             } else {
               onTexture(id);
             }

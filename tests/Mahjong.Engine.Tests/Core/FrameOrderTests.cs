@@ -82,22 +82,40 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
-    public void Added_systems_with_a_fixed_step_of_their_own_or_inherited_step_once_per_fixed_step()
+    public void Added_systems_run_each_phase_of_their_own_or_inherited_once_per_frame_or_fixed_step()
     {
         using var host = new HeadlessHost(new EngineSettings { RandomSeed = 1, FixedDeltaTime = 1f / 32f }) { FrameDelta = 1f / 8f };
         var own = host.Engine.AddSystem(new SteppingSystem());
         var inherited = host.Engine.AddSystem(new InheritingSystem());
+        var afterOnly = host.Engine.AddSystem(new AfterFrameSystem());
         host.Step(2);
 
-        Assert.Equal(8, own.Steps);
-        Assert.Equal(8, inherited.Steps);
+        string[] everyPhase = ["FixedStep x8", "BeforeEveryFrame x2", "AfterEveryFrame x2", "FrameEnded x2"];
+        Assert.Equal(everyPhase, own.Calls);
+        Assert.Equal(everyPhase, inherited.Calls);
+        Assert.Equal(2, afterOnly.Frames);
     }
 
     private class SteppingSystem : IEngineSystem
     {
-        public int Steps { get; private set; }
+        private readonly int[] _counts = new int[4];
 
-        void IEngineSystem.FixedStep(EngineRuntime engine) => Steps++;
+        public string[] Calls => [$"FixedStep x{_counts[0]}", $"BeforeEveryFrame x{_counts[1]}", $"AfterEveryFrame x{_counts[2]}", $"FrameEnded x{_counts[3]}"];
+
+        void IEngineSystem.FixedStep(EngineRuntime engine) => _counts[0]++;
+
+        void IEngineSystem.BeforeEveryFrame(EngineRuntime engine) => _counts[1]++;
+
+        void IEngineSystem.AfterEveryFrame(EngineRuntime engine) => _counts[2]++;
+
+        void IEngineSystem.FrameEnded(EngineRuntime engine) => _counts[3]++;
+    }
+
+    private sealed class AfterFrameSystem : IEngineSystem
+    {
+        public int Frames { get; private set; }
+
+        void IEngineSystem.AfterEveryFrame(EngineRuntime engine) => Frames++;
     }
 
     private sealed class InheritingSystem : SteppingSystem;
