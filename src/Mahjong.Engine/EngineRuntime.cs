@@ -33,6 +33,7 @@ public sealed class EngineRuntime : IDisposable
     private static readonly AsyncLocal<EngineRuntime?> CurrentEngine = new();
 
     private readonly List<Component> _all = [];
+    private readonly ComponentsByType _byType;
     private readonly List<Component> _everyFrame = [];
     private readonly List<Component> _late = [];
     private readonly List<Component> _fixed = [];
@@ -58,6 +59,7 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineSettings? settings = null)
     {
         Settings = settings ?? new EngineSettings();
+        _byType = new ComponentsByType(_all);
         if (Settings.PersistentDataPath.Length == 0)
         {
             throw new ArgumentException("The host chooses the engine's data folder (EngineSettings.PersistentDataPath).", nameof(settings));
@@ -340,6 +342,7 @@ public sealed class EngineRuntime : IDisposable
     {
         c.CreationIndex = ++_creationCounter;
         _all.Add(c);
+        _byType.Add(c);
         var calls = c.TypeInfo.Calls;
         if ((calls & PerFrameCalls.EveryFrame) != 0)
         {
@@ -602,6 +605,7 @@ public sealed class EngineRuntime : IDisposable
         _needsCompaction = false;
         static bool Dead(Component c) => c.IsDestroyed;
         _all.RemoveAll(Dead);
+        _byType.RemoveDestroyed();
         _everyFrame.RemoveAll(Dead);
         _late.RemoveAll(Dead);
         _fixed.RemoveAll(Dead);
@@ -862,47 +866,70 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The first of <see cref="FindComponents{T}"/>, found without a snapshot: nothing runs while it looks.</summary>
     internal T? FindFirstComponent<T>(bool includeInactive) where T : class
     {
-        var exact = ExactType<T>();
-        for (var i = 0; i < _all.Count; i++)
+        // Each exact type's list is in creation order: the first is the earliest of each list's first.
+        Component? first = null;
+        foreach (var list in _byType.ListsFor(typeof(T)))
         {
-            var c = _all[i];
-            if (IsOf<T>(c, exact) && Matches(c, includeInactive))
+            for (var i = 0; i < list.Count; i++)
             {
-                return Unsafe.As<T>(c);
+                var c = list[i];
+                if (Matches(c, includeInactive))
+                {
+                    if (first is null || c.CreationIndex < first.CreationIndex)
+                    {
+                        first = c;
+                    }
+                    break;
+                }
             }
         }
-        return null;
+        return Unsafe.As<T>(first);
     }
-
-    // A scan tests every component: a sealed type is told by its exact type, where the test of a shared generic
-    // `is T` takes the runtime's slow path for each.
-    private static Type? ExactType<T>() => typeof(T).IsSealed ? typeof(T) : null;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsOf<T>(Component c, Type? exact) where T : class => exact is null ? c is T : c.GetType() == exact;
 
     /// <summary>Every one of <see cref="FindComponents{T}"/>, gathered without a snapshot of all components.</summary>
     internal T[] FindAllComponents<T>(bool includeInactive) where T : class
     {
-        // Counted, then filled: no list or pool of T for the runtime to make at the first search for each T.
-        var exact = ExactType<T>();
-        var count = 0;
-        for (var i = 0; i < _all.Count; i++)
+        var lists = _byType.ListsFor(typeof(T));
+        if (lists.Length == 1)
         {
-            var c = _all[i];
-            if (IsOf<T>(c, exact) && Matches(c, includeInactive))
+            return Matching<T>(lists[0], includeInactive);
+        }
+        var found = ListPool<Component>.Rent();
+        foreach (var list in lists)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (Matches(list[i], includeInactive))
+                {
+                    found.Add(list[i]);
+                }
+            }
+        }
+        // Several exact types: back into creation order.
+        found.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+        var result = Matching<T>(found, includeInactive);
+        ListPool<Component>.Return(found);
+        return result;
+    }
+
+    private static T[] Matching<T>(List<Component> list, bool includeInactive) where T : class
+    {
+        // Counted, then filled: no list or pool of T for the runtime to make at the first search for each T.
+        var count = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (Matches(list[i], includeInactive))
             {
                 count++;
             }
         }
         var result = new T[count];
         var next = 0;
-        for (var i = 0; i < _all.Count && next < count; i++)
+        for (var i = 0; i < list.Count && next < count; i++)
         {
-            var c = _all[i];
-            if (IsOf<T>(c, exact) && Matches(c, includeInactive))
+            if (Matches(list[i], includeInactive))
             {
-                result[next++] = Unsafe.As<T>(c);
+                result[next++] = Unsafe.As<T>(list[i]);
             }
         }
         return result;
@@ -973,6 +1000,7 @@ public sealed class EngineRuntime : IDisposable
         DelayedCalls.Clear();
         Routines.Clear();
         _all.Clear();
+        _byType.Clear();
         _everyFrame.Clear();
         _late.Clear();
         _fixed.Clear();

@@ -11,7 +11,7 @@ internal static class LifecycleInfo
     public static ComponentTypeInfo For(Component component)
     {
         var type = component.GetType();
-        return Cache.TryGetValue(type, out var info) ? info : Cache.GetOrAdd(type, new ComponentTypeInfo(Inspect(component), InspectLifecycle(component)));
+        return Cache.TryGetValue(type, out var info) ? info : Cache.GetOrAdd(type, new ComponentTypeInfo(type, Inspect(component), InspectLifecycle(component)));
     }
 
     // What a component's own calls resolve to tells which operations its type replaces: no search of the type's
@@ -64,8 +64,15 @@ internal static class LifecycleInfo
 /// skips the empty ones, and the copy steps made for it when it is first copied. Every component holds its type's, so
 /// registering and copying one looks nothing up.
 /// </summary>
-internal sealed class ComponentTypeInfo(PerFrameCalls calls, LifecycleCalls lifecycle)
+internal sealed class ComponentTypeInfo(Type type, PerFrameCalls calls, LifecycleCalls lifecycle)
 {
+    private static int _lastIndex = -1;
+
+    public Type Type { get; } = type;
+
+    /// <summary>A number of its own among every type's record, for tables indexed by type.</summary>
+    public int Index { get; } = Interlocked.Increment(ref _lastIndex);
+
     public PerFrameCalls Calls { get; } = calls;
 
     /// <summary>The waking operations the type replaces: the engine calls only those (the others do nothing).</summary>

@@ -57,6 +57,24 @@ public sealed class ComponentSearchTests : IDisposable
         Assert.Equal(expected, string.Join(' ', found.Select(m => m.Label)));
     }
 
+    [Fact]
+    public void Scene_searches_take_in_types_and_components_that_came_after_an_earlier_search()
+    {
+        Assert.Equal("r1", SceneObject.FindObjectOfType<Marker>()!.Label);
+        Assert.Equal("r2 g1", Labels(SceneObject.FindObjectsOfType<Special>()));
+        var late = new SceneObject("Late");
+        late.AddComponent(new Latecomer { Label = "l1" });
+        late.AddComponent(new Special { Label = "l2" });
+        Component.Destroy(_root.GetComponents<Marker>()[0]);
+
+        Assert.Equal("r2", SceneObject.FindObjectOfType<Marker>()!.Label);
+        Assert.Equal("r2 c1 g1 g2 l1 l2", Labels(SceneObject.FindObjectsOfType<Marker>()));
+        Assert.Equal("l1", SceneObject.FindObjectOfType<Latecomer>()!.Label);
+        Assert.Equal("r2 g1 l2", Labels(SceneObject.FindObjectsOfType<Special>()));
+    }
+
+    private static string Labels(Marker[] found) => string.Join(' ', found.Select(m => m.Label));
+
     private class Marker : Component
     {
         public string Label = "";
@@ -65,4 +83,6 @@ public sealed class ComponentSearchTests : IDisposable
     private sealed class Special : Marker;
 
     private sealed class Unused : Marker;
+
+    private sealed class Latecomer : Marker;
 }
