@@ -69,8 +69,12 @@ public partial class BoardScreenController
     /// <summary>The tiles that would be free once every dealt tile is gone (all undealt tiles in a test layout).</summary>
     public List<TileController> getArrayOfMovableTiles() => FillMovableTiles(new List<TileController>(mUnmatchedTileControllersArray.Count));
 
-    // The deal asks once per pair; one list serves them all.
-    private readonly List<TileController> _movableTiles = [];
+    // The deal asks once per pair; two lists serve them all.
+    private List<TileController> _movableTiles = [];
+    private List<TileController> _movableSpare = [];
+
+    // The pair the last call of the same step dealt, whose tiles the next pair's candidates were worked out from.
+    private (TileController First, TileController Second)? _lastDealtPair;
 
     private List<TileController> FillMovableTiles(List<TileController> list)
     {
@@ -84,6 +88,49 @@ public partial class BoardScreenController
         }
         return list;
     }
+
+    /// <summary>
+    /// The movable tiles once <paramref name="first"/> and <paramref name="second"/>, movable a moment ago, are
+    /// dealt, with nothing else changed since: the earlier ones but the pair, and those that only the pair's cells
+    /// held back, in the order of the undealt tiles as a fresh look gives them.
+    /// </summary>
+    /// <remarks>
+    /// Dealing a tile only frees others (a free tile stays free), and only those that read one of its four cells:
+    /// a tile on the layer below under them, or one beside them on their layer whose side they close.
+    /// </remarks>
+    private List<TileController> MovableAfterDealing(TileController first, TileController second)
+    {
+        var before = _movableTiles;
+        var after = _movableSpare;
+        after.Clear();
+        var next = 0;
+        foreach (var tile in mUnmatchedTileControllersArray)
+        {
+            while (next < before.Count && (ReferenceEquals(before[next], first) || ReferenceEquals(before[next], second)))
+            {
+                next++;
+            }
+            if (next < before.Count && ReferenceEquals(before[next], tile))
+            {
+                after.Add(tile);
+                next++;
+            }
+            else if ((ReadsCellsOf(tile, first) || ReadsCellsOf(tile, second)) && canTileBeMoved(tile))
+            {
+                after.Add(tile);
+            }
+        }
+        _movableSpare = before;
+        _movableTiles = after;
+        return after;
+    }
+
+    // Whether the free-tile rule for the tile may read a cell of the other: the other covers part of it from the
+    // layer above, or stands against one of its sides. Wider than the rule by a row or column, never narrower.
+    private static bool ReadsCellsOf(TileController tile, TileController other) =>
+        (tile.mLayerIndex == other.mLayerIndex || tile.mLayerIndex == other.mLayerIndex - 1) &&
+        Math.Abs(tile.mAnchorRow - other.mAnchorRow) <= 1 &&
+        Math.Abs(tile.mAnchorColumn - other.mAnchorColumn) <= 2;
 
     public IEnumerator onEnterFrameWhileArrangingTiles()
     {
@@ -110,6 +157,8 @@ public partial class BoardScreenController
                 StopRoutine(nameof(onEnterFrameWhileArrangingTiles));
                 yield break;
             }
+            // A step deals its pairs at once: between them nothing but the deal changes the board.
+            _lastDealtPair = null;
             for (var pair = 0; pair < 3 && !areAllTilesRemoved(); pair++)
             {
                 if (!DealOnePair())
@@ -159,7 +208,10 @@ public partial class BoardScreenController
     /// </summary>
     private bool DealOnePair()
     {
-        var candidates = FillMovableTiles(_movableTiles);
+        var candidates = _lastDealtPair is (var dealt1, var dealt2) && !mDoesXMLDataHasPredefinedTilesPlacement
+            ? MovableAfterDealing(dealt1, dealt2)
+            : FillMovableTiles(_movableTiles);
+        _lastDealtPair = null;
         var count = candidates.Count;
         var tries = 0;
         var found = false;
@@ -196,6 +248,7 @@ public partial class BoardScreenController
                 tile1.setMatchedWhileGeneratingBoard();
                 tile2.setMatchedWhileGeneratingBoard();
                 mPairsArray.Add(new TilesPair(tile1, tile2));
+                _lastDealtPair = (tile1, tile2);
                 if (mIsInitialShuffle)
                 {
                     GiveNewFaces(tile1, tile2);
