@@ -894,18 +894,12 @@ public sealed class EngineRuntime : IDisposable
         {
             return Matching<T>(lists[0], includeInactive);
         }
+        // Several exact types: merged back into creation order, then filtered as one list.
         var found = ListPool<Component>.Rent();
         foreach (var list in lists)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                if (Matches(list[i], includeInactive))
-                {
-                    found.Add(list[i]);
-                }
-            }
+            found.AddRange(list);
         }
-        // Several exact types: back into creation order.
         found.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
         var result = Matching<T>(found, includeInactive);
         ListPool<Component>.Return(found);
