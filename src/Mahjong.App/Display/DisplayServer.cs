@@ -144,6 +144,12 @@ internal sealed class DisplayServer : IAsyncDisposable
         {
             return Socket(context);
         }
+        if (path.Equals("/favicon.ico", StringComparison.OrdinalIgnoreCase))
+        {
+            // Browsers ask for a site icon unbidden; the game has none, and a 404 would log an error in the page.
+            context.Response.StatusCode = StatusCodes.Status204NoContent;
+            return Task.CompletedTask;
+        }
         var file = PageFiles.Named(path);
         var asset = file is null ? AssetPath(path) : null;
         if (file is null && asset is null)

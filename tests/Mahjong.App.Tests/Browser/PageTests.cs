@@ -180,6 +180,30 @@ public sealed class PageTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task Opening_the_page_logs_no_error_in_its_console()
+    {
+        await using var display = await StartAsync();
+        await using var context = await NewContextAsync(800, 600);
+        var errors = new List<string>();
+        var page = await context.NewPageAsync();
+        page.Console += (_, message) =>
+        {
+            if (message.Type == "error")
+            {
+                errors.Add(message.Text);
+            }
+        };
+        page.PageError += (_, error) => errors.Add(error);
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10");
+        // The browser asks for the site's icon on its own; the page has none, and saying so is not an error.
+        await page.ReloadAsync();
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.connected && mahjongDisplay.stats.framesDrawn > 10");
+
+        Assert.Empty(errors);
+    }
+
+    [BrowserFact]
     public async Task A_page_from_another_origin_cannot_connect_even_with_the_token()
     {
         await using var display = await StartAsync();
