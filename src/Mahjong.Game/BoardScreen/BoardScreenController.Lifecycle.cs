@@ -421,6 +421,11 @@ public partial class BoardScreenController
                 LeaveBoardFor(TitleSceneName);
                 return;
             }
+            // A message over the board closes by back as a press on it does: the options board would open beneath it.
+            if (CloseMessageByKey())
+            {
+                return;
+            }
             if (IsOptionsBoardShown())
             {
                 // A panel open over the options board closes by back on its own; the board stays.
@@ -437,6 +442,7 @@ public partial class BoardScreenController
         }
         if ((Mahjong.Engine.Input.GetKeyDown(KeyCode.Home) || Mahjong.Engine.Input.GetKeyDown(KeyCode.Menu)) && !IsBuildingBoard() && !mIsGameOver)
         {
+            CloseMessageByKey();
             ShowOptionsBoard();
         }
     }

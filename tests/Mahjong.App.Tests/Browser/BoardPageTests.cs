@@ -62,6 +62,15 @@ public sealed class BoardPageTests(BrowserFixture fixture)
         Assert.True(await Eventually(display, e => !Board(e)!.zoomPopupDialog!.IsShown));
         await ClickAsync(page, display, "ZoomOutButton");
         Assert.True(await Eventually(display, e => Zoom(e) < 1.01f));
+        // Its second showing closes by the back key, which opens nothing beneath it.
+        await ClickAsync(page, display, "ZoomInButton");
+        Assert.True(await Eventually(display, e => Zoom(e) > 1.99f && Board(e)!.zoomPopupDialog!.IsShown));
+        await page.Keyboard.PressAsync("Escape");
+        Assert.True(await Eventually(display, e => !Board(e)!.zoomPopupDialog!.IsShown));
+        Assert.False(await display.QueryAsync(e => Board(e)!.optionsDialogController!.IsVisible()));
+        await Shot(page, display, "zoom-message-closed-by-back");
+        await ClickAsync(page, display, "ZoomOutButton");
+        Assert.True(await Eventually(display, e => Zoom(e) < 1.01f));
         await ClickAsync(page, display, "RotateBoardButton");
         Assert.True(await Eventually(display, e => Board(e)!.isRotated && !Board(e)!.isRotating));
 

@@ -52,6 +52,7 @@ public sealed class BoardScreenTests
         Building,
         Playing,
         OptionsOpen,
+        MessageShown,
         Won,
     }
 
@@ -67,6 +68,10 @@ public sealed class BoardScreenTests
     [InlineData(BoardState.OptionsOpen, KeyCode.Menu, null, true)]
     [InlineData(BoardState.Building, KeyCode.Home, null, false)]
     [InlineData(BoardState.Won, KeyCode.Menu, null, false)]
+    // A message over the board closes by back as by a press on it; the menu keys close it and open the options board.
+    [InlineData(BoardState.MessageShown, KeyCode.Escape, null, false)]
+    [InlineData(BoardState.MessageShown, KeyCode.JoystickButton1, null, false)]
+    [InlineData(BoardState.MessageShown, KeyCode.Menu, null, true)]
     public void The_back_home_and_menu_keys_act_by_the_board_state(BoardState state, KeyCode key, string? leavesFor, bool optionsShown)
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, untilDone: state != BoardState.Building);
@@ -79,6 +84,11 @@ public sealed class BoardScreenTests
         if (state == BoardState.OptionsOpen)
         {
             board.ShowOptionsBoard();
+        }
+        if (state == BoardState.MessageShown)
+        {
+            board.onZoomInButtonClicked();
+            fixture.Host.WaitUntil("the zoom's message", () => board.zoomPopupDialog!.IsShown);
         }
         if (state == BoardState.Won)
         {
@@ -93,6 +103,7 @@ public sealed class BoardScreenTests
         if (leavesFor is null)
         {
             Assert.Equal(optionsShown, board.optionsDialogController!.IsVisible());
+            Assert.False(board.zoomPopupDialog!.IsShown);
         }
     }
 
