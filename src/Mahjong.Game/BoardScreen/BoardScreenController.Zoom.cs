@@ -20,6 +20,7 @@ public partial class BoardScreenController
             disableZooms();
             return;
         }
+        deanimateMovableTiles();
         var seen = LevelManager.GetInt("hasSeenZoomPopup", 0);
         if (seen <= 1)
         {
@@ -35,6 +36,7 @@ public partial class BoardScreenController
     {
         if (ZOOM_ENABLED)
         {
+            deanimateMovableTiles();
             ContainerZoom?.unzoom();
         }
         mZoomOutButton?.SetActive(false);
@@ -74,6 +76,7 @@ public partial class BoardScreenController
             Relayout();
             FitTilesIntoStage(false);
         }
+        deanimateMovableTiles();
         addUnmatchedTilesToShuffleArray();
         Tween.RotateBy(mTilesContainer, new Vector3(0f, 0f, 180f), 0.3f).SetEase(Ease.Linear).OnComplete(nameof(RotateBoardStep2), this);
     }

@@ -28,6 +28,40 @@ public class HintAndUndoTests
     }
 
     [Theory]
+    [InlineData("ZoomIn")]
+    [InlineData("ZoomOut")]
+    [InlineData("Turn")]
+    public void A_shown_hint_stops_when_the_board_zooms_or_turns(string change)
+    {
+        // Left playing, the glow would stay where the pair was while the board moves under it.
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
+        var board = fixture.Board;
+        if (change == "ZoomOut")
+        {
+            board.onZoomInButtonClicked();
+            fixture.Host.RunFor(0.6f);
+        }
+        board.onHintButtonClicked();
+        Assert.All(board.hintParticleSystems, e => Assert.True(e!.SceneObject.ActiveInHierarchy));
+
+        switch (change)
+        {
+            case "ZoomIn":
+                board.onZoomInButtonClicked();
+                break;
+            case "ZoomOut":
+                board.onZoomOutButtonClicked();
+                break;
+            default:
+                board.RotateBoard();
+                break;
+        }
+        fixture.Host.RunFor(0.6f);
+
+        Assert.All(board.hintParticleSystems, e => Assert.False(e!.SceneObject.ActiveInHierarchy));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_second_hint_avoids_the_previous_pair_unless_it_is_the_only_one(bool onlyOnePair)
