@@ -58,10 +58,12 @@ public static class TileTemplate2D
         },
     }.BuildTemplate());
 
-    // A board copies its tiles by the hundred: the next board's tiles are the last board's objects again.
+    // A board copies its tiles by the hundred: the next board's tiles are the last board's objects again, and
+    // every copy starts with the parts the template found for it.
     private static SceneObject Reused(SceneObject template)
     {
         template.ReuseCopies = true;
+        template.GetComponent<TileController2D>()!.ResolveParts();
         return template;
     }
 

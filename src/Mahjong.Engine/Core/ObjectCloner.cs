@@ -4,6 +4,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Mahjong.Engine.Rendering;
 
 namespace Mahjong.Engine;
@@ -573,6 +574,9 @@ internal static class ObjectCloner
     /// <summary>The originals and their copies in tree order; looked up by original only when a field points at one.</summary>
     internal sealed class Maps
     {
+        // Pairs up to which a look along them beats filling the table.
+        private const int SmallTree = 32;
+
         private readonly Dictionary<object, object> _copyOf = new(ReferenceEqualityComparer.Instance);
         private bool _indexed;
 
@@ -584,6 +588,16 @@ internal static class ObjectCloner
         /// <summary>The copy of an object or component of the copied tree; none for anything outside it.</summary>
         public object? CopyOf(object original)
         {
+            // A small tree (a tile: ten objects, ten components) is looked along faster than a table is built for it.
+            if (Objects.Count + Components.Count <= SmallTree)
+            {
+                return original switch
+                {
+                    SceneObject o => CopyAmong(CollectionsMarshal.AsSpan(Objects), o),
+                    Component c => CopyAmong(CollectionsMarshal.AsSpan(Components), c),
+                    _ => null,
+                };
+            }
             if (!_indexed)
             {
                 _indexed = true;
@@ -597,6 +611,18 @@ internal static class ObjectCloner
                 }
             }
             return _copyOf.GetValueOrDefault(original);
+        }
+
+        private static TCopy? CopyAmong<TCopy>(ReadOnlySpan<(TCopy Source, TCopy Copy)> pairs, TCopy original) where TCopy : class
+        {
+            foreach (var (source, copy) in pairs)
+            {
+                if (ReferenceEquals(source, original))
+                {
+                    return copy;
+                }
+            }
+            return null;
         }
 
         public void Clear()

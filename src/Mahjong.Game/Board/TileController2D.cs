@@ -37,6 +37,9 @@ public partial class TileController2D : TileController
     private PartSlots _partSlots;
     private bool _partsFound;
 
+    // Set once the creation step has run; a template's copies inherit it with the parts it found.
+    private bool _partsResolved;
+
     private enum Part
     {
         FaceDimensions,
@@ -112,8 +115,26 @@ public partial class TileController2D : TileController
 
     private static readonly Part[] Underlays = [Part.ImageUnderlay1, Part.ImageUnderlay2, Part.ImageUnderlay3, Part.ImageUnderlay4, Part.ImageShadow];
 
+    /// <summary>
+    /// The tile's creation step: its parts found and settled (the boxes off, the sprites on the tile layer, the
+    /// faces listed). A copy of a template whose parts were resolved starts with all of that, its references
+    /// pointing at its own children, and has nothing left to do.
+    /// </summary>
     public override void OnCreated()
     {
+        if (!_partsResolved)
+        {
+            ResolveParts();
+        }
+    }
+
+    /// <summary>
+    /// Runs the creation step now. Called on a template (which gets no lifecycle calls), it does the step once for
+    /// every copy: a board makes its tiles by the hundred.
+    /// </summary>
+    public void ResolveParts()
+    {
+        _partsResolved = true;
         base.OnCreated();
         FindParts();
         _faceDimensions = DisableBox(Part.FaceDimensions);

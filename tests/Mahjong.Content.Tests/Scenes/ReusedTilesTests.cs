@@ -28,6 +28,37 @@ public sealed class ReusedTilesTests : IDisposable
         Assert.True(allReused);
     }
 
+    [Fact]
+    public void Every_tile_new_or_reused_reaches_its_own_parts_which_the_template_found_once()
+    {
+        using var game = new Game();
+        var template = (TileController2D)CurrentGameSettings.instance!.tileControllerPrefab!;
+        AssertOwnParts(template);
+        var first = game.Play(3);
+        Assert.All(first.mAllTileControllersArray, t => AssertOwnParts((TileController2D)t));
+
+        var next = game.Play(Level);
+
+        Assert.Contains(next.mAllTileControllersArray, t => first.mAllTileControllersArray.Contains(t));
+        Assert.All(next.mAllTileControllersArray, t => AssertOwnParts((TileController2D)t));
+    }
+
+    private static void AssertOwnParts(TileController2D tile)
+    {
+        SceneObject Child(string name) => tile.SceneObject.FindChild(name)!;
+        Assert.Same(Child("SelectedOverlay"), tile.mSelectedOverlay);
+        Assert.Same(Child("CantBeSelectedOverlay"), tile.mCantBeSelectedOverlay);
+        Assert.Same(Child("SelectedOverlay").GetComponent<SpriteRenderer>(), tile.mSelectedOverlaySpriteRenderer);
+        Assert.Same(Child("Tile").GetComponent<SpriteRenderer>(), tile.mSpriteRenderer);
+        Assert.Same(Child("Dimensions").GetComponent<BoxCollider2D>(), tile.mDimensionsCollider);
+        Assert.Same(Child("Offset").GetComponent<BoxCollider2D>(), tile.mOffsetCollider);
+        Assert.Same(Child("Highlighter"), tile.mHighlighter);
+        Assert.Equal([Child("Image").GetComponent<SpriteRenderer>()!, Child("ImageShadow").GetComponent<SpriteRenderer>()!], tile.faceRenderers);
+        Assert.Equal(Mahjong.Content.Templates.TileTemplate2D.FaceSize.X, tile.getFaceWidth());
+        Assert.All(tile.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true), r => Assert.Equal(TileController2D.SORTING_LAYER, r.SortingLayerName));
+        Assert.All(new[] { "Dimensions", "Offset", "FaceDimensions", "Highlighter" }, name => Assert.False(Child(name).ActiveSelf));
+    }
+
     /// <summary>Board 3 left mid-game, then board 7: how board 7's tiles stand, and whether every tile of board 3 came back in it.</summary>
     private static (string Board, bool AllReused) PlayTwoBoards(bool reuse)
     {

@@ -9,9 +9,13 @@ public sealed class InstantiateTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static SceneObject BuildTemplate(SceneObject outside)
+    private static SceneObject BuildTemplate(SceneObject outside, int padding = 0)
     {
         var tile = SceneObject.CreateTemplate("Tile");
+        for (var i = 0; i < padding; i++)
+        {
+            SceneObject.CreateTemplate("Padding" + i).SetParent(tile);
+        }
         var image = SceneObject.CreateTemplate("Image");
         image.SetParent(tile);
         image.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
@@ -45,13 +49,16 @@ public sealed class InstantiateTests : IDisposable
         }
     }
 
+    // A small tree's copies are looked up along the copied pairs, a big one's in a table made for the copy.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_copy_of_a_template_points_inside_itself_and_shares_outside_references(bool compiledRemap)
+    [InlineData(true, 0)]
+    [InlineData(false, 0)]
+    [InlineData(true, 40)]
+    [InlineData(false, 40)]
+    public void A_copy_of_a_template_points_inside_itself_and_shares_outside_references(bool compiledRemap, int padding)
     {
         var outside = new SceneObject("Board");
-        var template = BuildTemplate(outside);
+        var template = BuildTemplate(outside, padding);
         RemapWith(compiledRemap, template);
         var original = template.GetComponent<TileLinks>()!;
 
