@@ -290,6 +290,8 @@ internal static class ObjectCloner
         }
         copy.Transform.CopyLocalFrom(source.Transform);
         maps.Objects.Add((source, copy));
+        // Written through a span: a store into the array itself checks each component's type against it.
+        var slots = copiedComponents.AsSpan();
         var next = 0;
         for (var i = 0; i < components.Length; i++)
         {
@@ -300,7 +302,7 @@ internal static class ObjectCloner
             }
             var clone = ShallowCopyOf(c);
             clone.ResetForClone(copy);
-            copiedComponents[next++] = clone;
+            slots[next++] = clone;
             maps.Components.Add((c, clone));
         }
         for (var i = 0; i < children.Count; i++)
