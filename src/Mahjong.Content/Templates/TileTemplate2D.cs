@@ -27,7 +27,7 @@ public static class TileTemplate2D
         Create,
         ["Tile", "ImageShadow", "Image", "SelectedOverlay", "CantBeSelectedOverlay", "Highlighter", "Dimensions", "Offset", "FaceDimensions"]);
 
-    public static SceneObject Create() => Reused(new Node(Name)
+    public static SceneObject Create() => ReadyForCopies(new Node(Name)
     {
         Components =
         {
@@ -60,7 +60,7 @@ public static class TileTemplate2D
 
     // A board copies its tiles by the hundred: the next board's tiles are the last board's objects again, and
     // every copy starts with the parts the template found for it.
-    private static SceneObject Reused(SceneObject template)
+    private static SceneObject ReadyForCopies(SceneObject template)
     {
         template.ReuseCopies = true;
         template.GetComponent<TileController2D>()!.ResolveParts();
