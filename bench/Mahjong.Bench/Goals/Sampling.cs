@@ -5,12 +5,20 @@ namespace Mahjong.Bench.Goals;
 /// <summary>Timing and allocation of a repeated step: the best of several rounds, since the machine is shared.</summary>
 internal static class Sampling
 {
-    /// <summary>Seconds and bytes allocated (on this thread) per call of <paramref name="step"/>, from the fastest round.</summary>
+    // The host runs other machines' work in stretches of several milliseconds: rounds that all fall within one
+    // such stretch (nine short rounds do) read the stretch, not the step. Rounds spread over this long find a quiet one.
+    private static readonly TimeSpan LeastSpan = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>
+    /// Seconds and bytes allocated (on this thread) per call of <paramref name="step"/>, from the fastest round of at
+    /// least <paramref name="rounds"/>, run for at least half a second in all.
+    /// </summary>
     public static (double Seconds, double Bytes) Best(int rounds, int callsPerRound, Action step, Action? betweenRounds = null)
     {
         var bestSeconds = double.MaxValue;
         var bestBytes = double.MaxValue;
-        for (var r = 0; r < rounds; r++)
+        var span = Stopwatch.StartNew();
+        for (var r = 0; r < rounds || span.Elapsed < LeastSpan; r++)
         {
             betweenRounds?.Invoke();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
