@@ -162,15 +162,8 @@ public sealed class PageTests(BrowserFixture fixture)
     {
         await using var display = await StartAsync();
         await using var context = await NewContextAsync(800, 600);
-        var violations = new List<string>();
         var page = await context.NewPageAsync();
-        page.Console += (_, message) =>
-        {
-            if (message.Text.Contains("Content Security Policy", StringComparison.Ordinal))
-            {
-                violations.Add(message.Text);
-            }
-        };
+        var violations = ConsoleLines(page, m => m.Text.Contains("Content Security Policy", StringComparison.Ordinal));
         await page.GotoAsync(display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
 
@@ -184,15 +177,8 @@ public sealed class PageTests(BrowserFixture fixture)
     {
         await using var display = await StartAsync();
         await using var context = await NewContextAsync(800, 600);
-        var errors = new List<string>();
         var page = await context.NewPageAsync();
-        page.Console += (_, message) =>
-        {
-            if (message.Type == "error")
-            {
-                errors.Add(message.Text);
-            }
-        };
+        var errors = ConsoleLines(page, m => m.Type == "error");
         page.PageError += (_, error) => errors.Add(error);
         await page.GotoAsync(display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10");
@@ -257,4 +243,18 @@ public sealed class PageTests(BrowserFixture fixture)
         fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
 
     private static Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display) => ConnectedPage.OpenAsync(context, display.Address);
+
+    /// <summary>The texts of the page's console messages that <paramref name="keep"/> picks, as they come.</summary>
+    private static List<string> ConsoleLines(IPage page, Func<IConsoleMessage, bool> keep)
+    {
+        var lines = new List<string>();
+        page.Console += (_, message) =>
+        {
+            if (keep(message))
+            {
+                lines.Add(message.Text);
+            }
+        };
+        return lines;
+    }
 }
