@@ -5,7 +5,7 @@ using Mahjong.Engine.UI;
 namespace Mahjong.Engine.Hosting;
 
 /// <summary>
-/// Builds a small scene of the engine's own parts (a camera, sprites, one with a material, a canvas with text, pictures and a button,
+/// Reads a picture and builds a small scene of the engine's own parts (a camera, sprites, one with a material, a canvas with text, pictures and a button,
 /// particles, a collider, a copy) in an engine of its own and runs it for a few frames with their frame builds,
 /// so that the code every first scene runs is compiled and its types are loaded before a game's first scene needs
 /// them. Meant for a worker thread: nothing outside the engine it makes is touched, and its errors stay in it.
@@ -13,6 +13,14 @@ namespace Mahjong.Engine.Hosting;
 public static class EngineWarmUp
 {
     private const string SceneName = "EngineWarmUp";
+
+    // One white pixel, half transparent: the picture reader builds its tables on first use, which would
+    // otherwise fall on the frame that loads the first scene with pictures.
+    private static readonly byte[] OnePixelPicture =
+    [
+        137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13, 73, 72, 68, 82, 0, 0, 0, 1, 0, 0, 0, 1, 8, 6, 0, 0, 0, 31, 21, 196, 137, 0, 0, 0, 13,
+        73, 68, 65, 84, 120, 156, 99, 248, 255, 255, 127, 3, 0, 9, 124, 3, 126, 78, 187, 27, 93, 0, 0, 0, 0, 73, 69, 78, 68, 174, 66, 96, 130,
+    ];
 
     /// <summary>Runs the warm-up; returns the errors its engine logged (none, unless the engine changed under it).</summary>
     public static int Run()
@@ -35,6 +43,7 @@ public static class EngineWarmUp
 
     private static void Build(Scene _)
     {
+        ReadPicture();
         var root = new SceneObject("WarmUp");
         var camera = new SceneObject("Camera");
         camera.Transform.SetParent(root.Transform);
@@ -69,6 +78,8 @@ public static class EngineWarmUp
         button.AddComponent(new Image { Sprite = sprite });
         button.AddComponent<Button>();
     }
+
+    private static void ReadPicture() => _ = PictureDecoder.Open("warm/picture", OnePixelPicture).Pixels;
 
     private static SceneObject Ui(string name, SceneObject parent)
     {
