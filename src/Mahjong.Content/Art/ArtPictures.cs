@@ -23,9 +23,10 @@ public static class ArtPictures
         {
             return null;
         }
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
+        // An embedded resource knows its length: one array, filled once.
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     /// <summary>Every shipped picture path under a folder, in name order.</summary>
