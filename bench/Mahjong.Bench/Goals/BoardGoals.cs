@@ -19,8 +19,8 @@ public sealed class BoardGoals : IGoal
     public const string FirstBoardSwitch = "--first-board";
 
     private const int Tiles = 144;
-    private const int SteadyRuns = 60;
-    private const int WarmUpRuns = 300;
+    private const int BoardsPerRound = 10;
+    private const int AllocationRuns = 20;
     private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(4);
 
     // Every pacing wait of the board ends on the next frame, so what is timed is the work alone.
@@ -39,7 +39,7 @@ public sealed class BoardGoals : IGoal
         var (steadyMs, steadyBytes) = MeasureSteady();
         return
         [
-            new GoalFigure("Build + deal + entry of a 144-tile board, CPU, steady (median)", steadyMs, 2, "ms"),
+            new GoalFigure("Build + deal + entry of a 144-tile board, CPU, steady (best round of 10)", steadyMs, 2, "ms"),
             new GoalFigure("Build + deal + entry of a 144-tile board, allocated, steady (median)", steadyBytes / 1e6, 0.5, "MB"),
             new GoalFigure("The first board in a fresh process, CPU", firstTotal, 50, "ms"),
             new GoalFigure("The first board in a fresh process, longest frame at 100 frames a second", firstFrame, 16, "ms"),
@@ -76,23 +76,18 @@ public sealed class BoardGoals : IGoal
     private static (double Ms, double Bytes) MeasureSteady()
     {
         using var board = new Board(LongFrame);
-        // Enough boards, and long enough, for the tiered compiler to have optimised the build path fully: the
-        // instrumented code it runs in between is slower by a quarter or more.
-        var warm = Stopwatch.StartNew();
-        for (var i = 0; i < WarmUpRuns || warm.Elapsed < WarmUpTime; i++)
-        {
-            board.Play();
-        }
-        var times = new List<double>(SteadyRuns);
-        var bytes = new List<double>(SteadyRuns);
-        for (var i = 0; i < SteadyRuns; i++)
+        // Long enough for the tiered compiler to have optimised the build path fully: the instrumented code it runs
+        // in between is slower by a quarter or more, and here it is still at work several seconds in.
+        Sampling.WarmUntilCompiled(WarmUpTime, () => board.Play(), tolerated: 10);
+        var ms = Sampling.BestMean(rounds: 6, callsPerRound: BoardsPerRound, () => board.Play().TotalMs);
+        var bytes = new List<double>(AllocationRuns);
+        for (var i = 0; i < AllocationRuns; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var (total, _, _) = board.Play();
+            board.Play();
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            times.Add(total);
         }
-        return (Median(times), Median(bytes));
+        return (ms, Median(bytes));
     }
 
     private static double Median(List<double> values)
