@@ -5,10 +5,11 @@ using Mahjong.Engine.UI;
 namespace Mahjong.Engine.Hosting;
 
 /// <summary>
-/// Reads a picture and builds a small scene of the engine's own parts (a camera, sprites, one with a material, a canvas with text, pictures and a button,
-/// particles, a collider, a copy) in an engine of its own and runs it for a few frames with their frame builds,
-/// so that the code every first scene runs is compiled and its types are loaded before a game's first scene needs
-/// them. Meant for a worker thread: nothing outside the engine it makes is touched, and its errors stay in it.
+/// Reads a picture and builds a small scene of the engine's own parts (a camera, sprites, one with a material, a
+/// canvas with text, pictures and a button, particles, a collider, a copy) in an engine of its own and runs it for a
+/// few frames with their frame builds, so that the code every first scene runs is compiled and its types are loaded
+/// before a game's first scene needs them. Meant for a worker thread: nothing outside the engine it makes is
+/// touched, and its errors stay in it.
 /// </summary>
 public static class EngineWarmUp
 {
