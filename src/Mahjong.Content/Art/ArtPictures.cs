@@ -19,14 +19,7 @@ public static class ArtPictures
     public static byte[]? Read(string path)
     {
         using var stream = typeof(ArtPictures).Assembly.GetManifestResourceStream(ResourcePrefix + path);
-        if (stream is null)
-        {
-            return null;
-        }
-        // An embedded resource knows its length: one array, filled once.
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        return stream is null ? null : ShippedFiles.ReadAll(stream);
     }
 
     /// <summary>Every shipped picture path under a folder, in name order.</summary>

@@ -162,10 +162,7 @@ public static class GameAudio
     {
         using var stream = Files.GetManifestResourceStream(FilePrefix + name + FileSuffix)
             ?? throw new InvalidDataException($"the sound file {name}{FileSuffix} is missing");
-        // One read into a buffer of the file's size: the clips are megabytes, and a growing copy doubled the work.
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        return ShippedFiles.ReadAll(stream);
     }
 
     private static (int Channels, int Frequency, int Frames) ReadFormat(string name)
