@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
-using Mahjong.Game;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Bench;
@@ -18,7 +17,6 @@ public class LevelManagerBench
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.Reset();
         _host = new HeadlessHost();
         _host.Engine.Logger.RemoveSink(_host.Log);
         if (InSaveManager)
@@ -38,7 +36,6 @@ public class LevelManagerBench
     public void Cleanup()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     [Benchmark]

@@ -55,6 +55,7 @@ public sealed class EngineRuntime : IDisposable
     private int _unitDepth;
     private bool _needsCompaction;
     private bool _keepingSpares;
+    private readonly List<object> _hostedStates = [];
 
     public EngineRuntime(EngineSettings? settings = null)
     {
@@ -116,6 +117,25 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Live components in creation order.</summary>
     public IReadOnlyList<Component> AllComponents => _all;
+
+    /// <summary>
+    /// The state of type <typeparamref name="T"/> that a layer above keeps for this engine: made on first use
+    /// and living as long as the engine, so two engines in one process never share it.
+    /// </summary>
+    public T HostedState<T>() where T : class, new()
+    {
+        // A layer keeps one or two of these: a scan beats a dictionary.
+        foreach (var state in _hostedStates)
+        {
+            if (state is T found)
+            {
+                return found;
+            }
+        }
+        var made = new T();
+        _hostedStates.Add(made);
+        return made;
+    }
 
     /// <summary>Makes this engine current for the calling flow; disposing the scope restores the previous one.</summary>
     public IDisposable MakeCurrent()

@@ -1,6 +1,5 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
-using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
@@ -13,7 +12,6 @@ public sealed class FirstBoardTests : IDisposable
 
     public void Dispose()
     {
-        GameStatics.Reset();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -29,7 +27,6 @@ public sealed class FirstBoardTests : IDisposable
             LevelManager.SetLastPlayedLevelNumber(level);
             LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
         }
-        GameStatics.Reset();
 
         using var host = Host();
         Program.SetUp(host.Engine);

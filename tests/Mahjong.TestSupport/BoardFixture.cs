@@ -2,7 +2,6 @@ using Mahjong.Content;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
-using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
@@ -37,11 +36,10 @@ public sealed class BoardFixture : IDisposable
     /// </summary>
     public static BoardFixture Build(string layoutXml, int level = 1, int seed = 1, bool untilDone = true, string? expectedError = null)
     {
-        ResetStatics();
-        LevelManager.levelNo = level;
         var host = new HeadlessHost(new EngineSettings { RandomSeed = seed });
         try
         {
+            LevelManager.levelNo = level;
             // The game's content: the shipped boards are found by level through the board code's own lookup.
             var settings = GameContent.Register(host.Engine);
             var record = SceneObject.CreateTemplate("TestBoard").AddComponent<BoardData>();
@@ -106,12 +104,8 @@ public sealed class BoardFixture : IDisposable
         Host.Step();
     }
 
-    /// <summary>Every static of the game back to its declared value.</summary>
-    public static void ResetStatics() => GameStatics.Reset();
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 }

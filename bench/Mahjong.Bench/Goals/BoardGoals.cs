@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Mahjong.Content;
 using Mahjong.Content.Scenes;
-using Mahjong.TestSupport;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
@@ -103,7 +102,6 @@ public sealed class BoardGoals : IGoal
 
         public Board(float frameDelta)
         {
-            BoardFixture.ResetStatics();
             _host = new HeadlessHost(new EngineSettings { RandomSeed = 1 });
             var settings = GameContent.Register(_host.Engine);
             // The first lookup reads the tile counts.
@@ -148,7 +146,6 @@ public sealed class BoardGoals : IGoal
         public void Dispose()
         {
             _host.Dispose();
-            BoardFixture.ResetStatics();
         }
 
         private static bool IsPlayable(BoardScreenController board) =>

@@ -4,8 +4,13 @@ namespace Mahjong.Game.Ads;
 public class AdMobAppOpenAdManager
 {
     /// <summary>Set true to ask for an app-open ad to be loaded on a later frame.</summary>
-    public static bool shouldLoadAppOpenAdSignalReceived;
+    public static ref bool shouldLoadAppOpenAdSignalReceived => ref S.shouldLoadAppOpenAdSignalReceived;
 
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics() => shouldLoadAppOpenAdSignalReceived = false;
+    private static SessionState S => GameSession.Current.AdMobAppOpenAdManager;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public bool shouldLoadAppOpenAdSignalReceived;
+    }
 }

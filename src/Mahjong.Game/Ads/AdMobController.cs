@@ -6,15 +6,17 @@ namespace Mahjong.Game.Ads;
 public class AdMobController : Component
 {
     /// <summary>True while the app wants the banner shown.</summary>
-    public static bool isBannerSetToVisibleByApp;
+    public static ref bool isBannerSetToVisibleByApp => ref S.isBannerSetToVisibleByApp;
 
     /// <summary>The banner is the adaptive kind, whose height depends on the screen.</summary>
-    public static bool USE_ADAPTIVE_BANNER = true;
+    public static ref bool USE_ADAPTIVE_BANNER => ref S.USE_ADAPTIVE_BANNER;
 
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics()
+    private static SessionState S => GameSession.Current.AdMobController;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
     {
-        isBannerSetToVisibleByApp = false;
-        USE_ADAPTIVE_BANNER = true;
+        public bool isBannerSetToVisibleByApp;
+        public bool USE_ADAPTIVE_BANNER = true;
     }
 }

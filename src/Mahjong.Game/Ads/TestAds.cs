@@ -19,13 +19,13 @@ public static class TestAds
 {
     public const string EnvironmentVariable = "MAHJONG_TEST_ADS";
 
-    public static TestAdsMode mode = FromEnvironment();
+    public static ref TestAdsMode mode => ref S.mode;
 
     /// <summary>Frames a shown full-screen ad stays on screen.</summary>
-    public static int viewFrames = 90;
+    public static ref int viewFrames => ref S.viewFrames;
 
     /// <summary>The frame at which the full-screen ad on screen closes; 0 when none is up.</summary>
-    public static long showingUntilFrame;
+    public static ref long showingUntilFrame => ref S.showingUntilFrame;
 
     public static bool Fills => mode != TestAdsMode.Fail;
 
@@ -54,10 +54,13 @@ public static class TestAds
 
     private static TestAdsMode FromEnvironment() => Parse(Environment.GetEnvironmentVariable(EnvironmentVariable));
 
-    internal static void ResetStatics()
+    private static SessionState S => GameSession.Current.TestAds;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
     {
-        mode = FromEnvironment();
-        viewFrames = 90;
-        showingUntilFrame = 0;
+        public TestAdsMode mode = FromEnvironment();
+        public int viewFrames = 90;
+        public long showingUntilFrame;
     }
 }

@@ -9,25 +9,16 @@ public class MusicManager : Component
     public const string KEY_MUSIC_IS_ON = "musicIsOn";
     public const string KEY_MUSIC_VOLUME = "musicVolume";
 
-    public static MusicManager? mInstance;
-    public static bool mAudioHasBegin;
-    public static bool mIsOn = true;
-    public static bool mWasOnBeforeLosingFocus = true;
+    public static ref MusicManager? mInstance => ref S.mInstance;
+    public static ref bool mAudioHasBegin => ref S.mAudioHasBegin;
+    public static ref bool mIsOn => ref S.mIsOn;
+    public static ref bool mWasOnBeforeLosingFocus => ref S.mWasOnBeforeLosingFocus;
 
     public float globalVolume = 1f;
 
     private AudioSource? Voice => GetComponent<AudioSource>();
 
     public static MusicManager? GetInstance() => mInstance;
-
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics()
-    {
-        mInstance = null;
-        mAudioHasBegin = false;
-        mIsOn = true;
-        mWasOnBeforeLosingFocus = true;
-    }
 
     public override void OnCreated()
     {
@@ -148,5 +139,16 @@ public class MusicManager : Component
         {
             mIsOn = mWasOnBeforeLosingFocus;
         }
+    }
+
+    private static SessionState S => GameSession.Current.MusicManager;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public MusicManager? mInstance;
+        public bool mAudioHasBegin;
+        public bool mIsOn = true;
+        public bool mWasOnBeforeLosingFocus = true;
     }
 }

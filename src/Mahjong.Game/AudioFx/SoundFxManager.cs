@@ -13,7 +13,7 @@ public class SoundFxManager : Component
     public const string KEY_SOUND_IS_ON = "soundIsOn";
     public const string KEY_SOUND_VOLUME = "soundVolume";
 
-    public static SoundFxManager? mInstance;
+    public static ref SoundFxManager? mInstance => ref S.mInstance;
 
     public AudioClip? popupOpenSound;
     public AudioClip? joystickNavSound;
@@ -25,9 +25,6 @@ public class SoundFxManager : Component
     public bool mIsOn = true;
 
     public static SoundFxManager? GetInstance() => mInstance;
-
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics() => mInstance = null;
 
     public override void OnCreated()
     {
@@ -178,5 +175,13 @@ public class SoundFxManager : Component
         }
         currentAudioSourceIndex = (index + 1) % count;
         return audioSources[index];
+    }
+
+    private static SessionState S => GameSession.Current.SoundFxManager;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public SoundFxManager? mInstance;
     }
 }

@@ -105,9 +105,6 @@ public sealed class BoardLayout
         return true;
     }
 
-    /// <summary>Forgets the last layout read.</summary>
-    internal static void ResetStatics() => s_lastRead = null;
-
     private static bool Read(string? xml, out BoardLayout? layout, out string error)
     {
         layout = null;

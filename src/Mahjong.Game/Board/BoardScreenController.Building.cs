@@ -451,7 +451,7 @@ public partial class BoardScreenController
     }
 
     // A cleared grid kept for the next one to fill (its rows empty, so it holds no tile).
-    private static List<List<List<TileController?>>>? s_spareSlots;
+    private static ref List<List<List<TileController?>>>? s_spareSlots => ref S.s_spareSlots;
 
     /// <summary>Empties the grid and keeps its lists for the next grid, of this board or the next one.</summary>
     private void ClearSlots()

@@ -8,60 +8,30 @@ namespace Mahjong.Game.Board;
 /// </summary>
 public partial class BoardScreenController : Mahjong.Game.UI.ScreenController
 {
-    public static string BOARD_CREATION_STEP_CLEANING_UP = "BOARD_CREATION_STEP_CLEANING_UP";
-    public static string BOARD_CREATION_STEP_MAKING_LAYERS = "BOARD_CREATION_STEP_MAKING_LAYERS";
-    public static string BOARD_CREATION_STEP_ALMOST_DONE = "BOARD_CREATION_STEP_ALMOST_DONE";
-    public static string BOARD_CREATION_STEP_DONE = "BOARD_CREATION_STEP_DONE";
-    public static bool ZOOM_ENABLED = true;
-    public static int MAX_NUMBER_OF_LAYERS = 15;
-    public static int DEFAULT_NUMBER_OF_SHUFFLES = 2;
-    public static bool isHelpDialogVisible;
-    public static bool SHOULD_RESCALE_AFTER_MATCH;
-    public static bool CHEAT_MOVE_ACTIVE;
-    public static bool CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN;
-    public static bool RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE;
-    public static bool RANDOM_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE;
-    public static bool AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE;
-    public static bool AUTO_ITERATE_BOARDS_CHECK;
-    public static bool ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK;
-    public static bool SHOW_FPS_COUNTER;
-    public static bool SHOW_TEST_INTERSTITIAL_WHEN_CHEAT_MOVE_IS_ACTIVE;
-    public static bool MAKE_UNSOLVABLE_WHEN_ALMOST_FINISHED_WHEN_CHEAT_MOVE_IS_ACTIVE;
-    public static bool SHOW_REWARD_INTERSTITIAL_BUTTON;
-    public static bool SHOW_NO_MORE_MOVES_POPUP_TEST_BUTTON;
-    public static bool ALLOW_UNTANGLE_WHEN_AT_DEAD_END;
-    public static bool MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN;
-    public static bool SIMULATE_UNSOLVABLE_SHUFFLE;
-
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static new void ResetStatics()
-    {
-        BOARD_CREATION_STEP_CLEANING_UP = "BOARD_CREATION_STEP_CLEANING_UP";
-        BOARD_CREATION_STEP_MAKING_LAYERS = "BOARD_CREATION_STEP_MAKING_LAYERS";
-        BOARD_CREATION_STEP_ALMOST_DONE = "BOARD_CREATION_STEP_ALMOST_DONE";
-        BOARD_CREATION_STEP_DONE = "BOARD_CREATION_STEP_DONE";
-        s_spareSlots = null;
-        ZOOM_ENABLED = true;
-        MAX_NUMBER_OF_LAYERS = 15;
-        DEFAULT_NUMBER_OF_SHUFFLES = 2;
-        isHelpDialogVisible = false;
-        SHOULD_RESCALE_AFTER_MATCH = false;
-        CHEAT_MOVE_ACTIVE = false;
-        CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN = false;
-        RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
-        RANDOM_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
-        AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
-        AUTO_ITERATE_BOARDS_CHECK = false;
-        ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK = false;
-        SHOW_FPS_COUNTER = false;
-        SHOW_TEST_INTERSTITIAL_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
-        MAKE_UNSOLVABLE_WHEN_ALMOST_FINISHED_WHEN_CHEAT_MOVE_IS_ACTIVE = false;
-        SHOW_REWARD_INTERSTITIAL_BUTTON = false;
-        SHOW_NO_MORE_MOVES_POPUP_TEST_BUTTON = false;
-        ALLOW_UNTANGLE_WHEN_AT_DEAD_END = false;
-        MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN = false;
-        SIMULATE_UNSOLVABLE_SHUFFLE = false;
-    }
+    public static ref string BOARD_CREATION_STEP_CLEANING_UP => ref S.BOARD_CREATION_STEP_CLEANING_UP;
+    public static ref string BOARD_CREATION_STEP_MAKING_LAYERS => ref S.BOARD_CREATION_STEP_MAKING_LAYERS;
+    public static ref string BOARD_CREATION_STEP_ALMOST_DONE => ref S.BOARD_CREATION_STEP_ALMOST_DONE;
+    public static ref string BOARD_CREATION_STEP_DONE => ref S.BOARD_CREATION_STEP_DONE;
+    public static ref bool ZOOM_ENABLED => ref S.ZOOM_ENABLED;
+    public static ref int MAX_NUMBER_OF_LAYERS => ref S.MAX_NUMBER_OF_LAYERS;
+    public static ref int DEFAULT_NUMBER_OF_SHUFFLES => ref S.DEFAULT_NUMBER_OF_SHUFFLES;
+    public static ref bool isHelpDialogVisible => ref S.isHelpDialogVisible;
+    public static ref bool SHOULD_RESCALE_AFTER_MATCH => ref S.SHOULD_RESCALE_AFTER_MATCH;
+    public static ref bool CHEAT_MOVE_ACTIVE => ref S.CHEAT_MOVE_ACTIVE;
+    public static ref bool CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN => ref S.CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN;
+    public static ref bool RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE => ref S.RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static ref bool RANDOM_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE => ref S.RANDOM_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static ref bool AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE => ref S.AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static ref bool AUTO_ITERATE_BOARDS_CHECK => ref S.AUTO_ITERATE_BOARDS_CHECK;
+    public static ref bool ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK => ref S.ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK;
+    public static ref bool SHOW_FPS_COUNTER => ref S.SHOW_FPS_COUNTER;
+    public static ref bool SHOW_TEST_INTERSTITIAL_WHEN_CHEAT_MOVE_IS_ACTIVE => ref S.SHOW_TEST_INTERSTITIAL_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static ref bool MAKE_UNSOLVABLE_WHEN_ALMOST_FINISHED_WHEN_CHEAT_MOVE_IS_ACTIVE => ref S.MAKE_UNSOLVABLE_WHEN_ALMOST_FINISHED_WHEN_CHEAT_MOVE_IS_ACTIVE;
+    public static ref bool SHOW_REWARD_INTERSTITIAL_BUTTON => ref S.SHOW_REWARD_INTERSTITIAL_BUTTON;
+    public static ref bool SHOW_NO_MORE_MOVES_POPUP_TEST_BUTTON => ref S.SHOW_NO_MORE_MOVES_POPUP_TEST_BUTTON;
+    public static ref bool ALLOW_UNTANGLE_WHEN_AT_DEAD_END => ref S.ALLOW_UNTANGLE_WHEN_AT_DEAD_END;
+    public static ref bool MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN => ref S.MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN;
+    public static ref bool SIMULATE_UNSOLVABLE_SHUFFLE => ref S.SIMULATE_UNSOLVABLE_SHUFFLE;
 
     public SceneObject? mTilesContainer;
     public TileNames? tileNames;
@@ -72,4 +42,36 @@ public partial class BoardScreenController : Mahjong.Game.UI.ScreenController
     public float mBaseScale = 1f;
     public bool firstCallToFitTiles = true;
     public bool isRotating;
+
+    private static SessionState S => GameSession.Current.BoardScreenController;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal new sealed class SessionState
+    {
+        public List<List<List<TileController?>>>? s_spareSlots;
+        public string BOARD_CREATION_STEP_CLEANING_UP = "BOARD_CREATION_STEP_CLEANING_UP";
+        public string BOARD_CREATION_STEP_MAKING_LAYERS = "BOARD_CREATION_STEP_MAKING_LAYERS";
+        public string BOARD_CREATION_STEP_ALMOST_DONE = "BOARD_CREATION_STEP_ALMOST_DONE";
+        public string BOARD_CREATION_STEP_DONE = "BOARD_CREATION_STEP_DONE";
+        public bool ZOOM_ENABLED = true;
+        public int MAX_NUMBER_OF_LAYERS = 15;
+        public int DEFAULT_NUMBER_OF_SHUFFLES = 2;
+        public bool isHelpDialogVisible;
+        public bool SHOULD_RESCALE_AFTER_MATCH;
+        public bool CHEAT_MOVE_ACTIVE;
+        public bool CHEAT_MOVE_DONT_PLAY_BUT_JUST_RECORD_A_WIN;
+        public bool RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE;
+        public bool RANDOM_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE;
+        public bool AUTO_SHUFFLE_WHEN_CHEAT_MOVE_IS_ACTIVE;
+        public bool AUTO_ITERATE_BOARDS_CHECK;
+        public bool ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK;
+        public bool SHOW_FPS_COUNTER;
+        public bool SHOW_TEST_INTERSTITIAL_WHEN_CHEAT_MOVE_IS_ACTIVE;
+        public bool MAKE_UNSOLVABLE_WHEN_ALMOST_FINISHED_WHEN_CHEAT_MOVE_IS_ACTIVE;
+        public bool SHOW_REWARD_INTERSTITIAL_BUTTON;
+        public bool SHOW_NO_MORE_MOVES_POPUP_TEST_BUTTON;
+        public bool ALLOW_UNTANGLE_WHEN_AT_DEAD_END;
+        public bool MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN;
+        public bool SIMULATE_UNSOLVABLE_SHUFFLE;
+    }
 }

@@ -16,7 +16,7 @@ public static class BoardWarmUp
 {
     private const string SampleLayout = "<board><width>4</width><height>2</height><layer>1010+0000</layer><layer>1010+0000</layer></board>";
 
-    private static Task? _running;
+    private static int s_started;
 
     /// <summary>
     /// Starts the warm-up once per process, and <paramref name="alongside"/> on a worker of its own beside it;
@@ -24,14 +24,14 @@ public static class BoardWarmUp
     /// </summary>
     public static void Start(Action? alongside = null)
     {
-        if (_running is not null)
+        if (Interlocked.Exchange(ref s_started, 1) != 0)
         {
             return;
         }
         // Without the caller's context: the workers must not see the caller's engine as their current one.
         using (ExecutionContext.SuppressFlow())
         {
-            _running = Task.Run(Run);
+            _ = Task.Run(Run);
             if (alongside is not null)
             {
                 _ = Task.Run(() => RunAlongside(alongside));

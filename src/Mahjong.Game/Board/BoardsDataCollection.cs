@@ -12,17 +12,9 @@ public class BoardsDataCollection : Component
 {
     public const int MAX_NUMBER_OF_LEVELS = 6200;
 
-    public static int NUM_OF_LEVELS_PER_SECTION = 50;
-    public static BoardsDataCollection? instance;
-    public static bool SELECTIVE_LOAD = true;
-
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics()
-    {
-        NUM_OF_LEVELS_PER_SECTION = 50;
-        instance = null;
-        SELECTIVE_LOAD = true;
-    }
+    public static ref int NUM_OF_LEVELS_PER_SECTION => ref S.NUM_OF_LEVELS_PER_SECTION;
+    public static ref BoardsDataCollection? instance => ref S.instance;
+    public static ref bool SELECTIVE_LOAD => ref S.SELECTIVE_LOAD;
 
     /// <summary>Sections placed directly on the collection; searched by name before a section is loaded.</summary>
     public List<BoardsData> boardsDataCollection = [];
@@ -401,5 +393,15 @@ public class BoardsDataCollection : Component
             }
         }
         return null;
+    }
+
+    private static SessionState S => GameSession.Current.BoardsDataCollection;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public int NUM_OF_LEVELS_PER_SECTION = 50;
+        public BoardsDataCollection? instance;
+        public bool SELECTIVE_LOAD = true;
     }
 }

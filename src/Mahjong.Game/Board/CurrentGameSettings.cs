@@ -33,85 +33,43 @@ public class CurrentGameSettings : Component
     public float rewardedInterstitialAdsPercentOfUsers = 1f;
     public float rewardedInterstitialAdsPercentOfChanceOfShowing;
 
-    public static CurrentGameSettings? instance;
-    public static bool randomizeOnRestart = true;
-    public static bool bannerInGame = true;
-    public static int numOfHints = 8;
-    public static bool allowInterstitialForShuffles;
-    public static bool allowInterstitialForNoMoreMoves;
-    public static bool showRateButtonOnLevelSelectScreen;
-    public static bool avoidSameStackedTiles = true;
-    public static string permanentTileSpriteSetName = "";
-    public static bool isRestartingBoard;
-    public static bool ENABLE_PERMANENT_TILE_SET_TOGGLE = true;
-    public static int numOfRemainingHintsWhenRewardedInterstitialShouldShow = -99;
-    public static int numOfRemainingShufflesWhenRewardedInterstitialShouldShow = -99;
-    public static bool allowRewardedVideoAds = true;
-    public static bool hasNews;
-    public static string newsURL = "";
-    public static string newsButtonText = "News";
-    public static bool loadInterstitialOnWin;
-    public static bool onlyLoadAppOpenAdInSetupAdFunction;
-    public static bool onlyLoadRewardedInterstitialAdInSetupAdFunction;
-    public static bool onlyLoadRewardedVideoAdInSetupAdFunction;
-    public static int secondsBetweenAppOpenAds = 20;
-    public static int appOpenLoadInterval;
-    public static bool promptToBackup;
-    public static int promptToBackupWhen = 2900;
-    public static int promptToUpdateToSaveManagerWhen = 4000;
-    public static bool shouldPromptToBackupAfterError;
-    public static bool showHeaderButtonsOnHelp;
-    public static bool showHeaderLanguageButtonOnHelp;
-    public static bool showTechSupportButton;
-    public static bool showMailingListButton;
-    public static int NUM_OF_REWARD_SHUFFLES_AND_HINTS = 50;
-    public static int NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD = 3;
-    public static bool USE_UNLIMITED_AS_REWARD;
-    public static string noMoreMovesUnlimitedRewardMessage = NoMoreMovesUnlimitedRewardText;
-    public static string unlimitedRewardMessage = UnlimitedRewardText;
-    public static bool AUDIO_PATCH_ON;
-
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        randomizeOnRestart = true;
-        bannerInGame = true;
-        numOfHints = 8;
-        allowInterstitialForShuffles = false;
-        allowInterstitialForNoMoreMoves = false;
-        showRateButtonOnLevelSelectScreen = false;
-        avoidSameStackedTiles = true;
-        permanentTileSpriteSetName = "";
-        isRestartingBoard = false;
-        ENABLE_PERMANENT_TILE_SET_TOGGLE = true;
-        numOfRemainingHintsWhenRewardedInterstitialShouldShow = -99;
-        numOfRemainingShufflesWhenRewardedInterstitialShouldShow = -99;
-        allowRewardedVideoAds = true;
-        hasNews = false;
-        newsURL = "";
-        newsButtonText = "News";
-        loadInterstitialOnWin = false;
-        onlyLoadAppOpenAdInSetupAdFunction = false;
-        onlyLoadRewardedInterstitialAdInSetupAdFunction = false;
-        onlyLoadRewardedVideoAdInSetupAdFunction = false;
-        secondsBetweenAppOpenAds = 20;
-        appOpenLoadInterval = 0;
-        promptToBackup = false;
-        promptToBackupWhen = 2900;
-        promptToUpdateToSaveManagerWhen = 4000;
-        shouldPromptToBackupAfterError = false;
-        showHeaderButtonsOnHelp = false;
-        showHeaderLanguageButtonOnHelp = false;
-        showTechSupportButton = false;
-        showMailingListButton = false;
-        NUM_OF_REWARD_SHUFFLES_AND_HINTS = 50;
-        NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD = 3;
-        USE_UNLIMITED_AS_REWARD = false;
-        noMoreMovesUnlimitedRewardMessage = NoMoreMovesUnlimitedRewardText;
-        unlimitedRewardMessage = UnlimitedRewardText;
-        AUDIO_PATCH_ON = false;
-    }
+    public static ref CurrentGameSettings? instance => ref S.instance;
+    public static ref bool randomizeOnRestart => ref S.randomizeOnRestart;
+    public static ref bool bannerInGame => ref S.bannerInGame;
+    public static ref int numOfHints => ref S.numOfHints;
+    public static ref bool allowInterstitialForShuffles => ref S.allowInterstitialForShuffles;
+    public static ref bool allowInterstitialForNoMoreMoves => ref S.allowInterstitialForNoMoreMoves;
+    public static ref bool showRateButtonOnLevelSelectScreen => ref S.showRateButtonOnLevelSelectScreen;
+    public static ref bool avoidSameStackedTiles => ref S.avoidSameStackedTiles;
+    public static ref string permanentTileSpriteSetName => ref S.permanentTileSpriteSetName;
+    public static ref bool isRestartingBoard => ref S.isRestartingBoard;
+    public static ref bool ENABLE_PERMANENT_TILE_SET_TOGGLE => ref S.ENABLE_PERMANENT_TILE_SET_TOGGLE;
+    public static ref int numOfRemainingHintsWhenRewardedInterstitialShouldShow => ref S.numOfRemainingHintsWhenRewardedInterstitialShouldShow;
+    public static ref int numOfRemainingShufflesWhenRewardedInterstitialShouldShow => ref S.numOfRemainingShufflesWhenRewardedInterstitialShouldShow;
+    public static ref bool allowRewardedVideoAds => ref S.allowRewardedVideoAds;
+    public static ref bool hasNews => ref S.hasNews;
+    public static ref string newsURL => ref S.newsURL;
+    public static ref string newsButtonText => ref S.newsButtonText;
+    public static ref bool loadInterstitialOnWin => ref S.loadInterstitialOnWin;
+    public static ref bool onlyLoadAppOpenAdInSetupAdFunction => ref S.onlyLoadAppOpenAdInSetupAdFunction;
+    public static ref bool onlyLoadRewardedInterstitialAdInSetupAdFunction => ref S.onlyLoadRewardedInterstitialAdInSetupAdFunction;
+    public static ref bool onlyLoadRewardedVideoAdInSetupAdFunction => ref S.onlyLoadRewardedVideoAdInSetupAdFunction;
+    public static ref int secondsBetweenAppOpenAds => ref S.secondsBetweenAppOpenAds;
+    public static ref int appOpenLoadInterval => ref S.appOpenLoadInterval;
+    public static ref bool promptToBackup => ref S.promptToBackup;
+    public static ref int promptToBackupWhen => ref S.promptToBackupWhen;
+    public static ref int promptToUpdateToSaveManagerWhen => ref S.promptToUpdateToSaveManagerWhen;
+    public static ref bool shouldPromptToBackupAfterError => ref S.shouldPromptToBackupAfterError;
+    public static ref bool showHeaderButtonsOnHelp => ref S.showHeaderButtonsOnHelp;
+    public static ref bool showHeaderLanguageButtonOnHelp => ref S.showHeaderLanguageButtonOnHelp;
+    public static ref bool showTechSupportButton => ref S.showTechSupportButton;
+    public static ref bool showMailingListButton => ref S.showMailingListButton;
+    public static ref int NUM_OF_REWARD_SHUFFLES_AND_HINTS => ref S.NUM_OF_REWARD_SHUFFLES_AND_HINTS;
+    public static ref int NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD => ref S.NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD;
+    public static ref bool USE_UNLIMITED_AS_REWARD => ref S.USE_UNLIMITED_AS_REWARD;
+    public static ref string noMoreMovesUnlimitedRewardMessage => ref S.noMoreMovesUnlimitedRewardMessage;
+    public static ref string unlimitedRewardMessage => ref S.unlimitedRewardMessage;
+    public static ref bool AUDIO_PATCH_ON => ref S.AUDIO_PATCH_ON;
 
     private static string NoMoreMovesUnlimitedRewardText =>
         string.Join(Environment.NewLine, "View an ad to receive", "unlimited hints & shuffles", "for this round");
@@ -320,5 +278,49 @@ public class CurrentGameSettings : Component
             layer.Clear();
         }
         mSlots.Clear();
+    }
+
+    private static SessionState S => GameSession.Current.CurrentGameSettings;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public CurrentGameSettings? instance;
+        public bool randomizeOnRestart = true;
+        public bool bannerInGame = true;
+        public int numOfHints = 8;
+        public bool allowInterstitialForShuffles;
+        public bool allowInterstitialForNoMoreMoves;
+        public bool showRateButtonOnLevelSelectScreen;
+        public bool avoidSameStackedTiles = true;
+        public string permanentTileSpriteSetName = "";
+        public bool isRestartingBoard;
+        public bool ENABLE_PERMANENT_TILE_SET_TOGGLE = true;
+        public int numOfRemainingHintsWhenRewardedInterstitialShouldShow = -99;
+        public int numOfRemainingShufflesWhenRewardedInterstitialShouldShow = -99;
+        public bool allowRewardedVideoAds = true;
+        public bool hasNews;
+        public string newsURL = "";
+        public string newsButtonText = "News";
+        public bool loadInterstitialOnWin;
+        public bool onlyLoadAppOpenAdInSetupAdFunction;
+        public bool onlyLoadRewardedInterstitialAdInSetupAdFunction;
+        public bool onlyLoadRewardedVideoAdInSetupAdFunction;
+        public int secondsBetweenAppOpenAds = 20;
+        public int appOpenLoadInterval;
+        public bool promptToBackup;
+        public int promptToBackupWhen = 2900;
+        public int promptToUpdateToSaveManagerWhen = 4000;
+        public bool shouldPromptToBackupAfterError;
+        public bool showHeaderButtonsOnHelp;
+        public bool showHeaderLanguageButtonOnHelp;
+        public bool showTechSupportButton;
+        public bool showMailingListButton;
+        public int NUM_OF_REWARD_SHUFFLES_AND_HINTS = 50;
+        public int NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD = 3;
+        public bool USE_UNLIMITED_AS_REWARD;
+        public string noMoreMovesUnlimitedRewardMessage = NoMoreMovesUnlimitedRewardText;
+        public string unlimitedRewardMessage = UnlimitedRewardText;
+        public bool AUDIO_PATCH_ON;
     }
 }

@@ -7,19 +7,10 @@ namespace Mahjong.Game.Board;
 /// <summary>What the rest of the game calls to reach board records: set-up, level count, lookups and re-arming.</summary>
 public static class MahjongUtil
 {
-    public static BoardsDataCollection? boardsDataCollection;
-    public static int levelCounts = -1;
-    public static bool shouldReinitializeBoardsData = true;
-    public static bool LOAD_ALL_BOARDS_DATA = true;
-
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics()
-    {
-        boardsDataCollection = null;
-        levelCounts = -1;
-        shouldReinitializeBoardsData = true;
-        LOAD_ALL_BOARDS_DATA = true;
-    }
+    public static ref BoardsDataCollection? boardsDataCollection => ref S.boardsDataCollection;
+    public static ref int levelCounts => ref S.levelCounts;
+    public static ref bool shouldReinitializeBoardsData => ref S.shouldReinitializeBoardsData;
+    public static ref bool LOAD_ALL_BOARDS_DATA => ref S.LOAD_ALL_BOARDS_DATA;
 
     public static void Initialize(bool shouldLoadAll)
     {
@@ -115,5 +106,16 @@ public static class MahjongUtil
             Log.Info("MahjongUtil::UnloadUnusedAssetBundle() released " + released + " board sections");
         }
         return true;
+    }
+
+    private static SessionState S => GameSession.Current.MahjongUtil;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public BoardsDataCollection? boardsDataCollection;
+        public int levelCounts = -1;
+        public bool shouldReinitializeBoardsData = true;
+        public bool LOAD_ALL_BOARDS_DATA = true;
     }
 }

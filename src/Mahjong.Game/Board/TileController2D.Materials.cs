@@ -8,14 +8,8 @@ namespace Mahjong.Game.Board;
 // through its adjustment vector (hue, saturation, value or lightness, alpha).
 public partial class TileController2D
 {
-    public static Material? defaultSpriteMaterial;
-    public static Material? defaultStoneSpriteMaterial;
-
-    internal static void ResetStatics()
-    {
-        defaultSpriteMaterial = null;
-        defaultStoneSpriteMaterial = null;
-    }
+    public static ref Material? defaultSpriteMaterial => ref S.defaultSpriteMaterial;
+    public static ref Material? defaultStoneSpriteMaterial => ref S.defaultStoneSpriteMaterial;
 
     public void SetSpriteMaterial(Material? material)
     {

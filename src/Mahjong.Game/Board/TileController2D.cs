@@ -616,4 +616,13 @@ public partial class TileController2D : TileController
         child?.SetActive(false);
         return box;
     }
+
+    private static SessionState S => GameSession.Current.TileController2D;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public Material? defaultSpriteMaterial;
+        public Material? defaultStoneSpriteMaterial;
+    }
 }

@@ -39,9 +39,9 @@ public class EndLevelDialogController : GenericDialogController
     public const int RateButtonFirstBoard = 150;
     public const int RateButtonMaxClicks = 6;
 
-    public static string countingStage = COUNTING_BONUS;
+    public static ref string countingStage => ref S.countingStage;
 
-    private static EndLevelDialogControllerEvent? dialogClosed;
+    private static ref EndLevelDialogControllerEvent? dialogClosed => ref S.dialogClosed;
 
     /// <summary>Raised by nothing in the game; kept for listeners of the dialog's close.</summary>
     public static event EndLevelDialogControllerEvent? DialogClosedEvent
@@ -79,12 +79,6 @@ public class EndLevelDialogController : GenericDialogController
     public List<AudioClip?> starSounds = [];
     public AudioClip? newHighScoreSound;
     public AudioClip? endDingAudioClip;
-
-    internal static new void ResetStatics()
-    {
-        countingStage = COUNTING_BONUS;
-        dialogClosed = null;
-    }
 
     public static void AddDialogClosedListener(EndLevelDialogControllerEvent listener) => DialogClosedEvent += listener;
 
@@ -313,4 +307,13 @@ public class EndLevelDialogController : GenericDialogController
 
     // Found at creation, while every part of the dialog is still active.
     private SceneObject? Descendant(string name) => Util.FindInChildren(SceneObject, name);
+
+    private static SessionState S => GameSession.Current.EndLevelDialogController;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal new sealed class SessionState
+    {
+        public string countingStage = COUNTING_BONUS;
+        public EndLevelDialogControllerEvent? dialogClosed;
+    }
 }

@@ -21,67 +21,49 @@ public static class GameEventManager
     public const string GameStateSolving = "GameStateSolving";
     public const string GameStateGameOverWin = "GameStateGameOverWin";
 
-    public static string state = GameStateGenerating;
-    public static bool dialogIsVisible;
-    public static float timeSinceLastClick;
-    public static float timeWhenGameActionStarted;
-    public static List<SceneObject>? monoStartedEventObjectsToWaitFor;
+    public static ref string state => ref S.state;
+    public static ref bool dialogIsVisible => ref S.dialogIsVisible;
+    public static ref float timeSinceLastClick => ref S.timeSinceLastClick;
+    public static ref float timeWhenGameActionStarted => ref S.timeWhenGameActionStarted;
+    public static ref List<SceneObject>? monoStartedEventObjectsToWaitFor => ref S.monoStartedEventObjectsToWaitFor;
 
     // Delegate lists already have the hub's semantics: Combine appends, Remove drops the last equal entry,
     // and a raise walks the list it was given, so subscribing during a raise changes only later raises.
-    public static event GameEvent? GameStart;
-    public static event GameEvent? GameOverLost;
-    public static event GameEvent? BoardCreated;
-    public static event GameEvent? GameOverWin;
-    public static event GameEvent? GameInitialize;
-    public static event GameEvent? GamePause;
-    public static event GameEvent? GameUnpause;
-    public static event MonoStartedEvent? MonoStarted;
-    public static event MonoStartedEvent? MonoAllObjectWaitingHadBeenStarted;
-
-    internal static void ResetStatics()
-    {
-        state = GameStateGenerating;
-        dialogIsVisible = false;
-        timeSinceLastClick = 0f;
-        timeWhenGameActionStarted = 0f;
-        monoStartedEventObjectsToWaitFor = null;
-        GameStart = null;
-        GameOverLost = null;
-        BoardCreated = null;
-        GameOverWin = null;
-        GameInitialize = null;
-        GamePause = null;
-        GameUnpause = null;
-        MonoStarted = null;
-        MonoAllObjectWaitingHadBeenStarted = null;
-    }
+    public static event GameEvent? GameStart { add => S.GameStart += value; remove => S.GameStart -= value; }
+    public static event GameEvent? GameOverLost { add => S.GameOverLost += value; remove => S.GameOverLost -= value; }
+    public static event GameEvent? BoardCreated { add => S.BoardCreated += value; remove => S.BoardCreated -= value; }
+    public static event GameEvent? GameOverWin { add => S.GameOverWin += value; remove => S.GameOverWin -= value; }
+    public static event GameEvent? GameInitialize { add => S.GameInitialize += value; remove => S.GameInitialize -= value; }
+    public static event GameEvent? GamePause { add => S.GamePause += value; remove => S.GamePause -= value; }
+    public static event GameEvent? GameUnpause { add => S.GameUnpause += value; remove => S.GameUnpause -= value; }
+    public static event MonoStartedEvent? MonoStarted { add => S.MonoStarted += value; remove => S.MonoStarted -= value; }
+    public static event MonoStartedEvent? MonoAllObjectWaitingHadBeenStarted { add => S.MonoAllObjectWaitingHadBeenStarted += value; remove => S.MonoAllObjectWaitingHadBeenStarted -= value; }
 
     public static void TriggerGameStart()
     {
         state = GameStatePlaying;
         timeWhenGameActionStarted = GameTime();
-        Raise(ref GameStart);
+        Raise(ref S.GameStart);
     }
 
-    public static void TriggerGameInitialize() => Raise(ref GameInitialize);
+    public static void TriggerGameInitialize() => Raise(ref S.GameInitialize);
 
-    public static void TriggerGamePause() => Raise(ref GamePause);
+    public static void TriggerGamePause() => Raise(ref S.GamePause);
 
-    public static void TriggerGameUnpause() => Raise(ref GameUnpause);
+    public static void TriggerGameUnpause() => Raise(ref S.GameUnpause);
 
-    public static void TriggerBoardCreated() => Raise(ref BoardCreated);
+    public static void TriggerBoardCreated() => Raise(ref S.BoardCreated);
 
     public static void TriggerGameOverLost()
     {
         state = GameStateGameOverLost;
-        Raise(ref GameOverLost);
+        Raise(ref S.GameOverLost);
     }
 
     public static void TriggerGameOverWin()
     {
         state = GameStateGameOverWin;
-        Raise(ref GameOverWin);
+        Raise(ref S.GameOverWin);
     }
 
     public static void AddMonoObjectStartedToWaitFor(SceneObject obj)
@@ -97,7 +79,7 @@ public static class GameEventManager
     /// </summary>
     public static void TriggerMonoStartedEvent(SceneObject obj)
     {
-        Raise(ref MonoStarted, obj);
+        Raise(ref S.MonoStarted, obj);
         var waiting = monoStartedEventObjectsToWaitFor;
         if (waiting is not null)
         {
@@ -111,24 +93,24 @@ public static class GameEventManager
                 return;
             }
         }
-        Raise(ref MonoAllObjectWaitingHadBeenStarted, null);
+        Raise(ref S.MonoAllObjectWaitingHadBeenStarted, null);
     }
 
     /// <summary>Empties every list but those of the board-created and all-started events; the wait list and state stay.</summary>
     public static void RemoveAllDelegates()
     {
-        GameUnpause = null;
-        GamePause = null;
-        GameInitialize = null;
-        GameOverWin = null;
-        GameOverLost = null;
-        GameStart = null;
-        MonoStarted = null;
+        S.GameUnpause = null;
+        S.GamePause = null;
+        S.GameInitialize = null;
+        S.GameOverWin = null;
+        S.GameOverLost = null;
+        S.GameStart = null;
+        S.MonoStarted = null;
         dialogIsVisible = false;
     }
 
     public static void ListDelegates() =>
-        Log.Info("GameEventManager::ListDelegates GameInitialize " + string.Join(", ", GameInitialize?.GetInvocationList().Select(d => d.Method.Name) ?? []));
+        Log.Info("GameEventManager::ListDelegates GameInitialize " + string.Join(", ", S.GameInitialize?.GetInvocationList().Select(d => d.Method.Name) ?? []));
 
     private static void Raise(ref GameEvent? handlers)
     {
@@ -160,4 +142,25 @@ public static class GameEventManager
     }
 
     private static float GameTime() => EngineRuntime.CurrentOrNull?.Time.GameTime ?? 0f;
+
+    private static SessionState S => GameSession.Current.GameEventManager;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public string state = GameStateGenerating;
+        public bool dialogIsVisible;
+        public float timeSinceLastClick;
+        public float timeWhenGameActionStarted;
+        public List<SceneObject>? monoStartedEventObjectsToWaitFor;
+        public GameEvent? GameStart;
+        public GameEvent? GameOverLost;
+        public GameEvent? BoardCreated;
+        public GameEvent? GameOverWin;
+        public GameEvent? GameInitialize;
+        public GameEvent? GamePause;
+        public GameEvent? GameUnpause;
+        public MonoStartedEvent? MonoStarted;
+        public MonoStartedEvent? MonoAllObjectWaitingHadBeenStarted;
+    }
 }

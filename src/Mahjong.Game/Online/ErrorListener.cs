@@ -9,15 +9,20 @@ namespace Mahjong.Game.Online;
 /// </summary>
 public class ErrorListener : Component
 {
-    public static ErrorListener? instance;
+    public static ref ErrorListener? instance => ref S.instance;
 
     public static ErrorListener? Instance => Component.IsAlive(instance) ? instance : null;
-
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics() => instance = null;
 
     public override void OnCreated() => Singleton.KeepFirst(this, ref instance);
 
     public virtual void OnErrorListenerTrigger(string title, string message, int numOfLevelsCompleted, ErrorDialogListener? listener) =>
         Log.Error("ErrorListener::OnErrorListenerTrigger title=" + title + " numOfLevelsCompleted=" + numOfLevelsCompleted + " message=" + message);
+
+    private static SessionState S => GameSession.Current.ErrorListener;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public ErrorListener? instance;
+    }
 }

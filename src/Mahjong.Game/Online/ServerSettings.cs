@@ -18,7 +18,7 @@ public class ServerSettings : Component
     public const string USER_AGENT = "LumivaleMahjong/1.0";
 
     /// <summary>The game's server; a setting.</summary>
-    public static string GAME_SERVER = "https://config.lumivale.invalid";
+    public static ref string GAME_SERVER => ref S.GAME_SERVER;
 
     public float delayPerInterstitial = 246f;
     public bool allowInterstitialForShuffles;
@@ -43,34 +43,19 @@ public class ServerSettings : Component
     public bool allowUntangleBoardWhenNoMoreMovesPossible;
     public string url = GAME_SERVER + CONFIG_PATH;
 
-    public static ServerSettings? instance;
-    public static bool hasNews;
-    public static string newsURL = "";
-    public static bool loadInterstitialOnWin;
-    public static int numOfHints = 10;
-    public static bool isInterstitialDelayRetrievedFromServer;
-    public static bool shouldPromptToBackupAfterError;
-    public static bool showHeaderButtonsOnHelp;
-    public static bool serverDataLoaded;
+    public static ref ServerSettings? instance => ref S.instance;
+    public static ref bool hasNews => ref S.hasNews;
+    public static ref string newsURL => ref S.newsURL;
+    public static ref bool loadInterstitialOnWin => ref S.loadInterstitialOnWin;
+    public static ref int numOfHints => ref S.numOfHints;
+    public static ref bool isInterstitialDelayRetrievedFromServer => ref S.isInterstitialDelayRetrievedFromServer;
+    public static ref bool shouldPromptToBackupAfterError => ref S.shouldPromptToBackupAfterError;
+    public static ref bool showHeaderButtonsOnHelp => ref S.showHeaderButtonsOnHelp;
+    public static ref bool serverDataLoaded => ref S.serverDataLoaded;
 
     public event Action<ServerSettings>? readyEvent;
 
     public static ServerSettings? Instance => IsAlive(instance) ? instance : null;
-
-    /// <summary>The class's statics back to their declared values.</summary>
-    internal static void ResetStatics()
-    {
-        GAME_SERVER = "https://config.lumivale.invalid";
-        instance = null;
-        hasNews = false;
-        newsURL = "";
-        loadInterstitialOnWin = false;
-        numOfHints = 10;
-        isInterstitialDelayRetrievedFromServer = false;
-        shouldPromptToBackupAfterError = false;
-        showHeaderButtonsOnHelp = false;
-        serverDataLoaded = false;
-    }
 
     public override void OnCreated()
     {
@@ -339,4 +324,21 @@ public class ServerSettings : Component
 
     private static string MessageText(string value) =>
         value.Replace('_', ' ').Replace("<br>", Environment.NewLine, StringComparison.Ordinal);
+
+    private static SessionState S => GameSession.Current.ServerSettings;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public string GAME_SERVER = "https://config.lumivale.invalid";
+        public ServerSettings? instance;
+        public bool hasNews;
+        public string newsURL = "";
+        public bool loadInterstitialOnWin;
+        public int numOfHints = 10;
+        public bool isInterstitialDelayRetrievedFromServer;
+        public bool shouldPromptToBackupAfterError;
+        public bool showHeaderButtonsOnHelp;
+        public bool serverDataLoaded;
+    }
 }

@@ -10,76 +10,42 @@ namespace Mahjong.Game.Progress;
 /// </summary>
 public partial class LevelManager : Component
 {
-    public static LevelManager? mInstance;
+    public static ref LevelManager? mInstance => ref S.mInstance;
 
-    public static bool hasConvertedToNonSettingStore;
-    public static bool ALLOW_USING_SETTING_STORE = true;
-    public static bool isDirty;
-    public static SaveManager? saveManager;
-    public static KeyValuePair lastSavedKeyValuePair = new();
-    public static bool isInitialized;
-    public static bool DELETE_UNUSED_DATA = true;
-    public static bool DEBUG_MODE;
-    public static bool SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE;
-    public static int levelNo = -1;
-    public static int numberOfLevels = 24;
-    public static int FRAME_RATE = 30;
-    public static int QUICKJOB_FRAME_RATE = 100;
-    public static int testDataCount = 6200;
-    public static bool CHEAT_ENABLED;
-    public static bool STATE_TILE_USE_SHADE;
-    public static bool STATE_TILE_USE_GLOW;
-    public static Color STATE_TILE_GLOW_GOLOR = DefaultGlowColor;
-    public static string previousSceneName = "";
-    public static bool isCheatMode;
+    public static ref bool hasConvertedToNonSettingStore => ref S.hasConvertedToNonSettingStore;
+    public static ref bool ALLOW_USING_SETTING_STORE => ref S.ALLOW_USING_SETTING_STORE;
+    public static ref bool isDirty => ref S.isDirty;
+    public static ref SaveManager? saveManager => ref S.saveManager;
+    public static ref KeyValuePair lastSavedKeyValuePair => ref S.lastSavedKeyValuePair;
+    public static ref bool isInitialized => ref S.isInitialized;
+    public static ref bool DELETE_UNUSED_DATA => ref S.DELETE_UNUSED_DATA;
+    public static ref bool DEBUG_MODE => ref S.DEBUG_MODE;
+    public static ref bool SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE => ref S.SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE;
+    public static ref int levelNo => ref S.levelNo;
+    public static ref int numberOfLevels => ref S.numberOfLevels;
+    public static ref int FRAME_RATE => ref S.FRAME_RATE;
+    public static ref int QUICKJOB_FRAME_RATE => ref S.QUICKJOB_FRAME_RATE;
+    public static ref int testDataCount => ref S.testDataCount;
+    public static ref bool CHEAT_ENABLED => ref S.CHEAT_ENABLED;
+    public static ref bool STATE_TILE_USE_SHADE => ref S.STATE_TILE_USE_SHADE;
+    public static ref bool STATE_TILE_USE_GLOW => ref S.STATE_TILE_USE_GLOW;
+    public static ref Color STATE_TILE_GLOW_GOLOR => ref S.STATE_TILE_GLOW_GOLOR;
+    public static ref string previousSceneName => ref S.previousSceneName;
+    public static ref bool isCheatMode => ref S.isCheatMode;
 
-    public static bool shouldDoRandomAlgorithm;
-    public static bool shouldDimBlockedCards;
-    public static bool hasSkippedRightToTheGameScreen = true;
-    public static bool BACKUP_BUTTON_ENABLED_IN_OPTIONS;
-    public static string? STATE_TILE_SET_NAME;
-    public static string? STATE_TILE_CUBE_NAME;
-    public static int clickedLevelButtonNumber = -1;
-    public static int currentBackgroundTextureIndex = -1;
+    public static ref bool shouldDoRandomAlgorithm => ref S.shouldDoRandomAlgorithm;
+    public static ref bool shouldDimBlockedCards => ref S.shouldDimBlockedCards;
+    public static ref bool hasSkippedRightToTheGameScreen => ref S.hasSkippedRightToTheGameScreen;
+    public static ref bool BACKUP_BUTTON_ENABLED_IN_OPTIONS => ref S.BACKUP_BUTTON_ENABLED_IN_OPTIONS;
+    public static ref string? STATE_TILE_SET_NAME => ref S.STATE_TILE_SET_NAME;
+    public static ref string? STATE_TILE_CUBE_NAME => ref S.STATE_TILE_CUBE_NAME;
+    public static ref int clickedLevelButtonNumber => ref S.clickedLevelButtonNumber;
+    public static ref int currentBackgroundTextureIndex => ref S.currentBackgroundTextureIndex;
 
     // A property, not a field: a field would still be unset when the declarations above are initialised.
     private static Color DefaultGlowColor => new(1f, 235f / 255f, 4f / 255f, 1f);
 
     public override void OnCreated() => mInstance = this;
-
-    /// <summary>Back to the defaults of a fresh run (tests run many "runs" in one process).</summary>
-    internal static void ResetStatics()
-    {
-        mInstance = null;
-        hasConvertedToNonSettingStore = false;
-        ALLOW_USING_SETTING_STORE = true;
-        isDirty = false;
-        saveManager = null;
-        lastSavedKeyValuePair = new KeyValuePair();
-        isInitialized = false;
-        DELETE_UNUSED_DATA = true;
-        DEBUG_MODE = false;
-        SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE = false;
-        levelNo = -1;
-        numberOfLevels = 24;
-        FRAME_RATE = 30;
-        QUICKJOB_FRAME_RATE = 100;
-        testDataCount = 6200;
-        CHEAT_ENABLED = false;
-        STATE_TILE_USE_SHADE = false;
-        STATE_TILE_USE_GLOW = false;
-        STATE_TILE_GLOW_GOLOR = DefaultGlowColor;
-        previousSceneName = "";
-        isCheatMode = false;
-        shouldDoRandomAlgorithm = false;
-        shouldDimBlockedCards = false;
-        hasSkippedRightToTheGameScreen = true;
-        BACKUP_BUTTON_ENABLED_IN_OPTIONS = false;
-        STATE_TILE_SET_NAME = null;
-        STATE_TILE_CUBE_NAME = null;
-        clickedLevelButtonNumber = -1;
-        currentBackgroundTextureIndex = -1;
-    }
 
     /// <summary>Keeps only ASCII letters, digits, space and - . / : _ of a stored text.</summary>
     public static string RemoveSpecialCharacters(string value)
@@ -106,5 +72,41 @@ public partial class LevelManager : Component
             key = writtenKey;
             value = writtenValue;
         }
+    }
+
+    private static SessionState S => GameSession.Current.LevelManager;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public LevelManager? mInstance;
+        public bool hasConvertedToNonSettingStore;
+        public bool ALLOW_USING_SETTING_STORE = true;
+        public bool isDirty;
+        public SaveManager? saveManager;
+        public KeyValuePair lastSavedKeyValuePair = new();
+        public bool isInitialized;
+        public bool DELETE_UNUSED_DATA = true;
+        public bool DEBUG_MODE;
+        public bool SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE;
+        public int levelNo = -1;
+        public int numberOfLevels = 24;
+        public int FRAME_RATE = 30;
+        public int QUICKJOB_FRAME_RATE = 100;
+        public int testDataCount = 6200;
+        public bool CHEAT_ENABLED;
+        public bool STATE_TILE_USE_SHADE;
+        public bool STATE_TILE_USE_GLOW;
+        public Color STATE_TILE_GLOW_GOLOR = DefaultGlowColor;
+        public string previousSceneName = "";
+        public bool isCheatMode;
+        public bool shouldDoRandomAlgorithm;
+        public bool shouldDimBlockedCards;
+        public bool hasSkippedRightToTheGameScreen = true;
+        public bool BACKUP_BUTTON_ENABLED_IN_OPTIONS;
+        public string? STATE_TILE_SET_NAME;
+        public string? STATE_TILE_CUBE_NAME;
+        public int clickedLevelButtonNumber = -1;
+        public int currentBackgroundTextureIndex = -1;
     }
 }

@@ -12,7 +12,7 @@ namespace Mahjong.Game.Progress;
 public partial class SaveManager
 {
     /// <summary>What the last save request and routine did, for the debug screen.</summary>
-    public static string lastSaveCallSequenceForDebugging = "";
+    public static ref string lastSaveCallSequenceForDebugging => ref S.lastSaveCallSequenceForDebugging;
 
     private const float SaveWaitSeconds = 0.1f;
 
@@ -246,7 +246,7 @@ public partial class SaveManager
         CompileSaveRoutine();
     }
 
-    private static bool sSaveRoutineCompiled;
+    private static int sSaveRoutineCompiled;
 
     /// <summary>
     /// Compiles the save's own steps, which a save runs once each: on the first save of a process their
@@ -254,11 +254,10 @@ public partial class SaveManager
     /// </summary>
     private static void CompileSaveRoutine()
     {
-        if (sSaveRoutineCompiled)
+        if (Interlocked.Exchange(ref sSaveRoutineCompiled, 1) != 0)
         {
             return;
         }
-        sSaveRoutineCompiled = true;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         string[] steps = [nameof(Save), nameof(StartSave), nameof(SaveCoroutine), nameof(Guarded), nameof(RunToEnd),
             nameof(EndSave), nameof(FlushWrittenLastBits), nameof(RaiseSaved), nameof(DeleteFile)];

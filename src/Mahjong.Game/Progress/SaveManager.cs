@@ -13,7 +13,7 @@ namespace Mahjong.Game.Progress;
 /// </summary>
 public partial class SaveManager : Component
 {
-    public static SaveManager? mInstance;
+    public static ref SaveManager? mInstance => ref S.mInstance;
 
     /// <summary>The map layout with the last-bits table is the only layout.</summary>
     public static readonly bool USE_DICTIONARY = true;
@@ -50,12 +50,6 @@ public partial class SaveManager : Component
 
     /// <summary>True when a delete has not reached the main file yet; the next save is then a main save.</summary>
     internal bool NeedsMainSaveForDeletes => mPendingDeleteSequence > 0;
-
-    internal static void ResetStatics()
-    {
-        mInstance = null;
-        lastSaveCallSequenceForDebugging = "";
-    }
 
     public override void OnCreated()
     {
@@ -304,5 +298,14 @@ public partial class SaveManager : Component
             any |= copy(keyPrefix + n + keySuffix);
         }
         return any;
+    }
+
+    private static SessionState S => GameSession.Current.SaveManager;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public string lastSaveCallSequenceForDebugging = "";
+        public SaveManager? mInstance;
     }
 }

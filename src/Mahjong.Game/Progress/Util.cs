@@ -16,9 +16,7 @@ namespace Mahjong.Game.Progress;
 public class Util : Component
 {
     /// <summary>True while the player uses touch; false while keys, a game pad or a remote are used.</summary>
-    public static bool isTouchDetected;
-
-    internal static void ResetStatics() => isTouchDetected = false;
+    public static ref bool isTouchDetected => ref S.isTouchDetected;
 
     public override void OnEveryFrame()
     {
@@ -408,5 +406,13 @@ public class Util : Component
         {
             AppActivity.Quit();
         }
+    }
+
+    private static SessionState S => GameSession.Current.Util;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public bool isTouchDetected;
     }
 }

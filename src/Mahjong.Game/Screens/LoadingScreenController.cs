@@ -9,12 +9,10 @@ namespace Mahjong.Game.Screens;
 /// </summary>
 public class LoadingScreenController : Component
 {
-    public static string nextSceneName = "";
+    public static ref string nextSceneName => ref S.nextSceneName;
 
     /// <summary>The scene loaded when no caller named one.</summary>
     public string defaultSceneName = "TitleScene";
-
-    internal static void ResetStatics() => nextSceneName = "";
 
     public override void OnFirstFrame()
     {
@@ -22,5 +20,13 @@ public class LoadingScreenController : Component
         nextSceneName = "";
         Log.Info("LoadingScreenController loading " + target, this);
         SceneManager.LoadScene(target);
+    }
+
+    private static SessionState S => GameSession.Current.LoadingScreenController;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public string nextSceneName = "";
     }
 }

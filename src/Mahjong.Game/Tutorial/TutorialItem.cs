@@ -30,11 +30,11 @@ public class TutorialItem : IButtonHandler
 
     public delegate void StepHintButtonClickedCallback(TutorialItem step);
 
-    public static BoardScreenController? boardScreenController;
-    public static TutorialArrowUp? arrowUp;
-    public static Camera? myCamera;
-    public static float referenceSpriteWidth = 256f;
-    public static float referenceSpriteWidthScale = 0.78445357f;
+    public static ref BoardScreenController? boardScreenController => ref S.boardScreenController;
+    public static ref TutorialArrowUp? arrowUp => ref S.arrowUp;
+    public static ref Camera? myCamera => ref S.myCamera;
+    public static ref float referenceSpriteWidth => ref S.referenceSpriteWidth;
+    public static ref float referenceSpriteWidthScale => ref S.referenceSpriteWidthScale;
 
     public bool isActive;
     public int activateCount;
@@ -51,15 +51,6 @@ public class TutorialItem : IButtonHandler
     public event StepActivatedCallback? stepActivatedCallback;
     public event StepCloseButtonClickedCallback? stepCloseButtonClickedCallback;
     public event StepHintButtonClickedCallback? stepHintButtonClickedCallback;
-
-    internal static void ResetStatics()
-    {
-        boardScreenController = null;
-        arrowUp = null;
-        myCamera = null;
-        referenceSpriteWidth = 256f;
-        referenceSpriteWidthScale = 0.78445357f;
-    }
 
     public override void HandleButtonClick(GenericButton button)
     {
@@ -222,5 +213,17 @@ public class TutorialItem : IButtonHandler
             StopRoutine(outAnimationCoroutine);
             outAnimationCoroutine = null;
         }
+    }
+
+    private static SessionState S => GameSession.Current.TutorialItem;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public BoardScreenController? boardScreenController;
+        public TutorialArrowUp? arrowUp;
+        public Camera? myCamera;
+        public float referenceSpriteWidth = 256f;
+        public float referenceSpriteWidthScale = 0.78445357f;
     }
 }

@@ -9,14 +9,12 @@ namespace Mahjong.Game.UI;
 /// </summary>
 public class ConfirmDialog : Component
 {
-    public static List<ConfirmDialog> stack = [];
+    public static ref List<ConfirmDialog> stack => ref S.stack;
 
     public Animator? animator;
     public Animator? blackAreaAnimator;
     public bool isVisible;
     public bool isClosing;
-
-    internal static void ResetStatics() => stack = [];
 
     public override void OnCreated() => Hide();
 
@@ -98,5 +96,13 @@ public class ConfirmDialog : Component
         {
             Log.Info("ConfirmDialog::LogListOfDialogs() " + (i + 1) + "=" + stack[i].Name + " isVisible=" + stack[i].isVisible);
         }
+    }
+
+    private static SessionState S => GameSession.Current.ConfirmDialog;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public List<ConfirmDialog> stack = [];
     }
 }

@@ -11,8 +11,8 @@ namespace Mahjong.Game.UI;
 /// </summary>
 public class GenericDialogController : SectionController
 {
-    public static bool isDialogVisible;
-    public static GenericDialogController? currentlyVisibleDialog;
+    public static ref bool isDialogVisible => ref S.isDialogVisible;
+    public static ref GenericDialogController? currentlyVisibleDialog => ref S.currentlyVisibleDialog;
 
     public TextMesh? textField;
     public SceneObject? mContinueButton;
@@ -24,12 +24,6 @@ public class GenericDialogController : SectionController
     public bool isReady;
     public float slideDurationInSeconds = 0.25f;
     public Ease slideToShowEaseType = Ease.EaseOutElastic;
-
-    internal static void ResetStatics()
-    {
-        isDialogVisible = false;
-        currentlyVisibleDialog = null;
-    }
 
     public override void OnCreated()
     {
@@ -227,5 +221,14 @@ public class GenericDialogController : SectionController
         {
             SetRenderers(child, enabled);
         }
+    }
+
+    private static SessionState S => GameSession.Current.GenericDialogController;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public bool isDialogVisible;
+        public GenericDialogController? currentlyVisibleDialog;
     }
 }

@@ -8,9 +8,7 @@ public class LogoSplashScreen : Component
 {
     public const string RESOURCE_NAME = "LogoSplashScreen";
 
-    public static LogoSplashScreen? instance;
-
-    internal static void ResetStatics() => instance = null;
+    public static ref LogoSplashScreen? instance => ref S.instance;
 
     public override void OnCreated()
     {
@@ -33,4 +31,12 @@ public class LogoSplashScreen : Component
     public void Hide() => SceneObject.SetActive(false);
 
     public bool IsShowing() => SceneObject.ActiveSelf;
+
+    private static SessionState S => GameSession.Current.LogoSplashScreen;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public LogoSplashScreen? instance;
+    }
 }

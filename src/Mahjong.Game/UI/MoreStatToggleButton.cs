@@ -6,9 +6,7 @@ namespace Mahjong.Game.UI;
 /// <summary>Switches the extended statistics of the level buttons, stores the choice and tells the scene.</summary>
 public class MoreStatToggleButton : ToggleButton
 {
-    public static string prefKey = SaveManager.KEY_MORE_STAT_ON;
-
-    internal static void ResetStatics() => prefKey = SaveManager.KEY_MORE_STAT_ON;
+    public static ref string prefKey => ref S.prefKey;
 
     public override void OnCreated()
     {
@@ -22,5 +20,13 @@ public class MoreStatToggleButton : ToggleButton
         LevelManager.SetInt(prefKey, isOn ? 1 : 0);
         Engine?.BroadcastToAll("ToggleMoreStat", isOn);
         base.SetIsOn(isOn);
+    }
+
+    private static SessionState S => GameSession.Current.MoreStatToggleButton;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public string prefKey = SaveManager.KEY_MORE_STAT_ON;
     }
 }

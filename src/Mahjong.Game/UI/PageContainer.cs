@@ -18,7 +18,7 @@ public class PageContainer : Component
     public const float MinLayerScale = 0.05f;
     private const float ScaleStep = 0.0005f;
 
-    public static float layerScale = 1f;
+    public static ref float layerScale => ref S.layerScale;
 
     public SceneObject? footerHalf;
     public SceneObject? footerOneFourth;
@@ -31,8 +31,6 @@ public class PageContainer : Component
     public SceneObject?[] rateButtons = [];
     public SceneObject?[] ratePromptTexts = [];
     public Routine? loaderCoroutine;
-
-    internal static void ResetStatics() => layerScale = 1f;
 
     public void StoreButtons()
     {
@@ -192,5 +190,13 @@ public class PageContainer : Component
         var bottomLeft = camera.ScreenToWorldPoint(new Vector3(safe.X, safe.Y, 0f));
         var topRight = camera.ScreenToWorldPoint(new Vector3(safe.X + safe.Width, safe.Y + safe.Height, 0f));
         return (MathF.Abs(topRight.X - bottomLeft.X), MathF.Abs(topRight.Y - bottomLeft.Y));
+    }
+
+    private static SessionState S => GameSession.Current.PageContainer;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public float layerScale = 1f;
     }
 }

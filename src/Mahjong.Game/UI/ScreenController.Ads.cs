@@ -10,10 +10,10 @@ namespace Mahjong.Game.UI;
 /// <summary>The ad operations every screen shares: the banner, the full-screen gates, the maker-logo cover and the wait overlay.</summary>
 public partial class ScreenController
 {
-    public static bool isInterstitialLoaded;
-    public static bool isInterstitialOpen;
-    public static bool isBannerLoaded;
-    public static bool isAppOpenAdReady;
+    public static ref bool isInterstitialLoaded => ref S.isInterstitialLoaded;
+    public static ref bool isInterstitialOpen => ref S.isInterstitialOpen;
+    public static ref bool isBannerLoaded => ref S.isBannerLoaded;
+    public static ref bool isAppOpenAdReady => ref S.isAppOpenAdReady;
 
     public virtual void SetupAds()
     {

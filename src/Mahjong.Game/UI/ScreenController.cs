@@ -20,26 +20,26 @@ namespace Mahjong.Game.UI;
 /// </summary>
 public partial class ScreenController : SectionController
 {
-    public static bool isFirstScene = true;
+    public static ref bool isFirstScene => ref S.isFirstScene;
     /// <summary>When the first screen was created; unset before.</summary>
-    public static DateTime? startupTime;
-    public static double MIN_SECONDS_BEFORE_APP_OPEN_AD_IS_SHOWN = 120.0;
-    public static double MIN_SECONDS_BETWEEN_APP_OPEN_ADS = 120.0;
-    public static int afterPauseCountdownBeforeShowingAppOpenAd;
-    public static bool showBannertAdAfterLostFocusDelayInvoked;
-    public static float pauseStartTimeInSeconds;
-    public static bool wasShowingInterstitialBeforeLostFocus;
-    public static float durationBeforeCanShowInterstitialInSeconds = 165f;
-    public static float delayPerInterstitialInSeconds = 180f;
-    public static float lastInterstitialDisplayTimeInSeconds;
-    public static float lastBannerAdDisplayTimeInSeconds;
-    public static float lastInterstitialLoadRequestTimeInSeconds;
-    public static SettingStoreUpdateDialog? settingStoreUpdateDialog;
-    public static bool bannerAdWasOnBeforeAppOpen;
-    public static bool bannerAdWasOn;
-    public static bool wasShowingAppOpen;
-    public static bool isInAppBrowserOpen;
-    public static int numOfBoardsCompletedValue = -1;
+    public static ref DateTime? startupTime => ref S.startupTime;
+    public static ref double MIN_SECONDS_BEFORE_APP_OPEN_AD_IS_SHOWN => ref S.MIN_SECONDS_BEFORE_APP_OPEN_AD_IS_SHOWN;
+    public static ref double MIN_SECONDS_BETWEEN_APP_OPEN_ADS => ref S.MIN_SECONDS_BETWEEN_APP_OPEN_ADS;
+    public static ref int afterPauseCountdownBeforeShowingAppOpenAd => ref S.afterPauseCountdownBeforeShowingAppOpenAd;
+    public static ref bool showBannertAdAfterLostFocusDelayInvoked => ref S.showBannertAdAfterLostFocusDelayInvoked;
+    public static ref float pauseStartTimeInSeconds => ref S.pauseStartTimeInSeconds;
+    public static ref bool wasShowingInterstitialBeforeLostFocus => ref S.wasShowingInterstitialBeforeLostFocus;
+    public static ref float durationBeforeCanShowInterstitialInSeconds => ref S.durationBeforeCanShowInterstitialInSeconds;
+    public static ref float delayPerInterstitialInSeconds => ref S.delayPerInterstitialInSeconds;
+    public static ref float lastInterstitialDisplayTimeInSeconds => ref S.lastInterstitialDisplayTimeInSeconds;
+    public static ref float lastBannerAdDisplayTimeInSeconds => ref S.lastBannerAdDisplayTimeInSeconds;
+    public static ref float lastInterstitialLoadRequestTimeInSeconds => ref S.lastInterstitialLoadRequestTimeInSeconds;
+    public static ref SettingStoreUpdateDialog? settingStoreUpdateDialog => ref S.settingStoreUpdateDialog;
+    public static ref bool bannerAdWasOnBeforeAppOpen => ref S.bannerAdWasOnBeforeAppOpen;
+    public static ref bool bannerAdWasOn => ref S.bannerAdWasOn;
+    public static ref bool wasShowingAppOpen => ref S.wasShowingAppOpen;
+    public static ref bool isInAppBrowserOpen => ref S.isInAppBrowserOpen;
+    public static ref int numOfBoardsCompletedValue => ref S.numOfBoardsCompletedValue;
 
     public AudioClip? musicAudioClip;
     public AudioClip[] musicAudioClips = [];
@@ -59,33 +59,6 @@ public partial class ScreenController : SectionController
 
     public event ScreenControllerEvent? numOfBoardsCompletedCountedEvent;
     public event ScreenControllerEvent? countingNumOfBoardsCompletedProgressEvent;
-
-    internal static void ResetStatics()
-    {
-        isFirstScene = true;
-        startupTime = null;
-        MIN_SECONDS_BEFORE_APP_OPEN_AD_IS_SHOWN = 120.0;
-        MIN_SECONDS_BETWEEN_APP_OPEN_ADS = 120.0;
-        afterPauseCountdownBeforeShowingAppOpenAd = 0;
-        showBannertAdAfterLostFocusDelayInvoked = false;
-        pauseStartTimeInSeconds = 0f;
-        wasShowingInterstitialBeforeLostFocus = false;
-        durationBeforeCanShowInterstitialInSeconds = 165f;
-        delayPerInterstitialInSeconds = 180f;
-        lastInterstitialDisplayTimeInSeconds = 0f;
-        lastBannerAdDisplayTimeInSeconds = 0f;
-        lastInterstitialLoadRequestTimeInSeconds = 0f;
-        settingStoreUpdateDialog = null;
-        bannerAdWasOnBeforeAppOpen = false;
-        bannerAdWasOn = false;
-        wasShowingAppOpen = false;
-        isInAppBrowserOpen = false;
-        numOfBoardsCompletedValue = -1;
-        isInterstitialLoaded = false;
-        isInterstitialOpen = false;
-        isBannerLoaded = false;
-        isAppOpenAdReady = false;
-    }
 
     public override void OnCreated()
     {
@@ -362,5 +335,35 @@ public partial class ScreenController : SectionController
 
     public void CheckForSpecialKeys()
     {
+    }
+
+    private static SessionState S => GameSession.Current.ScreenController;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public bool isInterstitialLoaded;
+        public bool isInterstitialOpen;
+        public bool isBannerLoaded;
+        public bool isAppOpenAdReady;
+        public bool isFirstScene = true;
+        public DateTime? startupTime;
+        public double MIN_SECONDS_BEFORE_APP_OPEN_AD_IS_SHOWN = 120.0;
+        public double MIN_SECONDS_BETWEEN_APP_OPEN_ADS = 120.0;
+        public int afterPauseCountdownBeforeShowingAppOpenAd;
+        public bool showBannertAdAfterLostFocusDelayInvoked;
+        public float pauseStartTimeInSeconds;
+        public bool wasShowingInterstitialBeforeLostFocus;
+        public float durationBeforeCanShowInterstitialInSeconds = 165f;
+        public float delayPerInterstitialInSeconds = 180f;
+        public float lastInterstitialDisplayTimeInSeconds;
+        public float lastBannerAdDisplayTimeInSeconds;
+        public float lastInterstitialLoadRequestTimeInSeconds;
+        public SettingStoreUpdateDialog? settingStoreUpdateDialog;
+        public bool bannerAdWasOnBeforeAppOpen;
+        public bool bannerAdWasOn;
+        public bool wasShowingAppOpen;
+        public bool isInAppBrowserOpen;
+        public int numOfBoardsCompletedValue = -1;
     }
 }

@@ -16,7 +16,7 @@ public class SettingStoreUpdateDialog : ConfirmDialog
     public const string RESOURCE_NAME = "SettingStoreUpdateDialog";
     public const string DESTROY_SELF = nameof(DestroySelf);
 
-    public static SettingStoreUpdateDialog? Instance;
+    public static ref SettingStoreUpdateDialog? Instance => ref S.Instance;
 
     public SceneObject? updateSection;
     public SceneObject? exportSection;
@@ -48,8 +48,6 @@ public class SettingStoreUpdateDialog : ConfirmDialog
     public event SettingStoreUpdateDialogEvent? copySaveManagerToSettingStoreCompleteEvent;
     public event SettingStoreUpdateDialogEvent? writeTestDataCompleteEvent;
     public event SettingStoreUpdateDialogEvent? exportXMLCompleteEvent;
-
-    internal static new void ResetStatics() => Instance = null;
 
     public override void OnFirstFrame() => Log.Info("SettingStoreUpdateDialog::OnFirstFrame");
 
@@ -374,5 +372,13 @@ public class SettingStoreUpdateDialog : ConfirmDialog
                 Log.Exception(e, this);
             }
         }
+    }
+
+    private static SessionState S => GameSession.Current.SettingStoreUpdateDialog;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal new sealed class SessionState
+    {
+        public SettingStoreUpdateDialog? Instance;
     }
 }

@@ -12,7 +12,7 @@ public class Toast : Component
 {
     public const string RESOURCE_NAME = "ToastPopup";
 
-    public static Toast? instance;
+    public static ref Toast? instance => ref S.instance;
 
     public RectTransform? backgroundTransform;
     public RectTransform? messageTransform;
@@ -21,8 +21,6 @@ public class Toast : Component
 
     /// <summary>The popup's animator; its bool "show" is true while the message should be visible.</summary>
     public Animator? animator;
-
-    internal static void ResetStatics() => instance = null;
 
     /// <summary>Queues a message for <paramref name="time"/> seconds; false when no popup could be found or made.</summary>
     public static bool ShowToastMessage(string msg, float time)
@@ -174,5 +172,13 @@ public class Toast : Component
             child.SetActive(enabled);
         }
         SceneObject.SetActive(enabled);
+    }
+
+    private static SessionState S => GameSession.Current.Toast;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public Toast? instance;
     }
 }

@@ -14,7 +14,7 @@ namespace Mahjong.Game.UI;
 /// </summary>
 public class UIEvents : Component
 {
-    public static int visibleDialogCount;
+    public static ref int visibleDialogCount => ref S.visibleDialogCount;
 
     public SceneObject? exitConfirmDialog;
     public SceneObject? acknowledgementDialog;
@@ -27,8 +27,6 @@ public class UIEvents : Component
 
     /// <summary>Closings waiting for the delayed decrease; each one takes one off the count.</summary>
     private int _pendingDecreases;
-
-    internal static void ResetStatics() => visibleDialogCount = 0;
 
     public override void OnFirstFrame()
     {
@@ -212,5 +210,13 @@ public class UIEvents : Component
     {
         LoadingScreenController.nextSceneName = sceneName;
         SceneManager.LoadScene("LoadingScene");
+    }
+
+    private static SessionState S => GameSession.Current.UIEvents;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public int visibleDialogCount;
     }
 }

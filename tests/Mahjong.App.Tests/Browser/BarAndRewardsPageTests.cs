@@ -2,7 +2,6 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
-using Mahjong.Game;
 using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
@@ -25,7 +24,6 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture)
         Directory.CreateDirectory(Shots);
         await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
         {
-            GameStatics.Reset();
             Program.SetUpScenes(engine, 1);
             using var scope = engine.MakeCurrent();
             TestAds.mode = TestAdsMode.Fill;

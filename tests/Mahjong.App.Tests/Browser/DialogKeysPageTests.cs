@@ -3,7 +3,6 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
-using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
@@ -174,7 +173,6 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
     private static Task<TestDisplay> StartAsync(int level, string layout) =>
         TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
         {
-            GameStatics.Reset();
             Program.SetUpScenes(engine, level);
             using var scope = engine.MakeCurrent();
             var record = SceneObject.CreateTemplate("SmallBoard").AddComponent<BoardData>();

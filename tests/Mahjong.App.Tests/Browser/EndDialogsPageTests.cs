@@ -2,7 +2,6 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
-using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
@@ -85,7 +84,6 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture)
     private static Task<TestDisplay> StartAsync(int level, string layout, Action? before = null) =>
         TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
         {
-            GameStatics.Reset();
             Program.SetUpScenes(engine, level);
             using var scope = engine.MakeCurrent();
             before?.Invoke();

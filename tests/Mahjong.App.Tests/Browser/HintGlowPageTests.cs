@@ -5,7 +5,6 @@ using Mahjong.Content.Scenes;
 using Mahjong.Content.TileSets;
 using Mahjong.Content.Tutorial;
 using Mahjong.Engine;
-using Mahjong.Game;
 using Microsoft.Playwright;
 using SkiaSharp;
 
@@ -41,7 +40,6 @@ public sealed class HintGlowPageTests(BrowserFixture fixture)
         Directory.CreateDirectory(Shots);
         await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
         {
-            GameStatics.Reset();
             Program.SetUpScenes(engine, level);
             using var scope = engine.MakeCurrent();
             engine.Scenes.LoadScene(GameScene.Name);

@@ -2,7 +2,6 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
-using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
@@ -25,7 +24,6 @@ public sealed class LooksPageTests(BrowserFixture fixture)
         Directory.CreateDirectory(Shots);
         await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
         {
-            GameStatics.Reset();
             Program.SetUpScenes(engine, 42);
             using var scope = engine.MakeCurrent();
             engine.Scenes.LoadScene(GameScene.Name);

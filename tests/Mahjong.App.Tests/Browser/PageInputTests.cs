@@ -4,7 +4,6 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game;
 using Mahjong.Game.UI;
 using Microsoft.Playwright;
 
@@ -275,7 +274,6 @@ public sealed class PageInputTests(BrowserFixture fixture)
 
     private static Task<TestDisplay> StartAsync(string scene = SceneName)
     {
-        GameStatics.Reset();
         return TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
         {
             engine.Scenes.Catalog.Register(SceneName, _ => BuildScene(engine));

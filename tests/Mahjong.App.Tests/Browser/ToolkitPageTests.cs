@@ -6,7 +6,6 @@ using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
-using Mahjong.Game;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
@@ -184,7 +183,6 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
     private static Task<TestDisplay> StartAsync() => TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
     {
         // Other tests of this process leave these statics pointing into their own engines.
-        GameStatics.Reset();
         SoundFxManager.mInstance = null;
         Toast.instance = null;
         LogoSplashScreen.instance = null;

@@ -3,7 +3,6 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.Tutorial;
 using Microsoft.Playwright;
@@ -24,7 +23,6 @@ public sealed class TutorialPageTests(BrowserFixture fixture)
         Directory.CreateDirectory(Shots);
         await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
         {
-            GameStatics.Reset();
             Program.SetUp(engine);
         });
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });

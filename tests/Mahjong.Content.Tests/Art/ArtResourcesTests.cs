@@ -1,6 +1,5 @@
 using Mahjong.Content.Art;
 using Mahjong.Content.Boards;
-using Mahjong.TestSupport;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
@@ -17,7 +16,6 @@ public sealed class ArtResourcesTests : IDisposable
 
     public ArtResourcesTests()
     {
-        BoardFixture.ResetStatics();
         GameContent.Register(_host.Engine, (IBoardThumbnailSource?)null);
         _registry = ResourceRegistry.For(_host.Engine);
     }

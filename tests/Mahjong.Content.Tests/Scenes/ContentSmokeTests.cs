@@ -1,4 +1,3 @@
-using Mahjong.TestSupport;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 
@@ -13,7 +12,6 @@ public sealed class ContentSmokeTests : IDisposable
 
     public ContentSmokeTests()
     {
-        BoardFixture.ResetStatics();
         _host = new HeadlessHost();
         var settings = GameContent.Register(_host.Engine);
         Assert.True(GameContent.SelectLevel(settings, 1));
@@ -26,7 +24,6 @@ public sealed class ContentSmokeTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        BoardFixture.ResetStatics();
     }
 
     [Fact]

@@ -4,24 +4,18 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
-using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
 /// <summary>The next board's tiles are the last board's objects again, and nothing of their last board shows.</summary>
-public sealed class ReusedTilesTests : IDisposable
+public sealed class ReusedTilesTests
 {
     private const int Level = 7;
-
-    public ReusedTilesTests() => BoardFixture.ResetStatics();
-
-    public void Dispose() => BoardFixture.ResetStatics();
 
     [Fact]
     public void A_board_built_on_the_last_boards_tiles_is_the_board_built_on_new_ones()
     {
         var (expected, _) = PlayTwoBoards(reuse: false);
-        BoardFixture.ResetStatics();
         var (actual, allReused) = PlayTwoBoards(reuse: true);
 
         Assert.Equal(expected, actual);

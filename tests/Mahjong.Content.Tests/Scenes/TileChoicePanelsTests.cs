@@ -5,7 +5,6 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.UI;
-using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -17,7 +16,6 @@ public sealed class TileChoicePanelsTests : IDisposable
 
     public TileChoicePanelsTests()
     {
-        BoardFixture.ResetStatics();
         _host = new HeadlessHost();
         _settings = GameContent.Register(_host.Engine);
         Assert.True(GameContent.SelectLevel(_settings, 1));
@@ -26,7 +24,6 @@ public sealed class TileChoicePanelsTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        BoardFixture.ResetStatics();
     }
 
     [Theory]

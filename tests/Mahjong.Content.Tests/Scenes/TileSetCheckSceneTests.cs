@@ -5,7 +5,6 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
-using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -16,7 +15,6 @@ public sealed class TileSetCheckSceneTests : IDisposable
 
     public TileSetCheckSceneTests()
     {
-        BoardFixture.ResetStatics();
         _host = new HeadlessHost();
         GameContent.Register(_host.Engine);
         _host.LoadScene(TileSetCheckScene.Name);
@@ -27,7 +25,6 @@ public sealed class TileSetCheckSceneTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        BoardFixture.ResetStatics();
     }
 
     private string Title => _screen.setNameTextField!.Value;

@@ -2,9 +2,7 @@ using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
-using Mahjong.Game;
 using Mahjong.Game.UI;
-using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Templates;
 
@@ -15,7 +13,6 @@ public sealed class DialogAnimatorTests : IDisposable
 
     public DialogAnimatorTests()
     {
-        BoardFixture.ResetStatics();
         _host = new HeadlessHost();
         GameContent.Register(_host.Engine);
     }
@@ -23,8 +20,6 @@ public sealed class DialogAnimatorTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
-        BoardFixture.ResetStatics();
     }
 
     public static TheoryData<string, string, string, bool, float, bool> ConfirmSteps => new()

@@ -11,14 +11,12 @@ public sealed class SoundFxManagerTests : IDisposable
 
     public SoundFxManagerTests()
     {
-        GameStatics.Reset();
         _sounds = new SceneObject("SoundFxManager").AddComponent<SoundFxManager>();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     [Fact]

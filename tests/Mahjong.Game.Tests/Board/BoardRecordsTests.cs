@@ -14,14 +14,12 @@ public sealed class BoardRecordsTests : IDisposable
 
     public BoardRecordsTests()
     {
-        GameStatics.Reset();
         _host = new HeadlessHost();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     [Theory]

@@ -8,12 +8,10 @@ public sealed class CurrentGameSettingsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public CurrentGameSettingsTests() => GameStatics.Reset();
 
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     [Fact]

@@ -106,7 +106,6 @@ public sealed class BoardMusicTests
     [InlineData("LevelsButton")]
     public void Leaving_a_won_board_stops_the_music_and_drops_its_track(string buttonName)
     {
-        MusicManager.mIsOn = true;
         using var fixture = BoardFixture.Build(Layouts.Square);
         var voice = MusicManager.GetInstance()!.GetComponent<AudioSource>()!;
         Assert.True(voice.IsPlaying);

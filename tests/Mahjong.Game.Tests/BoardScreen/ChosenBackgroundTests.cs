@@ -13,7 +13,6 @@ public sealed class ChosenBackgroundTests : IDisposable
 
     public ChosenBackgroundTests()
     {
-        GameStatics.Reset();
         _host = new HeadlessHost();
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(3f, -2f, -500f);
@@ -23,7 +22,6 @@ public sealed class ChosenBackgroundTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     public static TheoryData<int, int, int, int, int> Layouts => new()

@@ -9,12 +9,10 @@ public sealed class GameEventManagerTests : IDisposable
     private readonly List<string> _calls = [];
     private readonly HeadlessHost _host = new();
 
-    public GameEventManagerTests() => GameStatics.Reset();
 
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private void A() => _calls.Add("a");

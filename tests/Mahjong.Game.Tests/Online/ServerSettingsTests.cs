@@ -12,14 +12,12 @@ public sealed class ServerSettingsTests : IDisposable
 
     public ServerSettingsTests()
     {
-        GameStatics.Reset();
         _settings = new SceneObject("ServerSettings").AddComponent<ServerSettings>();
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     [Theory]

@@ -13,7 +13,6 @@ public class ProgressFixture : IDisposable
 {
     public ProgressFixture()
     {
-        ResetStatics();
         Clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("plus ten", TimeSpan.FromHours(10), "plus ten", "plus ten"));
         Host = new HeadlessHost(new EngineSettings { RandomSeed = 1, Clock = Clock });
         // The store logs every outcome of a file deletion as an error, a successful one included.
@@ -80,8 +79,6 @@ public class ProgressFixture : IDisposable
         return sm;
     }
 
-    private static void ResetStatics() => GameStatics.Reset();
-
     private sealed class Scopes(params IDisposable[] scopes) : IDisposable
     {
         public void Dispose()
@@ -96,7 +93,6 @@ public class ProgressFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
         GC.SuppressFinalize(this);
     }
 }

@@ -103,7 +103,7 @@ public sealed class SaveStoreDamageTests : ProgressFixture
         Assert.Single(Host.Log.Warnings, e => e.Message.Contains("older than the record", StringComparison.Ordinal));
 
         // A quick save made before a load does not carry them over either.
-        SaveManager.ResetStatics();
+        SaveManager.mInstance = null;
         var early = CreateSaveManager();
         early.SetInt("level5wins", 1);
         early.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
@@ -148,7 +148,7 @@ public sealed class SaveStoreDamageTests : ProgressFixture
 
     private SaveManager FreshLoad()
     {
-        SaveManager.ResetStatics();
+        SaveManager.mInstance = null;
         var sm = CreateSaveManager();
         sm.Load(false);
         Assert.True(sm.isSaveManagerLoaded);

@@ -24,7 +24,6 @@ public sealed class FirstBoardTutorialTests
     [InlineData(1, new[] { 51, 52, 53, 54, 55, 56, 57, 58, 59, 60 }, new int[0], true)]
     public void The_tutorial_comes_with_the_first_board_of_a_new_player_only(int level, int[] wonOnce, int[] wonTwice, bool shown)
     {
-        GameStatics.Reset();
         using var host = new Mahjong.Engine.Hosting.HeadlessHost();
         foreach (var won in wonOnce.Concat(wonTwice).Concat(wonTwice))
         {
@@ -33,7 +32,6 @@ public sealed class FirstBoardTutorialTests
         LevelManager.levelNo = level;
 
         Assert.Equal(shown, BoardScreenController.ShouldShowTutorial());
-        GameStatics.Reset();
     }
 
     [Fact]

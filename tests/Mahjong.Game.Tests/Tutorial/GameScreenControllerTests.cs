@@ -20,7 +20,6 @@ public sealed class GameScreenControllerTests : IDisposable
 
     public GameScreenControllerTests()
     {
-        GameStatics.Reset();
         _main = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag }.AddComponent(new Camera { Orthographic = true, OrthographicSize = 10f });
         new SceneObject("GUICamera").AddComponent<Camera>();
         _options = new SceneObject("OptionsDialog").AddComponent<OptionsDialogController>();
@@ -40,7 +39,6 @@ public sealed class GameScreenControllerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private GameScreenController Screen()

@@ -14,7 +14,6 @@ public sealed class TutorialDialogsTests : IDisposable
 
     public TutorialDialogsTests()
     {
-        GameStatics.Reset();
         GameEventManager.GamePause += () => _events.Add("pause");
         GameEventManager.GameUnpause += () => _events.Add("unpause");
     }
@@ -22,7 +21,6 @@ public sealed class TutorialDialogsTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     /// <summary>The frame's four parts and two pages, each page with a TV and an other-device part.</summary>

@@ -61,7 +61,6 @@ internal sealed class TutorialRig : IDisposable
 
     private static TutorialRig Build(Func<TutorialItem?[], MahjongTutorialController> make, (string Name, TutorialItem Step)[] steps, bool optionalBlocked)
     {
-        GameStatics.Reset();
         var host = new HeadlessHost { FrameDelta = 1f / 50f };
         var root = new SceneObject("Tutorial");
         var camera = new SceneObject("TutorialCamera").AddComponent(new Camera { Orthographic = true, OrthographicSize = 5f, Depth = 2f });
@@ -123,6 +122,5 @@ internal sealed class TutorialRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -23,7 +23,6 @@ public sealed class ButtonControllerTests : IDisposable
     // Four buttons in a square, A B over C D; right and down neighbours as laid out, left and up back.
     public ButtonControllerTests()
     {
-        GameStatics.Reset();
         _handler = new SceneObject("Screen").AddComponent<ClickCounter>();
         (_navigator, _grid) = Section(_handler, "A", "B", "C", "D");
         var (a, b, c, d) = (_grid[0], _grid[1], _grid[2], _grid[3]);
@@ -41,7 +40,6 @@ public sealed class ButtonControllerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private static (ButtonController, GenericButton[]) Section(IButtonHandler handler, params string[] names)

@@ -24,7 +24,6 @@ public sealed class PageContainerTests : IDisposable
     // A 1000 x 1000 screen shows 10 x 10 world units.
     public PageContainerTests()
     {
-        GameStatics.Reset();
         _host.Engine.Screen.SetSize(1000, 1000);
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Orthographic = true;
@@ -35,7 +34,6 @@ public sealed class PageContainerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private CountingLevelButton AddButton(int n, Vector3 position)

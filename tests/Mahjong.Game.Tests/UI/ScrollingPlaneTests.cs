@@ -15,7 +15,6 @@ public sealed class ScrollingPlaneTests : IDisposable
     // A 1000 x 1000 screen shows world y -5 .. 5; a page 40 high over a bottom bar at -4 may lie at y 5 .. 16.
     public ScrollingPlaneTests()
     {
-        GameStatics.Reset();
         _host.Engine.Screen.SetSize(1000, 1000);
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Orthographic = true;
@@ -34,7 +33,6 @@ public sealed class ScrollingPlaneTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private float Y => _page.Transform.Position.Y;

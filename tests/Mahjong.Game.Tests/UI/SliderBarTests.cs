@@ -28,7 +28,6 @@ public sealed class SliderBarTests : IDisposable
     // A 1000 x 1000 screen over world x -5 .. 5: pixel x = 100 × (world x + 5).
     public SliderBarTests()
     {
-        GameStatics.Reset();
         _host.Engine.Screen.SetSize(1000, 1000);
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Orthographic = true;
@@ -51,7 +50,6 @@ public sealed class SliderBarTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private static Vector2 Pixel(float worldX) => new(100f * (worldX + 5f), 500f);

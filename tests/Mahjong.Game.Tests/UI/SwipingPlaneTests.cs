@@ -16,7 +16,6 @@ public sealed class SwipingPlaneTests : IDisposable
     // A 1200 x 1000 screen shows world x -6 .. 6; the pages lie one visible width apart.
     public SwipingPlaneTests()
     {
-        GameStatics.Reset();
         _host.Engine.Screen.SetSize(1200, 1000);
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Orthographic = true;
@@ -45,7 +44,6 @@ public sealed class SwipingPlaneTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private void Point(float worldX) => _host.Engine.Input.FeedMouseMove(new Vector2(100f * (worldX + 6f), 500f));

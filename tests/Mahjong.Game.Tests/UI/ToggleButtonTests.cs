@@ -22,7 +22,6 @@ public sealed class ToggleButtonTests : IDisposable
 
     public ToggleButtonTests()
     {
-        GameStatics.Reset();
         _host.Engine.Screen.SetSize(1000, 1000);
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Orthographic = true;
@@ -33,7 +32,6 @@ public sealed class ToggleButtonTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameStatics.Reset();
     }
 
     private T Toggle<T>() where T : ToggleButton, new()

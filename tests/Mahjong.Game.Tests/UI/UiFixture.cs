@@ -10,7 +10,6 @@ public sealed class UiFixture : IDisposable
 {
     public UiFixture()
     {
-        GameStatics.Reset();
         Host = new HeadlessHost();
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -23,7 +22,6 @@ public sealed class UiFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
     }
 
     /// <summary>A button of <typeparamref name="T"/> with a 2 x 1 collider at <paramref name="at"/>, reporting to <paramref name="handler"/>.</summary>
