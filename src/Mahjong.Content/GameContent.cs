@@ -14,7 +14,7 @@ public static class GameContent
     /// <summary>The first shipped set: the board scene's level table starts with it, so the first boards show it.</summary>
     public static TileSetInfo DefaultTileSet => TileSetCatalog.Sets[0];
 
-    /// <summary>Registers boards, pictures, sorting layers, scenes and templates and creates the long-lived settings object with its tiles.</summary>
+    /// <summary>Registers boards, pictures, sorting layers, scenes and templates and creates the long-lived objects; returns the settings object, given its tiles.</summary>
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
         // The first board follows the content: its code compiles on a worker meanwhile, and the sound slots of
@@ -30,7 +30,8 @@ public static class GameContent
         var template = ContentCatalog.LoadTemplate(engine, TileTemplate2D.Name)!.GetComponent<TileController2D>()!;
         TileSetCatalog.DressOverlays(registry, template);
         TileSetCatalog.Register(registry, () => template);
-        var settings = new SceneObject("CurrentGameSettings").AddComponent<CurrentGameSettings>();
+        LongLivedObjects.Create(registry);
+        var settings = CurrentGameSettings.instance!;
         settings.tileControllerPrefab = template;
         return settings;
     }

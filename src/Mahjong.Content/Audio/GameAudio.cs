@@ -37,7 +37,7 @@ public static class GameAudio
             .Order(StringComparer.Ordinal),
     ];
 
-    /// <summary>Registers the clips, creates the effects manager with its clips and fills each scene's sound slots as it loads.</summary>
+    /// <summary>Registers the clips and fills each scene's sound slots as it loads.</summary>
     public static void Register(EngineRuntime engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -47,11 +47,6 @@ public static class GameAudio
             registry.Register(Folder + "/" + name, () => ClipOf(name));
         }
         engine.Scenes.SceneLoaded += scene => FillScene(registry, scene);
-        using var scope = engine.MakeCurrent();
-        if (!Component.IsAlive(SoundFxManager.mInstance))
-        {
-            Fill(registry, new SceneObject("SoundFxManager").AddComponent<SoundFxManager>());
-        }
     }
 
     /// <summary>

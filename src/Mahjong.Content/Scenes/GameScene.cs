@@ -5,7 +5,6 @@ using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
-using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
@@ -99,8 +98,6 @@ public static class GameScene
                 },
             },
         },
-        // Kept across loads by the first board; a later board's copy gives way to it.
-        new("MusicManager") { Components = { new AudioSource(), new MusicManager() } },
         Ui.Canvas("Interface", ReferenceResolution, 10,
             Bar(),
             TileStat(),

@@ -24,16 +24,13 @@ public class MusicManager : Component
     {
         mIsOn = !Preferences.HasKey(KEY_MUSIC_IS_ON) || Preferences.GetString(KEY_MUSIC_IS_ON, "true") != "false";
         mWasOnBeforeLosingFocus = mIsOn;
-        if (IsAlive(mInstance) && !ReferenceEquals(mInstance, this))
+        if (!Singleton.KeepFirst(this, ref mInstance))
         {
             Log.Info("MusicManager Destroying new instance");
-            Destroy(SceneObject);
             return;
         }
         Log.Info("MusicManager Assigning instance");
-        mInstance = this;
         globalVolume = Preferences.GetFloat(KEY_MUSIC_VOLUME, 0.5f);
-        SceneObject.KeepAcrossSceneLoads();
     }
 
     public override void OnFirstFrame()

@@ -29,13 +29,11 @@ public class SoundFxManager : Component
     public override void OnCreated()
     {
         mIsOn = Preferences.GetString(KEY_SOUND_IS_ON, "true") == "true";
-        if (IsAlive(mInstance) && !ReferenceEquals(mInstance, this))
+        if (!Singleton.KeepFirst(this, ref mInstance))
         {
             Log.Info("Destroying SoundFXManager");
-            Destroy(SceneObject);
             return;
         }
-        mInstance = this;
         currentAudioSourceIndex = 0;
         if (audioSources.Length == 0)
         {
@@ -49,7 +47,6 @@ public class SoundFxManager : Component
             }
         }
         globalVolume = Preferences.GetFloat(KEY_SOUND_VOLUME, 1f);
-        SceneObject.KeepAcrossSceneLoads();
     }
 
     public bool IsOn() => mIsOn;

@@ -66,17 +66,11 @@ public class BoardsDataCollection : Component
 
     public override void OnCreated()
     {
-        if (IsAlive(instance) && !ReferenceEquals(instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        if (!IsAlive(instance))
+        var first = !IsAlive(instance);
+        if (Singleton.KeepFirst(this, ref instance) && first)
         {
             isInitialized = false;
         }
-        instance = this;
-        SceneObject.KeepAcrossSceneLoads();
     }
 
     public void Initialize()

@@ -83,15 +83,12 @@ public class CurrentGameSettings : Component
 
     public override void OnCreated()
     {
-        if (IsAlive(instance) && !ReferenceEquals(instance, this))
+        if (!Singleton.KeepFirst(this, ref instance))
         {
             Log.Info("Destroying CurrentGameSettings");
-            Destroy(SceneObject);
             return;
         }
-        instance = this;
         Load();
-        SceneObject.KeepAcrossSceneLoads();
     }
 
     // When progress lives in the save store, the store may not have read its files yet: the choices read

@@ -57,16 +57,7 @@ public class ServerSettings : Component
 
     public static ServerSettings? Instance => IsAlive(instance) ? instance : null;
 
-    public override void OnCreated()
-    {
-        if (IsAlive(instance) && !ReferenceEquals(instance, this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossSceneLoads();
-    }
+    public override void OnCreated() => Singleton.KeepFirst(this, ref instance);
 
     public override void OnFirstFrame()
     {
@@ -82,7 +73,8 @@ public class ServerSettings : Component
     public IEnumerator GetSettingsFromServer()
     {
         Log.Info("ServerSettings::GetSettingsFromServer " + url);
-        using var request = WebRequest.Get(url + "?" + Engine!.Random.Range(0, 1000).ToString(CultureInfo.InvariantCulture));
+        // The query only defeats caches: it draws from the shared generator, not the engine's seeded one that deals boards.
+        using var request = WebRequest.Get(url + "?" + Random.Shared.Next(0, 1000).ToString(CultureInfo.InvariantCulture));
         request.Timeout = 5;
         request.SetRequestHeader("Accept", "*/*");
         request.SetRequestHeader("User-Agent", USER_AGENT);

@@ -12,14 +12,10 @@ public class LogoSplashScreen : Component
 
     public override void OnCreated()
     {
-        if (IsAlive(instance) && !ReferenceEquals(instance, this))
+        if (Singleton.KeepFirst(this, ref instance))
         {
-            Destroy(SceneObject);
-            return;
+            SceneObject.SetActive(false);
         }
-        instance = this;
-        SceneObject.KeepAcrossSceneLoads();
-        SceneObject.SetActive(false);
     }
 
     public void Show()

@@ -70,12 +70,10 @@ public class Toast : Component
     {
         Log.Info("Toast::OnCreated");
         animator ??= GetComponent<Animator>();
-        if (IsAlive(instance) && !ReferenceEquals(instance, this))
+        if (!Singleton.KeepFirst(this, ref instance, keepAcrossSceneLoads: false))
         {
-            Destroy(SceneObject);
             return;
         }
-        instance = this;
         Log.Info("Toast::OnCreated " + this + " instance=" + instance);
         SetEnabled(false);
         SceneObject.SetActive(false);

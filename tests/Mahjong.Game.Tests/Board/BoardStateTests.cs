@@ -143,7 +143,7 @@ public class BoardStateTests
         // the test checks below that nothing else was logged.
         fixture.Host.AllowError("SaveManager::");
         Preferences.SetInt(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE, 1);
-        var store = new SceneObject("SaveManager").AddComponent<SaveManager>();
+        var store = SaveManager.Instance!;
         store.Load(false);
         LevelManager.SetHasSwitchedToSaveManager(true);
         fixture.Host.RunFor(3f);

@@ -53,7 +53,7 @@ public class RestartAndSettingsTests
         // A fresh start: the settings object of the first scene comes up before the store has read its files.
         CurrentGameSettings.instance = null;
         var settings = new SceneObject("Settings").AddComponent<CurrentGameSettings>();
-        var store = new SceneObject("SaveManager").AddComponent<SaveManager>();
+        var store = SaveManager.Instance!;
         fixture.Host.Step();
         Assert.Equal("TileSetButton1", settings.tileSpriteSetButtonName);
 

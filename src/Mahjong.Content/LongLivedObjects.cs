@@ -1,0 +1,51 @@
+using Mahjong.Content.Audio;
+using Mahjong.Engine;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Board;
+using Mahjong.Game.Online;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Content;
+
+/// <summary>
+/// The objects that live across scenes, one of each kind, made in this order when the game is set up. Each keeps
+/// the first of its kind through <see cref="Singleton.KeepFirst"/>, so a copy that comes later (a scene that
+/// carries one, a second set-up) is dropped.
+/// </summary>
+public static class LongLivedObjects
+{
+    /// <summary>One kind: its object's name, the live instance (none when there is none), and how to make it.</summary>
+    public sealed record Kind(string Name, Func<Component?> Alive, Func<Component> Make);
+
+    public static IReadOnlyList<Kind> Table { get; } =
+    [
+        new("SaveManager", () => SaveManager.Instance, () => Made<SaveManager>("SaveManager")),
+        new("CurrentGameSettings", () => CurrentGameSettings.instance, () => Made<CurrentGameSettings>("CurrentGameSettings")),
+        new("BoardsDataCollection", () => BoardsDataCollection.instance, () => BoardsDataCollection.GetInstance()),
+        new("ServerSettings", () => ServerSettings.Instance, () => Made<ServerSettings>("ServerSettings")),
+        new("ErrorListener", () => ErrorListener.Instance, () => Made<ErrorListener>("ErrorListener")),
+        new("SoundFxManager", () => SoundFxManager.mInstance, () => Made<SoundFxManager>("SoundFxManager")),
+        new("MusicManager", () => MusicManager.mInstance, () => MadeMusicManager()),
+    ];
+
+    /// <summary>Makes every kind that has no live instance in the current engine, its sound slots filled.</summary>
+    public static void Create(ResourceRegistry registry)
+    {
+        foreach (var kind in Table)
+        {
+            if (!Component.IsAlive(kind.Alive()))
+            {
+                GameAudio.Fill(registry, kind.Make());
+            }
+        }
+    }
+
+    private static T Made<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
+
+    private static MusicManager MadeMusicManager()
+    {
+        var obj = new SceneObject("MusicManager");
+        obj.AddComponent<AudioSource>();
+        return obj.AddComponent<MusicManager>();
+    }
+}
