@@ -6,6 +6,30 @@ namespace Mahjong.Game.Board;
 /// The controller of the playing screen. It owns the board (building, dealing, rules, state) and the screen
 /// around it; each concern lives in its own partial file.
 /// </summary>
+/// <remarks>
+/// <para>Rule partials live in <c>Game/Board</c> (building, dealing, matching, state, timer, hint and undo), screen
+/// partials in <c>Game/BoardScreen</c> (lifecycle and input, fitting and zoom, appearance and tile sets, rewards,
+/// music), the tutorial's in <c>Game/Tutorial</c> and the cheats in <c>Game/DebugTools</c>. The hint and shuffle
+/// counts live on the <see cref="BoardScreen.HintButton"/> and <see cref="BoardScreen.ShuffleButton"/> components
+/// (one <see cref="BoardScreen.CounterButton"/> base: the badge and the reward grants); the top bar
+/// <see cref="BoardScreen.GameUI"/> lays itself out (a pure layout) and fades in and out without moving.</para>
+/// <para>The two sliding dialogs (end of board, no more moves) are screen-wide roots on the interface canvas with
+/// their pivot at the lower left: shown, they sit on the screen's lower-left corner; hidden, they wait below the
+/// screen. The board fills both, slides them in and hears their buttons by name ("NextBoardButton",
+/// "RestartButton", "QuitButton", "LevelsButton", "RateButton"; "ShuffleOnNoMoreMovesButton",
+/// "UndoLastMoveButtonInNoMoreMovesDialog", "RestartButtonOnNoMoreMoves", "WatchVideoOnNoMoreMovesButton"). Put
+/// away, the no-more-moves dialog is also deactivated: a generic dialog left active dismisses the visible one on
+/// Return.</para>
+/// <para>A new player's first board carries the tutorial: message panels drawn by a camera of their own in a far
+/// corner of the world, told of presses, matches and hints. A press on the tutorial's band at the foot of the
+/// screen is the tutorial's, so the fit keeps the tiles above the band. The hint shows a gold glow on each tile
+/// of the pair.</para>
+/// <para>Keys alone play the board through <see cref="BoardScreen.BoardKeyFocus"/>; over the board's dialogs a
+/// <see cref="BoardScreen.DialogKeys"/> on the uppermost dialog moves a frame over its buttons and presses the
+/// focused one, and the board ignores a key a dialog took. Return and the back key close the zoom and message
+/// dialogs as a press does; pad button 1 is the back key. Leaving a won board (next board, quit, boards) stops the
+/// music and drops its clip; the board draws its track from <c>musicAudioClips</c> at start-up.</para>
+/// </remarks>
 public partial class BoardScreenController : Mahjong.Game.UI.ScreenController
 {
     public static ref string BOARD_CREATION_STEP_CLEANING_UP => ref S.BOARD_CREATION_STEP_CLEANING_UP;
