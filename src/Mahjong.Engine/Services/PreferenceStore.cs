@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Mahjong.Engine.Logging;
 
@@ -8,8 +9,9 @@ namespace Mahjong.Engine;
 /// <summary>
 /// The key-value preference store: integers, floats and texts by key, kept in memory and written to one
 /// file in the persistent data folder on <see cref="Flush"/>. Each write replaces the file in one step and
-/// keeps the copy it replaces beside it; a damaged file is set aside and the kept copy is read instead,
-/// and the damage waits in <see cref="TakeLoadProblem"/> for the game to report it.
+/// keeps the copy it replaces beside it. The file is read entry by entry: a damaged file keeps every entry
+/// that reads, is set aside as it was, and the kept copy fills in the entries the damage took; the damage
+/// waits in <see cref="TakeLoadProblem"/> for the game to report it.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -176,21 +178,24 @@ public sealed class PreferenceStore
             {
                 return;
             }
-            if (TryRead(BackupFilePath, out var reason) is { } kept)
+            var kept = Read(BackupFilePath);
+            Use(kept.Values);
+            IsDirty = kept.Values.Count > 0;
+            if (kept.Problem() is { } keptProblem)
             {
-                Use(kept);
-                IsDirty = true;
-                return;
+                _loadProblem = $"PreferenceStore::Load {BackupFilePath} is damaged ({keptProblem}); read {kept.Values.Count} entries";
+                Log.Error(_loadProblem);
             }
-            _loadProblem = $"PreferenceStore::Load {BackupFilePath} is damaged ({reason}); starting empty";
-            Log.Error(_loadProblem);
             return;
         }
-        if (TryRead(FilePath, out var problem) is { } values)
+        var read = Read(FilePath);
+        Use(read.Values);
+        if (read.Problem() is not { } problem)
         {
-            Use(values);
             return;
         }
+        // The readable entries are written back at the next flush; the damaged file stays beside them as it was.
+        IsDirty = true;
         var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
         try
         {
@@ -200,18 +205,25 @@ public sealed class PreferenceStore
         {
             aside = "(could not be moved)";
         }
-        var outcome = "starting empty";
+        var outcome = $"kept the {read.Values.Count} entries that read";
         if (File.Exists(BackupFilePath))
         {
-            if (TryRead(BackupFilePath, out var backupProblem) is { } previous)
+            // The previous copy fills in what the damage took: the entries that did not read, and after a break
+            // in the file every entry the file no longer reaches.
+            var previous = Read(BackupFilePath);
+            var filled = 0;
+            foreach (var (key, value) in previous.Values)
             {
-                Use(previous);
-                IsDirty = true;
-                outcome = $"read the previous copy {BackupFilePath} ({previous.Count} entries)";
+                if (read.Unreadable.ContainsKey(key) || (read.Broken is not null && !read.Values.ContainsKey(key)))
+                {
+                    _values[key] = value;
+                    filled++;
+                }
             }
-            else
+            outcome += $", read the previous copy {BackupFilePath} for {filled} more";
+            if (previous.Problem() is { } previousProblem)
             {
-                outcome = $"the previous copy is damaged too ({backupProblem}); starting empty";
+                outcome += $" (it is damaged too: {previousProblem})";
             }
         }
         _loadProblem = $"PreferenceStore::Load {FilePath} is damaged ({problem}); kept as {aside}, {outcome}";
@@ -226,41 +238,168 @@ public sealed class PreferenceStore
         }
     }
 
-    private static Dictionary<string, StoredPreference>? TryRead(string path, out string problem)
+    /// <summary>
+    /// Reads a file entry by entry: an entry that does not read is set aside with its reason, and a file that
+    /// breaks off (cut short, not JSON past some point) keeps every whole entry before the break.
+    /// </summary>
+    private static FileRead Read(string path)
     {
-        problem = "";
+        var read = new FileRead();
+        byte[] bytes;
         try
         {
-            var values = new Dictionary<string, StoredPreference>(StringComparer.Ordinal);
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                values[entry.Name] = ReadValue(entry.Value);
-            }
-            return values;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            read.Broken = e.Message;
+            return read;
+        }
+        // A file saved by an editor may begin with a byte-order mark, which the reader does not take.
+        var text = bytes.AsSpan();
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            text = text[3..];
+        }
+        var reader = new Utf8JsonReader(text);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                read.Broken = "it holds no object of entries";
+                return read;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = ReadName(ref reader);
+                using var value = JsonDocument.ParseValue(ref reader);
+                if (key is null)
+                {
+                    read.Unreadable[$"(entry {read.Values.Count + read.Unreadable.Count + 1})"] = "its name is not valid text";
+                }
+                else if (ReadValue(value.RootElement, out var reason) is { } stored)
+                {
+                    read.Values[key] = stored;
+                    read.Unreadable.Remove(key);
+                }
+                else
+                {
+                    read.Values.Remove(key);
+                    read.Unreadable[key] = reason;
+                }
+            }
+            if (reader.Read())
+            {
+                read.Broken = "it goes on after its entries";
+            }
+        }
+        catch (JsonException e)
+        {
+            read.Broken = e.Message;
+        }
+        return read;
+    }
+
+    private static string? ReadName(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate, which no text holds.
             return null;
         }
     }
 
-    private static StoredPreference ReadValue(JsonElement element)
+    /// <summary>One stored value, or null with the reason it does not read.</summary>
+    private static StoredPreference? ReadValue(JsonElement element, out string reason)
     {
-        if (element.TryGetProperty("int", out var i))
+        reason = "";
+        try
         {
-            return new StoredPreference(PreferenceType.Int, i.GetInt32(), 0f, null);
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"it is {Describe(element)}, not an object";
+                return null;
+            }
+            if (element.TryGetProperty("int", out var i))
+            {
+                if (i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var number))
+                {
+                    return new StoredPreference(PreferenceType.Int, number, 0f, null);
+                }
+                reason = $"its int is {Describe(i)}, not a whole number in range";
+                return null;
+            }
+            if (element.TryGetProperty("float", out var f))
+            {
+                if (f.ValueKind == JsonValueKind.String && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
+                {
+                    return new StoredPreference(PreferenceType.Float, 0, number, null);
+                }
+                reason = $"its float is {Describe(f)}, not a number's text";
+                return null;
+            }
+            if (element.TryGetProperty("string", out var s))
+            {
+                if (s.ValueKind == JsonValueKind.String)
+                {
+                    return new StoredPreference(PreferenceType.String, 0, 0f, s.GetString()!);
+                }
+                reason = $"its string is {Describe(s)}, not a text";
+                return null;
+            }
+            reason = "it has no int, float or string value";
+            return null;
         }
-        if (element.TryGetProperty("float", out var f))
+        catch (InvalidOperationException)
         {
-            return new StoredPreference(PreferenceType.Float, 0, float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture), null);
+            reason = "its text holds a lone surrogate";
+            return null;
         }
-        if (element.TryGetProperty("string", out var s))
+    }
+
+    // What a value is, short enough for a log line.
+    private static string Describe(JsonElement element) => Shown(element.GetRawText(), 24);
+
+    private static string Quote(string key) => $"\"{Shown(key, 60)}\"";
+
+    /// <summary>Text from the file as one log line shows it: cut short, and no control character left to break the line.</summary>
+    private static string Shown(string text, int max)
+    {
+        var shown = new StringBuilder(Math.Min(text.Length, max) + 3);
+        foreach (var c in text.AsSpan(0, Math.Min(text.Length, max)))
         {
-            return new StoredPreference(PreferenceType.String, 0, 0f, s.GetString() ?? "");
+            shown.Append(char.IsControl(c) ? ' ' : c);
         }
-        throw new FormatException("an entry has no int, float or string value");
+        return text.Length > max ? shown.Append("...").ToString() : shown.ToString();
+    }
+
+    private sealed class FileRead
+    {
+        public Dictionary<string, StoredPreference> Values { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>The entries that did not read, with the reason of each.</summary>
+        public Dictionary<string, string> Unreadable { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Why the file breaks off before its end; null when it is whole.</summary>
+        public string? Broken { get; set; }
+
+        /// <summary>What was wrong, in a few words for one log line; null when nothing was.</summary>
+        public string? Problem()
+        {
+            if (Unreadable.Count == 0)
+            {
+                return Broken;
+            }
+            const int Named = 3;
+            var named = string.Join(", ", Unreadable.Take(Named).Select(p => $"{Quote(p.Key)}: {p.Value}"));
+            var more = Unreadable.Count > Named ? $" and {Unreadable.Count - Named} more" : "";
+            var entries = Unreadable.Count == 1 ? "1 entry does not read" : $"{Unreadable.Count} entries do not read";
+            return $"{entries}: {named}{more}" + (Broken is null ? "" : $"; then {Broken}");
+        }
     }
 
     private enum PreferenceType
