@@ -205,7 +205,7 @@ public sealed class PreferenceStore
         {
             aside = "(could not be moved)";
         }
-        var outcome = $"kept the {read.Values.Count} entries that read";
+        var outcome = read.Values.Count == 1 ? "kept the 1 entry that reads" : $"kept the {read.Values.Count} entries that read";
         if (File.Exists(BackupFilePath))
         {
             // The previous copy fills in what the damage took: the entries that did not read, and after a break
@@ -271,13 +271,14 @@ public sealed class PreferenceStore
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                var key = ReadName(ref reader);
-                using var value = JsonDocument.ParseValue(ref reader);
+                var key = ReadText(ref reader);
+                reader.Read();
+                var stored = ReadValue(ref reader, out var reason);
                 if (key is null)
                 {
                     read.Unreadable[$"(entry {read.Values.Count + read.Unreadable.Count + 1})"] = "its name is not valid text";
                 }
-                else if (ReadValue(value.RootElement, out var reason) is { } stored)
+                else if (stored is not null)
                 {
                     read.Values[key] = stored;
                     read.Unreadable.Remove(key);
@@ -295,12 +296,13 @@ public sealed class PreferenceStore
         }
         catch (JsonException e)
         {
-            read.Broken = e.Message;
+            read.Broken = "it breaks off: " + e.Message;
         }
         return read;
     }
 
-    private static string? ReadName(ref Utf8JsonReader reader)
+    /// <summary>The text of a name or a string; null for one that holds a lone surrogate, which no text holds.</summary>
+    private static string? ReadText(ref Utf8JsonReader reader)
     {
         try
         {
@@ -308,61 +310,81 @@ public sealed class PreferenceStore
         }
         catch (InvalidOperationException)
         {
-            // A lone surrogate, which no text holds.
             return null;
         }
     }
 
-    /// <summary>One stored value, or null with the reason it does not read.</summary>
-    private static StoredPreference? ReadValue(JsonElement element, out string reason)
+    /// <summary>
+    /// One stored value, read from its first token to its last; null, with the reason, when it does not read.
+    /// An object's "int" decides before its "float", and that before its "string".
+    /// </summary>
+    private static StoredPreference? ReadValue(ref Utf8JsonReader reader, out string reason)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            reason = $"it is {Describe(ref reader)}, not an object";
+            reader.Skip();
+            return null;
+        }
+        reason = "it has no int, float or string value";
+        StoredPreference? value = null;
+        var decidedBy = int.MaxValue;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var member = reader.ValueTextEquals("int"u8) ? 0 : reader.ValueTextEquals("float"u8) ? 1 : reader.ValueTextEquals("string"u8) ? 2 : -1;
+            reader.Read();
+            if (member >= 0 && member <= decidedBy)
+            {
+                decidedBy = member;
+                value = ReadMember(ref reader, member, out reason);
+            }
+            reader.Skip();
+        }
+        return value;
+    }
+
+    private static StoredPreference? ReadMember(ref Utf8JsonReader reader, int member, out string reason)
     {
         reason = "";
-        try
+        switch (member)
         {
-            if (element.ValueKind != JsonValueKind.Object)
-            {
-                reason = $"it is {Describe(element)}, not an object";
-                return null;
-            }
-            if (element.TryGetProperty("int", out var i))
-            {
-                if (i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var number))
+            case 0:
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var whole))
                 {
-                    return new StoredPreference(PreferenceType.Int, number, 0f, null);
+                    return new StoredPreference(PreferenceType.Int, whole, 0f, null);
                 }
-                reason = $"its int is {Describe(i)}, not a whole number in range";
+                reason = $"its int is {Describe(ref reader)}, not a whole number in range";
                 return null;
-            }
-            if (element.TryGetProperty("float", out var f))
-            {
-                if (f.ValueKind == JsonValueKind.String && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
+            case 1:
+                if (reader.TokenType == JsonTokenType.String
+                    && float.TryParse(ReadText(ref reader), NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
                 {
                     return new StoredPreference(PreferenceType.Float, 0, number, null);
                 }
-                reason = $"its float is {Describe(f)}, not a number's text";
+                reason = $"its float is {Describe(ref reader)}, not a number's text";
                 return null;
-            }
-            if (element.TryGetProperty("string", out var s))
-            {
-                if (s.ValueKind == JsonValueKind.String)
+            default:
+                if (reader.TokenType == JsonTokenType.String && ReadText(ref reader) is { } text)
                 {
-                    return new StoredPreference(PreferenceType.String, 0, 0f, s.GetString()!);
+                    return new StoredPreference(PreferenceType.String, 0, 0f, text);
                 }
-                reason = $"its string is {Describe(s)}, not a text";
+                reason = $"its string is {Describe(ref reader)}, not a valid text";
                 return null;
-            }
-            reason = "it has no int, float or string value";
-            return null;
-        }
-        catch (InvalidOperationException)
-        {
-            reason = "its text holds a lone surrogate";
-            return null;
         }
     }
 
     // What a value is, short enough for a log line.
-    private static string Describe(JsonElement element) => Shown(element.GetRawText(), 24);
+    private static string Describe(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+        {
+            return reader.TokenType == JsonTokenType.StartObject ? "an object" : "an array";
+        }
+        const int MaxShown = 24;
+        var raw = reader.ValueSpan;
+        var shown = Shown(Encoding.UTF8.GetString(raw[..Math.Min(raw.Length, MaxShown)]), MaxShown) + (raw.Length > MaxShown ? "..." : "");
+        return reader.TokenType == JsonTokenType.String ? $"\"{shown}\"" : shown;
+    }
 
     private static string Quote(string key) => $"\"{Shown(key, 60)}\"";
 
