@@ -138,6 +138,8 @@ internal sealed class DisplayServer : IAsyncDisposable
         headers["Referrer-Policy"] = "no-referrer";
         headers.ContentSecurityPolicy = SecurityPolicy(host!);
         headers.XFrameOptions = "DENY";
+        // No other site may load the game's pictures, sounds or fonts, even with a leaked token.
+        headers["Cross-Origin-Resource-Policy"] = "same-origin";
         // Paths are matched without regard to case, as the routes they replace were.
         var path = context.Request.Path.Value ?? "";
         if (path.Equals("/socket", StringComparison.OrdinalIgnoreCase))
@@ -220,7 +222,7 @@ internal sealed class DisplayServer : IAsyncDisposable
         {
             if (!Assets.TryGet(kind, id, out bytes, out type))
             {
-                Log.Write(LogLevel.Warning, $"DisplayServer::Asset no {kind} {id}");
+                Warnings.Warn($"DisplayServer::Asset no {kind} {id}");
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return Task.CompletedTask;
             }

@@ -15,8 +15,8 @@
   const canvas = document.getElementById('screen');
   const notice = document.getElementById('notice');
   const browser = document.getElementById('browser');
-  const browserFrame = document.getElementById('browser-frame');
   const browserAddress = document.getElementById('browser-address');
+  let browserFrame = null;
   const browserBack = document.getElementById('browser-back');
 
   const stats = {
@@ -865,8 +865,8 @@
     }
   }
 
-  // The frame may run scripts of its page as that page's own: a page of the game's own origin there could lift
-  // its sandbox and reach into this one, so the game's own address (by either name) never opens in it.
+  // The game's own address (by either name) never opens in the frame: it would show only a refusal, as the
+  // game's answers forbid framing.
   function isGamesOwn(address) {
     const u = new URL(address);
     const port = u.port || (u.protocol === 'https:' ? '443' : '80');
@@ -883,7 +883,7 @@
     if (inApp) {
       browserAddress.textContent = typeof title === 'string' && title.length > 0 ? title : address;
       browserBack.textContent = typeof back === 'string' && back.length > 0 ? back : '\u2190 Back';
-      browserFrame.src = address;
+      showFrame(address);
       browser.hidden = false;
       return;
     }
@@ -914,17 +914,39 @@
       return;
     }
     browser.hidden = true;
-    browserFrame.src = 'about:blank';
+    removeFrame();
     if (byPlayer) {
       send({ t: 'browser', e: 'closed' });
     }
     canvas.focus();
   }
 
-  browserBack.addEventListener('click', () => closeBrowser(true));
-  browserFrame.addEventListener('load', () => {
-    if (!browser.hidden && browserFrame.src !== 'about:blank') {
-      send({ t: 'browser', e: 'loaded' });
+  // The frame exists only while a web page shows in it. Its page may run scripts, send forms and open windows,
+  // but keeps an opaque origin of its own (no allow-same-origin): it can neither reach into this page nor lift
+  // its sandbox, whatever it is.
+  function showFrame(address) {
+    removeFrame();
+    const frame = document.createElement('iframe');
+    frame.id = 'browser-frame';
+    frame.title = 'Web page';
+    frame.referrerPolicy = 'no-referrer';
+    frame.setAttribute('sandbox', 'allow-scripts allow-forms allow-popups');
+    frame.src = address;
+    frame.addEventListener('load', () => {
+      if (browserFrame === frame && !browser.hidden) {
+        send({ t: 'browser', e: 'loaded' });
+      }
+    });
+    browserFrame = frame;
+    browser.append(frame);
+  }
+
+  function removeFrame() {
+    if (browserFrame) {
+      browserFrame.remove();
+      browserFrame = null;
     }
-  });
+  }
+
+  browserBack.addEventListener('click', () => closeBrowser(true));
 })();

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Mahjong.Engine.Logging;
 
@@ -8,8 +9,9 @@ namespace Mahjong.Engine;
 /// <summary>
 /// The key-value preference store: integers, floats and texts by key, kept in memory and written to one
 /// file in the persistent data folder on <see cref="Flush"/>. Each write replaces the file in one step and
-/// keeps the copy it replaces beside it; a damaged file is set aside and the kept copy is read instead,
-/// and the damage waits in <see cref="TakeLoadProblem"/> for the game to report it.
+/// keeps the copy it replaces beside it. The file is read entry by entry: a damaged file keeps every entry
+/// that reads, is set aside as it was, and the kept copy fills in the entries the damage took; the damage
+/// waits in <see cref="TakeLoadProblem"/> for the game to report it.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -176,21 +178,24 @@ public sealed class PreferenceStore
             {
                 return;
             }
-            if (TryRead(BackupFilePath, out var reason) is { } kept)
+            var kept = Read(BackupFilePath);
+            Use(kept.Values);
+            IsDirty = kept.Values.Count > 0;
+            if (kept.Problem() is { } keptProblem)
             {
-                Use(kept);
-                IsDirty = true;
-                return;
+                _loadProblem = $"PreferenceStore::Load {BackupFilePath} is damaged ({keptProblem}); read {kept.Values.Count} entries";
+                Log.Error(_loadProblem);
             }
-            _loadProblem = $"PreferenceStore::Load {BackupFilePath} is damaged ({reason}); starting empty";
-            Log.Error(_loadProblem);
             return;
         }
-        if (TryRead(FilePath, out var problem) is { } values)
+        var read = Read(FilePath);
+        Use(read.Values);
+        if (read.Problem() is not { } problem)
         {
-            Use(values);
             return;
         }
+        // The readable entries are written back at the next flush; the damaged file stays beside them as it was.
+        IsDirty = true;
         var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
         try
         {
@@ -200,18 +205,25 @@ public sealed class PreferenceStore
         {
             aside = "(could not be moved)";
         }
-        var outcome = "starting empty";
+        var outcome = read.Values.Count == 1 ? "kept the 1 entry that reads" : $"kept the {read.Values.Count} entries that read";
         if (File.Exists(BackupFilePath))
         {
-            if (TryRead(BackupFilePath, out var backupProblem) is { } previous)
+            // The previous copy fills in what the damage took: the entries that did not read, and after a break
+            // in the file every entry the file no longer reaches.
+            var previous = Read(BackupFilePath);
+            var filled = 0;
+            foreach (var (key, value) in previous.Values)
             {
-                Use(previous);
-                IsDirty = true;
-                outcome = $"read the previous copy {BackupFilePath} ({previous.Count} entries)";
+                if (read.Unreadable.ContainsKey(key) || (read.Broken is not null && !read.Values.ContainsKey(key)))
+                {
+                    _values[key] = value;
+                    filled++;
+                }
             }
-            else
+            outcome += $", read the previous copy {BackupFilePath} for {filled} more";
+            if (previous.Problem() is { } previousProblem)
             {
-                outcome = $"the previous copy is damaged too ({backupProblem}); starting empty";
+                outcome += $" (it is damaged too: {previousProblem})";
             }
         }
         _loadProblem = $"PreferenceStore::Load {FilePath} is damaged ({problem}); kept as {aside}, {outcome}";
@@ -226,41 +238,190 @@ public sealed class PreferenceStore
         }
     }
 
-    private static Dictionary<string, StoredPreference>? TryRead(string path, out string problem)
+    /// <summary>
+    /// Reads a file entry by entry: an entry that does not read is set aside with its reason, and a file that
+    /// breaks off (cut short, not JSON past some point) keeps every whole entry before the break.
+    /// </summary>
+    private static FileRead Read(string path)
     {
-        problem = "";
+        var read = new FileRead();
+        byte[] bytes;
         try
         {
-            var values = new Dictionary<string, StoredPreference>(StringComparer.Ordinal);
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                values[entry.Name] = ReadValue(entry.Value);
-            }
-            return values;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            read.Broken = e.Message;
+            return read;
+        }
+        // A file saved by an editor may begin with a byte-order mark, which the reader does not take.
+        var text = bytes.AsSpan();
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            text = text[3..];
+        }
+        var reader = new Utf8JsonReader(text);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                read.Broken = "it holds no object of entries";
+                return read;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = ReadText(ref reader);
+                reader.Read();
+                var stored = ReadValue(ref reader, out var reason);
+                if (key is null)
+                {
+                    read.Unreadable[$"(entry {read.Values.Count + read.Unreadable.Count + 1})"] = "its name is not valid text";
+                }
+                else if (stored is not null)
+                {
+                    read.Values[key] = stored;
+                    read.Unreadable.Remove(key);
+                }
+                else
+                {
+                    read.Values.Remove(key);
+                    read.Unreadable[key] = reason;
+                }
+            }
+            if (reader.Read())
+            {
+                read.Broken = "it goes on after its entries";
+            }
+        }
+        catch (JsonException e)
+        {
+            read.Broken = "it breaks off: " + e.Message;
+        }
+        return read;
+    }
+
+    /// <summary>The text of a name or a string; null for one that holds a lone surrogate, which no text holds.</summary>
+    private static string? ReadText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
             return null;
         }
     }
 
-    private static StoredPreference ReadValue(JsonElement element)
+    /// <summary>
+    /// One stored value, read from its first token to its last; null, with the reason, when it does not read.
+    /// An object's "int" decides before its "float", and that before its "string".
+    /// </summary>
+    private static StoredPreference? ReadValue(ref Utf8JsonReader reader, out string reason)
     {
-        if (element.TryGetProperty("int", out var i))
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
-            return new StoredPreference(PreferenceType.Int, i.GetInt32(), 0f, null);
+            reason = $"it is {Describe(ref reader)}, not an object";
+            reader.Skip();
+            return null;
         }
-        if (element.TryGetProperty("float", out var f))
+        reason = "it has no int, float or string value";
+        StoredPreference? value = null;
+        var decidedBy = int.MaxValue;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            return new StoredPreference(PreferenceType.Float, 0, float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture), null);
+            var member = reader.ValueTextEquals("int"u8) ? 0 : reader.ValueTextEquals("float"u8) ? 1 : reader.ValueTextEquals("string"u8) ? 2 : -1;
+            reader.Read();
+            if (member >= 0 && member <= decidedBy)
+            {
+                decidedBy = member;
+                value = ReadMember(ref reader, member, out reason);
+            }
+            reader.Skip();
         }
-        if (element.TryGetProperty("string", out var s))
+        return value;
+    }
+
+    private static StoredPreference? ReadMember(ref Utf8JsonReader reader, int member, out string reason)
+    {
+        reason = "";
+        switch (member)
         {
-            return new StoredPreference(PreferenceType.String, 0, 0f, s.GetString() ?? "");
+            case 0:
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var whole))
+                {
+                    return new StoredPreference(PreferenceType.Int, whole, 0f, null);
+                }
+                reason = $"its int is {Describe(ref reader)}, not a whole number in range";
+                return null;
+            case 1:
+                if (reader.TokenType == JsonTokenType.String
+                    && float.TryParse(ReadText(ref reader), NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
+                {
+                    return new StoredPreference(PreferenceType.Float, 0, number, null);
+                }
+                reason = $"its float is {Describe(ref reader)}, not a number's text";
+                return null;
+            default:
+                if (reader.TokenType == JsonTokenType.String && ReadText(ref reader) is { } text)
+                {
+                    return new StoredPreference(PreferenceType.String, 0, 0f, text);
+                }
+                reason = $"its string is {Describe(ref reader)}, not a valid text";
+                return null;
         }
-        throw new FormatException("an entry has no int, float or string value");
+    }
+
+    // What a value is, short enough for a log line.
+    private static string Describe(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+        {
+            return reader.TokenType == JsonTokenType.StartObject ? "an object" : "an array";
+        }
+        const int MaxShown = 24;
+        var raw = reader.ValueSpan;
+        var shown = Shown(Encoding.UTF8.GetString(raw[..Math.Min(raw.Length, MaxShown)]), MaxShown) + (raw.Length > MaxShown ? "..." : "");
+        return reader.TokenType == JsonTokenType.String ? $"\"{shown}\"" : shown;
+    }
+
+    private static string Quote(string key) => $"\"{Shown(key, 60)}\"";
+
+    /// <summary>Text from the file as one log line shows it: cut short, and no control character left to break the line.</summary>
+    private static string Shown(string text, int max)
+    {
+        var shown = new StringBuilder(Math.Min(text.Length, max) + 3);
+        foreach (var c in text.AsSpan(0, Math.Min(text.Length, max)))
+        {
+            shown.Append(char.IsControl(c) ? ' ' : c);
+        }
+        return text.Length > max ? shown.Append("...").ToString() : shown.ToString();
+    }
+
+    private sealed class FileRead
+    {
+        public Dictionary<string, StoredPreference> Values { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>The entries that did not read, with the reason of each.</summary>
+        public Dictionary<string, string> Unreadable { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Why the file breaks off before its end; null when it is whole.</summary>
+        public string? Broken { get; set; }
+
+        /// <summary>What was wrong, in a few words for one log line; null when nothing was.</summary>
+        public string? Problem()
+        {
+            if (Unreadable.Count == 0)
+            {
+                return Broken;
+            }
+            const int Named = 3;
+            var named = string.Join(", ", Unreadable.Take(Named).Select(p => $"{Quote(p.Key)}: {p.Value}"));
+            var more = Unreadable.Count > Named ? $" and {Unreadable.Count - Named} more" : "";
+            var entries = Unreadable.Count == 1 ? "1 entry does not read" : $"{Unreadable.Count} entries do not read";
+            return $"{entries}: {named}{more}" + (Broken is null ? "" : $"; then {Broken}");
+        }
     }
 
     private enum PreferenceType

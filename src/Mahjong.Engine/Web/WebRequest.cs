@@ -9,10 +9,21 @@ namespace Mahjong.Engine.Web;
 /// One HTTP GET or form POST. <see cref="Send"/> starts it off the engine thread; the outcome is applied on
 /// the engine thread (through <see cref="EngineRuntime.Post"/>) at the start of a later frame, so a routine
 /// can <c>yield return</c> the request and read the result when it resumes. Only http and https
-/// addresses are sent; there are no retries.
+/// addresses are sent; there are no retries. A reply is read up to <see cref="MaxReplyBytes"/> (after
+/// decompression), redirects are followed only within the address's own origin, and every failure, whatever
+/// its kind, ends the request with a result other than success.
 /// </summary>
 public sealed class WebRequest : IPendingOperation, IDisposable
 {
+    /// <summary>The bound of a reply unless the request sets its own: a status or a short answer is far smaller.</summary>
+    public const int DefaultMaxReplyBytes = 64 * 1024;
+
+    /// <summary>Redirects followed, within the origin, before the request gives up.</summary>
+    public const int MaxRedirects = 5;
+
+    // What an error text keeps of the server's words (a status line's reason, a transport's message).
+    private const int MaxErrorLength = 200;
+
     private readonly HttpMethod _method;
     private readonly WebForm? _form;
     private readonly List<KeyValuePair<string, string>> _headers = [];
@@ -38,6 +49,9 @@ public sealed class WebRequest : IPendingOperation, IDisposable
 
     /// <summary>Seconds before the request gives up with a connection error; 0 waits as long as it takes.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>The most bytes of body read, after decompression; a longer reply ends the request with a data processing error.</summary>
+    public int MaxReplyBytes { get; set; } = DefaultMaxReplyBytes;
 
     public bool IsDone { get; private set; }
 
@@ -82,7 +96,7 @@ public sealed class WebRequest : IPendingOperation, IDisposable
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warning($"WebRequest::Send refused the address \"{Url}\": only http and https are sent");
-            engine.Post(() => Finish(WebRequestResult.ConnectionError, 0, "Unsupported URL", [], null, null));
+            engine.Post(() => Finish(Failed(WebRequestResult.ConnectionError, 0, "Unsupported URL")));
             return this;
         }
         _cancel = new CancellationTokenSource();
@@ -115,56 +129,110 @@ public sealed class WebRequest : IPendingOperation, IDisposable
 
     private async Task RunAsync(EngineRuntime engine, Uri uri, CancellationToken token)
     {
-        WebRequestResult result;
-        long code = 0;
-        string error;
-        byte[] body = [];
-        string? charset = null;
-        HttpResponseHeaders? headers = null;
+        var outcome = await FetchAsync(uri, token).ConfigureAwait(false);
+        _cancel?.Dispose();
+        engine.Post(() => Finish(outcome));
+    }
+
+    /// <summary>The whole exchange, redirects included; it never throws, every failure is an outcome.</summary>
+    private async Task<Outcome> FetchAsync(Uri uri, CancellationToken token)
+    {
+        var method = _method;
+        var withForm = true;
         try
         {
-            using var message = BuildMessage(uri);
-            using var response = await WebClientHolder.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
-            code = (long)response.StatusCode;
-            headers = response.Headers;
-            charset = response.Content.Headers.ContentType?.CharSet;
-            body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            if (code >= 400)
+            for (var hop = 0; ; hop++)
             {
-                result = WebRequestResult.ProtocolError;
-                error = $"HTTP/{response.Version.ToString(2)} {code} {response.ReasonPhrase}".TrimEnd();
-            }
-            else
-            {
-                result = WebRequestResult.Success;
-                error = "";
+                using var message = BuildMessage(uri, method, withForm);
+                using var response = await WebClientHolder.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                var code = (long)response.StatusCode;
+                if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
+                {
+                    var next = new Uri(uri, location);
+                    if (!SameOrigin(uri, next))
+                    {
+                        return Failed(WebRequestResult.ConnectionError, code, $"Redirect to another host refused ({Clip(next.GetLeftPart(UriPartial.Authority))})");
+                    }
+                    if (hop >= MaxRedirects)
+                    {
+                        return Failed(WebRequestResult.ConnectionError, code, $"Too many redirects (more than {MaxRedirects})");
+                    }
+                    // As browsers do: 307 and 308 repeat the request as it was, the others fetch the new address.
+                    if (code is 301 or 302 or 303 && method == HttpMethod.Post)
+                    {
+                        method = HttpMethod.Get;
+                        withForm = false;
+                    }
+                    uri = next;
+                    continue;
+                }
+                var charset = response.Content.Headers.ContentType?.CharSet;
+                var body = await ReadBodyAsync(response.Content, MaxReplyBytes, token).ConfigureAwait(false);
+                if (body is null)
+                {
+                    return Failed(WebRequestResult.DataProcessingError, code, $"Reply larger than {MaxReplyBytes} bytes");
+                }
+                if (Decode(body, charset) is not { } text)
+                {
+                    return Failed(WebRequestResult.DataProcessingError, code, $"Reply in an unsupported charset ({Clip(charset)})");
+                }
+                var protocolError = code >= 400;
+                return new Outcome(
+                    protocolError ? WebRequestResult.ProtocolError : WebRequestResult.Success,
+                    code,
+                    protocolError ? Clip($"HTTP/{response.Version.ToString(2)} {code} {response.ReasonPhrase}".TrimEnd()) : "",
+                    body,
+                    text,
+                    response.Headers);
             }
         }
         catch (OperationCanceledException)
         {
-            result = WebRequestResult.ConnectionError;
-            error = _aborted ? "Request aborted" : "Request timeout";
-            code = 0;
-            body = [];
+            return Failed(WebRequestResult.ConnectionError, 0, _aborted ? "Request aborted" : "Request timeout");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or FormatException)
+        catch (Exception e)
         {
-            result = WebRequestResult.ConnectionError;
-            error = e.InnerException is null ? e.Message : $"{e.Message} ({e.InnerException.Message})";
-            code = 0;
-            body = [];
+            // Whatever else goes wrong (the transport, a header, memory) still ends the request.
+            return Failed(WebRequestResult.ConnectionError, 0, Clip(e.InnerException is null ? e.Message : $"{e.Message} ({e.InnerException.Message})"));
         }
-        finally
-        {
-            _cancel?.Dispose();
-        }
-        engine.Post(() => Finish(result, code, error, body, charset, headers));
     }
 
-    private HttpRequestMessage BuildMessage(Uri uri)
+    private static Outcome Failed(WebRequestResult result, long code, string error) => new(result, code, error, [], "", null);
+
+    private static bool SameOrigin(Uri from, Uri to) =>
+        string.Equals(from.Scheme, to.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && from.Port == to.Port;
+
+    /// <summary>The body, or null when it is longer than the limit (declared or as it comes, decompressed).</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, int limit, CancellationToken token)
     {
-        var message = new HttpRequestMessage(_method, uri);
-        if (_form is not null)
+        if (content.Headers.ContentLength > limit)
+        {
+            return null;
+        }
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var chunk = new byte[Math.Clamp(limit + 1, 1, 16 * 1024)];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > limit)
+            {
+                return null;
+            }
+            body.Write(chunk, 0, read);
+        }
+        return body.ToArray();
+    }
+
+    private static string Clip(string? text) =>
+        text is null ? "" : text.Length <= MaxErrorLength ? text : text[..MaxErrorLength] + "...";
+
+    private HttpRequestMessage BuildMessage(Uri uri, HttpMethod method, bool withForm)
+    {
+        var message = new HttpRequestMessage(method, uri);
+        if (_form is not null && withForm)
         {
             message.Content = new StringContent(_form.Encode(), Encoding.UTF8, "application/x-www-form-urlencoded");
         }
@@ -178,14 +246,14 @@ public sealed class WebRequest : IPendingOperation, IDisposable
         return message;
     }
 
-    private void Finish(WebRequestResult result, long code, string error, byte[] body, string? charset, HttpResponseHeaders? headers)
+    private void Finish(Outcome outcome)
     {
-        Result = result;
-        ResponseCode = code;
-        Error = error;
-        Data = body;
-        Text = Decode(body, charset);
-        _responseHeaders = headers;
+        Result = outcome.Result;
+        ResponseCode = outcome.Code;
+        Error = outcome.Error;
+        Data = outcome.Body;
+        Text = outcome.Text;
+        _responseHeaders = outcome.Headers;
         IsDone = true;
         try
         {
@@ -197,7 +265,8 @@ public sealed class WebRequest : IPendingOperation, IDisposable
         }
     }
 
-    private static string Decode(byte[] body, string? charset)
+    /// <summary>The text of a body in its charset (UTF-8 when none is named); null for a charset that cannot be read.</summary>
+    private static string? Decode(byte[] body, string? charset)
     {
         if (body.Length == 0)
         {
@@ -210,12 +279,14 @@ public sealed class WebRequest : IPendingOperation, IDisposable
             {
                 encoding = Encoding.GetEncoding(charset.Trim('"'));
             }
-            catch (ArgumentException)
+            catch (Exception e) when (e is ArgumentException or NotSupportedException)
             {
-                // An unknown charset reads as UTF-8.
+                return null;
             }
         }
         var text = encoding.GetString(body);
         return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
+
+    private sealed record Outcome(WebRequestResult Result, long Code, string Error, byte[] Body, string Text, HttpResponseHeaders? Headers);
 }

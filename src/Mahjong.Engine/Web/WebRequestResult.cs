@@ -11,4 +11,7 @@ public enum WebRequestResult
 
     /// <summary>The server answered with a status of 400 or above.</summary>
     ProtocolError,
+
+    /// <summary>A reply came that cannot be taken: longer than the request's bound, or in a charset that cannot be read.</summary>
+    DataProcessingError,
 }

@@ -73,9 +73,12 @@ public class ServerSettings : Component
     public IEnumerator GetSettingsFromServer()
     {
         Log.Info("ServerSettings::GetSettingsFromServer " + url);
+        // A configuration text is a few kilobytes: a reply many times that is no configuration.
+        const int MaxConfigurationBytes = 16 * 1024;
         // The query only defeats caches: it draws from the shared generator, not the engine's seeded one that deals boards.
         using var request = WebRequest.Get(url + "?" + Random.Shared.Next(0, 1000).ToString(CultureInfo.InvariantCulture));
         request.Timeout = 5;
+        request.MaxReplyBytes = MaxConfigurationBytes;
         request.SetRequestHeader("Accept", "*/*");
         request.SetRequestHeader("User-Agent", USER_AGENT);
         request.Send();
@@ -101,6 +104,10 @@ public class ServerSettings : Component
     /// <summary>Applies every known entry of a configuration text, in file order.</summary>
     public void ApplySettings(string text)
     {
+        // Entries that are not numbers are logged, clipped, up to a few; the rest are counted in one line.
+        const int LoggedTextEntries = 8;
+        const int LoggedValueLength = 80;
+        var textEntries = 0;
         var body = text.Replace("\r\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
         foreach (var entry in body.Split('#'))
         {
@@ -118,9 +125,17 @@ public class ServerSettings : Component
             }
             else
             {
-                Log.Info("ServerSettings Attempted ParseInt of " + value + " failed. - parsedLine.Length " + parts.Length);
+                if (++textEntries <= LoggedTextEntries)
+                {
+                    var shown = value.Length <= LoggedValueLength ? value : value[..LoggedValueLength] + "...";
+                    Log.Info("ServerSettings Attempted ParseInt of " + shown + " failed. - parsedLine.Length " + parts.Length);
+                }
                 ApplyText(key, value);
             }
+        }
+        if (textEntries > LoggedTextEntries)
+        {
+            Log.Info($"ServerSettings {textEntries - LoggedTextEntries} more entries were not numbers");
         }
     }
 

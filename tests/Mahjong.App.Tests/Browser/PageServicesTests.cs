@@ -78,7 +78,7 @@ public sealed class PageServicesTests(BrowserFixture fixture)
         await TestDisplay.WaitUntilAsync(() => errors.Count == 1);
         Assert.Equal("refused address", errors[0]);
         Assert.True(await page.IsHiddenAsync("#browser"));
-        Assert.Equal("about:blank", await page.GetAttributeAsync("#browser-frame", "src") ?? "about:blank");
+        Assert.Equal(0, await page.Locator("#browser-frame").CountAsync());
     }
 
     [BrowserFact]

@@ -75,7 +75,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_cut_at_any_length_reads_the_copy_kept_by_the_previous_write()
+    public void A_file_cut_at_any_length_keeps_its_whole_entries_and_reads_the_rest_from_the_copy_kept_by_the_previous_write()
     {
         var store = new PreferenceStore(_folder);
         store.SetInt("hasSwitchedToNonPrefs", 1);
@@ -86,6 +86,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.Flush());
         var whole = File.ReadAllBytes(store.FilePath);
         var kept = File.ReadAllBytes(store.BackupFilePath);
+        // The entry the last write added, newer than the kept copy, reads from the cut file once it is whole there.
+        var text = System.Text.Encoding.UTF8.GetString(whole);
+        var newEntryEnd = text.IndexOf('}', text.IndexOf("level3wins", StringComparison.Ordinal)) + 1;
 
         for (var length = 0; length < whole.Length; length++)
         {
@@ -95,13 +98,16 @@ public sealed class PreferenceStoreTests : IDisposable
             {
                 File.Delete(aside);
             }
+            var withNew = length >= newEntryEnd;
             var sink = new MemoryLogSink();
             using var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = _folder });
             engine.Logger.AddSink(sink);
             using (engine.MakeCurrent())
             {
                 var reread = engine.Preferences;
-                Assert.Equal(["hasSwitchedToNonPrefs", "name", "volume"], reread.Keys.Order(StringComparer.Ordinal));
+                Assert.Equal(withNew ? ["hasSwitchedToNonPrefs", "level3wins", "name", "volume"] : ["hasSwitchedToNonPrefs", "name", "volume"],
+                    reread.Keys.Order(StringComparer.Ordinal));
+                Assert.Equal(withNew ? 2 : 0, reread.GetInt("level3wins"));
                 Assert.Equal(1, reread.GetInt("hasSwitchedToNonPrefs"));
                 Assert.Equal(0.25f, reread.GetFloat("volume"));
                 Assert.Equal("a \"b\"", reread.GetString("name"));
@@ -112,7 +118,7 @@ public sealed class PreferenceStoreTests : IDisposable
                 // The next write restores the file and leaves the kept copy as it was.
                 Assert.True(reread.Flush());
             }
-            Assert.Equal(3, new PreferenceStore(_folder).Count);
+            Assert.Equal(withNew ? 4 : 3, new PreferenceStore(_folder).Count);
             Assert.Equal(kept, File.ReadAllBytes(store.BackupFilePath));
         }
     }

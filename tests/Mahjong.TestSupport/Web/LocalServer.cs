@@ -1,5 +1,7 @@
+using System.IO.Compression;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Mahjong.TestSupport.Web;
 
@@ -7,6 +9,7 @@ namespace Mahjong.TestSupport.Web;
 public sealed class LocalServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private int _requestsSeen;
 
     private LocalServer(WebApplication app, string baseUrl)
     {
@@ -16,10 +19,19 @@ public sealed class LocalServer : IAsyncDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>Requests answered so far, whatever their path.</summary>
+    public int RequestsSeen => Volatile.Read(ref _requestsSeen);
+
     public static async Task<LocalServer> StartAsync()
     {
-        var (app, baseUrl) = await LoopbackApp.StartAsync(a => a.Run(Handle));
-        return new LocalServer(app, baseUrl);
+        LocalServer? server = null;
+        var (app, baseUrl) = await LoopbackApp.StartAsync(a => a.Run(context =>
+        {
+            Interlocked.Increment(ref server!._requestsSeen);
+            return Handle(context);
+        }));
+        server = new LocalServer(app, baseUrl);
+        return server;
     }
 
     /// <summary>
@@ -67,9 +79,114 @@ public sealed class LocalServer : IAsyncDisposable
         return true;
     }
 
+    /// <summary>
+    /// Replies no client should take whole, by the path "/hostile/KIND":
+    /// "utf7" and "unknown-charset" (a short text in a charset that cannot be read);
+    /// "huge" (1.5 GB declared and sent until the client leaves); "endless" (sent without a length until then);
+    /// "gzip-bomb" (256 KB that unpack to 256 MB); "flood-BYTES" (a configuration text that sets "num_of_hints"
+    /// and goes on with BYTES of entries that are no numbers);
+    /// "huge-error" (a 500 whose status line and body run to megabytes); "long-status" (a 500 with an empty
+    /// body and a status line of 30,000 characters);
+    /// "redirect?to=ADDRESS" (a 307 to the address, any host); "redirect-loop" (302 to itself).
+    /// </summary>
+    private static async Task<bool> HandleHostile(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "";
+        if (!path.StartsWith("/hostile/", StringComparison.Ordinal))
+        {
+            return false;
+        }
+        var response = context.Response;
+        var aborted = context.RequestAborted;
+        switch (path[9..])
+        {
+            case "utf7":
+                response.ContentType = "text/plain; charset=utf-7";
+                await response.WriteAsync("ads_delay_seconds:240", aborted);
+                break;
+            case "unknown-charset":
+                response.ContentType = "text/plain; charset=x-no-such-charset";
+                await response.WriteAsync("ads_delay_seconds:240", aborted);
+                break;
+            case "huge":
+                response.ContentType = "text/plain";
+                response.ContentLength = 1_500_000_000;
+                await SendUntilGone(response, 1_500_000_000, aborted);
+                break;
+            case "endless":
+                response.ContentType = "text/plain";
+                await SendUntilGone(response, long.MaxValue, aborted);
+                break;
+            case "gzip-bomb":
+                response.ContentType = "text/plain";
+                response.Headers.ContentEncoding = "gzip";
+                var bomb = GzipBomb.Value;
+                response.ContentLength = bomb.Length;
+                await response.Body.WriteAsync(bomb, aborted);
+                break;
+            case "huge-error":
+                response.StatusCode = 500;
+                context.Features.Get<IHttpResponseFeature>()!.ReasonPhrase = new string('E', 30_000);
+                await SendUntilGone(response, 8_000_000, aborted);
+                break;
+            case "long-status":
+                response.StatusCode = 500;
+                context.Features.Get<IHttpResponseFeature>()!.ReasonPhrase = new string('E', 30_000);
+                break;
+            case "redirect":
+                response.StatusCode = 307;
+                response.Headers.Location = context.Request.Query["to"].ToString();
+                break;
+            case var flood when flood.StartsWith("flood-", StringComparison.Ordinal):
+                response.ContentType = "text/plain";
+                await response.WriteAsync("num_of_hints:12#", aborted);
+                await SendUntilGone(response, long.Parse(flood[6..], System.Globalization.CultureInfo.InvariantCulture), aborted);
+                break;
+            case "redirect-loop":
+                response.StatusCode = 302;
+                response.Headers.Location = "/hostile/redirect-loop";
+                break;
+            default:
+                response.StatusCode = 404;
+                break;
+        }
+        return true;
+    }
+
+    private static readonly Lazy<byte[]> GzipBomb = new(() =>
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.SmallestSize))
+        {
+            var zeros = new byte[1 << 20];
+            for (var n = 0; n < 256; n++)
+            {
+                gzip.Write(zeros);
+            }
+        }
+        return packed.ToArray();
+    });
+
+    /// <summary>Lines of text, up to <paramref name="length"/> bytes or until the client goes away.</summary>
+    private static async Task SendUntilGone(HttpResponse response, long length, CancellationToken aborted)
+    {
+        var chunk = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("key:not a number#\n", 4096)));
+        try
+        {
+            for (long sent = 0; sent < length; sent += chunk.Length)
+            {
+                await response.Body.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, length - sent)), aborted);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client has gone, as it should.
+        }
+    }
+
     private static async Task Handle(HttpContext context)
     {
-        if (await HandleReply(context))
+        if (await HandleReply(context) || await HandleHostile(context))
         {
             return;
         }
