@@ -20,7 +20,7 @@ public static class ContentCatalog
     /// <summary>The sorting layers in drawing order.</summary>
     public static IReadOnlyList<string> SortingLayers { get; } = [SortingLayer.DefaultName, TileController2D.SORTING_LAYER];
 
-    public static IReadOnlyList<SceneDefinition> Scenes { get; } = [GameScene.Definition, LoadingGameScene.Definition, TileSetCheckScene.Definition];
+    public static IReadOnlyList<SceneDefinition> Scenes { get; } = [GameScene.Definition, LoadingGameScene.Definition, TileSetCheckScene.Definition, TitleScene.Definition];
 
     public static IReadOnlyList<TemplateDefinition> Templates { get; } =
     [
