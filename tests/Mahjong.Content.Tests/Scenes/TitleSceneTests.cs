@@ -6,26 +6,16 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
-using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
 public sealed class TitleSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly HeadlessHost _host = new();
 
-    public TitleSceneTests()
-    {
-        BoardFixture.ResetStatics();
-        _host = new HeadlessHost();
-        GameContent.Register(_host.Engine);
-    }
+    public TitleSceneTests() => GameContent.Register(_host.Engine);
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        BoardFixture.ResetStatics();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     // the stored last played level, the board the title names and starts, how play is pressed
