@@ -5,6 +5,7 @@ using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Content;
 
@@ -31,6 +32,7 @@ public static class GameContent
         TileSetCatalog.DressOverlays(registry, template);
         TileSetCatalog.Register(registry, () => template);
         LongLivedObjects.Create(registry);
+        Toast.ShowProgressToasts();
         var settings = CurrentGameSettings.instance!;
         settings.tileControllerPrefab = template;
         return settings;

@@ -42,15 +42,13 @@ public sealed class GameSession
     internal Progress.SaveManager.SessionState SaveManager { get; } = new();
     internal Progress.Util.SessionState Util { get; } = new();
 
-    // Screens
-    internal Screens.LoadingScreenController.SessionState LoadingScreenController { get; } = new();
-
     // Tutorial
     internal Tutorial.TutorialItem.SessionState TutorialItem { get; } = new();
 
     // UI
     internal UI.ConfirmDialog.SessionState ConfirmDialog { get; } = new();
     internal UI.GenericDialogController.SessionState GenericDialogController { get; } = new();
+    internal UI.LoadingScreenController.SessionState LoadingScreenController { get; } = new();
     internal UI.LogoSplashScreen.SessionState LogoSplashScreen { get; } = new();
     internal UI.MoreStatToggleButton.SessionState MoreStatToggleButton { get; } = new();
     internal UI.PageContainer.SessionState PageContainer { get; } = new();

@@ -1,6 +1,6 @@
 using Mahjong.Content.Kit;
 using Mahjong.Engine;
-using Mahjong.Game.Screens;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Scenes;
 

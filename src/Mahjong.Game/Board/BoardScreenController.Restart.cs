@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.Screens;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Board;
 

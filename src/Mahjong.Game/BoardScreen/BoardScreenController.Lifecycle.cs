@@ -364,7 +364,7 @@ public partial class BoardScreenController
     /// </summary>
     private void LeaveBoardFor(string sceneName)
     {
-        LoadingScreenController.nextSceneName = sceneName;
+        Mahjong.Game.UI.LoadingScreenController.nextSceneName = sceneName;
         if (Engine is not { } engine)
         {
             return;

@@ -1,6 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Board;
 

@@ -6,7 +6,6 @@ using Mahjong.Engine.Platform;
 using Mahjong.Engine.Routines;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
-using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 using Text = Mahjong.Engine.UI.Text;
 

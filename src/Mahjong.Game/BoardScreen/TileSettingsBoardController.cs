@@ -2,7 +2,6 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
-using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;

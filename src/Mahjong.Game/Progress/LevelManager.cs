@@ -79,6 +79,7 @@ public partial class LevelManager : Component
     /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
     internal sealed class SessionState
     {
+        public ToastRequest? ToastRequested;
         public LevelManager? mInstance;
         public bool hasConvertedToNonSettingStore;
         public bool ALLOW_USING_SETTING_STORE = true;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Progress;
 
@@ -104,7 +103,7 @@ public partial class SaveManager
         Log.Error(message);
         if (showToast)
         {
-            Toast.ShowToastMessage(message, 25f);
+            LevelManager.RequestToast(message, 25f);
         }
         return deleted;
     }
@@ -254,7 +253,7 @@ public partial class SaveManager
     {
         if (LevelManager.DEBUG_MODE)
         {
-            Toast.ShowToastMessage(message, 1.5f);
+            LevelManager.RequestToast(message, 1.5f);
         }
     }
 

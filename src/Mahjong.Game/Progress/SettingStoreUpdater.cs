@@ -8,7 +8,6 @@ using Mahjong.Engine.Routines;
 using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 using Mahjong.Engine.Web;
-using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Progress;
 
@@ -367,7 +366,7 @@ public class SettingStoreUpdater : Component
             }
         }
         yield return null;
-        Toast.ShowToastMessage("DEBUG_WriteTestDataToLevelManagerCoroutine wrote up to " + count + " levels data", 1.5f);
+        LevelManager.RequestToast("DEBUG_WriteTestDataToLevelManagerCoroutine wrote up to " + count + " levels data", 1.5f);
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
         yield return null;
         Raise(writeTestDataCompleteEvent);

@@ -1,6 +1,5 @@
 using Mahjong.Engine;
 using Mahjong.Game.Progress;
-using Mahjong.Game.Screens;
 
 namespace Mahjong.Game.UI;
 

@@ -1,6 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.UI;
 
@@ -21,6 +22,15 @@ public class Toast : Component
 
     /// <summary>The popup's animator; its bool "show" is true while the message should be visible.</summary>
     public Animator? animator;
+
+    /// <summary>Shows the toasts progress asks for in this engine; calling it again adds no second subscription.</summary>
+    public static void ShowProgressToasts()
+    {
+        LevelManager.ToastRequested -= ShowProgressToast;
+        LevelManager.ToastRequested += ShowProgressToast;
+    }
+
+    private static void ShowProgressToast(string message, float seconds) => ShowToastMessage(message, seconds);
 
     /// <summary>Queues a message for <paramref name="time"/> seconds; false when no popup could be found or made.</summary>
     public static bool ShowToastMessage(string msg, float time)

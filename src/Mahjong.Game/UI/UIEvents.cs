@@ -3,7 +3,6 @@ using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
-using Mahjong.Game.Screens;
 
 namespace Mahjong.Game.UI;
 

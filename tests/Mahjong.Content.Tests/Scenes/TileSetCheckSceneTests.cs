@@ -4,7 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
 using Mahjong.Game.BoardScreen;
-using Mahjong.Game.Screens;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Tests.Scenes;
 

@@ -2,6 +2,7 @@ using Mahjong.Engine;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
+using Mahjong.Game.UI;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.BoardScreen;

@@ -1,9 +1,9 @@
+using Mahjong.Game.UI;
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
-using Mahjong.Game.Screens;
 using Mahjong.Game.Tests.Board;
 using Mahjong.TestSupport;
 

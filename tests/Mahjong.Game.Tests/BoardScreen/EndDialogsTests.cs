@@ -3,8 +3,8 @@ using Mahjong.Engine.Platform;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
-using Mahjong.Game.Screens;
 using Mahjong.Game.Tests.Board;
+using Mahjong.Game.UI;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.BoardScreen;

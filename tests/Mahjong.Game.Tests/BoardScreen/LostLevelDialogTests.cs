@@ -1,6 +1,5 @@
 using Mahjong.Engine;
 using Mahjong.Game.BoardScreen;
-using Mahjong.Game.Screens;
 using Mahjong.Game.Tests.UI;
 using Mahjong.Game.UI;
 

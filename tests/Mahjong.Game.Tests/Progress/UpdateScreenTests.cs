@@ -1,7 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
-using Mahjong.Game.Screens;
+using Mahjong.Game.Screens.SaveUpdate;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Tests.Progress;

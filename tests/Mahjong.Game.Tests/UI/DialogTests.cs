@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Game.Progress;
-using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Tests.UI;

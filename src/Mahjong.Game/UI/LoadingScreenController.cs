@@ -1,7 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 
-namespace Mahjong.Game.Screens;
+namespace Mahjong.Game.UI;
 
 /// <summary>
 /// The hand-over scene's controller: it loads the scene a caller named in <see cref="nextSceneName"/>, or

@@ -2,10 +2,10 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.Screens;
+using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
-namespace Mahjong.Game.Progress;
+namespace Mahjong.Game.Screens.SaveUpdate;
 
 /// <summary>
 /// A full screen that runs the store conversion behind a wait panel. It neither throws the switch nor counts

@@ -1,6 +1,6 @@
-using Mahjong.Game.UI;
+using Mahjong.Game.AudioFx;
 
-namespace Mahjong.Game.AudioFx;
+namespace Mahjong.Game.UI;
 
 /// <summary>
 /// The dialog where a player picks the current scene's track and switches the background sounds and the
