@@ -191,7 +191,7 @@ public sealed class PreferenceStore
             Use(values);
             return;
         }
-        var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = $"{FilePath}.damaged-{TimeProvider.System.GetUtcNow():yyyyMMddHHmmss}";
         try
         {
             File.Move(FilePath, aside, overwrite: true);
