@@ -36,7 +36,7 @@ public static class GoalTable
         var c = CultureInfo.InvariantCulture;
         var steal = CpuTimes.StolenShare(stealBefore, CpuTimes.Read());
         var stealText = steal is { } share ? $"; the host took {(share * 100).ToString("0.0", c)} % of the busy processor time (steal)" : "";
-        output.WriteLine($"Goals on {Environment.ProcessorCount} cores, {DateTime.UtcNow.ToString("yyyy-MM-dd", c)}{stealText}");
+        output.WriteLine($"Goals on {Environment.ProcessorCount} cores, {TimeProvider.System.GetUtcNow().ToString("yyyy-MM-dd", c)}{stealText}");
         output.WriteLine("| Area | What | Measured | Goal | Ratio | |");
         output.WriteLine("|---|---|---|---|---|---|");
         foreach (var (area, f) in rows)

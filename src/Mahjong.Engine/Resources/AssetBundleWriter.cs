@@ -96,7 +96,9 @@ public sealed class AssetBundleWriter
         using (var archive = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
         {
             var manifest = new AssetBundleFormat.Manifest([.. _entries.Select(e => new AssetBundleFormat.ManifestEntry(e.Name, e.Kind))]);
+#pragma warning disable RS0030 // The generated contract, no reflection; bundles are written by the tools, never at start.
             Add(archive, AssetBundleFormat.ManifestName, JsonSerializer.SerializeToUtf8Bytes(manifest, AssetBundleFormat.ManifestJson));
+#pragma warning restore RS0030
             foreach (var (name, _, raw) in _entries)
             {
                 Add(archive, name, raw);

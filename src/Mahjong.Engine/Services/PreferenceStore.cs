@@ -196,7 +196,7 @@ public sealed class PreferenceStore
         }
         // The readable entries are written back at the next flush; the damaged file stays beside them as it was.
         IsDirty = true;
-        var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = $"{FilePath}.damaged-{TimeProvider.System.GetUtcNow():yyyyMMddHHmmss}";
         try
         {
             File.Move(FilePath, aside, overwrite: true);

@@ -1,7 +1,4 @@
-using System.Runtime.CompilerServices;
-using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
-using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
@@ -17,53 +14,44 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class BoardKeysPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-keys";
+    private static readonly string Shots = ShotFolder.For(nameof(BoardKeysPageTests));
+
+    // A pad as the Gamepad interface shows it, worked by the test.
+    private const string TestPad = """
+        window.testPad = { id: 'test pad', index: 0, connected: true, mapping: 'standard',
+          axes: [0, 0, 0, 0], buttons: Array.from({ length: 17 }, () => ({ pressed: false, value: 0 })) };
+        navigator.getGamepads = () => [window.testPad];
+        """;
 
     [BrowserFact]
     public async Task A_small_board_is_played_to_its_win_by_keys_and_a_pad_alone()
     {
-        Directory.CreateDirectory(Shots);
-        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        await using var board = await BoardPage.OpenAsync(fixture, engine =>
         {
-            Program.SetUpScenes(engine, 1);
-            using var scope = engine.MakeCurrent();
-            var record = SceneObject.CreateTemplate("SmallBoard").AddComponent<BoardData>();
-            record.xmlTextData = Layouts.Xml(8, 4, Layouts.Rows("10101010", "00000000", "10101010", "00000000"));
-            CurrentGameSettings.instance!.SetBoardData(record);
-            engine.Scenes.LoadScene(GameScene.Name);
-        });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        // A pad as the Gamepad interface shows it, worked by the test.
-        await page.AddInitScriptAsync(
-            """
-            window.testPad = { id: 'test pad', index: 0, connected: true, mapping: 'standard',
-              axes: [0, 0, 0, 0], buttons: Array.from({ length: 17 }, () => ({ pressed: false, value: 0 })) };
-            navigator.getGamepads = () => [window.testPad];
-            """);
-        await page.GotoAsync(display.Address);
-        await WaitUntilAsync(display, e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20);
+            LoadBoard(engine, 1, Layouts.Xml(8, 4, Layouts.Rows("10101010", "00000000", "10101010", "00000000")));
+        }, script: TestPad);
+        var (display, page) = board;
 
         // Nothing marks a tile until a key is used; the first key shows the focus on a free tile.
         Assert.False(await display.QueryAsync(e => Focus(e).tileMarker!.Enabled));
         await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled && Focus(e).focusedTile is { } t && Board(e)!.canTileBeMoved(t));
+        await display.WaitUntilAsync(e => Focus(e).tileMarker!.Enabled && Focus(e).focusedTile is { } t && Board(e)!.canTileBeMoved(t));
         await Shot(page, display, "tile-focus");
 
         // The pad's cross moves the focus too: right, or left from the last tile.
         var before = await display.QueryAsync(e => Focus(e).focusedTile);
         var cross = await display.QueryAsync(e => BoardKeyFocus.NextTile(Board(e)!, before!, System.Numerics.Vector2.UnitX) is null ? 14 : 15);
         await page.EvaluateAsync($"() => {{ testPad.buttons[{cross}].pressed = true; }}");
-        await WaitUntilAsync(display, e => Focus(e).focusedTile != before);
+        await display.WaitUntilAsync(e => Focus(e).focusedTile != before);
         await page.EvaluateAsync($"() => {{ testPad.buttons[{cross}].pressed = false; }}");
-        await WaitUntilAsync(display, e => e.Input.GetAxis("Horizontal") == 0f);
+        await display.WaitUntilAsync(e => e.Input.GetAxis("Horizontal") == 0f);
 
         // Up past the top row reaches the bar; along it to the hint button, Return asks for a hint, Down comes back.
         while (!await display.QueryAsync(e => Focus(e).isOnBar))
         {
             await StepAsync(page, display, "ArrowUp");
         }
-        await WaitUntilAsync(display, e => Focus(e).barMarker!.Enabled);
+        await display.WaitUntilAsync(e => Focus(e).barMarker!.Enabled);
         for (var i = 0; i < 8 && await display.QueryAsync(e => Focus(e).focusedButton!.SceneObject.Name) != "HintButton"; i++)
         {
             var towardHint = await display.QueryAsync(e => X(e, "HintButton") > X(e, Focus(e).focusedButton!.SceneObject.Name) ? "ArrowRight" : "ArrowLeft");
@@ -72,7 +60,7 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
         Assert.Equal("HintButton", await display.QueryAsync(e => Focus(e).focusedButton!.SceneObject.Name));
         await Shot(page, display, "bar-focus");
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => Board(e)!.isHintUsedCount == 1);
+        await display.WaitUntilAsync(e => Board(e)!.isHintUsedCount == 1);
         await StepAsync(page, display, "ArrowDown");
         Assert.False(await display.QueryAsync(e => Focus(e).isOnBar));
 
@@ -90,21 +78,21 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
                 else
                 {
                     await page.EvaluateAsync("() => { testPad.buttons[0].pressed = true; }");
-                    await WaitUntilAsync(display, e => e.Input.GetKey(KeyCode.JoystickButton0));
+                    await display.WaitUntilAsync(e => e.Input.GetKey(KeyCode.JoystickButton0));
                     await page.EvaluateAsync("() => { testPad.buttons[0].pressed = false; }");
-                    await WaitUntilAsync(display, e => !e.Input.GetKey(KeyCode.JoystickButton0));
+                    await display.WaitUntilAsync(e => !e.Input.GetKey(KeyCode.JoystickButton0));
                 }
-                await WaitUntilAsync(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: e =>
+                await display.WaitUntilAsync(e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: e =>
                     $"pair {p}: focus on {Focus(e).focusedTile?.mAnchorRow},{Focus(e).focusedTile?.mAnchorColumn} (shown {Focus(e).isShown}, bar {Focus(e).isOnBar}), " +
                     $"target {tile.mAnchorRow},{tile.mAnchorColumn}, keys taken {Board(e)!.TakesBoardKeys()}, selected {Board(e)!.GetSelectedTileController()?.mAnchorColumn}");
             }
-            await WaitUntilAsync(display, _ => pairs[p].Item1.isMatched() && pairs[p].Item2.isMatched());
+            await display.WaitUntilAsync(_ => pairs[p].Item1.isMatched() && pairs[p].Item2.isMatched());
             if (p == 0)
             {
                 await Shot(page, display, "after-a-pair");
             }
         }
-        await WaitUntilAsync(display, e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveInHierarchy, 15);
+        await display.WaitUntilAsync(e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveInHierarchy, 15);
         Assert.Equal(1, await display.QueryAsync(_ => LevelManager.GetNumberOfWins(1)));
         Assert.False(await display.QueryAsync(e => Focus(e).tileMarker!.Enabled || Focus(e).barMarker!.Enabled));
         Assert.False(await display.QueryAsync(e => Board(e)!.optionsDialogController!.IsVisible()));
@@ -112,7 +100,7 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
 
         // Return over the won board goes on to the next.
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => LevelManager.levelNo == 2 && Board(e) is { } b && !b.IsBuildingBoard(), 20);
+        await display.WaitUntilAsync(e => LevelManager.levelNo == 2 && Board(e) is { } b && !b.IsBuildingBoard(), 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
@@ -148,7 +136,7 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
     {
         var before = await display.QueryAsync(e => (Focus(e).focusedTile, Focus(e).focusedButton, Focus(e).isOnBar));
         await page.Keyboard.PressAsync(key);
-        await WaitUntilAsync(display, e => (Focus(e).focusedTile, Focus(e).focusedButton, Focus(e).isOnBar) != before, what: key + " to move the focus");
+        await display.WaitUntilAsync(e => (Focus(e).focusedTile, Focus(e).focusedButton, Focus(e).isOnBar) != before, what: key + " to move the focus");
     }
 
     /// <summary>Where the bar's button of that name begins on the screen.</summary>
@@ -160,22 +148,6 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
     }
 
     private static BoardKeyFocus Focus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
-
-    private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10,
-        Func<EngineRuntime, string>? describe = null, [CallerArgumentExpression(nameof(condition))] string what = "")
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (await display.QueryAsync(condition))
-            {
-                return;
-            }
-            await display.NextFrameAsync();
-        }
-        var state = describe is null ? "" : " (" + await display.QueryAsync(describe) + ")";
-        throw new TimeoutException($"Waited {seconds} s for {what}; it never held{state}.");
-    }
 
     /// <summary>What the page shows now at the three screen sizes, each once the board has been fitted to it.</summary>
     private static Task Shot(IPage page, TestDisplay display, string what) =>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
+using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
@@ -7,9 +9,85 @@ using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>What the board screen's page tests share: finding the board, placing a press, waiting and shooting.</summary>
-internal static class BoardPage
+/// <summary>
+/// The board screen on the page, as its page tests open it: the game started with the test's set-up and a
+/// 1280x720 page on it, once the board is built and its bar shown. Beside it, what those tests share: finding
+/// the board, placing a press, playing a pair and shooting the page at three sizes.
+/// </summary>
+internal sealed class BoardPage : IAsyncDisposable
 {
+    private readonly IBrowserContext _context;
+
+    private BoardPage(TestDisplay display, IBrowserContext context, IPage page)
+    {
+        Display = display;
+        _context = context;
+        Page = page;
+    }
+
+    public TestDisplay Display { get; }
+
+    public IPage Page { get; }
+
+    public void Deconstruct(out TestDisplay display, out IPage page) => (display, page) = (Display, Page);
+
+    /// <summary>Starts the game with <paramref name="setUp"/> and opens its page, with touch when asked.</summary>
+    /// <param name="script">Run in the page before its own scripts (a stand-in game pad, say).</param>
+    internal static async Task<BoardPage> OpenAsync(BrowserFixture browser, Action<EngineRuntime> setUp, bool touch = false, string? script = null)
+    {
+        var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, setUp);
+        IBrowserContext? context = null;
+        try
+        {
+            context = await browser.Browser.NewContextAsync(new BrowserNewContextOptions
+            {
+                ViewportSize = new ViewportSize { Width = 1280, Height = 720 },
+                HasTouch = touch,
+            });
+            var page = await context.NewPageAsync();
+            if (script is not null)
+            {
+                await page.AddInitScriptAsync(script);
+            }
+            await page.GotoAsync(display.Address);
+            await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20);
+            return new BoardPage(display, context, page);
+        }
+        catch
+        {
+            if (context is not null)
+            {
+                await context.DisposeAsync();
+            }
+            await display.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The board scene at that level (on the engine's thread, in a set-up); on a small board of that layout when
+    /// one is given, after <paramref name="before"/> has run with the engine current.
+    /// </summary>
+    internal static void LoadBoard(EngineRuntime engine, int level, string? layout = null, Action? before = null)
+    {
+        Program.SetUpScenes(engine, level);
+        using var scope = engine.MakeCurrent();
+        before?.Invoke();
+        if (layout is not null)
+        {
+            var record = SceneObject.CreateTemplate("SmallBoard").AddComponent<BoardData>();
+            record.xmlTextData = layout;
+            CurrentGameSettings.instance!.SetBoardData(record);
+        }
+        engine.Scenes.LoadScene(GameScene.Name);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _context.DisposeAsync();
+        await Display.DisposeAsync();
+    }
+
     internal static BoardScreenController? Board(EngineRuntime engine) => engine.FindComponents<BoardScreenController>().SingleOrDefault();
 
     /// <summary>A screen point of the engine (origin bottom left) as a page point (origin top left).</summary>
@@ -27,7 +105,8 @@ internal static class BoardPage
     /// <summary>A pointer click on the interface object of that name, once it is shown.</summary>
     internal static async Task ClickAsync(IPage page, TestDisplay display, string name)
     {
-        Assert.True(await Eventually(display, e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy)), name + " is not shown");
+        await display.WaitUntilAsync(e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy),
+            describe: _ => $"name \"{name}\"");
         var at = await CentreAsync(display, name);
         await page.Mouse.ClickAsync(at.X, at.Y);
     }
@@ -37,7 +116,7 @@ internal static class BoardPage
     {
         foreach (var tile in (TileController[])[pair.Item1, pair.Item2])
         {
-            Assert.True(await Eventually(display, e => !Board(e)!.mIsAnimatingBoardEntry && tile.SceneObject.ActiveInHierarchy));
+            await display.WaitUntilAsync(e => !Board(e)!.mIsAnimatingBoardEntry && tile.SceneObject.ActiveInHierarchy);
             var at = await display.QueryAsync(e => OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position)));
             if (touch)
             {
@@ -47,23 +126,9 @@ internal static class BoardPage
             {
                 await page.Mouse.ClickAsync(at.X, at.Y);
             }
-            Assert.True(await Eventually(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile), $"the tile at {at} was not taken");
+            await display.WaitUntilAsync(e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: _ => $"pressed at {at}");
         }
-        Assert.True(await Eventually(display, _ => pair.Item1.isMatched() && pair.Item2.isMatched()));
-    }
-
-    internal static async Task<bool> Eventually(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (await display.QueryAsync(condition))
-            {
-                return true;
-            }
-            await Task.Delay(30);
-        }
-        return await display.QueryAsync(condition);
+        await display.WaitUntilAsync(_ => pair.Item1.isMatched() && pair.Item2.isMatched());
     }
 
     /// <summary>
@@ -77,9 +142,9 @@ internal static class BoardPage
         foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
         {
             await page.SetViewportSizeAsync(w, h);
-            Assert.True(await Eventually(display, e => laidOut(e, w, h)), $"the screen was never laid out for {w}x{h}");
+            await display.WaitUntilAsync(e => laidOut(e, w, h), describe: _ => $"viewport {w}x{h}");
             var drawn = await display.QueryAsync(e => e.Time.FrameCount);
-            Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + frames));
+            await display.WaitUntilAsync(e => e.Time.FrameCount > drawn + frames);
             await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = path(w, h) });
         }

@@ -14,7 +14,7 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class ConversionDialogPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-conv22";
+    private static readonly string Shots = ShotFolder.For(nameof(ConversionDialogPageTests));
     private const string Probe = "ConversionProbe";
 
     public static TheoryData<int, int, bool> Sizes => new()
@@ -55,12 +55,11 @@ public sealed class ConversionDialogPageTests(BrowserFixture fixture)
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn >= 2 && mahjongDisplay.stats.settled");
-        Directory.CreateDirectory(Shots);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/conversion-{width}x{height}-intro.png" });
 
         var update = await display.QueryAsync(e => PagePoint(e, Dialog(e)!.updateButton!));
         await PressAsync(page, touch, update.X, update.Y);
-        await WaitForAsync(display, "the success section", e => Dialog(e)?.successSection?.ActiveSelf == true);
+        await display.WaitUntilAsync(e => Dialog(e)?.successSection?.ActiveSelf == true, 30);
         await PageFrames.NewestDrawnAsync(page, display);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/conversion-{width}x{height}-success.png" });
         Assert.True(await display.QueryAsync(_ => LevelManager.HasSwitchedToSaveManager()));
@@ -68,7 +67,7 @@ public sealed class ConversionDialogPageTests(BrowserFixture fixture)
 
         var close = await display.QueryAsync(e => PagePoint(e, Dialog(e)!.closeOnCompleteButton!));
         await PressAsync(page, touch, close.X, close.Y);
-        await WaitForAsync(display, "the dialog to be gone", e => Dialog(e) is null);
+        await display.WaitUntilAsync(e => Dialog(e) is null, 30);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error && !e.Message.StartsWith("SaveManager::Delete()", StringComparison.Ordinal));
         // The switch is a class-level cache the other displays of this process must not inherit.
         await display.QueryAsync(_ => LevelManager.hasConvertedToNonSettingStore = false);
@@ -94,19 +93,5 @@ public sealed class ConversionDialogPageTests(BrowserFixture fixture)
         {
             await page.Mouse.ClickAsync(x, y);
         }
-    }
-
-    private static async Task WaitForAsync(TestDisplay display, string what, Func<EngineRuntime, bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < end)
-        {
-            if (await display.QueryAsync(condition))
-            {
-                return;
-            }
-            await Task.Delay(30);
-        }
-        Assert.Fail($"waited 30 s for {what}; it never came");
     }
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Demo;
 using Mahjong.App.Tests.Display;
-using Mahjong.Engine;
 using Microsoft.Playwright;
 using SkiaSharp;
 
@@ -35,9 +33,9 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         await WaitForPressesAsync(display, 2);
         await page.Mouse.ClickAsync(100, 100);
         // Once the engine has the click's position, a frame later the click has had its effect, if any.
-        await WaitUntilAsync(display, engine => engine.Input.MousePosition == new Vector2(100, 720 - 100));
+        await display.WaitUntilAsync(engine => engine.Input.MousePosition == new Vector2(100, 720 - 100));
         var frame = await display.QueryAsync(engine => engine.Time.FrameCount);
-        await WaitUntilAsync(display, engine => engine.Time.FrameCount > frame + 1);
+        await display.WaitUntilAsync(engine => engine.Time.FrameCount > frame + 1);
         Assert.Equal(2, await PressesAsync(display));
     }
 
@@ -91,20 +89,5 @@ public sealed class DemoPageTests(BrowserFixture fixture)
         display.QueryAsync(engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses);
 
     private static Task WaitForPressesAsync(TestDisplay display, int presses) =>
-        WaitUntilAsync(display, engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses == presses, $"{presses} presses of the demo button");
-
-    /// <summary>Asks the engine once a frame, on its own thread, until the condition holds; fails naming it after ten seconds.</summary>
-    private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < end)
-        {
-            if (await display.QueryAsync(condition))
-            {
-                return;
-            }
-            await display.NextFrameAsync();
-        }
-        throw new TimeoutException($"Waited 10 s for {what}; it never held.");
-    }
+        display.WaitUntilAsync(engine => engine.FindComponents<DemoScene.DemoButton>().Single().Presses == presses, what: $"{presses} presses of the demo button");
 }

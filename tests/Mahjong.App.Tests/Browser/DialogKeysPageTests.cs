@@ -1,7 +1,4 @@
-using System.Runtime.CompilerServices;
-using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
-using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
@@ -17,40 +14,39 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class DialogKeysPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-keys3";
+    private static readonly string Shots = ShotFolder.For(nameof(DialogKeysPageTests));
 
     [BrowserFact]
     public async Task A_board_won_by_keys_is_played_again_from_its_end_dialog_by_the_arrows_and_Return()
     {
-        await using var display = await StartAsync(5, Layouts.Xml(4, 2, Layouts.Rows("1010", "0000")));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await OpenAsync(context, display);
+        await using var board = await OpenAsync(fixture, 5, Layouts.Xml(4, 2, Layouts.Rows("1010", "0000")));
+        var (display, page) = board;
         var tiles = await display.QueryAsync(e => Board(e)!.mAllTileControllersArray.OrderBy(t => t.mAnchorColumn).ToList());
 
         // The back key opens the options board; its keys go along its buttons, and Continue closes it.
         await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled);
+        await display.WaitUntilAsync(e => Focus(e).tileMarker!.Enabled);
         await page.Keyboard.PressAsync("Escape");
-        await WaitUntilAsync(display, e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
         await page.Keyboard.PressAsync("ArrowLeft");
-        await WaitUntilAsync(display, e => Marked(e) == "UndoLastMoveButton");
+        await display.WaitUntilAsync(e => Marked(e) == "UndoLastMoveButton");
         await Shot(page, display, "options-undo");
         await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Marked(e) == "CloseOptionsDialogButton");
+        await display.WaitUntilAsync(e => Marked(e) == "CloseOptionsDialogButton");
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => !Board(e)!.optionsDialogController!.IsVisible() && Focus(e).tileMarker!.Enabled);
+        await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.IsVisible() && Focus(e).tileMarker!.Enabled);
 
         await PlayByKeysAsync(page, display, tiles[0], tiles[1]);
-        await WaitUntilAsync(display, e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveInHierarchy, 15);
+        await display.WaitUntilAsync(e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveInHierarchy, 15);
         // A player of keys finds the focus on the way on at once.
-        await WaitUntilAsync(display, e => Marked(e) == EndLevelDialogController.NextBoardButtonName);
+        await display.WaitUntilAsync(e => Marked(e) == EndLevelDialogController.NextBoardButtonName);
         await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Marked(e) == "RestartButton");
+        await display.WaitUntilAsync(e => Marked(e) == "RestartButton");
         await Shot(page, display, "end-play-again");
 
         var first = await display.QueryAsync(Board);
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => Board(e) is { } b && b != first && !b.IsBuildingBoard() && b.mUnmatchedTileControllersArray.Count == 2
+        await display.WaitUntilAsync(e => Board(e) is { } b && b != first && !b.IsBuildingBoard() && b.mUnmatchedTileControllersArray.Count == 2
             && LevelManager.levelNo == 5 && !b.endLevelDialogController!.IsVisible(), 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
@@ -58,9 +54,8 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
     [BrowserFact]
     public async Task A_stuck_board_is_answered_by_keys_and_its_undo_takes_the_move_back()
     {
-        await using var display = await StartAsync(9, Layouts.Xml(12, 2, Layouts.Rows("101010101010", "000000000000")));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await OpenAsync(context, display);
+        await using var board = await OpenAsync(fixture, 9, Layouts.Xml(12, 2, Layouts.Rows("101010101010", "000000000000")));
+        var (display, page) = board;
         // The ends a pair, the middle A B A B: after the ends no free pair is left.
         var tiles = await display.QueryAsync(e =>
         {
@@ -74,14 +69,14 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
         });
 
         await PlayByKeysAsync(page, display, tiles[0], tiles[^1]);
-        await WaitUntilAsync(display, e => Board(e)!.noMoreMovesPopup!.IsVisible());
-        await WaitUntilAsync(display, e => Marked(e) == NoMoreMovesDialog.ShuffleButtonName);
+        await display.WaitUntilAsync(e => Board(e)!.noMoreMovesPopup!.IsVisible());
+        await display.WaitUntilAsync(e => Marked(e) == NoMoreMovesDialog.ShuffleButtonName);
         await page.Keyboard.PressAsync("ArrowDown");
-        await WaitUntilAsync(display, e => Marked(e) == NoMoreMovesDialog.UndoButtonName);
+        await display.WaitUntilAsync(e => Marked(e) == NoMoreMovesDialog.UndoButtonName);
         await Shot(page, display, "stuck-undo");
 
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => !Board(e)!.noMoreMovesPopup!.IsVisible() && Board(e)!.mUnmatchedTileControllersArray.Count == 6);
+        await display.WaitUntilAsync(e => !Board(e)!.noMoreMovesPopup!.IsVisible() && Board(e)!.mUnmatchedTileControllersArray.Count == 6);
         Assert.Null(await display.QueryAsync(Marked));
 
         // The prompt for more hints starts on Watch; Left and Return decline it.
@@ -90,55 +85,54 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
             Board(e)!.OpenRewardPromptDialog("HintButton");
             return true;
         });
-        await WaitUntilAsync(display, e => Marked(e) == "ShowRewardVideoForHintYesButton");
+        await display.WaitUntilAsync(e => Marked(e) == "ShowRewardVideoForHintYesButton");
         await Shot(page, display, "reward-watch");
         await page.Keyboard.PressAsync("ArrowLeft");
-        await WaitUntilAsync(display, e => Marked(e) == "ShowRewardVideoForHintNoButton");
+        await display.WaitUntilAsync(e => Marked(e) == "ShowRewardVideoForHintNoButton");
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => Marked(e) is null && !Board(e)!.IsPickingBlocked());
+        await display.WaitUntilAsync(e => Marked(e) is null && !Board(e)!.IsPickingBlocked());
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
     [BrowserFact]
     public async Task A_background_and_a_tile_set_are_chosen_on_the_options_board_by_keys_alone()
     {
-        await using var display = await StartAsync(5, Layouts.Xml(4, 2, Layouts.Rows("1010", "0000")));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await OpenAsync(context, display);
+        await using var board = await OpenAsync(fixture, 5, Layouts.Xml(4, 2, Layouts.Rows("1010", "0000")));
+        var (display, page) = board;
         var firstSet = await display.QueryAsync(e => Board(e)!.tileSpritesSet);
 
         await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled);
+        await display.WaitUntilAsync(e => Focus(e).tileMarker!.Enabled);
         await page.Keyboard.PressAsync("Escape");
-        await WaitUntilAsync(display, e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
         await page.Keyboard.PressAsync("ArrowUp");
-        await WaitUntilAsync(display, e => Marked(e) == "BackgroundsButton");
+        await display.WaitUntilAsync(e => Marked(e) == "BackgroundsButton");
         await Shot(page, display, "options-backgrounds");
 
         // The chooser opens on the background the board shows; Return takes the focused one as a click does.
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => Marked(e) == "BackgroundButton1");
+        await display.WaitUntilAsync(e => Marked(e) == "BackgroundButton1");
         await page.Keyboard.PressAsync("ArrowDown");
-        await WaitUntilAsync(display, e => Marked(e) == "BackgroundButton6");
+        await display.WaitUntilAsync(e => Marked(e) == "BackgroundButton6");
         await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Marked(e) == "BackgroundButton7");
+        await display.WaitUntilAsync(e => Marked(e) == "BackgroundButton7");
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => CurrentGameSettings.instance!.backgroundTextureButtonName == "BackgroundButton7");
+        await display.WaitUntilAsync(e => CurrentGameSettings.instance!.backgroundTextureButtonName == "BackgroundButton7");
         await Shot(page, display, "backgrounds-7");
 
         // Back closes the chooser and leaves the options board up, its focus where it was.
         await page.Keyboard.PressAsync("Escape");
-        await WaitUntilAsync(display, e => Marked(e) == "BackgroundsButton" && Board(e)!.optionsDialogController!.IsVisible());
+        await display.WaitUntilAsync(e => Marked(e) == "BackgroundsButton" && Board(e)!.optionsDialogController!.IsVisible());
         await page.Keyboard.PressAsync("ArrowLeft");
-        await WaitUntilAsync(display, e => Marked(e) == "SwapTileSetButton");
+        await display.WaitUntilAsync(e => Marked(e) == "SwapTileSetButton");
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => Marked(e) == "TileSetButton1");
+        await display.WaitUntilAsync(e => Marked(e) == "TileSetButton1");
         await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Marked(e) == "TileSetButton2");
+        await display.WaitUntilAsync(e => Marked(e) == "TileSetButton2");
         await Shot(page, display, "tilesets-2");
 
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => Board(e)!.tileSpritesSet != firstSet && !Board(e)!.optionsDialogController!.IsVisible());
+        await display.WaitUntilAsync(e => Board(e)!.tileSpritesSet != firstSet && !Board(e)!.optionsDialogController!.IsVisible());
         Assert.EndsWith("2", await display.QueryAsync(e => Board(e)!.tileSpritesSet!.SceneObject.Name));
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
@@ -150,7 +144,7 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
         {
             // The first key only shows the focus.
             await page.Keyboard.PressAsync("ArrowRight");
-            await WaitUntilAsync(display, e => Focus(e).tileMarker!.Enabled);
+            await display.WaitUntilAsync(e => Focus(e).tileMarker!.Enabled);
         }
         foreach (var tile in (TileController[])[a, b])
         {
@@ -158,10 +152,10 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
             {
                 var before = await display.QueryAsync(e => Focus(e).focusedTile);
                 await page.Keyboard.PressAsync(await display.QueryAsync(e => tile.mAnchorColumn > Focus(e).focusedTile!.mAnchorColumn ? "ArrowRight" : "ArrowLeft"));
-                await WaitUntilAsync(display, e => Focus(e).focusedTile != before);
+                await display.WaitUntilAsync(e => Focus(e).focusedTile != before);
             }
             await page.Keyboard.PressAsync("Enter");
-            await WaitUntilAsync(display, e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: e =>
+            await display.WaitUntilAsync(e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: e =>
                 $"focus {Focus(e).focusedTile?.mAnchorColumn} shown {Focus(e).isShown} bar {Focus(e).isOnBar}, target {tile.mAnchorColumn}, keys taken {Board(e)!.TakesBoardKeys()}, selected {Board(e)!.GetSelectedTileController()?.mAnchorColumn}");
         }
     }
@@ -170,43 +164,13 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
     private static string? Marked(EngineRuntime engine) =>
         engine.FindComponents<DialogKeyButton>().Where(b => b.highlighter is { ActiveInHierarchy: true }).Select(b => b.Name).SingleOrDefault();
 
-    private static Task<TestDisplay> StartAsync(int level, string layout) =>
-        TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+    private static Task<BoardPage> OpenAsync(BrowserFixture browser, int level, string layout) =>
+        BoardPage.OpenAsync(browser, engine =>
         {
-            Program.SetUpScenes(engine, level);
-            using var scope = engine.MakeCurrent();
-            var record = SceneObject.CreateTemplate("SmallBoard").AddComponent<BoardData>();
-            record.xmlTextData = layout;
-            CurrentGameSettings.instance!.SetBoardData(record);
-            engine.Scenes.LoadScene(GameScene.Name);
+            LoadBoard(engine, level, layout);
         });
 
-    private static async Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display)
-    {
-        Directory.CreateDirectory(Shots);
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
-        await WaitUntilAsync(display, e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20);
-        return page;
-    }
-
     private static BoardKeyFocus Focus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
-
-    private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, double seconds = 10,
-        Func<EngineRuntime, string>? describe = null, [CallerArgumentExpression(nameof(condition))] string what = "")
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (await display.QueryAsync(condition))
-            {
-                return;
-            }
-            await display.NextFrameAsync();
-        }
-        var state = describe is null ? "" : " (" + await display.QueryAsync(describe) + ")";
-        throw new TimeoutException($"Waited {seconds} s for {what}; it never held{state}.");
-    }
 
     /// <summary>The page at the three screen sizes, each once the board has been fitted to it and the dialog has settled.</summary>
     private static Task Shot(IPage page, TestDisplay display, string what) =>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
@@ -14,29 +13,21 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class DialogPressPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-taps";
+    private static readonly string Shots = ShotFolder.For(nameof(DialogPressPageTests));
 
     [BrowserFact]
     public async Task Taps_on_a_message_over_the_board_reach_neither_a_tile_nor_the_tutorial_message_beneath()
     {
-        Directory.CreateDirectory(Shots);
-        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        await using var board = await BoardPage.OpenAsync(fixture, engine =>
         {
             Program.SetUp(engine);
-        });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = 1280, Height = 720 },
-            HasTouch = true,
-        });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
-        Assert.True(await Eventually(display, e => FirstMessage(e) is { isActive: true } m && m.Transform.LocalScale.X > 0.999f
-            && Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20));
+        }, touch: true);
+        var (display, page) = board;
+        await display.WaitUntilAsync(e => FirstMessage(e) is { isActive: true } m && m.Transform.LocalScale.X > 0.999f, 20);
 
         // The zoom message (a tap anywhere closes it) over the board: a pointer press on its frame over a free tile.
         await ClickAsync(page, display, "ZoomInButton");
-        Assert.True(await Eventually(display, e => Board(e)!.zoomPopupDialog!.IsShown && Zoom(e) > 1.99f));
+        await display.WaitUntilAsync(e => Board(e)!.zoomPopupDialog!.IsShown && Zoom(e) > 1.99f);
         await Shot(page, display);
         var overTile = await display.QueryAsync(e =>
         {
@@ -54,9 +45,9 @@ public sealed class DialogPressPageTests(BrowserFixture fixture)
 
         // Shown again, a touch on its dimmed backdrop over the tutorial's message.
         await ClickAsync(page, display, "ZoomOutButton");
-        Assert.True(await Eventually(display, e => Zoom(e) < 1.01f));
+        await display.WaitUntilAsync(e => Zoom(e) < 1.01f);
         await ClickAsync(page, display, "ZoomInButton");
-        Assert.True(await Eventually(display, e => Board(e)!.zoomPopupDialog!.IsShown));
+        await display.WaitUntilAsync(e => Board(e)!.zoomPopupDialog!.IsShown);
         var overMessage = await display.QueryAsync(e =>
             OnPage(e, FirstMessage(e)!.GetComponentInParent<MahjongTutorialController>()!.myCamera!.WorldToScreenPoint(FirstMessage(e)!.Transform.Position)));
         Assert.Equal("ZoomPopupDialog", await display.QueryAsync(e => Hit(e, overMessage)?.Name));
@@ -67,7 +58,7 @@ public sealed class DialogPressPageTests(BrowserFixture fixture)
 
         // With the dialog gone the message takes its tap again.
         await page.Touchscreen.TapAsync(overMessage.X, overMessage.Y);
-        Assert.True(await Eventually(display, e => !FirstMessage(e)!.SceneObject.ActiveSelf));
+        await display.WaitUntilAsync(e => !FirstMessage(e)!.SceneObject.ActiveSelf);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
@@ -82,23 +73,13 @@ public sealed class DialogPressPageTests(BrowserFixture fixture)
     /// <summary>Waits until the engine has seen the press at that page point end, and a few frames more.</summary>
     private static async Task PressedAsync(TestDisplay display, Vector2 onPage)
     {
-        Assert.True(await Eventually(display, e => UiInputSystem.For(e).Pointer.PressPosition == new Vector2(onPage.X, e.Screen.Height - onPage.Y)
-            && e.Input.TouchCount == 0 && !e.Input.GetMouseButton(0)));
+        await display.WaitUntilAsync(e => UiInputSystem.For(e).Pointer.PressPosition == new Vector2(onPage.X, e.Screen.Height - onPage.Y)
+            && e.Input.TouchCount == 0 && !e.Input.GetMouseButton(0));
         var seen = await display.QueryAsync(e => e.Time.FrameCount);
-        Assert.True(await Eventually(display, e => e.Time.FrameCount > seen + 5));
+        await display.WaitUntilAsync(e => e.Time.FrameCount > seen + 5);
     }
 
     /// <summary>The zoom message over the board at the three screen sizes, each once the board has been fitted to it.</summary>
-    private static async Task Shot(IPage page, TestDisplay display)
-    {
-        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
-        {
-            await page.SetViewportSizeAsync(w, h);
-            Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
-            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
-            Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 40));
-            await PageFrames.NewestDrawnAsync(page, display);
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/zoom-message-over-board-{w}x{h}.png" });
-        }
-    }
+    private static Task Shot(IPage page, TestDisplay display) =>
+        ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/zoom-message-over-board-{w}x{h}.png", frames: 40);
 }

@@ -1,7 +1,4 @@
-using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
-using Mahjong.Content.Scenes;
-using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
@@ -16,21 +13,20 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class EndDialogsPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-enddialogs";
+    private static readonly string Shots = ShotFolder.For(nameof(EndDialogsPageTests));
 
     [BrowserFact]
     public async Task A_board_won_on_the_page_shows_its_time_and_beaten_best_and_its_next_board_button_leads_on()
     {
-        await using var display = await StartAsync(5, Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000")), () =>
+        await using var board = await OpenAsync(fixture, 5, Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000")), () =>
             LevelManager.SaveIfBestTimeMiliseconds(5, 600_000, 3, 0, 0, 0));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await OpenAsync(context, display);
+        var (display, page) = board;
 
         foreach (var pair in await display.QueryAsync(e => Board(e)!.mPairsArray.Select(p => (p.tile1!, p.tile2!)).ToList()))
         {
             await PlayPairAsync(page, display, pair, touch: false);
         }
-        Assert.True(await Eventually(display, e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveSelf));
+        await display.WaitUntilAsync(e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveSelf);
         var shown = await display.QueryAsync(e =>
         {
             var dialog = Board(e)!.endLevelDialogController!;
@@ -41,17 +37,16 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture)
         await Shot(page, display, "won");
 
         await ClickAsync(page, display, EndLevelDialogController.NextBoardButtonName);
-        Assert.True(await Eventually(display, e => LevelManager.levelNo == 6 && Board(e) is { } b && !b.IsBuildingBoard()
-            && b.mAllTileControllersArray.Count == MahjongUtil.GetNumberOfTilesAtLevelNumber(6) && !b.endLevelDialogController!.IsVisible(), 20));
+        await display.WaitUntilAsync(e => LevelManager.levelNo == 6 && Board(e) is { } b && !b.IsBuildingBoard()
+            && b.mAllTileControllersArray.Count == MahjongUtil.GetNumberOfTilesAtLevelNumber(6) && !b.endLevelDialogController!.IsVisible(), 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
     [BrowserFact]
     public async Task A_board_left_without_a_free_pair_offers_shuffle_undo_and_restart_and_its_undo_takes_the_move_back()
     {
-        await using var display = await StartAsync(9, Layouts.Xml(12, 2, Layouts.Rows("101010101010", "000000000000")));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await OpenAsync(context, display);
+        await using var board = await OpenAsync(fixture, 9, Layouts.Xml(12, 2, Layouts.Rows("101010101010", "000000000000")));
+        var (display, page) = board;
         // The ends a pair, the middle A B A B: after the ends no free pair is left.
         var ends = await display.QueryAsync(e =>
         {
@@ -65,7 +60,7 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture)
         });
 
         await PlayPairAsync(page, display, ends, touch: false);
-        Assert.True(await Eventually(display, e => Board(e)!.noMoreMovesPopup!.IsVisible()));
+        await display.WaitUntilAsync(e => Board(e)!.noMoreMovesPopup!.IsVisible());
         var offered = await display.QueryAsync(e =>
         {
             var dialog = Board(e)!.noMoreMovesPopup!;
@@ -76,31 +71,16 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture)
         await Shot(page, display, "stuck");
 
         await ClickAsync(page, display, NoMoreMovesDialog.UndoButtonName);
-        Assert.True(await Eventually(display, e => !Board(e)!.noMoreMovesPopup!.IsVisible() && Board(e)!.mUnmatchedTileControllersArray.Count == 6
-            && !ends.Item1.isMatched() && !ends.Item2.isMatched()));
+        await display.WaitUntilAsync(e => !Board(e)!.noMoreMovesPopup!.IsVisible() && Board(e)!.mUnmatchedTileControllersArray.Count == 6
+            && !ends.Item1.isMatched() && !ends.Item2.isMatched());
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
-    private static Task<TestDisplay> StartAsync(int level, string layout, Action? before = null) =>
-        TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+    private static Task<BoardPage> OpenAsync(BrowserFixture browser, int level, string layout, Action? before = null) =>
+        BoardPage.OpenAsync(browser, engine =>
         {
-            Program.SetUpScenes(engine, level);
-            using var scope = engine.MakeCurrent();
-            before?.Invoke();
-            var record = SceneObject.CreateTemplate("SmallBoard").AddComponent<BoardData>();
-            record.xmlTextData = layout;
-            CurrentGameSettings.instance!.SetBoardData(record);
-            engine.Scenes.LoadScene(GameScene.Name);
+            LoadBoard(engine, level, layout, before);
         });
-
-    private static async Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display)
-    {
-        Directory.CreateDirectory(Shots);
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
-        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20));
-        return page;
-    }
 
     /// <summary>The page at the three screen sizes, each once the board has been fitted to it and the dialog has settled.</summary>
     private static Task Shot(IPage page, TestDisplay display, string what) =>

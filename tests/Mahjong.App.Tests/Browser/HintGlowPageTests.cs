@@ -1,7 +1,5 @@
 using System.Numerics;
-using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
-using Mahjong.Content.Scenes;
 using Mahjong.Content.TileSets;
 using Mahjong.Content.Tutorial;
 using Mahjong.Engine;
@@ -19,7 +17,7 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class HintGlowPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-glow";
+    private static readonly string Shots = ShotFolder.For(nameof(HintGlowPageTests));
 
     // World units outside the outline where the halo must show, and the least yellowing it must add there.
     private const float HaloDistance = 3f;
@@ -37,34 +35,29 @@ public sealed class HintGlowPageTests(BrowserFixture fixture)
     [InlineData(1500)]
     public async Task The_hinted_pair_glows_close_around_each_tile_at_every_screen_size(int level)
     {
-        Directory.CreateDirectory(Shots);
-        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        await using var board = await BoardPage.OpenAsync(fixture, engine =>
         {
-            Program.SetUpScenes(engine, level);
-            using var scope = engine.MakeCurrent();
-            engine.Scenes.LoadScene(GameScene.Name);
+            LoadBoard(engine, level);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
-        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.IsBuildingBoard() && !b.mIsAnimatingBoardEntry && b.gameUI!.IsShown, 20));
+        var (display, page) = board;
+        await display.WaitUntilAsync(e => !Board(e)!.mIsAnimatingBoardEntry);
         if (level == 1)
         {
             // The first board's tutorial shows its pair itself.
-            Assert.True(await Eventually(display, e => Board(e)!.previousHintTiles[1] is not null, 20));
+            await display.WaitUntilAsync(e => Board(e)!.previousHintTiles[1] is not null, 20);
         }
         else
         {
             await ClickAsync(page, display, "HintButton");
-            Assert.True(await Eventually(display, e => Board(e)!.isHintUsedCount == 1));
+            await display.WaitUntilAsync(e => Board(e)!.isHintUsedCount == 1);
         }
         // Shown a while, so that a look which spreads as it plays has spread.
-        Assert.True(await Eventually(display, e => Board(e)!.hintParticleSystems.All(h => h!.SceneObject.ActiveInHierarchy && h.Time >= 2f)));
+        await display.WaitUntilAsync(e => Board(e)!.hintParticleSystems.All(h => h!.SceneObject.ActiveInHierarchy && h.Time >= 2f));
 
         foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
         {
             await page.SetViewportSizeAsync(w, h);
-            Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
+            await display.WaitUntilAsync(e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h);
             var path = $"{Shots}/page-level{level}-{w}x{h}.png";
             using var with = await ShotAsync(page, display, path);
             await ShowGlow(display, false);
@@ -120,7 +113,7 @@ public sealed class HintGlowPageTests(BrowserFixture fixture)
     private static async Task<SKBitmap> ShotAsync(IPage page, TestDisplay display, string? path)
     {
         var drawn = await display.QueryAsync(e => e.Time.FrameCount);
-        Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
+        await display.WaitUntilAsync(e => e.Time.FrameCount > drawn + 5);
         await PageFrames.NewestDrawnAsync(page, display);
         return SKBitmap.Decode(await page.ScreenshotAsync(new PageScreenshotOptions { Path = path }));
     }

@@ -1,4 +1,3 @@
-using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
@@ -16,51 +15,42 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class LooksPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-background";
+    private static readonly string Shots = ShotFolder.For(nameof(LooksPageTests));
 
     [BrowserFact]
     public async Task A_background_and_a_tile_set_are_chosen_on_the_options_board_and_the_board_shows_them()
     {
-        Directory.CreateDirectory(Shots);
-        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        await using var board = await BoardPage.OpenAsync(fixture, engine =>
         {
-            Program.SetUpScenes(engine, 42);
-            using var scope = engine.MakeCurrent();
-            engine.Scenes.LoadScene(GameScene.Name);
-        });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = 1280, Height = 720 },
-            HasTouch = true,
-        });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
-        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.IsBuildingBoard() && !b.mIsAnimatingBoardEntry && b.gameUI!.IsShown, 20));
+            LoadBoard(engine, 42);
+        }, touch: true);
+        var (display, page) = board;
+        await display.WaitUntilAsync(e => !Board(e)!.mIsAnimatingBoardEntry);
         Assert.Equal("ab_background/background_1.png", await display.QueryAsync(Shown));
 
         // Backgrounds: the stored default is marked; another is taken by the pointer and shows behind the board at once.
         await ClickAsync(page, display, "OptionsButton");
-        Assert.True(await Eventually(display, e => Board(e)!.optionsDialogController!.IsVisible()));
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
         await ClickAsync(page, display, "BackgroundsButton");
-        Assert.True(await Eventually(display, e => Marked<BackgroundButton>(e) == "BackgroundButton1"));
+        await display.WaitUntilAsync(e => Marked<BackgroundButton>(e) == "BackgroundButton1");
         await ClickAsync(page, display, "BackgroundButton7");
-        Assert.True(await Eventually(display, e => Marked<BackgroundButton>(e) == "BackgroundButton7" && Shown(e) == "ab_background/background_7.png"));
+        await display.WaitUntilAsync(e => Marked<BackgroundButton>(e) == "BackgroundButton7" && Shown(e) == "ab_background/background_7.png");
         Assert.Equal("BackgroundButton7", await display.QueryAsync(_ => Preferences.GetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME)));
         await Shot(page, display, "backgrounds");
         await ClickAsync(page, display, "CloseBackgroundsButton");
-        Assert.True(await Eventually(display, e => !Find(e, TileChoicePanels.BackgroundChooserName)!.ActiveSelf));
+        await display.WaitUntilAsync(e => !Find(e, TileChoicePanels.BackgroundChooserName)!.ActiveSelf);
 
         // Tile sets: the board's set is marked; a tap on another covers the board, then swaps every face and closes it.
         await ClickAsync(page, display, "SwapTileSetButton");
         var current = await display.QueryAsync(e => TileSetButton.NAME_PREFIX + Board(e)!.tileSpritesSet!.SceneObject.Name[BoardScreenController.TILE_SET_RESOURCE_PREFIX.Length..]);
         Assert.NotEqual("TileSetButton4", current);
-        Assert.True(await Eventually(display, e => Marked<TileSetButton>(e) == current));
+        await display.WaitUntilAsync(e => Marked<TileSetButton>(e) == current);
         await Shot(page, display, "tilesets");
         await TapAsync(page, display, "TileSetButton4");
-        Assert.True(await Eventually(display, e => Find(e, TileChoicePanels.PleaseWaitName) is { ActiveSelf: true }));
+        await display.WaitUntilAsync(e => Find(e, TileChoicePanels.PleaseWaitName) is { ActiveSelf: true });
         await Shot(page, display, "wait", settle: false);
-        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.optionsDialogController!.IsVisible() && b.tileSpritesSet!.SceneObject.Name == "TileSetLumivale4"
-            && b.mUnmatchedTileControllersArray.All(t => t.GetComponent<TileController2D>()!.GetFaceSprite()!.TextureId.Contains("ink", StringComparison.Ordinal))));
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.optionsDialogController!.IsVisible() && b.tileSpritesSet!.SceneObject.Name == "TileSetLumivale4"
+            && b.mUnmatchedTileControllersArray.All(t => t.GetComponent<TileController2D>()!.GetFaceSprite()!.TextureId.Contains("ink", StringComparison.Ordinal)));
         Assert.Equal("4", await display.QueryAsync(_ => LevelManager.GetString(SaveManager.KEY_SELECTED_TILE_SET_NAME, "", false)));
         await Shot(page, display, "chosen");
 
@@ -70,7 +60,7 @@ public sealed class LooksPageTests(BrowserFixture fixture)
             e.Scenes.LoadScene(GameScene.Name);
             return true;
         });
-        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.IsBuildingBoard() && Shown(e) == "ab_background/background_7.png", 20));
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && Shown(e) == "ab_background/background_7.png", 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
     }
 
@@ -101,14 +91,6 @@ public sealed class LooksPageTests(BrowserFixture fixture)
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}.png" });
             return;
         }
-        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
-        {
-            await page.SetViewportSizeAsync(w, h);
-            Assert.True(await Eventually(display, e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h));
-            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
-            Assert.True(await Eventually(display, e => e.Time.FrameCount > drawn + 5));
-            await PageFrames.NewestDrawnAsync(page, display);
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-{what}-{w}x{h}.png" });
-        }
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-{what}-{w}x{h}.png");
     }
 }

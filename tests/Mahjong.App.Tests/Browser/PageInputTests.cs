@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
@@ -17,7 +16,7 @@ namespace Mahjong.App.Tests.Browser;
 public sealed class PageInputTests(BrowserFixture fixture)
 {
     private const string SceneName = "PageInputScene";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "shots-ui21");
+    private static readonly string Shots = ShotFolder.For(nameof(PageInputTests));
 
     [BrowserTheory]
     [InlineData(1280, 720)]
@@ -42,11 +41,11 @@ public sealed class PageInputTests(BrowserFixture fixture)
               entry.dispatchEvent(new InputEvent('input', { inputType: 'insertFromPaste' }));
             }
             """);
-        await WaitUntilAsync(display, e => Field(e).Value == "AB1wxyz-42");
+        await display.WaitUntilAsync(e => Field(e).Value == "AB1wxyz-42");
         await ShootAsync(page, display, $"text-{width}x{height}");
 
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => !Field(e).IsFocused);
+        await display.WaitUntilAsync(e => !Field(e).IsFocused);
         await page.WaitForFunctionAsync("() => document.activeElement === null || document.activeElement.id !== 'text-entry'");
         await HoldUntilSeenAsync(page, display, "q", KeyCode.Q);
         await WaitForFramesAsync(display, 3);
@@ -74,7 +73,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await page.WaitForFunctionAsync("() => document.activeElement && document.activeElement.id === 'text-entry'");
         await page.Keyboard.InsertTextAsync("Lumi 7");
 
-        await WaitUntilAsync(display, e => Field(e).Value == "Lumi 7");
+        await display.WaitUntilAsync(e => Field(e).Value == "Lumi 7");
         await ShootAsync(page, display, "text-390x844");
     }
 
@@ -90,13 +89,13 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await page.Locator("#screen").FocusAsync();
 
         await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Navigator(e).activeButton?.Name == "MusicToggle");
+        await display.WaitUntilAsync(e => Navigator(e).activeButton?.Name == "MusicToggle");
         await page.Keyboard.PressAsync("Enter");
-        await WaitUntilAsync(display, e => Toggles(e)[1]);
+        await display.WaitUntilAsync(e => Toggles(e)[1]);
         await page.Keyboard.PressAsync("ArrowLeft");
-        await WaitUntilAsync(display, e => Navigator(e).activeButton?.Name == "SoundToggle");
+        await display.WaitUntilAsync(e => Navigator(e).activeButton?.Name == "SoundToggle");
         await page.Keyboard.PressAsync("NumpadEnter");
-        await WaitUntilAsync(display, e => Toggles(e)[0]);
+        await display.WaitUntilAsync(e => Toggles(e)[0]);
         await ShootAsync(page, display, $"keys-{width}x{height}");
 
         var toggles = await display.QueryAsync(Toggles);
@@ -122,13 +121,13 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await page.WaitForFunctionAsync(Settled);
 
         await page.EvaluateAsync("() => { testPad.axes[0] = 0.9; }");
-        await WaitUntilAsync(display, e => Navigator(e).activeButton?.Name == "MusicToggle");
+        await display.WaitUntilAsync(e => Navigator(e).activeButton?.Name == "MusicToggle");
         await page.EvaluateAsync("() => { testPad.axes[0] = 0; testPad.buttons[0].pressed = true; }");
-        await WaitUntilAsync(display, e => Toggles(e)[1]);
+        await display.WaitUntilAsync(e => Toggles(e)[1]);
         await page.EvaluateAsync("() => { testPad.buttons[0].pressed = false; testPad.buttons[14].pressed = true; }");
-        await WaitUntilAsync(display, e => Navigator(e).activeButton?.Name == "SoundToggle");
+        await display.WaitUntilAsync(e => Navigator(e).activeButton?.Name == "SoundToggle");
         await page.EvaluateAsync("() => { testPad.buttons[14].pressed = false; testPad.buttons[1].pressed = true; }");
-        await WaitUntilAsync(display, e => e.Input.GetKey(KeyCode.JoystickButton1));
+        await display.WaitUntilAsync(e => e.Input.GetKey(KeyCode.JoystickButton1));
         await ShootAsync(page, display, "pad-1280x720");
 
         var toggles = await display.QueryAsync(Toggles);
@@ -151,15 +150,15 @@ public sealed class PageInputTests(BrowserFixture fixture)
 
         await page.Mouse.MoveAsync(X(-1f), y);
         await page.Mouse.DownAsync();
-        await WaitUntilAsync(display, e => Slider(e).isDragged);
+        await display.WaitUntilAsync(e => Slider(e).isDragged);
         await page.Mouse.MoveAsync(X(1f), y, new MouseMoveOptions { Steps = 4 });
-        await WaitUntilAsync(display, e => MathF.Abs(Slider(e).value - 75f) < 1f);
+        await display.WaitUntilAsync(e => MathF.Abs(Slider(e).value - 75f) < 1f);
         await ShootAsync(page, display, $"slider-{width}x{height}");
         await page.Mouse.MoveAsync(X(5f), y);
-        await WaitUntilAsync(display, e => Slider(e).value == 100f);
+        await display.WaitUntilAsync(e => Slider(e).value == 100f);
         await page.Mouse.UpAsync();
 
-        await WaitUntilAsync(display, e => !Slider(e).isDragged);
+        await display.WaitUntilAsync(e => !Slider(e).isDragged);
         Assert.Equal(100, await display.QueryAsync(e => Slider(e).GetPercentValue()));
     }
 
@@ -178,15 +177,15 @@ public sealed class PageInputTests(BrowserFixture fixture)
         var swipes = await display.QueryAsync(e => Pager(e).swipeCount);
         await page.Mouse.MoveAsync(width * 0.7f, height / 2f);
         await page.Mouse.DownAsync();
-        await WaitUntilAsync(display, e => Pager(e).swipeCount == swipes + 1);
+        await display.WaitUntilAsync(e => Pager(e).swipeCount == swipes + 1);
         await page.Mouse.MoveAsync(width * 0.3f, height / 2f, new MouseMoveOptions { Steps = 6 });
-        await WaitUntilAsync(display, e => Pager(e).v3LastPos.X < Pager(e).v3StartPos.X - 1f);
+        await display.WaitUntilAsync(e => Pager(e).v3LastPos.X < Pager(e).v3StartPos.X - 1f);
         await page.Mouse.UpAsync();
-        await WaitUntilAsync(display, e => Pager(e).currentPageIndex == 1 && MathF.Abs(Pager(e).Transform.Position.X + PageSpacing) < 0.01f);
+        await display.WaitUntilAsync(e => Pager(e).currentPageIndex == 1 && MathF.Abs(Pager(e).Transform.Position.X + PageSpacing) < 0.01f);
         await ShootAsync(page, display, $"swipe-{width}x{height}");
 
         await page.Keyboard.PressAsync("ArrowRight");
-        await WaitUntilAsync(display, e => Pager(e).currentPageIndex == 2 && MathF.Abs(Pager(e).Transform.Position.X + (2 * PageSpacing)) < 0.01f);
+        await display.WaitUntilAsync(e => Pager(e).currentPageIndex == 2 && MathF.Abs(Pager(e).Transform.Position.X + (2 * PageSpacing)) < 0.01f);
         await HoldUntilSeenAsync(page, display, "ArrowRight", KeyCode.RightArrow);
         await WaitForFramesAsync(display, 30);
         Assert.Equal(2, await display.QueryAsync(e => Pager(e).currentPageIndex));
@@ -268,7 +267,6 @@ public sealed class PageInputTests(BrowserFixture fixture)
     {
         await WaitForFramesAsync(display, 3);
         await PageFrames.NewestDrawnAsync(page, display);
-        Directory.CreateDirectory(Shots);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Shots, name + ".png") });
     }
 
@@ -289,30 +287,15 @@ public sealed class PageInputTests(BrowserFixture fixture)
     private static async Task HoldUntilSeenAsync(IPage page, TestDisplay display, string key, KeyCode code)
     {
         await page.Keyboard.DownAsync(key);
-        await WaitUntilAsync(display, e => e.Input.GetKey(code));
+        await display.WaitUntilAsync(e => e.Input.GetKey(code));
         await page.Keyboard.UpAsync(key);
-        await WaitUntilAsync(display, e => !e.Input.GetKey(code));
+        await display.WaitUntilAsync(e => !e.Input.GetKey(code));
     }
 
     private static async Task WaitForFramesAsync(TestDisplay display, int frames)
     {
         var start = await display.QueryAsync(e => e.Time.FrameCount);
-        await WaitUntilAsync(display, e => e.Time.FrameCount >= start + frames);
-    }
-
-    /// <summary>Asks the engine once a frame until the condition holds; fails naming it after ten seconds.</summary>
-    private static async Task WaitUntilAsync(TestDisplay display, Func<EngineRuntime, bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < end)
-        {
-            if (await display.QueryAsync(condition))
-            {
-                return;
-            }
-            await display.NextFrameAsync();
-        }
-        throw new TimeoutException($"Waited 10 s for {what}; it never held.");
+        await display.WaitUntilAsync(e => e.Time.FrameCount >= start + frames);
     }
 
     private static void BuildScene(EngineRuntime engine)

@@ -12,7 +12,7 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class PageIsolationTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-page-isolation";
+    private static readonly string Shots = ShotFolder.For(nameof(PageIsolationTests));
 
     // A picture of one pixel, which any page could show were it allowed to.
     private static readonly byte[] Pixel = Convert.FromBase64String(

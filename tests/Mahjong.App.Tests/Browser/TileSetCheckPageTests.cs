@@ -1,5 +1,6 @@
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
+using Mahjong.Engine;
 using Mahjong.Game.BoardScreen;
 using Microsoft.Playwright;
 
@@ -9,7 +10,7 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class TileSetCheckPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-conv22";
+    private static readonly string Shots = ShotFolder.For(nameof(TileSetCheckPageTests));
 
     public static TheoryData<int, int, bool> Sizes => new()
     {
@@ -38,7 +39,6 @@ public sealed class TileSetCheckPageTests(BrowserFixture fixture)
         // A still screen sends one frame; it is drawn again once its pictures have come.
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn >= 2 && mahjongDisplay.stats.textureFetches >= 1");
         Assert.Equal("TileSetLumivale1 (1 of 4 sets)", await TitleAsync(display));
-        Directory.CreateDirectory(Shots);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/check-page-{width}x{height}.png" });
 
         // The canvas is laid out at 1280x720 and scaled by the geometric mean of the two ratios.
@@ -73,22 +73,10 @@ public sealed class TileSetCheckPageTests(BrowserFixture fixture)
         }
     }
 
-    private static Task<string> TitleAsync(TestDisplay display) =>
-        display.QueryAsync(engine => engine.FindComponents<TestTileSetScreenController>().Single().setNameTextField!.Value);
+    private static Task<string> TitleAsync(TestDisplay display) => display.QueryAsync(Title);
 
-    private static async Task WaitForTitleAsync(TestDisplay display, string title)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        var now = "";
-        while (DateTime.UtcNow < end)
-        {
-            now = await TitleAsync(display);
-            if (now == title)
-            {
-                return;
-            }
-            await Task.Delay(30);
-        }
-        Assert.Fail($"waited 10 s for the title \"{title}\"; it stayed \"{now}\"");
-    }
+    private static string Title(EngineRuntime engine) => engine.FindComponents<TestTileSetScreenController>().Single().setNameTextField!.Value;
+
+    private static Task WaitForTitleAsync(TestDisplay display, string title) =>
+        display.WaitUntilAsync(e => Title(e) == title, describe: e => $"the title is \"{Title(e)}\"", what: $"the title \"{title}\"");
 }

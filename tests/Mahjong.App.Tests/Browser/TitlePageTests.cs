@@ -16,7 +16,7 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class TitlePageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-title";
+    private static readonly string Shots = ShotFolder.For(nameof(TitlePageTests));
     private const int Level = 3;
 
     [BrowserFact]
@@ -35,7 +35,7 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
-        Assert.True(await Eventually(display, e => Title(e)?.boardText!.Value == "Board " + Level, 20), "the title never named the last played board");
+        await display.WaitUntilAsync(e => Title(e)?.boardText!.Value == "Board " + Level, 20);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-{w}x{h}.png",
             (e, w, h) => Title(e) is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h);
 
@@ -43,14 +43,14 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await ClickAsync(page, display, "PlayButton");
         await WinAsync(page, display);
         await ClickAsync(page, display, "QuitButton");
-        Assert.True(await Eventually(display, e => Title(e) is not null && Board(e) is null), "the quit button did not lead to the title");
+        await display.WaitUntilAsync(e => Title(e) is not null && Board(e) is null);
 
         // By keys: Return plays, the back key after the win leaves.
         await PageFrames.NewestDrawnAsync(page, display);
         await page.Keyboard.PressAsync("Enter");
         await WinAsync(page, display);
         await page.Keyboard.PressAsync("Escape");
-        Assert.True(await Eventually(display, e => Title(e) is not null && Board(e) is null), "the back key after the win did not lead to the title");
+        await display.WaitUntilAsync(e => Title(e) is not null && Board(e) is null);
         await PageFrames.NewestDrawnAsync(page, display);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/title-again-1280x720.png" });
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
@@ -61,13 +61,11 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     /// <summary>Waits for the last played board, plays its pairs by pointer and waits for the end-of-board dialog's buttons.</summary>
     private static async Task WinAsync(IPage page, TestDisplay display)
     {
-        Assert.True(await Eventually(display, e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == Level, 20),
-            "the last played board never came");
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == Level, 20);
         foreach (var pair in await display.QueryAsync(e => Board(e)!.mPairsArray.Select(p => (p.tile1!, p.tile2!)).ToList()))
         {
             await PlayPairAsync(page, display, pair, touch: false);
         }
-        Assert.True(await Eventually(display, e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveSelf),
-            "the end-of-board dialog never offered its buttons");
+        await display.WaitUntilAsync(e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveSelf);
     }
 }

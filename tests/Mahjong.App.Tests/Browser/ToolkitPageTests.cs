@@ -19,7 +19,7 @@ namespace Mahjong.App.Tests.Browser;
 public sealed class ToolkitPageTests(BrowserFixture fixture)
 {
     private const string SceneName = "ToolkitProbe";
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "shots-toolkit");
+    private static readonly string Shots = ShotFolder.For(nameof(ToolkitPageTests));
 
     [BrowserFact]
     public async Task A_button_opens_a_dialog_and_a_toast_that_the_pointer_closes_again()
@@ -32,10 +32,10 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
 
         // The button's middle: 150 world units (one a pixel at this height) above the centre.
         await page.Mouse.ClickAsync(640, 360 - 150);
-        Assert.True(await EventuallyAsync(display, e => Dialog(e) is { } d && d.SceneObject.ActiveInHierarchy && ToastText(e) == ProbeScreen.ToastMessage));
+        await display.WaitUntilAsync(e => Dialog(e) is { } d && d.SceneObject.ActiveInHierarchy && ToastText(e) == ProbeScreen.ToastMessage);
         // On the page, once both have come in: the cream frame at the middle and the dark toast band near the bottom.
-        Assert.True(await EventuallyAsync(display, e => FrameAlpha(Dialog(e)!.SceneObject) == 1f && Dialog(e)!.SceneObject.FindChild("Frame")!.Transform.LocalScale.X == 1f
-            && Toast.instance!.GetComponent<CanvasGroup>()!.Alpha == 1f));
+        await display.WaitUntilAsync(e => FrameAlpha(Dialog(e)!.SceneObject) == 1f && Dialog(e)!.SceneObject.FindChild("Frame")!.Transform.LocalScale.X == 1f
+            && Toast.instance!.GetComponent<CanvasGroup>()!.Alpha == 1f);
         await PageFrames.NewestDrawnAsync(page, display);
         using (var shot = SKBitmap.Decode(await page.ScreenshotAsync()))
         {
@@ -46,12 +46,12 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
 
         var close = await display.QueryAsync(e => PagePoint(e, Dialog(e)!.SceneObject.FindChild("Frame/CloseButton")!));
         await page.Mouse.ClickAsync(close.X, close.Y);
-        Assert.True(await EventuallyAsync(display, e => Dialog(e) is null));
+        await display.WaitUntilAsync(e => Dialog(e) is null);
         Assert.Equal(ProbeScreen.ToastMessage, await display.QueryAsync(ToastText));
 
         var toast = await display.QueryAsync(e => PagePoint(e, Toast.instance!.SceneObject.FindChild("Background")!));
         await page.Mouse.ClickAsync(toast.X, toast.Y);
-        Assert.True(await EventuallyAsync(display, e => ToastText(e) is null));
+        await display.WaitUntilAsync(e => ToastText(e) is null);
         Assert.Equal(1, await display.QueryAsync(e => e.FindComponents<ProbeScreen>().Single().Opened));
     }
 
@@ -65,12 +65,12 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
         await ShootAllSizesAsync(page, display, "variants");
         await page.SetViewportSizeAsync(1280, 720);
-        Assert.True(await EventuallyAsync(display, e => e.Screen.Width == 1280));
+        await display.WaitUntilAsync(e => e.Screen.Width == 1280);
 
         // The help button (an info button) stays lit and opens the help page, which grows in over the dimmed screen.
         await page.Mouse.ClickAsync(640 - 200, 360 - VariantRow);
-        Assert.True(await EventuallyAsync(display, e => Help(e) is { } h && h.dialogAnimator!.IsInState("In") && FrameAlpha(h.SceneObject) < 1f));
-        Assert.True(await EventuallyAsync(display, e => FrameAlpha(Help(e)!.SceneObject) == 1f));
+        await display.WaitUntilAsync(e => Help(e) is { } h && h.dialogAnimator!.IsInState("In") && FrameAlpha(h.SceneObject) < 1f);
+        await display.WaitUntilAsync(e => FrameAlpha(Help(e)!.SceneObject) == 1f);
         Assert.True(await display.QueryAsync(e => SceneObject.Find("HelpButton")!.FindChild("DownState")!.ActiveSelf));
         await PageFrames.NewestDrawnAsync(page, display);
         using (var shot = SKBitmap.Decode(await page.ScreenshotAsync()))
@@ -80,10 +80,10 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         }
         await ShootAllSizesAsync(page, display, "help");
         await page.SetViewportSizeAsync(1280, 720);
-        Assert.True(await EventuallyAsync(display, e => e.Screen.Width == 1280));
+        await display.WaitUntilAsync(e => e.Screen.Width == 1280);
         var gotIt = await display.QueryAsync(e => PagePoint(e, Help(e)!.SceneObject.FindChild("Frame/CloseButton")!));
         await page.Mouse.ClickAsync(gotIt.X, gotIt.Y);
-        Assert.True(await EventuallyAsync(display, e => Help(e)!.dialogAnimator!.IsInState("Out") && !Help(e)!.SceneObject.FindChild("Frame")!.ActiveSelf));
+        await display.WaitUntilAsync(e => Help(e)!.dialogAnimator!.IsInState("Out") && !Help(e)!.SceneObject.FindChild("Frame")!.ActiveSelf);
         await PageFrames.NewestDrawnAsync(page, display);
         using (var shot = SKBitmap.Decode(await page.ScreenshotAsync()))
         {
@@ -92,30 +92,30 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
 
         // The animated button plays its squeeze, then opens the store dialog, a confirm dialog played "On" and "Off".
         await page.Mouse.ClickAsync(640, 360 - VariantRow);
-        Assert.True(await EventuallyAsync(display, e => SettingStoreUpdateDialog.Instance is { } d && d.animator!.IsInState("On")));
-        Assert.True(await EventuallyAsync(display, e => FrameAlpha(SettingStoreUpdateDialog.Instance!.SceneObject) == 1f));
+        await display.WaitUntilAsync(e => SettingStoreUpdateDialog.Instance is { } d && d.animator!.IsInState("On"));
+        await display.WaitUntilAsync(e => FrameAlpha(SettingStoreUpdateDialog.Instance!.SceneObject) == 1f);
         var close = await display.QueryAsync(e => PagePoint(e, SettingStoreUpdateDialog.Instance!.SceneObject.FindChild("Frame/CloseButtonOnTopRight")!));
         await page.Mouse.ClickAsync(close.X, close.Y);
-        Assert.True(await EventuallyAsync(display, e => SettingStoreUpdateDialog.Instance is { } d && d.animator!.IsInState("Off")));
-        Assert.True(await EventuallyAsync(display, e => SettingStoreUpdateDialog.Instance is null));
+        await display.WaitUntilAsync(e => SettingStoreUpdateDialog.Instance is { } d && d.animator!.IsInState("Off"));
+        await display.WaitUntilAsync(e => SettingStoreUpdateDialog.Instance is null);
         Assert.Equal(1, await display.QueryAsync(e => e.FindComponents<ProbeScreen>().Single().Played));
 
         // The options button slides the message dialog in from below; its OK button slides it out again.
         await page.Mouse.ClickAsync(640 + 200, 360 - VariantRow);
-        Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().OptionsClicks == 1));
-        Assert.True(await EventuallyAsync(display, e => Message(e) is { } m && m.Transform.Position.Y < 0f && m.Transform.Position.Y > MessageDialogTemplate.HiddenPlace.Y));
-        Assert.True(await EventuallyAsync(display, e => Message(e) is { } m && MathF.Abs(m.Transform.Position.Y) < 0.5f && GenericDialogController.isDialogVisible));
+        await display.WaitUntilAsync(e => e.FindComponents<ProbeScreen>().Single().OptionsClicks == 1);
+        await display.WaitUntilAsync(e => Message(e) is { } m && m.Transform.Position.Y < 0f && m.Transform.Position.Y > MessageDialogTemplate.HiddenPlace.Y);
+        await display.WaitUntilAsync(e => Message(e) is { } m && MathF.Abs(m.Transform.Position.Y) < 0.5f && GenericDialogController.isDialogVisible);
         await ShootAllSizesAsync(page, display, "message");
         await page.SetViewportSizeAsync(1280, 720);
-        Assert.True(await EventuallyAsync(display, e => e.Screen.Width == 1280 && Message(e)!.Transform.LocalScale.X == 1f));
+        await display.WaitUntilAsync(e => e.Screen.Width == 1280 && Message(e)!.Transform.LocalScale.X == 1f);
         var ok = await display.QueryAsync(e => WorldPagePoint(e, Message(e)!.SceneObject.FindChild("OkButton")!.Transform.Position));
         await page.Mouse.ClickAsync(ok.X, ok.Y);
-        Assert.True(await EventuallyAsync(display, e => !GenericDialogController.isDialogVisible && !Message(e)!.SceneObject.ActiveSelf));
+        await display.WaitUntilAsync(e => !GenericDialogController.isDialogVisible && !Message(e)!.SceneObject.ActiveSelf);
         Assert.Equal(MessageDialogTemplate.HiddenPlace, await display.QueryAsync(e => Message(e)!.Transform.Position));
 
         // The immediate-mode resume button reports to the screen.
         await page.Mouse.ClickAsync(20 + 100, 20 + 28);
-        Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().Resumes == 1));
+        await display.WaitUntilAsync(e => e.FindComponents<ProbeScreen>().Single().Resumes == 1);
     }
 
     [BrowserFact]
@@ -134,10 +134,10 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         });
         await ShootAllSizesAsync(page, display, "store-update");
         await page.SetViewportSizeAsync(1280, 720);
-        Assert.True(await EventuallyAsync(display, e => e.Screen.Width == 1280));
+        await display.WaitUntilAsync(e => e.Screen.Width == 1280);
         var close = await display.QueryAsync(e => PagePoint(e, SettingStoreUpdateDialog.Instance!.SceneObject.FindChild("Frame/CloseButtonOnTopRight")!));
         await page.Mouse.ClickAsync(close.X, close.Y);
-        Assert.True(await EventuallyAsync(display, e => SettingStoreUpdateDialog.Instance is null));
+        await display.WaitUntilAsync(e => SettingStoreUpdateDialog.Instance is null);
 
         await display.QueryAsync(e =>
         {
@@ -162,13 +162,13 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
             return true;
         });
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.inBackground");
-        Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().Paused == 1));
+        await display.WaitUntilAsync(e => e.FindComponents<ProbeScreen>().Single().Paused == 1);
         Assert.Contains(DisplayApp.BackgroundMessage, await page.InnerTextAsync("body"));
         Assert.False(display.App.QuitRequested.IsCompleted);
 
         await page.Mouse.ClickAsync(100, 100);
         await page.WaitForFunctionAsync("() => !mahjongDisplay.stats.inBackground");
-        Assert.True(await EventuallyAsync(display, e => e.FindComponents<ProbeScreen>().Single().Resumed == 1));
+        await display.WaitUntilAsync(e => e.FindComponents<ProbeScreen>().Single().Resumed == 1);
 
         await display.QueryAsync(_ =>
         {
@@ -198,13 +198,12 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
     /// <summary>What the page shows at the three sizes, each once the screen has run half a second at it (its animations done) and the page has drawn it.</summary>
     private static async Task ShootAllSizesAsync(IPage page, TestDisplay display, string name)
     {
-        Directory.CreateDirectory(Shots);
         foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (390, 844) })
         {
             await page.SetViewportSizeAsync(width, height);
-            Assert.True(await EventuallyAsync(display, e => e.Screen.Width == width && e.Screen.Height == height));
+            await display.WaitUntilAsync(e => e.Screen.Width == width && e.Screen.Height == height);
             var sized = await display.QueryAsync(e => e.Time.FrameCount);
-            Assert.True(await EventuallyAsync(display, e => e.Time.FrameCount > sized + 30));
+            await display.WaitUntilAsync(e => e.Time.FrameCount > sized + 30);
             await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Shots, $"{name}-{width}x{height}.png") });
         }
@@ -233,20 +232,6 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
     {
         var rect = obj.GetComponent<RectTransform>()!.GetWorldRect();
         return new Vector2(rect.Center.X, engine.Screen.Height - rect.Center.Y);
-    }
-
-    private static async Task<bool> EventuallyAsync(TestDisplay display, Func<EngineRuntime, bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < end)
-        {
-            if (await display.QueryAsync(condition))
-            {
-                return true;
-            }
-            await Task.Delay(30);
-        }
-        return false;
     }
 
     private static void BuildScene()

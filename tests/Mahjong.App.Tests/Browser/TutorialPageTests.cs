@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
@@ -15,22 +14,19 @@ namespace Mahjong.App.Tests.Browser;
 [Collection(BrowserCollection.Name)]
 public sealed class TutorialPageTests(BrowserFixture fixture)
 {
-    private const string Shots = "/tmp/shots-tutorial";
+    private static readonly string Shots = ShotFolder.For(nameof(TutorialPageTests));
 
     [BrowserFact]
     public async Task A_new_player_follows_the_tutorial_through_the_first_board()
     {
-        Directory.CreateDirectory(Shots);
-        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        await using var board = await BoardPage.OpenAsync(fixture, engine =>
         {
             Program.SetUp(engine);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        var (display, page) = board;
 
         // The first message, with the pair it shows glowing on the board.
-        Assert.True(await Eventually(display, e => Tutorial(e) is { } t && Opened(t.makeFirstMatchStep), 20));
+        await display.WaitUntilAsync(e => Tutorial(e) is { } t && Opened(t.makeFirstMatchStep), 20);
         var hinted = await display.QueryAsync(e => Board(e)!.previousHintTiles.Select(t => t!).ToArray());
         Assert.Equal(2, hinted.Length);
         await Shot(page, display, "first");
@@ -38,14 +34,14 @@ public sealed class TutorialPageTests(BrowserFixture fixture)
         // A blocked tile: the blocked-tile message; its close button hides it at once.
         var blocked = await display.QueryAsync(e => Board(e)!.mUnmatchedTileControllersArray.First(t => !Board(e)!.canTileBeMoved(t)));
         await ClickTile(page, display, blocked);
-        Assert.True(await Eventually(display, e => Opened(Tutorial(e)!.blockedTileSelectedStep) && !Tutorial(e)!.makeFirstMatchStep!.SceneObject.ActiveSelf));
+        await display.WaitUntilAsync(e => Opened(Tutorial(e)!.blockedTileSelectedStep) && !Tutorial(e)!.makeFirstMatchStep!.SceneObject.ActiveSelf);
         await Shot(page, display, "blocked");
         await ClickOnPanel(page, display, e => Tutorial(e)!.blockedTileSelectedStep!, "CloseButton");
-        Assert.True(await Eventually(display, e => !Tutorial(e)!.blockedTileSelectedStep!.SceneObject.ActiveSelf));
+        await display.WaitUntilAsync(e => !Tutorial(e)!.blockedTileSelectedStep!.SceneObject.ActiveSelf);
 
         // The pair the first message shows: the first match, then the encouragement.
         await PlayPair(page, display, hinted[0], hinted[1]);
-        Assert.True(await Eventually(display, e => Opened(Tutorial(e)!.keepMakingMatchesStep) && !Tutorial(e)!.makeFirstMatchStep!.SceneObject.ActiveSelf));
+        await display.WaitUntilAsync(e => Opened(Tutorial(e)!.keepMakingMatchesStep) && !Tutorial(e)!.makeFirstMatchStep!.SceneObject.ActiveSelf);
         await Shot(page, display, "keep");
 
         // Two more matches: the pointer to the hint button.
@@ -54,21 +50,21 @@ public sealed class TutorialPageTests(BrowserFixture fixture)
             var pair = await display.QueryAsync(FreePair);
             await PlayPair(page, display, pair.Item1, pair.Item2);
         }
-        Assert.True(await Eventually(display, e => Opened(Tutorial(e)!.getHintsStep) && Tutorial(e)!.arrowUp!.SceneObject.ActiveSelf
-            && !Tutorial(e)!.keepMakingMatchesStep!.SceneObject.ActiveSelf));
+        await display.WaitUntilAsync(e => Opened(Tutorial(e)!.getHintsStep) && Tutorial(e)!.arrowUp!.SceneObject.ActiveSelf
+            && !Tutorial(e)!.keepMakingMatchesStep!.SceneObject.ActiveSelf);
         await Shot(page, display, "hints");
 
         // The hint button: its message goes, the board shows a pair; matching it brings the last message.
         await ClickInterface(page, display, "HintButton");
-        Assert.True(await Eventually(display, e => Board(e)!.isHintUsedCount == 1 && !Tutorial(e)!.getHintsStep!.SceneObject.ActiveSelf));
+        await display.WaitUntilAsync(e => Board(e)!.isHintUsedCount == 1 && !Tutorial(e)!.getHintsStep!.SceneObject.ActiveSelf);
         var hint = await display.QueryAsync(e => (Board(e)!.previousHintTiles[0]!, Board(e)!.previousHintTiles[1]!));
         await PlayPair(page, display, hint.Item1, hint.Item2);
-        Assert.True(await Eventually(display, e => Opened(Tutorial(e)!.matchAllToWinStep) && !Tutorial(e)!.getHintsStep!.SceneObject.ActiveSelf));
+        await display.WaitUntilAsync(e => Opened(Tutorial(e)!.matchAllToWinStep) && !Tutorial(e)!.getHintsStep!.SceneObject.ActiveSelf);
         await Shot(page, display, "all");
 
         // A tap on the message slides it away.
         await ClickOnPanel(page, display, e => Tutorial(e)!.matchAllToWinStep!, null);
-        Assert.True(await Eventually(display, e => !Tutorial(e)!.matchAllToWinStep!.SceneObject.ActiveSelf));
+        await display.WaitUntilAsync(e => !Tutorial(e)!.matchAllToWinStep!.SceneObject.ActiveSelf);
         Assert.Equal(0, await display.QueryAsync(e => Board(e)!.GetSelectedTileController() is null ? 0 : 1));
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
@@ -89,12 +85,12 @@ public sealed class TutorialPageTests(BrowserFixture fixture)
     {
         var matches = await display.QueryAsync(e => Tutorial(e)!.matchesCount);
         await ClickTile(page, display, first);
-        Assert.True(await Eventually(display, e => Board(e)!.GetSelectedTileController() == first),
-            await display.QueryAsync(e => $"selected {Board(e)!.GetSelectedTileController()?.Name} at {Board(e)!.GetSelectedTileController()?.Transform.Position}, wanted {first.Name} at {first.Transform.Position}"));
+        await display.WaitUntilAsync(e => Board(e)!.GetSelectedTileController() == first, describe: e =>
+            $"selected {Board(e)!.GetSelectedTileController()?.Name} at {Board(e)!.GetSelectedTileController()?.Transform.Position}, wanted {first.Name} at {first.Transform.Position}");
         await ClickTile(page, display, second);
-        Assert.True(await Eventually(display, _ => first.isMatched() && second.isMatched()));
+        await display.WaitUntilAsync(_ => first.isMatched() && second.isMatched());
         // The board tells the tutorial of a match a quarter second later, and of quicker ones only once.
-        Assert.True(await Eventually(display, e => Tutorial(e)!.matchesCount == matches + 1));
+        await display.WaitUntilAsync(e => Tutorial(e)!.matchesCount == matches + 1);
     }
 
     private static async Task ClickTile(IPage page, TestDisplay display, TileController tile)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -48,10 +49,10 @@ public static class SocketClient
     /// <summary>Reads until a text message of the given type arrives; its JSON, or null.</summary>
     public static async Task<JsonElement?> ReceiveEventAsync(this ClientWebSocket socket, string type, double seconds = 10)
     {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
         {
-            var message = await socket.ReceiveAsync((end - DateTime.UtcNow).TotalSeconds);
+            var message = await socket.ReceiveAsync(seconds - clock.Elapsed.TotalSeconds);
             if (message is null)
             {
                 return null;
@@ -71,10 +72,10 @@ public static class SocketClient
     /// <summary>Reads until a binary frame arrives.</summary>
     public static async Task<byte[]?> ReceiveFrameAsync(this ClientWebSocket socket, double seconds = 10)
     {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
         {
-            var message = await socket.ReceiveAsync((end - DateTime.UtcNow).TotalSeconds);
+            var message = await socket.ReceiveAsync(seconds - clock.Elapsed.TotalSeconds);
             if (message is null)
             {
                 return null;

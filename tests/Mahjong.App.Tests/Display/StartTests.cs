@@ -63,14 +63,16 @@ public sealed class StartTests
         var folder = Path.Combine(Path.GetTempPath(), "mahjong-start-" + Guid.NewGuid().ToString("N"));
         using var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = folder });
         var setUpDone = false;
+        var starter = Thread.CurrentThread;
 
-        // No port is -1: the server's own options refuse it before it listens.
+        // No port is -1: the server's own options refuse it before it listens, on the starting thread.
         await Assert.ThrowsAnyAsync<ArgumentException>(() => DisplayApp.StartAsync(
             new DisplayOptions { Port = -1 },
             engine,
             _ =>
             {
-                Thread.Sleep(100);
+                // Held until the failed start waits for it: a start that did not wait would have thrown by then.
+                SpinWait.SpinUntil(() => (starter.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(20));
                 Volatile.Write(ref setUpDone, true);
             },
             _ => new EmptyFrameSource(),

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Runtime.CompilerServices;
 using Mahjong.App.Display;
@@ -116,10 +117,29 @@ public sealed class TestDisplay : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Waits until the condition, read on the engine's thread once a frame, holds; fails as the other overload
+    /// does, with what <paramref name="describe"/> tells of the engine's state then.
+    /// </summary>
+    public async Task WaitUntilAsync(Func<EngineRuntime, bool> condition, double seconds = 10, Func<EngineRuntime, string>? describe = null,
+        [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        var clock = Stopwatch.StartNew();
+        while (!await QueryAsync(condition))
+        {
+            if (clock.Elapsed.TotalSeconds >= seconds)
+            {
+                var state = describe is null ? "" : " (" + await QueryAsync(describe) + ")";
+                throw new TimeoutException($"Waited {seconds:0.#} s for {what}; it never held{state}.");
+            }
+            await NextFrameAsync();
+        }
+    }
+
     private static async Task<bool> HoldsWithinAsync(Func<bool> condition, double seconds)
     {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
         {
             if (condition())
             {

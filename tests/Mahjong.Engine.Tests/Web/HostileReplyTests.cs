@@ -135,7 +135,7 @@ public sealed class HostileReplyTests : IAsyncLifetime
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"{request.Url} still running after 30 s");
             _host.Step();
-            Thread.Sleep(5);
+            Thread.Yield();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Web;
 using Mahjong.TestSupport.Web;
@@ -30,7 +31,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         request.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
         fetcher.StartRoutine(fetcher.Fetch(request));
 
-        Assert.True(Pump(() => fetcher.Reply is not null, seconds: 10));
+        Pump(() => fetcher.Reply is not null);
         Assert.Equal(WebRequestResult.Success, request.Result);
         Assert.Equal(200, request.ResponseCode);
         Assert.Equal("", request.Error);
@@ -43,7 +44,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     public void A_404_is_an_HTTP_error_with_its_body_and_status_kept_apart_from_transport_errors()
     {
         var request = WebRequest.Get(_server.BaseUrl + "/missing").Send();
-        Assert.True(Pump(() => request.IsDone, seconds: 10));
+        Pump(() => request.IsDone);
         Assert.Equal(WebRequestResult.ProtocolError, request.Result);
         Assert.Equal(404, request.ResponseCode);
         Assert.Contains("404", request.Error, StringComparison.Ordinal);
@@ -57,7 +58,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         request.Timeout = 1;
         var watch = Stopwatch.StartNew();
         request.Send();
-        Assert.True(Pump(() => request.IsDone, seconds: 10));
+        Pump(() => request.IsDone);
         Assert.InRange(watch.Elapsed.TotalSeconds, 0.9, 8);
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal(0, request.ResponseCode);
@@ -72,7 +73,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         request.SetRequestHeader("User-Agent", "MahjongTest/1.0");
         request.SetRequestHeader("Accept", "*/*");
         request.Send();
-        Assert.True(Pump(() => request.IsDone, seconds: 10));
+        Pump(() => request.IsDone);
         Assert.Equal(WebRequestResult.Success, request.Result);
         var parts = request.Text.Split('|');
         Assert.Equal("POST", parts[0]);
@@ -104,25 +105,24 @@ public sealed class WebRequestTests : IAsyncLifetime
         var free = ((System.Net.IPEndPoint)port.LocalEndpoint).Port;
         port.Stop();
         var request = WebRequest.Get($"http://127.0.0.1:{free}/x").Send();
-        Assert.True(Pump(() => request.IsDone, seconds: 10));
+        Pump(() => request.IsDone);
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.NotEmpty(request.Error);
     }
 
-    /// <summary>Steps frames in real time until the condition holds, as a display would.</summary>
-    private bool Pump(Func<bool> condition, double seconds)
+    /// <summary>Steps frames in real time until the condition holds, as a display would; fails naming it after ten seconds.</summary>
+    private void Pump(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
+        while (!condition())
         {
-            _host.Step();
-            if (condition())
+            if (watch.Elapsed.TotalSeconds > 10)
             {
-                return true;
+                throw new TimeoutException($"Waited 10 s ({_host.Engine.Time.FrameCount} frames) for {what}; it never held.");
             }
-            Thread.Sleep(5);
+            _host.Step();
+            Thread.Yield();
         }
-        return condition();
     }
 
     private sealed class Fetcher : Component

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
@@ -52,10 +53,10 @@ public sealed class ServerSettingsReplyTests : IAsyncLifetime
 
         _host.Step();
         // The reply comes back on another thread: give it real time.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (_settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)) && DateTime.UtcNow < deadline)
+        var watch = Stopwatch.StartNew();
+        while (_settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)) && watch.Elapsed.TotalSeconds < 20)
         {
-            Thread.Sleep(5);
+            Thread.Yield();
             _host.Step();
         }
 

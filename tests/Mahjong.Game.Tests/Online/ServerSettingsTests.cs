@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
@@ -84,10 +85,10 @@ public sealed class ServerSettingsTests : IDisposable
 
         _host.Step();
         // The refusal comes back from another thread: give it real time.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (_settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)) && DateTime.UtcNow < deadline)
+        var watch = Stopwatch.StartNew();
+        while (_settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)) && watch.Elapsed.TotalSeconds < 10)
         {
-            Thread.Sleep(5);
+            Thread.Yield();
             _host.Step();
         }
 
