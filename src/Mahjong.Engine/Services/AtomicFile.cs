@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Mahjong.Engine;
 
@@ -7,7 +8,7 @@ namespace Mahjong.Engine;
 /// flushed to the disk and only then renamed over the target. A crash or power loss leaves either the old
 /// file or the new one, never a half-written or empty one, and two processes never share a temporary file.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     public const string TemporarySuffix = ".tmp";
 
@@ -59,6 +60,41 @@ public static class AtomicFile
     public static string TemporaryPathFor(string path) =>
         path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)
         + "-" + Guid.NewGuid().ToString("N")[..12] + TemporarySuffix;
+
+    /// <summary>
+    /// Deletes the temporary files that writers stopped before their rename (a kill, a power loss) left in
+    /// <paramref name="folder"/> and its subfolders. Only for a folder nobody writes into meanwhile, such as
+    /// a data folder whose lock was just taken: the name alone cannot tell a stale file from one being written.
+    /// </summary>
+    public static void RemoveStaleTemporaryFiles(string folder)
+    {
+        // One level down and no links followed: a folder named on a command line may be any folder.
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            MaxRecursionDepth = 1,
+            IgnoreInaccessible = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+        };
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "*" + TemporarySuffix, options))
+            {
+                if (TemporaryName().IsMatch(Path.GetFileName(path)))
+                {
+                    TryDelete(path);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What cannot be listed now is listed at the next start.
+        }
+    }
+
+    /// <summary>A name <see cref="TemporaryPathFor"/> makes: the target's, the process number, a dash and twelve hex digits.</summary>
+    [GeneratedRegex(@"^.+\.[0-9]+-[0-9a-f]{12}\.tmp\z", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryName();
 
     private static void TryDelete(string path)
     {

@@ -18,7 +18,10 @@ public sealed class DataFolderLock : IDisposable
 
     private DataFolderLock(FileStream stream) => _stream = stream;
 
-    /// <summary>Takes the folder's lock; none, with a one-line reason, when another process holds it.</summary>
+    /// <summary>
+    /// Takes the folder's lock and removes the temporary files writers killed in it before left; none, with a
+    /// one-line reason, when another process holds it.
+    /// </summary>
     public static DataFolderLock? TryAcquire(string folder, out string reason)
     {
         Directory.CreateDirectory(folder);
@@ -26,6 +29,8 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Held, the lock keeps out every other copy of the game: no temporary file here is being written.
+            AtomicFile.RemoveStaleTemporaryFiles(folder);
             WriteHolder(Path.Combine(folder, HolderFileName));
             reason = "";
             return new DataFolderLock(stream);

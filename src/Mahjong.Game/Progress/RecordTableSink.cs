@@ -5,8 +5,9 @@ namespace Mahjong.Game.Progress;
 
 /// <summary>
 /// Reads a record's members straight into a table, by the rules of <see cref="SaveRecordFormat.TryReadMember"/>:
-/// an int under its expanded key, a float or a text from its {"t","v"} object; the markers are noted, not
-/// stored. Key texts already in the known table are reused, so a reload allocates only the values.
+/// an int under its expanded key, a float or a text from its {"t","v"} object; the markers and the main-save
+/// number are noted, not stored. Key texts already in the known table are reused, so a reload allocates only
+/// the values.
 /// </summary>
 internal sealed class RecordTableSink : IRecordSink
 {
@@ -59,6 +60,9 @@ internal sealed class RecordTableSink : IRecordSink
 
     public bool HasMarkers => BeginMarker && EndMarker;
 
+    /// <summary>The record's main-save number; none when it has none that reads as an int.</summary>
+    public int? MainSave { get; private set; }
+
     /// <summary>Members of the record read so far, markers and left-out ones included.</summary>
     public int Members { get; private set; }
 
@@ -86,7 +90,7 @@ internal sealed class RecordTableSink : IRecordSink
             _memberIsArray = isArray;
             _tKind = None;
             _vKind = None;
-            NoteMarker(name, isNumberOne: false);
+            NoteMarker(name, isInt: false, 0);
         }
         else if (parent == _member && !_memberIsArray)
         {
@@ -114,7 +118,7 @@ internal sealed class RecordTableSink : IRecordSink
         Members++;
         var value = 0;
         var isInt = kind == RecordNodeKind.Number && SaveRecordFormat.TryParseInt(text, out value);
-        if (NoteMarker(name, isInt && value == 1))
+        if (NoteMarker(name, isInt, value))
         {
             return;
         }
@@ -188,7 +192,7 @@ internal sealed class RecordTableSink : IRecordSink
 
     /// <summary>Notes a marker member; true when <paramref name="name"/> is one (markers never reach the table).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool NoteMarker(ReadOnlySpan<char> name, bool isNumberOne)
+    private bool NoteMarker(ReadOnlySpan<char> name, bool isInt, int value)
     {
         if (name.Length == 0 || name[0] != '_')
         {
@@ -196,18 +200,23 @@ internal sealed class RecordTableSink : IRecordSink
         }
         if (name.SequenceEqual(SaveRecordFormat.BeginKey))
         {
-            BeginMarker = isNumberOne;
+            BeginMarker = isInt && value == 1;
             return true;
         }
         if (name.SequenceEqual(SaveRecordFormat.EndKey))
         {
-            EndMarker = isNumberOne;
+            EndMarker = isInt && value == 1;
+            return true;
+        }
+        if (name.SequenceEqual(SaveRecordFormat.MainSaveKey))
+        {
+            MainSave = isInt ? value : null;
             return true;
         }
         return false;
     }
 
-    private static bool IsMarker(string name) => name is SaveRecordFormat.BeginKey or SaveRecordFormat.EndKey;
+    private static bool IsMarker(string name) => name is SaveRecordFormat.BeginKey or SaveRecordFormat.EndKey or SaveRecordFormat.MainSaveKey;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string KeyFor(ReadOnlySpan<char> name, bool expand)

@@ -189,7 +189,7 @@ public partial class SaveManager
             }
             // Only the main record's own markers tell whether it is whole; the last bits carry markers too.
             var markersFound = main.HasRecord && main.HasMarkers;
-            var mergeLastBits = lastBits is { Members: > 0 } && !IsOlder(lastBitsTime, recordTime);
+            var mergeLastBits = lastBits is { Members: > 0 } && LastBitsFollow(lastBits.MainSave, lastBitsTime, main.MainSave, recordTime);
             if (lastBits is { Members: > 0 } && !mergeLastBits)
             {
                 Log.Warning("SaveManager::LoadCoroutine() tryLoop=" + tryNumber + " left out " + lastBitsPath
@@ -221,6 +221,8 @@ public partial class SaveManager
                 }
             }
             var nodesProcessed = main.Members;
+            // The next main save takes the number after the newest one read (last bits left out hold an older one, or none).
+            mMainSave = Math.Max(main.MainSave ?? 0, lastBits?.MainSave ?? 0);
 
             saveManagerData.settingStoreDictionary = mSpareTable;
             mSpareTable = current;
@@ -351,10 +353,35 @@ public partial class SaveManager
     }
 
     /// <summary>
-    /// Last bits written before the record beside them are left over from a save stopped between writing the
-    /// main file and deleting them: every entry in them is already in that record, or older than it.
+    /// Whether last bits may be merged over a record. Last bits written before the record beside them are left
+    /// over from a save stopped between writing the main file and deleting them: every entry in them is already
+    /// in that record, or older than it. The main-save numbers tell which came first whatever times a copy or a
+    /// restore gave the files. Last bits without one predate the numbering, so a numbered record is newer; for
+    /// two files without one only their times can tell, as before the numbering.
     /// </summary>
+    private static bool LastBitsFollow(int? lastBitsMainSave, DateTime? lastBitsTime, int? recordMainSave, DateTime? recordTime) =>
+        lastBitsMainSave is { } bits
+            ? recordMainSave is not { } record || bits >= record
+            : recordMainSave is null && !IsOlder(lastBitsTime, recordTime);
+
     private static bool IsOlder(DateTime? lastBits, DateTime? record) => lastBits is { } bits && record is { } main && bits < main;
+
+    /// <summary>The main-save number at the end of a save file; none when it has none or cannot be read.</summary>
+    private static int? MainSaveOf(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            Span<byte> tail = stackalloc byte[SaveRecordFormat.MainSaveTailLength];
+            stream.Seek(-Math.Min(stream.Length, tail.Length), SeekOrigin.End);
+            var read = stream.ReadAtLeast(tail, tail.Length, throwOnEndOfStream: false);
+            return SaveRecordFormat.MainSaveAtTail(tail[..read]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private static (string Checkpoint, string Message)? TryReadText(string path, out string text)
     {

@@ -141,11 +141,14 @@ public partial class SaveManager
                 AppendEntries(line, table.settingStoreDictionary, keys, pause, keys.Count);
             }
         }
+        var mainSave = isMain ? NextMainSave() : mMainSave;
         if (!isMain && !mMainFileMayBeReplaced)
         {
             KeepUnmergedLastBits(line, table.settingStoreDictionary);
+            // Whichever record the next load reads, these last bits are newer than it.
+            mainSave = Math.Max(mainSave, Math.Max(MainSaveOf(MainFilePath) ?? 0, MainSaveOf(BackupFilePath) ?? 0));
         }
-        line.Append(SaveRecordFormat.End);
+        SaveRecordFormat.AppendEnd(line, mainSave);
         if (LevelManager.DEBUG_MODE)
         {
             Log.Info("SaveManager::SaveCoroutine() Data: " + MaskRecordText(line.ToString()));
@@ -171,6 +174,7 @@ public partial class SaveManager
         EndSave(run);
         if (isMain)
         {
+            mMainSave = mainSave;
             if (mPendingDeleteSequence <= run.StartSequence)
             {
                 mPendingDeleteSequence = 0;
@@ -215,7 +219,7 @@ public partial class SaveManager
         }
         try
         {
-            WriteFileAtomically(LastBitsFilePath, SaveRecordFormat.WriteRecord(bits) + "\n");
+            WriteFileAtomically(LastBitsFilePath, SaveRecordFormat.WriteRecord(bits, mMainSave) + "\n");
         }
         catch (Exception e)
         {
@@ -226,6 +230,8 @@ public partial class SaveManager
     }
 
     private void EndSave(SaveRun run) => run.Finished = true;
+
+    private int NextMainSave() => mMainSave == int.MaxValue ? mMainSave : mMainSave + 1;
 
     /// <summary>
     /// Readies the main save while the loader shows: sizes the record's writer for the table and runs its
@@ -385,8 +391,7 @@ public partial class SaveManager
     /// </summary>
     private void KeepUnmergedLastBits(RecordWriter line, Dictionary<string, StoredSettingValue> written)
     {
-        if (!File.Exists(LastBitsFilePath) || IsOlder(WriteTimeOf(LastBitsFilePath), WriteTimeOf(MainFilePath))
-            || TryReadText(LastBitsFilePath, out var text) is not null || text.Length == 0)
+        if (!File.Exists(LastBitsFilePath) || TryReadText(LastBitsFilePath, out var text) is not null || text.Length == 0)
         {
             return;
         }
@@ -404,10 +409,17 @@ public partial class SaveManager
         {
             return;
         }
+        int? earlierMainSave = node[SaveRecordFormat.MainSaveKey] is { Kind: RecordNodeKind.Number } number
+            && SaveRecordFormat.TryParseInt(number.Value, out var n) ? n : null;
+        if (!LastBitsFollow(earlierMainSave, WriteTimeOf(LastBitsFilePath), MainSaveOf(MainFilePath), WriteTimeOf(MainFilePath)))
+        {
+            return;
+        }
         foreach (var (name, member) in node.Members)
         {
             if (SaveRecordFormat.TryReadMember(name, member, out var key, out var value)
-                && key != SaveRecordFormat.BeginKey && key != SaveRecordFormat.EndKey && !written.ContainsKey(key))
+                && key is not (SaveRecordFormat.BeginKey or SaveRecordFormat.EndKey or SaveRecordFormat.MainSaveKey)
+                && !written.ContainsKey(key))
             {
                 line.Append((byte)',');
                 SaveRecordFormat.AppendEntry(line, key, value!);

@@ -36,6 +36,10 @@ public partial class SaveManager : Component
     private long mChangeSequence;
     private long mPendingDeleteSequence;
 
+    // The number of the newest main file written or read: a main save writes the next one, a last-bits save
+    // this one, so a load can tell last bits left over from before the main file beside them.
+    private int mMainSave;
+
     // The table a load reads into; it then swaps with the store's, so a reload reuses both and their keys.
     private Dictionary<string, StoredSettingValue> mSpareTable = new(StringComparer.Ordinal);
 

@@ -17,6 +17,13 @@ internal static class SaveRecordFormat
     public const string End = ",\"_end_\":1}";
     public const string EmptyRecord = "{\"_begin_\":1,\"_end_\":1}";
 
+    /// <summary>
+    /// The main-save number, the record's last member before the end marker: a main file carries the number of
+    /// the main save that wrote it, a last-bits file the number of the last main file written before it. Files
+    /// written before the numbering lack it.
+    /// </summary>
+    public const string MainSaveKey = "_main_";
+
     /// <summary>The only value masked in logs and debug views: it alone opens a player's server backup.</summary>
     public const string MaskedKey = "backupID";
     public const string Mask = "***";
@@ -308,7 +315,7 @@ internal static class SaveRecordFormat
     }
 
     /// <summary>The whole record line (without the line feed) of a table.</summary>
-    public static string WriteRecord(IEnumerable<KeyValuePair<string, SaveManager.StoredSettingValue>> entries, bool maskSecrets = false)
+    public static string WriteRecord(IEnumerable<KeyValuePair<string, SaveManager.StoredSettingValue>> entries, int mainSave, bool maskSecrets = false)
     {
         var line = new RecordWriter(256);
         line.Append("{\"_begin_\":1"u8);
@@ -317,8 +324,34 @@ internal static class SaveRecordFormat
             line.Append((byte)',');
             AppendEntry(line, key, value, maskSecrets);
         }
-        line.Append(End);
+        AppendEnd(line, mainSave);
         return line.ToString();
+    }
+
+    /// <summary>The main-save number and the end marker.</summary>
+    public static void AppendEnd(RecordWriter line, int mainSave)
+    {
+        line.Append(",\"_main_\":"u8);
+        line.AppendInt(mainSave);
+        line.Append(End);
+    }
+
+    /// <summary>The longest tail <see cref="MainSaveAtTail"/> needs: the number, the end marker and a line feed.</summary>
+    public const int MainSaveTailLength = 40;
+
+    /// <summary>The main-save number at the end of a file's bytes; none when they do not end as this store ends a record.</summary>
+    public static int? MainSaveAtTail(ReadOnlySpan<byte> tail)
+    {
+        tail = tail.TrimEnd("\n"u8);
+        if (!tail.EndsWith(",\"_end_\":1}"u8))
+        {
+            return null;
+        }
+        tail = tail[..^",\"_end_\":1}"u8.Length];
+        var at = tail.LastIndexOf(",\"_main_\":"u8);
+        return at >= 0 && int.TryParse(tail[(at + ",\"_main_\":"u8.Length)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : null;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

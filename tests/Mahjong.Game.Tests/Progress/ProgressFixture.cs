@@ -65,6 +65,10 @@ public class ProgressFixture : IDisposable
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
+    /// <summary>A record as the store writes it, with its main-save number before the end marker.</summary>
+    public static string Numbered(string record, int mainSave) =>
+        record.Replace(",\"_end_\":1}", ",\"_main_\":" + mainSave + ",\"_end_\":1}", StringComparison.Ordinal);
+
     public void Write(string name, string text) => File.WriteAllText(PathOf(name), text);
 
     public string Read(string name) => File.ReadAllText(PathOf(name));

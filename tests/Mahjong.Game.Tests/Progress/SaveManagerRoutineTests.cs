@@ -26,7 +26,7 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         Host.WaitUntil("the save manager loaded and not saving", () => sm.isSaveManagerLoaded && !sm.isInTheMiddleOfSaving);
 
         Assert.Equal(4, sm.GetInt("level3wins"));
-        Assert.Equal("{\"_begin_\":1,\"level3wins\":4,\"os\":{\"t\":2,\"v\":\"and\"},\"_end_\":1}\n".Replace("level3", "V_3", StringComparison.Ordinal), Read("qlv_d.json"));
+        Assert.Equal(Numbered("{\"_begin_\":1,\"level3wins\":4,\"os\":{\"t\":2,\"v\":\"and\"},\"_end_\":1}\n".Replace("level3", "V_3", StringComparison.Ordinal), 1), Read("qlv_d.json"));
         Assert.False(Exists("qlv_d_lsb.json"));
         Assert.Equal(Read("qlv_d.json"), Read("qlv_d_bak.json"));
         Assert.Equal(["saved", "loaded"], Events);
@@ -86,7 +86,7 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         if (lastBits is not null)
         {
             Assert.False(Exists("qlv_d_lsb.json"));
-            Assert.Equal(lastBits, Read("qlv_d.json"));
+            Assert.Equal(Numbered(lastBits, 1), Read("qlv_d.json"));
         }
     }
 
@@ -196,7 +196,7 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
 
         // "a" was written by the main save and leaves the last bits; "b" changed after it started and stays.
         Assert.Equal("b:2\n", sm.GetContentOfLastBits());
-        Assert.Equal("{\"_begin_\":1,\"b\":2,\"_end_\":1}\n", Read("qlv_d_lsb.json"));
+        Assert.Equal("{\"_begin_\":1,\"b\":2,\"_main_\":1,\"_end_\":1}\n", Read("qlv_d_lsb.json"));
         sm.SetInt("c", 3);
         sm.Save(NO, MAIN);
         Assert.False(Exists("qlv_d_lsb.json"));

@@ -23,7 +23,7 @@ public sealed class SaveRecordFormatTests : ProgressFixture
 
         sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
 
-        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Example + "\n"), File.ReadAllBytes(sm.MainFilePath));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Numbered(Example, 1) + "\n"), File.ReadAllBytes(sm.MainFilePath));
         Assert.Equal(["saved"], Events);
     }
 
@@ -84,7 +84,7 @@ public sealed class SaveRecordFormatTests : ProgressFixture
         sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
 
         var bytes = File.ReadAllBytes(sm.MainFilePath);
-        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(EdgeRecord + "\n"), bytes);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Numbered(EdgeRecord, 1) + "\n"), bytes);
         sm.Load(false);
         Assert.Equal(-5, sm.GetInt("levellevel3bestTimebestTime"));
         Assert.Equal(int.MinValue, sm.GetInt(LongKey));
@@ -92,12 +92,12 @@ public sealed class SaveRecordFormatTests : ProgressFixture
     }
 
     [Fact]
-    public void An_empty_table_is_the_two_markers_and_a_line_feed()
+    public void An_empty_table_is_the_markers_the_main_save_number_and_a_line_feed()
     {
         var sm = CreateLoadedSaveManager();
         sm.DeleteAll();
         sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
-        Assert.Equal("{\"_begin_\":1,\"_end_\":1}\n", Read("qlv_d.json"));
+        Assert.Equal("{\"_begin_\":1,\"_main_\":1,\"_end_\":1}\n", Read("qlv_d.json"));
     }
 
     [Theory]

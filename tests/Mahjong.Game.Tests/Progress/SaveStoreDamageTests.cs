@@ -1,3 +1,4 @@
+using Mahjong.Engine.Logging;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Tests.Progress;
@@ -110,6 +111,87 @@ public sealed class SaveStoreDamageTests : ProgressFixture
         Assert.DoesNotContain("V_2_BT", Read(LastBits), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("the main file touched", 3600)]
+    [InlineData("copied main file last", 1)]
+    [InlineData("copied last bits last", -1)]
+    [InlineData("copied with one time", 0)]
+    public void Last_bits_load_over_the_main_file_whatever_times_a_copy_gave_the_files(string copy, int mainSecondsAfterLastBits)
+    {
+        Assert.NotNull(copy);
+        var sm = CreateLoadedSaveManager();
+        sm.SetInt("level1wins", 2);
+        sm.SetInt("level2wins", 1);
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        sm.SetInt("level1wins", 7);
+        sm.SetInt("level3wins", 1);
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
+        File.SetLastWriteTimeUtc(PathOf(LastBits), Written);
+        File.SetLastWriteTimeUtc(PathOf(Main), Written.AddSeconds(mainSecondsAfterLastBits));
+
+        var loaded = FreshLoad();
+
+        Assert.Equal(7, loaded.GetInt("level1wins"));
+        Assert.Equal(["level1wins=7", "level2wins=1", "level3wins=1"], Entries(loaded).Select(p => p.Key + "=" + p.Value));
+        Assert.False(Exists(LastBits));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Last_bits_left_by_a_save_stopped_before_removing_them_are_never_merged_whatever_their_time(bool lastBitsWithoutNumber)
+    {
+        var sm = CreateLoadedSaveManager();
+        sm.SetInt("level1wins", 2);
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        sm.SetInt("level1wins", 3);
+        sm.SetInt("level9wins", 1);
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
+        sm.SetInt("level1wins", 4);
+        sm.DeleteKey("level9wins");
+
+        // The folder as a kill leaves it once the main file is written and before the last bits are removed.
+        var stopped = new Dictionary<string, string>();
+        var stop = new StopAt("SaveManager::DeleteLastBitsSaveManagerData()", () =>
+        {
+            foreach (var name in new[] { Main, LastBits })
+            {
+                stopped.TryAdd(name, Read(name));
+            }
+        });
+        Host.Engine.Logger.AddSink(stop);
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.YES, SaveManager.SAVE_TYPE.MAIN);
+        Host.WaitUntil("the save to end", () => !sm.isInTheMiddleOfSaving);
+        Host.Engine.Logger.RemoveSink(stop);
+        Assert.Contains("\"V_9wins\":1", stopped[LastBits], StringComparison.Ordinal);
+        // Last bits written before the files were numbered, beside a numbered main file (the first save after an update).
+        var lastBits = lastBitsWithoutNumber ? stopped[LastBits].Replace(",\"_main_\":1", "", StringComparison.Ordinal) : stopped[LastBits];
+        WriteAt(Main, stopped[Main], Written);
+        WriteAt(LastBits, lastBits, Written.AddMinutes(5));
+
+        var loaded = FreshLoad();
+
+        Assert.Equal(4, loaded.GetInt("level1wins"));
+        Assert.False(loaded.HasKey("level9wins"));
+        Assert.Single(Host.Log.Warnings, e => e.Message.Contains("older than the record", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_quick_save_made_before_a_load_is_merged_over_the_numbered_main_file()
+    {
+        var sm = CreateLoadedSaveManager();
+        sm.SetInt("level1wins", 2);
+        sm.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        SaveManager.mInstance = null;
+        var early = CreateSaveManager();
+        early.SetInt("level1wins", 3);
+        early.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
+        File.SetLastWriteTimeUtc(PathOf(LastBits), Written);
+        File.SetLastWriteTimeUtc(PathOf(Main), Written.AddHours(1));
+
+        Assert.Equal(3, FreshLoad().GetInt("level1wins"));
+    }
+
     [Fact]
     public void Without_a_main_file_no_main_save_runs_before_a_load()
     {
@@ -159,6 +241,18 @@ public sealed class SaveStoreDamageTests : ProgressFixture
     {
         Write(name, text);
         File.SetLastWriteTimeUtc(PathOf(name), time);
+    }
+
+    /// <summary>Calls <paramref name="stop"/> when the store logs <paramref name="message"/>.</summary>
+    private sealed class StopAt(string message, Action stop) : ILogSink
+    {
+        public void Write(LogEntry entry)
+        {
+            if (entry.Message == message)
+            {
+                stop();
+            }
+        }
     }
 
     private static string Record(string[] members) => "{" + string.Join(",", members) + "}\n";
