@@ -54,6 +54,27 @@ public class TileTests
     }
 
     [Fact]
+    public void A_plain_tile_darkens_with_its_dark_material_and_keeps_it_when_undarkened()
+    {
+        using var host = new Mahjong.Engine.Hosting.HeadlessHost();
+        var renderer = new SceneObject("Tile").AddComponent<SpriteRenderer>();
+        renderer.SharedMaterial = new Material(Shader.SpritesDefault, "Plain");
+        var tile = renderer.SceneObject.AddComponent<TileController>();
+        tile.mDarkMaterial = new Material(Shader.SpritesDefault, "Dark");
+        host.Step();
+
+        tile.darken();
+        host.RunFor(0.3f);
+        Assert.Same(tile.mDarkMaterial, renderer.SharedMaterial);
+        Assert.Equal(tile.initialDarkColor, renderer.Color);
+
+        tile.undarken();
+        host.RunFor(0.3f);
+        Assert.Same(tile.mDarkMaterial, renderer.SharedMaterial);
+        Assert.Equal(tile.initialNormalColor, renderer.Color);
+    }
+
+    [Fact]
     public void A_selected_free_tile_pulses_without_tinting_its_face_and_shows_its_selected_overlay()
     {
         using var fixture = BoardFixture.Build(Layouts.Square);
