@@ -149,7 +149,7 @@ public static class GameScene
             IconButton("OptionsButton", "icon_options", Right(0)),
             CountedButton("HintButton", "icon_hint", Right(1), new HintButton()),
             CountedButton("ShuffleButton", "icon_shuffle", Right(2), new ShuffleButton()),
-            IconButton("RotateBoardButton", "icon_rotate", Right(3)),
+            WithComponent(IconButton("RotateBoardButton", "icon_rotate", Right(3)), new RotateButton()),
             IconButton("ZoomInButton", "icon_zoom_in", Right(4)),
             // Found while active at the start; the board's first zoom-out hides it.
             IconButton("ZoomOutButton", "icon_zoom_out", Right(4)),
@@ -534,6 +534,12 @@ public static class GameScene
             Components = [.. dialog.Components, controller],
             Children = dialog.Children,
         };
+    }
+
+    private static Node WithComponent(Node node, Component component)
+    {
+        node.Components.Add(component);
+        return node;
     }
 
     private static Node IconButton(string name, string icon, RectPreset rect) => new(name)

@@ -259,6 +259,7 @@ public sealed class BoardScreenTests
         fixture.Host.WaitUntil("the match to settle", () => !board.isRotating && board.CanUndo(), 100);
         var anchors = board.mUnmatchedTileControllersArray.ToDictionary(t => t, t => (t.mLayerIndex, t.mAnchorRow, t.mAnchorColumn));
         var rotate = SceneObject.Find("RotateBoardButton");
+        Assert.NotNull(rotate!.GetComponent<RotateButton>());
 
         board.HandleButtonClick(rotate);
         Assert.True(board.isRotating);
