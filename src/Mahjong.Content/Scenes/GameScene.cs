@@ -249,10 +249,11 @@ public static class GameScene
             Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Centre(new Vector2(480f, 64f), new Vector2(0f, 22f)), fontSize: 24),
             .. opening,
         ],
-        // Three buttons and their gaps keep inside the frame's inner line, raised clear of its bottom border.
-        WideButton("RestartButton", "Restart", -156f, 144f, 14f),
-        WideButton("UndoLastMoveButton", "Undo", 0f, 144f, 14f),
-        WideButton("CloseOptionsDialogButton", "Continue", 156f, 144f, 14f))),
+        // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its rounded
+        // corners; each label has room at the rounded ends of its button.
+        WideButton("RestartButton", "Restart", -140f, 146f, 31f, OptionsRowButtonHeight, OptionsFontSize),
+        WideButton("UndoLastMoveButton", "Undo", 0f, 110f, 31f, OptionsRowButtonHeight, OptionsFontSize),
+        WideButton("CloseOptionsDialogButton", "Continue", 140f, 146f, 31f, OptionsRowButtonHeight, OptionsFontSize))),
         ["CloseOptionsDialogButton"],
         ["SwapTileSetButton", "BackgroundsButton"], ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
 
@@ -549,9 +550,13 @@ public static class GameScene
         Children = { Ui.Image("Icon", RectPreset.Stretch(14f), Picture(icon)) },
     };
 
-    private static Node WideButton(string name, string label, float x, float width = 160f, float y = 0f)
+    /// <summary>The height and label size of the options board's buttons.</summary>
+    internal const float OptionsRowButtonHeight = 56f;
+    internal const int OptionsFontSize = 20;
+
+    private static Node WideButton(string name, string label, float x, float width = 160f, float y = 0f, float height = 64f, int fontSize = 24)
     {
-        var button = Ui.Button(name, label, RectPreset.Centre(new Vector2(width, 64f), new Vector2(x, y)));
+        var button = Ui.Button(name, label, RectPreset.Centre(new Vector2(width, height), new Vector2(x, y)), fontSize: fontSize);
         return new Node(name)
         {
             Rect = button.Rect,

@@ -1,12 +1,14 @@
 using Mahjong.App.Tests.Display;
+using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>The shuffling dialog over a reshuffle started on the page.</summary>
+/// <summary>The shuffling dialog over a reshuffle started on the page, and the options board's buttons.</summary>
 [Collection(BrowserCollection.Name)]
 public sealed class BoardDialogsPageTests(BrowserFixture fixture)
 {
@@ -41,6 +43,28 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture)
                 && b.mUnmatchedTileControllersArray.Count == tiles && b.mUnmatchedTileControllersArray.All(t => t.SceneObject.ActiveSelf && !t.isMatched()), 20);
         }
         await Shot(page, display, "shuffled");
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task The_options_boards_buttons_leave_room_around_their_labels_and_the_board_closes_by_continue()
+    {
+        await using var board = await OpenAsync(fixture, engine => LoadBoard(engine, 42));
+        var (display, page) = board;
+        await ClickAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
+
+        // Each label, as the page's fonts measure it, keeps clear of the rounded ends of its button.
+        var labels = await display.QueryAsync(e => Board(e)!.optionsDialogController!.GetComponentsInChildren<DialogKeyButton>()
+            .Select(b => (b.Name, Label: b.SceneObject.FindChild("Label")!.GetComponent<Text>()!.PreferredWidth, Box: b.GetComponent<RectTransform>()!.Rect))
+            .ToList());
+        Assert.Equal(5, labels.Count);
+        Assert.All(labels, l => Assert.True(l.Label <= l.Box.Width - (l.Box.Height * 2f / 3f),
+            $"{l.Name}: a label {l.Label:0} wide in a button {l.Box.Width:0} by {l.Box.Height:0}"));
+        await Shot(page, display, "options");
+
+        await ClickAsync(page, display, "CloseOptionsDialogButton");
+        await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.IsVisible() && Board(e)!.gameUI!.IsShown);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
