@@ -55,7 +55,7 @@ public static class Ui
     };
 
     /// <summary>A pressable rectangle with a centred label (its child "Label").</summary>
-    public static Node Button(string name, string label, RectPreset rect, Action? onClick = null)
+    public static Node Button(string name, string label, RectPreset rect, Action? onClick = null, int fontSize = 24)
     {
         var button = new Button();
         if (onClick is not null)
@@ -72,7 +72,7 @@ public static class Ui
                 new Node("Label")
                 {
                     Rect = RectPreset.Stretch(),
-                    Components = { new Text { Value = label, FontSize = 24, FontStyle = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
+                    Components = { new Text { Value = label, FontSize = fontSize, FontStyle = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
                 },
             },
         };

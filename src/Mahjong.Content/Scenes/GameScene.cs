@@ -149,7 +149,7 @@ public static class GameScene
             IconButton("OptionsButton", "icon_options", Right(0)),
             CountedButton("HintButton", "icon_hint", Right(1), new HintButton()),
             CountedButton("ShuffleButton", "icon_shuffle", Right(2), new ShuffleButton()),
-            IconButton("RotateBoardButton", "icon_rotate", Right(3)),
+            WithComponent(IconButton("RotateBoardButton", "icon_rotate", Right(3)), new RotateButton()),
             IconButton("ZoomInButton", "icon_zoom_in", Right(4)),
             // Found while active at the start; the board's first zoom-out hides it.
             IconButton("ZoomOutButton", "icon_zoom_out", Right(4)),
@@ -249,10 +249,11 @@ public static class GameScene
             Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Centre(new Vector2(480f, 64f), new Vector2(0f, 22f)), fontSize: 24),
             .. opening,
         ],
-        // Three buttons and their gaps keep inside the frame's inner line, raised clear of its bottom border.
-        WideButton("RestartButton", "Restart", -156f, 144f, 14f),
-        WideButton("UndoLastMoveButton", "Undo", 0f, 144f, 14f),
-        WideButton("CloseOptionsDialogButton", "Continue", 156f, 144f, 14f))),
+        // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its rounded
+        // corners; each label has room at the rounded ends of its button.
+        WideButton("RestartButton", "Restart", -140f, 146f, 31f, OptionsRowButtonHeight, OptionsFontSize),
+        WideButton("UndoLastMoveButton", "Undo", 0f, 110f, 31f, OptionsRowButtonHeight, OptionsFontSize),
+        WideButton("CloseOptionsDialogButton", "Continue", 140f, 146f, 31f, OptionsRowButtonHeight, OptionsFontSize))),
         ["CloseOptionsDialogButton"],
         ["SwapTileSetButton", "BackgroundsButton"], ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
 
@@ -536,6 +537,12 @@ public static class GameScene
         };
     }
 
+    private static Node WithComponent(Node node, Component component)
+    {
+        node.Components.Add(component);
+        return node;
+    }
+
     private static Node IconButton(string name, string icon, RectPreset rect) => new(name)
     {
         Rect = rect,
@@ -543,9 +550,13 @@ public static class GameScene
         Children = { Ui.Image("Icon", RectPreset.Stretch(14f), Picture(icon)) },
     };
 
-    private static Node WideButton(string name, string label, float x, float width = 160f, float y = 0f)
+    /// <summary>The height and label size of the options board's buttons.</summary>
+    internal const float OptionsRowButtonHeight = 56f;
+    internal const int OptionsFontSize = 20;
+
+    private static Node WideButton(string name, string label, float x, float width = 160f, float y = 0f, float height = 64f, int fontSize = 24)
     {
-        var button = Ui.Button(name, label, RectPreset.Centre(new Vector2(width, 64f), new Vector2(x, y)));
+        var button = Ui.Button(name, label, RectPreset.Centre(new Vector2(width, height), new Vector2(x, y)), fontSize: fontSize);
         return new Node(name)
         {
             Rect = button.Rect,

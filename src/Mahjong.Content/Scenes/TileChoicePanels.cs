@@ -39,7 +39,7 @@ public static class TileChoicePanels
     private static readonly Vector2 PanelSize = new(600f, 480f);
     private static readonly Vector2 BackgroundCell = new(82f, 48f);
     // Raised clear of the frame's inner line along the bottom.
-    private static readonly RectPreset CloseButtonRect = RectPreset.Centre(new Vector2(160f, 56f), new Vector2(0f, 12f));
+    private static readonly RectPreset CloseButtonRect = RectPreset.Centre(new Vector2(160f, 56f), new Vector2(0f, 22f));
     private static readonly Vector2 TileSetCell = new(210f, 104f);
 
     // The pictures each engine has been told how to read; the board scene is built again for every board.
@@ -95,8 +95,8 @@ public static class TileChoicePanels
     /// <summary>The two buttons of the options board's body that open the panels.</summary>
     private static Node[] OpeningButtons(Action openTileSets, Action openChooser) =>
     [
-        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(-110f, -50f)), openTileSets),
-        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(110f, -50f)), openChooser),
+        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(200f, GameScene.OptionsRowButtonHeight), new Vector2(-110f, -50f)), openTileSets, GameScene.OptionsFontSize),
+        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(200f, GameScene.OptionsRowButtonHeight), new Vector2(110f, -50f)), openChooser, GameScene.OptionsFontSize),
     ];
 
     /// <summary>The background chooser, a settings board of its own over the options board's frame.</summary>
@@ -156,9 +156,10 @@ public static class TileChoicePanels
         return new Node(name) { Rect = frame.Rect, Active = active, Components = { new Image { Color = Color.Clear } }, Children = frame.Children };
     }
 
+    // A little above the body's middle: the panel's button below it sits high, clear of the frame's inner line.
     private static Node Grid(Vector2 cell, int columns, Node[] choices) => new("Choices")
     {
-        Rect = RectPreset.Stretch(),
+        Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), Vector2.Zero),
         Components =
         {
             new GridLayoutGroup

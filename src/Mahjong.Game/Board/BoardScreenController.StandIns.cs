@@ -71,15 +71,6 @@ public partial class BoardScreenController
         swapTileSetButtonUsedCount = 0;
     }
 
-    private void HideShufflingDialogNow()
-    {
-    }
-
-    private void ShowShufflingDialog()
-    {
-    }
-
-
     private static void ShowToast(string message, float seconds)
     {
         try

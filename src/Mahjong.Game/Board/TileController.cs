@@ -26,6 +26,9 @@ public class TileController : Component
     public string mFaceValue = "";
     public bool mIsMatched;
     public int mFaceValueFrameNumber;
+
+    /// <summary>The material a darkened tile draws with; kept when it is undarkened, its tint telling the two apart.</summary>
+    public Material? mDarkMaterial;
     public Color initialNormalColor = Color.White;
     public Color initialDarkColor = new(0.55f, 0.55f, 0.55f, 1f);
     public Color canBeMovedColor2 = new(0.75f, 1f, 0.75f, 1f);
@@ -222,6 +225,10 @@ public class TileController : Component
     {
         startPulsationColor = initialNormalColor;
         StopPulsation();
+        if (mRenderer is not null && mDarkMaterial is not null)
+        {
+            mRenderer.Material = mDarkMaterial;
+        }
         OnColorUpdated(initialNormalColor);
         ColorTween(initialNormalColor, initialDarkColor, 0.15f);
     }

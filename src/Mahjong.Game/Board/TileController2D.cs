@@ -385,10 +385,28 @@ public partial class TileController2D : TileController
         startPulsationColor = currentColor;
         target2PulsationColor = new Color(0.8f, n.G * 0.5f, n.B * 0.5f, n.A);
         targetPulsationColor = new Color(1f, n.G, n.B, n.A);
-        SetBodyColor(targetPulsationColor);
-        TweenToPulsationValue(1f);
         mSelectedOverlay?.SetActive(false);
         mCantBeSelectedOverlay?.SetActive(true);
+        // A blocked press flashes red and fades back to the tile's own tint, as darkening fades: the tile may
+        // stay the selection for long, and a red kept all that time reads as a fault.
+        _blockedGlow ??= mCantBeSelectedOverlay?.GetComponent<SpriteRenderer>() is { } glow ? glow.Color : null;
+        ShowBlockedFlash(1f);
+        Tween.Value(SceneObject, 1f, 0f, BlockedFlashSeconds).OnUpdate(ShowBlockedFlash).SetEase(Ease.Linear).OnComplete(StopPulsation);
+    }
+
+    /// <summary>How long the red of a blocked press takes to fade.</summary>
+    public const float BlockedFlashSeconds = 1f;
+
+    // The cannot-be-selected glow's colour as the tile set gives it, its alpha faded with the flash.
+    private Color? _blockedGlow;
+
+    private void ShowBlockedFlash(float strength)
+    {
+        OnColorUpdated(Color.Lerp(mIsDarkened ? initialDarkColor : initialNormalColor, target2PulsationColor, strength));
+        if (_blockedGlow is { } glow && mCantBeSelectedOverlay?.GetComponent<SpriteRenderer>() is { } overlay)
+        {
+            overlay.Color = glow.WithAlpha(glow.A * strength);
+        }
     }
 
     public override void TweenToPulsationValue(float duration)

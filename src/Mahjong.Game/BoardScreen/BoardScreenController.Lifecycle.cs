@@ -447,6 +447,11 @@ public partial class BoardScreenController
         }
     }
 
+    /// <summary>Over the board while a reshuffle deals, so the player sees why the tiles go and come back.</summary>
+    private void ShowShufflingDialog() => shufflingDialog?.SlideIn();
+
+    private void HideShufflingDialogNow() => shufflingDialog?.SlideOutNow();
+
     private bool IsAnyDialogVisible() =>
         endLevelDialogController?.IsVisible() == true || messagePopup?.IsShown == true || zoomPopupDialog?.IsShown == true;
 

@@ -35,8 +35,9 @@ public readonly record struct BarLayout(float Left, float Right, float ButtonSca
 /// The top bar of the board screen: a row of buttons at its right end (options, hint, free-tile marking, shuffle,
 /// rotation, zoom and the cheat button when there is one), the timer at its left end and, in the lower left
 /// corner, the count of tiles left. The row keeps to the safe area, narrows on very wide screens and sits lower
-/// when a banner shows in the game. Hidden, the bar stays in place, faded out and passing presses through, so that
-/// what is found in it by name stays found; a new layout never changes whether it is shown.
+/// when a banner shows in the game. Hidden, the bar stays in place, faded out and passing presses through: what
+/// measures it where it stands (the edge of the first press after a focus loss) finds it in one place, a quick fade
+/// hands its tools back sooner than a slide, and a new layout never changes whether it is shown.
 /// </summary>
 public sealed class GameUI : Component
 {

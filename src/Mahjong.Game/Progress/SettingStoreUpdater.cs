@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
@@ -371,6 +372,48 @@ public class SettingStoreUpdater : Component
         yield return null;
         Raise(writeTestDataCompleteEvent);
     }
+
+    /// <summary>
+    /// Leaves in <see cref="backupCoroutineResult"/> the int keys prefix + N + suffix, N = 0 to <paramref name="loopCount"/>,
+    /// that hold 0 or more, as an XML fragment of "&lt;key&gt;value&lt;/key&gt;" pieces; 50 keys a frame, the step text
+    /// showing how far step <paramref name="step"/> of <paramref name="numOfSteps"/> is. With no count, the key
+    /// <paramref name="keyPrefix"/> alone, when it exists. Values are read wherever progress is kept now.
+    /// </summary>
+    public IEnumerator DEBUG_LevelManagerIntKeyToXMLString(string keyPrefix, string keySuffix, int step, int numOfSteps, int loopCount)
+    {
+        var xml = new StringBuilder();
+        if (loopCount <= 0)
+        {
+            if (LevelManager.HasKey(keyPrefix))
+            {
+                AppendElement(xml, keyPrefix, LevelManager.GetInt(keyPrefix, 0, false));
+            }
+        }
+        else
+        {
+            for (var n = 0; n <= loopCount; n++)
+            {
+                var key = keyPrefix + n + keySuffix;
+                var value = LevelManager.GetInt(key, -1, false);
+                if (value >= 0)
+                {
+                    AppendElement(xml, key, value);
+                }
+                if (n % LevelKeysPerFrame == 0)
+                {
+                    ShowStep(GetPercent(n + (loopCount * (float)step), loopCount * (float)numOfSteps));
+                    yield return null;
+                }
+            }
+        }
+        backupCoroutineResult = xml.ToString();
+    }
+
+    /// <summary>The fragment as it is: its pieces are written without layout.</summary>
+    public static string FormatXml(string xml) => xml;
+
+    private static void AppendElement(StringBuilder xml, string key, int value) =>
+        xml.Append('<').Append(key).Append('>').Append(value.ToString(CultureInfo.InvariantCulture)).Append("</").Append(key).Append('>');
 
     /// <summary>The server's words go to the log at a bounded length: a reply can be anything.</summary>
     private static string Clip(string? text) =>

@@ -54,6 +54,27 @@ public class TileTests
     }
 
     [Fact]
+    public void A_plain_tile_darkens_with_its_dark_material_and_keeps_it_when_undarkened()
+    {
+        using var host = new Mahjong.Engine.Hosting.HeadlessHost();
+        var renderer = new SceneObject("Tile").AddComponent<SpriteRenderer>();
+        renderer.SharedMaterial = new Material(Shader.SpritesDefault, "Plain");
+        var tile = renderer.SceneObject.AddComponent<TileController>();
+        tile.mDarkMaterial = new Material(Shader.SpritesDefault, "Dark");
+        host.Step();
+
+        tile.darken();
+        host.RunFor(0.3f);
+        Assert.Same(tile.mDarkMaterial, renderer.SharedMaterial);
+        Assert.Equal(tile.initialDarkColor, renderer.Color);
+
+        tile.undarken();
+        host.RunFor(0.3f);
+        Assert.Same(tile.mDarkMaterial, renderer.SharedMaterial);
+        Assert.Equal(tile.initialNormalColor, renderer.Color);
+    }
+
+    [Fact]
     public void A_selected_free_tile_pulses_without_tinting_its_face_and_shows_its_selected_overlay()
     {
         using var fixture = BoardFixture.Build(Layouts.Square);
@@ -70,6 +91,45 @@ public class TileTests
         fixture.Board.handleTileClicked(tile, true, true);
         Assert.False(tile.mSelectedOverlay.ActiveSelf);
         Assert.Equal(tile.initialNormalColor, tile.mSpriteRenderer.Color);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pressed_blocked_tile_flashes_red_and_fades_back_to_its_own_tint_while_it_stays_the_selection(bool darkened)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Xml(6, 4, Layouts.Rows("101010", "000000", "100000", "000000")));
+        var board = fixture.Board;
+        var blocked = (TileController2D)fixture.TileAt(0, 0, 2);
+        var glow = blocked.mCantBeSelectedOverlay!.GetComponent<SpriteRenderer>()!;
+        var glowAlpha = glow.Color.A;
+        if (darkened)
+        {
+            blocked.darken();
+            fixture.Host.RunFor(0.3f);
+        }
+        var rest = darkened ? blocked.initialDarkColor : blocked.initialNormalColor;
+
+        for (var press = 0; press < 2; press++)
+        {
+            board.handleTileClicked(blocked, false, true);
+            fixture.Host.Step();
+            Assert.True(blocked.mSpriteRenderer!.Color.R > blocked.mSpriteRenderer.Color.G + 0.2f, "red at the press");
+            Assert.True(glow.SceneObject.ActiveSelf);
+            Assert.InRange(glow.Color.A, glowAlpha * 0.8f, glowAlpha);
+
+            fixture.Host.RunFor(TileController2D.BlockedFlashSeconds + 0.1f);
+            Assert.Equal(rest, blocked.mSpriteRenderer.Color);
+            Assert.Equal(darkened ? rest : Color.White, blocked.faceRenderers[0].Color);
+            Assert.False(glow.SceneObject.ActiveSelf);
+            Assert.Equal(0, Tween.Count(blocked.SceneObject));
+            Assert.Same(blocked, board.GetSelectedTileController());
+            fixture.Host.RunFor(15f);
+            Assert.Equal(rest, blocked.mSpriteRenderer.Color);
+
+            // A free tile takes the selection; the next press on the blocked one flashes as the first did.
+            board.handleTileClicked(fixture.TileAt(0, 0, 0), true, true);
+        }
     }
 
     [Fact]

@@ -259,6 +259,7 @@ public sealed class BoardScreenTests
         fixture.Host.WaitUntil("the match to settle", () => !board.isRotating && board.CanUndo(), 100);
         var anchors = board.mUnmatchedTileControllersArray.ToDictionary(t => t, t => (t.mLayerIndex, t.mAnchorRow, t.mAnchorColumn));
         var rotate = SceneObject.Find("RotateBoardButton");
+        Assert.NotNull(rotate!.GetComponent<RotateButton>());
 
         board.HandleButtonClick(rotate);
         Assert.True(board.isRotating);
@@ -274,6 +275,30 @@ public sealed class BoardScreenTests
         fixture.Host.WaitUntil("the second half turn", () => !board.isRotating, 200);
         Assert.All(anchors, a => Assert.Equal(a.Value, (a.Key.mLayerIndex, a.Key.mAnchorRow, a.Key.mAnchorColumn)));
         Assert.Equal(2, board.rotateBoardUsedCount);
+    }
+
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shuffling_dialog_is_up_while_a_reshuffle_deals_and_gone_once_the_board_plays_again(bool givenUp)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 5, seed: 3);
+        var board = fixture.Board;
+        var dialog = board.shufflingDialog!;
+        Assert.False(dialog.IsShown);
+        // Every deal then runs into a corner at once: the reshuffle is given up and the tiles are laid out flat.
+        BoardScreenController.SIMULATE_UNSOLVABLE_SHUFFLE = givenUp;
+
+        board.onShuffleButtonClicked();
+        fixture.Host.Step(5);
+        Assert.Equal(!givenUp, dialog.IsShown);
+        Assert.Equal(!givenUp, board.mIsGeneratingBoard);
+
+        Assert.True(fixture.StepUntilPlayable());
+        Assert.False(dialog.IsShown);
+        Assert.Equal(givenUp ? 1 : 4, board.mNumberOfLayers);
+        Assert.Equal(board.mAllTileControllersArray.Count, board.mUnmatchedTileControllersArray.Count);
     }
 
     // A 3 by 3 block with a 2 by 2 block on it over the centre, right and lower tiles, and one tile on the corner.

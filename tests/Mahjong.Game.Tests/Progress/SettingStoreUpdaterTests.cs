@@ -247,4 +247,35 @@ public sealed class SettingStoreUpdaterTests : ConversionFixture
         Assert.Equal(3, Preferences.GetInt("lvl7statV"));
         Assert.False(Preferences.HasKey("level21wins"));
     }
+
+    [Theory]
+    // prefix, suffix, count, the fragment, the frames it took, the step text at its end
+    [InlineData("level", "wins", 120, "<level0wins>2</level0wins><level1wins>0</level1wins><level120wins>5</level120wins>", 3, "39%")]
+    [InlineData("lvl", "hint", 10, "", 1, "33%")]
+    [InlineData("rateButtonClicks", "", 0, "<rateButtonClicks>4</rateButtonClicks>", 0, "")]
+    [InlineData("level7wins", "", -1, "", 0, "")]
+    public void The_debug_xml_of_an_int_family_holds_its_keys_of_zero_or_more_fifty_a_frame(
+        string prefix, string suffix, int count, string xml, int frames, string stepText)
+    {
+        Preferences.SetInt("level0wins", 2);
+        Preferences.SetInt("level1wins", 0);
+        Preferences.SetInt("level2wins", -3);
+        Preferences.SetInt("level120wins", 5);
+        Preferences.SetInt("level121wins", 6);
+        Preferences.SetInt("rateButtonClicks", 4);
+        var updater = CreateUpdater();
+        updater.processingStepText = new SceneObject("Step").AddComponent<Text>();
+
+        var run = updater.DEBUG_LevelManagerIntKeyToXMLString(prefix, suffix, 5, 15, count);
+        var yielded = 0;
+        while (run.MoveNext())
+        {
+            yielded++;
+        }
+
+        Assert.Equal(xml, updater.backupCoroutineResult);
+        Assert.Equal(frames, yielded);
+        Assert.Equal(stepText, updater.processingStepText.Value);
+        Assert.Same(xml, SettingStoreUpdater.FormatXml(xml));
+    }
 }

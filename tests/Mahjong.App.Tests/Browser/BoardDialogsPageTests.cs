@@ -1,0 +1,73 @@
+using Mahjong.App.Tests.Display;
+using Mahjong.Engine.UI;
+using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Microsoft.Playwright;
+
+using static Mahjong.App.Tests.Browser.BoardPage;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>The shuffling dialog over a reshuffle started on the page, and the options board's buttons.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class BoardDialogsPageTests(BrowserFixture fixture)
+{
+    private static readonly string Shots = ShotFolder.For(nameof(BoardDialogsPageTests));
+
+    [BrowserFact]
+    public async Task The_shuffle_button_shows_the_shuffling_dialog_until_the_reshuffled_tiles_are_in_play()
+    {
+        await using var board = await OpenAsync(fixture, engine => LoadBoard(engine, 42, before: () => BoardScreenController.DEFAULT_NUMBER_OF_SHUFFLES = 3));
+        var (display, page) = board;
+        var tiles = await display.QueryAsync(e => Board(e)!.mUnmatchedTileControllersArray.Count);
+
+        // A shuffle pressed at each size; the game's clock is held while the dialog is shot, and the deal goes on after.
+        var shuffles = 0;
+        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            await display.WaitUntilAsync(e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h && !b.IsBuildingBoard()
+                && b.gameUI!.Alpha >= 1f, describe: _ => $"viewport {w}x{h}");
+            await ClickAsync(page, display, "ShuffleButton");
+            await display.WaitUntilAsync(e => Board(e)!.shufflingDialog!.IsShown && Board(e)!.mIsGeneratingBoard);
+            await display.QueryAsync(e => e.Time.TimeScale = 0f);
+            var drawn = await display.QueryAsync(e => e.Time.FrameCount);
+            await display.WaitUntilAsync(e => e.Time.FrameCount > drawn + 5);
+            await PageFrames.NewestDrawnAsync(page, display);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-shuffling-{w}x{h}.png" });
+            Assert.True(await display.QueryAsync(e => Board(e)!.shufflingDialog!.IsShown));
+            await display.QueryAsync(e => e.Time.TimeScale = 1f);
+
+            shuffles++;
+            await display.WaitUntilAsync(e => Board(e) is { } b && !b.shufflingDialog!.IsShown && !b.IsBuildingBoard() && b.isShuffleUsedCount == shuffles
+                && b.mUnmatchedTileControllersArray.Count == tiles && b.mUnmatchedTileControllersArray.All(t => t.SceneObject.ActiveSelf && !t.isMatched()), 20);
+        }
+        await Shot(page, display, "shuffled");
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task The_options_boards_buttons_leave_room_around_their_labels_and_the_board_closes_by_continue()
+    {
+        await using var board = await OpenAsync(fixture, engine => LoadBoard(engine, 42));
+        var (display, page) = board;
+        await ClickAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
+
+        // Each label, as the page's fonts measure it, keeps clear of the rounded ends of its button.
+        var labels = await display.QueryAsync(e => Board(e)!.optionsDialogController!.GetComponentsInChildren<DialogKeyButton>()
+            .Select(b => (b.Name, Label: b.SceneObject.FindChild("Label")!.GetComponent<Text>()!.PreferredWidth, Box: b.GetComponent<RectTransform>()!.Rect))
+            .ToList());
+        Assert.Equal(5, labels.Count);
+        Assert.All(labels, l => Assert.True(l.Label <= l.Box.Width - (l.Box.Height * 2f / 3f),
+            $"{l.Name}: a label {l.Label:0} wide in a button {l.Box.Width:0} by {l.Box.Height:0}"));
+        await Shot(page, display, "options");
+
+        await ClickAsync(page, display, "CloseOptionsDialogButton");
+        await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.IsVisible() && Board(e)!.gameUI!.IsShown);
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static Task Shot(IPage page, TestDisplay display, string what) =>
+        ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-{what}-{w}x{h}.png");
+}
