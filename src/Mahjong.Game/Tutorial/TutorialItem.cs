@@ -54,7 +54,7 @@ public class TutorialItem : IButtonHandler
 
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("TutorialItem::HandleButtonClick " + button.Name);
+        Log.Debug("TutorialItem::HandleButtonClick " + button.Name);
         CloseOnButton(button);
     }
 
@@ -93,31 +93,31 @@ public class TutorialItem : IButtonHandler
 
     public virtual void OnHintButtonClicked()
     {
-        Log.Info("TutorialItem::OnHintButtonClicked " + Name);
+        Log.Debug("TutorialItem::OnHintButtonClicked " + Name);
         stepHintButtonClickedCallback?.Invoke(this);
     }
 
     public virtual void OnTileSelected()
     {
-        Log.Info("TutorialItem::OnTileSelected " + Name);
+        Log.Debug("TutorialItem::OnTileSelected " + Name);
         tileSelectedCallback?.Invoke(this);
     }
 
     public virtual void OnBlockedTileSelected()
     {
-        Log.Info("TutorialItem::OnBlockedTileSelected " + Name);
+        Log.Debug("TutorialItem::OnBlockedTileSelected " + Name);
         blockedTileSelectedCallback?.Invoke(this);
     }
 
     public virtual void OnTilesMatched()
     {
-        Log.Info("TutorialItem::OnTilesMatched " + Name);
+        Log.Debug("TutorialItem::OnTilesMatched " + Name);
         tilesMatchedCallback?.Invoke(this);
     }
 
     public virtual void OnCloseButtonClicked()
     {
-        Log.Info("TutorialItem::OnCloseButtonClicked() " + Name);
+        Log.Debug("TutorialItem::OnCloseButtonClicked() " + Name);
         isCloseButtonClicked = true;
         stepCloseButtonClickedCallback?.Invoke(this);
         stepClosedCallback?.Invoke(this);
@@ -139,7 +139,7 @@ public class TutorialItem : IButtonHandler
 
     public virtual void Deactivate(bool useTween)
     {
-        Log.Info("TutorialItem::Deactivate() " + Name);
+        Log.Debug("TutorialItem::Deactivate() " + Name);
         isActive = false;
         if (!useTween || !SceneObject.ActiveSelf)
         {
@@ -154,7 +154,7 @@ public class TutorialItem : IButtonHandler
 
     public virtual void Activate()
     {
-        Log.Info("TutorialItem::Activate() " + Name + " isActive=" + isActive);
+        Log.Debug("TutorialItem::Activate() " + Name + " isActive=" + isActive);
         StopOutAnimation();
         if (!isActive)
         {
@@ -175,7 +175,7 @@ public class TutorialItem : IButtonHandler
 
     public void MarkStepAsComplete()
     {
-        Log.Info("TutorialItem::MarkStepAsComplete() " + Name);
+        Log.Debug("TutorialItem::MarkStepAsComplete() " + Name);
         stepCompletedCallback?.Invoke(this);
         Deactivate(false);
     }
@@ -193,7 +193,7 @@ public class TutorialItem : IButtonHandler
             return;
         }
         var scale = referenceSpriteWidth / (width * 100f) * referenceSpriteWidthScale;
-        Log.Info("TutorialItem::ScaleSpriteRenderer pixelsPerUnit=" + sprite.PixelsPerUnit + " width=" + width + " scale=" + scale);
+        Log.Debug("TutorialItem::ScaleSpriteRenderer pixelsPerUnit=" + sprite.PixelsPerUnit + " width=" + width + " scale=" + scale);
         picture.LocalScale = new Vector3(scale, scale, 1f);
     }
 
@@ -201,7 +201,7 @@ public class TutorialItem : IButtonHandler
     {
         Tween.MoveBy(SceneObject, new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.EaseInQuad);
         yield return new WaitForSeconds(1f);
-        Log.Info("OutAnimation step2");
+        Log.Debug("OutAnimation step2");
         SceneObject.SetActive(false);
         outAnimationCoroutine = null;
     }
