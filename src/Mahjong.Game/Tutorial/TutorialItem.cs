@@ -197,10 +197,28 @@ public class TutorialItem : IButtonHandler
         picture.LocalScale = new Vector3(scale, scale, 1f);
     }
 
+    /// <summary>How far the slide-out moves the panel: 10 units, or further when that would leave part of it on the screen.</summary>
+    public float SlideOutDistance()
+    {
+        if (!Component.IsAlive(myCamera) || myCamera is not { Orthographic: true } camera || myCollider is null)
+        {
+            return 10f;
+        }
+        var viewRight = camera.Transform.Position.X + (camera.OrthographicSize * camera.Aspect);
+        var left = Transform.Position.X - (myCollider.Size.X * 0.5f * MathF.Abs(Transform.LossyScale.X));
+        return MathF.Max(10f, viewRight - left);
+    }
+
     private IEnumerator OutAnimation()
     {
-        Tween.MoveBy(SceneObject, new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.EaseInQuad);
+        Tween.MoveBy(SceneObject, new Vector3(SlideOutDistance(), 0f, 0f), 1f).SetEase(Ease.EaseInQuad);
         yield return new WaitForSeconds(1f);
+        // The slide's last step comes in the tweens' part of the frame, after this routine's: the panel goes
+        // only once it has been drawn off the screen.
+        while (Tween.IsTweening(SceneObject))
+        {
+            yield return null;
+        }
         Log.Debug("OutAnimation step2");
         SceneObject.SetActive(false);
         outAnimationCoroutine = null;

@@ -198,14 +198,19 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
         return (hundredths - 1) / 100f;
     }
 
+    /// <summary>
+    /// One message on the screen at a time: those a shown message replaces go at once, and only with none to
+    /// replace them do they slide out.
+    /// </summary>
     private void DeactivateNonCurrentlyActiveSteps()
     {
         Log.Debug("UnsequencedMahjongTutorialController::DeactivateNonCurrent()");
+        var replaced = activeStep is { isActive: true };
         foreach (var step in steps)
         {
             if (step is not null && !ReferenceEquals(step, activeStep))
             {
-                step.Deactivate(true);
+                step.Deactivate(!replaced);
             }
         }
         if (activeStep is { usesArrow: false })
