@@ -25,6 +25,9 @@ internal static class Program
 
     public const string PortVariable = "MAHJONG_PORT";
 
+    /// <summary>What the log keeps unless told otherwise: the game's routine steps are below it.</summary>
+    internal const LogLevel DefaultLogLevel = LogLevel.Information;
+
     internal const string FirstScene = GameScene.Name;
 
     private static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);
@@ -71,7 +74,7 @@ internal static class Program
         var level = new Option<LogLevel>("--log-level")
         {
             Description = "The least severe entry the log keeps, for the game and its web server alike: Trace, Debug, Information, Warning, Error, Critical or None.",
-            DefaultValueFactory = _ => LogLevel.Information,
+            DefaultValueFactory = _ => DefaultLogLevel,
             Recursive = true,
         };
         var data = new Option<string>("--data")

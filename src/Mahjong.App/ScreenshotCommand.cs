@@ -8,6 +8,8 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Rendering;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Tutorial;
 using Mahjong.Game.Progress;
 using Mahjong.Rendering.Skia;
 using Mahjong.Rendering.Skia.Rendering;
@@ -20,7 +22,7 @@ internal static class ScreenshotCommand
 {
     public const string LogFileName = "screenshot.log";
 
-    /// <summary>Frames a scene may take beyond the asked ones to be shown (a board builds and enters in a few hundred).</summary>
+    /// <summary>Frames a scene may take beyond the asked ones to be shown (a board builds, enters and settles in a few hundred).</summary>
     public const int MaxFramesToShow = 10_000;
 
     public sealed record Options(string Scene, int Width, int Height, int Frames, string Output, int Level = 1);
@@ -28,7 +30,7 @@ internal static class ScreenshotCommand
     /// <summary>When a scene counts as shown; scenes not listed are shown once loaded.</summary>
     private static readonly Dictionary<string, Func<bool>> Shown = new(StringComparer.Ordinal)
     {
-        [GameScene.Name] = BoardIsShown,
+        [GameScene.Name] = BoardHasSettled,
     };
 
     public static Command Create(Option<string> data, Option<LogLevel> level, TextWriter output, TextWriter error)
@@ -108,8 +110,6 @@ internal static class ScreenshotCommand
         {
             throw new CommandFailedException($"The scene {options.Scene} was not shown after {options.Frames + MaxFramesToShow} frames; nothing was written (see the log in the data folder).");
         }
-        // One frame more for what a scene shows in answer to being ready (the board's top bar).
-        host.Step();
         var frame = FrameBuilder.For(host.Engine).Build(host.Engine);
         var resources = ResourceRegistry.For(host.Engine);
         using var rasterizer = new FrameRasterizer(resources.GetTexture, (_, bold) => metrics.Typeface(bold ? FontStyle.Bold : FontStyle.Normal));
@@ -132,6 +132,23 @@ internal static class ScreenshotCommand
         && board.mBoardCreationStep == BoardScreenController.BOARD_CREATION_STEP_DONE
         && !board.mIsGeneratingBoard
         && !board.mIsAnimatingBoardEntry;
+
+    /// <summary>
+    /// The board scene as a player looks at it once it is ready: the board in place, the top bar faded in and no
+    /// tutorial message still opening or sliding away.
+    /// </summary>
+    internal static bool BoardHasSettled()
+    {
+        if (!BoardIsShown())
+        {
+            return false;
+        }
+        if (SceneObject.FindObjectOfType<GameUI>() is { } bar && (!bar.IsShown || bar.Alpha < 1f || Tween.IsTweening(bar.SceneObject)))
+        {
+            return false;
+        }
+        return !SceneObject.FindObjectsOfType<TutorialItem>().Any(step => Tween.IsTweening(step.SceneObject));
+    }
 
     private static PictureSize ParseSize(ArgumentResult result)
     {

@@ -2,7 +2,13 @@ using Mahjong.App.Display;
 using Mahjong.App.Logging;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.UI;
+using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Progress;
+using System.Numerics;
 using MsLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Mahjong.App.Tests;
@@ -43,14 +49,16 @@ public sealed class LogSetupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(MsLogLevel.Information, true)]
-    [InlineData(MsLogLevel.Warning, false)]
-    public async Task The_engine_logs_everything_at_the_level_to_the_file_and_only_what_went_wrong_to_the_console(MsLogLevel level, bool infoInFile)
+    [InlineData(MsLogLevel.Debug, true, true)]
+    [InlineData(MsLogLevel.Information, true, false)]
+    [InlineData(MsLogLevel.Warning, false, false)]
+    public async Task The_engine_logs_everything_at_the_level_to_the_file_and_only_what_went_wrong_to_the_console(MsLogLevel level, bool infoInFile, bool debugInFile)
     {
         using (var logging = new LogSetup(level, _console, LogFile))
         {
             var engine = new Logger();
             engine.AddSink(logging.EngineSink);
+            engine.Write(Engine.Logging.LogLevel.Debug, "Tutorial::Deactivate a routine step");
             engine.Write(Engine.Logging.LogLevel.Info, "Board::Build the layout text\n<layout/>");
             engine.Write(Engine.Logging.LogLevel.Warning, "Store::Load damaged\nsecond line");
         }
@@ -58,7 +66,111 @@ public sealed class LogSetupTests : IDisposable
         Assert.Equal("[warn] Store::Load damaged", Assert.Single(Lines(_console.ToString())));
         var file = await ReadSharedAsync(LogFile);
         Assert.Equal(infoInFile, file.Contains("Board::Build the layout text", StringComparison.Ordinal));
+        Assert.Equal(debugInFile, file.Contains("Tutorial::Deactivate a routine step", StringComparison.Ordinal));
         Assert.Contains("second line", file, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_minute_of_play_keeps_the_log_at_the_default_level_to_what_matters()
+    {
+        using (var logging = new LogSetup(Program.DefaultLogLevel, _console, LogFile))
+        using (var host = new HeadlessHost(new EngineSettings { PersistentDataPath = _folder, RandomSeed = 3 }))
+        {
+            host.Engine.Logger.AddSink(logging.EngineSink);
+            Program.SetUp(host.Engine);
+            // A new player's first board, tutorial and all, then the next: pairs, blocked tiles, hints, shuffles and
+            // the options board, a pair every other time.
+            for (var action = 0; host.Engine.Time.GameTime < 60f; action++)
+            {
+                host.WaitUntil("the board to take presses or end", () => Board() is { } b && (!b.IsBuildingBoard() || b.mIsGameOver), 2000);
+                var board = Board()!;
+                if (board.mIsGameOver)
+                {
+                    host.Step(90);
+                    ClickInterface(host, EndLevelDialogController.NextBoardButtonName);
+                    continue;
+                }
+                // Out of hints, the hint button offers a video for one: declined.
+                ClickInterface(host, "ShowRewardVideoForHintNoButton");
+                switch (action % 2 == 0 ? 0 : 1 + (action / 2 % 4))
+                {
+                    case 0 when FreePair(board) is var (first, second):
+                        ClickTile(host, first);
+                        ClickTile(host, second);
+                        break;
+                    case 1 when board.mUnmatchedTileControllersArray.FirstOrDefault(t => !board.canTileBeMoved(t) && t.isVisible()) is { } blocked:
+                        ClickTile(host, blocked);
+                        break;
+                    case 2:
+                        ClickInterface(host, "HintButton");
+                        break;
+                    case 3:
+                        ClickInterface(host, "ShuffleButton");
+                        break;
+                    case 4:
+                        Key(host, KeyCode.Escape);
+                        host.Step(20);
+                        Key(host, KeyCode.Escape);
+                        break;
+                }
+                host.Step(15);
+            }
+            Assert.True(LevelManager.levelNo > 1, "the first board was not won in the minute");
+        }
+
+        var lines = Lines(await ReadSharedAsync(LogFile));
+        // The start, a won board and the next one: a few lines, none of the routine steps that came by the thousand.
+        Assert.True(lines.Length <= 10, $"{lines.Length} lines in a minute:\n" + string.Join("\n", lines.Take(30)));
+    }
+
+    private static BoardScreenController? Board() => SceneObject.FindObjectOfType<BoardScreenController>();
+
+    private static (TileController, TileController)? FreePair(BoardScreenController board)
+    {
+        var free = board.mUnmatchedTileControllersArray.Where(t => board.canTileBeMoved(t) && t.isVisible()).ToList();
+        foreach (var first in free)
+        {
+            if (free.FirstOrDefault(t => t != first && t.mFaceValue == first.mFaceValue) is { } second)
+            {
+                return (first, second);
+            }
+        }
+        return null;
+    }
+
+    private static void ClickTile(HeadlessHost host, TileController tile)
+    {
+        var at = Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position);
+        Click(host, new Vector2(at.X, at.Y));
+        host.Step(10);
+    }
+
+    private static void ClickInterface(HeadlessHost host, string name)
+    {
+        if (SceneObject.FindObjectsOfType<RectTransform>().FirstOrDefault(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy) is not { } rect)
+        {
+            return;
+        }
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        Click(host, new Vector2(centre.X, centre.Y));
+    }
+
+    private static void Click(HeadlessHost host, Vector2 at)
+    {
+        host.Engine.Input.FeedMouseDown(0, at);
+        host.Step();
+        host.Engine.Input.FeedMouseUp(0, at);
+        host.Step();
+    }
+
+    private static void Key(HeadlessHost host, KeyCode key)
+    {
+        host.Engine.Input.FeedKeyDown(key);
+        host.Step();
+        host.Engine.Input.FeedKeyUp(key);
+        host.Step();
     }
 
     private static async Task<string> ReadSharedAsync(string path)

@@ -28,7 +28,7 @@ public sealed class ScreenshotCommandTests : IDisposable
     [Fact]
     public async Task The_board_scene_is_written_once_the_board_is_in_place_whatever_the_frame_count()
     {
-        var (code, output, error) = await RunAsync("screenshot", "--scene", "GameScene", "--level", "42", "--size", "640x360", "--out", Picture, "--data", _folder);
+        var (code, output, error) = await RunAsync("screenshot", "--scene", "GameScene", "--level", "42", "--size", "640x360", "--out", Picture, "--data", _folder, "--log-level", "Debug");
 
         Assert.Equal((0, ""), (code, error));
         Assert.Single(Lines(output));
@@ -36,8 +36,36 @@ public sealed class ScreenshotCommandTests : IDisposable
         var background = shot.GetPixel(2, 2);
         var drawn = shot.Pixels.Count(p => p != background);
         Assert.True(drawn > shot.Pixels.Length / 20, $"only {drawn} of {shot.Pixels.Length} pixels show anything");
-        // The whole log of the run is in the data folder, none of it on the console.
+        // The whole log of the run is in the data folder (the board's steps at the debug level), none of it on the console.
         Assert.Contains("BoardScreenController", await File.ReadAllTextAsync(Path.Combine(_folder, ScreenshotCommand.LogFileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_board_scene_is_written_once_the_bar_and_the_first_message_have_come_in()
+    {
+        var late = Path.Combine(_folder, "late.png");
+        foreach (var (frames, path) in ((string, string)[])[("30", Picture), ("600", late)])
+        {
+            var (code, _, error) = await RunAsync("screenshot", "--scene", "GameScene", "--level", "1", "--frames", frames, "--out", path, "--data", Path.Combine(_folder, frames));
+            Assert.Equal((0, ""), (code, error));
+        }
+
+        // Long after the start the bar's buttons and the tutorial's message look as they did in the first picture.
+        using var shot = SKBitmap.Decode(Picture);
+        using var settled = SKBitmap.Decode(late);
+        foreach (var (name, area) in ((string, SKRectI)[])[("the bar's buttons", new(820, 0, 1280, 96)), ("the tutorial's message", new(0, 540, 1280, 720))])
+        {
+            var differ = 0;
+            for (var y = area.Top; y < area.Bottom; y++)
+            {
+                for (var x = area.Left; x < area.Right; x++)
+                {
+                    var (a, b) = (shot.GetPixel(x, y), settled.GetPixel(x, y));
+                    differ += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 24 ? 1 : 0;
+                }
+            }
+            Assert.True(differ < area.Width * area.Height / 200, $"{name}: {differ} of {area.Width * area.Height} pixels still changing");
+        }
     }
 
     public static TheoryData<string[], int, string> Failures => new()

@@ -54,7 +54,8 @@ internal sealed class LogSetup : IDisposable
             {
                 EngineLevel.Error => LogLevel.Error,
                 EngineLevel.Warning => LogLevel.Warning,
-                _ => LogLevel.Information,
+                EngineLevel.Info => LogLevel.Information,
+                _ => LogLevel.Debug,
             };
             if (logger.IsEnabled(level))
             {

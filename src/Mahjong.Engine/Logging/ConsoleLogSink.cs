@@ -1,6 +1,6 @@
 namespace Mahjong.Engine.Logging;
 
-/// <summary>Writes entries to standard output (info) and standard error (warnings and errors).</summary>
+/// <summary>Writes entries to standard output (debug and info) and standard error (warnings and errors).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
@@ -11,7 +11,7 @@ public sealed class ConsoleLogSink : ILogSink
         {
             return;
         }
-        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
+        var writer = entry.Level <= LogLevel.Info ? Console.Out : Console.Error;
         writer.WriteLine(entry.ToString());
     }
 }

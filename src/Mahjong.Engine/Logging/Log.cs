@@ -10,6 +10,8 @@ public static class Log
 
     private static Logger Current => EngineRuntime.CurrentOrNull?.Logger ?? Fallback;
 
+    public static void Debug(string message, object? context = null) => Current.Write(LogLevel.Debug, message, context);
+
     public static void Info(string message, object? context = null) => Current.Write(LogLevel.Info, message, context);
 
     public static void Warning(string message, object? context = null) => Current.Write(LogLevel.Warning, message, context);

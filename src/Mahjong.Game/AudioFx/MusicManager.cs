@@ -26,16 +26,16 @@ public class MusicManager : Component
         mWasOnBeforeLosingFocus = mIsOn;
         if (!Singleton.KeepFirst(this, ref mInstance))
         {
-            Log.Info("MusicManager Destroying new instance");
+            Log.Debug("MusicManager Destroying new instance");
             return;
         }
-        Log.Info("MusicManager Assigning instance");
+        Log.Debug("MusicManager Assigning instance");
         globalVolume = Preferences.GetFloat(KEY_MUSIC_VOLUME, 0.5f);
     }
 
     public override void OnFirstFrame()
     {
-        Log.Info("MusicManager Start");
+        Log.Debug("MusicManager Start");
         if (mIsOn)
         {
             TurnOn(true, true);
@@ -72,7 +72,7 @@ public class MusicManager : Component
         {
             StopMusic();
         }
-        Log.Info("MusicManager::TurnOn " + shouldTurnOn + " mAudioHasBegin=" + mAudioHasBegin);
+        Log.Debug("MusicManager::TurnOn " + shouldTurnOn + " mAudioHasBegin=" + mAudioHasBegin);
     }
 
     public void SetGlobalVolume(float volume, bool shouldSavePref)
@@ -121,7 +121,7 @@ public class MusicManager : Component
 
     public void ReenableMusicAfterPause()
     {
-        Log.Info("ReenableMusicAfterPause mWasOnBeforeLosingFocus=" + mWasOnBeforeLosingFocus);
+        Log.Debug("ReenableMusicAfterPause mWasOnBeforeLosingFocus=" + mWasOnBeforeLosingFocus);
         TurnOn(mWasOnBeforeLosingFocus, false);
     }
 

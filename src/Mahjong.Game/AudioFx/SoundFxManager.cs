@@ -31,7 +31,7 @@ public class SoundFxManager : Component
         mIsOn = Preferences.GetString(KEY_SOUND_IS_ON, "true") == "true";
         if (!Singleton.KeepFirst(this, ref mInstance))
         {
-            Log.Info("Destroying SoundFXManager");
+            Log.Debug("Destroying SoundFXManager");
             return;
         }
         currentAudioSourceIndex = 0;

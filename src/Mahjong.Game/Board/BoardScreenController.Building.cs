@@ -405,6 +405,8 @@ public partial class BoardScreenController
     {
         var template = CurrentGameSettings.instance!.tileControllerPrefab!;
         var tile = SceneObject.Instantiate(template, parent);
+        // Out of sight until its entry flight: no loader picture covers the board while it is built and dealt.
+        tile.makeInvisible();
         var overlay = CurrentGameSettings.instance.tileBgrOverlay;
         if (overlay is not null && tile is TileController2D sprite)
         {

@@ -7,7 +7,7 @@ using Mahjong.Game.Progress;
 namespace Mahjong.Game.Board;
 
 // The caching step and the entry of the tiles, as far as a dealt board needs them to become playable:
-// pacing, snapshot, creation step done, the loader's minimum time and the tiles shown in batches.
+// pacing, snapshot, creation step done, the loader taken down and the tiles shown in batches.
 public partial class BoardScreenController
 {
     public int tileFinishedMovingCount;
@@ -113,7 +113,7 @@ public partial class BoardScreenController
             mPreviousBestTimeString = bestTime != 0 ? "BEST: " + Util.GetTimeTextFromSeconds(bestTime / 1000) : "";
         }
 
-        updateVisibility();
+        // The dealt tiles stay hidden: each shows with its own flight, and the entry's end sets what covers what.
         onZoomOutButtonClicked();
         ShowNumberOfRemainingTiles();
         mIsAnimatingBoardEntry = true;
@@ -161,11 +161,8 @@ public partial class BoardScreenController
             yield break;
         }
         FitTilesIntoStage(false);
-        var skipLoaderWait = LevelManager.DEBUG_MODE && (skipShuffleBecauseImDebugging || ANIMATE_TILE_ENTRIES_DURING_AUTO_ITERATE_BOARDS_CHECK);
-        while (!skipLoaderWait && Engine is not null && Engine.Time.TimeSinceSceneLoad < 3f)
-        {
-            yield return WaitForEndOfFrame.Instance;
-        }
+        // No minimum loader time: the scene's loader shows no picture, so waiting for it would only keep the
+        // player from a dealt board (and the bar and tutorial that follow its entry).
         RemoveLoader();
 
         var n = mUnmatchedTileControllersArray.Count;

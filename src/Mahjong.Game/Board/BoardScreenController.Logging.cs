@@ -9,7 +9,7 @@ public partial class BoardScreenController
     {
         if (!onCheatOnly || LevelManager.DEBUG_MODE || CHEAT_MOVE_ACTIVE)
         {
-            Log.Info(message, this);
+            Log.Debug(message, this);
         }
     }
 

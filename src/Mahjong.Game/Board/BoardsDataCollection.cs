@@ -79,9 +79,9 @@ public class BoardsDataCollection : Component
         {
             return;
         }
-        Log.Info("BoardsDataCollection::Initialize() isInitialized=False SELECTIVE_LOAD=" + (SELECTIVE_LOAD ? "True" : "False"));
+        Log.Debug("BoardsDataCollection::Initialize() isInitialized=False SELECTIVE_LOAD=" + (SELECTIVE_LOAD ? "True" : "False"));
         isInitialized = true;
-        Log.Info("BoardsDataCollection::Initialize() DONE");
+        Log.Debug("BoardsDataCollection::Initialize() DONE");
     }
 
     public static string GetResourceNameForLevelNumber(int levelNumber)
@@ -118,7 +118,7 @@ public class BoardsDataCollection : Component
         }
 
         var section = boardsDataCollection.FirstOrDefault(s => IsAlive(s) && s.SceneObject.Name == resourceName);
-        Log.Info("GetBoardDataForLevelNumber " + levelNumber + " calling LoadBoardsDataFromResourceOrAssetBundle() resourceName = " +
+        Log.Debug("GetBoardDataForLevelNumber " + levelNumber + " calling LoadBoardsDataFromResourceOrAssetBundle() resourceName = " +
             resourceName + " boardsDataOffsetPerHundred=" + (k % 100));
         section ??= MahjongUtil.LoadBoardsDataFromResourceOrAssetBundle(resourceName, SceneObject, levelNumber);
 
@@ -152,7 +152,7 @@ public class BoardsDataCollection : Component
     public void LoadAllBoardsData()
     {
         var n = MahjongUtil.GetNumOfLevels(true);
-        Log.Info("BoardsDataCollection::LoadAllBoardsData() numOfLevels=" + n);
+        Log.Debug("BoardsDataCollection::LoadAllBoardsData() numOfLevels=" + n);
         for (var m = 0; m <= n; m += NUM_OF_LEVELS_PER_SECTION)
         {
             if (m > 0)
@@ -169,7 +169,7 @@ public class BoardsDataCollection : Component
 
     public void Reinitialize(bool shouldLoadAll)
     {
-        Log.Info("BoardsDataCollection::Reinitialize(), shouldLoadAll=" + (shouldLoadAll ? "True" : "False"));
+        Log.Debug("BoardsDataCollection::Reinitialize(), shouldLoadAll=" + (shouldLoadAll ? "True" : "False"));
         if (shouldLoadAll)
         {
             LoadAllBoardsData();
@@ -276,7 +276,7 @@ public class BoardsDataCollection : Component
             Log.Error("BoardsData has invalid levelCount of " + valueText);
             count = 0;
         }
-        Log.Info("levelCountString=" + valueText + " levelCounts = " + count);
+        Log.Debug("levelCountString=" + valueText + " levelCounts = " + count);
         return count;
     }
 
@@ -355,7 +355,7 @@ public class BoardsDataCollection : Component
         for (var t = numOfLevels; t >= 1; t -= NUM_OF_LEVELS_PER_SECTION)
         {
             var s = (t - 1) / NUM_OF_LEVELS_PER_SECTION;
-            Log.Info("tryBoardsDataIndex=" + s);
+            Log.Debug("tryBoardsDataIndex=" + s);
             if (s >= boardsDataCollectionSelective.Count)
             {
                 continue;
@@ -365,10 +365,10 @@ public class BoardsDataCollection : Component
                 var name = GetResourceNameForLevelNumber(t);
                 var loaded = boardsDataCollection.FirstOrDefault(b => IsAlive(b) && b.SceneObject.Name == name)
                     ?? MahjongUtil.LoadBoardsDataFromResourceOrAssetBundle(name, SceneObject, t);
-                Log.Info("Trying to load " + name + " for tryLevelNumber=" + t);
+                Log.Debug("Trying to load " + name + " for tryLevelNumber=" + t);
                 if (loaded is not null)
                 {
-                    Log.Info("Trying to load " + name + " SUCCESS");
+                    Log.Debug("Trying to load " + name + " SUCCESS");
                     boardsDataCollectionSelective[s] = loaded;
                     FillInTileCounts(loaded, NUM_OF_LEVELS_PER_SECTION * s);
                 }

@@ -85,7 +85,7 @@ public class CurrentGameSettings : Component
     {
         if (!Singleton.KeepFirst(this, ref instance))
         {
-            Log.Info("Destroying CurrentGameSettings");
+            Log.Debug("Destroying CurrentGameSettings");
             return;
         }
         Load();
@@ -163,7 +163,7 @@ public class CurrentGameSettings : Component
 
     public void SetBoardSnapshot(List<List<List<TileControllerState?>>>? backupSlots)
     {
-        Log.Info("TakeBoardSnapshot");
+        Log.Debug("TakeBoardSnapshot");
         if (!ReferenceEquals(mSlots, backupSlots))
         {
             ClearSnapshot();
@@ -233,7 +233,7 @@ public class CurrentGameSettings : Component
 
     public void TakeBoardSnapshot(List<List<List<TileController?>>> slots)
     {
-        Log.Info("TakeBoardSnapshot");
+        Log.Debug("TakeBoardSnapshot");
         ClearSnapshot();
         var snapshot = new List<List<List<TileControllerState?>>>(slots.Count);
         foreach (var layer in slots)
@@ -249,7 +249,7 @@ public class CurrentGameSettings : Component
                         states.Add(null);
                         continue;
                     }
-                    Log.Info("value=" + tile.mFaceValue);
+                    Log.Debug("value=" + tile.mFaceValue);
                     states.Add(new TileControllerState { mFaceValue = tile.mFaceValue, mFaceValueFrameNumber = tile.mFaceValueFrameNumber });
                 }
                 rows.Add(states);

@@ -16,13 +16,13 @@ public static class MahjongUtil
     {
         if (!Component.IsAlive(boardsDataCollection))
         {
-            Log.Info("MahjongUtil::Initialize() boardsDataCollection is NULL, initializing it");
+            Log.Debug("MahjongUtil::Initialize() boardsDataCollection is NULL, initializing it");
             // A board follows the first use of the board data: its code compiles meanwhile.
             BoardWarmUp.Start();
             boardsDataCollection = BoardsDataCollection.GetInstance();
             LevelManager.numberOfLevels = GetNumOfLevels(shouldLoadAll);
             boardsDataCollection.Initialize();
-            Log.Info("MahjongUtil::Initialize() boardsDataCollection.Initialize() DONE, LOAD_ALL_BOARDS_DATA=" +
+            Log.Debug("MahjongUtil::Initialize() boardsDataCollection.Initialize() DONE, LOAD_ALL_BOARDS_DATA=" +
                 (LOAD_ALL_BOARDS_DATA ? "True" : "False") + " shouldLoadAll=" + (shouldLoadAll ? "True" : "False"));
             if (LOAD_ALL_BOARDS_DATA && shouldLoadAll)
             {
@@ -31,7 +31,7 @@ public static class MahjongUtil
         }
         if (shouldReinitializeBoardsData)
         {
-            Log.Info("MahjongUtil::Initialize() shouldReinitializeBoardsData is true");
+            Log.Debug("MahjongUtil::Initialize() shouldReinitializeBoardsData is true");
             shouldReinitializeBoardsData = false;
             boardsDataCollection!.Reinitialize(shouldLoadAll);
         }
@@ -77,8 +77,8 @@ public static class MahjongUtil
 
     public static BoardsData? LoadBoardsDataFromResourceOrAssetBundle(string resourceName, SceneObject? container, int levelNumber)
     {
-        Log.Info("MahjongUtil::LoadBoardsDataFromResourceOrAssetBundle(" + resourceName + ")");
-        Log.Info("MahjongUtil::LoadBoardsDataFromResourceOrAssetBundle() - LOADING RESOURCE resourceName = " + resourceName);
+        Log.Debug("MahjongUtil::LoadBoardsDataFromResourceOrAssetBundle(" + resourceName + ")");
+        Log.Debug("MahjongUtil::LoadBoardsDataFromResourceOrAssetBundle() - LOADING RESOURCE resourceName = " + resourceName);
         return LoadSection(resourceName);
     }
 
@@ -103,7 +103,7 @@ public static class MahjongUtil
         if (Component.IsAlive(boardsDataCollection))
         {
             var released = boardsDataCollection!.ReleaseUnusedSections();
-            Log.Info("MahjongUtil::UnloadUnusedAssetBundle() released " + released + " board sections");
+            Log.Debug("MahjongUtil::UnloadUnusedAssetBundle() released " + released + " board sections");
         }
         return true;
     }

@@ -434,13 +434,13 @@ public class TileController : Component
     {
         var deltaWorld = Vector3.Distance(GetHitPoint(), mClickWorldPosition);
         var deltaTime = (Engine?.Time.GameTime ?? 0f) - mMouseDownTime;
-        Log.Info("TileController::IsValidClick delta=" + deltaWorld + " deltaTimeSeconds=" + deltaTime);
+        Log.Debug("TileController::IsValidClick delta=" + deltaWorld + " deltaTimeSeconds=" + deltaTime);
         if (deltaWorld < 0.5f && deltaTime < 0.5f)
         {
             return true;
         }
         var deltaScreen = Vector2.Distance(GetScreenHitPoint(), mClickScreenPosition);
-        Log.Info("TileController::IsValidClick deltaScreenPosition=" + deltaScreen);
+        Log.Debug("TileController::IsValidClick deltaScreenPosition=" + deltaScreen);
         return deltaScreen < 20f && deltaTime < 3f;
     }
 

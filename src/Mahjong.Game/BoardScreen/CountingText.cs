@@ -56,7 +56,7 @@ public class CountingText : Component
         {
             listeners = [];
             audioSource = GetComponent<AudioSource>();
-            Log.Info("audioSource=" + audioSource, this);
+            Log.Debug("audioSource=" + audioSource, this);
         }
         listeners.Add(listener);
     }
@@ -90,7 +90,7 @@ public class CountingText : Component
         {
             listener.SendMessage(CompletedMessage, this);
         }
-        Log.Info("onTweenCompleteCallBack", this);
+        Log.Debug("onTweenCompleteCallBack", this);
     }
 
     private static void Play(AudioClip? clip)

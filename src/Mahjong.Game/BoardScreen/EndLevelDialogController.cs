@@ -177,7 +177,7 @@ public class EndLevelDialogController : GenericDialogController
         if (level > RateButtonFirstBoard && level % 10 == 0)
         {
             var enoughWon = LevelManager.IsXBoardsCompletedAmongY(100, 300);
-            Log.Info("IsNumBoardsCompletedOverAmount(150)=" + enoughWon, this);
+            Log.Debug("IsNumBoardsCompletedOverAmount(150)=" + enoughWon, this);
             rateButton.SetActive(enoughWon && LevelManager.GetRateButtonClicks() < RateButtonMaxClicks);
         }
         if (Util.IsKindle())
@@ -188,7 +188,7 @@ public class EndLevelDialogController : GenericDialogController
 
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("EndLevelDialogController HandleButtonClick", this);
+        Log.Debug("EndLevelDialogController HandleButtonClick", this);
         if (rateButton is not null && button.SceneObject == rateButton)
         {
             OnRateButtonClicked();
@@ -232,7 +232,7 @@ public class EndLevelDialogController : GenericDialogController
         text?.SetActive(score >= minimumScoreToContinue);
         bestScoreCountingText?.SetText("");
         scoreCountingText?.SetText("0");
-        Log.Info("EndLevelDialogController::StartCounting score=" + score + " bestScore=" + bestScore + " bonusScore=" + bonusScore +
+        Log.Debug("EndLevelDialogController::StartCounting score=" + score + " bestScore=" + bestScore + " bonusScore=" + bonusScore +
             " numOfStarsEarned=" + numOfStarsEarned, this);
         StartRoutine(CountStars(), nameof(CountStars));
     }

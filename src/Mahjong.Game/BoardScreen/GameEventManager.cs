@@ -110,7 +110,7 @@ public static class GameEventManager
     }
 
     public static void ListDelegates() =>
-        Log.Info("GameEventManager::ListDelegates GameInitialize " + string.Join(", ", S.GameInitialize?.GetInvocationList().Select(d => d.Method.Name) ?? []));
+        Log.Debug("GameEventManager::ListDelegates GameInitialize " + string.Join(", ", S.GameInitialize?.GetInvocationList().Select(d => d.Method.Name) ?? []));
 
     private static void Raise(ref GameEvent? handlers)
     {

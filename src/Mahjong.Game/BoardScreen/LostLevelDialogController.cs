@@ -12,7 +12,7 @@ public class LostLevelDialogController : GenericDialogController
 {
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("LostLevelDialogController HandleButtonClick", this);
+        Log.Debug("LostLevelDialogController HandleButtonClick", this);
         if (button.Name == "QuitButton")
         {
             LoadingScreenController.nextSceneName = "TitleScene";

@@ -43,7 +43,7 @@ public class NoMoreMovesDialog : GenericDialogController
 
     public void HideWatchVideoButton()
     {
-        Log.Info("NoMoreMovesDialog::HideWatchVideoButton()", this);
+        Log.Debug("NoMoreMovesDialog::HideWatchVideoButton()", this);
         watchVideoButton?.SetActive(false);
     }
 
@@ -68,7 +68,7 @@ public class NoMoreMovesDialog : GenericDialogController
         var unlimited = board.IsUnilimitedShuffles();
         var deadEnd = board.IsBordAtDeadEnd();
         var remaining = board.GetNumOfRemainingShuffles();
-        Log.Info("NoMoreMovesDialog::UpdateShuffleButton() isUnlimitedShuffles=" + unlimited + " isBoardAtDeadEnd=" + deadEnd +
+        Log.Debug("NoMoreMovesDialog::UpdateShuffleButton() isUnlimitedShuffles=" + unlimited + " isBoardAtDeadEnd=" + deadEnd +
             " numOfRemainingShuffles=" + remaining, this);
         if (unlimited)
         {
@@ -100,7 +100,7 @@ public class NoMoreMovesDialog : GenericDialogController
             return;
         }
         var deadEnd = board.IsBordAtDeadEnd();
-        Log.Info("UpdateShuffleButtonForDebugging isBoardAtDeadEnd=" + deadEnd, this);
+        Log.Debug("UpdateShuffleButtonForDebugging isBoardAtDeadEnd=" + deadEnd, this);
         if (board.IsUnilimitedShuffles())
         {
             shuffleButton?.SendMessage("setUnlimited");

@@ -125,7 +125,7 @@ public class TestTileSetScreenController : Component
     /// <summary>Keeps the preview tile in the bottom-right corner of the safe area.</summary>
     public void AdjustPositions()
     {
-        Log.Info("AdjustPosition", this);
+        Log.Debug("AdjustPosition", this);
         mLaidOutFor = new Vector2(Screen.Width, Screen.Height);
         if (previewTileCamera is null || previewTilePlaceholder is null)
         {

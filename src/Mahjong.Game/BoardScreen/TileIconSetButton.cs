@@ -12,7 +12,7 @@ public class TileIconSetButton : SelectableButton
     public override void onCompleteZoomOut()
     {
         base.onCompleteZoomOut();
-        Log.Info("BackgroundButton::onCompleteZoomOut()");
+        Log.Debug("BackgroundButton::onCompleteZoomOut()");
     }
 
     public override void DoneZoomOut()

@@ -20,7 +20,7 @@ public class TileSetButton : SelectableButton
     public override void onCompleteZoomOut()
     {
         base.onCompleteZoomOut();
-        Log.Info("TileSetButton::onCompleteZoomOut()");
+        Log.Debug("TileSetButton::onCompleteZoomOut()");
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public class TileSettingsBoardController : SectionController
     {
         base.OnFirstFrame();
         var settings = CurrentGameSettings.instance;
-        Log.Info("TileSettingsBoardController::OnFirstFrame() tileControllerPrefabButtonName=" + settings?.tileControllerPrefabButtonName, this);
+        Log.Debug("TileSettingsBoardController::OnFirstFrame() tileControllerPrefabButtonName=" + settings?.tileControllerPrefabButtonName, this);
         if (IsAlive(SoundFxManager.mInstance))
         {
             SoundFxManager.mInstance!.StopAllSounds();

@@ -12,7 +12,7 @@ public class TileStyleButton : SelectableButton
     public override void onCompleteZoomOut()
     {
         base.onCompleteZoomOut();
-        Log.Info("TileStyleButton::onCompleteZoomOut()");
+        Log.Debug("TileStyleButton::onCompleteZoomOut()");
     }
 
     public override void DoneZoomOut()

@@ -61,7 +61,7 @@ public class ServerSettings : Component
 
     public override void OnFirstFrame()
     {
-        Log.Info("ServerSettings::OnFirstFrame isInterstitialDelayRetrievedFromServer=" + isInterstitialDelayRetrievedFromServer);
+        Log.Debug("ServerSettings::OnFirstFrame isInterstitialDelayRetrievedFromServer=" + isInterstitialDelayRetrievedFromServer);
         if (!isInterstitialDelayRetrievedFromServer)
         {
             isInterstitialDelayRetrievedFromServer = true;
@@ -72,7 +72,7 @@ public class ServerSettings : Component
 
     public IEnumerator GetSettingsFromServer()
     {
-        Log.Info("ServerSettings::GetSettingsFromServer " + url);
+        Log.Debug("ServerSettings::GetSettingsFromServer " + url);
         // A configuration text is a few kilobytes: a reply many times that is no configuration.
         const int MaxConfigurationBytes = 16 * 1024;
         // The query only defeats caches: it draws from the shared generator, not the engine's seeded one that deals boards.

@@ -11,7 +11,7 @@ public class DPUtil : Component
     public override void OnFirstFrame()
     {
         var line = "DP=" + GetDP() + " Screen.dpi=" + Screen.Dpi.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Log.Info("DPUtil::Start() " + line);
+        Log.Debug("DPUtil::Start() " + line);
         if (GetComponent<Mahjong.Engine.UI.Text>() is { } text)
         {
             text.Value = line;

@@ -59,10 +59,10 @@ public partial class LevelManager
     {
         if (ReadsFromSettingStore(key, forceUsingSettingStore))
         {
-            Log.Info("LevelManager::GetString() key=" + key + " from SettingStore");
+            Log.Debug("LevelManager::GetString() key=" + key + " from SettingStore");
             return Preferences.GetString(key, defaultValue);
         }
-        Log.Info("LevelManager::GetString() key=" + key + " from SaveManager");
+        Log.Debug("LevelManager::GetString() key=" + key + " from SaveManager");
         var sm = GetSaveManager();
         return sm is null ? defaultValue : sm.GetString(key, defaultValue);
     }

@@ -30,7 +30,7 @@ public partial class SaveManager
             return true;
         }
         var backup = BackupFilePath;
-        Log.Info("SaveManager::MakeBackupFile() copying " + main + " to " + backup);
+        Log.Debug("SaveManager::MakeBackupFile() copying " + main + " to " + backup);
         try
         {
             CopyFileAtomically(main, backup);
@@ -211,7 +211,7 @@ public partial class SaveManager
                 + "(" + (info.Length / 1024.0).ToString("N2", CultureInfo.InvariantCulture) + "k)"
                 + "\nLAST MODIFIED: " + modified.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
                 + " - " + modified.ToString("HH:mm", CultureInfo.InvariantCulture) + "\n";
-            Log.Info("ShowFileInfoWithToast(): " + text);
+            Log.Debug("ShowFileInfoWithToast(): " + text);
             return text;
         }
         catch (Exception e)

@@ -54,7 +54,7 @@ public partial class SaveManager
     public void UpdateLoadingProgress(bool asCoroutine, int count, int nodesProcessed, int numOfNodes)
     {
         var fraction = numOfNodes > 0 ? (float)nodesProcessed / numOfNodes : 0f;
-        Log.Info("SaveManager::UpdateLoadingProgress() nodesProcessed=" + nodesProcessed + " numOfNodes=" + numOfNodes
+        Log.Debug("SaveManager::UpdateLoadingProgress() nodesProcessed=" + nodesProcessed + " numOfNodes=" + numOfNodes
             + " percentProcessed=" + fraction.ToString(CultureInfo.InvariantCulture));
         RaiseProgress(fraction);
     }
@@ -85,7 +85,7 @@ public partial class SaveManager
         {
             if (LevelManager.DEBUG_MODE)
             {
-                Log.Info("SaveManager::Load() checkpoint A1, Load data from " + mainPath);
+                Log.Debug("SaveManager::Load() checkpoint A1, Load data from " + mainPath);
             }
             if (tryNumber == 2)
             {
@@ -297,7 +297,7 @@ public partial class SaveManager
             {
                 lastBitsSaveManagerData.settingStoreDictionary[key] = value.Copy();
                 mLastBitsSequence[key] = ++mChangeSequence;
-                Log.Info("SaveManager::LoadCoroutine() last bits " + key + "=" + SaveRecordFormat.MaskText(key, value.ValueToString()));
+                Log.Debug("SaveManager::LoadCoroutine() last bits " + key + "=" + SaveRecordFormat.MaskText(key, value.ValueToString()));
             }
         }
         return bits;

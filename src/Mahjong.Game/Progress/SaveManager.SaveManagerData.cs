@@ -31,7 +31,7 @@ public partial class SaveManager
         {
             if (LevelManager.DEBUG_MODE)
             {
-                Mahjong.Engine.Logging.Log.Info(GetContent());
+                Mahjong.Engine.Logging.Log.Debug(GetContent());
             }
         }
     }

@@ -34,7 +34,7 @@ public partial class SaveManager
             + " saveUsingCoroutine=" + mode + " dataHasChanged =" + dataHasChanged;
         if (LevelManager.DEBUG_MODE)
         {
-            Log.Info(lastSaveCallSequenceForDebugging);
+            Log.Debug(lastSaveCallSequenceForDebugging);
             lastSaveCallSequenceForDebugging += "\n====STACK=====\n" + GameStackLines() + "\n=====STACK END===\n";
         }
 
@@ -91,7 +91,7 @@ public partial class SaveManager
         var spread = run.Mode == SAVE_USING_COROUTINE.YES;
         lastSaveCallSequenceForDebugging += "\nSaveManager::SaveCoroutine() dataHasChanged=" + dataHasChanged
             + " saveUsingCoroutine =" + run.Mode + " saveType =" + run.Type;
-        Log.Info(lastSaveCallSequenceForDebugging);
+        Log.Debug(lastSaveCallSequenceForDebugging);
 
         if (!dataHasChanged && !(run.Type == SAVE_TYPE.MAIN && NeedsMainSaveForDeletes))
         {
@@ -104,7 +104,7 @@ public partial class SaveManager
         var isMain = run.Type == SAVE_TYPE.MAIN;
         var path = isMain ? MainFilePath : LastBitsFilePath;
         var table = isMain ? saveManagerData : lastBitsSaveManagerData;
-        Log.Info("SaveManager::SaveCoroutine() saveFilePathWithExtension=" + path);
+        Log.Debug("SaveManager::SaveCoroutine() saveFilePathWithExtension=" + path);
 
         if (isMain && !MainFileMayBeWritten)
         {
@@ -151,7 +151,7 @@ public partial class SaveManager
         SaveRecordFormat.AppendEnd(line, mainSave);
         if (LevelManager.DEBUG_MODE)
         {
-            Log.Info("SaveManager::SaveCoroutine() Data: " + MaskRecordText(line.ToString()));
+            Log.Debug("SaveManager::SaveCoroutine() Data: " + MaskRecordText(line.ToString()));
         }
 
         try
@@ -181,7 +181,7 @@ public partial class SaveManager
             }
             FlushWrittenLastBits(run);
         }
-        Log.Info("SaveManager::SaveCoroutine() Firing saveManagerSavedEvent ");
+        Log.Debug("SaveManager::SaveCoroutine() Firing saveManagerSavedEvent ");
         DebugToast("SaveManager::SaveCoroutine() firing saveManagerSavedEvent");
         RaiseSaved();
         lastSaveCallSequenceForDebugging += "\nSaveManager::SaveCoroutine() DONE ";
@@ -193,7 +193,7 @@ public partial class SaveManager
     /// </summary>
     private void FlushWrittenLastBits(SaveRun run)
     {
-        Log.Info("SaveManager::DeleteLastBitsSaveManagerData()");
+        Log.Debug("SaveManager::DeleteLastBitsSaveManagerData()");
         var bits = lastBitsSaveManagerData.settingStoreDictionary;
         var flushed = lastBitsSaveManagerDataCopyOfFlushedData.settingStoreDictionary;
         if (LevelManager.DEBUG_MODE)

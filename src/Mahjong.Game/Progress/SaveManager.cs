@@ -69,7 +69,7 @@ public partial class SaveManager : Component
     }
 
     public override void OnFirstFrame() =>
-        Log.Info("SaveManager::Start() hasSwitchedToNonPrefs=" + LevelManager.HasSwitchedToSaveManager());
+        Log.Debug("SaveManager::Start() hasSwitchedToNonPrefs=" + LevelManager.HasSwitchedToSaveManager());
 
     public override void OnEveryFrame()
     {
@@ -163,12 +163,12 @@ public partial class SaveManager : Component
 
     public void DeleteLastBitsSaveManagerData()
     {
-        Log.Info("SaveManager::DeleteLastBitsSaveManagerData()");
+        Log.Debug("SaveManager::DeleteLastBitsSaveManagerData()");
         var bits = lastBitsSaveManagerData.settingStoreDictionary;
         if (LevelManager.DEBUG_MODE)
         {
             var flushed = lastBitsSaveManagerDataCopyOfFlushedData.settingStoreDictionary;
-            Log.Info("SaveManager::DeleteLastBitsSaveManagerData() lastBits=" + bits.Count + " flushedCopy=" + flushed.Count);
+            Log.Debug("SaveManager::DeleteLastBitsSaveManagerData() lastBits=" + bits.Count + " flushedCopy=" + flushed.Count);
             flushed.Clear();
             foreach (var (key, value) in bits)
             {

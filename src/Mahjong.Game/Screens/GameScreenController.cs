@@ -73,7 +73,7 @@ public class GameScreenController : ScreenController
         yesNoDialogController?.SlideToHide();
         AdjustPositions();
         SoundFxManager.mInstance?.StopAllSounds();
-        Log.Info("GameScreenController::OnFirstFrame touches=" + Input.TouchCount + " level=" + LevelManager.levelNo);
+        Log.Debug("GameScreenController::OnFirstFrame touches=" + Input.TouchCount + " level=" + LevelManager.levelNo);
         optionsDialogController ??= SceneObject.FindObjectOfType<OptionsDialogController>(includeInactive: true);
         optionsDialogController?.Show(false);
         pausedText = SceneObject.Find("PausedText");
@@ -187,12 +187,12 @@ public class GameScreenController : ScreenController
                 SceneManager.LoadScene(BoardScreenController.TitleSceneName);
                 break;
         }
-        Log.Info("GamsScreenController::HandleButtonClick " + name);
+        Log.Debug("GamsScreenController::HandleButtonClick " + name);
     }
 
     public void Pause()
     {
-        Log.Info("GameScreenController::Pause");
+        Log.Debug("GameScreenController::Pause");
         if (isPaused)
         {
             return;
@@ -290,7 +290,7 @@ public class GameScreenController : ScreenController
         pausedText?.SetActive(false);
     }
 
-    public void GameOverLost() => Log.Info("GameScreenCOntroller::GameOverLost");
+    public void GameOverLost() => Log.Debug("GameScreenCOntroller::GameOverLost");
 
     /// <summary>The win: the keypad and options go, play resumes, and the end-of-board dialog shows once more.</summary>
     public void GameOverWin()
@@ -311,17 +311,17 @@ public class GameScreenController : ScreenController
 
     public void GamePause()
     {
-        Log.Info("GameScreenController::Pause");
+        Log.Debug("GameScreenController::Pause");
         Pause();
     }
 
     public void GameUnpause()
     {
-        Log.Info("GameScreenController::Unpause");
+        Log.Debug("GameScreenController::Unpause");
         Unpause();
     }
 
-    public void OnMonoStartedEvent(SceneObject? obj) => Log.Info("onMonoStartedEvent " + obj?.Name);
+    public void OnMonoStartedEvent(SceneObject? obj) => Log.Debug("onMonoStartedEvent " + obj?.Name);
 
     public void OnMonoAllObjectWaitingHadBeenStarted(SceneObject? obj) => GameEventManager.TriggerGameStart();
 

@@ -125,7 +125,7 @@ public class OptionsBoardController : SectionController
     {
         var set = CurrentGameSettings.instance?.tileSpritesSet ?? SceneObject.FindObjectOfType<BoardScreenController>()?.tileSpritesSet;
         var active = ShortName(set?.SceneObject.Name ?? "", BoardScreenController.TILE_SET_RESOURCE_PREFIX);
-        Log.Info("activeSpriteSetName=" + active, this);
+        Log.Debug("activeSpriteSetName=" + active, this);
         foreach (var button in SceneObject.FindObjectsOfType<TileSetButton>())
         {
             if (ShortName(button.Name, TileSetButton.NAME_PREFIX) == active)

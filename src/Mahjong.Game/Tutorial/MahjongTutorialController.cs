@@ -49,11 +49,11 @@ public class MahjongTutorialController : Component
             return false;
         }
         var hits = Physics.RaycastAll(myCamera!.ScreenPointToRay(Input.MousePosition));
-        Log.Info("hits length " + hits.Length);
+        Log.Debug("hits length " + hits.Length);
         foreach (var hit in hits)
         {
             var obj = hit.Collider.SceneObject;
-            Log.Info("hit " + obj.Name);
+            Log.Debug("hit " + obj.Name);
             if (obj.GetComponent<TutorialItem>() is not null || obj.Name.Contains(PanelBottomName, StringComparison.Ordinal))
             {
                 return true;
@@ -106,7 +106,7 @@ public class MahjongTutorialController : Component
     /// <summary>Shows the step at the current index; false, showing nothing, once the sequence has ended.</summary>
     public virtual bool ActivateCurrentStep()
     {
-        Log.Info("MahjongTutorialController::ActivateCurrentStep() currentStepIndex=" + currentStepIndex);
+        Log.Debug("MahjongTutorialController::ActivateCurrentStep() currentStepIndex=" + currentStepIndex);
         Deactivate();
         if (currentStepIndex < 0 || currentStepIndex >= steps.Length || steps[currentStepIndex] is not { } step)
         {
@@ -119,25 +119,25 @@ public class MahjongTutorialController : Component
 
     public virtual void OnHintButtonClicked()
     {
-        Log.Info("MahjongTutorialController::OnHintButtonClicked()");
+        Log.Debug("MahjongTutorialController::OnHintButtonClicked()");
         ForEachStep(static s => s.OnHintButtonClicked());
     }
 
     public virtual void OnTileSelected()
     {
-        Log.Info("MahjongTutorialController::OnTileSelected()");
+        Log.Debug("MahjongTutorialController::OnTileSelected()");
         ForEachStep(static s => s.OnTileSelected());
     }
 
     public virtual void OnBlockedTileSelected()
     {
-        Log.Info("MahjongTutorialController::OnBlockedTileSelected()");
+        Log.Debug("MahjongTutorialController::OnBlockedTileSelected()");
         ForEachStep(static s => s.OnBlockedTileSelected());
     }
 
     public virtual void OnTilesMatched()
     {
-        Log.Info("MahjongTutorialController::OnTilesMatched()");
+        Log.Debug("MahjongTutorialController::OnTilesMatched()");
         ForEachStep(static s => s.OnTilesMatched());
     }
 
@@ -146,7 +146,7 @@ public class MahjongTutorialController : Component
     /// <summary>A blocked tile was pressed: the sequence pauses behind the blocked-tile explanations until the next match.</summary>
     public virtual void OnBlockedTileSelectedCallback(TutorialItem step)
     {
-        Log.Info("MahjongTutorialController::OnBlockedTileSelectedCallback()");
+        Log.Debug("MahjongTutorialController::OnBlockedTileSelectedCallback()");
         Interrupt();
         foreach (var optional in optionalSteps ?? [])
         {
@@ -160,22 +160,22 @@ public class MahjongTutorialController : Component
 
     public virtual void Interrupt()
     {
-        Log.Info("MahjongTutorialController::Interrupt()");
+        Log.Debug("MahjongTutorialController::Interrupt()");
         DeactivateAllSteps();
     }
 
-    public virtual void OnStepClosedCallback(TutorialItem step) => Log.Info("MahjongTutorialController::OnStepClosedCallback()");
+    public virtual void OnStepClosedCallback(TutorialItem step) => Log.Debug("MahjongTutorialController::OnStepClosedCallback()");
 
     public virtual void OnStepActivatedCallback(TutorialItem step)
     {
         hasJustClickedCloseButton = false;
-        Log.Info("MahjongTutorialController::OnStepActivatedCallback()");
+        Log.Debug("MahjongTutorialController::OnStepActivatedCallback()");
     }
 
     /// <summary>Completions within a quarter second advance the sequence once.</summary>
     public virtual void OnStepCompletedCallback(TutorialItem step)
     {
-        Log.Info("MahjongTutorialController::OnStepCompletedCallback()");
+        Log.Debug("MahjongTutorialController::OnStepCompletedCallback()");
         CancelInvoke(nameof(GotoNextStep));
         Invoke(nameof(GotoNextStep), 0.25f);
     }
@@ -189,7 +189,7 @@ public class MahjongTutorialController : Component
     public virtual bool GotoNextStep()
     {
         currentStepIndex++;
-        Log.Info("MahjongTutorialController::GotoNextStep() currentStepIndex=" + currentStepIndex);
+        Log.Debug("MahjongTutorialController::GotoNextStep() currentStepIndex=" + currentStepIndex);
         ActivateCurrentStep();
         return true;
     }
@@ -200,14 +200,14 @@ public class MahjongTutorialController : Component
 
     public virtual void Restart()
     {
-        Log.Info("MahjongTutorialController::Restart()");
+        Log.Debug("MahjongTutorialController::Restart()");
         currentStepIndex = 0;
         ActivateCurrentStep();
     }
 
     public virtual void Deactivate()
     {
-        Log.Info("MahjongTutorialController::Deactivate(),  currentStepIndex=" + currentStepIndex);
+        Log.Debug("MahjongTutorialController::Deactivate(),  currentStepIndex=" + currentStepIndex);
         DeactivateAllSteps();
     }
 

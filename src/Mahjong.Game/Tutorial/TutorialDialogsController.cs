@@ -24,13 +24,13 @@ public class TutorialDialogsController : GenericDialogController
 
     public override void HandleButtonPreClick(GenericButton button)
     {
-        Log.Info("TutorialDialogsController::HandleButtonPreClick");
+        Log.Debug("TutorialDialogsController::HandleButtonPreClick");
         GameEventManager.TriggerGameUnpause();
     }
 
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("TutorialDialogsController HandleButtonClick");
+        Log.Debug("TutorialDialogsController HandleButtonClick");
         switch (button.Name)
         {
             case "CloseButton":
@@ -77,7 +77,7 @@ public class TutorialDialogsController : GenericDialogController
     /// <summary>Shows the page named <paramref name="pageName"/> with the frame, or hides the dialog; the position is left as it is.</summary>
     public void Show(bool shouldShow, bool shouldAdjustPosition, string pageName)
     {
-        Log.Info("TutorialDialogsController::Show " + shouldShow);
+        Log.Debug("TutorialDialogsController::Show " + shouldShow);
         GameEventManager.dialogIsVisible = shouldShow;
         isVisible = shouldShow;
         if (shouldShow)

@@ -54,7 +54,7 @@ public class TutorialItem : IButtonHandler
 
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("TutorialItem::HandleButtonClick " + button.Name);
+        Log.Debug("TutorialItem::HandleButtonClick " + button.Name);
         CloseOnButton(button);
     }
 
@@ -93,31 +93,31 @@ public class TutorialItem : IButtonHandler
 
     public virtual void OnHintButtonClicked()
     {
-        Log.Info("TutorialItem::OnHintButtonClicked " + Name);
+        Log.Debug("TutorialItem::OnHintButtonClicked " + Name);
         stepHintButtonClickedCallback?.Invoke(this);
     }
 
     public virtual void OnTileSelected()
     {
-        Log.Info("TutorialItem::OnTileSelected " + Name);
+        Log.Debug("TutorialItem::OnTileSelected " + Name);
         tileSelectedCallback?.Invoke(this);
     }
 
     public virtual void OnBlockedTileSelected()
     {
-        Log.Info("TutorialItem::OnBlockedTileSelected " + Name);
+        Log.Debug("TutorialItem::OnBlockedTileSelected " + Name);
         blockedTileSelectedCallback?.Invoke(this);
     }
 
     public virtual void OnTilesMatched()
     {
-        Log.Info("TutorialItem::OnTilesMatched " + Name);
+        Log.Debug("TutorialItem::OnTilesMatched " + Name);
         tilesMatchedCallback?.Invoke(this);
     }
 
     public virtual void OnCloseButtonClicked()
     {
-        Log.Info("TutorialItem::OnCloseButtonClicked() " + Name);
+        Log.Debug("TutorialItem::OnCloseButtonClicked() " + Name);
         isCloseButtonClicked = true;
         stepCloseButtonClickedCallback?.Invoke(this);
         stepClosedCallback?.Invoke(this);
@@ -139,7 +139,7 @@ public class TutorialItem : IButtonHandler
 
     public virtual void Deactivate(bool useTween)
     {
-        Log.Info("TutorialItem::Deactivate() " + Name);
+        Log.Debug("TutorialItem::Deactivate() " + Name);
         isActive = false;
         if (!useTween || !SceneObject.ActiveSelf)
         {
@@ -154,7 +154,7 @@ public class TutorialItem : IButtonHandler
 
     public virtual void Activate()
     {
-        Log.Info("TutorialItem::Activate() " + Name + " isActive=" + isActive);
+        Log.Debug("TutorialItem::Activate() " + Name + " isActive=" + isActive);
         StopOutAnimation();
         if (!isActive)
         {
@@ -175,7 +175,7 @@ public class TutorialItem : IButtonHandler
 
     public void MarkStepAsComplete()
     {
-        Log.Info("TutorialItem::MarkStepAsComplete() " + Name);
+        Log.Debug("TutorialItem::MarkStepAsComplete() " + Name);
         stepCompletedCallback?.Invoke(this);
         Deactivate(false);
     }
@@ -193,15 +193,33 @@ public class TutorialItem : IButtonHandler
             return;
         }
         var scale = referenceSpriteWidth / (width * 100f) * referenceSpriteWidthScale;
-        Log.Info("TutorialItem::ScaleSpriteRenderer pixelsPerUnit=" + sprite.PixelsPerUnit + " width=" + width + " scale=" + scale);
+        Log.Debug("TutorialItem::ScaleSpriteRenderer pixelsPerUnit=" + sprite.PixelsPerUnit + " width=" + width + " scale=" + scale);
         picture.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    /// <summary>How far the slide-out moves the panel: 10 units, or further when that would leave part of it on the screen.</summary>
+    public float SlideOutDistance()
+    {
+        if (!Component.IsAlive(myCamera) || myCamera is not { Orthographic: true } camera || myCollider is null)
+        {
+            return 10f;
+        }
+        var viewRight = camera.Transform.Position.X + (camera.OrthographicSize * camera.Aspect);
+        var left = Transform.Position.X - (myCollider.Size.X * 0.5f * MathF.Abs(Transform.LossyScale.X));
+        return MathF.Max(10f, viewRight - left);
     }
 
     private IEnumerator OutAnimation()
     {
-        Tween.MoveBy(SceneObject, new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.EaseInQuad);
+        Tween.MoveBy(SceneObject, new Vector3(SlideOutDistance(), 0f, 0f), 1f).SetEase(Ease.EaseInQuad);
         yield return new WaitForSeconds(1f);
-        Log.Info("OutAnimation step2");
+        // The slide's last step comes in the tweens' part of the frame, after this routine's: the panel goes
+        // only once it has been drawn off the screen.
+        while (Tween.IsTweening(SceneObject))
+        {
+            yield return null;
+        }
+        Log.Debug("OutAnimation step2");
         SceneObject.SetActive(false);
         outAnimationCoroutine = null;
     }

@@ -18,7 +18,7 @@ public class TutorialItem_BlockedTileSelected : TutorialItem
 
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("TutorialItem_BlockedTileSelected::HandleButtonClick " + button.Name);
+        Log.Debug("TutorialItem_BlockedTileSelected::HandleButtonClick " + button.Name);
         CloseOnButton(button);
     }
 
@@ -26,13 +26,13 @@ public class TutorialItem_BlockedTileSelected : TutorialItem
 
     public override void OnTileSelected()
     {
-        Log.Info("TutorialItem_BlockedTileSelected::OnTileSelected " + Name);
+        Log.Debug("TutorialItem_BlockedTileSelected::OnTileSelected " + Name);
         base.OnTileSelected();
     }
 
     public override void OnBlockedTileSelected()
     {
-        Log.Info("TutorialItem_BlockedTileSelected::OnBlockedTileSelected " + Name);
+        Log.Debug("TutorialItem_BlockedTileSelected::OnBlockedTileSelected " + Name);
         if (boardScreenController is { } board && board.mSelectedTileController is { } tile)
         {
             var left = First(board.getTilesLeftOf(tile));
@@ -54,7 +54,7 @@ public class TutorialItem_BlockedTileSelected : TutorialItem
 
     public override void Activate()
     {
-        Log.Info("TutorialItem_BlockedTileSelected::Activate " + Name);
+        Log.Debug("TutorialItem_BlockedTileSelected::Activate " + Name);
         base.Activate();
     }
 

@@ -14,7 +14,7 @@ public class TutorialItem_MatchIdenticalTiles : TutorialItem
 
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("TutorialItem_MatchIdenticalTiles::HandleButtonClick " + button.Name);
+        Log.Debug("TutorialItem_MatchIdenticalTiles::HandleButtonClick " + button.Name);
         if (CloseOnButton(button))
         {
             boardScreenController?.ReanimateHintTiles();
@@ -23,7 +23,7 @@ public class TutorialItem_MatchIdenticalTiles : TutorialItem
 
     public override void Activate()
     {
-        Log.Info("TutorialItem_MatchIdenticalTiles::Activate " + Name + " activateCount=" + activateCount);
+        Log.Debug("TutorialItem_MatchIdenticalTiles::Activate " + Name + " activateCount=" + activateCount);
         if (activateCount == 0 && boardScreenController is { } board)
         {
             board.animateMovableTiles();
@@ -44,13 +44,13 @@ public class TutorialItem_MatchIdenticalTiles : TutorialItem
         }
         if (board.mSelectedTileController is { } tile && board.canTileBeMatched(tile))
         {
-            Log.Info("TutorialItem_MatchIdenticalTiles::OnTileSelected  - tileController can be matched");
+            Log.Debug("TutorialItem_MatchIdenticalTiles::OnTileSelected  - tileController can be matched");
             ShowFace((tile as Mahjong.Game.Board.TileController2D)?.GetFaceSprite());
             board.AnimateMatchingTiles(tile);
         }
         else
         {
-            Log.Info("TutorialItem_MatchIdenticalTiles::OnTileSelected  - tileController cannot be matched");
+            Log.Debug("TutorialItem_MatchIdenticalTiles::OnTileSelected  - tileController cannot be matched");
             board.ReanimateHintTiles();
             ShowFace(board.GetHintedTileSprite());
         }

@@ -9,13 +9,13 @@ public class TutorialItem_ShowHintButton : TutorialItem
 {
     public override void OnHintButtonClicked()
     {
-        Log.Info("TutorialItem_ShowHintButton::OnHintButtonClicked " + Name);
+        Log.Debug("TutorialItem_ShowHintButton::OnHintButtonClicked " + Name);
         base.OnHintButtonClicked();
     }
 
     public override void AdjustPositions(Camera? camera)
     {
-        Log.Info("TutorialItem_ShowHintButton::AdjustPositions() isActive=" + isActive);
+        Log.Debug("TutorialItem_ShowHintButton::AdjustPositions() isActive=" + isActive);
         if (!isActive)
         {
             return;
@@ -40,7 +40,7 @@ public class TutorialItem_ShowHintButton : TutorialItem
         var size = myCollider?.Size ?? Vector3.Zero;
         var scale = Transform.LossyScale.Y;
         var xPos = rightX - (size.X * 0.5f * scale);
-        Log.Info("TutorialItem_ShowHintButton::AdjustPositions() xPos=" + xPos);
+        Log.Debug("TutorialItem_ShowHintButton::AdjustPositions() xPos=" + xPos);
         var barBottom = camera.ScreenToWorldPoint(new Vector3(0f, barRect.YMin, 0f)).Y;
         // The panel hangs under the bar, and under the arrow where that reaches lower, so the two never overlap.
         var top = arrowUp is { } arrow && arrow.SceneObject.ActiveSelf && TutorialScreen.LowestPointOf(arrow.SceneObject) is { } tip
@@ -58,7 +58,7 @@ public class TutorialItem_ShowHintButton : TutorialItem
 
     public override void Activate()
     {
-        Log.Info("TutorialItem_ShowHintButton::Activate " + Name + " activateCount=" + activateCount);
+        Log.Debug("TutorialItem_ShowHintButton::Activate " + Name + " activateCount=" + activateCount);
         base.Activate();
     }
 }

@@ -21,56 +21,56 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
 
     public override void OnFitCameraToTargetResizeEvent()
     {
-        Log.Info("UnsequencedMahjongTutorialController::OnFitCameraToTargetResizeEvent()");
+        Log.Debug("UnsequencedMahjongTutorialController::OnFitCameraToTargetResizeEvent()");
         base.OnFitCameraToTargetResizeEvent();
     }
 
     public override void OnCreated()
     {
-        Log.Info("UnsequencedMahjongTutorialController::OnCreated()");
+        Log.Debug("UnsequencedMahjongTutorialController::OnCreated()");
         base.OnCreated();
     }
 
     /// <summary>Nothing shows until the board, once ready, restarts the tutorial.</summary>
-    public override void OnFirstFrame() => Log.Info("UnsequencedMahjongTutorialController::OnFirstFrame()");
+    public override void OnFirstFrame() => Log.Debug("UnsequencedMahjongTutorialController::OnFirstFrame()");
 
     public override bool ActivateCurrentStep()
     {
-        Log.Info("UnsequencedMahjongTutorialController::ActivateCurrentStep() currentStepIndex=" + currentStepIndex);
+        Log.Debug("UnsequencedMahjongTutorialController::ActivateCurrentStep() currentStepIndex=" + currentStepIndex);
         return true;
     }
 
     public override bool GotoNextStep()
     {
-        Log.Info("UnsequencedMahjongTutorialController::GotoNextStep()");
+        Log.Debug("UnsequencedMahjongTutorialController::GotoNextStep()");
         return true;
     }
 
     public override void OnBlockedTileSelectedCallback(TutorialItem step) =>
-        Log.Info("UnsequencedMahjongTutorialController::OnBlockedTileSelectedCallback()");
+        Log.Debug("UnsequencedMahjongTutorialController::OnBlockedTileSelectedCallback()");
 
     public override void Interrupt()
     {
-        Log.Info("UnsequencedMahjongTutorialController::Interrupt()");
+        Log.Debug("UnsequencedMahjongTutorialController::Interrupt()");
         base.Interrupt();
     }
 
     public override void OnStepClosedCallback(TutorialItem step)
     {
-        Log.Info("UnsequencedMahjongTutorialController::OnStepClosedCallback()");
+        Log.Debug("UnsequencedMahjongTutorialController::OnStepClosedCallback()");
         base.OnStepClosedCallback(step);
     }
 
     public override void OnStepActivatedCallback(TutorialItem step)
     {
-        Log.Info("UnsequencedMahjongTutorialController::OnStepActivatedCallback()");
+        Log.Debug("UnsequencedMahjongTutorialController::OnStepActivatedCallback()");
         activeStep = step;
         AdjustPositions();
     }
 
     public override void OnStepCompletedCallback(TutorialItem step)
     {
-        Log.Info("UnsequencedMahjongTutorialController::OnStepCompletedCallback()");
+        Log.Debug("UnsequencedMahjongTutorialController::OnStepCompletedCallback()");
         base.OnStepCompletedCallback(step);
     }
 
@@ -79,7 +79,7 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
     /// <summary>Shows the first-match message again; the count of matches goes on from where it was.</summary>
     public override void Restart()
     {
-        Log.Info("UnsequencedMahjongTutorialController::Restart()");
+        Log.Debug("UnsequencedMahjongTutorialController::Restart()");
         Deactivate();
         activeStep = makeFirstMatchStep;
         if (makeFirstMatchStep is { } first)
@@ -91,7 +91,7 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
 
     public override void OnTileSelected()
     {
-        Log.Info("UnsequencedMahjongTutorialController::OnTileSelected() hasMadeTheFirstMatch=" + (matchesCount > 0));
+        Log.Debug("UnsequencedMahjongTutorialController::OnTileSelected() hasMadeTheFirstMatch=" + (matchesCount > 0));
         if (matchesCount == 0)
         {
             activeStep = makeFirstMatchStep;
@@ -107,7 +107,7 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
 
     public override void OnTilesMatched()
     {
-        Log.Info("UnsequencedMahjongTutorialController::OnTilesMatched()");
+        Log.Debug("UnsequencedMahjongTutorialController::OnTilesMatched()");
         matchesCount++;
         activeStep = GetStepForMatchOrTileSelection();
         activeStep?.Activate();
@@ -116,7 +116,7 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
 
     public override void OnBlockedTileSelected()
     {
-        Log.Info("UnsequencedMahjongTutorialController::OnBlockedTileSelected()");
+        Log.Debug("UnsequencedMahjongTutorialController::OnBlockedTileSelected()");
         activeStep = blockedTileSelectedStep;
         blockedTileSelectedStep?.OnBlockedTileSelected();
         blockedTileSelectedStep?.Activate();
@@ -125,7 +125,7 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
 
     public override void OnHintButtonClicked()
     {
-        Log.Info("UnsequencedMahjongTutorialController::OnHintButtonClicked() hasMadeTheFirstMatch=" + (matchesCount > 0));
+        Log.Debug("UnsequencedMahjongTutorialController::OnHintButtonClicked() hasMadeTheFirstMatch=" + (matchesCount > 0));
         getHintsStep?.Deactivate(true);
         DeactivateNonCurrentlyActiveSteps();
     }
@@ -133,7 +133,7 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
     /// <summary>The bottom band fitted to the safe area's width, its centre half a scaled panel above the safe area's bottom.</summary>
     public override void AdjustPositions()
     {
-        Log.Info("UnsequencedMahjongTutorialController::AdjustPositions()");
+        Log.Debug("UnsequencedMahjongTutorialController::AdjustPositions()");
         if (!Component.IsAlive(myCamera) || panelBottom is null)
         {
             RememberScreen();
@@ -161,13 +161,13 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
 
     public override void Deactivate()
     {
-        Log.Info("UnsequencedMahjongTutorialController::Deactivate()");
+        Log.Debug("UnsequencedMahjongTutorialController::Deactivate()");
         base.Deactivate();
     }
 
     public override void Activate()
     {
-        Log.Info("UnsequencedMahjongTutorialController::Activate()");
+        Log.Debug("UnsequencedMahjongTutorialController::Activate()");
         base.Activate();
     }
 
@@ -198,14 +198,19 @@ public class UnsequencedMahjongTutorialController : MahjongTutorialController
         return (hundredths - 1) / 100f;
     }
 
+    /// <summary>
+    /// One message on the screen at a time: those a shown message replaces go at once, and only with none to
+    /// replace them do they slide out.
+    /// </summary>
     private void DeactivateNonCurrentlyActiveSteps()
     {
-        Log.Info("UnsequencedMahjongTutorialController::DeactivateNonCurrent()");
+        Log.Debug("UnsequencedMahjongTutorialController::DeactivateNonCurrent()");
+        var replaced = activeStep is { isActive: true };
         foreach (var step in steps)
         {
             if (step is not null && !ReferenceEquals(step, activeStep))
             {
-                step.Deactivate(true);
+                step.Deactivate(!replaced);
             }
         }
         if (activeStep is { usesArrow: false })

@@ -39,7 +39,7 @@ public class BackgroundButton : SelectableButton
     public override void onCompleteZoomOut()
     {
         base.onCompleteZoomOut();
-        Log.Info("BackgroundButton::onCompleteZoomOut()");
+        Log.Debug("BackgroundButton::onCompleteZoomOut()");
     }
 
     public override void DoneZoomOut()

@@ -40,9 +40,9 @@ public class ButtonController : Component
     }
 
     public virtual void HandleButtonClick(GenericButton button) =>
-        Log.Info("ButtonController HandleButtonClick " + button.Name, this);
+        Log.Debug("ButtonController HandleButtonClick " + button.Name, this);
 
-    public override void OnAppQuitting() => Log.Info("ButtonController::OnAppQuitting", this);
+    public override void OnAppQuitting() => Log.Debug("ButtonController::OnAppQuitting", this);
 
     public void SetActiveButton(GenericButton? newActiveButton)
     {
@@ -141,7 +141,7 @@ public class ButtonController : Component
         if (Input.GetKeyDown(KeyCode.LeftArrow) || up || h < -StickThreshold || v > StickThreshold)
         {
             lastJoystickMoveTime = now;
-            Log.Info("ButtonController  Left arrow", this);
+            Log.Debug("ButtonController  Left arrow", this);
             var vertical = v > 0f || up;
             MoveFocus(
                 b => vertical ? b.HandleTabbingUp() : b.HandleTabbingLeft(),
@@ -150,7 +150,7 @@ public class ButtonController : Component
         else if (Input.GetKeyDown(KeyCode.RightArrow) || down || h > StickThreshold || v < -StickThreshold)
         {
             lastJoystickMoveTime = now;
-            Log.Info("ButtonController Right arrow", this);
+            Log.Debug("ButtonController Right arrow", this);
             var vertical = v < 0f || down;
             MoveFocus(
                 b => vertical ? b.HandleTabbingDown() : b.HandleTabbingRight(),
@@ -162,7 +162,7 @@ public class ButtonController : Component
         {
             return;
         }
-        Log.Info("ButtonController button click", this);
+        Log.Debug("ButtonController button click", this);
         if (activeButton is not null)
         {
             if (!BelongsToVisibleDialog())
@@ -173,7 +173,7 @@ public class ButtonController : Component
         }
         else
         {
-            Log.Info("ButtonController click detected but there's no active button", this);
+            Log.Debug("ButtonController click detected but there's no active button", this);
         }
         lastJoystickMoveTime = now;
     }
@@ -196,7 +196,7 @@ public class ButtonController : Component
         }
         var sounds = SoundFxManager.GetInstance();
         sounds?.Play(sounds.joystickNavSound);
-        Log.Info("Active button is now " + activeButton?.Name, this);
+        Log.Debug("Active button is now " + activeButton?.Name, this);
     }
 
     private bool BelongsToVisibleDialog() =>

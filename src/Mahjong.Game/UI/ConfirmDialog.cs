@@ -40,7 +40,7 @@ public class ConfirmDialog : Component
 
     public virtual void Hide()
     {
-        Log.Info("ConfirmDialog::Hide() " + Name);
+        Log.Debug("ConfirmDialog::Hide() " + Name);
         blackAreaAnimator?.ResetTrigger("Running");
         blackAreaAnimator?.SetBool("Running", false);
         animator?.ResetTrigger("On");
@@ -89,12 +89,12 @@ public class ConfirmDialog : Component
     {
         if (stack.Count == 0)
         {
-            Log.Info("ConfirmDialog::LogListOfDialogs() is empty");
+            Log.Debug("ConfirmDialog::LogListOfDialogs() is empty");
             return;
         }
         for (var i = 0; i < stack.Count; i++)
         {
-            Log.Info("ConfirmDialog::LogListOfDialogs() " + (i + 1) + "=" + stack[i].Name + " isVisible=" + stack[i].isVisible);
+            Log.Debug("ConfirmDialog::LogListOfDialogs() " + (i + 1) + "=" + stack[i].Name + " isVisible=" + stack[i].isVisible);
         }
     }
 

@@ -80,7 +80,7 @@ public class CustomAspectRatioSwitcher : Component
         lastScreenHeight = Screen.Height;
         var r = lastScreenHeight == 0 ? 1f : lastScreenWidth / (float)lastScreenHeight;
         currentAspectRatio = r;
-        Log.Info("CustomAspectRatioSwitcher aspect ratio=" + r, this);
+        Log.Debug("CustomAspectRatioSwitcher aspect ratio=" + r, this);
 
         var (mode, match, message) = Classify(r);
         var scaler = myCanvas?.GetComponent<CanvasScaler>();
@@ -88,7 +88,7 @@ public class CustomAspectRatioSwitcher : Component
         {
             scaler.MatchWidthOrHeight = match;
         }
-        Log.Info(Name + message, this);
+        Log.Debug(Name + message, this);
         currentScalingMode = mode;
     }
 

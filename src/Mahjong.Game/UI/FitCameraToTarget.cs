@@ -76,7 +76,7 @@ public class FitCameraToTarget : Component
         targetCamera.OrthographicSize = originalCameraOrthographicSize;
 
         var (left, right) = TestPoints();
-        Log.Info("FitCameraToTarget left=" + left + " right=" + right, this);
+        Log.Debug("FitCameraToTarget left=" + left + " right=" + right, this);
         if (!(right < 1f && left > 0f))
         {
             for (var step = 0; step < MaxSteps; step++)
@@ -90,7 +90,7 @@ public class FitCameraToTarget : Component
                     targetCamera.FieldOfView += 1f;
                 }
                 (left, right) = TestPoints();
-                Log.Info("FitCameraToTarget left=" + left + " right=" + right + " fov=" + targetCamera.FieldOfView, this);
+                Log.Debug("FitCameraToTarget left=" + left + " right=" + right + " fov=" + targetCamera.FieldOfView, this);
                 var leftLimit = targetCamera.Orthographic ? -1f : 0f;
                 if (!(right > 1f || left < leftLimit))
                 {

@@ -45,7 +45,7 @@ public class FitToScreen : Component
         lastScreenHeight = Screen.Height;
         var (targetWidth, targetHeight) = TargetArea();
         var (myWidth, myHeight) = MeasurePanel();
-        Log.Info("FitToScreen " + Name + " myWidth=" + myWidth + " myHeight=" + myHeight
+        Log.Debug("FitToScreen " + Name + " myWidth=" + myWidth + " myHeight=" + myHeight
             + " targetWidth=" + targetWidth + " targetHeight=" + targetHeight, this);
         var s = MathF.Min(maxScaling, MathF.Max(targetWidth / myWidth, targetHeight / myHeight));
         for (var step = 0; step < MaxSteps && !(s * myWidth < targetWidth && s * myHeight < targetHeight); step++)

@@ -23,7 +23,7 @@ public class FitWidthToScreen : FitToScreen
         var (targetWidth, targetHeight) = TargetArea();
         var (myWidth, myHeight) = MeasurePanel();
         var s = MathF.Min(maxScaling, (targetWidth / myWidth) + 0.01f);
-        Log.Info("FitWidthToScreen " + Name + " myWidth=" + myWidth + " myHeight=" + myHeight
+        Log.Debug("FitWidthToScreen " + Name + " myWidth=" + myWidth + " myHeight=" + myHeight
             + " targetWidth=" + targetWidth + " targetHeight=" + targetHeight + " initial scaling=" + s, this);
         for (var step = 0; step < MaxSteps && !(myWidth * s < targetWidth); step++)
         {

@@ -27,7 +27,7 @@ public class GGUIButton : Component
         {
             return;
         }
-        Log.Info(Name);
+        Log.Debug(Name);
         OnMouseDownDelegate?.Invoke();
     }
 

@@ -59,11 +59,11 @@ public class GenericDialogController : SectionController
         }
     }
 
-    public override void HandleButtonPreClick(GenericButton button) => Log.Info("GenericDialogController::HandleButtonPreClick");
+    public override void HandleButtonPreClick(GenericButton button) => Log.Debug("GenericDialogController::HandleButtonPreClick");
 
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("GenericDialogController::HandleButtonClick");
+        Log.Debug("GenericDialogController::HandleButtonClick");
         if (button.Name == "ContinueButton")
         {
             SceneManager.LoadScene("LoadingScene");
@@ -100,7 +100,7 @@ public class GenericDialogController : SectionController
             }
             if (GetComponent<AudioSource>() is { } source && SoundFxManager.mInstance is { } sounds)
             {
-                Log.Info("GenericDialogController::Show " + source.Clip?.Name);
+                Log.Debug("GenericDialogController::Show " + source.Clip?.Name);
                 sounds.Play(source);
             }
             ShowWithoutAnimation(true);
@@ -125,7 +125,7 @@ public class GenericDialogController : SectionController
             return;
         }
         SceneObject.SetActive(true);
-        Log.Info("SlideToShow " + Name + " transformOriginalPosition=" + transformOriginalPosition);
+        Log.Debug("SlideToShow " + Name + " transformOriginalPosition=" + transformOriginalPosition);
         if (SoundFxManager.mInstance is { } sounds)
         {
             sounds.Play(sounds.menuSlidingSound);
@@ -141,7 +141,7 @@ public class GenericDialogController : SectionController
         {
             return;
         }
-        Log.Info("SlideToHide " + Name + " transformOriginalPosition=" + transformOriginalPosition);
+        Log.Debug("SlideToHide " + Name + " transformOriginalPosition=" + transformOriginalPosition);
         Tween.Cancel(SceneObject);
         Tween.MoveTo(SceneObject, transformOriginalPosition, 1.5f).SetEase(Ease.EaseOutElastic).SetIgnoreTimeScale().OnComplete(OnCompletedSlideToHideTween);
         SetDialogVisibleFlags(false);

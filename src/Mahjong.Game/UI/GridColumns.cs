@@ -23,7 +23,7 @@ public class GridColumns : Component
         {
             return;
         }
-        Log.Info("GridColumns::OnLayoutResized", this);
+        Log.Debug("GridColumns::OnLayoutResized", this);
         rect = SceneObject.Parent?.GetComponent<RectTransform>();
         numOfColumns = 2;
         if (gridLayoutGroup is null || rect is null)
@@ -31,7 +31,7 @@ public class GridColumns : Component
             return;
         }
         var width = rect.Width;
-        Log.Info("GridColumns parent width=" + width, this);
+        Log.Debug("GridColumns parent width=" + width, this);
         gridLayoutGroup.Constraint = GridConstraint.FixedColumnCount;
         gridLayoutGroup.ConstraintCount = numOfColumns;
         var padding = gridLayoutGroup.Padding;

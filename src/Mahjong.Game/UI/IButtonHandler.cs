@@ -19,7 +19,7 @@ public class IButtonHandler : Component
     public virtual void HandleButtonClick(GenericButton button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        Log.Info("IButtonHandler::HandleButtonClick " + button.Name);
+        Log.Debug("IButtonHandler::HandleButtonClick " + button.Name);
     }
 
     /// <summary>True when the handler moved the focus itself; false lets the navigator use the button's neighbours.</summary>

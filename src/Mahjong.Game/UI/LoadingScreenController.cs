@@ -18,7 +18,7 @@ public class LoadingScreenController : Component
     {
         var target = string.IsNullOrEmpty(nextSceneName) ? defaultSceneName : nextSceneName;
         nextSceneName = "";
-        Log.Info("LoadingScreenController loading " + target, this);
+        Log.Debug("LoadingScreenController loading " + target, this);
         SceneManager.LoadScene(target);
     }
 

@@ -20,7 +20,7 @@ public class LogoSplashScreen : Component
 
     public void Show()
     {
-        Log.Info("LogoSplashScreen::Show");
+        Log.Debug("LogoSplashScreen::Show");
         SceneObject.SetActive(true);
     }
 

@@ -16,7 +16,7 @@ public class MessageDialogController : GenericDialogController
 
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("MessageDialogController::HandleButtonClick " + button.Name);
+        Log.Debug("MessageDialogController::HandleButtonClick " + button.Name);
         if (button.Name == "OkButton")
         {
             SlideToHide();

@@ -10,7 +10,7 @@ public class MoreStatToggleButton : ToggleButton
 
     public override void OnCreated()
     {
-        Log.Info("MoreStatToggleButton::OnCreated", this);
+        Log.Debug("MoreStatToggleButton::OnCreated", this);
         base.OnCreated();
         ShowIsOn(LevelManager.GetInt(prefKey, 0) == 1);
     }

@@ -10,7 +10,7 @@ public class OptionsButton : RubberButton
     /// <summary>Reports also when the click was delivered at the press.</summary>
     public override void DoneZoomOut()
     {
-        Log.Info("OptionsButton:DoneZoomOut");
+        Log.Debug("OptionsButton:DoneZoomOut");
         mButtonHandler?.HandleButtonClick(this);
     }
 }

@@ -46,7 +46,7 @@ public class PageContainer : Component
 
     public void AdjustPosition()
     {
-        Log.Info("PageContainer named" + SceneObject.Name + " calling AdjustPosition()", this);
+        Log.Debug("PageContainer named" + SceneObject.Name + " calling AdjustPosition()", this);
         var wasActive = SceneObject.ActiveSelf;
         SceneObject.SetActive(false);
         var (safeWidth, safeHeight) = SafeAreaInWorld();
@@ -69,7 +69,7 @@ public class PageContainer : Component
         {
             layerScale -= ScaleStep;
         }
-        Log.Info("layerScale=" + layerScale, this);
+        Log.Debug("layerScale=" + layerScale, this);
         if (layerScale < 1f)
         {
             Transform.LocalScale = new Vector3(layerScale, layerScale, layerScale);
@@ -116,7 +116,7 @@ public class PageContainer : Component
             if (rateButton is not null)
             {
                 var clicks = LevelManager.GetRateButtonClicks();
-                Log.Info("LevelManager.GetRateButtonClicks()=" + clicks, this);
+                Log.Debug("LevelManager.GetRateButtonClicks()=" + clicks, this);
                 if (clicks < 10)
                 {
                     rateButton.SetActive(true);

@@ -35,7 +35,7 @@ public class PagerButtonsContainer : Component
         {
             foreach (var collider in Physics2D.OverlapPointAll(PointerWorld()))
             {
-                Log.Info("PagerButtonsContainer raycast is hitting " + collider.Name, this);
+                Log.Debug("PagerButtonsContainer raycast is hitting " + collider.Name, this);
                 if (collider.SceneObject == SceneObject)
                 {
                     isScrubbing = true;
@@ -50,7 +50,7 @@ public class PagerButtonsContainer : Component
         }
         if (!held)
         {
-            Log.Info("PagerButtonsContainer mouse is up", this);
+            Log.Debug("PagerButtonsContainer mouse is up", this);
             isScrubbing = false;
             RevertToOriginalColliderHeight();
             return;

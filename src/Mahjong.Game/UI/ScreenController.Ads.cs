@@ -17,7 +17,7 @@ public partial class ScreenController
 
     public virtual void SetupAds()
     {
-        Log.Info("ScreenController::SetupAds " + GetType().Name);
+        Log.Debug("ScreenController::SetupAds " + GetType().Name);
         lastInterstitialLoadRequestTimeInSeconds = Time.RealtimeSinceStartup;
         CreateFullscreenAd();
     }
@@ -40,7 +40,7 @@ public partial class ScreenController
         }
         lastBannerAdDisplayTimeInSeconds = Time.RealtimeSinceStartup;
         AdMobController.isBannerSetToVisibleByApp = true;
-        Log.Info("ScreenController::ShowBannerAd top=" + shouldBeOnTop);
+        Log.Debug("ScreenController::ShowBannerAd top=" + shouldBeOnTop);
     }
 
     public void ShowBannertAdAfterLostFocusDelay()
@@ -79,7 +79,7 @@ public partial class ScreenController
 
     public bool IsInterstitialAvailable() => isInterstitialLoaded || (TestAds.Fills && !TestAds.IsShowing(Time.FrameCount));
 
-    public void CreateFullscreenAd() => Log.Info("ScreenController::CreateFullscreenAd");
+    public void CreateFullscreenAd() => Log.Debug("ScreenController::CreateFullscreenAd");
 
     public bool IsInterstitialOpen() => isInterstitialOpen || TestAds.IsShowing(Time.FrameCount);
 
@@ -93,7 +93,7 @@ public partial class ScreenController
     {
         if (CanShowInterstitial(shouldIgnoreLastDisplayTime))
         {
-            Log.Info("ScreenController::ShowInterstitial");
+            Log.Debug("ScreenController::ShowInterstitial");
             isInterstitialLoaded = false;
             lastInterstitialDisplayTimeInSeconds = Time.RealtimeSinceStartup;
             TestAds.BeginShow(Time.FrameCount);
@@ -109,7 +109,7 @@ public partial class ScreenController
 
     public bool IsRewardAdAvailable() => TestAds.Fills && !TestAds.IsShowing(Time.FrameCount);
 
-    public void LoadRewardAd() => Log.Info("ScreenController::LoadRewardAd");
+    public void LoadRewardAd() => Log.Debug("ScreenController::LoadRewardAd");
 
     public bool IsRewardInterstitialAdAvailable()
     {
@@ -149,7 +149,7 @@ public partial class ScreenController
         {
             yield return null;
         }
-        Log.Info("ScreenController::WatchRewardedAd closed watchedToEnd=" + watchedToEnd);
+        Log.Debug("ScreenController::WatchRewardedAd closed watchedToEnd=" + watchedToEnd);
         foreach (var listener in RewardAdListeners().ToList())
         {
             listener.OnRewardAdClosed(watchedToEnd);
@@ -243,7 +243,7 @@ public partial class ScreenController
         }
         if (refusal is not null)
         {
-            Log.Info("ScreenController::CanShowAppOpenAd false: " + refusal);
+            Log.Debug("ScreenController::CanShowAppOpenAd false: " + refusal);
             return false;
         }
         return true;

@@ -85,7 +85,7 @@ public partial class ScreenController : SectionController
         mOriginalTimeScale = Time.TimeScale;
         if (MusicManager.mInstance is { } music)
         {
-            Log.Info("ScreenController::OnFirstFrame music " + music.GetPlayingAudioClip()?.Name);
+            Log.Debug("ScreenController::OnFirstFrame music " + music.GetPlayingAudioClip()?.Name);
             if (musicAudioClip is not null && !ReferenceEquals(musicAudioClip, music.GetPlayingAudioClip()))
             {
                 music.SwapMusic(musicAudioClip);
@@ -147,7 +147,7 @@ public partial class ScreenController : SectionController
         var pauseDuration = Time.RealtimeSinceStartup - pauseStartTimeInSeconds;
         if (pauseDuration > 7200f)
         {
-            Log.Info("OnAppPause pauseDurationInSeconds=" + pauseDuration.ToString(CultureInfo.InvariantCulture) + " so disposing all ads");
+            Log.Debug("OnAppPause pauseDurationInSeconds=" + pauseDuration.ToString(CultureInfo.InvariantCulture) + " so disposing all ads");
             DisposeAllAds();
         }
         HideInterstitialWaitOverlay();
@@ -157,7 +157,7 @@ public partial class ScreenController : SectionController
         CancelInvoke(nameof(HideSplashScreen));
         HideInterstitialWaitOverlay();
         var canShowAppOpen = CanShowAppOpenAd() && pauseDuration >= 30f;
-        Log.Info("OnAppPause canShowAppOpenAd=" + canShowAppOpen);
+        Log.Debug("OnAppPause canShowAppOpenAd=" + canShowAppOpen);
         if (canShowAppOpen)
         {
             lastInterstitialDisplayTimeInSeconds = Time.RealtimeSinceStartup;
@@ -216,14 +216,14 @@ public partial class ScreenController : SectionController
     /// <summary>The app is ending: the last changes are saved at once. Ending is the host's business, so nothing asks for it again.</summary>
     public override void OnAppQuitting()
     {
-        Log.Info("ScreenController::OnAppQuitting " + Name);
+        Log.Debug("ScreenController::OnAppQuitting " + Name);
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
-        Log.Info("ScreenController::OnAppQuitting " + Name + " DONE");
+        Log.Debug("ScreenController::OnAppQuitting " + Name + " DONE");
     }
 
     public void Pause(bool shouldPause)
     {
-        Log.Info("ScreenController shouldPause=" + shouldPause);
+        Log.Debug("ScreenController shouldPause=" + shouldPause);
         isPaused = shouldPause;
         Time.TimeScale = shouldPause ? 0f : mOriginalTimeScale;
     }
@@ -236,14 +236,14 @@ public partial class ScreenController : SectionController
         var volume = Convert.ToSingle(value, CultureInfo.InvariantCulture) / 100f;
         SoundFxManager.mInstance?.SetGlobalVolume(volume);
         LevelManager.SetFloat(SaveManager.KEY_SOUND_VOLUME, volume);
-        Log.Info("globalSoundVolume=" + volume.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("globalSoundVolume=" + volume.ToString(CultureInfo.InvariantCulture));
     }
 
     public void OnMusicVolumeChanged(object value)
     {
         var volume = Convert.ToSingle(value, CultureInfo.InvariantCulture) / 100f;
         LevelManager.SetFloat(SaveManager.KEY_MUSIC_VOLUME, volume);
-        Log.Info("globalMusicVolume=" + volume.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("globalMusicVolume=" + volume.ToString(CultureInfo.InvariantCulture));
         MusicManager.mInstance?.SetGlobalVolume(volume, true);
     }
 
@@ -259,9 +259,9 @@ public partial class ScreenController : SectionController
     {
         var days = LevelManager.GetNumOfDaysAfterBackupPrompt();
         var backedUp = LevelManager.GetInt(SaveManager.KEY_HAS_BACKED_UP, 0);
-        Log.Info("daysSinceLastBackupPrompt=" + days + " LevelManager.GetInt(SaveManager.KEY_HAS_BACKED_UP, 0) =" + backedUp);
+        Log.Debug("daysSinceLastBackupPrompt=" + days + " LevelManager.GetInt(SaveManager.KEY_HAS_BACKED_UP, 0) =" + backedUp);
         var result = days > 30 && CurrentGameSettings.promptToBackup && backedUp != 1;
-        Log.Info(result ? "ShouldCheckWhetherToPromptToBackup returning true" : "ShouldCheckWhetherToPromptToBackup returning false");
+        Log.Debug(result ? "ShouldCheckWhetherToPromptToBackup returning true" : "ShouldCheckWhetherToPromptToBackup returning false");
         return result;
     }
 
@@ -272,14 +272,14 @@ public partial class ScreenController : SectionController
     public IEnumerator CountNumOfBoardsCompletedCoroutine()
     {
         var levels = LevelManager.numberOfLevels;
-        Log.Info("ScreenController::CountNumOfBoardsCompletedCoroutine() LevelManager.numberOfLevels=" + levels);
+        Log.Debug("ScreenController::CountNumOfBoardsCompletedCoroutine() LevelManager.numberOfLevels=" + levels);
         numOfBoardsCompletedValue = 0;
         for (var level = 1; level <= levels; level++)
         {
             if (level % 150 == 0)
             {
                 var percent = (int)Math.Floor(level * 100.0 / levels);
-                Log.Info("ScreenController::CountNumOfBoardsCompletedCoroutine() percent=" + percent);
+                Log.Debug("ScreenController::CountNumOfBoardsCompletedCoroutine() percent=" + percent);
                 countingNumOfBoardsCompletedProgressEvent?.Invoke(this, percent);
                 yield return WaitForEndOfFrame.Instance;
             }
@@ -288,14 +288,14 @@ public partial class ScreenController : SectionController
                 numOfBoardsCompletedValue++;
             }
         }
-        Log.Info("ScreenController::CountNumOfBoardsCompletedCoroutine() numOfBoardsCompletedValue=" + numOfBoardsCompletedValue);
+        Log.Debug("ScreenController::CountNumOfBoardsCompletedCoroutine() numOfBoardsCompletedValue=" + numOfBoardsCompletedValue);
         numOfBoardsCompletedCountedEvent?.Invoke(this, numOfBoardsCompletedValue);
     }
 
     /// <summary>A fresh store-conversion dialog at its introduction, with no subscriber; none when it cannot be made.</summary>
     public SettingStoreUpdateDialog? OnShowSaveDataUpdateRequired()
     {
-        Log.Info("ScreenController::OnShowSaveDataUpdateRequired");
+        Log.Debug("ScreenController::OnShowSaveDataUpdateRequired");
         if (IsAlive(SettingStoreUpdateDialog.Instance))
         {
             SettingStoreUpdateDialog.Instance!.DestroySelf();

@@ -87,7 +87,7 @@ public class ScrollingPlane : PassThroughPlane
 
     public override void MouseDownFromButton()
     {
-        Log.Info("ScrollingPlane::MouseDownFromButton", this);
+        Log.Debug("ScrollingPlane::MouseDownFromButton", this);
         OnTouchDown();
     }
 
@@ -122,7 +122,7 @@ public class ScrollingPlane : PassThroughPlane
         }
         else if (y - (h / 2f) > BottomBarY)
         {
-            Log.Info("hitting bottom", this);
+            Log.Debug("hitting bottom", this);
             mousePosDiff = ((h / 2f) + BottomBarY - y) / PullShare;
         }
         lastYPos = y;
@@ -132,7 +132,7 @@ public class ScrollingPlane : PassThroughPlane
     {
         lastScreenWidth = Screen.Width;
         lastScreenHeight = Screen.Height;
-        Log.Info("lastScreenWidth=" + lastScreenWidth + " lastScreenHeight=" + lastScreenHeight, this);
+        Log.Debug("lastScreenWidth=" + lastScreenWidth + " lastScreenHeight=" + lastScreenHeight, this);
         GetComponent<FitWidthToScreen>()?.AdjustPositions();
         if (GetComponent<FitToScreen>() is { } fit and not FitWidthToScreen)
         {
@@ -147,15 +147,15 @@ public class ScrollingPlane : PassThroughPlane
         LogCamera();
         if (lastYPos < v3TopPos.Y)
         {
-            Log.Info("hitting top", this);
+            Log.Debug("hitting top", this);
             lastYPos = v3TopPos.Y;
         }
         else if (lastYPos > v3BottomPos.Y)
         {
-            Log.Info("hitting bottom", this);
+            Log.Debug("hitting bottom", this);
             lastYPos = v3BottomPos.Y;
         }
-        Log.Info("lastYPos=" + lastYPos + " " + position.Y, this);
+        Log.Debug("lastYPos=" + lastYPos + " " + position.Y, this);
         if (lastYPos != position.Y)
         {
             Tween.MoveTo(SceneObject, position with { Y = lastYPos }, SettleSeconds)
@@ -171,5 +171,5 @@ public class ScrollingPlane : PassThroughPlane
     }
 
     private void LogCamera() =>
-        Log.Info("ScrollingPlane camera pixelHeight=" + (customCamera?.PixelHeight ?? 0) + " Screen.height=" + Screen.Height, this);
+        Log.Debug("ScrollingPlane camera pixelHeight=" + (customCamera?.PixelHeight ?? 0) + " Screen.height=" + Screen.Height, this);
 }

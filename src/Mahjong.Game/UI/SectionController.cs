@@ -28,13 +28,13 @@ public class SectionController : IButtonHandler
 
     public override bool HandleButtonDown(GenericButton button)
     {
-        Log.Info("SectionController::HandleButtonDown " + button.Name + " clicked");
+        Log.Debug("SectionController::HandleButtonDown " + button.Name + " clicked");
         return false;
     }
 
-    public override void HandleButtonPreClick(GenericButton button) => Log.Info("SectionController::HandleButtonPreClick");
+    public override void HandleButtonPreClick(GenericButton button) => Log.Debug("SectionController::HandleButtonPreClick");
 
-    public override void HandleButtonClick(GenericButton button) => Log.Info("SectionController::HandleButtonClick " + button.Name + " clicked");
+    public override void HandleButtonClick(GenericButton button) => Log.Debug("SectionController::HandleButtonClick " + button.Name + " clicked");
 
     public override void OnCreated() => initialPosition = Transform.Position;
 

@@ -22,7 +22,7 @@ public class SelectableButton : RubberButton
         {
             return;
         }
-        Log.Info("SelectableButton::OnTouchDown " + Name);
+        Log.Debug("SelectableButton::OnTouchDown " + Name);
         if (SoundFxManager.mInstance is { } sounds)
         {
             sounds.Play(sounds.buttonClickSound);

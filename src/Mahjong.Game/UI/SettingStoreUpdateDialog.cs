@@ -49,7 +49,7 @@ public class SettingStoreUpdateDialog : ConfirmDialog
     public event SettingStoreUpdateDialogEvent? writeTestDataCompleteEvent;
     public event SettingStoreUpdateDialogEvent? exportXMLCompleteEvent;
 
-    public override void OnFirstFrame() => Log.Info("SettingStoreUpdateDialog::OnFirstFrame");
+    public override void OnFirstFrame() => Log.Debug("SettingStoreUpdateDialog::OnFirstFrame");
 
     public override void OnCreated()
     {

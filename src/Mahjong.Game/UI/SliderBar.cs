@@ -163,7 +163,7 @@ public class SliderBar : Component
         {
             return false;
         }
-        Log.Info(Name + " mouseDown hitting " + hit.SceneObject.Name, this);
+        Log.Debug(Name + " mouseDown hitting " + hit.SceneObject.Name, this);
         if (thumb is not null && hit.SceneObject == thumb)
         {
             isDragged = true;

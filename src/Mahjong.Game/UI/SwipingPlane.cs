@@ -55,7 +55,7 @@ public class SwipingPlane : PassThroughPlane
     {
         if (button is PagerButton && PageNumberOf(button.Name) is { } number)
         {
-            Log.Info("Clicker Pager for pageNumber=" + number, this);
+            Log.Debug("Clicker Pager for pageNumber=" + number, this);
             FocusToPageNumber(number, -1f, Ease.Linear);
         }
         switch (button.Name)
@@ -169,7 +169,7 @@ public class SwipingPlane : PassThroughPlane
             topLeftPosition = camera.ScreenToWorldPoint(Vector3.Zero);
             topRightPosition = camera.ScreenToWorldPoint(new Vector3(Screen.Width, 0f, 0f));
             halfScreenDistance = topRightPosition.X - topLeftPosition.X;
-            Log.Info("SwipingPlane camera pixelHeight=" + camera.PixelHeight + " Screen.height=" + Screen.Height, this);
+            Log.Debug("SwipingPlane camera pixelHeight=" + camera.PixelHeight + " Screen.height=" + Screen.Height, this);
         }
         HideHighlighters();
         foreach (var button in NavigationButtons)
@@ -189,7 +189,7 @@ public class SwipingPlane : PassThroughPlane
             return;
         }
         bTranslating = false;
-        Log.Info("SwipingPlane::Update currentPageIndex=" + currentPageIndex + " currentPageIndex=" + currentPageIndex, this);
+        Log.Debug("SwipingPlane::Update currentPageIndex=" + currentPageIndex + " currentPageIndex=" + currentPageIndex, this);
         if (currentPageIndex < 0 || currentPageIndex >= pageContainerArrayList.Count)
         {
             return;
@@ -201,15 +201,15 @@ public class SwipingPlane : PassThroughPlane
             var index = currentPageIndex;
             if (MathF.Abs(mousePosDiff) > halfScreenDistance / 6f)
             {
-                Log.Info("speed=" + MathF.Abs(mousePosDiff / timeDiffSeconds), this);
+                Log.Debug("speed=" + MathF.Abs(mousePosDiff / timeDiffSeconds), this);
                 if (mousePosDiff < 0f)
                 {
-                    Log.Info("index incereasing", this);
+                    Log.Debug("index incereasing", this);
                     index++;
                 }
                 else
                 {
-                    Log.Info("index decereasing", this);
+                    Log.Debug("index decereasing", this);
                     index--;
                 }
             }
@@ -245,7 +245,7 @@ public class SwipingPlane : PassThroughPlane
 
     public virtual void FocusToPageNumber(int pageNumber, float tweenDuration, Ease easeType)
     {
-        Log.Info("SwipingPlane::FocusToPageNumber " + pageNumber, this);
+        Log.Debug("SwipingPlane::FocusToPageNumber " + pageNumber, this);
         for (var i = 0; i < pageContainerArrayList.Count; i++)
         {
             var page = pageContainerArrayList[i];
@@ -326,7 +326,7 @@ public class SwipingPlane : PassThroughPlane
 
     public PageContainer? GetPageContainerContainingLevel(int levelNumber)
     {
-        Log.Info("GetPageContainerContainingLevel " + levelNumber, this);
+        Log.Debug("GetPageContainerContainingLevel " + levelNumber, this);
         var name = levelNumber.ToString(CultureInfo.InvariantCulture);
         return pageContainerArrayList.FirstOrDefault(p => p.SceneObject.FindChild(name) is not null);
     }
@@ -369,7 +369,7 @@ public class SwipingPlane : PassThroughPlane
         if (h < 0f || Input.GetKeyDown(KeyCode.LeftArrow))
         {
             LeavePageNavigation();
-            Log.Info("Left arrow", this);
+            Log.Debug("Left arrow", this);
             FocusByKey(Math.Max(currentPageIndex - 1, 0));
         }
         else if (h > 0f || Input.GetKeyDown(KeyCode.RightArrow))

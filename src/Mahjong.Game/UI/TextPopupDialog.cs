@@ -11,23 +11,23 @@ public class TextPopupDialog : ConfirmDialog
     public Text? titleText;
     public Text? messageText;
 
-    public override void OnFirstFrame() => Log.Info("TextPopupDialog::OnFirstFrame");
+    public override void OnFirstFrame() => Log.Debug("TextPopupDialog::OnFirstFrame");
 
     public override void OnCreated()
     {
-        Log.Info("TextPopupDialog::OnCreated");
+        Log.Debug("TextPopupDialog::OnCreated");
         base.OnCreated();
     }
 
     public override void OnDestroyed()
     {
-        Log.Info("TextPopupDialog::OnDestroyed");
+        Log.Debug("TextPopupDialog::OnDestroyed");
         base.OnDestroyed();
     }
 
     public void ShowNow(string title, string message)
     {
-        Log.Info("TextPopupDialog::ShowNow visibleDialogCount=" + UIEvents.visibleDialogCount);
+        Log.Debug("TextPopupDialog::ShowNow visibleDialogCount=" + UIEvents.visibleDialogCount);
         if (titleText is not null)
         {
             titleText.Value = title;
@@ -51,7 +51,7 @@ public class TextPopupDialog : ConfirmDialog
 
     public void HideNow()
     {
-        Log.Info("TextPopupDialog::HideNow");
+        Log.Debug("TextPopupDialog::HideNow");
         DestroySelf();
     }
 

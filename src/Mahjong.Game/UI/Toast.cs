@@ -37,7 +37,7 @@ public class Toast : Component
     {
         try
         {
-            Log.Info("Toast::ShowToastMessage() " + msg + " Toast.instance=" + instance);
+            Log.Debug("Toast::ShowToastMessage() " + msg + " Toast.instance=" + instance);
             if (!IsAlive(instance))
             {
                 instance = null;
@@ -46,7 +46,7 @@ public class Toast : Component
             }
             if (instance is null)
             {
-                Log.Info("Toast::ShowToastMessage failed because instances is null");
+                Log.Debug("Toast::ShowToastMessage failed because instances is null");
                 return false;
             }
             if (instance.queue.Count > 0)
@@ -67,7 +67,7 @@ public class Toast : Component
     /// <summary>Drops every waiting message and hides the current one at once.</summary>
     public static void HideAllAndClearQueue()
     {
-        Log.Info("Toast::HideAllAndClearQueue Toast.instance=" + instance);
+        Log.Debug("Toast::HideAllAndClearQueue Toast.instance=" + instance);
         if (!IsAlive(instance))
         {
             return;
@@ -78,25 +78,25 @@ public class Toast : Component
 
     public override void OnCreated()
     {
-        Log.Info("Toast::OnCreated");
+        Log.Debug("Toast::OnCreated");
         animator ??= GetComponent<Animator>();
         if (!Singleton.KeepFirst(this, ref instance, keepAcrossSceneLoads: false))
         {
             return;
         }
-        Log.Info("Toast::OnCreated " + this + " instance=" + instance);
+        Log.Debug("Toast::OnCreated " + this + " instance=" + instance);
         SetEnabled(false);
         SceneObject.SetActive(false);
     }
 
-    public override void OnFirstFrame() => Log.Info("Toast::OnFirstFrame");
+    public override void OnFirstFrame() => Log.Debug("Toast::OnFirstFrame");
 
     /// <summary>A tap on the popup ends the current message early.</summary>
     public void OnClicked() => Hide();
 
     public void Hide()
     {
-        Log.Info("Toast::Hide() queue.Count=" + queue.Count + " isShowing=" + isShowing);
+        Log.Debug("Toast::Hide() queue.Count=" + queue.Count + " isShowing=" + isShowing);
         CancelInvoke(nameof(Hide));
         CancelInvoke(nameof(CompleteHiding));
         animator?.SetBool("show", false);
@@ -113,7 +113,7 @@ public class Toast : Component
 
     public void HideNow()
     {
-        Log.Info("Toast::HideNow() queue.Count=" + queue.Count + " isShowing=" + isShowing);
+        Log.Debug("Toast::HideNow() queue.Count=" + queue.Count + " isShowing=" + isShowing);
         CancelInvoke(nameof(Hide));
         CancelInvoke(nameof(CompleteHiding));
         animator?.SetBool("show", false);
@@ -124,7 +124,7 @@ public class Toast : Component
 
     public void ShowOldestToast()
     {
-        Log.Info("Toast::ShowOldestToast queue.Count=" + queue.Count + " isShowing=" + isShowing);
+        Log.Debug("Toast::ShowOldestToast queue.Count=" + queue.Count + " isShowing=" + isShowing);
         if (queue.Count > 0 && !isShowing)
         {
             Show(queue.Dequeue());
@@ -134,7 +134,7 @@ public class Toast : Component
     public void Show(AToast aToast)
     {
         ArgumentNullException.ThrowIfNull(aToast);
-        Log.Info("Toast::Show aToast.msg=" + aToast.msg);
+        Log.Debug("Toast::Show aToast.msg=" + aToast.msg);
         SetMessage(aToast.msg);
         SetEnabled(true);
         animator?.SetBool("show", true);
@@ -147,7 +147,7 @@ public class Toast : Component
 
     public void ShowMessage(string msg, float time)
     {
-        Log.Info("Toast::ShowMessage msg=" + msg);
+        Log.Debug("Toast::ShowMessage msg=" + msg);
         queue.Enqueue(new AToast(msg, time));
         ShowOldestToast();
     }

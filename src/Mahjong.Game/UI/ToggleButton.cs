@@ -17,7 +17,7 @@ public class ToggleButton : GenericButton
 
     public override void OnFirstFrame()
     {
-        Log.Info("ToggleButton::Start", this);
+        Log.Debug("ToggleButton::Start", this);
         base.OnFirstFrame();
         // Only one of the two looks shows from the start.
         ShowIsOn(isOn);
@@ -41,7 +41,7 @@ public class ToggleButton : GenericButton
 
     public override void OnTouchUp()
     {
-        Log.Info("ToggleButton::OnTouchUp " + Name, this);
+        Log.Debug("ToggleButton::OnTouchUp " + Name, this);
         isMouseDown = false;
         ReleaseToPlane();
         if (!TakeAcceptedPress())

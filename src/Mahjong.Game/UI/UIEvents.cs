@@ -68,12 +68,12 @@ public class UIEvents : Component
         PlayClickSound();
         if (value?.Name == "YesButton")
         {
-            Log.Info("Exit Confirm Dialog : Yes button clicked");
+            Log.Debug("Exit Confirm Dialog : Yes button clicked");
             Util.CustomApplicationQuit();
         }
         else if (value?.Name == "NoButton")
         {
-            Log.Info("Exit Confirm Dialog : No button clicked");
+            Log.Debug("Exit Confirm Dialog : No button clicked");
         }
         DelayDecreasingVisibleDialogCount();
         exitConfirmDialog?.GetComponent<ConfirmDialog>()?.Hide();
@@ -89,12 +89,12 @@ public class UIEvents : Component
         PlayClickSound();
         if (value.Name == "YesButton")
         {
-            Log.Info("Reset Game Confirm Dialog : Yes button clicked");
+            Log.Debug("Reset Game Confirm Dialog : Yes button clicked");
             LevelManager.ResetStats();
         }
         else if (value.Name == "NoButton")
         {
-            Log.Info("Reset Game Confirm Dialog : No button clicked");
+            Log.Debug("Reset Game Confirm Dialog : No button clicked");
         }
         GenericDialogController.isDialogVisible = false;
         resetGameConfirmDialog?.GetComponent<ConfirmDialog>()?.Hide();
@@ -120,14 +120,14 @@ public class UIEvents : Component
         DecreaseOnce();
         if (value?.Name == "YesButton")
         {
-            Log.Info("BackupPromptDialogEvent : Yes button clicked");
+            Log.Debug("BackupPromptDialogEvent : Yes button clicked");
             LoadingScreenHandOver("BackupScene");
         }
         else if (value?.Name == "NoButton")
         {
-            Log.Info("BackupPromptDialogEvent : No button clicked");
+            Log.Debug("BackupPromptDialogEvent : No button clicked");
         }
-        Log.Info("BackupPromptDialogEvent isDialogVisible=" + GenericDialogController.isDialogVisible);
+        Log.Debug("BackupPromptDialogEvent isDialogVisible=" + GenericDialogController.isDialogVisible);
     }
 
     /// <summary>Sends "OnMusicVolumeChanged" with the slider's value times 100 to every active object.</summary>
@@ -169,7 +169,7 @@ public class UIEvents : Component
 
     public void ResetTheGame()
     {
-        Log.Info("Reset the game...");
+        Log.Debug("Reset the game...");
         PlayClickSound();
     }
 
@@ -183,11 +183,11 @@ public class UIEvents : Component
 
     public void DecreaseVisibleDialogCount()
     {
-        Log.Info("UIEvents::DecreaseVisibleDialogCount()");
+        Log.Debug("UIEvents::DecreaseVisibleDialogCount()");
         var closings = Math.Max(1, _pendingDecreases);
         _pendingDecreases = 0;
         visibleDialogCount = Math.Max(0, visibleDialogCount - closings);
-        Log.Info("UIEvents::DecreaseVisibleDialogCount() DONE, visibleDialogCount=" + visibleDialogCount);
+        Log.Debug("UIEvents::DecreaseVisibleDialogCount() DONE, visibleDialogCount=" + visibleDialogCount);
     }
 
     private void DecreaseOnce() => visibleDialogCount = Math.Max(0, visibleDialogCount - 1);

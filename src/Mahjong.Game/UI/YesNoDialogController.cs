@@ -9,7 +9,7 @@ public class YesNoDialogController : MessageDialogController
 
     public override void Show(bool shouldShow, bool shouldAdjustPosition, string text)
     {
-        Log.Info("YesNoDialogController:Show " + Name);
+        Log.Debug("YesNoDialogController:Show " + Name);
         Show(shouldShow, shouldAdjustPosition);
         if (shouldShow)
         {
@@ -19,7 +19,7 @@ public class YesNoDialogController : MessageDialogController
 
     public override void HandleButtonClick(GenericButton button)
     {
-        Log.Info("YesNoDialogController::HandleButtonClick " + button.Name);
+        Log.Debug("YesNoDialogController::HandleButtonClick " + button.Name);
         isYes = button.Name == "YesButton";
         if (button.Name == "OkButton")
         {

@@ -11,7 +11,7 @@ namespace Mahjong.App.Tests.Browser;
 
 /// <summary>
 /// The board screen on the page, as its page tests open it: the game started with the test's set-up and a
-/// 1280x720 page on it, once the board is built and its bar shown. Beside it, what those tests share: finding
+/// 1280x720 page on it (or the size asked), once the board is built and its bar shown. Beside it, what those tests share: finding
 /// the board, placing a press, playing a pair and shooting the page at three sizes.
 /// </summary>
 internal sealed class BoardPage : IAsyncDisposable
@@ -33,7 +33,13 @@ internal sealed class BoardPage : IAsyncDisposable
 
     /// <summary>Starts the game with <paramref name="setUp"/> and opens its page, with touch when asked.</summary>
     /// <param name="script">Run in the page before its own scripts (a stand-in game pad, say).</param>
-    internal static async Task<BoardPage> OpenAsync(BrowserFixture browser, Action<EngineRuntime> setUp, bool touch = false, string? script = null)
+    /// <param name="size">The page's size; 1280x720 unless given.</param>
+    /// <param name="whileStarting">
+    /// What the test does while the game starts, begun before the page opens (so that it sees the first frame)
+    /// and awaited before the board is awaited.
+    /// </param>
+    internal static async Task<BoardPage> OpenAsync(BrowserFixture browser, Action<EngineRuntime> setUp, bool touch = false, string? script = null,
+        (int Width, int Height)? size = null, Func<TestDisplay, IPage, Task>? whileStarting = null)
     {
         var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, setUp);
         IBrowserContext? context = null;
@@ -41,7 +47,7 @@ internal sealed class BoardPage : IAsyncDisposable
         {
             context = await browser.Browser.NewContextAsync(new BrowserNewContextOptions
             {
-                ViewportSize = new ViewportSize { Width = 1280, Height = 720 },
+                ViewportSize = new ViewportSize { Width = size?.Width ?? 1280, Height = size?.Height ?? 720 },
                 HasTouch = touch,
             });
             var page = await context.NewPageAsync();
@@ -49,7 +55,9 @@ internal sealed class BoardPage : IAsyncDisposable
             {
                 await page.AddInitScriptAsync(script);
             }
+            var starting = whileStarting?.Invoke(display, page) ?? Task.CompletedTask;
             await page.GotoAsync(display.Address);
+            await starting;
             await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20);
             return new BoardPage(display, context, page);
         }

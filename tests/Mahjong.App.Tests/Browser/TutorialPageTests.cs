@@ -69,6 +69,64 @@ public sealed class TutorialPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(390, 844)]
+    public async Task One_message_shows_at_a_time_and_a_closed_one_slides_off_the_screen(int width, int height)
+    {
+        await using var board = await BoardPage.OpenAsync(fixture, Program.SetUp, size: (width, height));
+        var (display, page) = board;
+        using var watch = new FrameWatch<PanelShown[]>(display, PanelsShown);
+        await display.WaitUntilAsync(e => Tutorial(e) is { } t && Opened(t.makeFirstMatchStep), 20);
+
+        // The first match: the encouragement takes the first message's place, shot while it opens.
+        var hinted = await display.QueryAsync(e => Board(e)!.previousHintTiles.Select(t => t!).ToArray());
+        var replacing = watch.ShootWhenAsync(page, e => Tutorial(e)!.keepMakingMatchesStep is { isActive: true } keep && keep.Transform.LocalScale.X is > 0.4f and < 0.8f,
+            $"{Shots}/page-replaced-{width}x{height}.png");
+        await PlayPair(page, display, hinted[0], hinted[1]);
+        await replacing;
+        await display.WaitUntilAsync(e => Opened(Tutorial(e)!.keepMakingMatchesStep));
+
+        // A tap on it: with nothing to follow, it slides away, shot half-way.
+        var (start, distance) = await display.QueryAsync(e => Tutorial(e)!.keepMakingMatchesStep is { } keep ? (keep.Transform.Position.X, keep.SlideOutDistance()) : default);
+        var sliding = watch.ShootWhenAsync(page, e => Tutorial(e)!.keepMakingMatchesStep!.Transform.Position.X > start + (distance / 2f),
+            $"{Shots}/page-closing-{width}x{height}.png");
+        await ClickOnPanel(page, display, e => Tutorial(e)!.keepMakingMatchesStep!, null);
+        await sliding;
+        await display.WaitUntilAsync(e => !Tutorial(e)!.keepMakingMatchesStep!.SceneObject.ActiveSelf);
+
+        var frames = watch.Samples;
+        var crowded = frames.FirstOrDefault(f => f.Shown.Count(p => p.OnScreen) > 1);
+        Assert.True(crowded.Shown is null, $"frame {crowded.Frame} showed {string.Join(" and ", crowded.Shown?.Where(p => p.OnScreen).Select(p => p.Name) ?? [])}");
+        // The last frame that drew the closed message had it past the right edge: it left, it did not vanish.
+        var closing = frames.Last(f => f.Shown.Any(p => p.Name == "KeepMakingMatchesStep")).Shown.Single(p => p.Name == "KeepMakingMatchesStep");
+        Assert.False(closing.OnScreen, $"the closed message went with {closing.ViewRight - closing.Left:0.00} units of it still on the screen");
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    /// <summary>The tutorial's panels a frame draws, each with its left and right edges and the right edge of the view, in world units.</summary>
+    private static PanelShown[] PanelsShown(EngineRuntime engine)
+    {
+        if (Tutorial(engine) is not { myCamera: { } camera } tutorial)
+        {
+            return [];
+        }
+        var half = camera.OrthographicSize * camera.Aspect;
+        var (viewLeft, viewRight) = (camera.Transform.Position.X - half, camera.Transform.Position.X + half);
+        return [.. tutorial.steps.OfType<TutorialItem>().Where(s => s.SceneObject.ActiveInHierarchy && s.Transform.LocalScale.X > 0f).Select(s =>
+        {
+            var width = s.myCollider!.Size.X * s.Transform.LossyScale.X;
+            var x = s.Transform.Position.X;
+            return new PanelShown(s.Name, x - (width / 2f), x + (width / 2f), viewLeft, viewRight);
+        })];
+    }
+
+    private readonly record struct PanelShown(string Name, float Left, float Right, float ViewLeft, float ViewRight)
+    {
+        public bool OnScreen => Left < ViewRight && Right > ViewLeft;
+    }
+
     private static UnsequencedMahjongTutorialController? Tutorial(EngineRuntime engine) => engine.FindComponents<UnsequencedMahjongTutorialController>().SingleOrDefault();
 
     /// <summary>A message that shows at its full size.</summary>

@@ -18,17 +18,34 @@ public class EntryTests
         Assert.Equal(perStep, BoardScreenController.NumTilesPerAnimStep(tiles));
 
     [Fact]
-    public void The_loader_stays_three_seconds_and_the_tiles_fly_to_their_places()
+    public void Nothing_of_the_board_shows_until_its_entry_and_each_tile_shows_with_its_own_flight()
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9, untilDone: false);
         var host = fixture.Host;
-        host.WaitUntil("the entry animation", () => fixture.Board.mIsAnimatingBoardEntry);
-        Assert.NotNull(SceneObject.Find("LoaderMovieClip"));
-        host.WaitUntil("the loader to go", () => SceneObject.Find("LoaderMovieClip") is null);
-        Assert.InRange(host.Engine.Time.TimeSinceSceneLoad, 3f, 3.1f);
-
-        Assert.True(fixture.StepUntilPlayable());
         var board = fixture.Board;
+        var flown = new HashSet<TileController>();
+        int? dealt = null;
+        int? loaderGone = null;
+        host.WaitUntil("the board to take clicks", () =>
+        {
+            foreach (var tile in board.mAllTileControllersArray)
+            {
+                if (Tween.IsTweening(tile.SceneObject))
+                {
+                    flown.Add(tile);
+                }
+                // Built, dealt, then waiting for its turn: a tile shows only once its flight has begun.
+                Assert.False(tile.isVisible() && !flown.Contains(tile), $"tile {tile.mLayerIndex}/{tile.mAnchorRow}/{tile.mAnchorColumn} shows at frame {host.Engine.Time.FrameCount} before its flight");
+            }
+            dealt ??= board.mIsAnimatingBoardEntry ? host.Engine.Time.FrameCount : null;
+            loaderGone ??= SceneObject.Find("LoaderMovieClip") is null ? host.Engine.Time.FrameCount : null;
+            return fixture.IsPlayable;
+        });
+
+        // The entry follows the deal at once: no minimum loader time holds the dealt board back.
+        Assert.NotNull(dealt);
+        Assert.Equal(dealt, loaderGone);
+        Assert.Equal(board.mAllTileControllersArray.Count, flown.Count);
         Assert.Equal(board.mUnmatchedTileControllersArray.Count, board.tileFinishedMovingCount);
         Assert.Contains(host.Log.Entries, e => e.Message == "BoardScreenController::AnimateTileEntries numTilesPerAnimStep=2");
         Assert.Empty(host.Log.Errors);

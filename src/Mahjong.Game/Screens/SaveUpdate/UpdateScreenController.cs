@@ -29,7 +29,7 @@ public class UpdateScreenController : ScreenController
     public Text? processingStepText;
     public SettingStoreUpdater? settingStoreUpdater;
 
-    public override void OnCreated() => Log.Info("UpdateScreenController::OnCreated", this);
+    public override void OnCreated() => Log.Debug("UpdateScreenController::OnCreated", this);
 
     public override void OnFirstFrame()
     {
