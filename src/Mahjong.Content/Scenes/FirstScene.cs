@@ -11,14 +11,14 @@ public static class FirstScene
 {
     public const string Name = "FirstScene";
 
-    public static SceneDefinition Definition { get; } = new(Name, Build, ["ScreenController", "Interface/Menu/ProgressBar/Fill"]);
+    public static SceneDefinition Definition { get; } = new(Name, Build, ["ScreenController", "Interface/Menu/ProgressBar/FillArea/Fill"]);
 
     public static void Build(Scene scene)
     {
         LongLivedObjects.Create(ResourceRegistry.For(EngineRuntime.Current));
-        var fill = LoadingLook.Fill();
-        var screen = new FirstScreenController { progressImage = fill };
-        foreach (var root in LoadingLook.Roots(screen, fill))
+        var bar = LoadingLook.Bar();
+        var screen = new FirstScreenController { progressBar = bar };
+        foreach (var root in LoadingLook.Roots(screen, bar))
         {
             root.Build();
         }

@@ -12,9 +12,9 @@ public static class LoadingGameScene
 
     public static void Build(Scene scene)
     {
-        var fill = LoadingLook.Fill();
-        var screen = new LoadingGameScreenController { progressImage = fill };
-        foreach (var root in LoadingLook.Roots(screen, fill))
+        var bar = LoadingLook.Bar();
+        var screen = new LoadingGameScreenController { progressBar = bar };
+        foreach (var root in LoadingLook.Roots(screen, bar))
         {
             root.Build();
         }

@@ -14,14 +14,24 @@ internal static class LoadingLook
     public static readonly Color Backdrop = new(0.09f, 0.35f, 0.22f);
 
     private static readonly Vector2 LogoSize = new(576f, 288f);
-    private static readonly Vector2 BarSize = new(440f, 30f);
+    private static readonly Vector2 BarSize = new(440f, 14f);
+
+    // The gold of the game's name on its picture, on a shade of the backdrop.
+    private static readonly Color FillColor = new(0.95f, 0.82f, 0.45f);
+    private static readonly Color TrackColor = new(0.02f, 0.14f, 0.08f, 0.9f);
     private const float Gap = 40f;
 
-    /// <summary>The bar's fill: a filled image, showing a tenth until its screen writes the first figure.</summary>
-    public static Image Fill() => new() { Sprite = Art("button_wide"), Color = Art("button_wide") is null ? Ui.ButtonColor : Color.White, Type = ImageType.Filled, FillAmount = 0.1f, RaycastTarget = false };
+    /// <summary>The bar: a slider that takes no presses, from 0 to 100, showing a tenth until its screen writes the first figure.</summary>
+    public static Slider Bar() => new()
+    {
+        Interactable = false,
+        MaxValue = 100f,
+        Value = 10f,
+        FillRect = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.1f, 1f), SizeDelta = Vector2.Zero },
+    };
 
-    /// <summary>The scene's roots: its camera, the object "ScreenController" with the screen, and the interface around the fill.</summary>
-    public static Node[] Roots(Component screen, Image fill) =>
+    /// <summary>The scene's roots: its camera, the object "ScreenController" with the screen, and the interface around the bar.</summary>
+    public static Node[] Roots(Component screen, Slider bar) =>
     [
         new(Camera.MainCameraName)
         {
@@ -45,8 +55,15 @@ internal static class LoadingLook
                     new Node("ProgressBar")
                     {
                         Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, BarSize),
-                        Components = { new Image { Sprite = Art("button_wide_pressed"), Color = new Color(0.02f, 0.12f, 0.07f, 0.85f), RaycastTarget = false } },
-                        Children = { new Node("Fill") { Rect = RectPreset.Stretch(3f), Components = { fill } } },
+                        Components = { new Image { Color = TrackColor, RaycastTarget = false }, bar },
+                        Children =
+                        {
+                            new Node("FillArea")
+                            {
+                                Rect = RectPreset.Stretch(2f),
+                                Children = { new Node("Fill") { Components = { bar.FillRect!, new Image { Color = FillColor, RaycastTarget = false } } } },
+                            },
+                        },
                     },
                 },
             }),

@@ -111,7 +111,6 @@ public class LoadingScreenController : ScreenController
     {
         var value = (int)(percent * 0.01f * boardCountingProgressBarAllotedPortion);
         progressBar?.Value = value;
-        progressImage?.FillAmount = value / 100f;
         if (LevelManager.DEBUG_MODE)
         {
             Log.Info("LoadingScreenController::OnCountingNumOfBoardsCompletedProgressEvent percent=" + percent.ToString(CultureInfo.InvariantCulture)

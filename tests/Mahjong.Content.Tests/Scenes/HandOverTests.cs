@@ -83,14 +83,14 @@ public sealed class HandOverTests : IDisposable
         var fills = new List<float>();
         _host.WaitUntil("the count", () =>
         {
-            fills.Add(loading.progressImage!.FillAmount);
+            fills.Add(loading.progressBar!.Value / 100f);
             return !loading.isWaitingForBoardsCompletedToBeCounted;
         });
         Assert.Equal(10, loading.counter);
         Assert.InRange(fills.Max(), 0.55f, 0.6f);
         _host.WaitUntil("the title", () =>
         {
-            fills.Add(loading.IsDestroyed ? 1f : loading.progressImage!.FillAmount);
+            fills.Add(loading.IsDestroyed ? 1f : loading.progressBar!.Value / 100f);
             return _loaded.Count == 2;
         }, 400);
 

@@ -84,7 +84,7 @@ public sealed class StartUpTests : IDisposable
             dialogSeen |= SceneObject.FindObjectOfType<GDPRDialogController>() is not null;
             if (!first.IsDestroyed)
             {
-                fills.Add(first.progressImage!.FillAmount);
+                fills.Add(first.progressBar!.Value / 100f);
             }
             return titleAt >= 0f;
         });

@@ -1,0 +1,80 @@
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.Content.Scenes;
+using Mahjong.Engine;
+using Mahjong.Engine.Platform;
+using Mahjong.Game.Ads;
+using Mahjong.Game.Progress;
+using Mahjong.Game.Screens.First;
+using Mahjong.Game.Screens.Title;
+using Microsoft.Playwright;
+
+using static Mahjong.App.Tests.Browser.BoardPage;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>The served game from its first frame: the start-up's bar while the consent form is up, the title once it is answered, and play on to a board.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class StartPageTests(BrowserFixture fixture)
+{
+    private static readonly string Shots = ShotFolder.For(nameof(StartPageTests));
+    private const int Level = 4;
+
+    [BrowserFact]
+    public async Task The_start_shows_its_bar_until_consent_is_answered_then_the_title_whose_play_reaches_the_board()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            using (engine.MakeCurrent())
+            {
+                LevelManager.SetLastPlayedLevelNumber(Level);
+            }
+            // A player in a region that asks for consent, taking their time over the form.
+            var consent = ConsentService.For(engine).Settings;
+            consent.InConsentRegion = true;
+            consent.FormSeconds = 3600f;
+            Program.SetUp(engine);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+
+        // The first picture is the start-up's, its bar past its first tenth once the form is up.
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
+        Assert.Equal(FirstScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
+        await display.WaitUntilAsync(e => AdMobCMPManager.GetInstance() is { isPrompting: true, hasOnConsentUpdateCallbackBeenCalled: true }, 20,
+            describe: _ => "the consent form");
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/start-{w}x{h}.png", (e, w, h) => e.Screen.Width == w && e.Screen.Height == h);
+        Assert.Equal(FirstScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
+        Assert.InRange(await display.QueryAsync(e => First(e)!.progressBar!.Value / 100f), 0.5f, 0.95f);
+
+        // The player answers the form: the title, naming the last played board.
+        await display.QueryAsync(_ =>
+        {
+            AdMobCMPManager.GetInstance().isPrompting = false;
+            return true;
+        });
+        await display.WaitUntilAsync(e => Title(e) is { } t && t.boardText!.Value == "Board " + Level, 20);
+        Assert.Equal("cmp", await display.QueryAsync(_ => Preferences.GetString(SaveManager.KEY_GDPR_NPA)));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-{w}x{h}.png",
+            (e, w, h) => Title(e) is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h);
+
+        // Play by pointer: the board's hand-over, then the board taking presses.
+        var loaded = new List<string>();
+        await display.QueryAsync(e =>
+        {
+            e.Scenes.SceneLoaded += scene => loaded.Add(scene.Name);
+            return true;
+        });
+        await ClickAsync(page, display, "PlayButton");
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == Level, 20);
+        Assert.Equal([LoadingGameScene.Name, GameScene.Name], await display.QueryAsync(_ => loaded.ToList()));
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/board-1280x720.png" });
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static FirstScreenController? First(EngineRuntime engine) => engine.FindComponents<FirstScreenController>().SingleOrDefault();
+
+    private static TitleScreenController? Title(EngineRuntime engine) => engine.FindComponents<TitleScreenController>().SingleOrDefault();
+}
