@@ -57,6 +57,7 @@ public class GDPRDialogController : Component
     /// <summary>Opened by the player to review consent, not by the start-up.</summary>
     public bool showFromOption;
 
+    /// <summary>The consent texts' address; empty for the server's own (<see cref="TEXT_SERVER"/>).</summary>
     public string url = "";
     public bool loadingCMPFormError;
     public bool cmpHasTimedOut;
@@ -148,7 +149,10 @@ public class GDPRDialogController : Component
 
     public override void OnFirstFrame()
     {
-        url = TEXT_SERVER + TEXT_PATH;
+        if (string.IsNullOrEmpty(url))
+        {
+            url = TEXT_SERVER + TEXT_PATH;
+        }
         if (UsesPlatform())
         {
             CheckIfShouldAutoShowDialog();
