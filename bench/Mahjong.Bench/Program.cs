@@ -15,6 +15,10 @@ internal static class Program
         {
             return BoardGoals.RunFirstBoard(frameDelta, Console.Out);
         }
+        if (args is [StartGoals.StartSwitch, var data])
+        {
+            return StartGoals.RunFrames(data, Console.Out);
+        }
         if (args.Length == 0 || args[0] == "--goals")
         {
             return GoalTable.Run(args.Length > 1 ? args[1] : null, Console.Out);

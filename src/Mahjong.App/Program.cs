@@ -8,10 +8,7 @@ using Mahjong.Content;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Game.Board;
-using Mahjong.Game.Progress;
 using Microsoft.Extensions.Logging;
-using EngineLevel = Mahjong.Engine.Logging.LogLevel;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Mahjong.App;
@@ -28,7 +25,8 @@ internal static class Program
     /// <summary>What the log keeps unless told otherwise: the game's routine steps are below it.</summary>
     internal const LogLevel DefaultLogLevel = LogLevel.Information;
 
-    internal const string FirstScene = GameScene.Name;
+        /// <summary>The scene a served game opens: the start-up, which leads to the title.</summary>
+    internal const string StartScene = FirstScene.Name;
 
     private static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);
 
@@ -249,24 +247,11 @@ internal static class Program
         return GameContent.SelectLevel(settings, level);
     }
 
-    /// <summary>Opens the board of the last played level (level 1 for a new player, or when that level has no board).</summary>
+    /// <summary>Opens the start-up scene, which loads the player's progress and leads to the title.</summary>
     internal static void SetUp(EngineRuntime engine)
     {
-        int level;
-        using (engine.MakeCurrent())
-        {
-            level = LevelManager.GetLastPlayedLevelNumber();
-        }
-        if (!SetUpScenes(engine, level))
-        {
-            engine.Logger.Write(EngineLevel.Warning, $"Program::SetUp there is no board for level {level}; level 1 opens");
-            using var scope = engine.MakeCurrent();
-            if (CurrentGameSettings.instance is not { } settings || !GameContent.SelectLevel(settings, 1))
-            {
-                engine.Logger.Write(EngineLevel.Warning, "Program::SetUp there is no board for level 1");
-            }
-        }
-        engine.Scenes.LoadScene(FirstScene);
+        GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine));
+        engine.Scenes.LoadScene(StartScene);
     }
 }
 

@@ -35,7 +35,7 @@ internal static class ScreenshotCommand
 
     public static Command Create(Option<string> data, Option<LogLevel> level, TextWriter output, TextWriter error)
     {
-        var scene = new Option<string>("--scene") { Description = "The scene to show.", DefaultValueFactory = _ => Program.FirstScene, HelpName = "NAME" };
+        var scene = new Option<string>("--scene") { Description = "The scene to show.", DefaultValueFactory = _ => GameScene.Name, HelpName = "NAME" };
         var boardLevel = new Option<int>("--level")
         {
             Description = "The level whose shipped board GameScene shows.",

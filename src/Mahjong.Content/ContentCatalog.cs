@@ -20,7 +20,10 @@ public static class ContentCatalog
     /// <summary>The sorting layers in drawing order.</summary>
     public static IReadOnlyList<string> SortingLayers { get; } = [SortingLayer.DefaultName, TileController2D.SORTING_LAYER];
 
-    public static IReadOnlyList<SceneDefinition> Scenes { get; } = [GameScene.Definition, LoadingGameScene.Definition, TileSetCheckScene.Definition, TitleScene.Definition];
+    public static IReadOnlyList<SceneDefinition> Scenes { get; } =
+    [
+        FirstScene.Definition, GameScene.Definition, LoadingGameScene.Definition, LoadingScene.Definition, TileSetCheckScene.Definition, TitleScene.Definition,
+    ];
 
     public static IReadOnlyList<TemplateDefinition> Templates { get; } =
     [
@@ -29,6 +32,7 @@ public static class ContentCatalog
         TextDialogTemplate.Definition,
         SettingStoreUpdateDialogTemplate.Definition,
         LogoSplashScreenTemplate.Definition,
+        GDPRDialogTemplate.Definition,
         HelpDialogTemplate.Definition,
         MessageDialogTemplate.Definition,
         Tutorial.TutorialTemplate.Definition,

@@ -18,9 +18,13 @@ public static class GameContent
     /// <summary>Registers boards, pictures, sorting layers, scenes and templates and creates the long-lived objects; returns the settings object, given its tiles.</summary>
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
-        // The first board follows the content: its code compiles on a worker meanwhile, and the sound slots of
-        // the scenes' component types are worked out on another.
-        BoardWarmUp.Start(Audio.GameAudio.WarmUp);
+        // The first board follows the content: its code compiles on a worker meanwhile, and on another the sound
+        // slots of the scenes' component types are worked out, then the saved progress's reading and writing compile.
+        BoardWarmUp.Start(() =>
+        {
+            Audio.GameAudio.WarmUp();
+            SaveManager.WarmUp();
+        });
         var registry = ResourceRegistry.For(engine);
         BoardResources.Register(registry, thumbnails);
         BackgroundBundle.RegisterDecoder();

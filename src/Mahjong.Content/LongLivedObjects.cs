@@ -1,9 +1,12 @@
 using Mahjong.Content.Audio;
+using Mahjong.Content.Templates;
 using Mahjong.Engine;
+using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Content;
 
@@ -23,9 +26,18 @@ public static class LongLivedObjects
         new("CurrentGameSettings", () => CurrentGameSettings.instance, () => Made<CurrentGameSettings>("CurrentGameSettings")),
         new("BoardsDataCollection", () => BoardsDataCollection.instance, () => BoardsDataCollection.GetInstance()),
         new("ServerSettings", () => ServerSettings.Instance, () => Made<ServerSettings>("ServerSettings")),
+        new("CheckLatestVersion", () => CheckLatestVersion.Instance, () => Made<CheckLatestVersion>("CheckLatestVersion")),
         new("ErrorListener", () => ErrorListener.Instance, () => Made<ErrorListener>("ErrorListener")),
         new("SoundFxManager", () => SoundFxManager.mInstance, () => Made<SoundFxManager>("SoundFxManager")),
         new("MusicManager", () => MusicManager.mInstance, () => MadeMusicManager()),
+        new("LogoSplashScreen", () => LogoSplashScreen.instance, () => MadeLogoSplashScreen()),
+        new("AdMobController", () => AdMobController.Instance, () => Made<AdMobController>("AdMobController")),
+        new("AdMobListener", () => AdMobListener.Instance, () => Made<AdMobListener>("AdMobListener")),
+        new("AdsController", () => AdsController.Instance, () => Made<AdsController>("AdsController")),
+        new("AdsServerSettings", () => AdsServerSettings.Instance, () => Made<AdsServerSettings>("AdsServerSettings")),
+        new("InterstitialAdListener", () => InterstitialAdListener.Instance, () => Made<InterstitialAdListener>("InterstitialAdListener")),
+        new("InterstitialWaitCanvas", () => InterstitialWaitCanvas.Instance, () => Made<InterstitialWaitCanvas>("InterstitialWaitCanvas")),
+        new("GameServicesManager", () => GameServicesManager.Instance, () => Made<GameServicesManager>("GameServicesManager")),
     ];
 
     /// <summary>Makes every kind that has no live instance in the current engine, its sound slots filled.</summary>
@@ -41,6 +53,10 @@ public static class LongLivedObjects
     }
 
     private static T Made<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
+
+    // The maker-logo cover from its template, which keeps it hidden until the app comes back from the background.
+    private static LogoSplashScreen MadeLogoSplashScreen() =>
+        SceneObject.Instantiate(ContentCatalog.LoadTemplate(EngineRuntime.Current, LogoSplashScreenTemplate.Name)!).GetComponent<LogoSplashScreen>()!;
 
     private static MusicManager MadeMusicManager()
     {

@@ -15,7 +15,15 @@ public sealed class GameSession
 
     // Ads
     internal Ads.AdMobAppOpenAdManager.SessionState AdMobAppOpenAdManager { get; } = new();
+    internal Ads.AdMobCMPManager.SessionState AdMobCMPManager { get; } = new();
     internal Ads.AdMobController.SessionState AdMobController { get; } = new();
+    internal Ads.AdMobListener.SessionState AdMobListener { get; } = new();
+    internal Ads.AdsController.SessionState AdsController { get; } = new();
+    internal Ads.AdsServerSettings.SessionState AdsServerSettings { get; } = new();
+    internal Ads.GameServicesManager.SessionState GameServicesManager { get; } = new();
+    internal Ads.GDPRDialogController.SessionState GDPRDialogController { get; } = new();
+    internal Ads.InterstitialAdListener.SessionState InterstitialAdListener { get; } = new();
+    internal Ads.InterstitialWaitCanvas.SessionState InterstitialWaitCanvas { get; } = new();
     internal Ads.TestAds.SessionState TestAds { get; } = new();
 
     // AudioFx
@@ -34,6 +42,7 @@ public sealed class GameSession
     internal BoardScreen.GameEventManager.SessionState GameEventManager { get; } = new();
 
     // Online
+    internal Online.CheckLatestVersion.SessionState CheckLatestVersion { get; } = new();
     internal Online.ErrorListener.SessionState ErrorListener { get; } = new();
     internal Online.ServerSettings.SessionState ServerSettings { get; } = new();
 
@@ -41,6 +50,9 @@ public sealed class GameSession
     internal Progress.LevelManager.SessionState LevelManager { get; } = new();
     internal Progress.SaveManager.SessionState SaveManager { get; } = new();
     internal Progress.Util.SessionState Util { get; } = new();
+
+    // Screens
+    internal Screens.LoadingGame.LoadingGameScreenController.SessionState LoadingGameScreenController { get; } = new();
 
     // Tutorial
     internal Tutorial.TutorialItem.SessionState TutorialItem { get; } = new();

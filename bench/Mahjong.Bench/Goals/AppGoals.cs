@@ -134,13 +134,13 @@ public sealed class AppGoals : IGoal
         return (Median(draws), Median(encodes));
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         values.Sort();
         return values[values.Count / 2];
     }
 
-    private static string? Chromium() =>
+    internal static string? Chromium() =>
         Environment.GetEnvironmentVariable("MAHJONG_CHROMIUM") is { Length: > 0 } configured ? configured
         : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(folder => Path.Combine(folder, "chromium")).FirstOrDefault(File.Exists);

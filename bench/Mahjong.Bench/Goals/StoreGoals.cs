@@ -47,7 +47,7 @@ public sealed class StoreGoals : IGoal
     }
 
     /// <summary>The record of <see cref="SaveStoreBench"/>'s player, in the file's own shortened keys.</summary>
-    private static string SixThousandBoardRecord()
+    internal static string SixThousandBoardRecord()
     {
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder("{\"_begin_\":1");

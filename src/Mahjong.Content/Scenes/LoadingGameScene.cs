@@ -1,16 +1,22 @@
-using Mahjong.Content.Kit;
 using Mahjong.Engine;
-using Mahjong.Game.UI;
+using Mahjong.Game.Screens.LoadingGame;
 
 namespace Mahjong.Content.Scenes;
 
-/// <summary>The hand-over scene between two boards: it holds only the controller that loads the next scene.</summary>
+/// <summary>The board's hand-over scene: it always loads the board scene, its bar showing how far.</summary>
 public static class LoadingGameScene
 {
     public const string Name = "LoadingGameScene";
 
     public static SceneDefinition Definition { get; } = new(Name, Build, ["ScreenController"]);
 
-    public static void Build(Scene scene) =>
-        new Node("ScreenController") { Components = { new LoadingScreenController { defaultSceneName = GameScene.Name } } }.Build();
+    public static void Build(Scene scene)
+    {
+        var bar = LoadingLook.Bar();
+        var screen = new LoadingGameScreenController { progressBar = bar };
+        foreach (var root in LoadingLook.Roots(screen, bar))
+        {
+            root.Build();
+        }
+    }
 }

@@ -11,24 +11,35 @@ public static class LogoSplashScreenTemplate
 {
     public const string Name = LogoSplashScreen.RESOURCE_NAME;
 
-    public static TemplateDefinition Definition { get; } = new(Name, Create, ["Backdrop", "Logo"]);
+    public static TemplateDefinition Definition { get; } = new(Name, Create, ["Screen/Backdrop", "Screen/Logo"]);
 
-    public static SceneObject Create() => new Node(Name)
+    public static SceneObject Create()
     {
-        Components =
+        var cover = new LogoSplashScreen();
+        var screen = new Node("Screen")
         {
-            new Canvas { SortingOrder = 1000 },
-            new CanvasScaler { ReferenceResolution = DialogLook.Reference, MatchWidthOrHeight = 0.5f },
-            new LogoSplashScreen(),
-        },
-        Children =
-        {
-            new Node("Backdrop") { Rect = RectPreset.Stretch(), Components = { new Image { Color = new Color(0.09f, 0.35f, 0.22f) } } },
-            new Node("Logo")
+            Rect = RectPreset.Stretch(),
+            Children =
             {
-                Rect = new RectPreset(new Vector2(0.1f, 0.15f), new Vector2(0.9f, 0.85f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
-                Components = { new Image { Sprite = DialogLook.Art("logo_cover"), PreserveAspect = true } },
+                new Node("Backdrop") { Rect = RectPreset.Stretch(), Components = { new Image { Color = new Color(0.09f, 0.35f, 0.22f) } } },
+                new Node("Logo")
+                {
+                    Rect = new RectPreset(new Vector2(0.1f, 0.15f), new Vector2(0.9f, 0.85f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
+                    Components = { new Image { Sprite = DialogLook.Art("logo_cover"), PreserveAspect = true } },
+                },
             },
-        },
-    }.BuildTemplate();
+        };
+        var root = new Node(Name)
+        {
+            Components =
+            {
+                new Canvas { SortingOrder = 1000 },
+                new CanvasScaler { ReferenceResolution = DialogLook.Reference, MatchWidthOrHeight = 0.5f },
+                cover,
+            },
+            Children = { screen },
+        }.BuildTemplate();
+        cover.screen = root.FindChild("Screen");
+        return root;
+    }
 }

@@ -104,7 +104,10 @@ public sealed class WebRequest : IPendingOperation, IDisposable
         {
             _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
         }
-        _ = RunAsync(engine, uri, _cancel.Token);
+        // The whole exchange on a worker: a process's first request sets up the client and its connection code,
+        // tens of milliseconds the engine's frame would otherwise wait for.
+        var token = _cancel.Token;
+        _ = Task.Run(() => RunAsync(engine, uri, token));
         return this;
     }
 

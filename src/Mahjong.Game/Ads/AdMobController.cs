@@ -1,22 +1,53 @@
 using Mahjong.Engine;
+using Mahjong.Engine.Logging;
 
 namespace Mahjong.Game.Ads;
 
-/// <summary>The ads facade: the class-level switches the board and its screen read.</summary>
+/// <summary>
+/// The ads facade, kept across scenes from the first scene on: the class-level switches the board and its screen
+/// read, and the consent flag every ad request carries.
+/// </summary>
 public class AdMobController : Component
 {
+    public static ref AdMobController? instance => ref S.instance;
+
+    public static AdMobController? Instance => IsAlive(instance) ? instance : null;
+
     /// <summary>True while the app wants the banner shown.</summary>
     public static ref bool isBannerSetToVisibleByApp => ref S.isBannerSetToVisibleByApp;
 
     /// <summary>The banner is the adaptive kind, whose height depends on the screen.</summary>
     public static ref bool USE_ADAPTIVE_BANNER => ref S.USE_ADAPTIVE_BANNER;
 
+    /// <summary>"1" when requests ask for non-personalised ads, "0" otherwise; from the stored consent choice.</summary>
+    public static ref string npa => ref S.npa;
+
+    public override void OnCreated() => Singleton.KeepFirst(this, ref instance);
+
+    /// <summary>Takes the consent choice: only "npa" asks for non-personalised ads.</summary>
+    public static void SetConsent(string choice)
+    {
+        Log.Info("AdMobController.SetConsent " + choice);
+        npa = choice == "npa" ? "1" : "0";
+    }
+
+    public static void HideBannerAd() => isBannerSetToVisibleByApp = false;
+
+    /// <summary>Drops every loaded ad; the banner is hidden with them.</summary>
+    public static void DisposeAllAds()
+    {
+        Log.Info("AdMobController::DisposeAllAds");
+        HideBannerAd();
+    }
+
     private static SessionState S => GameSession.Current.AdMobController;
 
     /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
     internal sealed class SessionState
     {
+        public AdMobController? instance;
         public bool isBannerSetToVisibleByApp;
         public bool USE_ADAPTIVE_BANNER = true;
+        public string npa = "1";
     }
 }

@@ -254,6 +254,11 @@ public partial class SaveManager
         PrepareMainSave();
         isSaveManagerLoaded = true;
         mMainFileMayBeReplaced = true;
+        // The progress steps fall between members, so the last one may stop short of the whole: a finished load is all of it.
+        if (asCoroutine)
+        {
+            RaiseProgress(1f);
+        }
         DebugToast("SaveManager::LoadCoroutine() firing saveManagerLoadedEvent");
         RaiseLoaded();
         isInTheMiddleOfLoading = false;

@@ -28,6 +28,12 @@ public class ConfirmDialog : Component
         animator?.ResetTrigger("Off");
         animator?.SetBool("Off", false);
         animator?.SetTrigger("On");
+        SetToVisible();
+    }
+
+    /// <summary>Puts the dialog back on the visible list; one still closing stays listed instead of leaving it.</summary>
+    public void SetToVisible()
+    {
         if (isClosing)
         {
             CancelInvoke(nameof(RemoveFromVisibleDialogQueue));

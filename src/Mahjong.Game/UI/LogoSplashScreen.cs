@@ -3,30 +3,36 @@ using Mahjong.Engine.Logging;
 
 namespace Mahjong.Game.UI;
 
-/// <summary>The maker-logo cover: a long-lived object shown over the screen while the app comes back.</summary>
+/// <summary>
+/// The maker-logo cover: a long-lived object whose <see cref="screen"/> covers everything while the app comes back.
+/// The object itself stays active, so that a later copy finds the first and removes itself; the cover starts hidden.
+/// </summary>
 public class LogoSplashScreen : Component
 {
     public const string RESOURCE_NAME = "LogoSplashScreen";
 
     public static ref LogoSplashScreen? instance => ref S.instance;
 
+    /// <summary>What covers the screen when shown.</summary>
+    public SceneObject? screen;
+
     public override void OnCreated()
     {
         if (Singleton.KeepFirst(this, ref instance))
         {
-            SceneObject.SetActive(false);
+            Hide();
         }
     }
 
     public void Show()
     {
         Log.Debug("LogoSplashScreen::Show");
-        SceneObject.SetActive(true);
+        screen?.SetActive(true);
     }
 
-    public void Hide() => SceneObject.SetActive(false);
+    public void Hide() => screen?.SetActive(false);
 
-    public bool IsShowing() => SceneObject.ActiveSelf;
+    public bool IsShowing() => screen is { ActiveSelf: true };
 
     private static SessionState S => GameSession.Current.LogoSplashScreen;
 

@@ -20,7 +20,7 @@ public sealed class DialogPressPageTests(BrowserFixture fixture)
     {
         await using var board = await BoardPage.OpenAsync(fixture, engine =>
         {
-            Program.SetUp(engine);
+            LoadBoard(engine, 1);
         }, touch: true);
         var (display, page) = board;
         await display.WaitUntilAsync(e => FirstMessage(e) is { isActive: true } m && m.Transform.LocalScale.X > 0.999f, 20);

@@ -1,77 +1,80 @@
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.Content.Scenes;
 using Mahjong.Engine;
-using Mahjong.Game.Board;
-using Mahjong.Game.Tutorial;
+using Mahjong.Engine.Platform;
+using Mahjong.Game.Ads;
+using Mahjong.Game.Progress;
+using Mahjong.Game.Screens.First;
+using Mahjong.Game.Screens.Title;
+using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>The game's start as a new player sees it on the page: from the page's opening until the board takes presses.</summary>
+/// <summary>The served game from its first frame: the start-up's bar while the consent form is up, the title once it is answered, and play on to a board.</summary>
 [Collection(BrowserCollection.Name)]
 public sealed class StartPageTests(BrowserFixture fixture)
 {
     private static readonly string Shots = ShotFolder.For(nameof(StartPageTests));
+    private const int Level = 4;
 
-    [BrowserTheory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(390, 844)]
-    public async Task The_board_enters_once_and_the_bar_and_the_first_message_follow_it(int width, int height)
+    [BrowserFact]
+    public async Task The_start_shows_its_bar_until_consent_is_answered_then_the_title_whose_play_reaches_the_board()
     {
-        FrameWatch<Shown>? watch = null;
-        await using var board = await BoardPage.OpenAsync(fixture, Program.SetUp, size: (width, height), whileStarting: async (display, page) =>
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
         {
-            watch = new FrameWatch<Shown>(display, Sample);
-            // Half-way through the entry: half the tiles have set off.
-            await watch.ShootWhenAsync(page, e => Board(e) is { mAllTileControllersArray: { Count: > 0 } tiles } && tiles.Count(t => t.SceneObject.ActiveInHierarchy) >= tiles.Count / 2,
-                $"{Shots}/start-entry-{width}x{height}.png");
+            using (engine.MakeCurrent())
+            {
+                LevelManager.SetLastPlayedLevelNumber(Level);
+            }
+            // A player in a region that asks for consent, taking their time over the form.
+            var consent = ConsentService.For(engine).Settings;
+            consent.InConsentRegion = true;
+            consent.FormSeconds = 3600f;
+            Program.SetUp(engine);
         });
-        using var watching = watch!;
-        var (display, page) = board;
-        await display.WaitUntilAsync(e => Tutorial(e) is { } t && Opened(t.makeFirstMatchStep) && Board(e)!.gameUI!.Alpha >= 1f, 20);
-        await PageFrames.NewestDrawnAsync(page, display);
-        await page.ScreenshotAsync(new() { Path = $"{Shots}/start-ready-{width}x{height}.png" });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
 
-        var frames = watching.Samples;
-        var ready = frames.First(f => f.Shown.Ready);
-        var tiles = ready.Shown.Tiles.Length;
-        Assert.True(tiles > 0, "the board had no tiles");
-        for (var i = 0; i < tiles; i++)
+        // The first picture is the start-up's, its bar past its first tenth once the form is up.
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
+        Assert.Equal(FirstScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
+        await display.WaitUntilAsync(e => AdMobCMPManager.GetInstance() is { isPrompting: true, hasOnConsentUpdateCallbackBeenCalled: true }, 20,
+            describe: _ => "the consent form");
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/start-{w}x{h}.png", (e, w, h) => e.Screen.Width == w && e.Screen.Height == h);
+        Assert.Equal(FirstScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
+        Assert.InRange(await display.QueryAsync(e => First(e)!.progressBar!.Value / 100f), 0.5f, 0.95f);
+
+        // The player answers the form: the title, naming the last played board.
+        await display.QueryAsync(_ =>
         {
-            // Nothing of the board before its entry: a tile first shows in its flight, and stays until the board is ready.
-            var shown = frames.Where(f => f.Frame <= ready.Frame && f.Shown.Tiles.Length == tiles).Select(f => f.Shown.Tiles[i]).SkipWhile(t => !t.Drawn).ToList();
-            Assert.True(shown.Count > 0 && shown[0].Flying, $"tile {i} first showed {(shown.Count == 0 ? "never" : "in its place, not in flight")}");
-            Assert.True(shown.TrueForAll(t => t.Drawn), $"tile {i} went away after it had entered");
-        }
-        Assert.DoesNotContain(frames, f => f.Shown.Tiles.Length != tiles && f.Shown.Tiles.Any(t => t.Drawn));
+            AdMobCMPManager.GetInstance().isPrompting = false;
+            return true;
+        });
+        await display.WaitUntilAsync(e => Title(e) is { } t && t.boardText!.Value == "Board " + Level, 20);
+        Assert.Equal("cmp", await display.QueryAsync(_ => Preferences.GetString(SaveManager.KEY_GDPR_NPA)));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-{w}x{h}.png",
+            (e, w, h) => Title(e) is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h);
 
-        // The entry as soon as the board is dealt (no loader time on an empty screen), the bar and the message at its end.
-        var entry = frames.First(f => f.Shown.Tiles.Any(t => t.Flying));
-        Assert.True(entry.Time < 2f, $"the entry began {entry.Time:0.00} s after the board scene loaded");
-        var bar = frames.First(f => f.Shown.Bar > 0f);
-        var message = frames.First(f => f.Shown.Message);
-        Assert.InRange(bar.Frame, ready.Frame, ready.Frame + 3);
-        Assert.InRange(message.Frame, ready.Frame - 1, ready.Frame + 3);
-        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
+        // Play by pointer: the board's hand-over, then the board taking presses.
+        var loaded = new List<string>();
+        await display.QueryAsync(e =>
+        {
+            e.Scenes.SceneLoaded += scene => loaded.Add(scene.Name);
+            return true;
+        });
+        await ClickAsync(page, display, "PlayButton");
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == Level, 20);
+        Assert.Equal([LoadingGameScene.Name, GameScene.Name], await display.QueryAsync(_ => loaded.ToList()));
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/board-1280x720.png" });
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
-    private static Shown Sample(EngineRuntime engine)
-    {
-        var board = Board(engine);
-        var tiles = board?.mAllTileControllersArray.Select(t => new TileShown(t.SceneObject.ActiveInHierarchy, Flying(t))).ToArray() ?? [];
-        var ready = board is not null && board.mAllTileControllersArray.Count > 0 && !board.IsBuildingBoard();
-        var message = Tutorial(engine)?.makeFirstMatchStep is { } first && first.SceneObject.ActiveInHierarchy;
-        return new Shown(tiles, ready, board?.gameUI?.Alpha ?? 0f, message);
-    }
+    private static FirstScreenController? First(EngineRuntime engine) => engine.FindComponents<FirstScreenController>().SingleOrDefault();
 
-    private static bool Flying(TileController tile) => Tween.IsTweening(tile.SceneObject);
-
-    private static UnsequencedMahjongTutorialController? Tutorial(EngineRuntime engine) => engine.FindComponents<UnsequencedMahjongTutorialController>().SingleOrDefault();
-
-    private static bool Opened(TutorialItem? step) => step is { isActive: true } && step.SceneObject.ActiveInHierarchy && step.Transform.LocalScale.X > 0.999f;
-
-    /// <summary>What a frame showed: each tile (drawn, in flight), whether the board takes presses, the bar's opacity, the first message.</summary>
-    private sealed record Shown(TileShown[] Tiles, bool Ready, float Bar, bool Message);
-
-    private readonly record struct TileShown(bool Drawn, bool Flying);
+    private static TitleScreenController? Title(EngineRuntime engine) => engine.FindComponents<TitleScreenController>().SingleOrDefault();
 }

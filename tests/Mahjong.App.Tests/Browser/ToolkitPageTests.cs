@@ -141,7 +141,7 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
 
         await display.QueryAsync(e =>
         {
-            Instantiate<LogoSplashScreen>(e, "LogoSplashScreen").Show();
+            LogoSplashScreen.instance!.Show();
             return true;
         });
         await ShootAllSizesAsync(page, display, "logo-cover");

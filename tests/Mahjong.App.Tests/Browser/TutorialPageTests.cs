@@ -21,7 +21,7 @@ public sealed class TutorialPageTests(BrowserFixture fixture)
     {
         await using var board = await BoardPage.OpenAsync(fixture, engine =>
         {
-            Program.SetUp(engine);
+            LoadBoard(engine, 1);
         });
         var (display, page) = board;
 

@@ -60,6 +60,12 @@ public sealed class ContentSmokeTests : IDisposable
         Assert.NotNull(template);
         Assert.Same(template, ContentCatalog.LoadTemplate(_host.Engine, name));
         Assert.Equal([], definition.LookedUp.Where(path => template.FindChild(path) is null).ToArray());
+        // A kind that lives across scenes keeps its first copy only: the live one goes, so that this copy is the first.
+        if (LongLivedObjects.Table.SingleOrDefault(k => k.Name == name)?.Alive() is { } live)
+        {
+            SceneObject.Destroy(live.SceneObject);
+            _host.Step();
+        }
         var copy = SceneObject.Instantiate(template);
         _host.Step(Frames);
         Assert.False(copy.IsDestroyed);

@@ -9,7 +9,7 @@ namespace Mahjong.Game.Tests.BoardScreen;
 
 public sealed class BoardExitsTests
 {
-    // The game has no hand-over scene: a way off the board to the title opens it directly.
+    // A way off the board to the title goes through the hand-over scene.
     [Theory]
     [InlineData("QuitButton")]
     [InlineData(nameof(KeyCode.Escape))]
@@ -18,6 +18,8 @@ public sealed class BoardExitsTests
     {
         using var fixture = BoardFixture.Build(Layouts.Square, level: 3);
         var dialog = fixture.Board.endLevelDialogController!;
+        var loaded = new List<string>();
+        fixture.Host.Engine.Scenes.SceneLoaded += scene => loaded.Add(scene.Name);
         fixture.ReplayPairs();
         fixture.Host.WaitUntil("the end-of-board dialog's buttons", () => dialog.IsVisible() && dialog.mContinueButton!.ActiveSelf, 300);
 
@@ -31,7 +33,8 @@ public sealed class BoardExitsTests
             fixture.PressKey(Enum.Parse<KeyCode>(exit));
         }
 
-        Assert.Equal(BoardScreenController.TitleSceneName, fixture.Host.Engine.Scenes.ActiveSceneName);
+        fixture.Host.WaitUntil("the title", () => fixture.Host.Engine.Scenes.ActiveSceneName == BoardScreenController.TitleSceneName);
+        Assert.Equal([BoardScreenController.LoadingSceneName, BoardScreenController.TitleSceneName], loaded);
         Assert.NotNull(SceneObject.FindObjectOfType<TitleScreenController>());
         Assert.Null(SceneObject.FindObjectOfType<BoardScreenController>());
     }

@@ -184,9 +184,27 @@ public sealed class LocalServer : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Consent texts by the path "/consent-CHECK/gdpr/cst.xml": a document with every text and "enableCheck" set to
+    /// CHECK ("none" leaves the element out).
+    /// </summary>
+    private static async Task<bool> HandleConsentTexts(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "";
+        if (!path.StartsWith("/consent-", StringComparison.Ordinal) || !path.EndsWith("/gdpr/cst.xml", StringComparison.Ordinal))
+        {
+            return false;
+        }
+        var check = path["/consent-".Length..path.IndexOf('/', 1)];
+        context.Response.ContentType = "text/xml; charset=utf-8";
+        await context.Response.WriteAsync("<texts><titleText>\n  Your privacy\n</titleText><text1>Ads help.</text1><text2>Sure?</text2>"
+            + "<yesText>Yes</yesText><noText>No</noText>" + (check == "none" ? "" : "<enableCheck>" + check + "</enableCheck>") + "</texts>");
+        return true;
+    }
+
     private static async Task Handle(HttpContext context)
     {
-        if (await HandleReply(context) || await HandleHostile(context))
+        if (await HandleReply(context) || await HandleHostile(context) || await HandleConsentTexts(context))
         {
             return;
         }

@@ -24,6 +24,7 @@ public class TitleScreenController : ScreenController
     {
         base.OnFirstFrame();
         boardText?.Value = "Board " + LastPlayedLevel().ToString(CultureInfo.InvariantCulture);
+        Log.Info("TitleScreenController shown: " + boardText?.Value, this);
     }
 
     public override void OnEveryFrame()

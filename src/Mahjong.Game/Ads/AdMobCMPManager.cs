@@ -1,0 +1,225 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Engine.Platform;
+
+namespace Mahjong.Game.Ads;
+
+/// <summary>
+/// The consent manager over the ads service's consent service: the consent-information update, the consent form and
+/// the consent status. One is made on first use and kept for the run. Its callbacks only set flags; the consent
+/// dialog reads <see cref="isPrompting"/> once a frame and settles the choice when it clears.
+/// </summary>
+public class AdMobCMPManager
+{
+    public const string PREF_KEY_CMP_SHOW_OLD_GDPR_DIALOG = "cmp_showOldGDPRDialog";
+
+    /// <summary>A loaded form not shown yet.</summary>
+    public ConsentForm? consentForm;
+
+    public ConsentStatus consentStatus;
+
+    /// <summary>The consent dialog stopped waiting for the current update.</summary>
+    public bool hasTimedOut;
+
+    /// <summary>An update, a form load or a form display is in progress.</summary>
+    public bool isPrompting;
+
+    public bool isInitialized;
+
+    public bool isConsentUpdateError;
+
+    public bool shouldShowFormOnConsentUpdateIfRequired = true;
+
+    public bool hasOnConsentUpdateCallbackBeenCalled;
+
+    public int loadFormFailedCount;
+
+    /// <summary>The game's own two-page dialog in place of the consent service's form; a debug switch.</summary>
+    public static ref bool DEBUG_SHOW_OLD_GDPR_DIALOG => ref S.DEBUG_SHOW_OLD_GDPR_DIALOG;
+
+    public static AdMobCMPManager GetInstance()
+    {
+        if (S.instance is null)
+        {
+            S.instance = new AdMobCMPManager();
+            S.instance.Initialize();
+        }
+        return S.instance;
+    }
+
+    public void Initialize()
+    {
+        if (isInitialized)
+        {
+            return;
+        }
+        ReadDebugToggleFromPreferences();
+        isInitialized = true;
+    }
+
+    public static void ReadDebugToggleFromPreferences()
+    {
+        DEBUG_SHOW_OLD_GDPR_DIALOG = Preferences.GetInt(PREF_KEY_CMP_SHOW_OLD_GDPR_DIALOG, 0) == 1;
+        Log.Info("AdMobCMPManager::ReadDebugToggleFromPreferences DEBUG_SHOW_OLD_GDPR_DIALOG=" + DEBUG_SHOW_OLD_GDPR_DIALOG);
+    }
+
+    /// <summary>Starts a consent-information update; with <paramref name="showFormIfNeeded"/> its answer may show the form, without it the update only refreshes and preloads.</summary>
+    public void ProcessCMP(bool showFormIfNeeded)
+    {
+        Initialize();
+        Log.Info("AdMobCMPManager::ProcessCMP showFormIfNeeded=" + showFormIfNeeded + " status=" + GetConsentStatus());
+        isPrompting = true;
+        isConsentUpdateError = false;
+        hasTimedOut = false;
+        hasOnConsentUpdateCallbackBeenCalled = false;
+        shouldShowFormOnConsentUpdateIfRequired = showFormIfNeeded;
+        ConsentInformation.Update(new ConsentRequestParameters { TagForUnderAgeOfConsent = false }, OnConsentUpdateCallback);
+    }
+
+    public void OnConsentUpdateCallback(FormError? error)
+    {
+        hasOnConsentUpdateCallbackBeenCalled = true;
+        try
+        {
+            if (error is not null)
+            {
+                isPrompting = false;
+                isConsentUpdateError = true;
+                Log.Warning("AdMobCMPManager::OnConsentUpdateCallback ERROR -> " + error.Message);
+                SendError();
+                return;
+            }
+            isConsentUpdateError = false;
+            if (shouldShowFormOnConsentUpdateIfRequired)
+            {
+                if (hasTimedOut)
+                {
+                    // The dialog stopped waiting: no form is shown after it has settled the choice.
+                    SendTimeout();
+                }
+                else
+                {
+                    ConsentForm.LoadAndShowConsentFormIfRequired(OnConsentFormDismissed);
+                }
+                return;
+            }
+            if (consentForm is null)
+            {
+                LoadForm();
+            }
+            if (GetConsentStatus() == ConsentStatus.Required)
+            {
+                Preferences.SetString(GDPRDialogController.KEY_GDPR_NPA, "");
+                Preferences.DeleteKey(GDPRDialogController.CMP_NOT_REQUIRED_KEY);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning("AdMobCMPManager::OnConsentUpdateCallback EXCEPTUON CAUGHT ->->" + e.Message);
+            isPrompting = false;
+            isConsentUpdateError = true;
+            SendError();
+        }
+    }
+
+    public void LoadForm()
+    {
+        Initialize();
+        if (consentForm is not null || IsConsentStatusValueEqualToNotRequired())
+        {
+            return;
+        }
+        ConsentForm.Load(OnLoadFormResponse);
+    }
+
+    public void OnLoadFormResponse(ConsentForm? form, FormError? error)
+    {
+        if (error is not null)
+        {
+            isPrompting = false;
+            loadFormFailedCount++;
+            SendError();
+            Log.Warning("AdMobCMPManager::OnLoadFormResponse loadFormFailedCount=" + loadFormFailedCount + " ERROR-> " + error.Message);
+            return;
+        }
+        loadFormFailedCount = 0;
+        consentForm = form;
+        isPrompting = false;
+    }
+
+    /// <summary>Shows the held form (the privacy options again); without one it loads one and returns at once.</summary>
+    public void ShowForm()
+    {
+        Initialize();
+        if (consentForm is null)
+        {
+            LoadForm();
+            return;
+        }
+        isPrompting = true;
+        consentForm.Show(OnFormDismissed);
+    }
+
+    public void OnFormDismissed(FormError? error)
+    {
+        if (error is not null)
+        {
+            Log.Warning("AdMobCMPManager::OnFormDismissed ERROR -> " + error.Message);
+        }
+        consentForm = null;
+        isPrompting = false;
+        isConsentUpdateError = false;
+        loadFormFailedCount = 0;
+    }
+
+    public ConsentStatus GetConsentStatus() => consentStatus = ConsentInformation.ConsentStatus;
+
+    public bool IsConsentStatusValueEqualToNotRequired() => GetConsentStatus() == ConsentStatus.NotRequired;
+
+    /// <summary>Whether the consent service allows ads to be requested.</summary>
+    public bool HasCMPCompleted() => ConsentInformation.CanRequestAds();
+
+    /// <summary>Marks the live consent dialog: the update or the form failed.</summary>
+    public static void SendError()
+    {
+        if (GDPRDialogController.Instance is { } dialog)
+        {
+            dialog.loadingCMPFormError = true;
+        }
+    }
+
+    /// <summary>Marks the live consent dialog: it stopped waiting for the update.</summary>
+    public static void SendTimeout()
+    {
+        if (GDPRDialogController.Instance is { } dialog)
+        {
+            dialog.cmpHasTimedOut = true;
+        }
+    }
+
+    // After the form was shown (or at once when none was needed).
+    private void OnConsentFormDismissed(FormError? error)
+    {
+        isPrompting = false;
+        if (error is not null)
+        {
+            Log.Warning("AdMobCMPManager::OnConsentFormDismissed ERROR -> " + error.Message);
+            SendError();
+            return;
+        }
+        Log.Info("AdMobCMPManager::OnConsentFormDismissed canRequestAds=" + HasCMPCompleted() + " status=" + GetConsentStatus());
+        if (consentForm is null)
+        {
+            LoadForm();
+        }
+    }
+
+    private static SessionState S => GameSession.Current.AdMobCMPManager;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public AdMobCMPManager? instance;
+        public bool DEBUG_SHOW_OLD_GDPR_DIALOG;
+    }
+}

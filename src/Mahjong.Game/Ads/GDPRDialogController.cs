@@ -1,0 +1,377 @@
+using System.Collections;
+using System.Xml.Linq;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Engine.Routines;
+using Mahjong.Engine.Timing;
+using Mahjong.Engine.Web;
+using Mahjong.Engine.Xml;
+using Mahjong.Game.Progress;
+
+namespace Mahjong.Game.Ads;
+
+/// <summary>
+/// The consent dialog: one pass of the consent flow, made from its template on demand. On the consent platform's
+/// path it hands over to the consent service and waits for it, at most <see cref="MAX_WAIT_TIME_FOR_CMP_IN_SECONDS"/>
+/// for the update's answer; otherwise it settles the choice itself. Every path ends in the stored choice and the
+/// message "OnGDPRChanged" with it to every active object, and then the dialog removes itself.
+/// </summary>
+public class GDPRDialogController : Component
+{
+    public const string RESOURCE_NAME = "GDPRDialogController";
+    public const string CMP_NOT_REQUIRED_KEY = "CMP_nor";
+    public const string KEY_GDPR_NPA = SaveManager.KEY_GDPR_NPA;
+    public const float MAX_WAIT_TIME_FOR_CMP_IN_SECONDS = 4.0f;
+
+    /// <summary>The server's path of the consent texts; its host is <see cref="TEXT_SERVER"/>.</summary>
+    public const string TEXT_PATH = "/gdpr/cst.xml";
+
+    /// <summary>The host of the consent texts; a setting.</summary>
+    public static ref string TEXT_SERVER => ref S.TEXT_SERVER;
+
+    /// <summary>The choice made in this run.</summary>
+    public static ref string gdprChoice => ref S.gdprChoice;
+
+    public static ref bool playerHasMadeChoice => ref S.playerHasMadeChoice;
+
+    /// <summary>The dialog's own pages are on screen; screens ignore their buttons meanwhile.</summary>
+    public static ref bool isVisible => ref S.isVisible;
+
+    public static ref GDPRDialogController? instance => ref S.instance;
+
+    public static ref string titleText => ref S.titleText;
+    public static ref string text1 => ref S.text1;
+    public static ref string text2 => ref S.text2;
+    public static ref string yesText => ref S.yesText;
+    public static ref string noText => ref S.noText;
+
+    /// <summary>The live dialog, or none.</summary>
+    public static GDPRDialogController? Instance => IsAlive(instance) ? instance : null;
+
+    /// <summary>The dialog's first and second page; without them the dialog shows nothing of its own and settles at once.</summary>
+    public SceneObject? gdprDialog1;
+    public SceneObject? gdprDialog2;
+
+    public bool alwaysShow;
+
+    /// <summary>Opened by the player to review consent, not by the start-up.</summary>
+    public bool showFromOption;
+
+    /// <summary>The consent texts' address; empty for the server's own (<see cref="TEXT_SERVER"/>).</summary>
+    public string url = "";
+    public bool loadingCMPFormError;
+    public bool cmpHasTimedOut;
+
+    /// <summary>Makes the dialog unless one is live; the first scene passes (true, false), the player's review (true, true).</summary>
+    public static void CreateInstance(bool alwaysShow, bool showFromOption)
+    {
+        if (Instance is not null)
+        {
+            Log.Info("GDPRDialogController::CreateInstance returning because instance already exists");
+            return;
+        }
+        var template = Resources.Load<SceneObject>("Templates/" + RESOURCE_NAME);
+        if (template is null)
+        {
+            Log.Warning("GDPRDialogController::CreateInstance there is no template " + RESOURCE_NAME + "; the choice is settled without a dialog");
+            playerHasMadeChoice = true;
+            Broadcast(SettledOwnChoice());
+            return;
+        }
+        var copy = SceneObject.Instantiate(template);
+        var dialog = copy.GetComponent<GDPRDialogController>()!;
+        Reset();
+        instance = dialog;
+        dialog.alwaysShow = alwaysShow;
+        dialog.showFromOption = showFromOption;
+        dialog.loadingCMPFormError = false;
+        dialog.cmpHasTimedOut = false;
+        AdMobController.HideBannerAd();
+    }
+
+    /// <summary>Forgets this run's choice and the live dialog's error and time-out marks.</summary>
+    public static void Reset()
+    {
+        gdprChoice = "";
+        playerHasMadeChoice = false;
+        if (Instance is { } dialog)
+        {
+            dialog.loadingCMPFormError = false;
+            dialog.cmpHasTimedOut = false;
+        }
+    }
+
+    /// <summary>Asks the live dialog, if any, to close.</summary>
+    public static void StaticInitiateSelfDestruct() => Instance?.InitiateSelfDestruct();
+
+    /// <summary>The stored choice; "-1" when there is none.</summary>
+    public static string GetGDPRInSettingStore() => Preferences.GetString(KEY_GDPR_NPA, "-1");
+
+    public static bool HasGDPRKeyInSettingStore() => Preferences.HasKey(KEY_GDPR_NPA);
+
+    public static int GetCMPNotRequiredValueInSettingStore() => Preferences.GetInt(CMP_NOT_REQUIRED_KEY, 0);
+
+    public static bool HasCMPNotRequiredValueInSettingStore() => Preferences.HasKey(CMP_NOT_REQUIRED_KEY);
+
+    /// <summary>Whether the consent platform is used: not when the consent service says consent is not required, which is then stored.</summary>
+    public static bool ShouldUseCMP()
+    {
+        if (AdMobCMPManager.GetInstance().IsConsentStatusValueEqualToNotRequired())
+        {
+            Preferences.SetInt(CMP_NOT_REQUIRED_KEY, 1);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the consent choice counts as made; when it does, the consent service refreshes silently.</summary>
+    public static bool CheckIfPlayerHasMadeChoice()
+    {
+        var manager = AdMobCMPManager.GetInstance();
+        var stored = GetGDPRInSettingStore();
+        var notRequiredFlag = HasCMPNotRequiredValueInSettingStore() ? GetCMPNotRequiredValueInSettingStore() : 0;
+        var notRequired = manager.IsConsentStatusValueEqualToNotRequired();
+        var made = playerHasMadeChoice
+            || (!AdMobCMPManager.DEBUG_SHOW_OLD_GDPR_DIALOG && (notRequired || stored is "cmp" or "auto" || notRequiredFlag == 1));
+        if (made)
+        {
+            manager.ProcessCMP(false);
+        }
+        return made;
+    }
+
+    public override void OnCreated()
+    {
+        CheckIfPlayerHasMadeChoice();
+        gdprDialog1?.SetActive(false);
+        gdprDialog2?.SetActive(false);
+    }
+
+    public override void OnFirstFrame()
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            url = TEXT_SERVER + TEXT_PATH;
+        }
+        if (UsesPlatform())
+        {
+            CheckIfShouldAutoShowDialog();
+        }
+        else
+        {
+            StopRoutine(nameof(GetText));
+            StartRoutine(GetText(), nameof(GetText));
+        }
+    }
+
+    public override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+            isVisible = false;
+        }
+    }
+
+    public void CheckIfShouldAutoShowDialog()
+    {
+        if (!playerHasMadeChoice || alwaysShow)
+        {
+            Invoke(nameof(ShowDialog), 0.15f);
+        }
+        else
+        {
+            SelfDestruct();
+        }
+    }
+
+    public void ShowDialog()
+    {
+        if (UsesPlatform())
+        {
+            if (showFromOption)
+            {
+                AdMobCMPManager.GetInstance().ShowForm();
+            }
+            else
+            {
+                AdMobCMPManager.GetInstance().ProcessCMP(true);
+            }
+            StopRoutine(nameof(CheckCMPDialogStatus));
+            StartRoutine(CheckCMPDialogStatus(), nameof(CheckCMPDialogStatus));
+            return;
+        }
+        if ((!showFromOption && !AdMobCMPManager.DEBUG_SHOW_OLD_GDPR_DIALOG) || gdprDialog1 is null)
+        {
+            // Nothing to ask: the choice settles from what is stored, and the dialog waits, unseen, to be removed.
+            playerHasMadeChoice = true;
+            BroadcastChoice();
+            return;
+        }
+        gdprDialog1.SetActive(true);
+        isVisible = true;
+    }
+
+    /// <summary>Waits for the consent service; the update's answer is given up on after the time-out, a form the player is using is not.</summary>
+    public IEnumerator CheckCMPDialogStatus()
+    {
+        var manager = AdMobCMPManager.GetInstance();
+        var started = Time.RealtimeSinceStartup;
+        var timeOutTested = false;
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (!manager.isPrompting)
+            {
+                break;
+            }
+            if (!timeOutTested && Time.RealtimeSinceStartup - started > MAX_WAIT_TIME_FOR_CMP_IN_SECONDS)
+            {
+                timeOutTested = true;
+                if (!manager.hasOnConsentUpdateCallbackBeenCalled)
+                {
+                    Log.Warning("GDPRDialogController::CheckCMPDialogStatus the consent service did not answer in "
+                        + MAX_WAIT_TIME_FOR_CMP_IN_SECONDS + " s; going on without it");
+                    manager.hasTimedOut = true;
+                    cmpHasTimedOut = true;
+                    break;
+                }
+            }
+        }
+        AdMobController.DisposeAllAds();
+        BroadcastChoice();
+        InitiateSelfDestruct();
+    }
+
+    /// <summary>Settles the choice, stores it, drops the ads and tells every active object.</summary>
+    public void BroadcastChoice()
+    {
+        var stored = GetGDPRInSettingStore();
+        string choice;
+        if (UsesPlatform())
+        {
+            choice = "cmp";
+            playerHasMadeChoice = true;
+            var keepsOwnChoice = stored is "pa" or "npa";
+            if (AdMobCMPManager.GetInstance().isConsentUpdateError && !keepsOwnChoice)
+            {
+                choice = "cmperr";
+            }
+            if (cmpHasTimedOut && !keepsOwnChoice)
+            {
+                choice = "cmpto";
+            }
+        }
+        else
+        {
+            choice = SettledOwnChoice();
+            AdMobController.SetConsent(choice);
+            playerHasMadeChoice = true;
+        }
+        Broadcast(choice);
+    }
+
+    public void InitiateSelfDestruct()
+    {
+        StopRoutine(nameof(CheckCMPDialogStatus));
+        CancelInvoke(nameof(SelfDestruct));
+        Invoke(nameof(SelfDestruct), 1f);
+    }
+
+    public void SelfDestruct()
+    {
+        if (UsesPlatform())
+        {
+            AdMobCMPManager.GetInstance().LoadForm();
+        }
+        isVisible = false;
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+        StopRoutine(nameof(CheckCMPDialogStatus));
+        SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>Fetches the consent texts; texts that say the dialog is off settle the choice unseen.</summary>
+    public IEnumerator GetText()
+    {
+        using var request = WebRequest.Get(url);
+        request.Timeout = 1;
+        request.SetRequestHeader("Accept", "*/*");
+        request.Send();
+        yield return request;
+        if (request.Result != WebRequestResult.Success)
+        {
+            Log.Info("GDPRDialogController::GetText " + url + " error " + request.Error);
+            CheckIfShouldAutoShowDialog();
+            yield break;
+        }
+        string? enableCheck = null;
+        try
+        {
+            var document = SafeXml.Parse(request.Text);
+            titleText = Element(document, "titleText") ?? titleText;
+            text1 = Element(document, "text1") ?? text1;
+            text2 = Element(document, "text2") ?? text2;
+            yesText = Element(document, "yesText") ?? yesText;
+            noText = Element(document, "noText") ?? noText;
+            enableCheck = Element(document, "enableCheck");
+        }
+        catch (Exception e) when (e is System.Xml.XmlException or InvalidOperationException)
+        {
+            Log.Info("GDPRDialogController::GetText the texts do not read: " + e.Message);
+        }
+        if (enableCheck is not null && enableCheck != "yes")
+        {
+            // The texts turn the dialog off: the choice settles from what is stored, so a start-up waiting for it goes on.
+            Log.Info("GDPRDialogController::GetText enableCheck=" + enableCheck + "; the dialog is not shown");
+            playerHasMadeChoice = true;
+            BroadcastChoice();
+            yield break;
+        }
+        CheckIfShouldAutoShowDialog();
+    }
+
+    private static string? Element(XDocument document, string name) =>
+        document.Descendants(name).FirstOrDefault()?.Value.Trim();
+
+    private static bool UsesPlatform() => ShouldUseCMP() && !AdMobCMPManager.DEBUG_SHOW_OLD_GDPR_DIALOG;
+
+    // The dialog's own path without a choice made in it: the stored "pa" or "npa" stands, anything else is "auto".
+    private static string SettledOwnChoice()
+    {
+        var choice = gdprChoice;
+        if (string.IsNullOrEmpty(choice))
+        {
+            choice = GetGDPRInSettingStore();
+        }
+        return choice is "" or "-1" or "cmperr" ? "auto" : choice;
+    }
+
+    private static void Broadcast(string choice)
+    {
+        gdprChoice = choice;
+        Log.Info("GDPRDialogController::BroadcastChoice " + choice);
+        Preferences.SetString(KEY_GDPR_NPA, choice);
+        AdMobController.DisposeAllAds();
+        EngineRuntime.Current.BroadcastToAll("OnGDPRChanged", choice);
+    }
+
+    private static SessionState S => GameSession.Current.GDPRDialogController;
+
+    /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
+    internal sealed class SessionState
+    {
+        public string TEXT_SERVER = "https://config.lumivale.invalid";
+        public string gdprChoice = "";
+        public bool playerHasMadeChoice;
+        public bool isVisible;
+        public GDPRDialogController? instance;
+        public string titleText = "";
+        public string text1 = "";
+        public string text2 = "";
+        public string yesText = "";
+        public string noText = "";
+    }
+}
