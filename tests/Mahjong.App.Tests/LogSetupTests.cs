@@ -1,6 +1,7 @@
 using Mahjong.App.Display;
 using Mahjong.App.Logging;
 using Mahjong.App.Tests.Display;
+using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
@@ -77,7 +78,8 @@ public sealed class LogSetupTests : IDisposable
         using (var host = new HeadlessHost(new EngineSettings { PersistentDataPath = _folder, RandomSeed = 3 }))
         {
             host.Engine.Logger.AddSink(logging.EngineSink);
-            Program.SetUp(host.Engine);
+            Program.SetUpScenes(host.Engine, 1);
+            host.LoadScene(GameScene.Name);
             // A new player's first board, tutorial and all, then the next: pairs, blocked tiles, hints, shuffles and
             // the options board, a pair every other time.
             for (var action = 0; host.Engine.Time.GameTime < 60f; action++)

@@ -75,7 +75,7 @@ public sealed class TutorialPageTests(BrowserFixture fixture)
     [InlineData(390, 844)]
     public async Task One_message_shows_at_a_time_and_a_closed_one_slides_off_the_screen(int width, int height)
     {
-        await using var board = await BoardPage.OpenAsync(fixture, Program.SetUp, size: (width, height));
+        await using var board = await BoardPage.OpenAsync(fixture, engine => LoadBoard(engine, 1), size: (width, height));
         var (display, page) = board;
         using var watch = new FrameWatch<PanelShown[]>(display, PanelsShown);
         await display.WaitUntilAsync(e => Tutorial(e) is { } t && Opened(t.makeFirstMatchStep), 20);
