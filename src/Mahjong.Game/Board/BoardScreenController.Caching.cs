@@ -187,12 +187,14 @@ public partial class BoardScreenController
             LogDebug("BoardScreenController::AnimateTileEntries Preparing animation of " + n + " tiles", false);
             LogDebug("BoardScreenController::AnimateTileEntries numTilesPerAnimStep=" + perStep, false);
             var random = Engine!.Random;
-            // The tiles as the entry found them, and their places: the entry moves these, whatever else happens meanwhile.
+            // The tiles as the entry found them, and their places on the board: the entry moves these, whatever else
+            // happens meanwhile. The places are kept in the board's own space, so that the zoom still easing out
+            // after a shuffle, or a pan, cannot shift where they land.
             var entering = mUnmatchedTileControllersArray.ToArray();
             var targets = new System.Numerics.Vector3[n];
             for (var i = 0; i < n; i++)
             {
-                targets[i] = entering[i].Transform.Position;
+                targets[i] = entering[i].Transform.LocalPosition;
             }
             // Each tile starts 10 to 20 units outward and below its place and flies in.
             foreach (var tile in entering)
@@ -209,7 +211,7 @@ public partial class BoardScreenController
                 {
                     var tile = entering[j];
                     ShowEnteringTile(tile);
-                    var flight = Tween.MoveXY(tile.SceneObject, new System.Numerics.Vector2(targets[j].X, targets[j].Y), 0.15f);
+                    var flight = Tween.MoveLocalTo(tile.SceneObject, targets[j], 0.15f);
                     if (j == n - 1)
                     {
                         var landed = tile.SceneObject;
@@ -347,8 +349,7 @@ public partial class BoardScreenController
                 continue;
             }
             flights[i].Cancel();
-            var p = tiles[i].Transform.Position;
-            tiles[i].Transform.Position = new System.Numerics.Vector3(targets[i].X, targets[i].Y, p.Z);
+            tiles[i].Transform.LocalPosition = targets[i];
             if (i == flights.Length - 1)
             {
                 OnAllTileEntriesAnimationCompleted(tiles[i].SceneObject);

@@ -276,6 +276,68 @@ public sealed class BoardScreenTests
         Assert.Equal(2, board.rotateBoardUsedCount);
     }
 
+    // Presses still reach the tiles while the board turns: a pair matched then must not come back into the grid
+    // as cells that hide the tiles below them and cover the free tiles the hint then shows.
+    [Fact]
+    public void A_pair_matched_while_the_board_turns_stays_out_of_the_turned_board()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9);
+        var board = fixture.Board;
+        var free = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).ToList();
+        var (first, second) = free.SelectMany((a, i) => free.Skip(i + 1).Where(b => b.mFaceValue == a.mFaceValue).Select(b => (a, b)))
+            .First(p => p.a.mLayerIndex > 0 || p.b.mLayerIndex > 0);
+
+        board.HandleButtonClick(SceneObject.Find("RotateBoardButton"));
+        fixture.Press(first);
+        fixture.Press(second);
+        Assert.True(board.isRotating && first.isMatched() && second.isMatched());
+        fixture.Host.WaitUntil("the half turn", () => !board.isRotating, 200);
+        fixture.Host.RunFor(1f);
+
+        Assert.DoesNotContain(board.mSlots.SelectMany(layer => layer).SelectMany(row => row), t => t is not null && t.isMatched());
+        Assert.False(board.CanUndo());
+        Assert.All(board.mUnmatchedTileControllersArray, t => Assert.Equal(!board.IsHiddenCompletely(t), t.SceneObject.ActiveSelf));
+        board.onHintButtonClicked();
+        Assert.All(board.previousHintTiles, t => Assert.True(t!.SceneObject.ActiveSelf && !board.isCompletelyCoveredAbove(t)));
+        BoardAssertions.AssertInPlace(fixture);
+    }
+
+    // The shuffle's tiles fly in while the board eases back out of the zoom, and after a pan away from its home.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shuffle_while_zoomed_in_lands_every_tile_in_its_place_on_the_zoomed_out_board(bool panned)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9);
+        var board = fixture.Board;
+        var input = fixture.Host.Engine.Input;
+        var home = board.mTilesContainer!.Transform.Position;
+        board.HandleButtonClick(board.mZoomInButton);
+        fixture.Host.RunFor(0.6f);
+        Assert.True(board.CloseMessageByKey());
+        fixture.Host.RunFor(0.6f);
+        if (panned)
+        {
+            input.FeedMouseDown(0, new Vector2(200f, 200f));
+            fixture.Host.Step();
+            input.FeedMouseMove(new Vector2(700f, 500f));
+            fixture.Host.Step();
+            input.FeedMouseUp(0, new Vector2(700f, 500f));
+            fixture.Host.Step();
+            Assert.NotEqual(home, board.mTilesContainer.Transform.Position);
+        }
+
+        board.HandleButtonClick(SceneObject.Find("ShuffleButton"));
+        Assert.True(fixture.StepUntilPlayable());
+        fixture.Host.RunFor(1f);
+
+        Assert.Equal(1f, board.mTilesContainer.GetComponent<PinchZoom>()!.PivotScale, 3);
+        Assert.Equal(home, board.mTilesContainer.Transform.Position);
+        Assert.Equal((true, false), (board.mZoomInButton!.ActiveSelf, board.mZoomOutButton!.ActiveSelf));
+        BoardAssertions.AssertInPlace(fixture);
+        Assert.All(board.mUnmatchedTileControllersArray, t => Assert.Equal(!board.IsHiddenCompletely(t), t.SceneObject.ActiveSelf));
+    }
+
     // A 3 by 3 block with a 2 by 2 block on it over the centre, right and lower tiles, and one tile on the corner.
     private static readonly string Hemmed = Layouts.Xml(6, 6,
         Layouts.Rows("101010", "000000", "101010", "000000", "101010", "000000"),
