@@ -29,7 +29,11 @@ public partial class BoardScreenController
         }
         mZoomOutButton?.SetActive(true);
         mZoomInButton?.SetActive(false);
-        ContainerZoom?.zoom(2f);
+        if (ContainerZoom is { } zoom)
+        {
+            zoom.coveredBar ??= gameUI?.GetComponent<Mahjong.Engine.UI.Image>();
+            zoom.zoom(2f);
+        }
     }
 
     public void onZoomOutButtonClicked()

@@ -302,6 +302,72 @@ public sealed class BoardScreenTests
         BoardAssertions.AssertInPlace(fixture);
     }
 
+    public enum ZoomOut
+    {
+        Button,
+        DoubleTap,
+        Hint,
+        Shuffle,
+    }
+
+    // Zoomed in, the board reaches under the top bar: the bar's see-through background turns solid from the start of
+    // the zoom in to the end of the zoom out, so that the tiles pass under the bar and never show in it.
+    [Theory]
+    [InlineData(ZoomOut.Button)]
+    [InlineData(ZoomOut.DoubleTap)]
+    [InlineData(ZoomOut.Hint)]
+    [InlineData(ZoomOut.Shuffle)]
+    public void Zoomed_in_the_bar_hides_the_tiles_under_it_until_the_board_is_out_again(ZoomOut how)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9);
+        var board = fixture.Board;
+        var bar = board.gameUI!.GetComponent<Mahjong.Engine.UI.Image>()!;
+        var made = bar.Color;
+        Assert.True(made.A < 1f);
+
+        board.HandleButtonClick(board.mZoomInButton);
+        fixture.Host.Step();
+        Assert.Equal(1f, bar.Color.A);
+        fixture.Host.RunFor(0.6f);
+        board.CloseMessageByKey();
+        fixture.Host.RunFor(0.3f);
+        Assert.Equal(1f, bar.Color.A);
+
+        switch (how)
+        {
+            case ZoomOut.Button:
+                board.HandleButtonClick(board.mZoomOutButton);
+                break;
+            case ZoomOut.DoubleTap:
+                for (var tap = 0; tap < 2; tap++)
+                {
+                    fixture.Host.Engine.Input.FeedTouchDown(1, new Vector2(640f, 500f));
+                    fixture.Host.Step();
+                    fixture.Host.Engine.Input.FeedTouchUp(1, new Vector2(640f, 500f));
+                    fixture.Host.Step();
+                }
+                break;
+            case ZoomOut.Hint:
+                board.HandleButtonClick(SceneObject.Find("HintButton"));
+                Assert.Equal(made, bar.Color);
+                break;
+            default:
+                board.HandleButtonClick(SceneObject.Find("ShuffleButton"));
+                Assert.True(fixture.StepUntilPlayable());
+                break;
+        }
+        if (how is ZoomOut.Button or ZoomOut.DoubleTap)
+        {
+            // The board is still easing out and still reaches under the bar.
+            fixture.Host.Step();
+            Assert.Equal(1f, bar.Color.A);
+        }
+        fixture.Host.RunFor(0.6f);
+
+        Assert.Equal(1f, board.mTilesContainer!.GetComponent<PinchZoom>()!.PivotScale, 3);
+        Assert.Equal(made, bar.Color);
+    }
+
     // The shuffle's tiles fly in while the board eases back out of the zoom, and after a pan away from its home.
     [Theory]
     [InlineData(false)]
