@@ -184,27 +184,31 @@ public partial class BoardScreenController
             LogDebug("BoardScreenController::AnimateTileEntries Preparing animation of " + n + " tiles", false);
             LogDebug("BoardScreenController::AnimateTileEntries numTilesPerAnimStep=" + perStep, false);
             var random = Engine!.Random;
-            // An array by a loop: LINQ to a list of positions is compiled at run time on the first board.
-            var targets = new System.Numerics.Vector3[mUnmatchedTileControllersArray.Count];
-            for (var i = 0; i < targets.Length; i++)
+            // The tiles as the entry found them, and their places on the board: the entry moves these, whatever else
+            // happens meanwhile. The places are kept in the board's own space, so that the zoom still easing out
+            // after a shuffle, or a pan, cannot shift where they land.
+            var entering = mUnmatchedTileControllersArray.ToArray();
+            var targets = new System.Numerics.Vector3[n];
+            for (var i = 0; i < n; i++)
             {
-                targets[i] = mUnmatchedTileControllersArray[i].Transform.Position;
+                targets[i] = entering[i].Transform.LocalPosition;
             }
             // Each tile starts 10 to 20 units outward and below its place and flies in.
-            foreach (var tile in mUnmatchedTileControllersArray)
+            foreach (var tile in entering)
             {
                 var p = tile.Transform.Position;
                 var dx = p.X < 0f ? random.Range(-20, -10) : random.Range(20, 10);
                 var dy = isRotating ? random.Range(-20, 10) : random.Range(-20, -10);
                 tile.Transform.Position = new System.Numerics.Vector3(p.X + dx, p.Y + dy, p.Z);
             }
+            var flights = new Tween[n];
             for (var i = 0; i < n; i += perStep)
             {
                 for (var j = i; j < Math.Min(i + perStep, n); j++)
                 {
-                    var tile = mUnmatchedTileControllersArray[j];
+                    var tile = entering[j];
                     ShowEnteringTile(tile);
-                    var flight = Tween.MoveXY(tile.SceneObject, new System.Numerics.Vector2(targets[j].X, targets[j].Y), 0.15f);
+                    var flight = Tween.MoveLocalTo(tile.SceneObject, targets[j], 0.15f);
                     if (j == n - 1)
                     {
                         var landed = tile.SceneObject;
@@ -214,11 +218,13 @@ public partial class BoardScreenController
                     {
                         flight.OnComplete(OnTileFinishedMoving);
                     }
+                    flights[j] = flight;
                 }
                 yield return new WaitForSeconds(0.001f);
             }
             PlaySound(startGameSound2);
             yield return new WaitForSeconds(0.25f);
+            LandFlightsUnderWay(entering, targets, flights);
         }
 
         updateVisibility();
@@ -323,6 +329,33 @@ public partial class BoardScreenController
         bottomY = camera.ScreenToWorldPoint(new System.Numerics.Vector3(safe.Width, safe.YMin, depth)).Y;
         layerHeight = mTileTopMostY - mTileBottomMostY + (1.5f * template.getHeight());
         return bottomY - (layerHeight * container.Transform.LocalScale.Y * 0.5f);
+    }
+
+    /// <summary>Puts every tile whose flight has not landed at its place, and counts it as landed.</summary>
+    /// <remarks>
+    /// Tweens run after routines in a frame: a long frame (a stall, or the first frame back from the background) ends
+    /// the wait above before the last flights have taken that frame's step, and the visibility update that follows
+    /// would switch off covered tiles still in the air, which stops their flights for good.
+    /// </remarks>
+    private void LandFlightsUnderWay(TileController[] tiles, System.Numerics.Vector3[] targets, Tween[] flights)
+    {
+        for (var i = 0; i < flights.Length; i++)
+        {
+            if (!flights[i].IsAlive)
+            {
+                continue;
+            }
+            flights[i].Cancel();
+            tiles[i].Transform.LocalPosition = targets[i];
+            if (i == flights.Length - 1)
+            {
+                OnAllTileEntriesAnimationCompleted(tiles[i].SceneObject);
+            }
+            else
+            {
+                tileFinishedMovingCount++;
+            }
+        }
     }
 
     public void OnTileFinishedMoving()

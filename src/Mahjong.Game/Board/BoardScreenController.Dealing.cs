@@ -451,7 +451,8 @@ public partial class BoardScreenController
         LogDebug("onShuffleButtonClicked mIsGeneratingBoard=" + mIsGeneratingBoard + " numOfRemainingShuffles=" + GetNumOfRemainingShuffles() +
             " isThereAnyMoreMove=" + isThereAnyMoreMove() + " mUnmatchedTileControllersArray.Count=" + mUnmatchedTileControllersArray.Count +
             " isInTheMiddleOfNoMoreMovesPopup=" + isInTheMiddleOfNoMoreMovesPopup, false);
-        if (mIsGeneratingBoard)
+        // The entry of the last deal is part of it: a deal begun under it would take its tiles in mid-flight.
+        if (mIsGeneratingBoard || mIsAnimatingBoardEntry)
         {
             return;
         }

@@ -18,6 +18,10 @@ public partial class BoardScreenController
         }
         isHintUsedCount++;
         TakeOneHint();
+        // Zoomed in, the pair could lie off the screen: the board is shown whole at once.
+        ContainerZoom?.unzoomNow();
+        mZoomOutButton?.SetActive(false);
+        mZoomInButton?.SetActive(true);
         animateMovableTiles();
         // The penalty holds even when no pair is found: the board is then stuck, which the state check reports.
         mStartTimeMiliseconds -= mHintTimePenaltyMiliseconds;

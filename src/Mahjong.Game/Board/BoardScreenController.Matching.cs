@@ -25,7 +25,8 @@ public partial class BoardScreenController
     /// <summary>What a click on a tile does: select, unselect, reject, or match it with the selected tile.</summary>
     public void handleTileClicked(TileController tile, bool isMovable, bool ignoreBarClick)
     {
-        if (IsOptionsBoardShown() || mBoardCreationStep != BOARD_CREATION_STEP_DONE)
+        // Tiles in flight are not yet in play: a pick would take a tile from under the entry.
+        if (IsOptionsBoardShown() || mBoardCreationStep != BOARD_CREATION_STEP_DONE || mIsAnimatingBoardEntry)
         {
             return;
         }

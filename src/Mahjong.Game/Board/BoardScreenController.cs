@@ -24,6 +24,10 @@ namespace Mahjong.Game.Board;
 /// corner of the world, told of presses, matches and hints. A press on the tutorial's band at the foot of the
 /// screen is the tutorial's, so the fit keeps the tiles above the band. The hint shows a gold glow on each tile
 /// of the pair.</para>
+/// <para>A deal ends with the tiles flying in to their places in the tile container's own space, so a zoom easing
+/// out or a pan meanwhile cannot shift where they land; the board takes picks and new deals only once every tile has
+/// landed (a frame long enough to end the entry's wait lands those still in the air). Zoomed in, the board passes
+/// under the top bar, whose background <see cref="BoardScreen.PinchZoom"/> keeps solid until the board is out again.</para>
 /// <para>Keys alone play the board through <see cref="BoardScreen.BoardKeyFocus"/>; over the board's dialogs a
 /// <see cref="BoardScreen.DialogKeys"/> on the uppermost dialog moves a frame over its buttons and presses the
 /// focused one, and the board ignores a key a dialog took. Return and the back key close the zoom and message

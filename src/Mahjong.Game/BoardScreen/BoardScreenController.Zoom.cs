@@ -29,7 +29,11 @@ public partial class BoardScreenController
         }
         mZoomOutButton?.SetActive(true);
         mZoomInButton?.SetActive(false);
-        ContainerZoom?.zoom(2f);
+        if (ContainerZoom is { } zoom)
+        {
+            zoom.coveredBar ??= gameUI?.GetComponent<Mahjong.Engine.UI.Image>();
+            zoom.zoom(2f);
+        }
     }
 
     public void onZoomOutButtonClicked()
@@ -92,6 +96,13 @@ public partial class BoardScreenController
         container.LocalEulerAngles = Vector3.Zero;
         mPreviousLayerScale = container.LocalScale;
         container.LocalScale = Vector3.One;
+        // Tiles still take presses while the board turns: a pair matched meanwhile stays out of the new grid, and,
+        // laid out before the turn, cannot be undone into it.
+        addUnmatchedTilesToShuffleArray();
+        if (CanUndo())
+        {
+            lastMatchedTiles = new TileController?[2];
+        }
         RotateInternal();
         Relayout();
         container.LocalScale = mPreviousLayerScale;

@@ -7,11 +7,22 @@ namespace Mahjong.Game.BoardScreen;
 /// The two-step zoom of the tile container: a pivot object above it is scaled, and while zoomed a drag pans the
 /// container within the screen's reach; a double tap zooms back out.
 /// </summary>
+/// <remarks>
+/// Zoomed in, the board reaches under the top bar, whose background lets the picture behind the board show through:
+/// from the start of a zoom in to the end of the zoom out that background is solid, so that the board passes under
+/// the bar instead of showing through it.
+/// </remarks>
 public sealed class PinchZoom : Component
 {
     public const string PivotName = "ParentObject";
 
     public SceneObject? parentObject;
+
+    /// <summary>The background of the bar the zoomed board passes under; none: nothing is covered.</summary>
+    public Mahjong.Engine.UI.Graphic? coveredBar;
+
+    // The bar background's own opacity, shown while the board is not zoomed in.
+    private float _barAlpha = -1f;
     public Camera? targetCamera;
     public Vector2 ScreenSize;
     public Vector3 originalPos;
@@ -52,7 +63,11 @@ public sealed class PinchZoom : Component
         }
         Tween.Cancel(SceneObject);
         Tween.Cancel(parentObject);
-        Tween.ScaleTo(parentObject, new Vector3(scale.X, scale.Y, 1f), 0.5f).SetEase(Ease.Linear);
+        if (scale.X > 1f)
+        {
+            CoverBar(true);
+        }
+        Tween.ScaleTo(parentObject, new Vector3(scale.X, scale.Y, 1f), 0.5f).SetEase(Ease.Linear).OnComplete(() => CoverBar(PivotScale > 1f));
         Tween.MoveTo(SceneObject, originalPos, 0.5f);
     }
 
@@ -66,6 +81,26 @@ public sealed class PinchZoom : Component
         Tween.Cancel(parentObject);
         parentObject.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1f);
         Transform.Position = originalPos;
+        CoverBar(scale.X > 1f);
+    }
+
+    /// <summary>Shows the covered bar's background solid, or as it was made.</summary>
+    private void CoverBar(bool solid)
+    {
+        if (!IsAlive(coveredBar))
+        {
+            return;
+        }
+        var color = coveredBar!.Color;
+        if (_barAlpha < 0f)
+        {
+            _barAlpha = color.A;
+        }
+        var alpha = solid ? 1f : _barAlpha;
+        if (color.A != alpha)
+        {
+            coveredBar.Color = color.WithAlpha(alpha);
+        }
     }
 
     /// <summary>Sets the home position and the last pan point.</summary>

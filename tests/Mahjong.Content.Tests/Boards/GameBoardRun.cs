@@ -119,7 +119,11 @@ internal sealed class GameBoardRun : IDisposable
         SelfCheck(record.AllowPartialStack, expectedTiles);
 
         var done = BoardScreenController.BOARD_CREATION_STEP_DONE;
-        Fixture.Host.WaitUntil("the deal to end", () => board.mBoardCreationStep == done || !board.mIsGeneratingBoard, MaxFrames);
+        // The tiles take clicks once they have entered.
+        Fixture.Host.WaitUntil(
+            "the deal and the entry to end",
+            () => (board.mBoardCreationStep == done && !board.mIsAnimatingBoardEntry) || !board.mIsGeneratingBoard,
+            MaxFrames);
         FailedDeals = board.mNumberOfFailedReshuffleAttempts;
         Dealt = board.mBoardCreationStep == done && !board.isInTheMiddleOfNoMoreMovesPopup;
         if (!Dealt)

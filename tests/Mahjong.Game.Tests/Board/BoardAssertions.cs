@@ -28,4 +28,29 @@ internal static class BoardAssertions
 
     public static Dictionary<string, int> FaceCounts(this BoardFixture fixture) =>
         fixture.Board.mUnmatchedTileControllersArray.GroupBy(t => t.mFaceValue).ToDictionary(g => g.Key, g => g.Count());
+
+    /// <summary>
+    /// Every unmatched tile stands on the board's grid, in the container: columns half a tile width and 0.1 apart,
+    /// rows half a tile height apart (building adds 0.1 to that, a relayout does not), each layer shifted by the
+    /// tile's offset from the one below.
+    /// </summary>
+    public static void AssertInPlace(BoardFixture fixture)
+    {
+        var board = fixture.Board;
+        var template = board.mTempTile!;
+        var tiles = board.mUnmatchedTileControllersArray;
+        Assert.NotEmpty(tiles);
+        var origin = tiles[0];
+        var at = fixture.BoardPosition(origin);
+        foreach (var tile in tiles)
+        {
+            var layers = tile.mLayerIndex - origin.mLayerIndex;
+            var rows = tile.mAnchorRow - origin.mAnchorRow;
+            var x = at.X + ((tile.mAnchorColumn - origin.mAnchorColumn) * ((board.mTileWidth * 0.5f) + 0.1f)) - (layers * template.getOffsetWidth());
+            var y = at.Y - (rows * board.mTileHeight * 0.5f) + (layers * template.getOffsetHeight());
+            var p = fixture.BoardPosition(tile);
+            var onGrid = MathF.Abs(p.X - x) < 0.05f && (MathF.Abs(p.Y - y) < 0.05f || MathF.Abs(p.Y - (y - (0.1f * rows))) < 0.05f);
+            Assert.True(onGrid, $"{tile.mFaceValue} at {tile.mLayerIndex}/{tile.mAnchorRow}/{tile.mAnchorColumn} stands at ({p.X}, {p.Y}) in the board, its place is ({x}, {y})");
+        }
+    }
 }

@@ -69,4 +69,83 @@ public class EntryTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Message.Contains("numTilesPerAnimStep", StringComparison.Ordinal));
         Assert.Empty(host.Log.Errors);
     }
+
+    // Tweens run after routines in a frame, so a long frame (the page's longest is a quarter second) right after the
+    // last flights start ends the entry's wait before they land; the board must still take clicks only with every
+    // tile landed in its place.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_frame_as_the_last_tiles_fly_still_lands_every_tile_in_its_place(bool reshuffle)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9, untilDone: reshuffle);
+        var host = fixture.Host;
+        var board = fixture.Board;
+        // At sixty frames a second the covered tiles of the second layer are still in the air as the last ones start.
+        host.FrameDelta = 1f / 60f;
+        if (reshuffle)
+        {
+            board.onShuffleButtonClicked();
+        }
+        host.WaitUntil("the entry", () => board.mIsAnimatingBoardEntry && board.mUnmatchedTileControllersArray.Count > 0);
+        var last = board.mUnmatchedTileControllersArray[^1];
+        host.WaitUntil("the last flight", () => Tween.IsTweening(last.SceneObject));
+        host.Step();
+        host.FrameDelta = 0.25f;
+        host.Step();
+        host.FrameDelta = 1f / 60f;
+
+        Assert.True(fixture.StepUntilPlayable());
+        var tiles = board.mUnmatchedTileControllersArray;
+        Assert.Equal(tiles.Count, board.tileFinishedMovingCount);
+        Assert.All(tiles, t => Assert.False(Tween.IsTweening(t.SceneObject)));
+        Assert.All(tiles, t => Assert.Equal(!board.IsHiddenCompletely(t), t.SceneObject.ActiveSelf));
+        BoardAssertions.AssertInPlace(fixture);
+    }
+
+    public enum DuringEntry
+    {
+        PickOne,
+        PickPair,
+        Shuffle,
+    }
+
+    // What a tile's touch handler or a granted reward asks of the board, coming while the reshuffled tiles fly in.
+    [Theory]
+    [InlineData(DuringEntry.PickOne)]
+    [InlineData(DuringEntry.PickPair)]
+    [InlineData(DuringEntry.Shuffle)]
+    public void While_the_tiles_enter_the_board_takes_no_pick_and_no_new_deal(DuringEntry what)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9);
+        var host = fixture.Host;
+        var board = fixture.Board;
+        board.onShuffleButtonClicked();
+        host.WaitUntil("the reshuffled tiles to fly", () => board.mIsAnimatingBoardEntry && !board.mIsGeneratingBoard);
+        host.Step(3);
+        var free = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).ToList();
+        var (first, second) = free.SelectMany((a, i) => free.Skip(i + 1).Where(b => b.mFaceValue == a.mFaceValue).Select(b => (a, b))).First();
+        var shuffles = board.GetNumOfRemainingShuffles();
+
+        switch (what)
+        {
+            case DuringEntry.Shuffle:
+                board.onShuffleButtonClicked();
+                break;
+            default:
+                board.handleTileClicked(first, true, false);
+                if (what == DuringEntry.PickPair)
+                {
+                    board.handleTileClicked(second, true, false);
+                }
+                break;
+        }
+
+        Assert.True(fixture.StepUntilPlayable());
+        Assert.Null(board.GetSelectedTileController());
+        Assert.Equal(38, board.mUnmatchedTileControllersArray.Count);
+        Assert.Equal(38, board.tileFinishedMovingCount);
+        Assert.Equal(shuffles, board.GetNumOfRemainingShuffles());
+        BoardAssertions.AssertInPlace(fixture);
+    }
 }

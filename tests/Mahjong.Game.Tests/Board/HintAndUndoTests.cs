@@ -27,6 +27,31 @@ public class HintAndUndoTests
         Assert.Equal(CurrentGameSettings.numOfHints - 1, board.numOfRemainingHints);
     }
 
+    [Fact]
+    public void A_hint_while_zoomed_in_and_panned_shows_the_whole_board_at_once()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid144, level: 6, seed: 4);
+        var board = fixture.Board;
+        var home = board.mTilesContainer!.Transform.Position;
+        board.onZoomInButtonClicked();
+        fixture.Host.RunFor(0.6f);
+        board.mTilesContainer.Transform.Position += new Vector3(3f, -2f, 0f);
+
+        board.onHintButtonClicked();
+
+        Assert.Equal(1f, board.mTilesContainer.GetComponent<Mahjong.Game.BoardScreen.PinchZoom>()!.PivotScale);
+        Assert.Equal(home, board.mTilesContainer.Transform.Position);
+        Assert.Equal((true, false), (board.mZoomInButton!.ActiveSelf, board.mZoomOutButton!.ActiveSelf));
+        var camera = Camera.FindByName(Camera.MainCameraName)!;
+        var screen = fixture.Host.Engine.Screen;
+        Assert.All(board.previousHintTiles, t =>
+        {
+            var p = camera.WorldToScreenPoint(t!.Transform.Position);
+            Assert.InRange(p.X, 0f, screen.Width);
+            Assert.InRange(p.Y, 0f, screen.Height);
+        });
+    }
+
     [Theory]
     [InlineData("ZoomIn")]
     [InlineData("ZoomOut")]

@@ -301,6 +301,134 @@ public sealed class BoardScreenTests
         Assert.Equal(board.mAllTileControllersArray.Count, board.mUnmatchedTileControllersArray.Count);
     }
 
+    // Presses still reach the tiles while the board turns: a pair matched then must not come back into the grid
+    // as cells that hide the tiles below them and cover the free tiles the hint then shows.
+    [Fact]
+    public void A_pair_matched_while_the_board_turns_stays_out_of_the_turned_board()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9);
+        var board = fixture.Board;
+        var free = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).ToList();
+        var (first, second) = free.SelectMany((a, i) => free.Skip(i + 1).Where(b => b.mFaceValue == a.mFaceValue).Select(b => (a, b)))
+            .First(p => p.a.mLayerIndex > 0 || p.b.mLayerIndex > 0);
+
+        board.HandleButtonClick(SceneObject.Find("RotateBoardButton"));
+        fixture.Press(first);
+        fixture.Press(second);
+        Assert.True(board.isRotating && first.isMatched() && second.isMatched());
+        fixture.Host.WaitUntil("the half turn", () => !board.isRotating, 200);
+        fixture.Host.RunFor(1f);
+
+        Assert.DoesNotContain(board.mSlots.SelectMany(layer => layer).SelectMany(row => row), t => t is not null && t.isMatched());
+        Assert.False(board.CanUndo());
+        Assert.All(board.mUnmatchedTileControllersArray, t => Assert.Equal(!board.IsHiddenCompletely(t), t.SceneObject.ActiveSelf));
+        board.onHintButtonClicked();
+        Assert.All(board.previousHintTiles, t => Assert.True(t!.SceneObject.ActiveSelf && !board.isCompletelyCoveredAbove(t)));
+        BoardAssertions.AssertInPlace(fixture);
+    }
+
+    public enum ZoomOut
+    {
+        Button,
+        DoubleTap,
+        Hint,
+        Shuffle,
+    }
+
+    // Zoomed in, the board reaches under the top bar: the bar's see-through background turns solid from the start of
+    // the zoom in to the end of the zoom out, so that the tiles pass under the bar and never show in it.
+    [Theory]
+    [InlineData(ZoomOut.Button)]
+    [InlineData(ZoomOut.DoubleTap)]
+    [InlineData(ZoomOut.Hint)]
+    [InlineData(ZoomOut.Shuffle)]
+    public void Zoomed_in_the_bar_hides_the_tiles_under_it_until_the_board_is_out_again(ZoomOut how)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9);
+        var board = fixture.Board;
+        var bar = board.gameUI!.GetComponent<Mahjong.Engine.UI.Image>()!;
+        var made = bar.Color;
+        Assert.True(made.A < 1f);
+
+        board.HandleButtonClick(board.mZoomInButton);
+        fixture.Host.Step();
+        Assert.Equal(1f, bar.Color.A);
+        fixture.Host.RunFor(0.6f);
+        board.CloseMessageByKey();
+        fixture.Host.RunFor(0.3f);
+        Assert.Equal(1f, bar.Color.A);
+
+        switch (how)
+        {
+            case ZoomOut.Button:
+                board.HandleButtonClick(board.mZoomOutButton);
+                break;
+            case ZoomOut.DoubleTap:
+                for (var tap = 0; tap < 2; tap++)
+                {
+                    fixture.Host.Engine.Input.FeedTouchDown(1, new Vector2(640f, 500f));
+                    fixture.Host.Step();
+                    fixture.Host.Engine.Input.FeedTouchUp(1, new Vector2(640f, 500f));
+                    fixture.Host.Step();
+                }
+                break;
+            case ZoomOut.Hint:
+                board.HandleButtonClick(SceneObject.Find("HintButton"));
+                Assert.Equal(made, bar.Color);
+                break;
+            default:
+                board.HandleButtonClick(SceneObject.Find("ShuffleButton"));
+                Assert.True(fixture.StepUntilPlayable());
+                break;
+        }
+        if (how is ZoomOut.Button or ZoomOut.DoubleTap)
+        {
+            // The board is still easing out and still reaches under the bar.
+            fixture.Host.Step();
+            Assert.Equal(1f, bar.Color.A);
+        }
+        fixture.Host.RunFor(0.6f);
+
+        Assert.Equal(1f, board.mTilesContainer!.GetComponent<PinchZoom>()!.PivotScale, 3);
+        Assert.Equal(made, bar.Color);
+    }
+
+    // The shuffle's tiles fly in while the board eases back out of the zoom, and after a pan away from its home.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shuffle_while_zoomed_in_lands_every_tile_in_its_place_on_the_zoomed_out_board(bool panned)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9);
+        var board = fixture.Board;
+        var input = fixture.Host.Engine.Input;
+        var home = board.mTilesContainer!.Transform.Position;
+        board.HandleButtonClick(board.mZoomInButton);
+        fixture.Host.RunFor(0.6f);
+        Assert.True(board.CloseMessageByKey());
+        fixture.Host.RunFor(0.6f);
+        if (panned)
+        {
+            input.FeedMouseDown(0, new Vector2(200f, 200f));
+            fixture.Host.Step();
+            input.FeedMouseMove(new Vector2(700f, 500f));
+            fixture.Host.Step();
+            input.FeedMouseUp(0, new Vector2(700f, 500f));
+            fixture.Host.Step();
+            Assert.NotEqual(home, board.mTilesContainer.Transform.Position);
+        }
+
+        board.HandleButtonClick(SceneObject.Find("ShuffleButton"));
+        Assert.True(fixture.StepUntilPlayable());
+        fixture.Host.RunFor(1f);
+
+        Assert.Equal(1f, board.mTilesContainer.GetComponent<PinchZoom>()!.PivotScale, 3);
+        Assert.Equal(home, board.mTilesContainer.Transform.Position);
+        Assert.Equal((true, false), (board.mZoomInButton!.ActiveSelf, board.mZoomOutButton!.ActiveSelf));
+        BoardAssertions.AssertInPlace(fixture);
+        Assert.All(board.mUnmatchedTileControllersArray, t => Assert.Equal(!board.IsHiddenCompletely(t), t.SceneObject.ActiveSelf));
+    }
+
     // A 3 by 3 block with a 2 by 2 block on it over the centre, right and lower tiles, and one tile on the corner.
     private static readonly string Hemmed = Layouts.Xml(6, 6,
         Layouts.Rows("101010", "000000", "101010", "000000", "101010", "000000"),
