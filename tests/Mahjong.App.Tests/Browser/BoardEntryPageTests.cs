@@ -6,7 +6,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>The game's start as a new player sees it on the page: from the page's opening until the board takes presses.</summary>
+/// <summary>A new player's first board as the page shows it: from the board scene's loading until the board takes presses.</summary>
 [Collection(BrowserCollection.Name)]
 public sealed class BoardEntryPageTests(BrowserFixture fixture)
 {
@@ -19,7 +19,7 @@ public sealed class BoardEntryPageTests(BrowserFixture fixture)
     public async Task The_board_enters_once_and_the_bar_and_the_first_message_follow_it(int width, int height)
     {
         FrameWatch<Shown>? watch = null;
-        await using var board = await BoardPage.OpenAsync(fixture, Program.SetUp, size: (width, height), whileStarting: async (display, page) =>
+        await using var board = await BoardPage.OpenAsync(fixture, engine => LoadBoard(engine, 1), size: (width, height), whileStarting: async (display, page) =>
         {
             watch = new FrameWatch<Shown>(display, Sample);
             // Half-way through the entry: half the tiles have set off.
