@@ -127,8 +127,8 @@ public sealed class BoardGenerator(GeneratorOptions options)
     private const double CompactAspect = 1.15;
 
     /// <summary>
-    /// Later attempts ask for other proportions, then allow a layer more, then the most compact proportions, so the board keeps its tile count and
-    /// stays within the screen.
+    /// Later attempts ask for other proportions, then allow a layer more, then take the most compact proportions
+    /// with every layer allowed: the board keeps its tile count and stays within the screen.
     /// </summary>
     private static LevelSpec Relax(LevelSpec spec, int tries) => tries switch
     {
