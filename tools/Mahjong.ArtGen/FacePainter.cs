@@ -116,9 +116,10 @@ internal sealed class FacePainter(FaceStyle style)
         using var paint = Fill(color);
         if (style.Brush)
         {
-            using var ring = Stroke(color, r * 0.34f);
-            canvas.DrawCircle(cx, cy, r * 0.8f, ring);
-            canvas.DrawCircle(cx + (r * 0.05f), cy - (r * 0.04f), r * 0.24f, paint);
+            // Strokes thick enough to hold at the normal tile size, where a thin brush ring washes out.
+            using var ring = Stroke(color, r * 0.5f);
+            canvas.DrawCircle(cx, cy, r * 0.74f, ring);
+            canvas.DrawCircle(cx + (r * 0.05f), cy - (r * 0.04f), r * 0.3f, paint);
             return;
         }
         if (style.Flat)
@@ -160,7 +161,7 @@ internal sealed class FacePainter(FaceStyle style)
         if (style.Brush)
         {
             Dot(canvas, cx, cy, r, style.Red);
-            using var ring = Stroke(style.Ink, r * 0.06f);
+            using var ring = Stroke(style.Ink, r * 0.12f);
             canvas.DrawCircle(cx, cy, r * 1.02f, ring);
             return;
         }
@@ -239,10 +240,10 @@ internal sealed class FacePainter(FaceStyle style)
         var rect = new SKRect(-width / 2, -length / 2, width / 2, length / 2);
         if (style.Brush)
         {
-            using var stroke = Stroke(color, width * 0.75f);
+            using var stroke = Stroke(color, width * 0.95f);
             stroke.StrokeCap = SKStrokeCap.Round;
             canvas.DrawLine(0, rect.Top + (width * 0.3f), 0, rect.Bottom - (width * 0.3f), stroke);
-            using var node = Stroke(color, width * 0.18f);
+            using var node = Stroke(color, width * 0.3f);
             canvas.DrawLine(-width * 0.5f, 0, width * 0.5f, 0, node);
             canvas.Restore();
             return;

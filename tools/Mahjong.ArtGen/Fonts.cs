@@ -14,7 +14,6 @@ internal sealed class Fonts : IDisposable
     {
         Folder = folder;
         SerifBold = Load("NotoSerifCJK-Bold.ttc");
-        SerifRegular = Load("NotoSerifCJK-Regular.ttc");
         SansBold = Load("NotoSansCJK-Bold.ttc");
     }
 
@@ -22,14 +21,12 @@ internal sealed class Fonts : IDisposable
 
     public SKTypeface SerifBold { get; }
 
-    public SKTypeface SerifRegular { get; }
-
     public SKTypeface SansBold { get; }
 
     /// <summary>The fonts, or a message saying what to install.</summary>
     public static Fonts Open(string folder)
     {
-        foreach (var file in (string[])["NotoSerifCJK-Bold.ttc", "NotoSerifCJK-Regular.ttc", "NotoSansCJK-Bold.ttc"])
+        foreach (var file in (string[])["NotoSerifCJK-Bold.ttc", "NotoSansCJK-Bold.ttc"])
         {
             if (!File.Exists(Path.Combine(folder, file)))
             {
@@ -63,7 +60,6 @@ internal sealed class Fonts : IDisposable
     public void Dispose()
     {
         SerifBold.Dispose();
-        SerifRegular.Dispose();
         SansBold.Dispose();
     }
 }

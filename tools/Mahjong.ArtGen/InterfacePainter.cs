@@ -146,8 +146,29 @@ internal static class InterfacePainter
                 Arrowhead(canvas, 18, 40, 180, fill);
                 break;
             case "icon_rotate":
-                canvas.DrawArc(new SKRect(20, 20, 76, 76), -60, 290, false, stroke);
-                Arrowhead(canvas, C + (28 * MathF.Cos(-MathF.PI / 3)) + 4, C + (28 * MathF.Sin(-MathF.PI / 3)) + 2, -150, fill);
+                // A board of four tiles caught part-way through a turn, two arrows sweeping round it: a turning
+                // board, where a lone circular arrow would read as undo or restart.
+                canvas.Save();
+                canvas.RotateDegrees(-24, C, C);
+                for (var i = 0; i < 3; i++)
+                {
+                    for (var j = 0; j < 2; j++)
+                    {
+                        var left = C - 21f + (i * 15f);
+                        var top = C - 16.5f + (j * 18f);
+                        canvas.DrawRoundRect(new SKRect(left, top, left + 12f, top + 15f), 2.5f, 2.5f, fill);
+                    }
+                }
+                canvas.Restore();
+                // The arrows turn the way the board does, against the clock, clear of the tilted board's corners.
+                foreach (var end in (float[])[190f, 10f])
+                {
+                    const float Radius = 35f;
+                    const float Sweep = 70f;
+                    canvas.DrawArc(new SKRect(C - Radius, C - Radius, C + Radius, C + Radius), end, Sweep, false, stroke);
+                    var at = end * MathF.PI / 180f;
+                    Arrowhead(canvas, C + (Radius * MathF.Cos(at)), C + (Radius * MathF.Sin(at)), end - 90f, fill);
+                }
                 break;
             case "icon_zoom_in" or "icon_zoom_out":
                 canvas.DrawCircle(40, 40, 22, stroke);

@@ -5,9 +5,9 @@ namespace Mahjong.ArtGen;
 /// <summary>The four tile sets' looks, by the folder the catalog names.</summary>
 internal static class Styles
 {
-    public static FaceStyle For(string folder, Fonts fonts) => For(folder, fonts.SerifBold, fonts.SerifRegular, fonts.SansBold);
+    public static FaceStyle For(string folder, Fonts fonts) => For(folder, fonts.SerifBold, fonts.SansBold);
 
-    public static FaceStyle For(string folder, SKTypeface serifBold, SKTypeface serifRegular, SKTypeface sansBold) => folder switch
+    public static FaceStyle For(string folder, SKTypeface serifBold, SKTypeface sansBold) => folder switch
     {
         "classic" => new FaceStyle
         {
@@ -72,7 +72,7 @@ internal static class Styles
             Folder = folder,
             Brush = true,
             CornerIndex = true,
-            Glyphs = serifRegular,
+            Glyphs = serifBold,
             Ink = new SKColor(0x20, 0x1c, 0x1a),
             Red = new SKColor(0xc8, 0x3a, 0x1e),
             Green = new SKColor(0x3e, 0x6b, 0x35),

@@ -88,7 +88,18 @@ internal static class Program
 
     private static int Verify(GeneratorOptions options, string folder, TextWriter output, TextWriter error)
     {
-        var problems = ContentVerifier.Verify(folder, options.DealTrials, options.RequiredCompletions, options.Seed);
+        var problems = ContentVerifier.Verify(folder, options.DealTrials, options.RequiredCompletions, options.Seed).ToList();
+        if (problems.Count == 0)
+        {
+            var layouts = ContentVerifier.Layouts(folder);
+            var widths = TileWidthSurvey.Screens.Select(s => TileWidthSurvey.Measure(s, layouts)).ToList();
+            foreach (var row in TileWidthSurvey.Table(widths))
+            {
+                output.WriteLine(row);
+            }
+            problems.AddRange(widths.SelectMany(w => w.LevelsUnderFloor.Select(level =>
+                string.Create(CultureInfo.InvariantCulture, $"Level {level}: its tiles are {w.Pixels[level - 1]:0.0} px wide at {w.Screen.Name}, under {w.Screen.FloorPixels:0} px."))));
+        }
         foreach (var problem in problems)
         {
             error.WriteLine(problem);

@@ -124,7 +124,7 @@ public partial class TileController2D
         }
         foreach (var body in BodyRenderers())
         {
-            body.Material.Color = c;
+            body.Material.Color = Shaded(c);
         }
     }
 

@@ -526,8 +526,47 @@ public partial class TileController2D : TileController
         mSpriteRenderer = null;
     }
 
+    /// <summary>How much darker a body is drawn for each layer it lies below the board's top layer, on a shallow board.</summary>
+    public const float LayerShadeStep = 0.08f;
+
+    /// <summary>The darkest a body is drawn for its depth: a deep board's steps are made smaller to end there.</summary>
+    public const float DeepestLayerShade = 0.68f;
+
+    /// <summary>
+    /// The share of its colour a body keeps for its depth: full on the board's top layer, less on each layer below,
+    /// a step apart on every layer, so on a deep stack the tiles' edges and surfaces tell which tile lies on which.
+    /// Faces are not shaded.
+    /// </summary>
+    public float LayerShade()
+    {
+        var layers = mBoard?.mNumberOfLayers ?? 1;
+        var below = layers - 1 - mLayerIndex;
+        if (below <= 0)
+        {
+            return 1f;
+        }
+        var step = MathF.Min(LayerShadeStep, (1f - DeepestLayerShade) / (layers - 1));
+        return MathF.Max(DeepestLayerShade, 1f - (step * below));
+    }
+
+    private Color Shaded(Color c)
+    {
+        var k = LayerShade();
+        return new Color(c.R * k, c.G * k, c.B * k, c.A);
+    }
+
+    public override void setLayerIndex(int layerIndex)
+    {
+        base.setLayerIndex(layerIndex);
+        if (!mIsMatched)
+        {
+            SetBodyColor(mIsDarkened ? initialDarkColor : initialNormalColor);
+        }
+    }
+
     private void SetBodyColor(Color c)
     {
+        c = Shaded(c);
         if (mSpriteRenderer is not null)
         {
             mSpriteRenderer.Color = c;

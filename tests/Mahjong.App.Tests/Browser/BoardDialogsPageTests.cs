@@ -40,7 +40,9 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture)
 
             shuffles++;
             await display.WaitUntilAsync(e => Board(e) is { } b && !b.shufflingDialog!.IsShown && !b.IsBuildingBoard() && b.isShuffleUsedCount == shuffles
-                && b.mUnmatchedTileControllersArray.Count == tiles && b.mUnmatchedTileControllersArray.All(t => t.SceneObject.ActiveSelf && !t.isMatched()), 20);
+                && b.mUnmatchedTileControllersArray.Count == tiles
+                // Every tile shows again, but one its neighbours hide all round.
+                && b.mUnmatchedTileControllersArray.All(t => t.SceneObject.ActiveSelf != b.IsHiddenCompletely(t) && !t.isMatched()), 20);
         }
         await Shot(page, display, "shuffled");
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);

@@ -15,7 +15,7 @@ public sealed class ArtGeneratorTests
     [MemberData(nameof(Folders))]
     public void A_committed_tile_body_is_the_generated_one(string folder)
     {
-        var style = Styles.For(folder, SKTypeface.Default, SKTypeface.Default, SKTypeface.Default);
+        var style = Styles.For(folder, SKTypeface.Default, SKTypeface.Default);
         using var surface = TileSetWriter.Surface(TileSetCatalog.BodyWidth, TileSetCatalog.BodyHeight);
         surface.Canvas.Scale(TileSetCatalog.PixelsPerUnit);
         BodyPainter.Draw(surface.Canvas, style);

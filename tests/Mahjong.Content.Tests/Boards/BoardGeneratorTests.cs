@@ -48,7 +48,7 @@ public sealed class BoardGeneratorTests
     public void Every_family_builds_checked_boards_of_the_asked_tile_count(ShapeFamily family)
     {
         var generator = new BoardGenerator(new GeneratorOptions());
-        foreach (var (tiles, layers, aspect) in new[] { (36, 2, 1.8), (96, 4, 0.7), (144, 6, 2.3) })
+        foreach (var (tiles, layers, aspect) in new[] { (36, 2, 2.0), (96, 4, 0.7), (144, 6, 1.3) })
         {
             var built = 0;
             for (var attempt = 0; attempt < 20 && built < 3; attempt++)

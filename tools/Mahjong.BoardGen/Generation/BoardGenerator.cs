@@ -34,8 +34,7 @@ public sealed class BoardGenerator(GeneratorOptions options)
     public GeneratedBoard? TryAttempt(LevelSpec spec, int attempt)
     {
         var layout = BuildLayout(spec, attempt);
-        if (layout is null || layout.Width > Options.MaxWidth || layout.Height > Options.MaxHeight
-            || LayoutCheck.Run(layout).Count > 0)
+        if (layout is null || !FitsTheScreen(layout) || LayoutCheck.Run(layout).Count > 0)
         {
             return null;
         }
@@ -87,8 +86,9 @@ public sealed class BoardGenerator(GeneratorOptions options)
         {
             var built = ShapeBuilder.Build(spec.Family, GenRandom.Derive(Options.Seed, ShapeStream, spec.Level, attempt),
                 size, spec.Aspect, spec.MaxLayers);
-            if (built.TileCount > spec.TargetTiles * 1.6)
+            if (built.TileCount > spec.TargetTiles * 1.6 || (built.TileCount > 0 && !FitsTheScreen(built.ToLayout())))
             {
+                // Growing further only spreads the shape: a board is made deep, not wide.
                 break;
             }
             // Enough tiles, and enough of them on the ground: a shape that reaches its count only by stacking
@@ -111,25 +111,30 @@ public sealed class BoardGenerator(GeneratorOptions options)
         return canvas.ToLayout();
     }
 
+    private bool FitsTheScreen(BoardLayout layout) => layout.Width <= Options.MaxWidth && layout.Height <= Options.MaxHeight;
+
     private static double MinGroundShare(int maxLayers) => maxLayers switch
     {
         1 => 1.0,
-        2 => 0.55,
-        3 => 0.45,
-        4 => 0.38,
-        5 => 0.33,
-        _ => 0.3,
+        2 => 0.5,
+        3 => 0.38,
+        4 => 0.3,
+        5 => 0.26,
+        _ => 0.22,
     };
 
+    /// <summary>Ground proportions (width over height, in tiles) of the largest board the screen's fit shows.</summary>
+    private const double CompactAspect = 1.15;
+
     /// <summary>
-    /// Later attempts ask for less: first other proportions, then fewer layers, then (rarely reached) a
-    /// slightly different tile count.
+    /// Later attempts ask for other proportions, then allow a layer more, then take the most compact proportions
+    /// with every layer allowed: the board keeps its tile count and stays within the screen.
     /// </summary>
     private static LevelSpec Relax(LevelSpec spec, int tries) => tries switch
     {
         < 100 => spec,
         < 200 => spec with { Aspect = spec.Aspect * (tries % 2 == 0 ? 1.25 : 0.8) },
-        < 300 => spec with { MaxLayers = Math.Max(1, spec.MaxLayers - 1) },
-        _ => spec with { MaxLayers = Math.Max(1, spec.MaxLayers - 2), TargetTiles = Math.Max(24, spec.TargetTiles - 4) },
+        < 300 => spec with { MaxLayers = Math.Min(LevelPlanner.MostLayers, spec.MaxLayers + 1) },
+        _ => spec with { MaxLayers = LevelPlanner.MostLayers, Aspect = CompactAspect },
     };
 }

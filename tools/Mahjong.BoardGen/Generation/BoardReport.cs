@@ -93,7 +93,19 @@ public static class BoardReport
         Line($"Most deals any trial needed: {boards.Max(b => b.Deal.MostDeals)}.");
         var own = boards.Where(b => b.Attempt < 1000).ToList();
         Line($"Shapes tried per board kept in its own family: mean {own.Average(b => b.Attempt + 1.0):0.0}, most {own.Max(b => b.Attempt + 1)}.");
-        Line($"Levels whose first 100 shapes all failed (then tried with other proportions or fewer layers): {own.Count(b => b.Attempt >= 100)}.");
+        Line($"Levels whose first 100 shapes all failed (then tried with other proportions or more layers): {own.Count(b => b.Attempt >= 100)}.");
+        Line($"");
+
+        Line($"## Tile width on screen");
+        Line($"");
+        Line($"Each board's tile width in pixels as the board screen fits it (below the top bar; the first level with its");
+        Line($"tutorial band), over all {boards.Count} boards:");
+        Line($"");
+        var layouts = boards.Select(b => b.LayoutText).ToList();
+        foreach (var row in TileWidthSurvey.Table(TileWidthSurvey.Screens.Select(s => TileWidthSurvey.Measure(s, layouts))))
+        {
+            text.Append(row).Append('\n');
+        }
         Line($"");
 
         Line($"## Size");

@@ -82,7 +82,7 @@ public sealed class BoardSet
     }
 
     /// <summary>Families that deal well at any size, for a level whose own family found no board.</summary>
-    private static readonly ShapeFamily[] Fallbacks = [ShapeFamily.OffsetRows, ShapeFamily.OffsetColumns, ShapeFamily.OffsetPyramid, ShapeFamily.Frame];
+    private static readonly ShapeFamily[] Fallbacks = [ShapeFamily.OffsetRows, ShapeFamily.OffsetColumns, ShapeFamily.OffsetPyramid, ShapeFamily.Frame, ShapeFamily.Diamond, ShapeFamily.Pyramid];
 
     /// <summary>
     /// The level's board in a fallback family that none of the two levels on either side plans, so neighbours

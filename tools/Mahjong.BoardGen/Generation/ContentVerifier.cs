@@ -19,6 +19,16 @@ public static class ContentVerifier
             return File.Exists(path) ? File.ReadAllText(path) : null;
         }, dealTrials, requiredCompletions, seed);
 
+    /// <summary>The layouts of the numbered sections written in a folder, in level order (call after a clean check).</summary>
+    public static IReadOnlyList<string> Layouts(string folder)
+    {
+        var levels = CountFile.Values(File.ReadAllText(Path.Combine(folder, BoardSectionNames.LevelCountFile + BoardSectionFormat.FileExtension)))[0] ?? 0;
+        return [.. Enumerable.Range(0, levels / BoardSectionNames.LevelsPerSection)
+            .Select(BoardSectionNames.ForSection)
+            .SelectMany(name => BoardSectionFormat.Parse(name, File.ReadAllText(Path.Combine(folder, name + BoardSectionFormat.FileExtension))).Records)
+            .Select(r => r.XmlTextData)];
+    }
+
     /// <param name="readText">Text of a board resource by name, or none.</param>
     /// <param name="dealTrials">Deal sequences per board; 0 skips dealing.</param>
     public static IReadOnlyList<string> Verify(Func<string, string?> readText, int dealTrials, int requiredCompletions, ulong seed)

@@ -26,8 +26,12 @@ public sealed record GeneratorOptions
     /// <summary>Shapes tried per level before the level's wishes are relaxed.</summary>
     public int AttemptsPerLevel { get; init; } = 400;
 
-    /// <summary>Largest layout, in half-tile cells.</summary>
-    public int MaxWidth { get; init; } = 64;
+    /// <summary>
+    /// Largest layout, in half-tile cells: the board screen fits the board into a box no wider than 0.85 of its
+    /// height, so a wider or taller board shrinks its tiles below what a phone, a laptop or a television shows
+    /// readably (checked by <see cref="TileWidthSurvey"/>).
+    /// </summary>
+    public int MaxWidth { get; init; } = 28;
 
-    public int MaxHeight { get; init; } = 40;
+    public int MaxHeight { get; init; } = 24;
 }

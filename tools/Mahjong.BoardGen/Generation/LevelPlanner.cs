@@ -47,6 +47,9 @@ public static class LevelPlanner
 
     public const int MaxTiles = 180;
 
+    /// <summary>The most layers any board has.</summary>
+    public const int MostLayers = 6;
+
     public static IReadOnlyList<LevelSpec> Plan(ulong seed, int levels)
     {
         var specs = new List<LevelSpec>(levels);
@@ -89,7 +92,7 @@ public static class LevelPlanner
             <= 150 => 3,
             <= 450 => 4,
             <= 1000 => 5,
-            _ => 6,
+            _ => MostLayers,
         };
         return Math.Max(1, most - (random.Chance(0.35) ? 1 : 0) - (random.Chance(0.1) ? 1 : 0));
     }
@@ -99,10 +102,10 @@ public static class LevelPlanner
         var roll = random.NextDouble();
         return roll switch
         {
-            < 0.45 => (1.6 + (random.NextDouble() * 0.5), "landscape"),
-            < 0.60 => (2.1 + (random.NextDouble() * 0.5), "wide"),
-            < 0.80 => (0.6 + (random.NextDouble() * 0.25), "portrait"),
-            _ => (1.0 + (random.NextDouble() * 0.35), "square"),
+            < 0.45 => (1.3 + (random.NextDouble() * 0.4), "landscape"),
+            < 0.60 => (1.7 + (random.NextDouble() * 0.4), "wide"),
+            < 0.80 => (0.65 + (random.NextDouble() * 0.25), "portrait"),
+            _ => (1.0 + (random.NextDouble() * 0.3), "square"),
         };
     }
 

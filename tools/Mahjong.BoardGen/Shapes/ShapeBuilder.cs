@@ -387,8 +387,8 @@ public static class ShapeBuilder
         var placedClusters = 0;
         for (var attempt = 0; attempt < clusters * 40 && placedClusters < clusters; attempt++)
         {
-            var w = random.Next(1, 4);
-            var h = random.Next(1, 4);
+            var w = random.Next(1, 5);
+            var h = random.Next(1, 5);
             if (w * h < 2)
             {
                 continue;
@@ -405,7 +405,8 @@ public static class ShapeBuilder
                 canvas.Place(0, r, c);
             }
             var cluster = Block(top, left, h, w).ToList();
-            var hill = random.Next(0, 3);
+            // Islands rise as high as the level allows: they stack rather than spread over open water.
+            var hill = maxLayers > 1 ? random.Next(1, maxLayers) : 0;
             for (var l = 0; l + 1 < maxLayers && hill > 0; l++, hill--)
             {
                 var onTop = w >= 2 && h >= 2 && random.Chance(0.6)
