@@ -112,6 +112,9 @@ public sealed class BoardGoals : IGoal
                 throw new InvalidOperationException("no board for level " + level);
             }
             _host.FrameDelta = frameDelta;
+            // The long-lived objects start in a frame of their own, as the first scene gives them one in the served
+            // game: their start is the start goals' to measure, not the board's.
+            _host.Step();
         }
 
         /// <summary>Loads the board scene and steps until the board takes clicks: time of the load and the frames, the longest frame.</summary>
