@@ -191,7 +191,7 @@ public class AchievementsScreenController : ScreenController
         {
             scrollView.ScrollBy(new Vector2(0f, -axis * KeyScrollSpeed * Time.UnscaledDeltaTime));
         }
-        var page = scrollView.Viewport?.Rect.Height ?? 0f;
+        var page = (scrollView.Viewport ?? scrollView.GetComponent<RectTransform>())?.Rect.Height ?? 0f;
         if (Input.GetKeyDown(KeyCode.PageDown))
         {
             scrollView.Glide(new Vector2(0f, page));
