@@ -23,6 +23,10 @@ public static partial class AchievementsScene
     private const float HeaderHeight = 112f;
     private const float RowHeight = 104f;
 
+    // Between the header and the foot of the screen, a margin either side.
+    private static readonly RectPreset ListRect =
+        new(new Vector2(0.05f, 0f), new Vector2(0.95f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -HeaderHeight / 2f), new Vector2(0f, -HeaderHeight));
+
     private static readonly Color RowColor = new(0.05f, 0.22f, 0.14f, 0.92f);
     private static readonly Color ListColor = new(0f, 0f, 0f, 0.35f);
     private static readonly Color TrackColor = new(0.02f, 0.1f, 0.06f, 1f);
@@ -51,9 +55,10 @@ public static partial class AchievementsScene
         var footerText = new Text { Value = "Every board you win brings the next achievement closer.", FontSize = 24, Color = Cream, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
         var footer = new Node("Footer") { Rect = new RectPreset(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 88f)), Components = { footerText } };
         var cover = new CanvasGroup { BlocksRaycasts = false };
+        // Over the list only: the back button stays in sight and in reach.
         var loader = new Node("Loader")
         {
-            Rect = RectPreset.Stretch(),
+            Rect = ListRect,
             Components = { new Image { Color = LoadingLook.Backdrop with { A = 0.9f }, RaycastTarget = false }, cover },
             Children =
             {
@@ -63,8 +68,8 @@ public static partial class AchievementsScene
         };
         var screen = new AchievementsScreenController { achievements = achievements, listContent = content, listItemPrefab = row, scrollView = view };
         var exit = Ui.Button(AchievementsScreenController.ExitButtonName, "Back",
-            new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(176f, 72f)),
-            screen.OnExitButtonClicked, 30);
+            new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(132f, 64f)),
+            screen.OnExitButtonClicked, 26);
 
         Node[] roots =
         [
@@ -80,13 +85,14 @@ public static partial class AchievementsScene
                     Components = { new Image { Color = RowColor, RaycastTarget = false } },
                     Children =
                     {
-                        Ui.Text("Title", "Achievements", RectPreset.Stretch(), 44, color: FillColor),
+                        // Clear of the back button on either side, so that the name stays centred.
+                        Ui.Text("Title", "Achievements", new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-344f, 0f)), 40, color: FillColor),
                         exit,
                     },
                 },
                 new Node("List")
                 {
-                    Rect = new RectPreset(new Vector2(0.08f, 0f), new Vector2(0.92f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -HeaderHeight / 2f), new Vector2(0f, -HeaderHeight)),
+                    Rect = ListRect,
                     Components = { new Image { Color = ListColor }, new RectMask(), view },
                     Children =
                     {
@@ -118,7 +124,7 @@ public static partial class AchievementsScene
     private static Node Row(MahjongAchievementListItem row, Image medal, Image loading)
     {
         var icon = new Image { Sprite = Picture("star_empty"), PreserveAspect = true, RaycastTarget = false };
-        var title = new Text { Value = "", FontSize = 26, FontStyle = FontStyle.Bold, Color = Cream, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false };
+        var title = new Text { Value = "", FontSize = 24, FontStyle = FontStyle.Bold, Color = Cream, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false };
         var percent = new Text { Value = "", FontSize = 30, FontStyle = FontStyle.Bold, Color = FillColor, Alignment = TextAnchor.MiddleRight, RaycastTarget = false };
         var bar = new Slider
         {
@@ -143,10 +149,11 @@ public static partial class AchievementsScene
                     Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(76f, 76f)),
                     Components = { icon },
                 },
-                new Node("Title") { Rect = Band(0.72f, 44f), Components = { title } },
+                // Room for a title of two lines above the bar.
+                new Node("Title") { Rect = Band(0.66f, 60f), Components = { title } },
                 new Node("ProgressBar")
                 {
-                    Rect = Band(0.3f, 18f),
+                    Rect = Band(0.2f, 16f),
                     Components = { new Image { Color = TrackColor, RaycastTarget = false }, bar },
                     Children =
                     {
@@ -172,7 +179,7 @@ public static partial class AchievementsScene
     // A band across the row between the picture and the percent, centred at that height.
     private static RectPreset Band(float y, float height)
     {
-        const float left = 112f, right = 148f;
+        const float left = 108f, right = 136f;
         return new RectPreset(new Vector2(0f, y), new Vector2(1f, y), new Vector2(0.5f, 0.5f), new Vector2((left - right) / 2f, 0f), new Vector2(-(left + right), height));
     }
 
@@ -202,7 +209,7 @@ public static partial class AchievementsScene
             {
                 "nohnt" => ((MahjongAchievement)new Achievement_BeatXBoardsWithNoHints { requiredNumberOfBoards = count }, "Win " + Number(count) + " boards without a hint", "icon_hint"),
                 "nosfl" => (new Achievement_BeatXBoardsWithNoShuffles { requiredNumberOfBoards = count }, "Win " + Number(count) + " boards without a shuffle", "icon_shuffle"),
-                _ => (new Achievement_BeatXBoardsWithNoDimming { requiredNumberOfBoards = count }, "Win " + Number(count) + " boards without marking free tiles", "stat_played"),
+                _ => (new Achievement_BeatXBoardsWithNoDimming { requiredNumberOfBoards = count }, "Win " + Number(count) + " boards without marking tiles", "stat_played"),
             };
         }
         else
