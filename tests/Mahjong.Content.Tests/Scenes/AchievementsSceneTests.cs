@@ -68,8 +68,11 @@ public sealed class AchievementsSceneTests : IDisposable
         Assert.True(Row(Screen!, "a_finish1").medal!.ActiveSelf);
     }
 
-    [Fact]
-    public void The_exit_button_leaves_at_once_while_rules_wait_and_nothing_is_stored_for_them()
+    [Theory]
+    [InlineData("pointer")]
+    [InlineData(nameof(KeyCode.Escape))]
+    [InlineData(nameof(KeyCode.JoystickButton1))]
+    public void The_exit_button_and_the_back_keys_leave_at_once_while_rules_wait_and_nothing_is_stored_for_them(string how)
     {
         LevelManager.AddWinningGame(3);
         LevelManager.SetHintUsed(3, 1);
@@ -77,12 +80,54 @@ public sealed class AchievementsSceneTests : IDisposable
         _host.Step(5);
         Assert.False(MahjongAchievement.isCacheLoaded);
 
-        Click(Centre(SceneObject.Find("Interface/Header/" + AchievementsScreenController.ExitButtonName)!.GetComponent<RectTransform>()!));
+        if (how == "pointer")
+        {
+            Click(ExitButton());
+        }
+        else
+        {
+            Press(Enum.Parse<KeyCode>(how));
+        }
         _host.WaitUntil("the title", () => SceneObject.FindObjectOfType<TitleScreenController>() is not null, 200);
 
         Assert.Equal((int)AchieventStatus.NewlyEarned, LevelManager.GetInt("ac_a_finish1", -1));
         Assert.Equal(-1, LevelManager.GetInt("ac_a_useHint", -1));
         Assert.Equal(-1, LevelManager.GetInt("ac_a_w10_nosfl", -1));
+    }
+
+    [Fact]
+    public void While_a_dialog_is_up_the_exit_button_does_nothing_and_the_back_key_still_leaves()
+    {
+        _host.LoadScene(AchievementsScene.Name);
+        _host.Step();
+        Game.UI.UIEvents.visibleDialogCount = 1;
+
+        Click(ExitButton());
+        _host.Step(30);
+        Assert.NotNull(Screen);
+
+        Press(KeyCode.Escape);
+        _host.WaitUntil("the title", () => SceneObject.FindObjectOfType<TitleScreenController>() is not null, 200);
+    }
+
+    [Theory]
+    // boards won, the self-hiding achievement's threshold, whether it and its row show
+    [InlineData(4, 5, false)]
+    [InlineData(5, 5, true)]
+    public void A_self_hiding_achievement_decides_by_this_visits_count_of_won_boards(int won, int required, bool shown)
+    {
+        for (var n = 1; n <= won; n++)
+        {
+            LevelManager.AddWinningGame(n);
+        }
+        var help = new Achievement_OpenHelpScreen { id = "help", title = "Help", requiredNumberOfWinsBeforeThisAchievementIsVisible = 0 };
+        Register([help], new Node("help") { Components = { help, new Achievement_HideUntilXWins { requiredNumberOfWins = required } } });
+
+        _host.LoadScene(FixtureScene);
+        _host.Step(3);
+
+        Assert.Equal(shown, help.SceneObject.ActiveSelf);
+        Assert.Equal(shown, Screen!.list.Single().SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -171,11 +216,22 @@ public sealed class AchievementsSceneTests : IDisposable
         var page = view.GetComponent<RectTransform>()!.Rect.Height;
         Assert.InRange(content.AnchoredPosition.Y - before, page * 0.8f, page * 1.2f);
 
+        // The pad's stick as the arrows.
+        var held = content.AnchoredPosition.Y;
+        _host.Engine.Input.FeedAxis("Vertical", -1f);
+        _host.Step(10);
+        _host.Engine.Input.FeedAxis("Vertical", 0f);
+        _host.Step();
+        Assert.True(content.AnchoredPosition.Y > held + 100f, $"the stick moved it to {content.AnchoredPosition.Y}");
+
         Hold(KeyCode.DownArrow, 400);
         Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
         Hold(KeyCode.UpArrow, 400);
         Assert.Equal(1f, view.VerticalNormalizedPosition, 3);
     }
+
+    private static Vector2 ExitButton() =>
+        Centre(SceneObject.Find("Interface/Header/" + AchievementsScreenController.ExitButtonName)!.GetComponent<RectTransform>()!);
 
     private void Register(List<MahjongAchievement?> list, params Node[] nodes) =>
         _host.Scenes.Register(FixtureScene, _ => AchievementsScene.Build(list, nodes));
