@@ -6,6 +6,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Achievements;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Scenes;
 
@@ -62,7 +63,7 @@ public static partial class AchievementsScene
             Components = { new Image { Color = LoadingLook.Backdrop with { A = 0.9f }, RaycastTarget = false }, cover },
             Children =
             {
-                new Node("Spinner") { Rect = RectPreset.Centre(new Vector2(96f, 96f), new Vector2(0f, 40f)), Components = { new Image { Sprite = Picture("loader"), RaycastTarget = false } } },
+                new Node("Spinner") { Rect = RectPreset.Centre(new Vector2(96f, 96f), new Vector2(0f, 40f)), Components = { new Image { Sprite = Picture("loader"), RaycastTarget = false }, new Spinner() } },
                 Ui.Text("Text", "Counting your boards…", RectPreset.Centre(new Vector2(600f, 48f), new Vector2(0f, -40f)), 28, color: Cream),
             },
         };
@@ -170,7 +171,8 @@ public static partial class AchievementsScene
                     Components = { percent },
                 },
                 new Node("Medal") { Rect = new RectPreset(right, right, right, new Vector2(-16f, 0f), new Vector2(84f, 84f)), Components = { medal } },
-                new Node("LoaderAnimation") { Rect = new RectPreset(right, right, right, new Vector2(-32f, 0f), new Vector2(52f, 52f)), Components = { loading } },
+                // Pivoted at its centre, so that it turns in place.
+                new Node("LoaderAnimation") { Rect = new RectPreset(right, right, new Vector2(0.5f, 0.5f), new Vector2(-58f, 0f), new Vector2(52f, 52f)), Components = { loading, new Spinner() } },
             },
         };
         return node;
