@@ -21,7 +21,8 @@ public class Achievement_HasKeptAppForXDays : MahjongAchievement
         }
         else
         {
-            var days = LevelManager.GetNumOfDaysAfterFirstLaunch();
+            // A first launch ahead of the clock (the clock was set back) counts as today.
+            var days = Math.Max(0, LevelManager.GetNumOfDaysAfterFirstLaunch());
             Log.Debug("daysSinceFirstLaunch=" + days.ToString(CultureInfo.InvariantCulture), this);
             percentCompleted = Percent(days, requiredNumberOfDays);
         }
