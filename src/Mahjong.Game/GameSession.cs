@@ -52,6 +52,8 @@ public sealed class GameSession
     internal Progress.Util.SessionState Util { get; } = new();
 
     // Screens
+    internal Screens.Achievements.AchievementsScreenController.SessionState AchievementsScreenController { get; } = new();
+    internal Screens.Achievements.MahjongAchievement.SessionState MahjongAchievement { get; } = new();
     internal Screens.LoadingGame.LoadingGameScreenController.SessionState LoadingGameScreenController { get; } = new();
 
     // Tutorial

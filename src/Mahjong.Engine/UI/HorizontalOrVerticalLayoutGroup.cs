@@ -30,12 +30,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         get
         {
             var children = LayoutChildren();
+            var controlAlong = _vertical ? ChildControlHeight : ChildControlWidth;
+            var controlAcross = _vertical ? ChildControlWidth : ChildControlHeight;
             float along = 0f, across = 0f;
             foreach (var c in children)
             {
+                // As the arrangement sizes them: a child the group does not size keeps its own size.
                 var p = PreferredOf(c);
-                along += _vertical ? p.Y : p.X;
-                across = Math.Max(across, _vertical ? p.X : p.Y);
+                var own = c.Size;
+                along += controlAlong ? (_vertical ? p.Y : p.X) : (_vertical ? own.Y : own.X);
+                across = Math.Max(across, controlAcross ? (_vertical ? p.X : p.Y) : (_vertical ? own.X : own.Y));
             }
             along += Spacing * Math.Max(0, children.Count - 1);
             return _vertical

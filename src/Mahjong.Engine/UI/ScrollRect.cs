@@ -131,19 +131,40 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnScroll(PointerEventData eventData)
     {
+        var delta = eventData.ScrollDelta;
+        // Wheel away from the player shows what is above: the content moves down.
+        ScrollBy(new Vector2(Horizontal && !Vertical ? delta.Y : -delta.X, Vertical ? -delta.Y : 0f) * ScrollSensitivity);
+    }
+
+    /// <summary>Moves the content by <paramref name="shift"/> (canvas units, positive up and right), within its bounds unless unrestricted.</summary>
+    public void ScrollBy(Vector2 shift)
+    {
         if (Content is null)
         {
             return;
         }
-        var delta = eventData.ScrollDelta;
-        // Wheel away from the player shows what is above: the content moves down.
-        var move = new Vector2(Horizontal && !Vertical ? delta.Y : -delta.X, Vertical ? -delta.Y : 0f) * ScrollSensitivity;
-        var shift = Mask(move);
+        shift = Mask(shift);
         if (MovementType != ScrollMovementType.Unrestricted)
         {
             shift -= OverflowAfter(shift);
         }
         Move(shift, notify: true);
+    }
+
+    /// <summary>
+    /// Sets the content gliding so that, slowing as a released drag does, it comes to rest about
+    /// <paramref name="distance"/> away; without inertia it moves there at once.
+    /// </summary>
+    public void Glide(Vector2 distance)
+    {
+        var rate = Math.Clamp(DecelerationRate, 0.0001f, 0.9999f);
+        if (!Inertia)
+        {
+            ScrollBy(distance);
+            return;
+        }
+        // Speed that decays by the rate every second covers speed / -ln(rate) in all.
+        Velocity = Mask(distance) * -MathF.Log(rate);
     }
 
     public override void OnEveryFrameLate()

@@ -48,6 +48,23 @@ public sealed class LayoutAndDrawTests : UiFixture
     }
 
     [Fact]
+    public void A_fitter_makes_the_list_as_tall_as_the_group_lays_out_a_text_whose_height_it_does_not_set()
+    {
+        var list = Rect("List", Vector2.Zero, new Vector2(200, 10));
+        list.Pivot = new Vector2(0.5f, 1f);
+        var column = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.ChildControlWidth = true;
+        list.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var row = Rect("row", Vector2.Zero, new Vector2(50, 20), list.SceneObject);
+        var footer = Rect("footer", Vector2.Zero, new Vector2(50, 60), list.SceneObject);
+        footer.SceneObject.AddComponent<Text>().Value = "End";
+        Host.Step();
+
+        Assert.Equal(80f, list.Height, 3);
+        Assert.Equal(60f, footer.Height, 3);
+    }
+
+    [Fact]
     public void A_horizontal_group_aligns_its_row_and_can_share_the_width()
     {
         var row = Rect("Row", Vector2.Zero, new Vector2(300, 40));
@@ -257,6 +274,32 @@ public sealed class LayoutAndDrawTests : UiFixture
         Host.Step(200);
         Assert.Equal(Vector2.Zero, view.Velocity);
         Assert.InRange(content.AnchoredPosition.Y, 0f, 900.01f);
+    }
+
+    [Fact]
+    public void A_scroll_view_moved_from_code_stays_within_its_ends_and_a_glide_comes_to_rest_about_its_distance_away()
+    {
+        var view = Widget<ScrollRect>("Scroll", Vector2.Zero, new Vector2(200, 100));
+        view.Horizontal = false;
+        var content = Rect("Content", Vector2.Zero, new Vector2(200, 1000), view.SceneObject);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        view.Content = content;
+        Host.Step();
+
+        // Past the top and across a vertical view: nothing moves.
+        view.ScrollBy(new Vector2(50f, -30f));
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+        view.ScrollBy(new Vector2(0f, 2000f));
+        Assert.Equal(900f, content.AnchoredPosition.Y, 3);
+
+        view.VerticalNormalizedPosition = 1f;
+        view.Glide(new Vector2(0f, 300f));
+        Host.Step(2);
+        Assert.InRange(content.AnchoredPosition.Y, 1f, 200f);
+        Host.Step(600);
+        Assert.InRange(content.AnchoredPosition.Y, 270f, 330f);
+        Assert.Equal(Vector2.Zero, view.Velocity);
     }
 
     [Fact]
