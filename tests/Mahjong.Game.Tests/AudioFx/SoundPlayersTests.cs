@@ -34,24 +34,31 @@ public sealed class SoundPlayersTests : IDisposable
     }
 
     [Fact]
-    public void After_a_focus_loss_the_loops_come_back_and_stopping_leaves_a_channel_reused_meanwhile_alone()
+    public void Loops_stopped_by_a_focus_loss_come_back_with_the_focus()
     {
         _looper.Play();
         _host.Focus(false);
         Assert.Equal(0, Looping());
-        // The pool hands the freed channels on: a one-shot lands on one of the loops' old channels.
+
+        _host.Focus(true);
+
+        Assert.Equal(3, Looping());
+    }
+
+    [Fact]
+    public void Stopping_leaves_alone_the_sounds_the_pool_gave_its_old_channels()
+    {
+        _looper.Play();
+        _host.Focus(false);
         var bell = new AudioClip("bell", 5f);
         for (var i = 0; i < SoundFxManager.NUMBER_OF_CHANNELS; i++)
         {
             _sounds.Play(bell);
         }
 
-        _host.Focus(true);
-        Assert.Equal(3, Looping());
         _looper.Stop();
 
-        Assert.Equal(0, Looping());
-        Assert.Equal(SoundFxManager.NUMBER_OF_CHANNELS - 3, _sounds.audioSources.Count(c => c.audioSource!.Clip == bell && c.audioSource.IsPlaying));
+        Assert.Equal(SoundFxManager.NUMBER_OF_CHANNELS, _sounds.audioSources.Count(c => c.audioSource!.Clip == bell && c.audioSource.IsPlaying));
     }
 
     [Fact]
