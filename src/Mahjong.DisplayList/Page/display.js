@@ -762,8 +762,16 @@
       gain.connect(master);
       const playing = {
         source: m.source, buffer: null, node: null, gain, loop: !!m.loop, pitch: m.pitch || 1,
-        paused: false, stopped: false, startedAt: 0, offset: 0,
+        paused: false, stopped: false, startedAt: 0, offset: 0, waiting: null,
       };
+      // Until the player's first press the browser may keep the page silent: a sound that plays once then is
+      // let go, a loop (the music) waits and starts at that press where the game has it by then.
+      if (context.state !== 'running') {
+        if (!playing.loop) {
+          return;
+        }
+        playing.waiting = { at: performance.now(), time: m.time || 0 };
+      }
       sources.set(m.source, playing);
       clip(m.clip).then((buffer) => {
         if (!buffer || playing.stopped) {
@@ -771,15 +779,32 @@
         }
         playing.buffer = buffer;
         if (!playing.paused) {
-          start(playing, m.time || 0);
+          startOrWait(playing, m.time || 0);
         }
       });
+    }
+
+    function startOrWait(playing, offset) {
+      if (!playing.waiting) {
+        start(playing, offset);
+      } else if (context.state === 'running') {
+        const waited = ((performance.now() - playing.waiting.at) / 1000) * playing.pitch;
+        const time = playing.waiting.time + waited;
+        playing.waiting = null;
+        start(playing, time);
+      }
     }
 
     return {
       unlock() {
         if (ensure() && context.state === 'suspended') {
-          context.resume().catch(() => {});
+          context.resume().then(() => {
+            for (const playing of sources.values()) {
+              if (playing.waiting && playing.buffer && !playing.paused && !playing.node) {
+                startOrWait(playing, 0);
+              }
+            }
+          }).catch(() => {});
         }
       },
       handle(m) {
