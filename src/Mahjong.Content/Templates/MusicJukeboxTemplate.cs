@@ -27,10 +27,10 @@ public static class MusicJukeboxTemplate
     ];
 
     private static readonly Vector2 FrameSize = new(640f, 620f);
-    private static readonly Vector2 TrackCell = new(260f, 50f);
+    private static readonly Vector2 TrackCell = new(236f, 50f);
     private static readonly Color Selected = new(0.12f, 0.55f, 0.4f);
     private static readonly Color Card = new(0.9f, 0.85f, 0.74f);
-    private static readonly Color Off = new(0.55f, 0.5f, 0.45f);
+    private static readonly Color Off = new(0.8f, 0.76f, 0.68f);
 
     /// <summary>
     /// The dialog, hidden below the screen. <paramref name="close"/> runs on its close button; the loop and the
@@ -136,19 +136,19 @@ public static class MusicJukeboxTemplate
                     Components = { new Image { Color = Color.Clear }, button, toggle },
                     Children =
                     {
-                        Pill("On", "On", Selected),
-                        Pill("Off", "Off", Off),
+                        Pill("On", "On", DialogLook.Art("button_wide"), Color.White, Color.White),
+                        Pill("Off", "Off", null, Off, DialogLook.Ink),
                     },
                 },
             },
         };
     }
 
-    private static Node Pill(string name, string text, Color color) => new(name)
+    private static Node Pill(string name, string text, Sprite? art, Color color, Color ink) => new(name)
     {
         Rect = RectPreset.Stretch(),
-        Components = { new Image { Sprite = DialogLook.Art("button_wide"), Color = color, RaycastTarget = false } },
-        Children = { Ui.Text("Text", text, RectPreset.Stretch(), 22, color: Color.White) },
+        Components = { new Image { Sprite = art, Color = art is null && color == Color.White ? Selected : color, RaycastTarget = false } },
+        Children = { Ui.Text("Text", text, RectPreset.Stretch(), 22, color: ink) },
     };
 
     private static Node Label(string name, string value, float x, float y, int size, bool bold = false, Color? color = null) => new(name)

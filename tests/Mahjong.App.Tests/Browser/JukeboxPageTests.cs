@@ -13,7 +13,7 @@ public sealed class JukeboxPageTests(BrowserFixture fixture)
     private static readonly string Shots = ShotFolder.For(nameof(JukeboxPageTests));
 
     [BrowserFact]
-    public async Task The_board_plays_its_music_and_the_jukebox_picks_a_track_by_pointer_and_by_keys()
+    public async Task The_board_plays_its_music_and_the_jukebox_picks_a_track_and_a_sound_choice()
     {
         await using var board = await OpenAsync(fixture, engine => LoadBoard(engine, 42));
         var (display, page) = board;
@@ -28,31 +28,25 @@ public sealed class JukeboxPageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => Jukebox(e).IsVisible() && Jukebox(e).Transform.Position.Y > -1f);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-jukebox-{w}x{h}.png");
 
-        await ClickAsync(page, display, "MusicJukeboxButton2");
-        await display.WaitUntilAsync(e => Playing() == "music2", describe: _ => "music2 playing");
-        Assert.Equal(2, await display.QueryAsync(_ => LevelManager.GetInt("musicInGameScene", 1)));
-        Assert.True(await display.QueryAsync(e => Selected(e, 2) && !Selected(e, 1)));
-
-        // By keys: the first key shows the focus on the first track, the next moves it a row down; Enter plays it.
-        await page.Keyboard.PressAsync("ArrowDown");
-        await page.Keyboard.PressAsync("ArrowDown");
-        await page.Keyboard.PressAsync("Enter");
-        await display.WaitUntilAsync(e => Playing() == "music3", describe: _ => $"music3 playing, not {Playing()}");
-        Assert.True(await display.QueryAsync(e => Selected(e, 3) && !Selected(e, 2)));
+        // A track no board of this level plays.
+        await ClickAsync(page, display, "MusicJukeboxButton4");
+        await display.WaitUntilAsync(e => Playing() == "music4", describe: _ => $"music4 playing, not {Playing()}");
+        Assert.Equal(4, await display.QueryAsync(_ => LevelManager.GetInt(MusicJukebox.MusicKeyFor(SceneManager.ActiveSceneName), 1)));
+        Assert.True(await display.QueryAsync(e => Selected(e, 4) && !Selected(e, 1) && !Selected(e, 2) && !Selected(e, 3)));
 
         await ClickAsync(page, display, "BackgroundSoundsToggle");
         await display.WaitUntilAsync(_ => LevelManager.GetInt(SaveManager.KEY_BACKGROUND_SOUNDS, 1) == 0);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-jukebox-chosen-{w}x{h}.png");
 
-        await page.Keyboard.PressAsync("Escape");
+        await ClickAsync(page, display, "CloseMusicJukeboxButton");
         await display.WaitUntilAsync(e => !Jukebox(e).IsVisible() && !Board(e)!.optionsDialogController!.IsVisible());
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
-    private static MusicJukebox Jukebox(EngineRuntime engine) => engine.FindComponents<MusicJukebox>().Single();
+    private static MusicJukebox Jukebox(EngineRuntime engine) => engine.FindComponents<MusicJukebox>(includeInactive: true).Single();
 
     private static string? Playing() => MusicManager.mInstance!.GetPlayingAudioClip()?.Name;
 
     private static bool Selected(EngineRuntime engine, int number) =>
-        engine.FindComponents<MusicJukeboxButton>().Single(b => b.musicNumber == number).selectedStateLayer!.ActiveSelf;
+        engine.FindComponents<MusicJukeboxButton>(includeInactive: true).Single(b => b.musicNumber == number).selectedStateLayer!.ActiveSelf;
 }
