@@ -425,7 +425,7 @@ public partial class BoardScreenController
                 return;
             }
             // A message over the board closes by back as a press on it does: the options board would open beneath it.
-            if (CloseMessageByKey())
+            if (CloseMessageByKey() || JukeboxTookKey())
             {
                 return;
             }

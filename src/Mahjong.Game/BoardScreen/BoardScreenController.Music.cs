@@ -1,4 +1,6 @@
 using Mahjong.Engine;
+using Mahjong.Engine.Timing;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
@@ -94,6 +96,9 @@ public partial class BoardScreenController
         HideOptionsBoard();
         Jukebox()?.SlideToHideNow();
     }
+
+    // Back closed the jukebox, and the options board with it, in this frame: the board must not open it again.
+    private bool JukeboxTookKey() => Jukebox()?.GetComponent<DialogKeys>() is { } keys && keys.keyFrame == Time.FrameCount;
 
     private MusicJukebox? Jukebox()
     {
