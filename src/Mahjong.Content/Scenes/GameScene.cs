@@ -260,18 +260,18 @@ public static class GameScene
     };
 
     private static Node OptionsBoard() => WithKeys(TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
-        "OptionsBoard", options, "Options", new Vector2(600f, 600f),
+        "OptionsBoard", options, "Options", new Vector2(600f, 640f),
         [
             Ui.Text("LevelText", "", RectPreset.Top(40f), fontSize: 26),
             Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Centre(new Vector2(480f, 64f), new Vector2(0f, 22f)), fontSize: 24),
             .. opening,
-            WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -116f, OptionsRowButtonHeight, OptionsFontSize),
+            WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -112f, OptionsRowButtonHeight, OptionsFontSize),
         ],
         // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its rounded
         // corners; each label has room at the rounded ends of its button.
-        WideButton("RestartButton", "Restart", -140f, 146f, 31f, OptionsRowButtonHeight, OptionsFontSize),
-        WideButton("UndoLastMoveButton", "Undo", 0f, 110f, 31f, OptionsRowButtonHeight, OptionsFontSize),
-        WideButton("CloseOptionsDialogButton", "Continue", 140f, 146f, 31f, OptionsRowButtonHeight, OptionsFontSize))),
+        WideButton("RestartButton", "Restart", -140f, 146f, 52f, OptionsRowButtonHeight, OptionsFontSize),
+        WideButton("UndoLastMoveButton", "Undo", 0f, 110f, 52f, OptionsRowButtonHeight, OptionsFontSize),
+        WideButton("CloseOptionsDialogButton", "Continue", 140f, 146f, 52f, OptionsRowButtonHeight, OptionsFontSize))),
         ["CloseOptionsDialogButton"],
         ["SwapTileSetButton", "BackgroundsButton"], ["AudioOptionsButton"], ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
 

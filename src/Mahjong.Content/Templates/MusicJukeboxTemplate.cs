@@ -26,7 +26,7 @@ public static class MusicJukeboxTemplate
         ("music1", "Morning Garden"), ("music2", "Still Water"), ("music3", "Bamboo Path"), ("music4", "Evening Lanterns"), ("music5", "High Mountain"),
     ];
 
-    private static readonly Vector2 FrameSize = new(640f, 620f);
+    private static readonly Vector2 FrameSize = new(640f, 660f);
     private static readonly Vector2 TrackCell = new(236f, 50f);
     private static readonly Color Selected = new(0.12f, 0.55f, 0.4f);
     private static readonly Color Card = new(0.9f, 0.85f, 0.74f);
@@ -73,11 +73,11 @@ public static class MusicJukeboxTemplate
                     Components = { new Image { Sprite = DialogLook.Art("dialog_frame"), Color = DialogLook.Art("dialog_frame") is null ? Ui.FrameColor : Color.White } },
                     Children =
                     {
-                        Label("Title", "Music and sounds", 0f, 236f, 32, bold: true),
-                        Label("TracksCaption", "Music", 0f, 186f, 22, color: DialogLook.SoftInk),
+                        Label("Title", "Music and sounds", 0f, 244f, 32, bold: true),
+                        Label("TracksCaption", "Music", 0f, 204f, 22, color: DialogLook.SoftInk),
                         new Node("Tracks")
                         {
-                            Rect = RectPreset.Centre(new Vector2(540f, 170f), new Vector2(0f, 92f)),
+                            Rect = RectPreset.Centre(new Vector2(500f, 170f), new Vector2(0f, 102f)),
                             Components =
                             {
                                 new GridLayoutGroup
@@ -88,10 +88,10 @@ public static class MusicJukeboxTemplate
                             },
                             Children = [.. tracks],
                         },
-                        Switch("BackgroundSoundsToggle", "Background sounds", -28f, backgroundToggle, jukebox),
-                        Switch("AltBreakingSoundToggle", "Stone sound for matches", -84f, breakingToggle, jukebox),
-                        Switch("AltNoMoreMovesSoundToggle", "Gong when no moves are left", -140f, noMovesToggle, jukebox),
-                        Ui.Button(CloseButtonName, "Done", RectPreset.Centre(new Vector2(200f, 60f), new Vector2(0f, -222f)), close, 24),
+                        Switch("BackgroundSoundsToggle", "Background sounds", -18f, backgroundToggle, jukebox),
+                        Switch("AltBreakingSoundToggle", "Stone sound for matches", -72f, breakingToggle, jukebox),
+                        Switch("AltNoMoreMovesSoundToggle", "Gong when no moves are left", -126f, noMovesToggle, jukebox),
+                        Ui.Button(CloseButtonName, "Done", RectPreset.Centre(new Vector2(200f, 56f), new Vector2(0f, -206f)), close, 24),
                     },
                 },
             },
@@ -126,13 +126,13 @@ public static class MusicJukeboxTemplate
         button.OnClick.AddListener(toggle.HandleKeyDownFromNonTouch);
         return new Node(name + "Row")
         {
-            Rect = RectPreset.Centre(new Vector2(520f, 48f), new Vector2(0f, y)),
+            Rect = RectPreset.Centre(new Vector2(484f, 46f), new Vector2(0f, y)),
             Children =
             {
                 Ui.Text("Label", label, new RectPreset(Vector2.Zero, new Vector2(0.72f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), 22, TextAnchor.MiddleLeft, DialogLook.Ink),
                 new Node(name)
                 {
-                    Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120f, 46f)),
+                    Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(110f, 44f)),
                     Components = { new Image { Color = Color.Clear }, button, toggle },
                     Children =
                     {
