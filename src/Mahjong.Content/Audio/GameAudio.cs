@@ -219,6 +219,7 @@ public static class GameAudio
             "undoSound", "noMoreHintSound", "startGameSound", "startGameSound2", "tileFinishedMovingSound", "winJingle",
             "winCheerSound", "winCheerSantaSound", "winGameSound", "winGameSound2", "endDingAudioClip", "countingAudioClip",
             "endCountingAudioClip", "unlockSound", "afterBonusVideoSound", "audioClipInstrument",
+            "startLevelSound", "levelClearSound", "levelFailSound", "wallCollisionSound", "perfectScoreSound", "perfectScoreSound2", "perfectScoreSound3",
         ];
         var slots = ownName.ToDictionary(n => n, n => (string[])[n], StringComparer.Ordinal);
         static string[] Numbered(string stem, int count) => [.. Enumerable.Range(1, count).Select(i => stem + i)];
