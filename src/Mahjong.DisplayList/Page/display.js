@@ -28,6 +28,9 @@
     textureFetches: 0,
     soundFetches: 0,
     soundsStarted: 0,
+    // Loops waiting for the first press to start, and the clip position (seconds) the last sound started at.
+    soundsWaiting: 0,
+    lastSoundStart: 0,
     fps: 0,
     // The mean time to draw a frame over the last second, in milliseconds: on workers the slowest band, drawn
     // out; on the page the script alone, which the browser rasterises after.
@@ -724,6 +727,10 @@
       if (playing) {
         sources.delete(source);
         playing.stopped = true;
+        if (playing.waiting) {
+          playing.waiting = null;
+          stats.soundsWaiting--;
+        }
         if (playing.node) {
           try {
             playing.node.stop();
@@ -748,6 +755,7 @@
       };
       playing.node = node;
       stats.soundsStarted++;
+      stats.lastSoundStart = offset % playing.buffer.duration;
       playing.startedAt = context.currentTime - offset / playing.pitch;
       node.start(0, offset % playing.buffer.duration);
     }
@@ -771,6 +779,7 @@
           return;
         }
         playing.waiting = { at: performance.now(), time: m.time || 0 };
+        stats.soundsWaiting++;
       }
       sources.set(m.source, playing);
       clip(m.clip).then((buffer) => {
@@ -791,6 +800,7 @@
         const waited = ((performance.now() - playing.waiting.at) / 1000) * playing.pitch;
         const time = playing.waiting.time + waited;
         playing.waiting = null;
+        stats.soundsWaiting--;
         start(playing, time);
       }
     }
