@@ -52,6 +52,33 @@ public sealed class MusicJukeboxTemplateTests : IDisposable
         Assert.False(board.optionsDialogController!.IsVisible());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_board_runs_its_background_sounds_as_stored_and_the_jukebox_switches_them(int stored)
+    {
+        LevelManager.SetInt(SaveManager.KEY_BACKGROUND_SOUNDS, stored);
+        _host.LoadScene(GameScene.Name);
+        _host.WaitUntil("the board", () => SceneObject.FindObjectOfType<BoardScreenController>() is { } b && !b.IsBuildingBoard());
+        Assert.Equal(stored == 1, AmbiencePlays());
+        var board = SceneObject.FindObjectOfType<BoardScreenController>()!;
+        board.ShowOptionsBoard();
+        _host.Step();
+        Press("AudioOptionsButton");
+        _host.Step(30);
+
+        Press("BackgroundSoundsToggle");
+        _host.Step();
+        Assert.Equal((stored == 0, 1 - stored), (AmbiencePlays(), LevelManager.GetInt(SaveManager.KEY_BACKGROUND_SOUNDS, 1)));
+        Press("BackgroundSoundsToggle");
+        _host.Step();
+
+        Assert.Equal((stored == 1, stored), (AmbiencePlays(), LevelManager.GetInt(SaveManager.KEY_BACKGROUND_SOUNDS, 1)));
+    }
+
+    private static bool AmbiencePlays() =>
+        SoundFxManager.mInstance!.GetAudioSourcePlaying(Resources.Load<AudioClip>("Audio/ambienceLoop")) is { audioSource.IsPlaying: true };
+
     private void Key(KeyCode key)
     {
         _host.Engine.Input.FeedKeyDown(key);

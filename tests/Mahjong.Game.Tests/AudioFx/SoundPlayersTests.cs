@@ -107,4 +107,26 @@ public sealed class SoundPlayersTests : IDisposable
         Assert.All(grid.mArrayOfNotes, row => Assert.Equal(5, row.Count));
         Assert.Equal(tempoBusy == 0 ? 0 : rows * 5, grid.mArrayOfNotes.Sum(row => row.Sum()));
     }
+
+    [Theory]
+    [InlineData("K", 8)]
+    [InlineData("A", -4)]
+    [InlineData("A S L", 10)]
+    public void A_key_plays_its_note_and_of_keys_pressed_together_the_last_of_the_scale_counts(string keys, int semitones)
+    {
+        var player = new SceneObject("Keyboard");
+        player.AddComponent<AudioSource>().Clip = new AudioClip("note", 1f);
+        player.AddComponent<PentatonicMusic>();
+        _host.Step();
+
+        foreach (var key in keys.Split(' '))
+        {
+            _host.Engine.Input.FeedKeyDown(Enum.Parse<KeyCode>(key));
+        }
+        _host.Step();
+
+        var voice = player.GetComponent<AudioSource>()!;
+        Assert.True(voice.IsPlaying);
+        Assert.Equal(MathF.Pow(2f, semitones / 12f), voice.Pitch, 4);
+    }
 }
