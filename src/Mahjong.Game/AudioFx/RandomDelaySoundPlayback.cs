@@ -13,14 +13,17 @@ public class RandomDelaySoundPlayback : Component
     public float maxDelayInSeconds = 5f;
     public float initialDelayInSeconds;
 
+    // Draws of its own: when a chime comes never moves the game's draws, so a seed deals and shuffles as ever.
+    private readonly RandomSource _random = new(1);
+
     public void Play()
     {
         CancelInvoke(nameof(Play));
-        if (sounds.Length == 0 || Engine is not { } engine)
+        if (sounds.Length == 0 || Engine is null)
         {
             return;
         }
-        SoundFxManager.mInstance?.Play(sounds[engine.Random.Range(0, sounds.Length)]);
+        SoundFxManager.mInstance?.Play(sounds[_random.Range(0, sounds.Length)]);
         Invoke(nameof(Play), NextDelay());
     }
 
@@ -39,6 +42,6 @@ public class RandomDelaySoundPlayback : Component
     {
         var least = Math.Max(0f, Math.Min(minDelayInSeconds, maxDelayInSeconds));
         var longest = Math.Max(least, maxDelayInSeconds);
-        return least + (Engine!.Random.Value * (longest - least));
+        return least + (_random.Value * (longest - least));
     }
 }
