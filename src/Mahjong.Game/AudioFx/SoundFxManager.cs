@@ -196,7 +196,7 @@ public class SoundFxManager : Component
 
     public void SetGlobalVolume(float volume)
     {
-        globalVolume = volume > 1f ? 1f : volume <= 0f ? 0f : volume;
+        globalVolume = volume > 1f ? 1f : volume <= 0f || float.IsNaN(volume) ? 0f : volume;
         Preferences.SetFloat(KEY_SOUND_VOLUME, globalVolume);
         AdMobController.SetSoundVolume(globalVolume);
     }

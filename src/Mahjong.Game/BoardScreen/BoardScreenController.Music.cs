@@ -1,7 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Timing;
-using Mahjong.Game.BoardScreen;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
