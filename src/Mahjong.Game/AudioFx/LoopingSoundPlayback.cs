@@ -16,14 +16,7 @@ public class LoopingSoundPlayback : Component
     private int[] _playNumbers = [];
     private bool _wanted;
 
-    public override void OnCreated()
-    {
-        if (sounds.Length > 0)
-        {
-            audioSources = [.. new PooledAudioSource?[sounds.Length]];
-            _playNumbers = new int[sounds.Length];
-        }
-    }
+    public override void OnCreated() => SizeSlots();
 
     public override void OnFirstFrame()
     {
@@ -37,6 +30,8 @@ public class LoopingSoundPlayback : Component
     public void Play()
     {
         _wanted = true;
+        // A scene may fill the sounds after the player was created.
+        SizeSlots();
         if (SoundFxManager.mInstance is not { } pool)
         {
             return;
@@ -76,6 +71,18 @@ public class LoopingSoundPlayback : Component
             {
                 voice.Volume = volume;
             }
+        }
+    }
+
+    private void SizeSlots()
+    {
+        while (audioSources.Count < sounds.Length)
+        {
+            audioSources.Add(null);
+        }
+        if (_playNumbers.Length < sounds.Length)
+        {
+            Array.Resize(ref _playNumbers, sounds.Length);
         }
     }
 

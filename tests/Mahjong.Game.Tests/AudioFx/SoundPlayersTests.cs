@@ -34,6 +34,17 @@ public sealed class SoundPlayersTests : IDisposable
     }
 
     [Fact]
+    public void Sounds_given_after_the_player_was_made_loop_too()
+    {
+        var late = new SceneObject("Late").AddComponent(new LoopingSoundPlayback { shouldAutostart = false });
+        late.sounds = [new AudioClip("stream", 20f)];
+
+        late.Play();
+
+        Assert.Equal(1, Looping());
+    }
+
+    [Fact]
     public void Loops_stopped_by_a_focus_loss_come_back_with_the_focus()
     {
         _looper.Play();
