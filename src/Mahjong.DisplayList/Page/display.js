@@ -765,6 +765,11 @@
         return;
       }
       stop(m.source);
+      // Until the player's first press the browser may keep the page silent: a sound that plays once then is
+      // let go, a loop (the music) waits and starts at that press where the game has it by then.
+      if (context.state !== 'running' && !m.loop) {
+        return;
+      }
       const gain = context.createGain();
       gain.gain.value = m.volume ?? 1;
       gain.connect(master);
@@ -772,12 +777,7 @@
         source: m.source, buffer: null, node: null, gain, loop: !!m.loop, pitch: m.pitch || 1,
         paused: false, stopped: false, startedAt: 0, offset: 0, waiting: null,
       };
-      // Until the player's first press the browser may keep the page silent: a sound that plays once then is
-      // let go, a loop (the music) waits and starts at that press where the game has it by then.
       if (context.state !== 'running') {
-        if (!playing.loop) {
-          return;
-        }
         playing.waiting = { at: performance.now(), time: m.time || 0 };
         stats.soundsWaiting++;
       }
@@ -841,7 +841,7 @@
             if (playing && playing.paused) {
               playing.paused = false;
               if (playing.buffer) {
-                start(playing, playing.offset);
+                startOrWait(playing, playing.offset);
               }
             }
             break;
