@@ -17,6 +17,8 @@ public sealed partial class FolderDirectionsTests
     [
         ("Board/BoardScreenController*", "UI", "one partial class with the board screen: its rule partials stay with the board, and it is a ScreenController"),
         ("Progress/LevelManager.Access.cs", "Online", "a failed read-back check alarms every ErrorListener of the scene"),
+        ("AudioFx/SoundFxManager.cs", "Ads", "a changed effects volume is handed to the ads facade, which keeps ads no louder than the game"),
+        ("AudioFx/MusicManager.cs", "Ads", "a changed music volume is handed to the ads facade, which keeps ads no louder than the game"),
         ("UI/PageContainer.cs", "Screens", "the level pager's pages hold the level-select buttons"),
         ("UI/SwipingPlane.cs", "Screens", "the level pager finds the level-select buttons on its pages"),
         ("BoardScreen/BoardScreenController.Lifecycle.cs", "Screens", "the board screen opens and closes its options board"),

@@ -178,6 +178,23 @@ internal static class Effects
             Dsp.Mix(b, Arpeggio([84, 88, 91], 0.02, 1.4, r, (f, s, rr) => Voices.Bell(f, s, rr)), Dsp.Frames(0.5, r), 0.6);
             return Dsp.Reverb(b, r, 0.9, 0.3, 0.3);
         });
+        // The effects manager's shared clips that no screen of the game plays: there for a scene that binds them.
+        yield return E("startLevelSound", "a level starts (a shared clip of the effects manager no screen plays): two rising notes", (_, r) =>
+            Dsp.Reverb(Arpeggio([72, 79], 0.12, 0.6, r, (f, s, rr) => Voices.Marimba(f, s, rr)), r, 0.6, 0.3, 0.25));
+        yield return E("levelClearSound", "a level is cleared (a shared clip no screen plays): a bright rising chord", (_, r) =>
+            Dsp.Reverb(Arpeggio([76, 79, 84, 88], 0.06, 1.0, r, (f, s, rr) => Voices.Bell(f, s, rr)), r, 0.8, 0.3, 0.3));
+        yield return E("levelFailSound", "a level is lost (a shared clip no screen plays): a soft falling pair", (_, r) =>
+            Dsp.Reverb(Arpeggio([67, 60], 0.2, 0.8, r, (f, s, rr) => Voices.Marimba(f, s, rr)), r, 0.7, 0.3, 0.25));
+        yield return E("wallCollisionSound", "something strikes a wall (a shared clip no screen plays): a dull knock", (rng, r) =>
+            Voices.Clack(r, rng, [420, 1150], 14, 90, 0.3, 0.12));
+        int[] perfectNotes = [84, 88, 91];
+        for (var i = 0; i < perfectNotes.Length; i++)
+        {
+            var note = perfectNotes[i];
+            yield return E(i == 0 ? "perfectScoreSound" : $"perfectScoreSound{i + 1}",
+                $"a perfect score, sound {i + 1} of 3 (a shared clip no screen plays): a sparkling bell, each higher", (_, r) =>
+                Dsp.Reverb(Arpeggio([note, note + 7, note + 12], 0.05, 0.8, r, (f, s, rr) => Voices.Bell(f, s, rr)), r, 0.7, 0.3, 0.3));
+        }
         yield return E("endDingAudioClip", "the end-of-board score reaches the mark to go on: a clear ding", (_, r) =>
             Dsp.Reverb(Voices.Bell(Dsp.Midi(88), 1.6, r), r, 0.8, 0.3, 0.25));
         yield return E("countingAudioClip", "each step of a counting number: a tiny tick", (_, r) =>

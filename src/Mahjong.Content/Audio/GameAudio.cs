@@ -3,6 +3,7 @@ using System.Reflection;
 using Mahjong.Engine;
 using Mahjong.Engine.Audio;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Audio;
 
@@ -27,6 +28,17 @@ public static class GameAudio
 
     /// <summary>The clip of each sound slot, by field name; "Type.field" where a name means different sounds on different classes.</summary>
     public static IReadOnlyDictionary<string, string[]> Slots { get; } = BuildSlots();
+
+    /// <summary>
+    /// The tracks of each screen by its scene's name: the clip fields of the scene's screen controller that the scene
+    /// leaves empty, and their clips. A scene not named here leaves the music that plays as it is.
+    /// </summary>
+    public static IReadOnlyDictionary<string, (string Field, string Clip)[]> SceneMusic { get; } = new Dictionary<string, (string, string)[]>(StringComparer.Ordinal)
+    {
+        ["TitleScene"] = [("musicAudioClip", "music1"), ("musicAudioClip2", "music2")],
+        ["LevelSelectScene"] = [("musicAudioClip", "music1")],
+        ["BackupScene"] = [("musicAudioClip", "music3")],
+    };
 
     /// <summary>The names of the shipped clips, in file-name order.</summary>
     public static IReadOnlyList<string> Names { get; } =
@@ -83,6 +95,10 @@ public static class GameAudio
                     if (!components[i].IsDestroyed)
                     {
                         Fill(registry, components[i]);
+                        if (components[i] is ScreenController screen && SceneMusic.TryGetValue(scene.Name, out var tracks))
+                        {
+                            FillTracks(registry, screen, tracks);
+                        }
                     }
                 }
             }
@@ -109,6 +125,17 @@ public static class GameAudio
             else if (field.GetValue(component) is not AudioClip[] { Length: > 0 })
             {
                 field.SetValue(component, ids.Select(registry.Load<AudioClip>).OfType<AudioClip>().ToArray());
+            }
+        }
+    }
+
+    private static void FillTracks(ResourceRegistry registry, ScreenController screen, (string Field, string Clip)[] tracks)
+    {
+        foreach (var (name, clip) in tracks)
+        {
+            if (screen.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance) is { } field && field.FieldType == typeof(AudioClip) && field.GetValue(screen) is null)
+            {
+                field.SetValue(screen, registry.Load<AudioClip>(Folder + "/" + clip));
             }
         }
     }
@@ -192,6 +219,7 @@ public static class GameAudio
             "undoSound", "noMoreHintSound", "startGameSound", "startGameSound2", "tileFinishedMovingSound", "winJingle",
             "winCheerSound", "winCheerSantaSound", "winGameSound", "winGameSound2", "endDingAudioClip", "countingAudioClip",
             "endCountingAudioClip", "unlockSound", "afterBonusVideoSound", "audioClipInstrument",
+            "startLevelSound", "levelClearSound", "levelFailSound", "wallCollisionSound", "perfectScoreSound", "perfectScoreSound2", "perfectScoreSound3",
         ];
         var slots = ownName.ToDictionary(n => n, n => (string[])[n], StringComparer.Ordinal);
         static string[] Numbered(string stem, int count) => [.. Enumerable.Range(1, count).Select(i => stem + i)];

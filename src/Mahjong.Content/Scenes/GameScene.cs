@@ -1,10 +1,12 @@
 using System.Numerics;
 using Mahjong.Content.Art;
 using Mahjong.Content.Kit;
+using Mahjong.Content.Templates;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
@@ -63,7 +65,14 @@ public static class GameScene
         return RootsWith(hints.Nodes, hints.Effects);
     }
 
-    private static Node[] RootsWith(Node[] hintNodes, ParticleSystem[] hintEffects) =>
+    private static Node[] RootsWith(Node[] hintNodes, ParticleSystem[] hintEffects)
+    {
+        var looper = new LoopingSoundPlayback();
+        var randomSounds = new RandomDelaySoundPlayback { minDelayInSeconds = 9f, maxDelayInSeconds = 24f, initialDelayInSeconds = 3f };
+        return RootsWith(hintNodes, hintEffects, looper, randomSounds);
+    }
+
+    private static Node[] RootsWith(Node[] hintNodes, ParticleSystem[] hintEffects, LoopingSoundPlayback looper, RandomDelaySoundPlayback randomSounds) =>
     [
         new(Camera.MainCameraName)
         {
@@ -102,6 +111,7 @@ public static class GameScene
             Bar(),
             TileStat(),
             OptionsBoard(),
+            MusicJukeboxTemplate.Dialog(CloseJukebox, looper, randomSounds),
             EndLevelDialog(),
             NoMoreMovesDialog(),
             Message("ZoomPopupDialog", "Zoomed in", "Drag the board to look around.\nDouble-tap or press the minus button to zoom out.\n\nTap anywhere to close."),
@@ -114,6 +124,9 @@ public static class GameScene
             // Moved onto the top bar's button that has the keyboard focus.
             Ui.Image("BarFocusRing", RectPreset.Centre(new Vector2(Icon + 18f, Icon + 18f)), Picture(FocusMarkers.RingName))),
         new("RewardAdListener") { Components = { new AfterNoMoreMovesRewardAdListener() } },
+        // The board's background sounds, switched on at its start when the player wants them.
+        new("BackgroundSounds") { Active = false, Components = { looper } },
+        new("RandomBackgroundSounds") { Active = false, Components = { randomSounds } },
         new("ScreenController")
         {
             Components =
@@ -128,6 +141,10 @@ public static class GameScene
             },
         },
     ];
+
+    // The jukebox's close button is the board's, by its name.
+    private static void CloseJukebox() =>
+        SceneObject.Find("ScreenController")?.GetComponent<BoardScreenController>()?.HandleButtonClick(SceneObject.Find(MusicJukeboxTemplate.CloseButtonName));
 
     // The top bar: the timer at its left end, the board's tools at its right end with the options button last.
     // The bar's own layout places them for the screen; these places are where they start.
@@ -243,19 +260,20 @@ public static class GameScene
     };
 
     private static Node OptionsBoard() => WithKeys(TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
-        "OptionsBoard", options, "Options", new Vector2(600f, 470f),
+        "OptionsBoard", options, "Options", new Vector2(600f, 640f),
         [
             Ui.Text("LevelText", "", RectPreset.Top(40f), fontSize: 26),
             Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Centre(new Vector2(480f, 64f), new Vector2(0f, 22f)), fontSize: 24),
             .. opening,
+            WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -112f, OptionsRowButtonHeight, OptionsFontSize),
         ],
         // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its rounded
         // corners; each label has room at the rounded ends of its button.
-        WideButton("RestartButton", "Restart", -140f, 146f, 31f, OptionsRowButtonHeight, OptionsFontSize),
-        WideButton("UndoLastMoveButton", "Undo", 0f, 110f, 31f, OptionsRowButtonHeight, OptionsFontSize),
-        WideButton("CloseOptionsDialogButton", "Continue", 140f, 146f, 31f, OptionsRowButtonHeight, OptionsFontSize))),
+        WideButton("RestartButton", "Restart", -140f, 146f, 52f, OptionsRowButtonHeight, OptionsFontSize),
+        WideButton("UndoLastMoveButton", "Undo", 0f, 110f, 52f, OptionsRowButtonHeight, OptionsFontSize),
+        WideButton("CloseOptionsDialogButton", "Continue", 140f, 146f, 52f, OptionsRowButtonHeight, OptionsFontSize))),
         ["CloseOptionsDialogButton"],
-        ["SwapTileSetButton", "BackgroundsButton"], ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
+        ["SwapTileSetButton", "BackgroundsButton"], ["AudioOptionsButton"], ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
 
     /// <summary>
     /// Where the sliding dialogs wait: below the screen, deeper than the tallest screen is high, and near enough for

@@ -28,6 +28,9 @@
     textureFetches: 0,
     soundFetches: 0,
     soundsStarted: 0,
+    // Loops waiting for the first press to start, and the clip position (seconds) the last sound started at.
+    soundsWaiting: 0,
+    lastSoundStart: 0,
     fps: 0,
     // The mean time to draw a frame over the last second, in milliseconds: on workers the slowest band, drawn
     // out; on the page the script alone, which the browser rasterises after.
@@ -724,6 +727,10 @@
       if (playing) {
         sources.delete(source);
         playing.stopped = true;
+        if (playing.waiting) {
+          playing.waiting = null;
+          stats.soundsWaiting--;
+        }
         if (playing.node) {
           try {
             playing.node.stop();
@@ -748,6 +755,7 @@
       };
       playing.node = node;
       stats.soundsStarted++;
+      stats.lastSoundStart = offset % playing.buffer.duration;
       playing.startedAt = context.currentTime - offset / playing.pitch;
       node.start(0, offset % playing.buffer.duration);
     }
@@ -757,13 +765,22 @@
         return;
       }
       stop(m.source);
+      // Until the player's first press the browser may keep the page silent: a sound that plays once then is
+      // let go, a loop (the music) waits and starts at that press where the game has it by then.
+      if (context.state !== 'running' && !m.loop) {
+        return;
+      }
       const gain = context.createGain();
       gain.gain.value = m.volume ?? 1;
       gain.connect(master);
       const playing = {
         source: m.source, buffer: null, node: null, gain, loop: !!m.loop, pitch: m.pitch || 1,
-        paused: false, stopped: false, startedAt: 0, offset: 0,
+        paused: false, stopped: false, startedAt: 0, offset: 0, waiting: null,
       };
+      if (context.state !== 'running') {
+        playing.waiting = { at: performance.now(), time: m.time || 0 };
+        stats.soundsWaiting++;
+      }
       sources.set(m.source, playing);
       clip(m.clip).then((buffer) => {
         if (!buffer || playing.stopped) {
@@ -771,15 +788,33 @@
         }
         playing.buffer = buffer;
         if (!playing.paused) {
-          start(playing, m.time || 0);
+          startOrWait(playing, m.time || 0);
         }
       });
+    }
+
+    function startOrWait(playing, offset) {
+      if (!playing.waiting) {
+        start(playing, offset);
+      } else if (context.state === 'running') {
+        const waited = ((performance.now() - playing.waiting.at) / 1000) * playing.pitch;
+        const time = playing.waiting.time + waited;
+        playing.waiting = null;
+        stats.soundsWaiting--;
+        start(playing, time);
+      }
     }
 
     return {
       unlock() {
         if (ensure() && context.state === 'suspended') {
-          context.resume().catch(() => {});
+          context.resume().then(() => {
+            for (const playing of sources.values()) {
+              if (playing.waiting && playing.buffer && !playing.paused && !playing.node) {
+                startOrWait(playing, 0);
+              }
+            }
+          }).catch(() => {});
         }
       },
       handle(m) {
@@ -806,7 +841,7 @@
             if (playing && playing.paused) {
               playing.paused = false;
               if (playing.buffer) {
-                start(playing, playing.offset);
+                startOrWait(playing, playing.offset);
               }
             }
             break;

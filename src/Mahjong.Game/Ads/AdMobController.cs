@@ -1,5 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.Platform;
 
 namespace Mahjong.Game.Ads;
 
@@ -31,6 +32,35 @@ public class AdMobController : Component
         npa = choice == "npa" ? "1" : "0";
     }
 
+    /// <summary>The last music volume handed over, 0 to 1.</summary>
+    public static ref float musicVolume => ref S.musicVolume;
+
+    /// <summary>The last sound-effect volume handed over, 0 to 1.</summary>
+    public static ref float soundVolume => ref S.soundVolume;
+
+    public static void SetMusicVolume(float volume)
+    {
+        Log.Debug("AdMobController::SetMusicVolume to " + volume);
+        musicVolume = volume;
+        ApplyVolume();
+    }
+
+    public static void SetSoundVolume(float volume)
+    {
+        Log.Debug("AdMobController::SetSoundVolume to " + volume);
+        soundVolume = volume;
+        ApplyVolume();
+    }
+
+    // Ads sound no louder than the quieter of the game's two volumes, whichever of them changed.
+    private static void ApplyVolume()
+    {
+        if (MobileAds.IsInitialized)
+        {
+            MobileAds.SetApplicationVolume(Math.Min(soundVolume, musicVolume));
+        }
+    }
+
     public static void HideBannerAd() => isBannerSetToVisibleByApp = false;
 
     /// <summary>Drops every loaded ad; the banner is hidden with them.</summary>
@@ -49,5 +79,7 @@ public class AdMobController : Component
         public bool isBannerSetToVisibleByApp;
         public bool USE_ADAPTIVE_BANNER = true;
         public string npa = "1";
+        public float musicVolume = 1f;
+        public float soundVolume = 1f;
     }
 }

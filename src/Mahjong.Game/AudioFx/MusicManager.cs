@@ -1,5 +1,8 @@
+using System.Collections;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.Timing;
+using Mahjong.Game.Ads;
 
 namespace Mahjong.Game.AudioFx;
 
@@ -14,6 +17,8 @@ public class MusicManager : Component
     public static ref bool mIsOn => ref S.mIsOn;
     public static ref bool mWasOnBeforeLosingFocus => ref S.mWasOnBeforeLosingFocus;
 
+    public AudioClip[] defaultMusicAudioClip = [];
+    public AudioClip[] levelMusic = [];
     public float globalVolume = 1f;
 
     private AudioSource? Voice => GetComponent<AudioSource>();
@@ -77,16 +82,17 @@ public class MusicManager : Component
 
     public void SetGlobalVolume(float volume, bool shouldSavePref)
     {
-        volume = Math.Clamp(volume, 0f, 1f);
+        volume = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+        globalVolume = volume;
         if (Voice is { } voice)
         {
             voice.Volume = volume;
-            globalVolume = volume;
         }
         if (shouldSavePref)
         {
             Preferences.SetFloat(KEY_MUSIC_VOLUME, globalVolume);
         }
+        AdMobController.SetMusicVolume(globalVolume);
     }
 
     public void SwapMusic(AudioClip? musicClip)
@@ -116,6 +122,50 @@ public class MusicManager : Component
         if (Voice is { } voice)
         {
             voice.Clip = null;
+        }
+    }
+
+    /// <summary>Puts one of the default tracks, drawn at random, on the voice and plays it when music is on.</summary>
+    public void SwapToDefaultMusic()
+    {
+        var voice = Voice ?? SceneObject.AddComponent<AudioSource>();
+        voice.Stop();
+        if (defaultMusicAudioClip.Length > 0)
+        {
+            var clip = defaultMusicAudioClip[Engine!.Random.Range(0, defaultMusicAudioClip.Length)];
+            if (!ReferenceEquals(clip, voice.Clip))
+            {
+                voice.Clip = clip;
+            }
+            voice.Loop = true;
+            SetGlobalVolume(globalVolume, false);
+        }
+        mAudioHasBegin = false;
+        TurnOn(mIsOn, false);
+    }
+
+    /// <summary>Lowers the music by 0.025 a second until it is silent, then stops it and drops its clip.</summary>
+    public void FadeOutMusic()
+    {
+        StopAllRoutines();
+        StartRoutine(FadeOutRoutine());
+    }
+
+    public void StopFadingOut() => StopAllRoutines();
+
+    private IEnumerator FadeOutRoutine()
+    {
+        while (Voice is { } voice)
+        {
+            var volume = voice.Volume - (0.025f * Time.DeltaTime);
+            if (volume <= 0f)
+            {
+                voice.Volume = 0f;
+                StopAndRemoveMusicFromClip();
+                yield break;
+            }
+            voice.Volume = volume;
+            yield return null;
         }
     }
 

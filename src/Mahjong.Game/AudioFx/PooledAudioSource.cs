@@ -8,10 +8,13 @@ public class PooledAudioSource : Component
     public AudioSource? audioSource;
     public bool isAvailable = true;
 
-    // Each one-shot play gets its own number, so the release timer of an earlier sound on a reused channel
-    // does not cut the later sound short.
+    // Each play, loop and stop gets its own number: the release timer of an earlier sound on a reused channel
+    // does not cut the later sound short, and the holder of a loop stops only its own loop.
     private int _playNumber;
     private int _releaseNumber;
+
+    /// <summary>The number of the channel's current play; a new play, loop or stop changes it.</summary>
+    public int PlayNumber => _playNumber;
 
     public override void OnCreated()
     {
@@ -85,13 +88,21 @@ public class PooledAudioSource : Component
         {
             audioSource.Pause();
         }
-        else
+        else if (audioSource.IsPaused)
+        {
+            audioSource.UnPause();
+        }
+        else if (!audioSource.IsPlaying)
         {
             audioSource.Play();
         }
     }
 
     public bool IsLooping() => audioSource is { Clip: not null, Loop: true };
+
+    /// <summary>True while the channel still runs the loop of <paramref name="clip"/> that got <paramref name="playNumber"/>, paused or not.</summary>
+    public bool StillLoops(AudioClip clip, int playNumber) =>
+        playNumber == _playNumber && !isAvailable && audioSource is { Loop: true } voice && ReferenceEquals(voice.Clip, clip) && (voice.IsPlaying || voice.IsPaused);
 
     public void OnDonePlaying()
     {

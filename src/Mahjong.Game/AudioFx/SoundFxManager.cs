@@ -1,5 +1,9 @@
+using System.Collections;
+using System.Globalization;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.Timing;
+using Mahjong.Game.Ads;
 
 namespace Mahjong.Game.AudioFx;
 
@@ -18,11 +22,22 @@ public class SoundFxManager : Component
     public AudioClip? popupOpenSound;
     public AudioClip? joystickNavSound;
     public AudioClip? buttonClickSound;
+    public AudioClip? startLevelSound;
+    public AudioClip? levelClearSound;
+    public AudioClip? levelFailSound;
     public AudioClip? menuSlidingSound;
+    public AudioClip? newHighScoreSound;
+    public AudioClip? wallCollisionSound;
+    public AudioClip? perfectScoreSound;
+    public AudioClip? perfectScoreSound2;
+    public AudioClip? perfectScoreSound3;
+    public AudioClip? scoreSound;
     public float globalVolume = 1f;
+    public float logOfGlobalVolume = 1f;
     public PooledAudioSource[] audioSources = [];
     public int currentAudioSourceIndex;
     public bool mIsOn = true;
+    public AudioSource? musicAudioSource;
 
     public static SoundFxManager? GetInstance() => mInstance;
 
@@ -49,9 +64,28 @@ public class SoundFxManager : Component
         globalVolume = Preferences.GetFloat(KEY_SOUND_VOLUME, 1f);
     }
 
+    public override void OnFirstFrame()
+    {
+        musicAudioSource = GetComponent<AudioSource>();
+        Log.Debug("audioSource=" + musicAudioSource);
+    }
+
     public bool IsOn() => mIsOn;
 
     public void Play(AudioClip? audioClipToPlay) => Play(audioClipToPlay, globalVolume);
+
+    /// <summary>Plays once at the pitch and the volume (−1 is the global volume).</summary>
+    public void Play(AudioClip? clip, float volume, float pitch)
+    {
+        if (!mIsOn || clip is null || GetFreeAudioSource() is not { } channel)
+        {
+            return;
+        }
+        var voice = channel.audioSource!;
+        voice.Pitch = pitch;
+        voice.Volume = volume < 0f ? globalVolume : volume;
+        channel.PlayOnly(clip);
+    }
 
     public void Play(AudioClip? audioClipToPlay, float volume)
     {
@@ -61,13 +95,29 @@ public class SoundFxManager : Component
         }
     }
 
-    public void Play(AudioSource? audioSourceToPlay)
+    public void Play(AudioSource? audioSourceToPlay) => Play(audioSourceToPlay, globalVolume);
+
+    /// <summary>Plays a caller's own voice, not a channel, at the volume (−1 is the global volume).</summary>
+    public void Play(AudioSource? audioSourceToPlay, float volume)
     {
         if (mIsOn && audioSourceToPlay is not null)
         {
-            audioSourceToPlay.Volume = globalVolume;
+            audioSourceToPlay.Volume = volume < 0f ? globalVolume : volume;
             audioSourceToPlay.Play();
         }
+    }
+
+    /// <summary>Loops a caller's own voice at the volume, whatever the switch.</summary>
+    public void Loop(AudioSource? audioSource, float volume)
+    {
+        if (audioSource is null)
+        {
+            return;
+        }
+        audioSource.Loop = true;
+        audioSource.Pitch = 1f;
+        audioSource.Volume = volume;
+        audioSource.Play();
     }
 
     /// <summary>Plays once with pitch 0.9 to 1.65 when randomised, else 1; a volume of −1 is the global volume.</summary>
@@ -109,10 +159,68 @@ public class SoundFxManager : Component
         }
     }
 
+    /// <summary>Fades out, over 8 s from full volume, every channel that holds the clip, and frees it.</summary>
+    public void FadeOut(AudioClip? audioClip)
+    {
+        if (audioClip is null)
+        {
+            return;
+        }
+        foreach (var channel in audioSources)
+        {
+            if (channel.audioSource is { } voice && ReferenceEquals(voice.Clip, audioClip))
+            {
+                StartRoutine(FadeOutRoutine(channel, channel.PlayNumber));
+            }
+        }
+    }
+
+    public bool IsPlaying(AudioClip? audioClip) => GetAudioSourcePlaying(audioClip) is not null;
+
+    /// <summary>The first busy channel that holds the clip, or none.</summary>
+    public PooledAudioSource? GetAudioSourcePlaying(AudioClip? audioClip)
+    {
+        if (audioClip is null)
+        {
+            return null;
+        }
+        foreach (var channel in audioSources)
+        {
+            if (!channel.isAvailable && channel.audioSource is { } voice && ReferenceEquals(voice.Clip, audioClip))
+            {
+                return channel;
+            }
+        }
+        return null;
+    }
+
     public void SetGlobalVolume(float volume)
     {
-        globalVolume = volume > 1f ? 1f : volume <= 0f ? 0f : volume;
+        globalVolume = volume > 1f ? 1f : volume <= 0f || float.IsNaN(volume) ? 0f : volume;
         Preferences.SetFloat(KEY_SOUND_VOLUME, globalVolume);
+        AdMobController.SetSoundVolume(globalVolume);
+    }
+
+    /// <summary>Receiver of the sound slider's message, a percent that may carry a fraction.</summary>
+    public void OnSoundVolumeChanged(object percent) =>
+        SetGlobalVolume(Convert.ToSingle(percent, CultureInfo.InvariantCulture) / 100f);
+
+    /// <summary>Plays the voice on the manager's own object at the effects volume, when it is not playing.</summary>
+    public void PlayMusic()
+    {
+        if (musicAudioSource is { IsPlaying: false } voice)
+        {
+            voice.Volume = globalVolume;
+            voice.Play();
+        }
+    }
+
+    public void StopMusic()
+    {
+        if (musicAudioSource is { IsPlaying: true } voice)
+        {
+            voice.Stop();
+        }
     }
 
     public virtual void TurnOn(bool shouldTurnOn)
@@ -133,6 +241,23 @@ public class SoundFxManager : Component
         if (!focus)
         {
             StopAllSounds();
+        }
+    }
+
+    // Stops with the channel's play: a channel reused for another sound meanwhile keeps that sound.
+    private static IEnumerator FadeOutRoutine(PooledAudioSource channel, int playNumber)
+    {
+        while (channel.PlayNumber == playNumber && channel.audioSource is { } voice)
+        {
+            var volume = voice.Volume - (0.125f * Time.DeltaTime);
+            if (volume <= 0f)
+            {
+                voice.Volume = 0f;
+                channel.Stop();
+                yield break;
+            }
+            voice.Volume = volume;
+            yield return null;
         }
     }
 

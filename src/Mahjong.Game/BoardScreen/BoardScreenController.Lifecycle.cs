@@ -72,7 +72,7 @@ public partial class BoardScreenController
     public override void OnFirstFrame()
     {
         endLevelDialogController ??= SceneObject.FindObjectOfType<EndLevelDialogController>(includeInactive: true);
-        StartBoardMusic();
+        StartBoardSounds();
         optionsDialogController?.Hide();
         messagePopup?.Hide();
         zoomPopupDialog?.Hide();
@@ -158,6 +158,9 @@ public partial class BoardScreenController
         {
             case "CloseMusicJukeboxButton":
                 HideMusicJukebox();
+                break;
+            case "AudioOptionsButton":
+                ShowMusicJukebox();
                 break;
             case "HideNoMoreMovesDialogButton":
                 if (++hideNoMoreMovesDialogButtonNumberOfTimesClicked >= 3)
@@ -422,7 +425,7 @@ public partial class BoardScreenController
                 return;
             }
             // A message over the board closes by back as a press on it does: the options board would open beneath it.
-            if (CloseMessageByKey())
+            if (CloseMessageByKey() || JukeboxTookKey())
             {
                 return;
             }

@@ -1,18 +1,23 @@
 using Mahjong.Engine;
+using Mahjong.Engine.Timing;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Board;
 
-// The board's track, drawn at start-up from the screen's list so that two boards in a row rarely share one,
-// and the jukebox the options board opens.
+// The board's sounds at start-up: its track, drawn from the screen's list so that two boards in a row rarely
+// share one, the stored volumes and sound choices, the background sounds; and the jukebox the options board opens.
 public partial class BoardScreenController
 {
     public const string PreviousMusicIndexKey = "previousMusicIndex";
     private const int MaxMusicDraws = 500;
 
     public MusicJukebox? musicJukeboxDialog;
+    public PentatonicMusicController? mPentaMusicController;
+    public LoopingSoundPlayback? soundLooper;
+    public RandomDelaySoundPlayback? randomDelaySoundPlayback;
 
     /// <summary>
     /// The index of the board's track in a list of <paramref name="clipCount"/> tracks: level 1 always has the first;
@@ -35,6 +40,33 @@ public partial class BoardScreenController
             index = rangeExclusive(0, upper);
         }
         return index;
+    }
+
+    /// <summary>The board's track, its generated notes, the stored volumes and sound choices, and its background sounds.</summary>
+    private void StartBoardSounds()
+    {
+        StartBoardMusic();
+        mPentaMusicController ??= SceneObject.FindObjectOfType<PentatonicMusicController>();
+        if (mPentaMusicController is { } notes)
+        {
+            notes.initialize();
+            notes.generateMusic();
+            notes.playWithTempo(notes.timerDelayInSeconds);
+        }
+        SoundFxManager.mInstance?.SetGlobalVolume(Preferences.GetFloat(SoundFxManager.KEY_SOUND_VOLUME, 0.5f));
+        MusicManager.mInstance?.SetGlobalVolume(Preferences.GetFloat(MusicManager.KEY_MUSIC_VOLUME, 0.5f), true);
+        useAltMatchSound = LevelManager.GetInt(SaveManager.KEY_ALT_BREAKING_SOUND, 0) == 1;
+        useAltNoMoreMovesSound = LevelManager.GetInt(SaveManager.KEY_ALT_NO_MORE_MOVES_POPUP_SOUND, 0) == 1;
+        randomDelaySoundPlayback ??= SceneObject.FindObjectOfType<RandomDelaySoundPlayback>(includeInactive: true);
+        soundLooper ??= SceneObject.FindObjectOfType<LoopingSoundPlayback>(includeInactive: true);
+        var backgroundSounds = LevelManager.GetInt(SaveManager.KEY_BACKGROUND_SOUNDS, 1) == 1;
+        randomDelaySoundPlayback?.SceneObject.SetActive(backgroundSounds);
+        soundLooper?.SceneObject.SetActive(backgroundSounds);
+        if (backgroundSounds)
+        {
+            randomDelaySoundPlayback?.ReStart();
+            soundLooper?.Play();
+        }
     }
 
     /// <summary>Swaps the music to the board's track when it is not already playing, and remembers its index.</summary>
@@ -64,6 +96,9 @@ public partial class BoardScreenController
         HideOptionsBoard();
         Jukebox()?.SlideToHideNow();
     }
+
+    // Back closed the jukebox, and the options board with it, in this frame: the board must not open it again.
+    private bool JukeboxTookKey() => Jukebox()?.GetComponent<DialogKeys>() is { } keys && keys.keyFrame == Time.FrameCount;
 
     private MusicJukebox? Jukebox()
     {

@@ -60,7 +60,7 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture)
         var labels = await display.QueryAsync(e => Board(e)!.optionsDialogController!.GetComponentsInChildren<DialogKeyButton>()
             .Select(b => (b.Name, Label: b.SceneObject.FindChild("Label")!.GetComponent<Text>()!.PreferredWidth, Box: b.GetComponent<RectTransform>()!.Rect))
             .ToList());
-        Assert.Equal(5, labels.Count);
+        Assert.Equal(6, labels.Count);
         Assert.All(labels, l => Assert.True(l.Label <= l.Box.Width - (l.Box.Height * 2f / 3f),
             $"{l.Name}: a label {l.Label:0} wide in a button {l.Box.Width:0} by {l.Box.Height:0}"));
         await Shot(page, display, "options");

@@ -106,6 +106,10 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture)
         await page.Keyboard.PressAsync("Escape");
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
         await page.Keyboard.PressAsync("ArrowUp");
+        await display.WaitUntilAsync(e => Marked(e) == "AudioOptionsButton");
+        await page.Keyboard.PressAsync("ArrowUp");
+        await display.WaitUntilAsync(e => Marked(e) == "SwapTileSetButton");
+        await page.Keyboard.PressAsync("ArrowRight");
         await display.WaitUntilAsync(e => Marked(e) == "BackgroundsButton");
         await Shot(page, display, "options-backgrounds");
 

@@ -91,4 +91,45 @@ public sealed class SoundFxManagerTests : IDisposable
         Assert.False(loop.audioSource.IsPaused);
         Assert.Equal("true", Preferences.GetString(SoundFxManager.KEY_SOUND_IS_ON));
     }
+
+    [Theory]
+    [InlineData(40f, 0.4f)]
+    [InlineData(40.5f, 0.405f)]
+    [InlineData(100f, 1f)]
+    public void The_slider_percent_divides_as_a_fraction(float percent, float volume)
+    {
+        _sounds.OnSoundVolumeChanged(percent);
+
+        Assert.Equal(volume, _sounds.globalVolume, 4);
+    }
+
+    [Fact]
+    public void Switched_back_on_a_loop_resumes_where_it_was_paused()
+    {
+        var loop = _sounds.Loop(new AudioClip("rain", 10f))!;
+        _host.RunFor(2f);
+        _sounds.TurnOn(false);
+        _host.RunFor(3f);
+
+        _sounds.TurnOn(true);
+
+        Assert.True(loop.audioSource!.IsPlaying);
+        Assert.InRange(loop.audioSource.Time, 1.9f, 2.1f);
+    }
+
+    [Fact]
+    public void A_fade_lowers_only_that_clip_and_frees_its_channel()
+    {
+        var rain = new AudioClip("rain", 30f);
+        var loop = _sounds.Loop(rain, 0.5f)!;
+        var other = _sounds.Loop(new AudioClip("wind", 30f), 0.5f)!;
+
+        _sounds.FadeOut(rain);
+        _host.RunFor(2f);
+        Assert.InRange(loop.audioSource!.Volume, 0.2f, 0.3f);
+        _host.RunFor(2.5f);
+
+        Assert.True(loop.isAvailable);
+        Assert.Equal((0.5f, true), (other.audioSource!.Volume, other.IsLooping()));
+    }
 }

@@ -87,7 +87,7 @@ public sealed class BoardMusicTests
     {
         using var fixture = BoardFixture.Build(Layouts.Square);
         var board = fixture.Board;
-        var jukebox = new SceneObject("MusicJukebox").AddComponent<MusicJukebox>();
+        var jukebox = SceneObject.FindObjectOfType<MusicJukebox>(includeInactive: true) ?? new SceneObject("MusicJukebox").AddComponent<MusicJukebox>();
         var close = new SceneObject("CloseMusicJukeboxButton");
         fixture.Host.Step();
         board.ShowOptionsBoard();

@@ -1,0 +1,57 @@
+using Mahjong.Content.Scenes;
+using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Board;
+
+namespace Mahjong.Content.Tests.Audio;
+
+/// <summary>The music each screen starts, at the stored volume, as the player goes from screen to screen.</summary>
+public sealed class SceneMusicTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private CurrentGameSettings? _settings;
+
+    // The stored choices are there before the game starts, as a returning player's are.
+    private void Start() => _settings = GameContent.Register(_host.Engine);
+
+    public void Dispose() => _host.Dispose();
+
+    private static AudioSource Voice => MusicManager.mInstance!.GetComponent<AudioSource>()!;
+
+    [Fact]
+    public void The_title_plays_its_track_a_screen_without_one_keeps_it_and_the_board_swaps_to_its_own()
+    {
+        Preferences.SetFloat(MusicManager.KEY_MUSIC_VOLUME, 0.3f);
+        Start();
+        _host.LoadScene(TitleScene.Name);
+        _host.Step(3);
+        Assert.Equal(("music1", true, 0.3f), (Voice.Clip?.Name, Voice.IsPlaying, Voice.Volume));
+
+        _host.LoadScene(TileSetCheckScene.Name);
+        _host.Step(3);
+        Assert.Equal(("music1", true), (Voice.Clip?.Name, Voice.IsPlaying));
+
+        Assert.True(GameContent.SelectLevel(_settings!, 42));
+        _host.LoadScene(GameScene.Name);
+        _host.Step(3);
+        Assert.Contains(Voice.Clip?.Name, (string[])["music2", "music3"]);
+        Assert.Equal((true, 0.3f), (Voice.IsPlaying, Voice.Volume));
+    }
+
+    [Fact]
+    public void With_music_switched_off_no_screen_starts_it()
+    {
+        Preferences.SetString(MusicManager.KEY_MUSIC_IS_ON, "false");
+        Start();
+        _host.LoadScene(TitleScene.Name);
+        _host.Step(3);
+        Assert.False(Voice.IsPlaying);
+
+        Assert.True(GameContent.SelectLevel(_settings!, 42));
+        _host.LoadScene(GameScene.Name);
+        _host.Step(3);
+
+        Assert.False(Voice.IsPlaying);
+    }
+}
