@@ -15,10 +15,16 @@ namespace Mahjong.Game.Online;
 public class ServerSettings : Component
 {
     public const string CONFIG_PATH = "/mahjong-lumivale-world-quintara-config-2020-12.txt";
-    public const string USER_AGENT = "LumivaleMahjong/1.0";
+    public const string USER_AGENT = OnlineRequest.USER_AGENT;
 
     /// <summary>The game's server; a setting.</summary>
     public static ref string GAME_SERVER => ref S.GAME_SERVER;
+
+    /// <summary>The maker's web site, where the support page lies; a setting.</summary>
+    public static ref string WEB_SITE => ref S.WEB_SITE;
+
+    /// <summary>The small text file under "/qlv/" a backup fetches first to learn that the server is reachable; a setting.</summary>
+    public static ref string REACHABILITY_FILE => ref S.REACHABILITY_FILE;
 
     public float delayPerInterstitial = 246f;
     public bool allowInterstitialForShuffles;
@@ -75,12 +81,7 @@ public class ServerSettings : Component
         Log.Debug("ServerSettings::GetSettingsFromServer " + url);
         // A configuration text is a few kilobytes: a reply many times that is no configuration.
         const int MaxConfigurationBytes = 16 * 1024;
-        // The query only defeats caches: it draws from the shared generator, not the engine's seeded one that deals boards.
-        using var request = WebRequest.Get(url + "?" + Random.Shared.Next(0, 1000).ToString(CultureInfo.InvariantCulture));
-        request.Timeout = 5;
-        request.MaxReplyBytes = MaxConfigurationBytes;
-        request.SetRequestHeader("Accept", "*/*");
-        request.SetRequestHeader("User-Agent", USER_AGENT);
+        using var request = OnlineRequest.Get(OnlineRequest.WithCacheBuster(url), 5, MaxConfigurationBytes);
         request.Send();
         yield return request;
         if (request.Result != WebRequestResult.Success)
@@ -338,6 +339,8 @@ public class ServerSettings : Component
     internal sealed class SessionState
     {
         public string GAME_SERVER = "https://config.lumivale.invalid";
+        public string WEB_SITE = "https://www.lumivale.invalid";
+        public string REACHABILITY_FILE = "online.txt";
         public ServerSettings? instance;
         public bool hasNews;
         public string newsURL = "";
