@@ -23,6 +23,7 @@ public static class ContentCatalog
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
         FirstScene.Definition, GameScene.Definition, LoadingGameScene.Definition, LoadingScene.Definition, TileSetCheckScene.Definition, TitleScene.Definition,
+        BackupScene.Definition,
     ];
 
     public static IReadOnlyList<TemplateDefinition> Templates { get; } =
