@@ -93,7 +93,8 @@ public class BackupScreenController : ScreenController
             saveManager.saveManagerLoadingErrorEvent -= OnSaveManagerLoadingErrorEvent;
             saveManager.saveManagerLoadingErrorEvent += OnSaveManagerLoadingErrorEvent;
             Log.Debug("BackupScreenController saveManager.isSaveManagerLoaded=" + saveManager.isSaveManagerLoaded);
-            if (!saveManager.isSaveManagerLoaded)
+            // A player still on the preference store has nothing to load; asking would only report that as an error.
+            if (!saveManager.isSaveManagerLoaded && LevelManager.HasSwitchedToSaveManager())
             {
                 saveManager.LoadIfUsingSaveManager(false, false);
             }
