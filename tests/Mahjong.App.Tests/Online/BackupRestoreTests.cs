@@ -140,16 +140,15 @@ public sealed class BackupRestoreTests : IAsyncLifetime
             FillProgress();
             id = Backup(host);
         }
-        // Escape on each stage of the restore: before the reply, while the payload is parsed, during the family walks.
-        foreach (var frames in new[] { 1, 30, 200, 600, 1200 })
+        // Escape on each stage of the restore: before the reply, then during the walks of the first, a middle and the last family.
+        foreach (var stage in new[] { "Downloading Data", "Restoring Wins", "Restoring Data Versions", "Restoring Extra Data" })
         {
             using var host = Start();
             LevelManager.SetInt("level1wins", 77);
             LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
             var screen = Open(host);
             Restore(host, screen, id);
-            host.Step(frames);
-            Assert.False(screen.restoreSuccessSubSection!.ActiveSelf, "the restore ended before Escape at frame " + frames);
+            host.WaitUntil(stage, () => screen.processingMessageText!.Value == stage, RoutineFrames);
 
             host.Engine.Input.FeedKeyDown(KeyCode.Escape);
             host.Step();
