@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Web;
 using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Online;
 
@@ -187,6 +188,7 @@ public class ServerSettings : Component
                 {
                     settings.appOpenAdsPercentOfUsers = value;
                 }
+                DrawForThisUser(SaveManager.KEY_APP_OPEN_ADS_IS_ENABLED_FOR_THIS_USER, r => value > r);
                 break;
             case "app_open_ads_percent_of_chance_of_showing":
                 appOpenAdsPercentOfChanceOfShowing = value;
@@ -194,6 +196,7 @@ public class ServerSettings : Component
                 {
                     settings.appOpenAdsPercentOfChanceOfShowing = value;
                 }
+                LevelManager.SetInt(SaveManager.KEY_APP_OPEN_ADS_PERCENTAGE_CHANCE_OF_SHOWING, value);
                 break;
             case "allow_rewarded_interstitial":
                 allowRewardedInterstitialAds = on;
@@ -208,6 +211,7 @@ public class ServerSettings : Component
                 {
                     settings.rewardedInterstitialAdsPercentOfUsers = value;
                 }
+                DrawForThisUser(SaveManager.KEY_REWARDED_INTERSTITIAL_ADS_IS_ENABLED_FOR_THIS_USER, r => value >= r);
                 break;
             case "rewarded_interstitial_percent_of_chance_of_showing":
                 rewardedInterstitialAdsPercentOfChanceOfShowing = value;
@@ -215,6 +219,7 @@ public class ServerSettings : Component
                 {
                     settings.rewardedInterstitialAdsPercentOfChanceOfShowing = value;
                 }
+                LevelManager.SetInt(SaveManager.KEY_REWARDED_INTERSTITIAL_ADS_PERCENTAGE_CHANCE_OF_SHOWING, value);
                 break;
             case "num_of_remaining_hints_when_rewarded_interstitial_should_show":
                 numOfRemainingHintsWhenRewardedInterstitialShouldShow = value;
@@ -296,6 +301,20 @@ public class ServerSettings : Component
                 BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = on;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Puts this player in or out of a group once: a stored 0 or 1 stays for good; only a player never drawn
+    /// (-1) draws r from 0 to 99 and stores whether <paramref name="inGroup"/> holds for it.
+    /// </summary>
+    private static void DrawForThisUser(string key, Func<int, bool> inGroup)
+    {
+        if (LevelManager.GetInt(key, -1, false) != -1)
+        {
+            return;
+        }
+        var r = Random.Shared.Next(0, 100);
+        LevelManager.SetInt(key, inGroup(r) ? 1 : 0);
     }
 
     private void ApplyText(string key, string value)
