@@ -17,7 +17,7 @@ public static class BackupScene
 
     // The page fits the narrowest screen the game is played on (390 pixels, about 650 units of the canvas).
     private static readonly Vector2 PageSize = new(600f, 660f);
-    private static readonly Vector2 ButtonSize = new(300f, 72f);
+    private static readonly Vector2 ButtonSize = new(280f, 64f);
     private static readonly Vector2 FieldSize = new(360f, 56f);
     private static readonly Color FieldColor = new(1f, 1f, 1f, 0.95f);
     private static readonly Color FieldInk = new(0.12f, 0.1f, 0.08f);
@@ -64,98 +64,98 @@ public static class BackupScene
                     Components = { new Image { Sprite = Art("dialog_frame"), Color = Art("dialog_frame") is null ? Ui.FrameColor : Color.White } },
                     Children =
                     {
-                        Place("Title", 24f, 56f, Label("Back up and restore", 34, Ui.Ink, FontStyle.Bold)),
+                        Place("Title", 58f, 44f, Label("Back up and restore", 30, Ui.Ink, FontStyle.Bold)),
                         new Node("IntroText")
                         {
-                            Rect = Slot(88f, 96f, 56f),
+                            Rect = Slot(104f, 84f, 56f),
                             Components = { Part("intro") },
                             Children = { Stretch("Text", Label("Keep your progress safe on the game's server. With the BACKUP-ID you can bring it back here or on another device.", 22, Ui.Ink)) },
                         },
                         new Node("ExistingBackupSection")
                         {
-                            Rect = Slot(196f, 140f),
+                            Rect = Slot(196f, 130f),
                             Components = { Part("existing") },
                             Children =
                             {
                                 Place("Label", 0f, 32f, Label("Your BACKUP-ID", 22, Ui.Ink, FontStyle.Bold)),
-                                FieldNode("ExistingBackupIDField", 38f, existingId),
-                                Place("LastBackupDate", 102f, 30f, lastDate),
+                                FieldNode("ExistingBackupIDField", 34f, existingId),
+                                Place("LastBackupDate", 96f, 30f, lastDate),
                             },
                         },
                         new Node("BackupSection")
                         {
-                            Rect = Slot(88f, 480f),
+                            Rect = Slot(104f, 400f, 0f),
                             Components = { Part("backup") },
                             Children =
                             {
-                                ButtonNode("BackupButton", 260f, "Back up", screen.OnBackupButtonClicked, Part("backupButton")),
+                                ButtonNode("BackupButton", 236f, "Back up", screen.OnBackupButtonClicked, Part("backupButton")),
                                 new Node("BackupSubSection") { Rect = Slot(0f, 10f), Components = { Part("backupSub") } },
                                 new Node("BackupSuccessSubSection")
                                 {
-                                    Rect = Slot(0f, 460f),
+                                    Rect = Slot(0f, 400f, 0f),
                                     Components = { Part("backupSuccess") },
                                     Children =
                                     {
-                                        Place("Done", 20f, 40f, Label("Your progress is backed up.", 26, Ui.Ink, FontStyle.Bold)),
-                                        Place("Keep", 70f, 60f, Label("Write down this BACKUP-ID: you need it to restore.", 22, Ui.Ink)),
-                                        FieldNode("BackupIDField", 140f, newId),
-                                        ButtonNode("OkButton", 240f, "OK", screen.OnTryAgainButtonClicked, null),
+                                        Place("Done", 0f, 70f, Label("Your progress is backed up.", 26, Ui.Ink, FontStyle.Bold)),
+                                        Place("Keep", 76f, 60f, Label("Write down this BACKUP-ID: you need it to restore.", 22, Ui.Ink)),
+                                        FieldNode("BackupIDField", 146f, newId),
+                                        ButtonNode("OkButton", 236f, "OK", screen.OnTryAgainButtonClicked, null),
                                     },
                                 },
                                 new Node("BackupErrorSubSection")
                                 {
-                                    Rect = Slot(0f, 460f),
+                                    Rect = Slot(0f, 400f, 0f),
                                     Components = { Part("backupError") },
                                     Children =
                                     {
-                                        new Node("BackupErrorText") { Rect = Slot(0f, 230f, 40f), Components = { backupError } },
-                                        ButtonNode("TryAgainButton", 250f, "Try again", screen.OnTryAgainButtonClicked, null),
+                                        new Node("BackupErrorText") { Rect = Slot(0f, 230f, 56f), Components = { backupError } },
+                                        ButtonNode("TryAgainButton", 240f, "Try again", screen.OnTryAgainButtonClicked, null),
                                     },
                                 },
                             },
                         },
                         new Node("RestoreSection")
                         {
-                            Rect = Slot(88f, 480f),
+                            Rect = Slot(104f, 400f, 0f),
                             Components = { Part("restore") },
                             Children =
                             {
-                                ButtonNode("RestoreButton", 352f, "Restore", screen.OnRestoreButtonClicked, Part("restoreButton")),
+                                ButtonNode("RestoreButton", 316f, "Restore", screen.OnRestoreButtonClicked, Part("restoreButton")),
                                 new Node("RestoreSubSection")
                                 {
-                                    Rect = Slot(0f, 460f),
+                                    Rect = Slot(0f, 400f, 0f),
                                     Components = { Part("restoreSub") },
                                     Children =
                                     {
                                         new Node("RestoreStep2SubSection")
                                         {
-                                            Rect = Slot(0f, 460f),
+                                            Rect = Slot(0f, 400f, 0f),
                                             Components = { Part("restoreStep2") },
                                             Children =
                                             {
-                                                Place("Ask", 10f, 90f, Label("Type the BACKUP-ID of the progress to restore. It replaces the progress on this device.", 22, Ui.Ink)),
-                                                FieldNode("RestoreIDField", 120f, restoreId),
-                                                ButtonNode("RestoreStep2Button", 220f, "Restore now", screen.OnRestoreStep2ButtonClicked, null),
+                                                Place("Ask", 0f, 100f, Label("Type the BACKUP-ID of the progress to restore. It replaces the progress on this device.", 22, Ui.Ink)),
+                                                FieldNode("RestoreIDField", 116f, restoreId),
+                                                ButtonNode("RestoreStep2Button", 206f, "Restore now", screen.OnRestoreStep2ButtonClicked, null),
                                             },
                                         },
                                         new Node("RestoreSuccessSubSection")
                                         {
-                                            Rect = Slot(0f, 460f),
+                                            Rect = Slot(0f, 400f, 0f),
                                             Components = { Part("restoreSuccess") },
                                             Children =
                                             {
                                                 Place("Done", 60f, 90f, Label("Your progress is restored.", 26, Ui.Ink, FontStyle.Bold)),
-                                                ButtonNode("ContinueButton", 240f, "Continue", screen.GotoTitleScreen, null),
+                                                ButtonNode("ContinueButton", 206f, "Continue", screen.GotoTitleScreen, null),
                                             },
                                         },
                                         new Node("RestoreErrorSubSection")
                                         {
-                                            Rect = Slot(0f, 460f),
+                                            Rect = Slot(0f, 400f, 0f),
                                             Components = { Part("restoreError") },
                                             Children =
                                             {
-                                                new Node("RestoreErrorText") { Rect = Slot(0f, 230f, 40f), Components = { restoreError } },
-                                                ButtonNode("TryAgainButton", 250f, "Try again", screen.OnTryAgainButtonClicked, null),
+                                                new Node("RestoreErrorText") { Rect = Slot(0f, 230f, 56f), Components = { restoreError } },
+                                                ButtonNode("TryAgainButton", 240f, "Try again", screen.OnTryAgainButtonClicked, null),
                                             },
                                         },
                                     },
@@ -164,22 +164,22 @@ public static class BackupScene
                         },
                         new Node("WaitScreen")
                         {
-                            Rect = Slot(88f, 480f),
+                            Rect = Slot(104f, 400f, 48f),
                             Components = { new Image { Color = Ui.FrameColor }, Part("wait") },
                             Children =
                             {
-                                Place("Message", 60f, 70f, message),
-                                Place("Step", 150f, 70f, percent),
+                                Place("Message", 30f, 80f, message),
+                                Place("Step", 120f, 70f, percent),
                                 new Node("ProgressBar")
                                 {
-                                    Rect = new RectPreset(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(420f, 16f)),
+                                    Rect = new RectPreset(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(420f, 16f)),
                                     Components = { new Image { Color = new Color(0.55f, 0.45f, 0.32f), RaycastTarget = false }, progress, Part("progress") },
                                     Children = { new Node("FillArea") { Rect = RectPreset.Stretch(2f), Children = { new Node("Fill") { Components = { progress.FillRect!, new Image { Color = Ui.ButtonColor, RaycastTarget = false } } } } } },
                                 },
-                                Place("SubMessage", 290f, 60f, subMessage),
+                                Place("SubMessage", 260f, 60f, subMessage),
                             },
                         },
-                        ButtonNode("ExitButton", 576f, "Back", screen.OnExitButtonClicked, Part("exit"), width: 220f),
+                        ButtonNode("ExitButton", 524f, "Back", screen.OnExitButtonClicked, Part("exit"), width: 220f),
                     },
                 }),
         ];
@@ -216,7 +216,7 @@ public static class BackupScene
     }
 
     /// <summary>A band across the page from <paramref name="top"/> down, <paramref name="height"/> tall, <paramref name="inset"/> in from each side.</summary>
-    private static RectPreset Slot(float top, float height, float inset = 40f) =>
+    private static RectPreset Slot(float top, float height, float inset = 56f) =>
         new(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(-2f * inset, height));
 
     private static Node Place(string name, float top, float height, Text text) => new(name) { Rect = Slot(top, height), Components = { text } };
