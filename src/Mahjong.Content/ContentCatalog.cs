@@ -36,6 +36,8 @@ public static class ContentCatalog
         GDPRDialogTemplate.Definition,
         HelpDialogTemplate.Definition,
         MessageDialogTemplate.Definition,
+        BackupPromptDialogTemplate.Definition,
+        ErrorPopupDialogTemplate.Definition,
         Tutorial.TutorialTemplate.Definition,
     ];
 
