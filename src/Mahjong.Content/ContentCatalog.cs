@@ -38,6 +38,7 @@ public static class ContentCatalog
         MessageDialogTemplate.Definition,
         BackupPromptDialogTemplate.Definition,
         ErrorPopupDialogTemplate.Definition,
+        NoInternetErrorCanvasTemplate.Definition,
         Tutorial.TutorialTemplate.Definition,
     ];
 
