@@ -39,6 +39,7 @@ public static class ContentCatalog
         BackupPromptDialogTemplate.Definition,
         ErrorPopupDialogTemplate.Definition,
         NoInternetErrorCanvasTemplate.Definition,
+        SupportPanelTemplate.Definition,
         Tutorial.TutorialTemplate.Definition,
     ];
 
