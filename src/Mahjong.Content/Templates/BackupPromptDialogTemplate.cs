@@ -14,7 +14,7 @@ public static class BackupPromptDialogTemplate
 {
     public const string Name = "BackupPromptDialog";
 
-    private static readonly Vector2 Size = new(620f, 460f);
+    private static readonly Vector2 Size = new(660f, 540f);
     private static readonly Vector2 ButtonSize = new(200f, 70f);
 
     public static TemplateDefinition Definition { get; } = new(Name, Create, ["BlackArea", "Frame/TitleText", "Frame/Text", "Frame/YesButton", "Frame/NoButton"]);
@@ -26,7 +26,7 @@ public static class BackupPromptDialogTemplate
             DialogLook.BlackArea(animated: true),
             DialogLook.Frame(Size,
                 DialogLook.Title("TitleText", "Back up?"),
-                DialogLook.Text("Text", "", DialogLook.Body(new Vector2(0f, 20f), new Vector2(-120f, -230f)), 23, FontStyle.Normal, DialogLook.SoftInk),
+                DialogLook.Text("Text", "", DialogLook.Body(new Vector2(0f, 34f), new Vector2(-130f, -250f)), 21, FontStyle.Normal, DialogLook.SoftInk),
                 DialogLook.WideButton("YesButton", "Yes", new Vector2(-120f, 56f), ButtonSize),
                 DialogLook.WideButton("NoButton", "No", new Vector2(120f, 56f), ButtonSize))).BuildTemplate();
         var dialog = root.GetComponent<BackupPromptDialog>()!;

@@ -48,7 +48,7 @@ public static class SupportPanelTemplate
                     Rect = RectPreset.Stretch(),
                     Children =
                     {
-                        DialogLook.Text("Text", "", new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(-120f, -250f)), 17, FontStyle.Normal, DialogLook.SoftInk, TextAnchor.UpperLeft),
+                        DialogLook.Text("Text", "", new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(-170f, -250f)), 17, FontStyle.Normal, DialogLook.SoftInk, TextAnchor.UpperLeft),
                         Button("CloseDiagnosticButton", "Back", 490f),
                     },
                 })).BuildTemplate();
