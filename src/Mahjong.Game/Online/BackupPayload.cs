@@ -261,8 +261,8 @@ public static class BackupPayload
 }
 
 /// <summary>
-/// The values a restore writes, checked and in their order; nothing is written to the store until
-/// <see cref="Apply"/>, which writes them all in one go.
+/// The values a restore writes, checked and in their order: the staging copy, which writes nothing to the
+/// store until it is applied.
 /// </summary>
 public sealed class RestoreData
 {
@@ -295,10 +295,15 @@ public sealed class RestoreData
     }
 
     /// <summary>Writes every value through <see cref="LevelManager"/>, in order.</summary>
-    public void Apply()
+    public void Apply() => Apply(0, _values.Count);
+
+    /// <summary>Writes the values from <paramref name="start"/> on, at most <paramref name="count"/>; returns the index after the last written.</summary>
+    public int Apply(int start, int count)
     {
-        foreach (var (key, kind, i, f, text) in _values)
+        var end = Math.Min(_values.Count, start + count);
+        for (var n = start; n < end; n++)
         {
+            var (key, kind, i, f, text) = _values[n];
             switch (kind)
             {
                 case BackupPayload.Kind.PPInt:
@@ -312,5 +317,6 @@ public sealed class RestoreData
                     break;
             }
         }
+        return end;
     }
 }

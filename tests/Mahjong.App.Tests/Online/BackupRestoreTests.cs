@@ -161,6 +161,36 @@ public sealed class BackupRestoreTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public void Escape_while_a_checked_restore_is_written_writes_the_rest_and_saves_it()
+    {
+        string id;
+        Dictionary<string, string> backedUp;
+        using (var host = Start())
+        {
+            FillProgress();
+            backedUp = Snapshot();
+            id = Backup(host);
+        }
+        using var fresh = Start();
+        LevelManager.SetInt("level7777wins", 5);
+        var screen = Open(fresh);
+        screen.valuesPerFrame = 500;
+        Restore(fresh, screen, id);
+        // The wipe is the swap's first step: the old value gone and the restore not done.
+        fresh.WaitUntil("the swap to begin", () => !LevelManager.HasKey("level7777wins"), RoutineFrames);
+        Assert.False(screen.restoreSuccessSubSection!.ActiveSelf);
+        Assert.NotEqual(backedUp["level5999wins"], LevelManager.GetInt("level5999wins", -1, false).ToString(CultureInfo.InvariantCulture));
+
+        fresh.Engine.Input.FeedKeyDown(KeyCode.Escape);
+        fresh.Step();
+        fresh.Engine.Input.FeedKeyUp(KeyCode.Escape);
+
+        var after = Snapshot();
+        Assert.Equal(backedUp.Where(e => !DeviceKeys.Contains(e.Key)).OrderBy(e => e.Key), after.Where(e => !DeviceKeys.Contains(e.Key)).OrderBy(e => e.Key));
+        Assert.False(LevelManager.isDirty);
+    }
+
     // Kept from this device across a restore (the payload's own values are not taken).
     private static readonly HashSet<string> DeviceKeys = ["GDPR_npa", "soundVolume", "musicVolume", "backupPromptDate", "sv", "backupID", "backupDate", "hasBackedUp"];
 

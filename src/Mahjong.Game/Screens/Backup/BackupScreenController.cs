@@ -66,8 +66,11 @@ public class BackupScreenController : ScreenController
     public SaveManager? saveManager;
     public string backupCoroutineResult = "";
 
-    /// <summary>The values of the restore in progress, checked, not yet written.</summary>
-    private RestoreData? _staging;
+    /// <summary>Values written per frame while a checked restore is swapped in.</summary>
+    public int valuesPerFrame = 4000;
+
+    /// <summary>The swap in progress: the checked values, the next to write, and what this device keeps.</summary>
+    private (RestoreData Data, int Next, DeviceValues Kept)? _swap;
 
     public override void OnCreated()
     {
@@ -121,8 +124,19 @@ public class BackupScreenController : ScreenController
 
     public override void OnDestroyed()
     {
+        FinishInterruptedSwap();
         RemoveObservers();
         base.OnDestroyed();
+    }
+
+    public override void OnAppPaused(bool paused)
+    {
+        // A save while the app is away must not catch a restore half written.
+        if (paused)
+        {
+            FinishInterruptedSwap();
+        }
+        base.OnAppPaused(paused);
     }
 
     public void RemoveObservers()
@@ -148,7 +162,7 @@ public class BackupScreenController : ScreenController
     {
         StopAllRoutines();
         CancelInvoke();
-        _staging = null;
+        FinishInterruptedSwap();
         LoadingScreenController.nextSceneName = BoardScreenController.TitleSceneName;
         SceneManager.LoadScene(BoardScreenController.LoadingSceneName);
     }
@@ -492,7 +506,6 @@ public class BackupScreenController : ScreenController
             yield break;
         }
         var staging = new RestoreData();
-        _staging = staging;
         processingMessageText?.Value = "Restoring Metadata";
         BackupPayload.ReadSingleKeys(root, staging);
         yield return WaitForEndOfFrame.Instance;
@@ -506,14 +519,23 @@ public class BackupScreenController : ScreenController
         }
         if (staging.Count == 0 && root.HasElements)
         {
-            _staging = null;
             ShowRestoreError(ConnectionMessage, "The backup's data is damaged.");
             yield break;
         }
         Log.Debug("Restore step=" + step.ToString(CultureInfo.InvariantCulture) + " values=" + staging.Count.ToString(CultureInfo.InvariantCulture)
             + " skipped=" + staging.Skipped.ToString(CultureInfo.InvariantCulture));
-        SwapIn(staging, convertToSaveManager);
-        _staging = null;
+        // From here the store changes: a few thousand values a frame, and whatever leaves the screen meanwhile
+        // writes the rest at once, so that the store never holds a restore half written.
+        _swap = (staging, 0, BeginSwap(convertToSaveManager));
+        while (_swap is { } swap && swap.Next < swap.Data.Count)
+        {
+            _swap = swap with { Next = swap.Data.Apply(swap.Next, valuesPerFrame) };
+            if (_swap.Value.Next < swap.Data.Count)
+            {
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+        FinishSwap();
         step++;
         ShowPercent(GetPercent(step, numOfRestoringSteps));
         yield return WaitForEndOfFrame.Instance;
@@ -554,19 +576,22 @@ public class BackupScreenController : ScreenController
         }
     }
 
+    /// <summary>What this device keeps across a restore: the consent choice, the two volumes and the sound and music switches.</summary>
+    private sealed record DeviceValues(string Choice, float Sound, float Music, string? SoundOn, string? MusicOn);
+
     /// <summary>
-    /// The one frame in which the store changes: the switch to the game's own save files when the server asks
-    /// for it, the wipe, every staged value, then what this device keeps: the consent choice, the two volumes
-    /// and the sound and music switches.
+    /// The start of the swap: remembers what this device keeps, moves the player to the game's own save files
+    /// when the server asks for it, and wipes the store.
     /// </summary>
-    private static void SwapIn(RestoreData staging, bool convertToSaveManager)
+    private static DeviceValues BeginSwap(bool convertToSaveManager)
     {
-        var choice = Preferences.GetString(SaveManager.KEY_GDPR_NPA, "-1");
-        var sound = Preferences.GetFloat(SaveManager.KEY_SOUND_VOLUME, 1f);
-        var music = Preferences.GetFloat(SaveManager.KEY_MUSIC_VOLUME, 0.5f);
-        var soundOn = Preferences.HasKey(SoundFxManager.KEY_SOUND_IS_ON) ? Preferences.GetString(SoundFxManager.KEY_SOUND_IS_ON, "true") : null;
-        var musicOn = Preferences.HasKey(MusicManager.KEY_MUSIC_IS_ON) ? Preferences.GetString(MusicManager.KEY_MUSIC_IS_ON, "true") : null;
-        Log.Debug("BackupScreenController keeps GDPR_npa=" + choice + " soundVolume=" + sound + " musicVolume=" + music);
+        var kept = new DeviceValues(
+            Preferences.GetString(SaveManager.KEY_GDPR_NPA, "-1"),
+            Preferences.GetFloat(SaveManager.KEY_SOUND_VOLUME, 1f),
+            Preferences.GetFloat(SaveManager.KEY_MUSIC_VOLUME, 0.5f),
+            Preferences.HasKey(SoundFxManager.KEY_SOUND_IS_ON) ? Preferences.GetString(SoundFxManager.KEY_SOUND_IS_ON, "true") : null,
+            Preferences.HasKey(MusicManager.KEY_MUSIC_IS_ON) ? Preferences.GetString(MusicManager.KEY_MUSIC_IS_ON, "true") : null);
+        Log.Debug("BackupScreenController keeps GDPR_npa=" + kept.Choice + " soundVolume=" + kept.Sound + " musicVolume=" + kept.Music);
         if (convertToSaveManager && !LevelManager.HasSwitchedToSaveManager())
         {
             if (LevelManager.GetSaveManager() is null)
@@ -579,26 +604,49 @@ public class BackupScreenController : ScreenController
             }
         }
         LevelManager.DeleteAllStatsFromSettingStoreOrSaveManager();
-        staging.Apply();
+        return kept;
+    }
+
+    /// <summary>A swap cut short by leaving the screen or the app: written whole and saved at once.</summary>
+    private void FinishInterruptedSwap()
+    {
+        if (_swap is null)
+        {
+            return;
+        }
+        FinishSwap();
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+    }
+
+    /// <summary>Writes what is left of a swap in progress, then puts back what this device keeps; nothing when no swap runs.</summary>
+    private void FinishSwap()
+    {
+        if (_swap is not { } swap)
+        {
+            return;
+        }
+        _swap = null;
+        swap.Data.Apply(swap.Next, swap.Data.Count - swap.Next);
+        var kept = swap.Kept;
         if (SoundFxManager.mInstance is { } effects)
         {
-            effects.SetGlobalVolume(sound);
+            effects.SetGlobalVolume(kept.Sound);
         }
-        LevelManager.SetFloat(SaveManager.KEY_SOUND_VOLUME, sound);
+        LevelManager.SetFloat(SaveManager.KEY_SOUND_VOLUME, kept.Sound);
         if (MusicManager.mInstance is { } player)
         {
-            player.SetGlobalVolume(music, true);
+            player.SetGlobalVolume(kept.Music, true);
         }
-        LevelManager.SetFloat(SaveManager.KEY_MUSIC_VOLUME, music);
-        LevelManager.SetString(SaveManager.KEY_GDPR_NPA, choice);
-        Preferences.SetString(SaveManager.KEY_GDPR_NPA, choice);
-        if (soundOn is not null)
+        LevelManager.SetFloat(SaveManager.KEY_MUSIC_VOLUME, kept.Music);
+        LevelManager.SetString(SaveManager.KEY_GDPR_NPA, kept.Choice);
+        Preferences.SetString(SaveManager.KEY_GDPR_NPA, kept.Choice);
+        if (kept.SoundOn is not null)
         {
-            Preferences.SetString(SoundFxManager.KEY_SOUND_IS_ON, soundOn);
+            Preferences.SetString(SoundFxManager.KEY_SOUND_IS_ON, kept.SoundOn);
         }
-        if (musicOn is not null)
+        if (kept.MusicOn is not null)
         {
-            Preferences.SetString(MusicManager.KEY_MUSIC_IS_ON, musicOn);
+            Preferences.SetString(MusicManager.KEY_MUSIC_IS_ON, kept.MusicOn);
         }
         LevelManager.LogBackupPromptDate();
     }
