@@ -36,10 +36,17 @@ public sealed class OnlineGoals : IGoal
         try
         {
             var address = GameServer.Address(app);
-            var (backupWorst, backupSeconds, backupFrames, id) = Backup(address);
-            var (restoreWorst, restoreSeconds, restoreFrames) = Restore(address, id);
-            Console.WriteLine($"// online: backup {backupSeconds:F2} s over {backupFrames} frames (its pacing alone at 60 fps: {backupFrames / 60.0:F2} s)");
-            Console.WriteLine($"// online: restore {restoreSeconds:F2} s over {restoreFrames} frames (its pacing alone at 60 fps: {restoreFrames / 60.0:F2} s)");
+            // Once to warm the code up, then measured.
+            Restore(address, Backup(address).Id);
+            var (backupWorst, backupSeconds, _, id) = Backup(address);
+            var (restoreWorst, restoreSeconds, _) = Restore(address, id);
+            // The routines' own pacing: a backup gives up the frame after every 50 levels of each of its 8 families; a restore
+            // after every 1,000 elements and every 50 matches of each family's walk over the payload's elements.
+            var elements = 7 * Boards + 60;
+            var backupPacing = 8 * (6201 / 50 + 1) + 6;
+            var restorePacing = 8 * (elements / 1000 + Boards / 50) + 6;
+            Console.WriteLine($"// online: backup {backupSeconds:F2} s with the frames stepped at once; its pacing alone, {backupPacing} frames at 60 fps: {backupPacing / 60.0:F1} s");
+            Console.WriteLine($"// online: restore {restoreSeconds:F2} s with the frames stepped at once; its pacing alone, {restorePacing} frames at 60 fps: {restorePacing / 60.0:F1} s");
             var (lost, unequal, p99, memory) = Load(address);
             Console.WriteLine($"// online: server, {Exchanges} backups and restores from {Clients} clients: p99 {p99:F0} ms, {lost} lost, {unequal} unequal, process memory after {memory:F0} MB");
             return
@@ -131,12 +138,15 @@ public sealed class OnlineGoals : IGoal
         var frame = new Stopwatch();
         while (!done())
         {
+            var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
             frame.Restart();
             host.Step();
+            var collected = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs;
             worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
             if (frame.Elapsed.TotalMilliseconds > 16.7)
             {
-                Console.WriteLine($"// slow frame {frames}: {frame.Elapsed.TotalMilliseconds:F1} ms at {SceneObject.FindObjectOfType<BackupScreenController>()?.processingMessageText?.Value} {SceneObject.FindObjectOfType<BackupScreenController>()?.processingStepText?.Value}");
+                var screen = SceneObject.FindObjectOfType<BackupScreenController>();
+                Console.WriteLine($"// online: slow frame: {frame.Elapsed.TotalMilliseconds:F1} ms at \"{screen?.processingMessageText?.Value}\" {screen?.processingStepText?.Value}, {collected} collections");
             }
             frames++;
         }

@@ -213,7 +213,10 @@ public static class BackupPayload
         var first = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var element in root.Elements())
         {
-            first.TryAdd(element.Name.LocalName, element.Value);
+            if (SingleAndAchievementKeys.Contains(element.Name.LocalName))
+            {
+                first.TryAdd(element.Name.LocalName, element.Value);
+            }
         }
         foreach (var (key, kind) in SingleKeys)
         {
@@ -230,6 +233,9 @@ public static class BackupPayload
             }
         }
     }
+
+    private static readonly HashSet<string> SingleAndAchievementKeys =
+        new([.. SingleKeys.Select(k => k.Key), .. SaveManager.KEY_ACHIEVEMENTS_ARRAY], StringComparer.Ordinal);
 
     /// <summary>Whether <paramref name="name"/> is the family's key of a level: prefix, a decimal number, suffix.</summary>
     public static bool IsLevelKey(string name, Family family)

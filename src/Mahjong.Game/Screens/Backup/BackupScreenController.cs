@@ -425,7 +425,8 @@ public class BackupScreenController : ScreenController
         LevelManager.SetInt(SaveManager.KEY_HAS_BACKED_UP, 1);
         step++;
         ShowPercent(GetPercent(step, numOfBackupSteps));
-        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        // Spread over frames: a full save of thousands of boards in one frame would stall the screen.
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.YES, SaveManager.SAVE_TYPE.MAIN);
         ShowPercent(100);
         Invoke(nameof(HideWaitScreenAfterBackup), 0.5f);
         Log.Debug("BackupScreenController::Backup() DONE Path A");
