@@ -234,8 +234,8 @@ public static class BackupPayload
         }
     }
 
-    private static readonly HashSet<string> SingleAndAchievementKeys =
-        new([.. SingleKeys.Select(k => k.Key), .. SaveManager.KEY_ACHIEVEMENTS_ARRAY], StringComparer.Ordinal);
+    private static readonly IReadOnlySet<string> SingleAndAchievementKeys =
+        new HashSet<string>([.. SingleKeys.Select(k => k.Key), .. SaveManager.KEY_ACHIEVEMENTS_ARRAY], StringComparer.Ordinal);
 
     /// <summary>Whether <paramref name="name"/> is the family's key of a level: prefix, a decimal number, suffix.</summary>
     public static bool IsLevelKey(string name, Family family)
