@@ -191,6 +191,36 @@ public sealed class BackupRestoreTests : IAsyncLifetime
         Assert.False(LevelManager.isDirty);
     }
 
+    [Fact]
+    public async Task A_restore_the_server_moves_to_the_save_files_leaves_the_preference_store_as_it_was()
+    {
+        await using var converting = await TestGameServer.StartAsync(convertToSaveManager: true);
+        string id;
+        using (var host = Start())
+        {
+            ServerSettings.GAME_SERVER = converting.BaseUrl;
+            LevelManager.SetInt("level1wins", 3);
+            LevelManager.SetInt("level2bestTime", 61_002);
+            id = Backup(host);
+        }
+        using var fresh = Start();
+        // The save store's first save logs each missing older file it would delete.
+        fresh.AllowError("SaveManager::Delete()");
+        ServerSettings.GAME_SERVER = converting.BaseUrl;
+        LevelManager.SetInt("level1wins", 77);
+        var screen = Open(fresh);
+        Restore(fresh, screen, id);
+        fresh.WaitUntil("the restore to end", () => screen.restoreSuccessSubSection!.ActiveSelf || screen.restoreErrorSubSection!.ActiveSelf, RoutineFrames);
+
+        Assert.True(screen.restoreSuccessSubSection!.ActiveSelf, screen.restoreErrorTextSubSection!.Value);
+        Assert.True(LevelManager.HasSwitchedToSaveManager());
+        Assert.Equal(3, LevelManager.GetInt("level1wins", 0, false));
+        Assert.Equal(61_002, LevelManager.GetInt("level2bestTime", 0, false));
+        Assert.Equal(77, Preferences.GetInt("level1wins", 0));
+        Assert.False(Preferences.HasKey("level2bestTime"));
+        converting.DeleteFolder();
+    }
+
     // Kept from this device across a restore (the payload's own values are not taken).
     private static readonly HashSet<string> DeviceKeys = ["GDPR_npa", "soundVolume", "musicVolume", "backupPromptDate", "sv", "backupID", "backupDate", "hasBackedUp"];
 
