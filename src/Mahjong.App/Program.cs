@@ -281,8 +281,9 @@ internal static class Program
 
     private static void SetUp(EngineRuntime engine, Servers servers)
     {
-        using (engine.MakeCurrent())
+        if (servers.GameServer is not null || servers.WebSite is not null)
         {
+            using var scope = engine.MakeCurrent();
             if (servers.GameServer is { } game)
             {
                 ServerSettings.GAME_SERVER = game.GetLeftPart(UriPartial.Authority);

@@ -8,8 +8,15 @@ namespace Mahjong.App.Display;
 /// as an overlay frame with a back button. The browser service has already refused unsafe addresses; the
 /// page checks again.
 /// </summary>
-internal sealed class PageBrowserHost(PlayerSessions sessions, Logger log) : IBrowserHost
+internal sealed class PageBrowserHost(PlayerSessions sessions, Logger log, Action<string, string>? loadFailed = null) : IBrowserHost
 {
+    // A page the frame cannot reach says nothing to the page that holds the frame, so the program asks for it
+    // itself: a page that does not answer at all is a load error. Any answer, an error status included, is a page.
+    private static readonly HttpClient Probe = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
+    {
+        Timeout = TimeSpan.FromSeconds(8),
+    };
+
     /// <summary>The store's link form the game uses, and the web address of the same page that a browser can open.</summary>
     public const string StoreLink = "market://details?id=";
     public const string StoreWebAddress = "https://play.google.com/store/apps/details?id=";
@@ -44,6 +51,24 @@ internal sealed class PageBrowserHost(PlayerSessions sessions, Logger log) : IBr
         if (!sessions.SendEvent(message.ToString()))
         {
             log.Write(LogLevel.Warning, $"PageBrowserHost::Handle no page is open to show {browserEvent.Url}");
+        }
+        if (browserEvent.Kind == BrowserEventKind.OpenInApp && loadFailed is not null)
+        {
+            _ = CheckReachableAsync(browserEvent.Url);
+        }
+    }
+
+    private async Task CheckReachableAsync(string url)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Head, url);
+            using var response = await Probe.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            log.Write(LogLevel.Info, $"PageBrowserHost the page {url} did not answer: {e.Message}");
+            loadFailed!(url, e.Message);
         }
     }
 }

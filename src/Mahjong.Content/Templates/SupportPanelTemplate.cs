@@ -20,7 +20,7 @@ public static class SupportPanelTemplate
 
     public static TemplateDefinition Definition { get; } = new(Name, Create,
         ["BlackArea", "Frame/MainPanel/ContactSupportButton", "Frame/MainPanel/DiagnosticButton", "Frame/MainPanel/BackupPanel/BackupButton",
-         "Frame/MainPanel/RedoButton", "Frame/MainPanel/RevertButton", "Frame/MainPanel/CloseButton", "Frame/DiagnosticPanel/Text", "Frame/DiagnosticPanel/CloseDiagnosticButton"]);
+         "Frame/MainPanel/RedoButton", "Frame/MainPanel/RevertButton", "Frame/MainPanel/DoneButton", "Frame/DiagnosticPanel/Text", "Frame/DiagnosticPanel/CloseDiagnosticButton"]);
 
     public static SceneObject Create()
     {
@@ -40,7 +40,7 @@ public static class SupportPanelTemplate
                         // Only one of the two shows: the one that changes the store the player is on.
                         Button("RedoButton", "Move to save files", 358f),
                         Button("RevertButton", "Undo save files", 358f),
-                        Button("CloseButton", "Close", 456f),
+                        Button("DoneButton", "Close", 456f),
                     },
                 },
                 new Node("DiagnosticPanel")
@@ -66,7 +66,7 @@ public static class SupportPanelTemplate
             ("Frame/MainPanel/BackupPanel/BackupButton", nameof(SupportPanel.OnShowBackupPromptButtonClicked)),
             ("Frame/MainPanel/RedoButton", nameof(SupportPanel.OnRedoMaintenanceUpdateButtonClicked)),
             ("Frame/MainPanel/RevertButton", nameof(SupportPanel.OnRevertButtonClicked)),
-            ("Frame/MainPanel/CloseButton", nameof(SupportPanel.OnCloseButtonClicked)),
+            ("Frame/MainPanel/DoneButton", nameof(SupportPanel.OnCloseButtonClicked)),
             ("Frame/DiagnosticPanel/CloseDiagnosticButton", nameof(SupportPanel.OnCloseDiagnosticButtonClicked)));
         return root;
     }

@@ -68,14 +68,17 @@ public sealed class OnlineDialogsPageTests(BrowserFixture fixture)
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/support-page-1280x720.png" });
         await page.Locator("#browser-back").ClickAsync();
         await display.WaitUntilAsync(_ => !InAppBrowser.IsOpen);
-        await ClickAsync(page, display, "CloseButton");
-        await display.WaitUntilAsync(_ => !events!.supportDialog!.SceneObject.ActiveSelf);
-
-        // The no-internet overlay closes by its button.
-        await display.QueryAsync(_ => { NoInternetErrorCanvasController.CreateInstance(); return 0; });
+        // With the maker's site out of reach, the page does not load: the browser closes and the no-internet overlay
+        // shows, and its button closes it.
+        await display.QueryAsync(_ => { ServerSettings.WEB_SITE = "http://127.0.0.1:9"; return 0; });
+        await ClickAsync(page, display, "ContactSupportButton");
+        await display.WaitUntilAsync(e => e.FindComponents<NoInternetErrorCanvasController>().Any() && !InAppBrowser.IsOpen, 20);
+        await page.Locator("#browser").WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden });
         await ShootAsync(page, display, "no-internet");
         await ClickAsync(page, display, "CloseButton");
         await display.WaitUntilAsync(e => !e.FindComponents<NoInternetErrorCanvasController>().Any());
+        await ClickAsync(page, display, "DoneButton");
+        await display.WaitUntilAsync(_ => !events!.supportDialog!.SceneObject.ActiveSelf);
 
         // The save check's alarm: the popup offers a backup the first time, and its button opens the backup screen.
         await display.QueryAsync(_ =>
