@@ -8,6 +8,7 @@ using Mahjong.Content;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.Online;
 using Microsoft.Extensions.Logging;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 
@@ -90,19 +91,47 @@ internal static class Program
             HelpName = "N",
         };
 
+        var gameServer = new Option<Uri?>("--game-server")
+        {
+            Description = "The game's server (configuration, backup and restore, reports, policy pages), for example http://127.0.0.1:5190.",
+            CustomParser = r => ParseServer(r, "--game-server"),
+            HelpName = "URL",
+        };
+        var webSite = new Option<Uri?>("--web-site")
+        {
+            Description = "The maker's web site, where the support page lies; the game's server when not given.",
+            CustomParser = r => ParseServer(r, "--web-site"),
+            HelpName = "URL",
+        };
+
         var root = new RootCommand("Mahjong solitaire, played in a browser page this program serves on 127.0.0.1.");
         root.Options.Add(level);
         root.Options.Add(data);
         root.Options.Add(port);
+        root.Options.Add(gameServer);
+        root.Options.Add(webSite);
         Func<ParseResult, CancellationToken, Task<int>> serve = (r, _) =>
-            ServeAsync(r.GetValue(port), r.GetValue(data)!, r.GetValue(level), output, error);
+            ServeAsync(r.GetValue(port), r.GetValue(data)!, r.GetValue(level), new Servers(r.GetValue(gameServer), r.GetValue(webSite) ?? r.GetValue(gameServer)), output, error);
         root.SetAction(serve);
 
-        var serveCommand = new Command("serve", "Serve the game to a browser page (what the program does without a command).") { port };
+        var serveCommand = new Command("serve", "Serve the game to a browser page (what the program does without a command).") { port, gameServer, webSite };
         serveCommand.SetAction(serve);
         root.Subcommands.Add(serveCommand);
         root.Subcommands.Add(ScreenshotCommand.Create(data, level, output, error));
         return root;
+    }
+
+    /// <summary>An http or https address without path, query or fragment; an error naming the option otherwise.</summary>
+    private static Uri? ParseServer(ArgumentResult result, string option)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.AbsolutePath == "/" && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+        {
+            return uri;
+        }
+        result.AddError($"{option}: '{text}' is not an http or https address of a server (such as http://127.0.0.1:5190).");
+        return null;
     }
 
     private static int PortFromEnvironment(ArgumentResult result) =>
@@ -142,7 +171,7 @@ internal static class Program
         throw new CommandFailedException(running);
     }
 
-    private static async Task<int> ServeAsync(int port, string dataFolder, LogLevel level, TextWriter output, TextWriter error)
+    private static async Task<int> ServeAsync(int port, string dataFolder, LogLevel level, Servers servers, TextWriter output, TextWriter error)
     {
         // Made on workers while the folder is locked and the log opened, neither touching the folder: the session token
         // (its random source loads the system's crypto library at its first use) and the engine (its systems' first load).
@@ -172,11 +201,11 @@ internal static class Program
         using (owner)
         using (logging)
         {
-            return await ServeAsync(port, logging, await making.ConfigureAwait(false), await token.ConfigureAwait(false), output).ConfigureAwait(false);
+            return await ServeAsync(port, logging, await making.ConfigureAwait(false), await token.ConfigureAwait(false), servers, output).ConfigureAwait(false);
         }
     }
 
-    private static async Task<int> ServeAsync(int port, LogSetup logging, EngineRuntime engine, string token, TextWriter output)
+    private static async Task<int> ServeAsync(int port, LogSetup logging, EngineRuntime engine, string token, Servers servers, TextWriter output)
     {
         GameIdentity.Apply(engine);
         engine.Logger.AddSink(logging.EngineSink);
@@ -186,7 +215,7 @@ internal static class Program
         DisplayApp app;
         try
         {
-            app = await DisplayApp.StartAsync(display, engine, SetUp, assets => new EngineFrameSource(assets), log).ConfigureAwait(false);
+            app = await DisplayApp.StartAsync(display, engine, e => SetUp(e, servers), assets => new EngineFrameSource(assets), log).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
@@ -248,11 +277,28 @@ internal static class Program
     }
 
     /// <summary>Opens the start-up scene, which loads the player's progress and leads to the title.</summary>
-    internal static void SetUp(EngineRuntime engine)
+    internal static void SetUp(EngineRuntime engine) => SetUp(engine, new Servers(null, null));
+
+    private static void SetUp(EngineRuntime engine, Servers servers)
     {
+        if (servers.GameServer is not null || servers.WebSite is not null)
+        {
+            using var scope = engine.MakeCurrent();
+            if (servers.GameServer is { } game)
+            {
+                ServerSettings.GAME_SERVER = game.GetLeftPart(UriPartial.Authority);
+            }
+            if (servers.WebSite is { } site)
+            {
+                ServerSettings.WEB_SITE = site.GetLeftPart(UriPartial.Authority);
+            }
+        }
         GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine));
         engine.Scenes.LoadScene(StartScene);
     }
+
+    /// <summary>The servers given on the command line; none keeps the game's own settings.</summary>
+    private sealed record Servers(Uri? GameServer, Uri? WebSite);
 }
 
 /// <summary>A command could not do its work; the message says why in one line.</summary>

@@ -23,6 +23,7 @@ public static class ContentCatalog
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
         AchievementsScene.Definition, FirstScene.Definition, GameScene.Definition, LoadingGameScene.Definition, LoadingScene.Definition, TileSetCheckScene.Definition, TitleScene.Definition,
+        BackupScene.Definition,
     ];
 
     public static IReadOnlyList<TemplateDefinition> Templates { get; } =
@@ -35,6 +36,10 @@ public static class ContentCatalog
         GDPRDialogTemplate.Definition,
         HelpDialogTemplate.Definition,
         MessageDialogTemplate.Definition,
+        BackupPromptDialogTemplate.Definition,
+        ErrorPopupDialogTemplate.Definition,
+        NoInternetErrorCanvasTemplate.Definition,
+        SupportPanelTemplate.Definition,
         Tutorial.TutorialTemplate.Definition,
     ];
 

@@ -65,7 +65,9 @@ public sealed class GameSession
     internal UI.LoadingScreenController.SessionState LoadingScreenController { get; } = new();
     internal UI.LogoSplashScreen.SessionState LogoSplashScreen { get; } = new();
     internal UI.MoreStatToggleButton.SessionState MoreStatToggleButton { get; } = new();
+    internal UI.NoInternetErrorCanvasController.SessionState NoInternetErrorCanvasController { get; } = new();
     internal UI.PageContainer.SessionState PageContainer { get; } = new();
+    internal UI.PolicyLink.SessionState PolicyLink { get; } = new();
     internal UI.ScreenController.SessionState ScreenController { get; } = new();
     internal UI.SettingStoreUpdateDialog.SessionState SettingStoreUpdateDialog { get; } = new();
     internal UI.Toast.SessionState Toast { get; } = new();

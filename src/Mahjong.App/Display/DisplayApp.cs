@@ -64,7 +64,7 @@ internal sealed class DisplayApp : IAsyncDisposable
         // Shipped clips carry no samples: the page is sent their files as they are.
         AudioSystem.For(engine).Backend = new PageAudioBackend(server.Sessions, assets, log) { ClipFile = GameAudio.FileOf };
         var browser = BrowserService.For(engine);
-        browser.Host = new PageBrowserHost(server.Sessions, log);
+        browser.Host = new PageBrowserHost(server.Sessions, log, browser.ReportLoadError);
         engine.AddSystem(new PageTextEntry(server.Sessions));
         loop.InAppBrowserReported += (kind, detail) =>
         {

@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Web;
 using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Online;
 
@@ -15,10 +16,16 @@ namespace Mahjong.Game.Online;
 public class ServerSettings : Component
 {
     public const string CONFIG_PATH = "/mahjong-lumivale-world-quintara-config-2020-12.txt";
-    public const string USER_AGENT = "LumivaleMahjong/1.0";
+    public const string USER_AGENT = OnlineRequest.USER_AGENT;
 
     /// <summary>The game's server; a setting.</summary>
     public static ref string GAME_SERVER => ref S.GAME_SERVER;
+
+    /// <summary>The maker's web site, where the support page lies; a setting.</summary>
+    public static ref string WEB_SITE => ref S.WEB_SITE;
+
+    /// <summary>The small text file under "/qlv/" a backup fetches first to learn that the server is reachable; a setting.</summary>
+    public static ref string REACHABILITY_FILE => ref S.REACHABILITY_FILE;
 
     public float delayPerInterstitial = 246f;
     public bool allowInterstitialForShuffles;
@@ -75,12 +82,7 @@ public class ServerSettings : Component
         Log.Debug("ServerSettings::GetSettingsFromServer " + url);
         // A configuration text is a few kilobytes: a reply many times that is no configuration.
         const int MaxConfigurationBytes = 16 * 1024;
-        // The query only defeats caches: it draws from the shared generator, not the engine's seeded one that deals boards.
-        using var request = WebRequest.Get(url + "?" + Random.Shared.Next(0, 1000).ToString(CultureInfo.InvariantCulture));
-        request.Timeout = 5;
-        request.MaxReplyBytes = MaxConfigurationBytes;
-        request.SetRequestHeader("Accept", "*/*");
-        request.SetRequestHeader("User-Agent", USER_AGENT);
+        using var request = OnlineRequest.Get(OnlineRequest.WithCacheBuster(url), 5, MaxConfigurationBytes);
         request.Send();
         yield return request;
         if (request.Result != WebRequestResult.Success)
@@ -186,6 +188,7 @@ public class ServerSettings : Component
                 {
                     settings.appOpenAdsPercentOfUsers = value;
                 }
+                DrawForThisUser(SaveManager.KEY_APP_OPEN_ADS_IS_ENABLED_FOR_THIS_USER, r => value > r);
                 break;
             case "app_open_ads_percent_of_chance_of_showing":
                 appOpenAdsPercentOfChanceOfShowing = value;
@@ -193,6 +196,7 @@ public class ServerSettings : Component
                 {
                     settings.appOpenAdsPercentOfChanceOfShowing = value;
                 }
+                LevelManager.SetInt(SaveManager.KEY_APP_OPEN_ADS_PERCENTAGE_CHANCE_OF_SHOWING, value);
                 break;
             case "allow_rewarded_interstitial":
                 allowRewardedInterstitialAds = on;
@@ -207,6 +211,7 @@ public class ServerSettings : Component
                 {
                     settings.rewardedInterstitialAdsPercentOfUsers = value;
                 }
+                DrawForThisUser(SaveManager.KEY_REWARDED_INTERSTITIAL_ADS_IS_ENABLED_FOR_THIS_USER, r => value >= r);
                 break;
             case "rewarded_interstitial_percent_of_chance_of_showing":
                 rewardedInterstitialAdsPercentOfChanceOfShowing = value;
@@ -214,6 +219,7 @@ public class ServerSettings : Component
                 {
                     settings.rewardedInterstitialAdsPercentOfChanceOfShowing = value;
                 }
+                LevelManager.SetInt(SaveManager.KEY_REWARDED_INTERSTITIAL_ADS_PERCENTAGE_CHANCE_OF_SHOWING, value);
                 break;
             case "num_of_remaining_hints_when_rewarded_interstitial_should_show":
                 numOfRemainingHintsWhenRewardedInterstitialShouldShow = value;
@@ -297,6 +303,20 @@ public class ServerSettings : Component
         }
     }
 
+    /// <summary>
+    /// Puts this player in or out of a group once: a stored 0 or 1 stays for good; only a player never drawn
+    /// (-1) draws r from 0 to 99 and stores whether <paramref name="inGroup"/> holds for it.
+    /// </summary>
+    private static void DrawForThisUser(string key, Func<int, bool> inGroup)
+    {
+        if (LevelManager.GetInt(key, -1, false) != -1)
+        {
+            return;
+        }
+        var r = Random.Shared.Next(0, 100);
+        LevelManager.SetInt(key, inGroup(r) ? 1 : 0);
+    }
+
     private void ApplyText(string key, string value)
     {
         switch (key)
@@ -338,6 +358,8 @@ public class ServerSettings : Component
     internal sealed class SessionState
     {
         public string GAME_SERVER = "https://config.lumivale.invalid";
+        public string WEB_SITE = "https://www.lumivale.invalid";
+        public string REACHABILITY_FILE = "online.txt";
         public ServerSettings? instance;
         public bool hasNews;
         public string newsURL = "";

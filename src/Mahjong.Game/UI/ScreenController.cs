@@ -119,6 +119,13 @@ public partial class ScreenController : SectionController
     {
     }
 
+    /// <summary>Hides the banner and opens the privacy policy.</summary>
+    public void OpenPrivacyPolicy()
+    {
+        HideBannerAd();
+        PolicyLink.OpenLink();
+    }
+
     public override void OnAppPaused(bool paused)
     {
         if (!shouldHandlePause)

@@ -76,6 +76,25 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.False(ServerSettings.hasNews);
     }
 
+    [Theory]
+    // key, stored before (-1: never drawn), percentage given, what is stored after
+    [InlineData("appOpenOnForThisUser", "app_open_ads_percent_of_users", -1, 100, 1)]
+    [InlineData("appOpenOnForThisUser", "app_open_ads_percent_of_users", -1, 0, 0)]
+    [InlineData("appOpenOnForThisUser", "app_open_ads_percent_of_users", 0, 100, 0)]
+    [InlineData("rewIntOnForThisUser", "rewarded_interstitial_percent_of_users", -1, 100, 1)]
+    [InlineData("rewIntOnForThisUser", "rewarded_interstitial_percent_of_users", 1, 0, 1)]
+    public void A_player_is_drawn_into_a_group_once(string stored, string entry, int before, int percent, int after)
+    {
+        if (before >= 0)
+        {
+            Mahjong.Game.Progress.LevelManager.SetInt(stored, before);
+        }
+
+        _settings.ApplySettings(entry + ":" + percent + "#" + entry + ":" + (100 - percent));
+
+        Assert.Equal(after, Mahjong.Game.Progress.LevelManager.GetInt(stored, -1, false));
+    }
+
     [Fact]
     public void A_failed_fetch_leaves_every_default_and_raises_nothing()
     {
