@@ -53,6 +53,7 @@ public sealed class GameSession
 
     // Screens
     internal Screens.LoadingGame.LoadingGameScreenController.SessionState LoadingGameScreenController { get; } = new();
+    internal Screens.Title.TitleScreenController.SessionState TitleScreenController { get; } = new();
 
     // Tutorial
     internal Tutorial.TutorialItem.SessionState TutorialItem { get; } = new();
