@@ -44,7 +44,7 @@ public static class TitleScene
         [
             new(Camera.MainCameraName) { Tag = Camera.MainCameraTag, Position = new Vector3(0f, 0f, -500f), Components = { camera } },
             new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f), Components = { backdrop } },
-            new("ScreenController") { Components = { screen, events } },
+            new("ScreenController") { Components = { events, screen } },
         ];
         foreach (var root in roots)
         {
