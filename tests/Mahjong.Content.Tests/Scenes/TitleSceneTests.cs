@@ -6,6 +6,7 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Title;
@@ -274,6 +275,25 @@ public sealed class TitleSceneTests : IDisposable
         }
         Assert.False(LevelManager.DEBUG_MODE);
     }
+
+    [Fact]
+    public void The_first_arrow_shows_the_focus_on_play_and_held_for_a_few_frames_does_not_move_it()
+    {
+        ShowTitle();
+        _host.Engine.Input.FeedKeyDown(KeyCode.DownArrow);
+        _host.Step(4);
+        _host.Engine.Input.FeedKeyUp(KeyCode.DownArrow);
+        _host.Step();
+        Assert.Equal("PlayButton", Marked());
+
+        PressKey(KeyCode.DownArrow);
+        Assert.Equal("HelpButton", Marked());
+        PressKey(KeyCode.Return);
+        Assert.True(SceneObject.FindObjectOfType<HelpBoardController>()!.IsVisible());
+    }
+
+    private static string? Marked() =>
+        SceneObject.FindObjectsOfType<DialogKeyButton>().SingleOrDefault(b => b.highlighter is { ActiveInHierarchy: true })?.Name;
 
     private TitleScreenController ShowTitle()
     {
