@@ -94,7 +94,9 @@ public class HelpBoardController : SectionController
     public override void OnEveryFrame()
     {
         base.OnEveryFrame();
-        if (!SceneObject.ActiveInHierarchy || !(Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Home) || Input.GetKeyDown(KeyCode.Menu)))
+        // While a dialog is up over the board, the back key is the dialog's.
+        if (!SceneObject.ActiveInHierarchy || UIEvents.visibleDialogCount > 0 || ConfirmDialog.HasVisibleDialog()
+            || !(Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Home) || Input.GetKeyDown(KeyCode.Menu)))
         {
             return;
         }

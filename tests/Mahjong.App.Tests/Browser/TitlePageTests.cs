@@ -124,9 +124,8 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await page.Keyboard.PressAsync("Escape");
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.helpBoardController!.SceneObject.ActiveInHierarchy);
 
-        await page.Keyboard.PressAsync("ArrowDown");
-        await display.WaitUntilAsync(e => Marked(e) == "PlayButton");
-        await page.Keyboard.PressAsync("ArrowDown");
+        // Back on the menu, the focus is where it was.
+        await display.WaitUntilAsync(e => Marked(e) == "HelpButton");
         await page.Keyboard.PressAsync("ArrowDown");
         await display.WaitUntilAsync(e => Marked(e) == "InfoIcon");
         await page.Keyboard.PressAsync("Enter");
@@ -134,6 +133,9 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await page.Keyboard.PressAsync("Escape");
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
 
+        // The menu opens again on play, its mark shown by the next key.
+        await page.Keyboard.PressAsync("ArrowUp");
+        await display.WaitUntilAsync(e => Marked(e) == "PlayButton");
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == 1, 20);
         await PageFrames.NewestDrawnAsync(page, display);

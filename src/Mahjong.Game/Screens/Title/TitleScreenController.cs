@@ -169,7 +169,8 @@ public class TitleScreenController : ScreenController
         {
             HandleButtonClick(playButton);
         }
-        if (!Input.GetKeyDown(KeyCode.Escape))
+        // While a dialog is up, the back key is the dialog's.
+        if (!Input.GetKeyDown(KeyCode.Escape) || UIEvents.visibleDialogCount > 0 || ConfirmDialog.HasVisibleDialog())
         {
             return;
         }
