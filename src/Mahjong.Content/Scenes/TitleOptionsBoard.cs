@@ -9,7 +9,7 @@ namespace Mahjong.Content.Scenes;
 /// <summary>The options board of the title: a framed board with its close button, opened by the options icon.</summary>
 internal static class TitleOptionsBoard
 {
-    private static readonly Vector2 Size = new(560f, 320f);
+    private static readonly Vector2 Size = new(460f, 260f);
 
     public static Node Board(OptionsBoardController options, TitleScreenController screen) => GameScene.WithKeys(new Node("OptionsBoard")
     {

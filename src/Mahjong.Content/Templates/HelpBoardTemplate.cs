@@ -21,7 +21,7 @@ public static class HelpBoardTemplate
         + "Stuck? A hint shows a pair you can take, and a shuffle deals the tiles that are left again.\n\n"
         + "With a keyboard or a remote, the arrows move between the tiles and the buttons, and Enter picks.";
 
-    private static readonly Vector2 LinkSize = new(200f, 56f);
+    private static readonly Vector2 LinkSize = new(216f, 56f);
 
     public static Node Board(HelpBoardController help)
     {
@@ -39,12 +39,12 @@ public static class HelpBoardTemplate
             {
                 new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
                 TitleLook.Frame(24f,
-                    TitleLook.Button("HomeButton", "Back", TitleLook.TopLeft(new Vector2(36f, -34f), new Vector2(150f, 60f)), help, 26),
-                    TitleLook.Text("TitleText", "How to play", TitleLook.Band(34f, 60f, 190f), 38, ink, FontStyle.Bold),
+                    TitleLook.Button("HomeButton", "Back", TitleLook.TopLeft(new Vector2(36f, -34f), new Vector2(124f, 60f)), help, 26),
+                    TitleLook.Text("TitleText", "How to play", TitleLook.Band(34f, 60f, 150f), 36, ink, FontStyle.Bold),
                     new Node("HelpScrollingPlane")
                     {
                         Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(-120f, -112f - 176f)),
-                        Children = { TitleLook.Text("Text", HowToPlay, RectPreset.Stretch(), 24, DialogLook.SoftInk, alignment: TextAnchor.UpperLeft) },
+                        Children = { TitleLook.Text("Text", HowToPlay, RectPreset.Stretch(), 28, DialogLook.SoftInk, alignment: TextAnchor.UpperLeft) },
                     },
                     new Node("HelpScrollingPlaneBottomBar")
                     {
@@ -52,7 +52,7 @@ public static class HelpBoardTemplate
                         Components = { new GridLayoutGroup { CellSize = LinkSize, Spacing = new Vector2(14f, 14f), ChildAlignment = TextAnchor.LowerCenter } },
                         Children =
                         {
-                            TitleLook.Button("GDPRButton", "Privacy choices", default, help, 22),
+                            TitleLook.Button("GDPRButton", "Privacy choices", default, help, 21),
                             TitleLook.Button("BackupRestoreButton", "Backup", default, help.backupRestoreButton, 22),
                             TitleLook.Button("AcknowledgementsButton", "Thanks", default, help, 22),
                             TitleLook.Button("SupportButton", "Support", default, help.techSupportButton, 22),
