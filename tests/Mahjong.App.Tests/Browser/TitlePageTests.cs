@@ -61,7 +61,7 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
-        await display.WaitUntilAsync(e => Title(e) is not null, 20);
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
 
         await ClickAsync(page, display, "HelpButton");
         await display.WaitUntilAsync(e => Title(e)!.helpBoardController!.IsVisible());

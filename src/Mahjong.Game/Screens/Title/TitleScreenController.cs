@@ -132,7 +132,8 @@ public class TitleScreenController : ScreenController
             OnShowSaveDataUpdateRequired();
         }
         boardText?.Value = IsReturningPlayer() ? "Choose a board" : "Your first board";
-        Log.Debug("TitleScreenController::OnFirstFrame done", this);
+        // From this frame on the title takes presses; the start's measurement reads this line.
+        Log.Info("TitleScreenController shown: " + boardText?.Value, this);
     }
 
     /// <summary>
