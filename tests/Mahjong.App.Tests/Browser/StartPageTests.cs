@@ -58,7 +58,7 @@ public sealed class StartPageTests(BrowserFixture fixture)
         Assert.Equal(Level, await display.QueryAsync(_ => LevelManager.GetLastPlayedLevelNumber()));
         Assert.Equal("cmp", await display.QueryAsync(_ => Preferences.GetString(SaveManager.KEY_GDPR_NPA)));
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-{w}x{h}.png",
-            (e, w, h) => Title(e) is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h);
+            (e, w, h) => Title(e)?.titleBoardController is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h);
 
         // Play by pointer, as a first-time player: the board's hand-over, then the first board taking presses.
         var loaded = new List<string>();
