@@ -21,6 +21,18 @@ public static class TitleScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build, ["ScreenController"]);
 
+    /// <summary>
+    /// The title's own types, which its build and first frame run for the first time in a run: compiled on a worker
+    /// at start-up, they keep that frame short.
+    /// </summary>
+    public static IEnumerable<Type> FirstUseTypes() =>
+    [
+        typeof(TitleScene), typeof(TitleOptionsBoard), typeof(TitleLook), typeof(TitleBoardTemplate), typeof(HelpBoardTemplate),
+        typeof(InfoBoardTemplate), typeof(TitlePromptTemplate), typeof(Node), typeof(RectPreset),
+        typeof(TitleScreenController), typeof(TitleBoardController), typeof(TitleTileFader), typeof(HelpBoardController),
+        typeof(InfoBoardController), typeof(OptionsBoardController), typeof(UIEvents), typeof(Game.BoardScreen.DialogKeys),
+    ];
+
     public static void Build(Scene scene)
     {
         var camera = new Camera { Orthographic = true, OrthographicSize = GameScene.BoardCameraSize };

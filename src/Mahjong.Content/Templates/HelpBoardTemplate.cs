@@ -34,6 +34,7 @@ public static class HelpBoardTemplate
         var node = new Node("HelpBoard")
         {
             Rect = RectPreset.Stretch(),
+            Active = false,
             Components = { help },
             Children =
             {

@@ -26,6 +26,7 @@ public static class InfoBoardTemplate
         var node = new Node("InfoBoard")
         {
             Rect = RectPreset.Stretch(),
+            Active = false,
             Components = { info },
             Children =
             {

@@ -41,6 +41,7 @@ public static class TitlePromptTemplate
         var node = new Node(name)
         {
             Rect = RectPreset.Stretch(),
+            Active = false,
             Components = { dialog, dialog.animator },
             Children =
             {

@@ -94,7 +94,11 @@ public class TitleScreenController : ScreenController
             saves.LoadIfUsingSaveManager(false, false);
         }
         LevelManager.LogFirstLaunchDate();
-        BoardsDataCollection.GetInstance().UnloadResourcesOrAssetBundle();
+        // The release collects the garbage twice, a long frame with a large progress loaded: only when there is something to release.
+        if (BoardsDataCollection.GetInstance() is { HoldsSections: true } boards)
+        {
+            boards.UnloadResourcesOrAssetBundle();
+        }
         infoBoardController ??= SceneObject.FindObjectOfType<InfoBoardController>(includeInactive: true);
         helpBoardController ??= SceneObject.FindObjectOfType<HelpBoardController>(includeInactive: true);
         titleBoardController ??= SceneObject.FindObjectOfType<TitleBoardController>(includeInactive: true);
