@@ -185,6 +185,17 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_title_releases_the_board_data_a_board_left_held()
+    {
+        Assert.NotNull(MahjongUtil.GetBoardDataForLevelIndex(120, false));
+        Assert.True(BoardsDataCollection.GetInstance().HoldsSections);
+
+        ShowTitle();
+
+        Assert.False(BoardsDataCollection.GetInstance().HoldsSections);
+    }
+
+    [Fact]
     public void The_visit_count_runs_one_to_six_and_the_seventh_arrival_is_the_first_again()
     {
         var visits = new List<int>();
