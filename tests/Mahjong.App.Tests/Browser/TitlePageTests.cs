@@ -171,7 +171,7 @@ public sealed class TitlePageTests(BrowserFixture fixture)
 
     private static async Task TitleAgainAsync(IPage page, TestDisplay display)
     {
-        await display.WaitUntilAsync(e => Title(e) is { titleBoardController.isVisible: true } && Board(e) is null, 20);
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720) && Board(e) is null, 20);
         await PageFrames.NewestDrawnAsync(page, display);
     }
 
