@@ -14,7 +14,7 @@ namespace Mahjong.Content.Templates;
 /// </summary>
 public static class TitlePromptTemplate
 {
-    private static readonly Vector2 Size = new(620f, 400f);
+    private static readonly Vector2 Size = new(680f, 400f);
 
     /// <summary>A confirm dialog whose buttons (name and label) call <paramref name="receiver"/> with the pressed button's object; the last button is the back key's.</summary>
     public static Node Prompt(string name, string title, string message, Action<SceneObject?> receiver, params (string Name, string Label)[] buttons)
@@ -53,7 +53,7 @@ public static class TitlePromptTemplate
                 },
                 DialogLook.Frame(Size,
                     DialogLook.Title("TitleText", title),
-                    DialogLook.Text("Text", message, DialogLook.Body(new Vector2(0f, 10f), new Vector2(-120f, -230f)), 25, FontStyle.Normal, DialogLook.SoftInk),
+                    DialogLook.Text("Text", message, DialogLook.Body(new Vector2(0f, 10f), new Vector2(-170f, -230f)), 24, FontStyle.Normal, DialogLook.SoftInk),
                     row),
             },
         };
