@@ -24,6 +24,7 @@ public static class ContentCatalog
     [
         AchievementsScene.Definition, FirstScene.Definition, GameScene.Definition, LoadingGameScene.Definition, LoadingScene.Definition, TileSetCheckScene.Definition, TitleScene.Definition,
         BackupScene.Definition,
+        DebugScene.Definition,
     ];
 
     public static IReadOnlyList<TemplateDefinition> Templates { get; } =

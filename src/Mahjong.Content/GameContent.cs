@@ -19,11 +19,13 @@ public static class GameContent
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
         // The first board follows the content: its code compiles on a worker meanwhile, and on another the sound
-        // slots of the scenes' component types are worked out, then the saved progress's reading and writing compile.
+        // slots of the scenes' component types are worked out, then the saved progress's reading and writing, its dates and the title's code compile.
         BoardWarmUp.Start(() =>
         {
             Audio.GameAudio.WarmUp();
             SaveManager.WarmUp();
+            LevelManager.WarmUpDates();
+            BoardWarmUp.PrepareTypes(Scenes.TitleScene.FirstUseTypes());
         });
         var registry = ResourceRegistry.For(engine);
         BoardResources.Register(registry, thumbnails);

@@ -4,6 +4,7 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
+using Mahjong.Game.UI;
 
 namespace Mahjong.App.Tests;
 
@@ -21,15 +22,16 @@ public sealed class FirstBoardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, 1)]
-    [InlineData(7, 7)]
-    [InlineData(99999, 6000)]
-    public void The_game_starts_at_the_title_of_the_last_played_level_after_a_restart(int? lastPlayed, int opened)
+    // the last played level stored before the restart (none for a first-time player), where play leads after it
+    [InlineData(null, BoardScreenController.LoadingGameSceneName)]
+    [InlineData(7, BoardScreenController.LevelSelectSceneName)]
+    public void After_a_restart_the_title_reads_the_stored_progress_and_play_follows_it(int? lastPlayed, string next)
     {
         if (lastPlayed is { } level)
         {
             using var before = Host();
             LevelManager.SetLastPlayedLevelNumber(level);
+            LevelManager.SetFirstBoardHasBeenPlayed();
             LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
         }
 
@@ -37,13 +39,16 @@ public sealed class FirstBoardTests : IDisposable
         Program.SetUp(host.Engine);
         Assert.Equal(FirstScene.Name, host.Engine.Scenes.ActiveSceneName);
         host.WaitUntil("the title", () => SceneObject.FindObjectOfType<TitleScreenController>() is { boardText.Value.Length: > 0 });
-        Assert.Equal("Board " + opened, SceneObject.FindObjectOfType<TitleScreenController>()!.boardText!.Value);
+        Assert.Equal(lastPlayed ?? 1, LevelManager.GetLastPlayedLevelNumber());
 
         SceneObject.FindObjectOfType<TitleScreenController>()!.OnPlayButtonClicked();
-        host.WaitUntil("the board", () => SceneObject.FindObjectOfType<BoardScreenController>() is { } b && !b.IsBuildingBoard());
-
-        Assert.Equal(opened, LevelManager.levelNo);
-        Assert.Equal(MahjongUtil.GetBoardDataForLevelIndex(opened - 1, false)!.xmlTextData, CurrentGameSettings.instance!.GetBoardData()!.xmlTextData);
+        Assert.Equal(next, LoadingScreenController.nextSceneName);
+        if (lastPlayed is null)
+        {
+            host.WaitUntil("the board", () => SceneObject.FindObjectOfType<BoardScreenController>() is { } b && !b.IsBuildingBoard());
+            Assert.Equal(1, LevelManager.levelNo);
+            Assert.Equal(MahjongUtil.GetBoardsDataFirstTimePlayer()!.boardsData[0].xmlTextData, CurrentGameSettings.instance!.GetBoardData()!.xmlTextData);
+        }
     }
 
     private HeadlessHost Host() => new(new EngineSettings { PersistentDataPath = _folder, RandomSeed = 1 });

@@ -6,6 +6,7 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
+using Mahjong.Game.UI;
 using Mahjong.Rendering.Skia;
 using Microsoft.Playwright;
 using AppProgram = Mahjong.App.Program;
@@ -16,7 +17,7 @@ namespace Mahjong.Bench.Goals;
 /// The start of a run for a returning player who has won 6,000 boards, kept in the game's own save files: the built
 /// app started and met by a browser already open, to its first picture and to the title taking presses; then, in a
 /// fresh process of the bench's own, every frame from the first picture to the title as the display loop runs them,
-/// and the title's play press to a board taking presses.
+/// and the last played board, started as level selection starts it, to taking presses.
 /// </summary>
 public sealed class StartGoals : IGoal
 {
@@ -40,14 +41,14 @@ public sealed class StartGoals : IGoal
             var frames = RunFramesInChild(data);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"// start: address printed at {address:0} ms; the first picture's frame {frames.FirstFrame:0.0} ms; {frames.Frames} frames after it to the title, the longest the {Ordinal(frames.LongestAt)} "
-                + $"(the title's scene built in {frames.TitleBuild:0.0} ms); play to the board: {frames.PressFrames} frames, {frames.PressTotal:0} ms as the loop paces them, "
+                + $"(the title's scene built in {frames.TitleBuild:0.0} ms); the board's start to presses: {frames.PressFrames} frames, {frames.PressTotal:0} ms as the loop paces them, "
                 + $"the longest {frames.PressLongest:0.0} ms"));
             return
             [
                 new GoalFigure("Served, returning 6,000-board player: start of the app to its first picture", picture, 600, "ms"),
                 new GoalFigure("Served, returning 6,000-board player: start of the app to the title taking presses", title, 1000, "ms"),
                 new GoalFigure("Longest frame after the first picture to the title, the player's progress loading (fresh process)", frames.Longest, 1000.0 / 60.0, "ms"),
-                new GoalFigure("The title's play press to a board taking presses, beyond the frames' pacing (fresh process)", frames.PressBeyond, 250, "ms"),
+                new GoalFigure("The last played board started to taking presses, beyond the frames' pacing (fresh process)", frames.PressBeyond, 250, "ms"),
             ];
         }
         finally
@@ -249,14 +250,13 @@ public sealed class StartGoals : IGoal
                 throw new InvalidOperationException("the player's progress was not loaded");
             }
 
-            // The play button pressed where it is, to the board taking presses.
-            var title = SceneObject.FindObjectOfType<TitleScreenController>()!;
-            var corners = new System.Numerics.Vector3[4];
-            title.playButton!.RectTransform.GetWorldCorners(corners);
-            var at = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-            engine.Input.FeedMouseDown(0, at);
-            Frame(engine, loop, delta);
-            engine.Input.FeedMouseUp(0, at);
+            // The last played board started as level selection starts it (the title's play leads a returning player
+            // there), to the board taking presses.
+            var level = LevelManager.GetLastPlayedLevelNumber();
+            LevelManager.levelNo = level;
+            CurrentGameSettings.instance!.SetBoardData(MahjongUtil.GetBoardDataForLevelIndex(level - 1, false));
+            LoadingScreenController.nextSceneName = BoardScreenController.GameSceneName;
+            SceneManager.LoadScene(BoardScreenController.LoadingGameSceneName);
             var beyond = 0.0;
             var total = 0.0;
             var pressLongest = 0.0;
@@ -280,7 +280,7 @@ public sealed class StartGoals : IGoal
                 entryStarted ??= board is { mIsAnimatingBoardEntry: true } ? total : null;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"// play to the board: the hand-over {handedOver:0} ms, the build and deal {entryStarted - handedOver:0} ms, the tiles' entry {total - entryStarted:0} ms"));
+                $"// the board's start to presses: the hand-over {handedOver:0} ms, the build and deal {entryStarted - handedOver:0} ms, the tiles' entry {total - entryStarted:0} ms"));
             return new Figures(firstFrame, longest, longestAt, frames, titleBuild, beyond, total, pressLongest, pressFrames);
         }
 

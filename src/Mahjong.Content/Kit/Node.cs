@@ -68,13 +68,22 @@ public sealed class Node(string name)
         {
             obj.Transform.LocalScale = scale;
         }
+        // A rectangle handed in among the components (a controller holds it) is the one the preset places.
+        RectTransform? own = null;
+        foreach (var component in Components)
+        {
+            own ??= component as RectTransform;
+        }
         if (Rect is { } rect)
         {
-            rect.ApplyTo(obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>());
+            rect.ApplyTo(own is null ? obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>() : obj.AddComponent(own));
         }
         foreach (var component in Components)
         {
-            obj.AddComponent(component);
+            if (component != own || Rect is null)
+            {
+                obj.AddComponent(component);
+            }
         }
         foreach (var child in Children)
         {

@@ -1,81 +1,80 @@
 using System.Numerics;
 using Mahjong.Content.Kit;
+using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Title;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Scenes;
 
 /// <summary>
-/// The title screen: the player's chosen background behind the game's title picture, and under it the play
-/// button, which names the board it starts.
+/// The title screen: the player's chosen background behind the title board (title picture, fading tiles, the
+/// menu), and the boards that take its place (how to play, about, options), with the shared confirm dialogs
+/// (leaving, the backup prompt, the thanks) over them.
 /// </summary>
 public static class TitleScene
 {
     public const string Name = BoardScreenController.TitleSceneName;
 
-    private static readonly Vector2 LogoSize = new(576f, 288f);
-    private static readonly Vector2 PlaySize = new(320f, 104f);
-
     public static SceneDefinition Definition { get; } = new(Name, Build, ["ScreenController"]);
+
+    /// <summary>
+    /// The title's own types, which its build and first frame run for the first time in a run: compiled on a worker
+    /// at start-up, they keep that frame short.
+    /// </summary>
+    public static IEnumerable<Type> FirstUseTypes() =>
+    [
+        typeof(TitleScene), typeof(TitleOptionsBoard), typeof(TitleLook), typeof(TitleBoardTemplate), typeof(HelpBoardTemplate),
+        typeof(InfoBoardTemplate), typeof(TitlePromptTemplate), typeof(Node), typeof(RectPreset),
+        typeof(TitleScreenController), typeof(TitleBoardController), typeof(TitleTileFader), typeof(HelpBoardController),
+        typeof(InfoBoardController), typeof(OptionsBoardController), typeof(UIEvents), typeof(Game.BoardScreen.DialogKeys),
+    ];
 
     public static void Build(Scene scene)
     {
         var camera = new Camera { Orthographic = true, OrthographicSize = GameScene.BoardCameraSize };
         var backdrop = TileChoicePanels.Backdrop();
         backdrop.targetCamera = camera;
-        var play = new Button();
+        var events = new UIEvents();
+        var screen = new TitleScreenController { uiEvents = events };
         var boardText = new Text { Value = "", FontSize = 20, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
-        var screen = new TitleScreenController { playButton = play, boardText = boardText };
-        play.OnClick.AddListener(screen.OnPlayButtonClicked);
+        var title = new TitleBoardController { screenController = screen };
+        var help = new HelpBoardController { screenController = screen, uiEvents = events };
+        var info = new InfoBoardController { parentScreenController = screen };
+        var options = new OptionsBoardController();
+        screen.titleBoardController = title;
+        screen.helpBoardController = help;
+        screen.infoBoardController = info;
+        screen.optionsDialogController = options;
+        screen.boardText = boardText;
+        var titleBoard = TitleBoardTemplate.Board(title, screen, boardText, out screen.playButton);
 
         Node[] roots =
         [
             new(Camera.MainCameraName) { Tag = Camera.MainCameraTag, Position = new Vector3(0f, 0f, -500f), Components = { camera } },
             new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f), Components = { backdrop } },
-            new("ScreenController") { Components = { screen } },
-            Ui.Canvas("Interface", GameScene.ReferenceResolution, 10,
-                // The picture and the button as one group at the screen's centre, the picture a little above it.
-                new Node("Menu")
-                {
-                    Rect = RectPreset.Centre(new Vector2(LogoSize.X, LogoSize.Y + 32f + PlaySize.Y)),
-                    Children =
-                    {
-                        new Node("Logo")
-                        {
-                            Rect = RectPreset.Top(LogoSize.Y),
-                            Components = { new Image { Sprite = Picture("logo_cover"), PreserveAspect = true, RaycastTarget = false } },
-                        },
-                        PlayButton(play, boardText),
-                    },
-                }),
+            new("ScreenController") { Components = { events, screen } },
         ];
         foreach (var root in roots)
         {
             root.Build();
         }
+        var canvas = Ui.Canvas("Interface", GameScene.ReferenceResolution, 10,
+            titleBoard,
+            HelpBoardTemplate.Board(help),
+            InfoBoardTemplate.Board(info),
+            TitleOptionsBoard.Board(options, screen)).Build();
+        // The shared dialogs, drawn over every board.
+        events.exitConfirmDialog = TitlePromptTemplate.Prompt("ExitConfirmDialog", "Leave the game?", "Your progress is saved.",
+            events.ExitConfirmDialogEvent, ("YesButton", "Leave"), ("NoButton", "Stay")).Build(canvas);
+        events.backupPromptDialog = TitlePromptTemplate.Prompt("BackupPromptDialog", "Back up your boards?",
+            "You have cleared a great many boards. A backup keeps them safe, and brings them back on a new device.",
+            events.BackupPromptDialogEvent, ("YesButton", "Back up"), ("NoButton", "Not now")).Build(canvas);
+        events.acknowledgementDialog = TitlePromptTemplate.Prompt("AcknowledgementDialog", "Thanks",
+            "The tile faces are drawn with the Noto CJK fonts, made by many hands and shared under the SIL Open Font License.",
+            events.AcknowledgementDialogEvent, ("OkButton", "Close")).Build(canvas);
     }
-
-    // "Play" in large letters and, under it, the board it starts.
-    private static Node PlayButton(Button play, Text boardText) => new("PlayButton")
-    {
-        Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, PlaySize),
-        Components = { new Image { Sprite = Picture("button_wide"), Color = Picture("button_wide") is null ? Ui.ButtonColor : Color.White }, play },
-        Children =
-        {
-            new Node("Label")
-            {
-                Rect = new RectPreset(new Vector2(0f, 0.38f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
-                Components = { new Text { Value = "Play", FontSize = 40, FontStyle = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
-            },
-            new Node("BoardText")
-            {
-                Rect = new RectPreset(new Vector2(0f, 0.12f), new Vector2(1f, 0.42f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
-                Components = { boardText },
-            },
-        },
-    };
-
-    private static Sprite? Picture(string name) => ResourceRegistry.For(EngineRuntime.Current).Load<Sprite>("UI/" + name);
 }

@@ -62,7 +62,14 @@ public static class BoardWarmUp
             // A warm-up that fails only leaves the first scene to compile its own code, as without it.
         }
         BoardLayout.TryParse(SampleLayout, out _, out _);
-        foreach (var type in BuildPathTypes())
+        PrepareTypes(BuildPathTypes());
+    }
+
+    /// <summary>Compiles every method and constructor of <paramref name="types"/>, touching no engine: for a worker.</summary>
+    public static void PrepareTypes(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var type in types)
         {
             foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {

@@ -214,6 +214,9 @@ public class BoardsDataCollection : Component
         }
     }
 
+    /// <summary>True while the cache holds a section or has let go of one not yet released.</summary>
+    public bool HoldsSections => _dropped.Count > 0 || boardsDataCollectionSelective.Exists(IsAlive);
+
     public void UnloadResourcesOrAssetBundle()
     {
         ClearBoardsDataCollectionSelective();

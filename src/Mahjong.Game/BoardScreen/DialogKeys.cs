@@ -155,6 +155,10 @@ public sealed class DialogKeys : ButtonController
             if (keyDown)
             {
                 ShowFocus();
+                // The arrow that showed the mark, still held in the next frames, does not move it on.
+                previousXAxisValue = Input.GetAxis("Horizontal");
+                previousYAxisValue = Input.GetAxis("Vertical");
+                lastJoystickMoveTime = Time.TimeSinceSceneLoad;
             }
             return;
         }

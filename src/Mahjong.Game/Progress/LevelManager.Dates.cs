@@ -48,6 +48,16 @@ public partial class LevelManager
         return true;
     }
 
+    /// <summary>
+    /// Parses a stored date and reads the local time zone once, touching no store and no engine: run on a worker at
+    /// start-up, so that the title's first frame, which reads the backup prompt's date, does not pay for them.
+    /// </summary>
+    public static void WarmUpDates()
+    {
+        _ = ParseStoredDate("2000-01-01 00:00:00");
+        _ = TimeZoneInfo.Local;
+    }
+
     /// <summary>The current local date and time in the stored form.</summary>
     public static string NowText() => Time.Now.ToString(DATE_TIME_FORMAT, CultureInfo.InvariantCulture);
 

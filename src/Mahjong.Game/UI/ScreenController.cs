@@ -265,6 +265,12 @@ public partial class ScreenController : SectionController
     public bool ShouldCheckWhetherToPromptToBackup()
     {
         var days = LevelManager.GetNumOfDaysAfterBackupPrompt();
+        // A date no form reads (another culture's) would hold the prompt back for good: it counts as long past,
+        // and the prompt stores the date again in the invariant form.
+        if (days < 0 && LevelManager.GetString(SaveManager.KEY_BACKUP_PROMPT_DATE, false) is { Length: > 0 } stored && LevelManager.ParseStoredDate(stored) is null)
+        {
+            days = int.MaxValue;
+        }
         var backedUp = LevelManager.GetInt(SaveManager.KEY_HAS_BACKED_UP, 0);
         Log.Debug("daysSinceLastBackupPrompt=" + days + " LevelManager.GetInt(SaveManager.KEY_HAS_BACKED_UP, 0) =" + backedUp);
         var result = days > 30 && CurrentGameSettings.promptToBackup && backedUp != 1;

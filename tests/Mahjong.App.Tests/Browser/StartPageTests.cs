@@ -48,18 +48,19 @@ public sealed class StartPageTests(BrowserFixture fixture)
         Assert.Equal(FirstScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
         Assert.InRange(await display.QueryAsync(e => First(e)!.progressBar!.Value / 100f), 0.5f, 0.95f);
 
-        // The player answers the form: the title, naming the last played board.
+        // The player answers the form: the title, over the progress read.
         await display.QueryAsync(_ =>
         {
             AdMobCMPManager.GetInstance().isPrompting = false;
             return true;
         });
-        await display.WaitUntilAsync(e => Title(e) is { } t && t.boardText!.Value == "Board " + Level, 20);
+        await display.WaitUntilAsync(e => Title(e) is { } t && t.boardText!.Value.Length > 0, 20);
+        Assert.Equal(Level, await display.QueryAsync(_ => LevelManager.GetLastPlayedLevelNumber()));
         Assert.Equal("cmp", await display.QueryAsync(_ => Preferences.GetString(SaveManager.KEY_GDPR_NPA)));
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-{w}x{h}.png",
-            (e, w, h) => Title(e) is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h);
+            (e, w, h) => Title(e)?.titleBoardController is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h);
 
-        // Play by pointer: the board's hand-over, then the board taking presses.
+        // Play by pointer, as a first-time player: the board's hand-over, then the first board taking presses.
         var loaded = new List<string>();
         await display.QueryAsync(e =>
         {
@@ -67,7 +68,7 @@ public sealed class StartPageTests(BrowserFixture fixture)
             return true;
         });
         await ClickAsync(page, display, "PlayButton");
-        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == Level, 20);
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == 1, 20);
         Assert.Equal([LoadingGameScene.Name, GameScene.Name], await display.QueryAsync(_ => loaded.ToList()));
         await PageFrames.NewestDrawnAsync(page, display);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/board-1280x720.png" });

@@ -2,66 +2,191 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
-using Mahjong.TestSupport;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>The title on the page: play starts the last played board, and the won board's quit and back key come back to it.</summary>
+/// <summary>
+/// The title on the page: a first-time player's play reaches the first board by pointer, touch and keys, the won
+/// board's quit and back key come back to the title; the help and info boards open and close; a TV-sized page
+/// is played by the keys alone.
+/// </summary>
 [Collection(BrowserCollection.Name)]
 public sealed class TitlePageTests(BrowserFixture fixture)
 {
     private static readonly string Shots = ShotFolder.For(nameof(TitlePageTests));
-    private const int Level = 3;
 
     [BrowserFact]
-    public async Task Play_starts_the_last_played_board_and_its_quit_and_back_key_come_back_to_the_title()
+    public async Task A_first_time_players_play_reaches_the_first_board_by_pointer_touch_and_keys_and_the_boards_quit_and_back_key_return()
     {
         Directory.CreateDirectory(Shots);
-        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
-        {
-            Program.SetUpScenes(engine, 1);
-            using var scope = engine.MakeCurrent();
-            LevelManager.SetLastPlayedLevelNumber(Level);
-            // The shipped board of the level, made small enough to be won on the page in four pairs.
-            MahjongUtil.GetBoardDataForLevelIndex(Level - 1, false)!.xmlTextData = Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000"));
-            engine.Scenes.LoadScene(TitleScene.Name);
-        });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 }, HasTouch = true });
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
-        await display.WaitUntilAsync(e => Title(e)?.boardText!.Value == "Board " + Level, 20);
-        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-{w}x{h}.png",
-            (e, w, h) => Title(e) is { } t && t.lastScreenWidth == w && t.lastScreenHeight == h);
+        await display.WaitUntilAsync(e => Title(e)?.boardText!.Value == "Your first board", 20);
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-{w}x{h}.png", LaidOut);
 
         // By pointer: play, win, quit from the end-of-board dialog.
         await ClickAsync(page, display, "PlayButton");
         await WinAsync(page, display);
         await ClickAsync(page, display, "QuitButton");
-        await display.WaitUntilAsync(e => Title(e) is not null && Board(e) is null);
+        await TitleAgainAsync(page, display);
 
-        // By keys: Return plays, the back key after the win leaves.
-        await PageFrames.NewestDrawnAsync(page, display);
+        // By keys, a first-time player again: Return plays, the back key after the win leaves.
+        await FirstTimeAgainAsync(display);
         await page.Keyboard.PressAsync("Enter");
         await WinAsync(page, display);
         await page.Keyboard.PressAsync("Escape");
-        await display.WaitUntilAsync(e => Title(e) is not null && Board(e) is null);
-        await PageFrames.NewestDrawnAsync(page, display);
-        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/title-again-1280x720.png" });
+        await TitleAgainAsync(page, display);
+
+        // By touch.
+        await FirstTimeAgainAsync(display);
+        var play = await CentreAsync(display, "PlayButton");
+        await page.Touchscreen.TapAsync(play.X, play.Y);
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && LevelManager.levelNo == 1, 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserFact]
+    public async Task The_help_and_info_boards_open_from_the_menu_show_their_links_and_close_with_their_back_keys()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
+
+        await ClickAsync(page, display, "HelpButton");
+        await display.WaitUntilAsync(e => Title(e)!.helpBoardController!.IsVisible());
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/help-{w}x{h}.png", (e, w, h) => Title(e)!.helpBoardController!.lastScreenWidth == w && e.Screen.Height == h);
+        foreach (var link in (string[])["GDPRButton", "BackupRestoreButton", "AcknowledgementsButton"])
+        {
+            Assert.True(await display.QueryAsync(e => SceneObject.Find(link) is { ActiveInHierarchy: true }), link);
+        }
+        await ClickAsync(page, display, "AcknowledgementsButton");
+        await display.WaitUntilAsync(e => Title(e)!.uiEvents!.acknowledgementDialog!.GetComponent<Mahjong.Game.UI.ConfirmDialog>()!.isVisible);
+        await ShotAsync(page, display, "thanks-1280x720");
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Mahjong.Game.UI.UIEvents.visibleDialogCount == 0 && !Mahjong.Game.UI.ConfirmDialog.HasVisibleDialog());
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.helpBoardController!.SceneObject.ActiveInHierarchy);
+
+        await ClickAsync(page, display, "InfoIcon");
+        await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible());
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/info-{w}x{h}.png", (e, w, h) => Title(e)!.infoBoardController!.lastScreenWidth == w && e.Screen.Height == h);
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
+
+        await ClickAsync(page, display, "OptionsIcon");
+        await display.WaitUntilAsync(e => Title(e)!.optionsDialogController!.IsVisible());
+        await ShotAsync(page, display, "options-1280x720");
+        await ClickAsync(page, display, "CloseOptionsDialogButton");
+        await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.optionsDialogController!.SceneObject.ActiveInHierarchy);
+
+        // On the menu the back key asks before leaving; staying keeps the title.
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.uiEvents!.exitConfirmDialog!.GetComponent<Mahjong.Game.UI.ConfirmDialog>()!.isVisible);
+        await ShotAsync(page, display, "leave-1280x720");
+        await ClickAsync(page, display, "NoButton");
+        await display.WaitUntilAsync(e => !Mahjong.Game.UI.ConfirmDialog.HasVisibleDialog() && Mahjong.Game.UI.UIEvents.visibleDialogCount == 0);
+        Assert.Equal(TitleScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task On_a_TV_sized_page_the_keys_alone_reach_help_about_and_the_first_board()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1920, Height = 1080 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Title(e) is { } t && t.titleBoardController!.lastScreenWidth == 1920, 20);
+
+        // The first arrow shows the focus on play; down goes to how to play.
+        await page.Keyboard.PressAsync("ArrowDown");
+        await display.WaitUntilAsync(e => Marked(e) == "PlayButton");
+        await page.Keyboard.PressAsync("ArrowDown");
+        await display.WaitUntilAsync(e => Marked(e) == "HelpButton");
+        await ShotAsync(page, display, "keys-menu-1920x1080");
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => Title(e)!.helpBoardController!.IsVisible());
+        await page.Keyboard.PressAsync("ArrowDown");
+        await display.WaitUntilAsync(e => Marked(e) is "HomeButton" or "GDPRButton");
+        await ShotAsync(page, display, "keys-help-1920x1080");
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.helpBoardController!.SceneObject.ActiveInHierarchy);
+
+        // Back on the menu, the focus is where it was.
+        await display.WaitUntilAsync(e => Marked(e) == "HelpButton");
+        await page.Keyboard.PressAsync("ArrowDown");
+        await display.WaitUntilAsync(e => Marked(e) == "InfoIcon");
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible());
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
+
+        // The menu opens again on play, its mark shown by the next key.
+        await page.Keyboard.PressAsync("ArrowUp");
+        await display.WaitUntilAsync(e => Marked(e) == "PlayButton");
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == 1, 20);
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/keys-first-board-1920x1080.png" });
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static Task<TestDisplay> StartAsync() => TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+    {
+        Program.SetUpScenes(engine, 1);
+        using var scope = engine.MakeCurrent();
+        engine.Scenes.LoadScene(TitleScene.Name);
+    });
+
+
     private static TitleScreenController? Title(EngineRuntime engine) => engine.FindComponents<TitleScreenController>().SingleOrDefault();
 
-    /// <summary>Waits for the last played board, plays its pairs by pointer and waits for the end-of-board dialog's buttons.</summary>
+    private static bool LaidOut(EngineRuntime engine, int width, int height) =>
+        Title(engine) is { } t && t.titleBoardController!.lastScreenWidth == width && t.titleBoardController.lastScreenHeight == height;
+
+    /// <summary>The name of the button whose focus mark shows, or none.</summary>
+    private static string? Marked(EngineRuntime engine) =>
+        engine.FindComponents<DialogKeyButton>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && b.highlighter is { ActiveInHierarchy: true })?.Name;
+
+    /// <summary>The player forgets the first board, as a first-time player has never played it.</summary>
+    private static Task FirstTimeAgainAsync(TestDisplay display) => display.QueryAsync(e =>
+    {
+        LevelManager.SetInt(SaveManager.KEY_IS_FIRST_BOARD_PLAYED, 0);
+        LevelManager.SetInt(SaveManager.KEY_NUM_OF_PLAY_BUTTON_CLICKS, 0);
+        LevelManager.SetInt("level1wins", 0);
+        return true;
+    });
+
+    private static async Task TitleAgainAsync(IPage page, TestDisplay display)
+    {
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720) && Board(e) is null, 20);
+        await PageFrames.NewestDrawnAsync(page, display);
+    }
+
+    private static async Task ShotAsync(IPage page, TestDisplay display, string name)
+    {
+        var drawn = await display.QueryAsync(e => e.Time.FrameCount);
+        await display.WaitUntilAsync(e => e.Time.FrameCount > drawn + 30);
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/{name}.png" });
+    }
+
+    /// <summary>Waits for the first board, plays its pairs by pointer and waits for the end-of-board dialog's buttons.</summary>
     private static async Task WinAsync(IPage page, TestDisplay display)
     {
-        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == Level, 20);
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == 1, 20);
         foreach (var pair in await display.QueryAsync(e => Board(e)!.mPairsArray.Select(p => (p.tile1!, p.tile2!)).ToList()))
         {
             await PlayPairAsync(page, display, pair, touch: false);

@@ -36,6 +36,22 @@ public sealed class UiKitTests
         Assert.Equal(["no", "yes"], clicks);
     }
 
+    [Fact]
+    public void A_rectangle_handed_in_among_a_nodes_components_is_the_one_its_preset_places()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(800, 600);
+        var menu = new RectTransform();
+
+        var root = Ui.Canvas("Screen", new Vector2(800f, 600f), 0,
+            new Node("Menu") { Rect = RectPreset.Centre(new Vector2(300f, 200f)), Components = { menu, new Image() } }).Build();
+        host.Step();
+
+        var placed = root.FindChild("Menu")!;
+        Assert.Same(menu, Assert.Single(placed.GetComponents<RectTransform>()));
+        Assert.Equal(new Vector2(300f, 200f), menu.Size);
+    }
+
     private static void Click(HeadlessHost host, Vector2 at)
     {
         host.Engine.Input.FeedMouseDown(0, at);

@@ -38,7 +38,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Theory]
-    // the player, how the consent service answers, the choice stored after, the board the title names,
+    // the player, how the consent service answers, the choice stored after, the last played board read,
     // the seconds from the first frame to the title (at least, at most), whether the saves' share of the bar is whole
     [InlineData(Player.FirstTime, Service.NotRequired, "auto", 1, 0.4, 0.7, true)]
     [InlineData(Player.FirstTime, Service.FormAnswered, "cmp", 1, 1.2, 1.8, true)]
@@ -91,7 +91,8 @@ public sealed class StartUpTests : IDisposable
         host.Step();
 
         Assert.InRange(titleAt - first.startTimeSeconds, leastSeconds, mostSeconds);
-        Assert.Equal("Board " + board, SceneObject.FindObjectOfType<TitleScreenController>()!.boardText!.Value);
+        Assert.NotNull(SceneObject.FindObjectOfType<TitleScreenController>());
+        Assert.Equal(board, LevelManager.GetLastPlayedLevelNumber());
         Assert.Equal(choice, Preferences.GetString(SaveManager.KEY_GDPR_NPA));
         Assert.Equal(player == Player.FirstTime, dialogSeen);
         Assert.Equal(fills.Order(), fills);

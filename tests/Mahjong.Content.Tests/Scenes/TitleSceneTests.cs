@@ -1,22 +1,29 @@
+using System.Globalization;
 using System.Numerics;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
+using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Title;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Tests.Scenes;
 
 public sealed class TitleSceneTests : IDisposable
 {
     private readonly HeadlessHost _host;
+    private readonly List<string> _loaded = [];
 
     public TitleSceneTests()
     {
         _host = new HeadlessHost();
         GameContent.Register(_host.Engine);
+        _host.Engine.Scenes.SceneLoaded += scene => _loaded.Add(scene.Name);
     }
 
     public void Dispose()
@@ -25,61 +32,312 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Theory]
-    // the stored last played level, the board the title names and starts, how play is pressed
-    [InlineData(7, 7, "pointer")]
-    [InlineData(0, 1, "pointer")]
-    [InlineData(-4, 1, "pointer")]
-    [InlineData(999_999, 6000, "pointer")]
-    [InlineData(12, 12, nameof(KeyCode.Return))]
-    [InlineData(12, 12, nameof(KeyCode.KeypadEnter))]
-    [InlineData(12, 12, nameof(KeyCode.JoystickButton0))]
-    public void Play_names_and_starts_the_last_played_board_through_the_boards_hand_over(int stored, int level, string press)
+    // what the store holds, how play is pressed
+    [InlineData("nothing", "pointer")]
+    [InlineData("nothing", nameof(KeyCode.Return))]
+    [InlineData("nothing", nameof(KeyCode.KeypadEnter))]
+    [InlineData("nothing", nameof(KeyCode.JoystickButton0))]
+    [InlineData("first board played", "pointer")]
+    [InlineData("play pressed before", nameof(KeyCode.Return))]
+    [InlineData("board 1 won", "pointer")]
+    public void A_first_time_players_play_starts_the_first_board_and_a_returning_players_goes_to_level_selection(string stored, string press)
     {
-        LevelManager.SetLastPlayedLevelNumber(stored);
-        _host.LoadScene(TitleScene.Name);
-        _host.Step();
-        var screen = SceneObject.FindObjectOfType<TitleScreenController>()!;
-        Assert.Equal("Board " + level, screen.boardText!.Value);
-        var loaded = new List<string>();
-        _host.Engine.Scenes.SceneLoaded += scene => loaded.Add(scene.Name);
-
-        if (press == "pointer")
+        switch (stored)
         {
-            Click(Centre(screen.playButton!.RectTransform));
+            case "first board played":
+                LevelManager.SetFirstBoardHasBeenPlayed();
+                break;
+            case "play pressed before":
+                LevelManager.AddNumOfTimesPlayButtonWasClicked();
+                break;
+            case "board 1 won":
+                LevelManager.SetInt("level1wins", 1);
+                break;
         }
-        else
-        {
-            var key = Enum.Parse<KeyCode>(press);
-            _host.Engine.Input.FeedKeyDown(key);
-            _host.Step();
-            _host.Engine.Input.FeedKeyUp(key);
-        }
-        _host.WaitUntil("the board to be built", () => SceneObject.FindObjectOfType<BoardScreenController>() is { } b && !b.IsBuildingBoard());
+        var returning = stored != "nothing";
+        var screen = ShowTitle();
+        Assert.Equal(returning ? "Choose a board" : "Your first board", screen.boardText!.Value);
 
-        Assert.Equal([LoadingGameScene.Name, GameScene.Name], loaded);
-        Assert.Equal(level, LevelManager.levelNo);
-        var board = SceneObject.FindObjectOfType<BoardScreenController>()!;
-        Assert.Equal(MahjongUtil.GetNumberOfTilesAtLevelNumber(level), board.mAllTileControllersArray.Count);
+        PressPlay(press);
+
+        if (returning)
+        {
+            _host.WaitUntil("the hand-over", () => _loaded.Contains(LoadingScreenController.SceneName));
+            Assert.Equal(TitleScreenController.LevelSelectSceneName, LoadingScreenController.nextSceneName);
+            Assert.DoesNotContain(LoadingGameScene.Name, _loaded);
+            return;
+        }
+        _host.WaitUntil("the first board to be built", () => SceneObject.FindObjectOfType<BoardScreenController>() is { } b && !b.IsBuildingBoard());
+        Assert.Equal([LoadingGameScene.Name, GameScene.Name], _loaded);
+        Assert.Equal(1, LevelManager.levelNo);
+        Assert.Equal(1, LevelManager.GetLastPlayedLevelNumber());
+        Assert.True(LevelManager.IsFirstBoardPlayed());
+
+        // Back at the title without finishing it, the player is a returning one.
+        _loaded.Clear();
+        PressPlayOn(ShowTitle());
+        _host.WaitUntil("the hand-over", () => _loaded.Contains(LoadingScreenController.SceneName));
+        Assert.Equal(TitleScreenController.LevelSelectSceneName, LoadingScreenController.nextSceneName);
     }
 
     [Fact]
     public void A_press_beside_the_play_button_starts_nothing()
     {
-        _host.LoadScene(TitleScene.Name);
-        _host.Step();
-        var button = Centre(SceneObject.FindObjectOfType<TitleScreenController>()!.playButton!.RectTransform);
+        var button = Centre(ShowTitle().playButton!.SceneObject);
 
-        Click(button + new Vector2(0f, 120f));
-        Click(button + new Vector2(260f, 0f));
+        Click(button + new Vector2(0f, 200f));
+        Click(button + new Vector2(300f, 0f));
         _host.Step(5);
 
         Assert.Equal(TitleScene.Name, _host.Engine.Scenes.ActiveSceneName);
+        Assert.Empty(_loaded);
     }
 
-    private static Vector2 Centre(RectTransform rect)
+    [Theory]
+    // the stored date (days ago, in which culture's form; "" for none), the culture the game runs in, the remote switch, backed up, boards counted, shown
+    [InlineData("", "en-US", true, false, 3000, false)]
+    [InlineData("31 invariant", "en-US", true, false, 3000, true)]
+    [InlineData("31 invariant", "ar-SA", true, false, 3000, true)]
+    [InlineData("29 invariant", "en-US", true, false, 3000, false)]
+    [InlineData("31 invariant", "en-US", false, false, 3000, false)]
+    [InlineData("31 invariant", "en-US", true, true, 3000, false)]
+    [InlineData("31 invariant", "en-US", true, false, 2899, false)]
+    [InlineData("31 invariant", "en-US", true, false, -1, false)]
+    [InlineData("31 fr-FR", "fr-FR", true, false, 3000, true)]
+    [InlineData("29 fr-FR", "fr-FR", true, false, 3000, false)]
+    [InlineData("31 de-DE", "en-US", true, false, 3000, true)]
+    [InlineData("31 fr-FR", "en-US", true, false, 3000, true)]
+    public void The_backup_prompt_follows_its_rules_and_stores_its_date_in_the_invariant_form(
+        string stored, string culture, bool promptToBackup, bool backedUp, int counted, bool shown)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try
+        {
+            if (stored.Split(' ') is [var days, var form])
+            {
+                var date = Time.Now.AddDays(-int.Parse(days, CultureInfo.InvariantCulture));
+                LevelManager.SetString(SaveManager.KEY_BACKUP_PROMPT_DATE,
+                    form == "invariant" ? date.ToString(LevelManager.DATE_TIME_FORMAT, CultureInfo.InvariantCulture) : date.ToString(new CultureInfo(form)));
+            }
+            CurrentGameSettings.promptToBackup = promptToBackup;
+            LevelManager.SetInt(SaveManager.KEY_HAS_BACKED_UP, backedUp ? 1 : 0);
+            ScreenController.numOfBoardsCompletedValue = counted;
+
+            var screen = ShowTitle();
+
+            Assert.Equal(shown, screen.uiEvents!.backupPromptDialog!.GetComponent<ConfirmDialog>()!.isVisible);
+            Assert.Equal(shown, screen.hasShownBackupPrompt);
+            if (shown)
+            {
+                var text = LevelManager.GetString(SaveManager.KEY_BACKUP_PROMPT_DATE);
+                Assert.True(DateTime.TryParseExact(text, LevelManager.DATE_TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out _), text);
+                Assert.Equal(0, LevelManager.GetNumOfDaysAfterBackupPrompt());
+                Assert.Null(ScreenController.settingStoreUpdateDialog);
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    // the visit of the run, the draw, the boards won, conversions, reverts, already offered, counted boards, threshold, offered
+    [InlineData(1, 10, "3000-3030", 0, 0, false, -1, 4000, true)]
+    [InlineData(1, 50, "3000-3030", 0, 0, false, -1, 4000, true)]
+    [InlineData(1, 10, "3000-3029", 0, 0, false, -1, 4000, false)]
+    [InlineData(1, 51, "3040-3060", 0, 0, false, -1, 4000, true)]
+    [InlineData(1, 51, "3000-3030", 0, 0, false, -1, 4000, false)]
+    [InlineData(1, 10, "3000-3030", 1, 0, false, -1, 4000, false)]
+    [InlineData(1, 10, "3000-3030", 0, 1, false, -1, 4000, false)]
+    [InlineData(1, 10, "3000-3030", 0, 0, true, -1, 4000, false)]
+    [InlineData(2, 10, "", 0, 0, false, 4000, 4000, true)]
+    [InlineData(2, 10, "", 0, 0, false, 3999, 4000, false)]
+    [InlineData(2, 10, "", 0, 0, false, -1, 0, false)]
+    [InlineData(2, 10, "", 0, 0, true, 5000, 4000, false)]
+    [InlineData(2, 10, "3000-3030", 1, 0, false, 5000, 4000, false)]
+    [InlineData(3, 10, "3000-3030", 0, 0, false, 5000, 4000, false)]
+    public void The_save_store_update_is_offered_once_a_run_by_its_rules(
+        int visit, int draw, string won, int conversions, int reverts, bool offered, int counted, int threshold, bool expected)
+    {
+        if (won.Split('-') is [var from, var to])
+        {
+            for (var level = int.Parse(from, CultureInfo.InvariantCulture); level <= int.Parse(to, CultureInfo.InvariantCulture); level++)
+            {
+                LevelManager.SetInt("level" + level.ToString(CultureInfo.InvariantCulture) + "wins", 1);
+            }
+        }
+        for (var i = 0; i < conversions; i++)
+        {
+            LevelManager.IncrementConversionToSaveManagerCount();
+        }
+        for (var i = 0; i < reverts; i++)
+        {
+            LevelManager.IncrementRevertFromSaveManagerCount();
+        }
+        TitleScreenController.titleScreenVisitCountInThisSession = visit;
+        TitleScreenController.hasPromptedToUpdate = offered;
+        ScreenController.numOfBoardsCompletedValue = counted;
+        CurrentGameSettings.promptToUpdateToSaveManagerWhen = threshold;
+
+        Assert.Equal(expected, TitleScreenController.ShouldPromptToUpdateSaveStore(draw));
+    }
+
+    [Fact]
+    public void The_title_releases_the_board_data_a_board_left_held()
+    {
+        Assert.NotNull(MahjongUtil.GetBoardDataForLevelIndex(120, false));
+        Assert.True(BoardsDataCollection.GetInstance().HoldsSections);
+
+        ShowTitle();
+
+        Assert.False(BoardsDataCollection.GetInstance().HoldsSections);
+    }
+
+    [Fact]
+    public void The_visit_count_runs_one_to_six_and_the_seventh_arrival_is_the_first_again()
+    {
+        var visits = new List<int>();
+        for (var i = 0; i < 8; i++)
+        {
+            ShowTitle();
+            visits.Add(TitleScreenController.titleScreenVisitCountInThisSession);
+        }
+        Assert.Equal([1, 2, 3, 4, 5, 6, 1, 2], visits);
+    }
+
+    [Fact]
+    public void The_help_and_info_boards_open_from_the_menu_and_close_with_their_back_keys()
+    {
+        var screen = ShowTitle();
+        var title = screen.titleBoardController!;
+
+        Click(Centre(SceneObject.Find("HelpButton")!));
+        Assert.True(screen.helpBoardController!.SceneObject.ActiveInHierarchy);
+        Assert.False(title.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, LevelManager.GetInt(HelpBoardController.HelpOpenedKey));
+        Assert.True(SceneObject.Find("GDPRButton")!.ActiveInHierarchy);
+        Assert.Null(SceneObject.Find("SupportButton"));
+        Assert.Null(SceneObject.Find("LanguageButton"));
+        PressKey(KeyCode.Escape);
+        _host.WaitUntil("the title board back", () => title.SceneObject.ActiveInHierarchy && title.isVisible);
+        Assert.False(screen.helpBoardController.SceneObject.ActiveInHierarchy);
+
+        Click(Centre(SceneObject.Find("InfoIcon")!));
+        _host.WaitUntil("the info board", () => screen.infoBoardController!.SceneObject.ActiveInHierarchy && !title.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Version " + Mahjong.Engine.Platform.AppInfo.Version, screen.infoBoardController!.versionText!.Value);
+        PressKey(KeyCode.Escape);
+        _host.WaitUntil("the title board back", () => title.SceneObject.ActiveInHierarchy);
+        Assert.False(screen.infoBoardController.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, UIEvents.visibleDialogCount);
+
+        // On the menu itself, the back key asks before leaving.
+        PressKey(KeyCode.Escape);
+        Assert.True(screen.uiEvents!.exitConfirmDialog!.GetComponent<ConfirmDialog>()!.isVisible);
+        Assert.Equal(TitleScene.Name, _host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Help_opened_three_times_and_then_options_turns_debug_mode_on_and_the_next_options_press_opens_them()
+    {
+        var screen = ShowTitle();
+        for (var i = 0; i < 3; i++)
+        {
+            Click(Centre(SceneObject.Find("HelpButton")!));
+            Click(Centre(SceneObject.Find("HomeButton")!));
+            _host.WaitUntil("the title board back", () => screen.titleBoardController!.SceneObject.ActiveInHierarchy);
+        }
+
+        Click(Centre(SceneObject.Find("OptionsIcon")!));
+        Assert.True(LevelManager.DEBUG_MODE);
+        Assert.False(screen.optionsDialogController!.IsVisible());
+        Assert.True(SceneObject.Find("DebugIcon")!.ActiveInHierarchy);
+
+        Click(Centre(SceneObject.Find("OptionsIcon")!));
+        Assert.True(screen.optionsDialogController.SceneObject.ActiveInHierarchy);
+        Click(Centre(SceneObject.Find("CloseOptionsDialogButton")!));
+        Assert.False(screen.optionsDialogController.SceneObject.ActiveInHierarchy);
+        Assert.True(screen.titleBoardController!.SceneObject.ActiveInHierarchy);
+
+        // The toast that said so takes the presses under it until it goes.
+        _host.WaitUntil("the toast to go", () => Toast.instance is not { isShowing: true });
+        Click(Centre(SceneObject.Find("DebugIcon")!));
+        _host.WaitUntil("the debug screen", () => _host.Engine.Scenes.ActiveSceneName == DebugScene.Name);
+        PressKey(KeyCode.Escape);
+        _host.WaitUntil("the title again", () => _host.Engine.Scenes.ActiveSceneName == TitleScene.Name && SceneObject.FindObjectOfType<TitleScreenController>() is not null);
+    }
+
+    [Fact]
+    public void Help_opened_twice_or_four_times_before_options_opens_them()
+    {
+        var screen = ShowTitle();
+        foreach (var times in new[] { 2, 4 })
+        {
+            for (var i = 0; i < times; i++)
+            {
+                screen.ShowHelpBoard();
+                screen.HideHelpBoard();
+            }
+            screen.ShowOptionsBoard();
+            Assert.True(screen.optionsDialogController!.IsVisible());
+            Assert.Equal(0, screen.helpBoardVisibleCount);
+            screen.ShowTitleBoard();
+        }
+        Assert.False(LevelManager.DEBUG_MODE);
+    }
+
+    [Fact]
+    public void The_first_arrow_shows_the_focus_on_play_and_held_for_a_few_frames_does_not_move_it()
+    {
+        ShowTitle();
+        _host.Engine.Input.FeedKeyDown(KeyCode.DownArrow);
+        _host.Step(4);
+        _host.Engine.Input.FeedKeyUp(KeyCode.DownArrow);
+        _host.Step();
+        Assert.Equal("PlayButton", Marked());
+
+        PressKey(KeyCode.DownArrow);
+        Assert.Equal("HelpButton", Marked());
+        PressKey(KeyCode.Return);
+        Assert.True(SceneObject.FindObjectOfType<HelpBoardController>()!.IsVisible());
+    }
+
+    private static string? Marked() =>
+        SceneObject.FindObjectsOfType<DialogKeyButton>().SingleOrDefault(b => b.highlighter is { ActiveInHierarchy: true })?.Name;
+
+    private TitleScreenController ShowTitle()
+    {
+        _host.LoadScene(TitleScene.Name);
+        _host.Step(2);
+        _loaded.Clear();
+        return SceneObject.FindObjectOfType<TitleScreenController>()!;
+    }
+
+    private void PressPlay(string press)
+    {
+        if (press == "pointer")
+        {
+            PressPlayOn(SceneObject.FindObjectOfType<TitleScreenController>()!);
+            return;
+        }
+        PressKey(Enum.Parse<KeyCode>(press));
+    }
+
+    private void PressPlayOn(TitleScreenController screen) => Click(Centre(screen.playButton!.SceneObject));
+
+    private void PressKey(KeyCode key)
+    {
+        _host.Engine.Input.FeedKeyDown(key);
+        _host.Step();
+        _host.Engine.Input.FeedKeyUp(key);
+        _host.Step();
+    }
+
+    private static Vector2 Centre(SceneObject obj)
     {
         var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
+        obj.GetComponent<RectTransform>()!.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         return new Vector2(centre.X, centre.Y);
     }

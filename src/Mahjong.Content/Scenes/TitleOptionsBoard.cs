@@ -1,0 +1,34 @@
+using System.Numerics;
+using Mahjong.Content.Kit;
+using Mahjong.Content.Templates;
+using Mahjong.Game.Screens;
+using Mahjong.Game.Screens.Title;
+
+namespace Mahjong.Content.Scenes;
+
+/// <summary>The options board of the title: a framed board with its close button, opened by the options icon.</summary>
+internal static class TitleOptionsBoard
+{
+    private static readonly Vector2 Size = new(460f, 260f);
+
+    public static Node Board(OptionsBoardController options, TitleScreenController screen) => GameScene.WithKeys(new Node("OptionsBoard")
+    {
+        Rect = RectPreset.Stretch(),
+        Active = false,
+        Components = { options },
+        Children =
+        {
+            new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { new Mahjong.Engine.UI.Image { Color = Ui.Dimmer } } },
+            new Node("Panel")
+            {
+                Rect = RectPreset.Centre(Size),
+                Children =
+                {
+                    TitleLook.Frame(0f,
+                        TitleLook.Text("TitleText", "Options", TitleLook.Band(40f, 60f, 40f), 38, Ui.Ink, Mahjong.Engine.UI.FontStyle.Bold),
+                        TitleLook.Button("CloseOptionsDialogButton", "Close", new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(210f, 66f)), screen, 26)),
+                },
+            },
+        },
+    }, ["CloseOptionsDialogButton"], ["CloseOptionsDialogButton"]);
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Engine.Platform;
+using Mahjong.Engine.UI;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Screens.Title;
+using Mahjong.Game.UI;
+
+namespace Mahjong.Game.Screens;
+
+/// <summary>The title's info board: about the game, with a home button back to the menu. It comes in at once and goes at once.</summary>
+public class InfoBoardController : SectionController
+{
+    public TitleScreenController? parentScreenController;
+
+    /// <summary>The framed panel, <see cref="panelSize"/> where the screen has room, narrower and taller where it has not.</summary>
+    public RectTransform? panel;
+
+    public Vector2 panelSize;
+    public Text? versionText;
+
+    public override void OnCreated() => parentScreenController ??= SceneObject.FindObjectOfType<TitleScreenController>();
+
+    public override void OnFirstFrame()
+    {
+    }
+
+    public override void Show()
+    {
+        isVisible = true;
+        versionText?.Value = "Version " + AppInfo.Version;
+        SceneObject.SetActive(true);
+        if (SoundFxManager.mInstance is { } sounds)
+        {
+            sounds.Play(sounds.menuSlidingSound);
+        }
+        ShowWithoutTween();
+    }
+
+    public override void Hide()
+    {
+        isVisible = false;
+        SceneObject.SetActive(false);
+    }
+
+    public override void AdjustPositions()
+    {
+        if (panel is not null && GetComponent<RectTransform>() is { } own && panelSize.X > 0f)
+        {
+            var room = own.Size - new Vector2(40f, 40f);
+            var width = Math.Min(panelSize.X, room.X);
+            panel.SizeDelta = new Vector2(width, Math.Min(room.Y, panelSize.Y * panelSize.X / Math.Max(1f, width)));
+        }
+        base.AdjustPositions();
+    }
+
+    public void ShowWithoutTween()
+    {
+        SceneObject.SetActive(true);
+        if (GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = Vector2.Zero;
+        }
+    }
+
+    public override void HandleButtonClick(GenericButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.Name == "HomeButton")
+        {
+            if (SoundFxManager.mInstance is { } sounds)
+            {
+                sounds.Play(sounds.buttonClickSound);
+            }
+            parentScreenController?.GotoMainMenu();
+        }
+    }
+}
