@@ -70,9 +70,8 @@ public static class TitleScene
         // The shared dialogs, drawn over every board.
         events.exitConfirmDialog = TitlePromptTemplate.Prompt("ExitConfirmDialog", "Leave the game?", "Your progress is saved.",
             events.ExitConfirmDialogEvent, ("YesButton", "Leave"), ("NoButton", "Stay")).Build(canvas);
-        events.backupPromptDialog = TitlePromptTemplate.Prompt("BackupPromptDialog", "Back up your boards?",
-            "You have cleared a great many boards. A backup keeps them safe, and brings them back on a new device.",
-            events.BackupPromptDialogEvent, ("YesButton", "Back up"), ("NoButton", "Not now")).Build(canvas);
+        // The backup prompt names the boards completed; its own template, shared with the help board's support panel.
+        BackupPromptDialogTemplate.CreateFor(events);
         events.acknowledgementDialog = TitlePromptTemplate.Prompt("AcknowledgementDialog", "Thanks",
             "The tile faces are drawn with the Noto CJK fonts, made by many hands and shared under the SIL Open Font License.",
             events.AcknowledgementDialogEvent, ("OkButton", "Close")).Build(canvas);
