@@ -72,6 +72,7 @@ public static class TitleScene
             events.ExitConfirmDialogEvent, ("YesButton", "Leave"), ("NoButton", "Stay")).Build(canvas);
         // The backup prompt names the boards completed; its own template, shared with the help board's support panel.
         BackupPromptDialogTemplate.CreateFor(events);
+        SupportPanelTemplate.CreateFor(events);
         events.acknowledgementDialog = TitlePromptTemplate.Prompt("AcknowledgementDialog", "Thanks",
             "The tile faces are drawn with the Noto CJK fonts, made by many hands and shared under the SIL Open Font License.",
             events.AcknowledgementDialogEvent, ("OkButton", "Close")).Build(canvas);

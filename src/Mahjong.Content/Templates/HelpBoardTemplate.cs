@@ -53,6 +53,7 @@ public static class HelpBoardTemplate
                         Components = { new GridLayoutGroup { CellSize = LinkSize, Spacing = new Vector2(14f, 14f), ChildAlignment = TextAnchor.LowerCenter } },
                         Children =
                         {
+                            TitleLook.Button("PrivacyPolicyButton", "Privacy policy", default, help, 21),
                             TitleLook.Button("GDPRButton", "Privacy choices", default, help, 21),
                             TitleLook.Button("BackupRestoreButton", "Backup", default, help.backupRestoreButton, 22),
                             TitleLook.Button("AcknowledgementsButton", "Thanks", default, help, 22),
@@ -69,6 +70,6 @@ public static class HelpBoardTemplate
         };
         return GameScene.WithKeys(node, ["HomeButton"],
             ["HomeButton"],
-            ["GDPRButton", "BackupRestoreButton", "AcknowledgementsButton", "SupportButton", "RevertSettingStoreToSaveManagerUpdateButton", "LanguageButton"]);
+            ["PrivacyPolicyButton", "GDPRButton", "BackupRestoreButton", "AcknowledgementsButton", "SupportButton", "RevertSettingStoreToSaveManagerUpdateButton", "LanguageButton"]);
     }
 }

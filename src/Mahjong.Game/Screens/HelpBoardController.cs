@@ -134,6 +134,11 @@ public class HelpBoardController : SectionController
         {
             uiEvents?.ShowAcknowlegmentDialog();
         }
+        else if (name.Contains("PrivacyPolicy", StringComparison.Ordinal))
+        {
+            screenController?.HideBannerAd();
+            PolicyLink.OpenLink();
+        }
         else if (name.Contains("RevertSettingStoreToSaveManagerUpdateButton", StringComparison.Ordinal))
         {
             OpenRevert();

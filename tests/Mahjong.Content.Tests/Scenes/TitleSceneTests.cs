@@ -208,6 +208,20 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_help_boards_privacy_policy_button_opens_the_policy_page()
+    {
+        var browser = new Mahjong.Engine.Platform.RecordingBrowserHost();
+        Mahjong.Engine.Platform.BrowserService.For(_host.Engine).Host = browser;
+        ShowTitle();
+        Click(Centre(SceneObject.Find("HelpButton")!));
+
+        Click(Centre(SceneObject.Find("PrivacyPolicyButton")!));
+
+        var opened = Assert.Single(browser.TakeEvents());
+        Assert.Contains("/links/policy.html?app=", opened.Url, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_help_and_info_boards_open_from_the_menu_and_close_with_their_back_keys()
     {
         var screen = ShowTitle();
