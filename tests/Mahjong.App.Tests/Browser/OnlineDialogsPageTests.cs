@@ -101,7 +101,7 @@ public sealed class OnlineDialogsPageTests(BrowserFixture fixture)
 
     private static Task ShootAsync(IPage page, TestDisplay display, string name) =>
         ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/{name}-{w}x{h}.png",
-            (e, w, h) => e.FindComponents<ScreenController>().FirstOrDefault() is { } s && s.lastScreenWidth == w && s.lastScreenHeight == h, frames: 40);
+            (e, w, h) => e.FindComponents<TitleBoardController>().FirstOrDefault() is { } s && s.lastScreenWidth == w && s.lastScreenHeight == h, frames: 40);
 
     private static TitleScreenController? Title(EngineRuntime engine) => engine.FindComponents<TitleScreenController>().SingleOrDefault();
 }
