@@ -32,6 +32,7 @@ public static class ContentCatalog
         TextDialogTemplate.Definition,
         SettingStoreUpdateDialogTemplate.Definition,
         LogoSplashScreenTemplate.Definition,
+        InterstitialWaitCanvasTemplate.Definition,
         GDPRDialogTemplate.Definition,
         HelpDialogTemplate.Definition,
         MessageDialogTemplate.Definition,

@@ -44,7 +44,7 @@ public static class GameScene
         [
             Camera.MainCameraName, "GUICamera", "BackgroundPlane", "Interface/Bar/OptionsButton", "Interface/Bar/Timer/Text",
             "Interface/Bar/HintButton", "Interface/Bar/ShuffleButton", "Interface/Bar/RotateBoardButton", "Interface/Bar/ZoomInButton", "LoaderMovieClip",
-            "TileNames", "ScreenController", "RewardAdListener", "Interface/TestAdScreen",
+            "TileNames", "ScreenController", "RewardAdListener",
             "Interface/EndLevelDialog/Frame/NextBoardButton", "Interface/" + BoardScreenController.NoMoreMovesPopupName + "/Frame/ShuffleOnNoMoreMovesButton",
             .. Enumerable.Range(1, LayerCount).Select(i => "TilesContainer/Layer" + i),
         ]);
@@ -110,7 +110,6 @@ public static class GameScene
             Message("WaitDialog", "Please wait", ""),
             RewardPrompt(),
             RewardInterstitialPrompt(),
-            AdScreen(),
             // Moved onto the top bar's button that has the keyboard focus.
             Ui.Image("BarFocusRing", RectPreset.Centre(new Vector2(Icon + 18f, Icon + 18f)), Picture(FocusMarkers.RingName))),
         new("RewardAdListener") { Components = { new AfterNoMoreMovesRewardAdListener() } },
@@ -228,19 +227,6 @@ public static class GameScene
         WideButton("ShowRewardVideoForHintNoButton", "No thanks", 0f)),
         [],
         ["ShowRewardVideoForHintNoButton"]);
-
-    // What a shown stand-in ad looks like: a full-screen card that takes every press until it closes by itself.
-    private static Node AdScreen() => new("TestAdScreen")
-    {
-        Rect = RectPreset.Stretch(),
-        Components = { new Game.Ads.TestAdScreen() },
-        Children =
-        {
-            Ui.Panel(Game.Ads.TestAdScreen.PanelName, RectPreset.Stretch(), new Color(0.05f, 0.05f, 0.08f, 0.96f),
-                Ui.Text("Title", "Advertisement", RectPreset.Centre(new Vector2(600f, 80f), new Vector2(0f, 60f)), fontSize: 48, color: Color.White),
-                Ui.Text("Text", "A test ad. It closes by itself.", RectPreset.Centre(new Vector2(600f, 60f), new Vector2(0f, -30f)), fontSize: 24, color: new Color(0.8f, 0.8f, 0.8f))),
-        },
-    };
 
     private static Node OptionsBoard() => WithKeys(TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
         "OptionsBoard", options, "Options", new Vector2(600f, 470f),
