@@ -7,33 +7,35 @@ using Mahjong.Game.Ads;
 namespace Mahjong.Content.Templates;
 
 /// <summary>
-/// The please-wait cover while a full-screen ad is prepared: a dimmed screen that takes every press, a card with the
-/// message and "Please wait", and a close button that appears after a while. Over the dialogs, under the logo cover.
+/// The please-wait cover while a full-screen ad is prepared: a dimmed screen that takes every press, the dialog frame
+/// with the message and "Please wait", and a close button that appears after a while. Over the dialogs, under the
+/// logo cover.
 /// </summary>
 public static class InterstitialWaitCanvasTemplate
 {
     public const string Name = InterstitialWaitCanvas.RESOURCE_NAME;
     public const int SortingOrder = 950;
+    private const string CardPath = "Panel/" + UiAnimators.FramePath;
 
-    public static TemplateDefinition Definition { get; } = new(Name, Create, ["Panel/Card/Message", "Panel/Card/WaitMessage", "Panel/Card/CloseButton"]);
+    public static TemplateDefinition Definition { get; } =
+        new(Name, Create, [CardPath + "/Message", CardPath + "/WaitMessage", CardPath + "/CloseButton"]);
 
     public static SceneObject Create()
     {
         var overlay = new InterstitialWaitCanvas();
-        var message = new Text { Value = "", FontSize = 26, Alignment = TextAnchor.MiddleCenter, Color = DialogLook.SoftInk, RaycastTarget = false };
-        var wait = new Text { Value = "Please wait", FontSize = 34, FontStyle = FontStyle.Bold, Alignment = TextAnchor.MiddleCenter, Color = DialogLook.Ink, RaycastTarget = false };
         var root = Ui.Canvas(Name, DialogLook.Reference, SortingOrder,
             Ui.Panel("Panel", RectPreset.Stretch(), Ui.Dimmer,
-                Ui.Panel("Card", RectPreset.Centre(new Vector2(460f, 250f)), Ui.FrameColor,
-                    new Node("Message") { Rect = RectPreset.Centre(new Vector2(420f, 60f), new Vector2(0f, 70f)), Components = { message } },
-                    new Node("WaitMessage") { Rect = RectPreset.Centre(new Vector2(420f, 60f), new Vector2(0f, 10f)), Components = { wait } },
-                    Ui.Button("CloseButton", "Close", RectPreset.Centre(new Vector2(220f, 64f), new Vector2(0f, -75f)), overlay.OnCloseButtonClicked))));
+                DialogLook.Frame(new Vector2(480f, 300f),
+                    DialogLook.Text("Message", "", RectPreset.Centre(new Vector2(400f, 50f), new Vector2(0f, 80f)), 26, FontStyle.Normal, DialogLook.SoftInk),
+                    DialogLook.Text("WaitMessage", "Please wait", RectPreset.Centre(new Vector2(400f, 60f), new Vector2(0f, 20f)), 34, FontStyle.Bold, DialogLook.Ink),
+                    DialogLook.WideButton("CloseButton", "Close"))));
         root.Components.Add(overlay);
         var built = root.BuildTemplate();
+        DialogLook.Bind(built, (CardPath + "/CloseButton", nameof(InterstitialWaitCanvas.OnCloseButtonClicked)));
         overlay.panel = built.FindChild("Panel");
-        overlay.closeButton = built.FindChild("Panel/Card/CloseButton");
-        overlay.messageTextField = message;
-        overlay.waitMessageTextField = wait;
+        overlay.closeButton = built.FindChild(CardPath + "/CloseButton");
+        overlay.messageTextField = built.FindChild(CardPath + "/Message")!.GetComponent<Text>();
+        overlay.waitMessageTextField = built.FindChild(CardPath + "/WaitMessage")!.GetComponent<Text>();
         return built;
     }
 }
