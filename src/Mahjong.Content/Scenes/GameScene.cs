@@ -146,8 +146,8 @@ public static class GameScene
                 },
             },
             IconButton("OptionsButton", "icon_options", Right(0)),
-            CountedButton("HintButton", "icon_hint", Right(1), new HintButton()),
-            CountedButton("ShuffleButton", "icon_shuffle", Right(2), new ShuffleButton()),
+            Listening(CountedButton("HintButton", "icon_hint", Right(1), new HintButton()), new HintButtonRewardAdListener()),
+            Listening(CountedButton("ShuffleButton", "icon_shuffle", Right(2), new ShuffleButton()), new ShuffleButtonRewardAdListener()),
             WithComponent(IconButton("RotateBoardButton", "icon_rotate", Right(3)), new RotateButton()),
             IconButton("ZoomInButton", "icon_zoom_in", Right(4)),
             // Found while active at the start; the board's first zoom-out hides it.
@@ -227,6 +227,13 @@ public static class GameScene
         WideButton("ShowRewardVideoForHintNoButton", "No thanks", 0f)),
         [],
         ["ShowRewardVideoForHintNoButton"]);
+
+    // A button that also hears the rewarded ads' outcome, for its after-video sound.
+    private static Node Listening(Node button, RewardAdListener listener)
+    {
+        button.Components.Add(listener);
+        return button;
+    }
 
     private static Node OptionsBoard() => WithKeys(TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
         "OptionsBoard", options, "Options", new Vector2(600f, 470f),
