@@ -57,16 +57,16 @@ public static class GDPRDialogTemplate
                     Children =
                     {
                         Page("GDPRDialog1",
-                            DialogLook.Title("TitleText", ShippedTitle),
-                            DialogLook.Text("Text", ShippedText1, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(-100f, -300f)), 24, FontStyle.Normal, DialogLook.SoftInk),
-                            DialogLook.WideButton("NoButton", ShippedNo, new Vector2(-110f, 120f), new Vector2(190f, 70f)),
-                            DialogLook.WideButton("YesButton", ShippedYes, new Vector2(110f, 120f), new Vector2(190f, 70f)),
+                            Title(),
+                            DialogLook.Text("Text", ShippedText1, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(-100f, -330f)), 24, FontStyle.Normal, DialogLook.SoftInk),
+                            Marked(DialogLook.WideButton("NoButton", ShippedNo, new Vector2(-100f, 150f), new Vector2(170f, 66f))),
+                            Marked(DialogLook.WideButton("YesButton", ShippedYes, new Vector2(100f, 150f), new Vector2(170f, 66f))),
                             LearnMore()),
                         Page("GDPRDialog2",
-                            DialogLook.Title("TitleText", ShippedTitle),
-                            DialogLook.Text("Text", ShippedText2, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(-100f, -300f)), 24, FontStyle.Normal, DialogLook.SoftInk),
-                            DialogLook.WideButton("BackButton", "Back", new Vector2(-110f, 120f), new Vector2(190f, 70f)),
-                            DialogLook.WideButton("AgreeButton", "Agree", new Vector2(110f, 120f), new Vector2(190f, 70f))),
+                            Title(),
+                            DialogLook.Text("Text", ShippedText2, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(-100f, -330f)), 24, FontStyle.Normal, DialogLook.SoftInk),
+                            Marked(DialogLook.WideButton("BackButton", "Back", new Vector2(-100f, 150f), new Vector2(170f, 66f))),
+                            Marked(DialogLook.WideButton("AgreeButton", "Agree", new Vector2(100f, 150f), new Vector2(170f, 66f)))),
                     },
                 },
             },
@@ -79,12 +79,28 @@ public static class GDPRDialogTemplate
             (Page2 + "/Frame/BackButton", nameof(GDPRDialogController.OnGDPR2Back)));
         dialog.gdprDialog1 = root.FindChild(Page1)!.GetComponent<GDPRDialog>();
         dialog.gdprDialog2 = root.FindChild(Page2)!.GetComponent<GDPRDialog>();
+        dialog.page1Buttons = [ButtonAt(root, Page1 + "/Frame/NoButton"), ButtonAt(root, Page1 + "/Frame/YesButton")];
+        dialog.page2Buttons = [ButtonAt(root, Page2 + "/Frame/BackButton"), ButtonAt(root, Page2 + "/Frame/AgreeButton")];
         dialog.titleTextField = TextAt(root, Page1 + "/Frame/TitleText");
         dialog.text1Field = TextAt(root, Page1 + "/Frame/Text");
         dialog.yesTextField = TextAt(root, Page1 + "/Frame/YesButton/Label");
         dialog.noTextField = TextAt(root, Page1 + "/Frame/NoButton/Label");
         dialog.text2Field = TextAt(root, Page2 + "/Frame/Text");
         return root;
+    }
+
+    private static Button ButtonAt(SceneObject root, string path) => root.FindChild(path)!.GetComponent<Button>()!;
+
+    // The keys' mark under a button: a gold bar, shown while the arrows rest on it.
+    private static Node Marked(Node button)
+    {
+        button.Children.Add(new Node(GDPRDialogController.FocusMarkName)
+        {
+            Active = false,
+            Rect = new RectPreset(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(-24f, 7f)),
+            Components = { new Image { Color = new Color(0.85f, 0.62f, 0.15f), RaycastTarget = false } },
+        });
+        return button;
     }
 
     private static Text TextAt(SceneObject root, string path) => root.FindChild(path)!.GetComponent<Text>()!;
@@ -97,9 +113,13 @@ public static class GDPRDialogTemplate
         Children = { DialogLook.Frame(FrameSize, parts) },
     };
 
+    // The title kept clear of the frame's inner line.
+    private static Node Title() =>
+        DialogLook.Text("TitleText", ShippedTitle, RectPreset.Top(60f, margin: 40f) with { Position = new Vector2(0f, -76f) }, 34, FontStyle.Bold, DialogLook.Ink);
+
     private static Node LearnMore() => new("LearnMoreButton")
     {
-        Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(240f, 44f)),
+        Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 88f), new Vector2(240f, 44f)),
         Components = { new Image { Color = new Color(0f, 0f, 0f, 0f) }, new Button(), new ClickMessage() },
         Children = { DialogLook.Text("Label", "Learn more", RectPreset.Stretch(), 22, FontStyle.Normal, new Color(0.15f, 0.35f, 0.6f)) },
     };

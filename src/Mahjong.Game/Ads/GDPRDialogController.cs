@@ -76,6 +76,14 @@ public class GDPRDialogController : Component
     public bool loadingCMPFormError;
     public bool cmpHasTimedOut;
 
+    /// <summary>Each page's buttons from left to right: the arrows move a mark along them and Return presses the marked one.</summary>
+    public Button[] page1Buttons = [];
+    public Button[] page2Buttons = [];
+    public const string FocusMarkName = "Highlighter";
+
+    private Button[] _keyButtons = [];
+    private int _focus = -1;
+
     public CanvasScaler? canvasScaler;
     public float lastScreenWidth;
     public float lastScreenHeight;
@@ -220,6 +228,55 @@ public class GDPRDialogController : Component
             adjustCountdown--;
             AdjustPositions();
         }
+        if (isVisible)
+        {
+            HandleKeys();
+        }
+    }
+
+    // The first arrow or Return only marks the page's main button (its last); a pointer press works as ever.
+    private void HandleKeys()
+    {
+        var buttons = gdprDialog2 is { IsShown: true } ? page2Buttons : gdprDialog1 is { IsShown: true } ? page1Buttons : [];
+        if (!ReferenceEquals(buttons, _keyButtons))
+        {
+            Mark(-1);
+            _keyButtons = buttons;
+        }
+        if (buttons.Length == 0)
+        {
+            return;
+        }
+        var left = Input.GetKeyDown(KeyCode.LeftArrow);
+        var right = Input.GetKeyDown(KeyCode.RightArrow);
+        var press = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0);
+        if (_focus < 0)
+        {
+            if (left || right || press)
+            {
+                Mark(buttons.Length - 1);
+            }
+            return;
+        }
+        if (left || right)
+        {
+            Mark(Math.Clamp(_focus + (right ? 1 : -1), 0, buttons.Length - 1));
+        }
+        else if (press)
+        {
+            var chosen = buttons[_focus];
+            Mark(-1);
+            chosen.OnClick.Invoke();
+        }
+    }
+
+    private void Mark(int index)
+    {
+        for (var i = 0; i < _keyButtons.Length; i++)
+        {
+            _keyButtons[i].SceneObject.FindChild(FocusMarkName)?.SetActive(i == index);
+        }
+        _focus = index;
     }
 
     public void AdjustPositions()

@@ -49,6 +49,14 @@ public sealed class ConsentDialogTests : IAsyncLifetime
         return dialog;
     }
 
+    private void Key(KeyCode key)
+    {
+        _host.Engine.Input.FeedKeyDown(key);
+        _host.Step();
+        _host.Engine.Input.FeedKeyUp(key);
+        _host.RunFor(0.5f);
+    }
+
     private void Click(string name)
     {
         var button = SceneObject.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
@@ -82,6 +90,25 @@ public sealed class ConsentDialogTests : IAsyncLifetime
         Assert.Equal(choice == "npa" ? "1" : "0", AdMobController.npa);
         Assert.True(dialog.IsDestroyed);
         Assert.False(GDPRDialogController.isVisible);
+    }
+
+    [Theory]
+    // The first key marks the main button (Yes, Agree); Left moves to No, Back.
+    [InlineData("Return,Return", "pa")]
+    [InlineData("RightArrow,LeftArrow,Return,Return,Return", "npa")]
+    [InlineData("LeftArrow,LeftArrow,Return,LeftArrow,LeftArrow,Return,RightArrow,Return", "pa")]
+    public void The_own_pages_are_answered_by_the_arrows_and_Return(string keys, string choice)
+    {
+        var dialog = Open("yes");
+
+        foreach (var key in keys.Split(','))
+        {
+            Key(Enum.Parse<KeyCode>(key));
+        }
+        _host.RunFor(1.2f);
+
+        Assert.Equal([choice], _listener!.Heard);
+        Assert.True(dialog.IsDestroyed);
     }
 
     [Theory]
