@@ -22,6 +22,9 @@ public sealed class MobileAdsOverlay : Component
     public SceneObject? fullScreen;
     public Text? fullScreenLabel;
 
+    private BannerView? _labelledBanner;
+    private FullScreenAd? _labelledAd;
+
     internal static MobileAdsOverlay Create()
     {
         var root = new SceneObject(ObjectName);
@@ -40,6 +43,7 @@ public sealed class MobileAdsOverlay : Component
         return overlay;
     }
 
+    // Runs every frame of the run: it allocates nothing, and changes the labels only when another ad shows.
     public override void OnEveryFrameLate()
     {
         if (Engine is not { } engine)
@@ -47,7 +51,15 @@ public sealed class MobileAdsOverlay : Component
             return;
         }
         var service = MobileAdsService.For(engine);
-        var shown = service.Banners.FirstOrDefault(b => b is { IsLoaded: true, IsVisible: true, IsDestroyed: false });
+        BannerView? shown = null;
+        var banners = service.Banners;
+        for (var i = 0; i < banners.Count && shown is null; i++)
+        {
+            if (banners[i] is { IsLoaded: true, IsVisible: true, IsDestroyed: false } visible)
+            {
+                shown = visible;
+            }
+        }
         SetActive(banner, shown is not null);
         if (shown is not null && banner?.GetComponent<RectTransform>() is { } rect)
         {
@@ -55,12 +67,17 @@ public sealed class MobileAdsOverlay : Component
             var height = Math.Max(1f, shown.GetHeightInPixels() / Math.Max(0.01f, canvas?.ScaleFactor ?? 1f));
             Place(rect, new Vector2(0f, top ? 1f : 0f), new Vector2(1f, top ? 1f : 0f), new Vector2(0.5f, top ? 1f : 0f), new Vector2(0f, height));
             rect.AnchoredPosition = new Vector2(0f, top ? -shown.Y : 0f);
-            SetText(bannerLabel, "Advertisement: banner" + (shown.IsTestAd ? " (test ad)" : ""));
+            if (!ReferenceEquals(shown, _labelledBanner))
+            {
+                _labelledBanner = shown;
+                SetText(bannerLabel, "Advertisement: banner" + (shown.IsTestAd ? " (test ad)" : ""));
+            }
         }
-        var ad = service.ShowingAd;
-        SetActive(fullScreen, ad is { IsShowing: true });
-        if (ad is { IsShowing: true })
+        var ad = service.ShowingAd is { IsShowing: true } up ? up : null;
+        SetActive(fullScreen, ad is not null);
+        if (ad is not null && !ReferenceEquals(ad, _labelledAd))
         {
+            _labelledAd = ad;
             SetText(fullScreenLabel, "Advertisement\n" + Describe(ad.Format) + (ad.IsTestAd ? " (test ad)" : "") + "\n\nIt closes by itself.");
         }
     }
