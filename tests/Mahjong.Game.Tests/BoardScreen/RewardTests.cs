@@ -117,6 +117,35 @@ public sealed class RewardTests
         Assert.Null(SimulatedAds.Showing(fixture.Host.Engine));
     }
 
+    [Fact]
+    public void The_countdown_prompt_counts_down_rounding_half_up_and_plays_the_ad_once_past_9_5_seconds()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
+        var board = fixture.Board;
+        fixture.Settings.allowRewardedInterstitialAds = true;
+        UseAds(fixture, "fill");
+        CurrentGameSettings.numOfRemainingHintsWhenRewardedInterstitialShouldShow = board.numOfRemainingHints - 1;
+        board.HandleButtonClick(board.mHintButton!.SceneObject);
+        var prompt = board.rewardInterstitialPromptDialog!;
+        Assert.True(prompt.IsShown);
+        var start = fixture.Host.Engine.Time.GameTimeDouble;
+        string Shown() => prompt.countdownText!.Value;
+        void Until(double seconds) => fixture.Host.RunFor((float)(seconds - (fixture.Host.Engine.Time.GameTimeDouble - start)));
+
+        Until(0.4);
+        Assert.Equal("10", Shown());
+        Until(0.6);
+        Assert.Equal("9", Shown());
+        Until(9.4);
+        Assert.Equal("1", Shown());
+        Assert.Null(SimulatedAds.Showing(fixture.Host.Engine));
+        Until(9.7);
+
+        Assert.False(prompt.IsShown);
+        fixture.Host.Step(2);
+        Assert.Equal(Mahjong.Engine.Platform.AdFormat.RewardedInterstitial, SimulatedAds.Showing(fixture.Host.Engine)?.Format);
+    }
+
     // Steps: a number sets the count, "-" uses one, "x" adds the no-ad grant, "u" the full grant.
     [Theory]
     [InlineData(false, "0", 0, "0", false, false)]
