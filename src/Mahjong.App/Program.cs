@@ -8,6 +8,7 @@ using Mahjong.Content;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.Platform;
 using Mahjong.Game.Online;
 using Microsoft.Extensions.Logging;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
@@ -201,14 +202,21 @@ internal static class Program
         using (owner)
         using (logging)
         {
-            return await ServeAsync(port, logging, await making.ConfigureAwait(false), await token.ConfigureAwait(false), servers, output).ConfigureAwait(false);
+            return await ServeAsync(port, logging, await making.ConfigureAwait(false), await token.ConfigureAwait(false), servers, output, error).ConfigureAwait(false);
         }
     }
 
-    private static async Task<int> ServeAsync(int port, LogSetup logging, EngineRuntime engine, string token, Servers servers, TextWriter output)
+    private static async Task<int> ServeAsync(int port, LogSetup logging, EngineRuntime engine, string token, Servers servers, TextWriter output, TextWriter error)
     {
         GameIdentity.Apply(engine);
         engine.Logger.AddSink(logging.EngineSink);
+        // The ads simulation behaves as the environment says, so a player can watch the ads and the prompts work.
+        var ads = AdsSimulationSettings.FromText(Environment.GetEnvironmentVariable(AdsSimulationSettings.EnvironmentVariable), out var adsProblem);
+        MobileAdsService.For(engine).Settings = ads;
+        if (adsProblem is not null)
+        {
+            await error.WriteLineAsync(adsProblem).ConfigureAwait(false);
+        }
         var log = new Logger();
         log.AddSink(logging.EngineSink);
         var display = new DisplayOptions { Port = port, Token = token, LoggerFactory = logging.Factory };

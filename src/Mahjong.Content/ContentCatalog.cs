@@ -34,6 +34,7 @@ public static class ContentCatalog
         TextDialogTemplate.Definition,
         SettingStoreUpdateDialogTemplate.Definition,
         LogoSplashScreenTemplate.Definition,
+        InterstitialWaitCanvasTemplate.Definition,
         GDPRDialogTemplate.Definition,
         HelpDialogTemplate.Definition,
         MessageDialogTemplate.Definition,

@@ -36,7 +36,7 @@ public static class LongLivedObjects
         new("AdsController", () => AdsController.Instance, () => Made<AdsController>("AdsController")),
         new("AdsServerSettings", () => AdsServerSettings.Instance, () => Made<AdsServerSettings>("AdsServerSettings")),
         new("InterstitialAdListener", () => InterstitialAdListener.Instance, () => Made<InterstitialAdListener>("InterstitialAdListener")),
-        new("InterstitialWaitCanvas", () => InterstitialWaitCanvas.Instance, () => Made<InterstitialWaitCanvas>("InterstitialWaitCanvas")),
+        new("InterstitialWaitCanvas", () => InterstitialWaitCanvas.Instance, () => FromTemplate<InterstitialWaitCanvas>(InterstitialWaitCanvasTemplate.Name)),
         new("GameServicesManager", () => GameServicesManager.Instance, () => Made<GameServicesManager>("GameServicesManager")),
     ];
 
@@ -57,6 +57,9 @@ public static class LongLivedObjects
     // The maker-logo cover from its template, which keeps it hidden until the app comes back from the background.
     private static LogoSplashScreen MadeLogoSplashScreen() =>
         SceneObject.Instantiate(ContentCatalog.LoadTemplate(EngineRuntime.Current, LogoSplashScreenTemplate.Name)!).GetComponent<LogoSplashScreen>()!;
+
+    private static T FromTemplate<T>(string name) where T : Component =>
+        SceneObject.Instantiate(ContentCatalog.LoadTemplate(EngineRuntime.Current, name)!).GetComponent<T>()!;
 
     private static MusicManager MadeMusicManager()
     {

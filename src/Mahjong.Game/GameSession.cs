@@ -19,12 +19,13 @@ public sealed class GameSession
     internal Ads.AdMobController.SessionState AdMobController { get; } = new();
     internal Ads.AdMobListener.SessionState AdMobListener { get; } = new();
     internal Ads.AdsController.SessionState AdsController { get; } = new();
+    internal Ads.AdsCountdown.SessionState AdsCountdown { get; } = new();
     internal Ads.AdsServerSettings.SessionState AdsServerSettings { get; } = new();
+    internal Ads.AdUnitSettings.SessionState AdUnitSettings { get; } = new();
     internal Ads.GameServicesManager.SessionState GameServicesManager { get; } = new();
     internal Ads.GDPRDialogController.SessionState GDPRDialogController { get; } = new();
     internal Ads.InterstitialAdListener.SessionState InterstitialAdListener { get; } = new();
     internal Ads.InterstitialWaitCanvas.SessionState InterstitialWaitCanvas { get; } = new();
-    internal Ads.TestAds.SessionState TestAds { get; } = new();
 
     // AudioFx
     internal AudioFx.MusicManager.SessionState MusicManager { get; } = new();

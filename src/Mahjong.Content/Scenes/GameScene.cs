@@ -46,7 +46,7 @@ public static class GameScene
         [
             Camera.MainCameraName, "GUICamera", "BackgroundPlane", "Interface/Bar/OptionsButton", "Interface/Bar/Timer/Text",
             "Interface/Bar/HintButton", "Interface/Bar/ShuffleButton", "Interface/Bar/RotateBoardButton", "Interface/Bar/ZoomInButton", "LoaderMovieClip",
-            "TileNames", "ScreenController", "RewardAdListener", "Interface/TestAdScreen",
+            "TileNames", "ScreenController", "RewardAdListener",
             "Interface/EndLevelDialog/Frame/NextBoardButton", "Interface/" + BoardScreenController.NoMoreMovesPopupName + "/Frame/ShuffleOnNoMoreMovesButton",
             .. Enumerable.Range(1, LayerCount).Select(i => "TilesContainer/Layer" + i),
         ]);
@@ -120,7 +120,6 @@ public static class GameScene
             Message("WaitDialog", "Please wait", ""),
             RewardPrompt(),
             RewardInterstitialPrompt(),
-            AdScreen(),
             // Moved onto the top bar's button that has the keyboard focus.
             Ui.Image("BarFocusRing", RectPreset.Centre(new Vector2(Icon + 18f, Icon + 18f)), Picture(FocusMarkers.RingName))),
         new("RewardAdListener") { Components = { new AfterNoMoreMovesRewardAdListener() } },
@@ -164,8 +163,8 @@ public static class GameScene
                 },
             },
             IconButton("OptionsButton", "icon_options", Right(0)),
-            CountedButton("HintButton", "icon_hint", Right(1), new HintButton()),
-            CountedButton("ShuffleButton", "icon_shuffle", Right(2), new ShuffleButton()),
+            Listening(CountedButton("HintButton", "icon_hint", Right(1), new HintButton()), new HintButtonRewardAdListener()),
+            Listening(CountedButton("ShuffleButton", "icon_shuffle", Right(2), new ShuffleButton()), new ShuffleButtonRewardAdListener()),
             WithComponent(IconButton("RotateBoardButton", "icon_rotate", Right(3)), new RotateButton()),
             IconButton("ZoomInButton", "icon_zoom_in", Right(4)),
             // Found while active at the start; the board's first zoom-out hides it.
@@ -246,18 +245,12 @@ public static class GameScene
         [],
         ["ShowRewardVideoForHintNoButton"]);
 
-    // What a shown stand-in ad looks like: a full-screen card that takes every press until it closes by itself.
-    private static Node AdScreen() => new("TestAdScreen")
+    // A button that also hears the rewarded ads' outcome, for its after-video sound.
+    private static Node Listening(Node button, RewardAdListener listener)
     {
-        Rect = RectPreset.Stretch(),
-        Components = { new Game.Ads.TestAdScreen() },
-        Children =
-        {
-            Ui.Panel(Game.Ads.TestAdScreen.PanelName, RectPreset.Stretch(), new Color(0.05f, 0.05f, 0.08f, 0.96f),
-                Ui.Text("Title", "Advertisement", RectPreset.Centre(new Vector2(600f, 80f), new Vector2(0f, 60f)), fontSize: 48, color: Color.White),
-                Ui.Text("Text", "A test ad. It closes by itself.", RectPreset.Centre(new Vector2(600f, 60f), new Vector2(0f, -30f)), fontSize: 24, color: new Color(0.8f, 0.8f, 0.8f))),
-        },
-    };
+        button.Components.Add(listener);
+        return button;
+    }
 
     private static Node OptionsBoard() => WithKeys(TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
         "OptionsBoard", options, "Options", new Vector2(600f, 640f),

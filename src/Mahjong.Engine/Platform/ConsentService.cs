@@ -15,6 +15,8 @@ public sealed class ConsentService : IEngineSystem
 
     private readonly PlatformScheduler _scheduler = new();
     private EngineRuntime? _engine;
+    private PresentedForm? _presented;
+    private ConsentFormOverlay? _overlay;
 
     internal ConsentService(EngineRuntime engine)
     {
@@ -122,17 +124,44 @@ public sealed class ConsentService : IEngineSystem
 
     void IEngineSystem.Shutdown(EngineRuntime engine) => _scheduler.Clear();
 
+    /// <summary>The form on screen, if any: the player answers it on its panel, or it answers by itself after <see cref="ConsentSimulationSettings.FormSeconds"/>.</summary>
+    public bool IsFormShowing => _presented is not null;
+
     internal void PresentForm(Action<FormError?> onDismissed)
     {
-        _scheduler.Schedule(Settings.FormSeconds, () =>
+        var presented = new PresentedForm(onDismissed);
+        _presented = presented;
+        if (!Component.IsAlive(_overlay))
         {
-            if (Settings.FormOutcome == ConsentFormOutcome.Answered)
-            {
-                Prefs.SetInt(StatusKey, (int)ConsentStatus.Obtained);
-            }
-            onDismissed(null);
-        });
+            _overlay = ConsentFormOverlay.Create();
+        }
+        _scheduler.Schedule(Settings.FormSeconds, () => Close(presented, Settings.FormOutcome));
     }
+
+    /// <summary>The player closes the form on screen with this outcome (its panel's buttons call it).</summary>
+    public void AnswerForm(ConsentFormOutcome outcome)
+    {
+        if (_presented is { } presented)
+        {
+            Close(presented, outcome);
+        }
+    }
+
+    private void Close(PresentedForm presented, ConsentFormOutcome outcome)
+    {
+        if (!ReferenceEquals(_presented, presented))
+        {
+            return;
+        }
+        _presented = null;
+        if (outcome == ConsentFormOutcome.Answered)
+        {
+            Prefs.SetInt(StatusKey, (int)ConsentStatus.Obtained);
+        }
+        presented.OnDismissed(null);
+    }
+
+    private sealed record PresentedForm(Action<FormError?> OnDismissed);
 
     internal void Fail(Action<FormError?> callback, FormError error) => _scheduler.Schedule(0f, () => callback(error));
 }

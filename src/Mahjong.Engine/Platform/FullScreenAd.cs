@@ -13,6 +13,7 @@ public abstract class FullScreenAd
         _service = service;
         UnitId = unitId;
         Format = format;
+        LoadedAt = service.Engine.Time.RealtimeSinceStartup;
     }
 
     public event Action? FullScreenContentOpened;
@@ -40,8 +41,15 @@ public abstract class FullScreenAd
     /// <summary>True while on screen.</summary>
     public bool IsShowing { get; private set; }
 
-    /// <summary>Whether <c>Show</c> would show it now: loaded, never shown, not destroyed.</summary>
-    public bool CanShowAd() => !IsShown && !IsDestroyed;
+    /// <summary>Real seconds since start-up when the ad was loaded.</summary>
+    public float LoadedAt { get; }
+
+    /// <summary>Whether the ad's lifetime (<see cref="AdsSimulationSettings.AdLifetimeSeconds"/>) has run out.</summary>
+    public bool IsExpired => _service.Settings.AdLifetimeSeconds > 0f
+        && _service.Engine.Time.RealtimeSinceStartup - LoadedAt >= _service.Settings.AdLifetimeSeconds;
+
+    /// <summary>Whether <c>Show</c> would show it now: loaded, never shown, not destroyed, not expired.</summary>
+    public bool CanShowAd() => !IsShown && !IsDestroyed && !IsExpired;
 
     public void Destroy()
     {
@@ -63,7 +71,7 @@ public abstract class FullScreenAd
     {
         if (!CanShowAd() || !_service.BeginShow(this))
         {
-            var reason = IsDestroyed ? "The ad has been destroyed." : IsShown ? "The ad has already been shown." : "Another ad is showing.";
+            var reason = IsDestroyed ? "The ad has been destroyed." : IsExpired ? "The ad has expired." : IsShown ? "The ad has already been shown." : "Another ad is showing.";
             _service.Schedule(0f, () => MobileAdsService.Raise(FullScreenContentFailed, new AdError(AdError.AlreadyShown, reason), "FullScreenContentFailed"));
             return;
         }

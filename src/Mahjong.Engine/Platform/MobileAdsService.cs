@@ -14,6 +14,7 @@ public sealed class MobileAdsService : IEngineSystem
     private EngineRuntime? _engine;
     private Random? _random;
     private float _applicationVolume = 1f;
+    private MobileAdsOverlay? _overlay;
 
     internal MobileAdsService(EngineRuntime engine)
     {
@@ -56,6 +57,10 @@ public sealed class MobileAdsService : IEngineSystem
             throw new InvalidOperationException("The ads service could not start.");
         }
         IsInitialized = true;
+        if (!Component.IsAlive(_overlay) && _engine is not null)
+        {
+            _overlay = MobileAdsOverlay.Create();
+        }
         if (onComplete is not null)
         {
             _scheduler.Schedule(0f, onComplete);

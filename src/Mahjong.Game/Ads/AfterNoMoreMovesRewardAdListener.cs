@@ -1,50 +1,35 @@
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
 using Mahjong.Game.Board;
-using Mahjong.Game.AudioFx;
 
 namespace Mahjong.Game.Ads;
 
 /// <summary>
-/// The board's reward listener: a rewarded ad watched to its end, or reported unavailable, grants on the next frame;
-/// one closed early ends the attempt without a grant.
+/// The listener that reports to the board, whichever offer the ad came from: an earned reward, or no ad available,
+/// grants; an ad closed before its end does not.
 /// </summary>
 public sealed class AfterNoMoreMovesRewardAdListener : RewardAdListener
 {
     public BoardScreenController? boardScreenController;
-    public bool isRewardAdAvailable = true;
-    public bool isRewardEarned;
 
-    private bool _signalDue;
+    protected override void AfterReward() => ToBoard(static board => board.AfterRewardSignal());
 
-    public override void OnCreated() => boardScreenController ??= Mahjong.Engine.SceneObject.FindObjectOfType<BoardScreenController>(includeInactive: true);
+    protected override void AfterIncomplete() => ToBoard(static board => board.AfterRewardShuffleIncomplete());
 
-    public override void OnRewardAdNotAvailable()
+    private void ToBoard(Action<BoardScreenController> report)
     {
-        isRewardAdAvailable = false;
-        isRewardEarned = true;
-        _signalDue = true;
-    }
-
-    public override void OnRewardAdClosed(bool watchedToEnd)
-    {
-        if (watchedToEnd)
-        {
-            isRewardAdAvailable = true;
-            isRewardEarned = true;
-            _signalDue = true;
-            return;
-        }
-        SoundFxManager.mInstance?.Play(afterBonusVideoSound);
-        boardScreenController?.AfterRewardShuffleIncomplete();
-    }
-
-    public override void OnEveryFrame()
-    {
-        if (!_signalDue)
+        boardScreenController ??= SceneObject.FindObjectOfType<BoardScreenController>(includeInactive: true);
+        if (boardScreenController is null)
         {
             return;
         }
-        _signalDue = false;
-        isRewardEarned = false;
-        boardScreenController?.AfterRewardSignal();
+        try
+        {
+            report(boardScreenController);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Debug("AfterNoMoreMovesRewardAdListener: the board's handler failed: " + e.Message);
+        }
     }
 }

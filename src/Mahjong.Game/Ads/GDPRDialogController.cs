@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Routines;
 using Mahjong.Engine.Timing;
+using Mahjong.Engine.UI;
 using Mahjong.Engine.Web;
 using Mahjong.Engine.Xml;
 using Mahjong.Game.Progress;
@@ -22,6 +23,9 @@ public class GDPRDialogController : Component
     public const string CMP_NOT_REQUIRED_KEY = "CMP_nor";
     public const string KEY_GDPR_NPA = SaveManager.KEY_GDPR_NPA;
     public const float MAX_WAIT_TIME_FOR_CMP_IN_SECONDS = 4.0f;
+
+    /// <summary>The largest consent text reply read; a longer one counts as failed and the shipped texts stay.</summary>
+    public const int MaxTextBytes = 16 * 1024;
 
     /// <summary>The server's path of the consent texts; its host is <see cref="TEXT_SERVER"/>.</summary>
     public const string TEXT_PATH = "/gdpr/cst.xml";
@@ -49,8 +53,18 @@ public class GDPRDialogController : Component
     public static GDPRDialogController? Instance => IsAlive(instance) ? instance : null;
 
     /// <summary>The dialog's first and second page; without them the dialog shows nothing of its own and settles at once.</summary>
-    public SceneObject? gdprDialog1;
-    public SceneObject? gdprDialog2;
+    public GDPRDialog? gdprDialog1;
+    public GDPRDialog? gdprDialog2;
+
+    /// <summary>The darkening backdrop behind the pages.</summary>
+    public Animator? blackAreaAnimator;
+
+    /// <summary>The text fields the fetched texts go to (page 1: title, text, yes, no; page 2: text).</summary>
+    public Text? titleTextField;
+    public Text? text1Field;
+    public Text? yesTextField;
+    public Text? noTextField;
+    public Text? text2Field;
 
     public bool alwaysShow;
 
@@ -61,6 +75,34 @@ public class GDPRDialogController : Component
     public string url = "";
     public bool loadingCMPFormError;
     public bool cmpHasTimedOut;
+
+    /// <summary>Each page's buttons from left to right: the arrows move a mark along them and Return presses the marked one.</summary>
+    public Button[] page1Buttons = [];
+    public Button[] page2Buttons = [];
+    public const string FocusMarkName = "Highlighter";
+
+    private Button[] _keyButtons = [];
+    private int _focus = -1;
+
+    public CanvasScaler? canvasScaler;
+    public float lastScreenWidth;
+    public float lastScreenHeight;
+    public int referenceWidth = 600;
+    public int referenceHeight = 800;
+    public float wideMatchScale = 0.839f;
+    public float tallMatchScale = 0.234f;
+    public float veryWideMatchScale = 0.972f;
+    public float veryTallMatchScale = 0.114f;
+    public float veryVeryTallMatchScale = 0.114f;
+    public float squareishMatchScale = 0.763f;
+    public float wideAspectRatio = 1.153846f;
+    public float veryWideAspectRatio = 2.823529f;
+    public float tallAspectRatio = 0.7532895f;
+    public float veryTallAspectRatio = 0.3436911f;
+    public float veryVeryTallAspectRatio = 0.3436911f;
+    public float currentAspectRatio;
+    public string currentAspectRatioStr = "";
+    public int adjustCountdown = 3;
 
     /// <summary>Makes the dialog unless one is live; the first scene passes (true, false), the player's review (true, true).</summary>
     public static void CreateInstance(bool alwaysShow, bool showFromOption)
@@ -143,8 +185,8 @@ public class GDPRDialogController : Component
     public override void OnCreated()
     {
         CheckIfPlayerHasMadeChoice();
-        gdprDialog1?.SetActive(false);
-        gdprDialog2?.SetActive(false);
+        gdprDialog1?.SceneObject.SetActive(false);
+        gdprDialog2?.SceneObject.SetActive(false);
     }
 
     public override void OnFirstFrame()
@@ -171,6 +213,95 @@ public class GDPRDialogController : Component
             instance = null;
             isVisible = false;
         }
+    }
+
+    /// <summary>Fits the pages to the screen's shape for three frames from the start and after every change of it.</summary>
+    public override void OnEveryFrame()
+    {
+        var safe = Screen.SafeArea;
+        if (safe.Width != lastScreenWidth || safe.Height != lastScreenHeight)
+        {
+            adjustCountdown = 3;
+        }
+        if (adjustCountdown > 0)
+        {
+            adjustCountdown--;
+            AdjustPositions();
+        }
+        if (isVisible)
+        {
+            HandleKeys();
+        }
+    }
+
+    // The first arrow or Return only marks the page's main button (its last); a pointer press works as ever.
+    private void HandleKeys()
+    {
+        var buttons = gdprDialog2 is { IsShown: true } ? page2Buttons : gdprDialog1 is { IsShown: true } ? page1Buttons : [];
+        if (!ReferenceEquals(buttons, _keyButtons))
+        {
+            Mark(-1);
+            _keyButtons = buttons;
+        }
+        if (buttons.Length == 0)
+        {
+            return;
+        }
+        var left = Input.GetKeyDown(KeyCode.LeftArrow);
+        var right = Input.GetKeyDown(KeyCode.RightArrow);
+        var press = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0);
+        if (_focus < 0)
+        {
+            if (left || right || press)
+            {
+                Mark(buttons.Length - 1);
+            }
+            return;
+        }
+        if (left || right)
+        {
+            Mark(Math.Clamp(_focus + (right ? 1 : -1), 0, buttons.Length - 1));
+        }
+        else if (press)
+        {
+            var chosen = buttons[_focus];
+            Mark(-1);
+            chosen.OnClick.Invoke();
+        }
+    }
+
+    private void Mark(int index)
+    {
+        for (var i = 0; i < _keyButtons.Length; i++)
+        {
+            _keyButtons[i].SceneObject.FindChild(FocusMarkName)?.SetActive(i == index);
+        }
+        _focus = index;
+    }
+
+    public void AdjustPositions()
+    {
+        var safe = Screen.SafeArea;
+        lastScreenWidth = safe.Width;
+        lastScreenHeight = safe.Height;
+        canvasScaler = GetComponent<CanvasScaler>();
+        if (canvasScaler is null || safe.Height <= 0f)
+        {
+            return;
+        }
+        currentAspectRatio = safe.Width / safe.Height;
+        var (weight, band) = currentAspectRatio switch
+        {
+            var r when r > veryWideAspectRatio => (veryWideMatchScale, "VeryWideScaling"),
+            var r when r > wideAspectRatio => (wideMatchScale, "WideScaling"),
+            var r when r >= tallAspectRatio => (squareishMatchScale, "SquareishScaling"),
+            var r when r >= veryTallAspectRatio => (tallMatchScale, "TallScaling"),
+            var r when r >= veryVeryTallAspectRatio => (veryTallMatchScale, "VeryTallScaling"),
+            _ => (veryVeryTallMatchScale, "VeryVeryTallScaling"),
+        };
+        currentAspectRatioStr = band;
+        canvasScaler.ReferenceResolution = new System.Numerics.Vector2(referenceWidth, referenceHeight);
+        canvasScaler.MatchWidthOrHeight = weight;
     }
 
     public void CheckIfShouldAutoShowDialog()
@@ -208,9 +339,44 @@ public class GDPRDialogController : Component
             BroadcastChoice();
             return;
         }
-        gdprDialog1.SetActive(true);
+        blackAreaAnimator?.SetTrigger("Running");
+        gdprDialog1.Show();
         isVisible = true;
     }
+
+    /// <summary>Page 1, yes: personalised ads.</summary>
+    public void OnGDPRYes()
+    {
+        gdprChoice = "pa";
+        gdprDialog1?.Hide();
+        BroadcastChoice();
+        InitiateSelfDestruct();
+    }
+
+    /// <summary>Page 1, no: the second page explains non-personalised ads.</summary>
+    public void OnGDPRNo()
+    {
+        gdprChoice = "npa";
+        gdprDialog1?.Hide();
+        gdprDialog2?.Show();
+    }
+
+    /// <summary>Page 2, agree: non-personalised ads.</summary>
+    public void OnGDPR2Agree()
+    {
+        gdprDialog2?.Hide();
+        BroadcastChoice();
+        InitiateSelfDestruct();
+    }
+
+    /// <summary>Page 2, back to the first page.</summary>
+    public void OnGDPR2Back()
+    {
+        gdprDialog1?.Show();
+        gdprDialog2?.Hide();
+    }
+
+    public void OnLearnMoreButtonClicked() => Engine?.BroadcastToAll("OnGDPRLearnMoreClicked");
 
     /// <summary>Waits for the consent service; the update's answer is given up on after the time-out, a form the player is using is not.</summary>
     public IEnumerator CheckCMPDialogStatus()
@@ -273,6 +439,7 @@ public class GDPRDialogController : Component
 
     public void InitiateSelfDestruct()
     {
+        blackAreaAnimator?.SetBool("Running", false);
         StopRoutine(nameof(CheckCMPDialogStatus));
         CancelInvoke(nameof(SelfDestruct));
         Invoke(nameof(SelfDestruct), 1f);
@@ -298,6 +465,7 @@ public class GDPRDialogController : Component
     {
         using var request = WebRequest.Get(url);
         request.Timeout = 1;
+        request.MaxReplyBytes = MaxTextBytes;
         request.SetRequestHeader("Accept", "*/*");
         request.Send();
         yield return request;
@@ -317,6 +485,7 @@ public class GDPRDialogController : Component
             yesText = Element(document, "yesText") ?? yesText;
             noText = Element(document, "noText") ?? noText;
             enableCheck = Element(document, "enableCheck");
+            ShowTexts();
         }
         catch (Exception e) when (e is System.Xml.XmlException or InvalidOperationException)
         {
@@ -331,6 +500,24 @@ public class GDPRDialogController : Component
             yield break;
         }
         CheckIfShouldAutoShowDialog();
+    }
+
+    // The fetched texts replace the template's own; a text the server did not send keeps the template's.
+    private void ShowTexts()
+    {
+        Put(titleTextField, titleText);
+        Put(text1Field, text1);
+        Put(yesTextField, yesText);
+        Put(noTextField, noText);
+        Put(text2Field, text2);
+    }
+
+    private static void Put(Text? field, string value)
+    {
+        if (field is not null && !string.IsNullOrEmpty(value))
+        {
+            field.Value = value;
+        }
     }
 
     private static string? Element(XDocument document, string name) =>

@@ -160,7 +160,7 @@ public sealed class GameUI : Component
             .Where(found => found.Count > 0).ToList();
         var layout = Compute(new BarLayoutInput(
             engine.Screen.Width, engine.Screen.Height, engine.Screen.SafeArea, canvas.RootCanvas.ScaleFactor, optionsButton.SizeDelta.X + buttonGap,
-            timer.SizeDelta.X, row.Count, RowAspectRatio(), CurrentGameSettings.bannerInGame && Mahjong.Game.UI.ScreenController.isBannerLoaded,
+            timer.SizeDelta.X, row.Count, RowAspectRatio(), CurrentGameSettings.bannerInGame && AdMobController.isBannerLoaded,
             AdMobController.USE_ADAPTIVE_BANNER));
         var y = optionsButton.AnchoredPosition.Y;
         for (var slot = 0; slot < row.Count; slot++)

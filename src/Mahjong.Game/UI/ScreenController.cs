@@ -355,10 +355,6 @@ public partial class ScreenController : SectionController
     /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
     internal sealed class SessionState
     {
-        public bool isInterstitialLoaded;
-        public bool isInterstitialOpen;
-        public bool isBannerLoaded;
-        public bool isAppOpenAdReady;
         public bool isFirstScene = true;
         public DateTime? startupTime;
         public double MIN_SECONDS_BEFORE_APP_OPEN_AD_IS_SHOWN = 120.0;

@@ -23,8 +23,8 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture)
         {
             LoadBoard(engine, 1, Layouts.Pyramid36, () =>
             {
-                TestAds.mode = TestAdsMode.Fill;
-                TestAds.viewFrames = 60;
+                SimulatedAds.Use(engine, "fill", viewSeconds: 6f);
+                AdMobController.ENABLE_REWARDED_INTERSTITIAL_ADS = true;
                 LevelManager.SetInt(SaveManager.KEY_SHOULD_SHOW_NUMBER_OF_REMAINING_TILES, 1);
             });
         });
@@ -59,12 +59,19 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture)
 
         // With no hint left the button offers a rewarded video; watched to its end, it grants hints and uses one.
         await display.QueryAsync(e => Board(e)!.numOfRemainingHints = 0);
+        await display.QueryAsync(_ =>
+        {
+            AdMobController.CreateRewardBasedVideo();
+            AdMobController.CreateRewardBasedInterstitial();
+            return 0;
+        });
+        await display.WaitUntilAsync(_ => AdMobController.IsRewardVideoReady() && AdMobController.IsRewardInterstitialReady());
         await ClickAsync(page, display, "HintButton");
         await display.WaitUntilAsync(e => Board(e)!.rewardDialog!.IsShown);
         await Shot(page, display, "reward-prompt");
         await ClickAsync(page, display, "ShowRewardVideoForHintYesButton");
-        await display.WaitUntilAsync(e => TestAds.IsShowing(e.Time.FrameCount));
-        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-ad-1280x720.png" });
+        await display.WaitUntilAsync(e => SimulatedAds.Showing(e) is not null);
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-ad-{w}x{h}.png", (e, w, h) => e.Screen.Width == w && e.Screen.Height == h && SimulatedAds.Showing(e) is not null);
         await display.WaitUntilAsync(e => Board(e)!.numOfRemainingHints == CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS && Board(e)!.messagePopup!.IsShown);
         await Shot(page, display, "reward-outcome");
 
@@ -79,7 +86,7 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture)
         await ClickAsync(page, display, "HintButton");
         await display.WaitUntilAsync(e => Board(e)!.rewardInterstitialPromptDialog!.IsShown);
         await Shot(page, display, "interstitial-prompt");
-        await display.WaitUntilAsync(e => TestAds.IsShowing(e.Time.FrameCount), 15);
+        await display.WaitUntilAsync(e => SimulatedAds.Showing(e) is { Format: Mahjong.Engine.Platform.AdFormat.RewardedInterstitial }, 15);
         await display.WaitUntilAsync(e => Board(e)!.numOfRemainingHints == (2 * CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS) && !Board(e)!.IsRewardPromptVisible());
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }

@@ -13,7 +13,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>The served game from its first frame: the start-up's bar while the consent form is up, the title once it is answered, and play on to a board.</summary>
+/// <summary>The served game from its first frame: the start-up's bar under the consent form, the title once the form is answered by pointer, and play on to a board.</summary>
 [Collection(BrowserCollection.Name)]
 public sealed class StartPageTests(BrowserFixture fixture)
 {
@@ -39,7 +39,7 @@ public sealed class StartPageTests(BrowserFixture fixture)
         var page = await context.NewPageAsync();
         await page.GotoAsync(display.Address);
 
-        // The first picture is the start-up's, its bar past its first tenth once the form is up.
+        // The first picture is the start-up's; once the consent form covers it, its bar is past its first tenth.
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
         Assert.Equal(FirstScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
         await display.WaitUntilAsync(e => AdMobCMPManager.GetInstance() is { isPrompting: true, hasOnConsentUpdateCallbackBeenCalled: true }, 20,
@@ -48,12 +48,8 @@ public sealed class StartPageTests(BrowserFixture fixture)
         Assert.Equal(FirstScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
         Assert.InRange(await display.QueryAsync(e => First(e)!.progressBar!.Value / 100f), 0.5f, 0.95f);
 
-        // The player answers the form: the title, over the progress read.
-        await display.QueryAsync(_ =>
-        {
-            AdMobCMPManager.GetInstance().isPrompting = false;
-            return true;
-        });
+        // The player answers the form by pointer: the title, over the progress read.
+        await ClickAsync(page, display, ConsentFormOverlay.ConsentButtonName);
         await display.WaitUntilAsync(e => Title(e) is { } t && t.boardText!.Value.Length > 0, 20);
         Assert.Equal(Level, await display.QueryAsync(_ => LevelManager.GetLastPlayedLevelNumber()));
         Assert.Equal("cmp", await display.QueryAsync(_ => Preferences.GetString(SaveManager.KEY_GDPR_NPA)));

@@ -122,7 +122,7 @@ public sealed class HandOverTests : IDisposable
     public void Each_hand_over_scene_sets_ads_up_on_its_first_visit_of_the_run_only(string handOver, string target, int frame)
     {
         LoadingScreenController.nextSceneName = target;
-        var setUp = "ScreenController::SetupAds Loading";
+        var setUp = "ScreenController::SetupAds STARTED IN Loading";
 
         var firstVisit = -1;
         for (var visit = 0; visit < 2; visit++)

@@ -43,6 +43,35 @@ public sealed class ConsentServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_form_on_screen_is_answered_on_its_panel_by_pointer_once_and_its_own_answer_then_never_comes()
+    {
+        _consent.Settings.InConsentRegion = true;
+        _consent.Settings.FormSeconds = 30f;
+        var dismissed = 0;
+        ConsentInformation.Update(new ConsentRequestParameters(), _ => { });
+        _host.RunFor(0.5f);
+        ConsentForm.LoadAndShowConsentFormIfRequired(_ => dismissed++);
+        _host.Step();
+        var overlay = SceneObject.FindObjectOfType<ConsentFormOverlay>()!;
+        Assert.True(overlay.panel!.ActiveSelf);
+
+        var button = overlay.panel.FindChild(ConsentFormOverlay.DoNotConsentButtonName)!.GetComponent<RectTransform>()!;
+        var corners = new System.Numerics.Vector3[4];
+        button.GetWorldCorners(corners);
+        var at = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        _host.Engine.Input.FeedMouseDown(0, at);
+        _host.Step();
+        _host.Engine.Input.FeedMouseUp(0, at);
+        _host.Step(2);
+
+        Assert.Equal(1, dismissed);
+        Assert.Equal(ConsentStatus.Obtained, ConsentInformation.ConsentStatus);
+        Assert.False(overlay.panel.ActiveSelf);
+        _host.RunFor(31f);
+        Assert.Equal(1, dismissed);
+    }
+
+    [Fact]
     public void An_answered_form_obtains_consent_which_is_kept_in_the_preference_store_until_reset()
     {
         _consent.Settings.InConsentRegion = true;

@@ -165,6 +165,91 @@ public sealed class MobileAdsServiceTests : IDisposable
         ad.FullScreenContentFailed += e => Note("failed " + e.Message);
     }
 
+    [Theory]
+    [InlineData("fill", 1f, false, false, 0f, true)]
+    [InlineData(" Close-Early ", 1f, true, false, 0f, true)]
+    [InlineData("show-fails", 1f, false, true, 0f, true)]
+    [InlineData("expire", 1f, false, false, 30f, true)]
+    [InlineData("fail", 0f, false, false, 0f, true)]
+    [InlineData(null, 0f, false, false, 0f, true)]
+    [InlineData("always", 0f, false, false, 0f, false)]
+    public void The_simulation_is_set_from_its_text_and_a_bad_one_fills_nothing_and_says_so(string? text, float fill, bool closedEarly, bool showFails, float lifetime, bool understood)
+    {
+        var settings = AdsSimulationSettings.FromText(text, out var problem);
+
+        Assert.Equal((fill, closedEarly, showFails, lifetime), (settings.FillRate, settings.ViewingOutcome == AdViewingOutcome.ClosedEarly, settings.ShowFails, settings.AdLifetimeSeconds));
+        Assert.Equal(understood, problem is null);
+    }
+
+    [Fact]
+    public void A_loaded_ad_past_its_lifetime_can_no_longer_be_shown_and_a_show_fails()
+    {
+        _ads.Settings = AdsSimulationSettings.FromText("expire", out _);
+        InterstitialAd? loaded = null;
+        InterstitialAd.Load("unit", new AdRequest(), (ad, _) => loaded = ad);
+        _host.WaitUntil("the ad to load", () => loaded is not null, 100);
+        _host.RunFor(29f);
+        Assert.True(loaded!.CanShowAd());
+        _host.RunFor(1.1f);
+        Assert.False(loaded.CanShowAd());
+
+        Watch(loaded);
+        loaded.Show();
+        _host.Step();
+
+        Assert.Equal(["started", "failed The ad has expired."], _journal);
+    }
+
+    [Fact]
+    public void A_callback_comes_in_the_frame_s_ads_phase_before_that_frame_s_updates()
+    {
+        _ads.Settings.FillRate = 1f;
+        var updates = new SceneObject("updates").AddComponent<FrameNoter>();
+        InterstitialAd.Load("unit", new AdRequest(), (_, _) => updates.CallbackFrame = _host.Engine.Time.FrameCount);
+        _host.WaitUntil("the load to answer", () => updates.CallbackFrame > 0, 100);
+
+        Assert.Equal(updates.CallbackFrame, updates.FirstUpdateAfterCallback);
+    }
+
+    private sealed class FrameNoter : Component
+    {
+        public int CallbackFrame;
+        public int FirstUpdateAfterCallback;
+
+        public override void OnEveryFrame()
+        {
+            if (CallbackFrame > 0 && FirstUpdateAfterCallback == 0)
+            {
+                FirstUpdateAfterCallback = Engine!.Time.FrameCount;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_overlay_shows_a_loaded_visible_banner_and_the_full_screen_ad_that_is_up()
+    {
+        _ads.Settings.FillRate = 1f;
+        var overlay = SceneObject.FindObjectOfType<MobileAdsOverlay>()!;
+        var banner = new BannerView(TestAdUnitIds.Banner, AdSize.Banner, 0, 0);
+        banner.LoadAd(new AdRequest());
+        _host.RunFor(1f);
+        Assert.True(overlay.banner!.ActiveSelf);
+        Assert.Contains("test ad", overlay.bannerLabel!.Value, StringComparison.Ordinal);
+        banner.Hide();
+        _host.Step();
+        Assert.False(overlay.banner.ActiveSelf);
+
+        RewardedAd? loaded = null;
+        RewardedAd.Load("unit", new AdRequest(), (ad, _) => loaded = ad);
+        _host.WaitUntil("the ad to load", () => loaded is not null, 100);
+        loaded!.Show(null);
+        _host.Step(2);
+        Assert.True(overlay.fullScreen!.ActiveSelf);
+        Assert.Contains("Rewarded video", overlay.fullScreenLabel!.Value, StringComparison.Ordinal);
+        _host.RunFor(1.5f);
+        Assert.False(overlay.fullScreen.ActiveSelf);
+    }
+
     private sealed class AppWatcher : Component
     {
         public List<string> Journal = [];

@@ -121,7 +121,12 @@ public sealed class BoardScreenTests
         fixture.Host.Scenes.Register(BoardScreenController.LoadingSceneName, _ => { });
         LevelManager.numberOfLevels = levels;
         // An interstitial is loaded; the time since start-up and since the last one allow it or not.
-        Mahjong.Game.UI.ScreenController.isInterstitialLoaded = interstitial != "none";
+        if (interstitial != "none")
+        {
+            SimulatedAds.Use(fixture.Host.Engine, "fill");
+            Mahjong.Game.Ads.AdMobController.CreateFullscreen();
+            fixture.Host.WaitUntil("the interstitial to load", Mahjong.Game.Ads.AdMobController.IsFullscreenLoaded, 60);
+        }
         if (interstitial == "allowed")
         {
             Mahjong.Game.UI.ScreenController.durationBeforeCanShowInterstitialInSeconds = 0f;
@@ -143,7 +148,7 @@ public sealed class BoardScreenTests
         {
             fixture.Host.WaitUntil("the next board behind the interstitial", () => SceneObject.FindObjectOfType<BoardScreenController>() != board, 30);
         }
-        Assert.Equal(interstitialShown, Mahjong.Game.Ads.TestAds.showingUntilFrame > 0);
+        Assert.Equal(interstitialShown, Mahjong.Engine.Platform.MobileAdsService.For(fixture.Host.Engine).ShowingAd is not null);
 
         Assert.Equal(levelAfter, LevelManager.levelNo);
         Assert.Equal(1, LevelManager.GetNumberOfWins(level));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
 using Mahjong.TestSupport;
 
@@ -41,8 +40,8 @@ public sealed class RandomPlayTests
             fixture.Settings.SetBoardData(MahjongUtil.GetBoardDataForLevelIndex(shipped - 1, false)!);
             Assert.True(fixture.StepUntilPlayable());
         }
-        // The ads stand-in answers each way in turn: none, a full ad, an ad closed early.
-        TestAds.mode = (TestAdsMode)(seed % 3);
+        // The ads simulation answers each way in turn: none, a full ad, an ad closed early.
+        SimulatedAds.Use(fixture.Host.Engine, (seed % 3) switch { 0 => "fail", 1 => "fill", _ => "close-early" }, viewSeconds: 1f);
         var player = new Player(fixture, new Random(seed));
         for (var i = 0; i < Actions; i++)
         {

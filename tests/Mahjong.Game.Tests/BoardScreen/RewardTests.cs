@@ -29,12 +29,12 @@ public sealed class RewardTests
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
         var board = fixture.Board;
-        TestAds.mode = outcome switch
+        UseAds(fixture, outcome switch
         {
-            Outcome.NoAd => TestAdsMode.Fail,
-            Outcome.ClosedEarly => TestAdsMode.CloseEarly,
-            _ => TestAdsMode.Fill,
-        };
+            Outcome.NoAd => "fail",
+            Outcome.ClosedEarly => "close-early",
+            _ => "fill",
+        });
         CurrentGameSettings.USE_UNLIMITED_AS_REWARD = outcome == Outcome.Unlimited;
         var hints = trigger == "HintButton";
         if (hints)
@@ -62,8 +62,8 @@ public sealed class RewardTests
         Assert.False(board.IsRewardPromptVisible());
 
         // The ad, when one shows, stays up longer than the fallback wait: nothing may be granted while it is up.
-        fixture.Host.WaitUntil("the ad to be asked for", () => TestAds.IsShowing(fixture.Host.Engine.Time.FrameCount) || board.mInterstitialRewardCountdown > 0, 30);
-        while (TestAds.IsShowing(fixture.Host.Engine.Time.FrameCount))
+        fixture.Host.WaitUntil("the ad to be asked for", () => SimulatedAds.Showing(fixture.Host.Engine) is not null || board.mInterstitialRewardCountdown > 0, 30);
+        while (SimulatedAds.Showing(fixture.Host.Engine) is not null)
         {
             Assert.Equal(0, Count());
             fixture.Host.Step();
@@ -93,8 +93,8 @@ public sealed class RewardTests
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
         var board = fixture.Board;
-        TestAds.mode = TestAdsMode.Fill;
         fixture.Settings.allowRewardedInterstitialAds = true;
+        UseAds(fixture, "fill");
         if (countdownPrompt)
         {
             CurrentGameSettings.numOfRemainingHintsWhenRewardedInterstitialShouldShow = board.numOfRemainingHints - 1;
@@ -113,7 +113,37 @@ public sealed class RewardTests
 
         Assert.False(board.IsRewardPromptVisible());
         Assert.InRange(board.mStartTimeMiliseconds - start, (seconds * 1000) - 50, (seconds * 1000) + 50);
-        Assert.False(TestAds.IsShowing(fixture.Host.Engine.Time.FrameCount));
+        fixture.Host.Step(2);
+        Assert.Null(SimulatedAds.Showing(fixture.Host.Engine));
+    }
+
+    [Fact]
+    public void The_countdown_prompt_counts_down_rounding_half_up_and_plays_the_ad_once_past_9_5_seconds()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
+        var board = fixture.Board;
+        fixture.Settings.allowRewardedInterstitialAds = true;
+        UseAds(fixture, "fill");
+        CurrentGameSettings.numOfRemainingHintsWhenRewardedInterstitialShouldShow = board.numOfRemainingHints - 1;
+        board.HandleButtonClick(board.mHintButton!.SceneObject);
+        var prompt = board.rewardInterstitialPromptDialog!;
+        Assert.True(prompt.IsShown);
+        var start = fixture.Host.Engine.Time.GameTimeDouble;
+        string Shown() => prompt.countdownText!.Value;
+        void Until(double seconds) => fixture.Host.RunFor((float)(seconds - (fixture.Host.Engine.Time.GameTimeDouble - start)));
+
+        Until(0.4);
+        Assert.Equal("10", Shown());
+        Until(0.6);
+        Assert.Equal("9", Shown());
+        Until(9.4);
+        Assert.Equal("1", Shown());
+        Assert.Null(SimulatedAds.Showing(fixture.Host.Engine));
+        Until(9.7);
+
+        Assert.False(prompt.IsShown);
+        fixture.Host.Step(2);
+        Assert.Equal(Mahjong.Engine.Platform.AdFormat.RewardedInterstitial, SimulatedAds.Showing(fixture.Host.Engine)?.Format);
     }
 
     // Steps: a number sets the count, "-" uses one, "x" adds the no-ad grant, "u" the full grant.
@@ -190,15 +220,6 @@ public sealed class RewardTests
         Assert.False(button.FindChild("UnlimitedIndicator")!.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData("fill", TestAdsMode.Fill)]
-    [InlineData(" Close-Early ", TestAdsMode.CloseEarly)]
-    [InlineData("fail", TestAdsMode.Fail)]
-    [InlineData(null, TestAdsMode.Fail)]
-    [InlineData("always", TestAdsMode.Fail)]
-    public void The_ads_setting_is_read_from_its_text_and_a_bad_one_leaves_ads_off(string? text, TestAdsMode mode) =>
-        Assert.Equal(mode, TestAds.Parse(text));
-
     [Fact]
     public void The_board_start_sets_both_counts_and_a_used_up_shuffle_opens_the_prompt_without_shuffling()
     {
@@ -213,5 +234,19 @@ public sealed class RewardTests
         Assert.True(board.rewardDialog!.IsShown);
         Assert.False(board.mIsGeneratingBoard);
         Assert.True(board.shouldAutoShuffleAfterRewardAd);
+    }
+
+    // The simulation answers as the mode says; the board's rewarded formats are asked for again and, when they
+    // fill, waited for, so that the prompt finds one ready.
+    private static void UseAds(BoardFixture fixture, string mode)
+    {
+        SimulatedAds.Use(fixture.Host.Engine, mode);
+        AdMobController.ENABLE_REWARDED_INTERSTITIAL_ADS = true;
+        AdMobController.CreateRewardBasedVideo();
+        AdMobController.CreateRewardBasedInterstitial();
+        if (mode != "fail")
+        {
+            fixture.Host.WaitUntil("the rewarded ads to load", () => AdMobController.IsRewardVideoReady() && AdMobController.IsRewardInterstitialReady(), 60);
+        }
     }
 }

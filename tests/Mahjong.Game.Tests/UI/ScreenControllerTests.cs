@@ -6,6 +6,7 @@ using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Tests.Progress;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.UI;
 
@@ -21,10 +22,18 @@ public sealed class ScreenControllerTests : ProgressFixture
     /// <summary>Start-up long enough ago, no recent full-screen ad, and an app-open ad ready: the gate opens.</summary>
     private void AppOpenAllowed()
     {
+        LevelManager.SetInt(SaveManager.KEY_APP_OPEN_ADS_IS_ENABLED_FOR_THIS_USER, 1);
         new SceneObject("CurrentGameSettings").AddComponent(new CurrentGameSettings { allowAppOpenAds = true });
         Clock.Advance(TimeSpan.FromMinutes(3));
         ScreenController.lastInterstitialDisplayTimeInSeconds = -1000f;
-        ScreenController.isAppOpenAdReady = true;
+        AdMobAppOpenAdManager.Instance.LoadAd();
+        Host.WaitUntil("the app-open ad to load", () => AdMobAppOpenAdManager.Instance.CanShowAppOpenAd(), 60);
+    }
+
+    private void InterstitialLoaded()
+    {
+        AdMobController.CreateFullscreen();
+        Host.WaitUntil("the interstitial to load", AdMobController.IsFullscreenLoaded, 60);
     }
 
     public static TheoryData<string, bool, float, bool, string> Resumes => new()
@@ -41,12 +50,13 @@ public sealed class ScreenControllerTests : ProgressFixture
     [MemberData(nameof(Resumes))]
     public void A_resume_takes_its_branch_by_the_time_away_the_banner_and_the_app_open_gate(string what, bool bannerOn, float away, bool allowed, string outcome)
     {
+        SimulatedAds.Use(Host.Engine, "fill");
         var screen = Screen();
         if (allowed)
         {
             AppOpenAllowed();
         }
-        ScreenController.isInterstitialLoaded = true;
+        InterstitialLoaded();
         if (!bannerOn)
         {
             screen.HideBannerAd();
@@ -68,7 +78,7 @@ public sealed class ScreenControllerTests : ProgressFixture
             Host.RunFor(0.6f);
             seen.Add(screen.IsInvoking(nameof(ScreenController.ShowAppOpenAd)) ? "appOpen 1" : "appOpen 0.5");
         }
-        if (!ScreenController.isInterstitialLoaded)
+        if (AdMobController.interstitial is null)
         {
             seen.Add("disposed");
         }

@@ -186,7 +186,7 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>
     /// Consent texts by the path "/consent-CHECK/gdpr/cst.xml": a document with every text and "enableCheck" set to
-    /// CHECK ("none" leaves the element out).
+    /// CHECK ("none" leaves the element out); "malformed", "dtd" and "big" give damaged documents.
     /// </summary>
     private static async Task<bool> HandleConsentTexts(HttpContext context)
     {
@@ -197,6 +197,19 @@ public sealed class LocalServer : IAsyncDisposable
         }
         var check = path["/consent-".Length..path.IndexOf('/', 1)];
         context.Response.ContentType = "text/xml; charset=utf-8";
+        // Damaged replies: cut off, with a document type that defines an entity, and far longer than consent texts are.
+        var damaged = check switch
+        {
+            "malformed" => "<texts><titleText>Cut off",
+            "dtd" => "<!DOCTYPE texts [<!ENTITY x \"From a DTD\">]><texts><text1>&x;</text1></texts>",
+            "big" => "<texts><text1>" + new string('a', 40_000) + "</text1></texts>",
+            _ => null,
+        };
+        if (damaged is not null)
+        {
+            await context.Response.WriteAsync(damaged);
+            return true;
+        }
         await context.Response.WriteAsync("<texts><titleText>\n  Your privacy\n</titleText><text1>Ads help.</text1><text2>Sure?</text2>"
             + "<yesText>Yes</yesText><noText>No</noText>" + (check == "none" ? "" : "<enableCheck>" + check + "</enableCheck>") + "</texts>");
         return true;
