@@ -52,6 +52,7 @@ public sealed class GameSession
     internal Progress.Util.SessionState Util { get; } = new();
 
     // Screens
+    internal Screens.LevelButton.SessionState LevelButton { get; } = new();
     internal Screens.LoadingGame.LoadingGameScreenController.SessionState LoadingGameScreenController { get; } = new();
 
     // Tutorial
