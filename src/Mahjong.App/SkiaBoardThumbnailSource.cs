@@ -12,7 +12,7 @@ namespace Mahjong.App;
 internal sealed class SkiaBoardThumbnailSource : IBoardThumbnailSource
 {
     /// <summary>The cache's folder inside the persistent data folder.</summary>
-    public const string CacheFolderName = "ThumbsCache";
+    public const string CacheFolderName = "ThumbsFolder";
 
     private readonly BoardThumbnailCache _cache;
 

@@ -50,6 +50,14 @@ public class DynamicSwipingPlane : SwipingPlane
     /// <summary>Horizontal and vertical distance between the buttons' centres on a page.</summary>
     public Vector2 buttonSpacing = new(300f, 190f);
 
+    /// <summary>Room kept free above and below the pages for the title and the pager, in world units; more above on a narrow screen.</summary>
+    public float reservedTop = 80f;
+    public float reservedTopNarrow = 150f;
+    public float reservedBottom = 70f;
+
+    /// <summary>A safe area narrower than this, in world units, is narrow.</summary>
+    public float narrowWidth = 960f;
+
     /// <summary>The button the keys have chosen on the current page; none while the keys turn pages.</summary>
     public MahjongLevelButton? keyFocusedButton;
 
@@ -386,14 +394,19 @@ public class DynamicSwipingPlane : SwipingPlane
             pageSpacing = 1.15f * MathF.Abs(right - left);
             halfScreenDistance = MathF.Abs(camera.ScreenToWorldPoint(new Vector3(Screen.Width, 0f, 0f)).X - camera.ScreenToWorldPoint(Vector3.Zero).X);
         }
-        pageContainerCenterY = 0f;
+        var (top, bottom) = SafeTopAndBottom();
+        var narrow = pageSpacing / 1.15f < narrowWidth;
+        var upper = top - (narrow ? reservedTopNarrow : reservedTop);
+        var lower = bottom + reservedBottom;
+        pageContainerCenterY = (upper + lower) / 2f;
         for (var i = 0; i < pageContainerPool.Count; i++)
         {
             var page = pageContainerPool[i];
             LayOutButtons(page);
             page.AdjustPosition();
+            FitBetween(page, upper - lower);
             page.Transform.LocalScale = Vector3.One;
-            page.Transform.LocalPosition = new Vector3(pageSpacing * i, 0f, 0f);
+            page.Transform.LocalPosition = new Vector3(pageSpacing * i, pageContainerCenterY, 0f);
             page.ApplyScale();
         }
         if (GetComponent<BoxCollider2D>() is { } area)
@@ -595,6 +608,27 @@ public class DynamicSwipingPlane : SwipingPlane
                 (((rows - 1) / 2f) - row) * buttonSpacing.Y,
                 page.buttons[i].Transform.LocalPosition.Z);
         }
+    }
+
+    /// <summary>Shrinks the pages' shared scale further when their rows, buttons included, are taller than <paramref name="height"/>.</summary>
+    private void FitBetween(PageContainer page, float height)
+    {
+        var rows = (page.buttons.Count + Columns() - 1) / Math.Max(1, Columns());
+        var extent = rows * buttonSpacing.Y;
+        if (extent > 0f && height > 0f && extent * PageContainer.layerScale > height)
+        {
+            PageContainer.layerScale = MathF.Max(PageContainer.MinLayerScale, height / extent);
+        }
+    }
+
+    private static (float Top, float Bottom) SafeTopAndBottom()
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return (0f, 0f);
+        }
+        var safe = Screen.SafeArea;
+        return (camera.ScreenToWorldPoint(new Vector3(0f, safe.YMax, 0f)).Y, camera.ScreenToWorldPoint(new Vector3(0f, safe.YMin, 0f)).Y);
     }
 
     private bool IsInPack(int pageNumber) =>

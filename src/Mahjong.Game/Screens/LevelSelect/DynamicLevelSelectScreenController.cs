@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Timing;
@@ -28,6 +29,19 @@ public class DynamicLevelSelectScreenController : ScreenController
     public ParticleSystem? unlockingSequenceParticleSystem;
     public ResetGameConfirmDialogController? resetGameConfirmDialog;
     public OptionsBoardController? optionsDialogController;
+
+    /// <summary>Buttons kept in the safe area's upper left corner.</summary>
+    public SceneObject?[] cornerButtons = [];
+
+    /// <summary>The page title, under the corner buttons on a narrow screen, beside them on a wide one.</summary>
+    public SceneObject? pageTitle;
+
+    /// <summary>The pager strip along the bottom, shrunk to a narrow screen's width.</summary>
+    public SceneObject? pagerBar;
+
+    /// <summary>Width of the pager strip and of the title in world units at scale 1.</summary>
+    public float pagerBarWidth = 1000f;
+    public float pageTitleWidth = 720f;
 
     public override void OnFirstFrame()
     {
@@ -78,10 +92,6 @@ public class DynamicLevelSelectScreenController : ScreenController
             if (optionsDialogController is { } options && options.IsVisible())
             {
                 HideOptionsBoard();
-            }
-            else if (packSelectionBoardController is { } packs && hasMultiplePacks && !packs.SceneObject.ActiveSelf)
-            {
-                ShowPackSelectionBoard();
             }
             else
             {
@@ -245,6 +255,37 @@ public class DynamicLevelSelectScreenController : ScreenController
     }
 
     public void OnFitCameraToTargetResizeEvent() => AdjustPositions();
+
+    /// <summary>Keeps the corner buttons, the title and the pager inside the safe area of the current screen.</summary>
+    public override void AdjustPositions()
+    {
+        base.AdjustPositions();
+        if (Camera.Main is not { } camera)
+        {
+            return;
+        }
+        var safe = Screen.SafeArea;
+        var lowerLeft = camera.ScreenToWorldPoint(new Vector3(safe.XMin, safe.YMin, 0f));
+        var upperRight = camera.ScreenToWorldPoint(new Vector3(safe.XMax, safe.YMax, 0f));
+        var width = upperRight.X - lowerLeft.X;
+        var narrow = width < pageTitleWidth + 240f;
+        foreach (var corner in cornerButtons)
+        {
+            corner?.Transform.Position = new Vector3(lowerLeft.X + 60f, upperRight.Y - 48f, corner.Transform.Position.Z);
+        }
+        if (pageTitle is not null)
+        {
+            var scale = MathF.Min(1f, 0.96f * width / pageTitleWidth);
+            pageTitle.Transform.Position = new Vector3((lowerLeft.X + upperRight.X) / 2f, upperRight.Y - (narrow ? 112f : 48f), pageTitle.Transform.Position.Z);
+            pageTitle.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+        if (pagerBar is not null)
+        {
+            var scale = MathF.Min(1f, 0.94f * width / pagerBarWidth);
+            pagerBar.Transform.Position = new Vector3((lowerLeft.X + upperRight.X) / 2f, lowerLeft.Y + 34f, pagerBar.Transform.Position.Z);
+            pagerBar.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
 
     private static void GoToTitle()
     {

@@ -16,6 +16,12 @@ public class PackSelectionBoardController : ScreenController
 
     public DynamicLevelSelectScreenController? parentScreenController;
 
+    /// <summary>Distance between the pack buttons' centres, in world units.</summary>
+    public Vector2 packSpacing = new(244f, 174f);
+
+    /// <summary>The pack the keys have chosen; none until an arrow is pressed.</summary>
+    public PackButton? keyFocusedPack;
+
     public override void OnCreated()
     {
         base.OnCreated();
@@ -29,6 +35,11 @@ public class PackSelectionBoardController : ScreenController
             var sounds = SoundFxManager.GetInstance();
             sounds?.Play(sounds.buttonClickSound);
         }
+        if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight)
+        {
+            AdjustPositions();
+        }
+        HandleKeys();
     }
 
     public override void HandleButtonClick(GenericButton button)
@@ -75,9 +86,77 @@ public class PackSelectionBoardController : ScreenController
         Transform.Position = new Vector3(0f, 0f, Transform.Position.Z);
     }
 
+    /// <summary>Lays the packs out in rows for the screen's shape, shrunk to fit its safe area below the back button.</summary>
     public override void AdjustPositions()
     {
         lastScreenWidth = Screen.Width;
         lastScreenHeight = Screen.Height;
+        var packs = Packs();
+        if (packs.Count == 0 || Camera.Main is not { } camera)
+        {
+            return;
+        }
+        var columns = Columns(packs.Count);
+        var rows = (packs.Count + columns - 1) / columns;
+        var safe = Screen.SafeArea;
+        var lowerLeft = camera.ScreenToWorldPoint(new Vector3(safe.XMin, safe.YMin, 0f));
+        var upperRight = camera.ScreenToWorldPoint(new Vector3(safe.XMax, safe.YMax, 0f));
+        var top = upperRight.Y - 100f;
+        var height = top - lowerLeft.Y - 20f;
+        var scale = MathF.Min(1f, MathF.Min(0.96f * (upperRight.X - lowerLeft.X) / (columns * packSpacing.X), height / (rows * packSpacing.Y)));
+        var centreY = lowerLeft.Y + 20f + (height / 2f);
+        for (var i = 0; i < packs.Count; i++)
+        {
+            var (row, column) = (i / columns, i % columns);
+            var pack = packs[i].Transform;
+            pack.Position = new Vector3(
+                (lowerLeft.X + upperRight.X) / 2f + ((column - ((columns - 1) / 2f)) * packSpacing.X * scale),
+                centreY + ((((rows - 1) / 2f) - row) * packSpacing.Y * scale),
+                pack.Position.Z);
+            pack.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    private List<PackButton> Packs() =>
+        [.. Enumerable.Range(1, MaxPackButtons)
+            .Select(k => SceneObject.FindChild("Pack" + k.ToString(CultureInfo.InvariantCulture))?.GetComponent<PackButton>())
+            .OfType<PackButton>()
+            .Where(p => p.SceneObject.ActiveSelf)];
+
+    private static int Columns(int count)
+    {
+        var aspect = Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+        return Math.Min(count, aspect >= 1.2f ? 5 : 2);
+    }
+
+    /// <summary>Arrows move between the packs, rows by up and down; Return, keypad Enter or the pad's first button opens the chosen one.</summary>
+    private void HandleKeys()
+    {
+        var packs = Packs();
+        if (packs.Count == 0 || UIEvents.visibleDialogCount > 0)
+        {
+            return;
+        }
+        var columns = Columns(packs.Count);
+        var index = keyFocusedPack is null ? -1 : packs.IndexOf(keyFocusedPack);
+        var step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1
+            : Input.GetKeyDown(KeyCode.DownArrow) ? columns : Input.GetKeyDown(KeyCode.UpArrow) ? -columns : 0;
+        if (step != 0)
+        {
+            var next = index < 0 ? 0 : index + step;
+            if (next >= 0 && next < packs.Count)
+            {
+                keyFocusedPack?.Unhighlight();
+                keyFocusedPack = packs[next];
+                keyFocusedPack.Highlight();
+                var sounds = SoundFxManager.GetInstance();
+                sounds?.Play(sounds.joystickNavSound);
+            }
+            return;
+        }
+        if (index >= 0 && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0)))
+        {
+            keyFocusedPack!.HandleKeyDownFromNonTouch();
+        }
     }
 }
