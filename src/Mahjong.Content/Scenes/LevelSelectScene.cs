@@ -164,6 +164,8 @@ public static class LevelSelectScene
         };
         var node = new Node(name)
         {
+            // In front of the strip's own touch area, so a press on a button is the button's.
+            Position = new Vector3(0f, 0f, -5f),
             Components = { new BoxCollider2D { Size = ButtonSize }, button },
             Children =
             {

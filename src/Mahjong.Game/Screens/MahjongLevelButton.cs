@@ -106,7 +106,8 @@ public class MahjongLevelButton : LevelButton
         {
             return;
         }
-        boardData = MahjongUtil.GetBoardDataForLevelIndex(levelNo - 1, true);
+        // Only the record's own section: reading every board's section at each visit costs far more than a page.
+        boardData = MahjongUtil.GetBoardDataForLevelIndex(levelNo - 1, false);
         if (boardData is null)
         {
             Log.Error("boardData for levelNumber " + levelNo.ToString(CultureInfo.InvariantCulture) + " NOT FOUND", this);
