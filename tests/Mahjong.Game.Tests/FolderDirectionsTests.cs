@@ -19,6 +19,7 @@ public sealed partial class FolderDirectionsTests
         ("Progress/LevelManager.Access.cs", "Online", "a failed read-back check alarms every ErrorListener of the scene"),
         ("UI/PageContainer.cs", "Screens", "the level pager's pages hold the level-select buttons"),
         ("UI/SwipingPlane.cs", "Screens", "the level pager finds the level-select buttons on its pages"),
+        ("UI/DynamicSwipingPlane.cs", "Screens", "the level grid fills its pages' level-select buttons"),
         ("BoardScreen/BoardScreenController.Lifecycle.cs", "Screens", "the board screen opens and closes its options board"),
         ("BoardScreen/BoardScreenController.OptionsBoard.cs", "Screens", "the board screen opens and closes its options board"),
         ("BoardScreen/DialogKeys.cs", "Screens", "a dialog is not uppermost while the options board waits"),
