@@ -240,9 +240,9 @@ internal static class Program
     }
 
     /// <summary>The scenes and content the program knows, with the board of a level ready for the board scene; false when there is no such board.</summary>
-    internal static bool SetUpScenes(EngineRuntime engine, int level = 1)
+    internal static bool SetUpScenes(EngineRuntime engine, int level = 1, bool thumbnailsOffThread = false)
     {
-        var settings = GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine));
+        var settings = GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine, thumbnailsOffThread));
         using var scope = engine.MakeCurrent();
         return GameContent.SelectLevel(settings, level);
     }
@@ -250,7 +250,7 @@ internal static class Program
     /// <summary>Opens the start-up scene, which loads the player's progress and leads to the title.</summary>
     internal static void SetUp(EngineRuntime engine)
     {
-        GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine));
+        GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine, offThread: true));
         engine.Scenes.LoadScene(StartScene);
     }
 }

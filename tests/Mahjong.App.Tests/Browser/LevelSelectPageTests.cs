@@ -22,7 +22,7 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
     {
         await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
         {
-            Program.SetUpScenes(engine, 1);
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
             using var scope = engine.MakeCurrent();
             // Two won boards on the third page of the second pack: a best time, wins and a medal to look at.
             LevelManager.SetInt("level626bestTime", 185_000);
@@ -42,13 +42,16 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
         await ClickWorldAsync(page, display, "Pack2");
         await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPageIndex + 1 == g.startPageNumber);
         var start = await display.QueryAsync(e => Grid(e)!.startPageNumber);
+        var expectedThird = start + 2;
         for (var step = 1; step <= 2; step++)
         {
             await SwipeLeftAsync(page, display);
             var expected = start + step;
             await display.WaitUntilAsync(e => Grid(e)!.currentPageIndex + 1 == expected && Grid(e)!.swipeCount == 0, describe: _ => $"page {expected}");
         }
-        await display.WaitUntilAsync(e => Grid(e)!.GetLevelButton(627) is { } b && b.thumbRenderer!.Sprite is not null);
+        // Every picture of the page drawn (on workers) and handed over.
+        await display.WaitUntilAsync(e => Grid(e)!.pageContainerArrayList.Single(p => p?.pageNumber == expectedThird).buttons
+            .All(b => b.thumbRenderer!.Sprite is { } s && ResourceRegistry.For(e).GetTexture(s.TextureId) is { Version: > 0 }));
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/third-page-{w}x{h}.png",
             (e, w, h) => Grid(e) is { } g && g.lastScreenWidth == w && g.lastScreenHeight == h, frames: 20);
         await ClickWorldAsync(page, display, "627");
