@@ -83,6 +83,9 @@ internal sealed class AssetStore
         private byte[]? _bytes;
         private bool _made;
 
+        // Let go of once the bytes are made: it may hold what they were made from (a texture's pixels).
+        private Func<byte[]?>? _content = content;
+
         public AssetKind Kind { get; } = kind;
 
         public string Key { get; } = key;
@@ -106,8 +109,9 @@ internal sealed class AssetStore
             {
                 if (!_made)
                 {
-                    _bytes = content();
+                    _bytes = _content!();
                     _made = true;
+                    _content = null;
                 }
                 return _bytes;
             }

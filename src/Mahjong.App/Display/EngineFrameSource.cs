@@ -15,7 +15,8 @@ internal sealed class EngineFrameSource : IFrameSource
 {
     private readonly AssetStore _assets;
     private readonly FrameEncoder _encoder;
-    private readonly Dictionary<string, (Texture? Texture, int Version, int Number)> _textures = new(StringComparer.Ordinal);
+    // Textures held weakly: one the engine lets go of (a thumbnail paged far away) is not kept alive here.
+    private readonly Dictionary<string, (WeakReference<Texture>? Texture, int Version, int Number)> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<bool, int> _fonts = [];
     private EngineRuntime? _engine;
 
@@ -37,7 +38,7 @@ internal sealed class EngineFrameSource : IFrameSource
     private int TextureNumber(string id)
     {
         var texture = Resources(id);
-        if (_textures.TryGetValue(id, out var known) && ReferenceEquals(known.Texture, texture) && (texture is null || known.Version == texture.Version))
+        if (_textures.TryGetValue(id, out var known) && Same(known.Texture, texture) && (texture is null || known.Version == texture.Version))
         {
             return known.Number;
         }
@@ -46,9 +47,12 @@ internal sealed class EngineFrameSource : IFrameSource
         var number = texture?.Picture is { } file
             ? _assets.Register(AssetKind.Texture, key, () => file)
             : _assets.Register(AssetKind.Texture, key, () => texture is null ? null : TextureTable.Png(texture), makeNow: texture is not null);
-        _textures[id] = (texture, texture?.Version ?? 0, number);
+        _textures[id] = (texture is null ? null : new WeakReference<Texture>(texture), texture?.Version ?? 0, number);
         return number;
     }
+
+    private static bool Same(WeakReference<Texture>? known, Texture? texture) =>
+        known is null ? texture is null : known.TryGetTarget(out var target) && ReferenceEquals(target, texture);
 
     private Texture? Resources(string id) => _engine is null ? null : Mahjong.Engine.ResourceRegistry.For(_engine).GetTexture(id);
 
