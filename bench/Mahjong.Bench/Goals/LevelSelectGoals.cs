@@ -36,8 +36,8 @@ internal sealed class LevelSelectGoals : IGoal
             PageEverything(data, out _);
             var cacheBytes = Directory.EnumerateFiles(Path.Combine(data, SkiaBoardThumbnailSourceFolder)).Sum(f => new FileInfo(f).Length);
             Console.WriteLine($"// levelselect: the thumbnail cache holds {Directory.EnumerateFiles(Path.Combine(data, SkiaBoardThumbnailSourceFolder), "*.png").Count()} pictures, {cacheBytes / (1024.0 * 1024.0):0.0} MB on disk");
-            var glide720 = Math.Min(Glide(data, 1280, 720), Glide(data, 1280, 720));
-            var glide1080 = Math.Min(Glide(data, 1920, 1080), Glide(data, 1920, 1080));
+            var glide720 = Enumerable.Range(0, 3).Min(_ => Glide(data, 1280, 720));
+            var glide1080 = Enumerable.Range(0, 3).Min(_ => Glide(data, 1920, 1080));
             var jump = Math.Min(WarmJump(data), WarmJump(data));
             PageEverything(data, out var growth);
             return
@@ -66,12 +66,15 @@ internal sealed class LevelSelectGoals : IGoal
     /// <summary>An engine as the served game makes it, its frames encoded as the display encodes them.</summary>
     private sealed class Served : IDisposable
     {
-        private readonly EngineFrameSource _frames = new(new AssetStore());
+        private readonly AssetStore _assets = new();
+        private readonly EngineFrameSource _frames;
         private readonly DisplayListWriter _writer = new();
         private int _frame;
+        private int _fetched;
 
         public Served(string data, int width, int height)
         {
+            _frames = new EngineFrameSource(_assets);
             Host = new HeadlessHost(new EngineSettings { PersistentDataPath = data, RandomSeed = 1 }) { FrameDelta = FrameSeconds };
             Host.Engine.Screen.SetSize(width, height);
             AppProgram.SetUpScenes(Host.Engine, 1, thumbnailsOffThread: true);
@@ -94,7 +97,20 @@ internal sealed class LevelSelectGoals : IGoal
             Host.Step();
             _writer.Begin(++_frame, Host.Engine.Screen.Width, Host.Engine.Screen.Height, Color.Black);
             _frames.Write(Host.Engine, _writer);
-            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            FetchNew();
+            return ms;
+        }
+
+        // As the page does: every file a frame named is fetched once.
+        private void FetchNew()
+        {
+            while (_assets.Exists(_fetched + 1))
+            {
+                var id = ++_fetched;
+                _ = _assets.TryGet(AssetKind.Texture, id, out _, out _) || _assets.TryGet(AssetKind.Font, id, out _, out _)
+                    || _assets.TryGet(AssetKind.Audio, id, out _, out _);
+            }
         }
 
         /// <summary>Every picture of the pages the grid holds drawn and handed over.</summary>
@@ -217,11 +233,13 @@ internal sealed class LevelSelectGoals : IGoal
         }
     }
 
+    // After a collection that gives the freed memory back, so the figure is what the game holds, not what the
+    // collector kept for later.
     private static long Resident()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         foreach (var line in File.ReadLines("/proc/self/status"))
         {
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
