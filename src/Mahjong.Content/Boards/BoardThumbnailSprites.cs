@@ -19,13 +19,16 @@ internal sealed class BoardThumbnailSprites(ResourceRegistry registry, IBoardThu
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Queue<(string Id, Func<Texture> Make)> _made = new();
 
-    public Sprite For(BoardRecord record)
+    /// <summary>The sprite of a record of the section <paramref name="sectionName"/>, made the first time.</summary>
+    public Sprite For(BoardRecord record, string sectionName)
     {
         if (_sprites.TryGetValue(record.Name, out var sprite))
         {
             return sprite;
         }
         var name = record.ThumbnailName;
+        var recordName = record.Name;
+        var kept = new WeakReference<BoardRecord>(record);
         var textureId = Folder + "/" + name;
         int width = source.Width, height = source.Height;
         // A picture that cannot be drawn is a clear one of the same size: the button still lays out, and the
@@ -38,7 +41,12 @@ internal sealed class BoardThumbnailSprites(ResourceRegistry registry, IBoardThu
                 var (oldest, makeAgain) = _made.Dequeue();
                 registry.RegisterTexture(oldest, makeAgain);
             }
-            return source.Draw(textureId, record) ?? new Texture(textureId, width, height, new byte[width * height * 4]);
+            // The record is held weakly and read again from its section when let go of: a drawing kept for each of
+            // the 6,000 boards would keep every layout.
+            var again = kept.TryGetTarget(out var live) ? live
+                : BoardContent.TryGetSection(sectionName, out var section) ? section.Records.FirstOrDefault(r => r.Name == recordName) : null;
+            var drawn = again is null ? null : source.Draw(textureId, again);
+            return drawn ?? new Texture(textureId, width, height, new byte[width * height * 4]);
         }
         registry.RegisterTexture(textureId, Make);
         sprite = Sprite.WholeTexture(name, textureId, width, height);
