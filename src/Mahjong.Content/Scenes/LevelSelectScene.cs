@@ -84,7 +84,17 @@ public static class LevelSelectScene
         };
         packs.parentScreenController = screen;
         packBack.mButtonHandler = screen;
-        var pagerBar = new Node("PagerBar") { Position = new Vector3(0f, -326f, 0f), Components = { pagerArea } };
+        var pagerBar = new Node("PagerBar")
+        {
+            Position = new Vector3(0f, -326f, 0f),
+            Components = { pagerArea },
+            Children =
+            {
+                // At the strip's ends: walk page by page to the pack's first or last page.
+                EndButton("RewindToStartButton", "\u00AB", -(PagerWidth / 2f) - 36f, new PagerButton { isRewindToStartButton = true, mButtonHandler = grid }),
+                EndButton("FastForwardToEndButton", "\u00BB", (PagerWidth / 2f) + 36f, new PagerButton { isFastForwardToEndButton = true, mButtonHandler = grid }),
+            },
+        };
         var pageTitle = new Node("PageTitle")
         {
             Position = new Vector3(0f, 312f, 0f),
@@ -229,6 +239,17 @@ public static class LevelSelectScene
         }
         return board;
     }
+
+    private static Node EndButton(string name, string arrow, float x, PagerButton button) => new(name)
+    {
+        Position = new Vector3(x, 0f, 0f),
+        Components = { new BoxCollider { Size = new Vector3(56f, 48f, 1f) }, button },
+        Children =
+        {
+            new Node("NormalState") { Components = { Words(arrow, 40, Color.White, 22) } },
+            new Node("CurrentState") { Components = { Words(arrow, 40, Focus, 22) } },
+        },
+    };
 
     private static Node BackButton(string name, RubberButton button) => new(name)
     {

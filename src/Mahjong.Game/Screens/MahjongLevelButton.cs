@@ -188,7 +188,8 @@ public class MahjongLevelButton : LevelButton
             var picture = record.thumbnailSprite;
             if (picture is null)
             {
-                Log.Error("boardData.name " + record.Name + " has missing thumbnailSprite", this);
+                // Handled: the layout is drawn instead. A game set up without pictures (a test's) meets it on every button.
+                Log.Warning("boardData.name " + record.Name + " has missing thumbnailSprite", this);
             }
             else if (picture.Name != "Thumb_" + record.Name)
             {

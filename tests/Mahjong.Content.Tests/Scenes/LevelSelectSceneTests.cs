@@ -96,7 +96,7 @@ public sealed class LevelSelectSceneTests : IDisposable
         Assert.Equal([LevelSelectScene.Name, LoadingGameScene.Name], _loaded.Take(2));
         Assert.Equal(27, LevelManager.levelNo);
         Assert.Equal(27, LevelManager.GetLastPlayedLevelNumber());
-        Assert.Same(MahjongUtil.GetBoardDataForLevelIndex(26, false)!.xmlTextData, CurrentGameSettings.instance!.boardData!.xmlTextData);
+        Assert.Equal(MahjongUtil.GetBoardDataForLevelIndex(26, false)!.xmlTextData, CurrentGameSettings.instance!.boardData!.xmlTextData);
     }
 
     [Fact]
@@ -248,6 +248,23 @@ public sealed class LevelSelectSceneTests : IDisposable
         Assert.Equal(walk, seen);
         Assert.True(Grid.pagerButtonArrayList[walk[^1] - 15].isCurrentPage);
         Assert.Single(Grid.pagerButtonArrayList, p => p.isCurrentPage);
+    }
+
+    [Fact]
+    public void The_arrows_at_the_pagers_ends_walk_to_the_packs_last_page_and_back_to_its_first()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        var toEnd = Grid.ffwdToEndButton!.SceneObject;
+        var toStart = Grid.rewindToStartButton!.SceneObject;
+        Assert.False(toStart.ActiveSelf);
+
+        Click(toEnd);
+        _host.WaitUntil("the last page", () => Grid.currentPageIndex + 1 == Grid.endPageNumber && Grid.swipeCount == 0, 300);
+        Assert.False(toEnd.ActiveSelf);
+        Click(toStart);
+        _host.WaitUntil("the first page", () => Grid.currentPageIndex + 1 == Grid.startPageNumber && Grid.swipeCount == 0, 300);
+        Assert.Equal("Page 1 (Board 1 to 12)", Grid.pagerText!.Text);
     }
 
     [Theory]

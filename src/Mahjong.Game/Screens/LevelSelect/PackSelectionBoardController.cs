@@ -22,6 +22,8 @@ public class PackSelectionBoardController : ScreenController
     /// <summary>The pack the keys have chosen; none until an arrow is pressed.</summary>
     public PackButton? keyFocusedPack;
 
+    private Vector2 _lastAxes;
+
     public override void OnCreated()
     {
         base.OnCreated();
@@ -139,8 +141,12 @@ public class PackSelectionBoardController : ScreenController
         }
         var columns = Columns(packs.Count);
         var index = keyFocusedPack is null ? -1 : packs.IndexOf(keyFocusedPack);
-        var step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1
-            : Input.GetKeyDown(KeyCode.DownArrow) ? columns : Input.GetKeyDown(KeyCode.UpArrow) ? -columns : 0;
+        // A pad's stick or cross moves once each time it leaves the centre.
+        var axes = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        var (h, v) = (MathF.Sign(axes.X) != MathF.Sign(_lastAxes.X) ? MathF.Sign(axes.X) : 0f, MathF.Sign(axes.Y) != MathF.Sign(_lastAxes.Y) ? MathF.Sign(axes.Y) : 0f);
+        _lastAxes = axes;
+        var step = Input.GetKeyDown(KeyCode.RightArrow) || h > 0f ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) || h < 0f ? -1
+            : Input.GetKeyDown(KeyCode.DownArrow) || v < 0f ? columns : Input.GetKeyDown(KeyCode.UpArrow) || v > 0f ? -columns : 0;
         if (step != 0)
         {
             var next = index < 0 ? 0 : index + step;
