@@ -449,6 +449,8 @@ public class DynamicSwipingPlane : SwipingPlane
         if (BoardsDataCollection.instance is { } collection)
         {
             collection.UnloadFarResources(collection.GetSectionNumberForLevelNumber(startLevelNumber), 4, 8);
+            // Released at once, not at the next hand-over: paging through every pack would otherwise keep them all.
+            collection.ReleaseUnusedSections();
         }
     }
 
