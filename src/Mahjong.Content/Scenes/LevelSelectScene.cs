@@ -80,7 +80,8 @@ public static class LevelSelectScene
             packSelectButton = levelBack,
             homeButton = home,
             pageTitleWidth = TitleWidth,
-            pagerBarWidth = PagerWidth,
+            // The strip and its end arrows.
+            pagerBarWidth = PagerWidth + 160f,
         };
         packs.parentScreenController = screen;
         packBack.mButtonHandler = screen;
