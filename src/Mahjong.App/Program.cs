@@ -277,9 +277,9 @@ internal static class Program
     }
 
     /// <summary>The scenes and content the program knows, with the board of a level ready for the board scene; false when there is no such board.</summary>
-    internal static bool SetUpScenes(EngineRuntime engine, int level = 1)
+    internal static bool SetUpScenes(EngineRuntime engine, int level = 1, bool thumbnailsOffThread = false)
     {
-        var settings = GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine));
+        var settings = GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine, thumbnailsOffThread));
         using var scope = engine.MakeCurrent();
         return GameContent.SelectLevel(settings, level);
     }
@@ -301,7 +301,7 @@ internal static class Program
                 ServerSettings.WEB_SITE = site.GetLeftPart(UriPartial.Authority);
             }
         }
-        GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine));
+        GameContent.Register(engine, SkiaBoardThumbnailSource.For(engine, offThread: true));
         engine.Scenes.LoadScene(StartScene);
     }
 

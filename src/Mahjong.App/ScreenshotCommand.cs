@@ -79,7 +79,7 @@ internal static class ScreenshotCommand
     /// </summary>
     public static int Run(Options options, TextWriter output, LogSetup logging, Func<EngineRuntime, int, bool>? setUpScenes = null)
     {
-        setUpScenes ??= Program.SetUpScenes;
+        setUpScenes ??= (engine, level) => Program.SetUpScenes(engine, level);
         if (Directory.Exists(options.Output))
         {
             throw new CommandFailedException($"--out: {options.Output} is a folder; give the name of a PNG file.");

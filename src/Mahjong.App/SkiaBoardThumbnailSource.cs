@@ -8,15 +8,22 @@ namespace Mahjong.App;
 /// <summary>
 /// The level buttons' board thumbnails, drawn with Skia on first use and kept as PNG files in a cache folder
 /// under the persistent data folder (never shipped), then decoded into the straight RGBA pixels of a texture.
+/// Given an engine to hand them to, it draws and decodes on a worker: the texture is clear at first and its
+/// pixels are written, and marked changed, on the engine's thread once ready, so no frame waits for a picture.
 /// </summary>
 internal sealed class SkiaBoardThumbnailSource : IBoardThumbnailSource
 {
     /// <summary>The cache's folder inside the persistent data folder.</summary>
-    public const string CacheFolderName = "ThumbsCache";
+    public const string CacheFolderName = "ThumbsFolder";
 
     private readonly BoardThumbnailCache _cache;
+    private readonly EngineRuntime? _offThreadFor;
 
-    public SkiaBoardThumbnailSource(string folder, ThumbnailStyle? style = null) => _cache = new BoardThumbnailCache(folder, style);
+    public SkiaBoardThumbnailSource(string folder, ThumbnailStyle? style = null, EngineRuntime? offThreadFor = null)
+    {
+        _cache = new BoardThumbnailCache(folder, style);
+        _offThreadFor = offThreadFor;
+    }
 
     public string Folder => _cache.Folder;
 
@@ -24,14 +31,36 @@ internal sealed class SkiaBoardThumbnailSource : IBoardThumbnailSource
 
     public int Height => _cache.Style.Height;
 
-    /// <summary>The source of an engine: its cache in that engine's persistent data folder.</summary>
-    public static SkiaBoardThumbnailSource For(EngineRuntime engine) =>
-        new(Path.Combine(engine.Settings.PersistentDataPath, CacheFolderName));
+    /// <summary>The source of an engine: its cache in that engine's persistent data folder; drawn on workers when <paramref name="offThread"/>.</summary>
+    public static SkiaBoardThumbnailSource For(EngineRuntime engine, bool offThread = false) =>
+        new(Path.Combine(engine.Settings.PersistentDataPath, CacheFolderName), offThreadFor: offThread ? engine : null);
 
     /// <summary>Registers the shipped boards in the engine's resources, each record with its thumbnail sprite.</summary>
     public static void RegisterBoards(EngineRuntime engine) => BoardResources.Register(ResourceRegistry.For(engine), For(engine));
 
     public Texture? Draw(string textureId, BoardRecord record)
+    {
+        if (_offThreadFor is not { } engine)
+        {
+            return DrawNow(textureId, record);
+        }
+        var pixels = new byte[Width * Height * 4];
+        var texture = new Texture(textureId, Width, Height, pixels);
+        _ = Task.Run(() =>
+        {
+            if (DrawNow(textureId, record) is { } drawn)
+            {
+                engine.Post(() =>
+                {
+                    drawn.Pixels.CopyTo(pixels, 0);
+                    texture.MarkChanged();
+                });
+            }
+        });
+        return texture;
+    }
+
+    private Texture? DrawNow(string textureId, BoardRecord record)
     {
         // A picture that no longer decodes (a damaged cache file) is drawn again once.
         for (var attempt = 0; attempt < 2; attempt++)

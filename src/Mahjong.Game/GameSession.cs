@@ -55,6 +55,7 @@ public sealed class GameSession
     // Screens
     internal Screens.Achievements.AchievementsScreenController.SessionState AchievementsScreenController { get; } = new();
     internal Screens.Achievements.MahjongAchievement.SessionState MahjongAchievement { get; } = new();
+    internal Screens.LevelButton.SessionState LevelButton { get; } = new();
     internal Screens.LoadingGame.LoadingGameScreenController.SessionState LoadingGameScreenController { get; } = new();
     internal Screens.Title.TitleScreenController.SessionState TitleScreenController { get; } = new();
 

@@ -58,4 +58,20 @@ public sealed class SkiaBoardThumbnailSourceTests
         Assert.Null(source.Draw("u", new BoardRecord("Broken", "<board><width>4</width></board>")));
         Assert.False(File.Exists(Path.Combine(source.Folder, "Thumb_Broken.png")));
     }
+
+    [Fact]
+    public void Drawn_for_the_served_game_a_thumbnail_is_clear_at_once_and_its_picture_arrives_on_a_later_frame()
+    {
+        using var host = new HeadlessHost();
+        var source = SkiaBoardThumbnailSource.For(host.Engine, offThread: true);
+        var record = new BoardRecord("Board0001", BoardContent.TryGetSection("BoardsData0_0", out var section) ? section.Records[0].XmlTextData : "");
+
+        var texture = source.Draw("t", record)!;
+
+        Assert.Equal((192, 128), (texture.Width, texture.Height));
+        Assert.Equal(0, texture.Version);
+        host.WaitUntil("the drawn picture", () => texture.Version == 1, 5_000_000);
+        Assert.Contains(Enumerable.Range(0, texture.Width * texture.Height), i => texture.Pixels[(4 * i) + 3] == 255);
+        Assert.Empty(host.Log.Errors);
+    }
 }

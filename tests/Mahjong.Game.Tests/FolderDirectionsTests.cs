@@ -21,6 +21,7 @@ public sealed partial class FolderDirectionsTests
         ("AudioFx/MusicManager.cs", "Ads", "a changed music volume is handed to the ads facade, which keeps ads no louder than the game"),
         ("UI/PageContainer.cs", "Screens", "the level pager's pages hold the level-select buttons"),
         ("UI/SwipingPlane.cs", "Screens", "the level pager finds the level-select buttons on its pages"),
+        ("UI/DynamicSwipingPlane.cs", "Screens", "the level grid fills its pages' level-select buttons"),
         ("BoardScreen/BoardScreenController.Lifecycle.cs", "Screens", "the board screen opens and closes its options board"),
         ("BoardScreen/BoardScreenController.OptionsBoard.cs", "Screens", "the board screen opens and closes its options board"),
         ("BoardScreen/DialogKeys.cs", "Screens", "a dialog is not uppermost while the options board waits"),

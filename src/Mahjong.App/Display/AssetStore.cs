@@ -3,7 +3,9 @@ namespace Mahjong.App.Display;
 /// <summary>
 /// The files the page fetches once each (texture pictures, sound clips, fonts), by a small number that
 /// frames and events carry. Keys are the engine's own ids; the bytes are made on the first request.
-/// Registration happens on the engine's thread, requests on the server's.
+/// Registration happens on the engine's thread, requests on the server's. Once served, a file's bytes are
+/// held weakly and made again if asked for after the collector took them (a reloaded page), so files the
+/// page no longer shows (thumbnails paged far away) do not add up.
 /// </summary>
 internal sealed class AssetStore
 {
@@ -36,6 +38,15 @@ internal sealed class AssetStore
         return id;
     }
 
+    /// <summary>Whether a file of that number is registered.</summary>
+    public bool Exists(int id)
+    {
+        lock (_lock)
+        {
+            return id >= 1 && id <= _entries.Count;
+        }
+    }
+
     public bool TryGetId(AssetKind kind, string key, out int id)
     {
         lock (_lock)
@@ -58,7 +69,7 @@ internal sealed class AssetStore
             }
             entry = _entries[id - 1];
         }
-        var made = entry.Get();
+        var made = entry.Serve();
         if (made is null)
         {
             return false;
@@ -81,7 +92,7 @@ internal sealed class AssetStore
     {
         private readonly Lock _lock = new();
         private byte[]? _bytes;
-        private bool _made;
+        private WeakReference<byte[]>? _served;
 
         public AssetKind Kind { get; } = kind;
 
@@ -100,16 +111,31 @@ internal sealed class AssetStore
             }
         }
 
+        /// <summary>The bytes, made when not held; kept until served.</summary>
         public byte[]? Get()
         {
             lock (_lock)
             {
-                if (!_made)
+                if (_bytes is null && !(_served?.TryGetTarget(out _bytes) ?? false))
                 {
                     _bytes = content();
-                    _made = true;
                 }
                 return _bytes;
+            }
+        }
+
+        /// <summary>The bytes for a request; from then on held weakly.</summary>
+        public byte[]? Serve()
+        {
+            lock (_lock)
+            {
+                var bytes = Get();
+                if (bytes is not null)
+                {
+                    _served = new WeakReference<byte[]>(bytes);
+                    _bytes = null;
+                }
+                return bytes;
             }
         }
     }

@@ -15,9 +15,11 @@ internal sealed class EngineFrameSource : IFrameSource
 {
     private readonly AssetStore _assets;
     private readonly FrameEncoder _encoder;
-    private readonly Dictionary<string, (Texture? Texture, int Version, int Number)> _textures = new(StringComparer.Ordinal);
+    // Textures held weakly: one the engine lets go of (a thumbnail paged far away) is not kept alive here.
+    private readonly Dictionary<string, (WeakReference<Texture>? Texture, int Version, int Number)> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<bool, int> _fonts = [];
     private EngineRuntime? _engine;
+    private long _textureObjects;
 
     public EngineFrameSource(AssetStore assets)
     {
@@ -37,18 +39,24 @@ internal sealed class EngineFrameSource : IFrameSource
     private int TextureNumber(string id)
     {
         var texture = Resources(id);
-        if (_textures.TryGetValue(id, out var known) && ReferenceEquals(known.Texture, texture) && (texture is null || known.Version == texture.Version))
+        if (_textures.TryGetValue(id, out var known) && Same(known.Texture, texture) && (texture is null || known.Version == texture.Version))
         {
             return known.Number;
         }
-        var key = texture is null ? id : $"{id}#{texture.Version}";
-        // A picture's own file goes as it is; other pixels are packed into a PNG on a worker as soon as a frame shows them.
+        // A texture made again under the same id (a thumbnail let go of and shown again) is a file of its own.
+        var key = texture is null ? id : $"{id}#{texture.Version}@{++_textureObjects}";
+        // A picture's own file goes as it is; other pixels are packed into a PNG on a worker as soon as a frame shows
+        // them, from the texture held weakly, so that the store keeps no texture alive.
+        var weak = texture is null ? null : new WeakReference<Texture>(texture);
         var number = texture?.Picture is { } file
             ? _assets.Register(AssetKind.Texture, key, () => file)
-            : _assets.Register(AssetKind.Texture, key, () => texture is null ? null : TextureTable.Png(texture), makeNow: texture is not null);
-        _textures[id] = (texture, texture?.Version ?? 0, number);
+            : _assets.Register(AssetKind.Texture, key, () => weak is not null && weak.TryGetTarget(out var t) ? TextureTable.Png(t) : null, makeNow: texture is not null);
+        _textures[id] = (weak, texture?.Version ?? 0, number);
         return number;
     }
+
+    private static bool Same(WeakReference<Texture>? known, Texture? texture) =>
+        known is null ? texture is null : known.TryGetTarget(out var target) && ReferenceEquals(target, texture);
 
     private Texture? Resources(string id) => _engine is null ? null : Mahjong.Engine.ResourceRegistry.For(_engine).GetTexture(id);
 

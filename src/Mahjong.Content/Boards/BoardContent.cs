@@ -7,15 +7,17 @@ namespace Mahjong.Content.Boards;
 
 /// <summary>
 /// The board data the game ships (content/boards, built into this assembly): the section resources by name
-/// ("BoardsData0_0" … and "BoardsDataInitial10") and the two count files as text. Sections are read once and
-/// kept; their records are immutable, so callers copy what they change.
+/// ("BoardsData0_0" … and "BoardsDataInitial10") and the two count files as text. A section is read once and
+/// kept while anything uses it (read again after that: paging through every board must not keep all 6,000
+/// layouts); a damaged one stays missing. Records are immutable, so callers copy what they change.
 /// </summary>
 public static class BoardContent
 {
     private const string ResourcePrefix = "boards/";
 
     private static readonly Assembly ContentAssembly = typeof(BoardContent).Assembly;
-    private static readonly ConcurrentDictionary<string, BoardSection?> Sections = new(StringComparer.Ordinal);
+    // A damaged section is kept as none, so that it is reported once.
+    private static readonly ConcurrentDictionary<string, WeakReference<BoardSection>?> Sections = new(StringComparer.Ordinal);
     private static readonly Lazy<IReadOnlyList<string>> AllNames = new(ListNames);
 
     /// <summary>Every board resource name (sections and count files), in ordinal order.</summary>
@@ -43,8 +45,25 @@ public static class BoardContent
     /// </summary>
     public static bool TryGetSection(string name, [NotNullWhen(true)] out BoardSection? section)
     {
+        section = null;
         // Only names that exist are kept, so asking for arbitrary names cannot grow the cache.
-        section = Contains(name) ? Sections.GetOrAdd(name, Load) : null;
+        if (!Contains(name))
+        {
+            return false;
+        }
+        if (Sections.TryGetValue(name, out var kept))
+        {
+            if (kept is null)
+            {
+                return false;
+            }
+            if (kept.TryGetTarget(out section))
+            {
+                return true;
+            }
+        }
+        section = Load(name);
+        Sections[name] = section is null ? null : new WeakReference<BoardSection>(section);
         return section is not null;
     }
 

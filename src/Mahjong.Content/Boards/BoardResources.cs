@@ -54,7 +54,7 @@ public static class BoardResources
             board.xmlTextData = record.XmlTextData;
             board.allowPartialStack = record.AllowPartialStack;
             board.SCREEN_CAPTURE_ENABLED = record.ScreenCaptureEnabled;
-            board.thumbnailSprite = sprites?.For(record);
+            board.thumbnailSprite = sprites?.For(record, section.Name);
             data.boardsData.Add(board);
         }
         return data;

@@ -105,7 +105,14 @@ public sealed class BoardLayout
         return true;
     }
 
-    private static bool Read(string? xml, out BoardLayout? layout, out string error)
+    /// <summary>
+    /// Reads a layout for its picture: as <see cref="TryParse"/>, except that rows and layers shorter than the
+    /// sizes read as empty cells instead of failing.
+    /// </summary>
+    public static bool TryParseWithShortRows(string? xml, out BoardLayout? layout, out string error) =>
+        TryParse(xml, out layout, out error) || Read(xml, out layout, out error, padShortRows: true);
+
+    private static bool Read(string? xml, out BoardLayout? layout, out string error, bool padShortRows = false)
     {
         layout = null;
         XDocument document;
@@ -134,6 +141,10 @@ public sealed class BoardLayout
         {
             var text = layer.Value;
             var grid = RemoveWhiteSpace(text).Split('+');
+            if (padShortRows)
+            {
+                grid = Padded(grid, width, height);
+            }
             if (grid.Length < height)
             {
                 error = $"layer {texts.Count} has {grid.Length} rows, fewer than the height {height}";
@@ -158,6 +169,17 @@ public sealed class BoardLayout
         layout = new BoardLayout(width, height, texts, rows, board.ToString(SaveOptions.DisableFormatting));
         error = "";
         return true;
+    }
+
+    private static string[] Padded(string[] grid, int width, int height)
+    {
+        var rows = new string[Math.Max(grid.Length, height)];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var row = r < grid.Length ? grid[r] : "";
+            rows[r] = row.Length < width ? row.PadRight(width, '0') : row;
+        }
+        return rows;
     }
 
     public static string RemoveWhiteSpace(string text)

@@ -309,7 +309,7 @@ public class SwipingPlane : PassThroughPlane
             AdjustButtonsAfterDoneFocusing();
         }
         HideHighlighters();
-        var index = pageContainerArrayList.FindIndex(p => p.SceneObject == target);
+        var index = pageContainerArrayList.FindIndex(p => p?.SceneObject == target);
         if (index >= 0)
         {
             currentPageIndex = index;
@@ -332,7 +332,7 @@ public class SwipingPlane : PassThroughPlane
     }
 
     public MahjongLevelButton? GetLevelButton(int levelNumber) =>
-        pageContainerArrayList.SelectMany(p => p.buttons).FirstOrDefault(b => b.levelNo == levelNumber);
+        pageContainerArrayList.Where(p => p is not null).SelectMany(p => p.buttons).FirstOrDefault(b => b.levelNo == levelNumber);
 
     /// <summary>Arrows page, up and down move focus between the page and the back button, confirm presses.</summary>
     protected virtual void HandleNonTouchInput()
@@ -434,9 +434,10 @@ public class SwipingPlane : PassThroughPlane
 
     private void HideHighlighters()
     {
+        // A paged grid leaves the entries of pages outside its window empty.
         foreach (var page in pageContainerArrayList)
         {
-            page.SceneObject.FindChild("Highlighter")?.SetActive(false);
+            page?.SceneObject.FindChild("Highlighter")?.SetActive(false);
         }
     }
 

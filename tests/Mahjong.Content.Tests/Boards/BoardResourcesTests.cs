@@ -123,6 +123,29 @@ public sealed class BoardResourcesTests
         Assert.Equal(["Board0051"], source.Drawn);
     }
 
+    [Fact]
+    public void Only_the_pictures_made_last_stay_in_memory_and_an_older_one_is_made_again_when_shown()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, untilDone: false);
+        var registry = ResourceRegistry.For(fixture.Host.Engine);
+        var source = new CountingSource();
+        BoardResources.Register(registry, source);
+        var ids = Enumerable.Range(1, BoardThumbnailSprites.KeptPictures + 1)
+            .Select(level => MahjongUtil.GetBoardDataForLevelIndex(level - 1, false)!.thumbnailSprite!.TextureId).ToList();
+
+        var first = registry.GetTexture(ids[0]);
+        foreach (var id in ids.Skip(1))
+        {
+            registry.GetTexture(id);
+        }
+
+        Assert.Equal(BoardThumbnailSprites.KeptPictures + 1, source.Drawn.Count);
+        Assert.Same(registry.GetTexture(ids[^1]), registry.GetTexture(ids[^1]));
+        var again = registry.GetTexture(ids[0]);
+        Assert.NotSame(first, again);
+        Assert.Equal("Board0001", source.Drawn[^1]);
+    }
+
     private sealed class CountingSource : IBoardThumbnailSource
     {
         public List<string> Drawn { get; } = [];

@@ -43,13 +43,13 @@ public sealed class HandOverTests : IDisposable
     [Fact]
     public void A_target_the_game_does_not_have_is_warned_about_and_the_title_loads()
     {
-        LoadingScreenController.nextSceneName = "LevelSelectScene";
+        LoadingScreenController.nextSceneName = "UnbuiltScene";
 
         _host.LoadScene(LoadingScene.Name);
         _host.WaitUntil("the title", () => _loaded.Count == 2, 400);
 
         Assert.Equal([LoadingScene.Name, TitleScene.Name], _loaded.Select(l => l.Name));
-        Assert.Contains(_host.Log.Warnings, w => w.Message.Contains("no scene \"LevelSelectScene\"", StringComparison.Ordinal));
+        Assert.Contains(_host.Log.Warnings, w => w.Message.Contains("no scene \"UnbuiltScene\"", StringComparison.Ordinal));
     }
 
     [Fact]

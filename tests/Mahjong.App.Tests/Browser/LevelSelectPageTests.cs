@@ -1,0 +1,135 @@
+using System.Numerics;
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.Content.Scenes;
+using Mahjong.Engine;
+using Mahjong.Game.Progress;
+using Mahjong.Game.Screens.LevelSelect;
+using Microsoft.Playwright;
+
+using static Mahjong.App.Tests.Browser.BoardPage;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>The level selection on the page: a pack, then a board on its third page chosen by swipe and by keys, and played.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class LevelSelectPageTests(BrowserFixture fixture)
+{
+    private static readonly string Shots = ShotFolder.For(nameof(LevelSelectPageTests));
+
+    [BrowserFact]
+    public async Task A_board_on_the_third_page_of_a_pack_is_chosen_by_swipe_and_by_keys_and_played()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            // Two won boards on the third page of the second pack: a best time, wins and a medal to look at.
+            LevelManager.SetInt("level626bestTime", 185_000);
+            LevelManager.SetInt("level626wins", 3);
+            LevelManager.SetInt("level631bestTime", 3_725_000);
+            LevelManager.SetInt("level631wins", 1);
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/packs-{w}x{h}.png",
+            (e, w, h) => Packs(e) is { } p && p.lastScreenWidth == w && p.lastScreenHeight == h);
+
+        // By pointer: the second pack, two swipes to its third page, the third board there.
+        await ClickWorldAsync(page, display, "Pack2");
+        await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPageIndex + 1 == g.startPageNumber);
+        var start = await display.QueryAsync(e => Grid(e)!.startPageNumber);
+        var expectedThird = start + 2;
+        for (var step = 1; step <= 2; step++)
+        {
+            await SwipeLeftAsync(page, display);
+            var expected = start + step;
+            await display.WaitUntilAsync(e => Grid(e)!.currentPageIndex + 1 == expected && Grid(e)!.swipeCount == 0, describe: _ => $"page {expected}");
+        }
+        // Every picture of the page drawn (on workers) and handed over.
+        await display.WaitUntilAsync(e => Grid(e)!.pageContainerArrayList.Single(p => p?.pageNumber == expectedThird).buttons
+            .All(b => b.thumbRenderer!.Sprite is { } s && ResourceRegistry.For(e).GetTexture(s.TextureId) is { Version: > 0 }));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/third-page-{w}x{h}.png",
+            (e, w, h) => Grid(e) is { } g && g.lastScreenWidth == w && g.lastScreenHeight == h, frames: 20);
+        await ClickWorldAsync(page, display, "627");
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && LevelManager.levelNo == 627, 30);
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/board-627-1280x720.png" });
+
+        // By keys, the selection opened again: the pack board, the ninth pack, two pages on, the second row's second board.
+        await display.QueryAsync(e =>
+        {
+            e.Scenes.LoadScene(LevelSelectScene.Name);
+            return true;
+        });
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy && Board(e) is null, 30);
+        await PageFrames.NewestDrawnAsync(page, display);
+        foreach (var key in (string[])["ArrowRight", "ArrowDown", "ArrowRight", "ArrowRight", "ArrowRight"])
+        {
+            await PressSeenAsync(page, display, key);
+        }
+        Assert.Equal("Pack9", await display.QueryAsync(e => Packs(e)!.keyFocusedPack!.Name));
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPackNumber == 9);
+        var first = await display.QueryAsync(e => Grid(e)!.startPageNumber);
+        await PressSeenAsync(page, display, "ArrowRight");
+        await PressSeenAsync(page, display, "ArrowRight");
+        await display.WaitUntilAsync(e => Grid(e)!.currentPageIndex + 1 == first + 2);
+        foreach (var key in (string[])["ArrowDown", "ArrowDown", "ArrowRight"])
+        {
+            await PressSeenAsync(page, display, key);
+        }
+        var chosen = await display.QueryAsync(e => Grid(e)!.keyFocusedButton!.levelNo);
+        Assert.Equal(4800 + 24 + 6, chosen);
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/keys-1280x720.png" });
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && LevelManager.levelNo == chosen, 30);
+        Assert.Equal(chosen, await display.QueryAsync(_ => LevelManager.GetLastPlayedLevelNumber()));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static PackSelectionBoardController? Packs(EngineRuntime engine) =>
+        engine.FindComponents<PackSelectionBoardController>().SingleOrDefault();
+
+    private static Mahjong.Game.UI.DynamicSwipingPlane? Grid(EngineRuntime engine) =>
+        engine.FindComponents<Mahjong.Game.UI.DynamicSwipingPlane>().SingleOrDefault();
+
+    private static Task<Vector2> WorldCentreAsync(TestDisplay display, string name) => display.QueryAsync(e =>
+    {
+        var target = e.FindComponents<Collider2D>().First(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy).SceneObject;
+        return OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(target.Transform.Position));
+    });
+
+    private static async Task ClickWorldAsync(IPage page, TestDisplay display, string name)
+    {
+        await display.WaitUntilAsync(e => e.FindComponents<Collider2D>().Any(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy),
+            describe: _ => $"name \"{name}\"");
+        var at = await WorldCentreAsync(display, name);
+        await page.Mouse.ClickAsync(at.X, at.Y);
+    }
+
+    /// <summary>A drag from right to left across the middle of the grid, each step seen by the game.</summary>
+    private static async Task SwipeLeftAsync(IPage page, TestDisplay display)
+    {
+        var size = page.ViewportSize!;
+        var swipes = await display.QueryAsync(e => Grid(e)!.swipeCount);
+        await page.Mouse.MoveAsync(size.Width * 0.75f, size.Height * 0.5f);
+        await page.Mouse.DownAsync();
+        await display.WaitUntilAsync(e => Grid(e)!.swipeCount == swipes + 1);
+        await page.Mouse.MoveAsync(size.Width * 0.3f, size.Height * 0.5f, new MouseMoveOptions { Steps = 8 });
+        await display.WaitUntilAsync(e => Grid(e)!.v3LastPos.X < Grid(e)!.v3StartPos.X - 100f);
+        await page.Mouse.UpAsync();
+    }
+
+    /// <summary>A key press the game has seen before the next one.</summary>
+    private static async Task PressSeenAsync(IPage page, TestDisplay display, string key)
+    {
+        var frame = await display.QueryAsync(e => e.Time.FrameCount);
+        await page.Keyboard.PressAsync(key);
+        await display.WaitUntilAsync(e => e.Time.FrameCount > frame + 2);
+    }
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Mahjong.Content.Boards;
+using Mahjong.Content.Scenes;
+using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
+using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
+using Mahjong.Game.Screens.LevelSelect;
+using Mahjong.Game.UI;
+
+namespace Mahjong.Content.Tests.Scenes;
+
+public sealed class LevelSelectSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _loaded = [];
+
+    public LevelSelectSceneTests()
+    {
+        _host.Engine.Screen.SetSize(1280, 720);
+        GameContent.Register(_host.Engine, new PlainPictures());
+        _host.Engine.Scenes.SceneLoaded += scene => _loaded.Add(scene.Name);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+    }
+
+    private static DynamicLevelSelectScreenController Screen => SceneObject.FindObjectOfType<DynamicLevelSelectScreenController>()!;
+
+    private static DynamicSwipingPlane Grid => Screen.swipingPlane!;
+
+    private DynamicLevelSelectScreenController Open()
+    {
+        _host.LoadScene(LevelSelectScene.Name);
+        _host.Step(3);
+        return Screen;
+    }
+
+    private void Click(SceneObject target)
+    {
+        var at = Camera.Main!.WorldToScreenPoint(target.Transform.Position);
+        var point = new Vector2(at.X, at.Y);
+        _host.Engine.Input.FeedMouseMove(point);
+        _host.Engine.Input.FeedMouseDown(0, point);
+        _host.Step();
+        _host.Engine.Input.FeedMouseUp(0, point);
+        _host.RunFor(0.5f);
+    }
+
+    private void Press(KeyCode key)
+    {
+        _host.Engine.Input.FeedKeyDown(key);
+        _host.Step();
+        _host.Engine.Input.FeedKeyUp(key);
+        _host.Step();
+    }
+
+    private static MahjongLevelButton Button(int level) => Grid.GetLevelButton(level)!;
+
+    [Theory]
+    // last played board, pack pressed, page the pack opens on
+    [InlineData(1230, 3, 103)]
+    [InlineData(1230, 2, 51)]
+    [InlineData(6000, 10, 500)]
+    public void A_pack_opens_on_the_page_of_the_board_played_last_or_on_its_first(int lastPlayed, int pack, int page)
+    {
+        LevelManager.SetLastPlayedLevelNumber(lastPlayed);
+        Open();
+        Assert.False(Grid.SceneObject.ActiveInHierarchy);
+
+        Click(SceneObject.Find("Pack" + pack)!);
+
+        Assert.True(Grid.SceneObject.ActiveInHierarchy);
+        Assert.Equal(page, Grid.currentPageIndex + 1);
+        var first = Grid.startLevelNumber + (LevelSelectScene.ButtonsPerPage * (page - Grid.startPageNumber));
+        Assert.Equal("Page " + page + " (Board " + first + " to " + (first + 11) + ")", Grid.pagerText!.Text);
+        Assert.Equal(Enumerable.Range(first, 12), Grid.pageContainerArrayList.Single(p => p?.pageNumber == page).buttons.Select(b => b.levelNo));
+    }
+
+    [Fact]
+    public void A_board_on_the_third_page_is_chosen_by_swipe_and_pointer_and_started_through_the_boards_hand_over()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        for (var page = 2; page <= 3; page++)
+        {
+            Swipe(640f, 200f);
+            _host.WaitUntil("page " + page, () => Grid.currentPageIndex + 1 == page && Grid.swipeCount == 0, 200);
+        }
+
+        Click(Button(27).SceneObject);
+
+        Assert.Equal([LevelSelectScene.Name, LoadingGameScene.Name], _loaded.Take(2));
+        Assert.Equal(27, LevelManager.levelNo);
+        Assert.Equal(27, LevelManager.GetLastPlayedLevelNumber());
+        Assert.Equal(MahjongUtil.GetBoardDataForLevelIndex(26, false)!.xmlTextData, CurrentGameSettings.instance!.boardData!.xmlTextData);
+    }
+
+    [Fact]
+    public void Keys_turn_pages_choose_a_button_and_start_its_board()
+    {
+        Open();
+        Press(KeyCode.RightArrow);
+        Press(KeyCode.Return);
+        _host.RunFor(0.5f);
+        Assert.Equal(1, Grid.currentPackNumber);
+
+        Press(KeyCode.RightArrow);
+        Press(KeyCode.RightArrow);
+        _host.RunFor(1f);
+        Assert.Equal(3, Grid.currentPageIndex + 1);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.RightArrow);
+        Assert.Equal(30, Grid.keyFocusedButton!.levelNo);
+        Assert.True(Grid.keyFocusedButton.highlighter!.ActiveSelf);
+        Press(KeyCode.Return);
+        _host.RunFor(0.5f);
+
+        Assert.Equal([LevelSelectScene.Name, LoadingGameScene.Name], _loaded.Take(2));
+        Assert.Equal(30, LevelManager.levelNo);
+    }
+
+    [Fact]
+    public void A_button_fills_from_its_record_and_reads_the_store_again_only_on_a_new_visit()
+    {
+        LevelManager.SetInt("level5bestTime", 65_000);
+        LevelManager.SetInt("level5wins", 3);
+        LevelManager.SetInt("lvl5statV", 1);
+        LevelManager.SetInt("lvl5sfl", 1);
+        LevelManager.SetInt("moreStatOn", 1);
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        var button = Button(5);
+
+        Assert.Equal(MahjongUtil.GetNumberOfTilesAtLevelNumber(5) + " tiles", button.numberOfTilesTextMesh!.Text);
+        Assert.Equal(Util.GetTimeTextFromSeconds(65f), button.timeText!.Text);
+        Assert.Equal("3", button.numberOfWinsTextMesh!.Text);
+        Assert.True(button.trophyIcon!.ActiveSelf);
+        Assert.Equal([true, false, false], button.statIndicators.Select(s => s!.ActiveSelf));
+        Assert.Same(button.shuffleImage, button.statIndicators[0]!.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Same(button.boardData!.thumbnailSprite, button.thumbRenderer!.Sprite);
+        Assert.Equal("", Button(6).timeText!.Text);
+        Assert.False(Button(6).trophyIcon!.ActiveSelf);
+
+        // The record caches what it read: the page shown again keeps it until the next visit reads the store.
+        LevelManager.SetInt("level5wins", 7);
+        Grid.FocusToPageNumber(1, 0f, Ease.Linear);
+        button.UpdateVisibility(true);
+        Assert.Equal("3", button.numberOfWinsTextMesh.Text);
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        Assert.Equal("7", Button(5).numberOfWinsTextMesh!.Text);
+    }
+
+    [Fact]
+    public void A_button_without_a_record_ignores_its_press()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        LevelManager.levelNo = 4;
+        var button = Button(1);
+        button.SetButtonLevel(7000);
+        using (_host.ExpectError("boardData for levelNumber 7000 NOT FOUND"))
+        {
+            button.Show(false);
+        }
+        button.boardData = null;
+
+        Click(button.SceneObject);
+
+        Assert.Equal([LevelSelectScene.Name], _loaded);
+        Assert.Equal(4, LevelManager.levelNo);
+        Assert.Equal(1, LevelManager.GetLastPlayedLevelNumber());
+
+        // Its neighbour, with a record, starts its board.
+        Click(Button(2).SceneObject);
+        Assert.Equal(2, LevelManager.levelNo);
+    }
+
+    [Fact]
+    public void Seven_pool_pages_serve_a_jump_from_the_first_pack_to_the_last()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        var pool = Grid.pageContainerPool.ToList();
+        Press(KeyCode.Escape);
+        _host.Step();
+        Open();
+        Screen.SetPackNumberAndShowLevelSelectBoard(10);
+        _host.Step(3);
+        Screen.SetPackNumberAndShowLevelSelectBoard(1);
+        _host.Step();
+        Screen.SetPackNumberAndShowLevelSelectBoard(10);
+        _host.Step(3);
+
+        Assert.Equal(7, pool.Count);
+        Assert.Equal(7, Grid.pageContainerPool.Count);
+        Assert.Equal(7, SceneObject.FindObjectsOfType<PageContainer>(includeInactive: true).Length);
+        Assert.Equal((451, 500), (Grid.startPageNumber, Grid.endPageNumber));
+        // The window of the last pack's first page: 451 to 454 filled, the rest of the list empty.
+        var filled = Grid.pageContainerArrayList.Select(p => p?.pageNumber ?? 0).Where(n => n > 0).Order().ToArray();
+        Assert.Equal([451, 452, 453, 454], filled);
+        Assert.All(Grid.pageContainerArrayList.Where(p => p is not null), p => Assert.All(p.buttons, b => Assert.NotNull(b.boardData)));
+        Assert.Equal(5401, Grid.pageContainerArrayList[0].buttons[0].levelNo);
+
+        Grid.FocusToPageNumber(500, 0f, Ease.Linear);
+        Assert.Equal([497, 498, 499, 500], Grid.pageContainerArrayList.Select(p => p?.pageNumber ?? 0).Where(n => n > 0).Order());
+        Assert.Equal(Enumerable.Range(5989, 12), Grid.pageContainerArrayList[^1].buttons.Select(b => b.levelNo));
+    }
+
+    [Theory]
+    // pager button pressed (or jump of a fast-forward from page 16), pages walked
+    [InlineData("Pager20", 0, new[] { 20 })]
+    [InlineData("FastForward", 4, new[] { 17, 18, 19, 20 })]
+    [InlineData("FastForward", 5, new[] { 19, 21 })]
+    [InlineData("RewindToStart", 0, new[] { 17, 16, 15 })]
+    public void The_pager_focuses_a_page_at_once_or_walks_there_page_by_page(string pager, int jump, int[] walk)
+    {
+        Open();
+        Grid.numberOfLevelsPerPack = 160;
+        Screen.SetPackNumberAndShowLevelSelectBoard(2);
+        Assert.Equal((15, 28), (Grid.startPageNumber, Grid.endPageNumber));
+        Grid.FocusToPageNumber(pager == "RewindToStart" ? 17 : 16, 0f, Ease.Linear);
+        var button = pager.StartsWith("Pager", StringComparison.Ordinal)
+            ? Grid.pagerButtonArrayList.Single(p => p.Name == pager)
+            : new SceneObject(pager).AddComponent(new PagerButton
+            {
+                isFastForwardButton = pager == "FastForward",
+                isRewindToStartButton = pager == "RewindToStart",
+                jumpAmount = jump,
+            });
+        var seen = new List<int>();
+
+        Grid.HandleButtonClick(button);
+        for (var i = 0; i < 120; i++)
+        {
+            _host.Step();
+            if (seen.Count == 0 || seen[^1] != Grid.currentPageIndex + 1)
+            {
+                seen.Add(Grid.currentPageIndex + 1);
+            }
+        }
+
+        Assert.Equal(walk, seen);
+        Assert.True(Grid.pagerButtonArrayList[walk[^1] - 15].isCurrentPage);
+        Assert.Single(Grid.pagerButtonArrayList, p => p.isCurrentPage);
+    }
+
+    [Fact]
+    public void The_arrows_at_the_pagers_ends_walk_to_the_packs_last_page_and_back_to_its_first()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        var toEnd = Grid.ffwdToEndButton!.SceneObject;
+        var toStart = Grid.rewindToStartButton!.SceneObject;
+        Assert.False(toStart.ActiveSelf);
+
+        Click(toEnd);
+        _host.WaitUntil("the last page", () => Grid.currentPageIndex + 1 == Grid.endPageNumber && Grid.swipeCount == 0, 300);
+        Assert.False(toEnd.ActiveSelf);
+        Click(toStart);
+        _host.WaitUntil("the first page", () => Grid.currentPageIndex + 1 == Grid.startPageNumber && Grid.swipeCount == 0, 300);
+        Assert.Equal("Page 1 (Board 1 to 12)", Grid.pagerText!.Text);
+    }
+
+    [Theory]
+    // levels, per pack: the pack labels ("" for a hidden pack object)
+    [InlineData(500, 160, new[] { "1 to 160", "161 to 320", "321 to 480", "481 to 500", "", "", "", "", "", "" })]
+    [InlineData(6000, 600, new[] { "1 to 600", "601 to 1200", "1201 to 1800", "1801 to 2400", "2401 to 3000", "3001 to 3600", "3601 to 4200", "4201 to 4800", "4801 to 5400", "5401 to 6000" })]
+    public void Pack_buttons_name_their_boards_and_those_past_the_last_pack_are_hidden(int levels, int perPack, string[] labels)
+    {
+        Open();
+        Screen.packSelectionBoardController!.SetupPacks(levels, perPack);
+
+        var shown = Enumerable.Range(1, 10).Select(k => SceneObject.Find("Pack" + k) is { ActiveSelf: true } pack
+            ? pack.GetComponent<PackButton>()!.textField!.Text.Replace("Board\n", "", StringComparison.Ordinal)
+            : "");
+        Assert.Equal(labels, shown);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    [InlineData(4, 4)]
+    [InlineData(99, 10)]
+    public void A_pack_number_outside_the_packs_opens_the_nearest_pack(int asked, int opened)
+    {
+        Open();
+        Screen.SetPackNumberAndShowLevelSelectBoard(asked);
+
+        Assert.Equal(opened, Grid.currentPackNumber);
+        Assert.Equal((600 * (opened - 1)) + 1, Grid.startLevelNumber);
+        Assert.Contains(Grid.pageContainerArrayList, p => p is not null);
+    }
+
+    [Fact]
+    public void A_tint_list_shorter_than_the_packs_lends_its_last_entry()
+    {
+        Open();
+        Screen.SetPackNumberAndShowLevelSelectBoard(9);
+
+        var last = Grid.thumbImageTints[^1];
+        Assert.True(Grid.thumbImageTints.Length < 9);
+        Assert.Equal(last, Button(Grid.startLevelNumber).thumbImageTint);
+        Assert.Equal(Grid.textTints[^1], Button(Grid.startLevelNumber).textTint);
+    }
+
+    [Fact]
+    public void Escape_and_the_back_button_leave_for_the_title()
+    {
+        Open();
+        Press(KeyCode.Escape);
+        _host.WaitUntil("the title", () => _loaded[^1] == TitleScene.Name, 600);
+
+        Open();
+        Click(SceneObject.Find("Pack2")!);
+        Click(SceneObject.Find("BackButton")!);
+        Assert.True(Screen.packSelectionBoardController!.SceneObject.ActiveSelf);
+        Click(Screen.packSelectionBoardController.SceneObject.FindChild("HomeButton")!);
+        _host.WaitUntil("the title", () => _loaded[^1] == TitleScene.Name, 600);
+    }
+
+    private void Swipe(float fromX, float distance)
+    {
+        var y = 360f;
+        _host.Engine.Input.FeedMouseMove(new Vector2(fromX, y));
+        _host.Engine.Input.FeedMouseDown(0, new Vector2(fromX, y));
+        _host.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            _host.Engine.Input.FeedMouseMove(new Vector2(fromX - (distance * i / 6f), y));
+            _host.Step();
+        }
+        _host.Engine.Input.FeedMouseUp(0, new Vector2(fromX - distance, y));
+        _host.Step();
+    }
+
+    /// <summary>Every board's picture a plain grey block, drawn at once.</summary>
+    private sealed class PlainPictures : IBoardThumbnailSource
+    {
+        public int Width => 12;
+
+        public int Height => 8;
+
+        public Texture? Draw(string textureId, BoardRecord record) =>
+            new(textureId, Width, Height, Enumerable.Repeat((byte)200, Width * Height * 4).ToArray());
+    }
+}
