@@ -95,7 +95,7 @@ public static class GameAudio
                     if (!components[i].IsDestroyed)
                     {
                         Fill(registry, components[i]);
-                        if (components[i] is ScreenController screen && SceneMusic.TryGetValue(scene.Name, out var tracks))
+                        if (components[i] is ScreenController { SceneObject.Name: "ScreenController" } screen && SceneMusic.TryGetValue(scene.Name, out var tracks))
                         {
                             FillTracks(registry, screen, tracks);
                         }

@@ -40,6 +40,25 @@ public sealed class SceneMusicTests : IDisposable
     }
 
     [Fact]
+    public void The_level_selection_keeps_the_titles_track_when_entered_from_the_title()
+    {
+        Start();
+        // The title draws one of its two tracks; the level selection's own is the first.
+        for (var visit = 0; visit < 40 && Voice.Clip?.Name != "music2"; visit++)
+        {
+            _host.LoadScene(TitleScene.Name);
+            _host.Step(3);
+        }
+        Assert.Equal("music2", Voice.Clip?.Name);
+        Assert.Equal("TitleScene", Mahjong.Game.Progress.LevelManager.previousSceneName);
+
+        _host.LoadScene(LevelSelectScene.Name);
+        _host.Step(3);
+
+        Assert.Equal(("music2", true), (Voice.Clip?.Name, Voice.IsPlaying));
+    }
+
+    [Fact]
     public void With_music_switched_off_no_screen_starts_it()
     {
         Preferences.SetString(MusicManager.KEY_MUSIC_IS_ON, "false");

@@ -48,6 +48,11 @@ public class DynamicLevelSelectScreenController : ScreenController
         UIEvents.visibleDialogCount = 0;
         isInAppBrowserOpen = false;
         mOriginalTimeScale = Time.TimeScale;
+        if (LevelManager.previousSceneName == "TitleScene")
+        {
+            // The title's track carries on into the level selection.
+            musicAudioClip = null;
+        }
         base.OnFirstFrame();
         if (SaveManager.Instance is { } saves && !saves.isSaveManagerLoaded && LevelManager.HasSwitchedToSaveManager())
         {
