@@ -336,7 +336,7 @@ public partial class AdMobController : Component
     // Ads sound no louder than the quieter of the game's two volumes, whichever of them changed.
     private static void ApplyVolume()
     {
-        if (isInitialized)
+        if (MobileAds.IsInitialized)
         {
             MobileAds.SetApplicationVolume(Math.Min(soundVolume, musicVolume));
         }
