@@ -4,6 +4,8 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens.Achievements;
+using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
 using Microsoft.Playwright;
 
@@ -140,6 +142,35 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == 1, 20);
         await PageFrames.NewestDrawnAsync(page, display);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/keys-first-board-1920x1080.png" });
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task A_returning_players_play_reaches_the_level_selection_and_the_achievements_button_the_achievements_each_back_to_the_title()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
+        await display.QueryAsync(_ =>
+        {
+            LevelManager.SetInt(SaveManager.KEY_NUM_OF_PLAY_BUTTON_CLICKS, 1);
+            return true;
+        });
+
+        await ClickAsync(page, display, "PlayButton");
+        await display.WaitUntilAsync(e => e.FindComponents<DynamicLevelSelectScreenController>().Any(), 20);
+        await ShotAsync(page, display, "returning-play-1280x720");
+        await page.Keyboard.PressAsync("Escape");
+        await TitleAgainAsync(page, display);
+
+        await ClickAsync(page, display, "AchievementsIcon");
+        await display.WaitUntilAsync(e => e.FindComponents<AchievementsScreenController>().Any(), 20);
+        await ShotAsync(page, display, "achievements-from-title-1280x720");
+        await page.Keyboard.PressAsync("Escape");
+        await TitleAgainAsync(page, display);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
