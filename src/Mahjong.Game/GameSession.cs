@@ -56,6 +56,10 @@ public sealed class GameSession
     internal Screens.Achievements.MahjongAchievement.SessionState MahjongAchievement { get; } = new();
     internal Screens.LoadingGame.LoadingGameScreenController.SessionState LoadingGameScreenController { get; } = new();
 
+    // Screens: legacy screens and template pieces
+    internal Screens.Templates.ScorePopupItem.SessionState ScorePopupItem { get; } = new();
+    internal Screens.Templates.ToastTimer.SessionState ToastTimer { get; } = new();
+
     // Tutorial
     internal Tutorial.TutorialItem.SessionState TutorialItem { get; } = new();
 
