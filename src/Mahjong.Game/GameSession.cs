@@ -57,6 +57,8 @@ public sealed class GameSession
     internal Screens.LoadingGame.LoadingGameScreenController.SessionState LoadingGameScreenController { get; } = new();
 
     // Screens: legacy screens and template pieces
+    internal Screens.Legacy.CardSetSelectScreenController.SessionState CardSetSelectScreenController { get; } = new();
+    internal Screens.Legacy.LevelSelectScreenController.SessionState LevelSelectScreenController { get; } = new();
     internal Screens.Templates.ScorePopupItem.SessionState ScorePopupItem { get; } = new();
     internal Screens.Templates.ToastTimer.SessionState ToastTimer { get; } = new();
 
