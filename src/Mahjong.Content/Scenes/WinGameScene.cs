@@ -19,6 +19,8 @@ public static class WinGameScene
 
     private static readonly Color Backdrop = new(0.1f, 0.22f, 0.18f);
     private static readonly Vector2 BarSize = new(2000f, 120f);
+    private const float BandOverhang = 80f;
+
     private static readonly Vector2 ButtonSize = new(220f, 72f);
 
     public static SceneDefinition Definition { get; } = new(
@@ -41,8 +43,8 @@ public static class WinGameScene
                 Components = { new Camera { Orthographic = true, OrthographicSize = 360f, BackgroundColor = Backdrop } },
             },
             new("ScreenController") { Components = { screen, buttons } },
-            Words("Heading", "Well played!", new Vector3(0f, 90f, 0f), 48, Color.White),
-            Words("Message", "Every board is cleared.", new Vector3(0f, 10f, 0f), 26, new Color(0.85f, 0.92f, 0.88f)),
+            Words("Heading", "Well played!", new Vector3(0f, 90f, 0f), 44, Color.White),
+            Words("Message", "Every board is cleared.", new Vector3(0f, 10f, 0f), 24, new Color(0.85f, 0.92f, 0.88f)),
             new("ScrollingPlaneBottomBar")
             {
                 Components = { new BoxCollider2D { Size = BarSize, Enabled = false } },
@@ -50,8 +52,10 @@ public static class WinGameScene
                 {
                     new Node("Band")
                     {
+                        // Reaching past the bottom edge, so that the frame's lower border is out of sight.
+                        Position = new Vector3(0f, -BandOverhang / 2f, 0f),
                         Components = { new SpriteRenderer { Sprite = DialogLook.Art("dialog_frame"), Color = new Color(0.06f, 0.14f, 0.11f), SortingOrder = Order } },
-                        Scale = Stretch("dialog_frame", BarSize),
+                        Scale = Stretch("dialog_frame", BarSize + new Vector2(0f, BandOverhang)),
                     },
                     new Node("BackButton")
                     {
