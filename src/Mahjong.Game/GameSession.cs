@@ -59,6 +59,7 @@ public sealed class GameSession
     // Screens: legacy screens and template pieces
     internal Screens.Legacy.CardSetSelectScreenController.SessionState CardSetSelectScreenController { get; } = new();
     internal Screens.Legacy.LevelSelectScreenController.SessionState LevelSelectScreenController { get; } = new();
+    internal Screens.Legacy.ScreeningDialogController.SessionState ScreeningDialogController { get; } = new();
     internal Screens.Templates.ScorePopupItem.SessionState ScorePopupItem { get; } = new();
     internal Screens.Templates.ToastTimer.SessionState ToastTimer { get; } = new();
 
