@@ -183,4 +183,41 @@ public sealed class TemplateCountersTests : IDisposable
         Assert.Equal(["owner"], ran);
         Assert.Same(gone, ToastTimer.behaviour);
     }
+
+    [Fact]
+    public void Touches_on_the_control_buttons_become_movement_and_jump_flags_for_that_frame()
+    {
+        var gui = new SceneObject("GUICamera");
+        gui.Transform.Position = new Vector3(0f, 0f, -10f);
+        gui.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5f });
+        SceneObject Pad(string name)
+        {
+            var pad = new SceneObject(name);
+            pad.AddComponent(new BoxCollider2D { Size = new Vector2(2f, 2f) });
+            return pad;
+        }
+        var control = new SceneObject("TouchControl").AddComponent(new TouchControl
+        {
+            guiLeft = Pad("Left"), guiRight = Pad("Right"), guiJump = Pad("Jump"),
+        });
+        _ui.Host.Step();
+        Assert.True(control.guiRight!.Transform.Position.X > control.guiLeft!.Transform.Position.X);
+        Vector2 ScreenOf(SceneObject pad)
+        {
+            var p = control.guiCamera!.WorldToScreenPoint(pad.Transform.Position);
+            return new Vector2(p.X, p.Y);
+        }
+
+        _ui.Host.Engine.Input.FeedTouchDown(1, ScreenOf(control.guiLeft));
+        _ui.Host.Engine.Input.FeedTouchDown(2, ScreenOf(control.guiJump!));
+        _ui.Host.Step();
+        Assert.True(control.moveLeft && control.doSmallJump && !control.moveRight && !control.shouldStopJump);
+
+        _ui.Host.Engine.Input.FeedTouchUp(1, ScreenOf(control.guiLeft));
+        _ui.Host.Engine.Input.FeedTouchUp(2, ScreenOf(control.guiJump!));
+        _ui.Host.Step();
+        Assert.True(control.shouldStopJump);
+        _ui.Host.Step();
+        Assert.False(control.moveLeft || control.doSmallJump || control.doJump);
+    }
 }
