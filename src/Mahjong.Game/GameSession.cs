@@ -59,6 +59,13 @@ public sealed class GameSession
     internal Screens.LoadingGame.LoadingGameScreenController.SessionState LoadingGameScreenController { get; } = new();
     internal Screens.Title.TitleScreenController.SessionState TitleScreenController { get; } = new();
 
+    // Screens: legacy screens and template pieces
+    internal Screens.Legacy.CardSetSelectScreenController.SessionState CardSetSelectScreenController { get; } = new();
+    internal Screens.Legacy.LevelSelectScreenController.SessionState LevelSelectScreenController { get; } = new();
+    internal Screens.Legacy.ScreeningDialogController.SessionState ScreeningDialogController { get; } = new();
+    internal Screens.Templates.ScorePopupItem.SessionState ScorePopupItem { get; } = new();
+    internal Screens.Templates.ToastTimer.SessionState ToastTimer { get; } = new();
+
     // Tutorial
     internal Tutorial.TutorialItem.SessionState TutorialItem { get; } = new();
 
