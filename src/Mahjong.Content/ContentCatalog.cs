@@ -22,7 +22,7 @@ public static class ContentCatalog
 
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
-        AchievementsScene.Definition, FirstScene.Definition, GameScene.Definition, LoadingGameScene.Definition, LoadingScene.Definition, TileSetCheckScene.Definition, TitleScene.Definition,
+        AchievementsScene.Definition, DebugScene.Definition, FirstScene.Definition, GameScene.Definition, LoadingGameScene.Definition, LoadingScene.Definition, TileSetCheckScene.Definition, TitleScene.Definition,
     ];
 
     public static IReadOnlyList<TemplateDefinition> Templates { get; } =

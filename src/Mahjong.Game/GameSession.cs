@@ -13,6 +13,10 @@ public sealed class GameSession
     /// <summary>The session of the current engine.</summary>
     public static GameSession Current => EngineRuntime.Current.HostedState<GameSession>();
 
+    // Debug tools
+    internal DebugTools.DebugGate.SessionState DebugGate { get; } = new();
+    internal DebugTools.DebugScreenController.SessionState DebugScreenController { get; } = new();
+
     // Ads
     internal Ads.AdMobAppOpenAdManager.SessionState AdMobAppOpenAdManager { get; } = new();
     internal Ads.AdMobCMPManager.SessionState AdMobCMPManager { get; } = new();
