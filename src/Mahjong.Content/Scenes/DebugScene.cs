@@ -65,7 +65,7 @@ public static class DebugScene
                 (tall ? new RectPreset(Vector2.UnitY, Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(-20f, 400f))
                     : new RectPreset(new Vector2(0.5f, 0f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(-20f, -80f))).ApplyTo(tools.RectTransform);
                 (tall ? new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(-40f, -1160f))
-                    : new RectPreset(new Vector2(0.5f, 0f), new Vector2(1f, 0.36f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40f, -20f))).ApplyTo(info.RectTransform);
+                    : new RectPreset(new Vector2(0.5f, 0f), new Vector2(1f, 0.34f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40f, -20f))).ApplyTo(info.RectTransform);
                 (tall ? new RectPreset(Vector2.UnitY, Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(-20f, 64f))
                     : new RectPreset(new Vector2(0.2f, 1f), new Vector2(0.7f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 72f))).ApplyTo(subTitle.RectTransform);
             },
