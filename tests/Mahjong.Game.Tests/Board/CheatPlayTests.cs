@@ -80,4 +80,15 @@ public class CheatPlayTests
         Assert.Equal(expected, LevelManager.levelNo);
         Assert.Equal(MahjongUtil.GetBoardDataForLevelIndex(expected - 1, false)!.xmlTextData, fixture.Settings.GetBoardData()!.xmlTextData);
     }
+
+    [Fact]
+    public void Auto_play_goes_on_to_the_next_board_through_the_end_dialog_without_starting_the_board_check()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 4, seed: 5);
+
+        fixture.Board.onCheatMoveButtonClicked();
+        fixture.Host.WaitUntil("the next board", () => LevelManager.levelNo == 5, 5000);
+
+        Assert.False(BoardScreenController.AUTO_ITERATE_BOARDS_CHECK);
+    }
 }
