@@ -13,6 +13,11 @@ public sealed class GameSession
     /// <summary>The session of the current engine.</summary>
     public static GameSession Current => EngineRuntime.Current.HostedState<GameSession>();
 
+    // Debug tools
+    internal DebugTools.Debug2.SessionState Debug2 { get; } = new();
+    internal DebugTools.DebugGate.SessionState DebugGate { get; } = new();
+    internal DebugTools.DebugScreenController.SessionState DebugScreenController { get; } = new();
+
     // Ads
     internal Ads.AdMobAppOpenAdManager.SessionState AdMobAppOpenAdManager { get; } = new();
     internal Ads.AdMobCMPManager.SessionState AdMobCMPManager { get; } = new();
