@@ -1,4 +1,3 @@
-using System.Globalization;
 using Mahjong.App.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
@@ -64,7 +63,7 @@ public sealed class PageGoals : IGoal
             await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 60", null, new PageWaitForFunctionOptions { Timeout = 20000 });
             var received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
             var drawn = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawn");
-            var browserCpu = BrowserCpuMs();
+            var browserCpu = BrowserProcesses.CpuMs();
             var started = Environment.TickCount64;
             var samples = await page.EvaluateAsync<double[][]>(
                 """
@@ -78,7 +77,7 @@ public sealed class PageGoals : IGoal
                 """);
             var arrived = (await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received) * 1000.0 / (Environment.TickCount64 - started);
             drawn = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawn") - drawn;
-            browserCpu = BrowserCpuMs() - browserCpu;
+            browserCpu = BrowserProcesses.CpuMs() - browserCpu;
             var fps = samples.Select(s => s[0]).Order().ElementAt(samples.Length / 2);
             var drawMs = samples.Select(s => s[1]).Order().ElementAt(samples.Length / 2);
             Console.WriteLine($"// page, {tiles} tiles at {width}x{height}: {fps:0} frames drawn a second of {arrived:0.0} received; the script's drawing {drawMs:0.00} ms a frame; the browser's CPU {(drawn > 0 && browserCpu >= 0 ? browserCpu / drawn : double.NaN):0.0} ms a frame drawn");
@@ -96,58 +95,5 @@ public sealed class PageGoals : IGoal
                 // Left in the temporary folder.
             }
         }
-    }
-
-    /// <summary>
-    /// CPU time of the Chromium processes this bench started (the frames' drawing, rasterising and compositing
-    /// on every thread), from /proc; -1 where there is none to read. A wall-clock rate hides work that idle cores absorb.
-    /// </summary>
-    private static double BrowserCpuMs()
-    {
-        if (!Directory.Exists("/proc/self"))
-        {
-            return -1;
-        }
-        var parents = new Dictionary<int, (int Parent, long Ticks, bool Browser)>();
-        foreach (var folder in Directory.EnumerateDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(folder), out var pid))
-            {
-                continue;
-            }
-            try
-            {
-                // Fields after the parenthesised name: state, parent, ..., user time (12th) and system time (13th).
-                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
-                var name = stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')];
-                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                parents[pid] = (int.Parse(fields[1], CultureInfo.InvariantCulture),
-                    long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture),
-                    name.StartsWith("chrom", StringComparison.Ordinal));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
-            {
-                // Gone while read.
-            }
-        }
-        var self = Environment.ProcessId;
-        long ticks = 0;
-        foreach (var (pid, entry) in parents)
-        {
-            if (!entry.Browser)
-            {
-                continue;
-            }
-            for (var p = entry.Parent; p > 1 && parents.TryGetValue(p, out var up); p = up.Parent)
-            {
-                if (p == self)
-                {
-                    ticks += entry.Ticks;
-                    break;
-                }
-            }
-        }
-        // Linux counts these in clock ticks of 1/100 s.
-        return ticks * 10.0;
     }
 }

@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Mahjong.Bench.Goals;
+
+/// <summary>
+/// What the Chromium processes this bench started spend, read from /proc (Linux only): their CPU time (a
+/// wall-clock share hides work that idle cores absorb, and reads high under a busy host's contention) and
+/// their proportional set size (shared pages counted once between them).
+/// </summary>
+internal static class BrowserProcesses
+{
+    public static bool Readable => Directory.Exists("/proc/self");
+
+    /// <summary>The processes' CPU time in milliseconds, user and system, every thread; -1 where /proc is missing.</summary>
+    public static double CpuMs()
+    {
+        if (!Readable)
+        {
+            return -1;
+        }
+        long ticks = 0;
+        foreach (var (_, stat) in Ours())
+        {
+            // Fields after the parenthesised name: state, parent, ..., user time (12th) and system time (13th).
+            ticks += long.Parse(stat[11], CultureInfo.InvariantCulture) + long.Parse(stat[12], CultureInfo.InvariantCulture);
+        }
+        // Linux counts these in clock ticks of 1/100 s.
+        return ticks * 10.0;
+    }
+
+    /// <summary>The processes' proportional set size in bytes (/proc/PID/smaps_rollup); -1 where /proc is missing.</summary>
+    public static long PssBytes()
+    {
+        if (!Readable)
+        {
+            return -1;
+        }
+        long bytes = 0;
+        foreach (var (pid, _) in Ours())
+        {
+            try
+            {
+                foreach (var line in File.ReadLines($"/proc/{pid}/smaps_rollup"))
+                {
+                    if (line.StartsWith("Pss:", StringComparison.Ordinal))
+                    {
+                        bytes += long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+                        break;
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Gone while read.
+            }
+        }
+        return bytes;
+    }
+
+    /// <summary>The Chromium processes descended from this one, with the fields of their stat after the name.</summary>
+    private static List<(int Pid, string[] Stat)> Ours()
+    {
+        var all = new Dictionary<int, (int Parent, string[] Stat, bool Browser)>();
+        foreach (var folder in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), out var pid))
+            {
+                continue;
+            }
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
+                var name = stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')];
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                all[pid] = (int.Parse(fields[1], CultureInfo.InvariantCulture), fields, name.StartsWith("chrom", StringComparison.Ordinal));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException)
+            {
+                // Gone while read.
+            }
+        }
+        var self = Environment.ProcessId;
+        var ours = new List<(int, string[])>();
+        foreach (var (pid, entry) in all)
+        {
+            if (!entry.Browser || entry.Stat.Length < 13)
+            {
+                continue;
+            }
+            for (var p = entry.Parent; p > 1 && all.TryGetValue(p, out var up); p = up.Parent)
+            {
+                if (p == self)
+                {
+                    ours.Add((pid, entry.Stat));
+                    break;
+                }
+            }
+        }
+        return ours;
+    }
+}
