@@ -28,6 +28,42 @@ internal static class BrowserProcesses
         return ticks * 10.0;
     }
 
+    /// <summary>The CPU time in milliseconds of each kind of process (browser, renderer, gpu-process, utility, ...).</summary>
+    public static Dictionary<string, double> CpuMsByKind()
+    {
+        var kinds = new Dictionary<string, double>();
+        if (!Readable)
+        {
+            return kinds;
+        }
+        foreach (var (pid, stat) in Ours())
+        {
+            var kind = "browser";
+            try
+            {
+                var line = File.ReadAllText($"/proc/{pid}/cmdline");
+                var at = line.IndexOf("--type=", StringComparison.Ordinal);
+                if (at >= 0)
+                {
+                    var end = line.IndexOfAny([' ', '\0'], at);
+                    kind = line[(at + 7)..(end < 0 ? line.Length : end)];
+                    var sub = line.IndexOf("--utility-sub-type=", StringComparison.Ordinal);
+                    if (sub >= 0)
+                    {
+                        var subEnd = line.IndexOfAny([' ', '\0'], sub);
+                        kind += " " + line[(sub + 19)..(subEnd < 0 ? line.Length : subEnd)];
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            kinds[kind] = kinds.GetValueOrDefault(kind) + ((long.Parse(stat[11], CultureInfo.InvariantCulture) + long.Parse(stat[12], CultureInfo.InvariantCulture)) * 10.0);
+        }
+        return kinds;
+    }
+
     /// <summary>The processes' proportional set size in bytes (/proc/PID/smaps_rollup); -1 where /proc is missing.</summary>
     public static long PssBytes()
     {

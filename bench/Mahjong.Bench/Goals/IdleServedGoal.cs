@@ -3,6 +3,7 @@ using Mahjong.App.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
@@ -59,10 +60,12 @@ internal sealed class IdleServedGoal : IGoal
                     + (size == Sizes[0] ? $"; browser CPU a clock frame {run.ClockFrameMs:0.0} ms, a full-screen frame {run.FullFrameMs:0.0} ms" : ""));
             }
         }
+        var withMusic = await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, music: true);
+        Console.WriteLine($"// idle {Sizes[0].Width}x{Sizes[0].Height} with the music playing: server {withMusic.ServerCpu:0.00} %, browser {withMusic.BrowserCpu:0.00} % of a core");
         var figures = new List<GoalFigure>();
         foreach (var size in Sizes)
         {
-            figures.Add(new GoalFigure($"Server and browser CPU, still board with its clock, 30 s at {size.Width}x{size.Height} (median of {Runs})",
+            figures.Add(new GoalFigure($"Server and browser CPU, still board with its clock (music off), 30 s at {size.Width}x{size.Height} (median of {Runs})",
                 Median(runs[size].Select(r => r.ServerCpu + r.BrowserCpu)), 3, "% of a core"));
         }
         var all = runs.Values.SelectMany(r => r).ToList();
@@ -81,7 +84,7 @@ internal sealed class IdleServedGoal : IGoal
         return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
     }
 
-    private static async Task<Run> StillBoardAsync(IBrowser browser, int width, int height, bool fullScreen, double seconds = Seconds)
+    private static async Task<Run> StillBoardAsync(IBrowser browser, int width, int height, bool fullScreen, double seconds = Seconds, bool music = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "mahjong-idle-" + Guid.NewGuid().ToString("N"));
         var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = data });
@@ -90,6 +93,12 @@ internal sealed class IdleServedGoal : IGoal
         log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         await using var app = await DisplayApp.StartAsync(new DisplayOptions { Port = 0 }, engine, e =>
         {
+            // The player's music, where it plays, is rendered all the while: the still board is measured
+            // without it, and once with it beside the table.
+            using (e.MakeCurrent())
+            {
+                Preferences.SetString(MusicManager.KEY_MUSIC_IS_ON, music ? "true" : "false");
+            }
             // Level 1 carries the first-board tutorial, whose pulse keeps the picture moving.
             Mahjong.App.Program.SetUpScenes(e, StillLevel);
             e.Scenes.LoadScene(GameScene.Name);
@@ -103,6 +112,7 @@ internal sealed class IdleServedGoal : IGoal
 
         var serverBefore = ServerCpuSeconds();
         var browserBefore = BrowserProcesses.CpuMs();
+        var kindsBefore = BrowserProcesses.CpuMsByKind();
         var rssBefore = ResidentBytes();
         var framesBefore = app.Loop.FramesRun;
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
@@ -114,11 +124,12 @@ internal sealed class IdleServedGoal : IGoal
         var elapsed = clock.Elapsed.TotalSeconds;
         var serverCpu = ServerCpuSeconds() - serverBefore;
         var browserCpu = BrowserProcesses.CpuMs() - browserBefore;
+        var kinds = string.Join(", ", BrowserProcesses.CpuMsByKind().Select(k => $"{k.Key} {(k.Value - kindsBefore.GetValueOrDefault(k.Key)) / 10 / seconds:0.00} %"));
         var growth = ResidentBytes() - rssBefore;
         received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received;
         requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested") - requested;
         Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s; "
-            + $"{System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling");
+            + $"{System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling; the browser's processes: {kinds}");
 
         var fullFrameMs = double.NaN;
         if (fullScreen)
@@ -146,7 +157,7 @@ internal sealed class IdleServedGoal : IGoal
     }
 
     /// <summary>Waits until the board is dealt and its entry over, no frame was published for a second, and the runtime compiles no more; gives the frames published.</summary>
-    private static async Task<long> StillAsync(DisplayApp app)
+    internal static async Task<long> StillAsync(DisplayApp app)
     {
         var deadline = Stopwatch.StartNew();
         var playable = false;

@@ -50,6 +50,8 @@
       },
     },
     settled: { enumerable: true, get: () => frame !== null && !dirty && !bandsBusy && stats.loading === 0 },
+    // The state of the page's audio: "none" before the first sound, then "running" or "suspended".
+    audio: { enumerable: true, get: () => audio.state },
   });
   window.mahjongDisplay = { stats };
   // The newest frame, and whether it is still to be drawn.
@@ -813,6 +815,37 @@
     let master = null;
     const clips = new Map();
     const sources = new Map();
+    // A running context renders silence all the while (a few per cent of a core across the browser's
+    // processes): after a few seconds with nothing playing it is suspended, and resumed for the next sound.
+    const REST_AFTER_MS = 3000;
+    let restTimer = 0;
+
+    function sounding() {
+      for (const playing of sources.values()) {
+        if (playing.node && !playing.paused) {
+          return true;
+        }
+      }
+      return false;
+    }
+
+    function restSoon() {
+      clearTimeout(restTimer);
+      if (context && !sounding()) {
+        restTimer = setTimeout(() => {
+          if (context.state === 'running' && !sounding()) {
+            context.suspend().catch(() => {});
+          }
+        }, REST_AFTER_MS);
+      }
+    }
+
+    function wake() {
+      clearTimeout(restTimer);
+      if (context.state === 'suspended') {
+        context.resume().catch(() => {});
+      }
+    }
 
     function ensure() {
       if (!context) {
@@ -856,6 +889,7 @@
           }
           playing.node.disconnect();
         }
+        restSoon();
       }
     }
 
@@ -868,10 +902,12 @@
       node.onended = () => {
         if (playing.node === node && !playing.loop && !playing.paused) {
           sources.delete(playing.source);
+          restSoon();
         }
       };
       playing.node = node;
       stats.soundsStarted++;
+      wake();
       playing.startedAt = context.currentTime - offset / playing.pitch;
       node.start(0, offset % playing.buffer.duration);
     }
@@ -901,9 +937,13 @@
     }
 
     return {
+      get state() {
+        return context ? context.state : 'none';
+      },
       unlock() {
         if (ensure() && context.state === 'suspended') {
           context.resume().catch(() => {});
+          restSoon();
         }
       },
       handle(m) {
@@ -924,6 +964,7 @@
                 playing.node.stop();
                 playing.node = null;
               }
+              restSoon();
             }
             break;
           case 'resume':
