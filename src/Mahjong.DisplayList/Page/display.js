@@ -52,6 +52,8 @@
     settled: { enumerable: true, get: () => frame !== null && !dirty && !bandsBusy && stats.loading === 0 },
     // The state of the page's audio: "none" before the first sound, then "running" or "suspended".
     audio: { enumerable: true, get: () => audio.state },
+    // Textures the workers hold, counted once for each worker that holds one.
+    texturesHeld: { enumerable: true, get: () => (bands ? bands.reduce((n, band) => n + band.textures.size, 0) : 0) },
   });
   window.mahjongDisplay = { stats };
   // The newest frame, and whether it is still to be drawn.
@@ -481,7 +483,7 @@
           stopBands();
         };
         worker.postMessage({ t: 'canvas', canvas: offscreen }, [offscreen]);
-        const band = { worker, element, top: -1, height: -1, fresh: true, textures: new Map(), waiting: new Map(), gone: [] };
+        const band = { worker, element, top: -1, height: -1, fresh: true, textures: new Map(), waiting: new Map(), lastDrawn: new Map(), gone: [] };
         worker.onmessage = (e) => onBand(band, e.data);
         list.push(band);
       }
@@ -643,6 +645,7 @@
       });
     });
     const found = read.texts;
+    forgetUnused(list, used);
     const data = frame.buffer;
     const next = { bytes: new Uint8Array(data, frame.byteOffset, frame.byteLength), commands: read.commands, width: canvas.width, height: canvas.height };
     const part = changedPart(next);
@@ -723,6 +726,47 @@
       bandsBusy = false;
       frameDrawn(bandCost);
       drawSoon();
+    }
+  }
+
+  // A worker lets go of a texture its band has not shown for a few seconds (a board's background after the
+  // next board's came, a dialog's pictures): each holds only what its rows show, and the page keeps a file
+  // only while some worker holds its texture.
+  const FORGET_AFTER_MS = 3000;
+  let forgetTimer = 0;
+
+  function forgetUnused(list, used) {
+    clearTimeout(forgetTimer);
+    const now = performance.now();
+    let keptUnused = false;
+    list.forEach((band, b) => {
+      for (const id of band.textures.keys()) {
+        if (used[b].has(id)) {
+          band.lastDrawn.set(id, now);
+        } else if (!band.waiting.has(id) && now - (band.lastDrawn.get(id) ?? now) > FORGET_AFTER_MS) {
+          band.textures.delete(id);
+          band.lastDrawn.delete(id);
+          band.worker.postMessage({ t: 'forget', id });
+        } else {
+          keptUnused = true;
+          if (!band.lastDrawn.has(id)) {
+            band.lastDrawn.set(id, now);
+          }
+        }
+      }
+    });
+    // A screen that stands still sends no frame to look again at: a timer does.
+    if (keptUnused) {
+      forgetTimer = setTimeout(() => {
+        if (bands === list && !bandsBusy) {
+          forgetUnused(list, used);
+        }
+      }, FORGET_AFTER_MS + 100);
+    }
+    for (const id of files.keys()) {
+      if (!list.some((band) => band.textures.has(id))) {
+        files.delete(id);
+      }
     }
   }
 

@@ -737,7 +737,17 @@ function createFrameDrawer(screen, sources) {
     return { texts: found, commands };
   }
 
-  return { draw, textsOf };
+  // Lets go of the adjusted copies of a texture that is no longer drawn.
+  function forget(id) {
+    const prefix = `${id}|`;
+    for (const k of [...adjusted.keys()]) {
+      if (k.startsWith(prefix)) {
+        adjusted.delete(k);
+      }
+    }
+  }
+
+  return { draw, textsOf, forget };
 }
 
 // In a worker: draws its band of each frame the page posts, with the textures the page fetched once and shared
@@ -767,6 +777,11 @@ if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof sel
             console.warn(`display: texture ${m.id} could not be loaded`, error);
           })
           .finally(() => self.postMessage({ t: 'loaded', id: m.id }));
+        break;
+      case 'forget':
+        images.get(m.id)?.close();
+        images.delete(m.id);
+        drawer?.forget(m.id);
         break;
       case 'frame': {
         const resized = band.width !== m.width || band.height !== m.height;

@@ -65,6 +65,34 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task A_worker_lets_go_of_a_texture_its_band_no_longer_shows_and_is_sent_it_again_when_it_comes_back()
+    {
+        var source = (TwoPicturesFrameSource?)null;
+        await using var display = await TestDisplay.StartAsync(assets => source = new TwoPicturesFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await PageFrames.NewestDrawnAsync(page, display);
+        var held = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.texturesHeld");
+
+        await ShowAsync(false);
+        await page.WaitForFunctionAsync("n => mahjongDisplay.stats.texturesHeld < n", held);
+        await ShowAsync(true);
+
+        Assert.Equal(held, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.texturesHeld"));
+        using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
+        Assert.Equal(SKColors.Orange, shot.GetPixel(50, 50));
+        Assert.Equal(SKColors.Teal, shot.GetPixel(330, 350));
+
+        async Task ShowAsync(bool first)
+        {
+            var sent = display.NewestFrameNumber;
+            source!.ShowFirst = first;
+            await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
+            await PageFrames.NewestDrawnAsync(page, display);
+        }
+    }
+
+    [BrowserFact]
     public async Task A_page_taken_over_is_dimmed_bands_and_all()
     {
         await using var display = await TestDisplay.StartAsync(assets => new AcrossBandsFrameSource(assets));
@@ -158,6 +186,31 @@ public sealed class PageBandsTests(BrowserFixture fixture)
             var step = Step;
             writer.Rectangle(Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(480f + (step * 27.5f), 88f + (step * 3f)), Color.FromBytes(250, 250, 90));
             writer.Text([$"Step {step}"], 0, 20f, Matrix3x2.CreateTranslation(520f, 140f + (step % 2 * 60f)), Color.White, TextAnchor.MiddleCenter, TextMeshAlignment.Center, 24f);
+        }
+    }
+
+    /// <summary>An orange picture in the top band, which comes and goes, and a teal one down the whole screen.</summary>
+    private sealed class TwoPicturesFrameSource(AssetStore assets) : IFrameSource
+    {
+        private readonly int _first = assets.Register(AssetKind.Texture, "test/first", () => SceneryFrameSource.Png(8, 8, (_, _) => SKColors.Orange));
+        private readonly int _second = assets.Register(AssetKind.Texture, "test/second", () => SceneryFrameSource.Png(8, 8, (_, _) => SKColors.Teal));
+        private volatile bool _showFirst = true;
+
+        public bool ShowFirst
+        {
+            get => _showFirst;
+            set => _showFirst = value;
+        }
+
+        public void Write(EngineRuntime engine, DisplayListWriter writer)
+        {
+            writer.SetClear(Color.FromBytes(30, 30, 40));
+            var full = new Rect(0, 0, 8, 8);
+            if (ShowFirst)
+            {
+                writer.Sprite(_first, full, Matrix3x2.CreateScale(60f) * Matrix3x2.CreateTranslation(20f, 20f), Color.White, DisplayListWriter.Look.Plain);
+            }
+            writer.Sprite(_second, full, Matrix3x2.CreateScale(60f, 400f) * Matrix3x2.CreateTranslation(300f, 0f), Color.White, DisplayListWriter.Look.Plain);
         }
     }
 }
