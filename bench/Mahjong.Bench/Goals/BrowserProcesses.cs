@@ -38,30 +38,58 @@ internal static class BrowserProcesses
         }
         foreach (var (pid, stat) in Ours())
         {
-            var kind = "browser";
-            try
+            if (KindOf(pid) is { } kind)
             {
-                var line = File.ReadAllText($"/proc/{pid}/cmdline");
-                var at = line.IndexOf("--type=", StringComparison.Ordinal);
-                if (at >= 0)
-                {
-                    var end = line.IndexOfAny([' ', '\0'], at);
-                    kind = line[(at + 7)..(end < 0 ? line.Length : end)];
-                    var sub = line.IndexOf("--utility-sub-type=", StringComparison.Ordinal);
-                    if (sub >= 0)
-                    {
-                        var subEnd = line.IndexOfAny([' ', '\0'], sub);
-                        kind += " " + line[(sub + 19)..(subEnd < 0 ? line.Length : subEnd)];
-                    }
-                }
+                kinds[kind] = kinds.GetValueOrDefault(kind) + ((long.Parse(stat[11], CultureInfo.InvariantCulture) + long.Parse(stat[12], CultureInfo.InvariantCulture)) * 10.0);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                continue;
-            }
-            kinds[kind] = kinds.GetValueOrDefault(kind) + ((long.Parse(stat[11], CultureInfo.InvariantCulture) + long.Parse(stat[12], CultureInfo.InvariantCulture)) * 10.0);
         }
         return kinds;
+    }
+
+    /// <summary>The proportional set size in bytes of each kind of process.</summary>
+    public static Dictionary<string, long> PssByKind()
+    {
+        var kinds = new Dictionary<string, long>();
+        if (!Readable)
+        {
+            return kinds;
+        }
+        foreach (var (pid, _) in Ours())
+        {
+            if (KindOf(pid) is { } kind)
+            {
+                kinds[kind] = kinds.GetValueOrDefault(kind) + PssOf(pid);
+            }
+        }
+        return kinds;
+    }
+
+    /// <summary>"browser", or the process's --type (with a utility's sub-type); null when it is gone.</summary>
+    private static string? KindOf(int pid)
+    {
+        try
+        {
+            // Chromium rewrites its command line into one line, its arguments parted by spaces.
+            var line = File.ReadAllText($"/proc/{pid}/cmdline");
+            var at = line.IndexOf("--type=", StringComparison.Ordinal);
+            if (at < 0)
+            {
+                return "browser";
+            }
+            var kind = Argument(line, at + 7);
+            var sub = line.IndexOf("--utility-sub-type=", StringComparison.Ordinal);
+            return sub < 0 ? kind : kind + " " + Argument(line, sub + 19);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        static string Argument(string line, int from)
+        {
+            var end = line.IndexOfAny([' ', '\0'], from);
+            return line[from..(end < 0 ? line.Length : end)];
+        }
     }
 
     /// <summary>The processes' proportional set size in bytes (/proc/PID/smaps_rollup); -1 where /proc is missing.</summary>
@@ -74,23 +102,28 @@ internal static class BrowserProcesses
         long bytes = 0;
         foreach (var (pid, _) in Ours())
         {
-            try
-            {
-                foreach (var line in File.ReadLines($"/proc/{pid}/smaps_rollup"))
-                {
-                    if (line.StartsWith("Pss:", StringComparison.Ordinal))
-                    {
-                        bytes += long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
-                        break;
-                    }
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Gone while read.
-            }
+            bytes += PssOf(pid);
         }
         return bytes;
+    }
+
+    private static long PssOf(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/smaps_rollup"))
+            {
+                if (line.StartsWith("Pss:", StringComparison.Ordinal))
+                {
+                    return long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone while read.
+        }
+        return 0;
     }
 
     /// <summary>The Chromium processes descended from this one, with the fields of their stat after the name.</summary>

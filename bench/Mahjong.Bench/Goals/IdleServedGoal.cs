@@ -47,6 +47,7 @@ internal sealed class IdleServedGoal : IGoal
         using var playwright = await Playwright.CreateAsync();
         await using var browser = await TestBrowser.LaunchAsync(playwright);
         var runs = Sizes.ToDictionary(s => s, _ => new List<Run>());
+        await BlankTabAsync(browser);
         // The first board in the process runs the game's paths for the first time and compiles them: not what a still board costs.
         await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, seconds: 2);
         for (var r = 0; r < Runs; r++)
@@ -76,6 +77,22 @@ internal sealed class IdleServedGoal : IGoal
         figures.Add(new GoalFigure($"Browser CPU of a clock change against a full-screen change at {Sizes[0].Width}x{Sizes[0].Height} (median)",
             Median(small.Select(r => r.ClockFrameMs / r.FullFrameMs)), 0.25, "x"));
         return figures;
+    }
+
+    /// <summary>What the same browser spends on an empty tab, for the `//` lines: the floor under the page's figures.</summary>
+    private static async Task BlankTabAsync(IBrowser browser)
+    {
+        await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = Sizes[0].Width, Height = Sizes[0].Height } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync("about:blank");
+        await Task.Delay(2000);
+        var before = BrowserProcesses.CpuMs();
+        var kindsBefore = BrowserProcesses.CpuMsByKind();
+        const double seconds = 10;
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        var cpu = BrowserProcesses.CpuMs() - before;
+        var kinds = string.Join(", ", BrowserProcesses.CpuMsByKind().Select(k => $"{k.Key} {(k.Value - kindsBefore.GetValueOrDefault(k.Key)) / 10 / seconds:0.00} %"));
+        Console.WriteLine($"// idle: an empty tab, {seconds:0} s: the browser {cpu / 10 / seconds:0.00} % of a core ({kinds})");
     }
 
     private static double Median(IEnumerable<double> values)

@@ -35,6 +35,7 @@ internal sealed class PageMemoryGoal : IGoal
         var page = await context.NewPageAsync();
         await page.GotoAsync("about:blank");
         var empty = await SettledPssAsync();
+        var emptyKinds = BrowserProcesses.PssByKind();
 
         var data = Path.Combine(Path.GetTempPath(), "mahjong-memory-" + Guid.NewGuid().ToString("N"));
         var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = data });
@@ -67,6 +68,7 @@ internal sealed class PageMemoryGoal : IGoal
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0", null, new PageWaitForFunctionOptions { Timeout = 15000 });
         await IdleServedGoal.StillAsync(app);
         var first = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: by process, against the empty tab: {Kinds(emptyKinds)}");
         Console.WriteLine($"// memory: an empty tab {empty / 1048576.0:0} MB; with the game, {Tiles} tiles (level {levels[0]}), {first / 1048576.0:0} MB more");
 
         for (var b = 1; b <= Boards; b++)
@@ -83,6 +85,7 @@ internal sealed class PageMemoryGoal : IGoal
             await IdleServedGoal.StillAsync(app);
         }
         var after = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: by process, after the boards: {Kinds(emptyKinds)}");
         Console.WriteLine($"// memory: after {Boards} more boards {after / 1048576.0:0} MB more than the empty tab");
         return
         [
@@ -90,6 +93,9 @@ internal sealed class PageMemoryGoal : IGoal
             new GoalFigure($"The same after {Boards} more boards dealt", after / 1048576.0, 80, "MB"),
         ];
     }
+
+    private static string Kinds(Dictionary<string, long> before) =>
+        string.Join(", ", BrowserProcesses.PssByKind().Select(k => $"{k.Key} {k.Value / 1048576.0:0} MB ({(k.Value - before.GetValueOrDefault(k.Key)) / 1048576.0:+0;-0;0})"));
 
     /// <summary>The browser's PSS once it has stopped moving by more than a megabyte over a second (at most ten seconds).</summary>
     private static async Task<long> SettledPssAsync()

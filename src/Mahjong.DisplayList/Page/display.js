@@ -920,7 +920,7 @@
       return entry;
     }
 
-    function stop(source) {
+    function stop(source, keepClip = false) {
       const playing = sources.get(source);
       if (playing) {
         sources.delete(source);
@@ -933,8 +933,27 @@
           }
           playing.node.disconnect();
         }
+        if (!keepClip) {
+          letGo(playing);
+        }
         restSoon();
       }
+    }
+
+    // A long clip (music) decoded is megabytes: it is decoded again when it plays again rather than kept, as
+    // each board may play another. Short ones (the sound effects) stay.
+    const LONG_CLIP_SECONDS = 5;
+
+    function letGo(playing) {
+      if (!playing.buffer || playing.buffer.duration < LONG_CLIP_SECONDS) {
+        return;
+      }
+      for (const other of sources.values()) {
+        if (other.clip === playing.clip) {
+          return;
+        }
+      }
+      clips.delete(playing.clip);
     }
 
     function start(playing, offset) {
@@ -946,6 +965,7 @@
       node.onended = () => {
         if (playing.node === node && !playing.loop && !playing.paused) {
           sources.delete(playing.source);
+          letGo(playing);
           restSoon();
         }
       };
@@ -960,12 +980,12 @@
       if (!ensure()) {
         return;
       }
-      stop(m.source);
+      stop(m.source, sources.get(m.source)?.clip === m.clip);
       const gain = context.createGain();
       gain.gain.value = m.volume ?? 1;
       gain.connect(master);
       const playing = {
-        source: m.source, buffer: null, node: null, gain, loop: !!m.loop, pitch: m.pitch || 1,
+        source: m.source, clip: m.clip, buffer: null, node: null, gain, loop: !!m.loop, pitch: m.pitch || 1,
         paused: false, stopped: false, startedAt: 0, offset: 0,
       };
       sources.set(m.source, playing);
