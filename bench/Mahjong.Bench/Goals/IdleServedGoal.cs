@@ -40,14 +40,23 @@ internal sealed class IdleServedGoal : IGoal
 
     public IEnumerable<GoalFigure> Measure() => MeasureAsync().GetAwaiter().GetResult();
 
-    private sealed record Run(double ServerCpu, double BrowserCpu, double GrowthMb, int AnimationFrames, int FramesReceived, double ClockFrameMs, double FullFrameMs);
+    /// <summary>One run: CPU in % of a core, the still window's and the full-screen stretch's browser CPU in ms.</summary>
+    private sealed record Run(double ServerCpu, double BrowserCpu, double GrowthMb, int AnimationFrames, int FramesReceived,
+        double StillMs, double StillSeconds, double FullMs, double FullSeconds, int FullChanges)
+    {
+        /// <summary>What a clock change costs the browser beyond an empty tab's floor (ms a second).</summary>
+        public double ClockFrameMs(double floorMsPerSecond) => (StillMs - (floorMsPerSecond * StillSeconds)) / Math.Max(1, FramesReceived);
+
+        /// <summary>What a full-screen change costs beyond the still board's own (ms).</summary>
+        public double FullFrameMs => (FullMs - (StillMs / StillSeconds * FullSeconds)) / Math.Max(1, FullChanges);
+    }
 
     private static async Task<List<GoalFigure>> MeasureAsync()
     {
         using var playwright = await Playwright.CreateAsync();
         await using var browser = await TestBrowser.LaunchAsync(playwright);
         var runs = Sizes.ToDictionary(s => s, _ => new List<Run>());
-        await BlankTabAsync(browser);
+        var floor = await BlankTabAsync(browser);
         // The first board in the process runs the game's paths for the first time and compiles them: not what a still board costs.
         await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, seconds: 2);
         for (var r = 0; r < Runs; r++)
@@ -58,7 +67,7 @@ internal sealed class IdleServedGoal : IGoal
                 runs[size].Add(run);
                 Console.WriteLine($"// idle {size.Width}x{size.Height}, run {r + 1}: server {run.ServerCpu:0.00} %, browser {run.BrowserCpu:0.00} % of a core; "
                     + $"{run.FramesReceived} frames received, {run.AnimationFrames} animation frames requested; server memory {run.GrowthMb:+0.00;-0.00;0.00} MB"
-                    + (size == Sizes[0] ? $"; browser CPU a clock frame {run.ClockFrameMs:0.0} ms, a full-screen frame {run.FullFrameMs:0.0} ms" : ""));
+                    + (size == Sizes[0] ? $"; browser CPU a clock change {run.ClockFrameMs(floor):0.0} ms beyond an empty tab's, a full-screen change {run.FullFrameMs:0.0} ms beyond the still board's" : ""));
             }
         }
         var withMusic = await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, music: true);
@@ -75,12 +84,12 @@ internal sealed class IdleServedGoal : IGoal
         figures.Add(new GoalFigure("Server memory growth over the same 30 s (median)", Median(all.Select(r => r.GrowthMb)), 1, "MB"));
         var small = runs[Sizes[0]];
         figures.Add(new GoalFigure($"Browser CPU of a clock change against a full-screen change at {Sizes[0].Width}x{Sizes[0].Height} (median)",
-            Median(small.Select(r => r.ClockFrameMs / r.FullFrameMs)), 0.25, "x"));
+            Median(small.Select(r => r.FullFrameMs > 0 ? r.ClockFrameMs(floor) / r.FullFrameMs : double.NaN)), 0.25, "x"));
         return figures;
     }
 
     /// <summary>What the same browser spends on an empty tab, for the `//` lines: the floor under the page's figures.</summary>
-    private static async Task BlankTabAsync(IBrowser browser)
+    private static async Task<double> BlankTabAsync(IBrowser browser)
     {
         await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = Sizes[0].Width, Height = Sizes[0].Height } });
         var page = await context.NewPageAsync();
@@ -93,6 +102,7 @@ internal sealed class IdleServedGoal : IGoal
         var cpu = BrowserProcesses.CpuMs() - before;
         var kinds = string.Join(", ", BrowserProcesses.CpuMsByKind().Select(k => $"{k.Key} {(k.Value - kindsBefore.GetValueOrDefault(k.Key)) / 10 / seconds:0.00} %"));
         Console.WriteLine($"// idle: an empty tab, {seconds:0} s: the browser {cpu / 10 / seconds:0.00} % of a core ({kinds})");
+        return cpu / seconds;
     }
 
     private static double Median(IEnumerable<double> values)
@@ -148,12 +158,13 @@ internal sealed class IdleServedGoal : IGoal
         Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s; "
             + $"{System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling; the browser's processes: {kinds}");
 
-        var fullFrameMs = double.NaN;
+        var fullMs = double.NaN;
+        var fullSeconds = double.NaN;
         if (fullScreen)
         {
             // The camera's background changes once a second: every pixel of the screen is drawn anew.
             var fullBefore = BrowserProcesses.CpuMs();
-            var fullReceived = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
+            var fullClock = Stopwatch.StartNew();
             for (var s = 0; s < FullSeconds; s++)
             {
                 var shade = s % 2 == 0 ? 0.2f : 0.25f;
@@ -166,11 +177,11 @@ internal sealed class IdleServedGoal : IGoal
                 });
                 await Task.Delay(1000);
             }
-            fullReceived = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - fullReceived;
-            fullFrameMs = (BrowserProcesses.CpuMs() - fullBefore) / Math.Max(1, fullReceived);
+            fullMs = BrowserProcesses.CpuMs() - fullBefore;
+            fullSeconds = fullClock.Elapsed.TotalSeconds;
         }
         return new Run(serverCpu / elapsed * 100, browserCpu / 1000 / elapsed * 100, growth / (1024.0 * 1024.0), requested, received,
-            browserCpu / Math.Max(1, received), fullFrameMs);
+            browserCpu, elapsed, fullMs, fullSeconds, (int)FullSeconds);
     }
 
     /// <summary>Waits until the board is dealt and its entry over, no frame was published for a second, and the runtime compiles no more; gives the frames published.</summary>
