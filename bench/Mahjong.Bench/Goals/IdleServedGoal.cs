@@ -145,6 +145,7 @@ internal sealed class IdleServedGoal : IGoal
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
         var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         var received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
+        var events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived");
         var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
         var clock = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(seconds));
@@ -154,8 +155,9 @@ internal sealed class IdleServedGoal : IGoal
         var kinds = string.Join(", ", BrowserProcesses.CpuMsByKind().Select(k => $"{k.Key} {(k.Value - kindsBefore.GetValueOrDefault(k.Key)) / 10 / seconds:0.00} %"));
         var growth = ResidentBytes() - rssBefore;
         received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received;
+        events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived") - events;
         requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested") - requested;
-        Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s; "
+        Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s, {events} other messages; "
             + $"{System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling; the browser's processes: {kinds}");
 
         var fullMs = double.NaN;

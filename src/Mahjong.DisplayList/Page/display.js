@@ -24,6 +24,8 @@
     ended: false,
     inBackground: false,
     framesReceived: 0,
+    // Messages other than frames: sounds, web pages, notices.
+    eventsReceived: 0,
     framesDrawn: 0,
     // Frames drawn only in part (what changed since the last one), and those in which nothing was to draw.
     framesDrawnInPart: 0,
@@ -103,6 +105,7 @@
         return;
       }
       stats.lastEvent = message;
+      stats.eventsReceived++;
       onEvent(message);
       return;
     }
