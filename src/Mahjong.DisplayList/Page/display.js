@@ -448,9 +448,9 @@
   let bandSeq = 0;
   let bandsPending = 0;
   let bandCost = 0;
-  // The files of the textures the workers were sent, by id, fetched once. A worker is sent only the textures
-  // drawn in its band, and each band keeps the promise of the moment it holds one (band.textures); a frame
-  // goes to a worker once it holds all the frame draws there.
+  // The files of the textures the workers were sent, by id, kept while a worker holds the texture. A worker
+  // is sent only the textures drawn in its band, and each band keeps the promise of the moment it holds one
+  // (band.textures); a frame goes to a worker once it holds all the frame draws there.
   const files = new Map();
   let textReader = null;
   // What the workers last drew: the frame's bytes, its commands and the screen's size. A frame is drawn only
