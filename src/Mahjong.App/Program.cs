@@ -119,6 +119,7 @@ internal static class Program
         serveCommand.SetAction(serve);
         root.Subcommands.Add(serveCommand);
         root.Subcommands.Add(ScreenshotCommand.Create(data, level, output, error));
+        root.Subcommands.Add(SelfCheckCommand.Create(output));
         return root;
     }
 

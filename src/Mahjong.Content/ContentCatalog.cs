@@ -25,6 +25,7 @@ public static class ContentCatalog
         AchievementsScene.Definition, FirstScene.Definition, GameScene.Definition, LoadingGameScene.Definition, LevelSelectScene.Definition, LoadingScene.Definition, TileSetCheckScene.Definition, TitleScene.Definition,
         BackupScene.Definition,
         DebugScene.Definition,
+        WinGameScene.Definition,
     ];
 
     public static IReadOnlyList<TemplateDefinition> Templates { get; } =

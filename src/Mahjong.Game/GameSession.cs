@@ -13,6 +13,11 @@ public sealed class GameSession
     /// <summary>The session of the current engine.</summary>
     public static GameSession Current => EngineRuntime.Current.HostedState<GameSession>();
 
+    // Debug tools
+    internal DebugTools.Debug2.SessionState Debug2 { get; } = new();
+    internal DebugTools.DebugGate.SessionState DebugGate { get; } = new();
+    internal DebugTools.DebugScreenController.SessionState DebugScreenController { get; } = new();
+
     // Ads
     internal Ads.AdMobAppOpenAdManager.SessionState AdMobAppOpenAdManager { get; } = new();
     internal Ads.AdMobCMPManager.SessionState AdMobCMPManager { get; } = new();
@@ -58,6 +63,13 @@ public sealed class GameSession
     internal Screens.LevelButton.SessionState LevelButton { get; } = new();
     internal Screens.LoadingGame.LoadingGameScreenController.SessionState LoadingGameScreenController { get; } = new();
     internal Screens.Title.TitleScreenController.SessionState TitleScreenController { get; } = new();
+
+    // Screens: legacy screens and template pieces
+    internal Screens.Legacy.CardSetSelectScreenController.SessionState CardSetSelectScreenController { get; } = new();
+    internal Screens.Legacy.LevelSelectScreenController.SessionState LevelSelectScreenController { get; } = new();
+    internal Screens.Legacy.ScreeningDialogController.SessionState ScreeningDialogController { get; } = new();
+    internal Screens.Templates.ScorePopupItem.SessionState ScorePopupItem { get; } = new();
+    internal Screens.Templates.ToastTimer.SessionState ToastTimer { get; } = new();
 
     // Tutorial
     internal Tutorial.TutorialItem.SessionState TutorialItem { get; } = new();

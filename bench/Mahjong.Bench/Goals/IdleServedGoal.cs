@@ -3,6 +3,7 @@ using Mahjong.App.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
@@ -10,20 +11,107 @@ using Microsoft.Playwright;
 namespace Mahjong.Bench.Goals;
 
 /// <summary>
-/// The served game standing still: the board scene dealt and shown in headless Chromium, then the server's
-/// CPU time and resident memory over three seconds in which the picture does not change. The game is served
-/// from this process (the page's own processes are not counted).
+/// The served game standing still: the board scene dealt and shown in headless Chromium, then what the
+/// server and the browser's processes spend over thirty seconds in which only the board's clock changes,
+/// at two sizes, the median of a few runs. At the smaller size a further stretch changes the whole screen
+/// once a second, to set a clock change's cost beside a full-screen one's.
 /// </summary>
 internal sealed class IdleServedGoal : IGoal
 {
-    private const double Seconds = 3;
+    private const double Seconds = 30;
+    private const double FullSeconds = 10;
+    private const int Runs = 3;
     private const int StillLevel = 5;
+    private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080)];
+
+    // Counts the page's requests for an animation frame.
+    private const string CountAnimationFrames = """
+        (() => {
+          const request = window.requestAnimationFrame.bind(window);
+          window.animationFramesRequested = 0;
+          window.requestAnimationFrame = (callback) => {
+            window.animationFramesRequested++;
+            return request(callback);
+          };
+        })();
+        """;
 
     public string Area => "idle";
 
     public IEnumerable<GoalFigure> Measure() => MeasureAsync().GetAwaiter().GetResult();
 
+    /// <summary>One run: CPU in % of a core, the still window's and the full-screen stretch's browser CPU in ms.</summary>
+    private sealed record Run(double ServerCpu, double BrowserCpu, double GrowthMb, int AnimationFrames, int FramesReceived,
+        double StillMs, double StillSeconds, double FullMs, double FullSeconds, int FullChanges)
+    {
+        /// <summary>What a clock change costs the browser beyond an empty tab's floor (ms a second).</summary>
+        public double ClockFrameMs(double floorMsPerSecond) => (StillMs - (floorMsPerSecond * StillSeconds)) / Math.Max(1, FramesReceived);
+
+        /// <summary>What a full-screen change costs beyond the still board's own (ms).</summary>
+        public double FullFrameMs => (FullMs - (StillMs / StillSeconds * FullSeconds)) / Math.Max(1, FullChanges);
+    }
+
     private static async Task<List<GoalFigure>> MeasureAsync()
+    {
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await TestBrowser.LaunchAsync(playwright);
+        var runs = Sizes.ToDictionary(s => s, _ => new List<Run>());
+        var floor = await BlankTabAsync(browser);
+        // The first board in the process runs the game's paths for the first time and compiles them: not what a still board costs.
+        await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, seconds: 2);
+        for (var r = 0; r < Runs; r++)
+        {
+            foreach (var size in Sizes)
+            {
+                var run = await StillBoardAsync(browser, size.Width, size.Height, fullScreen: size == Sizes[0]);
+                runs[size].Add(run);
+                Console.WriteLine($"// idle {size.Width}x{size.Height}, run {r + 1}: server {run.ServerCpu:0.00} %, browser {run.BrowserCpu:0.00} % of a core; "
+                    + $"{run.FramesReceived} frames received, {run.AnimationFrames} animation frames requested; server memory {run.GrowthMb:+0.00;-0.00;0.00} MB"
+                    + (size == Sizes[0] ? $"; browser CPU a clock change {run.ClockFrameMs(floor):0.0} ms beyond an empty tab's, a full-screen change {run.FullFrameMs:0.0} ms beyond the still board's" : ""));
+            }
+        }
+        var withMusic = await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, music: true);
+        Console.WriteLine($"// idle {Sizes[0].Width}x{Sizes[0].Height} with the music playing: server {withMusic.ServerCpu:0.00} %, browser {withMusic.BrowserCpu:0.00} % of a core");
+        var figures = new List<GoalFigure>();
+        foreach (var size in Sizes)
+        {
+            figures.Add(new GoalFigure($"Server and browser CPU, still board with its clock (music off), 30 s at {size.Width}x{size.Height} (median of {Runs})",
+                Median(runs[size].Select(r => r.ServerCpu + r.BrowserCpu)), 3, "% of a core"));
+        }
+        var all = runs.Values.SelectMany(r => r).ToList();
+        figures.Add(new GoalFigure("Animation frames the page requested in those 30 s, over the frames it received",
+            all.Max(r => r.AnimationFrames / (double)Math.Max(1, r.FramesReceived)), 0, "per frame"));
+        figures.Add(new GoalFigure("Server memory growth over the same 30 s (median)", Median(all.Select(r => r.GrowthMb)), 1, "MB"));
+        var small = runs[Sizes[0]];
+        figures.Add(new GoalFigure($"Browser CPU of a clock change against a full-screen change at {Sizes[0].Width}x{Sizes[0].Height} (median)",
+            Median(small.Select(r => r.FullFrameMs > 0 ? r.ClockFrameMs(floor) / r.FullFrameMs : double.NaN)), 0.25, "x"));
+        return figures;
+    }
+
+    /// <summary>What the same browser spends on an empty tab, for the `//` lines: the floor under the page's figures.</summary>
+    private static async Task<double> BlankTabAsync(IBrowser browser)
+    {
+        await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = Sizes[0].Width, Height = Sizes[0].Height } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync("about:blank");
+        await Task.Delay(2000);
+        var before = BrowserProcesses.CpuMs();
+        var kindsBefore = BrowserProcesses.CpuMsByKind();
+        const double seconds = 10;
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        var cpu = BrowserProcesses.CpuMs() - before;
+        var kinds = string.Join(", ", BrowserProcesses.CpuMsByKind().Select(k => $"{k.Key} {(k.Value - kindsBefore.GetValueOrDefault(k.Key)) / 10 / seconds:0.00} %"));
+        Console.WriteLine($"// idle: an empty tab, {seconds:0} s: the browser {cpu / 10 / seconds:0.00} % of a core ({kinds})");
+        return cpu / seconds;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+    }
+
+    private static async Task<Run> StillBoardAsync(IBrowser browser, int width, int height, bool fullScreen, double seconds = Seconds, bool music = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "mahjong-idle-" + Guid.NewGuid().ToString("N"));
         var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = data });
@@ -32,17 +120,75 @@ internal sealed class IdleServedGoal : IGoal
         log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         await using var app = await DisplayApp.StartAsync(new DisplayOptions { Port = 0 }, engine, e =>
         {
+            // The player's music, where it plays, is rendered all the while: the still board is measured
+            // without it, and once with it beside the table.
+            using (e.MakeCurrent())
+            {
+                Preferences.SetString(MusicManager.KEY_MUSIC_IS_ON, music ? "true" : "false");
+            }
             // Level 1 carries the first-board tutorial, whose pulse keeps the picture moving.
             Mahjong.App.Program.SetUpScenes(e, StillLevel);
             e.Scenes.LoadScene(GameScene.Name);
         }, assets => new EngineFrameSource(assets), log);
-        using var playwright = await Playwright.CreateAsync();
-        await using var browser = await TestBrowser.LaunchAsync(playwright);
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        var page = await context.NewPageAsync();
+        await page.AddInitScriptAsync(CountAnimationFrames);
         await page.GotoAsync(app.Server.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0", null, new PageWaitForFunctionOptions { Timeout = 15000 });
+        var lastCount = await StillAsync(app);
 
-        // Still: the board dealt and its entry over, then no frame published for a whole second.
+        var serverBefore = ServerCpuSeconds();
+        var browserBefore = BrowserProcesses.CpuMs();
+        var kindsBefore = BrowserProcesses.CpuMsByKind();
+        var rssBefore = ResidentBytes();
+        var framesBefore = app.Loop.FramesRun;
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+        var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
+        var events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived");
+        var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
+        var clock = Stopwatch.StartNew();
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var serverCpu = ServerCpuSeconds() - serverBefore;
+        var browserCpu = BrowserProcesses.CpuMs() - browserBefore;
+        var kinds = string.Join(", ", BrowserProcesses.CpuMsByKind().Select(k => $"{k.Key} {(k.Value - kindsBefore.GetValueOrDefault(k.Key)) / 10 / seconds:0.00} %"));
+        var growth = ResidentBytes() - rssBefore;
+        received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received;
+        events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived") - events;
+        requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested") - requested;
+        Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s, {events} other messages; "
+            + $"{System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling; the browser's processes: {kinds}");
+
+        var fullMs = double.NaN;
+        var fullSeconds = double.NaN;
+        if (fullScreen)
+        {
+            // The camera's background changes once a second: every pixel of the screen is drawn anew.
+            var fullBefore = BrowserProcesses.CpuMs();
+            var fullClock = Stopwatch.StartNew();
+            for (var s = 0; s < FullSeconds; s++)
+            {
+                var shade = s % 2 == 0 ? 0.2f : 0.25f;
+                app.Loop.Post(e =>
+                {
+                    foreach (var camera in e.FindComponents<Camera>())
+                    {
+                        camera.BackgroundColor = new Color(shade, 0.3f, 0.47f);
+                    }
+                });
+                await Task.Delay(1000);
+            }
+            fullMs = BrowserProcesses.CpuMs() - fullBefore;
+            fullSeconds = fullClock.Elapsed.TotalSeconds;
+        }
+        return new Run(serverCpu / elapsed * 100, browserCpu / 1000 / elapsed * 100, growth / (1024.0 * 1024.0), requested, received,
+            browserCpu, elapsed, fullMs, fullSeconds, (int)FullSeconds);
+    }
+
+    /// <summary>Waits until the board is dealt and its entry over, no frame was published for a second, and the runtime compiles no more; gives the frames published.</summary>
+    internal static async Task<long> StillAsync(DisplayApp app)
+    {
         var deadline = Stopwatch.StartNew();
         var playable = false;
         while (!Volatile.Read(ref playable))
@@ -59,22 +205,23 @@ internal sealed class IdleServedGoal : IGoal
             });
             await Task.Delay(100);
         }
+        // The clock publishes a frame a second: still means no more than its frames over two seconds.
         var lastCount = app.Loop.FramesPublished;
-        var stillSince = Stopwatch.StartNew();
-        while (stillSince.Elapsed < TimeSpan.FromSeconds(1))
+        while (true)
         {
-            if (deadline.Elapsed > TimeSpan.FromSeconds(30))
+            if (deadline.Elapsed > TimeSpan.FromSeconds(40))
             {
                 throw new InvalidOperationException($"The screen never stood still: {app.Loop.FramesPublished} frames published.");
             }
-            await Task.Delay(50);
+            await Task.Delay(2000);
             var count = app.Loop.FramesPublished;
-            if (count != lastCount)
+            if (count - lastCount <= 2)
             {
-                lastCount = count;
-                stillSince.Restart();
+                break;
             }
+            lastCount = count;
         }
+        lastCount = app.Loop.FramesPublished;
 
         // The runtime recompiles the paths the game has run at its optimising tier in the background for
         // several seconds after the start (longer on a slower machine); that is the start's cost, not the
@@ -97,27 +244,13 @@ internal sealed class IdleServedGoal : IGoal
             }
         }
         Console.WriteLine($"// idle: compiling settled {settling.Elapsed.TotalSeconds - 1:0.0} s after the screen stood still");
+        return lastCount;
+    }
 
+    private static double ServerCpuSeconds()
+    {
         using var self = Process.GetCurrentProcess();
-        self.Refresh();
-        var cpuBefore = self.TotalProcessorTime;
-        var rssBefore = ResidentBytes();
-        var framesBefore = app.Loop.FramesRun;
-        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
-        var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
-        var clock = Stopwatch.StartNew();
-        await Task.Delay(TimeSpan.FromSeconds(Seconds));
-        self.Refresh();
-        var cpu = (self.TotalProcessorTime - cpuBefore).TotalSeconds;
-        var elapsed = clock.Elapsed.TotalSeconds;
-        var growth = ResidentBytes() - rssBefore;
-        Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s");
-        Console.WriteLine($"// idle: {System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling");
-        return
-        [
-            new GoalFigure("CPU of the served game, screen still, over 3 s", cpu / elapsed * 100, 2, "% of a core"),
-            new GoalFigure("Server memory growth over the same 3 s", growth / (1024.0 * 1024.0), 1, "MB"),
-        ];
+        return self.TotalProcessorTime.TotalSeconds;
     }
 
     private static long ResidentBytes()

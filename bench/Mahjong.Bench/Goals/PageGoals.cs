@@ -1,4 +1,3 @@
-using System.Globalization;
 using Mahjong.App.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
@@ -32,19 +31,74 @@ public sealed class PageGoals : IGoal
             Args = ["--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
         });
         var figures = new List<GoalFigure>();
+        var floors = new List<GoalFigure>();
         foreach (var tiles in new[] { 144, 228 })
         {
             foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
             {
-                var fps = await FramesPerSecondAsync(browser, tiles, width, height);
+                var (fps, cpuPerFrame) = await FramesPerSecondAsync(browser, tiles, width, height);
                 figures.Add(new GoalFigure($"Page, {tiles} tiles at {width}x{height}, every frame changing", fps, Target, "fps", HigherIsBetter: true));
+                if (tiles == 144 && BrowserProcesses.Readable)
+                {
+                    var floor = await FloorCpuPerFrameAsync(browser, width, height);
+                    Console.WriteLine($"// page, {tiles} tiles at {width}x{height}: the browser's CPU {cpuPerFrame:0.0} ms a frame drawn, the floor page's {floor:0.0} ms");
+                    floors.Add(new GoalFigure($"Browser CPU a changing frame, {tiles} tiles at {width}x{height}, against a page putting one full-screen picture a frame",
+                        cpuPerFrame / floor, FloorGoal, "x"));
+                }
             }
         }
-        return figures;
+        return [.. figures, .. floors];
+    }
+
+    // The floor: a page that draws one full-screen picture a frame (two pictures in turn, so that every frame
+    // changes), at 60 frames a second.
+    private const string FloorPage = """
+        <!DOCTYPE html><html><body style="margin:0;overflow:hidden;background:#000">
+        <canvas id="c" style="position:fixed;inset:0;width:100vw;height:100vh;display:block"></canvas>
+        <script>
+          const c = document.getElementById('c');
+          c.width = innerWidth;
+          c.height = innerHeight;
+          const ctx = c.getContext('2d', { alpha: false });
+          const pictures = [0, 1].map((k) => {
+            const p = new OffscreenCanvas(c.width, c.height);
+            const g = p.getContext('2d');
+            for (let y = 0; y < c.height; y += 16) {
+              for (let x = 0; x < c.width; x += 16) {
+                g.fillStyle = `rgb(${(x + k * 90) % 255},${y % 255},${(x + y) % 255})`;
+                g.fillRect(x, y, 16, 16);
+              }
+            }
+            return p.transferToImageBitmap();
+          });
+          window.framesDrawn = 0;
+          const frame = () => {
+            ctx.drawImage(pictures[window.framesDrawn++ % 2], 0, 0);
+            requestAnimationFrame(frame);
+          };
+          requestAnimationFrame(frame);
+        </script></body></html>
+        """;
+
+    private const double FloorGoal = 1.5;
+
+    /// <summary>The browser's CPU time per frame the floor page draws, over five seconds after one of warm-up.</summary>
+    private static async Task<double> FloorCpuPerFrameAsync(IBrowser browser, int width, int height)
+    {
+        await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        var page = await context.NewPageAsync();
+        await page.SetContentAsync(FloorPage);
+        await page.WaitForFunctionAsync("() => window.framesDrawn > 60");
+        var drawn = await page.EvaluateAsync<int>("() => window.framesDrawn");
+        var cpu = BrowserProcesses.CpuMs();
+        await page.WaitForFunctionAsync("n => window.framesDrawn > n + 300", drawn, new PageWaitForFunctionOptions { Timeout = 20000 });
+        cpu = BrowserProcesses.CpuMs() - cpu;
+        drawn = await page.EvaluateAsync<int>("() => window.framesDrawn") - drawn;
+        return cpu / drawn;
     }
 
     /// <summary>The median of the page's own frames-per-second count, read once a second for five seconds after a warm-up.</summary>
-    private static async Task<double> FramesPerSecondAsync(IBrowser browser, int tiles, int width, int height)
+    private static async Task<(double Fps, double CpuPerFrame)> FramesPerSecondAsync(IBrowser browser, int tiles, int width, int height)
     {
         var folder = Path.Combine(Path.GetTempPath(), "mahjong-bench-" + Guid.NewGuid().ToString("N"));
         var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = folder, TargetFrameRate = 60 });
@@ -64,7 +118,7 @@ public sealed class PageGoals : IGoal
             await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 60", null, new PageWaitForFunctionOptions { Timeout = 20000 });
             var received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
             var drawn = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawn");
-            var browserCpu = BrowserCpuMs();
+            var browserCpu = BrowserProcesses.CpuMs();
             var started = Environment.TickCount64;
             var samples = await page.EvaluateAsync<double[][]>(
                 """
@@ -78,11 +132,11 @@ public sealed class PageGoals : IGoal
                 """);
             var arrived = (await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received) * 1000.0 / (Environment.TickCount64 - started);
             drawn = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawn") - drawn;
-            browserCpu = BrowserCpuMs() - browserCpu;
+            browserCpu = BrowserProcesses.CpuMs() - browserCpu;
             var fps = samples.Select(s => s[0]).Order().ElementAt(samples.Length / 2);
             var drawMs = samples.Select(s => s[1]).Order().ElementAt(samples.Length / 2);
             Console.WriteLine($"// page, {tiles} tiles at {width}x{height}: {fps:0} frames drawn a second of {arrived:0.0} received; the script's drawing {drawMs:0.00} ms a frame; the browser's CPU {(drawn > 0 && browserCpu >= 0 ? browserCpu / drawn : double.NaN):0.0} ms a frame drawn");
-            return fps;
+            return (fps, drawn > 0 && browserCpu >= 0 ? browserCpu / drawn : double.NaN);
         }
         finally
         {
@@ -96,58 +150,5 @@ public sealed class PageGoals : IGoal
                 // Left in the temporary folder.
             }
         }
-    }
-
-    /// <summary>
-    /// CPU time of the Chromium processes this bench started (the frames' drawing, rasterising and compositing
-    /// on every thread), from /proc; -1 where there is none to read. A wall-clock rate hides work that idle cores absorb.
-    /// </summary>
-    private static double BrowserCpuMs()
-    {
-        if (!Directory.Exists("/proc/self"))
-        {
-            return -1;
-        }
-        var parents = new Dictionary<int, (int Parent, long Ticks, bool Browser)>();
-        foreach (var folder in Directory.EnumerateDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(folder), out var pid))
-            {
-                continue;
-            }
-            try
-            {
-                // Fields after the parenthesised name: state, parent, ..., user time (12th) and system time (13th).
-                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
-                var name = stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')];
-                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                parents[pid] = (int.Parse(fields[1], CultureInfo.InvariantCulture),
-                    long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture),
-                    name.StartsWith("chrom", StringComparison.Ordinal));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
-            {
-                // Gone while read.
-            }
-        }
-        var self = Environment.ProcessId;
-        long ticks = 0;
-        foreach (var (pid, entry) in parents)
-        {
-            if (!entry.Browser)
-            {
-                continue;
-            }
-            for (var p = entry.Parent; p > 1 && parents.TryGetValue(p, out var up); p = up.Parent)
-            {
-                if (p == self)
-                {
-                    ticks += entry.Ticks;
-                    break;
-                }
-            }
-        }
-        // Linux counts these in clock ticks of 1/100 s.
-        return ticks * 10.0;
     }
 }

@@ -24,24 +24,57 @@
     ended: false,
     inBackground: false,
     framesReceived: 0,
+    // Messages other than frames: sounds, web pages, notices.
+    eventsReceived: 0,
     framesDrawn: 0,
+    // Frames drawn only in part (what changed since the last one), and those in which nothing was to draw.
+    framesDrawnInPart: 0,
+    framesUnchanged: 0,
     textureFetches: 0,
     soundFetches: 0,
     soundsStarted: 0,
     // Loops waiting for the first press to start, and the clip position (seconds) the last sound started at.
     soundsWaiting: 0,
     lastSoundStart: 0,
-    fps: 0,
-    // The mean time to draw a frame over the last second, in milliseconds: on workers the slowest band, drawn
-    // out; on the page the script alone, which the browser rasterises after.
-    drawMs: 0,
     lastFrameNumber: -1,
     lastEvent: null,
     // Textures and fonts still being fetched; with none and the newest frame drawn, the screen is settled.
     loading: 0,
-    settled: false,
   };
+  // Worked out when read: the page keeps no loop running to update them.
+  Object.defineProperties(stats, {
+    // Frames drawn in the last second.
+    fps: { enumerable: true, get: () => recentDraws().length },
+    // The mean time to draw a frame over the last second, in milliseconds: on workers the slowest band, drawn
+    // out; on the page the script alone, which the browser rasterises after.
+    drawMs: {
+      enumerable: true,
+      get: () => {
+        const recent = recentDraws();
+        return recent.length > 0 ? recent.reduce((sum, d) => sum + d.ms, 0) / recent.length : 0;
+      },
+    },
+    settled: { enumerable: true, get: () => frame !== null && !dirty && !bandsBusy && stats.loading === 0 },
+    // The state of the page's audio: "none" before the first sound, then "running" or "suspended".
+    audio: { enumerable: true, get: () => audio.state },
+    // Textures the workers hold, counted once for each worker that holds one.
+    texturesHeld: { enumerable: true, get: () => (bands ? bands.reduce((n, band) => n + band.textures.size, 0) : 0) },
+  });
   window.mahjongDisplay = { stats };
+  // The newest frame, and whether it is still to be drawn.
+  let frame = null;
+  let dirty = false;
+  let bandsBusy = false;
+  // When the last frames were drawn and what each cost, the oldest first.
+  const drawTimes = [];
+
+  function recentDraws() {
+    const now = performance.now();
+    while (drawTimes.length > 0 && now - drawTimes[0].at > 1000) {
+      drawTimes.shift();
+    }
+    return drawTimes;
+  }
   if (!token) {
     end('Open the address the game printed: it carries the session token.');
     return;
@@ -52,8 +85,6 @@
   const scheme = location.protocol === 'https:' ? 'wss' : 'ws';
   const socket = new WebSocket(`${scheme}://${location.host}/socket?token=${encodeURIComponent(token)}`);
   socket.binaryType = 'arraybuffer';
-  let frame = null;
-  let dirty = false;
 
   function send(message) {
     if (socket.readyState === WebSocket.OPEN) {
@@ -77,13 +108,13 @@
         return;
       }
       stats.lastEvent = message;
+      stats.eventsReceived++;
       onEvent(message);
       return;
     }
     frame = new DataView(e.data);
     stats.framesReceived++;
-    dirty = true;
-    drawSoon();
+    redraw();
   };
 
   socket.onclose = () => {
@@ -152,7 +183,7 @@
     if (canvas.width !== w || canvas.height !== h) {
       canvas.width = w;
       canvas.height = h;
-      dirty = true;
+      redraw();
     }
     return { w, h, dpr };
   }
@@ -374,7 +405,7 @@
         .then((blob) => createImageBitmap(blob))
         .then((image) => {
           entry.image = image;
-          dirty = true;
+          redraw();
         })
         .catch((error) => {
           entry.failed = true;
@@ -401,7 +432,7 @@
         .then((loaded) => {
           document.fonts.add(loaded);
           entry.ready = true;
-          dirty = true;
+          redraw();
         })
         .catch((error) => console.warn(`display: font ${id} could not be loaded`, error))
         .finally(() => stats.loading--);
@@ -420,15 +451,18 @@
   let bandSeq = 0;
   let bandsPending = 0;
   let bandCost = 0;
-  let bandsBusy = false;
-  // Textures sent to the workers, by id: how many workers are still to say they have one, and the promise of
-  // the moment all have it. A frame goes to the workers once they hold all its textures.
-  const sharing = new Map();
+  // The files of the textures the workers were sent, by id, kept while a worker holds the texture. A worker
+  // is sent only the textures drawn in its band, and each band keeps the promise of the moment it holds one
+  // (band.textures); a frame goes to a worker once it holds all the frame draws there.
+  const files = new Map();
   let textReader = null;
-  // Pictures of texts by what they show and where, the workers holding a copy of each one sent; the oldest go.
+  // What the workers last drew: the frame's bytes, its commands and the screen's size. A frame is drawn only
+  // where it differs from that one.
+  let shown = null;
+  // Pictures of texts by what they show and where, the workers of the bands they lie in holding a copy of
+  // each one sent to them; the oldest go.
   const textPictures = new Map();
   const TEXT_PICTURES = 256;
-  let oldTexts = [];
 
   function startBands() {
     if (typeof Worker === 'undefined' || typeof OffscreenCanvas === 'undefined' || !canvas.transferControlToOffscreen) {
@@ -450,13 +484,14 @@
         bandHolder.append(element);
         const offscreen = element.transferControlToOffscreen();
         const worker = new Worker('drawing.js');
-        worker.onmessage = (e) => onBand(e.data);
         worker.onerror = (e) => {
           console.warn('display: a drawing worker failed; the page draws by itself', e.message);
           stopBands();
         };
         worker.postMessage({ t: 'canvas', canvas: offscreen }, [offscreen]);
-        list.push({ worker, element, top: -1, height: -1 });
+        const band = { worker, element, top: -1, height: -1, fresh: true, textures: new Map(), waiting: new Map(), lastDrawn: new Map(), gone: [] };
+        worker.onmessage = (e) => onBand(band, e.data);
+        list.push(band);
       }
     } catch (error) {
       console.warn('display: no drawing workers; the page draws by itself', error);
@@ -472,20 +507,21 @@
     if (!bands) {
       return;
     }
-    bands.forEach((band) => band.worker.terminate());
+    const list = bands;
+    list.forEach((band) => band.worker.terminate());
     bands = null;
     bandHolder.remove();
     bandHolder = null;
-    for (const entry of sharing.values()) {
-      if (entry.left > 0) {
+    for (const band of list) {
+      for (const done of band.waiting.values()) {
         stats.loading--;
-        entry.done();
+        done();
       }
     }
-    sharing.clear();
+    shown = null;
     bandsPending = 0;
     bandsBusy = false;
-    dirty = true;
+    redraw();
   }
 
   // Bands end on whole CSS pixels, or their edges would be resampled; at a fractional pixel ratio one band
@@ -503,6 +539,7 @@
         band.element.style.top = `${top / dpr}px`;
         band.element.style.height = `${height / dpr}px`;
         band.element.hidden = height === 0;
+        band.fresh = true;
       }
     });
   }
@@ -515,7 +552,7 @@
       return entry;
     }
     const p = render();
-    entry = { key, x: p ? p.x : 0, y: p ? p.y : 0, image: null, sent: false, ready: null };
+    entry = { key, x: p ? p.x : 0, y: p ? p.y : 0, w: p ? p.canvas.width : 0, h: p ? p.canvas.height : 0, image: null, sentTo: new Set(), ready: null };
     if (p) {
       entry.ready = createImageBitmap(p.canvas).then((image) => {
         entry.image = image;
@@ -525,12 +562,74 @@
     if (textPictures.size > TEXT_PICTURES) {
       const [oldKey, old] = textPictures.entries().next().value;
       textPictures.delete(oldKey);
-      if (old.sent) {
-        oldTexts.push(oldKey);
+      for (const b of old.sentTo) {
+        bands?.[b]?.gone.push(oldKey);
       }
       old.image?.close();
     }
     return entry;
+  }
+
+  const inBand = (band, box) => box !== null && box[3] > band.top - 1 && box[1] < band.top + band.height + 1;
+
+  // Whether two commands draw the same: the same bytes, and for a text the same picture (a font that came in
+  // since draws it anew).
+  function same(a, aBytes, b, bBytes) {
+    if (a.end - a.start !== b.end - b.start || a.text !== b.text) {
+      return false;
+    }
+    for (let i = a.start, j = b.start; i < a.end; i++, j++) {
+      if (aBytes[i] !== bBytes[j]) {
+        return false;
+      }
+    }
+    return true;
+  }
+
+  // What of the screen a frame changes against the one the workers last drew: everything (a new size, a
+  // new background, a first frame), nothing (null) or [x0, y0, x1, y1]. The commands alike at the start and
+  // at the end of both are left out; what lies between, old and new, is drawn anew.
+  const EVERYTHING = 'everything';
+
+  function changedPart(next) {
+    if (!shown || shown.width !== next.width || shown.height !== next.height) {
+      return EVERYTHING;
+    }
+    // The frame's own size and its clear colour (bytes 8 to 15); the frame number changes every frame.
+    for (let i = 8; i < 16; i++) {
+      if (shown.bytes[i] !== next.bytes[i]) {
+        return EVERYTHING;
+      }
+    }
+    const a = shown.commands;
+    const b = next.commands;
+    let head = 0;
+    while (head < a.length && head < b.length && same(a[head], shown.bytes, b[head], next.bytes)) {
+      head++;
+    }
+    let tail = 0;
+    while (tail < a.length - head && tail < b.length - head
+      && same(a[a.length - 1 - tail], shown.bytes, b[b.length - 1 - tail], next.bytes)) {
+      tail++;
+    }
+    let part = null;
+    for (let i = head; i < a.length - tail; i++) {
+      part = a[i].box === null ? part : part === null ? a[i].box.slice() : unite(part, a[i].box);
+    }
+    for (let i = head; i < b.length - tail; i++) {
+      part = b[i].box === null ? part : part === null ? b[i].box.slice() : unite(part, b[i].box);
+    }
+    if (part === null) {
+      return null;
+    }
+    // Smoothed edges reach a pixel past a picture's box: two pixels of room, on whole pixels.
+    part = [Math.max(0, Math.floor(part[0]) - 2), Math.max(0, Math.floor(part[1]) - 2),
+      Math.min(next.width, Math.ceil(part[2]) + 2), Math.min(next.height, Math.ceil(part[3]) + 2)];
+    return part[2] > part[0] && part[3] > part[1] ? part : null;
+  }
+
+  function unite(a, b) {
+    return [Math.min(a[0], b[0]), Math.min(a[1], b[1]), Math.max(a[2], b[2]), Math.max(a[3], b[3])];
   }
 
   function drawInBands() {
@@ -542,53 +641,86 @@
       c.height = h;
       return c;
     };
-    const used = new Set();
-    const found = textReader.textsOf(frame, canvas.width, canvas.height, makeCanvas, textPicture, (id) => used.add(id));
+    const list = bands;
+    const used = list.map(() => new Set());
+    const read = textReader.textsOf(frame, canvas.width, canvas.height, makeCanvas, textPicture, (id, box) => {
+      list.forEach((band, b) => {
+        if (inBand(band, box)) {
+          used[b].add(id);
+        }
+      });
+    });
+    const found = read.texts;
+    forgetUnused(list, used);
     const data = frame.buffer;
-    const screenWidth = canvas.width;
-    const screenHeight = canvas.height;
+    const next = { bytes: new Uint8Array(data, frame.byteOffset, frame.byteLength), commands: read.commands, width: canvas.width, height: canvas.height };
+    const part = changedPart(next);
+    shown = next;
+    // The bands the change reaches, each drawn whole when it was laid out anew since its last frame.
+    const jobs = [];
+    list.forEach((band, b) => {
+      if (band.height <= 0) {
+        return;
+      }
+      if (band.fresh || part === EVERYTHING) {
+        jobs.push({ band, b, part: null });
+      } else if (part !== null && inBand(band, part)) {
+        jobs.push({ band, b, part });
+      }
+    });
+    if (jobs.length === 0) {
+      stats.framesUnchanged++;
+      frameDrawn(0);
+      return;
+    }
     bandsBusy = true;
-    Promise.all([...found.map((entry) => entry.ready), ...[...used].map(share)]).then(() => {
-      if (!bands) {
+    const waits = found.map((entry) => entry.ready);
+    for (const job of jobs) {
+      for (const id of used[job.b]) {
+        waits.push(share(job.band, id));
+      }
+    }
+    Promise.all(waits).then(() => {
+      if (bands !== list) {
         return;
       }
       const texts = found.map((entry) => (entry.image ? { key: entry.key, x: entry.x, y: entry.y } : null));
-      const newTexts = [];
-      for (const entry of found) {
-        if (entry.image && !entry.sent) {
-          entry.sent = true;
-          newTexts.push([entry.key, entry.image]);
-        }
-      }
-      const gone = oldTexts;
-      oldTexts = [];
       bandSeq++;
       bandCost = 0;
-      for (const band of bands) {
-        if (band.height > 0) {
-          bandsPending++;
-          band.worker.postMessage({
-            t: 'frame', seq: bandSeq, data, screenWidth, screenHeight, top: band.top, width: screenWidth, height: band.height,
-            texts, newTexts, oldTexts: gone,
-          });
-        }
+      if (jobs.some((job) => job.part !== null)) {
+        stats.framesDrawnInPart++;
       }
-      if (bandsPending === 0) {
-        bandsBusy = false;
+      for (const job of jobs) {
+        // Each band is sent the pictures of the texts in its rows it does not hold yet.
+        const newTexts = [];
+        for (const entry of found) {
+          if (entry.image && !entry.sentTo.has(job.b) && inBand(job.band, [entry.x, entry.y, entry.x + entry.w, entry.y + entry.h])) {
+            entry.sentTo.add(job.b);
+            newTexts.push([entry.key, entry.image]);
+          }
+        }
+        const gone = job.band.gone;
+        job.band.gone = [];
+        job.band.fresh = false;
+        bandsPending++;
+        job.band.worker.postMessage({
+          t: 'frame', seq: bandSeq, data, screenWidth: next.width, screenHeight: next.height, top: job.band.top, width: next.width,
+          height: job.band.height, part: job.part, texts, newTexts, oldTexts: gone,
+        });
       }
     });
   }
 
-  function onBand(m) {
+  function onBand(band, m) {
     if (!bands) {
       return;
     }
     if (m.t === 'loaded') {
-      const entry = sharing.get(m.id);
-      if (entry && entry.left > 0 && --entry.left === 0) {
+      const done = band.waiting.get(m.id);
+      if (done) {
+        band.waiting.delete(m.id);
         stats.loading--;
-        entry.done();
-        dirty = true;
+        done();
       }
       return;
     }
@@ -603,47 +735,87 @@
     }
   }
 
-  // A texture a frame uses: fetched once, then sent to every worker.
-  function share(id) {
-    let entry = sharing.get(id);
-    if (entry !== undefined) {
-      return entry.ready;
-    }
-    entry = { left: bands.length, ready: null, done: null };
-    entry.ready = new Promise((resolve) => {
-      entry.done = resolve;
-    });
-    sharing.set(id, entry);
-    stats.loading++;
-    stats.textureFetches++;
-    fetch(`/texture/${id}?token=${encodeURIComponent(token)}`)
-      .then((r) => (r.ok ? r.blob() : Promise.reject(new Error(`HTTP ${r.status}`))))
-      .catch((error) => {
-        console.warn(`display: texture ${id} could not be loaded`, error);
-        return null;
-      })
-      .then((blob) => {
-        for (const band of bands || []) {
-          band.worker.postMessage({ t: 'texture', id, blob });
+  // A worker lets go of a texture its band has not shown for a few seconds (a board's background after the
+  // next board's came, a dialog's pictures): each holds only what its rows show, and the page keeps a file
+  // only while some worker holds its texture.
+  const FORGET_AFTER_MS = 3000;
+  let forgetTimer = 0;
+
+  function forgetUnused(list, used) {
+    clearTimeout(forgetTimer);
+    const now = performance.now();
+    let keptUnused = false;
+    list.forEach((band, b) => {
+      for (const id of band.textures.keys()) {
+        if (used[b].has(id)) {
+          band.lastDrawn.set(id, now);
+        } else if (!band.waiting.has(id) && now - (band.lastDrawn.get(id) ?? now) > FORGET_AFTER_MS) {
+          band.textures.delete(id);
+          band.lastDrawn.delete(id);
+          band.worker.postMessage({ t: 'forget', id });
+        } else {
+          keptUnused = true;
+          if (!band.lastDrawn.has(id)) {
+            band.lastDrawn.set(id, now);
+          }
         }
-      });
-    return entry.ready;
+      }
+    });
+    // A screen that stands still sends no frame to look again at: a timer does.
+    if (keptUnused) {
+      forgetTimer = setTimeout(() => {
+        if (bands === list && !bandsBusy) {
+          forgetUnused(list, used);
+        }
+      }, FORGET_AFTER_MS + 100);
+    }
+    for (const id of files.keys()) {
+      if (!list.some((band) => band.textures.has(id))) {
+        files.delete(id);
+      }
+    }
   }
 
-  const drawTimes = [];
-  let drawCost = 0;
-  let drawCostFrames = 0;
-  let drawCostFrom = 0;
+  // A texture a band draws: fetched once, then sent to that band's worker.
+  function share(band, id) {
+    let ready = band.textures.get(id);
+    if (ready !== undefined) {
+      return ready;
+    }
+    stats.loading++;
+    ready = new Promise((resolve) => band.waiting.set(id, resolve));
+    band.textures.set(id, ready);
+    fileOf(id).then((blob) => {
+      if (bands && bands.includes(band)) {
+        band.worker.postMessage({ t: 'texture', id, blob });
+      }
+    });
+    return ready;
+  }
+
+  function fileOf(id) {
+    let file = files.get(id);
+    if (file === undefined) {
+      stats.textureFetches++;
+      file = fetch(`/texture/${id}?token=${encodeURIComponent(token)}`)
+        .then((r) => (r.ok ? r.blob() : Promise.reject(new Error(`HTTP ${r.status}`))))
+        .catch((error) => {
+          console.warn(`display: texture ${id} could not be loaded`, error);
+          return null;
+        });
+      files.set(id, file);
+    }
+    return file;
+  }
 
   function frameDrawn(ms) {
-    drawCost += ms;
-    drawCostFrames++;
     stats.framesDrawn++;
-    drawTimes.push(performance.now());
+    drawTimes.push({ at: performance.now(), ms });
+    recentDraws();
   }
 
   // The workers start on a frame as soon as it comes and they are free: their bands go to the screen as they
-  // are done, with no wait for the page's next animation frame.
+  // are done, with no wait for an animation frame.
   function drawSoon() {
     if (bands && dirty && frame && !bandsBusy) {
       dirty = false;
@@ -658,8 +830,22 @@
     }
   }
 
-  function animate(now) {
-    drawSoon();
+  // Something is to be drawn: the workers start on it at once; the page itself draws in its next animation
+  // frame. Nothing asks for animation frames while nothing is to be drawn.
+  let animationRequested = false;
+
+  function redraw() {
+    dirty = true;
+    if (bands) {
+      drawSoon();
+    } else if (!animationRequested) {
+      animationRequested = true;
+      requestAnimationFrame(animate);
+    }
+  }
+
+  function animate() {
+    animationRequested = false;
     if (dirty && frame && !bands) {
       dirty = false;
       noteFrameNumber();
@@ -668,22 +854,9 @@
       drawer.draw(frame);
       frameDrawn(performance.now() - started);
     }
-    stats.settled = frame !== null && !dirty && !bandsBusy && stats.loading === 0;
-    while (drawTimes.length > 0 && now - drawTimes[0] > 1000) {
-      drawTimes.shift();
-    }
-    stats.fps = drawTimes.length;
-    if (now - drawCostFrom >= 1000) {
-      stats.drawMs = drawCostFrames > 0 ? drawCost / drawCostFrames : 0;
-      drawCost = 0;
-      drawCostFrames = 0;
-      drawCostFrom = now;
-    }
-    requestAnimationFrame(animate);
   }
 
   bands = startBands();
-  requestAnimationFrame(animate);
 
   // ---- sound -------------------------------------------------------------------------------------------
 
@@ -692,6 +865,39 @@
     let master = null;
     const clips = new Map();
     const sources = new Map();
+    // A running context renders silence all the while (a few per cent of a core across the browser's
+    // processes): after a few seconds with nothing playing it is suspended, and resumed for the next sound.
+    const REST_AFTER_MS = 3000;
+    let restTimer = 0;
+    // Set once the browser lets the page sound (the first press); a context suspended to rest stays unlocked.
+    let unlocked = false;
+
+    function sounding() {
+      for (const playing of sources.values()) {
+        if (playing.node && !playing.paused) {
+          return true;
+        }
+      }
+      return false;
+    }
+
+    function restSoon() {
+      clearTimeout(restTimer);
+      if (context && !sounding()) {
+        restTimer = setTimeout(() => {
+          if (context.state === 'running' && !sounding()) {
+            context.suspend().catch(() => {});
+          }
+        }, REST_AFTER_MS);
+      }
+    }
+
+    function wake() {
+      clearTimeout(restTimer);
+      if (context.state === 'suspended') {
+        context.resume().catch(() => {});
+      }
+    }
 
     function ensure() {
       if (!context) {
@@ -702,6 +908,7 @@
         context = new Context();
         master = context.createGain();
         master.connect(context.destination);
+        unlocked = context.state === 'running';
       }
       return context;
     }
@@ -722,7 +929,7 @@
       return entry;
     }
 
-    function stop(source) {
+    function stop(source, keepClip = false) {
       const playing = sources.get(source);
       if (playing) {
         sources.delete(source);
@@ -739,7 +946,27 @@
           }
           playing.node.disconnect();
         }
+        if (!keepClip) {
+          letGo(playing);
+        }
+        restSoon();
       }
+    }
+
+    // A long clip (music) decoded is megabytes: it is decoded again when it plays again rather than kept, as
+    // each board may play another. Short ones (the sound effects) stay.
+    const LONG_CLIP_SECONDS = 5;
+
+    function letGo(playing) {
+      if (!playing.buffer || playing.buffer.duration < LONG_CLIP_SECONDS) {
+        return;
+      }
+      for (const other of sources.values()) {
+        if (other.clip === playing.clip) {
+          return;
+        }
+      }
+      clips.delete(playing.clip);
     }
 
     function start(playing, offset) {
@@ -751,11 +978,14 @@
       node.onended = () => {
         if (playing.node === node && !playing.loop && !playing.paused) {
           sources.delete(playing.source);
+          letGo(playing);
+          restSoon();
         }
       };
       playing.node = node;
       stats.soundsStarted++;
       stats.lastSoundStart = offset % playing.buffer.duration;
+      wake();
       playing.startedAt = context.currentTime - offset / playing.pitch;
       node.start(0, offset % playing.buffer.duration);
     }
@@ -764,20 +994,20 @@
       if (!ensure()) {
         return;
       }
-      stop(m.source);
+      stop(m.source, sources.get(m.source)?.clip === m.clip);
       // Until the player's first press the browser may keep the page silent: a sound that plays once then is
       // let go, a loop (the music) waits and starts at that press where the game has it by then.
-      if (context.state !== 'running' && !m.loop) {
+      if (!unlocked && !m.loop) {
         return;
       }
       const gain = context.createGain();
       gain.gain.value = m.volume ?? 1;
       gain.connect(master);
       const playing = {
-        source: m.source, buffer: null, node: null, gain, loop: !!m.loop, pitch: m.pitch || 1,
+        source: m.source, clip: m.clip, buffer: null, node: null, gain, loop: !!m.loop, pitch: m.pitch || 1,
         paused: false, stopped: false, startedAt: 0, offset: 0, waiting: null,
       };
-      if (context.state !== 'running') {
+      if (!unlocked) {
         playing.waiting = { at: performance.now(), time: m.time || 0 };
         stats.soundsWaiting++;
       }
@@ -796,7 +1026,7 @@
     function startOrWait(playing, offset) {
       if (!playing.waiting) {
         start(playing, offset);
-      } else if (context.state === 'running') {
+      } else if (unlocked) {
         const waited = ((performance.now() - playing.waiting.at) / 1000) * playing.pitch;
         const time = playing.waiting.time + waited;
         playing.waiting = null;
@@ -806,14 +1036,19 @@
     }
 
     return {
+      get state() {
+        return context ? context.state : 'none';
+      },
       unlock() {
         if (ensure() && context.state === 'suspended') {
           context.resume().then(() => {
+            unlocked = true;
             for (const playing of sources.values()) {
               if (playing.waiting && playing.buffer && !playing.paused && !playing.node) {
                 startOrWait(playing, 0);
               }
             }
+            restSoon();
           }).catch(() => {});
         }
       },
@@ -835,6 +1070,7 @@
                 playing.node.stop();
                 playing.node = null;
               }
+              restSoon();
             }
             break;
           case 'resume':

@@ -107,14 +107,28 @@ function createFrameDrawer(screen, sources) {
     return { image: copy, sx: 0, sy: 0, sw: copy.width, sh: copy.height };
   }
 
-  // A band holds a slice of the screen: a picture wholly off this canvas is left out rather than handed to
-  // the canvas, which would take the call and throw the pixels away. m maps the unit square.
+  // The part of the canvas a frame redraws, in the canvas's pixels: all of it, or the rectangle that changed.
+  let redrawn = [0, 0, 0, 0];
+
+  // Where m, mapping the box w x h from the origin, lands on the screen: [x0, y0, x1, y1] in its pixels.
+  function boxOf(m, w = 1, h = 1) {
+    const x = m[4] + Math.min(0, m[0] * w) + Math.min(0, m[2] * h);
+    const y = m[5] + Math.min(0, m[1] * w) + Math.min(0, m[3] * h);
+    const x1 = m[4] + Math.max(0, m[0] * w) + Math.max(0, m[2] * h);
+    const y1 = m[5] + Math.max(0, m[1] * w) + Math.max(0, m[3] * h);
+    return [x * scaleX, y * scaleY, x1 * scaleX, y1 * scaleY];
+  }
+
+  function unite(a, b) {
+    return a === null ? b : b === null ? a : [Math.min(a[0], b[0]), Math.min(a[1], b[1]), Math.max(a[2], b[2]), Math.max(a[3], b[3])];
+  }
+
+  // A picture wholly outside what is redrawn (another band's slice of the screen, or what did not change) is
+  // left out rather than handed to the canvas, which would take the call and throw the pixels away. m maps
+  // the unit square.
   function offCanvas(m) {
-    const y0 = (m[5] + Math.min(0, m[1]) + Math.min(0, m[3])) * scaleY - top;
-    const y1 = (m[5] + Math.max(0, m[1]) + Math.max(0, m[3])) * scaleY - top;
-    const x0 = (m[4] + Math.min(0, m[0]) + Math.min(0, m[2])) * scaleX - left;
-    const x1 = (m[4] + Math.max(0, m[0]) + Math.max(0, m[2])) * scaleX - left;
-    return y1 < -1 || y0 > canvas.height + 1 || x1 < -1 || x0 > canvas.width + 1;
+    const b = boxOf(m);
+    return b[3] - top < redrawn[1] - 1 || b[1] - top > redrawn[3] + 1 || b[2] - left < redrawn[0] - 1 || b[0] - left > redrawn[2] + 1;
   }
 
   function drawQuad(id, src, m, tint, cut, filter = 'none') {
@@ -452,8 +466,9 @@ function createFrameDrawer(screen, sources) {
   let versionWarned = false;
 
   // Draws a frame onto the canvas, which holds the rows from bandTop of a screen of screenWidth x screenHeight;
-  // its texts are drawn in place, or from texts, their pictures in the frame's order.
-  function draw(data, screenWidth = canvas.width, screenHeight = canvas.height, bandTop = 0, texts = null) {
+  // its texts are drawn in place, or from texts, their pictures in the frame's order. With a part (x0, y0, x1,
+  // y1 in the screen's pixels) only that part of the canvas is drawn anew; the rest keeps the last frame.
+  function draw(data, screenWidth = canvas.width, screenHeight = canvas.height, bandTop = 0, texts = null, part = null) {
     view = data;
     top = bandTop;
     left = 0;
@@ -481,13 +496,25 @@ function createFrameDrawer(screen, sources) {
     ctx.setTransform(1, 0, 0, 1, 0, 0);
     ctx.globalAlpha = 1;
     ctx.filter = 'none';
+    redrawn = part
+      ? [Math.max(0, part[0]), Math.max(0, part[1] - top), Math.min(canvas.width, part[2]), Math.min(canvas.height, part[3] - top)]
+      : [0, 0, canvas.width, canvas.height];
     if (drawing) {
+      ctx.save();
+      if (part) {
+        ctx.beginPath();
+        ctx.rect(redrawn[0], redrawn[1], redrawn[2] - redrawn[0], redrawn[3] - redrawn[1]);
+        ctx.clip();
+      }
       ctx.fillStyle = `rgb(${clear[0]},${clear[1]},${clear[2]})`;
-      ctx.fillRect(0, 0, canvas.width, canvas.height);
+      ctx.fillRect(redrawn[0], redrawn[1], redrawn[2] - redrawn[0], redrawn[3] - redrawn[1]);
     }
     const clips = [];
     try {
       for (let i = 0; i < count && at < view.byteLength; i++) {
+        const start = at;
+        let box = null;
+        let text = null;
         const op = u8();
         switch (op) {
           case Op.Sprite: {
@@ -503,7 +530,8 @@ function createFrameDrawer(screen, sources) {
                 drawQuad(id, src, m, tint, null, lookFilter(saturation, hue, brightness));
               }
             } else {
-              onTexture(id);
+              box = boxOf(m);
+              onTexture(id, box);
             }
             break;
           }
@@ -518,7 +546,8 @@ function createFrameDrawer(screen, sources) {
             at++;
             const amount = f32();
             if (!drawing) {
-              onTexture(id);
+              box = boxOf(m);
+              onTexture(id, box);
             } else if (amount > 0) {
               ctx.save();
               drawQuad(id, src, m, tint, amount >= 1 ? null : fillCut(method, origin, clockwise, amount));
@@ -538,22 +567,30 @@ function createFrameDrawer(screen, sources) {
               drawNineSlice(id, src, border, size, m, tint);
               ctx.restore();
             } else {
-              onTexture(id);
+              box = boxOf(m, size[0], size[1]);
+              onTexture(id, box);
             }
             break;
           }
           case Op.Rectangle: {
             const m = matrix();
             const c = color();
-            ctx.globalAlpha = 1;
-            transform(m);
-            ctx.fillStyle = css(c);
-            ctx.fillRect(0, 0, 1, 1);
+            box = boxOf(m);
+            if (drawing) {
+              ctx.globalAlpha = 1;
+              transform(m);
+              ctx.fillStyle = css(c);
+              ctx.fillRect(0, 0, 1, 1);
+            }
             break;
           }
           case Op.Dot: {
             const m = matrix();
-            drawDot(m, color());
+            const c = color();
+            box = boxOf(m);
+            if (drawing) {
+              drawDot(m, c);
+            }
             break;
           }
           case Op.Line: {
@@ -566,7 +603,14 @@ function createFrameDrawer(screen, sources) {
             const w1 = f32();
             const c0 = color();
             const c1 = color();
-            drawLine(points, w0, w1, c0, c1);
+            if (drawing) {
+              drawLine(points, w0, w1, c0, c1);
+            } else {
+              const r = Math.max(w0, w1) / 2;
+              for (const [x, y] of points) {
+                box = unite(box, [(x - r) * scaleX, (y - r) * scaleY, (x + r) * scaleX, (y + r) * scaleY]);
+              }
+            }
             break;
           }
           case Op.Text: {
@@ -586,7 +630,8 @@ function createFrameDrawer(screen, sources) {
               at += length;
             }
             if (textsOnly) {
-              onText(m, c, size, lineHeight, font, anchor, flags, lines);
+              text = onText(m, c, size, lineHeight, font, anchor, flags, lines);
+              box = text && text.w > 0 ? [text.x, text.y, text.x + text.w, text.y + text.h] : null;
             } else if (texts) {
               drawTextPicture(texts[textIndex]);
             } else {
@@ -597,6 +642,7 @@ function createFrameDrawer(screen, sources) {
           }
           case Op.PushClip: {
             const m = matrix();
+            box = boxOf(m);
             if (drawing) {
               ctx.save();
               transform(m);
@@ -623,7 +669,11 @@ function createFrameDrawer(screen, sources) {
             if (drawing) {
               beginMasked(outside, masks);
             } else {
-              masks.forEach((mask) => onTexture(mask.id));
+              for (const mask of masks) {
+                const b = boxOf(mask.m);
+                box = unite(box, b);
+                onTexture(mask.id, b);
+              }
             }
             break;
           }
@@ -636,6 +686,9 @@ function createFrameDrawer(screen, sources) {
             console.warn(`display: unknown draw command ${op}; the rest of the frame is skipped`);
             i = count;
         }
+        if (textsOnly) {
+          onCommand(start, at, box, text);
+        }
       }
     } catch (error) {
       console.warn('display: a frame could not be read to its end', error);
@@ -647,21 +700,31 @@ function createFrameDrawer(screen, sources) {
       clips.pop().restore();
     }
     ctx = screen;
+    if (drawing) {
+      ctx.restore();
+    }
     ctx.setTransform(1, 0, 0, 1, 0, 0);
   }
 
   let onText = null;
   let onTexture = null;
+  let onCommand = null;
 
-  // Reads a frame for the textures it uses (each id given to texture(id)) and its texts: picture(key, render)
-  // gives each one's picture, render() making it anew.
+  // Reads a frame for the textures it uses (texture(id, box) for each use) and its texts: picture(key, render)
+  // gives each one's picture, render() making it anew. Gives the texts' pictures in order and the frame's
+  // commands: where each lies in the frame's bytes, what of the screen it can touch ([x0, y0, x1, y1], or null
+  // for nothing) and the picture of a text.
   function textsOf(data, screenWidth, screenHeight, makeCanvas, picture, texture) {
     const found = [];
+    const commands = [];
     onTexture = texture;
     onText = (m, c, size, lineHeight, font, anchor, flags, lines) => {
       const key = `${m}|${scaleX}|${scaleY}|${c}|${size}|${lineHeight}|${fontFamily(font)}|${anchor}|${flags}|${lines.join('\n')}`;
-      found.push(picture(key, () => textPicture(makeCanvas, m, c, size, lineHeight, font, anchor, flags, lines)));
+      const entry = picture(key, () => textPicture(makeCanvas, m, c, size, lineHeight, font, anchor, flags, lines));
+      found.push(entry);
+      return entry;
     };
+    onCommand = (start, end, box, text) => commands.push({ start, end, box, text });
     textsOnly = true;
     try {
       draw(data, screenWidth, screenHeight);
@@ -669,11 +732,22 @@ function createFrameDrawer(screen, sources) {
       textsOnly = false;
       onText = null;
       onTexture = null;
+      onCommand = null;
     }
-    return found;
+    return { texts: found, commands };
   }
 
-  return { draw, textsOf };
+  // Lets go of the adjusted copies of a texture that is no longer drawn.
+  function forget(id) {
+    const prefix = `${id}|`;
+    for (const k of [...adjusted.keys()]) {
+      if (k.startsWith(prefix)) {
+        adjusted.delete(k);
+      }
+    }
+  }
+
+  return { draw, textsOf, forget };
 }
 
 // In a worker: draws its band of each frame the page posts, with the textures the page fetched once and shared
@@ -704,8 +778,14 @@ if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof sel
           })
           .finally(() => self.postMessage({ t: 'loaded', id: m.id }));
         break;
+      case 'forget':
+        images.get(m.id)?.close();
+        images.delete(m.id);
+        drawer?.forget(m.id);
+        break;
       case 'frame': {
-        if (band.width !== m.width || band.height !== m.height) {
+        const resized = band.width !== m.width || band.height !== m.height;
+        if (resized) {
           band.width = m.width;
           band.height = m.height;
         }
@@ -718,7 +798,9 @@ if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof sel
         }
         const pictures = m.texts.map((p) => (p && texts.has(p.key) ? { image: texts.get(p.key), x: p.x, y: p.y } : null));
         const started = performance.now();
-        drawer.draw(new DataView(m.data), m.screenWidth, m.screenHeight, m.top, pictures);
+        // A canvas just sized is blank: it is drawn whole.
+        const part = resized ? null : m.part;
+        drawer.draw(new DataView(m.data), m.screenWidth, m.screenHeight, m.top, pictures, part);
         // The band is drawn out at the end of this task: the reply waits for it, so a drawn frame is on the screen.
         setTimeout(() => self.postMessage({ t: 'drawn', seq: m.seq, ms: performance.now() - started }), 0);
         break;

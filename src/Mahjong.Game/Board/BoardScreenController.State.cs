@@ -249,8 +249,6 @@ public partial class BoardScreenController
         endLevelDialogController?.ShowButtons();
     }
 
-    public void ClickNextBoardButtonDuringCheat() => onCheatToNextBoardButtonClicked();
-
     /// <summary>The no-more-moves dialog for remaining tiles that no arrangement can clear: no shuffle offered.</summary>
     public void showDeadEndDialog()
     {

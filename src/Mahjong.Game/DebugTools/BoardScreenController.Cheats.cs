@@ -1,6 +1,8 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Board;
 
@@ -12,6 +14,16 @@ public partial class BoardScreenController
     public SceneObject? mCheatToNextBoardButton;
     public SceneObject? mCheatToPrevBoardButton;
     public SceneObject? mShowDebugTextPopupButton;
+
+    /// <summary>The in-game auto-play switch; its flag shows while a move is pending.</summary>
+    public ToggleButtonWithStatusText? mCheatMoveToggle;
+
+    /// <summary>The in-game switch of the refit after matches.</summary>
+    public ToggleButton? mRescaleAfterMatchToggle;
+
+    /// <summary>Test buttons: the reward icon and the no-more-moves popup, shown by their debug switches.</summary>
+    public SceneObject? rewardIconButton;
+    public SceneObject? noMoreMovesPopupTestButton;
 
     /// <summary>The status flag of the in-game cheat toggle: an automatic move is pending.</summary>
     public bool isCheatMovePending;
@@ -27,7 +39,11 @@ public partial class BoardScreenController
         }
     }
 
-    public void EnableCheatMove(bool isOn) => CHEAT_MOVE_ACTIVE = isOn;
+    public void EnableCheatMove(bool isOn)
+    {
+        CHEAT_MOVE_ACTIVE = isOn;
+        mCheatMoveToggle?.SetIsOn(isOn);
+    }
 
     /// <summary>One automatic move: the next dealt pair, or any free equal pair with random moves on.</summary>
     public void CheatMove()
@@ -47,17 +63,19 @@ public partial class BoardScreenController
         }
         if (!RANDOM_MOVES_WHEN_CHEAT_MOVE_IS_ACTIVE)
         {
+            // Pairs the player (or a hint) matched meanwhile are gone from the board: pressing them would do nothing.
+            while (mPairsArray.Count > 0 && IsGone(mPairsArray[0]))
+            {
+                mPairsArray.RemoveAt(0);
+            }
             if (mPairsArray.Count == 0)
             {
                 return;
             }
             var pair = mPairsArray[0];
             mPairsArray.RemoveAt(0);
-            if (pair.tile1 is not null && pair.tile2 is not null)
-            {
-                handleTileClicked(pair.tile1, true, true);
-                handleTileClicked(pair.tile2, true, true);
-            }
+            handleTileClicked(pair.tile1!, true, true);
+            handleTileClicked(pair.tile2!, true, true);
             CancelCheatMoveInvoke();
             InvokeCheatMove(0.5f);
             return;
@@ -105,16 +123,31 @@ public partial class BoardScreenController
         }
     }
 
+    private bool IsGone(TilesPair pair) =>
+        pair.tile1 is not { } first || pair.tile2 is not { } second || first.isMatched() || second.isMatched()
+        || !mUnmatchedTileControllersArray.Contains(first) || !mUnmatchedTileControllersArray.Contains(second);
+
     public void InvokeCheatMove(float time)
     {
         Invoke(nameof(CheatMove), time);
         isCheatMovePending = true;
+        mCheatMoveToggle?.SetFlagVisibility(true);
     }
 
     public void CancelCheatMoveInvoke()
     {
         CancelInvoke(nameof(CheatMove));
         isCheatMovePending = false;
+        mCheatMoveToggle?.SetFlagVisibility(false);
+    }
+
+    /// <summary>During auto-play, presses the end dialog's next-board button as the player would.</summary>
+    public void ClickNextBoardButtonDuringCheat()
+    {
+        if (CHEAT_MOVE_ACTIVE && SceneObject.Find(EndLevelDialogController.NextBoardButtonName) is { } next)
+        {
+            HandleButtonClick(next);
+        }
     }
 
     public void onCheatToNextBoardButtonClicked()
@@ -189,10 +222,18 @@ public partial class BoardScreenController
         startLevel(record?.xmlTextData ?? "", LevelManager.levelNo, false);
     }
 
-    public void ShowTextPopupDialogForDebuggingBoardsConfig() => Log.Info("Debug\n" + debugTextBuffer, this);
+    /// <summary>Shows the board-check report in a text popup titled "Debug", and logs it.</summary>
+    public void ShowTextPopupDialogForDebuggingBoardsConfig()
+    {
+        Log.Info("Debug\n" + debugTextBuffer, this);
+        var popup = SceneObject.FindObjectOfType<TextPopupDialog>() ?? UiTemplates.Create<TextPopupDialog>("TextDialog");
+        popup?.ShowNow("Debug", debugTextBuffer);
+    }
 
     public void ShowCheatButton()
     {
+        mRescaleAfterMatchToggle?.SceneObject.SetActive(true);
+        mCheatMoveToggle?.SceneObject.SetActive(true);
         mCheatToNextBoardButton?.SetActive(true);
         mCheatToPrevBoardButton?.SetActive(true);
         mShowDebugTextPopupButton?.SetActive(true);

@@ -28,6 +28,9 @@ public class GameScreenController : ScreenController
     /// <summary>The lost-board dialog; only its visibility is read.</summary>
     public LostLevelDialogController? lostLevelDialogController;
 
+    /// <summary>A distance bar the board never fills.</summary>
+    public Templates.HealthBar? distanceBar;
+
     public OptionsDialogController? optionsDialogController;
     public YesNoDialogController? yesNoDialogController;
     public SceneObject? helpBoard;
@@ -291,6 +294,11 @@ public class GameScreenController : ScreenController
     }
 
     public void GameOverLost() => Log.Debug("GameScreenCOntroller::GameOverLost");
+
+    /// <summary>The lost screen: the lost-board dialog a second later (a board cannot be lost, so nothing calls it).</summary>
+    public void ShowGameLostScreen() => Invoke(nameof(ShowLostLevelDialog), 1f);
+
+    public void ShowLostLevelDialog() => lostLevelDialogController?.Show(true, false);
 
     /// <summary>The win: the keypad and options go, play resumes, and the end-of-board dialog shows once more.</summary>
     public void GameOverWin()

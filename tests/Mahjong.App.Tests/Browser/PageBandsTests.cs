@@ -29,21 +29,66 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         using (banded)
         using (alone)
         {
-            var differing = 0;
-            for (var y = 0; y < alone.Height; y++)
-            {
-                for (var x = 0; x < alone.Width; x++)
-                {
-                    var (a, b) = (banded.GetPixel(x, y), alone.GetPixel(x, y));
-                    // A turned picture is sampled from its band's own offset, a few levels apart at most; a picture or
-                    // text out of place by a pixel is far more.
-                    if (Math.Abs(a.Red - b.Red) > 24 || Math.Abs(a.Green - b.Green) > 24 || Math.Abs(a.Blue - b.Blue) > 24)
-                    {
-                        differing++;
-                    }
-                }
-            }
-            Assert.Equal(0, differing);
+            Assert.Equal(0, Differing(banded, alone));
+        }
+    }
+
+    [BrowserFact]
+    public async Task A_small_change_is_drawn_in_part_with_no_animation_frames_and_leaves_the_same_pixels()
+    {
+        var source = (AcrossBandsFrameSource?)null;
+        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await context.AddInitScriptAsync(CountAnimationFrames);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await PageFrames.NewestDrawnAsync(page, display);
+        var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
+
+        // The marker moves across a band's edge, its old place to be cleared; the step's text changes beside it.
+        for (var step = 1; step <= 3; step++)
+        {
+            var sent = display.NewestFrameNumber;
+            source!.Step = step;
+            await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
+            await PageFrames.NewestDrawnAsync(page, display);
+        }
+
+        Assert.True(await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawnInPart") >= 3, "the changes were drawn whole");
+        Assert.Equal(requested, await page.EvaluateAsync<int>("() => window.animationFramesRequested"));
+        // The page drawn whole, by itself, is a second page: the game leaves the first one for it.
+        using var banded = SKBitmap.Decode(await page.ScreenshotAsync());
+        var (alone, _) = await ShotAsync(display, workers: false);
+        using (alone)
+        {
+            Assert.Equal(0, Differing(banded, alone));
+        }
+    }
+
+    [BrowserFact]
+    public async Task A_worker_lets_go_of_a_texture_its_band_no_longer_shows_and_is_sent_it_again_when_it_comes_back()
+    {
+        var source = (TwoPicturesFrameSource?)null;
+        await using var display = await TestDisplay.StartAsync(assets => source = new TwoPicturesFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await PageFrames.NewestDrawnAsync(page, display);
+        var held = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.texturesHeld");
+
+        await ShowAsync(false);
+        await page.WaitForFunctionAsync("n => mahjongDisplay.stats.texturesHeld < n", held);
+        await ShowAsync(true);
+
+        Assert.Equal(held, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.texturesHeld"));
+        using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
+        Assert.Equal(SKColors.Orange, shot.GetPixel(50, 50));
+        Assert.Equal(SKColors.Teal, shot.GetPixel(330, 350));
+
+        async Task ShowAsync(bool first)
+        {
+            var sent = display.NewestFrameNumber;
+            source!.ShowFirst = first;
+            await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
+            await PageFrames.NewestDrawnAsync(page, display);
         }
     }
 
@@ -65,6 +110,37 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         Assert.InRange(corner.Blue, 11, 16);
     }
 
+    // Counts the page's requests for an animation frame.
+    private const string CountAnimationFrames = """
+        (() => {
+          const request = window.requestAnimationFrame.bind(window);
+          window.animationFramesRequested = 0;
+          window.requestAnimationFrame = (callback) => {
+            window.animationFramesRequested++;
+            return request(callback);
+          };
+        })();
+        """;
+
+    private static int Differing(SKBitmap banded, SKBitmap alone)
+    {
+        var differing = 0;
+        for (var y = 0; y < alone.Height; y++)
+        {
+            for (var x = 0; x < alone.Width; x++)
+            {
+                var (a, b) = (banded.GetPixel(x, y), alone.GetPixel(x, y));
+                // A turned picture is sampled from its band's own offset, a few levels apart at most; a picture or
+                // text out of place by a pixel is far more.
+                if (Math.Abs(a.Red - b.Red) > 24 || Math.Abs(a.Green - b.Green) > 24 || Math.Abs(a.Blue - b.Blue) > 24)
+                {
+                    differing++;
+                }
+            }
+        }
+        return differing;
+    }
+
     private async Task<(SKBitmap Shot, int Bands)> ShotAsync(TestDisplay display, bool workers)
     {
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
@@ -73,14 +149,25 @@ public sealed class PageBandsTests(BrowserFixture fixture)
             await context.AddInitScriptAsync("window.Worker = undefined;");
         }
         var page = await ConnectedPage.OpenAsync(context, display.Address);
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled && mahjongDisplay.stats.framesDrawn > 1");
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled && mahjongDisplay.stats.framesDrawn > 0");
         var bands = await page.EvaluateAsync<int>("() => document.querySelectorAll('#bands canvas:not([hidden])').length");
         return (SKBitmap.Decode(await page.ScreenshotAsync()), bands);
     }
 
-    /// <summary>A still frame whose pictures, texts and clip cross the rows where bands meet (every 100 rows for four).</summary>
+    /// <summary>
+    /// A frame whose pictures, texts and clip cross the rows where bands meet (every 100 rows for four), still
+    /// but for a small marker and its text, which move on with each step.
+    /// </summary>
     private sealed class AcrossBandsFrameSource(AssetStore assets) : IFrameSource
     {
+        private volatile int _step;
+
+        public int Step
+        {
+            get => _step;
+            set => _step = value;
+        }
+
         private readonly int _checker = assets.Register(AssetKind.Texture, "test/bands-checker", () => SceneryFrameSource.Png(16, 16, (x, y) => ((x / 4) + (y / 4)) % 2 == 0 ? SKColors.Orange : SKColors.Teal));
 
         public void Write(EngineRuntime engine, DisplayListWriter writer)
@@ -96,6 +183,34 @@ public sealed class PageBandsTests(BrowserFixture fixture)
             writer.PopClip();
             writer.Text(["Across the edge"], 0, 34f, Matrix3x2.CreateTranslation(300.7f, 300.5f), Color.Yellow, TextAnchor.MiddleCenter, TextMeshAlignment.Left, 40f);
             writer.Text(["Turned"], 0, 30f, Matrix3x2.CreateRotation(-0.5f) * Matrix3x2.CreateTranslation(120f, 330f), Color.FromBytes(120, 220, 255), TextAnchor.MiddleLeft, TextMeshAlignment.Left, 34f, italic: true);
+            var step = Step;
+            writer.Rectangle(Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(480f + (step * 27.5f), 88f + (step * 3f)), Color.FromBytes(250, 250, 90));
+            writer.Text([$"Step {step}"], 0, 20f, Matrix3x2.CreateTranslation(520f, 140f + (step % 2 * 60f)), Color.White, TextAnchor.MiddleCenter, TextMeshAlignment.Center, 24f);
+        }
+    }
+
+    /// <summary>An orange picture in the top band, which comes and goes, and a teal one down the whole screen.</summary>
+    private sealed class TwoPicturesFrameSource(AssetStore assets) : IFrameSource
+    {
+        private readonly int _first = assets.Register(AssetKind.Texture, "test/first", () => SceneryFrameSource.Png(8, 8, (_, _) => SKColors.Orange));
+        private readonly int _second = assets.Register(AssetKind.Texture, "test/second", () => SceneryFrameSource.Png(8, 8, (_, _) => SKColors.Teal));
+        private volatile bool _showFirst = true;
+
+        public bool ShowFirst
+        {
+            get => _showFirst;
+            set => _showFirst = value;
+        }
+
+        public void Write(EngineRuntime engine, DisplayListWriter writer)
+        {
+            writer.SetClear(Color.FromBytes(30, 30, 40));
+            var full = new Rect(0, 0, 8, 8);
+            if (ShowFirst)
+            {
+                writer.Sprite(_first, full, Matrix3x2.CreateScale(60f) * Matrix3x2.CreateTranslation(20f, 20f), Color.White, DisplayListWriter.Look.Plain);
+            }
+            writer.Sprite(_second, full, Matrix3x2.CreateScale(60f, 400f) * Matrix3x2.CreateTranslation(300f, 0f), Color.White, DisplayListWriter.Look.Plain);
         }
     }
 }

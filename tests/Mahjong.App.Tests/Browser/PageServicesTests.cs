@@ -36,6 +36,57 @@ public sealed class PageServicesTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task The_page_s_audio_rests_once_its_sounds_have_ended_and_wakes_for_the_next()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        await using var context = await NewContextAsync();
+        var page = await OpenAsync(context, display);
+        await page.Mouse.ClickAsync(10, 10);
+        var clip = AudioClip.Create("tone", [.. Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.1f) * 0.2f)], 1, 44100);
+        AudioSource? source = null;
+        display.App.Loop.Post(_ =>
+        {
+            source = new SceneObject("Speaker").AddComponent<AudioSource>();
+            source.Clip = clip;
+            source.Play();
+        });
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsStarted === 1");
+
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.audio === 'suspended'");
+        display.App.Loop.Post(_ => source!.Play());
+
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsStarted === 2 && mahjongDisplay.stats.audio === 'running'");
+    }
+
+    [BrowserFact]
+    public async Task A_long_clip_is_let_go_once_it_stops_and_fetched_again_to_play_again()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        await using var context = await NewContextAsync();
+        var page = await OpenAsync(context, display);
+        await page.Mouse.ClickAsync(10, 10);
+        // Six seconds, as music is longer than a sound effect.
+        var clip = AudioClip.Create("long", new float[6 * 8000], 1, 8000);
+        AudioSource? source = null;
+        display.App.Loop.Post(_ =>
+        {
+            source = new SceneObject("Speaker").AddComponent<AudioSource>();
+            source.Clip = clip;
+            source.Play();
+        });
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsStarted === 1");
+
+        display.App.Loop.Post(_ =>
+        {
+            source!.Stop();
+            source.Play();
+        });
+
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsStarted === 2");
+        Assert.Equal(2, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.soundFetches"));
+    }
+
+    [BrowserFact]
     public async Task The_in_app_browser_is_an_overlay_whose_back_button_returns_to_the_game()
     {
         await using var display = await TestDisplay.StartAsync();

@@ -37,7 +37,8 @@ public sealed class PageTests(BrowserFixture fixture)
         await using var display = await TestDisplay.StartAsync(assets => new SceneryFrameSource(assets));
         await using var context = await NewContextAsync(600, 400);
         var page = await OpenAsync(context, display);
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 1");
+        // A still frame is drawn once, when its pictures are all there.
+        await PageFrames.NewestDrawnAsync(page, display);
         using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
 
         var frame = await FrameOfAsync(display);

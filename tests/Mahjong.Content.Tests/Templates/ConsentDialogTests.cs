@@ -20,6 +20,11 @@ public sealed class ConsentDialogTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await LocalServer.StartAsync();
+        // The dialog waits a second for its texts: a first answer of a server just started may take longer on a busy machine.
+        using (var client = new HttpClient())
+        {
+            await client.GetAsync(new Uri(_server.BaseUrl + "/consent-yes"));
+        }
         GameContent.Register(_host.Engine);
         Preferences.SetInt(ConsentService.StatusKey, (int)ConsentStatus.NotRequired);
         _listener = new SceneObject("Listener").AddComponent<ChoiceListener>();

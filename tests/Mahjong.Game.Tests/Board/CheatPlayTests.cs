@@ -47,4 +47,48 @@ public class CheatPlayTests
         Assert.Equal(2, board.mUnmatchedTileControllersArray.Count(board.canTileBeMoved));
         Assert.Equal([2, 1, 1], Enumerable.Range(0, 3).Select(board.getNumberOfTilesTilesAtLayerIndex));
     }
+
+    [Fact]
+    public void Deal_order_cheat_play_skips_a_pair_the_player_matched_first()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 4, seed: 11);
+        var board = fixture.Board;
+        var first = board.mPairsArray[0];
+        board.handleTileClicked(first.tile1!, true, true);
+        board.handleTileClicked(first.tile2!, true, true);
+        var left = board.mUnmatchedTileControllersArray.Count;
+
+        BoardScreenController.CHEAT_MOVE_ACTIVE = true;
+        board.CheatMove();
+
+        Assert.Equal(left - 2, board.mUnmatchedTileControllersArray.Count);
+    }
+
+    [Theory]
+    // level played, direction, level after the jump (a level of 1 or less starts from the layout's own index, here none)
+    [InlineData(6000, 1, 1)]
+    [InlineData(10, -1, 9)]
+    [InlineData(10, 1, 11)]
+    [InlineData(1, 1, 1)]
+    [InlineData(1, -1, 6000)]
+    public void The_board_jump_wraps_at_both_ends(int level, int direction, int expected)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: level);
+
+        fixture.Board.CheatBoard(direction);
+
+        Assert.Equal(expected, LevelManager.levelNo);
+        Assert.Equal(MahjongUtil.GetBoardDataForLevelIndex(expected - 1, false)!.xmlTextData, fixture.Settings.GetBoardData()!.xmlTextData);
+    }
+
+    [Fact]
+    public void Auto_play_goes_on_to_the_next_board_through_the_end_dialog_without_starting_the_board_check()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 4, seed: 5);
+
+        fixture.Board.onCheatMoveButtonClicked();
+        fixture.Host.WaitUntil("the next board", () => LevelManager.levelNo == 5, 5000);
+
+        Assert.False(BoardScreenController.AUTO_ITERATE_BOARDS_CHECK);
+    }
 }

@@ -1,0 +1,116 @@
+using Mahjong.App.Display;
+using Mahjong.Content;
+using Mahjong.Content.Scenes;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Game.Board;
+using Mahjong.TestSupport.Browser;
+using Microsoft.Playwright;
+
+namespace Mahjong.Bench.Goals;
+
+/// <summary>
+/// The page's own memory: the proportional set size of the browser's processes with the game's page at
+/// 1280x720 less that of the same browser with an empty tab, on a 144-tile board, and again after ten more
+/// boards were dealt one after the other (each a board scene loaded anew, as a new game makes it).
+/// </summary>
+internal sealed class PageMemoryGoal : IGoal
+{
+    private const int Tiles = 144;
+    private const int Boards = 10;
+
+    public string Area => "memory";
+
+    public IEnumerable<GoalFigure> Measure() => MeasureAsync().GetAwaiter().GetResult();
+
+    private static async Task<List<GoalFigure>> MeasureAsync()
+    {
+        if (!BrowserProcesses.Readable)
+        {
+            return [];
+        }
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await TestBrowser.LaunchAsync(playwright);
+        await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync("about:blank");
+        var empty = await SettledPssAsync();
+        var emptyKinds = BrowserProcesses.PssByKind();
+
+        var data = Path.Combine(Path.GetTempPath(), "mahjong-memory-" + Guid.NewGuid().ToString("N"));
+        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = data });
+        engine.Logger.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        var log = new Logger();
+        log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        var levels = new List<int>();
+        await using var app = await DisplayApp.StartAsync(new DisplayOptions { Port = 0 }, engine, e =>
+        {
+            Mahjong.App.Program.SetUpScenes(e, 5);
+            using (e.MakeCurrent())
+            {
+                // Boards of the same size, from level 2 on (level 1 carries the tutorial).
+                for (var level = 2; level <= MahjongUtil.GetNumOfLevels(true) && levels.Count <= Boards; level++)
+                {
+                    if (MahjongUtil.GetNumberOfTilesAtLevelNumber(level) == Tiles)
+                    {
+                        levels.Add(level);
+                    }
+                }
+                if (levels.Count == 0)
+                {
+                    throw new InvalidOperationException($"No level has {Tiles} tiles.");
+                }
+                GameContent.SelectLevel(CurrentGameSettings.instance!, levels[0]);
+            }
+            e.Scenes.LoadScene(GameScene.Name);
+        }, assets => new EngineFrameSource(assets), log);
+        await page.GotoAsync(app.Server.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0", null, new PageWaitForFunctionOptions { Timeout = 15000 });
+        await IdleServedGoal.StillAsync(app);
+        var first = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: by process, against the empty tab: {Kinds(emptyKinds)}");
+        Console.WriteLine($"// memory: an empty tab {empty / 1048576.0:0} MB; with the game, {Tiles} tiles (level {levels[0]}), {first / 1048576.0:0} MB more");
+
+        for (var b = 1; b <= Boards; b++)
+        {
+            var level = levels[b % levels.Count];
+            app.Loop.Post(e =>
+            {
+                using (e.MakeCurrent())
+                {
+                    GameContent.SelectLevel(CurrentGameSettings.instance!, level);
+                }
+                e.Scenes.LoadScene(GameScene.Name);
+            });
+            await IdleServedGoal.StillAsync(app);
+        }
+        var after = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: by process, after the boards: {Kinds(emptyKinds)}");
+        Console.WriteLine($"// memory: after {Boards} more boards {after / 1048576.0:0} MB more than the empty tab");
+        return
+        [
+            new GoalFigure($"The page's memory (browser PSS less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),
+            new GoalFigure($"The same after {Boards} more boards dealt", after / 1048576.0, 80, "MB"),
+        ];
+    }
+
+    private static string Kinds(Dictionary<string, long> before) =>
+        string.Join(", ", BrowserProcesses.PssByKind().Select(k => $"{k.Key} {k.Value / 1048576.0:0} MB ({(k.Value - before.GetValueOrDefault(k.Key)) / 1048576.0:+0;-0;0})"));
+
+    /// <summary>The browser's PSS once it has stopped moving by more than a megabyte over a second (at most ten seconds).</summary>
+    private static async Task<long> SettledPssAsync()
+    {
+        var last = BrowserProcesses.PssBytes();
+        for (var i = 0; i < 10; i++)
+        {
+            await Task.Delay(1000);
+            var now = BrowserProcesses.PssBytes();
+            if (Math.Abs(now - last) < 1048576)
+            {
+                return now;
+            }
+            last = now;
+        }
+        return last;
+    }
+}

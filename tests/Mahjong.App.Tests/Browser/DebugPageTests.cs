@@ -1,0 +1,52 @@
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.Content.Scenes;
+using Mahjong.Engine;
+using Mahjong.Game.Board;
+using Mahjong.Game.DebugTools;
+using Mahjong.Game.Screens.Title;
+using Microsoft.Playwright;
+
+using static Mahjong.App.Tests.Browser.BoardPage;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>The debug screen on the page: the password typed into its gate, one switch set, three sizes, and out to the title.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class DebugPageTests(BrowserFixture fixture)
+{
+    private static readonly string Shots = ShotFolder.For(nameof(DebugPageTests));
+
+    [BrowserFact]
+    public async Task The_password_opens_the_tools_a_switch_row_sets_its_flag_and_exit_leads_to_the_title()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1);
+            engine.Scenes.LoadScene(DebugScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Screen(e) is { } s && s.debugCodeInputPanel!.ActiveSelf, describe: _ => "the gate");
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/debug-gate-1280x720.png" });
+
+        await ClickAsync(page, display, "InputField");
+        await page.Keyboard.TypeAsync("tralx");
+        await display.WaitUntilAsync(e => Screen(e)!.debugCodeInputField!.Value == "tralx", describe: _ => "the typed password");
+        await ClickAsync(page, display, "OkButton");
+        await display.WaitUntilAsync(e => Screen(e) is { hasEnteredEntryPassword: true } s && !s.debugCodeInputPanel!.ActiveSelf, describe: _ => "the tools open");
+
+        await ClickAsync(page, display, "CheatMoveActive");
+        await display.WaitUntilAsync(_ => BoardScreenController.CHEAT_MOVE_ACTIVE, describe: _ => "auto-play switched on");
+        Assert.True(await display.QueryAsync(e => Screen(e)!.FindItem("CheatMoveActive")!.IsOn()));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/debug-{w}x{h}.png", (e, w, h) => e.Screen.Width == w && e.Screen.Height == h);
+
+        await ClickAsync(page, display, "ExitButton");
+        await display.WaitUntilAsync(e => e.FindComponents<TitleScreenController>().Any() && Screen(e) is null, describe: _ => "the title");
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static DebugScreenController? Screen(EngineRuntime engine) => engine.FindComponents<DebugScreenController>().SingleOrDefault();
+}
