@@ -3,6 +3,7 @@ using Mahjong.Content.Boards;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
+using Mahjong.Engine.Platform;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
@@ -349,6 +350,19 @@ public sealed class LevelSelectSceneTests : IDisposable
         Assert.False(dialog.IsVisible());
         Assert.Equal(0, LevelManager.GetInt("moreStatOn", 1));
         Assert.False(Button(5).statIndicators[0]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rate_button_counts_its_press_and_opens_the_store_page()
+    {
+        var browser = new RecordingBrowserHost();
+        BrowserService.For(_host.Engine).Host = browser;
+        Open();
+
+        Screen.HandleButtonClick(new SceneObject("RateButton").AddComponent<RubberButton>());
+
+        Assert.Equal(1, LevelManager.GetRateButtonClicks());
+        Assert.Equal([BrowserEventKind.StoreLink], browser.TakeEvents().Select(e => e.Kind));
     }
 
     [Fact]
