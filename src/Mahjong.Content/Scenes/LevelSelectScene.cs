@@ -86,7 +86,7 @@ public static class LevelSelectScene
             Duration = 0.6f,
             StartLifetime = 0.9f,
             StartSpeed = 90f,
-            StartSize = 10f,
+            StartSize = 16f,
             ShapeRadius = 40f,
             StartColor = Focus,
             Emission = { RateOverTime = 90f },
@@ -140,7 +140,13 @@ public static class LevelSelectScene
                 BackButton("HomeButton", home),
                 MoreStatToggle(moreStat),
                 // Placed on the button of the board played last.
-                new Node("UnlockSparkle") { Active = false, Position = new Vector3(0f, 0f, -20f), Components = { sparkle } },
+                new Node("UnlockSparkle")
+                {
+                    Active = false,
+                    Position = new Vector3(0f, 0f, -20f),
+                    // Little stars in front of the buttons.
+                    Components = { sparkle, new ParticleSystemRenderer { Sprite = Art("star_full"), SortingOrder = 60 } },
+                },
             },
         };
         var packBoard = PackBoard(packs, packBack);
@@ -228,11 +234,11 @@ public static class LevelSelectScene
             numberOfWinsTextMesh = wins,
             numberOfTilesTextMesh = tiles,
             thumbRenderer = thumb,
-            hintImage = Art("icon_hint"),
-            shuffleImage = Art("icon_shuffle"),
-            dimImage = Art("icon_zoom_out"),
-            noExtraStatImage = Art("star_full"),
-            crownImage = Art("crown"),
+            hintImage = StatArt("icon_hint"),
+            shuffleImage = StatArt("icon_shuffle"),
+            dimImage = StatArt("icon_zoom_out"),
+            noExtraStatImage = StatArt("star_full"),
+            crownImage = StatArt("crown"),
         };
         var node = new Node(name)
         {
@@ -257,7 +263,11 @@ public static class LevelSelectScene
         };
         for (var i = 0; i < 3; i++)
         {
-            node.Children.Add(Icon("Stat" + (i + 1), "crown", new Vector3(-118f + (30f * i), 62f, 0f), 26f, 14));
+            node.Children.Add(new Node("Stat" + (i + 1))
+            {
+                Position = new Vector3(-118f + (30f * i), 62f, 0f),
+                Components = { new SpriteRenderer { Sprite = StatArt("crown"), SortingOrder = 14 } },
+            });
         }
         return node;
     }
@@ -398,6 +408,13 @@ public static class LevelSelectScene
             registry.RegisterTexture(PlateTexture, () => new Texture(PlateTexture, 4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray()));
         }
     }
+
+    /// <summary>A statistic icon <see cref="StatIconSize"/> world units across whatever the picture's own size, so every place shows its icon alike.</summary>
+    private static Sprite? StatArt(string name) => Art(name) is { } art
+        ? new Sprite(art.Name, art.TextureId, art.Rect, art.Pivot, MathF.Max(art.Rect.Width, art.Rect.Height) / StatIconSize, art.TextureWidth, art.TextureHeight)
+        : null;
+
+    private const float StatIconSize = 26f;
 
     private static Sprite? Art(string name) => ResourceRegistry.For(EngineRuntime.Current).Load<Sprite>("UI/" + name);
 }
