@@ -308,13 +308,17 @@ public class DynamicLevelSelectScreenController : ScreenController
         {
             corner?.Transform.Position = new Vector3(lowerLeft.X + 60f, upperRight.Y - 48f, corner.Transform.Position.Z);
         }
+        // On a narrow screen they shrink, so the back button keeps its room beside them.
         var right = upperRight.X;
+        var cornerScale = narrow ? 0.8f : 1f;
         foreach (var corner in rightCornerButtons)
         {
             if (corner?.GetComponent<BoxCollider2D>() is { } box)
             {
-                corner.Transform.Position = new Vector3(right - 16f - (box.Size.X / 2f), upperRight.Y - 48f, corner.Transform.Position.Z);
-                right -= box.Size.X + 16f;
+                var across = box.Size.X * cornerScale;
+                corner.Transform.LocalScale = new Vector3(cornerScale, cornerScale, 1f);
+                corner.Transform.Position = new Vector3(right - 16f - (across / 2f), upperRight.Y - 48f, corner.Transform.Position.Z);
+                right -= across + 16f;
             }
         }
         if (pageTitle is not null)
