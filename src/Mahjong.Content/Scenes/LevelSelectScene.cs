@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mahjong.Content.Kit;
+using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.LevelSelect;
@@ -25,9 +26,12 @@ public static class LevelSelectScene
     private const float PagerWidth = 1000f;
     private const float TitleWidth = 720f;
 
+    public const string MoreStatText = "Small icons on each won board tell how\nyou won it: with hints, shuffles or\ndimming; a crown for a clean win.";
+
     private static readonly Vector2 ButtonSize = new(280f, 176f);
     private static readonly Vector2 ThumbFrame = new(240f, 124f);
     private static readonly Vector2 PackSize = new(220f, 150f);
+    private static readonly Vector2 ToggleSize = new(170f, 56f);
     private static readonly Color Ink = new(0.28f, 0.18f, 0.08f);
     private static readonly Color Plate = new(0.04f, 0.1f, 0.08f, 0.72f);
     private static readonly Color PlatePressed = new(0.2f, 0.4f, 0.3f, 0.8f);
@@ -55,7 +59,9 @@ public static class LevelSelectScene
 
         var title = Words("", 30, Color.White, 20);
         var titleShadow = Words("", 30, new Color(0f, 0f, 0f, 0.6f), 19);
-        var pagerArea = new BoxCollider2D { Size = new Vector2(PagerWidth, 40f), Enabled = false };
+        // The strip's own touch area: a finger sliding along it runs through the pages.
+        var pagerArea = new BoxCollider2D { Size = new Vector2(PagerWidth, 40f) };
+        var pagerStrip = new PagerButtonsContainer { myCamera = camera };
         var grid = new DynamicSwipingPlane
         {
             pageTemplate = PageTemplate(),
@@ -72,6 +78,19 @@ public static class LevelSelectScene
         var packBack = new RubberButton();
         var levelBack = new RubberButton();
         var home = new RubberButton();
+        var moreStat = new MoreStatToggleButton();
+        var sparkle = new ParticleSystem
+        {
+            PlayOnAwake = false,
+            Loop = false,
+            Duration = 0.6f,
+            StartLifetime = 0.9f,
+            StartSpeed = 90f,
+            StartSize = 16f,
+            ShapeRadius = 40f,
+            StartColor = Focus,
+            Emission = { RateOverTime = 90f },
+        };
         var packs = new PackSelectionBoardController();
         var screen = new DynamicLevelSelectScreenController
         {
@@ -79,16 +98,20 @@ public static class LevelSelectScene
             packSelectionBoardController = packs,
             packSelectButton = levelBack,
             homeButton = home,
+            moreStatToggle = moreStat,
+            unlockingSequenceParticleSystem = sparkle,
             pageTitleWidth = TitleWidth,
             // The strip and its end arrows.
             pagerBarWidth = PagerWidth + 160f,
         };
         packs.parentScreenController = screen;
         packBack.mButtonHandler = screen;
+        moreStat.mButtonHandler = screen;
+        grid.pagerButtonsContainer = pagerStrip;
         var pagerBar = new Node("PagerBar")
         {
             Position = new Vector3(0f, -326f, 0f),
-            Components = { pagerArea },
+            Components = { pagerArea, pagerStrip },
             Children =
             {
                 // At the strip's ends: walk page by page to the pack's first or last page.
@@ -115,6 +138,15 @@ public static class LevelSelectScene
                 pagerBar,
                 BackButton("BackButton", levelBack),
                 BackButton("HomeButton", home),
+                MoreStatToggle(moreStat),
+                // Placed on the button of the board played last.
+                new Node("UnlockSparkle")
+                {
+                    Active = false,
+                    Position = new Vector3(0f, 0f, -20f),
+                    // Little stars in front of the buttons.
+                    Components = { sparkle, new ParticleSystemRenderer { Sprite = Art("star_full"), SortingOrder = 60 } },
+                },
             },
         };
         var packBoard = PackBoard(packs, packBack);
@@ -134,6 +166,41 @@ public static class LevelSelectScene
         screen.pageTitle = built[3].FindChild("PageTitle");
         screen.pagerBar = grid.pagerContainer;
         screen.cornerButtons = [built[3].FindChild("BackButton"), built[3].FindChild("HomeButton"), built[4].FindChild("HomeButton")];
+        screen.rightCornerButtons = [built[3].FindChild("MoreStatToggleButton")];
+        screen.moreStatDialog = MoreStatDialog();
+    }
+
+    /// <summary>The explanation shown when the more-statistics switch is turned on, in front of the grid.</summary>
+    private static MessageDialogController MoreStatDialog()
+    {
+        var dialog = SceneObject.Instantiate(MessageDialogTemplate.Create(), MessageDialogTemplate.HiddenPlace with { Z = -60f }, Quaternion.Identity);
+        dialog.Name = "MoreStatDialog";
+        dialog.FindChild("Title")!.GetComponent<TextMesh>()!.Text = "More statistics";
+        dialog.FindChild("Text")!.GetComponent<TextMesh>()!.Text = MoreStatText;
+        return dialog.GetComponent<MessageDialogController>()!;
+    }
+
+    private static Node MoreStatToggle(MoreStatToggleButton toggle)
+    {
+        Node State(string name, string label, Color plate, Color ink) => new(name)
+        {
+            Children =
+            {
+                Solid("Plate", ToggleSize, Vector3.Zero, plate, 40),
+                new Node("Label") { Components = { Words(label, 22, ink, 42) } },
+            },
+        };
+        return new Node("MoreStatToggleButton")
+        {
+            Position = new Vector3(540f, 312f, -5f),
+            Components = { new BoxCollider2D { Size = ToggleSize }, toggle },
+            Children =
+            {
+                State("On", "More stats: on", new Color(0.1f, 0.3f, 0.22f, 0.85f), Focus),
+                State("Off", "More stats: off", Plate, Color.White),
+                new Node("Highlighter") { Children = { Frame(ToggleSize + new Vector2(10f, 10f), 5f, Focus, 43) } },
+            },
+        };
     }
 
     /// <summary>A page: <see cref="ButtonsPerPage"/> level buttons "Button1" … (the grid lays them out in rows for the screen).</summary>
@@ -167,11 +234,11 @@ public static class LevelSelectScene
             numberOfWinsTextMesh = wins,
             numberOfTilesTextMesh = tiles,
             thumbRenderer = thumb,
-            hintImage = Art("icon_hint"),
-            shuffleImage = Art("icon_shuffle"),
-            dimImage = Art("icon_zoom_out"),
-            noExtraStatImage = Art("star_full"),
-            crownImage = Art("crown"),
+            hintImage = StatArt("icon_hint"),
+            shuffleImage = StatArt("icon_shuffle"),
+            dimImage = StatArt("icon_zoom_out"),
+            noExtraStatImage = StatArt("star_full"),
+            crownImage = StatArt("crown"),
         };
         var node = new Node(name)
         {
@@ -196,7 +263,11 @@ public static class LevelSelectScene
         };
         for (var i = 0; i < 3; i++)
         {
-            node.Children.Add(Icon("Stat" + (i + 1), "crown", new Vector3(-118f + (30f * i), 62f, 0f), 26f, 14));
+            node.Children.Add(new Node("Stat" + (i + 1))
+            {
+                Position = new Vector3(-118f + (30f * i), 62f, 0f),
+                Components = { new SpriteRenderer { Sprite = StatArt("crown"), SortingOrder = 14 } },
+            });
         }
         return node;
     }
@@ -337,6 +408,13 @@ public static class LevelSelectScene
             registry.RegisterTexture(PlateTexture, () => new Texture(PlateTexture, 4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray()));
         }
     }
+
+    /// <summary>A statistic icon <see cref="StatIconSize"/> world units across whatever the picture's own size, so every place shows its icon alike.</summary>
+    private static Sprite? StatArt(string name) => Art(name) is { } art
+        ? new Sprite(art.Name, art.TextureId, art.Rect, art.Pivot, MathF.Max(art.Rect.Width, art.Rect.Height) / StatIconSize, art.TextureWidth, art.TextureHeight)
+        : null;
+
+    private const float StatIconSize = 26f;
 
     private static Sprite? Art(string name) => ResourceRegistry.For(EngineRuntime.Current).Load<Sprite>("UI/" + name);
 }

@@ -39,6 +39,8 @@ public class PagerButtonsContainer : Component
                 if (collider.SceneObject == SceneObject)
                 {
                     isScrubbing = true;
+                    // The grid makes new pager buttons for every pack it opens.
+                    pagerButtons.Clear();
                     ExpandColliderHeight();
                     break;
                 }

@@ -92,6 +92,68 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserFact]
+    public async Task The_more_statistics_switch_explains_itself_and_a_finger_slides_along_the_pager()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            // Won boards on the first page: one cleanly, one with hints and dimming, one before statistics were kept.
+            foreach (var (level, time, wins, statV, hint, dim) in ((int, int, int, int, int, int)[])[(2, 95_000, 1, 1, 0, 0), (3, 185_000, 3, 1, 1, 1), (7, 250_000, 1, 0, 0, 0)])
+            {
+                LevelManager.SetInt("level" + level + "bestTime", time);
+                LevelManager.SetInt("level" + level + "wins", wins);
+                LevelManager.SetInt("lvl" + level + "statV", statV);
+                LevelManager.SetInt("lvl" + level + "hint", hint);
+                LevelManager.SetInt("lvl" + level + "dim", dim);
+            }
+            LevelManager.SetLastPlayedLevelNumber(3);
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
+        await ClickWorldAsync(page, display, "Pack1");
+        await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPageIndex == 0);
+        // The board played last sparkles.
+        await display.WaitUntilAsync(e => Screen(e).unlockingSequenceParticleSystem!.ParticleCount > 20);
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/sparkle-1280x720.png" });
+
+        await ClickWorldAsync(page, display, "MoreStatToggleButton");
+        await display.WaitUntilAsync(e => Screen(e).moreStatDialog is { } d && d.IsVisible() && d.Transform.Position.Y == 0f && !Tween.IsTweening(d.SceneObject));
+        Assert.Equal(1, await display.QueryAsync(_ => LevelManager.GetInt("moreStatOn", 0)));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/more-stats-{w}x{h}.png",
+            (e, w, h) => Grid(e) is { } g && g.lastScreenWidth == w && g.lastScreenHeight == h);
+        await ClickWorldAsync(page, display, "OkButton");
+        await display.WaitUntilAsync(e => !Screen(e).moreStatDialog!.IsVisible() && !Tween.IsTweening(Screen(e).moreStatDialog!.SceneObject));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/icons-{w}x{h}.png",
+            (e, w, h) => Grid(e) is { } g && g.lastScreenWidth == w && g.lastScreenHeight == h);
+
+        // Down on the strip beside the second pager, a slide a little above it to the ninth, and up.
+        var from = await PagerOnPageAsync(display, 1, -10f);
+        var to = await PagerOnPageAsync(display, 8, 30f);
+        await page.Mouse.MoveAsync(from.X, from.Y);
+        await page.Mouse.DownAsync();
+        await display.WaitUntilAsync(e => Grid(e)!.pagerButtonsContainer!.isScrubbing);
+        await page.Mouse.MoveAsync(to.X, to.Y, new MouseMoveOptions { Steps = 12 });
+        await display.WaitUntilAsync(e => Grid(e)!.currentPageIndex == 8, describe: e => $"page {Grid(e)!.currentPageIndex + 1}");
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/scrubbing-1280x720.png" });
+        await page.Mouse.UpAsync();
+        await display.WaitUntilAsync(e => !Grid(e)!.pagerButtonsContainer!.isScrubbing && Grid(e)!.currentPageIndex == 8);
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static DynamicLevelSelectScreenController Screen(EngineRuntime engine) =>
+        engine.FindComponents<DynamicLevelSelectScreenController>().Single();
+
+    /// <summary>The page point of the pager button at <paramref name="index"/>, <paramref name="lift"/> world units above it.</summary>
+    private static Task<Vector2> PagerOnPageAsync(TestDisplay display, int index, float lift) => display.QueryAsync(e =>
+        OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(Grid(e)!.pagerButtonArrayList[index].Transform.Position + new Vector3(0f, lift, 0f))));
+
     private static PackSelectionBoardController? Packs(EngineRuntime engine) =>
         engine.FindComponents<PackSelectionBoardController>().SingleOrDefault();
 

@@ -3,6 +3,7 @@ using Mahjong.Content.Boards;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
+using Mahjong.Engine.Platform;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
@@ -322,6 +323,123 @@ public sealed class LevelSelectSceneTests : IDisposable
         Assert.True(Screen.packSelectionBoardController!.SceneObject.ActiveSelf);
         Click(Screen.packSelectionBoardController.SceneObject.FindChild("HomeButton")!);
         _host.WaitUntil("the title", () => _loaded[^1] == TitleScene.Name, 600);
+    }
+
+    [Fact]
+    public void The_more_statistics_switch_explains_itself_and_shows_how_each_board_was_won()
+    {
+        LevelManager.SetInt("level5bestTime", 65_000);
+        LevelManager.SetInt("level5wins", 2);
+        LevelManager.SetInt("lvl5statV", 1);
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        var dialog = Screen.moreStatDialog!;
+        Assert.False(Button(5).statIndicators[0]!.ActiveSelf);
+
+        Click(Screen.moreStatToggle!.SceneObject);
+
+        Assert.Equal(1, LevelManager.GetInt("moreStatOn", 0));
+        Assert.True(dialog.IsVisible());
+        Assert.Equal(Vector3.Zero with { Z = dialog.Transform.Position.Z }, dialog.Transform.Position);
+        Assert.Same(Button(5).crownImage, Button(5).statIndicators[0]!.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.True(Button(5).statIndicators[0]!.ActiveSelf);
+
+        Click(dialog.SceneObject.FindChild("OkButton")!);
+        Assert.False(dialog.IsVisible());
+        Click(Screen.moreStatToggle.SceneObject);
+        Assert.False(dialog.IsVisible());
+        Assert.Equal(0, LevelManager.GetInt("moreStatOn", 1));
+        Assert.False(Button(5).statIndicators[0]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rate_button_counts_its_press_and_opens_the_store_page()
+    {
+        var browser = new RecordingBrowserHost();
+        BrowserService.For(_host.Engine).Host = browser;
+        Open();
+
+        Screen.HandleButtonClick(new SceneObject("RateButton").AddComponent<RubberButton>());
+
+        Assert.Equal(1, LevelManager.GetRateButtonClicks());
+        Assert.Equal([BrowserEventKind.StoreLink], browser.TakeEvents().Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void The_board_played_last_sparkles_when_its_pack_opens()
+    {
+        LevelManager.SetLastPlayedLevelNumber(27);
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+
+        var sparkle = Screen.unlockingSequenceParticleSystem!;
+        Assert.True(sparkle.SceneObject.ActiveInHierarchy);
+        Assert.True(sparkle.IsPlaying);
+        var at = Button(27).Transform.Position;
+        Assert.Equal((at.X, at.Y), (sparkle.Transform.Position.X, sparkle.Transform.Position.Y));
+    }
+
+    [Theory]
+    // pack, page shown when the grid is refreshed: near the pack's first page, its middle, its last
+    [InlineData(2, 52)]
+    [InlineData(2, 75)]
+    [InlineData(2, 99)]
+    public void A_refresh_fills_the_current_page_again_from_the_board_data(int pack, int page)
+    {
+        Open();
+        Screen.SetPackNumberAndShowLevelSelectBoard(pack);
+        Grid.FocusToPageNumber(page, 0f, Ease.Linear);
+
+        Screen.Refresh();
+        _host.RunFor(0.5f);
+
+        Assert.Equal(page, Grid.currentPageIndex + 1);
+        var shown = Grid.pageContainerArrayList.Single(p => p?.pageNumber == page);
+        Assert.True(shown.SceneObject.ActiveSelf);
+        var first = Grid.startLevelNumber + (LevelSelectScene.ButtonsPerPage * (page - Grid.startPageNumber));
+        Assert.Equal(Enumerable.Range(first, 12), shown.buttons.Select(b => b.levelNo));
+    }
+
+    [Fact]
+    public void A_finger_sliding_along_the_pager_runs_through_the_pages_of_the_pack_open_now()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        Scrub(Grid.pagerButtonArrayList[3], Grid.pagerButtonArrayList[5]);
+        Assert.Equal(6, Grid.currentPageIndex + 1);
+        Click(SceneObject.Find("BackButton")!);
+        Click(SceneObject.Find("Pack2")!);
+
+        var pagers = Grid.pagerButtonArrayList;
+        Scrub(pagers[2], pagers[7]);
+
+        Assert.Equal(Grid.startPageNumber + 7, Grid.currentPageIndex + 1);
+        Assert.True(pagers[7].isCurrentPage);
+    }
+
+    /// <summary>A press on the strip beside <paramref name="from"/>, a slide to <paramref name="to"/> a little above the strip, and a release.</summary>
+    private void Scrub(PagerButton from, PagerButton to)
+    {
+        Vector2 At(PagerButton pager, float lift)
+        {
+            var p = Camera.Main!.WorldToScreenPoint(pager.Transform.Position + new Vector3(0f, lift, 0f));
+            return new Vector2(p.X, p.Y);
+        }
+        var strip = Grid.pagerButtonsContainer!;
+        _host.Engine.Input.FeedMouseMove(At(from, -12f));
+        _host.Engine.Input.FeedMouseDown(0, At(from, -12f));
+        _host.Step(2);
+        Assert.True(strip.isScrubbing);
+        for (var i = 1; i <= 10; i++)
+        {
+            var a = At(from, 40f);
+            var b = At(to, 40f);
+            _host.Engine.Input.FeedMouseMove(Vector2.Lerp(a, b, i / 10f));
+            _host.Step();
+        }
+        _host.Engine.Input.FeedMouseUp(0, At(to, 40f));
+        _host.Step(2);
+        Assert.False(strip.isScrubbing);
     }
 
     private void Swipe(float fromX, float distance)

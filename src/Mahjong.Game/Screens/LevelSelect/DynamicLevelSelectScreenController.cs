@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.Routines;
 using Mahjong.Engine.Timing;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
@@ -32,6 +34,9 @@ public class DynamicLevelSelectScreenController : ScreenController
 
     /// <summary>Buttons kept in the safe area's upper left corner.</summary>
     public SceneObject?[] cornerButtons = [];
+
+    /// <summary>Buttons kept in the safe area's upper right corner, from the corner inwards.</summary>
+    public SceneObject?[] rightCornerButtons = [];
 
     /// <summary>The page title, under the corner buttons on a narrow screen, beside them on a wide one.</summary>
     public SceneObject? pageTitle;
@@ -140,6 +145,7 @@ public class DynamicLevelSelectScreenController : ScreenController
                 return;
             case "RateButton":
                 LevelManager.AddRateButtonClick();
+                PolicyLink.OpenRateLink();
                 return;
         }
         if (button.Name == "HomeButton" || (homeButton is not null && button == homeButton))
@@ -259,6 +265,30 @@ public class DynamicLevelSelectScreenController : ScreenController
         }
     }
 
+    /// <summary>Refills the grid's pages from the board data: the pool is emptied and the current page rebuilt.</summary>
+    public void Refresh()
+    {
+        Log.Debug("DynamicLevelSelectScreenController::Refresh", this);
+        StartRoutine(RefreshCoroutine());
+    }
+
+    private IEnumerator RefreshCoroutine()
+    {
+        if (swipingPlane is not { } grid)
+        {
+            yield break;
+        }
+        grid.PurgeAllPageContainers();
+        Log.Debug("DynamicLevelSelectScreenController::RefreshCoroutine pages " + grid.pageContainerArrayList.Count, this);
+        var remembered = grid.currentPageIndex + 1;
+        foreach (var page in (int[])[1, grid.endPageNumber, remembered])
+        {
+            Log.Debug("DynamicLevelSelectScreenController::RefreshCoroutine going to page " + page, this);
+            grid.FocusToPageNumber(page, 0f, Ease.EaseOutExpo);
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
     public void OnFitCameraToTargetResizeEvent() => AdjustPositions();
 
     /// <summary>Keeps the corner buttons, the title and the pager inside the safe area of the current screen.</summary>
@@ -277,6 +307,19 @@ public class DynamicLevelSelectScreenController : ScreenController
         foreach (var corner in cornerButtons)
         {
             corner?.Transform.Position = new Vector3(lowerLeft.X + 60f, upperRight.Y - 48f, corner.Transform.Position.Z);
+        }
+        // On a narrow screen they shrink, so the back button keeps its room beside them.
+        var right = upperRight.X;
+        var cornerScale = narrow ? 0.8f : 1f;
+        foreach (var corner in rightCornerButtons)
+        {
+            if (corner?.GetComponent<BoxCollider2D>() is { } box)
+            {
+                var across = box.Size.X * cornerScale;
+                corner.Transform.LocalScale = new Vector3(cornerScale, cornerScale, 1f);
+                corner.Transform.Position = new Vector3(right - 16f - (across / 2f), upperRight.Y - 48f, corner.Transform.Position.Z);
+                right -= across + 16f;
+            }
         }
         if (pageTitle is not null)
         {
