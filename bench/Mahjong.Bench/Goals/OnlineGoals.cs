@@ -139,6 +139,7 @@ public sealed class OnlineGoals : IGoal
         while (!done())
         {
             var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+            var paused = GC.GetTotalPauseDuration();
             frame.Restart();
             host.Step();
             var collected = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcs;
@@ -146,7 +147,9 @@ public sealed class OnlineGoals : IGoal
             if (frame.Elapsed.TotalMilliseconds > 16.7)
             {
                 var screen = SceneObject.FindObjectOfType<BackupScreenController>();
-                Console.WriteLine($"// online: slow frame: {frame.Elapsed.TotalMilliseconds:F1} ms at \"{screen?.processingMessageText?.Value}\" {screen?.processingStepText?.Value}, {collected} collections");
+                var last = GC.GetGCMemoryInfo(GCKind.Any);
+                var collections = collected == 0 ? "no collection" : $"{collected} collections pausing it {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms (the last of generation {last.Generation}, {last.PromotedBytes / 1e6:F1} MB kept)";
+                Console.WriteLine($"// online: slow frame: {frame.Elapsed.TotalMilliseconds:F1} ms at \"{screen?.processingMessageText?.Value}\" {screen?.processingStepText?.Value}, {collections}");
             }
             frames++;
         }

@@ -16,6 +16,9 @@ public partial class SaveManager
 
     private const float SaveWaitSeconds = 0.1f;
 
+    /// <summary>The most entries a spread save writes into its record in one frame.</summary>
+    private const int SpreadEntriesPerFrame = 4000;
+
     private readonly List<SaveRun> mSaveRuns = [];
     private RecordWriter? mRecordWriter;
 
@@ -132,13 +135,26 @@ public partial class SaveManager
         }
         else
         {
-            // One wait, before the entry at the wait interval.
+            // One wait, before the entry at the wait interval; besides it, a frame after every few thousand
+            // entries, so that tens of thousands do not stall the frame that writes the file.
             var pause = waitInterval >= 1 && waitInterval <= keys.Count ? waitInterval - 1 : keys.Count;
-            AppendEntries(line, table.settingStoreDictionary, keys, 0, pause);
-            if (pause < keys.Count)
+            for (var from = 0; from < keys.Count;)
             {
-                yield return new WaitForSecondsRealtime(SaveWaitSeconds);
-                AppendEntries(line, table.settingStoreDictionary, keys, pause, keys.Count);
+                if (from == pause)
+                {
+                    yield return new WaitForSecondsRealtime(SaveWaitSeconds);
+                }
+                var to = Math.Min(keys.Count, from + SpreadEntriesPerFrame);
+                if (from < pause)
+                {
+                    to = Math.Min(to, pause);
+                }
+                AppendEntries(line, table.settingStoreDictionary, keys, from, to);
+                from = to;
+                if (from < keys.Count && from != pause)
+                {
+                    yield return null;
+                }
             }
         }
         var mainSave = isMain ? NextMainSave() : mMainSave;
@@ -200,16 +216,33 @@ public partial class SaveManager
         {
             flushed.Clear();
         }
-        foreach (var (key, sequence) in run.LastBitsAtStart)
+        if (mChangeSequence == run.StartSequence)
         {
-            if (mLastBitsSequence.TryGetValue(key, out var now) && now == sequence)
+            // Nothing changed since the save started, so it wrote every last-bits entry: a walk over tens of
+            // thousands of them would cost the frame that ends the save as much as writing the record.
+            if (LevelManager.DEBUG_MODE)
             {
-                if (LevelManager.DEBUG_MODE && bits.TryGetValue(key, out var entry))
+                foreach (var (key, entry) in bits)
                 {
                     flushed[key] = entry;
                 }
-                bits.Remove(key);
-                mLastBitsSequence.Remove(key);
+            }
+            bits.Clear();
+            mLastBitsSequence.Clear();
+        }
+        else
+        {
+            foreach (var (key, sequence) in run.LastBitsAtStart)
+            {
+                if (mLastBitsSequence.TryGetValue(key, out var now) && now == sequence)
+                {
+                    if (LevelManager.DEBUG_MODE && bits.TryGetValue(key, out var entry))
+                    {
+                        flushed[key] = entry;
+                    }
+                    bits.Remove(key);
+                    mLastBitsSequence.Remove(key);
+                }
             }
         }
         if (bits.Count == 0)

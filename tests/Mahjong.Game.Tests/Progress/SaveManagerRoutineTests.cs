@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Tests.Progress;
@@ -248,6 +249,35 @@ public sealed class SaveManagerRoutineTests : ProgressFixture
         sm.Load(false);
         Assert.False(sm.HasKey("gone"));
         Assert.True(sm.HasKey("kept"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4000)]
+    [InlineData(4001)]
+    [InlineData(6500)]
+    [InlineData(9001)]
+    [InlineData(20000)]
+    public void A_spread_save_of_many_entries_writes_each_once_whatever_its_wait_interval(int waitInterval)
+    {
+        const int Entries = 9001;
+        var sm = CreateLoadedSaveManager();
+        sm.waitInterval = waitInterval;
+        for (var n = 0; n < Entries; n++)
+        {
+            sm.SetInt("k" + n, n);
+        }
+        sm.Save(YES, MAIN);
+        Host.WaitUntil("the save to end", () => !sm.isInTheMiddleOfSaving);
+
+        var written = System.Text.RegularExpressions.Regex.Matches(Read("qlv_d.json"), "\"k(\\d+)\":(\\d+)")
+            .Select(m => (Key: int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), Value: int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)))
+            .ToList();
+        Assert.Equal(Enumerable.Range(0, Entries), written.Select(w => w.Key).Order());
+        Assert.All(written, w => Assert.Equal(w.Key, w.Value));
+        Assert.False(sm.dataHasChanged);
+        Assert.False(Exists("qlv_d_lsb.json"));
+        Assert.Equal("", sm.GetContentOfLastBits());
     }
 
     [Fact]

@@ -480,7 +480,12 @@ public class BackupScreenController : ScreenController
             yield break;
         }
         Log.Debug("BackupScreenController::Restore reply of " + request.Text.Length.ToString(CultureInfo.InvariantCulture) + " characters");
-        if (!OnlineRequest.TryReadReply(request.Text, out var reply, out var error))
+        // A reply of thousands of boards takes longer than a frame to read: it is read on a worker.
+        var text = request.Text;
+        var reading = Task.Run(() => (Ok: OnlineRequest.TryReadReply(text, out var read, out var readError), Reply: read, Error: readError));
+        yield return new WaitUntil(() => reading.IsCompleted);
+        var (ok, reply, error) = reading.Result;
+        if (!ok)
         {
             ShowRestoreError(ConnectionMessage, error);
             yield break;
