@@ -15,6 +15,7 @@ namespace Mahjong.Content.Tests.Scenes;
 /// The start of a run, from the first scene to the title: the players a data folder can hold, the consent service's
 /// answers, and the bar meanwhile. A first run writes the player's progress into the folder; a second starts on it.
 /// </summary>
+[Collection(ShortWaitCollection.Name)]
 public sealed class StartUpTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("mahjong-start-").FullName;

@@ -11,6 +11,7 @@ using Mahjong.TestSupport.Web;
 namespace Mahjong.Content.Tests.Templates;
 
 /// <summary>The consent dialog's own two pages, opened from the options where consent is not required.</summary>
+[Collection(ShortWaitCollection.Name)]
 public sealed class ConsentDialogTests : IAsyncLifetime
 {
     private readonly HeadlessHost _host = new();
@@ -20,11 +21,6 @@ public sealed class ConsentDialogTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await LocalServer.StartAsync();
-        // The dialog waits a second for its texts: a first answer of a server just started may take longer on a busy machine.
-        using (var client = new HttpClient())
-        {
-            await client.GetAsync(new Uri(_server.BaseUrl + "/consent-yes"));
-        }
         GameContent.Register(_host.Engine);
         Preferences.SetInt(ConsentService.StatusKey, (int)ConsentStatus.NotRequired);
         _listener = new SceneObject("Listener").AddComponent<ChoiceListener>();

@@ -6,6 +6,7 @@ using Mahjong.TestSupport.Web;
 
 namespace Mahjong.Game.Tests.Screens;
 
+[Collection(ShortWaitCollection.Name)]
 public sealed class ScreeningDialogTests : IAsyncLifetime
 {
     private readonly HeadlessHost _host = new();

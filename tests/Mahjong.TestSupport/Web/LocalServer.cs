@@ -31,6 +31,13 @@ public sealed class LocalServer : IAsyncDisposable
             return Handle(context);
         }));
         server = new LocalServer(app, baseUrl);
+        // A server's first answer may take a second on a busy machine, longer than the game's shortest time-outs:
+        // one request made here keeps that out of the tests, and out of their request count.
+        using (var client = new HttpClient())
+        {
+            using var warm = await client.GetAsync(new Uri(baseUrl + "/warm-up"));
+        }
+        Interlocked.Exchange(ref server._requestsSeen, 0);
         return server;
     }
 

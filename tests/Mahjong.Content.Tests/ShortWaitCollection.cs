@@ -1,0 +1,11 @@
+namespace Mahjong.Content.Tests;
+
+/// <summary>
+/// Tests whose code waits a second of real time for a local server's answer, as the game waits for its texts: run
+/// alone, after the others, so that a machine full of parallel tests does not starve the answer past that second.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ShortWaitCollection
+{
+    public const string Name = "Waits of a second for a local server";
+}
