@@ -404,9 +404,9 @@ public class OptionsBoardController : SectionController
         ShowStored(stoneSaturationSlider, SaveManager.KEY_STONE_SATURATION, board is not null);
         ShowStored(bgrSaturationSlider, SaveManager.KEY_BGR_SATURATION, board is not null);
         var panel = saturationPanel ?? SceneObject;
-        SetSwitch(panel.FindChild("ParticlesToggle"), LevelManager.GetInt(SaveManager.KEY_PARTICLES_IS_ON, 1) == 1);
-        SetSwitch(panel.FindChild("DynamicScalingToggle"), LevelManager.GetInt(SaveManager.KEY_DYNAMIC_SCALING_IS_ON, 0) == 1);
-        SetSwitch(panel.FindChild("ShowNumOfRemainingTilesToggle"), LevelManager.GetInt(SaveManager.KEY_SHOULD_SHOW_NUMBER_OF_REMAINING_TILES, 0) == 1);
+        SetSwitch(Descendant<ToggleButton>(panel, "ParticlesToggle"), LevelManager.GetInt(SaveManager.KEY_PARTICLES_IS_ON, 1) == 1);
+        SetSwitch(Descendant<ToggleButton>(panel, "DynamicScalingToggle"), LevelManager.GetInt(SaveManager.KEY_DYNAMIC_SCALING_IS_ON, 0) == 1);
+        SetSwitch(Descendant<ToggleButton>(panel, "ShowNumOfRemainingTilesToggle"), LevelManager.GetInt(SaveManager.KEY_SHOULD_SHOW_NUMBER_OF_REMAINING_TILES, 0) == 1);
     }
 
     public void CloseSaturationPanel()
@@ -460,13 +460,14 @@ public class OptionsBoardController : SectionController
         return ShortName(set?.SceneObject.Name ?? "", BoardScreenController.TILE_SET_RESOURCE_PREFIX);
     }
 
-    private T? Descendant<T>(string name) where T : Component => SceneObject.FindChild(name)?.GetComponent<T>();
+    private T? Descendant<T>(string name) where T : Component => Descendant<T>(SceneObject, name);
+
+    private static T? Descendant<T>(SceneObject root, string name) where T : Component =>
+        root.GetComponentsInChildren<T>(includeInactive: true).FirstOrDefault(c => c.SceneObject.Name == name);
 
     private void SetActive(string child, bool active) => SceneObject.FindChild(child)?.SetActive(active);
 
-    private void SetSwitch(string child, bool on) => SetSwitch(SceneObject.FindChild(child), on);
-
-    private static void SetSwitch(SceneObject? obj, bool on) => SetSwitch(obj?.GetComponent<ToggleButton>(), on);
+    private void SetSwitch(string child, bool on) => SetSwitch(Descendant<ToggleButton>(child), on);
 
     // Shows a stored choice and stores nothing; a switch not yet started takes it up on its first frame.
     private static void SetSwitch(ToggleButton? toggle, bool on)
