@@ -249,4 +249,64 @@ public sealed class OptionsBoardTests
         Assert.Equal(33, options.soundVolumeSlider!.value);
         Assert.Equal(80, options.musicVolumeSlider!.value);
     }
+
+    [Fact]
+    public void The_entries_open_the_reset_confirmation_the_jukebox_and_the_saturation_panel()
+    {
+        using var ui = new UiFixture();
+        var confirm = new SceneObject("ResetConfirm");
+        confirm.AddComponent<ConfirmDialog>();
+        var events = new SceneObject("UIEvents").AddComponent<UIEvents>();
+        events.resetGameConfirmDialog = confirm;
+        var jukebox = new SceneObject("Title").AddComponent<JukeboxProbe>();
+        var hidden = new SceneObject("Logo");
+        var options = Build();
+        options.objectsToHideDuringSaturationAdjustment = [hidden];
+        ui.Host.Step();
+        void Click(string name) => options.HandleButtonClick(UiFixture.Button<GenericButton>(name, options));
+
+        Click("AudioOptionsButton");
+        Assert.Equal(1, jukebox.Asked);
+        Assert.False(hidden.ActiveSelf);
+
+        Click("SaturationButton");
+        Assert.True(options.saturationPanel!.ActiveSelf);
+        Click("CloseSaturationPanelButton");
+        Assert.False(options.saturationPanel.ActiveSelf);
+        Assert.True(hidden.ActiveSelf);
+
+        Click("ResetGameButton");
+        Assert.Equal(1, UIEvents.visibleDialogCount);
+        // The confirmation is counted: the board takes no further press while it is up.
+        Click("SaturationButton");
+        Assert.False(options.saturationPanel.ActiveSelf);
+        UIEvents.visibleDialogCount = 0;
+    }
+
+    [Fact]
+    public void The_board_screen_reset_of_the_panel_shows_again_in_its_controls()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36);
+        var options = Build();
+        fixture.Host.Step();
+        LevelManager.SetFloat(SaveManager.KEY_SATURATION, 90f);
+        LevelManager.SetInt(SaveManager.KEY_PARTICLES_IS_ON, 0);
+        LevelManager.SetInt(SaveManager.KEY_SHOULD_SHOW_NUMBER_OF_REMAINING_TILES, 1);
+        options.OpenSaturationPanel();
+
+        fixture.Board.ResetSaturation();
+        options.OpenSaturationPanel();
+
+        Assert.Equal(50, options.saturationSlider!.value);
+        Assert.True(Switch(options, "ParticlesToggle").isOn);
+        Assert.False(Switch(options, "ShowNumOfRemainingTilesToggle").isOn);
+        Assert.False(Switch(options, "DynamicScalingToggle").isOn);
+    }
+
+    private sealed class JukeboxProbe : Component
+    {
+        public int Asked { get; private set; }
+
+        public void ShowMusicJukebox(object which) => Asked += (int)which;
+    }
 }
