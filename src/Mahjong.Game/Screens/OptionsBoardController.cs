@@ -48,6 +48,8 @@ public class OptionsBoardController : SectionController
     public SceneObject? quitButton;
     public SceneObject? mailingListButton;
 
+    private bool mHasLevelNumber;
+
     // Hidden until shown; a board that starts inactive is created at its first show, after it was asked to show.
     public OptionsBoardController() => isVisible = false;
 
@@ -91,7 +93,8 @@ public class OptionsBoardController : SectionController
         soundLooper ??= SceneObject.FindObjectOfType<LoopingSoundPlayback>();
         randomDelaySoundPlayback ??= SceneObject.FindObjectOfType<RandomDelaySoundPlayback>();
         moreStatToggle?.SceneObject.SetActive(false);
-        if (levelNumberText is not null)
+        // A board that starts inactive is created at its first show, after the board screen gave it its number.
+        if (levelNumberText is not null && !mHasLevelNumber)
         {
             levelNumberText.Value = "";
         }
@@ -325,6 +328,8 @@ public class OptionsBoardController : SectionController
 
     public void SetLevelNumber(int levelNumber)
     {
+        mHasLevelNumber = true;
+        levelNumberText ??= Descendant<Text>("LevelText");
         if (levelNumberText is not null)
         {
             levelNumberText.Value = "Playing board# " + levelNumber;

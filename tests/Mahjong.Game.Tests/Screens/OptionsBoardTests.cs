@@ -303,6 +303,22 @@ public sealed class OptionsBoardTests
         Assert.False(Switch(options, "DynamicScalingToggle").isOn);
     }
 
+    [Fact]
+    public void A_board_created_at_its_first_show_keeps_the_number_it_was_given()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36);
+        var root = new SceneObject("OptionsBoard");
+        root.SetActive(false);
+        var label = new SceneObject("LevelText").AddComponent<Mahjong.Engine.UI.Text>();
+        label.SceneObject.SetParent(root, false);
+        var options = root.AddComponent<OptionsBoardController>();
+
+        options.SetLevelNumber(7);
+        options.Show();
+
+        Assert.Equal("Playing board# 7", label.Value);
+    }
+
     private sealed class JukeboxProbe : Component
     {
         public int Asked { get; private set; }
