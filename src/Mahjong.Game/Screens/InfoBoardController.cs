@@ -8,7 +8,7 @@ using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Screens;
 
-/// <summary>The title's info board: about the game, with a home button back to the menu. It comes in at once and goes at once.</summary>
+/// <summary>The title's info board: about the game, with a home button back to the menu. It slides in from below and goes at once.</summary>
 public class InfoBoardController : SectionController
 {
     public TitleScreenController? parentScreenController;
@@ -25,21 +25,43 @@ public class InfoBoardController : SectionController
     {
     }
 
+    /// <summary>Seconds the board takes to slide in.</summary>
+    public const float ShowSeconds = 0.5f;
+
+    private Tween? slide;
+
+    /// <summary>Slides the board in from below the screen, overshooting a little at each end.</summary>
     public override void Show()
     {
         isVisible = true;
         versionText?.Value = "Version " + AppInfo.Version;
+        var rect = GetComponent<RectTransform>();
+        // A hidden board waits below the screen, where its slide in starts.
+        if (!SceneObject.ActiveSelf && rect is not null)
+        {
+            rect.AnchoredPosition = new Vector2(0f, -rect.Size.Y);
+        }
         SceneObject.SetActive(true);
         if (SoundFxManager.mInstance is { } sounds)
         {
             sounds.Play(sounds.menuSlidingSound);
         }
-        ShowWithoutTween();
+        slide?.Cancel();
+        if (rect is not null)
+        {
+            slide = Tween.Value(SceneObject, rect.AnchoredPosition, Vector2.Zero, ShowSeconds)
+                .SetEase(Ease.EaseInOutBack)
+                .SetIgnoreTimeScale()
+                .OnUpdate(p => rect.AnchoredPosition = p);
+        }
     }
 
+    /// <summary>Goes at once.</summary>
     public override void Hide()
     {
         isVisible = false;
+        slide?.Cancel();
+        slide = null;
         SceneObject.SetActive(false);
     }
 
@@ -56,6 +78,8 @@ public class InfoBoardController : SectionController
 
     public void ShowWithoutTween()
     {
+        slide?.Cancel();
+        slide = null;
         SceneObject.SetActive(true);
         if (GetComponent<RectTransform>() is { } rect)
         {
