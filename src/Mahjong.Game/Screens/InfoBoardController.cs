@@ -30,16 +30,21 @@ public class InfoBoardController : SectionController
 
     private Tween? slide;
 
-    /// <summary>Slides the board in from below the screen, overshooting a little at each end.</summary>
+    /// <summary>
+    /// Dims the screen and slides the board's panel in from below it, overshooting a little at each end (the dimmed
+    /// area stays put: a dark sheet rising with the panel reads as a second board).
+    /// </summary>
     public override void Show()
     {
         isVisible = true;
         versionText?.Value = "Version " + AppInfo.Version;
-        var rect = GetComponent<RectTransform>();
-        // A hidden board waits below the screen, where its slide in starts.
-        if (!SceneObject.ActiveSelf && rect is not null)
+        var own = GetComponent<RectTransform>();
+        own?.AnchoredPosition = Vector2.Zero;
+        var rect = panel ?? own;
+        // A hidden board's panel waits below the screen, where its slide in starts.
+        if (!SceneObject.ActiveSelf && rect is not null && own is not null)
         {
-            rect.AnchoredPosition = new Vector2(0f, -rect.Size.Y);
+            rect.AnchoredPosition = new Vector2(0f, -(own.Size.Y + rect.Size.Y) / 2f);
         }
         SceneObject.SetActive(true);
         if (SoundFxManager.mInstance is { } sounds)
@@ -81,10 +86,8 @@ public class InfoBoardController : SectionController
         slide?.Cancel();
         slide = null;
         SceneObject.SetActive(true);
-        if (GetComponent<RectTransform>() is { } rect)
-        {
-            rect.AnchoredPosition = Vector2.Zero;
-        }
+        GetComponent<RectTransform>()?.AnchoredPosition = Vector2.Zero;
+        panel?.AnchoredPosition = Vector2.Zero;
     }
 
     public override void HandleButtonClick(GenericButton button)

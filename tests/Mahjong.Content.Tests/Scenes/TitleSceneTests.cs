@@ -259,14 +259,14 @@ public sealed class TitleSceneTests : IDisposable
         var title = screen.titleBoardController!;
         var info = screen.infoBoardController!;
         var titleRect = title.GetComponent<RectTransform>()!;
-        var infoRect = info.GetComponent<RectTransform>()!;
+        var infoRect = info.panel!;
         // Paused play must not hold the boards: they run in real time.
         _host.Engine.Time.TimeScale = 0f;
 
         screen.ShowInfoBoard();
         _host.Step();
         Assert.True(title.SceneObject.ActiveSelf);
-        Assert.True(infoRect.AnchoredPosition.Y < -infoRect.Size.Y / 2f);
+        Assert.True(infoRect.AnchoredPosition.Y < -info.GetComponent<RectTransform>()!.Size.Y / 2f);
         _host.RunFor(TitleBoardController.HideSeconds + 0.05f);
         Assert.False(title.SceneObject.ActiveSelf);
         Assert.Equal(titleRect.Size.Y * 0.75f, titleRect.AnchoredPosition.Y, 0.01f);
