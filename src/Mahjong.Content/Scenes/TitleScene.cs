@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Content.Templates;
@@ -79,28 +78,12 @@ public static class TitleScene
             HelpBoardTemplate.Board(help),
             InfoBoardTemplate.Board(info),
             TitleOptionsBoard.Board(options, screen)).Build();
-        // The shared dialogs, drawn over every board. The backup prompt names the boards completed and may open at
-        // the title's first frame; its own template, shared with the help board's support panel.
-        BackupPromptDialogTemplate.CreateFor(events);
-        events.StartRoutine(BuildLaterDialogs(events, canvas));
-    }
-
-    /// <summary>
-    /// The dialogs that only a press opens (leaving, support, thanks), built after the title's first frame: built
-    /// with the scene they made its frame the longest of the start.
-    /// </summary>
-    private static IEnumerator BuildLaterDialogs(UIEvents events, SceneObject canvas)
-    {
-        yield return null;
-        yield return null;
+        // The shared dialogs, drawn over every board.
         events.exitConfirmDialog = TitlePromptTemplate.Prompt("ExitConfirmDialog", "Leave the game?", "Your progress is saved.",
             events.ExitConfirmDialogEvent, ("YesButton", "Leave"), ("NoButton", "Stay")).Build(canvas);
-        if (SupportPanelTemplate.CreateFor(events) is { } support)
-        {
-            // Closed as the dialogs' first frame leaves the others.
-            support.Hide();
-            support.SceneObject.SetActive(false);
-        }
+        // The backup prompt names the boards completed; its own template, shared with the help board's support panel.
+        BackupPromptDialogTemplate.CreateFor(events);
+        SupportPanelTemplate.CreateFor(events);
         events.acknowledgementDialog = TitlePromptTemplate.Prompt("AcknowledgementDialog", "Thanks",
             "The tile faces are drawn with the Noto CJK fonts, made by many hands and shared under the SIL Open Font License.",
             events.AcknowledgementDialogEvent, ("OkButton", "Close")).Build(canvas);
