@@ -25,7 +25,7 @@ public static class GameContent
             Audio.GameAudio.WarmUp();
             SaveManager.WarmUp();
             LevelManager.WarmUpDates();
-            BoardWarmUp.PrepareTypes(Scenes.TitleScene.FirstUseTypes());
+            Scenes.TitleScene.WarmUp();
         });
         var registry = ResourceRegistry.For(engine);
         BoardResources.Register(registry, thumbnails);

@@ -33,6 +33,17 @@ public static class TitleScene
         typeof(InfoBoardController), typeof(OptionsBoardController), typeof(UIEvents), typeof(Game.BoardScreen.DialogKeys),
     ];
 
+    /// <summary>
+    /// On a worker at start-up, touching no engine: compiles the title's own types and makes the confirm dialogs'
+    /// animations once, whose first making compiles the animation lists' code (a few milliseconds of the title's first frame).
+    /// </summary>
+    public static void WarmUp()
+    {
+        BoardWarmUp.PrepareTypes(FirstUseTypes());
+        _ = UiAnimators.ConfirmDialog();
+        _ = UiAnimators.BlackArea();
+    }
+
     public static void Build(Scene scene)
     {
         var camera = new Camera { Orthographic = true, OrthographicSize = GameScene.BoardCameraSize };

@@ -8,7 +8,7 @@ using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Screens;
 
-/// <summary>The title's info board: about the game, with a home button back to the menu. It comes in at once and goes at once.</summary>
+/// <summary>The title's info board: about the game, with a home button back to the menu. It slides in from below and goes at once.</summary>
 public class InfoBoardController : SectionController
 {
     public TitleScreenController? parentScreenController;
@@ -25,21 +25,48 @@ public class InfoBoardController : SectionController
     {
     }
 
+    /// <summary>Seconds the board takes to slide in.</summary>
+    public const float ShowSeconds = 0.5f;
+
+    private Tween? slide;
+
+    /// <summary>
+    /// Dims the screen and slides the board's panel in from below it, overshooting a little at each end (the dimmed
+    /// area stays put: a dark sheet rising with the panel reads as a second board).
+    /// </summary>
     public override void Show()
     {
         isVisible = true;
         versionText?.Value = "Version " + AppInfo.Version;
+        var own = GetComponent<RectTransform>();
+        own?.AnchoredPosition = Vector2.Zero;
+        var rect = panel ?? own;
+        // A hidden board's panel waits below the screen, where its slide in starts.
+        if (!SceneObject.ActiveSelf && rect is not null && own is not null)
+        {
+            rect.AnchoredPosition = new Vector2(0f, -(own.Size.Y + rect.Size.Y) / 2f);
+        }
         SceneObject.SetActive(true);
         if (SoundFxManager.mInstance is { } sounds)
         {
             sounds.Play(sounds.menuSlidingSound);
         }
-        ShowWithoutTween();
+        slide?.Cancel();
+        if (rect is not null)
+        {
+            slide = Tween.Value(SceneObject, rect.AnchoredPosition, Vector2.Zero, ShowSeconds)
+                .SetEase(Ease.EaseInOutBack)
+                .SetIgnoreTimeScale()
+                .OnUpdate(p => rect.AnchoredPosition = p);
+        }
     }
 
+    /// <summary>Goes at once.</summary>
     public override void Hide()
     {
         isVisible = false;
+        slide?.Cancel();
+        slide = null;
         SceneObject.SetActive(false);
     }
 
@@ -56,11 +83,11 @@ public class InfoBoardController : SectionController
 
     public void ShowWithoutTween()
     {
+        slide?.Cancel();
+        slide = null;
         SceneObject.SetActive(true);
-        if (GetComponent<RectTransform>() is { } rect)
-        {
-            rect.AnchoredPosition = Vector2.Zero;
-        }
+        GetComponent<RectTransform>()?.AnchoredPosition = Vector2.Zero;
+        panel?.AnchoredPosition = Vector2.Zero;
     }
 
     public override void HandleButtonClick(GenericButton button)

@@ -81,7 +81,9 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.helpBoardController!.SceneObject.ActiveInHierarchy);
 
         await ClickAsync(page, display, "InfoIcon");
-        await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible());
+        // Shot once its slide in has come to rest and the menu has slid out.
+        await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible() && !Title(e)!.titleBoardController!.SceneObject.ActiveSelf
+            && Title(e)!.infoBoardController!.panel!.AnchoredPosition == System.Numerics.Vector2.Zero);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/info-{w}x{h}.png", (e, w, h) => Title(e)!.infoBoardController!.lastScreenWidth == w && e.Screen.Height == h);
         await page.Keyboard.PressAsync("Escape");
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);

@@ -253,6 +253,45 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_title_board_slides_up_and_out_and_the_info_board_slides_in_from_below_and_goes_at_once()
+    {
+        var screen = ShowTitle();
+        var title = screen.titleBoardController!;
+        var info = screen.infoBoardController!;
+        var titleRect = title.GetComponent<RectTransform>()!;
+        var infoRect = info.panel!;
+        // Paused play must not hold the boards: they run in real time.
+        _host.Engine.Time.TimeScale = 0f;
+
+        screen.ShowInfoBoard();
+        _host.Step();
+        Assert.True(title.SceneObject.ActiveSelf);
+        Assert.True(infoRect.AnchoredPosition.Y < -info.GetComponent<RectTransform>()!.Size.Y / 2f);
+        _host.RunFor(TitleBoardController.HideSeconds + 0.05f);
+        Assert.False(title.SceneObject.ActiveSelf);
+        Assert.Equal(titleRect.Size.Y * 0.75f, titleRect.AnchoredPosition.Y, 0.01f);
+        Assert.True(infoRect.AnchoredPosition.Y < 0f);
+        _host.RunFor(InfoBoardController.ShowSeconds);
+        Assert.Equal(Vector2.Zero, infoRect.AnchoredPosition);
+
+        screen.HideInfoBoard();
+        Assert.False(info.SceneObject.ActiveSelf);
+        Assert.True(title.SceneObject.ActiveSelf);
+        Assert.Equal(Vector2.Zero, titleRect.AnchoredPosition);
+
+        // Help takes the title's place at once; a slide out cut short by a show leaves the board in place.
+        screen.ShowHelpBoard();
+        Assert.False(title.SceneObject.ActiveSelf);
+        screen.HideHelpBoard();
+        title.Hide();
+        _host.Step(2);
+        title.Show();
+        _host.RunFor(TitleBoardController.HideSeconds + 0.05f);
+        Assert.True(title.SceneObject.ActiveSelf);
+        Assert.Equal(Vector2.Zero, titleRect.AnchoredPosition);
+    }
+
+    [Fact]
     public void Help_opened_three_times_and_then_options_turns_debug_mode_on_and_the_next_options_press_opens_them()
     {
         var screen = ShowTitle();

@@ -71,6 +71,7 @@ public class TitleBoardController : SectionController
         {
             sounds.Play(sounds.menuSlidingSound);
         }
+        StopSlide();
         if (GetComponent<RectTransform>() is { } rect)
         {
             rect.AnchoredPosition = Vector2.Zero;
@@ -86,19 +87,47 @@ public class TitleBoardController : SectionController
         }
     }
 
-    /// <summary>Clears the visible flag at once and leaves a moment later, as a slide out would.</summary>
+    /// <summary>Clears the visible flag at once and slides the board up, quickening, then deactivates it.</summary>
     public override void Hide()
     {
         isVisible = false;
-        CancelInvoke(nameof(onDoneHiding));
-        Invoke(nameof(onDoneHiding), 0.15f);
+        StopSlide();
+        if (GetComponent<RectTransform>() is not { } rect)
+        {
+            onDoneHiding();
+            return;
+        }
+        var from = rect.AnchoredPosition.Y;
+        slide = Tween.Value(SceneObject, from, from + HiddenRise(rect), HideSeconds)
+            .SetEase(Ease.EaseInExpo)
+            .SetIgnoreTimeScale()
+            .OnUpdate(y => rect.AnchoredPosition = new Vector2(0f, y))
+            .OnComplete(onDoneHiding);
     }
 
     public void HideNow()
     {
         isVisible = false;
-        CancelInvoke(nameof(onDoneHiding));
+        StopSlide();
+        if (GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = new Vector2(0f, rect.AnchoredPosition.Y + HiddenRise(rect));
+        }
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>Seconds the board takes to slide out.</summary>
+    public const float HideSeconds = 0.15f;
+
+    private Tween? slide;
+
+    // Three quarters of the board's height: far enough up that the quick slide reads as leaving.
+    private static float HiddenRise(RectTransform rect) => rect.Size.Y * 0.75f;
+
+    private void StopSlide()
+    {
+        slide?.Cancel();
+        slide = null;
     }
 
     public override void onDoneHiding()
