@@ -39,6 +39,9 @@ public static class CMPDebugPanelTemplate
         ("CloseButton", "Close", nameof(CMPDebugPanel.CloseDialog)),
     ];
 
+    // The input's text: a side margin, and room for its line above and below.
+    private static readonly RectPreset InputText = new(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-20f, -4f));
+
     public static TemplateDefinition Definition { get; } = new(Name, Create, [.. Actions.Select(a => "Panel/Actions/" + a.Button)]);
 
     public static SceneObject Create()
@@ -61,8 +64,6 @@ public static class CMPDebugPanelTemplate
         var placeholder = new Text { Value = CMPDebugPanel.HASH_ID_PLACEHOLDER, FontSize = 18, Color = new Color(0.5f, 0.5f, 0.5f), Alignment = TextAnchor.MiddleLeft, RaycastTarget = false };
         panel.debugHashIdInput = new InputField { TextComponent = typed, Placeholder = placeholder };
         panel.versionText = new Text { Value = "", FontSize = 15, Color = Light, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
-        var actions = new GridLayoutGroup { CellSize = new Vector2(270f, 42f), Spacing = new Vector2(10f, 8f), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 2, ChildAlignment = TextAnchor.UpperCenter };
-
         var root = new Node(Name)
         {
             Components =
@@ -76,34 +77,33 @@ public static class CMPDebugPanelTemplate
                 new Node("Shade") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
                 new Node("Panel")
                 {
-                    Rect = RectPreset.Centre(new Vector2(590f, 780f)),
+                    // Sized to fit the canvas at every shape the scaler gives it.
+                    Rect = RectPreset.Centre(new Vector2(520f, 660f)),
                     Components = { new Image { Color = PanelColor } },
                     Children =
                     {
                         Ui.Text("Title", "Consent debug", FromTop(8f, 40f), 28, TextAnchor.MiddleCenter, Light),
                         new Node("Switches")
                         {
-                            Rect = FromTop(56f, 5 * 40f),
-                            Components = { new VerticalLayoutGroup { Spacing = 6f, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true } },
-                            Children = [.. rows.Select(r => SwitchRow(r.Name, r.Label, r.Toggle))],
+                            Rect = RectPreset.Stretch(),
+                            Children = [.. rows.Select((r, i) => SwitchRow(r.Name, r.Label, r.Toggle, FromTop(56f + (i * 36f), 32f)))],
                         },
                         new Node("HashIdInput")
                         {
-                            Rect = FromTop(268f, 44f),
+                            Rect = FromTop(244f, 40f),
                             Components = { new Image { Color = Color.White }, panel.debugHashIdInput },
                             Children =
                             {
-                                new Node("Placeholder") { Rect = RectPreset.Stretch(10f), Components = { placeholder } },
-                                new Node("Text") { Rect = RectPreset.Stretch(10f), Components = { typed } },
+                                new Node("Placeholder") { Rect = InputText, Components = { placeholder } },
+                                new Node("Text") { Rect = InputText, Components = { typed } },
                             },
                         },
                         new Node("Actions")
                         {
-                            Rect = FromTop(326f, 7 * 50f),
-                            Components = { actions },
-                            Children = [.. Actions.Select(a => WithRelay(Ui.Button(a.Button, a.Label, RectPreset.Stretch(), null, 18)))],
+                            Rect = RectPreset.Stretch(),
+                            Children = [.. Actions.Select((a, i) => WithRelay(Ui.Button(a.Button, a.Label, InColumn(i % 2, 298f + (i / 2 * 42f), 36f), null, 16)))],
                         },
-                        new Node("VersionText") { Rect = new RectPreset(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(-40f, 60f)), Components = { panel.versionText } },
+                        new Node("VersionText") { Rect = FromTop(598f, 48f), Components = { panel.versionText } },
                     },
                 },
             },
@@ -115,13 +115,13 @@ public static class CMPDebugPanelTemplate
     }
 
     // One switch: a box that shows a tick while on, and its label; the whole row toggles.
-    private static Node SwitchRow(string name, string label, Toggle toggle)
+    private static Node SwitchRow(string name, string label, Toggle toggle, RectPreset rect)
     {
         var tick = new Image { Color = CheckColor, RaycastTarget = false };
         toggle.Graphic = tick;
         return new Node(name)
         {
-            Rect = RectPreset.Stretch(),
+            Rect = rect,
             Components = { new Image { Color = RowColor }, toggle },
             Children =
             {
@@ -141,6 +141,10 @@ public static class CMPDebugPanelTemplate
         button.Components.Add(new ClickMessage());
         return button;
     }
+
+    // The left (0) or right (1) half of the panel less the margins, <paramref name="height"/> high, <paramref name="top"/> below its top edge.
+    private static RectPreset InColumn(int column, float top, float height) =>
+        new(new Vector2(column * 0.5f, 1f), new Vector2((column + 1) * 0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(column == 0 ? 5f : -5f, -top), new Vector2(-30f, height));
 
     // Across the panel less a margin, <paramref name="height"/> high, <paramref name="top"/> below its top edge.
     private static RectPreset FromTop(float top, float height) =>
