@@ -42,6 +42,7 @@ public static class ContentCatalog
         BackupPromptDialogTemplate.Definition,
         ErrorPopupDialogTemplate.Definition,
         NoInternetErrorCanvasTemplate.Definition,
+        CMPDebugPanelTemplate.Definition,
         SupportPanelTemplate.Definition,
         Tutorial.TutorialTemplate.Definition,
     ];

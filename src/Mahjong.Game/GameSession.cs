@@ -14,6 +14,7 @@ public sealed class GameSession
     public static GameSession Current => EngineRuntime.Current.HostedState<GameSession>();
 
     // Debug tools
+    internal DebugTools.CMPDebugPanel.SessionState CMPDebugPanel { get; } = new();
     internal DebugTools.Debug2.SessionState Debug2 { get; } = new();
     internal DebugTools.DebugGate.SessionState DebugGate { get; } = new();
     internal DebugTools.DebugScreenController.SessionState DebugScreenController { get; } = new();

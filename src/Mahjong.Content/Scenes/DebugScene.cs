@@ -133,6 +133,7 @@ public static class DebugScene
             ("LoadBoardButton", "Load board by name", s.OnButtonClick_EnterDebugBoard),
             ("TileSetCheckButton", "Tile-set check", s.OnButtonClick_ShowTleSetCheckScene),
             ("FirstSceneButton", "Load First Scene", s.OnButtonClick_LoadFirstScene),
+            ("ConsentDebugButton", "Consent debug panel", CMPDebugPanel.CreateInstance),
             ("LoadSaveManagerButton", "Load SaveManager file", s.OnButtonClick_LoadFromSaveManager),
             ("SaveSaveManagerButton", "Save SaveManager file", s.OnButtonClick_SaveToSaveManager),
             ("BackupSaveManagerButton", "Make backup file", s.OnButtonClick_MakeSaveManagerBackupFile),

@@ -11,6 +11,11 @@ namespace Mahjong.Game.Ads;
 /// </summary>
 public class AdMobCMPManager
 {
+    public const string PREF_KEY_CMP_HASH_ID = "cmp_hashId";
+    public const string PREF_KEY_CMP_ENABLE_DEBUG = "cmp_enableDebug";
+    public const string PREF_KEY_CMP_DEBUG_SET_EEU = "cmp_setEEU";
+    public const string PREF_KEY_CMP_DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE = "cmp_resetToFirstInsytallExperience";
+    public const string PREF_KEY_CMP_DEBUG_ADD_TEST_DEVICE_HASHED_IDS = "cmp_addTestDeviceHashedIds";
     public const string PREF_KEY_CMP_SHOW_OLD_GDPR_DIALOG = "cmp_showOldGDPRDialog";
 
     /// <summary>A loaded form not shown yet.</summary>
@@ -37,6 +42,21 @@ public class AdMobCMPManager
     /// <summary>The game's own two-page dialog in place of the consent service's form; a debug switch.</summary>
     public static ref bool DEBUG_SHOW_OLD_GDPR_DIALOG => ref S.DEBUG_SHOW_OLD_GDPR_DIALOG;
 
+    /// <summary>Gates the three consent-service switches below.</summary>
+    public static ref bool DEBUG_ENABLED => ref S.DEBUG_ENABLED;
+
+    /// <summary>The consent request pretends to come from the EEA.</summary>
+    public static ref bool DEBUG_SET_EEU => ref S.DEBUG_SET_EEU;
+
+    /// <summary>Each initialisation forgets the consent service's stored state, as on a first install.</summary>
+    public static ref bool DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE => ref S.DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE;
+
+    /// <summary>The consent request names <see cref="DEBUG_CMP_HASH_ID"/> as a test device.</summary>
+    public static ref bool DEBUG_ADD_TEST_DEVICE_HASHED_IDS => ref S.DEBUG_ADD_TEST_DEVICE_HASHED_IDS;
+
+    /// <summary>The hashed identifier of a test device, entered on the consent debug panel.</summary>
+    public static ref string DEBUG_CMP_HASH_ID => ref S.DEBUG_CMP_HASH_ID;
+
     public static AdMobCMPManager GetInstance()
     {
         if (S.instance is null)
@@ -55,12 +75,54 @@ public class AdMobCMPManager
         }
         ReadDebugToggleFromPreferences();
         isInitialized = true;
+        if (DEBUG_ENABLED && DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE)
+        {
+            ResetToFirstInstallExperience();
+            if (Preferences.GetString(GDPRDialogController.KEY_GDPR_NPA, "") == "cmp")
+            {
+                Preferences.DeleteKey(GDPRDialogController.KEY_GDPR_NPA);
+            }
+            Preferences.DeleteKey(GDPRDialogController.CMP_NOT_REQUIRED_KEY);
+            Preferences.Flush();
+        }
+    }
+
+    /// <summary>Runs the initialisation again, so that switches stored since take effect.</summary>
+    public void Reinitialize()
+    {
+        isInitialized = false;
+        Initialize();
+    }
+
+    /// <summary>Asks the consent service to forget its stored consent state.</summary>
+    public static void ResetToFirstInstallExperience()
+    {
+        Log.Info("AdMobCMPManager::ResetToFirstInstallExperience");
+        ConsentInformation.Reset();
     }
 
     public static void ReadDebugToggleFromPreferences()
     {
+        DEBUG_CMP_HASH_ID = Preferences.GetString(PREF_KEY_CMP_HASH_ID, "");
+        DEBUG_ENABLED = Preferences.GetInt(PREF_KEY_CMP_ENABLE_DEBUG, 0) == 1;
+        DEBUG_SET_EEU = Preferences.GetInt(PREF_KEY_CMP_DEBUG_SET_EEU, 0) == 1;
+        DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE = Preferences.GetInt(PREF_KEY_CMP_DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE, 0) == 1;
+        DEBUG_ADD_TEST_DEVICE_HASHED_IDS = Preferences.GetInt(PREF_KEY_CMP_DEBUG_ADD_TEST_DEVICE_HASHED_IDS, 0) == 1;
         DEBUG_SHOW_OLD_GDPR_DIALOG = Preferences.GetInt(PREF_KEY_CMP_SHOW_OLD_GDPR_DIALOG, 0) == 1;
-        Log.Info("AdMobCMPManager::ReadDebugToggleFromPreferences DEBUG_SHOW_OLD_GDPR_DIALOG=" + DEBUG_SHOW_OLD_GDPR_DIALOG);
+        Log.Info("AdMobCMPManager::ReadDebugToggleFromPreferences DEBUG_ENABLED=" + DEBUG_ENABLED + " DEBUG_SET_EEU=" + DEBUG_SET_EEU
+            + " DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE=" + DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE + " DEBUG_ADD_TEST_DEVICE_HASHED_IDS=" + DEBUG_ADD_TEST_DEVICE_HASHED_IDS
+            + " DEBUG_SHOW_OLD_GDPR_DIALOG=" + DEBUG_SHOW_OLD_GDPR_DIALOG + " DEBUG_CMP_HASH_ID=" + DEBUG_CMP_HASH_ID);
+    }
+
+    public static void WriteDebugToggleToPreferences()
+    {
+        Preferences.SetString(PREF_KEY_CMP_HASH_ID, DEBUG_CMP_HASH_ID);
+        Preferences.SetInt(PREF_KEY_CMP_ENABLE_DEBUG, DEBUG_ENABLED ? 1 : 0);
+        Preferences.SetInt(PREF_KEY_CMP_DEBUG_SET_EEU, DEBUG_SET_EEU ? 1 : 0);
+        Preferences.SetInt(PREF_KEY_CMP_DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE, DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE ? 1 : 0);
+        Preferences.SetInt(PREF_KEY_CMP_DEBUG_ADD_TEST_DEVICE_HASHED_IDS, DEBUG_ADD_TEST_DEVICE_HASHED_IDS ? 1 : 0);
+        Preferences.SetInt(PREF_KEY_CMP_SHOW_OLD_GDPR_DIALOG, DEBUG_SHOW_OLD_GDPR_DIALOG ? 1 : 0);
+        Preferences.Flush();
     }
 
     /// <summary>Starts a consent-information update; with <paramref name="showFormIfNeeded"/> its answer may show the form, without it the update only refreshes and preloads.</summary>
@@ -73,7 +135,21 @@ public class AdMobCMPManager
         hasTimedOut = false;
         hasOnConsentUpdateCallbackBeenCalled = false;
         shouldShowFormOnConsentUpdateIfRequired = showFormIfNeeded;
-        ConsentInformation.Update(new ConsentRequestParameters { TagForUnderAgeOfConsent = false }, OnConsentUpdateCallback);
+        ConsentInformation.Update(new ConsentRequestParameters { TagForUnderAgeOfConsent = false, ConsentDebugSettings = DebugSettings() }, OnConsentUpdateCallback);
+    }
+
+    // The request's debug settings, only in debug mode with a geography or test-device switch on.
+    private static ConsentDebugSettings? DebugSettings()
+    {
+        if (!DEBUG_ENABLED || !(DEBUG_SET_EEU || DEBUG_ADD_TEST_DEVICE_HASHED_IDS))
+        {
+            return null;
+        }
+        return new ConsentDebugSettings
+        {
+            DebugGeography = DEBUG_SET_EEU ? DebugGeography.Eea : DebugGeography.Disabled,
+            TestDeviceHashedIds = DEBUG_ADD_TEST_DEVICE_HASHED_IDS && DEBUG_CMP_HASH_ID.Length > 0 ? [DEBUG_CMP_HASH_ID] : [],
+        };
     }
 
     public void OnConsentUpdateCallback(FormError? error)
@@ -221,5 +297,10 @@ public class AdMobCMPManager
     {
         public AdMobCMPManager? instance;
         public bool DEBUG_SHOW_OLD_GDPR_DIALOG;
+        public bool DEBUG_ENABLED;
+        public bool DEBUG_SET_EEU;
+        public bool DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE;
+        public bool DEBUG_ADD_TEST_DEVICE_HASHED_IDS;
+        public string DEBUG_CMP_HASH_ID = "";
     }
 }

@@ -2,6 +2,7 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
+using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Screens.Title;
@@ -11,7 +12,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>The debug screen on the page: the password typed into its gate, one switch set, three sizes, and out to the title.</summary>
+/// <summary>The debug screen on the page: the password typed into its gate, one switch set, the consent panel with one switch set, three sizes each, and out to the title.</summary>
 [Collection(BrowserCollection.Name)]
 public sealed class DebugPageTests(BrowserFixture fixture)
 {
@@ -43,10 +44,21 @@ public sealed class DebugPageTests(BrowserFixture fixture)
         Assert.True(await display.QueryAsync(e => Screen(e)!.FindItem("CheatMoveActive")!.IsOn()));
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/debug-{w}x{h}.png", (e, w, h) => e.Screen.Width == w && e.Screen.Height == h);
 
+        await ClickAsync(page, display, "ConsentDebugButton");
+        await display.WaitUntilAsync(e => Panel(e) is { adjustCountdown: 0 } p && p.lastScreenWidth == e.Screen.Width, describe: _ => "the consent panel laid out");
+        await ClickAsync(page, display, "DebugToggle");
+        await display.WaitUntilAsync(_ => AdMobCMPManager.DEBUG_ENABLED, describe: _ => "consent debug switched on");
+        Assert.True(await display.QueryAsync(e => Panel(e)!.debugToggle!.IsOn));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/consent-debug-{w}x{h}.png", (e, w, h) => Panel(e) is { } p && p.lastScreenWidth == w && p.lastScreenHeight == h);
+        await ClickAsync(page, display, "CloseButton");
+        await display.WaitUntilAsync(e => Panel(e) is null, describe: _ => "the consent panel closed");
+
         await ClickAsync(page, display, "ExitButton");
         await display.WaitUntilAsync(e => e.FindComponents<TitleScreenController>().Any() && Screen(e) is null, describe: _ => "the title");
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
+
+    private static CMPDebugPanel? Panel(EngineRuntime engine) => engine.FindComponents<CMPDebugPanel>().SingleOrDefault();
 
     private static DebugScreenController? Screen(EngineRuntime engine) => engine.FindComponents<DebugScreenController>().SingleOrDefault();
 }
