@@ -30,6 +30,8 @@
     // Frames drawn only in part (what changed since the last one), and those in which nothing was to draw.
     framesDrawnInPart: 0,
     framesUnchanged: 0,
+    // Texts a band was asked to draw without holding their pictures: always 0 unless pictures went astray.
+    textsMissing: 0,
     textureFetches: 0,
     soundFetches: 0,
     soundsStarted: 0,
@@ -684,7 +686,7 @@
       if (bands !== list) {
         return;
       }
-      const texts = found.map((entry) => (entry.image ? { key: entry.key, x: entry.x, y: entry.y } : null));
+      const texts = found.map((entry) => (entry.image ? { key: entry.key, x: entry.x, y: entry.y, h: entry.h } : null));
       bandSeq++;
       bandCost = 0;
       if (jobs.some((job) => job.part !== null)) {
@@ -728,6 +730,7 @@
       return;
     }
     bandCost = Math.max(bandCost, m.ms);
+    stats.textsMissing += m.missing ?? 0;
     if (--bandsPending === 0) {
       bandsBusy = false;
       frameDrawn(bandCost);

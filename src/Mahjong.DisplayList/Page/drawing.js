@@ -789,12 +789,13 @@ if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof sel
           band.width = m.width;
           band.height = m.height;
         }
-        for (const [key, image] of m.newTexts) {
-          texts.set(key, image);
-        }
+        // Old ones go first: a text let go of and drawn again since the last frame comes back under its key.
         for (const key of m.oldTexts) {
           texts.get(key)?.close();
           texts.delete(key);
+        }
+        for (const [key, image] of m.newTexts) {
+          texts.set(key, image);
         }
         const pictures = m.texts.map((p) => (p && texts.has(p.key) ? { image: texts.get(p.key), x: p.x, y: p.y } : null));
         const started = performance.now();
@@ -802,7 +803,9 @@ if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof sel
         const part = resized ? null : m.part;
         drawer.draw(new DataView(m.data), m.screenWidth, m.screenHeight, m.top, pictures, part);
         // The band is drawn out at the end of this task: the reply waits for it, so a drawn frame is on the screen.
-        setTimeout(() => self.postMessage({ t: 'drawn', seq: m.seq, ms: performance.now() - started }), 0);
+        const inRows = (t) => t !== null && t.y + t.h > m.top && t.y < m.top + m.height;
+        const missing = pictures.reduce((n, p, i) => (p === null && inRows(m.texts[i]) ? n + 1 : n), 0);
+        setTimeout(() => self.postMessage({ t: 'drawn', seq: m.seq, ms: performance.now() - started, missing }), 0);
         break;
       }
       default:

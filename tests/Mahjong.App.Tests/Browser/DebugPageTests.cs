@@ -43,6 +43,8 @@ public sealed class DebugPageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(_ => BoardScreenController.CHEAT_MOVE_ACTIVE, describe: _ => "auto-play switched on");
         Assert.True(await display.QueryAsync(e => Screen(e)!.FindItem("CheatMoveActive")!.IsOn()));
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/debug-{w}x{h}.png", (e, w, h) => e.Screen.Width == w && e.Screen.Height == h);
+        // A screen of many texts, drawn at three sizes: every band held the pictures of the texts in its rows.
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.textsMissing"));
 
         await ClickAsync(page, display, "ConsentDebugButton");
         await display.WaitUntilAsync(e => Panel(e) is { adjustCountdown: 0 } p && p.lastScreenWidth == e.Screen.Width, describe: _ => "the consent panel laid out");
