@@ -12,7 +12,7 @@ namespace Mahjong.Game.DebugTools;
 /// emulation of four kinds of user, deletion of the stored consent keys, and the consent service's update, reset
 /// and a restart from the first scene. One at a time; its canvas scaler follows the safe area's shape.
 /// </summary>
-public class CMPDebugPanel : Component
+public class CMPDebugPanel : SafeAreaScaledCanvas
 {
     public const string RESOURCE_NAME = "Templates/CMPDebugPanel";
     public const string HASH_ID_PLACEHOLDER = "HASH ID";
@@ -22,31 +22,12 @@ public class CMPDebugPanel : Component
     /// <summary>Presses of the title's help button; the version label opens this panel only when it is 4.</summary>
     public static ref int helpButtonClickCount => ref S.helpButtonClickCount;
 
-    public CanvasScaler? canvasScaler;
-    public float lastScreenWidth;
-    public float lastScreenHeight;
-    public int referenceWidth = 600;
-    public int referenceHeight = 800;
-    public float wideAspectRatio = 1.153846f;
-    public float veryWideAspectRatio = 2.823529f;
-    public float tallAspectRatio = 0.7532895f;
-    public float veryTallAspectRatio = 0.3436911f;
-    public float veryVeryTallAspectRatio = 0.3436911f;
-    public float wideMatchScale = 0.839f;
-    public float veryWideMatchScale = 0.972f;
-    public float squareishMatchScale = 0.763f;
-    public float tallMatchScale = 0.234f;
-    public float veryTallMatchScale = 0.114f;
-    public float veryVeryTallMatchScale = 0.114f;
-    public float currentAspectRatio;
-    public string? currentAspectRatioStr;
     public Toggle? debugToggle;
     public Toggle? debugSetEEUToggle;
     public Toggle? debugResetToFirstInstallExperienceToggle;
     public Toggle? debugAddTestDeviceHashedIdsToggle;
     public Toggle? debugShowOldGDPRDialogToggle;
     public InputField? debugHashIdInput;
-    public int adjustCountdown = 3;
 
     /// <summary>The panel's version label: the stored consent codes and the consent service's status.</summary>
     public Text? versionText;
@@ -81,56 +62,6 @@ public class CMPDebugPanel : Component
     }
 
     public override void OnFirstFrame() => UpdateContent();
-
-    public override void OnEveryFrame()
-    {
-        var safe = Screen.SafeArea;
-        if (safe.Width != lastScreenWidth || safe.Height != lastScreenHeight)
-        {
-            adjustCountdown = 3;
-        }
-        if (adjustCountdown > 0)
-        {
-            adjustCountdown--;
-            Log.Debug("adjustCountdown=" + adjustCountdown);
-            AdjustPositions();
-        }
-    }
-
-    public void AdjustPositions()
-    {
-        var safe = Screen.SafeArea;
-        lastScreenWidth = safe.Width;
-        lastScreenHeight = safe.Height;
-        canvasScaler ??= GetComponent<CanvasScaler>();
-        if (canvasScaler is null || safe.Height <= 0f)
-        {
-            return;
-        }
-        var r = safe.Width / safe.Height;
-        Log.Debug("ratio=" + r);
-        currentAspectRatio = r;
-        float match;
-        if (r > wideAspectRatio)
-        {
-            (currentAspectRatioStr, match) = r > veryWideAspectRatio ? ("VeryWideScaling", veryWideMatchScale) : ("WideScaling", wideMatchScale);
-        }
-        else if (r >= tallAspectRatio)
-        {
-            (currentAspectRatioStr, match) = ("SquareishScaling", squareishMatchScale);
-        }
-        else if (r < veryTallAspectRatio)
-        {
-            (currentAspectRatioStr, match) = r < veryVeryTallAspectRatio ? ("VeryVeryTallScaling", veryVeryTallMatchScale) : ("VeryTallScaling", veryTallMatchScale);
-        }
-        else
-        {
-            (currentAspectRatioStr, match) = ("TallScaling", tallMatchScale);
-        }
-        canvasScaler.ReferenceResolution = new System.Numerics.Vector2(referenceWidth, referenceHeight);
-        canvasScaler.MatchWidthOrHeight = match;
-        Log.Debug("CMPDebugPanel::" + currentAspectRatioStr);
-    }
 
     /// <summary>Shows the stored switches, the hashed identifier and the consent codes.</summary>
     public void UpdateContent()
