@@ -81,6 +81,28 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(["Wall"], log.Collided);
     }
 
+    [Fact]
+    public void A_collision_is_reported_once_per_meeting_however_long_the_bodies_overlap()
+    {
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(1f, 0f, 0f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+        var mover = new SceneObject("Mover");
+        mover.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
+        var body = mover.AddComponent(new Rigidbody { IsKinematic = true, Velocity = new Vector3(4f, 0f, 0f) });
+        var log = mover.AddComponent<TriggerLog>();
+        _host.FrameDelta = 0.02f;
+
+        // Through the wall and out beyond it, then back through it.
+        _host.Step(25);
+        Assert.Equal(["Wall"], log.Collided);
+        body.Velocity = new Vector3(-4f, 0f, 0f);
+        _host.Step(25);
+
+        Assert.Equal(["Wall", "Wall"], log.Collided);
+        Assert.Empty(log.Entered);
+    }
+
     private sealed class TriggerLog : Component, ICollisionHandler
     {
         public List<string> Entered { get; } = [];

@@ -1,4 +1,7 @@
 using Mahjong.Engine;
+using Mahjong.Engine.Platform;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Screens;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Legacy;
 using Mahjong.Game.Tests.UI;
@@ -77,6 +80,79 @@ public sealed class LegacyScreensTests : IDisposable
         _ui.Host.Step(3);
 
         Assert.Equal(opened.Length > 0 ? opened : before, Scene);
+    }
+
+    [Theory]
+    // last played level; the buttons' names, pages split by '|'; the button that plays its unlock sequence
+    // ("page.place", "" for none); the page the screen opens at (0: the plane stays where it was)
+    [InlineData(9, "3 7|7 9", "2.2", 2)]
+    [InlineData(7, "3 7|7 9", "1.2", 1)]
+    [InlineData(5, "3 7|7 9", "", 0)]
+    [InlineData(0, "3|Extra", "2.1", 2)]
+    public void The_old_level_screen_unlocks_the_first_button_of_the_last_played_level_and_opens_at_its_page(int last, string layout, string unlocked, int page)
+    {
+        new SceneObject("SoundFxManager").AddComponent<SoundFxManager>();
+        LevelManager.SetLastPlayedLevelNumber(last);
+        var plane = new SceneObject("SwipingPlane");
+        var buttons = new Dictionary<string, (LevelButton Button, ParticleSystem Sparkle, AudioClip Sound)>();
+        var pages = layout.Split('|');
+        for (var p = 0; p < pages.Length; p++)
+        {
+            var pageObject = new SceneObject("Page" + (p + 1));
+            pageObject.SetParent(plane, false);
+            pageObject.Transform.LocalPosition = new System.Numerics.Vector3(12f * p, 0f, 0f);
+            pageObject.AddComponent(new PageContainer { pageNumber = p + 1 });
+            var names = pages[p].Split(' ');
+            for (var b = 0; b < names.Length; b++)
+            {
+                var place = (p + 1) + "." + (b + 1);
+                var obj = new SceneObject(names[b]);
+                obj.SetParent(pageObject, false);
+                var sparkle = new SceneObject("Sparkle").AddComponent(new ParticleSystem());
+                sparkle.SceneObject.SetParent(obj, false);
+                var sound = new AudioClip("unlock" + place, 1f);
+                buttons[place] = (obj.AddComponent(new MahjongLevelButton { unlockSound = sound }), sparkle, sound);
+            }
+        }
+        var swiping = plane.AddComponent<SwipingPlane>();
+        var notice = new SceneObject("CantPlayLevelDialog");
+        LevelButton.cantPlayLevelDialog = new SceneObject("Stale");
+        new SceneObject("ScreenController").AddComponent(new LevelSelectScreenController { cantPlayLevelDialog = notice });
+        var startX = plane.Transform.Position.X;
+
+        _ui.Host.Step();
+        _ui.Host.RunFor(0.5f);
+
+        var sounds = SoundFxManager.GetInstance()!;
+        Assert.Equal(unlocked, string.Join(",", buttons.Where(b => b.Value.Sparkle.SceneObject.ActiveSelf && b.Value.Sparkle.IsPlaying).Select(b => b.Key)));
+        Assert.Equal(unlocked, string.Join(",", buttons.Where(b => sounds.IsPlaying(b.Value.Sound)).Select(b => b.Key)));
+        Assert.All(buttons.Values, b => Assert.False(b.Button.isLocked));
+        Assert.Equal(page == 0 ? startX : -12f * (page - 1), plane.Transform.Position.X, 0.001f);
+        Assert.Equal(page == 0 ? -99 : page - 1, swiping.currentPageIndex);
+        Assert.Same(notice, LevelButton.cantPlayLevelDialog);
+    }
+
+    [Fact]
+    public void Without_a_paging_plane_the_old_level_screen_still_unlocks_hands_its_notice_over_and_rates_on_the_rate_button()
+    {
+        LevelManager.SetLastPlayedLevelNumber(4);
+        var obj = new SceneObject("4");
+        var sparkle = new SceneObject("Sparkle").AddComponent(new ParticleSystem());
+        sparkle.SceneObject.SetParent(obj, false);
+        obj.AddComponent(new MahjongLevelButton());
+        var screen = new SceneObject("ScreenController").AddComponent(new LevelSelectScreenController());
+        LevelButton.cantPlayLevelDialog = new SceneObject("Stale");
+
+        _ui.Host.Step(2);
+
+        Assert.True(sparkle.SceneObject.ActiveSelf && sparkle.IsPlaying);
+        Assert.Null(screen.swipingPlane);
+        Assert.Null(LevelButton.cantPlayLevelDialog);
+
+        screen.HandleButtonClick(UiFixture.Button<GenericButton>("RateButton", screen));
+        var link = Assert.Single(((RecordingBrowserHost)BrowserService.For(_ui.Host.Engine).Host).Events);
+        Assert.Equal(PolicyLink.STORE_LINK + AppInfo.Identifier, link.Url);
+        Assert.Equal("yes", LevelManager.GetString(SaveManager.KEY_RATE_DIALOG_PLAYER_HAS_RATED));
     }
 
     [Fact]

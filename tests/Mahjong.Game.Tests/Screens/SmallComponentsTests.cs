@@ -60,6 +60,31 @@ public sealed class SmallComponentsTests : IDisposable
         Assert.Equal(1f, drifter.Transform.Position.Y);
     }
 
+    [Theory]
+    // what stands in the way, whether the drifter turns
+    [InlineData("wall", true)]
+    [InlineData("3D trigger", true)]
+    [InlineData("2D trigger", false)]
+    public void A_screen_drifter_turns_back_on_a_3d_collision_or_trigger_and_drifts_through_a_2d_one(string obstacle, bool turns)
+    {
+        var wall = new SceneObject("Obstacle");
+        wall.Transform.Position = new Vector3(1f, 0f, 0f);
+        wall.AddComponent<Component>(obstacle == "2D trigger" ? new BoxCollider2D { IsTrigger = true } : new BoxCollider { IsTrigger = obstacle != "wall" });
+        var drifter = new SceneObject("Drifter");
+        drifter.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
+        drifter.AddComponent(new Rigidbody { IsKinematic = true });
+        drifter.AddComponent(new BoxCollider2D { Size = new Vector2(0.5f, 0.5f) });
+        drifter.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
+        var mover = drifter.AddComponent(new MoveInsideScreen { speed = new Vector3(0.1f, 0f, 0f) });
+
+        var xs = StepsOf(drifter, 20);
+
+        // The boxes meet at x 0.3; the contact is found on the next step, before that step's move.
+        Assert.Equal(turns ? -0.1f : 0.1f, mover.speed.X);
+        Assert.Equal(turns ? 0.3f : 2f, xs.Max(), 0.001f);
+        Assert.Equal(turns ? -1.4f : 2f, xs[^1], 0.001f);
+    }
+
     [Fact]
     public void The_lifetime_pieces_end_their_objects_when_they_say()
     {

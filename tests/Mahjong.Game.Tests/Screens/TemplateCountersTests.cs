@@ -165,6 +165,22 @@ public sealed class TemplateCountersTests : IDisposable
     }
 
     [Fact]
+    public void A_pop_up_plays_the_score_sound_as_it_zooms_in()
+    {
+        var sounds = new SceneObject("SoundFxManager").AddComponent(new SoundFxManager { scoreSound = new AudioClip("score", 1f) });
+        var item = new SceneObject("Pop").AddComponent(new ScorePopupItem());
+        _ui.Host.Step();
+        ScorePopupItem.ResetDelay();
+
+        item.BringItForward(25);
+        Assert.False(sounds.IsPlaying(sounds.scoreSound));
+        _ui.Host.Step();
+
+        Assert.True(sounds.IsPlaying(sounds.scoreSound));
+        Assert.Single(sounds.audioSources, c => c.audioSource!.IsPlaying);
+    }
+
+    [Fact]
     public void A_scheduled_task_runs_after_its_real_time_delay_even_while_the_game_stands_still_and_not_once_its_owner_is_gone()
     {
         var owner = new SceneObject("Owner").AddComponent(new Pauser());

@@ -99,8 +99,13 @@ public class LevelSelectScreenController : ScreenController
         {
             LegacyScreen.GoThroughLoading(LegacyScreen.TitleSceneName);
         }
+        else if (button.Name == "RateButton")
+        {
+            PolicyLink.OpenRateLink();
+        }
     }
 
+    /// <summary>Opens at the page of the level played last, whose button plays its unlock sequence.</summary>
     public override void OnFirstFrame()
     {
         base.OnFirstFrame();
@@ -117,7 +122,14 @@ public class LevelSelectScreenController : ScreenController
         LevelManager.numberOfLevels = SceneObject.FindObjectOfType<BoardsData>(includeInactive: true)?.boardsData.Count ?? 0;
         Log.Debug("LevelManager.numberOfLevels =" + LevelManager.numberOfLevels, this);
         swipingPlane = SceneObject.FindObjectOfType<SwipingPlane>(includeInactive: true);
-        if (LastPlayed(last) is { } button)
+        var buttons = SceneObject.FindObjectsOfType<MahjongLevelButton>(includeInactive: true);
+        if (buttons.FirstOrDefault(b => NameAsLevel(b) == last) is { } unlocked)
+        {
+            unlocked.PlayUnlockSequence();
+            FocusOn(unlocked.SceneObject);
+        }
+        LevelButton.cantPlayLevelDialog = cantPlayLevelDialog;
+        if (buttons.FirstOrDefault(b => b.levelNo == last) is { } button)
         {
             Log.Debug("focus to levelNumber=" + button.Name, this);
             FocusOn(button.SceneObject);
@@ -138,10 +150,9 @@ public class LevelSelectScreenController : ScreenController
         }
     }
 
-    /// <summary>The first level button named after the level; a name that is not a number counts as level 0.</summary>
-    private static MahjongLevelButton? LastPlayed(int level) =>
-        SceneObject.FindObjectsOfType<MahjongLevelButton>(includeInactive: true)
-            .FirstOrDefault(b => (int.TryParse(b.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0) == level);
+    /// <summary>The level a button is named after; a name that is not a number counts as level 0.</summary>
+    private static int NameAsLevel(MahjongLevelButton button) =>
+        int.TryParse(button.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     private void FocusOn(SceneObject button)
     {

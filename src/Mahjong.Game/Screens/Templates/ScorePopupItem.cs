@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine;
+using Mahjong.Game.AudioFx;
 
 namespace Mahjong.Game.Screens.Templates;
 
@@ -46,6 +47,10 @@ public class ScorePopupItem : Component
 
     public void ZoomIn()
     {
+        if (SoundFxManager.GetInstance() is { } sounds)
+        {
+            sounds.Play(sounds.scoreSound);
+        }
         Tween.ScaleTo(SceneObject, Vector3.One, 0.3f);
         Tween.MoveBy(SceneObject, new Vector3(0f, 1.05f, 0f), 1f);
         Invoke(nameof(ZoomOut), 0.3f);

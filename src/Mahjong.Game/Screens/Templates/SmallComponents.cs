@@ -58,7 +58,7 @@ public class MoveInsideBounds : Component
 }
 
 /// <summary>Drifts at a constant speed per physics step and turns back when it runs into something.</summary>
-public class MoveInsideScreen : Component
+public class MoveInsideScreen : Component, ICollisionHandler
 {
     public Vector3 speed;
     public float minX;
@@ -71,10 +71,20 @@ public class MoveInsideScreen : Component
 
     public override void OnFixedStep() => Transform.Position += speed;
 
+    public void OnCollisionEntered(Collision collision)
+    {
+        Log.Debug("MoveInsideScreen collided with " + collision.SceneObject.Name, this);
+        speed.X = -speed.X;
+    }
+
+    /// <summary>Turns for a 3D collider only: the engine reports 2D trigger entries here too.</summary>
     public override void OnTriggerEntered(Component other)
     {
-        Log.Debug("MoveInsideScreen turned by " + other.Name, this);
-        speed.X = -speed.X;
+        if (other is Collider)
+        {
+            Log.Debug("MoveInsideScreen turned by " + other.Name, this);
+            speed.X = -speed.X;
+        }
     }
 }
 
