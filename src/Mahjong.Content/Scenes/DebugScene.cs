@@ -34,10 +34,13 @@ public static class DebugScene
         };
         var code = new InputField();
         var board = new InputField();
+        var testData = new InputField();
         screen.debugCodeInputField = code;
         screen.debugBoardInputField = board;
+        screen.testDataInputField = testData;
         var codePanel = InputPanel("DebugCodeInputPanel", "Password or debug code", code, screen.OnDebugCodeInputPanelOkButtonClicked, screen.OnDebugCodeInputPanelCancelButtonClicked);
         var boardPanel = InputPanel("DebugBoardInputPanel", "Board resource name", board, screen.OnDebugBoardInputPanelOkButtonClicked, screen.OnDebugBoardInputPanelCancelButtonClicked);
+        var testDataPanel = InputPanel("TestDataInputPanel", "Levels of test data to write", testData, screen.OnTestDataInputPanelOkButtonClicked, screen.OnTestDataInputPanelCancelButtonClicked);
         var question = new Text { Value = "", FontSize = 24, Color = Ui.Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
         var confirmation = new DebugConfirmationDialog { titleTextField = question };
         var outputText = new Text { Value = "", FontSize = 14, Color = Color.Black, Alignment = TextAnchor.UpperLeft, RaycastTarget = false };
@@ -51,7 +54,7 @@ public static class DebugScene
         dialog.Components.Add(confirmation);
 
         var switches = new GridLayoutGroup { CellSize = new Vector2(600f, 31f), Spacing = new Vector2(0f, 3f), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 1, ChildAlignment = TextAnchor.UpperCenter };
-        var tools = new GridLayoutGroup { CellSize = new Vector2(200f, 38f), Spacing = new Vector2(6f, 6f), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 3, ChildAlignment = TextAnchor.UpperCenter };
+        var tools = new GridLayoutGroup { CellSize = new Vector2(200f, 31f), Spacing = new Vector2(6f, 4f), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 3, ChildAlignment = TextAnchor.UpperCenter };
         var info = screen.text!;
         var subTitle = screen.subTitleText!;
         var orientation = new DebugScreenOrientation
@@ -103,7 +106,8 @@ public static class DebugScene
                 },
                 dialog,
                 codePanel.Node,
-                boardPanel.Node), orientation),
+                boardPanel.Node,
+                testDataPanel.Node), orientation),
         ];
         foreach (var root in roots)
         {
@@ -111,6 +115,7 @@ public static class DebugScene
         }
         screen.debugCodeInputPanel = codePanel.Group.SceneObject;
         screen.debugBoardInputPanel = boardPanel.Group.SceneObject;
+        screen.testDataInputPanel = testDataPanel.Group.SceneObject;
     }
 
     // The screen's title, the store in use, and the buttons to refresh, switch permanent debug and leave.
@@ -155,8 +160,16 @@ public static class DebugScene
             ("UncompletedButton", "Uncompleted boards", s.OnButtonClick_GetUncompletedBoardNumbers),
             ("CountSettingStoreButton", "Count in SettingStore", s.OnButtonClick_GetNumOfBoardsCompletedFromSettingStore),
             ("CountSaveManagerButton", "Count in SaveManager", s.OnButtonClick_GetNumOfBoardsCompletedFromSaveManager),
+            ("FlushedLastBitsButton", "Flushed last bits", s.OnButtonClick_GetSaveManagerLastBitsFlushedContent),
+            ("LastSavedKeyButton", "Last saved key", s.OnButtonClick_GetLastSavedKey),
+            ("WriteTestDataCountButton", "Write N levels of test data", s.OnButtonClick_WriteXAmountOfTestDataToLevelManager),
+            ("UpdatePromptButton", "Update to SaveManager prompt", s.OnButtonClick_ShowUpdateStoredSettingToSaveManagarPrompt),
+            ("RevertDialogButton", "Revert to SettingStore", s.OnButtonClick_ShowRevertToSettingStoreDialog),
+            ("ExportSettingStoreButton", "Export XML (SettingStore)", s.OnButtonClick_ExportXMLFromSettingStore),
+            ("ExportSaveManagerButton", "Export XML (SaveManager)", s.OnButtonClick_ExportXMLFromSaveManager),
         ];
         return tools.Select(t => Ui.Button(t.Name, t.Label, RectPreset.Stretch(), t.Click, 15))
+            .Prepend(LabelledButton("WriteTestDataButton", s.writeTestDataButtonText!, RectPreset.Stretch(), s.OnButtonClick_WriteTestDataToLevelManager))
             .Prepend(LabelledButton("PermanentDebugButton", s.permanentDebugModeButtonText!, RectPreset.Stretch(), s.OnButtonClick_EnterDebugCode));
     }
 
