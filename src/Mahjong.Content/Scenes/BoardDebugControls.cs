@@ -34,7 +34,7 @@ public static class BoardDebugControls
                     Toggle(BoardScreenController.CheatButtonName, "Auto-play", 0, new ToggleButtonWithStatusText()),
                     Toggle(BoardScreenController.RescaleAfterMatchToggleName, "Refit after match", 1, new ToggleButton()),
                     Plain("CheatToPrevBoardButton", "Board back", InColumn(2)),
-                    Plain("CheatToNextBoardButton", "Check boards onwards", InColumn(3)),
+                    Plain("CheatToNextBoardButton", "Check boards", InColumn(3)),
                     Plain(BoardScreenController.ShowDebugTextButtonName, "Board check report", InColumn(4)),
                 },
             },
