@@ -27,6 +27,8 @@ public sealed partial class FolderDirectionsTests
         ("BoardScreen/DialogKeys.cs", "Screens", "a dialog is not uppermost while the options board waits"),
         ("BoardScreen/TileSetButton.cs", "Screens", "a tile set button clears the options board's choice"),
         ("Tutorial/TutorialDialogsController.cs", "Screens", "the tutorial dialog's options button opens the options dialog"),
+        ("Screens/Title/TitleScreenController.cs", "DebugTools", "the title's help buttons count their openings for the consent debug panel's hidden gesture"),
+        ("Screens/Title/VersionNumberText.cs", "DebugTools", "the version label's hidden gesture reads the help openings' count and opens the consent debug panel"),
     ];
 
     [GeneratedRegex(@"\bMahjong\.Game\.([A-Za-z]+)\b")]

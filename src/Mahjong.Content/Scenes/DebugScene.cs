@@ -27,17 +27,21 @@ public static class DebugScene
     {
         var screen = new DebugScreenController
         {
-            text = new Text { Value = "", FontSize = 13, Color = Light, Alignment = TextAnchor.UpperLeft, RaycastTarget = false, VerticalOverflow = VerticalWrapMode.Truncate },
+            text = new Text { Value = "", FontSize = 13, Color = Light, Alignment = TextAnchor.UpperLeft, RaycastTarget = false, VerticalOverflow = VerticalWrapMode.Overflow },
             subTitleText = new Text { Value = "", FontSize = 15, Color = Light, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false },
-            permanentDebugModeButtonText = Label(),
-            writeTestDataButtonText = Label(),
+            permanentDebugModeButtonText = Label(12),
+            // Its caption runs to three short lines.
+            writeTestDataButtonText = Label(9),
         };
         var code = new InputField();
         var board = new InputField();
+        var testData = new InputField();
         screen.debugCodeInputField = code;
         screen.debugBoardInputField = board;
+        screen.testDataInputField = testData;
         var codePanel = InputPanel("DebugCodeInputPanel", "Password or debug code", code, screen.OnDebugCodeInputPanelOkButtonClicked, screen.OnDebugCodeInputPanelCancelButtonClicked);
         var boardPanel = InputPanel("DebugBoardInputPanel", "Board resource name", board, screen.OnDebugBoardInputPanelOkButtonClicked, screen.OnDebugBoardInputPanelCancelButtonClicked);
+        var testDataPanel = InputPanel("TestDataInputPanel", "Levels of test data to write", testData, screen.OnTestDataInputPanelOkButtonClicked, screen.OnTestDataInputPanelCancelButtonClicked);
         var question = new Text { Value = "", FontSize = 24, Color = Ui.Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
         var confirmation = new DebugConfirmationDialog { titleTextField = question };
         var outputText = new Text { Value = "", FontSize = 14, Color = Color.Black, Alignment = TextAnchor.UpperLeft, RaycastTarget = false };
@@ -51,8 +55,12 @@ public static class DebugScene
         dialog.Components.Add(confirmation);
 
         var switches = new GridLayoutGroup { CellSize = new Vector2(600f, 31f), Spacing = new Vector2(0f, 3f), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 1, ChildAlignment = TextAnchor.UpperCenter };
-        var tools = new GridLayoutGroup { CellSize = new Vector2(200f, 38f), Spacing = new Vector2(6f, 6f), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 3, ChildAlignment = TextAnchor.UpperCenter };
+        var tools = new GridLayoutGroup { CellSize = new Vector2(200f, 32f), Spacing = new Vector2(6f, 4f), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 3, ChildAlignment = TextAnchor.UpperCenter };
         var info = screen.text!;
+        // The information runs to some seventy entries: it scrolls inside its place.
+        var infoView = new RectTransform();
+        var infoContent = new RectTransform { AnchorMin = new Vector2(0f, 1f), AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 1f), SizeDelta = Vector2.Zero };
+        var infoScroll = new ScrollRect { Horizontal = false, Content = infoContent, ScrollSensitivity = 40f };
         var subTitle = screen.subTitleText!;
         var orientation = new DebugScreenOrientation
         {
@@ -62,10 +70,10 @@ public static class DebugScene
             {
                 (tall ? new RectPreset(Vector2.UnitY, Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(-20f, 590f))
                     : new RectPreset(Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(-20f, -90f))).ApplyTo(switches.RectTransform);
-                (tall ? new RectPreset(Vector2.UnitY, Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(-20f, 400f))
+                (tall ? new RectPreset(Vector2.UnitY, Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(-20f, 440f))
                     : new RectPreset(new Vector2(0.5f, 0f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(-20f, -80f))).ApplyTo(tools.RectTransform);
-                (tall ? new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(-40f, -1160f))
-                    : new RectPreset(new Vector2(0.5f, 0f), new Vector2(1f, 0.34f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40f, -20f))).ApplyTo(info.RectTransform);
+                (tall ? new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(-40f, -1200f))
+                    : new RectPreset(new Vector2(0.5f, 0f), new Vector2(1f, 0.3f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40f, -20f))).ApplyTo(infoView);
                 (tall ? new RectPreset(Vector2.UnitY, Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(-20f, 64f))
                     : new RectPreset(new Vector2(0.2f, 1f), new Vector2(0.7f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 72f))).ApplyTo(subTitle.RectTransform);
             },
@@ -90,7 +98,12 @@ public static class DebugScene
                     Components = { tools },
                     Children = [.. Tools(screen)],
                 },
-                new Node("InfoText") { Rect = RectPreset.Stretch(), Components = { info } },
+                new Node("InfoText")
+                {
+                    Rect = RectPreset.Stretch(),
+                    Components = { infoView, new Image { Color = Backdrop }, new RectMask(), infoScroll },
+                    Children = { new Node("Text") { Components = { infoContent, info, new ContentSizeFitter { VerticalFit = FitMode.PreferredSize } } } },
+                },
                 new Node("OutputPanel")
                 {
                     Rect = RectPreset.Stretch(40f),
@@ -103,7 +116,8 @@ public static class DebugScene
                 },
                 dialog,
                 codePanel.Node,
-                boardPanel.Node), orientation),
+                boardPanel.Node,
+                testDataPanel.Node), orientation),
         ];
         foreach (var root in roots)
         {
@@ -111,6 +125,7 @@ public static class DebugScene
         }
         screen.debugCodeInputPanel = codePanel.Group.SceneObject;
         screen.debugBoardInputPanel = boardPanel.Group.SceneObject;
+        screen.testDataInputPanel = testDataPanel.Group.SceneObject;
     }
 
     // The screen's title, the store in use, and the buttons to refresh, switch permanent debug and leave.
@@ -155,8 +170,16 @@ public static class DebugScene
             ("UncompletedButton", "Uncompleted boards", s.OnButtonClick_GetUncompletedBoardNumbers),
             ("CountSettingStoreButton", "Count in SettingStore", s.OnButtonClick_GetNumOfBoardsCompletedFromSettingStore),
             ("CountSaveManagerButton", "Count in SaveManager", s.OnButtonClick_GetNumOfBoardsCompletedFromSaveManager),
+            ("FlushedLastBitsButton", "Flushed last bits", s.OnButtonClick_GetSaveManagerLastBitsFlushedContent),
+            ("LastSavedKeyButton", "Last saved key", s.OnButtonClick_GetLastSavedKey),
+            ("WriteTestDataCountButton", "Write N test levels", s.OnButtonClick_WriteXAmountOfTestDataToLevelManager),
+            ("UpdatePromptButton", "Update prompt", s.OnButtonClick_ShowUpdateStoredSettingToSaveManagarPrompt),
+            ("RevertDialogButton", "Revert to SettingStore", s.OnButtonClick_ShowRevertToSettingStoreDialog),
+            ("ExportSettingStoreButton", "XML from SettingStore", s.OnButtonClick_ExportXMLFromSettingStore),
+            ("ExportSaveManagerButton", "XML from SaveManager", s.OnButtonClick_ExportXMLFromSaveManager),
         ];
-        return tools.Select(t => Ui.Button(t.Name, t.Label, RectPreset.Stretch(), t.Click, 15))
+        return tools.Select(t => Ui.Button(t.Name, t.Label, RectPreset.Stretch(), t.Click, 14))
+            .Prepend(LabelledButton("WriteTestDataButton", s.writeTestDataButtonText!, RectPreset.Stretch(), s.OnButtonClick_WriteTestDataToLevelManager))
             .Prepend(LabelledButton("PermanentDebugButton", s.permanentDebugModeButtonText!, RectPreset.Stretch(), s.OnButtonClick_EnterDebugCode));
     }
 
@@ -212,7 +235,7 @@ public static class DebugScene
         return node;
     }
 
-    private static Text Label() => new() { Value = "", FontSize = 14, FontStyle = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
+    private static Text Label(int size) => new() { Value = "", FontSize = size, FontStyle = FontStyle.Bold, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false, VerticalOverflow = VerticalWrapMode.Overflow, LineSpacing = 0.9f };
 
     private static Node WithComponent(Node node, Component component)
     {

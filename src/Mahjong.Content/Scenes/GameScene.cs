@@ -120,6 +120,7 @@ public static class GameScene
             Message("WaitDialog", "Please wait", ""),
             RewardPrompt(),
             RewardInterstitialPrompt(),
+            BoardDebugControls.Node(),
             // Moved onto the top bar's button that has the keyboard focus.
             Ui.Image("BarFocusRing", RectPreset.Centre(new Vector2(Icon + 18f, Icon + 18f)), Picture(FocusMarkers.RingName))),
         new("RewardAdListener") { Components = { new AfterNoMoreMovesRewardAdListener() } },

@@ -3,6 +3,7 @@ using Mahjong.Content.Kit;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.DebugTools;
+using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Templates;
@@ -63,7 +64,8 @@ public static class CMPDebugPanelTemplate
         var typed = new Text { Value = "", FontSize = 18, Color = Color.Black, Alignment = TextAnchor.MiddleLeft, RaycastTarget = false };
         var placeholder = new Text { Value = CMPDebugPanel.HASH_ID_PLACEHOLDER, FontSize = 18, Color = new Color(0.5f, 0.5f, 0.5f), Alignment = TextAnchor.MiddleLeft, RaycastTarget = false };
         panel.debugHashIdInput = new InputField { TextComponent = typed, Placeholder = placeholder };
-        panel.versionText = new Text { Value = "", FontSize = 15, Color = Light, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
+        var versionLabel = new Text { Value = "", FontSize = 15, Color = Light, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
+        panel.versionText = new VersionNumberText { showGDPR = true, showCMPConsentStatus = true };
         var root = new Node(Name)
         {
             Components =
@@ -103,7 +105,7 @@ public static class CMPDebugPanelTemplate
                             Rect = RectPreset.Stretch(),
                             Children = [.. Actions.Select((a, i) => WithRelay(Ui.Button(a.Button, a.Label, InColumn(i % 2, 298f + (i / 2 * 42f), 36f), null, 16)))],
                         },
-                        new Node("VersionText") { Rect = FromTop(598f, 48f), Components = { panel.versionText } },
+                        new Node("VersionText") { Rect = FromTop(598f, 48f), Components = { versionLabel, panel.versionText } },
                     },
                 },
             },

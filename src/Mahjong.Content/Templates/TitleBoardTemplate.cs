@@ -36,7 +36,10 @@ public static class TitleBoardTemplate
         board.debugButton = new GenericButton { mButtonHandler = screen };
         board.newsButton = new GenericButton { mButtonHandler = screen };
         board.newsButtonText = Label("", 24);
-        board.footerTextField = new Text { Value = "", FontSize = 18, Color = new Color(1f, 1f, 1f, 0.8f), Alignment = TextAnchor.MiddleRight, RaycastTarget = false };
+        // The footer takes taps: its version label hides the consent debug gesture.
+        board.footerTextField = new Text { Value = "", FontSize = 18, Color = new Color(1f, 1f, 1f, 0.8f), Alignment = TextAnchor.MiddleRight };
+        board.versionText = new VersionNumberText { expandWhenClicked = true };
+        var versionTap = new GenericButton { mButtonHandler = board.versionText };
         var node = new Node("TitleBoard")
         {
             Rect = RectPreset.Stretch(),
@@ -78,7 +81,7 @@ public static class TitleBoardTemplate
                         new Node("VERSIONTEXT")
                         {
                             Rect = new RectPreset(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(220f, 0f)),
-                            Components = { board.footerTextField },
+                            Components = { board.footerTextField, board.versionText, PressTo(versionTap), versionTap },
                         },
                     },
                 },

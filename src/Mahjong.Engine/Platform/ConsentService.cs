@@ -43,11 +43,15 @@ public sealed class ConsentService : IEngineSystem
 
     private PreferenceStore Prefs => Engine.Preferences;
 
+    /// <summary>The parameters of the last update asked for, as a device's consent service would receive them.</summary>
+    public ConsentRequestParameters? LastRequest { get; private set; }
+
     /// <summary>Refreshes the consent information; the callback gets an error or none.</summary>
     public void Update(ConsentRequestParameters parameters, Action<FormError?> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         parameters ??= new ConsentRequestParameters();
+        LastRequest = parameters;
         if (Settings.UpdateNeverAnswers)
         {
             return;

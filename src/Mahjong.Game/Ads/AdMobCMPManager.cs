@@ -57,6 +57,9 @@ public class AdMobCMPManager
     /// <summary>The hashed identifier of a test device, entered on the consent debug panel.</summary>
     public static ref string DEBUG_CMP_HASH_ID => ref S.DEBUG_CMP_HASH_ID;
 
+    /// <summary>The hashed identifiers of the maker's test devices, a deployment setting: named in a debug consent request before <see cref="DEBUG_CMP_HASH_ID"/>.</summary>
+    public static ref string[] TEST_DEVICE_HASHED_IDS => ref S.TEST_DEVICE_HASHED_IDS;
+
     public static AdMobCMPManager GetInstance()
     {
         if (S.instance is null)
@@ -148,9 +151,13 @@ public class AdMobCMPManager
         return new ConsentDebugSettings
         {
             DebugGeography = DEBUG_SET_EEU ? DebugGeography.Eea : DebugGeography.Disabled,
-            TestDeviceHashedIds = DEBUG_ADD_TEST_DEVICE_HASHED_IDS && DEBUG_CMP_HASH_ID.Length > 0 ? [DEBUG_CMP_HASH_ID] : [],
+            TestDeviceHashedIds = DEBUG_ADD_TEST_DEVICE_HASHED_IDS ? TestDeviceHashedIds() : [],
         };
     }
+
+    // The built-in identifiers, then the one entered on the consent debug panel.
+    private static string[] TestDeviceHashedIds() =>
+        DEBUG_CMP_HASH_ID.Length > 0 ? [.. TEST_DEVICE_HASHED_IDS, DEBUG_CMP_HASH_ID] : [.. TEST_DEVICE_HASHED_IDS];
 
     public void OnConsentUpdateCallback(FormError? error)
     {
@@ -250,6 +257,19 @@ public class AdMobCMPManager
 
     public ConsentStatus GetConsentStatus() => consentStatus = ConsentInformation.ConsentStatus;
 
+    /// <summary>The consent status in short, as the version label shows it.</summary>
+    public string GetConsentStatusText() => GetConsentStatusText(GetConsentStatus());
+
+    /// <summary>"UK", "NRQ", "RQ" or "OT"; the empty text for a status outside the four.</summary>
+    public static string GetConsentStatusText(ConsentStatus status) => status switch
+    {
+        ConsentStatus.Unknown => "UK",
+        ConsentStatus.NotRequired => "NRQ",
+        ConsentStatus.Required => "RQ",
+        ConsentStatus.Obtained => "OT",
+        _ => "",
+    };
+
     public bool IsConsentStatusValueEqualToNotRequired() => GetConsentStatus() == ConsentStatus.NotRequired;
 
     /// <summary>Whether the consent service allows ads to be requested.</summary>
@@ -302,5 +322,6 @@ public class AdMobCMPManager
         public bool DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE;
         public bool DEBUG_ADD_TEST_DEVICE_HASHED_IDS;
         public string DEBUG_CMP_HASH_ID = "";
+        public string[] TEST_DEVICE_HASHED_IDS = [];
     }
 }

@@ -79,11 +79,7 @@ public partial class BoardScreenController
         {
             return;
         }
-        var showDebugControls = LevelManager.DEBUG_MODE && LevelManager.SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE;
-        foreach (var control in (SceneObject?[])[mCheatToNextBoardButton, mCheatToPrevBoardButton, mShowDebugTextPopupButton])
-        {
-            control?.SetActive(showDebugControls);
-        }
+        ShowDebugControls(LevelManager.DEBUG_MODE && LevelManager.SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE);
         onHideMovableButtonClicked();
         mIsGeneratingBoard = true;
         ResetShuffleCounts();

@@ -255,6 +255,7 @@ public partial class BoardScreenController
         {
             FitTilesIntoStage(false);
         }
+        PlaceDebugTestButtons();
         lastScreenWidth = Engine?.Screen.Width ?? 0;
         lastScreenHeight = Engine?.Screen.Height ?? 0;
     }

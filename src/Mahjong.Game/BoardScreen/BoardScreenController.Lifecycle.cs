@@ -61,6 +61,7 @@ public partial class BoardScreenController
             optionsDialogController.isDuringGame = true;
         }
         FindRewardParts();
+        FindDebugControls();
         gameUI?.SetShowTileStat(GetShouldShowNumberOfRemainingTiles());
         gameUI?.HideBar();
         shufflingDialog?.Hide();
@@ -243,6 +244,9 @@ public partial class BoardScreenController
                 OnSceneUnload();
                 LeaveBoardFor(LevelSelectSceneName);
                 break;
+            default:
+                HandleDebugButtonClick(button, button.Name);
+                break;
         }
     }
 
@@ -341,6 +345,10 @@ public partial class BoardScreenController
         mCheatToNextBoardButton = null;
         mCheatToPrevBoardButton = null;
         mShowDebugTextPopupButton = null;
+        mCheatMoveToggle = null;
+        mRescaleAfterMatchToggle = null;
+        rewardIconButton = null;
+        noMoreMovesPopupTestButton = null;
         foreach (var layer in mSlots)
         {
             foreach (var row in layer)

@@ -28,6 +28,83 @@ public partial class BoardScreenController
     /// <summary>The status flag of the in-game cheat toggle: an automatic move is pending.</summary>
     public bool isCheatMovePending;
 
+    public const string CheatButtonName = "CheatButton";
+    public const string RescaleAfterMatchToggleName = "ShouldRescaleAfterMatch";
+    public const string ShowDebugTextButtonName = "ShowDebugTextDialog";
+    public const string RewardIconName = "RewardIcon";
+    public const string NoMoreMovesPopupTestButtonName = "NoMoreMovesPopupTestButton";
+
+    /// <summary>Finds the in-game debug controls the scene did not hand over and makes the board screen their handler.</summary>
+    public void FindDebugControls()
+    {
+        mCheatMoveToggle ??= SceneObject.Find(CheatButtonName)?.GetComponent<ToggleButtonWithStatusText>();
+        mRescaleAfterMatchToggle ??= SceneObject.Find(RescaleAfterMatchToggleName)?.GetComponent<ToggleButton>();
+        mShowDebugTextPopupButton ??= SceneObject.Find(ShowDebugTextButtonName);
+        rewardIconButton ??= SceneObject.Find(RewardIconName);
+        noMoreMovesPopupTestButton ??= SceneObject.Find(NoMoreMovesPopupTestButtonName);
+        if (mRescaleAfterMatchToggle is { } rescale)
+        {
+            rescale.mButtonHandler = this;
+            rescale.SetIsOn(SHOULD_RESCALE_AFTER_MATCH);
+        }
+        if (mCheatMoveToggle is { } cheat)
+        {
+            cheat.mButtonHandler = this;
+            cheat.SetIsOn(CHEAT_MOVE_ACTIVE);
+            cheat.SetFlagVisibility(false);
+        }
+    }
+
+    /// <summary>The in-game debug controls, shown at a board's start exactly when debug mode and the in-game debug buttons are both on.</summary>
+    public void ShowDebugControls(bool show)
+    {
+        foreach (var control in (SceneObject?[])[mRescaleAfterMatchToggle?.SceneObject, mCheatMoveToggle?.SceneObject, mCheatToNextBoardButton, mCheatToPrevBoardButton, mShowDebugTextPopupButton])
+        {
+            control?.SetActive(show);
+        }
+        PlaceDebugTestButtons();
+    }
+
+    /// <summary>The reward icon and the no-more-moves test button, each shown only while its own switch is on.</summary>
+    public void PlaceDebugTestButtons()
+    {
+        rewardIconButton?.SetActive(SHOW_REWARD_INTERSTITIAL_BUTTON);
+        noMoreMovesPopupTestButton?.SetActive(SHOW_NO_MORE_MOVES_POPUP_TEST_BUTTON);
+    }
+
+    /// <summary>The debug controls' cases of the board's button handling; false when <paramref name="name"/> is none of them.</summary>
+    public bool HandleDebugButtonClick(SceneObject button, string name)
+    {
+        switch (name)
+        {
+            case RescaleAfterMatchToggleName:
+                SHOULD_RESCALE_AFTER_MATCH = button.GetComponent<ToggleButton>()?.isOn ?? !SHOULD_RESCALE_AFTER_MATCH;
+                return true;
+            case NoMoreMovesPopupTestButtonName:
+                isInTheMiddleOfTestingNoMoreMovesSequence = true;
+                return true;
+            case CheatButtonName:
+                LevelManager.SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE = true;
+                onCheatMoveButtonClicked();
+                return true;
+            case "CheatToNextBoardButton":
+                LevelManager.SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE = true;
+                onCheatToNextBoardButtonClicked();
+                return true;
+            case "CheatToPrevBoardButton":
+                LevelManager.SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE = true;
+                onCheatToPrevBoardButtonClicked();
+                return true;
+            case ShowDebugTextButtonName:
+                AUTO_ITERATE_BOARDS_CHECK = false;
+                debugTextBuffer += "\n\nEND CHECKING BOARD CONFIG at board num " + LevelManager.levelNo + "\n\n";
+                ShowTextPopupDialogForDebuggingBoardsConfig();
+                return true;
+            default:
+                return false;
+        }
+    }
+
     public void onCheatMoveButtonClicked()
     {
         CancelCheatMoveInvoke();

@@ -1,8 +1,8 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
+using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.DebugTools;
@@ -30,7 +30,7 @@ public class CMPDebugPanel : SafeAreaScaledCanvas
     public InputField? debugHashIdInput;
 
     /// <summary>The panel's version label: the stored consent codes and the consent service's status.</summary>
-    public Text? versionText;
+    public VersionNumberText? versionText;
 
     public static void CreateInstance()
     {
@@ -76,12 +76,7 @@ public class CMPDebugPanel : SafeAreaScaledCanvas
         {
             debugHashIdInput?.SetValue(AdMobCMPManager.DEBUG_CMP_HASH_ID, notify: false);
         }
-        if (versionText is not null)
-        {
-            versionText.Value = "GDPR_npa=" + GDPRDialogController.GetGDPRInSettingStore()
-                + "  CMP_nor=" + Preferences.GetInt(GDPRDialogController.CMP_NOT_REQUIRED_KEY, 0)
-                + "  status=" + ConsentInformation.ConsentStatus;
-        }
+        (versionText ?? GetComponentInChildren<VersionNumberText>())?.UpdateText();
     }
 
     /// <summary>Copies the changed switch into the consent manager's debug flags and stores them all.</summary>

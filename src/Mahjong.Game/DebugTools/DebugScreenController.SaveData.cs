@@ -265,6 +265,14 @@ public partial class DebugScreenController
     public void OnButtonClick_GetSaveManagerLastBitsFlushedContent() =>
         ShowLoaded(sm => "COUNT: " + sm.GetNumberOfEntriesInFlushedLastBits() + TruncateLongText("\n-----\n" + sm.GetContentOfFlushedLastBits()));
 
+    /// <summary>The key and value the facade wrote last; empty before anything was written.</summary>
+    public void OnButtonClick_GetLastSavedKey()
+    {
+        Toast.HideAllAndClearQueue();
+        var last = LevelManager.lastSavedKeyValuePair;
+        outputPanel?.Show(last.key.Length == 0 ? "" : last.key + "=" + last.value.ValueToString(), true);
+    }
+
     public void OnButtonClick_GetUncompletedBoardNumbers()
     {
         Toast.HideAllAndClearQueue();

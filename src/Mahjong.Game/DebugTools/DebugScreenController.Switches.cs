@@ -145,13 +145,19 @@ public partial class DebugScreenController
         {
             Entry("SaveManager . Instance . isSaveManagerLoaded=", sm.isSaveManagerLoaded);
         }
+        Entry("Util . GetDevicWidthInches() =", Util.GetDevicWidthInches());
+        Entry("Util . GetDevicHeightInches() =", Util.GetDevicHeightInches());
+        Entry("Util . GetDeviceDiagonalSizeInInches() =", Util.GetDeviceDiagonalSizeInInches());
         Entry("Application.persistentDataPath =", EngineRuntime.Current.Settings.PersistentDataPath);
         Entry("LevelManager . HasSwitchedToSaveManager() =", usingSaveManager);
         Entry("LevelManager . GetConversionToSaveManagerCount() =", LevelManager.GetConversionToSaveManagerCount());
         Entry("LevelManager . GetRevertFromSaveManagerCount() =", LevelManager.GetRevertFromSaveManagerCount());
         Entry("SettingStore . GetInt(KEY_HAS_SWITCHED_TO_NON_SETTING_STORE)=", Preferences.GetInt(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE, -1));
+        Entry("LevelManager ALLOW_USING_SETTING_STORE =", LevelManager.ALLOW_USING_SETTING_STORE);
+        Entry("LevelManager DELETE_UNUSED_DATA =", LevelManager.DELETE_UNUSED_DATA);
         Entry("LevelManager . AreBoardsBetweenXToYCompleted(" + 3000 + ", " + 3030 + ")=", LevelManager.AreBoardsBetweenXToYCompleted(3000, 3030));
         Entry("ScreenConreoller . numOfBoardsCompletedValue =", numOfBoardsCompletedValue);
+        Entry("Num boards completed according to LevelManager =", LevelManager.GetNumOfBoardsCompleted());
         Entry("Num boards completed according to SettingStore =", inStore);
         if (loaded)
         {
@@ -161,9 +167,36 @@ public partial class DebugScreenController
         {
             info.Append("Num boards completed according to SaveManager = N/A\n(can't count because SaveManager isn't not loaded)\n\n");
         }
+        Entry("Num Days After First Launch =", LevelManager.GetNumOfDaysAfterFirstLaunch());
+        Entry("LevelManager . IsFirstXBoardsCompleted(100) =", LevelManager.IsFirstXBoardsCompleted(100));
         Entry("LevelManager numberOfLevels =", LevelManager.numberOfLevels);
+        Entry("Rate button clicks =", LevelManager.GetRateButtonClicks());
+        if (CurrentGameSettings.instance is { } settings)
+        {
+            Entry("CurrentGameSettings allowAppOpenAds =", settings.allowAppOpenAds);
+            Entry("CurrentGameSettings allowRewardedInterstitialAds =", settings.allowRewardedInterstitialAds);
+        }
+        Entry("CurrentGameSettings appOpenLoadInterval =", CurrentGameSettings.appOpenLoadInterval);
+        Entry("CurrentGameSettings loadInterstitialOnWin =", CurrentGameSettings.loadInterstitialOnWin);
+        Entry("CurrentGameSettings onlyLoadAppOpenAdInSetupAdFunction =", CurrentGameSettings.onlyLoadAppOpenAdInSetupAdFunction);
+        Entry("CurrentGameSettings onlyLoadRewardedInterstitialAdInSetupAdFunction =", CurrentGameSettings.onlyLoadRewardedInterstitialAdInSetupAdFunction);
+        Entry("CurrentGameSettings onlyLoadRewardedVideoAdInSetupAdFunction =", CurrentGameSettings.onlyLoadRewardedVideoAdInSetupAdFunction);
+        Entry("CurrentGameSettings numOfRemainingHintsWhenRewardedInterstitialShouldShow =", CurrentGameSettings.numOfRemainingHintsWhenRewardedInterstitialShouldShow);
         Entry("CurrentGameSettings numOfHints =", CurrentGameSettings.numOfHints);
+        Entry("CurrentGameSettings promptToUpdateToSaveManagerWhen =", CurrentGameSettings.promptToUpdateToSaveManagerWhen);
+        Entry("CurrentGameSettings promptToBackupWhen =", CurrentGameSettings.promptToBackupWhen);
+        Entry("CurrentGameSettings promptToBackup =", CurrentGameSettings.promptToBackup);
+        Entry("CurrentGameSettings avoidSameStackedTiles =", CurrentGameSettings.avoidSameStackedTiles);
+        Entry("CurrentGameSettings secondsBetweenAppOpenAds =", CurrentGameSettings.secondsBetweenAppOpenAds);
+        Entry("CurrentGameSettings showHeaderButtonsOnHelp =", CurrentGameSettings.showHeaderButtonsOnHelp);
+        Entry("CurrentGameSettings allowInterstitialForShuffles =", CurrentGameSettings.allowInterstitialForShuffles);
+        Entry("CurrentGameSettings allowInterstitialForNoMoreMoves =", CurrentGameSettings.allowInterstitialForNoMoreMoves);
         Entry("SaveManager CHECK_BOARDS_LIMIT_COUNT =", SaveManager.CHECK_BOARDS_LIMIT_COUNT);
+        Entry("CurrentGameSettings NUM_OF_REWARD_SHUFFLES_AND_HINTS =", CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS);
+        Entry("CurrentGameSettings USE_UNLIMITED_AS_REWARD =", CurrentGameSettings.USE_UNLIMITED_AS_REWARD);
+        Entry("CurrentGameSettings NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD =", CurrentGameSettings.NUM_OF_REWARD_SHUFFLES_AND_HINTS_WHEN_THERES_NO_REWARD_AD);
+        Entry("CurrentGameSettings unlimitedRewardMessage =", CurrentGameSettings.unlimitedRewardMessage);
+        Entry("CurrentGameSettings noMoreMovesUnlimitedRewardMessage =", CurrentGameSettings.noMoreMovesUnlimitedRewardMessage);
         Entry("BoardScreenController MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN=", B.MAKE_BADLY_STACKED_BOARD_WHEN_4_TILES_REMAIN);
         Entry("BoardScreenController ALLOW_UNTANGLE_WHEN_AT_DEAD_END=", B.ALLOW_UNTANGLE_WHEN_AT_DEAD_END);
         Entry("LevelManager . GetLastPlayedLevelNumber=", LevelManager.GetLastPlayedLevelNumber());
@@ -172,10 +205,30 @@ public partial class DebugScreenController
             Entry("saveManager . GetInt(KEY_LAST_PLAYED_LEVEL_NUMBER=", sm.GetInt(SaveManager.KEY_LAST_PLAYED_LEVEL_NUMBER, 1));
         }
         Entry("SettingStore . KEY_LAST_PLAYED_LEVEL_NUMBER=", Preferences.GetInt(SaveManager.KEY_LAST_PLAYED_LEVEL_NUMBER, 1));
+        Entry("LastConversionToSaveManagerDate=", LevelManager.GetLastConversionToSaveManagerDateString());
+        Entry("DaysAfterLastConversionToSaveManager=", LevelManager.GetNumOfDaysAfterLastConversionToSaveManager());
         Entry("LevelManager . SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE=", LevelManager.SHOW_IN_GAME_DEBUG_BUTTONS_WHEN_IN_DEBUG_MODE);
         Entry("SettingStore KEY_GDPR_NPA =", Preferences.GetString(SaveManager.KEY_GDPR_NPA, ""));
+        foreach (var key in CleanUpFlags)
+        {
+            Entry("SettingStore " + key.Label + " =", Preferences.GetInt(key.Key, 0));
+        }
+        Entry("LevelManager KEY_GDPR_NPA =", LevelManager.GetString(SaveManager.KEY_GDPR_NPA, ""));
+        foreach (var key in CleanUpFlags)
+        {
+            Entry("LevelManager " + key.Label + " =", LevelManager.GetInt(key.Key, 0));
+        }
         return info.ToString();
     }
+
+    // The stored clean-up flags of unused per-level data, by their names in the key table.
+    private static readonly (string Label, string Key)[] CleanUpFlags =
+    [
+        (nameof(SaveManager.HAS_DELETED_UNUSED_LEVEL_BEATEN_DATA), SaveManager.HAS_DELETED_UNUSED_LEVEL_BEATEN_DATA),
+        (nameof(SaveManager.HAS_DELETED_UNUSED_LEVEL_UNLOCKED_DATA), SaveManager.HAS_DELETED_UNUSED_LEVEL_UNLOCKED_DATA),
+        (nameof(SaveManager.HAS_DELETED_UNUSED_LEVEL_LOSES_DATA), SaveManager.HAS_DELETED_UNUSED_LEVEL_LOSES_DATA),
+        (nameof(SaveManager.HAS_DELETED_UNUSED_LEVEL_STARS_DATA), SaveManager.HAS_DELETED_UNUSED_LEVEL_STARS_DATA),
+    ];
 
     private static string Show(object? value) => value switch
     {

@@ -8,6 +8,12 @@ public class ToggleButtonWithStatusText : ToggleButton
     public TextMesh? text;
     public SceneObject? flag;
 
+    public override void OnCreated()
+    {
+        flag ??= SceneObject.FindChild("Flag");
+        base.OnCreated();
+    }
+
     public new void SetText(string message)
     {
         if (text is not null)

@@ -46,6 +46,12 @@ public sealed class DebugPageTests(BrowserFixture fixture)
         // A screen of many texts, drawn at three sizes: every band held the pictures of the texts in its rows.
         Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.textsMissing"));
 
+        // The information text scrolls under the wheel to its last entries.
+        var info = await CentreAsync(display, "InfoText");
+        await page.Mouse.MoveAsync(info.X, info.Y);
+        await page.Mouse.WheelAsync(0, 600);
+        await display.WaitUntilAsync(e => Screen(e)!.text!.RectTransform.AnchoredPosition.Y > 100f, describe: _ => "the information scrolled");
+
         await ClickAsync(page, display, "ConsentDebugButton");
         await display.WaitUntilAsync(e => Panel(e) is { adjustCountdown: 0 } p && p.lastScreenWidth == e.Screen.Width, describe: _ => "the consent panel laid out");
         await ClickAsync(page, display, "DebugToggle");

@@ -51,7 +51,7 @@ public sealed class CMPDebugPanelTests : IDisposable
         Assert.True(AdMobCMPManager.DEBUG_SET_EEU && AdMobCMPManager.DEBUG_ENABLED);
         Assert.Equal(1, Preferences.GetInt(AdMobCMPManager.PREF_KEY_CMP_DEBUG_SET_EEU));
         Assert.Equal(0, Preferences.GetInt(AdMobCMPManager.PREF_KEY_CMP_DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE));
-        Assert.Contains("GDPR_npa=-1", panel.versionText!.Value);
+        Assert.Contains("[GD=][CMPNREQ=]", panel.versionText!.GetComponent<Text>()!.Value);
     }
 
     [Theory]

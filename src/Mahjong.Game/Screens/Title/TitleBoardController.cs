@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
@@ -34,6 +35,9 @@ public class TitleBoardController : SectionController
 
     /// <summary>The version footer.</summary>
     public Text? footerTextField;
+
+    /// <summary>The footer's version label, which also hides the consent debug gesture; it writes the footer when present.</summary>
+    public VersionNumberText? versionText;
 
     /// <summary>The title picture, along the top.</summary>
     public Image? titlePicture;
@@ -178,9 +182,18 @@ public class TitleBoardController : SectionController
         }
     }
 
-    /// <summary>"Version " and the app's version, with a "." once progress lives in the game's own save files.</summary>
+    /// <summary>"Version " and the app's version ("Alpha Development Version " with test ads), with a "." once progress lives in the game's own save files.</summary>
     public void RefreshVersionNumberDisplay()
     {
+        var prefix = AdMobController.TEST_MODE ? "Alpha Development Version " : "Version ";
+        var suffix = LevelManager.HasSwitchedToSaveManager() ? "." : "";
+        if (versionText is not null)
+        {
+            versionText.prefix = prefix;
+            versionText.suffix = suffix;
+            versionText.UpdateText();
+            return;
+        }
         if (footerTextField is null)
         {
             return;
@@ -188,18 +201,14 @@ public class TitleBoardController : SectionController
         string text;
         try
         {
-            text = "Version " + AppInfo.Version;
+            text = prefix + AppInfo.Version;
         }
         catch (InvalidOperationException e)
         {
             Log.Warning("TitleBoardController the app's version cannot be read: " + e.Message, this);
             text = "";
         }
-        if (LevelManager.HasSwitchedToSaveManager())
-        {
-            text += ".";
-        }
-        footerTextField.Value = text;
+        footerTextField.Value = text + suffix;
     }
 
     /// <summary>Lays the board out for the screen: a phone stacks title, tiles and menu; a tablet or TV puts the tiles beside the menu, a TV inside a wider margin.</summary>

@@ -8,6 +8,7 @@ using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.DebugTools;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
@@ -248,6 +249,8 @@ public class TitleScreenController : ScreenController
                 ShowTitleBoard();
                 break;
             case "HelpButton" or "HelpIcon":
+                // The version label's hidden gesture counts help openings from here only.
+                CMPDebugPanel.helpButtonClickCount += 1;
                 ShowHelpBoard();
                 break;
             case "QuitButton" or "QuitIcon":
