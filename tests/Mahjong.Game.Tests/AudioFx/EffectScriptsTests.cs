@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.AudioFx.Effects;
 
 namespace Mahjong.Game.Tests.Board;
 
