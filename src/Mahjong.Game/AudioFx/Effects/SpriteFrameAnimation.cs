@@ -20,22 +20,18 @@ public class SpriteFrameAnimationPlayer : Component
     public SpriteFrameAnimation? animation;
     public SpriteRenderer? spriteRenderer;
 
-    private float _elapsed;
+    private float _start;
     private int _shown = -1;
 
     public override void OnFirstFrame()
     {
         spriteRenderer ??= GetComponent<SpriteRenderer>();
-        _elapsed = 0f;
+        _start = Time.GameTime;
         _shown = -1;
         Show();
     }
 
-    public override void OnEveryFrame()
-    {
-        _elapsed += Time.DeltaTime;
-        Show();
-    }
+    public override void OnEveryFrame() => Show();
 
     /// <summary>The picture the animation is at, counted from the first frame.</summary>
     public int FrameIndex
@@ -46,7 +42,7 @@ public class SpriteFrameAnimationPlayer : Component
             {
                 return -1;
             }
-            var step = a.frameDuration > 0f ? (int)(_elapsed * 1000f / a.frameDuration) : 0;
+            var step = a.frameDuration > 0f ? (int)((Time.GameTime - _start) * 1000f / a.frameDuration) : 0;
             return a.loop ? step % a.frames.Length : Math.Min(step, a.frames.Length - 1);
         }
     }
