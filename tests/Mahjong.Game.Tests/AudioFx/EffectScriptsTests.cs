@@ -260,6 +260,24 @@ public class EffectScriptsTests
     }
 
     [Fact]
+    public void Blinking_started_again_on_the_way_starts_over_instead_of_running_twice()
+    {
+        using var host = new HeadlessHost();
+        var sprite = new SceneObject("Arrow").AddComponent(new SpriteRenderer { Sprite = Sprite.WholeTexture("arrow", "arrow", 8, 8) });
+        var blink = sprite.SceneObject.AddComponent(new BlinkXTimes { intervalInSeconds = 0.1f });
+        host.Step();
+
+        blink.ShowThenBlink(0.5f);
+        host.RunFor(0.25f);
+        blink.ShowThenBlink(0.5f);
+        host.RunFor(1f);
+
+        // One blink each tenth of a second from half a second on: six so far, four to come.
+        Assert.InRange(blink.numberOfTimesBlinked, 5, 7);
+        Assert.True(blink.IsInvoking(nameof(BlinkXTimes.Blink)));
+    }
+
+    [Fact]
     public void A_burst_started_twice_stops_its_duration_after_the_second_start()
     {
         using var host = new HeadlessHost();
