@@ -1,6 +1,7 @@
 using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
 using Mahjong.Engine;
+using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
 
 namespace Mahjong.Content;
@@ -18,7 +19,7 @@ public static class ContentCatalog
     public const string TemplateFolder = "Templates";
 
     /// <summary>The sorting layers in drawing order.</summary>
-    public static IReadOnlyList<string> SortingLayers { get; } = [SortingLayer.DefaultName, TileController2D.SORTING_LAYER];
+    public static IReadOnlyList<string> SortingLayers { get; } = [SortingLayer.DefaultName, TileController2D.SORTING_LAYER, BurstParticleScript.SORTING_LAYER];
 
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [

@@ -132,7 +132,14 @@ public sealed class FrameEncoder
             writer.Rectangle(UnitOf(sprite.Corners), sprite.Tint);
             return;
         }
-        writer.Sprite(_texture(texture), sprite.SourceRect, PictureToUnit(sprite.SourceRect) * sprite.Transform, sprite.Tint, LookOf(sprite.Material));
+        var unit = PictureToUnit(sprite.SourceRect) * sprite.Transform;
+        var look = LookOf(sprite.Material);
+        writer.Sprite(_texture(texture), sprite.SourceRect, unit, sprite.Tint, look);
+        if (sprite.OverlayTextureId is { Length: > 0 } overlay && sprite.OverlayAlpha > 0f)
+        {
+            // A cross-fade: the second picture over the first on the same quad, at the blend's share of the tint's alpha.
+            writer.Sprite(_texture(overlay), sprite.OverlaySourceRect, unit, sprite.Tint.WithAlpha(sprite.Tint.A * sprite.OverlayAlpha), look);
+        }
     }
 
     private void EncodeImage(UiImageCommand image, DisplayListWriter writer)

@@ -7,6 +7,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
@@ -292,7 +293,7 @@ public static class GameScene
         var dialog = new EndLevelDialogController { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack };
         var node = SlidingDialog("EndLevelDialog", dialog, new Vector2(600f, 600f),
             Ui.Image("Crown", RectPreset.Centre(new Vector2(112f, 112f), new Vector2(0f, 296f)), Picture("crown")),
-            Label(EndLevelDialogController.YouWinTextName, "Well done!", 0f, 206f, 44, bold: true),
+            WithPulse(Label(EndLevelDialogController.YouWinTextName, "Well done!", 0f, 206f, 44, bold: true)),
             Label(EndLevelDialogController.LevelNumberTextName, "", 0f, 156f, 24, color: SoftInk),
             new Node("TimeRow")
             {
@@ -315,6 +316,13 @@ public static class GameScene
             DialogButton("QuitButton", "Quit", new Vector2(118f, -196f), new Vector2(224f, 64f)));
         return WithKeys(node, [EndLevelDialogController.NextBoardButtonName, "RestartButton"],
             ["RateButton"], [EndLevelDialogController.NextBoardButtonName, "RestartButton"], ["LevelsButton", "QuitButton"]);
+    }
+
+    // The win message punches once, just after the dialog has slid in.
+    private static Node WithPulse(Node label)
+    {
+        label.Components.Add(new PulsationScript { speed = 0.5f, delayTime = 0.6f, targetScale = new Vector3(0.2f, 0.2f, 0f) });
+        return label;
     }
 
     // The no-more-moves dialog: shuffle, undo (or a line saying there is nothing to undo) and restart, and the

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Content.Templates;
 using Mahjong.Engine;
+using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.UI;
@@ -234,6 +235,7 @@ public static class LevelSelectScene
             numberOfWinsTextMesh = wins,
             numberOfTilesTextMesh = tiles,
             thumbRenderer = thumb,
+            shouldFadeIn = true,
             hintImage = StatArt("icon_hint"),
             shuffleImage = StatArt("icon_shuffle"),
             dimImage = StatArt("icon_zoom_out"),
@@ -253,7 +255,8 @@ public static class LevelSelectScene
                 new Node(MahjongLevelButton.ThumbImageName)
                 {
                     Position = new Vector3(0f, 16f, 0f),
-                    Components = { thumb, new BoxCollider2D { Size = ThumbFrame, Enabled = false } },
+                    // A thumbnail ready in the background fades in rather than popping up.
+                    Components = { thumb, new BoxCollider2D { Size = ThumbFrame, Enabled = false }, new SpriteFadeTo { tweenDuration = 0.3f } },
                 },
                 new Node("NumberOfTiles") { Position = new Vector3(-128f, -66f, 0f), Components = { tiles } },
                 new Node("TimeText") { Position = new Vector3(128f, -66f, 0f), Components = { time } },

@@ -15,6 +15,10 @@ public sealed class MaterialLook
     public const string SaturationProperty = "_ColorHSV_Saturation_1";
     public const string BrightnessProperty = "_ColorHSV_Brightness_1";
 
+    /// <summary>The two-texture blend: a second picture over the main one, by "_Blend" from 0 (none) to 1 (all).</summary>
+    public const string SecondTextureProperty = "_Texture2";
+    public const string BlendProperty = "_Blend";
+
     public static readonly MaterialLook Plain = new();
 
     private MaterialLook()
@@ -44,6 +48,22 @@ public sealed class MaterialLook
     public Vector2 MainTextureOffset { get; private init; }
 
     public Vector2 MainTextureScale { get; private init; } = Vector2.One;
+
+    /// <summary>The main texture when the material sets one: it stands in for a sprite's own texture.</summary>
+    public Texture2D? MainTexture { get; private init; }
+
+    /// <summary>True when the main texture's offset or scale picks a part of it (a sprite-sheet cell).</summary>
+    public bool HasCell => MainTextureOffset != Vector2.Zero || MainTextureScale != Vector2.One;
+
+    /// <summary>The picture blended over the main one, drawn at <see cref="Blend"/>; none when the blend is 0.</summary>
+    public Texture2D? SecondTexture { get; private init; }
+
+    public Vector2 SecondTextureOffset { get; private init; }
+
+    public Vector2 SecondTextureScale { get; private init; } = Vector2.One;
+
+    /// <summary>How much of <see cref="SecondTexture"/> shows over the main picture, 0 to 1.</summary>
+    public float Blend { get; private init; }
 
     public IReadOnlyDictionary<string, float> Floats { get; private init; } = new Dictionary<string, float>();
 
@@ -82,6 +102,8 @@ public sealed class MaterialLook
             brightness *= Math.Max(0f, b);
         }
         var main = material.MainTexture;
+        var second = material.GetTexture(SecondTextureProperty);
+        var blend = second is null ? 0f : Math.Clamp(material.GetFloat(BlendProperty), 0f, 1f);
         return new MaterialLook
         {
             ShaderName = material.Shader.Name,
@@ -94,6 +116,11 @@ public sealed class MaterialLook
             MainTextureId = main?.Id,
             MainTextureOffset = material.MainTextureOffset,
             MainTextureScale = material.MainTextureScale,
+            MainTexture = main,
+            SecondTexture = blend > 0f ? second : null,
+            SecondTextureOffset = material.GetTextureOffset(SecondTextureProperty),
+            SecondTextureScale = material.GetTextureScale(SecondTextureProperty),
+            Blend = blend,
             Floats = new Dictionary<string, float>(material.Floats),
             Vectors = new Dictionary<string, Vector4>(material.Vectors),
             Colors = new Dictionary<string, Color>(material.Colors),

@@ -40,6 +40,15 @@ public sealed class SpriteCommand : DrawCommand
 
     public MaterialLook Material { get; set; } = MaterialLook.Plain;
 
+    /// <summary>A second picture drawn over this one on the same quad (a cross-fade); none when null.</summary>
+    public string? OverlayTextureId { get; set; }
+
+    /// <summary>The part of the overlay's texture drawn, in its pixels with the origin at the top left.</summary>
+    public Rect OverlaySourceRect { get; set; }
+
+    /// <summary>The overlay's opacity over the tint's, 0 to 1.</summary>
+    public float OverlayAlpha { get; set; }
+
     /// <summary>A particle without a picture: a soft round dot of the tint filling the quad.</summary>
     public bool IsDot { get; set; }
 
@@ -61,6 +70,9 @@ public sealed class SpriteCommand : DrawCommand
         FlipX = false;
         FlipY = false;
         Material = MaterialLook.Plain;
+        OverlayTextureId = null;
+        OverlaySourceRect = default;
+        OverlayAlpha = 0f;
         IsDot = false;
         MaskInteraction = SpriteMaskInteraction.None;
         MaskIds = [];

@@ -76,6 +76,42 @@ internal static class SpriteGeometry
     public static Rect TopLeftSource(Sprite sprite) =>
         new(sprite.Rect.X, sprite.TextureHeight - sprite.Rect.YMax, sprite.Rect.Width, sprite.Rect.Height);
 
+    /// <summary>
+    /// The material's say in what a sprite shows: its main texture (when set) in place of the sprite's, the part
+    /// of it that the main texture's offset and scale pick (texture coordinates, origin bottom left, as a
+    /// sprite-sheet cell), and the second texture blended over it. The sprite's rectangle is taken as a share of
+    /// its texture, so a whole-texture sprite shows the whole of another texture.
+    /// </summary>
+    public static void ApplyMaterialTextures(SpriteCommand c, Sprite sprite, MaterialLook look)
+    {
+        var w = Math.Max(1, sprite.TextureWidth);
+        var h = Math.Max(1, sprite.TextureHeight);
+        var uv = new Rect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
+        if (look.MainTexture is { Id.Length: > 0 } main)
+        {
+            c.TextureId = main.Id;
+            c.TextureWidth = main.Width;
+            c.TextureHeight = main.Height;
+        }
+        c.SourceRect = Part(uv, look.MainTextureOffset, look.MainTextureScale, c.TextureWidth, c.TextureHeight);
+        if (look.SecondTexture is { Id.Length: > 0 } second)
+        {
+            c.OverlayTextureId = second.Id;
+            c.OverlaySourceRect = Part(uv, look.SecondTextureOffset, look.SecondTextureScale, second.Width, second.Height);
+            c.OverlayAlpha = look.Blend;
+        }
+    }
+
+    /// <summary>Texture coordinates under an offset and scale, as a source rectangle in pixels (origin top left) kept inside the texture.</summary>
+    private static Rect Part(Rect uv, Vector2 offset, Vector2 scale, int width, int height)
+    {
+        var x0 = Math.Clamp(Math.Min(uv.X * scale.X, uv.XMax * scale.X) + offset.X, 0f, 1f);
+        var x1 = Math.Clamp(Math.Max(uv.X * scale.X, uv.XMax * scale.X) + offset.X, 0f, 1f);
+        var y0 = Math.Clamp(Math.Min(uv.Y * scale.Y, uv.YMax * scale.Y) + offset.Y, 0f, 1f);
+        var y1 = Math.Clamp(Math.Max(uv.Y * scale.Y, uv.YMax * scale.Y) + offset.Y, 0f, 1f);
+        return new Rect(x0 * width, (1f - y1) * height, (x1 - x0) * width, (y1 - y0) * height);
+    }
+
     public static Color Tinted(Color color, MaterialLook look)
     {
         var c = color * look.MainColor;

@@ -64,8 +64,12 @@ public sealed class SpriteRenderer : Renderer
         c.SourceRect = SpriteGeometry.TopLeftSource(sprite);
         c.TextureWidth = sprite.TextureWidth;
         c.TextureHeight = sprite.TextureHeight;
+        if (look.MainTexture is not null || look.HasCell || look.SecondTexture is not null)
+        {
+            SpriteGeometry.ApplyMaterialTextures(c, sprite, look);
+        }
         c.Corners = quad;
-        c.Transform = quad.MapFrom(sprite.Rect.Width, sprite.Rect.Height);
+        c.Transform = quad.MapFrom(c.SourceRect.Width, c.SourceRect.Height);
         c.Tint = SpriteGeometry.Tinted(Color, look);
         c.FlipX = FlipX;
         c.FlipY = FlipY;

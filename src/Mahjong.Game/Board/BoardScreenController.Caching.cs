@@ -2,6 +2,7 @@ using System.Collections;
 using Mahjong.Engine;
 using Mahjong.Engine.Routines;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Board;

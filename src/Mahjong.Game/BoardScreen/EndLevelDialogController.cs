@@ -5,6 +5,7 @@ using Mahjong.Engine.Logging;
 using Mahjong.Engine.Platform;
 using Mahjong.Engine.Routines;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 using Text = Mahjong.Engine.UI.Text;

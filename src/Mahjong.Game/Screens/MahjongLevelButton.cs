@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Game.AudioFx;
+using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;

@@ -126,6 +126,24 @@ public sealed class LevelSelectSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_buttons_thumbnail_fades_in_from_clear_to_its_tint()
+    {
+        Open();
+        var point = Camera.Main!.WorldToScreenPoint(SceneObject.Find("Pack1")!.Transform.Position);
+        _host.Engine.Input.FeedMouseMove(new Vector2(point.X, point.Y));
+        _host.Engine.Input.FeedMouseDown(0, new Vector2(point.X, point.Y));
+        _host.Step();
+        _host.Engine.Input.FeedMouseUp(0, new Vector2(point.X, point.Y));
+        _host.WaitUntil("the first page's pictures", () => SceneObject.FindObjectsOfType<MahjongLevelButton>().Any(b => b.isThumbImageAvailable), 60);
+        var button = SceneObject.FindObjectsOfType<MahjongLevelButton>().First(b => b.isThumbImageAvailable);
+        Assert.True(button.thumbRenderer!.Color.A < 1f);
+
+        _host.RunFor(0.35f);
+
+        Assert.Equal(button.thumbImageTint, button.thumbRenderer.Color);
+    }
+
+    [Fact]
     public void A_button_fills_from_its_record_and_reads_the_store_again_only_on_a_new_visit()
     {
         LevelManager.SetInt("level5bestTime", 65_000);

@@ -150,6 +150,59 @@ public sealed class FrameBuilderTests : IDisposable
         Assert.True(MaterialLook.Plain.IsNeutral);
     }
 
+    [Theory]
+    // The sprite is the bottom left quarter of a 100-pixel texture; texture coordinates count from the bottom left.
+    [InlineData(0f, 0f, 1f, 1f, null, 0f, 50f, 50f, 50f)]
+    [InlineData(0.5f, 0.5f, 1f, 1f, null, 50f, 0f, 50f, 50f)]
+    [InlineData(0f, 0f, 0.5f, 0.5f, null, 0f, 75f, 25f, 25f)]
+    // An offset past the edge keeps to the texture.
+    [InlineData(0.75f, 0f, 1f, 1f, null, 75f, 50f, 25f, 50f)]
+    // The material's texture, 200 by 100, in place of the sprite's: the same share of it.
+    [InlineData(0f, 0f, 1f, 1f, "tex/wide", 0f, 50f, 100f, 50f)]
+    public void A_materials_texture_offset_and_scale_pick_the_part_of_the_texture_drawn(
+        float offsetX, float offsetY, float scaleX, float scaleY, string? mainTexture, float x, float y, float width, float height)
+    {
+        var quarter = new Engine.Sprite("quarter", "tex/square", new Rect(0f, 0f, 50f, 50f), new Vector2(0.5f, 0.5f), 100f, 100, 100);
+        var r = Sprite("cell", "Default", 0, sprite: quarter);
+        r.Material.MainTextureOffset = new Vector2(offsetX, offsetY);
+        r.Material.MainTextureScale = new Vector2(scaleX, scaleY);
+        if (mainTexture is not null)
+        {
+            r.Material.MainTexture = new Texture2D(mainTexture, 200, 100);
+        }
+
+        var cmd = (SpriteCommand)Build().Cameras[0].Commands.Single();
+
+        Assert.Equal(mainTexture ?? "tex/square", cmd.TextureId);
+        Assert.Equal(new Rect(x, y, width, height), cmd.SourceRect);
+        // The picture still fills the sprite's quad, half a unit (25 pixels) across the middle, whatever part is drawn.
+        Assert.Equal(new Vector2(512.5f, 237.5f), Vector2.Transform(new Vector2(width, 0f), cmd.Transform));
+        Assert.Null(cmd.OverlayTextureId);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.4f, true)]
+    [InlineData(3f, true)]
+    public void A_second_texture_is_drawn_over_the_sprite_only_while_it_is_blended_in(float blend, bool drawn)
+    {
+        var r = Sprite("fading", "Default", 0);
+        r.Material.SetTexture(MaterialLook.SecondTextureProperty, new Texture2D("tex/next", 40, 40));
+        r.Material.SetTextureScale(MaterialLook.SecondTextureProperty, new Vector2(0.5f, 1f));
+        r.Material.SetFloat(MaterialLook.BlendProperty, blend);
+
+        var cmd = (SpriteCommand)Build().Cameras[0].Commands.Single();
+
+        Assert.Equal("tex/square", cmd.TextureId);
+        Assert.Equal(new Rect(0f, 0f, 100f, 100f), cmd.SourceRect);
+        Assert.Equal(drawn ? "tex/next" : null, cmd.OverlayTextureId);
+        if (drawn)
+        {
+            Assert.Equal(new Rect(0f, 0f, 20f, 40f), cmd.OverlaySourceRect);
+            Assert.Equal(Math.Min(blend, 1f), cmd.OverlayAlpha);
+        }
+    }
+
     [Fact]
     public void Sprites_asking_for_masks_name_the_masks_whose_range_they_fall_in()
     {

@@ -87,6 +87,39 @@ public sealed class FrameRasterizerTests : IDisposable
         Assert.InRange(lit.Average(p => p.Y), 90, 110);
     }
 
+    [Fact]
+    public void A_materials_texture_cell_and_its_second_texture_blended_over_are_drawn()
+    {
+        // A sheet of four cells: red top left, green top right, blue bottom left, white bottom right.
+        _resources.RegisterTexture(Solid("sheet", 100, 100, (x, y) => (x < 50, y < 50) switch
+        {
+            (true, true) => (255, 0, 0, 255),
+            (false, true) => (0, 255, 0, 255),
+            (true, false) => (0, 0, 255, 255),
+            _ => (255, 255, 255, 255),
+        }));
+        _resources.RegisterTexture(Solid("blue", 100, 100, (_, _) => (0, 0, 255, 255)));
+        var cell = AddSprite("Cell", new Vector3(-1f, 1f, 0f), "sheet");
+        // Texture coordinates count from the bottom left: (0.5, 0) is the bottom right cell, (0, 0.5) the top left.
+        cell.SharedMaterial = new Material(Shader.SpritesDefault) { MainTextureScale = new Vector2(0.5f, 0.5f), MainTextureOffset = new Vector2(0.5f, 0f) };
+        var other = AddSprite("OtherCell", new Vector3(1f, 1f, 0f), "sheet");
+        other.SharedMaterial = new Material(Shader.SpritesDefault) { MainTextureScale = new Vector2(0.5f, 0.5f), MainTextureOffset = new Vector2(0f, 0.5f) };
+        var blended = AddSprite("Blended", new Vector3(0f, -1f, 0f), "red");
+        blended.Material.SetTexture(MaterialLook.SecondTextureProperty, new Texture2D("blue", 100, 100));
+        blended.Material.SetFloat(MaterialLook.BlendProperty, 0.5f);
+
+        using var shot = Shoot();
+
+        Assert.Equal(SKColors.White, shot.GetPixel(35, 35));
+        Assert.Equal(SKColors.White, shot.GetPixel(64, 64));
+        Assert.Equal(SKColors.Red, shot.GetPixel(135, 35));
+        Assert.Equal(SKColors.Red, shot.GetPixel(164, 64));
+        var mix = shot.GetPixel(100, 150);
+        Assert.InRange(mix.Red, 120, 135);
+        Assert.Equal(0, mix.Green);
+        Assert.InRange(mix.Blue, 120, 135);
+    }
+
     private SpriteRenderer AddSprite(string name, Vector3 position, string texture, float pixelsPerUnit = 100f)
     {
         var obj = new SceneObject(name);

@@ -6,6 +6,7 @@ using Mahjong.Engine.Logging;
 using Mahjong.Engine.Routines;
 using Mahjong.Engine.Timing;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.AudioFx.Effects;
 
 namespace Mahjong.Game.Screens.Templates;
 
@@ -549,9 +550,9 @@ public class StarScript : Component
 /// <summary>Finds the scene's burst particles; its burst has no visible effect.</summary>
 public class BurstingObjectScript : Component
 {
-    public ParticleSystem? thisParticleSystem;
+    public BurstParticleScript? thisParticleSystem;
 
-    public override void OnFirstFrame() => thisParticleSystem = SceneObject.FindWithTag("BurstParticle")?.GetComponent<ParticleSystem>();
+    public override void OnFirstFrame() => thisParticleSystem = SceneObject.FindWithTag("BurstParticle")?.GetComponent<BurstParticleScript>();
 
     public void Burst(SceneObject burstingObject)
     {

@@ -6,6 +6,7 @@ using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.DebugTools;
@@ -48,6 +49,9 @@ public class TitleScreenController : ScreenController
     public HelpBoardController? helpBoardController;
     public TitleBoardController? titleBoardController;
     public OptionsBoardController? optionsDialogController;
+
+    /// <summary>A full-screen cover faded before the boards change behind it; a scene may leave it out.</summary>
+    public SpriteFaderScript? spriteFaderScript;
     public UIEvents? uiEvents;
 
     /// <summary>The play button; Return, keypad Enter and the pad's first button press it while the menu's keys show no focus.</summary>
@@ -340,6 +344,7 @@ public class TitleScreenController : ScreenController
     /// <summary>Back to the menu: the other boards go and the title board comes back after the screen's fade time.</summary>
     public void GotoMainMenu()
     {
+        spriteFaderScript?.FadeInThenOut();
         CancelInvoke(nameof(ShowMainMenuAfterFade));
         Invoke(nameof(ShowMainMenuAfterFade), 0.45f);
     }

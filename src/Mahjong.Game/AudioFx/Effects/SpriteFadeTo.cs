@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 
-namespace Mahjong.Game.AudioFx;
+namespace Mahjong.Game.AudioFx.Effects;
 
 /// <summary>Fades a sprite's colour to a target colour.</summary>
 public class SpriteFadeTo : Component
