@@ -5,6 +5,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
@@ -123,6 +124,27 @@ public sealed class LogSetupTests : IDisposable
         var lines = Lines(await ReadSharedAsync(LogFile));
         // The start, a won board and the next one: a few lines, none of the routine steps that came by the thousand.
         Assert.True(lines.Length <= 10, $"{lines.Length} lines in a minute:\n" + string.Join("\n", lines.Take(30)));
+    }
+
+    [Fact]
+    public void A_served_start_to_the_first_board_with_ads_that_do_not_fill_leaves_the_console_quiet()
+    {
+        using (var logging = new LogSetup(Program.DefaultLogLevel, _console, LogFile))
+        using (var host = new HeadlessHost(new EngineSettings { PersistentDataPath = _folder, RandomSeed = 3 }))
+        {
+            host.Engine.Logger.AddSink(logging.EngineSink);
+            // The ads stand-in as served without a setting: every ad answers that there is none.
+            MobileAdsService.For(host.Engine).Settings = AdsSimulationSettings.FromText(null, out _);
+            Program.SetUp(host.Engine);
+            host.WaitUntil("the title", () => host.Engine.Scenes.ActiveSceneName == TitleScene.Name, 2000);
+            host.Step(10);
+            Key(host, KeyCode.Return);
+            host.WaitUntil("the first board to take presses", () => Board() is { } b && !b.IsBuildingBoard(), 2000);
+            host.RunFor(5f);
+        }
+
+        Assert.Empty(Lines(_console.ToString()));
+        Assert.Contains("failed to load an ad with error : No fill.", File.ReadAllText(LogFile), StringComparison.Ordinal);
     }
 
     private static BoardScreenController? Board() => SceneObject.FindObjectOfType<BoardScreenController>();

@@ -88,7 +88,9 @@ public partial class AdMobController
         isInterstitialRequestInProgress = false;
         if (error is not null || ad is null)
         {
-            Log.Warning("interstitial ad failed to load an ad with error : " + error);
+            // An ad that does not load is the service's ordinary answer (no fill, no network), not a fault of the
+            // game: it goes to the log file, not among the warnings the player's console shows.
+            Log.Info("interstitial ad failed to load an ad with error : " + error);
             return;
         }
         Log.Debug("AdMobController::HandleInterstitialLoaded event received with response : " + ad.GetResponseInfo());
@@ -261,7 +263,7 @@ public partial class AdMobController
         Log.Debug("AdMobController::HandleRewardBasedVideoLoaded event received");
         if (error is not null || ad is null)
         {
-            Log.Warning("AdMobController::HandleRewardBasedVideoLoaded with error : " + error);
+            Log.Info("AdMobController::HandleRewardBasedVideoLoaded with error : " + error);
             return;
         }
         ForEachRewardListener(l => l.OnRewardAdLoaded());
@@ -444,7 +446,7 @@ public partial class AdMobController
     {
         if (error is not null || ad is null)
         {
-            Log.Warning("AdMobController::RewardInterstitialAdLoadCallback rewarded interstitial ad failed to load an ad with error : " + error);
+            Log.Info("AdMobController::RewardInterstitialAdLoadCallback rewarded interstitial ad failed to load an ad with error : " + error);
             return;
         }
         Log.Debug("AdMobController::RewardInterstitialAdLoadCallback Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
