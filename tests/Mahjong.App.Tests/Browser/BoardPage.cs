@@ -5,6 +5,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
@@ -137,6 +138,68 @@ internal sealed class BoardPage : IAsyncDisposable
             await display.WaitUntilAsync(e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: _ => $"pressed at {at}");
         }
         await display.WaitUntilAsync(_ => pair.Item1.isMatched() && pair.Item2.isMatched());
+    }
+
+    /// <summary>The name of the key button whose focus mark shows, or none.</summary>
+    internal static string? MarkedButton(EngineRuntime engine) =>
+        engine.FindComponents<DialogKeyButton>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && b.highlighter is { ActiveInHierarchy: true })?.Name;
+
+    /// <summary>A pointer click on the shown object of that name in the world (a collider's object), where the main camera shows it.</summary>
+    internal static async Task ClickWorldAsync(IPage page, TestDisplay display, string name)
+    {
+        await display.WaitUntilAsync(e => e.FindComponents<Collider2D>().Any(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy),
+            describe: _ => $"name \"{name}\"");
+        var at = await display.QueryAsync(e =>
+        {
+            var target = e.FindComponents<Collider2D>().First(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy).SceneObject;
+            return OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(target.Transform.Position));
+        });
+        await page.Mouse.ClickAsync(at.X, at.Y);
+    }
+
+    internal static BoardKeyFocus KeyFocus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
+
+    /// <summary>
+    /// Moves the board's key focus with the arrows, each toward the tile as the page shows it, until it rests on the
+    /// tile; the first arrow, while no tile shows the focus, only shows it.
+    /// </summary>
+    internal static async Task KeyToTileAsync(IPage page, TestDisplay display, TileController tile)
+    {
+        if (await display.QueryAsync(e => KeyFocus(e).focusedTile is null || !KeyFocus(e).tileMarker!.Enabled))
+        {
+            await page.Keyboard.PressAsync("ArrowRight");
+            await display.WaitUntilAsync(e => KeyFocus(e).tileMarker!.Enabled && KeyFocus(e).focusedTile is not null, what: "the first arrow to show the focus");
+        }
+        for (var step = 0; step < 16; step++)
+        {
+            var (done, key) = await display.QueryAsync(e =>
+            {
+                var focus = KeyFocus(e);
+                if (focus.focusedTile == tile)
+                {
+                    return (true, "");
+                }
+                var board = Board(e)!;
+                var from = BoardKeyFocus.ScreenPoint(board, focus.focusedTile!);
+                var to = BoardKeyFocus.ScreenPoint(board, tile);
+                // One layer: the tiles of a row share their height on the screen.
+                return (false, MathF.Abs(to.Y - from.Y) > 1f ? (to.Y > from.Y ? "ArrowUp" : "ArrowDown") : (to.X > from.X ? "ArrowRight" : "ArrowLeft"));
+            });
+            if (done)
+            {
+                return;
+            }
+            await KeyStepAsync(page, display, key);
+        }
+        Assert.Fail("the focus never reached the tile");
+    }
+
+    /// <summary>Presses an arrow and waits until the board's key focus has moved.</summary>
+    internal static async Task KeyStepAsync(IPage page, TestDisplay display, string key)
+    {
+        var before = await display.QueryAsync(e => (KeyFocus(e).focusedTile, KeyFocus(e).focusedButton, KeyFocus(e).isOnBar));
+        await page.Keyboard.PressAsync(key);
+        await display.WaitUntilAsync(e => (KeyFocus(e).focusedTile, KeyFocus(e).focusedButton, KeyFocus(e).isOnBar) != before, what: key + " to move the focus");
     }
 
     /// <summary>
