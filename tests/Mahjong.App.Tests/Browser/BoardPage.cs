@@ -160,8 +160,8 @@ internal sealed class BoardPage : IAsyncDisposable
     internal static BoardKeyFocus KeyFocus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
 
     /// <summary>
-    /// Moves the board's key focus with the arrows, each toward the tile as the page shows it, until it rests on the
-    /// tile; the first arrow, while no tile shows the focus, only shows it.
+    /// Moves the board's key focus with the arrows to the tile, by the fewest steps the board's own key rules give
+    /// (<see cref="BoardKeyFocus.NextTile"/>); the first arrow, while no tile shows the focus, only shows it.
     /// </summary>
     internal static async Task KeyToTileAsync(IPage page, TestDisplay display, TileController tile)
     {
@@ -170,28 +170,40 @@ internal sealed class BoardPage : IAsyncDisposable
             await page.Keyboard.PressAsync("ArrowRight");
             await display.WaitUntilAsync(e => KeyFocus(e).tileMarker!.Enabled && KeyFocus(e).focusedTile is not null, what: "the first arrow to show the focus");
         }
-        for (var step = 0; step < 16; step++)
+        var keys = await display.QueryAsync(e => KeysBetween(Board(e)!, KeyFocus(e).focusedTile!, tile));
+        foreach (var key in keys ?? throw new InvalidOperationException("no arrows lead the focus to the tile"))
         {
-            var (done, key) = await display.QueryAsync(e =>
-            {
-                var focus = KeyFocus(e);
-                if (focus.focusedTile == tile)
-                {
-                    return (true, "");
-                }
-                var board = Board(e)!;
-                var from = BoardKeyFocus.ScreenPoint(board, focus.focusedTile!);
-                var to = BoardKeyFocus.ScreenPoint(board, tile);
-                // One layer: the tiles of a row share their height on the screen.
-                return (false, MathF.Abs(to.Y - from.Y) > 1f ? (to.Y > from.Y ? "ArrowUp" : "ArrowDown") : (to.X > from.X ? "ArrowRight" : "ArrowLeft"));
-            });
-            if (done)
-            {
-                return;
-            }
             await KeyStepAsync(page, display, key);
         }
-        Assert.Fail("the focus never reached the tile");
+        Assert.True(await display.QueryAsync(e => KeyFocus(e).focusedTile == tile), "the arrows led the focus to the tile");
+    }
+
+    /// <summary>The arrows from one tile to the other, fewest first, each step as the board takes it.</summary>
+    private static List<string>? KeysBetween(BoardScreenController board, TileController from, TileController to)
+    {
+        (string Key, Vector2 Direction)[] arrows = [("ArrowRight", Vector2.UnitX), ("ArrowLeft", -Vector2.UnitX), ("ArrowUp", Vector2.UnitY), ("ArrowDown", -Vector2.UnitY)];
+        var came = new Dictionary<TileController, (TileController From, string Key)?> { [from] = null };
+        var queue = new Queue<TileController>([from]);
+        while (queue.TryDequeue(out var at))
+        {
+            if (at == to)
+            {
+                var keys = new List<string>();
+                for (var step = came[at]; step is { } s; step = came[s.From])
+                {
+                    keys.Insert(0, s.Key);
+                }
+                return keys;
+            }
+            foreach (var (key, direction) in arrows)
+            {
+                if (BoardKeyFocus.NextTile(board, at, direction) is { } next && came.TryAdd(next, (at, key)))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+        return null;
     }
 
     /// <summary>Presses an arrow and waits until the board's key focus has moved.</summary>

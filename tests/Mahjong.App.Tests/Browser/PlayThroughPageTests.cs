@@ -259,6 +259,7 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
         private async Task KeyFocusAsync(string name)
         {
             await WaitUntilAsync(e => e.FindComponents<DialogKeyButton>().Any(b => b.Name == name && b.IsUsable), what: $"a key button \"{name}\"");
+            var seen = new List<string>();
             for (var step = 0; step < 16; step++)
             {
                 var (marked, key) = await QueryAsync(e =>
@@ -270,17 +271,19 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
                     }
                     var a = Centre(e, from);
                     var b = Centre(e, name);
+                    // The row first, then along it: the keys go through a dialog's buttons row by row.
                     var d = b - a;
-                    return (from, MathF.Abs(d.Y) > MathF.Abs(d.X) ? (d.Y > 0 ? "ArrowDown" : "ArrowUp") : (d.X > 0 ? "ArrowRight" : "ArrowLeft"));
+                    return (from, MathF.Abs(d.Y) > 8f ? (d.Y > 0 ? "ArrowDown" : "ArrowUp") : (d.X > 0 ? "ArrowRight" : "ArrowLeft"));
                 });
                 if (marked == name)
                 {
                     return;
                 }
+                seen.Add($"{marked ?? "nothing"} {key}");
                 await Page.Keyboard.PressAsync(key);
                 await WaitUntilAsync(e => MarkedButton(e) != marked, 3, what: $"{key} to move the mark from {marked ?? "nothing"} toward {name}");
             }
-            Assert.Fail($"the focus mark never reached {name}");
+            Assert.Fail($"the focus mark never reached {name}: {string.Join(", ", seen)}");
         }
 
         private static Vector2 Centre(EngineRuntime engine, string name)
@@ -299,8 +302,8 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
                 await WaitUntilAsync(_ => GDPRDialogController.Instance?.gdprDialog1 is { IsShown: true }, 20, what: "the game's consent page");
                 await ShootAsync("consent", frames: 20);
                 await Page.Keyboard.PressAsync("Enter");
-                await WaitUntilAsync(_ => GDPRDialogController.Instance?.gdprDialog1?.SceneObject.GetComponentsInChildren<DialogKeyButton>().Any(b => b.highlighter is { ActiveInHierarchy: true }) == true,
-                    what: "the consent page's focus mark");
+                await WaitUntilAsync(_ => GDPRDialogController.Instance?.gdprDialog1?.SceneObject.GetComponentsInChildren<Engine.UI.Button>()
+                    .Any(b => b.SceneObject.FindChild(GDPRDialogController.FocusMarkName) is { ActiveSelf: true }) == true, what: "the consent page's focus mark");
                 await Page.Keyboard.PressAsync("Enter");
             }
             else
@@ -357,7 +360,10 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             }
         }
 
-        /// <summary>The level selection, its pack board shot when <paramref name="what"/> is given; the boards named are won and no other.</summary>
+        /// <summary>
+        /// The level selection with the boards named won and no other; when <paramref name="what"/> is given, its pack
+        /// board and the first pack's first page shot, that page left open.
+        /// </summary>
         public async Task LevelSelectionAsync(string? what, int[] won)
         {
             await WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 30, what: "the level selection's pack board");
@@ -371,15 +377,6 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             await WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPackNumber == 1 && g.currentPageIndex == 0 && g.swipeCount == 0, 20,
                 what: "the first pack's first page");
             await ShootAsync(what, (e, w, h) => Grid(e) is { } g && g.lastScreenWidth == w && g.lastScreenHeight == h, frames: 30);
-            if (ByKeys)
-            {
-                await Page.Keyboard.PressAsync("Escape");
-            }
-            else
-            {
-                await ClickWorldAsync(Page, Display, "BackButton");
-            }
-            await WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, what: "the pack board again");
         }
 
         /// <summary>
@@ -417,17 +414,12 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             Assert.Fail($"the focus never reached {name}");
         }
 
-        /// <summary>From the level selection back to the title: its home button, or the back key from the pack and from the pack board.</summary>
+        /// <summary>From the level selection back to the title: its home button, or the back key.</summary>
         public async Task HomeFromLevelSelectionAsync()
         {
             if (ByKeys)
             {
-                while (await QueryAsync(e => e.Scenes.ActiveSceneName == LevelSelectScene.Name))
-                {
-                    var frame = await QueryAsync(e => e.Time.FrameCount);
-                    await Page.Keyboard.PressAsync("Escape");
-                    await WaitUntilAsync(e => e.Time.FrameCount > frame + 10);
-                }
+                await Page.Keyboard.PressAsync("Escape");
             }
             else
             {
@@ -465,6 +457,12 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             await Page.Keyboard.TypeAsync(id);
             await WaitUntilAsync(e => Backup(e)!.restoreIDField!.Value == id, what: "the identifier typed");
             await ShootAsync("restore-typed", BackupLaidOut);
+            if (ByKeys)
+            {
+                // Return ends the entry; the next one presses the focused button.
+                await Page.Keyboard.PressAsync("Enter");
+                await WaitUntilAsync(e => !Backup(e)!.restoreIDField!.IsFocused, what: "the entry ended");
+            }
             await PressAsync("RestoreStep2Button");
             await WaitUntilAsync(e => Backup(e)!.restoreSuccessSubSection!.ActiveInHierarchy || Backup(e)!.restoreErrorSubSection!.ActiveInHierarchy, 120, what: "the restore's end");
             Assert.True(await QueryAsync(e => Backup(e)!.restoreSuccessSubSection!.ActiveInHierarchy), "the restore succeeded");
