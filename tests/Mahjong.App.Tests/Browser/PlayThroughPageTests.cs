@@ -10,6 +10,7 @@ using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Achievements;
 using Mahjong.Game.Screens.Backup;
 using Mahjong.Game.Screens.LevelSelect;
@@ -42,6 +43,7 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
     {
         await using var server = await TestGameServer.StartAsync();
         string id;
+        string[] shown;
         await using (var player = await Player.StartAsync(fixture, server, byKeys, Path.Combine(Shots, byKeys ? "keys" : "pointer")))
         {
             await player.ConsentAsync();
@@ -70,7 +72,7 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             // The shuffled board won; its boards button leads back to the level selection.
             await player.WinAsync();
             await player.PressAsync("LevelsButton");
-            await player.LevelSelectionAsync("level-selection", [1, 2]);
+            shown = await player.LevelSelectionAsync("level-selection", [1, 2]);
             await player.HomeFromLevelSelectionAsync();
 
             await player.PressAsync("AchievementsIcon");
@@ -87,13 +89,13 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
         // Another empty data folder: the first start again, then the restore by the identifier typed on the page.
         await using (var fresh = await Player.StartAsync(fixture, server, byKeys, Path.Combine(Shots, byKeys ? "keys" : "pointer"), "fresh-"))
         {
-            await fresh.ConsentAsync();
+            await fresh.ConsentAsync(shoot: false);
             await fresh.AtTitleAsync(shoot: false);
             Assert.Equal(0, await fresh.QueryAsync(_ => LevelManager.GetNumOfBoardsCompleted()));
             await fresh.RestoreAsync(id);
             await fresh.AtTitleAsync(shoot: false);
             await fresh.PressAsync("PlayButton");
-            await fresh.LevelSelectionAsync("restored-level-selection", [1, 2]);
+            Assert.Equal(shown, await fresh.LevelSelectionAsync("restored-level-selection", [1, 2], shootPacks: false));
         }
     }
 
@@ -295,12 +297,15 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
         }
 
         /// <summary>The first start's consent answered: the platform's form by pointer, the game's own pages by Return.</summary>
-        public async Task ConsentAsync()
+        public async Task ConsentAsync(bool shoot = true)
         {
             if (ByKeys)
             {
                 await WaitUntilAsync(_ => GDPRDialogController.Instance?.gdprDialog1 is { IsShown: true }, 20, what: "the game's consent page");
-                await ShootAsync("consent", frames: 20);
+                if (shoot)
+                {
+                    await ShootAsync("consent", frames: 20);
+                }
                 await Page.Keyboard.PressAsync("Enter");
                 await WaitUntilAsync(_ => GDPRDialogController.Instance?.gdprDialog1?.SceneObject.GetComponentsInChildren<Engine.UI.Button>()
                     .Any(b => b.SceneObject.FindChild(GDPRDialogController.FocusMarkName) is { ActiveSelf: true }) == true, what: "the consent page's focus mark");
@@ -309,7 +314,10 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             else
             {
                 await WaitUntilAsync(_ => AdMobCMPManager.GetInstance() is { isPrompting: true }, 20, what: "the consent form");
-                await ShootAsync("consent");
+                if (shoot)
+                {
+                    await ShootAsync("consent");
+                }
                 await ClickAsync(Page, Display, ConsentFormOverlay.ConsentButtonName);
             }
         }
@@ -361,22 +369,26 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
         }
 
         /// <summary>
-        /// The level selection with the boards named won and no other; when <paramref name="what"/> is given, its pack
-        /// board and the first pack's first page shot, that page left open.
+        /// The level selection with the boards named won and no other; its pack board (when asked) and the first
+        /// pack's first page shot, that page left open; what that page shows of each board (its time, its medal).
         /// </summary>
-        public async Task LevelSelectionAsync(string? what, int[] won)
+        public async Task<string[]> LevelSelectionAsync(string what, int[] won, bool shootPacks = true)
         {
             await WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 30, what: "the level selection's pack board");
             Assert.Equal(won, await QueryAsync(_ => Enumerable.Range(1, 600).Where(n => LevelManager.GetNumberOfWins(n) > 0).ToArray()));
-            if (what is null)
+            if (shootPacks)
             {
-                return;
+                await ShootAsync(what + "-packs", (e, w, h) => Packs(e) is { } p && p.lastScreenWidth == w && p.lastScreenHeight == h);
             }
-            await ShootAsync(what + "-packs", (e, w, h) => Packs(e) is { } p && p.lastScreenWidth == w && p.lastScreenHeight == h);
             await ChooseAsync(e => Packs(e)!.keyFocusedPack?.SceneObject, "Pack1");
             await WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPackNumber == 1 && g.currentPageIndex == 0 && g.swipeCount == 0, 20,
                 what: "the first pack's first page");
             await ShootAsync(what, (e, w, h) => Grid(e) is { } g && g.lastScreenWidth == w && g.lastScreenHeight == h, frames: 30);
+            var shown = await QueryAsync(e => e.FindComponents<MahjongLevelButton>().Where(b => b.SceneObject.ActiveInHierarchy && b.levelNo <= 12).OrderBy(b => b.levelNo)
+                .Select(b => $"{b.levelNo} {b.timeText?.Text} {(b.trophyIcon is { ActiveInHierarchy: true } ? "medal" : "")}").ToArray());
+            Assert.Equal(12, shown.Length);
+            Assert.All(won, n => Assert.EndsWith("medal", shown[n - 1], StringComparison.Ordinal));
+            return shown;
         }
 
         /// <summary>
@@ -414,7 +426,7 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             Assert.Fail($"the focus never reached {name}");
         }
 
-        /// <summary>From the level selection back to the title: its home button, or the back key.</summary>
+        /// <summary>From a pack's page back to the title: its back button, then the pack board's home button; or the back key.</summary>
         public async Task HomeFromLevelSelectionAsync()
         {
             if (ByKeys)
@@ -423,6 +435,8 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             }
             else
             {
+                await ClickWorldAsync(Page, Display, "BackButton");
+                await WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, what: "the pack board again");
                 await ClickWorldAsync(Page, Display, "HomeButton");
             }
             await AtTitleAsync(shoot: false);
