@@ -105,15 +105,7 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
     /// </summary>
     private static async Task ChooseOptionsAsync(Player player)
     {
-        if (player.ByKeys)
-        {
-            await player.Page.Keyboard.PressAsync("Escape");
-        }
-        else
-        {
-            await player.PressAsync("OptionsButton");
-        }
-        await player.WaitUntilAsync(e => Board(e)!.optionsDialogController is { } o && o.IsVisible() && !Tween.IsTweening(o.SceneObject), what: "the options board");
+        await OpenAsync();
         await player.ShootAsync("options", frames: 40);
 
         // Another tile set than the board's.
@@ -126,15 +118,7 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             && !b.optionsDialogController!.IsVisible(), 20, what: $"tile set {set} on the board");
         Assert.Equal(set, await player.QueryAsync(_ => LevelManager.GetString(SaveManager.KEY_SELECTED_TILE_SET_NAME, "", false)));
 
-        if (player.ByKeys)
-        {
-            await player.Page.Keyboard.PressAsync("Escape");
-        }
-        else
-        {
-            await player.PressAsync("OptionsButton");
-        }
-        await player.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
+        await OpenAsync();
         await player.PressAsync("BackgroundsButton");
         await player.WaitUntilAsync(e => ChoiceShown<BackgroundButton>(e), what: "the backgrounds, the board's marked");
         await player.PressAsync("BackgroundButton7");
@@ -150,6 +134,13 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
         await player.Page.Keyboard.PressAsync("Escape");
         await player.WaitUntilAsync(e => !Jukebox(e)!.IsVisible() && !Board(e)!.optionsDialogController!.IsVisible() && Board(e)!.TakesBoardKeys(),
             what: "the board again");
+
+        // By the bar's options button, or the board's back key.
+        async Task OpenAsync()
+        {
+            await player.BackAsync("OptionsButton");
+            await player.WaitUntilAsync(e => Board(e)!.optionsDialogController is { } o && o.IsVisible() && !Tween.IsTweening(o.SceneObject), what: "the options board");
+        }
     }
 
     /// <summary>A panel of choices at rest, the one in use marked.</summary>
@@ -517,6 +508,7 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
     /// </summary>
     private static class Moves
     {
+        // The most sets of tiles left found losing before the search gives up.
         private const int Budget = 200_000;
 
         /// <summary>Depth first over the free pairs, each set of tiles left tried once.</summary>
