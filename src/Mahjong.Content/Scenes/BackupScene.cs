@@ -58,7 +58,7 @@ public static class BackupScene
             new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f), Components = { backdrop } },
             new("ScreenController") { Components = { screen } },
             Ui.Canvas("Interface", GameScene.ReferenceResolution, 10,
-                new Node("Page")
+                WithKeys(new Node("Page")
                 {
                     Rect = RectPreset.Centre(PageSize),
                     Components = { new Image { Sprite = Art("dialog_frame"), Color = Art("dialog_frame") is null ? Ui.FrameColor : Color.White } },
@@ -181,7 +181,7 @@ public static class BackupScene
                         },
                         ButtonNode("ExitButton", 524f, "Back", screen.OnExitButtonClicked, Part("exit"), width: 220f),
                     },
-                }),
+                })),
         ];
         foreach (var root in roots)
         {
@@ -214,6 +214,14 @@ public static class BackupScene
         screen.processingMessageSubText = subMessage;
         screen.processingStepText = percent;
     }
+
+    /// <summary>
+    /// The page's buttons for the keys, top to bottom (the shown stage's, the hidden ones stepped over); the back key
+    /// leaves as the screen has it. The failed restore's try-again is left to the pointer and the back key: the
+    /// failed backup's, of the same name, is found first.
+    /// </summary>
+    private static Node WithKeys(Node page) => GameScene.WithKeys(page, ["BackupButton", "RestoreStep2Button"],
+        ["BackupButton"], ["OkButton"], ["TryAgainButton"], ["RestoreButton"], ["RestoreStep2Button"], ["ContinueButton"], ["ExitButton"]);
 
     /// <summary>A band across the page from <paramref name="top"/> down, <paramref name="height"/> tall, <paramref name="inset"/> in from each side.</summary>
     private static RectPreset Slot(float top, float height, float inset = 56f) =>

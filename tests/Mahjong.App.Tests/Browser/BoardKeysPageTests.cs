@@ -33,36 +33,36 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
         var (display, page) = board;
 
         // Nothing marks a tile until a key is used; the first key shows the focus on a free tile.
-        Assert.False(await display.QueryAsync(e => Focus(e).tileMarker!.Enabled));
+        Assert.False(await display.QueryAsync(e => KeyFocus(e).tileMarker!.Enabled));
         await page.Keyboard.PressAsync("ArrowRight");
-        await display.WaitUntilAsync(e => Focus(e).tileMarker!.Enabled && Focus(e).focusedTile is { } t && Board(e)!.canTileBeMoved(t));
+        await display.WaitUntilAsync(e => KeyFocus(e).tileMarker!.Enabled && KeyFocus(e).focusedTile is { } t && Board(e)!.canTileBeMoved(t));
         await Shot(page, display, "tile-focus");
 
         // The pad's cross moves the focus too: right, or left from the last tile.
-        var before = await display.QueryAsync(e => Focus(e).focusedTile);
+        var before = await display.QueryAsync(e => KeyFocus(e).focusedTile);
         var cross = await display.QueryAsync(e => BoardKeyFocus.NextTile(Board(e)!, before!, System.Numerics.Vector2.UnitX) is null ? 14 : 15);
         await page.EvaluateAsync($"() => {{ testPad.buttons[{cross}].pressed = true; }}");
-        await display.WaitUntilAsync(e => Focus(e).focusedTile != before);
+        await display.WaitUntilAsync(e => KeyFocus(e).focusedTile != before);
         await page.EvaluateAsync($"() => {{ testPad.buttons[{cross}].pressed = false; }}");
         await display.WaitUntilAsync(e => e.Input.GetAxis("Horizontal") == 0f);
 
         // Up past the top row reaches the bar; along it to the hint button, Return asks for a hint, Down comes back.
-        while (!await display.QueryAsync(e => Focus(e).isOnBar))
+        while (!await display.QueryAsync(e => KeyFocus(e).isOnBar))
         {
-            await StepAsync(page, display, "ArrowUp");
+            await KeyStepAsync(page, display, "ArrowUp");
         }
-        await display.WaitUntilAsync(e => Focus(e).barMarker!.Enabled);
-        for (var i = 0; i < 8 && await display.QueryAsync(e => Focus(e).focusedButton!.SceneObject.Name) != "HintButton"; i++)
+        await display.WaitUntilAsync(e => KeyFocus(e).barMarker!.Enabled);
+        for (var i = 0; i < 8 && await display.QueryAsync(e => KeyFocus(e).focusedButton!.SceneObject.Name) != "HintButton"; i++)
         {
-            var towardHint = await display.QueryAsync(e => X(e, "HintButton") > X(e, Focus(e).focusedButton!.SceneObject.Name) ? "ArrowRight" : "ArrowLeft");
-            await StepAsync(page, display, towardHint);
+            var towardHint = await display.QueryAsync(e => X(e, "HintButton") > X(e, KeyFocus(e).focusedButton!.SceneObject.Name) ? "ArrowRight" : "ArrowLeft");
+            await KeyStepAsync(page, display, towardHint);
         }
-        Assert.Equal("HintButton", await display.QueryAsync(e => Focus(e).focusedButton!.SceneObject.Name));
+        Assert.Equal("HintButton", await display.QueryAsync(e => KeyFocus(e).focusedButton!.SceneObject.Name));
         await Shot(page, display, "bar-focus");
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => Board(e)!.isHintUsedCount == 1);
-        await StepAsync(page, display, "ArrowDown");
-        Assert.False(await display.QueryAsync(e => Focus(e).isOnBar));
+        await KeyStepAsync(page, display, "ArrowDown");
+        Assert.False(await display.QueryAsync(e => KeyFocus(e).isOnBar));
 
         // Every pair by the arrows and Return, but the last, which the pad's confirm button takes.
         var pairs = await display.QueryAsync(e => Board(e)!.mPairsArray.Select(p => (p.tile1!, p.tile2!)).ToList());
@@ -70,7 +70,7 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
         {
             foreach (var tile in (TileController[])[pairs[p].Item1, pairs[p].Item2])
             {
-                await NavigateToAsync(page, display, tile);
+                await KeyToTileAsync(page, display, tile);
                 if (p < pairs.Count - 1)
                 {
                     await page.Keyboard.PressAsync(p % 2 == 0 ? "Enter" : "NumpadEnter");
@@ -83,7 +83,7 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
                     await display.WaitUntilAsync(e => !e.Input.GetKey(KeyCode.JoystickButton0));
                 }
                 await display.WaitUntilAsync(e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: e =>
-                    $"pair {p}: focus on {Focus(e).focusedTile?.mAnchorRow},{Focus(e).focusedTile?.mAnchorColumn} (shown {Focus(e).isShown}, bar {Focus(e).isOnBar}), " +
+                    $"pair {p}: focus on {KeyFocus(e).focusedTile?.mAnchorRow},{KeyFocus(e).focusedTile?.mAnchorColumn} (shown {KeyFocus(e).isShown}, bar {KeyFocus(e).isOnBar}), " +
                     $"target {tile.mAnchorRow},{tile.mAnchorColumn}, keys taken {Board(e)!.TakesBoardKeys()}, selected {Board(e)!.GetSelectedTileController()?.mAnchorColumn}");
             }
             await display.WaitUntilAsync(_ => pairs[p].Item1.isMatched() && pairs[p].Item2.isMatched());
@@ -94,7 +94,7 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
         }
         await display.WaitUntilAsync(e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveInHierarchy, 15);
         Assert.Equal(1, await display.QueryAsync(_ => LevelManager.GetNumberOfWins(1)));
-        Assert.False(await display.QueryAsync(e => Focus(e).tileMarker!.Enabled || Focus(e).barMarker!.Enabled));
+        Assert.False(await display.QueryAsync(e => KeyFocus(e).tileMarker!.Enabled || KeyFocus(e).barMarker!.Enabled));
         Assert.False(await display.QueryAsync(e => Board(e)!.optionsDialogController!.IsVisible()));
         await Shot(page, display, "won");
 
@@ -104,41 +104,6 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
-    /// <summary>Moves the focus with the arrows, each toward the tile as the page shows it, until it rests on the tile.</summary>
-    private static async Task NavigateToAsync(IPage page, TestDisplay display, TileController tile)
-    {
-        for (var step = 0; step < 16; step++)
-        {
-            var (done, key) = await display.QueryAsync(e =>
-            {
-                var focus = Focus(e);
-                if (focus.focusedTile == tile)
-                {
-                    return (true, "");
-                }
-                var board = Board(e)!;
-                var from = BoardKeyFocus.ScreenPoint(board, focus.focusedTile!);
-                var to = BoardKeyFocus.ScreenPoint(board, tile);
-                // One layer: the tiles of a row share their height on the screen.
-                return (false, MathF.Abs(to.Y - from.Y) > 1f ? (to.Y > from.Y ? "ArrowUp" : "ArrowDown") : (to.X > from.X ? "ArrowRight" : "ArrowLeft"));
-            });
-            if (done)
-            {
-                return;
-            }
-            await StepAsync(page, display, key);
-        }
-        Assert.Fail("the focus never reached the tile");
-    }
-
-    /// <summary>Presses an arrow and waits until the focus has moved.</summary>
-    private static async Task StepAsync(IPage page, TestDisplay display, string key)
-    {
-        var before = await display.QueryAsync(e => (Focus(e).focusedTile, Focus(e).focusedButton, Focus(e).isOnBar));
-        await page.Keyboard.PressAsync(key);
-        await display.WaitUntilAsync(e => (Focus(e).focusedTile, Focus(e).focusedButton, Focus(e).isOnBar) != before, what: key + " to move the focus");
-    }
-
     /// <summary>Where the bar's button of that name begins on the screen.</summary>
     private static float X(EngineRuntime engine, string button)
     {
@@ -146,8 +111,6 @@ public sealed class BoardKeysPageTests(BrowserFixture fixture)
         engine.FindComponents<Mahjong.Engine.UI.Button>().Single(b => b.SceneObject.Name == button).RectTransform.GetWorldCorners(corners);
         return corners[0].X;
     }
-
-    private static BoardKeyFocus Focus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
 
     /// <summary>What the page shows now at the three screen sizes, each once the board has been fitted to it.</summary>
     private static Task Shot(IPage page, TestDisplay display, string what) =>

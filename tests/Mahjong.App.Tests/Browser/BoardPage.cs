@@ -5,6 +5,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
@@ -137,6 +138,80 @@ internal sealed class BoardPage : IAsyncDisposable
             await display.WaitUntilAsync(e => tile.isMatched() || Board(e)!.GetSelectedTileController() == tile, describe: _ => $"pressed at {at}");
         }
         await display.WaitUntilAsync(_ => pair.Item1.isMatched() && pair.Item2.isMatched());
+    }
+
+    /// <summary>The name of the key button whose focus mark shows, or none.</summary>
+    internal static string? MarkedButton(EngineRuntime engine) =>
+        engine.FindComponents<DialogKeyButton>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && b.highlighter is { ActiveInHierarchy: true })?.Name;
+
+    /// <summary>A pointer click on the shown object of that name in the world (a collider's object), where the main camera shows it.</summary>
+    internal static async Task ClickWorldAsync(IPage page, TestDisplay display, string name)
+    {
+        await display.WaitUntilAsync(e => e.FindComponents<Collider2D>().Any(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy),
+            describe: _ => $"name \"{name}\"");
+        var at = await display.QueryAsync(e =>
+        {
+            var target = e.FindComponents<Collider2D>().First(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy).SceneObject;
+            return OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(target.Transform.Position));
+        });
+        await page.Mouse.ClickAsync(at.X, at.Y);
+    }
+
+    internal static BoardKeyFocus KeyFocus(EngineRuntime engine) => engine.FindComponents<BoardKeyFocus>().Single();
+
+    /// <summary>
+    /// Moves the board's key focus with the arrows to the tile, by the fewest steps the board's own key rules give
+    /// (<see cref="BoardKeyFocus.NextTile"/>); the first arrow, while no tile shows the focus, only shows it.
+    /// </summary>
+    internal static async Task KeyToTileAsync(IPage page, TestDisplay display, TileController tile)
+    {
+        if (await display.QueryAsync(e => KeyFocus(e).focusedTile is null || !KeyFocus(e).tileMarker!.Enabled))
+        {
+            await page.Keyboard.PressAsync("ArrowRight");
+            await display.WaitUntilAsync(e => KeyFocus(e).tileMarker!.Enabled && KeyFocus(e).focusedTile is not null, what: "the first arrow to show the focus");
+        }
+        var keys = await display.QueryAsync(e => KeysBetween(Board(e)!, KeyFocus(e).focusedTile!, tile));
+        foreach (var key in keys ?? throw new InvalidOperationException("no arrows lead the focus to the tile"))
+        {
+            await KeyStepAsync(page, display, key);
+        }
+        Assert.True(await display.QueryAsync(e => KeyFocus(e).focusedTile == tile), "the arrows led the focus to the tile");
+    }
+
+    /// <summary>The arrows from one tile to the other, fewest first, each step as the board takes it.</summary>
+    private static List<string>? KeysBetween(BoardScreenController board, TileController from, TileController to)
+    {
+        (string Key, Vector2 Direction)[] arrows = [("ArrowRight", Vector2.UnitX), ("ArrowLeft", -Vector2.UnitX), ("ArrowUp", Vector2.UnitY), ("ArrowDown", -Vector2.UnitY)];
+        var came = new Dictionary<TileController, (TileController From, string Key)?> { [from] = null };
+        var queue = new Queue<TileController>([from]);
+        while (queue.TryDequeue(out var at))
+        {
+            if (at == to)
+            {
+                var keys = new List<string>();
+                for (var step = came[at]; step is { } s; step = came[s.From])
+                {
+                    keys.Insert(0, s.Key);
+                }
+                return keys;
+            }
+            foreach (var (key, direction) in arrows)
+            {
+                if (BoardKeyFocus.NextTile(board, at, direction) is { } next && came.TryAdd(next, (at, key)))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Presses an arrow and waits until the board's key focus has moved.</summary>
+    internal static async Task KeyStepAsync(IPage page, TestDisplay display, string key)
+    {
+        var before = await display.QueryAsync(e => (KeyFocus(e).focusedTile, KeyFocus(e).focusedButton, KeyFocus(e).isOnBar));
+        await page.Keyboard.PressAsync(key);
+        await display.WaitUntilAsync(e => (KeyFocus(e).focusedTile, KeyFocus(e).focusedButton, KeyFocus(e).isOnBar) != before, what: key + " to move the focus");
     }
 
     /// <summary>
