@@ -38,6 +38,54 @@ public sealed class BackgroundTintPageTests(BrowserFixture fixture)
         }
     }
 
+    [BrowserFact]
+    public async Task The_background_saturation_option_changed_during_play_shows_on_the_backdrop()
+    {
+        // The option starts at its neutral middle.
+        await using var board = await BoardPage.OpenAsync(fixture, engine => BoardPage.LoadBoard(engine, 42));
+        var (display, page) = board;
+        await display.WaitUntilAsync(e => !BoardPage.Board(e)!.mIsAnimatingBoardEntry);
+        await PageFrames.NewestDrawnAsync(page, display);
+        var plain = await BackdropPixelAsync(page);
+        await BoardPage.ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/saturation-50-{w}x{h}.png");
+
+        // What the options board's background slider sends.
+        foreach (var setting in (float[])[0f, 100f])
+        {
+            var changed = await display.QueryAsync(e =>
+            {
+                BoardPage.Board(e)!.OnBgrSaturationChanged(setting);
+                return e.Time.FrameCount;
+            });
+            await display.WaitUntilAsync(e => e.Time.FrameCount > changed + 2);
+            await PageFrames.NewestDrawnAsync(page, display);
+            var tinted = await BackdropPixelAsync(page);
+            if (setting == 0f)
+            {
+                // The darkest setting keeps a fifth of the picture's light.
+                Assert.True(Near(tinted.Red, plain.Red * 0.2f) && Near(tinted.Green, plain.Green * 0.2f) && Near(tinted.Blue, plain.Blue * 0.2f),
+                    $"plain {plain}, at 0 {tinted}");
+            }
+            else
+            {
+                Assert.NotEqual(plain, tinted);
+            }
+            await BoardPage.ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/saturation-{setting}-{w}x{h}.png");
+        }
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    private static readonly string Shots = ShotFolder.For(nameof(BackgroundTintPageTests));
+
+    // A corner of the 1280x720 page, clear of the board and the bar.
+    private static async Task<SKColor> BackdropPixelAsync(IPage page)
+    {
+        using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
+        return shot.GetPixel(6, shot.Height - 6);
+    }
+
+    private static bool Near(byte value, float expected) => Math.Abs(value - expected) <= 3f;
+
     /// <summary>Each colour of <see cref="BackgroundTints.Colors"/> in a row, under each setting's tint in a column.</summary>
     private sealed class TintFrameSource(AssetStore assets) : IFrameSource
     {
