@@ -38,7 +38,7 @@ public class BackgroundPlane : Component
 
     /// <summary>
     /// The shader's values for a setting: below the middle the picture darkens (to 0.2 at 0), above it the
-    /// colours strengthen (twice at 75) and past 87.5 they also turn warmer (45 at 100) as the strength falls back.
+    /// colours strengthen (twice at 75), and past 87.5 their hues also turn (45 degrees at 100) as the strength falls back.
     /// </summary>
     public static (float Hue, float Saturation, float Brightness) TintOf(float targetValue)
     {
