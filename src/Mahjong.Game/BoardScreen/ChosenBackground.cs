@@ -83,8 +83,7 @@ public class ChosenBackground : Component
         return (defaultTexture?.Id, defaultTexture?.Width ?? 0, defaultTexture?.Height ?? 0, Math.Clamp(defaultTilingRepeat, 1, MAX_TILING_REPEAT), false);
     }
 
-    // A choice counts once the player has made one: the chooser takes the stored (or first) picture into the
-    // settings when it opens, which is no choice yet.
+    // The player's choice is the stored one; until one is stored the board shows its random picture.
     private static bool HasStoredChoice() => LevelManager.HasKey(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME);
 
     // One copy's size is the picture scaled to cover the view, divided by the repeat; enough copies to cover it, centred.

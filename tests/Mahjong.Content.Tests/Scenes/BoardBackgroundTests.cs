@@ -128,6 +128,22 @@ public sealed class BoardBackgroundTests : IDisposable
         Assert.Empty(_host.Log.Errors);
     }
 
+    [Fact]
+    public void A_randomizer_that_always_draws_anew_never_shows_the_same_picture_twice_in_a_row()
+    {
+        Assert.True(GameContent.SelectLevel(_settings, 42));
+        var drawn = new List<int>();
+        for (var start = 0; start < 8; start++)
+        {
+            _host.LoadScene(GameScene.Name);
+            SceneObject.FindObjectOfType<BackgroundRandomizer>()!.shouldUseNewBgr = true;
+            _host.Step();
+            drawn.Add(BackgroundRandomizer.bgrIndex);
+            Assert.Equal(Picture(BackgroundRandomizer.bgrIndex + 1), Shown().Picture);
+        }
+        Assert.All(drawn.Zip(drawn.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+    }
+
     public static TheoryData<byte[], string> BadBundles => new()
     {
         { [], "cannot read" },
