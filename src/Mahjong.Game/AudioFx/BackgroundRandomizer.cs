@@ -55,10 +55,10 @@ public class BackgroundRandomizer : Component
             var count = Math.Max(2, numOfBackgrounds);
             do
             {
-                bgrIndex = Engine!.Random.Range(0, count);
+                bgrIndex = Random.Range(0, count);
             }
             while (bgrIndex == previous);
-            bgrShouldFlip = Engine.Random.Range(0, 100) > 50;
+            bgrShouldFlip = Random.Range(0, 100) > 50;
         }
         var firstLevel = LevelManager.levelNo == 1;
         if (firstLevel)
@@ -170,6 +170,10 @@ public class BackgroundRandomizer : Component
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    // A source of its own, seeded from the engine's seed when it has one: drawing a background must not change
+    // the deal a seed gives.
+    private RandomSource Random => S.random ??= new RandomSource(Engine!.Settings.RandomSeed is { } seed ? unchecked((seed * 31) + 17) : null);
+
     private static SessionState S => GameSession.Current.BackgroundRandomizer;
 
     /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
@@ -180,5 +184,6 @@ public class BackgroundRandomizer : Component
         public AssetBundle? assetBundle;
         public bool USE_ASSET_BUNDLE = true;
         public SceneObject? cachedBackgroundTemplate;
+        public RandomSource? random;
     }
 }
