@@ -131,7 +131,11 @@ public class BackgroundPlane : Component
         {
             targetTweenValue = targetValue;
         }
-        renderer.SharedMaterial = material;
+        // A fade's steps hand back the renderer's own copy: assigning it again would drop the copy and make a new one.
+        if (!ReferenceEquals(renderer.SharedMaterial, material))
+        {
+            renderer.SharedMaterial = material;
+        }
         var plainName = bgrNonSaturationMaterial?.Name;
         if (!shared || material is null || (!string.IsNullOrEmpty(plainName) && material.Name.Contains(plainName, StringComparison.Ordinal)))
         {

@@ -39,10 +39,13 @@ public sealed class BackgroundPlaneTests : IDisposable
         plane.SetBgrSpriteMaterial(_tinted, 0f, true, true);
         _host.Step();
         Assert.Equal("0 1 1", Floats(plane));
+        var own = plane.mySpriteRenderer!.SharedMaterial;
 
         _host.RunFor(2f);
         Assert.Equal(0f, plane.targetTweenValue);
         Assert.NotEqual("0 1 1", Floats(plane));
+        // Each step writes the renderer's own copy; none makes a new one.
+        Assert.Same(own, plane.mySpriteRenderer.SharedMaterial);
 
         // The fade runs on real time, also while the game stands still.
         _host.Engine.Time.TimeScale = 0f;
