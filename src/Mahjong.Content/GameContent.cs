@@ -19,9 +19,11 @@ public static class GameContent
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
         // The first board follows the content: its code compiles on a worker meanwhile, and on another the sound
-        // slots of the scenes' component types are worked out, then the saved progress's reading and writing, its dates and the title's code compile.
+        // slots of the scenes' component types are worked out, then the saved progress's reading and writing, its dates and the title's code compile
+        // (the background bundle's reader first: the board opens the bundle on its first frame).
         BoardWarmUp.Start(() =>
         {
+            BackgroundBundle.WarmUp();
             Audio.GameAudio.WarmUp();
             SaveManager.WarmUp();
             LevelManager.WarmUpDates();

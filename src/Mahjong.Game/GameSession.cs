@@ -34,6 +34,7 @@ public sealed class GameSession
     internal Ads.InterstitialWaitCanvas.SessionState InterstitialWaitCanvas { get; } = new();
 
     // AudioFx
+    internal AudioFx.BackgroundRandomizer.SessionState BackgroundRandomizer { get; } = new();
     internal AudioFx.MusicManager.SessionState MusicManager { get; } = new();
     internal AudioFx.SoundFxManager.SessionState SoundFxManager { get; } = new();
 

@@ -23,6 +23,29 @@ public static class BackgroundBundle
 
     public static void RegisterDecoder() => AssetBundle.RegisterDecoder(Kind, Decode);
 
+    /// <summary>
+    /// Reads the shipped bundle and one picture's template with no engine, for a worker: the first board opens the
+    /// bundle on its first frame, which would otherwise wait for the bundle reader to be compiled.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var path = Path.Combine(new EngineSettings().StreamingAssetsPath, BundleName);
+        if (EngineRuntime.CurrentOrNull is not null || !File.Exists(path))
+        {
+            return;
+        }
+        RegisterDecoder();
+        var bundle = AssetBundle.LoadFromFile(path);
+        try
+        {
+            bundle?.LoadAsset<SceneObject>(TemplateName(1) + TemplateExtension);
+        }
+        finally
+        {
+            bundle?.Unload(false);
+        }
+    }
+
     private static SceneObject Decode(AssetBundle bundle, string entryName, byte[] data)
     {
         var name = Path.GetFileNameWithoutExtension(entryName);

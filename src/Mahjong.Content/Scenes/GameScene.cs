@@ -87,7 +87,7 @@ public static class GameScene
             Position = new Vector3(InterfaceOrigin.X, InterfaceOrigin.Y, -50f),
             Components = { new Camera { Orthographic = true, OrthographicSize = 5f, Depth = 1f, ClearFlags = CameraClearFlags.Depth } },
         },
-        new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f), Components = { TileChoicePanels.Backdrop() } },
+        Backdrop(),
         new("LoaderMovieClip"),
         new("TilesContainer")
         {
@@ -142,6 +142,24 @@ public static class GameScene
             },
         },
     ];
+
+    // The backdrop's first picture is the randomizer's target and the tinted plane; it starts with the scene's own picture.
+    private static Node Backdrop()
+    {
+        var backdrop = TileChoicePanels.Backdrop();
+        var picture = new SpriteRenderer
+        {
+            Sprite = backdrop.defaultTexture is { } own ? Sprite.WholeTexture(own.Name, own.Id, own.Width, own.Height, 1f) : null,
+            SortingOrder = ChosenBackground.SORTING_ORDER,
+        };
+        backdrop.picture = picture;
+        return new("BackgroundPlane")
+        {
+            Position = new Vector3(0f, 0f, 100f),
+            Components = { backdrop, new BackgroundRandomizer { numOfBackgrounds = BackgroundBundle.Count, targetSprites = [picture] } },
+            Children = { new Node("Background") { Components = { picture, new BackgroundPlane() } } },
+        };
+    }
 
     // The jukebox's close button is the board's, by its name.
     private static void CloseJukebox() =>

@@ -117,9 +117,10 @@ public static class TileChoicePanels
         return WithChoiceKeys(node, [.. Enumerable.Range(1, BackgroundBundle.Count).Select(n => BackgroundButtonPrefix + n.ToString(CultureInfo.InvariantCulture))], BackgroundColumns, CloseBackgroundsName);
     }
 
-    // The choices by the rows the grid shows them in, the panel's close button under them; back presses it.
+    // The choices by the rows the grid shows them in, the panel's close button under them; back presses it. The keys
+    // start on the chosen choice, or on the first while none is (the board's random background is no button's).
     private static Node WithChoiceKeys(Node panel, string[] choices, int columns, string close) =>
-        GameScene.WithKeys(panel, [close], close, [.. choices.Chunk(columns), [close]]);
+        GameScene.WithKeys(panel, [choices[0], close], close, [.. choices.Chunk(columns), [close]]);
 
     /// <summary>
     /// Builds the node under an inactive holder, then moves it under <paramref name="parent"/>: its components are

@@ -24,6 +24,18 @@ function createFrameDrawer(screen, sources) {
   // on every draw costs a whole layer, a copy costs nothing after the first frame.
   const adjusted = new Map();
   const ADJUSTED_CACHE = 512;
+  // A look that changes every frame (a fading background) makes a new full-size copy each frame: the copies
+  // kept are bounded by their pixels too, about 32 MB.
+  const ADJUSTED_PIXELS = 8 * 1024 * 1024;
+  let adjustedPixels = 0;
+
+  function dropAdjusted(k) {
+    const copy = adjusted.get(k);
+    if (copy !== undefined) {
+      adjustedPixels -= copy.width * copy.height;
+      adjusted.delete(k);
+    }
+  }
 
   function adjustedImage(id, image, sx, sy, sw, sh, tint, filter) {
     const k = `${id}|${sx}|${sy}|${sw}|${sh}|${tint[0]}|${tint[1]}|${tint[2]}|${filter}`;
@@ -54,8 +66,9 @@ function createFrameDrawer(screen, sources) {
       f.drawImage(tinted, 0, 0);
     }
     adjusted.set(k, copy);
-    if (adjusted.size > ADJUSTED_CACHE) {
-      adjusted.delete(adjusted.keys().next().value);
+    adjustedPixels += copy.width * copy.height;
+    while (adjusted.size > 1 && (adjusted.size > ADJUSTED_CACHE || adjustedPixels > ADJUSTED_PIXELS)) {
+      dropAdjusted(adjusted.keys().next().value);
     }
     return copy;
   }
@@ -742,7 +755,7 @@ function createFrameDrawer(screen, sources) {
     const prefix = `${id}|`;
     for (const k of [...adjusted.keys()]) {
       if (k.startsWith(prefix)) {
-        adjusted.delete(k);
+        dropAdjusted(k);
       }
     }
   }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Board;
@@ -57,16 +58,26 @@ public partial class BoardScreenController
         }
     }
 
-    /// <summary>The background material the stored setting asks for (the scene's background takes it).</summary>
-    public Material? ApplyBgrSaturationPref()
+    /// <summary>Every background plane shows the stored setting at once; a plane that already shows it (or is fading to it) is left alone.</summary>
+    public void ApplyBgrSaturationPref() => ApplyBgrSaturation(shouldTween: false);
+
+    /// <summary>The board's start: every background plane fades from neutral to the stored setting.</summary>
+    public void FadeInBgrSaturationPref() => ApplyBgrSaturation(shouldTween: true);
+
+    private void ApplyBgrSaturation(bool shouldTween)
     {
         var value = LevelManager.GetFloat(SaveManager.KEY_BGR_SATURATION, DEFAULT_SATURATION);
         var material = UsesPlainBodyMaterial(value) ? bgrNonSaturationMaterial : bgrSaturationMaterial;
-        if (material is not null && !UsesPlainBodyMaterial(value))
+        foreach (var plane in SceneObject.FindObjectsOfType<BackgroundPlane>(includeInactive: true))
         {
-            material.SetVector(MaterialAdjustProperty(material), TileController2D.SaturationAdjustment(SaturationAmount(value)));
+            if (!shouldTween && plane.targetTweenValue == value)
+            {
+                continue;
+            }
+            plane.StopTweening();
+            plane.bgrNonSaturationMaterial = bgrNonSaturationMaterial;
+            plane.SetBgrSpriteMaterial(material, value, true, shouldTween);
         }
-        return material;
     }
 
     /// <summary>Tiles tell a plain material by these names, so they are the scene's plain ones.</summary>
@@ -80,7 +91,7 @@ public partial class BoardScreenController
 
     public void OnStoneSaturationChanged(object value) => StoreAndApply(SaveManager.KEY_STONE_SATURATION, value, ApplyStoneSaturationPref);
 
-    public void OnBgrSaturationChanged(object value) => StoreAndApply(SaveManager.KEY_BGR_SATURATION, value, () => ApplyBgrSaturationPref());
+    public void OnBgrSaturationChanged(object value) => StoreAndApply(SaveManager.KEY_BGR_SATURATION, value, ApplyBgrSaturationPref);
 
     public void ResetSaturation()
     {
@@ -372,11 +383,6 @@ public partial class BoardScreenController
     }
 
     private IEnumerable<TileController2D> AllSpriteTiles() => mAllTileControllersArray.OfType<TileController2D>();
-
-    private static string MaterialAdjustProperty(Material material) =>
-        material.Name.Contains("HSV", StringComparison.Ordinal)
-            ? Mahjong.Engine.Rendering.MaterialLook.HsvAdjustProperty
-            : Mahjong.Engine.Rendering.MaterialLook.HslAdjustProperty;
 
     private static void StoreAndApply(string key, object value, Action apply)
     {

@@ -105,6 +105,7 @@ public partial class BoardScreenController
             mAllowUpscaleTileFace = tileSpritesSet.allowUpscaleTileFace;
         }
         startLevel(layout, LevelManager.levelNo, false);
+        FadeInBgrSaturationPref();
     }
 
     public override void OnEveryFrame()
@@ -291,6 +292,8 @@ public partial class BoardScreenController
         var canShowInterstitial = CanShowInterstitial(false);
         LevelManager.SetLastPlayedLevelNumber(LevelManager.levelNo);
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
+        BackgroundRandomizer.ForceBgrIndexChange();
+        BackgroundRandomizer.Unload();
         var settings = CurrentGameSettings.instance;
         if (settings is not null)
         {
@@ -367,6 +370,7 @@ public partial class BoardScreenController
         {
             settings.tileSpritesSet = null;
         }
+        BackgroundRandomizer.Unload();
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
@@ -32,11 +33,15 @@ public class TileSettingsBoardController : SectionController
             settings.tileControllerPrefab = b.tileControllerPrefab;
             return b.Name;
         }, name => settings.tileControllerPrefabButtonName = name);
-        Restore(settings.backgroundTextureButtonName, SceneObject.FindObjectsOfType<BackgroundButton>(), b =>
+        // Until the player picks a background the board shows its random one, which no button stands for.
+        if (LevelManager.HasKey(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME))
         {
-            TakeBackground(settings, b);
-            return b.Name;
-        }, name => settings.backgroundTextureButtonName = name);
+            Restore(settings.backgroundTextureButtonName, SceneObject.FindObjectsOfType<BackgroundButton>(), b =>
+            {
+                TakeBackground(settings, b);
+                return b.Name;
+            }, name => settings.backgroundTextureButtonName = name);
+        }
         Restore(settings.tileSpriteSetButtonName, SceneObject.FindObjectsOfType<TileSetButton>(), b =>
         {
             settings.tileSpritesSet = b.tileSpritesSet;

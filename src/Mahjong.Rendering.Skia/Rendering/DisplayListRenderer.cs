@@ -413,23 +413,41 @@ public sealed class DisplayListRenderer : IDisposable
         {
             return paint;
         }
-        var matrix = LookMatrix(look);
-        // Tint first, then the look: CSS filters on the page apply to the tinted picture.
+        // Tint first, then the look: CSS filters on the page apply to the tinted picture. Each step is its own
+        // colour matrix, clamped to the colour range before the next, as the page's filter functions are: a
+        // saturation above 1 pushes a channel past full, and the hue turn must start from the clamped colour.
         var (r, g, b, a) = (tint.Red / 255f, tint.Green / 255f, tint.Blue / 255f, tint.Alpha / 255f);
-        var m = new float[20];
-        for (var row = 0; row < 3; row++)
+        var filter = SKColorFilter.CreateColorMatrix(Matrix(new float[,] { { r, 0f, 0f }, { 0f, g, 0f }, { 0f, 0f, b } }, a));
+        if (!look.IsPlain)
         {
-            m[(row * 5) + 0] = matrix[row, 0] * r;
-            m[(row * 5) + 1] = matrix[row, 1] * g;
-            m[(row * 5) + 2] = matrix[row, 2] * b;
+            foreach (var step in LookSteps(look))
+            {
+                using var inner = filter;
+                using var outer = SKColorFilter.CreateColorMatrix(Matrix(step, 1f));
+                filter = SKColorFilter.CreateCompose(outer, inner);
+            }
         }
-        m[18] = a;
-        paint.ColorFilter = SKColorFilter.CreateColorMatrix(m);
+        paint.ColorFilter = filter;
         return paint;
     }
 
-    /// <summary>brightness × hue-rotate × saturate, as the CSS filter functions define them.</summary>
-    internal static float[,] LookMatrix(Look look)
+    // A 3x3 colour matrix with an alpha factor in Skia's 4x5 row form.
+    private static float[] Matrix(float[,] rgb, float alpha)
+    {
+        var m = new float[20];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                m[(row * 5) + column] = rgb[row, column];
+            }
+        }
+        m[18] = alpha;
+        return m;
+    }
+
+    /// <summary>saturate, hue-rotate and brightness, in the order the page applies them, as the CSS filter functions define them.</summary>
+    internal static float[][,] LookSteps(Look look)
     {
         var s = look.Saturation;
         float[,] saturate =
@@ -446,20 +464,9 @@ public sealed class DisplayListRenderer : IDisposable
             { 0.213f - (cos * 0.213f) + (sin * 0.143f), 0.715f + (cos * 0.285f) + (sin * 0.140f), 0.072f - (cos * 0.072f) - (sin * 0.283f) },
             { 0.213f - (cos * 0.213f) - (sin * 0.787f), 0.715f - (cos * 0.715f) + (sin * 0.715f), 0.072f + (cos * 0.928f) + (sin * 0.072f) },
         };
-        var result = new float[3, 3];
-        for (var i = 0; i < 3; i++)
-        {
-            for (var j = 0; j < 3; j++)
-            {
-                var sum = 0f;
-                for (var k = 0; k < 3; k++)
-                {
-                    sum += hue[i, k] * saturate[k, j];
-                }
-                result[i, j] = sum * look.Brightness;
-            }
-        }
-        return result;
+        var v = look.Brightness;
+        float[,] brightness = { { v, 0f, 0f }, { 0f, v, 0f }, { 0f, 0f, v } };
+        return [saturate, hue, brightness];
     }
 
     private static SKMatrix PictureToScreen(SKMatrix unitToScreen, SKRect source) =>

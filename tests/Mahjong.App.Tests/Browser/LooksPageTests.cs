@@ -1,6 +1,7 @@
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
@@ -26,13 +27,15 @@ public sealed class LooksPageTests(BrowserFixture fixture)
         }, touch: true);
         var (display, page) = board;
         await display.WaitUntilAsync(e => !Board(e)!.mIsAnimatingBoardEntry);
-        Assert.Equal("ab_background/background_1.png", await display.QueryAsync(Shown));
+        Assert.Equal("ab_background/background_" + (await display.QueryAsync(_ => BackgroundRandomizer.bgrIndex) + 1) + ".png", await display.QueryAsync(Shown));
 
-        // Backgrounds: the stored default is marked; another is taken by the pointer and shows behind the board at once.
+        // Backgrounds: before any choice the board shows its random one and no button is marked; one is taken by the
+        // pointer and shows behind the board at once.
         await ClickAsync(page, display, "OptionsButton");
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
         await ClickAsync(page, display, "BackgroundsButton");
-        await display.WaitUntilAsync(e => Marked<BackgroundButton>(e) == "BackgroundButton1");
+        await display.WaitUntilAsync(e => Find(e, TileChoicePanels.BackgroundChooserName) is { ActiveInHierarchy: true }
+            && !e.FindComponents<BackgroundButton>().Any(b => b.selectedStateLayer is { ActiveSelf: true }));
         await ClickAsync(page, display, "BackgroundButton7");
         await display.WaitUntilAsync(e => Marked<BackgroundButton>(e) == "BackgroundButton7" && Shown(e) == "ab_background/background_7.png");
         Assert.Equal("BackgroundButton7", await display.QueryAsync(_ => Preferences.GetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME)));

@@ -3,6 +3,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.UI;
 
@@ -34,7 +35,9 @@ public sealed class TileChoicePanelsTests : IDisposable
     [InlineData("BackgroundButton21", 1, "")]
     public void The_stored_background_stands_behind_the_board_and_is_marked_when_the_chooser_opens(string stored, int picture, string marked)
     {
+        // As the chooser stores a choice: a stored choice stands in place of the board's random picture.
         _settings.backgroundTextureButtonName = stored;
+        LevelManager.SetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME, stored);
         _host.LoadScene(GameScene.Name);
         _host.Step(2);
         var backdrop = SceneObject.FindObjectOfType<ChosenBackground>()!;

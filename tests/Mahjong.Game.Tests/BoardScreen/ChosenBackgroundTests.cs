@@ -87,6 +87,33 @@ public sealed class ChosenBackgroundTests : IDisposable
         Assert.Empty(Shown(backdrop));
     }
 
+    [Fact]
+    public void On_the_board_the_random_picture_keeps_its_mirroring_until_a_stored_choice_whose_copies_share_its_tint()
+    {
+        var picture = new SceneObject("Background").AddComponent<SpriteRenderer>();
+        picture.Sprite = Sprite.WholeTexture("drawn", "ab_background/background_9.png", 960, 540, 1f);
+        picture.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var backdrop = new SceneObject("BackgroundPlane").AddComponent<ChosenBackground>();
+        picture.SceneObject.SetParent(backdrop.SceneObject, false);
+        backdrop.picture = picture;
+        backdrop.defaultTexture = new Texture2D("scene", 960, 540);
+        var settings = new SceneObject("CurrentGameSettings").AddComponent<CurrentGameSettings>();
+        // The chooser takes a picture into the settings when it opens: no choice until one is stored.
+        settings.backgroundTexture = new Texture2D("chosen", 960, 540);
+        settings.backgroundTilingRepeat = 2;
+        _host.Step();
+        Assert.Equal(["ab_background/background_9.png"], Shown(backdrop));
+        Assert.True(picture.Transform.LocalScale.X < 0f);
+
+        Mahjong.Game.Progress.LevelManager.SetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME, "BackgroundButton3");
+        picture.Material.SetFloat(Engine.Rendering.MaterialLook.BrightnessProperty, 0.5f);
+        _host.Step();
+
+        Assert.Equal(Enumerable.Repeat("chosen", 4), Shown(backdrop));
+        Assert.True(picture.Transform.LocalScale.X > 0f);
+        Assert.All(backdrop.GetComponentsInChildren<SpriteRenderer>(), c => Assert.Same(picture.SharedMaterial, c.SharedMaterial));
+    }
+
     private static string[] Shown(ChosenBackground backdrop) =>
         [.. backdrop.GetComponentsInChildren<SpriteRenderer>().Select(c => c.Sprite!.TextureId)];
 }

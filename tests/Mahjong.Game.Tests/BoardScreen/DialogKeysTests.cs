@@ -85,7 +85,8 @@ public sealed class DialogKeysTests
         var panel = options.GetComponent<OptionsBoardController>()!.tileSetPanel is { ActiveSelf: true } tiles ? tiles : SceneObject.Find("Interface/OptionsBoard/TileSettingsBoard")!;
         Assert.True(panel.ActiveInHierarchy);
         var choices = panel.GetComponentsInChildren<SelectableButton>(includeInactive: true);
-        var first = choices.Single(c => c.selectedStateLayer is { ActiveSelf: true });
+        // Before the player has chosen a background none is marked, and the keys start on the first.
+        var first = choices.SingleOrDefault(c => c.selectedStateLayer is { ActiveSelf: true }) ?? choices[0];
 
         for (var i = 0; i < keys.Length; i++)
         {

@@ -95,8 +95,9 @@ public sealed class TileChooserTests : IDisposable
 
     public static TheoryData<string, int> StoredBackgrounds => new()
     {
-        // stored button name, the button then selected (0 for none)
-        { "", 1 },
+        // stored button name, the button then selected (0 for none): with none stored the board shows its random
+        // background, which no button stands for
+        { "", 0 },
         { "BackgroundButton3", 3 },
         { "BackgroundButtonGone", 0 },
     };
@@ -109,6 +110,10 @@ public sealed class TileChooserTests : IDisposable
         var before = new Texture2D("before", 4, 4);
         settings.backgroundTexture = before;
         settings.backgroundTextureButtonName = stored;
+        if (stored != "")
+        {
+            Preferences.SetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME, stored);
+        }
         var board = new SceneObject("TileSettingsBoard").AddComponent<TileSettingsBoardController>();
         var buttons = Enumerable.Range(1, 3).Select(i =>
         {
@@ -125,8 +130,8 @@ public sealed class TileChooserTests : IDisposable
 
         Assert.Equal(Enumerable.Range(1, 3).Select(i => i == selected).ToArray(), buttons.Select(Selected).ToArray());
         Assert.Equal(selected == 0 ? ("before", 15) : ("bgr" + selected, selected + 1), (settings.backgroundTexture!.Id, settings.backgroundTilingRepeat));
-        Assert.Equal(stored == "" ? "BackgroundButton1" : stored, settings.backgroundTextureButtonName);
-        Assert.False(Preferences.HasKey(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME));
+        Assert.Equal(stored, settings.backgroundTextureButtonName);
+        Assert.Equal(stored, Preferences.GetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME, ""));
 
         _ui.Tap(buttons[1].Transform.Position);
 

@@ -15,6 +15,8 @@ public sealed class DisplayListRendererTests
     private const int Red = 1;
     private const int Corners = 2;
     private const int Disc = 3;
+    private const int Ochre = 4;
+    private const int Vermilion = 5;
 
     private static readonly Color Blue = Color.FromBytes(0, 0, 255);
 
@@ -36,6 +38,28 @@ public sealed class DisplayListRendererTests
         Assert.InRange(pixel.Green, g - 3, g + 3);
         Assert.InRange(pixel.Blue, b - 3, b + 3);
         Assert.Equal(SKColors.Blue, bitmap.GetPixel(5, 5));
+    }
+
+    // The background's tints at the settings 0, 75, 90 and 100 (hue, saturation, brightness: 0, 1, 0.2; 0, 2, 1; 9, 1.4, 1;
+    // 45, 1, 1), as the page draws them: saturate, then hue-rotate, then brightness, each clamped to the colour range.
+    [Theory]
+    [InlineData(Ochre, 1f, 0f, 0.2f, 40, 24, 12)]
+    [InlineData(Ochre, 2f, 0f, 1f, 255, 107, 0)]
+    [InlineData(Ochre, 1.4f, 9f, 1f, 210, 121, 17)]
+    [InlineData(Ochre, 1f, 45f, 1f, 129, 144, 34)]
+    [InlineData(Vermilion, 1f, 0f, 0.2f, 46, 12, 6)]
+    [InlineData(Vermilion, 2f, 0f, 1f, 255, 26, 0)]
+    [InlineData(Vermilion, 1.4f, 9f, 1f, 240, 53, 0)]
+    [InlineData(Vermilion, 1f, 45f, 1f, 145, 93, 0)]
+    public void A_background_tint_is_drawn_as_the_page_draws_it(int texture, float saturation, float hue, float brightness, int r, int g, int b)
+    {
+        var writer = Frame();
+        writer.Sprite(texture, new Rect(0, 0, 8, 8), Square(10, 10, 20), Color.White, new Look(saturation, hue, brightness));
+
+        using var bitmap = Render(writer);
+
+        var pixel = bitmap.GetPixel(20, 20);
+        Assert.True(Math.Abs(pixel.Red - r) <= 3 && Math.Abs(pixel.Green - g) <= 3 && Math.Abs(pixel.Blue - b) <= 3, $"drawn {pixel.Red},{pixel.Green},{pixel.Blue}");
     }
 
     [Fact]
@@ -195,6 +219,8 @@ public sealed class DisplayListRendererTests
     private static readonly Dictionary<int, SKImage> Textures = new()
     {
         [Red] = Solid(8, 8, (_, _) => SKColors.Red),
+        [Ochre] = Solid(8, 8, (_, _) => new SKColor(200, 120, 60)),
+        [Vermilion] = Solid(8, 8, (_, _) => new SKColor(230, 60, 30)),
         [Corners] = Solid(12, 12, (x, y) => (x < 4 || x >= 8) && (y < 4 || y >= 8) ? SKColors.Lime : SKColors.Red),
         // An opaque disc in a clear square: the middle is inside, the corners outside.
         [Disc] = Solid(32, 32, (x, y) => ((x - 15.5f) * (x - 15.5f)) + ((y - 15.5f) * (y - 15.5f)) < 14f * 14f ? SKColors.White : SKColors.Transparent),

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Mahjong.App.Display;
+using Mahjong.App.Tests.Display;
+using Mahjong.DisplayList;
+using Mahjong.Engine;
+using Mahjong.Game.AudioFx;
+using Mahjong.TestSupport.Browser;
+using Microsoft.Playwright;
+using SkiaSharp;
+using static Mahjong.DisplayList.DisplayListWriter;
+
+namespace Mahjong.App.Tests.Browser;
+
+/// <summary>The background's tint as the page draws it: the same pixels the Skia renderer's check expects.</summary>
+[Collection(BrowserCollection.Name)]
+public sealed class BackgroundTintPageTests(BrowserFixture fixture)
+{
+    [BrowserFact]
+    public async Task The_page_draws_the_background_settings_tints_as_the_filter_functions_define_them()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new TintFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 200 } });
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await PageFrames.NewestDrawnAsync(page, display);
+
+        using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
+
+        var found = new List<string>();
+        foreach (var (row, setting, expected) in BackgroundTints.Expected)
+        {
+            var pixel = shot.GetPixel(TintFrameSource.X(setting) + 20, TintFrameSource.Y(row) + 20);
+            found.Add($"{row} {setting}: {pixel.Red},{pixel.Green},{pixel.Blue} (expected {expected.R},{expected.G},{expected.B})");
+        }
+        foreach (var (row, setting, expected) in BackgroundTints.Expected)
+        {
+            var pixel = shot.GetPixel(TintFrameSource.X(setting) + 20, TintFrameSource.Y(row) + 20);
+            Assert.True(Math.Abs(pixel.Red - expected.R) <= 3 && Math.Abs(pixel.Green - expected.G) <= 3 && Math.Abs(pixel.Blue - expected.B) <= 3, string.Join("\n", found));
+        }
+    }
+
+    [BrowserFact]
+    public async Task The_background_saturation_option_changed_during_play_shows_on_the_backdrop()
+    {
+        // The option starts at its neutral middle.
+        await using var board = await BoardPage.OpenAsync(fixture, engine => BoardPage.LoadBoard(engine, 42));
+        var (display, page) = board;
+        await display.WaitUntilAsync(e => !BoardPage.Board(e)!.mIsAnimatingBoardEntry);
+        await PageFrames.NewestDrawnAsync(page, display);
+        var plain = await BackdropPixelAsync(page);
+        await BoardPage.ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/saturation-50-{w}x{h}.png");
+
+        // What the options board's background slider sends.
+        foreach (var setting in (float[])[0f, 100f])
+        {
+            var changed = await display.QueryAsync(e =>
+            {
+                BoardPage.Board(e)!.OnBgrSaturationChanged(setting);
+                return e.Time.FrameCount;
+            });
+            await display.WaitUntilAsync(e => e.Time.FrameCount > changed + 2);
+            await PageFrames.NewestDrawnAsync(page, display);
+            var tinted = await BackdropPixelAsync(page);
+            if (setting == 0f)
+            {
+                // The darkest setting keeps a fifth of the picture's light.
+                Assert.True(Near(tinted.Red, plain.Red * 0.2f) && Near(tinted.Green, plain.Green * 0.2f) && Near(tinted.Blue, plain.Blue * 0.2f),
+                    $"plain {plain}, at 0 {tinted}");
+            }
+            else
+            {
+                Assert.NotEqual(plain, tinted);
+            }
+            await BoardPage.ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/saturation-{setting}-{w}x{h}.png");
+        }
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    private static readonly string Shots = ShotFolder.For(nameof(BackgroundTintPageTests));
+
+    // A corner of the 1280x720 page, clear of the board and the bar.
+    private static async Task<SKColor> BackdropPixelAsync(IPage page)
+    {
+        using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
+        return shot.GetPixel(6, shot.Height - 6);
+    }
+
+    private static bool Near(byte value, float expected) => Math.Abs(value - expected) <= 3f;
+
+    /// <summary>Each colour of <see cref="BackgroundTints.Colors"/> in a row, under each setting's tint in a column.</summary>
+    private sealed class TintFrameSource(AssetStore assets) : IFrameSource
+    {
+        private readonly int[] _textures = [.. BackgroundTints.Colors.Select((c, i) =>
+            assets.Register(AssetKind.Texture, "test/tint" + i, () => SceneryFrameSource.Png(8, 8, (_, _) => new SKColor(c.R, c.G, c.B))))];
+
+        public static int X(int setting) => 10 + (Array.IndexOf(BackgroundTints.Settings, setting) * 70);
+
+        public static int Y(int row) => 10 + (row * 70);
+
+        public void Write(EngineRuntime engine, DisplayListWriter writer)
+        {
+            writer.SetClear(Color.FromBytes(0, 0, 0));
+            for (var row = 0; row < _textures.Length; row++)
+            {
+                foreach (var setting in BackgroundTints.Settings)
+                {
+                    var (hue, saturation, brightness) = BackgroundPlane.TintOf(setting);
+                    var at = Matrix3x2.CreateScale(60f) * Matrix3x2.CreateTranslation(X(setting), Y(row));
+                    writer.Sprite(_textures[row], new Rect(0, 0, 8, 8), at, Color.White, new Look(saturation, hue, brightness));
+                }
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Two colours under the background settings' tints (0: brightness 0.2; 75: saturation 2; 90: hue 9 and
+/// saturation 1.4; 100: hue 45), as the filter functions give them: saturate, then hue-rotate, then brightness,
+/// each clamped to the colour range.
+/// </summary>
+internal static class BackgroundTints
+{
+    public static readonly (byte R, byte G, byte B)[] Colors = [(200, 120, 60), (230, 60, 30)];
+
+    public static readonly int[] Settings = [0, 75, 90, 100];
+
+    public static readonly (int Row, int Setting, (int R, int G, int B) Pixel)[] Expected =
+    [
+        (0, 0, (40, 24, 12)), (0, 75, (255, 107, 0)), (0, 90, (210, 121, 17)), (0, 100, (129, 144, 34)),
+        (1, 0, (46, 12, 6)), (1, 75, (255, 26, 0)), (1, 90, (240, 53, 0)), (1, 100, (145, 93, 0)),
+    ];
+}
