@@ -258,8 +258,9 @@ public static class GameScene
 
     /// <summary>The row of the options board that holds the buttons to the tile sets, the backgrounds and the colours.</summary>
     internal const float OptionsLooksRowY = -66f;
-    internal const float OptionsTripleWidth = 140f;
-    internal const float OptionsTripleStep = 150f;
+    internal const float OptionsTripleWidth = 144f;
+    internal const float OptionsTripleStep = 152f;
+    internal const int OptionsTripleFontSize = 18;
 
     // The options board: the volumes and two switches of play, the looks (tile sets, backgrounds, colours), the
     // jukebox, and the board's own actions along the bottom. While the colour panel is open only the panel shows
@@ -318,7 +319,7 @@ public static class GameScene
                                 OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 54f, new ToggleButton(), board),
                                 OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 4f, options.autoAlternateTileSetToggle, board),
                                 .. opening,
-                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsTripleWidth, OptionsRowButtonHeight), new Vector2(OptionsTripleStep, OptionsLooksRowY)), board, OptionsFontSize, OpenColours),
+                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsTripleWidth, OptionsRowButtonHeight), new Vector2(OptionsTripleStep, OptionsLooksRowY)), board, OptionsTripleFontSize, OpenColours),
                                 WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -130f, OptionsRowButtonHeight, OptionsFontSize),
                             ],
                         },

@@ -23,7 +23,7 @@ internal static class OptionsBoardLook
     private static readonly Color FillColor = new(0.12f, 0.55f, 0.4f);
     private static readonly Color Selected = new(0.12f, 0.55f, 0.4f);
     private static readonly Color Off = new(0.8f, 0.76f, 0.68f);
-    private static readonly Vector2 SaturationPanelSize = new(600f, 470f);
+    private static readonly Vector2 SaturationPanelSize = new(600f, 430f);
 
     /// <summary>
     /// A slider row: its label at the left, the track at the right. The widget, named <paramref name="name"/>, takes
@@ -33,7 +33,7 @@ internal static class OptionsBoardLook
     {
         ArgumentNullException.ThrowIfNull(bar);
         bar.messageToSend = message;
-        var fill = new RectTransform();
+        var fill = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), SizeDelta = Vector2.Zero };
         var handle = new RectTransform { SizeDelta = new Vector2(30f, 22f) };
         var slider = new Slider { FillRect = fill, HandleRect = handle, MaxValue = 100f, WholeNumbers = true };
         return Row(name + "Row", label, y, 0.38f,
@@ -90,7 +90,8 @@ internal static class OptionsBoardLook
     }
 
     /// <summary>
-    /// The colour panel of the board screen, at the bottom of the screen so that most of the board shows above it:
+    /// The colour panel of the board screen, in the lower right corner, so that much of the board shows beside it on a
+    /// wide screen and above it on a tall one:
     /// the saturation of the tile faces, their bodies and the background, and the three display switches. Its
     /// reset puts every one back as the game starts.
     /// </summary>
@@ -100,24 +101,24 @@ internal static class OptionsBoardLook
         const string close = "CloseSaturationPanelButton";
         var panel = new Node(SaturationPanelName)
         {
-            Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), SaturationPanelSize),
+            Rect = new RectPreset(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-8f, 8f), SaturationPanelSize),
             Active = false,
             Children =
             {
                 TitleLook.Frame(0f,
-                    TitleLook.Text("Title", "Colours", TitleLook.Band(30f, 44f, 40f), 30, Ui.Ink, FontStyle.Bold),
-                    Slider("Saturation", "Tile faces", 128f, faces, "OnSaturationChanged"),
-                    Slider("StoneSaturation", "Tile bodies", 82f, bodies, "OnStoneSaturationChanged"),
-                    Slider("BgrSaturation", "Background", 36f, background, "OnBgrSaturationChanged"),
-                    Switch("ParticlesToggle", "Sparkles in the background", -12f, new ToggleButton(), options),
-                    Switch("DynamicScalingToggle", "Fit the board as it clears", -58f, new ToggleButton(), options),
+                    TitleLook.Text("Title", "Colours", TitleLook.Band(26f, 40f, 40f), 28, Ui.Ink, FontStyle.Bold),
+                    Slider("Saturation", "Tile faces", 116f, faces, "OnSaturationChanged"),
+                    Slider("StoneSaturation", "Tile bodies", 72f, bodies, "OnStoneSaturationChanged"),
+                    Slider("BgrSaturation", "Background", 28f, background, "OnBgrSaturationChanged"),
+                    Switch("ParticlesToggle", "Sparkles in the background", -16f, new ToggleButton(), options),
+                    Switch("DynamicScalingToggle", "Fit the board as it clears", -60f, new ToggleButton(), options),
                     Switch("ShowNumOfRemainingTilesToggle", "Show the tiles left", -104f, new ToggleButton(), options),
-                    Ui.Button("ResetSaturationButton", "Reset", RectPreset.Centre(new Vector2(160f, 56f), new Vector2(-100f, -168f)), () =>
+                    Ui.Button("ResetSaturationButton", "Reset", RectPreset.Centre(new Vector2(160f, 52f), new Vector2(-100f, -160f)), () =>
                     {
                         SceneObject.Find(Game.BoardScreen.BoardButton.HandlerObjectName)?.GetComponent<BoardScreenController>()?.ResetSaturation();
                         options.OpenSaturationPanel();
                     }, GameScene.OptionsFontSize),
-                    Button(close, "Done", RectPreset.Centre(new Vector2(160f, 56f), new Vector2(100f, -168f)), options, GameScene.OptionsFontSize)),
+                    Button(close, "Done", RectPreset.Centre(new Vector2(160f, 52f), new Vector2(100f, -160f)), options, GameScene.OptionsFontSize)),
             },
         };
         return GameScene.WithKeys(panel, ["Saturation"], close,

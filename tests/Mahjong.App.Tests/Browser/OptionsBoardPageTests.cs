@@ -3,6 +3,10 @@ using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Game.Ads;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Board;
+using Mahjong.Game.Progress;
+using Mahjong.TestSupport;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens.Title;
 using Microsoft.Playwright;
@@ -11,7 +15,11 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>The title's options board on the page: worked by the keys alone, it opens the consent dialog and the backup screen.</summary>
+/// <summary>
+/// The options boards on the page: the board's worked by the keys alone, its volume, colour and tile-set choices kept
+/// when the game is started again on the same data folder; the title's opening the consent dialog, the backup
+/// screen and the jukebox.
+/// </summary>
 [Collection(BrowserCollection.Name)]
 public sealed class OptionsBoardPageTests(BrowserFixture fixture)
 {
@@ -48,6 +56,79 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == "BackupScene", 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task The_boards_options_board_and_its_colours_panel_are_worked_by_the_keys_alone()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var board = await BoardPage.OpenAsync(fixture, engine => LoadBoard(engine, 5, Layouts.Xml(4, 2, Layouts.Rows("1010", "0000"))));
+        var (display, page) = board;
+
+        // The board's focus shows first; back opens the options board with its focus on the way back to the board.
+        await page.Keyboard.PressAsync("ArrowRight");
+        await display.WaitUntilAsync(e => e.FindComponents<BoardKeyFocus>().Single().tileMarker!.Enabled);
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
+        foreach (var next in (string[])["AudioOptionsButton", "SwapTileSetButton", "AutoAlternateTileSetToggle", "RandomizeRestartToggle", "MusicVolume", "SoundVolume"])
+        {
+            await MoveAsync(page, display, "ArrowUp", next);
+        }
+
+        // Left and Right step a focused slider, and the screen stores the volume as it goes.
+        var volume = await display.QueryAsync(e => (int)(SoundFxManager.GetInstance()!.globalVolume * 100f));
+        foreach (var step in (int[])[1, 2])
+        {
+            await page.Keyboard.PressAsync("ArrowLeft");
+            var lowered = Math.Max(0, volume - (10 * step)) / 100f;
+            await display.WaitUntilAsync(e => LevelManager.GetFloat(SaveManager.KEY_SOUND_VOLUME, -1f) == lowered && SoundFxManager.GetInstance()!.globalVolume == lowered,
+                describe: e => $"stored {LevelManager.GetFloat(SaveManager.KEY_SOUND_VOLUME, -1f)}, from {volume}");
+            await MoveAsync(page, display, "", "SoundVolume");
+        }
+        Assert.Equal("SoundVolume", await display.QueryAsync(Marked));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/board-options-{w}x{h}.png", frames: 40);
+
+        // Return flips a focused switch, which stores its choice.
+        await MoveAsync(page, display, "ArrowDown", "MusicVolume");
+        await MoveAsync(page, display, "ArrowDown", "RandomizeRestartToggle");
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => LevelManager.GetInt(SaveManager.KEY_RANDOMIZE_ON_RESTART, 1) == 0 && !CurrentGameSettings.randomizeOnRestart);
+
+        // The colours panel opens on its first slider, over the board undimmed.
+        await MoveAsync(page, display, "ArrowDown", "AutoAlternateTileSetToggle");
+        await MoveAsync(page, display, "ArrowDown", "SwapTileSetButton");
+        await MoveAsync(page, display, "ArrowRight", "BackgroundsButton");
+        await MoveAsync(page, display, "ArrowRight", "SaturationButton");
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.saturationPanel is { ActiveInHierarchy: true } && Marked(e) == "Saturation");
+        await page.Keyboard.PressAsync("ArrowRight");
+        await display.WaitUntilAsync(e => LevelManager.GetFloat(SaveManager.KEY_SATURATION, -1f) == 60f);
+        foreach (var next in (string[])["StoneSaturation", "BgrSaturation", "ParticlesToggle"])
+        {
+            await MoveAsync(page, display, "ArrowDown", next);
+        }
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => LevelManager.GetInt(SaveManager.KEY_PARTICLES_IS_ON, 1) == 0);
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/board-colours-{w}x{h}.png", frames: 40);
+
+        // Back closes the panel and leaves the board's focus on the button that opened it; back again closes the board.
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.saturationPanel is { ActiveSelf: false } && Marked(e) == "SaturationButton");
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.IsVisible());
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    // One key (none: only the wait), then the focus where it should be: a second arrow within the navigator's repeat time would count as held.
+    private static async Task MoveAsync(IPage page, TestDisplay display, string key, string marked)
+    {
+        if (key != "")
+        {
+            await page.Keyboard.PressAsync(key);
+        }
+        await display.WaitUntilAsync(e => Marked(e) == marked, describe: e => $"marked {Marked(e)}");
+        var frame = await display.QueryAsync(e => e.Time.TimeSinceSceneLoad);
+        await display.WaitUntilAsync(e => e.Time.TimeSinceSceneLoad > frame + 0.25f);
     }
 
     private static Task<TestDisplay> StartAsync() => TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
