@@ -1,14 +1,16 @@
+using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
+using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
-using Mahjong.TestSupport;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens.Title;
+using Mahjong.TestSupport;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -62,7 +64,7 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
     public async Task The_boards_options_board_and_its_colours_panel_are_worked_by_the_keys_alone()
     {
         Directory.CreateDirectory(Shots);
-        await using var board = await BoardPage.OpenAsync(fixture, engine => LoadBoard(engine, 5, Layouts.Xml(4, 2, Layouts.Rows("1010", "0000"))));
+        await using var board = await BoardPage.OpenAsync(fixture, engine => LoadBoard(engine, 5, Layout));
         var (display, page) = board;
 
         // The board's focus shows first; back opens the options board with its focus on the way back to the board.
@@ -117,6 +119,79 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
         await page.Keyboard.PressAsync("Escape");
         await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.IsVisible());
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task A_volume_a_colour_and_a_tile_set_chosen_by_pointer_are_kept_when_the_game_is_started_again()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "mahjong-options-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int volume;
+            int saturation;
+            await using (var board = await BoardPage.OpenAsync(fixture, engine => LoadBoard(engine, 5, Layout), dataFolder: folder))
+            {
+                var (display, page) = board;
+                await ClickAsync(page, display, "OptionsButton");
+                await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
+                await ClickAlongAsync(page, display, "SoundVolume", 0.2f);
+                await display.WaitUntilAsync(e => LevelManager.GetFloat(SaveManager.KEY_SOUND_VOLUME, -1f) is > 0.15f and < 0.25f);
+                volume = await display.QueryAsync(e => (int)MathF.Round(LevelManager.GetFloat(SaveManager.KEY_SOUND_VOLUME, -1f) * 100f));
+
+                await ClickAsync(page, display, "SaturationButton");
+                await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.saturationPanel is { ActiveInHierarchy: true });
+                await ClickAlongAsync(page, display, "Saturation", 0.8f);
+                await display.WaitUntilAsync(e => LevelManager.GetFloat(SaveManager.KEY_SATURATION, -1f) is > 75f and < 85f);
+                saturation = await display.QueryAsync(e => (int)LevelManager.GetFloat(SaveManager.KEY_SATURATION, -1f));
+                await ClickAsync(page, display, "CloseSaturationPanelButton");
+
+                // The set stays when it no longer changes with the board.
+                await ClickAsync(page, display, "AutoAlternateTileSetToggle");
+                await display.WaitUntilAsync(e => LevelManager.GetInt(SaveManager.KEY_ONLY_USE_SELECTED_TILE_SET, 0) == 1);
+                await ClickAsync(page, display, "SwapTileSetButton");
+                await display.WaitUntilAsync(e => e.FindComponents<TileSetButton>().Any(b => b.SceneObject.ActiveInHierarchy && b.selectedStateLayer is { ActiveSelf: true }));
+                // The panel's grid places its choices in the frame's layout phase.
+                var shown = await display.QueryAsync(e => e.Time.FrameCount);
+                await display.WaitUntilAsync(e => e.Time.FrameCount > shown + 5);
+                await ClickAsync(page, display, "TileSetButton3");
+                await display.WaitUntilAsync(e => Board(e)!.tileSpritesSet!.SceneObject.Name.EndsWith('3') && !Board(e)!.optionsDialogController!.IsVisible(),
+                    describe: e => $"set {Board(e)!.tileSpritesSet!.SceneObject.Name}, options shown {Board(e)!.optionsDialogController!.IsVisible()}");
+                await display.App.StopAsync();
+            }
+
+            await using (var again = await BoardPage.OpenAsync(fixture, engine => LoadBoard(engine, 5, Layout), dataFolder: folder))
+            {
+                var (display, page) = again;
+                Assert.EndsWith("3", await display.QueryAsync(e => Board(e)!.tileSpritesSet!.SceneObject.Name));
+                Assert.Equal(volume / 100f, await display.QueryAsync(e => SoundFxManager.GetInstance()!.globalVolume), 3);
+                await ClickAsync(page, display, "OptionsButton");
+                await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
+                Assert.Equal(volume, await display.QueryAsync(e => (int)MathF.Round(Board(e)!.optionsDialogController!.soundVolumeSlider!.value)));
+                await ClickAsync(page, display, "SaturationButton");
+                await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.saturationPanel is { ActiveInHierarchy: true });
+                Assert.Equal(saturation, await display.QueryAsync(e => (int)Board(e)!.optionsDialogController!.saturationSlider!.value));
+                Assert.Equal(saturation, await display.QueryAsync(e => (int)e.FindComponents<Slider>().Single(s => s.SceneObject.Name == "Saturation").Value));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static readonly string Layout = Layouts.Xml(4, 2, Layouts.Rows("1010", "0000"));
+
+    // A click on the track of the slider of that name, that far along it.
+    private static async Task ClickAlongAsync(IPage page, TestDisplay display, string slider, float along)
+    {
+        var at = await display.QueryAsync(e =>
+        {
+            var track = e.FindComponents<RectTransform>().Single(r => r.SceneObject.Name == "Track" && r.SceneObject.Parent!.Name == slider && r.SceneObject.ActiveInHierarchy);
+            var corners = new Vector3[4];
+            track.GetWorldCorners(corners);
+            return OnPage(e, Vector3.Lerp(corners[0], corners[2], along) with { Y = (corners[0].Y + corners[2].Y) / 2f });
+        });
+        await page.Mouse.ClickAsync(at.X, at.Y);
     }
 
     // One key (none: only the wait), then the focus where it should be: a second arrow within the navigator's repeat time would count as held.
