@@ -66,6 +66,7 @@ public class OptionsBoardController : SectionController
         tileSetPanel ??= SceneObject.FindChild("TileSetPanel");
         saturationPanel ??= SceneObject.FindChild("SaturationPanel");
         levelNumberText ??= Descendant<Text>("LevelText");
+        mailingListButton ??= Descendant<RectTransform>("MailingListButton")?.SceneObject;
         isDuringGame = Board is not null;
         if (isDuringGame)
         {

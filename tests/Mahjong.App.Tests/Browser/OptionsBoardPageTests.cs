@@ -28,7 +28,7 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
     private static readonly string Shots = ShotFolder.For(nameof(OptionsBoardPageTests));
 
     [BrowserFact]
-    public async Task The_titles_options_board_opens_the_consent_dialog_and_the_backup_screen_by_keys()
+    public async Task The_titles_options_board_sets_a_volume_and_opens_the_jukebox_the_consent_dialog_and_the_backup_screen_by_keys()
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
@@ -39,11 +39,29 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
 
         await ClickAsync(page, display, "OptionsIcon");
         await display.WaitUntilAsync(e => Title(e)!.optionsDialogController!.IsVisible());
-        await page.Keyboard.PressAsync("ArrowDown");
-        await display.WaitUntilAsync(e => Marked(e) == "GDPRButton");
+        // The first key shows the focus, on the top slider; Right raises the music volume there.
+        await MoveAsync(page, display, "ArrowDown", "SoundVolume");
+        await MoveAsync(page, display, "ArrowDown", "MusicVolume");
+        var music = await display.QueryAsync(e => (int)MathF.Round(MusicManager.GetInstance()!.globalVolume * 100f));
+        await page.Keyboard.PressAsync("ArrowRight");
+        await display.WaitUntilAsync(e => LevelManager.GetFloat(SaveManager.KEY_MUSIC_VOLUME, -1f) == Math.Min(100, music + 10) / 100f);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-options-{w}x{h}.png",
             (e, w, h) => Title(e)!.optionsDialogController!.lastScreenWidth == w && Title(e)!.optionsDialogController!.lastScreenHeight == h, frames: 40);
 
+        // Music and sounds opens the jukebox in place of the board; back closes it to the title board.
+        await MoveAsync(page, display, "ArrowDown", "AutoAlternateTileSetToggle");
+        await MoveAsync(page, display, "ArrowDown", "AudioOptionsButton");
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => Title(e)!.musicJukeboxDialog!.isVisible && !Title(e)!.optionsDialogController!.IsVisible());
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-jukebox-{w}x{h}.png", (e, w, h) => e.Screen.Width == w && e.Screen.Height == h, frames: 40);
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => !Title(e)!.musicJukeboxDialog!.isVisible && Title(e)!.titleBoardController!.IsVisible());
+
+        await ClickAsync(page, display, "OptionsIcon");
+        await display.WaitUntilAsync(e => Title(e)!.optionsDialogController!.IsVisible() && Marked(e) == null);
+        // Opened again, the focus shows where it was left.
+        await MoveAsync(page, display, "ArrowDown", "AudioOptionsButton");
+        await MoveAsync(page, display, "ArrowDown", "GDPRButton");
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => GDPRDialogController.Instance is not null);
         await display.QueryAsync(e =>
@@ -53,8 +71,7 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
         });
         await display.WaitUntilAsync(e => GDPRDialogController.Instance is null);
 
-        await page.Keyboard.PressAsync("ArrowDown");
-        await display.WaitUntilAsync(e => Marked(e) == "BackupAndRestoreButton");
+        await MoveAsync(page, display, "ArrowDown", "BackupAndRestoreButton");
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == "BackupScene", 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
