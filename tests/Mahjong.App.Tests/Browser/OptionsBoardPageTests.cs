@@ -9,7 +9,10 @@ using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Screens;
+using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
+using Mahjong.Game.UI;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
 
@@ -76,6 +79,57 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == "BackupScene", 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
+
+    [BrowserFact]
+    public async Task The_level_selections_options_board_switches_the_statistics_and_resets_the_progress_after_its_confirmation()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            LevelManager.SetInt("level3wins", 2);
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => LevelSelectPageTests.Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
+        await LevelSelectPageTests.ClickWorldAsync(page, display, "Pack1");
+        await display.WaitUntilAsync(e => LevelSelectPageTests.Grid(e) is { } g && g.SceneObject.ActiveInHierarchy);
+
+        await LevelSelectPageTests.ClickWorldAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => LevelSelect(e).optionsDialogController!.IsVisible() && !LevelSelect(e).levelSelectBoard!.ActiveSelf);
+        var options = await display.QueryAsync(e => LevelSelect(e).optionsDialogController!);
+        // Over the level selection the board's own switches are gone and the statistics switch is there.
+        Assert.Equal((false, false, true, true), await display.QueryAsync(e => (
+            Shown(e, "RandomizeRestartToggle"), Shown(e, "ParticlesToggle"), Shown(e, "MoreStatToggleButton"), Shown(e, "AutoAlternateTileSetToggle"))));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/levels-options-{w}x{h}.png",
+            (e, w, h) => options.lastScreenWidth == w && options.lastScreenHeight == h, frames: 40);
+
+        await ClickAsync(page, display, "ResetGameButton");
+        await display.WaitUntilAsync(e => UIEvents.visibleDialogCount == 1);
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/levels-reset-{w}x{h}.png",
+            (e, w, h) => options.lastScreenWidth == w && options.lastScreenHeight == h, frames: 40);
+        await ClickAsync(page, display, "YesButton");
+        await display.WaitUntilAsync(e => LevelManager.GetInt("level3wins", 0) == 0 && UIEvents.visibleDialogCount == 0);
+
+        // After the reset, a tap on the statistics switch stores it, and the level board's own switch shows it when the board closes.
+        await ClickAsync(page, display, "MoreStatToggleButton");
+        await display.WaitUntilAsync(e => LevelManager.GetInt(SaveManager.KEY_MORE_STAT_ON, 0) == 1);
+
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => !options.IsVisible() && LevelSelect(e).levelSelectBoard!.ActiveSelf && LevelSelect(e).moreStatToggle!.isOn,
+            describe: e => $"shown {options.IsVisible()} board {LevelSelect(e).levelSelectBoard!.ActiveSelf} on {LevelSelect(e).moreStatToggle!.isOn} stored {LevelManager.GetInt(SaveManager.KEY_MORE_STAT_ON, 0)}");
+        // The grid shows the emptied progress, not the wins it was filled with.
+        await display.WaitUntilAsync(e => e.FindComponents<MahjongLevelButton>().Single(b => b.SceneObject.ActiveInHierarchy && b.Name == "3").numberOfWinsTextMesh!.Text != "2");
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static DynamicLevelSelectScreenController LevelSelect(EngineRuntime engine) => engine.FindComponents<DynamicLevelSelectScreenController>().Single();
+
+    private static bool Shown(EngineRuntime engine, string name) =>
+        engine.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy);
 
     [BrowserFact]
     public async Task The_boards_options_board_and_its_colours_panel_are_worked_by_the_keys_alone()
