@@ -258,8 +258,9 @@ public static class GameScene
 
     /// <summary>The row of the options board that holds the buttons to the tile sets, the backgrounds and the colours.</summary>
     internal const float OptionsLooksRowY = -66f;
-    internal const float OptionsTripleWidth = 144f;
-    internal const float OptionsTripleStep = 152f;
+    internal const float OptionsSideWidth = 124f;
+    internal const float OptionsMiddleWidth = 170f;
+    internal const float OptionsTripleStep = 155f;
     internal const int OptionsTripleFontSize = 18;
 
     // The options board: the volumes and two switches of play, the looks (tile sets, backgrounds, colours), the
@@ -319,7 +320,7 @@ public static class GameScene
                                 OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 54f, new ToggleButton(), board),
                                 OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 4f, options.autoAlternateTileSetToggle, board),
                                 .. opening,
-                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsTripleWidth, OptionsRowButtonHeight), new Vector2(OptionsTripleStep, OptionsLooksRowY)), board, OptionsTripleFontSize, OpenColours),
+                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsSideWidth, OptionsRowButtonHeight), new Vector2(OptionsTripleStep, OptionsLooksRowY)), board, OptionsTripleFontSize, OpenColours),
                                 WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -130f, OptionsRowButtonHeight, OptionsFontSize),
                             ],
                         },
@@ -330,10 +331,10 @@ public static class GameScene
                             Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -194f)),
                             Children =
                             {
-                                WideButton("QuitButton", "Quit", -172f, 96f, 0f, OptionsRowButtonHeight, OptionsFontSize),
-                                WideButton("RestartButton", "Restart", -60f, 112f, 0f, OptionsRowButtonHeight, OptionsFontSize),
-                                WideButton("UndoLastMoveButton", "Undo", 50f, 92f, 0f, OptionsRowButtonHeight, OptionsFontSize),
-                                WideButton("CloseOptionsDialogButton", "Continue", 164f, 120f, 0f, OptionsRowButtonHeight, OptionsFontSize),
+                                WideButton("QuitButton", "Quit", -176f, 82f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("RestartButton", "Restart", -71f, 116f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("UndoLastMoveButton", "Undo", 37f, 92f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("CloseOptionsDialogButton", "Continue", 154f, 130f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
                             },
                         },
                     },
