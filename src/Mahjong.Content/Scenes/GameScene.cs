@@ -11,6 +11,8 @@ using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
+using ScreenSliderBar = Mahjong.Game.UI.ScreenSliderBar;
+using ToggleButton = Mahjong.Game.UI.ToggleButton;
 
 namespace Mahjong.Content.Scenes;
 
@@ -272,21 +274,98 @@ public static class GameScene
         return button;
     }
 
-    private static Node OptionsBoard() => WithKeys(TileChoicePanels.Around(new OptionsBoardController(), (options, opening) => Dialog(
-        "OptionsBoard", options, "Options", new Vector2(600f, 640f),
-        [
-            Ui.Text("LevelText", "", RectPreset.Top(40f), fontSize: 26),
-            Ui.Text("Hint", "The timer waits while this board is open.", RectPreset.Centre(new Vector2(480f, 64f), new Vector2(0f, 22f)), fontSize: 24),
-            .. opening,
-            WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -112f, OptionsRowButtonHeight, OptionsFontSize),
-        ],
-        // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its rounded
-        // corners; each label has room at the rounded ends of its button.
-        WideButton("RestartButton", "Restart", -140f, 146f, 52f, OptionsRowButtonHeight, OptionsFontSize),
-        WideButton("UndoLastMoveButton", "Undo", 0f, 110f, 52f, OptionsRowButtonHeight, OptionsFontSize),
-        WideButton("CloseOptionsDialogButton", "Continue", 140f, 146f, 52f, OptionsRowButtonHeight, OptionsFontSize))),
+    private static readonly Vector2 OptionsSize = new(600f, 680f);
+
+    /// <summary>The row of the options board that holds the buttons to the tile sets, the backgrounds and the colours.</summary>
+    internal const float OptionsLooksRowY = -66f;
+    internal const float OptionsSideWidth = 124f;
+    internal const float OptionsMiddleWidth = 170f;
+    internal const float OptionsTripleStep = 155f;
+    internal const int OptionsTripleFontSize = 18;
+
+    // The options board: the volumes and two switches of play, the looks (tile sets, backgrounds, colours), the
+    // jukebox, and the board's own actions along the bottom. While the colour panel is open only the panel shows
+    // over the board, undimmed, so that the player sees the colours change.
+    private static Node OptionsBoard()
+    {
+        var options = new OptionsBoardController
+        {
+            soundVolumeSlider = new ScreenSliderBar(),
+            musicVolumeSlider = new ScreenSliderBar(),
+            autoAlternateTileSetToggle = new ToggleButton(),
+        };
+        var dimmer = new Image { Color = Ui.Dimmer };
+        var frame = new Image { Sprite = Picture("dialog_frame"), Color = Picture("dialog_frame") is null ? Ui.FrameColor : Color.White };
+        void OpenColours()
+        {
+            if (options.saturationPanel is null)
+            {
+                var faces = new ScreenSliderBar();
+                var bodies = new ScreenSliderBar();
+                var background = new ScreenSliderBar();
+                options.saturationPanel = TileChoicePanels.BuildAway(OptionsBoardLook.SaturationPanel(options, faces, bodies, background), options.SceneObject);
+                (options.saturationSlider, options.stoneSaturationSlider, options.bgrSaturationSlider) = (faces, bodies, background);
+            }
+            options.backgroundPlane = dimmer.SceneObject;
+            options.objectsToHideDuringSaturationAdjustment = [frame.SceneObject];
+        }
+        return WithKeys(TileChoicePanels.Around(options, (board, opening) => new Node("OptionsBoard")
+        {
+            Rect = RectPreset.Stretch(),
+            Active = false,
+            Components = { board },
+            Children =
+            {
+                new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { dimmer } },
+                new Node("Frame")
+                {
+                    Rect = RectPreset.Centre(OptionsSize),
+                    Components = { frame },
+                    Children =
+                    {
+                        new Node("Title")
+                        {
+                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 250f)),
+                            Components = { new Text { Value = "Options", FontSize = 32, FontStyle = FontStyle.Bold, Color = Ui.Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
+                        },
+                        // Rows from the frame's centre; each label has room at the rounded ends of its button.
+                        new Node("Body")
+                        {
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsSize.Y * 0.5f)),
+                            Children =
+                            [
+                                Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 204f)), fontSize: 24, color: Ui.Ink),
+                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 154f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
+                                OptionsBoardLook.Slider("MusicVolume", "Music", 104f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
+                                OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 54f, new ToggleButton(), board),
+                                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 4f, options.autoAlternateTileSetToggle, board),
+                                .. opening,
+                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsSideWidth, OptionsRowButtonHeight), new Vector2(OptionsTripleStep, OptionsLooksRowY)), board, OptionsTripleFontSize, OpenColours),
+                                WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -130f, OptionsRowButtonHeight, OptionsFontSize),
+                            ],
+                        },
+                        // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its
+                        // rounded corners.
+                        new Node("Buttons")
+                        {
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -194f)),
+                            Children =
+                            {
+                                WideButton("QuitButton", "Quit", -176f, 82f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("RestartButton", "Restart", -71f, 116f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("UndoLastMoveButton", "Undo", 37f, 92f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("CloseOptionsDialogButton", "Continue", 154f, 130f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                            },
+                        },
+                    },
+                },
+            },
+        }),
         ["CloseOptionsDialogButton"],
-        ["SwapTileSetButton", "BackgroundsButton"], ["AudioOptionsButton"], ["RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
+        ["SoundVolume"], ["MusicVolume"], ["RandomizeRestartToggle"], ["AutoAlternateTileSetToggle"],
+        ["SwapTileSetButton", "BackgroundsButton", "SaturationButton"], ["AudioOptionsButton"],
+        ["QuitButton", "RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
+    }
 
     /// <summary>
     /// Where the sliding dialogs wait: below the screen, deeper than the tallest screen is high, and near enough for

@@ -92,6 +92,9 @@ public static class LevelSelectScene
             StartColor = Focus,
             Emission = { RateOverTime = 90f },
         };
+        var optionsIcon = new RubberButton();
+        var options = new OptionsBoardController();
+        var events = new UIEvents();
         var packs = new PackSelectionBoardController();
         var screen = new DynamicLevelSelectScreenController
         {
@@ -100,6 +103,7 @@ public static class LevelSelectScene
             packSelectButton = levelBack,
             homeButton = home,
             moreStatToggle = moreStat,
+            optionsDialogController = options,
             unlockingSequenceParticleSystem = sparkle,
             pageTitleWidth = TitleWidth,
             // The strip and its end arrows.
@@ -108,6 +112,7 @@ public static class LevelSelectScene
         packs.parentScreenController = screen;
         packBack.mButtonHandler = screen;
         moreStat.mButtonHandler = screen;
+        optionsIcon.mButtonHandler = screen;
         grid.pagerButtonsContainer = pagerStrip;
         var pagerBar = new Node("PagerBar")
         {
@@ -140,6 +145,7 @@ public static class LevelSelectScene
                 BackButton("BackButton", levelBack),
                 BackButton("HomeButton", home),
                 MoreStatToggle(moreStat),
+                BackButton("OptionsButton", optionsIcon, "icon_options"),
                 // Placed on the button of the board played last.
                 new Node("UnlockSparkle")
                 {
@@ -156,7 +162,7 @@ public static class LevelSelectScene
         [
             new(Camera.MainCameraName) { Tag = Camera.MainCameraTag, Position = new Vector3(0f, 0f, -500f), Components = { camera } },
             new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f), Components = { backdrop } },
-            new("ScreenController") { Components = { screen } },
+            new("ScreenController") { Components = { events, screen } },
             levelBoard,
             packBoard,
         ];
@@ -167,8 +173,11 @@ public static class LevelSelectScene
         screen.pageTitle = built[3].FindChild("PageTitle");
         screen.pagerBar = grid.pagerContainer;
         screen.cornerButtons = [built[3].FindChild("BackButton"), built[3].FindChild("HomeButton"), built[4].FindChild("HomeButton")];
-        screen.rightCornerButtons = [built[3].FindChild("MoreStatToggleButton")];
+        screen.rightCornerButtons = [built[3].FindChild("OptionsButton"), built[3].FindChild("MoreStatToggleButton")];
         screen.moreStatDialog = MoreStatDialog();
+        // The options board and the reset confirmation it opens, over the grid.
+        var canvas = Ui.Canvas("Interface", GameScene.ReferenceResolution, 10, LevelSelectOptionsBoard.Board(options, screen)).Build();
+        events.resetGameConfirmDialog = LevelSelectOptionsBoard.ResetConfirm(events).Build(canvas);
     }
 
     /// <summary>The explanation shown when the more-statistics switch is turned on, in front of the grid.</summary>
@@ -326,7 +335,7 @@ public static class LevelSelectScene
         },
     };
 
-    private static Node BackButton(string name, RubberButton button) => new(name)
+    private static Node BackButton(string name, RubberButton button, string icon = "icon_undo") => new(name)
     {
         Position = new Vector3(-580f, 312f, 0f),
         Components = { new BoxCollider2D { Size = new Vector2(84f, 84f) }, button },
@@ -334,7 +343,7 @@ public static class LevelSelectScene
         {
             Picture("Face", "button_round", new Vector2(76f, 76f), 40),
             Picture("DownState", "button_round_pressed", new Vector2(76f, 76f), 41),
-            Picture("Icon", "icon_undo", new Vector2(44f, 44f), 42),
+            Picture("Icon", icon, new Vector2(44f, 44f), 42),
             new Node("Highlighter") { Children = { Frame(new Vector2(92f, 92f), 5f, Focus, 43) } },
         },
     };

@@ -95,8 +95,8 @@ public static class TileChoicePanels
     /// <summary>The two buttons of the options board's body that open the panels.</summary>
     private static Node[] OpeningButtons(Action openTileSets, Action openChooser) =>
     [
-        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(200f, GameScene.OptionsRowButtonHeight), new Vector2(-110f, -50f)), openTileSets, GameScene.OptionsFontSize),
-        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(200f, GameScene.OptionsRowButtonHeight), new Vector2(110f, -50f)), openChooser, GameScene.OptionsFontSize),
+        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(GameScene.OptionsSideWidth, GameScene.OptionsRowButtonHeight), new Vector2(-GameScene.OptionsTripleStep, GameScene.OptionsLooksRowY)), openTileSets, GameScene.OptionsTripleFontSize),
+        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(GameScene.OptionsMiddleWidth, GameScene.OptionsRowButtonHeight), new Vector2(0f, GameScene.OptionsLooksRowY)), openChooser, GameScene.OptionsTripleFontSize),
     ];
 
     /// <summary>The background chooser, a settings board of its own over the options board's frame.</summary>
@@ -126,7 +126,7 @@ public static class TileChoicePanels
     /// Builds the node under an inactive holder, then moves it under <paramref name="parent"/>: its components are
     /// created when it is first shown, with the whole tree in place, as in a scene built whole.
     /// </summary>
-    private static SceneObject BuildAway(Node node, SceneObject parent)
+    internal static SceneObject BuildAway(Node node, SceneObject parent)
     {
         var holder = new SceneObject("Building");
         holder.SetActive(false);

@@ -1,44 +1,73 @@
 using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Content.Templates;
+using Mahjong.Engine;
+using Mahjong.Engine.UI;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Title;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Scenes;
 
 /// <summary>
-/// The options board of the title: the consent choice and backup, which the options board carries out, and its
-/// close button, which the title hears. Opened by the options icon.
+/// The options board of the title: the two volumes, the tile-set switch, the jukebox, the consent choice and
+/// backup, which the options board carries out, the sign-up page when the game's settings offer it, and the close
+/// button, which the title hears. Opened by the options icon.
 /// </summary>
 internal static class TitleOptionsBoard
 {
-    private static readonly Vector2 Size = new(460f, 400f);
-    private static readonly Vector2 EntrySize = new(320f, 66f);
+    private static readonly Vector2 Size = new(560f, 580f);
+    private static readonly Vector2 EntrySize = new(340f, 58f);
 
-    public static Node Board(OptionsBoardController options, TitleScreenController screen) => GameScene.WithKeys(new Node("OptionsBoard")
+    public static Node Board(OptionsBoardController options, TitleScreenController screen)
     {
-        Rect = RectPreset.Stretch(),
-        Active = false,
-        Components = { options },
-        Children =
+        ArgumentNullException.ThrowIfNull(options);
+        var sound = new ScreenSliderBar();
+        var music = new ScreenSliderBar();
+        var tileSets = new ToggleButton();
+        options.soundVolumeSlider = sound;
+        options.musicVolumeSlider = music;
+        options.autoAlternateTileSetToggle = tileSets;
+        return GameScene.WithKeys(new Node("OptionsBoard")
         {
-            new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { new Mahjong.Engine.UI.Image { Color = Ui.Dimmer } } },
-            new Node("Panel")
+            Rect = RectPreset.Stretch(),
+            Active = false,
+            Components = { options },
+            Children =
             {
-                Rect = RectPreset.Centre(Size),
-                Children =
+                new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
+                new Node("Panel")
                 {
-                    TitleLook.Frame(0f,
-                        TitleLook.Text("TitleText", "Options", TitleLook.Band(40f, 60f, 40f), 38, Ui.Ink, Mahjong.Engine.UI.FontStyle.Bold),
-                        TitleLook.Button("GDPRButton", "Privacy choices", Entry(222f, EntrySize), options, 24),
-                        TitleLook.Button("BackupAndRestoreButton", "Backup and restore", Entry(140f, EntrySize), options, 24),
-                        TitleLook.Button("CloseOptionsDialogButton", "Close", Entry(44f, new Vector2(210f, 66f)), screen, 26)),
+                    Rect = RectPreset.Centre(Size),
+                    Children =
+                    {
+                        TitleLook.Frame(0f,
+                            TitleLook.Text("TitleText", "Options", TitleLook.Band(40f, 60f, 40f), 38, Ui.Ink, FontStyle.Bold),
+                            OptionsBoardLook.Slider("SoundVolume", "Sounds", 150f, sound, "OnSoundVolumeChanged"),
+                            OptionsBoardLook.Slider("MusicVolume", "Music", 100f, music, "OnMusicVolumeChanged"),
+                            OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 50f, tileSets, options),
+                            TitleLook.Button("AudioOptionsButton", "Music and sounds", Entry(-12f), options, 22),
+                            TitleLook.Button("GDPRButton", "Privacy choices", Entry(-76f), options, 22),
+                            TitleLook.Button("BackupAndRestoreButton", "Backup and restore", Entry(-140f), options, 22),
+                            ClosingRow(options, screen)),
+                    },
                 },
             },
-        },
-    }, ["GDPRButton"], ["GDPRButton"], ["BackupAndRestoreButton"], ["CloseOptionsDialogButton"]);
+        }, ["SoundVolume"], ["SoundVolume"], ["MusicVolume"], ["AutoAlternateTileSetToggle"], ["AudioOptionsButton"], ["GDPRButton"], ["BackupAndRestoreButton"],
+            ["MailingListButton", "CloseOptionsDialogButton"]);
+    }
 
-    // Rows up from the frame's bottom edge.
-    private static RectPreset Entry(float fromBottom, Vector2 size) =>
-        new(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, fromBottom), size);
+    /// <summary>The sign-up button beside close, shown only when the game's settings offer it; close alone stands in the middle.</summary>
+    internal static Node ClosingRow(OptionsBoardController options, IButtonHandler closer) => new("ClosingRow")
+    {
+        Rect = RectPreset.Centre(new Vector2(480f, 58f), new Vector2(0f, -214f)),
+        Components = { new HorizontalLayoutGroup { Spacing = 16f, ChildAlignment = TextAnchor.MiddleCenter } },
+        Children =
+        {
+            TitleLook.Button("MailingListButton", "News by e-mail", RectPreset.Centre(new Vector2(230f, 58f)), options, 22),
+            TitleLook.Button("CloseOptionsDialogButton", "Close", RectPreset.Centre(new Vector2(200f, 58f)), closer, 24),
+        },
+    };
+
+    private static RectPreset Entry(float y) => RectPreset.Centre(EntrySize, new Vector2(0f, y));
 }

@@ -31,6 +31,7 @@ public static class TitleScene
         typeof(InfoBoardTemplate), typeof(TitlePromptTemplate), typeof(Node), typeof(RectPreset),
         typeof(TitleScreenController), typeof(TitleBoardController), typeof(TitleTileFader), typeof(HelpBoardController),
         typeof(InfoBoardController), typeof(OptionsBoardController), typeof(UIEvents), typeof(Game.BoardScreen.DialogKeys),
+        typeof(OptionsBoardLook), typeof(ScreenSliderBar), typeof(ScreenSwitch), typeof(MusicJukeboxTemplate), typeof(MusicJukebox),
     ];
 
     /// <summary>
@@ -62,6 +63,9 @@ public static class TitleScene
         screen.optionsDialogController = options;
         screen.boardText = boardText;
         var titleBoard = TitleBoardTemplate.Board(title, screen, boardText, out screen.playButton);
+        // The jukebox the options board opens; the title has no background sounds of its own to switch.
+        var jukebox = MusicJukeboxTemplate.Dialog(screen.HideMusicJukebox, null, null);
+        screen.musicJukeboxDialog = jukebox.Components.OfType<MusicJukebox>().Single();
 
         Node[] roots =
         [
@@ -77,7 +81,8 @@ public static class TitleScene
             titleBoard,
             HelpBoardTemplate.Board(help),
             InfoBoardTemplate.Board(info),
-            TitleOptionsBoard.Board(options, screen)).Build();
+            TitleOptionsBoard.Board(options, screen),
+            jukebox).Build();
         // The shared dialogs, drawn over every board.
         events.exitConfirmDialog = TitlePromptTemplate.Prompt("ExitConfirmDialog", "Leave the game?", "Your progress is saved.",
             events.ExitConfirmDialogEvent, ("YesButton", "Leave"), ("NoButton", "Stay")).Build(canvas);

@@ -39,6 +39,11 @@ public sealed class DialogKeyButton : GenericButton
     /// <summary>Shown and pressable now.</summary>
     public bool IsUsable => SceneObject.ActiveInHierarchy && (Widget is not { } widget || widget.IsInteractable());
 
+    /// <summary>A slider under the focus takes Left and Right as steps of its value; Up and Down still move the focus.</summary>
+    public override bool HandleTabbingLeft() => GetComponent<ScreenSliderBar>() is { } slider && SceneObject.ActiveInHierarchy ? slider.StepBy(-1) : base.HandleTabbingLeft();
+
+    public override bool HandleTabbingRight() => GetComponent<ScreenSliderBar>() is { } slider && SceneObject.ActiveInHierarchy ? slider.StepBy(1) : base.HandleTabbingRight();
+
     /// <summary>The choice (a tile set, a background) this button stands for when it has no widget.</summary>
     public SelectableButton? Choice => GetComponent<SelectableButton>();
 

@@ -66,6 +66,7 @@ public class OptionsBoardController : SectionController
         tileSetPanel ??= SceneObject.FindChild("TileSetPanel");
         saturationPanel ??= SceneObject.FindChild("SaturationPanel");
         levelNumberText ??= Descendant<Text>("LevelText");
+        mailingListButton ??= Descendant<RectTransform>("MailingListButton")?.SceneObject;
         isDuringGame = Board is not null;
         if (isDuringGame)
         {
@@ -111,6 +112,8 @@ public class OptionsBoardController : SectionController
         {
             autoAlternateTileSetToggle?.SceneObject.SetActive(true);
         }
+        // Stored in every scene, so shown from the store in every scene.
+        SetSwitch(autoAlternateTileSetToggle, LevelManager.GetInt(SaveManager.KEY_ONLY_USE_SELECTED_TILE_SET, 0) != 1);
         SetActive("SwapTileSet", false);
         levelNumberText?.SceneObject.SetActive(false);
     }

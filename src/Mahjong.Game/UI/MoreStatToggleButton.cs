@@ -15,6 +15,13 @@ public class MoreStatToggleButton : ToggleButton
         ShowIsOn(LevelManager.GetInt(prefKey, 0) == 1);
     }
 
+    // Another switch of the same choice may have flipped it while this one was hidden.
+    public override void OnActivated()
+    {
+        base.OnActivated();
+        ShowIsOn(LevelManager.GetInt(prefKey, 0) == 1);
+    }
+
     public override void SetIsOn(bool isOn)
     {
         LevelManager.SetInt(prefKey, isOn ? 1 : 0);

@@ -191,7 +191,7 @@ public class SliderBar : Component
     private float ColliderWidth() =>
         GetComponent<Collider>()?.Bounds.Size.X ?? GetComponent<Collider2D>()?.Bounds.Size.X ?? 0f;
 
-    private void Broadcast(string message)
+    protected void Broadcast(string message)
     {
         if (!string.IsNullOrEmpty(message))
         {

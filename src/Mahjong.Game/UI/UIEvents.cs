@@ -2,6 +2,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.UI;
@@ -91,6 +92,8 @@ public class UIEvents : Component
         {
             Log.Debug("Reset Game Confirm Dialog : Yes button clicked");
             LevelManager.ResetStats();
+            // The boards' records keep the statistics they were shown with: read again from the emptied store.
+            BoardsDataCollection.GetInstance()?.Reinitialize(false);
         }
         else if (value.Name == "NoButton")
         {

@@ -56,11 +56,13 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture)
         await ClickAsync(page, display, "OptionsButton");
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
 
-        // Each label, as the page's fonts measure it, keeps clear of the rounded ends of its button.
+        // Each label, as the page's fonts measure it, keeps clear of the rounded ends of its button (the sliders and
+        // switches carry no label of their own).
         var labels = await display.QueryAsync(e => Board(e)!.optionsDialogController!.GetComponentsInChildren<DialogKeyButton>()
+            .Where(b => b.SceneObject.FindChild("Label") is not null)
             .Select(b => (b.Name, Label: b.SceneObject.FindChild("Label")!.GetComponent<Text>()!.PreferredWidth, Box: b.GetComponent<RectTransform>()!.Rect))
             .ToList());
-        Assert.Equal(6, labels.Count);
+        Assert.Equal(8, labels.Count);
         Assert.All(labels, l => Assert.True(l.Label <= l.Box.Width - (l.Box.Height * 2f / 3f),
             $"{l.Name}: a label {l.Label:0} wide in a button {l.Box.Width:0} by {l.Box.Height:0}"));
         await Shot(page, display, "options");

@@ -35,14 +35,15 @@ internal sealed class BoardPage : IAsyncDisposable
     /// <summary>Starts the game with <paramref name="setUp"/> and opens its page, with touch when asked.</summary>
     /// <param name="script">Run in the page before its own scripts (a stand-in game pad, say).</param>
     /// <param name="size">The page's size; 1280x720 unless given.</param>
+    /// <param name="dataFolder">The game's data folder, kept by the test, for a game started again on it.</param>
     /// <param name="whileStarting">
     /// What the test does while the game starts, begun before the page opens (so that it sees the first frame)
     /// and awaited before the board is awaited.
     /// </param>
     internal static async Task<BoardPage> OpenAsync(BrowserFixture browser, Action<EngineRuntime> setUp, bool touch = false, string? script = null,
-        (int Width, int Height)? size = null, Func<TestDisplay, IPage, Task>? whileStarting = null)
+        (int Width, int Height)? size = null, Func<TestDisplay, IPage, Task>? whileStarting = null, string? dataFolder = null)
     {
-        var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, setUp);
+        var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, setUp, dataFolder);
         IBrowserContext? context = null;
         try
         {

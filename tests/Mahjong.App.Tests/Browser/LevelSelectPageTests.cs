@@ -154,19 +154,19 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
     private static Task<Vector2> PagerOnPageAsync(TestDisplay display, int index, float lift) => display.QueryAsync(e =>
         OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(Grid(e)!.pagerButtonArrayList[index].Transform.Position + new Vector3(0f, lift, 0f))));
 
-    private static PackSelectionBoardController? Packs(EngineRuntime engine) =>
+    internal static PackSelectionBoardController? Packs(EngineRuntime engine) =>
         engine.FindComponents<PackSelectionBoardController>().SingleOrDefault();
 
-    private static Mahjong.Game.UI.DynamicSwipingPlane? Grid(EngineRuntime engine) =>
+    internal static Mahjong.Game.UI.DynamicSwipingPlane? Grid(EngineRuntime engine) =>
         engine.FindComponents<Mahjong.Game.UI.DynamicSwipingPlane>().SingleOrDefault();
 
-    private static Task<Vector2> WorldCentreAsync(TestDisplay display, string name) => display.QueryAsync(e =>
+    internal static Task<Vector2> WorldCentreAsync(TestDisplay display, string name) => display.QueryAsync(e =>
     {
         var target = e.FindComponents<Collider2D>().First(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy).SceneObject;
         return OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(target.Transform.Position));
     });
 
-    private static async Task ClickWorldAsync(IPage page, TestDisplay display, string name)
+    internal static async Task ClickWorldAsync(IPage page, TestDisplay display, string name)
     {
         await display.WaitUntilAsync(e => e.FindComponents<Collider2D>().Any(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy),
             describe: _ => $"name \"{name}\"");

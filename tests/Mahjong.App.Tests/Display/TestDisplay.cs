@@ -16,12 +16,14 @@ namespace Mahjong.App.Tests.Display;
 public sealed class TestDisplay : IAsyncDisposable
 {
     private readonly string _folder;
+    private readonly bool _ownsFolder;
     private InputProbe? _probe;
     private long _newestFrameNumber = -1;
 
-    private TestDisplay(string folder)
+    private TestDisplay(string folder, bool ownsFolder)
     {
         _folder = folder;
+        _ownsFolder = ownsFolder;
     }
 
     internal DisplayApp App { get; private set; } = null!;
@@ -50,10 +52,12 @@ public sealed class TestDisplay : IAsyncDisposable
     public Uri SocketUri(string? token) =>
         new($"ws://127.0.0.1:{App.Server.Port}/socket" + (token is null ? "" : "?token=" + token));
 
-    internal static async Task<TestDisplay> StartAsync(Func<AssetStore, IFrameSource>? frames = null, int targetFrameRate = 60, Action<EngineRuntime>? setUp = null)
+    /// <param name="dataFolder">The game's data folder, which the test keeps; a fresh temporary one, removed at the end, when not given.</param>
+    internal static async Task<TestDisplay> StartAsync(Func<AssetStore, IFrameSource>? frames = null, int targetFrameRate = 60, Action<EngineRuntime>? setUp = null,
+        string? dataFolder = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "mahjong-display-" + Guid.NewGuid().ToString("N"));
-        var display = new TestDisplay(folder);
+        var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "mahjong-display-" + Guid.NewGuid().ToString("N"));
+        var display = new TestDisplay(folder, ownsFolder: dataFolder is null);
         var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = folder, RandomSeed = 1, TargetFrameRate = targetFrameRate });
         engine.Logger.AddSink(display.EngineLog);
         var log = new Logger();
@@ -162,7 +166,10 @@ public sealed class TestDisplay : IAsyncDisposable
         await App.DisposeAsync();
         try
         {
-            Directory.Delete(_folder, recursive: true);
+            if (_ownsFolder)
+            {
+                Directory.Delete(_folder, recursive: true);
+            }
         }
         catch (IOException)
         {

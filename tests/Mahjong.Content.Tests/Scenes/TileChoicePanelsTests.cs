@@ -102,7 +102,7 @@ public sealed class TileChoicePanelsTests : IDisposable
         // The grid's cells are placed by its layout; the grid's own extent stands for them.
         var boxes = keys.listOfButtons.Select(b => b.GetComponent<RectTransform>()).OfType<RectTransform>()
             .Select(r => (r.Name, r.GetWorldRect())).Concat(GridExtents(SceneObject.Find(framePath)!)).ToList();
-        Assert.Equal(opener switch { "" => 6, "AudioOptionsButton" => 10, _ => 2 }, boxes.Count);
+        Assert.Equal(opener switch { "" => 12, "AudioOptionsButton" => 10, _ => 2 }, boxes.Count);
         Assert.All(boxes, b =>
         {
             // A button's picture and shadow fill its box; a little room around it keeps them clear of the line.

@@ -172,6 +172,20 @@ public sealed class OptionsBoardTests
         Assert.False(options.saturationPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void Off_a_board_the_tile_set_switch_shows_the_stored_choice(int onlyUseSelected, bool shownOn)
+    {
+        using var ui = new UiFixture();
+        LevelManager.SetInt(SaveManager.KEY_ONLY_USE_SELECTED_TILE_SET, onlyUseSelected);
+
+        var options = Build();
+        ui.Host.Step();
+
+        Assert.Equal(shownOn, Switch(options, "AutoAlternateTileSetToggle").isOn);
+    }
+
     [Fact]
     public void A_press_under_the_please_wait_cover_does_nothing()
     {

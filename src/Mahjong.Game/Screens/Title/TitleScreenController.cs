@@ -180,7 +180,7 @@ public class TitleScreenController : ScreenController
             HandleButtonClick(playButton);
         }
         // While a dialog is up, the back key is the dialog's.
-        if (!Input.GetKeyDown(KeyCode.Escape) || UIEvents.visibleDialogCount > 0 || ConfirmDialog.HasVisibleDialog())
+        if (!Input.GetKeyDown(KeyCode.Escape) || UIEvents.visibleDialogCount > 0 || ConfirmDialog.HasVisibleDialog() || JukeboxHasBackKey())
         {
             return;
         }
@@ -361,6 +361,10 @@ public class TitleScreenController : ScreenController
         optionsDialogController?.Hide();
         musicJukeboxDialog?.ShowOverride();
     }
+
+    // The jukebox's own keys close it by back, before or after this screen looks at the key in the same frame.
+    private bool JukeboxHasBackKey() =>
+        musicJukeboxDialog is { } jukebox && (jukebox.isVisible || jukebox.GetComponent<DialogKeys>() is { } keys && keys.keyFrame == Time.FrameCount);
 
     public void HideMusicJukebox()
     {

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Mahjong.Content.Kit;
+using Mahjong.Content.Templates;
+using Mahjong.Engine;
+using Mahjong.Engine.UI;
+using Mahjong.Game.Board;
+using Mahjong.Game.Screens;
+using Mahjong.Game.UI;
+
+namespace Mahjong.Content.Scenes;
+
+/// <summary>
+/// The rows the options boards of the three screens are written from: a labelled slider, a labelled switch and a
+/// button that reports to the board by its name; and the board screen's colour panel (the saturation panel).
+/// </summary>
+internal static class OptionsBoardLook
+{
+    public const string SaturationPanelName = "SaturationPanel";
+    public const float RowWidth = 448f;
+    public const float RowHeight = 44f;
+
+    private static readonly Color TrackColor = new(0.72f, 0.66f, 0.55f);
+    private static readonly Color FillColor = new(0.12f, 0.55f, 0.4f);
+    private static readonly Color Selected = new(0.12f, 0.55f, 0.4f);
+    private static readonly Color Off = new(0.8f, 0.76f, 0.68f);
+    private static readonly Vector2 SaturationPanelSize = new(600f, 430f);
+
+    /// <summary>
+    /// A slider row: its label at the left, the track at the right. The widget, named <paramref name="name"/>, takes
+    /// the pointer and touch and, focused, the arrow keys; it sends <paramref name="message"/> with 0 to 100.
+    /// </summary>
+    public static Node Slider(string name, string label, float y, ScreenSliderBar bar, string message)
+    {
+        ArgumentNullException.ThrowIfNull(bar);
+        bar.messageToSend = message;
+        var fill = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), SizeDelta = Vector2.Zero };
+        var handle = new RectTransform { SizeDelta = new Vector2(30f, 22f) };
+        var slider = new Slider { FillRect = fill, HandleRect = handle, MaxValue = 100f, WholeNumbers = true };
+        return Row(name + "Row", label, y, 0.38f,
+            new Node(name)
+            {
+                Rect = new RectPreset(new Vector2(0.4f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(-28f, RowHeight)),
+                // The clear ground takes presses a little above and below the thin track.
+                Components = { new Image { Color = Color.Clear }, slider, bar },
+                Children =
+                {
+                    new Node("Track")
+                    {
+                        Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 12f)),
+                        Components = { new Image { Color = TrackColor, RaycastTarget = false } },
+                        Children =
+                        {
+                            new Node("Fill") { Components = { fill, new Image { Color = FillColor, RaycastTarget = false } } },
+                            new Node("Thumb") { Components = { handle, new Image { Sprite = DialogLook.Art("button_round"), Color = DialogLook.Art("button_round") is null ? FillColor : Color.White, RaycastTarget = false } } },
+                        },
+                    },
+                },
+            });
+    }
+
+    /// <summary>A switch row: its label at the left, an on or off pill at the right that a press, a touch or Return flips.</summary>
+    public static Node Switch(string name, string label, float y, ToggleButton toggle, IButtonHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(toggle);
+        toggle.mButtonHandler = handler;
+        return Row(name + "Row", label, y, 0.76f,
+            new Node(name)
+            {
+                Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104f, 40f)),
+                Components = { new Image { Color = Color.Clear }, new Button(), toggle, new ScreenSwitch() },
+                Children =
+                {
+                    Pill("On", "On", DialogLook.Art("button_wide"), Color.White, Color.White),
+                    Pill("Off", "Off", null, Off, DialogLook.Ink),
+                },
+            });
+    }
+
+    /// <summary>A button that hands its press to <paramref name="handler"/> by its name, running <paramref name="before"/> first when given.</summary>
+    public static Node Button(string name, string label, RectPreset rect, IButtonHandler handler, int fontSize, Action? before = null)
+    {
+        var relay = new GenericButton { mButtonHandler = handler };
+        var node = Ui.Button(name, label, rect, () =>
+        {
+            before?.Invoke();
+            relay.mButtonHandler?.HandleButtonClick(relay);
+        }, fontSize);
+        node.Components.Add(relay);
+        return node;
+    }
+
+    /// <summary>
+    /// The colour panel of the board screen, in the lower right corner, so that much of the board shows beside it on a
+    /// wide screen and above it on a tall one:
+    /// the saturation of the tile faces, their bodies and the background, and the three display switches. Its
+    /// reset puts every one back as the game starts.
+    /// </summary>
+    public static Node SaturationPanel(OptionsBoardController options, ScreenSliderBar faces, ScreenSliderBar bodies, ScreenSliderBar background)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        const string close = "CloseSaturationPanelButton";
+        var panel = new Node(SaturationPanelName)
+        {
+            Rect = new RectPreset(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-8f, 8f), SaturationPanelSize),
+            Active = false,
+            Children =
+            {
+                TitleLook.Frame(0f,
+                    TitleLook.Text("Title", "Colours", TitleLook.Band(26f, 40f, 40f), 28, Ui.Ink, FontStyle.Bold),
+                    Slider("Saturation", "Tile faces", 116f, faces, "OnSaturationChanged"),
+                    Slider("StoneSaturation", "Tile bodies", 72f, bodies, "OnStoneSaturationChanged"),
+                    Slider("BgrSaturation", "Background", 28f, background, "OnBgrSaturationChanged"),
+                    Switch("ParticlesToggle", "Sparkles in the background", -16f, new ToggleButton(), options),
+                    Switch("DynamicScalingToggle", "Fit the board as it clears", -60f, new ToggleButton(), options),
+                    Switch("ShowNumOfRemainingTilesToggle", "Show the tiles left", -104f, new ToggleButton(), options),
+                    Ui.Button("ResetSaturationButton", "Reset", RectPreset.Centre(new Vector2(160f, 52f), new Vector2(-100f, -160f)), () =>
+                    {
+                        SceneObject.Find(Game.BoardScreen.BoardButton.HandlerObjectName)?.GetComponent<BoardScreenController>()?.ResetSaturation();
+                        options.OpenSaturationPanel();
+                    }, GameScene.OptionsFontSize),
+                    Button(close, "Done", RectPreset.Centre(new Vector2(160f, 52f), new Vector2(100f, -160f)), options, GameScene.OptionsFontSize)),
+            },
+        };
+        return GameScene.WithKeys(panel, ["Saturation"], close,
+            ["Saturation"], ["StoneSaturation"], ["BgrSaturation"], ["ParticlesToggle"], ["DynamicScalingToggle"], ["ShowNumOfRemainingTilesToggle"],
+            ["ResetSaturationButton", close]);
+    }
+
+    // A row of the board's width: the label in its left part, the control at its right.
+    private static Node Row(string name, string label, float y, float labelPart, Node control) => new(name)
+    {
+        Rect = RectPreset.Centre(new Vector2(RowWidth, RowHeight), new Vector2(0f, y)),
+        Children =
+        {
+            Ui.Text("Label", label, new RectPreset(Vector2.Zero, new Vector2(labelPart, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), 22, TextAnchor.MiddleLeft, DialogLook.Ink),
+            control,
+        },
+    };
+
+    private static Node Pill(string name, string text, Sprite? art, Color color, Color ink) => new(name)
+    {
+        Rect = RectPreset.Stretch(),
+        Components = { new Image { Sprite = art, Color = art is null && color == Color.White ? Selected : color, RaycastTarget = false } },
+        Children = { Ui.Text("Text", text, RectPreset.Stretch(), 22, color: ink) },
+    };
+}
