@@ -281,7 +281,11 @@ public sealed class SceneObject
         DrawState.Changed();
     }
 
-    /// <summary>A descendant by name, or by a path of child names such as "Timer/Text"; inactive ones included.</summary>
+    /// <summary>
+    /// A direct child by name, or a deeper descendant by a path of child names such as "Timer/Text"; inactive ones
+    /// included. A bare name is never looked for deeper: callers name a child of their own, and a look through every
+    /// descendant is <see cref="SelfAndDescendants"/>.
+    /// </summary>
     public SceneObject? FindChild(string nameOrPath)
     {
         // Most finds name one child (a tile's copy asks for four when it is made): no path to split.

@@ -40,7 +40,7 @@ public sealed class Transform
 
     public IEnumerable<Transform> Children => SceneObject.Children.Select(c => c.Transform);
 
-    /// <summary>A descendant by name or by a path of names ("Timer/Text"); inactive ones included.</summary>
+    /// <summary>A direct child by name, or a descendant by a path of names ("Timer/Text"); inactive ones included.</summary>
     public Transform? Find(string nameOrPath) => SceneObject.FindChild(nameOrPath)?.Transform;
 
     public void SetParent(Transform? parent, bool worldPositionStays = true) =>

@@ -31,8 +31,10 @@ namespace Mahjong.Game.Board;
 /// <para>Keys alone play the board through <see cref="BoardScreen.BoardKeyFocus"/>; over the board's dialogs a
 /// <see cref="BoardScreen.DialogKeys"/> on the uppermost dialog moves a frame over its buttons and presses the
 /// focused one, and the board ignores a key a dialog took. Return and the back key close the zoom and message
-/// dialogs as a press does; pad button 1 is the back key. Leaving a won board (next board, quit, boards) stops the
-/// music and drops its clip; the board draws its track from <c>musicAudioClips</c> at start-up.</para>
+/// dialogs as a press does; pad button 1 is the back key, and the keys wait while a reshuffle moves the tiles. Leaving
+/// a won board (next board, quit, boards) stops the music and drops its clip; the board draws its track from
+/// <c>musicAudioClips</c> at start-up and records its scene as the one left last, so the level selection starts its
+/// own track after it.</para>
 /// </remarks>
 public partial class BoardScreenController : Mahjong.Game.UI.ScreenController
 {

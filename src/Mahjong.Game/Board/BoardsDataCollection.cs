@@ -190,6 +190,11 @@ public class BoardsDataCollection : Component
         }
     }
 
+    /// <summary>
+    /// Once at least 2 × <paramref name="distance"/> sections are held, lets go of every one more than
+    /// <paramref name="distance"/> sections from <paramref name="resourceNumber"/>. The rule is the distance alone:
+    /// <paramref name="maxLoaded"/> is taken from the pager and has no effect.
+    /// </summary>
     public void UnloadFarResources(int resourceNumber, int distance, int maxLoaded)
     {
         var occupied = boardsDataCollectionSelective.Count(s => s is not null);

@@ -72,6 +72,8 @@ public partial class BoardScreenController
 
     public override void OnFirstFrame()
     {
+        // The level selection keeps the title's track only when it comes from the title; a board stops its own on leaving.
+        LevelManager.previousSceneName = SceneManager.ActiveSceneName;
         endLevelDialogController ??= SceneObject.FindObjectOfType<EndLevelDialogController>(includeInactive: true);
         StartBoardSounds();
         optionsDialogController?.Hide();
@@ -137,6 +139,9 @@ public partial class BoardScreenController
             afterFocusClickCount = 0;
         }
     }
+
+    /// <summary>A reshuffle (or the untangling after one) deals or plays its entry on a board already built.</summary>
+    private bool IsReshuffling() => !mIsInitialShuffle && mBoardCreationStep == BOARD_CREATION_STEP_DONE && IsBuildingBoard();
 
     /// <summary>The board is being built or is playing its entry: neither buttons nor the options board take part yet.</summary>
     public bool IsBuildingBoard() => mIsGeneratingBoard || mIsAnimatingBoardEntry || mBoardCreationStep != BOARD_CREATION_STEP_DONE;
@@ -420,6 +425,12 @@ public partial class BoardScreenController
     {
         // The pad's second button is its back key; its first confirms (picks the focused tile).
         var back = Mahjong.Engine.Input.GetKeyDown(KeyCode.Escape) || Mahjong.Engine.Input.GetKeyDown(KeyCode.JoystickButton1);
+        // A reshuffle moves the tiles of a board in play: leaving would throw the board away, and the options board
+        // would pay its open time back over the reshuffle's own and show the bar in mid-deal. The keys wait for it.
+        if (IsReshuffling())
+        {
+            return;
+        }
         if (back)
         {
             if (IsBuildingBoard())

@@ -1,4 +1,5 @@
 using Mahjong.App.Tests.Display;
+using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
@@ -8,7 +9,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
-/// <summary>The shuffling dialog over a reshuffle started on the page, and the options board's buttons.</summary>
+/// <summary>The shuffling dialog over a reshuffle started on the page, the back key waiting for it, and the options board's buttons.</summary>
 [Collection(BrowserCollection.Name)]
 public sealed class BoardDialogsPageTests(BrowserFixture fixture)
 {
@@ -37,6 +38,14 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture)
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-shuffling-{w}x{h}.png" });
             Assert.True(await display.QueryAsync(e => Board(e)!.shufflingDialog!.IsShown));
             await display.QueryAsync(e => e.Time.TimeScale = 1f);
+
+            // The back key waits for the reshuffle: the board stays, and no options board opens over the deal.
+            await page.Keyboard.DownAsync("Escape");
+            await display.WaitUntilAsync(e => e.Input.GetKey(KeyCode.Escape), describe: _ => "the back key held");
+            var held = await display.QueryAsync(e => e.Time.FrameCount);
+            await display.WaitUntilAsync(e => e.Time.FrameCount > held + 3);
+            await page.Keyboard.UpAsync("Escape");
+            Assert.Equal((true, false), await display.QueryAsync(e => (Board(e) is not null, Board(e)?.optionsDialogController?.IsVisible() == true)));
 
             shuffles++;
             await display.WaitUntilAsync(e => Board(e) is { } b && !b.shufflingDialog!.IsShown && !b.IsBuildingBoard() && b.isShuffleUsedCount == shuffles

@@ -59,6 +59,26 @@ public sealed class SceneMusicTests : IDisposable
     }
 
     [Fact]
+    public void The_level_selection_plays_its_own_track_when_a_board_left_for_it_stopped_the_boards()
+    {
+        Start();
+        _host.LoadScene(TitleScene.Name);
+        _host.Step(3);
+        _host.LoadScene(LevelSelectScene.Name);
+        _host.Step(3);
+        Assert.True(GameContent.SelectLevel(_settings!, 42));
+        _host.LoadScene(GameScene.Name);
+        _host.WaitUntil("the board", () => SceneObject.FindObjectOfType<BoardScreenController>() is { } b && !b.IsBuildingBoard(), 2000);
+
+        var board = SceneObject.FindObjectOfType<BoardScreenController>()!;
+        board.HandleButtonClick(Mahjong.Game.Progress.Util.FindInChildren(board.endLevelDialogController!.SceneObject, "LevelsButton"));
+        _host.WaitUntil("the level selection", () => _host.Engine.Scenes.ActiveSceneName == LevelSelectScene.Name, 400);
+        _host.Step(3);
+
+        Assert.Equal(("music1", true), (Voice.Clip?.Name, Voice.IsPlaying));
+    }
+
+    [Fact]
     public void With_music_switched_off_no_screen_starts_it()
     {
         Preferences.SetString(MusicManager.KEY_MUSIC_IS_ON, "false");

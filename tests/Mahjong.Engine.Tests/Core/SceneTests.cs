@@ -140,6 +140,8 @@ public sealed class SceneTests : IDisposable
     [InlineData("", null)]
     [InlineData("Ima", null)]
     [InlineData("Missing/Face", null)]
+    // A bare name is a child's: the grandchild needs its path.
+    [InlineData("Face", null)]
     public void A_child_is_found_by_name_or_path_skipping_destroyed_ones(string nameOrPath, string? expected)
     {
         var tile = SceneObject.CreateTemplate("Tile");

@@ -54,6 +54,7 @@ public sealed class BoardScreenTests
         OptionsOpen,
         MessageShown,
         Won,
+        Reshuffling,
     }
 
     [Theory]
@@ -72,6 +73,10 @@ public sealed class BoardScreenTests
     [InlineData(BoardState.MessageShown, KeyCode.Escape, null, false)]
     [InlineData(BoardState.MessageShown, KeyCode.JoystickButton1, null, false)]
     [InlineData(BoardState.MessageShown, KeyCode.Menu, null, true)]
+    // A reshuffle keeps the board it moves: the keys wait for it to end.
+    [InlineData(BoardState.Reshuffling, KeyCode.Escape, null, false)]
+    [InlineData(BoardState.Reshuffling, KeyCode.JoystickButton1, null, false)]
+    [InlineData(BoardState.Reshuffling, KeyCode.Menu, null, false)]
     public void The_back_home_and_menu_keys_act_by_the_board_state(BoardState state, KeyCode key, string? leavesFor, bool optionsShown)
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, untilDone: state != BoardState.Building);
@@ -95,6 +100,11 @@ public sealed class BoardScreenTests
             fixture.ReplayPairs();
             fixture.Host.WaitUntil("the win", () => board.mIsGameOver, 100);
         }
+        if (state == BoardState.Reshuffling)
+        {
+            board.onShuffleButtonClicked();
+            fixture.Host.WaitUntil("the reshuffle's deal to be under way", () => board.mPairsArray.Count > 0);
+        }
 
         fixture.PressKey(key);
 
@@ -104,6 +114,11 @@ public sealed class BoardScreenTests
         {
             Assert.Equal(optionsShown, board.optionsDialogController!.IsVisible());
             Assert.False(board.zoomPopupDialog!.IsShown);
+        }
+        if (state == BoardState.Reshuffling)
+        {
+            fixture.Host.WaitUntil("the reshuffle to end", () => !board.IsBuildingBoard(), 2000);
+            Assert.Equal((board.mAllTileControllersArray.Count, "GameScene", false), (board.mUnmatchedTileControllersArray.Count, fixture.Host.Engine.Scenes.ActiveSceneName, board.optionsDialogController!.IsVisible()));
         }
     }
 
