@@ -603,10 +603,7 @@
     if (p) {
       entry.ready = createImageBitmap(p.canvas).then((image) => {
         entry.image = image;
-      }, (error) => console.warn('display: a text could not be drawn', error)).finally(() => {
-        // Its pixels go now rather than at the next garbage collection.
-        p.canvas.width = 0;
-      });
+      }, (error) => console.warn('display: a text could not be drawn', error));
     }
     textPictures.set(key, entry);
     if (textPictures.size > TEXT_PICTURES) {

@@ -52,16 +52,10 @@ function createFrameDrawer(screen, sources) {
       const f = copy.getContext('2d');
       f.filter = filter;
       f.drawImage(tinted, 0, 0);
-      tinted.width = 0;
     }
-    // Kept as a picture, whose pixels go the moment it is closed: a canvas let go of keeps them until the
-    // next garbage collection, which a board's worth of copies seldom brings about.
-    copy = copy.transferToImageBitmap();
     adjusted.set(k, copy);
     if (adjusted.size > ADJUSTED_CACHE) {
-      const oldest = adjusted.keys().next().value;
-      adjusted.get(oldest).close();
-      adjusted.delete(oldest);
+      adjusted.delete(adjusted.keys().next().value);
     }
     return copy;
   }
@@ -748,7 +742,6 @@ function createFrameDrawer(screen, sources) {
     const prefix = `${id}|`;
     for (const k of [...adjusted.keys()]) {
       if (k.startsWith(prefix)) {
-        adjusted.get(k).close();
         adjusted.delete(k);
       }
     }
