@@ -136,6 +136,9 @@ internal sealed class IdleServedGoal : IGoal
         await page.GotoAsync(app.Server.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0", null, new PageWaitForFunctionOptions { Timeout = 15000 });
         var lastCount = await StillAsync(app);
+        // A player at rest: the page listens for a game pad to connect only for a while after the last input.
+        await page.WaitForFunctionAsync("() => !mahjongDisplay.stats.padsListening", null, new PageWaitForFunctionOptions { Timeout = 60000, PollingInterval = 500 });
+        lastCount = app.Loop.FramesPublished;
 
         var serverBefore = ServerCpuSeconds();
         var browserBefore = BrowserProcesses.CpuMs();

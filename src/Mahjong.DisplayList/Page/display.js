@@ -61,8 +61,11 @@
     audio: { enumerable: true, get: () => audio.state },
     // Textures the workers hold, counted once for each worker that holds one.
     texturesHeld: { enumerable: true, get: () => (bands ? bands.reduce((n, band) => n + band.textures.size, 0) : 0) },
+    // Whether the page listens for a game pad to connect.
+    padsListening: { enumerable: true, get: () => pads?.listening ?? false },
   });
   window.mahjongDisplay = { stats };
+  let pads = null;
   // The newest frame, and whether it is still to be drawn.
   let frame = null;
   let dirty = false;
@@ -335,12 +338,19 @@
 
   // Polled each animation frame while a pad is connected: buttons 0 to 9 by the standard layout (0
   // confirms, 1 goes back) as joystick buttons, the left stick or the pad's arrows as the two axes.
-  (() => {
+  // While a page listens for a pad to connect, the browser reads the machine's pads sixty times a second
+  // (a per cent or two of a core): the page listens from its start and for a while after each input of the
+  // player's, and a pad that connected is polled for as long as it stays.
+  pads = (() => {
     const DEAD = 0.2;
     const BUTTONS = 10;
+    const LISTEN_AFTER_INPUT_MS = 30000;
     const held = new Array(BUTTONS).fill(false);
     let last = { h: 0, v: 0 };
     let polling = false;
+    let listening = false;
+    let lastInput = performance.now();
+    let restTimer = 0;
 
     function axis(x) {
       return Math.abs(x) < DEAD ? 0 : Math.round(Math.max(-1, Math.min(1, x)) * 100) / 100;
@@ -350,6 +360,7 @@
       const list = navigator.getGamepads ? Array.from(navigator.getGamepads()).filter((p) => p) : [];
       if (list.length === 0) {
         polling = false;
+        restSoon();
         return;
       }
       if (!stats.ended && !document.hidden) {
@@ -387,8 +398,42 @@
       }
     }
 
-    window.addEventListener('gamepadconnected', start);
+    function listen() {
+      lastInput = performance.now();
+      if (!listening) {
+        listening = true;
+        window.addEventListener('gamepadconnected', start);
+      }
+      restSoon();
+    }
+
+    // Stops listening once the player has done nothing for a while; a pad being polled keeps it, as the
+    // browser would forget the pad's state when the last listener goes.
+    function restSoon() {
+      clearTimeout(restTimer);
+      if (!listening || polling) {
+        return;
+      }
+      const left = LISTEN_AFTER_INPUT_MS - (performance.now() - lastInput);
+      if (left > 0) {
+        restTimer = setTimeout(restSoon, left + 50);
+        return;
+      }
+      listening = false;
+      window.removeEventListener('gamepadconnected', start);
+    }
+
+    for (const type of ['pointerdown', 'pointermove', 'keydown', 'wheel', 'focus']) {
+      window.addEventListener(type, listen, { capture: true, passive: true });
+    }
+    document.addEventListener('visibilitychange', () => {
+      if (!document.hidden) {
+        listen();
+      }
+    });
+    listen();
     start();
+    return { get listening() { return listening; } };
   })();
 
   // ---- textures and fonts ------------------------------------------------------------------------------

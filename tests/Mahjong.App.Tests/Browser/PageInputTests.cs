@@ -134,6 +134,58 @@ public sealed class PageInputTests(BrowserFixture fixture)
         Assert.Equal(new[] { false, true }, toggles);
     }
 
+    [BrowserFact]
+    public async Task The_page_stops_listening_for_a_new_pad_a_while_after_the_last_input_and_keeps_a_connected_pad()
+    {
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        // The page's listeners for a pad's connection, counted as the browser holds them; no pad until the test plugs one in.
+        await page.AddInitScriptAsync(
+            """
+            window.padListeners = 0;
+            const add = window.addEventListener.bind(window);
+            const remove = window.removeEventListener.bind(window);
+            const mine = new Set();
+            window.addEventListener = (type, f, o) => {
+              if (type === 'gamepadconnected' && !mine.has(f)) { mine.add(f); window.padListeners++; }
+              add(type, f, o);
+            };
+            window.removeEventListener = (type, f, o) => {
+              if (type === 'gamepadconnected' && mine.delete(f)) { window.padListeners--; }
+              remove(type, f, o);
+            };
+            window.testPad = { id: 'test pad', index: 0, connected: true, mapping: 'standard',
+              axes: [0, 0, 0, 0], buttons: Array.from({ length: 17 }, () => ({ pressed: false, value: 0 })) };
+            window.padIn = false;
+            navigator.getGamepads = () => (window.padIn ? [window.testPad] : []);
+            window.plugPad = () => { window.padIn = true; window.dispatchEvent(new Event('gamepadconnected')); };
+            """);
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync(Settled);
+        Assert.Equal(1, await page.EvaluateAsync<int>("() => padListeners"));
+
+        // A pad plugged in is read on past the rest, and keeps the listener.
+        await page.EvaluateAsync("() => plugPad()");
+        await page.EvaluateAsync("() => { testPad.buttons[0].pressed = true; }");
+        await display.WaitUntilAsync(e => e.Input.GetKey(KeyCode.JoystickButton0));
+        await page.EvaluateAsync("() => { testPad.buttons[0].pressed = false; }");
+        await page.WaitForFunctionAsync("() => performance.now() > 32000", null, new PageWaitForFunctionOptions { Timeout = 45000, PollingInterval = 500 });
+        Assert.Equal(1, await page.EvaluateAsync<int>("() => padListeners"));
+        await page.EvaluateAsync("() => { testPad.buttons[1].pressed = true; }");
+        await display.WaitUntilAsync(e => e.Input.GetKey(KeyCode.JoystickButton1));
+        await page.EvaluateAsync("() => { testPad.buttons[1].pressed = false; }");
+
+        // Unplugged after the rest: the page stops listening until the player's next input.
+        await page.EvaluateAsync("() => { padIn = false; }");
+        await page.WaitForFunctionAsync("() => padListeners === 0 && !mahjongDisplay.stats.padsListening", null, new PageWaitForFunctionOptions { Timeout = 5000 });
+        await page.Mouse.MoveAsync(600, 300);
+        await page.WaitForFunctionAsync("() => padListeners === 1 && mahjongDisplay.stats.padsListening", null, new PageWaitForFunctionOptions { Timeout = 5000 });
+        await page.EvaluateAsync("() => plugPad()");
+        await page.EvaluateAsync("() => { testPad.buttons[0].pressed = true; }");
+        await display.WaitUntilAsync(e => e.Input.GetKey(KeyCode.JoystickButton0));
+    }
+
     [BrowserTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
