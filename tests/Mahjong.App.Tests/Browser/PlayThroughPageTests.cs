@@ -108,7 +108,6 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
     private static async Task ChooseOptionsAsync(Player player)
     {
         await OpenAsync();
-        await player.ShootAsync("options", frames: 40);
 
         // The sounds' volume: a key step down, or a press three tenths along the slider.
         var volume = await player.QueryAsync(e => (int)MathF.Round(SoundFxManager.GetInstance()!.globalVolume * 100f));
@@ -116,6 +115,7 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
         var (lowest, highest) = player.ByKeys ? (Math.Max(0, volume - 10), Math.Max(0, volume - 10)) : (25, 35);
         await player.WaitUntilAsync(e => LevelManager.GetFloat(SaveManager.KEY_SOUND_VOLUME, -1f) * 100f is var stored && stored >= lowest - 0.01f && stored <= highest + 0.01f
             && SoundFxManager.GetInstance()!.globalVolume == LevelManager.GetFloat(SaveManager.KEY_SOUND_VOLUME, -1f), what: $"a sounds' volume from {lowest} to {highest} stored and heard");
+        await player.ShootAsync("options", frames: 40);
 
         // Another tile set than the board's.
         var set = await player.QueryAsync(e => Board(e)!.tileSpritesSet!.SceneObject.Name.EndsWith('4') ? "3" : "4");
