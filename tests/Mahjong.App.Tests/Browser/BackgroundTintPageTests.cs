@@ -4,6 +4,7 @@ using Mahjong.App.Tests.Display;
 using Mahjong.DisplayList;
 using Mahjong.Engine;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.Progress;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 using SkiaSharp;
@@ -49,17 +50,23 @@ public sealed class BackgroundTintPageTests(BrowserFixture fixture)
         var plain = await BackdropPixelAsync(page);
         await BoardPage.ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/saturation-50-{w}x{h}.png");
 
-        // What the options board's background slider sends.
-        foreach (var setting in (float[])[0f, 100f])
+        // The colours panel leaves the board undimmed beside it, its backdrop's corner in view.
+        await BoardPage.ClickAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && o.IsVisible() && !Tween.IsTweening(o.SceneObject));
+        await BoardPage.ClickAsync(page, display, "SaturationButton");
+        await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController!.saturationPanel is { ActiveInHierarchy: true });
+
+        // The slider's ends, a hair inside its track: its whole numbers round them to 0 and 100.
+        var tinted = plain;
+        foreach (var (setting, along) in ((float, float)[])[(0f, 0.004f), (100f, 0.996f)])
         {
-            var changed = await display.QueryAsync(e =>
-            {
-                BoardPage.Board(e)!.OnBgrSaturationChanged(setting);
-                return e.Time.FrameCount;
-            });
+            await BoardPage.ClickAlongAsync(page, display, "BgrSaturation", along);
+            var changed = await display.QueryAsync(e => e.Time.FrameCount);
+            await display.WaitUntilAsync(e => LevelManager.GetFloat(SaveManager.KEY_BGR_SATURATION, -1f) == setting,
+                describe: e => $"stored {LevelManager.GetFloat(SaveManager.KEY_BGR_SATURATION, -1f)}");
             await display.WaitUntilAsync(e => e.Time.FrameCount > changed + 2);
             await PageFrames.NewestDrawnAsync(page, display);
-            var tinted = await BackdropPixelAsync(page);
+            tinted = await BackdropPixelAsync(page);
             if (setting == 0f)
             {
                 // The darkest setting keeps a fifth of the picture's light.
@@ -70,8 +77,16 @@ public sealed class BackgroundTintPageTests(BrowserFixture fixture)
             {
                 Assert.NotEqual(plain, tinted);
             }
-            await BoardPage.ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/saturation-{setting}-{w}x{h}.png");
+            await BoardPage.ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/saturation-{setting}-{w}x{h}.png", frames: 20);
         }
+
+        // Done and the options board closed, the board keeps the last tint.
+        await BoardPage.ClickAsync(page, display, "CloseSaturationPanelButton");
+        await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController!.saturationPanel is { ActiveSelf: false });
+        await BoardPage.ClickAsync(page, display, "CloseOptionsDialogButton");
+        await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && !o.IsVisible() && !Tween.IsTweening(o.SceneObject));
+        await PageFrames.NewestDrawnAsync(page, display);
+        Assert.Equal(tinted, await BackdropPixelAsync(page));
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
     }
 

@@ -121,6 +121,21 @@ internal sealed class BoardPage : IAsyncDisposable
         await page.Mouse.ClickAsync(at.X, at.Y);
     }
 
+    /// <summary>A pointer click on the track of the shown slider of that name, that far along it (0 its low end, 1 its high end).</summary>
+    internal static async Task ClickAlongAsync(IPage page, TestDisplay display, string slider, float along)
+    {
+        await display.WaitUntilAsync(e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == slider && r.SceneObject.ActiveInHierarchy),
+            describe: _ => $"slider \"{slider}\"");
+        var at = await display.QueryAsync(e =>
+        {
+            var track = e.FindComponents<RectTransform>().Single(r => r.SceneObject.Name == "Track" && r.SceneObject.Parent!.Name == slider && r.SceneObject.ActiveInHierarchy);
+            var corners = new Vector3[4];
+            track.GetWorldCorners(corners);
+            return OnPage(e, Vector3.Lerp(corners[0], corners[2], along) with { Y = (corners[0].Y + corners[2].Y) / 2f });
+        });
+        await page.Mouse.ClickAsync(at.X, at.Y);
+    }
+
     /// <summary>Presses both tiles of a pair where the page shows them and waits for the match.</summary>
     internal static async Task PlayPairAsync(IPage page, TestDisplay display, (TileController, TileController) pair, bool touch)
     {

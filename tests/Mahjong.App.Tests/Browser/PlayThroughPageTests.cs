@@ -6,6 +6,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Platform;
 using Mahjong.Game.Ads;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
@@ -100,12 +101,20 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
     }
 
     /// <summary>
-    /// The options a player sets during a board, on the options board as the board screen shows it: a tile set,
-    /// a background and a track of the jukebox; closed again over the board.
+    /// The options a player sets during a board, on the options board as the board screen shows it: the sounds'
+    /// volume, a tile set, a background, the background's saturation on the colours panel and a track of the
+    /// jukebox; closed again over the board.
     /// </summary>
     private static async Task ChooseOptionsAsync(Player player)
     {
         await OpenAsync();
+
+        // The sounds' volume: a key step down, or a press three tenths along the slider.
+        var volume = await player.QueryAsync(e => (int)MathF.Round(SoundFxManager.GetInstance()!.globalVolume * 100f));
+        await player.SlideAsync("SoundVolume", -1, 0.3f);
+        var (lowest, highest) = player.ByKeys ? (Math.Max(0, volume - 10), Math.Max(0, volume - 10)) : (25, 35);
+        await player.WaitUntilAsync(e => LevelManager.GetFloat(SaveManager.KEY_SOUND_VOLUME, -1f) * 100f is var stored && stored >= lowest - 0.01f && stored <= highest + 0.01f
+            && SoundFxManager.GetInstance()!.globalVolume == LevelManager.GetFloat(SaveManager.KEY_SOUND_VOLUME, -1f), what: $"a sounds' volume from {lowest} to {highest} stored and heard");
         await player.ShootAsync("options", frames: 40);
 
         // Another tile set than the board's.
@@ -120,12 +129,28 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
 
         await OpenAsync();
         await player.PressAsync("BackgroundsButton");
-        await player.WaitUntilAsync(e => ChoiceShown<BackgroundButton>(e), what: "the backgrounds, the board's marked");
+        // Before any choice the board shows a random background, and the chooser marks none.
+        await player.WaitUntilAsync(e => ChoicesAtRest<BackgroundButton>(e) && !e.FindComponents<BackgroundButton>().Any(b => b.selectedStateLayer is { ActiveSelf: true }),
+            what: "the backgrounds, none marked");
         await player.PressAsync("BackgroundButton7");
         await player.WaitUntilAsync(_ => Preferences.GetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME) == "BackgroundButton7", what: "the seventh background stored");
         await player.ShootAsync("backgrounds", frames: 20);
         await player.BackAsync(TileChoicePanels.CloseBackgroundsName);
         await player.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.SceneObject.FindChild(TileChoicePanels.BackgroundChooserName)!.ActiveSelf);
+
+        // The background's saturation on the colours panel: a key step up, or a press eight tenths along its slider;
+        // every backdrop plane takes it.
+        await player.PressAsync("SaturationButton");
+        await player.WaitUntilAsync(e => Board(e)!.optionsDialogController!.saturationPanel is { ActiveInHierarchy: true }, what: "the colours panel");
+        var saturation = await player.QueryAsync(e => (int)MathF.Round(Board(e)!.optionsDialogController!.bgrSaturationSlider!.value));
+        await player.SlideAsync("BgrSaturation", 1, 0.8f);
+        var (low, high) = player.ByKeys ? (Math.Min(100, saturation + 10), Math.Min(100, saturation + 10)) : (75, 85);
+        await player.WaitUntilAsync(e => LevelManager.GetFloat(SaveManager.KEY_BGR_SATURATION, -1f) is var stored && stored >= low && stored <= high
+            && e.FindComponents<BackgroundPlane>().Any() && e.FindComponents<BackgroundPlane>().All(p => p.targetTweenValue == stored),
+            what: $"a background saturation from {low} to {high} stored and on the backdrop");
+        await player.ShootAsync("colours", frames: 20);
+        await player.BackAsync("CloseSaturationPanelButton");
+        await player.WaitUntilAsync(e => Board(e)!.optionsDialogController is { } o && o.IsVisible() && o.saturationPanel is { ActiveSelf: false }, what: "the options board again");
 
         await player.PressAsync("AudioOptionsButton");
         await player.WaitUntilAsync(e => Jukebox(e) is { } j && j.IsVisible() && j.Transform.Position.Y > -1f, what: "the jukebox");
@@ -145,8 +170,22 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
 
     /// <summary>A panel of choices at rest, the one in use marked.</summary>
     private static bool ChoiceShown<T>(EngineRuntime engine) where T : SelectableButton =>
-        engine.FindComponents<T>().Any(b => b.SceneObject.ActiveInHierarchy && b.selectedStateLayer is { ActiveSelf: true })
-        && engine.FindComponents<T>().All(b => !Tween.IsTweening(b.SceneObject.Parent!));
+        engine.FindComponents<T>().Any(b => b.SceneObject.ActiveInHierarchy && b.selectedStateLayer is { ActiveSelf: true }) && ChoicesAtRest<T>(engine);
+
+    /// <summary>The page point at the centre of the shown interface object of that name.</summary>
+    private static Vector2 CentreOf(EngineRuntime engine, string name)
+    {
+        var rect = engine.FindComponents<Engine.UI.RectTransform>().First(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy);
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return OnPage(engine, (corners[0] + corners[2]) / 2f);
+    }
+
+    /// <summary>A panel of choices shown and at rest, its grid's places given (the grid places them in a frame's layout phase).</summary>
+    private static bool ChoicesAtRest<T>(EngineRuntime engine) where T : SelectableButton =>
+        engine.FindComponents<T>().Where(b => b.SceneObject.ActiveInHierarchy).ToList() is { Count: > 0 } shown
+        && shown.All(b => !Tween.IsTweening(b.SceneObject.Parent!))
+        && shown.Select(b => CentreOf(engine, b.Name)).Distinct().Count() == shown.Count;
 
     private static AchievementsScreenController? Achievements(EngineRuntime engine) => engine.FindComponents<AchievementsScreenController>().SingleOrDefault();
 
@@ -232,6 +271,27 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             else
             {
                 await ClickAsync(Page, Display, name);
+            }
+        }
+
+        /// <summary>
+        /// Moves the shown slider of that name: the arrows to it and <paramref name="steps"/> key steps (Right up,
+        /// Left down), or a press that far <paramref name="along"/> its track.
+        /// </summary>
+        public async Task SlideAsync(string name, int steps, float along)
+        {
+            if (!ByKeys)
+            {
+                await ClickAlongAsync(Page, Display, name, along);
+                return;
+            }
+            await KeyFocusAsync(name);
+            for (var step = 0; step < Math.Abs(steps); step++)
+            {
+                // An arrow the same way within the navigator's repeat time counts as held.
+                var at = await QueryAsync(e => e.Time.TimeSinceSceneLoad);
+                await WaitUntilAsync(e => e.Time.TimeSinceSceneLoad > at + 0.25f, what: "the repeat time past");
+                await Page.Keyboard.PressAsync(steps > 0 ? "ArrowRight" : "ArrowLeft");
             }
         }
 
