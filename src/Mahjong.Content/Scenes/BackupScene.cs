@@ -155,7 +155,7 @@ public static class BackupScene
                                             Children =
                                             {
                                                 new Node("RestoreErrorText") { Rect = Slot(0f, 230f, 56f), Components = { restoreError } },
-                                                ButtonNode("TryAgainButton", 240f, "Try again", screen.OnTryAgainButtonClicked, null),
+                                                ButtonNode(RestoreTryAgainButtonName, 240f, "Try again", screen.OnTryAgainButtonClicked, null),
                                             },
                                         },
                                     },
@@ -215,13 +215,15 @@ public static class BackupScene
         screen.processingStepText = percent;
     }
 
+    /// <summary>The failed restore's try-again: a name of its own, apart from the failed backup's, so the keys find it.</summary>
+    public const string RestoreTryAgainButtonName = "RestoreTryAgainButton";
+
     /// <summary>
     /// The page's buttons for the keys, top to bottom (the shown stage's, the hidden ones stepped over); the back key
-    /// leaves as the screen has it. The failed restore's try-again is left to the pointer and the back key: the
-    /// failed backup's, of the same name, is found first.
+    /// leaves as the screen has it.
     /// </summary>
     private static Node WithKeys(Node page) => GameScene.WithKeys(page, ["BackupButton", "RestoreStep2Button"],
-        ["BackupButton"], ["OkButton"], ["TryAgainButton"], ["RestoreButton"], ["RestoreStep2Button"], ["ContinueButton"], ["ExitButton"]);
+        ["BackupButton"], ["OkButton"], ["TryAgainButton"], ["RestoreButton"], ["RestoreStep2Button"], [RestoreTryAgainButtonName], ["ContinueButton"], ["ExitButton"]);
 
     /// <summary>A band across the page from <paramref name="top"/> down, <paramref name="height"/> tall, <paramref name="inset"/> in from each side.</summary>
     private static RectPreset Slot(float top, float height, float inset = 56f) =>

@@ -423,8 +423,9 @@ public static class GameScene
     }
 
     // The no-more-moves dialog: shuffle, undo (or a line saying there is nothing to undo) and restart, and the
-    // reward video with its caption, which the board shows only when it offers one.
-    private static Node NoMoreMovesDialog() => WithKeys(SlidingDialog(
+    // reward video with its caption, which the board shows only when it offers one. A band across the screen behind
+    // its frame: on a narrow screen the board is wider than the frame and would show beside it.
+    private static Node NoMoreMovesDialog() => WithKeys(WithBacking(SlidingDialog(
         BoardScreenController.NoMoreMovesPopupName, new NoMoreMovesDialog { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack }, new Vector2(600f, 560f),
         Ui.Image("Icon", RectPreset.Centre(new Vector2(64f, 64f), new Vector2(0f, 200f)), Picture("icon_shuffle"), Ink),
         Label("Title", "No more moves", 0f, 142f, 40, bold: true),
@@ -438,10 +439,23 @@ public static class GameScene
             Rect = RectPreset.Centre(new Vector2(420f, 64f), new Vector2(0f, -206f)),
             Components = { new Image { Sprite = Picture("button_wide") }, new Button(), new BoardButton() },
             Children = { Ui.Text(Mahjong.Game.BoardScreen.NoMoreMovesDialog.RewardTextName, "", RectPreset.Stretch(6f), fontSize: 16, color: Color.White) },
-        }),
+        })),
         [Mahjong.Game.BoardScreen.NoMoreMovesDialog.ShuffleButtonName, Mahjong.Game.BoardScreen.NoMoreMovesDialog.WatchVideoButtonName],
         [Mahjong.Game.BoardScreen.NoMoreMovesDialog.ShuffleButtonName], [Mahjong.Game.BoardScreen.NoMoreMovesDialog.UndoButtonName],
         [Mahjong.Game.BoardScreen.NoMoreMovesDialog.RestartButtonName], [Mahjong.Game.BoardScreen.NoMoreMovesDialog.WatchVideoButtonName]);
+
+    private static Node WithBacking(Node dialog)
+    {
+        var frame = dialog.Children[0];
+        dialog.Children.Insert(0, new Node("Backing")
+        {
+            Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, frame.Rect!.Value.SizeDelta.Y)),
+            Components = { new Image { Color = BackingColor, RaycastTarget = false } },
+        });
+        return dialog;
+    }
+
+    private static readonly Color BackingColor = new(0f, 0f, 0f, 0.9f);
 
     // The dialog's shuffle button carries the shuffles left on its badge, as the bar's does.
     private static Node DialogShuffleButton()

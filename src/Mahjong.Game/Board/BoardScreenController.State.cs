@@ -154,6 +154,8 @@ public partial class BoardScreenController
 
     private void RecordWin()
     {
+        // The last tick may be most of a tick behind: the board's time is read once more at the win.
+        ShowPlayingTime();
         mIsGameOver = true;
         gameUI?.HideAfterWin();
         var level = mCurrentBoardLevel;

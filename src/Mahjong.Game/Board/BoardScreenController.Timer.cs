@@ -25,6 +25,12 @@ public partial class BoardScreenController
     {
         CancelInvoke(nameof(UpdateTime));
         Invoke(nameof(UpdateTime), 0.8f);
+        ShowPlayingTime();
+    }
+
+    /// <summary>Reads the clock into the playing time and its text, unless the clock stands still.</summary>
+    private void ShowPlayingTime()
+    {
         if (IsOptionsBoardShown() || IsRewardPromptVisible() || IsNoMoreMovesPopupVisible() || IsAnyDialogVisible()
             || mIsGeneratingBoard || mIsGameOver || mIsAnimatingBoardEntry)
         {

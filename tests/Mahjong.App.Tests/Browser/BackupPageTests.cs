@@ -61,7 +61,7 @@ public sealed class BackupPageTests(BrowserFixture fixture)
                 await fresh.QueryAsync(e => Screen(e)!.restoreErrorTextSubSection!.Value));
             await ShootAsync(page, fresh, "invalid-id");
 
-            await ClickAsync(page, fresh, "TryAgainButton");
+            await ClickAsync(page, fresh, BackupScene.RestoreTryAgainButtonName);
             await ClickAsync(page, fresh, "RestoreButton");
             await ClickAsync(page, fresh, "RestoreIDField");
             await page.WaitForFunctionAsync("() => document.activeElement && document.activeElement.id === 'text-entry'");

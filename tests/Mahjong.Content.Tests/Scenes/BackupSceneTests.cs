@@ -62,6 +62,34 @@ public sealed class BackupSceneTests : IDisposable
         _host.WaitUntil("the title", () => _host.Engine.Scenes.ActiveSceneName == TitleScene.Name);
     }
 
+    [Fact]
+    public void The_failed_restores_try_again_takes_the_keys()
+    {
+        var screen = Open();
+        Click(screen.restoreButton!);
+        screen.restoreIDField!.ActivateInputField();
+        screen.restoreIDField.TypeText("abc");
+        Click(screen.restoreStep2SubSection!.FindChild("RestoreStep2Button")!);
+        Assert.True(screen.restoreErrorSubSection!.ActiveInHierarchy);
+
+        var keys = SceneObject.FindObjectOfType<Mahjong.Game.BoardScreen.DialogKeys>()!;
+        PressKey(KeyCode.DownArrow);
+        Assert.Equal(BackupScene.RestoreTryAgainButtonName, keys.activeButton?.SceneObject.Name);
+        PressKey(KeyCode.Return);
+
+        Assert.Equal(BackupScene.Name, _host.Engine.Scenes.ActiveSceneName);
+        Assert.False(screen.restoreErrorSubSection.ActiveInHierarchy);
+        Assert.True(screen.restoreButton!.ActiveInHierarchy);
+    }
+
+    private void PressKey(KeyCode key)
+    {
+        _host.Engine.Input.FeedKeyDown(key);
+        _host.Step();
+        _host.Engine.Input.FeedKeyUp(key);
+        _host.Step();
+    }
+
     private BackupScreenController Open()
     {
         _host.LoadScene(BackupScene.Name);

@@ -30,15 +30,17 @@ public class BoardStateTests
         {
             LevelManager.SetInt("level3bestTime", previousBest);
         }
+        var playableAt = fixture.Host.Engine.Time.GameTimeDouble;
         fixture.Host.RunFor(2f);
 
         fixture.ReplayPairs();
         fixture.Host.WaitUntil("the game to be over", () => board.mIsGameOver);
         var wonAt = fixture.Host.Engine.Time.GameTime;
+        var played = (long)Math.Round((fixture.Host.Engine.Time.GameTimeDouble - playableAt) * 1000d);
 
         Assert.Equal(wins, LevelManager.GetNumberOfWins(3));
         Assert.Equal(bestAfter < 0 ? board.mGameLengthMiliseconds : bestAfter, LevelManager.GetBestTimeMiliseconds(3));
-        Assert.InRange(board.mGameLengthMiliseconds, 1_200, 2_100);
+        Assert.InRange(board.mGameLengthMiliseconds, played - 40, played + 40);
         Assert.Equal(previousBestText, board.endPreviousBestText);
         Assert.Equal(previousBest / 1000, board.endPreviousBestSeconds);
         Assert.False(board.hasShownGameOverSequence);
