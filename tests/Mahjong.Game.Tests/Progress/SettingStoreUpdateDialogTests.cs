@@ -5,6 +5,7 @@ using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Tests.Progress;
 
+[Collection(ShortWaitCollection.Name)]
 public sealed class SettingStoreUpdateDialogTests : ConversionFixture
 {
     private readonly List<string> _raised = [];

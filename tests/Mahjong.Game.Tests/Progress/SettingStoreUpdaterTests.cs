@@ -7,6 +7,7 @@ using ValueType = Mahjong.Game.Progress.SaveManager.StoredSettingValue.ValueType
 
 namespace Mahjong.Game.Tests.Progress;
 
+[Collection(ShortWaitCollection.Name)]
 public sealed class SettingStoreUpdaterTests : ConversionFixture
 {
     private const string FailedReport = "SettingStoreUpdater::ReportUpdateCoroutine failed.";

@@ -6,6 +6,7 @@ using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Tests.Progress;
 
+[Collection(ShortWaitCollection.Name)]
 public sealed class UpdateScreenTests : ConversionFixture
 {
     private UpdateScreenController CreateScreen()
