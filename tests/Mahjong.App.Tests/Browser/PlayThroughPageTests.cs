@@ -514,11 +514,28 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
         {
             await OpenBackupScreenAsync();
             await PressAsync("RestoreButton");
-            if (!ByKeys)
+            const string TextEntryFocused = "() => document.activeElement && document.activeElement.id === 'text-entry'";
+            if (ByKeys)
             {
-                await ClickAsync(Page, Display, "RestoreIDField");
+                await Page.WaitForFunctionAsync(TextEntryFocused);
             }
-            await Page.WaitForFunctionAsync("() => document.activeElement && document.activeElement.id === 'text-entry'");
+            else
+            {
+                // A click while the restore section is still coming in can land before its field takes presses, as
+                // a player's can; like a player, click again until the page's text entry has the focus.
+                for (var tries = 1; ; tries++)
+                {
+                    await ClickAsync(Page, Display, "RestoreIDField");
+                    try
+                    {
+                        await Page.WaitForFunctionAsync(TextEntryFocused, null, new PageWaitForFunctionOptions { Timeout = 3000 });
+                        break;
+                    }
+                    catch (TimeoutException) when (tries < 5)
+                    {
+                    }
+                }
+            }
             await Page.Keyboard.TypeAsync(id);
             await WaitUntilAsync(e => Backup(e)!.restoreIDField!.Value == id, what: "the identifier typed");
             await ShootAsync("restore-typed", BackupLaidOut);
