@@ -6,6 +6,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.UI;
 using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
@@ -102,6 +103,21 @@ internal sealed class BoardPage : IAsyncDisposable
 
     /// <summary>A screen point of the engine (origin bottom left) as a page point (origin top left).</summary>
     internal static Vector2 OnPage(EngineRuntime engine, Vector3 screen) => new(screen.X, engine.Screen.Height - screen.Y);
+
+    /// <summary>The page point at the centre of the shown interface object of that name.</summary>
+    internal static Vector2 CentreOf(EngineRuntime engine, string name)
+    {
+        var rect = engine.FindComponents<RectTransform>().First(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy);
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return OnPage(engine, (corners[0] + corners[2]) / 2f);
+    }
+
+    /// <summary>A panel of choices shown and at rest, its grid's places given (the grid places them in a frame's layout phase).</summary>
+    internal static bool ChoicesAtRest<T>(EngineRuntime engine) where T : SelectableButton =>
+        engine.FindComponents<T>().Where(b => b.SceneObject.ActiveInHierarchy).ToList() is { Count: > 0 } shown
+        && shown.All(b => !Tween.IsTweening(b.SceneObject.Parent!))
+        && shown.Select(b => CentreOf(engine, b.Name)).Distinct().Count() == shown.Count;
 
     /// <summary>The page point at the centre of the shown interface object of that name.</summary>
     internal static Task<Vector2> CentreAsync(TestDisplay display, string name) => display.QueryAsync(e =>

@@ -35,7 +35,7 @@ public sealed class LooksPageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
         await ClickAsync(page, display, "BackgroundsButton");
         await display.WaitUntilAsync(e => Find(e, TileChoicePanels.BackgroundChooserName) is { ActiveInHierarchy: true }
-            && !e.FindComponents<BackgroundButton>().Any(b => b.selectedStateLayer is { ActiveSelf: true }));
+            && !e.FindComponents<BackgroundButton>().Any(b => b.selectedStateLayer is { ActiveSelf: true }) && ChoicesAtRest<BackgroundButton>(e));
         await ClickAsync(page, display, "BackgroundButton7");
         await display.WaitUntilAsync(e => Marked<BackgroundButton>(e) == "BackgroundButton7" && Shown(e) == "ab_background/background_7.png");
         Assert.Equal("BackgroundButton7", await display.QueryAsync(_ => Preferences.GetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME)));
@@ -47,7 +47,7 @@ public sealed class LooksPageTests(BrowserFixture fixture)
         await ClickAsync(page, display, "SwapTileSetButton");
         var current = await display.QueryAsync(e => TileSetButton.NAME_PREFIX + Board(e)!.tileSpritesSet!.SceneObject.Name[BoardScreenController.TILE_SET_RESOURCE_PREFIX.Length..]);
         Assert.NotEqual("TileSetButton4", current);
-        await display.WaitUntilAsync(e => Marked<TileSetButton>(e) == current);
+        await display.WaitUntilAsync(e => Marked<TileSetButton>(e) == current && ChoicesAtRest<TileSetButton>(e));
         await Shot(page, display, "tilesets");
         await TapAsync(page, display, "TileSetButton4");
         await display.WaitUntilAsync(e => Find(e, TileChoicePanels.PleaseWaitName) is { ActiveSelf: true });

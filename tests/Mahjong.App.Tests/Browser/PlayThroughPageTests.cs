@@ -172,21 +172,6 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
     private static bool ChoiceShown<T>(EngineRuntime engine) where T : SelectableButton =>
         engine.FindComponents<T>().Any(b => b.SceneObject.ActiveInHierarchy && b.selectedStateLayer is { ActiveSelf: true }) && ChoicesAtRest<T>(engine);
 
-    /// <summary>The page point at the centre of the shown interface object of that name.</summary>
-    private static Vector2 CentreOf(EngineRuntime engine, string name)
-    {
-        var rect = engine.FindComponents<Engine.UI.RectTransform>().First(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy);
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        return OnPage(engine, (corners[0] + corners[2]) / 2f);
-    }
-
-    /// <summary>A panel of choices shown and at rest, its grid's places given (the grid places them in a frame's layout phase).</summary>
-    private static bool ChoicesAtRest<T>(EngineRuntime engine) where T : SelectableButton =>
-        engine.FindComponents<T>().Where(b => b.SceneObject.ActiveInHierarchy).ToList() is { Count: > 0 } shown
-        && shown.All(b => !Tween.IsTweening(b.SceneObject.Parent!))
-        && shown.Select(b => CentreOf(engine, b.Name)).Distinct().Count() == shown.Count;
-
     private static AchievementsScreenController? Achievements(EngineRuntime engine) => engine.FindComponents<AchievementsScreenController>().SingleOrDefault();
 
     private static MusicJukebox? Jukebox(EngineRuntime engine) => engine.FindComponents<MusicJukebox>(includeInactive: true).SingleOrDefault();
