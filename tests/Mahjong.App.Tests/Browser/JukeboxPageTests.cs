@@ -26,7 +26,7 @@ public sealed class JukeboxPageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
         await page.WaitForFunctionAsync($"() => mahjongDisplay.stats.soundsStarted >= {started + 1}");
         await ClickAsync(page, display, "AudioOptionsButton");
-        await display.WaitUntilAsync(e => Jukebox(e).IsVisible() && Jukebox(e).Transform.Position.Y > -1f);
+        await display.WaitUntilAsync(e => Jukebox(e).IsVisible() && !Tween.IsTweening(Jukebox(e).SceneObject) && ChoicesAtRest<MusicJukeboxButton>(e));
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-jukebox-{w}x{h}.png");
 
         // A track no board of this level plays.

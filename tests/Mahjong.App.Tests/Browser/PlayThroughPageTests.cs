@@ -153,7 +153,9 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
         await player.WaitUntilAsync(e => Board(e)!.optionsDialogController is { } o && o.IsVisible() && o.saturationPanel is { ActiveSelf: false }, what: "the options board again");
 
         await player.PressAsync("AudioOptionsButton");
-        await player.WaitUntilAsync(e => Jukebox(e) is { } j && j.IsVisible() && j.Transform.Position.Y > -1f, what: "the jukebox");
+        // It slides in past its place and back: a press before it stops can land beside the button.
+        await player.WaitUntilAsync(e => Jukebox(e) is { } j && j.IsVisible() && !Tween.IsTweening(j.SceneObject) && ChoicesAtRest<MusicJukeboxButton>(e),
+            what: "the jukebox at rest");
         await player.PressAsync("MusicJukeboxButton3");
         await player.WaitUntilAsync(_ => LevelManager.GetInt(MusicJukebox.MusicKeyFor(SceneManager.ActiveSceneName), 1) == 3, what: "the third track stored");
         await player.Page.Keyboard.PressAsync("Escape");
