@@ -30,33 +30,19 @@ internal static class LevelSelectOptionsBoard
         options.musicVolumeSlider = music;
         options.autoAlternateTileSetToggle = tileSets;
         options.moreStatToggle = moreStat;
-        return GameScene.WithKeys(new Node("OptionsBoard")
-        {
-            Rect = RectPreset.Stretch(),
-            Active = false,
-            Components = { options },
-            Children =
-            {
-                new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
-                new Node("Panel")
-                {
-                    Rect = RectPreset.Centre(Size),
-                    Children =
-                    {
-                        TitleLook.Frame(0f,
-                            TitleLook.Text("TitleText", "Options", TitleLook.Band(36f, 56f, 40f), 36, Ui.Ink, FontStyle.Bold),
-                            OptionsBoardLook.Slider("SoundVolume", "Sounds", 164f, sound, "OnSoundVolumeChanged"),
-                            OptionsBoardLook.Slider("MusicVolume", "Music", 116f, music, "OnMusicVolumeChanged"),
-                            OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 68f, tileSets, options),
-                            OptionsBoardLook.Switch("MoreStatToggleButton", "More statistics on the boards", 20f, moreStat, options),
-                            TitleLook.Button("GDPRButton", "Privacy choices", RectPreset.Centre(new Vector2(228f, 58f), new Vector2(-120f, -44f)), options, 20),
-                            TitleLook.Button("ResetGameButton", "Reset progress", RectPreset.Centre(new Vector2(228f, 58f), new Vector2(120f, -44f)), options, 20),
-                            TitleLook.Button("BackupAndRestoreButton", "Backup and restore", RectPreset.Centre(new Vector2(340f, 58f), new Vector2(0f, -110f)), options, 22),
-                            TitleOptionsBoard.ClosingRow(options, screen)),
-                    },
-                },
-            },
-        }, ["SoundVolume"], ["SoundVolume"], ["MusicVolume"], ["AutoAlternateTileSetToggle"], ["MoreStatToggleButton"], ["GDPRButton", "ResetGameButton"],
+        return OptionsBoardLook.ScreenBoard(options, Size,
+            [
+                TitleLook.Text("TitleText", "Options", TitleLook.Band(36f, 56f, 40f), 36, Ui.Ink, FontStyle.Bold),
+                OptionsBoardLook.Slider("SoundVolume", "Sounds", 164f, sound, "OnSoundVolumeChanged"),
+                OptionsBoardLook.Slider("MusicVolume", "Music", 116f, music, "OnMusicVolumeChanged"),
+                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 68f, tileSets, options),
+                OptionsBoardLook.Switch("MoreStatToggleButton", "More statistics on the boards", 20f, moreStat, options),
+                TitleLook.Button("GDPRButton", "Privacy choices", RectPreset.Centre(new Vector2(228f, 58f), new Vector2(-120f, -44f)), options, 20),
+                TitleLook.Button("ResetGameButton", "Reset progress", RectPreset.Centre(new Vector2(228f, 58f), new Vector2(120f, -44f)), options, 20),
+                TitleLook.Button("BackupAndRestoreButton", "Backup and restore", RectPreset.Centre(new Vector2(340f, 58f), new Vector2(0f, -110f)), options, 22),
+                TitleOptionsBoard.ClosingRow(options, screen),
+            ],
+            ["SoundVolume"], ["SoundVolume"], ["MusicVolume"], ["AutoAlternateTileSetToggle"], ["MoreStatToggleButton"], ["GDPRButton", "ResetGameButton"],
             ["BackupAndRestoreButton"], ["MailingListButton", "CloseOptionsDialogButton"]);
     }
 

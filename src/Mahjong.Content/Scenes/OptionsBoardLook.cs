@@ -26,6 +26,23 @@ internal static class OptionsBoardLook
     private static readonly Vector2 SaturationPanelSize = new(600f, 430f);
 
     /// <summary>
+    /// The options board of a screen's canvas, hidden until opened: a dimmer over the screen and, in its middle, the
+    /// framed panel of <paramref name="size"/> holding <paramref name="rows"/>, walked by the keys in <paramref name="keyRows"/>.
+    /// </summary>
+    public static Node ScreenBoard(OptionsBoardController options, Vector2 size, Node[] rows, string[] firstFocused, params string[][] keyRows) =>
+        GameScene.WithKeys(new Node("OptionsBoard")
+        {
+            Rect = RectPreset.Stretch(),
+            Active = false,
+            Components = { options },
+            Children =
+            {
+                new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
+                new Node("Panel") { Rect = RectPreset.Centre(size), Children = { TitleLook.Frame(0f, rows) } },
+            },
+        }, firstFocused, keyRows);
+
+    /// <summary>
     /// A slider row: its label at the left, the track at the right. The widget, named <paramref name="name"/>, takes
     /// the pointer and touch and, focused, the arrow keys; it sends <paramref name="message"/> with 0 to 100.
     /// </summary>

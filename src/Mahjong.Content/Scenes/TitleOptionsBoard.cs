@@ -28,32 +28,18 @@ internal static class TitleOptionsBoard
         options.soundVolumeSlider = sound;
         options.musicVolumeSlider = music;
         options.autoAlternateTileSetToggle = tileSets;
-        return GameScene.WithKeys(new Node("OptionsBoard")
-        {
-            Rect = RectPreset.Stretch(),
-            Active = false,
-            Components = { options },
-            Children =
-            {
-                new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
-                new Node("Panel")
-                {
-                    Rect = RectPreset.Centre(Size),
-                    Children =
-                    {
-                        TitleLook.Frame(0f,
-                            TitleLook.Text("TitleText", "Options", TitleLook.Band(40f, 60f, 40f), 38, Ui.Ink, FontStyle.Bold),
-                            OptionsBoardLook.Slider("SoundVolume", "Sounds", 150f, sound, "OnSoundVolumeChanged"),
-                            OptionsBoardLook.Slider("MusicVolume", "Music", 100f, music, "OnMusicVolumeChanged"),
-                            OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 50f, tileSets, options),
-                            TitleLook.Button("AudioOptionsButton", "Music and sounds", Entry(-12f), options, 22),
-                            TitleLook.Button("GDPRButton", "Privacy choices", Entry(-76f), options, 22),
-                            TitleLook.Button("BackupAndRestoreButton", "Backup and restore", Entry(-140f), options, 22),
-                            ClosingRow(options, screen)),
-                    },
-                },
-            },
-        }, ["SoundVolume"], ["SoundVolume"], ["MusicVolume"], ["AutoAlternateTileSetToggle"], ["AudioOptionsButton"], ["GDPRButton"], ["BackupAndRestoreButton"],
+        return OptionsBoardLook.ScreenBoard(options, Size,
+            [
+                TitleLook.Text("TitleText", "Options", TitleLook.Band(40f, 60f, 40f), 38, Ui.Ink, FontStyle.Bold),
+                OptionsBoardLook.Slider("SoundVolume", "Sounds", 150f, sound, "OnSoundVolumeChanged"),
+                OptionsBoardLook.Slider("MusicVolume", "Music", 100f, music, "OnMusicVolumeChanged"),
+                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 50f, tileSets, options),
+                TitleLook.Button("AudioOptionsButton", "Music and sounds", Entry(-12f), options, 22),
+                TitleLook.Button("GDPRButton", "Privacy choices", Entry(-76f), options, 22),
+                TitleLook.Button("BackupAndRestoreButton", "Backup and restore", Entry(-140f), options, 22),
+                ClosingRow(options, screen),
+            ],
+            ["SoundVolume"], ["SoundVolume"], ["MusicVolume"], ["AutoAlternateTileSetToggle"], ["AudioOptionsButton"], ["GDPRButton"], ["BackupAndRestoreButton"],
             ["MailingListButton", "CloseOptionsDialogButton"]);
     }
 
