@@ -224,37 +224,8 @@ public class GameScreenController : ScreenController
         }
     }
 
-    public void HandleBackgroundSoundsToggle(bool shouldEnable)
-    {
-        if (!shouldEnable)
-        {
-            SoundFxManager.mInstance?.StopAllSounds();
-        }
-        if (randomDelaySoundPlayback is { } random)
-        {
-            random.SceneObject.SetActive(shouldEnable);
-            if (shouldEnable)
-            {
-                random.Play();
-            }
-            else
-            {
-                random.Stop();
-            }
-        }
-        if (soundLooper is { } looper)
-        {
-            looper.SceneObject.SetActive(shouldEnable);
-            if (shouldEnable)
-            {
-                looper.Play();
-            }
-            else
-            {
-                looper.Stop();
-            }
-        }
-    }
+    public void HandleBackgroundSoundsToggle(bool shouldEnable) =>
+        AmbientSounds.Switch(shouldEnable, randomDelaySoundPlayback, soundLooper, chimeAtOnce: true);
 
     public void OnHelpScreenClosed()
     {

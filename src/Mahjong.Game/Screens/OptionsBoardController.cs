@@ -275,37 +275,8 @@ public class OptionsBoardController : SectionController
     public void HandleRandomzeOnRestartToggle(bool enable) => CurrentGameSettings.randomizeOnRestart = enable;
 
     /// <summary>Off stops every sound at once; the ambient players follow the switch.</summary>
-    public void HandleBackgroundSoundsToggle(bool enable)
-    {
-        if (!enable)
-        {
-            SoundFxManager.GetInstance()?.StopAllSounds();
-        }
-        if (randomDelaySoundPlayback is not null)
-        {
-            randomDelaySoundPlayback.SceneObject.SetActive(enable);
-            if (enable)
-            {
-                randomDelaySoundPlayback.ReStart();
-            }
-            else
-            {
-                randomDelaySoundPlayback.Stop();
-            }
-        }
-        if (soundLooper is not null)
-        {
-            soundLooper.SceneObject.SetActive(enable);
-            if (enable)
-            {
-                soundLooper.Play();
-            }
-            else
-            {
-                soundLooper.Stop();
-            }
-        }
-    }
+    public void HandleBackgroundSoundsToggle(bool enable) =>
+        AmbientSounds.Switch(enable, randomDelaySoundPlayback, soundLooper, chimeAtOnce: false);
 
     public void HandleDestructionSoundToggle(bool enable)
     {

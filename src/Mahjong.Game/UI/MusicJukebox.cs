@@ -103,37 +103,8 @@ public class MusicJukebox : GenericDialogController
         }
     }
 
-    public void HandleBackgroundSoundsToggle(bool shouldEnable)
-    {
-        if (!shouldEnable)
-        {
-            SoundFxManager.mInstance?.StopAllSounds();
-        }
-        if (randomDelaySoundPlayback is { } random)
-        {
-            random.SceneObject.SetActive(shouldEnable);
-            if (shouldEnable)
-            {
-                random.ReStart();
-            }
-            else
-            {
-                random.Stop();
-            }
-        }
-        if (soundLooper is { } looper)
-        {
-            looper.SceneObject.SetActive(shouldEnable);
-            if (shouldEnable)
-            {
-                looper.Play();
-            }
-            else
-            {
-                looper.Stop();
-            }
-        }
-    }
+    public void HandleBackgroundSoundsToggle(bool shouldEnable) =>
+        AmbientSounds.Switch(shouldEnable, randomDelaySoundPlayback, soundLooper, chimeAtOnce: false);
 
     public void HandleDestructionSoundToggle(bool shouldEnable)
     {
