@@ -102,7 +102,7 @@ public class GDPRDialogController : Component
     public float veryVeryTallAspectRatio = 0.3436911f;
     public float currentAspectRatio;
     public string currentAspectRatioStr = "";
-    public int adjustCountdown = 3;
+    public int adjustCountdown = SafeAreaFit.FramesAfterChange;
 
     /// <summary>Makes the dialog unless one is live; the first scene passes (true, false), the player's review (true, true).</summary>
     public static void CreateInstance(bool alwaysShow, bool showFromOption)
@@ -218,14 +218,8 @@ public class GDPRDialogController : Component
     /// <summary>Fits the pages to the screen's shape for three frames from the start and after every change of it.</summary>
     public override void OnEveryFrame()
     {
-        var safe = Screen.SafeArea;
-        if (safe.Width != lastScreenWidth || safe.Height != lastScreenHeight)
+        if (SafeAreaFit.IsAdjustDue(Screen.SafeArea, lastScreenWidth, lastScreenHeight, ref adjustCountdown))
         {
-            adjustCountdown = 3;
-        }
-        if (adjustCountdown > 0)
-        {
-            adjustCountdown--;
             AdjustPositions();
         }
         if (isVisible)
@@ -290,16 +284,9 @@ public class GDPRDialogController : Component
             return;
         }
         currentAspectRatio = safe.Width / safe.Height;
-        var (weight, band) = currentAspectRatio switch
-        {
-            var r when r > veryWideAspectRatio => (veryWideMatchScale, "VeryWideScaling"),
-            var r when r > wideAspectRatio => (wideMatchScale, "WideScaling"),
-            var r when r >= tallAspectRatio => (squareishMatchScale, "SquareishScaling"),
-            var r when r >= veryTallAspectRatio => (tallMatchScale, "TallScaling"),
-            var r when r >= veryVeryTallAspectRatio => (veryTallMatchScale, "VeryTallScaling"),
-            _ => (veryVeryTallMatchScale, "VeryVeryTallScaling"),
-        };
-        currentAspectRatioStr = band;
+        (currentAspectRatioStr, var weight) = SafeAreaFit.Band(currentAspectRatio,
+            (veryWideAspectRatio, wideAspectRatio, tallAspectRatio, veryTallAspectRatio, veryVeryTallAspectRatio),
+            (veryWideMatchScale, wideMatchScale, squareishMatchScale, tallMatchScale, veryTallMatchScale, veryVeryTallMatchScale));
         canvasScaler.ReferenceResolution = new System.Numerics.Vector2(referenceWidth, referenceHeight);
         canvasScaler.MatchWidthOrHeight = weight;
     }

@@ -28,18 +28,12 @@ public abstract class SafeAreaScaledCanvas : Component
     public float veryVeryTallMatchScale = 0.114f;
     public float currentAspectRatio;
     public string? currentAspectRatioStr;
-    public int adjustCountdown = 3;
+    public int adjustCountdown = SafeAreaFit.FramesAfterChange;
 
     public override void OnEveryFrame()
     {
-        var safe = Screen.SafeArea;
-        if (safe.Width != lastScreenWidth || safe.Height != lastScreenHeight)
+        if (SafeAreaFit.IsAdjustDue(Screen.SafeArea, lastScreenWidth, lastScreenHeight, ref adjustCountdown))
         {
-            adjustCountdown = 3;
-        }
-        if (adjustCountdown > 0)
-        {
-            adjustCountdown--;
             Log.Debug(GetType().Name + " adjustCountdown=" + adjustCountdown);
             AdjustPositions();
         }
@@ -58,23 +52,9 @@ public abstract class SafeAreaScaledCanvas : Component
         var r = safe.Width / safe.Height;
         Log.Debug("ratio=" + r);
         currentAspectRatio = r;
-        float match;
-        if (r > wideAspectRatio)
-        {
-            (currentAspectRatioStr, match) = r > veryWideAspectRatio ? ("VeryWideScaling", veryWideMatchScale) : ("WideScaling", wideMatchScale);
-        }
-        else if (r >= tallAspectRatio)
-        {
-            (currentAspectRatioStr, match) = ("SquareishScaling", squareishMatchScale);
-        }
-        else if (r < veryTallAspectRatio)
-        {
-            (currentAspectRatioStr, match) = r < veryVeryTallAspectRatio ? ("VeryVeryTallScaling", veryVeryTallMatchScale) : ("VeryTallScaling", veryTallMatchScale);
-        }
-        else
-        {
-            (currentAspectRatioStr, match) = ("TallScaling", tallMatchScale);
-        }
+        (currentAspectRatioStr, var match) = SafeAreaFit.Band(r,
+            (veryWideAspectRatio, wideAspectRatio, tallAspectRatio, veryTallAspectRatio, veryVeryTallAspectRatio),
+            (veryWideMatchScale, wideMatchScale, squareishMatchScale, tallMatchScale, veryTallMatchScale, veryVeryTallMatchScale));
         canvasScaler.ReferenceResolution = new System.Numerics.Vector2(referenceWidth, referenceHeight);
         canvasScaler.MatchWidthOrHeight = match;
         Log.Debug(GetType().Name + "::" + currentAspectRatioStr);
