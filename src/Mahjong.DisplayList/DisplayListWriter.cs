@@ -104,6 +104,27 @@ public sealed class DisplayListWriter
         PutColor(tint);
     }
 
+    /// <summary>
+    /// A quad whose colour blends between its corners' (bilinear): <paramref name="corners"/> are those of the unit
+    /// square's (0,0), (1,0), (1,1) and (0,1), its top left, top right, bottom right and bottom left.
+    /// </summary>
+    public void Gradient(in Matrix3x2 unitToScreen, in Corners corners)
+    {
+        Command(Op.Gradient);
+        PutMatrix(unitToScreen);
+        PutCorners(corners);
+    }
+
+    /// <summary>A textured quad as <see cref="Sprite"/> draws it untinted, its colours multiplied by the corners' blend, as <see cref="Gradient"/> blends them.</summary>
+    public void GradientSprite(int texture, Rect source, in Matrix3x2 unitToScreen, in Corners corners)
+    {
+        Command(Op.GradientSprite);
+        PutU32((uint)texture);
+        PutRect(source);
+        PutMatrix(unitToScreen);
+        PutCorners(corners);
+    }
+
     /// <summary>A solid quad.</summary>
     public void Rectangle(in Matrix3x2 unitToScreen, Color color)
     {
@@ -238,6 +259,14 @@ public sealed class DisplayListWriter
         PutF32(m.M32);
     }
 
+    private void PutCorners(in Corners c)
+    {
+        PutColor(c.TopLeft);
+        PutColor(c.TopRight);
+        PutColor(c.BottomRight);
+        PutColor(c.BottomLeft);
+    }
+
     private void PutColor(Color c) => PutBytes(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private void PutBytes(params ReadOnlySpan<byte> bytes)
@@ -293,7 +322,12 @@ public sealed class DisplayListWriter
         BeginMasked = 9,
         EndMasked = 10,
         NineSlice = 11,
+        Gradient = 12,
+        GradientSprite = 13,
     }
+
+    /// <summary>The colours of a quad's corners as the screen shows them (y down).</summary>
+    public readonly record struct Corners(Color TopLeft, Color TopRight, Color BottomRight, Color BottomLeft);
 
     /// <summary>Colour adjustment of a sprite: saturation (1 = as drawn), hue shift in degrees, brightness (1 = as drawn).</summary>
     public readonly record struct Look(float Saturation, float Hue, float Brightness)

@@ -8,8 +8,9 @@ namespace Mahjong.DisplayList;
 
 /// <summary>
 /// Flattens an engine <see cref="Frame"/> into a display list: camera clears and viewports, sprites and
-/// dots, masked groups, lines, world and UI text, UI images (plain, nine-slice, filled, clipped). Textures
-/// and fonts become numbers through the functions it is given.
+/// dots, masked groups, lines, world and UI text, UI images (plain, nine-slice, filled, clipped; a plain or
+/// stretched one with corner colours as a gradient). Textures and fonts become numbers through the functions
+/// it is given.
 /// </summary>
 public sealed class FrameEncoder
 {
@@ -156,9 +157,17 @@ public sealed class FrameEncoder
         var rectToScreen = Matrix3x2.CreateTranslation(rect.X, rect.Y) * image.Transform;
         var unit = Matrix3x2.CreateScale(rect.Width, rect.Height) * rectToScreen;
         var filled = image.FillMethod != UiFillMethod.None && image.FillAmount < 1f;
+        var corners = image.Corners is { } q ? new Corners(q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft) : (Corners?)null;
         if (image.TextureId is not { Length: > 0 } texture)
         {
-            writer.Rectangle(unit, image.Color);
+            if (corners is { } c)
+            {
+                writer.Gradient(unit, c);
+            }
+            else
+            {
+                writer.Rectangle(unit, image.Color);
+            }
         }
         else if (filled)
         {
@@ -169,6 +178,10 @@ public sealed class FrameEncoder
             // The image's borders are left, bottom, right, top; the display list's left, top, right, bottom.
             var border = new Vector4(image.Border.X, image.Border.W, image.Border.Z, image.Border.Y);
             writer.NineSlice(_texture(texture), image.SourceRect, border, new Vector2(rect.Width, rect.Height), rectToScreen, image.Color);
+        }
+        else if (corners is { } c && image.Material.IsNeutral)
+        {
+            writer.GradientSprite(_texture(texture), image.SourceRect, unit, c);
         }
         else
         {

@@ -7,6 +7,8 @@
 function createFrameDrawer(screen, sources) {
   const { texture, fontFamily } = sources;
   const Op = { Sprite: 1, FilledImage: 2, Rectangle: 3, Text: 4, PushClip: 5, PopClip: 6, Dot: 7, Line: 8, BeginMasked: 9, EndMasked: 10, NineSlice: 11 };
+  // Quads with corner colours (DisplayListWriter's Gradient and GradientSprite).
+  Object.assign(Op, { Gradient: 12, GradientSprite: 13 });
   const HEADER = 20;
   const VERSION = 2;
   // Fill methods by their numbers in the display list (UiFillMethod).
@@ -160,6 +162,66 @@ function createFrameDrawer(screen, sources) {
     // Draw in texture pixels: the matrix maps the unit square, so scale it by the source size.
     transform(m, p.sw, p.sh);
     ctx.drawImage(p.image, p.sx, p.sy, p.sw, p.sh, 0, 0, p.sw, p.sh);
+  }
+
+  // The corners' blend (colours top left, top right, bottom right, bottom left) as a picture of BLEND x BLEND
+  // pixels: each row's colours along it, weighted down the picture (the top row's fading out, the bottom's in) and
+  // added, a bilinear blend as the Skia renderer's smoothing of a 2 x 2 picture gives. Gradients rather than a
+  // stretched 2 x 2 picture: the browser's smoothing steps a stretched pixel in sixteenths, which shows as bands.
+  const BLEND = 64;
+  function blendRow(left, right, fadesOut) {
+    const p = new OffscreenCanvas(BLEND, BLEND);
+    const c = p.getContext('2d');
+    const along = c.createLinearGradient(0, 0, BLEND, 0);
+    along.addColorStop(0, css(left));
+    along.addColorStop(1, css(right));
+    c.fillStyle = along;
+    c.fillRect(0, 0, BLEND, BLEND);
+    const down = c.createLinearGradient(0, 0, 0, BLEND);
+    down.addColorStop(0, fadesOut ? '#000' : 'rgba(0,0,0,0)');
+    down.addColorStop(1, fadesOut ? 'rgba(0,0,0,0)' : '#000');
+    c.globalCompositeOperation = 'destination-in';
+    c.fillStyle = down;
+    c.fillRect(0, 0, BLEND, BLEND);
+    return p;
+  }
+
+  function blendPicture(corners) {
+    const [tl, tr, br, bl] = corners;
+    const p = blendRow(tl, tr, true);
+    const c = p.getContext('2d');
+    c.globalCompositeOperation = 'lighter';
+    c.drawImage(blendRow(bl, br, false), 0, 0);
+    return p;
+  }
+
+  function drawGradient(m, corners) {
+    ctx.globalAlpha = 1;
+    transform(m, BLEND, BLEND);
+    ctx.drawImage(blendPicture(corners), 0, 0);
+  }
+
+  // The picture multiplied by the corners' blend, colour and alpha (the Skia renderer's modulate), on a copy of at
+  // least BLEND pixels a side; corners change with the colours, so the copy is not kept.
+  function drawGradientQuad(id, src, m, corners) {
+    const image = texture(id);
+    if (!image || src[2] <= 0 || src[3] <= 0) {
+      return;
+    }
+    const w = Math.max(BLEND, Math.ceil(src[2]));
+    const h = Math.max(BLEND, Math.ceil(src[3]));
+    const copy = new OffscreenCanvas(w, h);
+    const c = copy.getContext('2d');
+    c.imageSmoothingQuality = 'low';
+    c.drawImage(image, src[0], src[1], src[2], src[3], 0, 0, w, h);
+    c.globalCompositeOperation = 'multiply';
+    c.drawImage(blendPicture(corners.map((k) => [k[0], k[1], k[2], 255])), 0, 0, w, h);
+    c.globalCompositeOperation = 'destination-in';
+    c.drawImage(image, src[0], src[1], src[2], src[3], 0, 0, w, h);
+    c.drawImage(blendPicture(corners), 0, 0, w, h);
+    ctx.globalAlpha = 1;
+    transform(m, w, h);
+    ctx.drawImage(copy, 0, 0);
   }
 
   // Angles in the unit square, y down: a growing angle turns clockwise on the screen.
@@ -603,6 +665,30 @@ function createFrameDrawer(screen, sources) {
             box = boxOf(m);
             if (drawing) {
               drawDot(m, c);
+            }
+            break;
+          }
+          case Op.Gradient: {
+            const m = matrix();
+            const corners = [color(), color(), color(), color()];
+            box = boxOf(m);
+            if (drawing && !offCanvas(m)) {
+              drawGradient(m, corners);
+            }
+            break;
+          }
+          case Op.GradientSprite: {
+            const id = u32();
+            const src = rect();
+            const m = matrix();
+            const corners = [color(), color(), color(), color()];
+            if (drawing) {
+              if (!offCanvas(m)) {
+                drawGradientQuad(id, src, m, corners);
+              }
+            } else {
+              box = boxOf(m);
+              onTexture(id, box);
             }
             break;
           }

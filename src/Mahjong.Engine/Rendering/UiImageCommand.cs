@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.Engine.Rendering;
 
@@ -27,6 +28,9 @@ public sealed class UiImageCommand : DrawCommand
     public int TextureHeight { get; set; }
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colours of the rectangle's corners when a modifier set them (a gradient), in place of <see cref="Color"/>.</summary>
+    public QuadColors? Corners { get; set; }
 
     public UiFillMethod FillMethod { get; set; }
 
@@ -58,6 +62,7 @@ public sealed class UiImageCommand : DrawCommand
         TextureWidth = 0;
         TextureHeight = 0;
         Color = Color.White;
+        Corners = null;
         FillMethod = UiFillMethod.None;
         FillAmount = 1f;
         FillOrigin = 0;

@@ -122,6 +122,7 @@ internal sealed class CanvasFrameContributor(CanvasUpdateSystem canvases) : IFra
             image.TextureWidth = item.Sprite?.TextureWidth ?? 0;
             image.TextureHeight = item.Sprite?.TextureHeight ?? 0;
             image.Color = item.Color;
+            image.Corners = item.HasCorners ? item.Corners : null;
             image.FillMethod = item.ImageType == ImageType.Filled ? FillOf(item.FillMethod) : UiFillMethod.None;
             image.FillAmount = item.ImageType == ImageType.Filled ? item.FillAmount : 1f;
             image.FillOrigin = item.FillOrigin;

@@ -78,6 +78,19 @@ public sealed class DisplayListRenderer : IDisposable
                     case Op.Dot:
                         DrawDot(canvas, scale, ref reader);
                         break;
+                    case Op.Gradient:
+                    {
+                        var m = reader.Matrix();
+                        using var corners = CornerImage(ref reader);
+                        canvas.Save();
+                        canvas.SetMatrix(Concat(scale, m));
+                        DrawBlend(canvas, corners, new SKRect(0f, 0f, 1f, 1f), null);
+                        canvas.Restore();
+                        break;
+                    }
+                    case Op.GradientSprite:
+                        DrawGradientSprite(canvas, scale, ref reader);
+                        break;
                     case Op.Line:
                         DrawLine(canvas, scale, ref reader);
                         break;
@@ -147,6 +160,51 @@ public sealed class DisplayListRenderer : IDisposable
         var paint = Paint(tint, look);
         canvas.SetMatrix(Concat(scale, PictureToScreen(m, source)));
         canvas.DrawImage(image, source, new SKRect(0f, 0f, source.Width, source.Height), Sampling, paint);
+    }
+
+    private void DrawGradientSprite(SKCanvas canvas, SKMatrix scale, ref Reader reader)
+    {
+        var texture = (int)reader.U32();
+        var source = reader.Rect();
+        var m = reader.Matrix();
+        using var corners = CornerImage(ref reader);
+        if (Image(texture) is not { } image || source.Width <= 0f || source.Height <= 0f)
+        {
+            return;
+        }
+        var box = new SKRect(0f, 0f, source.Width, source.Height);
+        canvas.SetMatrix(Concat(scale, PictureToScreen(m, source)));
+        // The picture multiplied by the corners' blend, colour and alpha, as the page multiplies its copy.
+        canvas.SaveLayer(box, null);
+        canvas.DrawImage(image, source, box, Sampling, Paint(SKColors.White, Look.Plain));
+        using var modulate = new SKPaint { BlendMode = SKBlendMode.Modulate };
+        DrawBlend(canvas, corners, box, modulate);
+        canvas.Restore();
+    }
+
+    /// <summary>The four corner colours (top left, top right, bottom right, bottom left) as a picture of 2 by 2 pixels.</summary>
+    private static SKImage CornerImage(ref Reader reader)
+    {
+        var (topLeft, topRight, bottomRight, bottomLeft) = (reader.Color(), reader.Color(), reader.Color(), reader.Color());
+        using var pixels = new SKBitmap(new SKImageInfo(2, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        pixels.SetPixel(0, 0, topLeft);
+        pixels.SetPixel(1, 0, topRight);
+        pixels.SetPixel(1, 1, bottomRight);
+        pixels.SetPixel(0, 1, bottomLeft);
+        return SKImage.FromBitmap(pixels);
+    }
+
+    /// <summary>
+    /// Blends the corner picture over <paramref name="box"/> as the page does: the 2 by 2 picture stretched so that its
+    /// pixels' centres fall on the box's corners, smoothed between them, and clipped to the box.
+    /// </summary>
+    private static void DrawBlend(SKCanvas canvas, SKImage corners, SKRect box, SKPaint? paint)
+    {
+        canvas.Save();
+        canvas.ClipRect(box, SKClipOperation.Intersect, antialias: true);
+        var (w, h) = (box.Width, box.Height);
+        canvas.DrawImage(corners, new SKRect(box.Left - (w / 2f), box.Top - (h / 2f), box.Right + (w / 2f), box.Bottom + (h / 2f)), Sampling, paint);
+        canvas.Restore();
     }
 
     private void DrawFilled(SKCanvas canvas, SKMatrix scale, ref Reader reader)

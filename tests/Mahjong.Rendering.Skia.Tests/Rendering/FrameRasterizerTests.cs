@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Rendering;
+using Mahjong.Engine.UI;
 using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;
 
@@ -118,6 +119,50 @@ public sealed class FrameRasterizerTests : IDisposable
         Assert.InRange(mix.Red, 120, 135);
         Assert.Equal(0, mix.Green);
         Assert.InRange(mix.Blue, 120, 135);
+    }
+
+    // A plain rectangle and a picture (the red texture, multiplied by the blend), each with a modifier's four
+    // corner colours: red top left, green top right, blue bottom right, white bottom left.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("red")]
+    public void An_images_corner_colours_are_blended_across_it(string? texture)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var obj = new SceneObject("Gradient");
+        obj.SetParent(canvas, worldPositionStays: false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(100f, 100f);
+        obj.AddComponent(new Image { Sprite = texture is null ? null : Sprite.WholeTexture(texture, texture, 100, 100) });
+        obj.AddComponent(new FourCorners());
+
+        using var shot = Shoot();
+
+        // The image fills (50, 50)-(150, 150); its outermost pixels are its corners' colours, the middle their mean.
+        Near(Colour(255, 0, 0), shot.GetPixel(50, 50));
+        Near(texture is null ? Colour(0, 255, 0) : Colour(0, 0, 0), shot.GetPixel(149, 50));
+        Near(texture is null ? Colour(0, 0, 255) : Colour(0, 0, 0), shot.GetPixel(149, 149));
+        Near(texture is null ? Colour(255, 255, 255) : Colour(255, 0, 0), shot.GetPixel(50, 149));
+        Near(texture is null ? Colour(128, 128, 128) : Colour(128, 0, 0), shot.GetPixel(100, 100));
+        Assert.Equal(SKColors.Blue, shot.GetPixel(30, 30));
+    }
+
+    private static SKColor Colour(byte r, byte g, byte b) => new(r, g, b);
+
+    private static void Near(SKColor expected, SKColor pixel) =>
+        Assert.True(Math.Abs(pixel.Red - expected.Red) <= 8 && Math.Abs(pixel.Green - expected.Green) <= 8 && Math.Abs(pixel.Blue - expected.Blue) <= 8,
+            $"expected about {expected}, drawn {pixel}");
+
+    private sealed class FourCorners : Component, IVertexColorModifier
+    {
+        public void ModifyColors(Graphic graphic, ref QuadColors colors)
+        {
+            colors.TopLeft = Color.Red;
+            colors.TopRight = Color.Green;
+            colors.BottomRight = Color.Blue;
+            colors.BottomLeft = Color.White;
+        }
     }
 
     private SpriteRenderer AddSprite(string name, Vector3 position, string texture, float pixelsPerUnit = 100f)
