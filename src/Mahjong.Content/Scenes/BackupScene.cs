@@ -15,8 +15,10 @@ public static class BackupScene
 {
     public const string Name = BackupScreenController.SceneName;
 
-    // The page fits the narrowest screen the game is played on (390 pixels, about 650 units of the canvas).
-    private static readonly Vector2 PageSize = new(600f, 660f);
+    // The page fits the narrowest screen the game is played on (390 pixels, about 650 units of the canvas). Its
+    // picture's inner line runs about a tenth of its height in from the top and an eighth from the bottom; what the
+    // page holds starts below the one, and the back button ends clear above the other.
+    private static readonly Vector2 PageSize = new(600f, 720f);
     private static readonly Vector2 ButtonSize = new(280f, 64f);
     private static readonly Vector2 FieldSize = new(360f, 56f);
     private static readonly Color FieldColor = new(1f, 1f, 1f, 0.95f);
@@ -64,16 +66,16 @@ public static class BackupScene
                     Components = { new Image { Sprite = Art("dialog_frame"), Color = Art("dialog_frame") is null ? Ui.FrameColor : Color.White } },
                     Children =
                     {
-                        Place("Title", 58f, 44f, Label("Back up and restore", 30, Ui.Ink, FontStyle.Bold)),
+                        Place("Title", 66f, 44f, Label("Back up and restore", 30, Ui.Ink, FontStyle.Bold)),
                         new Node("IntroText")
                         {
-                            Rect = Slot(104f, 84f, 56f),
+                            Rect = Slot(112f, 84f, 56f),
                             Components = { Part("intro") },
                             Children = { Stretch("Text", Label("Keep your progress safe on the game's server. With the BACKUP-ID you can bring it back here or on another device.", 22, Ui.Ink)) },
                         },
                         new Node("ExistingBackupSection")
                         {
-                            Rect = Slot(196f, 130f),
+                            Rect = Slot(204f, 130f),
                             Components = { Part("existing") },
                             Children =
                             {
@@ -84,7 +86,7 @@ public static class BackupScene
                         },
                         new Node("BackupSection")
                         {
-                            Rect = Slot(104f, 400f, 0f),
+                            Rect = Slot(112f, 400f, 0f),
                             Components = { Part("backup") },
                             Children =
                             {
@@ -116,7 +118,7 @@ public static class BackupScene
                         },
                         new Node("RestoreSection")
                         {
-                            Rect = Slot(104f, 400f, 0f),
+                            Rect = Slot(112f, 400f, 0f),
                             Components = { Part("restore") },
                             Children =
                             {
@@ -164,7 +166,7 @@ public static class BackupScene
                         },
                         new Node("WaitScreen")
                         {
-                            Rect = Slot(104f, 400f, 48f),
+                            Rect = Slot(112f, 400f, 48f),
                             Components = { new Image { Color = Ui.FrameColor }, Part("wait") },
                             Children =
                             {
@@ -179,7 +181,7 @@ public static class BackupScene
                                 Place("SubMessage", 260f, 60f, subMessage),
                             },
                         },
-                        ButtonNode("ExitButton", 524f, "Back", screen.OnExitButtonClicked, Part("exit"), width: 220f),
+                        ButtonNode("ExitButton", 548f, "Back", screen.OnExitButtonClicked, Part("exit"), width: 220f),
                     },
                 })),
         ];

@@ -82,6 +82,28 @@ public sealed class BackupSceneTests : IDisposable
         Assert.True(screen.restoreButton!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_main_pages_buttons_stand_inside_the_pages_inner_line()
+    {
+        var screen = Open();
+        var page = Corners(screen.exitButton!.Parent!);
+        // The page's picture (192 pixels square, stretched) draws its inner line on rows 17 to 18 and 169 to 170.
+        var (lineTop, lineBottom) = (page.Top - ((page.Top - page.Bottom) * 19f / 192f), page.Top - ((page.Top - page.Bottom) * 169f / 192f));
+
+        foreach (var button in new[] { screen.backupButton!, screen.restoreButton!, screen.exitButton })
+        {
+            var box = Corners(button);
+            Assert.True(box.Top < lineTop && box.Bottom > lineBottom, $"{button.Name} spans {box.Bottom} to {box.Top}; the inner line runs from {lineBottom} to {lineTop}");
+        }
+    }
+
+    private static (float Bottom, float Top) Corners(SceneObject obj)
+    {
+        var corners = new Vector3[4];
+        obj.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
+    }
+
     private void PressKey(KeyCode key)
     {
         _host.Engine.Input.FeedKeyDown(key);
