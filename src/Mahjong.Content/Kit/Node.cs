@@ -12,7 +12,12 @@ namespace Mahjong.Content.Kit;
 /// </summary>
 public sealed class Node(string name)
 {
+    private static readonly List<Component> NoComponents = [];
+    private static readonly List<Node> NoChildren = [];
+
     private bool _built;
+    private List<Component>? _components;
+    private List<Node>? _children;
 
     public string Name { get; } = name;
 
@@ -30,9 +35,18 @@ public sealed class Node(string name)
     /// <summary>Makes the object an interface rectangle placed by the preset.</summary>
     public RectPreset? Rect { get; init; }
 
-    public List<Component> Components { get; init; } = [];
+    // Made when first asked for: most nodes of an interface are leaves, and a scene is built from its nodes at every load.
+    public List<Component> Components
+    {
+        get => _components ??= [];
+        init => _components = value;
+    }
 
-    public List<Node> Children { get; init; } = [];
+    public List<Node> Children
+    {
+        get => _children ??= [];
+        init => _children = value;
+    }
 
     /// <summary>Builds the tree in the current engine's active scene, under <paramref name="parent"/> when given.</summary>
     public SceneObject Build(SceneObject? parent = null) => BuildAs(template: false, parent);
@@ -69,8 +83,9 @@ public sealed class Node(string name)
             obj.Transform.LocalScale = scale;
         }
         // A rectangle handed in among the components (a controller holds it) is the one the preset places.
+        var components = _components ?? NoComponents;
         RectTransform? own = null;
-        foreach (var component in Components)
+        foreach (var component in components)
         {
             own ??= component as RectTransform;
         }
@@ -78,14 +93,14 @@ public sealed class Node(string name)
         {
             rect.ApplyTo(own is null ? obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>() : obj.AddComponent(own));
         }
-        foreach (var component in Components)
+        foreach (var component in components)
         {
             if (component != own || Rect is null)
             {
                 obj.AddComponent(component);
             }
         }
-        foreach (var child in Children)
+        foreach (var child in _children ?? NoChildren)
         {
             child.BuildAs(template, obj);
         }
