@@ -18,17 +18,17 @@ public static class GameContent
     /// <summary>Registers boards, pictures, sorting layers, scenes and templates and creates the long-lived objects; returns the settings object, given its tiles.</summary>
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
-        // The first board follows the content: its code compiles on a worker meanwhile, and on another the title's
-        // code compiles (the first scene after the start's, built a few frames after the first picture), then the
-        // background bundle's reader (the board opens the bundle on its first frame), the sound slots of the scenes'
-        // component types, the saved progress's reading and writing and its dates.
+        // The first board follows the content: its code compiles on a worker meanwhile, and on another what is needed
+        // soonest runs first: the saved progress's reading and writing and its dates (read from the frame after the
+        // first picture), the title's code (the next scene), the background bundle's reader (the board opens the
+        // bundle on its first frame), then the sound slots of the scenes' component types.
         BoardWarmUp.Start(() =>
         {
+            SaveManager.WarmUp();
+            LevelManager.WarmUpDates();
             Scenes.TitleScene.WarmUp();
             BackgroundBundle.WarmUp();
             Audio.GameAudio.WarmUp();
-            SaveManager.WarmUp();
-            LevelManager.WarmUpDates();
         });
         var registry = ResourceRegistry.For(engine);
         BoardResources.Register(registry, thumbnails);
