@@ -18,17 +18,19 @@ public static class GameContent
     /// <summary>Registers boards, pictures, sorting layers, scenes and templates and creates the long-lived objects; returns the settings object, given its tiles.</summary>
     public static CurrentGameSettings Register(EngineRuntime engine, IBoardThumbnailSource? thumbnails = null)
     {
-        // The first board follows the content: its code compiles on a worker meanwhile, and on another the sound
-        // slots of the scenes' component types are worked out, then the saved progress's reading and writing, its dates and the title's code compile
-        // (the background bundle's reader first: the board opens the bundle on its first frame).
-        BoardWarmUp.Start(() =>
-        {
-            BackgroundBundle.WarmUp();
-            Audio.GameAudio.WarmUp();
-            SaveManager.WarmUp();
-            LevelManager.WarmUpDates();
-            Scenes.TitleScene.WarmUp();
-        });
+        // The first board follows the content: its code compiles on a worker meanwhile; on a second the title's
+        // (the scene after the start's); on a third what is needed soonest runs first: the saved progress's reading
+        // and writing and its dates (read from the frame after the first picture), the background bundle's reader (the
+        // board opens the bundle on its first frame), then the sound slots of the scenes' component types.
+        BoardWarmUp.Start(
+            Scenes.TitleScene.WarmUp,
+            () =>
+            {
+                SaveManager.WarmUp();
+                LevelManager.WarmUpDates();
+                BackgroundBundle.WarmUp();
+                Audio.GameAudio.WarmUp();
+            });
         var registry = ResourceRegistry.For(engine);
         BoardResources.Register(registry, thumbnails);
         BackgroundBundle.RegisterDecoder();

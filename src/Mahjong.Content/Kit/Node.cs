@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 
@@ -12,27 +13,60 @@ namespace Mahjong.Content.Kit;
 /// </summary>
 public sealed class Node(string name)
 {
+    private static readonly List<Component> NoComponents = [];
+    private static readonly List<Node> NoChildren = [];
+
     private bool _built;
+    private List<Component>? _components;
+    private List<Node>? _children;
+
+    // Few nodes of an interface are placed, scaled, tagged or layered: their settings take no room in the others.
+    private MoreSettings? _settings;
 
     public string Name { get; } = name;
 
     /// <summary>Local position; left as built when not given.</summary>
-    public Vector3? Position { get; init; }
+    public Vector3? Position
+    {
+        get => _settings?.Position;
+        init => Settings.Position = value;
+    }
 
-    public Vector3? Scale { get; init; }
+    public Vector3? Scale
+    {
+        get => _settings?.Scale;
+        init => Settings.Scale = value;
+    }
 
-    public string? Tag { get; init; }
+    public string? Tag
+    {
+        get => _settings?.Tag;
+        init => Settings.Tag = value;
+    }
 
-    public int? Layer { get; init; }
+    public int? Layer
+    {
+        get => _settings?.Layer;
+        init => Settings.Layer = value;
+    }
 
     public bool Active { get; init; } = true;
 
     /// <summary>Makes the object an interface rectangle placed by the preset.</summary>
     public RectPreset? Rect { get; init; }
 
-    public List<Component> Components { get; init; } = [];
+    // Made when first asked for: most nodes of an interface are leaves, and a scene is built from its nodes at every load.
+    public List<Component> Components
+    {
+        get => _components ??= [];
+        init => _components = value;
+    }
 
-    public List<Node> Children { get; init; } = [];
+    public List<Node> Children
+    {
+        get => _children ??= [];
+        init => _children = value;
+    }
 
     /// <summary>Builds the tree in the current engine's active scene, under <paramref name="parent"/> when given.</summary>
     public SceneObject Build(SceneObject? parent = null) => BuildAs(template: false, parent);
@@ -68,24 +102,43 @@ public sealed class Node(string name)
         {
             obj.Transform.LocalScale = scale;
         }
-        // A rectangle handed in among the components (a controller holds it) is the one the preset places.
-        RectTransform? own = null;
-        foreach (var component in Components)
-        {
-            own ??= component as RectTransform;
-        }
+        // A rectangle handed in among the components (a controller holds it) is the one the preset places. It goes
+        // first, and all go on together, into one list of the object's (the node is spent once built, so its own
+        // list is reordered).
+        var components = _components ?? NoComponents;
         if (Rect is { } rect)
         {
-            rect.ApplyTo(own is null ? obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>() : obj.AddComponent(own));
-        }
-        foreach (var component in Components)
-        {
-            if (component != own || Rect is null)
+            RectTransform? own = null;
+            foreach (var component in components)
             {
-                obj.AddComponent(component);
+                own ??= component as RectTransform;
+            }
+            if (own is not null)
+            {
+                components.Remove(own);
+                components.Insert(0, own);
+                rect.ApplyTo(own);
+            }
+            else if (obj.GetComponent<RectTransform>() is { } made)
+            {
+                rect.ApplyTo(made);
+            }
+            else
+            {
+                own = new RectTransform();
+                rect.ApplyTo(own);
+                if (components.Count == 0)
+                {
+                    obj.AddComponent(own);
+                }
+                else
+                {
+                    components.Insert(0, own);
+                }
             }
         }
-        foreach (var child in Children)
+        obj.AddComponents(CollectionsMarshal.AsSpan(components));
+        foreach (var child in _children ?? NoChildren)
         {
             child.BuildAs(template, obj);
         }
@@ -94,5 +147,15 @@ public sealed class Node(string name)
             obj.SetActive(false);
         }
         return obj;
+    }
+
+    private MoreSettings Settings => _settings ??= new MoreSettings();
+
+    private sealed class MoreSettings
+    {
+        public Vector3? Position;
+        public Vector3? Scale;
+        public string? Tag;
+        public int? Layer;
     }
 }

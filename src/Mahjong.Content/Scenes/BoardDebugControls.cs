@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Content.Scenes;
@@ -11,7 +12,8 @@ namespace Mahjong.Content.Scenes;
 /// <summary>
 /// The board's in-game debug controls: a column under the top bar's left end (auto-play, the refit after matches,
 /// one board back, the board check onwards and its report) and the two test buttons in the bottom corners. The
-/// board screen shows them only in debug mode, each test button only while its own switch is on.
+/// board screen shows them only in debug mode, each test button only while its own switch is on. They are built
+/// only when one of those can show: the switches change on the debug screen, never on a board.
 /// </summary>
 public static class BoardDebugControls
 {
@@ -21,7 +23,11 @@ public static class BoardDebugControls
     private static readonly Color OnPlate = new(0.1f, 0.45f, 0.2f, 0.95f);
 
     /// <summary>The column and the two test buttons over the board's interface canvas; only the buttons take presses.</summary>
-    public static Node Node() => new("Debug")
+    public static Node Node() => LevelManager.DEBUG_MODE || BoardScreenController.SHOW_REWARD_INTERSTITIAL_BUTTON || BoardScreenController.SHOW_NO_MORE_MOVES_POPUP_TEST_BUTTON
+        ? Controls()
+        : new("Debug") { Rect = RectPreset.Stretch() };
+
+    private static Node Controls() => new("Debug")
     {
         Rect = RectPreset.Stretch(),
         Children =

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Content.Templates;
 using Mahjong.Engine;
+using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.Screens;
@@ -32,20 +33,46 @@ public static class TitleScene
         typeof(TitleScreenController), typeof(TitleBoardController), typeof(TitleTileFader), typeof(HelpBoardController),
         typeof(InfoBoardController), typeof(OptionsBoardController), typeof(UIEvents), typeof(Game.BoardScreen.DialogKeys),
         typeof(OptionsBoardLook), typeof(ScreenSliderBar), typeof(ScreenSwitch), typeof(MusicJukeboxTemplate), typeof(MusicJukebox),
+        typeof(Ui), typeof(DialogLook), typeof(UiAnimators), typeof(BackupPromptDialogTemplate), typeof(SupportPanelTemplate),
+        typeof(ConfirmDialog), typeof(BlackArea), typeof(GenericButton), typeof(BackupPromptDialog), typeof(SupportPanel),
+        typeof(VersionNumberText), typeof(ToggleButton), typeof(MusicJukeboxButton), typeof(CanvasTouch),
     ];
 
     /// <summary>
-    /// On a worker at start-up, touching no engine: compiles the title's own types and makes the confirm dialogs'
-    /// animations once, whose first making compiles the animation lists' code (a few milliseconds of the title's first frame).
+    /// On a worker at start-up, touching no engine of the game's: compiles the title's own types, then makes the
+    /// scene's trees once as templates in an engine of its own, which runs for the first time (and off the title's
+    /// first frame) the code that writes and builds them: that first run, not the build, is most of that frame.
     /// </summary>
     public static void WarmUp()
     {
         BoardWarmUp.PrepareTypes(FirstUseTypes());
-        _ = UiAnimators.ConfirmDialog();
-        _ = UiAnimators.BlackArea();
+        using var host = new HeadlessHost(new EngineSettings { RandomSeed = 1 }) { FailOnErrors = false };
+        var trees = Trees();
+        foreach (var tree in (Node[])[.. trees.Roots, trees.Canvas, trees.ExitPrompt, trees.Thanks])
+        {
+            tree.BuildTemplate();
+        }
     }
 
     public static void Build(Scene scene)
+    {
+        var trees = Trees();
+        foreach (var root in trees.Roots)
+        {
+            root.Build();
+        }
+        var canvas = trees.Canvas.Build();
+        var events = trees.Events;
+        // The shared dialogs, drawn over every board.
+        events.exitConfirmDialog = trees.ExitPrompt.Build(canvas);
+        // The backup prompt names the boards completed; its own template, shared with the help board's support panel.
+        BackupPromptDialogTemplate.CreateFor(events);
+        SupportPanelTemplate.CreateFor(events);
+        events.acknowledgementDialog = trees.Thanks.Build(canvas);
+    }
+
+    /// <summary>The scene's trees and controllers, wired together and not yet built.</summary>
+    private static (Node[] Roots, Node Canvas, Node ExitPrompt, Node Thanks, UIEvents Events) Trees()
     {
         var camera = new Camera { Orthographic = true, OrthographicSize = GameScene.BoardCameraSize };
         var backdrop = TileChoicePanels.Backdrop();
@@ -66,31 +93,23 @@ public static class TitleScene
         // The jukebox the options board opens; the title has no background sounds of its own to switch.
         var jukebox = MusicJukeboxTemplate.Dialog(screen.HideMusicJukebox, null, null);
         screen.musicJukeboxDialog = jukebox.Components.OfType<MusicJukebox>().Single();
-
         Node[] roots =
         [
             new(Camera.MainCameraName) { Tag = Camera.MainCameraTag, Position = new Vector3(0f, 0f, -500f), Components = { camera } },
             new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f), Components = { backdrop } },
             new("ScreenController") { Components = { events, screen } },
         ];
-        foreach (var root in roots)
-        {
-            root.Build();
-        }
         var canvas = Ui.Canvas("Interface", GameScene.ReferenceResolution, 10,
             titleBoard,
             HelpBoardTemplate.Board(help),
             InfoBoardTemplate.Board(info),
             TitleOptionsBoard.Board(options, screen),
-            jukebox).Build();
-        // The shared dialogs, drawn over every board.
-        events.exitConfirmDialog = TitlePromptTemplate.Prompt("ExitConfirmDialog", "Leave the game?", "Your progress is saved.",
-            events.ExitConfirmDialogEvent, ("YesButton", "Leave"), ("NoButton", "Stay")).Build(canvas);
-        // The backup prompt names the boards completed; its own template, shared with the help board's support panel.
-        BackupPromptDialogTemplate.CreateFor(events);
-        SupportPanelTemplate.CreateFor(events);
-        events.acknowledgementDialog = TitlePromptTemplate.Prompt("AcknowledgementDialog", "Thanks",
+            jukebox);
+        var exit = TitlePromptTemplate.Prompt("ExitConfirmDialog", "Leave the game?", "Your progress is saved.",
+            events.ExitConfirmDialogEvent, ("YesButton", "Leave"), ("NoButton", "Stay"));
+        var thanks = TitlePromptTemplate.Prompt("AcknowledgementDialog", "Thanks",
             "The tile faces are drawn with the Noto CJK fonts, made by many hands and shared under the SIL Open Font License.",
-            events.AcknowledgementDialogEvent, ("OkButton", "Close")).Build(canvas);
+            events.AcknowledgementDialogEvent, ("OkButton", "Close"));
+        return (roots, canvas, exit, thanks, events);
     }
 }

@@ -384,6 +384,42 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>
+    /// Attaches components built by the caller together, in order, into one list of the object's components: each
+    /// is created (on an active object) once all of them are attached, so that each finds the others.
+    /// </summary>
+    public void AddComponents(ReadOnlySpan<Component> components)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a component to the destroyed object {Name}.");
+        }
+        for (var i = 0; i < components.Length; i++)
+        {
+            if (components[i].OwnerObject is not null || components[..i].Contains(components[i]))
+            {
+                throw new InvalidOperationException("The component is already attached.");
+            }
+        }
+        if (components.IsEmpty)
+        {
+            return;
+        }
+        var grown = new Component[_components.Length + components.Length];
+        _components.CopyTo(grown, 0);
+        components.CopyTo(grown.AsSpan(_components.Length));
+        foreach (var component in components)
+        {
+            component.OwnerObject = this;
+        }
+        _components = grown;
+        DrawState.Changed(this);
+        foreach (var component in components)
+        {
+            Engine?.OnComponentAttached(component);
+        }
+    }
+
     private void Attach(Component component)
     {
         if (component.OwnerObject is not null)

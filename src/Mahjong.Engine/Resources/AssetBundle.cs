@@ -12,11 +12,14 @@ namespace Mahjong.Engine;
 /// streaming-assets folder). Entries load by name, with or without their extension, ignoring case.
 /// Text, bytes, textures, sprites and clips are built in; other kinds (object templates) come from a
 /// decoder registered for their kind. Textures of the bundle are registered with the engine's resources
-/// under "bundle name/entry name" while their objects are alive.
+/// under "bundle name/entry name" while their objects are alive. A bundle file that opened is read once in the
+/// process: opening it again (each board opens the backgrounds' bundle) reads the kept bytes while the file's
+/// length and time of writing are those it had.
 /// </summary>
 public sealed class AssetBundle
 {
     private static readonly ConcurrentDictionary<string, AssetDecoder> Decoders = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, ReadFile> ReadFiles = new(StringComparer.Ordinal);
 
     private readonly ZipArchive _archive;
     private readonly List<AssetBundleFormat.EntryInfo> _entries;
@@ -69,28 +72,45 @@ public sealed class AssetBundle
             Log.Error($"AssetBundle::LoadFromFile \"{path}\" is already open");
             return null;
         }
-        byte[] data;
+        ReadFile file;
         try
         {
-            data = File.ReadAllBytes(full);
+            file = Read(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            ReadFiles.TryRemove(full, out _);
             Log.Error($"AssetBundle::LoadFromFile cannot read \"{path}\": {e.Message}");
             return null;
         }
         try
         {
-            var (archive, entries) = ReadTable(data);
+            var (archive, entries) = ReadTable(file.Data);
             var bundle = new AssetBundle(Path.GetFileName(full).ToLowerInvariant(), full, archive, entries, registry);
             registry?.OpenBundles.Add(bundle);
+            ReadFiles[full] = file;
             return bundle;
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or ArgumentException or JsonException or IOException)
         {
+            ReadFiles.TryRemove(full, out _);
             Log.Error($"AssetBundle::LoadFromFile \"{path}\" is not a readable bundle: {e.Message}");
             return null;
         }
+    }
+
+    // The kept bytes while the file is as it was when they were read, else the file's bytes now. The archive only
+    // reads them, so every bundle of the file shares them.
+    private static ReadFile Read(string full)
+    {
+        var info = new FileInfo(full);
+        var length = info.Length;
+        var written = info.LastWriteTimeUtc;
+        if (ReadFiles.TryGetValue(full, out var kept) && kept.Length == length && kept.WrittenUtc == written)
+        {
+            return kept;
+        }
+        return new ReadFile(length, written, File.ReadAllBytes(full));
     }
 
     public string[] GetAllAssetNames() => [.. _entries.Select(e => e.Name)];
@@ -155,6 +175,8 @@ public sealed class AssetBundle
     }
 
     public override string ToString() => Name;
+
+    private sealed record ReadFile(long Length, DateTime WrittenUtc, byte[] Data);
 
     // ---- reading ---------------------------------------------------------------------------------------
 

@@ -9,8 +9,8 @@ namespace Mahjong.Game.Board;
 /// Compiles the code that builds, deals and shows a board on a worker thread, started when the content is registered or the board data
 /// first used, so that the first board's frames do not wait for the just-in-time compiler. It runs the engine's
 /// own warm-up scene in an engine of its own, reads a layout of its own and compiles: nothing of the game's engine
-/// or scene is touched off the main thread. The content's own warm-up, when it gives one, runs on a second worker
-/// beside it, so that it is done before the first scene loads.
+/// or scene is touched off the main thread. The content's own warm-ups, when it gives some, run on workers of
+/// their own beside it, so that they are done before the scenes that need them load.
 /// </summary>
 public static class BoardWarmUp
 {
@@ -19,11 +19,12 @@ public static class BoardWarmUp
     private static int s_started;
 
     /// <summary>
-    /// Starts the warm-up once per process, and <paramref name="alongside"/> on a worker of its own beside it;
-    /// later calls do nothing. <paramref name="alongside"/> must touch no engine or scene either.
+    /// Starts the warm-up once per process, and each of <paramref name="alongside"/> on a worker of its own beside
+    /// it; later calls do nothing. <paramref name="alongside"/> must touch no engine or scene either.
     /// </summary>
-    public static void Start(Action? alongside = null)
+    public static void Start(params Action[] alongside)
     {
+        ArgumentNullException.ThrowIfNull(alongside);
         if (Interlocked.Exchange(ref s_started, 1) != 0)
         {
             return;
@@ -32,9 +33,9 @@ public static class BoardWarmUp
         using (ExecutionContext.SuppressFlow())
         {
             _ = Task.Run(Run);
-            if (alongside is not null)
+            foreach (var action in alongside)
             {
-                _ = Task.Run(() => RunAlongside(alongside));
+                _ = Task.Run(() => RunAlongside(action));
             }
         }
     }

@@ -38,6 +38,15 @@ public sealed class BoardDebugControlsTests : IDisposable
         Assert.All(Column, name => Assert.Equal(shown, SceneObject.Find(name)?.ActiveInHierarchy ?? false));
     }
 
+    [Fact]
+    public void A_board_out_of_debug_mode_with_both_test_switches_off_has_no_debug_controls_at_all()
+    {
+        Play(5);
+
+        Assert.All((string[])[.. Column, BoardScreenController.RewardIconName, BoardScreenController.NoMoreMovesPopupTestButtonName],
+            name => Assert.Null(SceneObject.Find(name)));
+    }
+
     [Theory]
     // reward switch, no-moves switch; whether each test button shows
     [InlineData(false, false)]
@@ -51,8 +60,8 @@ public sealed class BoardDebugControlsTests : IDisposable
 
         var board = Play(5);
 
-        Assert.Equal(reward, board.rewardIconButton!.ActiveInHierarchy);
-        Assert.Equal(noMoves, board.noMoreMovesPopupTestButton!.ActiveInHierarchy);
+        Assert.Equal(reward, board.rewardIconButton?.ActiveInHierarchy ?? false);
+        Assert.Equal(noMoves, board.noMoreMovesPopupTestButton?.ActiveInHierarchy ?? false);
     }
 
     [Fact]

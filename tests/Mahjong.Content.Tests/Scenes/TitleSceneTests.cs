@@ -31,6 +31,26 @@ public sealed class TitleSceneTests : IDisposable
         _host.Dispose();
     }
 
+    [Fact]
+    public async Task The_titles_warm_up_on_a_worker_leaves_the_games_engine_and_its_scene_alone()
+    {
+        _host.LoadScene(TitleScene.Name);
+        var before = SceneObject.FindObjectsOfType<Component>(includeInactive: true).Length;
+        var preferences = Preferences.GetInt(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE, -1);
+
+        Task warmUp;
+        using (ExecutionContext.SuppressFlow())
+        {
+            warmUp = Task.Run(TitleScene.WarmUp);
+        }
+        await warmUp;
+
+        Assert.Same(_host.Engine, EngineRuntime.Current);
+        Assert.Equal(before, SceneObject.FindObjectsOfType<Component>(includeInactive: true).Length);
+        Assert.Equal(preferences, Preferences.GetInt(SaveManager.KEY_HAS_SWITCHED_TO_NON_SETTING_STORE, -1));
+        Assert.Empty(_host.Log.Errors);
+    }
+
     [Theory]
     // what the store holds, how play is pressed
     [InlineData("nothing", "pointer")]

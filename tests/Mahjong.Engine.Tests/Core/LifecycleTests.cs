@@ -22,6 +22,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Components_added_together_keep_their_order_and_each_is_created_once_all_are_on()
+    {
+        var obj = new SceneObject("together");
+        var first = new Recorder { Journal = _journal };
+        var seen = new SiblingCounter();
+        var second = new Recorder { Journal = _journal };
+
+        obj.AddComponents([first, seen, second]);
+
+        Assert.Equal<Component>([first, seen, second], obj.Components);
+        Assert.Equal(3, seen.SiblingsAtCreation);
+        Assert.Equal(["together.Created", "together.Activated", "together.Created", "together.Activated"], _journal);
+        Assert.Throws<InvalidOperationException>(() => obj.AddComponents([new Plain(), first]));
+        var twice = new Plain();
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("twice").AddComponents([twice, twice]));
+        Assert.Equal(3, obj.Components.Count);
+    }
+
+    [Fact]
     public void An_object_created_during_a_frame_starts_on_the_next_frame()
     {
         var spawner = new SceneObject("spawner").AddComponent(new Spawner { Journal = _journal });
@@ -212,4 +231,11 @@ public sealed class LifecycleTests : IDisposable
     {
         public override void OnEveryFrame() => throw new InvalidOperationException("boom");
     }
+}
+
+internal sealed class SiblingCounter : Component
+{
+    public int SiblingsAtCreation;
+
+    public override void OnCreated() => SiblingsAtCreation = SceneObject.Components.Count;
 }

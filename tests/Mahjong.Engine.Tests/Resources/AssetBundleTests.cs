@@ -82,6 +82,40 @@ public sealed class AssetBundleTests : IDisposable
         Assert.NotNull(AssetBundle.LoadFromStreamingAssets("ab_background"));
     }
 
+    [Fact]
+    public void A_bundle_opened_again_is_the_file_as_it_is_now_rewritten_removed_or_damaged()
+    {
+        _host.ExpectError("cannot read");
+        _host.ExpectError("is not a readable bundle");
+        var path = Path.Combine(_folder, "readable");
+        string? Open()
+        {
+            var bundle = AssetBundle.LoadFromStreamingAssets("readable");
+            var text = bundle?.LoadAsset<TextAsset>("readme")?.Text;
+            bundle?.Unload(true);
+            return text;
+        }
+        void Write(string text, int second)
+        {
+            new AssetBundleWriter().AddText("readme.txt", text).Save(path);
+            File.SetLastWriteTimeUtc(path, new DateTime(2026, 1, 1, 0, 0, second, DateTimeKind.Utc));
+        }
+
+        Write("first", 1);
+        Assert.Equal("first", Open());
+        Assert.Equal("first", Open());
+        // The same length, written again.
+        Write("again", 2);
+        Assert.Equal("again", Open());
+        File.Delete(path);
+        Assert.Null(Open());
+        Write("after", 3);
+        Assert.Equal("after", Open());
+        File.WriteAllBytes(path, "not a bundle at all"u8.ToArray());
+        Assert.Null(Open());
+        Assert.Equal(2, _host.Log.Errors.Count());
+    }
+
     [Theory]
     [InlineData("missing_bundle")]
     [InlineData("../ab_background")]
