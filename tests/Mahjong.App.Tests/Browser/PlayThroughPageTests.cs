@@ -275,10 +275,9 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             await KeyFocusAsync(name);
             for (var step = 0; step < Math.Abs(steps); step++)
             {
-                // An arrow the same way within the navigator's repeat time counts as held.
-                var at = await QueryAsync(e => e.Time.TimeSinceSceneLoad);
-                await WaitUntilAsync(e => e.Time.TimeSinceSceneLoad > at + 0.25f, what: "the repeat time past");
+                var before = await QueryAsync(e => e.Time.FrameCount);
                 await Page.Keyboard.PressAsync(steps > 0 ? "ArrowRight" : "ArrowLeft");
+                await WaitUntilAsync(e => e.FindComponents<DialogKeys>().Any(d => d.keyFrame > before), what: "the slider's dialog to take the step");
             }
         }
 
