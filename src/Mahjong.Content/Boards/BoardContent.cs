@@ -18,6 +18,7 @@ public static class BoardContent
     private static readonly Assembly ContentAssembly = typeof(BoardContent).Assembly;
     // A damaged section is kept as none, so that it is reported once.
     private static readonly ConcurrentDictionary<string, WeakReference<BoardSection>?> Sections = new(StringComparer.Ordinal);
+    private static readonly Lock LoadLock = new();
     private static readonly Lazy<IReadOnlyList<string>> AllNames = new(ListNames);
 
     /// <summary>Every board resource name (sections and count files), in ordinal order.</summary>
@@ -51,20 +52,38 @@ public static class BoardContent
         {
             return false;
         }
-        if (Sections.TryGetValue(name, out var kept))
+        if (Kept(name, out section) is { } answer)
         {
-            if (kept is null)
-            {
-                return false;
-            }
-            if (kept.TryGetTarget(out section))
-            {
-                return true;
-            }
+            return answer;
         }
-        section = Load(name);
-        Sections[name] = section is null ? null : new WeakReference<BoardSection>(section);
-        return section is not null;
+        // One reader loads at a time: two readers that both missed would each keep a copy, the later one replacing
+        // the earlier in the table while the earlier is still in use.
+        lock (LoadLock)
+        {
+            if (Kept(name, out section) is { } again)
+            {
+                return again;
+            }
+            section = Load(name);
+            Sections[name] = section is null ? null : new WeakReference<BoardSection>(section);
+            return section is not null;
+        }
+    }
+
+    // The table's answer for that name: true with the section still in use, false for a damaged one, none when
+    // it was never read or is no longer in use.
+    private static bool? Kept(string name, out BoardSection? section)
+    {
+        section = null;
+        if (!Sections.TryGetValue(name, out var kept))
+        {
+            return null;
+        }
+        if (kept is null)
+        {
+            return false;
+        }
+        return kept.TryGetTarget(out section) ? true : null;
     }
 
     /// <summary>The text of a board resource (the count files, or a section's raw text); none when missing.</summary>

@@ -121,7 +121,11 @@ public class ButtonController : Component
         {
             hTextMesh.Text = "H=" + h + " V=" + v + " DT=" + dt;
         }
-        if (dt < RepeatSeconds && (SameNonZeroSign(h, previousXAxisValue) || SameNonZeroSign(v, previousYAxisValue)))
+        // An arrow that went down this frame is a new press, not a hold, even when its release fell between the
+        // same two frames and the axis never read 0.
+        var arrowDown = Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)
+            || Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow);
+        if (!arrowDown && dt < RepeatSeconds && (SameNonZeroSign(h, previousXAxisValue) || SameNonZeroSign(v, previousYAxisValue)))
         {
             return;
         }

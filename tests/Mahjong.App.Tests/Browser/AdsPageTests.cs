@@ -76,9 +76,12 @@ public sealed class AdsPageTests(BrowserFixture fixture)
         }
         await display.WaitUntilAsync(e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveInHierarchy, 15);
 
-        // No interstitial in the first 165 seconds of the run: the wait is the real one.
-        await display.WaitUntilAsync(e => e.Time.RealtimeSinceStartup > ScreenController.durationBeforeCanShowInterstitialInSeconds + 1f, 200,
-            what: "the run to be old enough for an interstitial");
+        // No interstitial while the run is younger than the game's threshold (165 s of a player's run; here a few
+        // seconds past the win), then one once the run's own clock has passed it.
+        var oldEnough = await display.QueryAsync(e => ScreenController.durationBeforeCanShowInterstitialInSeconds = e.Time.RealtimeSinceStartup + 3f);
+        Assert.False(await display.QueryAsync(e => Board(e)!.CanShowInterstitial(false)), "an interstitial allowed before the run is old enough");
+        await display.WaitUntilAsync(e => e.Time.RealtimeSinceStartup > oldEnough, what: "the run to be old enough for an interstitial");
+        Assert.True(await display.QueryAsync(e => Board(e)!.CanShowInterstitial(false)), "an interstitial allowed once the run is old enough");
         var first = await display.QueryAsync(Board);
         await ClickAsync(page, display, EndLevelDialogController.NextBoardButtonName);
         await display.WaitUntilAsync(e => SimulatedAds.Showing(e) is { Format: AdFormat.Interstitial });
@@ -94,16 +97,20 @@ public sealed class AdsPageTests(BrowserFixture fixture)
     {
         await using var board = await OpenAsync(fixture, 3, viewSeconds: 3f);
         var (display, page) = board;
-        await display.QueryAsync(e =>
+        var shownAt = await display.QueryAsync(e =>
         {
             Board(e)!.SetInterstitialWaitMesssage("Getting your ad ready", "Please wait");
             Board(e)!.ShowInterstitialWaitOverlay();
-            return 0;
+            return e.Time.GameTime;
         });
         await display.WaitUntilAsync(_ => InterstitialWaitCanvas.Instance!.IsShowing());
         await ShootAsync(page, display, "please-wait", _ => InterstitialWaitCanvas.Instance!.IsShowing());
 
-        await display.WaitUntilAsync(_ => InterstitialWaitCanvas.Instance!.closeButton!.ActiveInHierarchy, 20);
+        // The close button comes after 15 game seconds: the game's clock runs eight times as fast until it has.
+        await display.QueryAsync(e => e.Time.TimeScale = 8f);
+        await display.WaitUntilAsync(_ => InterstitialWaitCanvas.Instance!.closeButton!.ActiveInHierarchy, 20, what: "the close button");
+        Assert.True(await display.QueryAsync(e => e.Time.GameTime - shownAt >= InterstitialWaitCanvas.CloseButtonDelaySeconds), "the close button came before its time");
+        await display.QueryAsync(e => e.Time.TimeScale = 1f);
         await ShootAsync(page, display, "please-wait-close", _ => InterstitialWaitCanvas.Instance!.IsShowing());
         await ClickAsync(page, display, "CloseButton");
         await display.WaitUntilAsync(_ => !InterstitialWaitCanvas.Instance!.IsShowing());

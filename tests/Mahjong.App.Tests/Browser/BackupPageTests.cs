@@ -32,7 +32,11 @@ public sealed class BackupPageTests(BrowserFixture fixture)
             await ShootAsync(page, display, "main");
 
             await ClickAsync(page, display, "BackupButton");
+            // The backup gives up the frame every 50 levels of each kind of record: at the game's frame rate for
+            // quick jobs its many hundreds of frames pass sooner.
+            await display.QueryAsync(e => e.Time.TargetFrameRate = LevelManager.QUICKJOB_FRAME_RATE);
             await display.WaitUntilAsync(e => Screen(e)!.backupSuccessSubSection!.ActiveInHierarchy || Screen(e)!.backupErrorSubSection!.ActiveInHierarchy, 60);
+            await display.QueryAsync(e => e.Time.TargetFrameRate = LevelManager.FRAME_RATE);
             id = await display.QueryAsync(e => Screen(e)!.backupIDField!.Value);
             Assert.Matches("^[A-Za-z0-9]{7,12}$", id);
             await ShootAsync(page, display, "backed-up");

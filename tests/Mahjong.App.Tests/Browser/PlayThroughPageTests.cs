@@ -275,10 +275,9 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             await KeyFocusAsync(name);
             for (var step = 0; step < Math.Abs(steps); step++)
             {
-                // An arrow the same way within the navigator's repeat time counts as held.
-                var at = await QueryAsync(e => e.Time.TimeSinceSceneLoad);
-                await WaitUntilAsync(e => e.Time.TimeSinceSceneLoad > at + 0.25f, what: "the repeat time past");
+                var before = await QueryAsync(e => e.Time.FrameCount);
                 await Page.Keyboard.PressAsync(steps > 0 ? "ArrowRight" : "ArrowLeft");
+                await WaitUntilAsync(e => e.FindComponents<DialogKeys>().Any(d => d.keyFrame > before), what: "the slider's dialog to take the step");
             }
         }
 
@@ -486,7 +485,7 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             await OpenBackupScreenAsync();
             await ShootAsync("backup", BackupLaidOut);
             await PressAsync("BackupButton");
-            await WaitUntilAsync(e => Backup(e)!.backupSuccessSubSection!.ActiveInHierarchy || Backup(e)!.backupErrorSubSection!.ActiveInHierarchy, 60, what: "the backup's end");
+            await QuickFramesUntilAsync(e => Backup(e)!.backupSuccessSubSection!.ActiveInHierarchy || Backup(e)!.backupErrorSubSection!.ActiveInHierarchy, what: "the backup's end");
             Assert.True(await QueryAsync(e => Backup(e)!.backupSuccessSubSection!.ActiveInHierarchy), "the backup succeeded");
             var id = await QueryAsync(e => Backup(e)!.backupIDField!.Value);
             Assert.Matches("^[A-Za-z0-9]{7,12}$", id);
@@ -494,6 +493,17 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             await PressAsync("OkButton");
             await WaitUntilAsync(e => Backup(e)!.existingBackupIDField!.Value == id);
             return id;
+        }
+
+        /// <summary>
+        /// Waits at the game's frame rate for quick jobs: the backup gives up the frame every 50 levels of each kind
+        /// of record, many hundreds of frames at the screen's usual rate.
+        /// </summary>
+        private async Task QuickFramesUntilAsync(Func<EngineRuntime, bool> condition, string what)
+        {
+            await QueryAsync(e => e.Time.TargetFrameRate = LevelManager.QUICKJOB_FRAME_RATE);
+            await WaitUntilAsync(condition, 60, what: what);
+            await QueryAsync(e => e.Time.TargetFrameRate = LevelManager.FRAME_RATE);
         }
 
         /// <summary>The restore of that identifier, typed into the page's text entry, through to the title.</summary>

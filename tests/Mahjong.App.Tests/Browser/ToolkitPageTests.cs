@@ -104,7 +104,8 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
         await page.Mouse.ClickAsync(640 + 200, 360 - VariantRow);
         await display.WaitUntilAsync(e => e.FindComponents<ProbeScreen>().Single().OptionsClicks == 1);
         await display.WaitUntilAsync(e => Message(e) is { } m && m.Transform.Position.Y < 0f && m.Transform.Position.Y > MessageDialogTemplate.HiddenPlace.Y);
-        await display.WaitUntilAsync(e => Message(e) is { } m && MathF.Abs(m.Transform.Position.Y) < 0.5f && GenericDialogController.isDialogVisible);
+        // Its elastic slide swings about its place before it stops there: at rest, not merely near it.
+        await display.WaitUntilAsync(e => Message(e) is { } m && MathF.Abs(m.Transform.Position.Y) < 0.5f && !Tween.IsTweening(m.SceneObject) && GenericDialogController.isDialogVisible);
         await ShootAllSizesAsync(page, display, "message");
         await page.SetViewportSizeAsync(1280, 720);
         await display.WaitUntilAsync(e => e.Screen.Width == 1280 && Message(e)!.Transform.LocalScale.X == 1f);

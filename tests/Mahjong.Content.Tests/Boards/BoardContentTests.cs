@@ -22,6 +22,33 @@ public sealed class BoardContentTests
     }
 
     [Theory]
+    [InlineData("BoardsData58_0")]
+    [InlineData("BoardsData58_1")]
+    [InlineData("BoardsData59_0")]
+    [InlineData("BoardsData59_1")]
+    public void Readers_that_ask_for_a_section_at_the_same_time_get_the_same_object(string name)
+    {
+        // Sections nothing else holds, so that each reader may find it unread.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        const int Readers = 8;
+        var sections = new BoardSection?[Readers];
+        using var start = new Barrier(Readers);
+        var readers = Enumerable.Range(0, Readers).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            BoardContent.TryGetSection(name, out sections[i]);
+        })).ToList();
+        readers.ForEach(r => r.Start());
+        readers.ForEach(r => r.Join());
+
+        Assert.NotNull(sections[0]);
+        Assert.All(sections, s => Assert.Same(sections[0], s));
+        Assert.True(BoardContent.TryGetSection(name, out var after));
+        Assert.Same(sections[0], after);
+    }
+
+    [Theory]
     [InlineData("BoardsData60_0")]
     [InlineData("BoardsData")]
     [InlineData("REPORT")]

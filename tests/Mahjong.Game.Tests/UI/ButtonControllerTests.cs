@@ -101,6 +101,28 @@ public sealed class ButtonControllerTests : IDisposable
         Assert.Equal(["A"], Highlighted(_grid));
     }
 
+    [Theory]
+    [InlineData(KeyCode.RightArrow, "C")]
+    [InlineData(KeyCode.DownArrow, "D")]
+    public void A_key_let_go_and_pressed_again_between_two_frames_moves_again(KeyCode key, string focused)
+    {
+        _grid[1].tabbingRight = [_grid[2]];
+        var input = _host.Engine.Input;
+        input.FeedKeyDown(KeyCode.RightArrow);
+        _host.Step();
+        Assert.Equal("B", Focused);
+
+        // A quick second press whose release came in the same frame: the key reads as held throughout.
+        input.FeedKeyUp(KeyCode.RightArrow);
+        input.FeedKeyDown(key);
+        _host.Step();
+        Assert.Equal(focused, Focused);
+
+        // Held on, it waits out the repeat time as a held stick does.
+        _host.Step(5);
+        Assert.Equal(focused, Focused);
+    }
+
     [Fact]
     public void Return_during_the_repeat_guard_of_a_held_stick_is_not_handled()
     {
