@@ -118,7 +118,7 @@ public partial class BoardScreenController
         }
         if (!_barShown && !IsBuildingBoard() && !mIsGameOver)
         {
-            // The bar stays away while the board is built and enters, so the first presses meet only tiles.
+            // The bar stays away while the board is built, dealt again and enters, so the first presses meet only tiles.
             _barShown = true;
             gameUI?.ShowBar();
         }
@@ -140,6 +140,25 @@ public partial class BoardScreenController
         }
     }
 
+    private bool IsOnBar(SceneObject button)
+    {
+        for (var o = button; o is not null; o = o.Parent)
+        {
+            if (gameUI is not null && o == gameUI.SceneObject)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Takes the bar away until the board is ready for play again (a reshuffle's deal and entry, or its give-up).</summary>
+    private void HideBarUntilBoardIsReady()
+    {
+        _barShown = false;
+        gameUI?.HideBar();
+    }
+
     /// <summary>A reshuffle (or the untangling after one) deals or plays its entry on a board already built.</summary>
     private bool IsReshuffling() => !mIsInitialShuffle && mBoardCreationStep == BOARD_CREATION_STEP_DONE && IsBuildingBoard();
 
@@ -159,6 +178,11 @@ public partial class BoardScreenController
         {
             LogDebug("BoardScreenController::HandleButtonClick ignored mIsGeneratingBoard=" + mIsGeneratingBoard + " isRotating=" + isRotating +
                 " mIsAnimatingBoardEntry=" + mIsAnimatingBoardEntry, false);
+            return;
+        }
+        if (mIsGameOver && IsOnBar(button))
+        {
+            // The bar stays in view a moment after the win; its tools have nothing left to act on.
             return;
         }
         switch (button.Name)
