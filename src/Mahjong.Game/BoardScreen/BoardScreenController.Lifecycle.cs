@@ -140,17 +140,7 @@ public partial class BoardScreenController
         }
     }
 
-    private bool IsOnBar(SceneObject button)
-    {
-        for (var o = button; o is not null; o = o.Parent)
-        {
-            if (gameUI is not null && o == gameUI.SceneObject)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private bool IsOnBar(SceneObject button) => gameUI is not null && button.Transform.IsChildOf(gameUI.Transform);
 
     /// <summary>Takes the bar away until the board is ready for play again (a reshuffle's deal and entry, or its give-up).</summary>
     private void HideBarUntilBoardIsReady()
@@ -263,6 +253,7 @@ public partial class BoardScreenController
                 StopAllRoutines();
                 StopMusicAndSounds();
                 OnSceneUnload();
+                ShowInterstitial();
                 LeaveBoardFor(TitleSceneName);
                 break;
             case "RateButton":
@@ -272,6 +263,7 @@ public partial class BoardScreenController
                 StopMusicAndSounds();
                 endLevelDialogController?.SlideToHideNow();
                 OnSceneUnload();
+                ShowInterstitial();
                 LeaveBoardFor(LevelSelectSceneName);
                 break;
             default:
