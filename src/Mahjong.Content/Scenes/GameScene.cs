@@ -308,6 +308,7 @@ public static class GameScene
             }
             options.backgroundPlane = dimmer.SceneObject;
             options.objectsToHideDuringSaturationAdjustment = [frame.SceneObject];
+            PlaceColoursPanel(options.saturationPanel, options.Engine);
         }
         return WithKeys(TileChoicePanels.Around(options, (board, opening) => new Node("OptionsBoard")
         {
@@ -365,6 +366,29 @@ public static class GameScene
         ["SoundVolume"], ["MusicVolume"], ["RandomizeRestartToggle"], ["AutoAlternateTileSetToggle"],
         ["SwapTileSetButton", "BackgroundsButton", "SaturationButton"], ["AudioOptionsButton"],
         ["QuitButton", "RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
+    }
+
+    /// <summary>The colours panel's size beside the board on a screen wider than tall.</summary>
+    internal const float ColoursPanelWideScale = 0.75f;
+
+    // The colours panel keeps clear of the board it tints where the screen allows: on a wide screen at three
+    // quarters of its size in the lower right corner, beside a board fitted to the height; on a tall screen across
+    // the top, above a board fitted to the width, which stands lower than the top bar's room.
+    private static void PlaceColoursPanel(SceneObject panel, EngineRuntime? engine)
+    {
+        if (panel.GetComponent<RectTransform>() is not { } rect || engine is null)
+        {
+            return;
+        }
+        var wide = engine.Screen.Width > engine.Screen.Height;
+        var corner = wide ? new Vector2(1f, 0f) : new Vector2(0.5f, 1f);
+        rect.AnchorMin = corner;
+        rect.AnchorMax = corner;
+        rect.Pivot = corner;
+        var topInset = (engine.Screen.Height - engine.Screen.SafeArea.YMax) / (rect.Canvas?.RootCanvas.ScaleFactor is > 0f and var f ? f : 1f);
+        rect.AnchoredPosition = wide ? new Vector2(-8f, 8f) : new Vector2(0f, -8f - topInset);
+        var scale = wide ? ColoursPanelWideScale : 1f;
+        rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     /// <summary>
