@@ -45,7 +45,7 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
-    public async Task A_first_win_closes_its_end_dialog_over_the_missing_previous_best_so_its_buttons_follow_the_time()
+    public async Task A_first_win_keeps_the_bar_until_its_end_dialog_which_closes_over_the_missing_previous_best_so_its_buttons_follow_the_time()
     {
         await using var board = await OpenAsync(fixture, 7, Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000")));
         var (display, page) = board;
@@ -54,8 +54,20 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture)
         {
             await PlayPairAsync(page, display, pair, touch: false);
         }
+        // Read each frame from the win on: the bar stays in until the end sequence begins, then fades out.
+        var barFramesAfterWin = 0;
+        await display.WaitUntilAsync(e =>
+        {
+            var b = Board(e)!;
+            if (b.mIsGameOver && !b.hasShownGameOverSequence && b.gameUI!.IsShown && b.gameUI.Alpha >= 1f)
+            {
+                barFramesAfterWin++;
+            }
+            return b.hasShownGameOverSequence;
+        });
+        Assert.InRange(barFramesAfterWin, 10, 200);
         await display.WaitUntilAsync(e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveSelf
-            && !Tween.IsTweening(d.SceneObject));
+            && !Tween.IsTweening(d.SceneObject) && Board(e)!.gameUI!.Alpha == 0f);
         await Shot(page, display, "won-first");
 
         foreach (var (width, height) in ScreenSizes)
