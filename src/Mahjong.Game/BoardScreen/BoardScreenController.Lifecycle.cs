@@ -116,12 +116,7 @@ public partial class BoardScreenController
         {
             return;
         }
-        if (!_barShown && !IsBuildingBoard() && !mIsGameOver)
-        {
-            // The bar stays away while the board is built, dealt again and enters, so the first presses meet only tiles.
-            _barShown = true;
-            gameUI?.ShowBar();
-        }
+        ShowBarWhenBoardIsReady();
         HandlePress();
         if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight))
         {
@@ -141,6 +136,19 @@ public partial class BoardScreenController
     }
 
     private bool IsOnBar(SceneObject button) => gameUI is not null && button.Transform.IsChildOf(gameUI.Transform);
+
+    /// <summary>
+    /// The bar stays away while the board is built, dealt again and enters, so the first presses meet only tiles; it
+    /// comes in as the entry ends, so that a press in the next frame finds it taking presses.
+    /// </summary>
+    private void ShowBarWhenBoardIsReady()
+    {
+        if (!_barShown && !IsBuildingBoard() && !mIsGameOver)
+        {
+            _barShown = true;
+            gameUI?.ShowBar();
+        }
+    }
 
     /// <summary>Takes the bar away until the board is ready for play again (a reshuffle's deal and entry, or its give-up).</summary>
     private void HideBarUntilBoardIsReady()

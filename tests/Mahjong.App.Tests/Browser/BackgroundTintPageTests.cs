@@ -101,8 +101,10 @@ public sealed class BackgroundTintPageTests(BrowserFixture fixture)
         foreach (var (width, height) in ((int, int)[])[(1280, 720), (1920, 1080), (390, 844)])
         {
             await page.SetViewportSizeAsync(width, height);
-            await display.WaitUntilAsync(e => e.Screen.Width == width && e.Screen.Height == height && BoardPage.Board(e)!.gameUI!.IsShown
-                && !Tween.IsTweening(BoardPage.Board(e)!.mTilesContainer!), describe: _ => $"the board at {width}x{height}");
+            // The board and its bar laid out for the size, the bar in: the options button is where it shows.
+            await display.WaitUntilAsync(e => BoardPage.Board(e) is { } b && b.lastScreenWidth == width && b.lastScreenHeight == height
+                && b.gameUI!.lastScreenWidth == width && b.gameUI.lastScreenHeight == height && b.gameUI.Alpha >= 1f && !Tween.IsTweening(b.mTilesContainer!),
+                describe: _ => $"the board at {width}x{height}");
             await BoardPage.ClickAsync(page, display, "OptionsButton");
             await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && o.IsVisible() && !Tween.IsTweening(o.SceneObject));
             await BoardPage.ClickAsync(page, display, "SaturationButton");
