@@ -50,7 +50,7 @@ public static class GameScene
             Camera.MainCameraName, "GUICamera", "BackgroundPlane", "Interface/Bar/OptionsButton", "Interface/Bar/Timer/Text",
             "Interface/Bar/HintButton", "Interface/Bar/ShuffleButton", "Interface/Bar/RotateBoardButton", "Interface/Bar/ZoomInButton", "LoaderMovieClip",
             "TileNames", "ScreenController", "RewardAdListener",
-            "Interface/EndLevelDialog/Frame/NextBoardButton", "Interface/" + BoardScreenController.NoMoreMovesPopupName + "/Frame/ShuffleOnNoMoreMovesButton",
+            "Interface/EndLevelDialog/Frame/Buttons/NextBoardButton", "Interface/" + BoardScreenController.NoMoreMovesPopupName + "/Frame/ShuffleOnNoMoreMovesButton",
             .. Enumerable.Range(1, LayerCount).Select(i => "TilesContainer/Layer" + i),
         ]);
 
@@ -308,6 +308,7 @@ public static class GameScene
             }
             options.backgroundPlane = dimmer.SceneObject;
             options.objectsToHideDuringSaturationAdjustment = [frame.SceneObject];
+            PlaceColoursPanel(options.saturationPanel, options.Engine);
         }
         return WithKeys(TileChoicePanels.Around(options, (board, opening) => new Node("OptionsBoard")
         {
@@ -367,6 +368,29 @@ public static class GameScene
         ["QuitButton", "RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
     }
 
+    /// <summary>The colours panel's size beside the board on a screen wider than tall.</summary>
+    internal const float ColoursPanelWideScale = 0.75f;
+
+    // The colours panel keeps clear of the board it tints where the screen allows: on a wide screen at three
+    // quarters of its size in the lower right corner, beside a board fitted to the height; on a tall screen across
+    // the top, above a board fitted to the width, which stands lower than the top bar's room.
+    private static void PlaceColoursPanel(SceneObject panel, EngineRuntime? engine)
+    {
+        if (panel.GetComponent<RectTransform>() is not { } rect || engine is null)
+        {
+            return;
+        }
+        var wide = engine.Screen.Width > engine.Screen.Height;
+        var corner = wide ? new Vector2(1f, 0f) : new Vector2(0.5f, 1f);
+        rect.AnchorMin = corner;
+        rect.AnchorMax = corner;
+        rect.Pivot = corner;
+        var topInset = (engine.Screen.Height - engine.Screen.SafeArea.YMax) / (rect.Canvas?.RootCanvas.ScaleFactor is > 0f and var f ? f : 1f);
+        rect.AnchoredPosition = wide ? new Vector2(-8f, 8f) : new Vector2(0f, -8f - topInset);
+        var scale = wide ? ColoursPanelWideScale : 1f;
+        rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
     /// <summary>
     /// Where the sliding dialogs wait: below the screen, deeper than the tallest screen is high, and near enough for
     /// a slide that reads as one. Shown, a dialog's lower-left corner sits on the world origin, which on the screen
@@ -375,7 +399,9 @@ public static class GameScene
     public const float DialogHiddenDrop = 2400f;
 
     // The end-of-board dialog: a crown over the frame, the board's number, the time with the previous best when
-    // beaten, the stars of a score count, and the ways on. The board fills it and hears its buttons by name.
+    // beaten, the stars of a score count, and the ways on. The board fills it and hears its buttons by name. Its
+    // frame is a column that closes over what a win leaves out (the previous best, the rate button), so the ways on
+    // follow the time however much is shown; the four buttons keep their room while they wait to show.
     private static Node EndLevelDialog()
     {
         var stars = new List<Node>(3);
@@ -389,31 +415,57 @@ public static class GameScene
         }
         var dialog = new EndLevelDialogController { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack };
         var node = SlidingDialog("EndLevelDialog", dialog, new Vector2(600f, 600f),
-            Ui.Image("Crown", RectPreset.Centre(new Vector2(112f, 112f), new Vector2(0f, 296f)), Picture("crown")),
-            WithPulse(Label(EndLevelDialogController.YouWinTextName, "Well done!", 0f, 206f, 44, bold: true)),
-            Label(EndLevelDialogController.LevelNumberTextName, "", 0f, 156f, 24, color: SoftInk),
+            new Node("Header")
+            {
+                Rect = RectPreset.Centre(new Vector2(440f, 66f)),
+                Children =
+                {
+                    // Its centre on the frame's top edge.
+                    Ui.Image("Crown", RectPreset.Centre(new Vector2(112f, 112f), new Vector2(0f, EndDialogTopPadding + 33f)), Picture("crown")),
+                    WithPulse(Label(EndLevelDialogController.YouWinTextName, "Well done!", 0f, 0f, 44, bold: true)),
+                },
+            },
+            Label(EndLevelDialogController.LevelNumberTextName, "", 0f, 0f, 24, color: SoftInk),
             new Node("TimeRow")
             {
-                Rect = RectPreset.Centre(new Vector2(360f, 96f), new Vector2(0f, 80f)),
+                Rect = RectPreset.Centre(new Vector2(360f, 96f)),
                 Children =
                 {
                     Ui.Image("Medal", RectPreset.Centre(new Vector2(88f, 88f), new Vector2(-130f, 0f)), Picture("medal")),
                     Label("TimeLabel", "Your time", 40f, 24f, 22, color: SoftInk),
                     Label(EndLevelDialogController.TimeTextName, "00:00", 40f, -16f, 44, bold: true),
+                    // The stars of a score count glow in over the time row; the board game never starts one.
+                    new Node("Stars") { Rect = RectPreset.Centre(new Vector2(240f, 64f)), Children = [.. stars] },
                 },
             },
-            // The stars of a score count glow in over the time row; the board game never starts one.
-            new Node("Stars") { Rect = RectPreset.Centre(new Vector2(240f, 64f), new Vector2(0f, 80f)), Children = [.. stars] },
-            Label(EndLevelDialogController.BestTimeTextName, "", 0f, 14f, 22, color: SoftInk),
-            Label(EndLevelDialogController.NewHighScoreMessageName, "New best time!", 0f, -22f, 28, bold: true, color: Gold),
-            DialogButton("RateButton", "Rate this game", new Vector2(0f, -68f), new Vector2(240f, 44f)),
-            DialogButton(EndLevelDialogController.NextBoardButtonName, "Next board", new Vector2(-118f, -126f), new Vector2(224f, 64f)),
-            DialogButton("RestartButton", "Play again", new Vector2(118f, -126f), new Vector2(224f, 64f)),
-            DialogButton("LevelsButton", "Boards", new Vector2(-118f, -196f), new Vector2(224f, 64f)),
-            DialogButton("QuitButton", "Quit", new Vector2(118f, -196f), new Vector2(224f, 64f)));
+            Label(EndLevelDialogController.BestTimeTextName, "", 0f, 0f, 22, color: SoftInk),
+            Label(EndLevelDialogController.NewHighScoreMessageName, "New best time!", 0f, 0f, 28, bold: true, color: Gold),
+            DialogButton("RateButton", "Rate this game", Vector2.Zero, new Vector2(240f, 44f)),
+            new Node("Buttons")
+            {
+                Rect = RectPreset.Centre(new Vector2(460f, 150f)),
+                Children =
+                {
+                    DialogButton(EndLevelDialogController.NextBoardButtonName, "Next board", new Vector2(-118f, 35f), new Vector2(224f, 64f)),
+                    DialogButton("RestartButton", "Play again", new Vector2(118f, 35f), new Vector2(224f, 64f)),
+                    DialogButton("LevelsButton", "Boards", new Vector2(-118f, -35f), new Vector2(224f, 64f)),
+                    DialogButton("QuitButton", "Quit", new Vector2(118f, -35f), new Vector2(224f, 64f)),
+                },
+            });
+        var frame = node.Children[0];
+        frame.Components.Add(new VerticalLayoutGroup
+        {
+            Padding = new RectOffset(0f, 0f, EndDialogTopPadding, 60f),
+            Spacing = 8f,
+            ChildAlignment = TextAnchor.UpperCenter,
+        });
+        frame.Components.Add(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
         return WithKeys(node, [EndLevelDialogController.NextBoardButtonName, "RestartButton"],
             ["RateButton"], [EndLevelDialogController.NextBoardButtonName, "RestartButton"], ["LevelsButton", "QuitButton"]);
     }
+
+    /// <summary>Room above the end dialog's title, in which the crown's lower half sits.</summary>
+    private const float EndDialogTopPadding = 60f;
 
     // The win message punches once, just after the dialog has slid in.
     private static Node WithPulse(Node label)

@@ -236,6 +236,7 @@ public partial class BoardScreenController
         mDoesXMLDataHasPredefinedTilesPlacement = false;
         mIsGeneratingBoard = false;
         mIsAnimatingBoardEntry = false;
+        ShowBarWhenBoardIsReady();
         var fader = SceneObject.Parent?.GetComponentInChildren<SpriteFadeTo>() ?? GetComponentInChildren<SpriteFadeTo>();
         fader?.Fade();
         UpdateTime();

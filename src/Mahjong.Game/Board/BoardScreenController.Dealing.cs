@@ -510,6 +510,7 @@ public partial class BoardScreenController
         isShuffleUsedCount++;
         LogDebug("beginShufflingBoard called by onShuffleButtonClicked", false);
         beginShufflingBoard();
+        HideBarUntilBoardIsReady();
     }
 
     /// <summary>A set of remaining tiles that no arrangement of faces can clear.</summary>

@@ -16,6 +16,10 @@ public partial class BoardScreenController
         StopAllRoutines();
         MusicManager.GetInstance()?.StopAndRemoveMusicFromClip();
         SoundFxManager.mInstance?.StopAllSounds();
+        if (!CHEAT_MOVE_ACTIVE)
+        {
+            ShowInterstitial();
+        }
         LoadingScreenController.nextSceneName = "GameScene";
         SceneManager.LoadScene(LoadingGameSceneName);
     }

@@ -157,7 +157,6 @@ public partial class BoardScreenController
         // The last tick may be most of a tick behind: the board's time is read once more at the win.
         ShowPlayingTime();
         mIsGameOver = true;
-        gameUI?.HideAfterWin();
         var level = mCurrentBoardLevel;
         LogDebug("\nwon level " + level, false);
         LevelManager.SetNewlyUnlocked(level + 1);
@@ -202,6 +201,7 @@ public partial class BoardScreenController
 
     public void showGameOverSequence()
     {
+        gameUI?.HideAfterWin();
         if (hasShownGameOverSequence)
         {
             return;

@@ -12,7 +12,8 @@ namespace Mahjong.Game.Board;
 /// music), the tutorial's in <c>Game/Tutorial</c> and the cheats in <c>Game/DebugTools</c>. The hint and shuffle
 /// counts live on the <see cref="BoardScreen.HintButton"/> and <see cref="BoardScreen.ShuffleButton"/> components
 /// (one <see cref="BoardScreen.CounterButton"/> base: the badge and the reward grants); the top bar
-/// <see cref="BoardScreen.GameUI"/> lays itself out (a pure layout) and fades in and out without moving.</para>
+/// <see cref="BoardScreen.GameUI"/> lays itself out (a pure layout) and fades in and out without moving: out while a
+/// board is built or a reshuffle deals and enters, and for good when the end sequence follows a win.</para>
 /// <para>The two sliding dialogs (end of board, no more moves) are screen-wide roots on the interface canvas with
 /// their pivot at the lower left: shown, they sit on the screen's lower-left corner; hidden, they wait below the
 /// screen. The board fills both, slides them in and hears their buttons by name ("NextBoardButton",

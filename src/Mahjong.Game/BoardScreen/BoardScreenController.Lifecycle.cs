@@ -116,12 +116,7 @@ public partial class BoardScreenController
         {
             return;
         }
-        if (!_barShown && !IsBuildingBoard() && !mIsGameOver)
-        {
-            // The bar stays away while the board is built and enters, so the first presses meet only tiles.
-            _barShown = true;
-            gameUI?.ShowBar();
-        }
+        ShowBarWhenBoardIsReady();
         HandlePress();
         if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight))
         {
@@ -138,6 +133,28 @@ public partial class BoardScreenController
         {
             afterFocusClickCount = 0;
         }
+    }
+
+    private bool IsOnBar(SceneObject button) => gameUI is not null && button.Transform.IsChildOf(gameUI.Transform);
+
+    /// <summary>
+    /// The bar stays away while the board is built, dealt again and enters, so the first presses meet only tiles; it
+    /// comes in as the entry ends, so that a press in the next frame finds it taking presses.
+    /// </summary>
+    private void ShowBarWhenBoardIsReady()
+    {
+        if (!_barShown && !IsBuildingBoard() && !mIsGameOver)
+        {
+            _barShown = true;
+            gameUI?.ShowBar();
+        }
+    }
+
+    /// <summary>Takes the bar away until the board is ready for play again (a reshuffle's deal and entry, or its give-up).</summary>
+    private void HideBarUntilBoardIsReady()
+    {
+        _barShown = false;
+        gameUI?.HideBar();
     }
 
     /// <summary>A reshuffle (or the untangling after one) deals or plays its entry on a board already built.</summary>
@@ -159,6 +176,11 @@ public partial class BoardScreenController
         {
             LogDebug("BoardScreenController::HandleButtonClick ignored mIsGeneratingBoard=" + mIsGeneratingBoard + " isRotating=" + isRotating +
                 " mIsAnimatingBoardEntry=" + mIsAnimatingBoardEntry, false);
+            return;
+        }
+        if (mIsGameOver && IsOnBar(button))
+        {
+            // The bar stays in view a moment after the win; its tools have nothing left to act on.
             return;
         }
         switch (button.Name)
@@ -239,6 +261,7 @@ public partial class BoardScreenController
                 StopAllRoutines();
                 StopMusicAndSounds();
                 OnSceneUnload();
+                ShowInterstitial();
                 LeaveBoardFor(TitleSceneName);
                 break;
             case "RateButton":
@@ -248,6 +271,7 @@ public partial class BoardScreenController
                 StopMusicAndSounds();
                 endLevelDialogController?.SlideToHideNow();
                 OnSceneUnload();
+                ShowInterstitial();
                 LeaveBoardFor(LevelSelectSceneName);
                 break;
             default:

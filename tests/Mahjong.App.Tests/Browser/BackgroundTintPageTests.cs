@@ -3,6 +3,8 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.DisplayList;
 using Mahjong.Engine;
+using Mahjong.Engine.UI;
+using Mahjong.Game.Board;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 using Mahjong.TestSupport.Browser;
@@ -87,6 +89,49 @@ public sealed class BackgroundTintPageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && !o.IsVisible() && !Tween.IsTweening(o.SceneObject));
         await PageFrames.NewestDrawnAsync(page, display);
         Assert.Equal(tinted, await BackdropPixelAsync(page));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task The_colours_panel_keeps_clear_of_a_small_board_it_tints_at_each_screen_size()
+    {
+        await using var board = await BoardPage.OpenAsync(fixture, engine => BoardPage.LoadBoard(engine, 42));
+        var (display, page) = board;
+        await display.WaitUntilAsync(e => BoardPage.Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown);
+        foreach (var (width, height) in ((int, int)[])[(1280, 720), (1920, 1080), (390, 844)])
+        {
+            await page.SetViewportSizeAsync(width, height);
+            // The board and its bar laid out for the size, the bar in: the options button is where it shows.
+            await display.WaitUntilAsync(e => BoardPage.Board(e) is { } b && b.lastScreenWidth == width && b.lastScreenHeight == height
+                && b.gameUI!.lastScreenWidth == width && b.gameUI.lastScreenHeight == height && b.gameUI.Alpha >= 1f && !Tween.IsTweening(b.mTilesContainer!),
+                describe: _ => $"the board at {width}x{height}");
+            await BoardPage.ClickAsync(page, display, "OptionsButton");
+            await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && o.IsVisible() && !Tween.IsTweening(o.SceneObject));
+            await BoardPage.ClickAsync(page, display, "SaturationButton");
+            await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController!.saturationPanel is { ActiveInHierarchy: true });
+            var opened = await display.QueryAsync(e => e.Time.FrameCount);
+            await display.WaitUntilAsync(e => e.Time.FrameCount > opened + 20);
+            await PageFrames.NewestDrawnAsync(page, display);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/colours-{width}x{height}.png" });
+
+            var (panel, tiles) = await display.QueryAsync(e =>
+            {
+                var rect = BoardPage.Board(e)!.optionsDialogController!.saturationPanel!.GetComponent<RectTransform>()!.GetWorldRect();
+                var camera = Camera.FindByName(Camera.MainCameraName)!;
+                var boxes = BoardPage.Board(e)!.mUnmatchedTileControllersArray.Select(t => t.GetComponent<TileController2D>()!.mSpriteRenderer!.Bounds)
+                    .Select(b => (Min: camera.WorldToScreenPoint(b.Min), Max: camera.WorldToScreenPoint(b.Max)))
+                    .Select(b => Rect.FromMinMax(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y))).ToList();
+                return (rect, boxes);
+            });
+            Assert.InRange(panel.XMin, 0f, width - panel.Width);
+            Assert.InRange(panel.YMin, 0f, height - panel.Height);
+            Assert.DoesNotContain(tiles, t => t.XMin < panel.XMax && t.XMax > panel.XMin && t.YMin < panel.YMax && t.YMax > panel.YMin);
+
+            await BoardPage.ClickAsync(page, display, "CloseSaturationPanelButton");
+            await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController!.saturationPanel is { ActiveSelf: false });
+            await BoardPage.ClickAsync(page, display, "CloseOptionsDialogButton");
+            await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && !o.IsVisible() && !Tween.IsTweening(o.SceneObject));
+        }
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
     }
 

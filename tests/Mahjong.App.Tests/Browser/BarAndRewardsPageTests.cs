@@ -91,6 +91,44 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserFact]
+    public async Task A_reshuffle_pressed_on_the_page_takes_the_bar_away_at_each_size_until_the_dealt_board_has_entered()
+    {
+        await using var board = await BoardPage.OpenAsync(fixture, engine => LoadBoard(engine, 1, Layouts.Pyramid36));
+        var (display, page) = board;
+        foreach (var (width, height) in ((int, int)[])[(390, 844), (1280, 720), (1920, 1080)])
+        {
+            await page.SetViewportSizeAsync(width, height);
+            await display.WaitUntilAsync(e => Board(e) is { } b && b.lastScreenWidth == width && b.gameUI!.lastScreenWidth == width
+                && !b.IsBuildingBoard() && b.gameUI.Alpha >= 1f, describe: _ => $"the board played at {width}x{height}");
+            var used = await display.QueryAsync(e => (Board(e)!.numOfRemainingShuffles = 2) > 0 ? Board(e)!.isShuffleUsedCount : 0);
+            await ClickAsync(page, display, "ShuffleButton");
+
+            // Read each frame: the bar never shows while the reshuffle deals and its board enters.
+            var shownWhileDealing = 0;
+            bool Watch(EngineRuntime e)
+            {
+                var b = Board(e)!;
+                if (b.isShuffleUsedCount > used && b.IsBuildingBoard() && b.gameUI!.IsShown)
+                {
+                    shownWhileDealing++;
+                }
+                return b.isShuffleUsedCount > used;
+            }
+            await display.WaitUntilAsync(Watch, describe: _ => "the reshuffle under way");
+            await display.WaitUntilAsync(e => Watch(e) && (Board(e)!.gameUI!.Alpha == 0f || !Board(e)!.IsBuildingBoard()));
+            Assert.True(await display.QueryAsync(e => Board(e)!.IsBuildingBoard()), "the reshuffle outlasts the bar's fade");
+            await PageFrames.NewestDrawnAsync(page, display);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-reshuffling-{width}x{height}.png" });
+
+            await display.WaitUntilAsync(e => Watch(e) && !Board(e)!.IsBuildingBoard() && Board(e)!.gameUI!.Alpha >= 1f, 20);
+            Assert.Equal(0, shownWhileDealing);
+            await PageFrames.NewestDrawnAsync(page, display);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-reshuffled-{width}x{height}.png" });
+        }
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
     /// <summary>What the page shows now at the three screen sizes, each once the bar has been laid out for it.</summary>
     private static Task Shot(IPage page, TestDisplay display, string what) =>
         ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/page-{what}-{w}x{h}.png",

@@ -1,4 +1,6 @@
 using Mahjong.App.Tests.Display;
+using Mahjong.Engine;
+using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
@@ -41,6 +43,60 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture)
             && b.mAllTileControllersArray.Count == MahjongUtil.GetNumberOfTilesAtLevelNumber(6) && !b.endLevelDialogController!.IsVisible(), 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
+
+    [BrowserFact]
+    public async Task A_first_win_keeps_the_bar_until_its_end_dialog_which_closes_over_the_missing_previous_best_so_its_buttons_follow_the_time()
+    {
+        await using var board = await OpenAsync(fixture, 7, Layouts.Xml(8, 2, Layouts.Rows("10101010", "00000000")));
+        var (display, page) = board;
+
+        foreach (var pair in await display.QueryAsync(e => Board(e)!.mPairsArray.Select(p => (p.tile1!, p.tile2!)).ToList()))
+        {
+            await PlayPairAsync(page, display, pair, touch: false);
+        }
+        // Read each frame from the win on: the bar stays in until the end sequence begins, then fades out.
+        var barFramesAfterWin = 0;
+        await display.WaitUntilAsync(e =>
+        {
+            var b = Board(e)!;
+            if (b.mIsGameOver && !b.hasShownGameOverSequence && b.gameUI!.IsShown && b.gameUI.Alpha >= 1f)
+            {
+                barFramesAfterWin++;
+            }
+            return b.hasShownGameOverSequence;
+        });
+        Assert.InRange(barFramesAfterWin, 10, 200);
+        await display.WaitUntilAsync(e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveSelf
+            && !Tween.IsTweening(d.SceneObject) && Board(e)!.gameUI!.Alpha == 0f);
+        await Shot(page, display, "won-first");
+
+        foreach (var (width, height) in ScreenSizes)
+        {
+            await page.SetViewportSizeAsync(width, height);
+            await display.WaitUntilAsync(e => e.Screen.Width == width && e.Screen.Height == height, describe: _ => $"the page at {width}x{height}");
+            // In canvas units: a screen's pixels over the canvas's scale.
+            var (frame, time, buttons, rate, best) = await display.QueryAsync(e =>
+            {
+                var dialog = Board(e)!.endLevelDialogController!;
+                var scale = dialog.SceneObject.GetComponent<RectTransform>()!.Canvas!.RootCanvas.ScaleFactor;
+                Rect Of(string name) => e.FindComponents<RectTransform>().First(t => t.SceneObject.Name == name && t.Transform.IsChildOf(dialog.Transform))
+                    .GetWorldRect() is var r ? new Rect(r.XMin / scale, r.YMin / scale, r.Width / scale, r.Height / scale) : default;
+                var next = Of(EndLevelDialogController.NextBoardButtonName);
+                var quit = Of("QuitButton");
+                return (Of("Frame"), Of("TimeRow"), new Rect(next.XMin, quit.YMin, next.Width, next.YMax - quit.YMin), dialog.rateButton!.ActiveSelf,
+                    dialog.previousBestTimeTMP!.SceneObject.ActiveSelf);
+            });
+            Assert.False(rate);
+            Assert.False(best);
+            // The buttons follow the time row closely, and the frame ends a margin below them.
+            Assert.InRange(time.YMin - buttons.YMax, 0f, 24f);
+            Assert.InRange(buttons.YMin - frame.YMin, 40f, 80f);
+            Assert.InRange(frame.Height, 400f, 520f);
+        }
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static readonly (int Width, int Height)[] ScreenSizes = [(1280, 720), (1920, 1080), (390, 844)];
 
     [BrowserFact]
     public async Task A_board_left_without_a_free_pair_offers_shuffle_undo_and_restart_and_its_undo_takes_the_move_back()

@@ -25,7 +25,7 @@ public sealed class BoardExitsTests
 
         if (exit == "QuitButton")
         {
-            dialog.SceneObject.FindChild("Frame/QuitButton")!.GetComponent<Button>()!.Press();
+            dialog.SceneObject.FindChild("Frame/Buttons/QuitButton")!.GetComponent<Button>()!.Press();
             fixture.Host.Step();
         }
         else
@@ -37,5 +37,42 @@ public sealed class BoardExitsTests
         Assert.Equal([BoardScreenController.LoadingSceneName, BoardScreenController.TitleSceneName], loaded);
         Assert.NotNull(SceneObject.FindObjectOfType<TitleScreenController>());
         Assert.Null(SceneObject.FindObjectOfType<BoardScreenController>());
+    }
+
+    // Quitting, restarting and going to the boards show an interstitial on the way, when its pacing allows one.
+    [Theory]
+    [InlineData("QuitButton", true)]
+    [InlineData("QuitButton", false)]
+    [InlineData("RestartButton", true)]
+    [InlineData("RestartButton", false)]
+    [InlineData("LevelsButton", true)]
+    public void Leaving_or_restarting_the_board_shows_an_interstitial_when_its_pacing_allows(string buttonName, bool allowed)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 3);
+        fixture.Host.Scenes.Register(BoardScreenController.LoadingSceneName, _ => { });
+        fixture.Host.Scenes.Register(BoardScreenController.LoadingGameSceneName, _ => { });
+        SimulatedAds.Use(fixture.Host.Engine, "fill");
+        Mahjong.Game.Ads.AdMobController.CreateFullscreen();
+        fixture.Host.WaitUntil("the interstitial to load", Mahjong.Game.Ads.AdMobController.IsFullscreenLoaded, 60);
+        Mahjong.Game.UI.ScreenController.durationBeforeCanShowInterstitialInSeconds = allowed ? 0f : 100_000f;
+        Mahjong.Game.UI.ScreenController.lastInterstitialDisplayTimeInSeconds = 0f;
+        var board = fixture.Board;
+        var parent = buttonName == "LevelsButton" ? "Interface/EndLevelDialog/Frame/Buttons/" : "Interface/OptionsBoard/Frame/Buttons/";
+        if (buttonName == "LevelsButton")
+        {
+            fixture.ReplayPairs();
+            fixture.Host.WaitUntil("the end-of-board dialog's buttons", () => board.endLevelDialogController!.mContinueButton!.ActiveSelf, 300);
+        }
+        else
+        {
+            board.ShowOptionsBoard();
+        }
+
+        board.HandleButtonClick(SceneObject.Find(parent + buttonName)!);
+        fixture.Host.Step();
+
+        Assert.Equal(allowed, SimulatedAds.Showing(fixture.Host.Engine) is not null);
+        Assert.Equal(buttonName == "RestartButton" ? BoardScreenController.LoadingGameSceneName : BoardScreenController.LoadingSceneName,
+            fixture.Host.Engine.Scenes.ActiveSceneName);
     }
 }

@@ -114,7 +114,7 @@ public sealed class BoardMusicTests
         dialog.Show(true, false);
         dialog.ShowButtons();
 
-        fixture.Board.HandleButtonClick(SceneObject.Find("Interface/EndLevelDialog/Frame/" + buttonName)!);
+        fixture.Board.HandleButtonClick(SceneObject.Find("Interface/EndLevelDialog/Frame/Buttons/" + buttonName)!);
 
         Assert.False(voice.IsPlaying);
         Assert.Null(voice.Clip);

@@ -152,7 +152,7 @@ public sealed class BoardScreenTests
         fixture.ReplayPairs();
         fixture.Host.WaitUntil("the end-of-board dialog", () => board.endLevelDialogController!.IsVisible(), 200);
         Assert.Equal(GameEventManager.GameStateGameOverWin, GameEventManager.state);
-        var button = board.endLevelDialogController!.SceneObject.FindChild("Frame/NextBoardButton");
+        var button = board.endLevelDialogController!.SceneObject.FindChild("Frame/Buttons/NextBoardButton");
 
         board.HandleButtonClick(button);
         board.HandleButtonClick(button);

@@ -46,7 +46,7 @@ public sealed class GameUITests
         if (won)
         {
             fixture.ReplayPairs();
-            fixture.Host.WaitUntil("the win", () => board.mIsGameOver, 200);
+            fixture.Host.WaitUntil("the end sequence after the win", () => board.hasShownGameOverSequence, 300);
         }
         else
         {
@@ -84,6 +84,57 @@ public sealed class GameUITests
         fixture.Host.WaitUntil("the match", () => bar.tileCountLabel!.Value == left, 120);
         bar.HideBar();
         Assert.False(bar.tileStat.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reshuffle_takes_the_bar_away_until_the_dealt_board_has_entered()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
+        var board = fixture.Board;
+        var bar = board.gameUI!;
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.Alpha >= 1f, 120);
+
+        board.HandleButtonClick(SceneObject.Find("ShuffleButton"));
+        Assert.True(board.IsBuildingBoard());
+        var frames = 0;
+        while (board.IsBuildingBoard())
+        {
+            Assert.False(bar.IsShown, $"the bar shown {frames} frames into the reshuffle");
+            Assert.False(CanvasGroupAllowsPresses(bar));
+            fixture.Host.Step();
+            Assert.True(++frames < 2000, "the reshuffle never ended");
+        }
+
+        fixture.Host.WaitUntil("the bar back", () => bar.IsShown && bar.Alpha >= 1f, 60);
+        Assert.True(CanvasGroupAllowsPresses(bar));
+    }
+
+    [Fact]
+    public void A_win_leaves_the_bar_in_view_until_the_end_sequence_but_its_tools_take_no_press()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square);
+        var board = fixture.Board;
+        var bar = board.gameUI!;
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.Alpha >= 1f, 120);
+        var hints = board.numOfRemainingHints;
+
+        fixture.ReplayPairs();
+        fixture.Host.WaitUntil("the win", () => board.mIsGameOver, 200);
+        Assert.True(bar.IsShown);
+        board.HandleButtonClick(SceneObject.Find("HintButton"));
+        board.HandleButtonClick(SceneObject.Find("ShuffleButton"));
+        fixture.Host.RunFor(1.0f);
+
+        Assert.True(bar.IsShown);
+        Assert.True(SceneObject.Find("Bar")!.FindChild("Timer")!.ActiveSelf);
+        Assert.False(board.hasShownGameOverSequence);
+        Assert.Equal(hints, board.numOfRemainingHints);
+        Assert.False(board.IsRewardPromptVisible());
+        Assert.False(board.IsBuildingBoard());
+
+        fixture.Host.WaitUntil("the end sequence", () => board.hasShownGameOverSequence, 60);
+        Assert.False(bar.IsShown);
+        Assert.False(SceneObject.Find("Bar")!.FindChild("Timer")!.ActiveSelf);
     }
 
     private static bool CanvasGroupAllowsPresses(GameUI bar) => Mahjong.Engine.UI.CanvasGroup.AllowsRaycasts(bar.SceneObject);
