@@ -443,19 +443,19 @@ public static class GameScene
             DialogButton("RateButton", "Rate this game", Vector2.Zero, new Vector2(240f, 44f)),
             new Node("Buttons")
             {
-                Rect = RectPreset.Centre(new Vector2(460f, 150f)),
+                Rect = RectPreset.Centre(new Vector2(412f, 150f)),
                 Children =
                 {
-                    DialogButton(EndLevelDialogController.NextBoardButtonName, "Next board", new Vector2(-118f, 35f), new Vector2(224f, 64f)),
-                    DialogButton("RestartButton", "Play again", new Vector2(118f, 35f), new Vector2(224f, 64f)),
-                    DialogButton("LevelsButton", "Boards", new Vector2(-118f, -35f), new Vector2(224f, 64f)),
-                    DialogButton("QuitButton", "Quit", new Vector2(118f, -35f), new Vector2(224f, 64f)),
+                    DialogButton(EndLevelDialogController.NextBoardButtonName, "Next board", new Vector2(-106f, 35f), new Vector2(200f, 62f)),
+                    DialogButton("RestartButton", "Play again", new Vector2(106f, 35f), new Vector2(200f, 62f)),
+                    DialogButton("LevelsButton", "Boards", new Vector2(-106f, -35f), new Vector2(200f, 62f)),
+                    DialogButton("QuitButton", "Quit", new Vector2(106f, -35f), new Vector2(200f, 62f)),
                 },
             });
         var frame = node.Children[0];
         frame.Components.Add(new VerticalLayoutGroup
         {
-            Padding = new RectOffset(0f, 0f, EndDialogTopPadding, 60f),
+            Padding = new RectOffset(0f, 0f, EndDialogTopPadding, 76f),
             Spacing = 8f,
             ChildAlignment = TextAnchor.UpperCenter,
         });

@@ -90,7 +90,7 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture)
             Assert.False(best);
             // The buttons follow the time row closely, and the frame ends a margin below them.
             Assert.InRange(time.YMin - buttons.YMax, 0f, 24f);
-            Assert.InRange(buttons.YMin - frame.YMin, 40f, 80f);
+            Assert.InRange(buttons.YMin - frame.YMin, 40f, 100f);
             Assert.InRange(frame.Height, 400f, 520f);
         }
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
