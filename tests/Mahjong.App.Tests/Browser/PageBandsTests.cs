@@ -23,13 +23,18 @@ public sealed class PageBandsTests(BrowserFixture fixture)
 
         var (banded, bands) = await ShotAsync(display, workers: true);
         var (alone, noBands) = await ShotAsync(display, workers: false);
+        // A browser without offscreen canvases has no workers to draw on either: the tinted copies go on plain canvases.
+        var (plain, plainBands) = await ShotAsync(display, workers: false, init: "window.OffscreenCanvas = undefined;");
 
         Assert.True(bands >= 1, "the page drew no bands");
         Assert.Equal(0, noBands);
+        Assert.Equal(0, plainBands);
         using (banded)
         using (alone)
+        using (plain)
         {
             Assert.Equal(0, Differing(banded, alone));
+            Assert.Equal(0, Differing(banded, plain));
         }
     }
 
@@ -40,6 +45,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
         await context.AddInitScriptAsync(CountAnimationFrames);
+        await context.AddInitScriptAsync(OnWorkers);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await PageFrames.NewestDrawnAsync(page, display);
         var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
@@ -70,6 +76,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         var source = (TwoPicturesFrameSource?)null;
         await using var display = await TestDisplay.StartAsync(assets => source = new TwoPicturesFrameSource(assets));
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await context.AddInitScriptAsync(OnWorkers);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await PageFrames.NewestDrawnAsync(page, display);
         var held = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.texturesHeld");
@@ -110,6 +117,9 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         Assert.InRange(corner.Blue, 11, 16);
     }
 
+    // The page draws on its workers whether the screen changes or not.
+    private const string OnWorkers = "window.mahjongDisplayDrawing = 'workers';";
+
     // Counts the page's requests for an animation frame.
     private const string CountAnimationFrames = """
         (() => {
@@ -141,15 +151,24 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         return differing;
     }
 
-    private async Task<(SKBitmap Shot, int Bands)> ShotAsync(TestDisplay display, bool workers)
+    // The page drawn whole and settled; it warns of nothing it could not draw.
+    private async Task<(SKBitmap Shot, int Bands)> ShotAsync(TestDisplay display, bool workers, string init = "window.Worker = undefined;")
     {
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
-        if (!workers)
+        await context.AddInitScriptAsync(workers ? OnWorkers : init);
+        var page = await context.NewPageAsync();
+        var warnings = new List<string>();
+        page.Console += (_, m) =>
         {
-            await context.AddInitScriptAsync("window.Worker = undefined;");
-        }
-        var page = await ConnectedPage.OpenAsync(context, display.Address);
+            if (m.Type is "warning" or "error")
+            {
+                warnings.Add(m.Text);
+            }
+        };
+        page.PageError += (_, e) => warnings.Add(e);
+        await page.GotoAsync(display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled && mahjongDisplay.stats.framesDrawn > 0");
+        Assert.Empty(warnings);
         var bands = await page.EvaluateAsync<int>("() => document.querySelectorAll('#bands canvas:not([hidden])').length");
         return (SKBitmap.Decode(await page.ScreenshotAsync()), bands);
     }
