@@ -100,6 +100,40 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task The_workers_take_over_while_frames_keep_changing_and_the_page_again_once_they_stop()
+    {
+        var source = (AcrossBandsFrameSource?)null;
+        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers"));
+
+        // The marker moves on with every frame until the workers draw.
+        var step = 0;
+        var moving = System.Diagnostics.Stopwatch.StartNew();
+        while (await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers") == 0)
+        {
+            Assert.True(moving.Elapsed < TimeSpan.FromSeconds(10), "the workers never took over");
+            var sent = display.NewestFrameNumber;
+            source!.Step = ++step % 8;
+            await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
+        }
+        Assert.True(await page.EvaluateAsync<int>("() => document.querySelectorAll('#bands canvas').length") > 1, "one band drew");
+
+        // Left still, the page draws by itself again, in one band holding the textures it shows.
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.drawingWorkers === 0 && mahjongDisplay.stats.settled", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+        Assert.Equal(1, await page.EvaluateAsync<int>("() => document.querySelectorAll('#bands canvas').length"));
+        Assert.Equal(1, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.texturesHeld"));
+        using var rested = SKBitmap.Decode(await page.ScreenshotAsync());
+        var (whole, _) = await ShotAsync(display, workers: true);
+        using (whole)
+        {
+            Assert.Equal(0, Differing(rested, whole));
+        }
+    }
+
+    [BrowserFact]
     public async Task A_page_taken_over_is_dimmed_bands_and_all()
     {
         await using var display = await TestDisplay.StartAsync(assets => new AcrossBandsFrameSource(assets));
