@@ -632,7 +632,7 @@
       if (!waking && changes.filter((t) => now - t <= WAKE_WINDOW_MS).length >= WAKE_CHANGES) {
         waking = workerBands();
         // The newest frame is read again for the textures the new workers need, should no other come.
-        dirty = waking !== null;
+        dirty ||= waking !== null;
       }
     } else if (now - awakeSince >= REST_AFTER_MS && changes.length <= REST_CHANGES) {
       useBands(restingBands());
