@@ -547,19 +547,22 @@
   }
 
   // The page as a band of the whole screen, drawing with the same code as a worker, on its own thread.
-  function pageBands(element) {
-    const band = newBand(null, element);
+  function pageBands(target) {
+    const band = newBand(null, target);
     const handle = createBandDrawer((m) => onBand(band, m));
-    handle({ t: 'canvas', canvas: element });
+    handle({ t: 'canvas', canvas: target });
     band.worker = { postMessage: (m) => handle(m), terminate: () => handle({ t: 'close' }) };
     band.onPage = true;
     return [band];
   }
 
+  // An offscreen canvas goes to the screen as a worker's does, without the page's own rendering steps.
   function restingBands() {
     const element = document.createElement('canvas');
     bandHolder.prepend(element);
-    return pageBands(element);
+    const bandsOf = pageBands(element.transferControlToOffscreen());
+    bandsOf[0].element = element;
+    return bandsOf;
   }
 
   function retire(list) {
