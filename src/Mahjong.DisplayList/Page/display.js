@@ -526,10 +526,11 @@
       for (let b = 0; b < count; b++) {
         const element = document.createElement('canvas');
         bandHolder.prepend(element);
+        const band = newBand(null, element);
+        list.push(band);
         const offscreen = element.transferControlToOffscreen();
         const worker = new Worker('drawing.js');
-        const band = newBand(worker, element);
-        list.push(band);
+        band.worker = worker;
         worker.onerror = (e) => {
           console.warn('display: a drawing worker failed; the page draws by itself', e.message);
           workersFailed(band);
