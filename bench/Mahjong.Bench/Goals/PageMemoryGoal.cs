@@ -87,6 +87,14 @@ internal sealed class PageMemoryGoal : IGoal
         var after = await SettledPssAsync() - empty;
         Console.WriteLine($"// memory: by process, after the boards: {Kinds(emptyKinds)}");
         Console.WriteLine($"// memory: after {Boards} more boards {after / 1048576.0:0} MB more than the empty tab");
+
+        // The page makes its audio context at the player's first press: a key the game does nothing with.
+        await page.Keyboard.PressAsync("Shift");
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.audio !== 'none'", null, new PageWaitForFunctionOptions { Timeout = 5000 });
+        await IdleServedGoal.StillAsync(app);
+        var pressed = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: by process, after a first press (audio {await page.EvaluateAsync<string>("() => mahjongDisplay.stats.audio")}): {Kinds(emptyKinds)}");
+        Console.WriteLine($"// memory: after a first press {pressed / 1048576.0:0} MB more than the empty tab");
         return
         [
             new GoalFigure($"The page's memory (browser PSS less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),

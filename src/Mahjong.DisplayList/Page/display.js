@@ -59,8 +59,10 @@
     settled: { enumerable: true, get: () => frame !== null && !dirty && !bandsBusy && stats.loading === 0 },
     // The state of the page's audio: "none" before the first sound, then "running" or "suspended".
     audio: { enumerable: true, get: () => audio.state },
-    // Textures the workers hold, counted once for each worker that holds one.
+    // Textures the bands hold, counted once for each band that holds one.
     texturesHeld: { enumerable: true, get: () => (bands ? bands.reduce((n, band) => n + band.textures.size, 0) : 0) },
+    // The workers drawing the screen's bands: 0 while the page draws by itself.
+    drawingWorkers: { enumerable: true, get: () => (bands && !bands[0].onPage ? bands.length : 0) },
     // Whether the page listens for a game pad to connect.
     padsListening: { enumerable: true, get: () => pads?.listening ?? false },
   });
@@ -336,15 +338,21 @@
 
   // ---- game pads -------------------------------------------------------------------------------------
 
-  // Polled each animation frame while a pad is connected: buttons 0 to 9 by the standard layout (0
-  // confirms, 1 goes back) as joystick buttons, the left stick or the pad's arrows as the two axes.
-  // While a page listens for a pad to connect, the browser reads the machine's pads sixty times a second
-  // (a per cent or two of a core): the page listens from its start and for a while after each input of the
-  // player's, and a pad that connected is polled for as long as it stays.
+  // Polled while a pad is connected: buttons 0 to 9 by the standard layout (0 confirms, 1 goes back) as
+  // joystick buttons, the left stick or the pad's arrows as the two axes. A pad is read sixty times a second
+  // for a while after it last changed, and twenty times a second when left alone: a press is still caught,
+  // and a still pad asks for no animation frames. While a page listens for a pad to connect, the browser
+  // reads the machine's pads sixty times a second (a per cent or two of a core): the page listens from its
+  // start and for a while after each input of the player's, and a pad that connected is polled for as long
+  // as it stays.
   pads = (() => {
     const DEAD = 0.2;
     const BUTTONS = 10;
     const LISTEN_AFTER_INPUT_MS = 30000;
+    const POLL_MS = 16;
+    const POLL_AT_REST_MS = 50;
+    const BRISK_AFTER_CHANGE_MS = 2000;
+    let lastChange = 0;
     const held = new Array(BUTTONS).fill(false);
     let last = { h: 0, v: 0 };
     let polling = false;
@@ -369,6 +377,7 @@
           const now = pressed(i);
           if (now !== held[i]) {
             held[i] = now;
+            lastChange = performance.now();
             audio.unlock();
             send({ t: 'pad', e: now ? 'down' : 'up', b: i });
           }
@@ -385,16 +394,18 @@
         v = pressed(12) ? 1 : pressed(13) ? -1 : axis(v);
         if (h !== last.h || v !== last.v) {
           last = { h, v };
+          lastChange = performance.now();
           send({ t: 'axes', h, v });
         }
       }
-      requestAnimationFrame(poll);
+      setTimeout(poll, performance.now() - lastChange < BRISK_AFTER_CHANGE_MS ? POLL_MS : POLL_AT_REST_MS);
     }
 
     function start() {
       if (!polling) {
         polling = true;
-        requestAnimationFrame(poll);
+        lastChange = performance.now();
+        setTimeout(poll, 0);
       }
     }
 
@@ -438,31 +449,6 @@
 
   // ---- textures and fonts ------------------------------------------------------------------------------
 
-  const textures = new Map();
-
-  function texture(id) {
-    let entry = textures.get(id);
-    if (entry === undefined) {
-      entry = { image: null, failed: false };
-      textures.set(id, entry);
-      stats.textureFetches++;
-      stats.loading++;
-      fetch(`/texture/${id}?token=${encodeURIComponent(token)}`)
-        .then((r) => (r.ok ? r.blob() : Promise.reject(new Error(`HTTP ${r.status}`))))
-        .then((blob) => createImageBitmap(blob))
-        .then((image) => {
-          entry.image = image;
-          redraw();
-        })
-        .catch((error) => {
-          entry.failed = true;
-          console.warn(`display: texture ${id} could not be loaded`, error);
-        })
-        .finally(() => stats.loading--);
-    }
-    return entry.image;
-  }
-
   const fonts = new Map();
 
   function fontFamily(id) {
@@ -489,12 +475,17 @@
 
   // ---- drawing -------------------------------------------------------------------------------------
 
-  // Drawing a frame on the CPU costs by the pixel: workers draw bands of the screen side by side, each on a
-  // canvas of its own behind the screen's (which takes the input). Texts are drawn here, each on a picture
-  // of its own that the workers place at whole pixels. Without workers the page draws everything itself.
-  let drawer = null;
+  // Drawing a frame on the CPU costs by the pixel: while frames keep changing, workers draw bands of the
+  // screen side by side, each on a canvas of its own behind the screen's (which takes the input). Four workers
+  // cost the browser some 45 MB more than the page drawing by itself, so while the screen stands still or
+  // changes only now and then (a clock), the page draws the whole screen as one band on its own thread. Texts
+  // are drawn here, each on a picture of its own that the bands place at whole pixels. Without workers the
+  // page always draws by itself, on the screen's canvas.
   let bands = null;
-  let bandHolder = null;
+  // Workers being started, sent their textures before they take over; the bands that drew last, shown until
+  // the new ones have drawn.
+  let waking = null;
+  let retiring = null;
   let bandSeq = 0;
   let bandsPending = 0;
   let bandCost = 0;
@@ -511,73 +502,179 @@
   const textPictures = new Map();
   const TEXT_PICTURES = 256;
 
-  function startBands() {
-    if (typeof Worker === 'undefined' || typeof OffscreenCanvas === 'undefined' || !canvas.transferControlToOffscreen) {
-      return null;
-    }
+  // Tests pin the drawing to 'workers' or to the 'page'; otherwise the page chooses by how the screen changes.
+  const pinned = window.mahjongDisplayDrawing;
+  let workersUsable = pinned !== 'page' && typeof Worker !== 'undefined' && typeof OffscreenCanvas !== 'undefined'
+    && !!canvas.transferControlToOffscreen;
+  const bandHolder = document.createElement('div');
+  bandHolder.id = 'bands';
+  canvas.before(bandHolder);
+  // The screen's canvas is dimmed while the game has ended or stepped away: the bands behind it follow.
+  new MutationObserver(() => {
+    bandHolder.style.opacity = canvas.style.opacity;
+  }).observe(canvas, { attributes: true, attributeFilter: ['style'] });
+
+  function newBand(worker, element) {
+    return { worker, element, top: -1, height: -1, fresh: true, retired: false, textures: new Map(), waiting: new Map(), lastDrawn: new Map(), gone: [] };
+  }
+
+  // New bands' canvases go beneath those shown, which stay on top until the new ones have drawn.
+  function workerBands() {
     const count = Math.max(1, Math.min(4, Math.floor((navigator.hardwareConcurrency || 1) / 2)));
-    const holder = document.createElement('div');
-    holder.id = 'bands';
-    canvas.before(holder);
-    bandHolder = holder;
-    // The screen's canvas is dimmed while the game has ended or stepped away: the bands behind it follow.
-    new MutationObserver(() => {
-      holder.style.opacity = canvas.style.opacity;
-    }).observe(canvas, { attributes: true, attributeFilter: ['style'] });
     const list = [];
     try {
       for (let b = 0; b < count; b++) {
         const element = document.createElement('canvas');
-        bandHolder.append(element);
+        bandHolder.prepend(element);
+        const band = newBand(null, element);
+        list.push(band);
         const offscreen = element.transferControlToOffscreen();
         const worker = new Worker('drawing.js');
+        band.worker = worker;
         worker.onerror = (e) => {
           console.warn('display: a drawing worker failed; the page draws by itself', e.message);
-          stopBands();
+          workersFailed(band);
         };
         worker.postMessage({ t: 'canvas', canvas: offscreen }, [offscreen]);
-        const band = { worker, element, top: -1, height: -1, fresh: true, textures: new Map(), waiting: new Map(), lastDrawn: new Map(), gone: [] };
         worker.onmessage = (e) => onBand(band, e.data);
-        list.push(band);
       }
     } catch (error) {
       console.warn('display: no drawing workers; the page draws by itself', error);
-      list.forEach((band) => band.worker.terminate());
-      bandHolder.remove();
-      bandHolder = null;
+      workersUsable = false;
+      retire(list);
       return null;
     }
     return list;
   }
 
-  function stopBands() {
-    if (!bands) {
-      return;
-    }
-    const list = bands;
-    list.forEach((band) => band.worker.terminate());
-    bands = null;
-    bandHolder.remove();
-    bandHolder = null;
+  // The page as a band of the whole screen, drawing with the same code as a worker, on its own thread.
+  function pageBands(target) {
+    const band = newBand(null, target);
+    const handle = createBandDrawer((m) => onBand(band, m));
+    handle({ t: 'canvas', canvas: target });
+    band.worker = { postMessage: (m) => handle(m), terminate: () => handle({ t: 'close' }) };
+    band.onPage = true;
+    return [band];
+  }
+
+  // An offscreen canvas goes to the screen as a worker's does, without the page's own rendering steps.
+  function restingBands() {
+    const element = document.createElement('canvas');
+    bandHolder.prepend(element);
+    const bandsOf = pageBands(element.transferControlToOffscreen());
+    bandsOf[0].element = element;
+    return bandsOf;
+  }
+
+  function retire(list) {
     for (const band of list) {
+      band.retired = true;
+      band.worker?.terminate();
+      if (band.element !== canvas) {
+        band.element.remove();
+      }
       for (const done of band.waiting.values()) {
         stats.loading--;
         done();
       }
+      band.waiting.clear();
     }
+  }
+
+  // The bands that draw from the next frame on, drawn whole; those that drew last stay on the screen until then.
+  function useBands(list) {
+    if (retiring) {
+      retire(bands);
+    } else {
+      retiring = bands;
+    }
+    bands = list;
+    awakeSince = performance.now();
     shown = null;
     bandsPending = 0;
     bandsBusy = false;
+    for (const entry of textPictures.values()) {
+      entry.sentTo.clear();
+    }
     redraw();
+  }
+
+  function workersFailed(band) {
+    workersUsable = false;
+    if (waking?.includes(band)) {
+      retire(waking);
+      waking = null;
+    }
+    if (bands?.includes(band)) {
+      useBands(restingBands());
+    }
+  }
+
+  // Workers take over once frames keep changing (a few in half a second: an animation, a drag), and the page
+  // again once they have drawn at most a change a second for two seconds.
+  const WAKE_WINDOW_MS = 500;
+  const WAKE_CHANGES = 4;
+  const REST_AFTER_MS = 2000;
+  const REST_CHANGES = 3;
+  const changes = [];
+  let awakeSince = 0;
+  let restTimer = 0;
+
+  function paceWorkers(changed) {
+    const now = performance.now();
+    if (changed) {
+      changes.push(now);
+    }
+    while (changes.length > 0 && now - changes[0] > REST_AFTER_MS) {
+      changes.shift();
+    }
+    if (!workersUsable || pinned) {
+      return;
+    }
+    clearTimeout(restTimer);
+    if (bands[0].onPage) {
+      if (!waking && changes.filter((t) => now - t <= WAKE_WINDOW_MS).length >= WAKE_CHANGES) {
+        waking = workerBands();
+        // The newest frame is read again for the textures the new workers need, should no other come.
+        dirty ||= waking !== null;
+      }
+    } else if (now - awakeSince >= REST_AFTER_MS && changes.length <= REST_CHANGES) {
+      useBands(restingBands());
+    } else {
+      // A screen that stands still sends no frame to look again at: a timer does.
+      restTimer = setTimeout(() => paceWorkers(false), REST_AFTER_MS);
+    }
+  }
+
+  // Workers just started are sent the textures of their rows in the newest frame; once they hold them all they
+  // take over.
+  function prepareWaking(used) {
+    if (!waking || waking.preparing) {
+      return;
+    }
+    const list = waking;
+    list.preparing = true;
+    const waits = [];
+    for (const band of list) {
+      for (const id of used.get(band)) {
+        waits.push(share(band, id));
+      }
+    }
+    Promise.all(waits).then(() => {
+      if (waking === list) {
+        waking = null;
+        useBands(list);
+      }
+    });
   }
 
   // Bands end on whole CSS pixels, or their edges would be resampled; at a fractional pixel ratio one band
   // holds the whole screen.
-  function layOutBands() {
+  function layOutBands(list) {
     const dpr = window.devicePixelRatio || 1;
     const unit = Number.isInteger(dpr) ? dpr : canvas.height;
-    const rows = Math.ceil(canvas.height / bands.length / unit) * unit;
-    bands.forEach((band, b) => {
+    const rows = Math.ceil(canvas.height / list.length / unit) * unit;
+    list.forEach((band, b) => {
       const top = Math.min(canvas.height, b * rows);
       const height = Math.min(canvas.height, top + rows) - top;
       if (band.top !== top || band.height !== height) {
@@ -680,7 +777,12 @@
   }
 
   function drawInBands() {
-    layOutBands();
+    const list = bands;
+    const all = waking ? [...list, ...waking] : list;
+    layOutBands(list);
+    if (waking) {
+      layOutBands(waking);
+    }
     textReader ??= createFrameDrawer(document.createElement('canvas').getContext('2d'), { texture: () => null, fontFamily });
     const makeCanvas = (w, h) => {
       const c = document.createElement('canvas');
@@ -688,17 +790,17 @@
       c.height = h;
       return c;
     };
-    const list = bands;
-    const used = list.map(() => new Set());
+    const used = new Map(all.map((band) => [band, new Set()]));
     const read = textReader.textsOf(frame, canvas.width, canvas.height, makeCanvas, textPicture, (id, box) => {
-      list.forEach((band, b) => {
+      for (const band of all) {
         if (inBand(band, box)) {
-          used[b].add(id);
+          used.get(band).add(id);
         }
-      });
+      }
     });
     const found = read.texts;
     forgetUnused(list, used);
+    prepareWaking(used);
     const data = frame.buffer;
     const next = { bytes: new Uint8Array(data, frame.byteOffset, frame.byteLength), commands: read.commands, width: canvas.width, height: canvas.height };
     const part = changedPart(next);
@@ -718,12 +820,13 @@
     if (jobs.length === 0) {
       stats.framesUnchanged++;
       frameDrawn(0);
+      paceWorkers(false);
       return;
     }
     bandsBusy = true;
     const waits = found.map((entry) => entry.ready);
     for (const job of jobs) {
-      for (const id of used[job.b]) {
+      for (const id of used.get(job.band)) {
         waits.push(share(job.band, id));
       }
     }
@@ -759,7 +862,7 @@
   }
 
   function onBand(band, m) {
-    if (!bands) {
+    if (band.retired) {
       return;
     }
     if (m.t === 'loaded') {
@@ -771,7 +874,7 @@
       }
       return;
     }
-    if (m.t !== 'drawn' || m.seq !== bandSeq) {
+    if (m.t !== 'drawn' || m.seq !== bandSeq || !bands.includes(band)) {
       return;
     }
     bandCost = Math.max(bandCost, m.ms);
@@ -779,6 +882,11 @@
     if (--bandsPending === 0) {
       bandsBusy = false;
       frameDrawn(bandCost);
+      if (retiring) {
+        retire(retiring);
+        retiring = null;
+      }
+      paceWorkers(true);
       drawSoon();
     }
   }
@@ -793,9 +901,9 @@
     clearTimeout(forgetTimer);
     const now = performance.now();
     let keptUnused = false;
-    list.forEach((band, b) => {
+    for (const band of list) {
       for (const id of band.textures.keys()) {
-        if (used[b].has(id)) {
+        if (used.get(band).has(id)) {
           band.lastDrawn.set(id, now);
         } else if (!band.waiting.has(id) && now - (band.lastDrawn.get(id) ?? now) > FORGET_AFTER_MS) {
           band.textures.delete(id);
@@ -808,7 +916,7 @@
           }
         }
       }
-    });
+    }
     // A screen that stands still sends no frame to look again at: a timer does.
     if (keptUnused) {
       forgetTimer = setTimeout(() => {
@@ -834,7 +942,7 @@
     ready = new Promise((resolve) => band.waiting.set(id, resolve));
     band.textures.set(id, ready);
     fileOf(id).then((blob) => {
-      if (bands && bands.includes(band)) {
+      if (!band.retired) {
         band.worker.postMessage({ t: 'texture', id, blob });
       }
     });
@@ -862,8 +970,8 @@
     recentDraws();
   }
 
-  // The workers start on a frame as soon as it comes and they are free: their bands go to the screen as they
-  // are done, with no wait for an animation frame.
+  // The bands start on a frame as soon as it comes and they are free: they go to the screen as they are done,
+  // with no wait for an animation frame.
   function drawSoon() {
     if (bands && dirty && frame && !bandsBusy) {
       dirty = false;
@@ -878,33 +986,15 @@
     }
   }
 
-  // Something is to be drawn: the workers start on it at once; the page itself draws in its next animation
-  // frame. Nothing asks for animation frames while nothing is to be drawn.
-  let animationRequested = false;
-
+  // Something is to be drawn: the bands start on it at once. Nothing asks for animation frames.
   function redraw() {
     dirty = true;
-    if (bands) {
-      drawSoon();
-    } else if (!animationRequested) {
-      animationRequested = true;
-      requestAnimationFrame(animate);
-    }
+    drawSoon();
   }
 
-  function animate() {
-    animationRequested = false;
-    if (dirty && frame && !bands) {
-      dirty = false;
-      noteFrameNumber();
-      drawer ??= createFrameDrawer(canvas.getContext('2d', { alpha: false }), { texture, fontFamily });
-      const started = performance.now();
-      drawer.draw(frame);
-      frameDrawn(performance.now() - started);
-    }
-  }
-
-  bands = startBands();
+  // The page starts drawing by itself (the first picture needs no worker started), on the screen's canvas
+  // where it has no workers at all; pinned to them, the workers draw from the start.
+  bands = !workersUsable ? pageBands(canvas) : pinned === 'workers' ? workerBands() ?? pageBands(canvas) : restingBands();
 
   // ---- sound -------------------------------------------------------------------------------------------
 
@@ -919,6 +1009,12 @@
     let restTimer = 0;
     // Set once the browser lets the page sound (the first press); a context suspended to rest stays unlocked.
     let unlocked = false;
+    // The context is made at the player's first press, or at once where the browser says the page may sound
+    // before one: the browser keeps an audio service process of some 20 MB from the first context made, and
+    // before that press nothing could be heard.
+    const Context = window.AudioContext || window.webkitAudioContext;
+    let mayMake = navigator.getAutoplayPolicy?.('audiocontext') === 'allowed';
+    let listenerVolume = 1;
 
     function sounding() {
       for (const playing of sources.values()) {
@@ -948,13 +1044,10 @@
     }
 
     function ensure() {
-      if (!context) {
-        const Context = window.AudioContext || window.webkitAudioContext;
-        if (!Context) {
-          return null;
-        }
+      if (!context && Context && mayMake) {
         context = new Context();
         master = context.createGain();
+        master.gain.value = listenerVolume;
         master.connect(context.destination);
         unlocked = context.state === 'running';
       }
@@ -1018,6 +1111,11 @@
     }
 
     function start(playing, offset) {
+      if (!playing.gain) {
+        playing.gain = context.createGain();
+        playing.gain.gain.value = playing.volume;
+        playing.gain.connect(master);
+      }
       const node = context.createBufferSource();
       node.buffer = playing.buffer;
       node.loop = playing.loop;
@@ -1039,36 +1137,56 @@
     }
 
     function play(m) {
-      if (!ensure()) {
+      if (!Context) {
         return;
       }
+      ensure();
       stop(m.source, sources.get(m.source)?.clip === m.clip);
       // Until the player's first press the browser may keep the page silent: a sound that plays once then is
       // let go, a loop (the music) waits and starts at that press where the game has it by then.
       if (!unlocked && !m.loop) {
         return;
       }
-      const gain = context.createGain();
-      gain.gain.value = m.volume ?? 1;
-      gain.connect(master);
       const playing = {
-        source: m.source, clip: m.clip, buffer: null, node: null, gain, loop: !!m.loop, pitch: m.pitch || 1,
-        paused: false, stopped: false, startedAt: 0, offset: 0, waiting: null,
+        source: m.source, clip: m.clip, buffer: null, node: null, gain: null, volume: m.volume ?? 1, loop: !!m.loop,
+        pitch: m.pitch || 1, paused: false, stopped: false, startedAt: 0, offset: 0, waiting: null,
       };
       if (!unlocked) {
         playing.waiting = { at: performance.now(), time: m.time || 0 };
         stats.soundsWaiting++;
       }
       sources.set(m.source, playing);
-      clip(m.clip).then((buffer) => {
+      if (context) {
+        load(playing, m.time || 0);
+      }
+    }
+
+    // Decodes the clip a sound plays, then starts it (or lets it wait for the first press).
+    function load(playing, offset) {
+      clip(playing.clip).then((buffer) => {
         if (!buffer || playing.stopped) {
           return;
         }
         playing.buffer = buffer;
         if (!playing.paused) {
-          startOrWait(playing, m.time || 0);
+          startOrWait(playing, offset);
         }
       });
+    }
+
+    // The loops that waited for the first press start now; one the page had no context to decode yet is
+    // decoded first.
+    function startWaiting() {
+      for (const playing of sources.values()) {
+        if (playing.waiting && !playing.paused && !playing.node) {
+          if (playing.buffer) {
+            startOrWait(playing, 0);
+          } else {
+            load(playing, 0);
+          }
+        }
+      }
+      restSoon();
     }
 
     function startOrWait(playing, offset) {
@@ -1088,16 +1206,18 @@
         return context ? context.state : 'none';
       },
       unlock() {
-        if (ensure() && context.state === 'suspended') {
+        const made = !context;
+        mayMake = true;
+        if (!ensure()) {
+          return;
+        }
+        if (context.state === 'suspended') {
           context.resume().then(() => {
             unlocked = true;
-            for (const playing of sources.values()) {
-              if (playing.waiting && playing.buffer && !playing.paused && !playing.node) {
-                startOrWait(playing, 0);
-              }
-            }
-            restSoon();
+            startWaiting();
           }).catch(() => {});
+        } else if (made) {
+          startWaiting();
         }
       },
       handle(m) {
@@ -1131,7 +1251,10 @@
             break;
           case 'change':
             if (playing) {
-              playing.gain.gain.value = m.volume;
+              playing.volume = m.volume;
+              if (playing.gain) {
+                playing.gain.gain.value = m.volume;
+              }
               const pitch = m.pitch || 1;
               if (playing.node && pitch !== playing.pitch) {
                 // Keep the position: it counts in clip seconds, which the old pitch ran through.
@@ -1162,7 +1285,8 @@
             }
             break;
           case 'listener':
-            if (ensure()) {
+            listenerVolume = m.volume;
+            if (master) {
               master.gain.value = m.volume;
             }
             break;

@@ -39,6 +39,17 @@ function createFrameDrawer(screen, sources) {
     }
   }
 
+  // A canvas off the screen: a worker's kind, or, on a page without it, a plain one never added to the page.
+  function scratchCanvas(w, h) {
+    if (typeof OffscreenCanvas !== 'undefined') {
+      return new OffscreenCanvas(w, h);
+    }
+    const c = document.createElement('canvas');
+    c.width = w;
+    c.height = h;
+    return c;
+  }
+
   function adjustedImage(id, image, sx, sy, sw, sh, tint, filter) {
     const k = `${id}|${sx}|${sy}|${sw}|${sh}|${tint[0]}|${tint[1]}|${tint[2]}|${filter}`;
     let copy = adjusted.get(k);
@@ -49,7 +60,7 @@ function createFrameDrawer(screen, sources) {
     }
     const w = Math.max(1, Math.ceil(sw));
     const h = Math.max(1, Math.ceil(sh));
-    copy = new OffscreenCanvas(w, h);
+    copy = scratchCanvas(w, h);
     const c = copy.getContext('2d');
     c.drawImage(image, sx, sy, sw, sh, 0, 0, w, h);
     if (!isWhite(tint)) {
@@ -62,7 +73,7 @@ function createFrameDrawer(screen, sources) {
     if (filter !== 'none') {
       // The look applies to the tinted picture, as on the Skia side.
       const tinted = copy;
-      copy = new OffscreenCanvas(w, h);
+      copy = scratchCanvas(w, h);
       const f = copy.getContext('2d');
       f.filter = filter;
       f.drawImage(tinted, 0, 0);
@@ -849,9 +860,10 @@ function createFrameDrawer(screen, sources) {
   return { draw, textsOf, forget };
 }
 
-// In a worker: draws its band of each frame the page posts, with the textures the page fetched once and shared
-// and the pictures of its texts, which the page drew.
-if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof self.postMessage === 'function') {
+// Draws a band of each frame the page sends (handle(message)), with the textures the page fetched once and
+// shared and the pictures of its texts, which the page drew; answers by post(message). It runs in a worker, or
+// on the page itself when the page draws by itself.
+function createBandDrawer(post) {
   const images = new Map();
   const texts = new Map();
   let band = null;
@@ -862,8 +874,7 @@ if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof sel
     fontFamily: () => 'sans-serif',
   };
 
-  self.onmessage = (e) => {
-    const m = e.data;
+  return (m) => {
     switch (m.t) {
       case 'canvas':
         band = m.canvas;
@@ -875,7 +886,7 @@ if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof sel
             images.set(m.id, null);
             console.warn(`display: texture ${m.id} could not be loaded`, error);
           })
-          .finally(() => self.postMessage({ t: 'loaded', id: m.id }));
+          .finally(() => post({ t: 'loaded', id: m.id }));
         break;
       case 'forget':
         images.get(m.id)?.close();
@@ -904,11 +915,25 @@ if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof sel
         // The band is drawn out at the end of this task: the reply waits for it, so a drawn frame is on the screen.
         const inRows = (t) => t !== null && t.y + t.h > m.top && t.y < m.top + m.height;
         const missing = pictures.reduce((n, p, i) => (p === null && inRows(m.texts[i]) ? n + 1 : n), 0);
-        setTimeout(() => self.postMessage({ t: 'drawn', seq: m.seq, ms: performance.now() - started, missing }), 0);
+        setTimeout(() => post({ t: 'drawn', seq: m.seq, ms: performance.now() - started, missing }), 0);
         break;
       }
+      case 'close':
+        for (const [id, image] of images) {
+          image?.close();
+          drawer?.forget(id);
+        }
+        images.clear();
+        // The texts' pictures are the page's own (on the page) or go with the worker.
+        texts.clear();
+        break;
       default:
         break;
     }
   };
+}
+
+if (typeof document === 'undefined' && typeof self !== 'undefined' && typeof self.postMessage === 'function') {
+  const handle = createBandDrawer((m) => self.postMessage(m));
+  self.onmessage = (e) => handle(e.data);
 }

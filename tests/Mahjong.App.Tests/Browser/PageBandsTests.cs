@@ -23,13 +23,18 @@ public sealed class PageBandsTests(BrowserFixture fixture)
 
         var (banded, bands) = await ShotAsync(display, workers: true);
         var (alone, noBands) = await ShotAsync(display, workers: false);
+        // A browser without offscreen canvases has no workers to draw on either: the tinted copies go on plain canvases.
+        var (plain, plainBands) = await ShotAsync(display, workers: false, init: "window.OffscreenCanvas = undefined;");
 
         Assert.True(bands >= 1, "the page drew no bands");
         Assert.Equal(0, noBands);
+        Assert.Equal(0, plainBands);
         using (banded)
         using (alone)
+        using (plain)
         {
             Assert.Equal(0, Differing(banded, alone));
+            Assert.Equal(0, Differing(banded, plain));
         }
     }
 
@@ -40,6 +45,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
         await context.AddInitScriptAsync(CountAnimationFrames);
+        await context.AddInitScriptAsync(OnWorkers);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await PageFrames.NewestDrawnAsync(page, display);
         var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
@@ -70,6 +76,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         var source = (TwoPicturesFrameSource?)null;
         await using var display = await TestDisplay.StartAsync(assets => source = new TwoPicturesFrameSource(assets));
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await context.AddInitScriptAsync(OnWorkers);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await PageFrames.NewestDrawnAsync(page, display);
         var held = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.texturesHeld");
@@ -93,6 +100,40 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task The_workers_take_over_while_frames_keep_changing_and_the_page_again_once_they_stop()
+    {
+        var source = (AcrossBandsFrameSource?)null;
+        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers"));
+
+        // The marker moves on with every frame until the workers draw.
+        var step = 0;
+        var moving = System.Diagnostics.Stopwatch.StartNew();
+        while (await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers") == 0)
+        {
+            Assert.True(moving.Elapsed < TimeSpan.FromSeconds(10), "the workers never took over");
+            var sent = display.NewestFrameNumber;
+            source!.Step = ++step % 8;
+            await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
+        }
+        Assert.True(await page.EvaluateAsync<int>("() => document.querySelectorAll('#bands canvas').length") > 1, "one band drew");
+
+        // Left still, the page draws by itself again, in one band holding the textures it shows.
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.drawingWorkers === 0 && mahjongDisplay.stats.settled", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+        Assert.Equal(1, await page.EvaluateAsync<int>("() => document.querySelectorAll('#bands canvas').length"));
+        Assert.Equal(1, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.texturesHeld"));
+        using var rested = SKBitmap.Decode(await page.ScreenshotAsync());
+        var (whole, _) = await ShotAsync(display, workers: true);
+        using (whole)
+        {
+            Assert.Equal(0, Differing(rested, whole));
+        }
+    }
+
+    [BrowserFact]
     public async Task A_page_taken_over_is_dimmed_bands_and_all()
     {
         await using var display = await TestDisplay.StartAsync(assets => new AcrossBandsFrameSource(assets));
@@ -109,6 +150,9 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         Assert.InRange(corner.Red, 8, 13);
         Assert.InRange(corner.Blue, 11, 16);
     }
+
+    // The page draws on its workers whether the screen changes or not.
+    private const string OnWorkers = "window.mahjongDisplayDrawing = 'workers';";
 
     // Counts the page's requests for an animation frame.
     private const string CountAnimationFrames = """
@@ -141,15 +185,24 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         return differing;
     }
 
-    private async Task<(SKBitmap Shot, int Bands)> ShotAsync(TestDisplay display, bool workers)
+    // The page drawn whole and settled; it warns of nothing it could not draw.
+    private async Task<(SKBitmap Shot, int Bands)> ShotAsync(TestDisplay display, bool workers, string init = "window.Worker = undefined;")
     {
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
-        if (!workers)
+        await context.AddInitScriptAsync(workers ? OnWorkers : init);
+        var page = await context.NewPageAsync();
+        var warnings = new List<string>();
+        page.Console += (_, m) =>
         {
-            await context.AddInitScriptAsync("window.Worker = undefined;");
-        }
-        var page = await ConnectedPage.OpenAsync(context, display.Address);
+            if (m.Type is "warning" or "error")
+            {
+                warnings.Add(m.Text);
+            }
+        };
+        page.PageError += (_, e) => warnings.Add(e);
+        await page.GotoAsync(display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled && mahjongDisplay.stats.framesDrawn > 0");
+        Assert.Empty(warnings);
         var bands = await page.EvaluateAsync<int>("() => document.querySelectorAll('#bands canvas:not([hidden])').length");
         return (SKBitmap.Decode(await page.ScreenshotAsync()), bands);
     }

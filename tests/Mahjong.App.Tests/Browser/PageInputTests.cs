@@ -135,6 +135,39 @@ public sealed class PageInputTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task A_connected_pad_left_alone_asks_for_no_animation_frames_and_its_next_tap_still_counts()
+    {
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.AddInitScriptAsync(
+            """
+            window.testPad = { id: 'test pad', index: 0, connected: true, mapping: 'standard',
+              axes: [0, 0, 0, 0], buttons: Array.from({ length: 17 }, () => ({ pressed: false, value: 0 })) };
+            navigator.getGamepads = () => [window.testPad];
+            const request = window.requestAnimationFrame.bind(window);
+            window.animationFramesRequested = 0;
+            window.requestAnimationFrame = (callback) => { window.animationFramesRequested++; return request(callback); };
+            """);
+        await page.GotoAsync(display.Address);
+        await page.WaitForFunctionAsync(Settled);
+        await page.EvaluateAsync("() => { testPad.buttons[0].pressed = true; }");
+        await display.WaitUntilAsync(e => Toggles(e)[0]);
+        await page.EvaluateAsync("() => { testPad.buttons[0].pressed = false; }");
+        await display.WaitUntilAsync(e => !e.Input.GetKey(KeyCode.JoystickButton0));
+
+        // Past the pad's last change, a second of it standing still.
+        await page.WaitForFunctionAsync("() => { window.restFrom ??= performance.now() + 2500; return performance.now() > restFrom; }", null, ByTimer);
+        var requested = await page.EvaluateAsync<int>("() => animationFramesRequested");
+        await page.WaitForFunctionAsync("() => { window.restTo ??= performance.now() + 1000; return performance.now() > restTo; }", null, ByTimer);
+        Assert.Equal(requested, await page.EvaluateAsync<int>("() => animationFramesRequested"));
+
+        // A short tap, as a thumb gives it, is read all the same.
+        await page.EvaluateAsync("() => { testPad.buttons[0].pressed = true; setTimeout(() => { testPad.buttons[0].pressed = false; }, 150); }");
+        await display.WaitUntilAsync(e => !Toggles(e)[0]);
+    }
+
+    [BrowserFact]
     public async Task The_page_stops_listening_for_a_new_pad_a_while_after_the_last_input_and_keeps_a_connected_pad()
     {
         await using var display = await StartAsync();
@@ -283,6 +316,9 @@ public sealed class PageInputTests(BrowserFixture fixture)
     }
 
     private static SliderBar Slider(EngineRuntime engine) => engine.FindComponents<SliderBar>().Single();
+
+    // Waits that poll by a timer: the default polls each animation frame, which would count as the page's.
+    private static readonly PageWaitForFunctionOptions ByTimer = new() { PollingInterval = 100 };
 
     private const string Settled = "() => mahjongDisplay.stats.framesDrawn > 0 && mahjongDisplay.stats.settled";
 
