@@ -684,24 +684,11 @@ public static class GameScene
     private static readonly Color FocusColor = new(1f, 0.8f, 0.15f);
 
     // A gold frame just outside the button's edges: the mark of the keys' focus.
-    private static Node FocusFrame()
+    private static Node FocusFrame() => new("Highlighter")
     {
-        const float m = FocusMargin;
-        const float t = FocusThickness;
-        Node Edge(string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 at, Vector2 size) =>
-            new(name) { Rect = new RectPreset(min, max, pivot, at, size), Components = { new Image { Color = FocusColor, RaycastTarget = false } } };
-        return new Node("Highlighter")
-        {
-            Rect = RectPreset.Stretch(),
-            Children =
-            {
-                Edge("Top", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 0f), new Vector2(0f, m), new Vector2(2f * (m + t), t)),
-                Edge("Bottom", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -m), new Vector2(2f * (m + t), t)),
-                Edge("Left", Vector2.Zero, new Vector2(0f, 1f), new Vector2(1f, 0.5f), new Vector2(-m, 0f), new Vector2(t, 2f * m)),
-                Edge("Right", new Vector2(1f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(m, 0f), new Vector2(t, 2f * m)),
-            },
-        };
-    }
+        Rect = RectPreset.Stretch(),
+        Components = { new FrameOutline { Color = FocusColor, Thickness = FocusThickness, Margin = FocusMargin, RaycastTarget = false } },
+    };
 
     private static Node Message(string name, string title, string text) => Dialog(
         name, new MessageDialogController(), title, new Vector2(560f, 320f),

@@ -333,6 +333,30 @@ public sealed class LayoutAndDrawTests : UiFixture
         Assert.Equal("Resume", items[1].Text);
     }
 
+    [Fact]
+    public void An_outline_draws_four_edges_outside_its_rectangle_scaled_and_turned_with_it()
+    {
+        // 100 x 40 at the screen's centre: x 350..450, y 280..320; the line 5 wide, 5 outside.
+        var box = Rect("Box", Vector2.Zero, new Vector2(100, 40));
+        box.SceneObject.AddComponent<FrameOutline>().Thickness = 5f;
+        box.SceneObject.GetComponent<FrameOutline>()!.Margin = 5f;
+        Host.Step();
+        Assert.Equal(
+            [new Engine.Rect(340, 325, 120, 5), new Engine.Rect(340, 270, 120, 5), new Engine.Rect(340, 275, 5, 50), new Engine.Rect(455, 275, 5, 50)],
+            DrawItems().Select(i => i.Rect));
+
+        // Twice the size and a quarter turn: the top edge, 10 wide, stands left of the centre, turned with it.
+        box.Transform.LocalScale = new Vector3(2, 2, 1);
+        box.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        Host.Step();
+        var top = DrawItems()[0];
+        Assert.Equal(90f, top.RotationDegrees, 3);
+        Assert.Equal(400f - 55f, top.Rect.X + (top.Rect.Width / 2f), 3);
+        Assert.Equal(300f, top.Rect.Y + (top.Rect.Height / 2f), 3);
+        Assert.Equal(240f, top.Rect.Width, 3);
+        Assert.Equal(10f, top.Rect.Height, 3);
+    }
+
     private sealed class Gradient : Component, IVertexColorModifier
     {
         public void ModifyColors(Graphic graphic, ref QuadColors colors)
