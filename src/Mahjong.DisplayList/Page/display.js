@@ -679,28 +679,6 @@
     return [Math.min(a[0], b[0]), Math.min(a[1], b[1]), Math.max(a[2], b[2]), Math.max(a[3], b[3])];
   }
 
-  // A worker is sent only the commands that can touch what it redraws (its rows, or the part of them that
-  // changed), with every clip and mask command, which hold the rest in place: it need not read the whole frame.
-  const FRAME_HEADER = 20;
-  const KEPT_OPS = new Set([5, 6, 9, 10]);
-
-  function commandsIn(next, area) {
-    const { bytes, commands } = next;
-    const touches = (box) => box[3] > area[1] - 1 && box[1] < area[3] + 1 && box[2] > area[0] - 1 && box[0] < area[2] + 1;
-    const kept = commands.filter((c) => KEPT_OPS.has(bytes[c.start]) || (c.box !== null && touches(c.box)));
-    const size = kept.reduce((n, c) => n + c.end - c.start, FRAME_HEADER);
-    const out = new Uint8Array(size);
-    out.set(bytes.subarray(0, FRAME_HEADER));
-    new DataView(out.buffer).setUint32(16, kept.length, true);
-    let at = FRAME_HEADER;
-    for (const c of kept) {
-      out.set(bytes.subarray(c.start, c.end), at);
-      at += c.end - c.start;
-    }
-    const texts = kept.filter((c) => c.text !== null).map((c) => c.text);
-    return { data: out.buffer, texts };
-  }
-
   function drawInBands() {
     layOutBands();
     textReader ??= createFrameDrawer(document.createElement('canvas').getContext('2d'), { texture: () => null, fontFamily });
@@ -753,6 +731,7 @@
       if (bands !== list) {
         return;
       }
+      const texts = found.map((entry) => (entry.image ? { key: entry.key, x: entry.x, y: entry.y, h: entry.h } : null));
       bandSeq++;
       bandCost = 0;
       if (jobs.some((job) => job.part !== null)) {
@@ -771,14 +750,10 @@
         job.band.gone = [];
         job.band.fresh = false;
         bandsPending++;
-        const rows = [0, job.band.top, next.width, job.band.top + job.band.height];
-        const area = job.part ? [job.part[0], Math.max(rows[1], job.part[1]), job.part[2], Math.min(rows[3], job.part[3])] : rows;
-        const sent = commandsIn(next, area);
-        const texts = sent.texts.map((entry) => (entry.image ? { key: entry.key, x: entry.x, y: entry.y, h: entry.h } : null));
         job.band.worker.postMessage({
-          t: 'frame', seq: bandSeq, data: sent.data, screenWidth: next.width, screenHeight: next.height, top: job.band.top, width: next.width,
+          t: 'frame', seq: bandSeq, data, screenWidth: next.width, screenHeight: next.height, top: job.band.top, width: next.width,
           height: job.band.height, part: job.part, texts, newTexts, oldTexts: gone,
-        }, [sent.data]);
+        });
       }
     });
   }
