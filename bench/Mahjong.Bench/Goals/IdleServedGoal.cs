@@ -153,6 +153,8 @@ internal sealed class IdleServedGoal : IGoal
         var received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
         var events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived");
         var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
+        var engineBefore = await OnEngineAsync(app, GC.GetAllocatedBytesForCurrentThread);
+        var publishedBefore = app.Loop.FramesPublished;
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(seconds));
@@ -161,13 +163,15 @@ internal sealed class IdleServedGoal : IGoal
         var serverCpu = ServerCpuSeconds() - serverBefore;
         var browserCpu = BrowserProcesses.CpuMs() - browserBefore;
         var kinds = string.Join(", ", BrowserProcesses.CpuMsByKind().Select(k => $"{k.Key} {(k.Value - kindsBefore.GetValueOrDefault(k.Key)) / 10 / seconds:0.00} %"));
+        var engineAllocated = await OnEngineAsync(app, GC.GetAllocatedBytesForCurrentThread) - engineBefore;
+        var published = app.Loop.FramesPublished - publishedBefore;
         received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received;
         events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived") - events;
         requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested") - requested;
         var rssGrowth = ResidentBytes() - rssBefore;
         var growth = GC.GetTotalMemory(forceFullCollection: true) - heldBefore;
         Console.WriteLine($"// idle: server memory {growth / 1024.0:+0;-0;0} KB held after a full collection; {allocated / 1024.0 / elapsed:0.0} KB a second allocated in the window "
-            + $"(the whole process: game, server and the bench's browser driver); resident {rssGrowth / (1024.0 * 1024.0):+0.00;-0.00;0.00} MB before the collection, {(ResidentBytes() - rssBefore) / (1024.0 * 1024.0):+0.00;-0.00;0.00} MB after it");
+            + $"(the whole process: game, server and the bench's browser driver), {engineAllocated / Math.Max(1, published) / 1024.0:0.0} KB on the engine's thread a frame published; resident {rssGrowth / (1024.0 * 1024.0):+0.00;-0.00;0.00} MB before the collection, {(ResidentBytes() - rssBefore) / (1024.0 * 1024.0):+0.00;-0.00;0.00} MB after it");
         Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s, {events} other messages; "
             + $"{System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling; the browser's processes: {kinds}");
 
@@ -256,6 +260,13 @@ internal sealed class IdleServedGoal : IGoal
         }
         Console.WriteLine($"// idle: compiling settled {settling.Elapsed.TotalSeconds - 1:0.0} s after the screen stood still");
         return lastCount;
+    }
+
+    private static async Task<long> OnEngineAsync(DisplayApp app, Func<long> read)
+    {
+        var result = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        app.Loop.Post(_ => result.SetResult(read()));
+        return await result.Task;
     }
 
     private static double ServerCpuSeconds()
