@@ -81,7 +81,7 @@ internal sealed class IdleServedGoal : IGoal
         var all = runs.Values.SelectMany(r => r).ToList();
         figures.Add(new GoalFigure("Animation frames the page requested in those 30 s, over the frames it received",
             all.Max(r => r.AnimationFrames / (double)Math.Max(1, r.FramesReceived)), 0, "per frame"));
-        figures.Add(new GoalFigure("Server memory growth over the same 30 s (median)", Median(all.Select(r => r.GrowthMb)), 1, "MB"));
+        figures.Add(new GoalFigure("Server memory growth over the same 30 s, held after a full collection (median)", Median(all.Select(r => r.GrowthMb)), 1, "MB"));
         var small = runs[Sizes[0]];
         figures.Add(new GoalFigure($"Browser CPU of a clock change against a full-screen change at {Sizes[0].Width}x{Sizes[0].Height} (median)",
             Median(small.Select(r => r.FullFrameMs > 0 ? r.ClockFrameMs(floor) / r.FullFrameMs : double.NaN)), 0.25, "x"));
@@ -140,26 +140,38 @@ internal sealed class IdleServedGoal : IGoal
         await page.WaitForFunctionAsync("() => !mahjongDisplay.stats.padsListening", null, new PageWaitForFunctionOptions { Timeout = 60000, PollingInterval = 500 });
         lastCount = app.Loop.FramesPublished;
 
+        // What the server holds, not what it has yet to collect: a still board's few kilobytes of garbage a
+        // second, and the bench's own reading of every process's /proc files, would count as growth otherwise.
+        var heldBefore = GC.GetTotalMemory(forceFullCollection: true);
+        var rssBefore = ResidentBytes();
         var serverBefore = ServerCpuSeconds();
         var browserBefore = BrowserProcesses.CpuMs();
         var kindsBefore = BrowserProcesses.CpuMsByKind();
-        var rssBefore = ResidentBytes();
         var framesBefore = app.Loop.FramesRun;
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
         var methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         var received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
         var events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived");
         var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
+        var engineBefore = await OnEngineAsync(app, GC.GetAllocatedBytesForCurrentThread);
+        var publishedBefore = app.Loop.FramesPublished;
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(seconds));
         var elapsed = clock.Elapsed.TotalSeconds;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var serverCpu = ServerCpuSeconds() - serverBefore;
         var browserCpu = BrowserProcesses.CpuMs() - browserBefore;
         var kinds = string.Join(", ", BrowserProcesses.CpuMsByKind().Select(k => $"{k.Key} {(k.Value - kindsBefore.GetValueOrDefault(k.Key)) / 10 / seconds:0.00} %"));
-        var growth = ResidentBytes() - rssBefore;
+        var engineAllocated = await OnEngineAsync(app, GC.GetAllocatedBytesForCurrentThread) - engineBefore;
+        var published = app.Loop.FramesPublished - publishedBefore;
         received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received;
         events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived") - events;
         requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested") - requested;
+        var rssGrowth = ResidentBytes() - rssBefore;
+        var growth = GC.GetTotalMemory(forceFullCollection: true) - heldBefore;
+        Console.WriteLine($"// idle: server memory {growth / 1024.0:+0;-0;0} KB held after a full collection; {allocated / 1024.0 / elapsed:0.0} KB a second allocated in the window "
+            + $"(the whole process: game, server and the bench's browser driver), {engineAllocated / Math.Max(1, published) / 1024.0:0.0} KB on the engine's thread a frame published; resident {rssGrowth / (1024.0 * 1024.0):+0.00;-0.00;0.00} MB before the collection, {(ResidentBytes() - rssBefore) / (1024.0 * 1024.0):+0.00;-0.00;0.00} MB after it");
         Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s, {events} other messages; "
             + $"{System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling; the browser's processes: {kinds}");
 
@@ -248,6 +260,13 @@ internal sealed class IdleServedGoal : IGoal
         }
         Console.WriteLine($"// idle: compiling settled {settling.Elapsed.TotalSeconds - 1:0.0} s after the screen stood still");
         return lastCount;
+    }
+
+    private static async Task<long> OnEngineAsync(DisplayApp app, Func<long> read)
+    {
+        var result = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        app.Loop.Post(_ => result.SetResult(read()));
+        return await result.Task;
     }
 
     private static double ServerCpuSeconds()

@@ -43,6 +43,13 @@ internal sealed class EngineFrameSource : IFrameSource
         {
             return known.Number;
         }
+        return Register(id, texture);
+    }
+
+    // Kept apart from the look-up: the variables its lambdas capture are made on entry to the method that holds
+    // them, so a known texture's look-up, once a frame for every picture, made garbage each time.
+    private int Register(string id, Texture? texture)
+    {
         // A texture made again under the same id (a thumbnail let go of and shown again) is a file of its own.
         var key = texture is null ? id : $"{id}#{texture.Version}@{++_textureObjects}";
         // A picture's own file goes as it is; other pixels are packed into a PNG on a worker as soon as a frame shows
