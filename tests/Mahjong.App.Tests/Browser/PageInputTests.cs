@@ -56,6 +56,14 @@ public sealed class PageInputTests(BrowserFixture fixture)
         Assert.Equal(new[] { false, false }, toggles);
     }
 
+    // A pad as the Gamepad interface shows it, worked by the test; each test says how the page finds it.
+    private const string TestPad =
+        """
+        window.testPad = { id: 'test pad', index: 0, connected: true, mapping: 'standard',
+          axes: [0, 0, 0, 0], buttons: Array.from({ length: 17 }, () => ({ pressed: false, value: 0 })) };
+
+        """;
+
     [BrowserFact]
     public async Task A_touch_keyboard_types_into_the_field_a_tap_opened()
     {
@@ -110,11 +118,8 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await using var display = await StartAsync();
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
-        // A pad as the Gamepad interface shows it, worked by the test.
-        await page.AddInitScriptAsync(
+        await page.AddInitScriptAsync(TestPad +
             """
-            window.testPad = { id: 'test pad', index: 0, connected: true, mapping: 'standard',
-              axes: [0, 0, 0, 0], buttons: Array.from({ length: 17 }, () => ({ pressed: false, value: 0 })) };
             navigator.getGamepads = () => [window.testPad];
             """);
         await page.GotoAsync(display.Address);
@@ -140,10 +145,8 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await using var display = await StartAsync();
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
-        await page.AddInitScriptAsync(
+        await page.AddInitScriptAsync(TestPad +
             """
-            window.testPad = { id: 'test pad', index: 0, connected: true, mapping: 'standard',
-              axes: [0, 0, 0, 0], buttons: Array.from({ length: 17 }, () => ({ pressed: false, value: 0 })) };
             navigator.getGamepads = () => [window.testPad];
             const request = window.requestAnimationFrame.bind(window);
             window.animationFramesRequested = 0;
@@ -174,7 +177,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
         var page = await context.NewPageAsync();
         // The page's listeners for a pad's connection, counted as the browser holds them; no pad until the test plugs one in.
-        await page.AddInitScriptAsync(
+        await page.AddInitScriptAsync(TestPad +
             """
             window.padListeners = 0;
             const add = window.addEventListener.bind(window);
@@ -188,8 +191,6 @@ public sealed class PageInputTests(BrowserFixture fixture)
               if (type === 'gamepadconnected' && mine.delete(f)) { window.padListeners--; }
               remove(type, f, o);
             };
-            window.testPad = { id: 'test pad', index: 0, connected: true, mapping: 'standard',
-              axes: [0, 0, 0, 0], buttons: Array.from({ length: 17 }, () => ({ pressed: false, value: 0 })) };
             window.padIn = false;
             navigator.getGamepads = () => (window.padIn ? [window.testPad] : []);
             window.plugPad = () => { window.padIn = true; window.dispatchEvent(new Event('gamepadconnected')); };
