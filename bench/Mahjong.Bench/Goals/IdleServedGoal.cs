@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Mahjong.App.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
@@ -33,6 +34,16 @@ internal sealed class IdleServedGoal : IGoal
             window.animationFramesRequested++;
             return request(callback);
           };
+          const Socket = window.WebSocket;
+          window.frameBytes = 0;
+          window.WebSocket = class extends Socket {
+            constructor(...args) {
+              super(...args);
+              this.addEventListener('message', (e) => {
+                window.frameBytes += typeof e.data === 'string' ? 0 : e.data.byteLength;
+              });
+            }
+          };
         })();
         """;
 
@@ -57,6 +68,11 @@ internal sealed class IdleServedGoal : IGoal
         await using var browser = await TestBrowser.LaunchAsync(playwright);
         var runs = Sizes.ToDictionary(s => s, _ => new List<Run>());
         var floor = await BlankTabAsync(browser);
+        var tickFloors = new List<double>();
+        for (var r = 0; r < Runs; r++)
+        {
+            tickFloors.Add(await SmallChangeAsync(browser, floor));
+        }
         // The first board in the process runs the game's paths for the first time and compiles them: not what a still board costs.
         await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, seconds: 2);
         for (var r = 0; r < Runs; r++)
@@ -70,6 +86,9 @@ internal sealed class IdleServedGoal : IGoal
                     + (size == Sizes[0] ? $"; browser CPU a clock change {run.ClockFrameMs(floor):0.0} ms beyond an empty tab's, a full-screen change {run.FullFrameMs:0.0} ms beyond the still board's" : ""));
             }
         }
+        var fullMedian = Median(runs[Sizes[0]].Select(r => r.FullFrameMs));
+        Console.WriteLine($"// idle: a page that only changes an 80x24 rectangle of its full-screen canvas once a second (runs: {string.Join(", ", tickFloors.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)))} ms): "
+            + $"{Median(tickFloors):0.0} ms of browser CPU a change beyond an empty tab's, {Median(tickFloors) / fullMedian:0.00} x the still board's full-screen change ({fullMedian:0.0} ms)");
         var withMusic = await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, music: true);
         Console.WriteLine($"// idle {Sizes[0].Width}x{Sizes[0].Height} with the music playing: server {withMusic.ServerCpu:0.00} %, browser {withMusic.BrowserCpu:0.00} % of a core");
         var figures = new List<GoalFigure>();
@@ -103,6 +122,42 @@ internal sealed class IdleServedGoal : IGoal
         var kinds = string.Join(", ", BrowserProcesses.CpuMsByKind().Select(k => $"{k.Key} {(k.Value - kindsBefore.GetValueOrDefault(k.Key)) / 10 / seconds:0.00} %"));
         Console.WriteLine($"// idle: an empty tab, {seconds:0} s: the browser {cpu / 10 / seconds:0.00} % of a core ({kinds})");
         return cpu / seconds;
+    }
+
+    // The least a page can do to show a change: a few pixels of its full-screen canvas once a second.
+    private const string SmallChangePage = """
+        <!DOCTYPE html><html><body style="margin:0;overflow:hidden;background:#000">
+        <canvas id="c" style="position:fixed;inset:0;width:100vw;height:100vh;display:block"></canvas>
+        <script>
+          const c = document.getElementById('c');
+          c.width = innerWidth;
+          c.height = innerHeight;
+          const g = c.getContext('2d', { alpha: false });
+          g.fillStyle = '#335';
+          g.fillRect(0, 0, c.width, c.height);
+          window.changes = 0;
+          setInterval(() => {
+            g.fillStyle = `rgb(${(window.changes++ * 40) % 255},90,90)`;
+            g.fillRect(100, 100, 80, 24);
+          }, 1000);
+        </script></body></html>
+        """;
+
+    /// <summary>The browser's CPU a change of <see cref="SmallChangePage"/> costs beyond an empty tab's (ms), over 20 s.</summary>
+    private static async Task<double> SmallChangeAsync(IBrowser browser, double floorMsPerSecond)
+    {
+        await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = Sizes[0].Width, Height = Sizes[0].Height } });
+        var page = await context.NewPageAsync();
+        await page.SetContentAsync(SmallChangePage);
+        await page.WaitForFunctionAsync("() => window.changes >= 2");
+        var changes = await page.EvaluateAsync<int>("() => window.changes");
+        var before = BrowserProcesses.CpuMs();
+        var clock = Stopwatch.StartNew();
+        await Task.Delay(TimeSpan.FromSeconds(20));
+        var cpu = BrowserProcesses.CpuMs() - before;
+        var seconds = clock.Elapsed.TotalSeconds;
+        changes = await page.EvaluateAsync<int>("() => window.changes") - changes;
+        return (cpu - (floorMsPerSecond * seconds)) / Math.Max(1, changes);
     }
 
     private static double Median(IEnumerable<double> values)
@@ -153,6 +208,7 @@ internal sealed class IdleServedGoal : IGoal
         var received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived");
         var events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived");
         var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
+        var bytes = await page.EvaluateAsync<double>("() => window.frameBytes");
         var engineBefore = await OnEngineAsync(app, GC.GetAllocatedBytesForCurrentThread);
         var publishedBefore = app.Loop.FramesPublished;
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -168,11 +224,12 @@ internal sealed class IdleServedGoal : IGoal
         received = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received;
         events = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.eventsReceived") - events;
         requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested") - requested;
+        bytes = await page.EvaluateAsync<double>("() => window.frameBytes") - bytes;
         var rssGrowth = ResidentBytes() - rssBefore;
         var growth = GC.GetTotalMemory(forceFullCollection: true) - heldBefore;
         Console.WriteLine($"// idle: server memory {growth / 1024.0:+0;-0;0} KB held after a full collection; {allocated / 1024.0 / elapsed:0.0} KB a second allocated in the window "
             + $"(the whole process: game, server and the bench's browser driver), {engineAllocated / Math.Max(1, published) / 1024.0:0.0} KB on the engine's thread a frame published; resident {rssGrowth / (1024.0 * 1024.0):+0.00;-0.00;0.00} MB before the collection, {(ResidentBytes() - rssBefore) / (1024.0 * 1024.0):+0.00;-0.00;0.00} MB after it");
-        Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s, {events} other messages; "
+        Console.WriteLine($"// idle: {app.Loop.FramesRun - framesBefore} engine frames, {app.Loop.FramesPublished - lastCount} published, in {elapsed:0.00} s, {events} other messages; {bytes / Math.Max(1, received) / 1024:0.0} KB a frame received; "
             + $"{System.Runtime.JitInfo.GetCompiledMethodCount() - methodsBefore} methods compiled in the window, {(System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds:0} ms of compiling; the browser's processes: {kinds}");
 
         var fullMs = double.NaN;

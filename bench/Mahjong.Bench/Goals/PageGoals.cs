@@ -40,8 +40,11 @@ public sealed class PageGoals : IGoal
                 figures.Add(new GoalFigure($"Page, {tiles} tiles at {width}x{height}, every frame changing", fps, Target, "fps", HigherIsBetter: true));
                 if (tiles == 144 && BrowserProcesses.Readable)
                 {
-                    var floor = await FloorCpuPerFrameAsync(browser, width, height);
-                    Console.WriteLine($"// page, {tiles} tiles at {width}x{height}: the browser's CPU {cpuPerFrame:0.0} ms a frame drawn, the floor page's {floor:0.0} ms");
+                    var floor = await CpuPerFrameAsync(browser, width, height, FloorPage);
+                    var turned = await CpuPerFrameAsync(browser, width, height, PlainPage(turned: true));
+                    var unturned = await CpuPerFrameAsync(browser, width, height, PlainPage(turned: false));
+                    Console.WriteLine($"// page, {tiles} tiles at {width}x{height}: the browser's CPU {cpuPerFrame:0.0} ms a frame drawn, the floor page's {floor:0.0} ms; "
+                        + $"a plain page drawing the scene's {tiles * 2} pictures on one canvas {turned:0.0} ms turned ({turned / floor:0.0} x the floor), {unturned:0.0} ms unturned ({unturned / floor:0.0} x)");
                     floors.Add(new GoalFigure($"Browser CPU a changing frame, {tiles} tiles at {width}x{height}, against a page putting one full-screen picture a frame",
                         cpuPerFrame / floor, FloorGoal, "x"));
                 }
@@ -82,12 +85,54 @@ public sealed class PageGoals : IGoal
 
     private const double FloorGoal = 1.5;
 
-    /// <summary>The browser's CPU time per frame the floor page draws, over five seconds after one of warm-up.</summary>
-    private static async Task<double> FloorCpuPerFrameAsync(IBrowser browser, int width, int height)
+    // The bench scene's 144 tiles and faces, the same pictures at the same places and sizes, drawn by a page
+    // of a dozen lines on one canvas, turning as the scene's do or not at all: what any page pays for them.
+    private static string PlainPage(bool turned) => $$"""
+        <!DOCTYPE html><html><body style="margin:0;overflow:hidden;background:#000">
+        <canvas id="c" style="position:fixed;inset:0;width:100vw;height:100vh;display:block"></canvas>
+        <script>
+          const c = document.getElementById('c');
+          c.width = innerWidth;
+          c.height = innerHeight;
+          const g = c.getContext('2d', { alpha: false });
+          const solid = (w, h, colour) => {
+            const p = new OffscreenCanvas(w, h);
+            const x = p.getContext('2d');
+            x.fillStyle = colour;
+            x.fillRect(0, 0, w, h);
+            return p.transferToImageBitmap();
+          };
+          const tile = solid(64, 80, 'rgb(240,230,210)');
+          const face = solid(40, 52, 'rgb(200,60,50)');
+          const columns = 16, rows = 9, unit = c.height / 10, step = unit * 0.875, scale = (0.875 / 0.55) * unit / 160;
+          let angle = 0;
+          window.framesDrawn = 0;
+          const frame = () => {
+            angle += {{(turned ? "0.025" : "0")}};
+            g.setTransform(1, 0, 0, 1, 0, 0);
+            g.fillStyle = '#335';
+            g.fillRect(0, 0, c.width, c.height);
+            for (let i = 0; i < 144; i++) {
+              const x = c.width / 2 + ((i % columns) - (columns - 1) / 2) * step;
+              const y = c.height / 2 + (Math.floor(i / columns) - (rows - 1) / 2) * step;
+              const cos = Math.cos(angle) * scale, sin = Math.sin(angle) * scale;
+              g.setTransform(cos, sin, -sin, cos, x, y);
+              g.drawImage(tile, -32, -40);
+              g.drawImage(face, -20, -26);
+            }
+            window.framesDrawn++;
+            requestAnimationFrame(frame);
+          };
+          requestAnimationFrame(frame);
+        </script></body></html>
+        """;
+
+    /// <summary>The browser's CPU time per frame a page of its own draws, over five seconds after one of warm-up.</summary>
+    private static async Task<double> CpuPerFrameAsync(IBrowser browser, int width, int height, string html)
     {
         await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
         var page = await context.NewPageAsync();
-        await page.SetContentAsync(FloorPage);
+        await page.SetContentAsync(html);
         await page.WaitForFunctionAsync("() => window.framesDrawn > 60");
         var drawn = await page.EvaluateAsync<int>("() => window.framesDrawn");
         var cpu = BrowserProcesses.CpuMs();
