@@ -11,6 +11,7 @@ using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
+using LayoutResizedRelay = Mahjong.Game.UI.LayoutResizedRelay;
 using ScreenSliderBar = Mahjong.Game.UI.ScreenSliderBar;
 using ToggleButton = Mahjong.Game.UI.ToggleButton;
 
@@ -310,11 +311,22 @@ public static class GameScene
             options.objectsToHideDuringSaturationAdjustment = [frame.SceneObject];
             PlaceColoursPanel(options.saturationPanel, options.Engine);
         }
+        // A screen turned or resized while the panel is open changes which side of the board it belongs on.
+        var resized = new LayoutResizedRelay
+        {
+            onResized = () =>
+            {
+                if (options.saturationPanel is { ActiveSelf: true } panel)
+                {
+                    PlaceColoursPanel(panel, options.Engine);
+                }
+            },
+        };
         return WithKeys(TileChoicePanels.Around(options, (board, opening) => new Node("OptionsBoard")
         {
             Rect = RectPreset.Stretch(),
             Active = false,
-            Components = { board },
+            Components = { board, resized },
             Children =
             {
                 new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { dimmer } },
