@@ -11,6 +11,7 @@ using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
+using LayoutResizedRelay = Mahjong.Game.UI.LayoutResizedRelay;
 using ScreenSliderBar = Mahjong.Game.UI.ScreenSliderBar;
 using ToggleButton = Mahjong.Game.UI.ToggleButton;
 
@@ -119,7 +120,7 @@ public static class GameScene
             NoMoreMovesDialog(),
             Message("ZoomPopupDialog", "Zoomed in", "Drag the board to look around.\nDouble-tap or press the minus button to zoom out.\n\nTap anywhere to close."),
             Message("MessagePopupDialog", "", ""),
-            Message("ShufflingDialog", "Shuffling", "The tiles are being shuffled."),
+            FittedMessage("ShufflingDialog", "Shuffling", "The tiles are being shuffled."),
             Message("WaitDialog", "Please wait", ""),
             RewardPrompt(),
             RewardInterstitialPrompt(),
@@ -310,11 +311,22 @@ public static class GameScene
             options.objectsToHideDuringSaturationAdjustment = [frame.SceneObject];
             PlaceColoursPanel(options.saturationPanel, options.Engine);
         }
+        // A screen turned or resized while the panel is open changes which side of the board it belongs on.
+        var resized = new LayoutResizedRelay
+        {
+            onResized = () =>
+            {
+                if (options.saturationPanel is { ActiveSelf: true } panel)
+                {
+                    PlaceColoursPanel(panel, options.Engine);
+                }
+            },
+        };
         return WithKeys(TileChoicePanels.Around(options, (board, opening) => new Node("OptionsBoard")
         {
             Rect = RectPreset.Stretch(),
             Active = false,
-            Components = { board },
+            Components = { board, resized },
             Children =
             {
                 new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { dimmer } },
@@ -693,6 +705,25 @@ public static class GameScene
     private static Node Message(string name, string title, string text) => Dialog(
         name, new MessageDialogController(), title, new Vector2(560f, 320f),
         [Ui.Text("Text", text, RectPreset.Stretch(), fontSize: 24)]);
+
+    // A message without buttons whose frame is a column fitted to its title and text, inside the frame's border.
+    private static Node FittedMessage(string name, string title, string text)
+    {
+        var node = Dialog(name, new MessageDialogController(), title, new Vector2(560f, 0f), []);
+        var frame = node.Children[0];
+        frame.Children.Clear();
+        frame.Children.Add(Label("Title", title, 0f, 0f, 32, bold: true, width: 464f));
+        frame.Children.Add(Label("Text", text, 0f, 0f, 24, color: Color.Black, width: 464f));
+        frame.Components.Add(new VerticalLayoutGroup
+        {
+            Padding = new RectOffset(0f, 0f, 50f, 54f),
+            Spacing = 12f,
+            ChildAlignment = TextAnchor.UpperCenter,
+            ChildControlHeight = true,
+        });
+        frame.Components.Add(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+        return node;
+    }
 
     /// <summary>A dialog hidden at the start, its controller on its own object.</summary>
     private static Node Dialog(string name, Component controller, string title, Vector2 size, Node[] body, params Node[] buttons)

@@ -13,6 +13,9 @@ public static class ToastPopupTemplate
 
     public static TemplateDefinition Definition { get; } = new(Name, Create, ["Background", "Background/Message"]);
 
+    /// <summary>The room at each side of the message: the band's rounded ends grow with its lines.</summary>
+    private const float MessageSide = 36f;
+
     public static SceneObject Create()
     {
         var root = new Node(Name)
@@ -27,13 +30,28 @@ public static class ToastPopupTemplate
             },
             Children =
             {
+                // As high as its message's lines, growing upwards: a long line (the debug notices name methods) wraps
+                // and shows whole; a short one keeps the band's one-line height.
                 new Node("Background")
                 {
                     Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(560f, 72f)),
-                    Components = { new Image { Sprite = DialogLook.Art("button_wide"), Color = new Color(0.12f, 0.12f, 0.14f, 0.92f) }, new Button(), new ClickMessage() },
+                    Components =
+                    {
+                        new Image { Sprite = DialogLook.Art("button_wide"), Color = new Color(0.12f, 0.12f, 0.14f, 0.92f) },
+                        new Button(),
+                        new ClickMessage(),
+                        new VerticalLayoutGroup
+                        {
+                            Padding = new RectOffset(MessageSide, MessageSide, 22f, 22f),
+                            ChildControlWidth = true,
+                            ChildControlHeight = true,
+                            ChildForceExpandWidth = true,
+                        },
+                        new ContentSizeFitter { VerticalFit = FitMode.PreferredSize },
+                    },
                     Children =
                     {
-                        DialogLook.Text("Message", "", RectPreset.Stretch(18f), 24, FontStyle.Bold, new Color(1f, 0.97f, 0.9f)),
+                        DialogLook.Text("Message", "", RectPreset.Stretch(MessageSide), 24, FontStyle.Bold, new Color(1f, 0.97f, 0.9f)),
                     },
                 },
             },

@@ -114,18 +114,7 @@ public sealed class BackgroundTintPageTests(BrowserFixture fixture)
             await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/colours-{width}x{height}.png" });
 
-            var (panel, tiles) = await display.QueryAsync(e =>
-            {
-                var rect = BoardPage.Board(e)!.optionsDialogController!.saturationPanel!.GetComponent<RectTransform>()!.GetWorldRect();
-                var camera = Camera.FindByName(Camera.MainCameraName)!;
-                var boxes = BoardPage.Board(e)!.mUnmatchedTileControllersArray.Select(t => t.GetComponent<TileController2D>()!.mSpriteRenderer!.Bounds)
-                    .Select(b => (Min: camera.WorldToScreenPoint(b.Min), Max: camera.WorldToScreenPoint(b.Max)))
-                    .Select(b => Rect.FromMinMax(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y))).ToList();
-                return (rect, boxes);
-            });
-            Assert.InRange(panel.XMin, 0f, width - panel.Width);
-            Assert.InRange(panel.YMin, 0f, height - panel.Height);
-            Assert.DoesNotContain(tiles, t => t.XMin < panel.XMax && t.XMax > panel.XMin && t.YMin < panel.YMax && t.YMax > panel.YMin);
+            await AssertPanelClearOfTheBoardAsync(display, width, height);
 
             await BoardPage.ClickAsync(page, display, "CloseSaturationPanelButton");
             await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController!.saturationPanel is { ActiveSelf: false });
@@ -133,6 +122,62 @@ public sealed class BackgroundTintPageTests(BrowserFixture fixture)
             await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && !o.IsVisible() && !Tween.IsTweening(o.SceneObject));
         }
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task The_open_colours_panel_is_placed_again_when_the_screen_is_turned_and_turned_back()
+    {
+        await using var board = await BoardPage.OpenAsync(fixture, engine => BoardPage.LoadBoard(engine, 42));
+        var (display, page) = board;
+        await display.WaitUntilAsync(e => BoardPage.Board(e) is { } b && b.gameUI!.Alpha >= 1f && !Tween.IsTweening(b.mTilesContainer!), describe: _ => "the board at rest");
+        await BoardPage.ClickAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && o.IsVisible() && !Tween.IsTweening(o.SceneObject));
+        await BoardPage.ClickAsync(page, display, "SaturationButton");
+        await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController!.saturationPanel is { ActiveInHierarchy: true });
+
+        // Opened at 1280x720, then a phone's shape, a larger window and back, the panel staying open throughout.
+        foreach (var (width, height) in ((int, int)[])[(390, 844), (1920, 1080), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(width, height);
+            await display.WaitUntilAsync(e => BoardPage.Board(e) is { } b && b.lastScreenWidth == width && b.lastScreenHeight == height && !Tween.IsTweening(b.mTilesContainer!),
+                describe: _ => $"the board at {width}x{height}");
+            var resized = await display.QueryAsync(e => e.Time.FrameCount);
+            await display.WaitUntilAsync(e => e.Time.FrameCount > resized + 20);
+            await PageFrames.NewestDrawnAsync(page, display);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/colours-resized-{width}x{height}.png" });
+            Assert.True(await display.QueryAsync(e => BoardPage.Board(e)!.optionsDialogController!.saturationPanel!.ActiveInHierarchy));
+            var panel = await AssertPanelClearOfTheBoardAsync(display, width, height);
+            // Where opening it at this size puts it: the lower right corner of a wide screen, the top of a tall one.
+            if (height > width)
+            {
+                Assert.InRange(height - panel.YMax, 0f, height * 0.05f);
+                Assert.InRange(panel.XMin + (panel.Width / 2f), (width / 2f) - 2f, (width / 2f) + 2f);
+            }
+            else
+            {
+                Assert.InRange(width - panel.XMax, 0f, width * 0.05f);
+                Assert.InRange(panel.YMin, 0f, height * 0.05f);
+            }
+        }
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    // The open colours panel lies on the screen and over none of the board's tiles; its screen rectangle.
+    private static async Task<Rect> AssertPanelClearOfTheBoardAsync(TestDisplay display, int width, int height)
+    {
+        var (panel, tiles) = await display.QueryAsync(e =>
+        {
+            var rect = BoardPage.Board(e)!.optionsDialogController!.saturationPanel!.GetComponent<RectTransform>()!.GetWorldRect();
+            var camera = Camera.FindByName(Camera.MainCameraName)!;
+            var boxes = BoardPage.Board(e)!.mUnmatchedTileControllersArray.Select(t => t.GetComponent<TileController2D>()!.mSpriteRenderer!.Bounds)
+                .Select(b => (Min: camera.WorldToScreenPoint(b.Min), Max: camera.WorldToScreenPoint(b.Max)))
+                .Select(b => Rect.FromMinMax(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y))).ToList();
+            return (rect, boxes);
+        });
+        Assert.InRange(panel.XMin, 0f, width - panel.Width);
+        Assert.InRange(panel.YMin, 0f, height - panel.Height);
+        Assert.DoesNotContain(tiles, t => t.XMin < panel.XMax && t.XMax > panel.XMin && t.YMin < panel.YMax && t.YMax > panel.YMin);
+        return panel;
     }
 
     private static readonly string Shots = ShotFolder.For(nameof(BackgroundTintPageTests));

@@ -37,6 +37,7 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture)
             await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-shuffling-{w}x{h}.png" });
             Assert.True(await display.QueryAsync(e => Board(e)!.shufflingDialog!.IsShown));
+            await AssertFrameFitsItsTextAsync(display);
             await display.QueryAsync(e => e.Time.TimeScale = 1f);
 
             // The back key waits for the reshuffle: the board stays, and no options board opens over the deal.
@@ -79,6 +80,29 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture)
         await ClickAsync(page, display, "CloseOptionsDialogButton");
         await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.IsVisible() && Board(e)!.gameUI!.IsShown);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    // The shuffling message's frame closes round its title and its line, in canvas units: a margin inside the frame's
+    // border above the title and below the line as drawn (centred in its rectangle), no empty band, every line shown.
+    private static async Task AssertFrameFitsItsTextAsync(TestDisplay display)
+    {
+        var (frame, title, text, lines) = await display.QueryAsync(e =>
+        {
+            var dialog = Board(e)!.shufflingDialog!;
+            var scale = dialog.SceneObject.GetComponent<RectTransform>()!.Canvas!.RootCanvas.ScaleFactor;
+            RectTransform Named(string name) => dialog.GetComponentsInChildren<RectTransform>().First(r => r.SceneObject.Name == name);
+            Rect Of(string name) => Named(name).GetWorldRect() is var r ? new Rect(r.XMin / scale, r.YMin / scale, r.Width / scale, r.Height / scale) : default;
+            var line = Named("Text").GetComponent<Text>()!;
+            var box = Of("Text");
+            var centre = box.YMin + (box.Height / 2f);
+            return (Of("Frame"), Of("Title"), box, (Bottom: centre - (line.PreferredHeight / 2f), Top: centre + (line.PreferredHeight / 2f), Fit: line.PreferredHeight <= box.Height + 0.5f));
+        });
+        Assert.InRange(lines.Bottom - frame.YMin, 24f, 64f);
+        Assert.InRange(frame.YMax - title.YMax, 24f, 64f);
+        Assert.InRange(title.YMin - lines.Top, 0f, 24f);
+        Assert.True(lines.Fit, "the text's lines all fit its rectangle");
+        Assert.InRange(text.XMin - frame.XMin, 40f, 100f);
+        Assert.InRange(frame.XMax - text.XMax, 40f, 100f);
     }
 
     private static Task Shot(IPage page, TestDisplay display, string what) =>
