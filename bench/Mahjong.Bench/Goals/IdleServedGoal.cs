@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
 using Mahjong.App.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
@@ -69,9 +72,11 @@ internal sealed class IdleServedGoal : IGoal
         var runs = Sizes.ToDictionary(s => s, _ => new List<Run>());
         var floor = await BlankTabAsync(browser);
         var tickFloors = new List<double>();
+        var socketFloors = new List<double>();
         for (var r = 0; r < Runs; r++)
         {
-            tickFloors.Add(await SmallChangeAsync(browser, floor));
+            tickFloors.Add(await SmallChangeAsync(browser, floor, socketBytes: 0));
+            socketFloors.Add(await SmallChangeAsync(browser, floor, socketBytes: StillFrameBytes));
         }
         // The first board in the process runs the game's paths for the first time and compiles them: not what a still board costs.
         await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, seconds: 2);
@@ -88,7 +93,8 @@ internal sealed class IdleServedGoal : IGoal
         }
         var fullMedian = Median(runs[Sizes[0]].Select(r => r.FullFrameMs));
         Console.WriteLine($"// idle: a page that only changes an 80x24 rectangle of its full-screen canvas once a second (runs: {string.Join(", ", tickFloors.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)))} ms): "
-            + $"{Median(tickFloors):0.0} ms of browser CPU a change beyond an empty tab's, {Median(tickFloors) / fullMedian:0.00} x the still board's full-screen change ({fullMedian:0.0} ms)");
+            + $"{Median(tickFloors):0.0} ms of browser CPU a change beyond an empty tab's, {Median(tickFloors) / fullMedian:0.00} x the still board's full-screen change ({fullMedian:0.0} ms); "
+            + $"the same change sent as a {StillFrameBytes / 1024.0:0.0} KB socket message (runs: {string.Join(", ", socketFloors.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)))} ms): {Median(socketFloors):0.0} ms, {Median(socketFloors) / fullMedian:0.00} x");
         var withMusic = await StillBoardAsync(browser, Sizes[0].Width, Sizes[0].Height, fullScreen: false, music: true);
         Console.WriteLine($"// idle {Sizes[0].Width}x{Sizes[0].Height} with the music playing: server {withMusic.ServerCpu:0.00} %, browser {withMusic.BrowserCpu:0.00} % of a core");
         var figures = new List<GoalFigure>();
@@ -136,18 +142,51 @@ internal sealed class IdleServedGoal : IGoal
           g.fillStyle = '#335';
           g.fillRect(0, 0, c.width, c.height);
           window.changes = 0;
-          setInterval(() => {
+          const change = () => {
             g.fillStyle = `rgb(${(window.changes++ * 40) % 255},90,90)`;
             g.fillRect(100, 100, 80, 24);
-          }, 1000);
+          };
+          if (location.hash.length > 1) {
+            const socket = new WebSocket(decodeURIComponent(location.hash.slice(1)));
+            socket.binaryType = 'arraybuffer';
+            socket.onmessage = (e) => {
+              new DataView(e.data);
+              change();
+            };
+          } else {
+            setInterval(change, 1000);
+          }
         </script></body></html>
         """;
 
-    /// <summary>The browser's CPU a change of <see cref="SmallChangePage"/> costs beyond an empty tab's (ms), over 20 s.</summary>
-    private static async Task<double> SmallChangeAsync(IBrowser browser, double floorMsPerSecond)
+    // What a still board's frame of the clock's change weighs on the socket (the `//` line of each run gives it).
+    private const int StillFrameBytes = 4700;
+
+    /// <summary>
+    /// The browser's CPU a change of <see cref="SmallChangePage"/> costs beyond an empty tab's (ms), over 20 s: from
+    /// its own timer, or at each message of that many bytes a socket of the bench's sends once a second.
+    /// </summary>
+    private static async Task<double> SmallChangeAsync(IBrowser browser, double floorMsPerSecond, int socketBytes)
     {
+        using var sending = new CancellationTokenSource();
+        using var listener = socketBytes > 0 ? new HttpListener() : null;
+        var address = "";
+        if (listener is not null)
+        {
+            int port;
+            using (var probe = new TcpListener(IPAddress.Loopback, 0))
+            {
+                probe.Start();
+                port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            }
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            listener.Start();
+            address = $"ws://127.0.0.1:{port}/";
+            _ = SendOnceASecondAsync(listener, socketBytes, sending.Token);
+        }
         await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = Sizes[0].Width, Height = Sizes[0].Height } });
         var page = await context.NewPageAsync();
+        await page.GotoAsync("about:blank#" + Uri.EscapeDataString(address));
         await page.SetContentAsync(SmallChangePage);
         await page.WaitForFunctionAsync("() => window.changes >= 2");
         var changes = await page.EvaluateAsync<int>("() => window.changes");
@@ -157,7 +196,27 @@ internal sealed class IdleServedGoal : IGoal
         var cpu = BrowserProcesses.CpuMs() - before;
         var seconds = clock.Elapsed.TotalSeconds;
         changes = await page.EvaluateAsync<int>("() => window.changes") - changes;
+        await sending.CancelAsync();
         return (cpu - (floorMsPerSecond * seconds)) / Math.Max(1, changes);
+    }
+
+    private static async Task SendOnceASecondAsync(HttpListener listener, int bytes, CancellationToken stop)
+    {
+        try
+        {
+            var request = await listener.GetContextAsync().WaitAsync(stop);
+            using var socket = (await request.AcceptWebSocketAsync(null)).WebSocket;
+            var message = new byte[bytes];
+            while (!stop.IsCancellationRequested)
+            {
+                await socket.SendAsync(message, WebSocketMessageType.Binary, endOfMessage: true, stop);
+                await Task.Delay(1000, stop);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or HttpListenerException or WebSocketException or ObjectDisposedException)
+        {
+            // The measure is over, or the page went.
+        }
     }
 
     private static double Median(IEnumerable<double> values)
