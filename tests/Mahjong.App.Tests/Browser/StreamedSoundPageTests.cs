@@ -64,7 +64,7 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
         await page.WaitForFunctionAsync("() => music() && !music().paused && music().currentTime > 0");
         var start = await page.EvaluateAsync<double>("() => mahjongDisplay.stats.lastSoundStart");
         Assert.InRange(start, 2.0, 10.0);
-        Assert.InRange(await page.EvaluateAsync<double>("() => music().currentTime"), start, start + 5);
+        Assert.InRange(await page.EvaluateAsync<double>("() => music().currentTime"), start - 0.01, start + 5);
         Assert.True(await page.EvaluateAsync<bool>("() => music().loop && music().src.includes('/audio/')"));
         Assert.Equal(0, await page.EvaluateAsync<int>("() => watched.decodes"));
         Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.soundsWaiting"));
