@@ -1107,6 +1107,10 @@
     // A media element's rate outside this range throws; a buffer source's is not limited.
     const rate = (pitch) => Math.min(16, Math.max(1 / 16, pitch));
 
+    // Each sound source that streams keeps one element and its node, emptied between plays: an element and
+    // node made for every play stayed in the renderer long after they were let go (some 4 MB a board).
+    const streams = new Map();
+
     function release(playing) {
       const element = playing.element;
       playing.element = null;
@@ -1170,12 +1174,19 @@
     // The element keeps its own position (in clip seconds) through pause, seek and a change of pitch.
     function stream(playing, at) {
       stats.soundFetches++;
-      const element = new Audio();
-      element.preload = 'auto';
-      element.loop = playing.loop;
-      element.preservesPitch = false;
-      element.playbackRate = rate(playing.pitch);
+      let kept = streams.get(playing.source);
+      if (!kept) {
+        const made = new Audio();
+        made.preload = 'auto';
+        made.preservesPitch = false;
+        kept = { element: made, node: context.createMediaElementSource(made) };
+        streams.set(playing.source, kept);
+      }
+      const element = kept.element;
+      // A new source resets the rate to the default one: the rate and position follow it.
       element.src = clipAddress(playing.clip);
+      element.loop = playing.loop;
+      element.playbackRate = rate(playing.pitch);
       element.currentTime = at;
       element.onended = () => {
         if (playing.element === element && !playing.loop && !playing.paused) {
@@ -1190,7 +1201,7 @@
         }
       };
       playing.element = element;
-      playing.node = context.createMediaElementSource(element);
+      playing.node = kept.node;
       playing.node.connect(playing.gain);
       element.play().catch(() => {});
     }

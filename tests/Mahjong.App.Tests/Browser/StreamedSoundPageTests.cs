@@ -71,7 +71,7 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
-    public async Task A_streamed_clip_keeps_its_place_through_pause_and_seek_takes_pitch_and_volume_and_a_stop_lets_it_go()
+    public async Task A_streamed_clip_keeps_its_place_through_pause_and_seek_takes_pitch_and_volume_and_a_stop_lets_it_go_till_it_plays_again()
     {
         await using var display = await TestDisplay.StartAsync();
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
@@ -121,6 +121,12 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
         display.App.Loop.Post(_ => source!.Stop());
         await page.WaitForFunctionAsync("() => music().paused && !music().hasAttribute('src')");
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.audio === 'suspended'", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+
+        // Played again, the same source streams anew from the start, at the pitch it keeps.
+        display.App.Loop.Post(_ => source!.Play());
+        await page.WaitForFunctionAsync("() => !music().paused && music().hasAttribute('src') && music().currentTime > 0.2");
+        Assert.Equal(1.5, await page.EvaluateAsync<double>("() => music().playbackRate"));
+        Assert.InRange(await page.EvaluateAsync<double>("() => music().currentTime"), 0.2, 3);
         Assert.Equal(0, await page.EvaluateAsync<int>("() => watched.decodes"));
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
