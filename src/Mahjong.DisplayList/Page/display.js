@@ -1099,17 +1099,21 @@
     }
 
     // A long clip (music) decoded whole is many times its file (float samples at the context's rate): it
-    // streams through a media element, made for each play and let go once nothing plays it. A decoded one
-    // the page did not know was long is decoded again when it plays again rather than kept, as each board
-    // may play another. Short ones (the sound effects) are decoded once and stay.
+    // streams through a media element of its own, outside the audio graph (fed through the graph, it cost the
+    // browser about a per cent of a core more, and the context could never rest while music played). A
+    // decoded one the page did not know was long is decoded again when it plays again rather than kept, as
+    // each board may play another. Short ones (the sound effects) are decoded once and stay.
     const LONG_CLIP_SECONDS = 5;
 
     // A media element's rate outside this range throws; a buffer source's is not limited.
     const rate = (pitch) => Math.min(16, Math.max(1 / 16, pitch));
 
-    // Each sound source that streams keeps one element and its node, emptied between plays: an element and
-    // node made for every play stayed in the renderer long after they were let go (some 4 MB a board).
+    // Each sound source that streams keeps one element, emptied between plays: an element made for every
+    // play stayed in the renderer long after it was let go (some 4 MB a board).
     const streams = new Map();
+
+    // An element's volume is the source's under the listener's, within the 0 to 1 it takes.
+    const streamVolume = (playing) => Math.min(1, Math.max(0, playing.volume * listenerVolume));
 
     function release(playing) {
       const element = playing.element;
@@ -1117,8 +1121,6 @@
       element.onended = null;
       element.onerror = null;
       element.pause();
-      playing.node.disconnect();
-      playing.node = null;
       // Without a source the element drops what it fetched and buffered.
       element.removeAttribute('src');
       element.load();
@@ -1143,19 +1145,19 @@
     }
 
     function start(playing, offset) {
+      const at = offset % (playing.stream ? playing.length : playing.buffer.duration);
+      stats.soundsStarted++;
+      stats.lastSoundStart = at;
+      if (playing.stream) {
+        stream(playing, at);
+        return;
+      }
       if (!playing.gain) {
         playing.gain = context.createGain();
         playing.gain.gain.value = playing.volume;
         playing.gain.connect(master);
       }
-      const at = offset % (playing.stream ? playing.length : playing.buffer.duration);
-      stats.soundsStarted++;
-      stats.lastSoundStart = at;
       wake();
-      if (playing.stream) {
-        stream(playing, at);
-        return;
-      }
       const node = context.createBufferSource();
       node.buffer = playing.buffer;
       node.loop = playing.loop;
@@ -1174,15 +1176,13 @@
     // The element keeps its own position (in clip seconds) through pause, seek and a change of pitch.
     function stream(playing, at) {
       stats.soundFetches++;
-      let kept = streams.get(playing.source);
-      if (!kept) {
-        const made = new Audio();
-        made.preload = 'auto';
-        made.preservesPitch = false;
-        kept = { element: made, node: context.createMediaElementSource(made) };
-        streams.set(playing.source, kept);
+      let element = streams.get(playing.source);
+      if (!element) {
+        element = new Audio();
+        element.preload = 'auto';
+        element.preservesPitch = false;
+        streams.set(playing.source, element);
       }
-      const element = kept.element;
       // A new source resets the rate to the default one: the rate and position follow it.
       element.src = clipAddress(playing.clip);
       element.loop = playing.loop;
@@ -1201,8 +1201,7 @@
         }
       };
       playing.element = element;
-      playing.node = kept.node;
-      playing.node.connect(playing.gain);
+      element.volume = streamVolume(playing);
       element.play().catch(() => {});
     }
 
@@ -1326,7 +1325,6 @@
             if (playing && playing.paused) {
               playing.paused = false;
               if (playing.element) {
-                wake();
                 playing.element.play().catch(() => {});
               } else if (playing.buffer || playing.stream) {
                 startOrWait(playing, playing.offset);
@@ -1338,6 +1336,9 @@
               playing.volume = m.volume;
               if (playing.gain) {
                 playing.gain.gain.value = m.volume;
+              }
+              if (playing.element) {
+                playing.element.volume = streamVolume(playing);
               }
               const pitch = m.pitch || 1;
               if (playing.element) {
@@ -1378,6 +1379,11 @@
             listenerVolume = m.volume;
             if (master) {
               master.gain.value = m.volume;
+            }
+            for (const streaming of sources.values()) {
+              if (streaming.element) {
+                streaming.element.volume = streamVolume(streaming);
+              }
             }
             break;
           default:

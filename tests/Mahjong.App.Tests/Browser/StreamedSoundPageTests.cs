@@ -8,23 +8,24 @@ namespace Mahjong.App.Tests.Browser;
 
 /// <summary>
 /// Long clips (the music) stream through a media element rather than being decoded whole: what the game asks of
-/// a source reaches that element. The page's media elements and their gains are watched from outside its script.
+/// a source reaches that element, which plays outside the audio graph. The page's media elements are watched from
+/// outside its script.
 /// </summary>
 [Collection(BrowserCollection.Name)]
 public sealed class StreamedSoundPageTests(BrowserFixture fixture)
 {
-    // Every element the page plays, the node each audio node was connected to, and the number of decodes.
+    // Every element the page plays, the media element sources made, and the number of decodes.
     private const string Watch = """
-        window.watched = { elements: [], connections: new Map(), decodes: 0 };
+        window.watched = { elements: [], graphed: 0, decodes: 0 };
         const play = HTMLMediaElement.prototype.play;
         HTMLMediaElement.prototype.play = function () {
           if (!watched.elements.includes(this)) watched.elements.push(this);
           return play.call(this);
         };
-        const connect = AudioNode.prototype.connect;
-        AudioNode.prototype.connect = function (to, ...rest) {
-          watched.connections.set(this, to);
-          return connect.call(this, to, ...rest);
+        const graph = AudioContext.prototype.createMediaElementSource;
+        AudioContext.prototype.createMediaElementSource = function (...args) {
+          watched.graphed++;
+          return graph.apply(this, args);
         };
         const decode = BaseAudioContext.prototype.decodeAudioData;
         BaseAudioContext.prototype.decodeAudioData = function (...args) {
@@ -32,7 +33,6 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
           return decode.apply(this, args);
         };
         window.music = () => watched.elements[watched.elements.length - 1];
-        window.musicGain = () => [...watched.connections].find(([from]) => from instanceof MediaElementAudioSourceNode && from.mediaElement === music())?.[1];
         """;
 
     // Twenty seconds of quiet at a low rate: long enough to be music, small enough to be made at once.
@@ -88,10 +88,12 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
             source.Play();
         });
 
-        // Playing past the three seconds after which a context with nothing sounding rests: it does not.
-        await page.WaitForFunctionAsync("() => music()?.currentTime > 3.5", null, new PageWaitForFunctionOptions { Timeout = 10000 });
-        Assert.Equal("running", await page.EvaluateAsync<string>("() => mahjongDisplay.stats.audio"));
-        Assert.Equal(0.5, await page.EvaluateAsync<double>("() => musicGain().gain.value"), 3);
+        // The music plays on its own: the context, with nothing of its own sounding, rests after three seconds.
+        await page.WaitForFunctionAsync("() => music()?.currentTime > 0.2", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.audio === 'suspended'", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+        Assert.False(await page.EvaluateAsync<bool>("() => music().paused"));
+        Assert.Equal(0.5, await page.EvaluateAsync<double>("() => music().volume"), 3);
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => watched.graphed"));
 
         display.App.Loop.Post(_ => source!.Pause());
         await page.WaitForFunctionAsync("() => music().paused");
@@ -114,13 +116,12 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
         await page.WaitForFunctionAsync("() => music().currentTime >= 15 && music().playbackRate === 1.5");
         Assert.InRange(await page.EvaluateAsync<double>("() => music().currentTime"), 15, 17);
         Assert.False(await page.EvaluateAsync<bool>("() => music().preservesPitch"));
-        await page.WaitForFunctionAsync("() => Math.abs(musicGain().gain.value - 0.25) < 0.001");
-        Assert.Equal(0.4, await page.EvaluateAsync<double>("() => watched.connections.get(musicGain()).gain.value"), 3);
+        // The source's volume under the listener's.
+        await page.WaitForFunctionAsync("() => Math.abs(music().volume - 0.1) < 0.001");
         Assert.Equal(1, await page.EvaluateAsync<int>("() => watched.elements.length"));
 
         display.App.Loop.Post(_ => source!.Stop());
         await page.WaitForFunctionAsync("() => music().paused && !music().hasAttribute('src')");
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.audio === 'suspended'", null, new PageWaitForFunctionOptions { Timeout = 10000 });
 
         // Played again, the same source streams anew from the start, at the pitch it keeps.
         display.App.Loop.Post(_ => source!.Play());
