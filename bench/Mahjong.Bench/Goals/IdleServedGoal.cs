@@ -250,6 +250,12 @@ internal sealed class IdleServedGoal : IGoal
         await page.GotoAsync(app.Server.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0", null, new PageWaitForFunctionOptions { Timeout = 15000 });
         var lastCount = await StillAsync(app);
+        if (music)
+        {
+            // The page sounds from the player's first press: a key the game does nothing with.
+            await page.Keyboard.PressAsync("Shift");
+            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsStarted > 0", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+        }
         // A player at rest: the page listens for a game pad to connect only for a while after the last input.
         await page.WaitForFunctionAsync("() => !mahjongDisplay.stats.padsListening", null, new PageWaitForFunctionOptions { Timeout = 60000, PollingInterval = 500 });
         lastCount = app.Loop.FramesPublished;

@@ -11,8 +11,9 @@ namespace Mahjong.Bench.Goals;
 
 /// <summary>
 /// The page's own memory: the proportional set size of the browser's processes with the game's page at
-/// 1280x720 less that of the same browser with an empty tab, on a 144-tile board, and again after ten more
-/// boards were dealt one after the other (each a board scene loaded anew, as a new game makes it).
+/// 1280x720 less that of the same browser with an empty tab, on a 144-tile board before any press, after the
+/// player's first press with the board's music sounding, and after ten more boards were dealt one after the
+/// other from then on (each a board scene loaded anew, as a new game makes it).
 /// </summary>
 internal sealed class PageMemoryGoal : IGoal
 {
@@ -71,6 +72,15 @@ internal sealed class PageMemoryGoal : IGoal
         Console.WriteLine($"// memory: by process, against the empty tab: {Kinds(emptyKinds)}");
         Console.WriteLine($"// memory: an empty tab {empty / 1048576.0:0} MB; with the game, {Tiles} tiles (level {levels[0]}), {first / 1048576.0:0} MB more");
 
+        // A player always presses, and the page makes its audio context at the first press: a key the game
+        // does nothing with. From then on the board's music sounds.
+        await page.Keyboard.PressAsync("Shift");
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.audio === 'running' && mahjongDisplay.stats.soundsStarted > 0", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+        await IdleServedGoal.StillAsync(app);
+        var pressed = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: by process, after a first press (audio {await page.EvaluateAsync<string>("() => mahjongDisplay.stats.audio")}): {Kinds(emptyKinds)}");
+        Console.WriteLine($"// memory: after a first press, the music sounding, {pressed / 1048576.0:0} MB more than the empty tab");
+
         for (var b = 1; b <= Boards; b++)
         {
             var level = levels[b % levels.Count];
@@ -85,20 +95,13 @@ internal sealed class PageMemoryGoal : IGoal
             await IdleServedGoal.StillAsync(app);
         }
         var after = await SettledPssAsync() - empty;
-        Console.WriteLine($"// memory: by process, after the boards: {Kinds(emptyKinds)}");
+        Console.WriteLine($"// memory: by process, after the boards (audio {await page.EvaluateAsync<string>("() => mahjongDisplay.stats.audio")}): {Kinds(emptyKinds)}");
         Console.WriteLine($"// memory: after {Boards} more boards {after / 1048576.0:0} MB more than the empty tab");
-
-        // The page makes its audio context at the player's first press: a key the game does nothing with.
-        await page.Keyboard.PressAsync("Shift");
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.audio !== 'none'", null, new PageWaitForFunctionOptions { Timeout = 5000 });
-        await IdleServedGoal.StillAsync(app);
-        var pressed = await SettledPssAsync() - empty;
-        Console.WriteLine($"// memory: by process, after a first press (audio {await page.EvaluateAsync<string>("() => mahjongDisplay.stats.audio")}): {Kinds(emptyKinds)}");
-        Console.WriteLine($"// memory: after a first press {pressed / 1048576.0:0} MB more than the empty tab");
         return
         [
             new GoalFigure($"The page's memory (browser PSS less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),
-            new GoalFigure($"The same after {Boards} more boards dealt", after / 1048576.0, 80, "MB"),
+            new GoalFigure("The same after a first press, the board's music sounding", pressed / 1048576.0, 80, "MB"),
+            new GoalFigure($"The same after {Boards} more boards dealt after that press", after / 1048576.0, 80, "MB"),
         ];
     }
 

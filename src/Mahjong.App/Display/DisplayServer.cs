@@ -13,6 +13,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.WebSockets;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Microsoft.Net.Http.Headers;
 using LogLevel = Mahjong.Engine.Logging.LogLevel;
 
 namespace Mahjong.App.Display;
@@ -234,7 +235,47 @@ internal sealed class DisplayServer : IAsyncDisposable
             return Task.CompletedTask;
         }
         context.Response.Headers.CacheControl = "private, max-age=86400, immutable";
-        return Send(context, bytes, type);
+        return kind == AssetKind.Audio ? SendRange(context, bytes, type) : Send(context, bytes, type);
+    }
+
+    /// <summary>
+    /// A sound, whole or the one byte range asked for: the page streams long clips through a media element,
+    /// which asks for ranges to seek and loop. A range that lies outside the file is refused (416); a
+    /// malformed one, or several, get the whole file, as a server may answer.
+    /// </summary>
+    private static Task SendRange(HttpContext context, byte[] bytes, string type)
+    {
+        var response = context.Response;
+        response.Headers.AcceptRanges = "bytes";
+        if (!RangeHeaderValue.TryParse(context.Request.Headers.Range.ToString(), out var range)
+            || !range.Unit.Equals("bytes", StringComparison.OrdinalIgnoreCase) || range.Ranges.Count != 1)
+        {
+            return Send(context, bytes, type);
+        }
+        var (start, end) = ByteRange(range.Ranges.First(), bytes.Length);
+        if (start > end)
+        {
+            response.StatusCode = StatusCodes.Status416RangeNotSatisfiable;
+            response.Headers.ContentRange = $"bytes */{bytes.Length}";
+            return Task.CompletedTask;
+        }
+        response.StatusCode = StatusCodes.Status206PartialContent;
+        response.Headers.ContentRange = $"bytes {start}-{end}/{bytes.Length}";
+        response.ContentType = type;
+        response.ContentLength = end - start + 1;
+        return response.Body.WriteAsync(bytes, (int)start, (int)(end - start + 1), context.RequestAborted);
+    }
+
+    /// <summary>The first and last byte of a range within a file of that length; start past end when it asks for none of it.</summary>
+    private static (long Start, long End) ByteRange(RangeItemHeaderValue item, long length)
+    {
+        if (item.From is not { } from)
+        {
+            // The last n bytes.
+            var suffix = item.To ?? 0;
+            return suffix <= 0 ? (1, 0) : (Math.Max(0, length - suffix), length - 1);
+        }
+        return from >= length ? (1, 0) : (from, Math.Min(item.To ?? length - 1, length - 1));
     }
 
     private static Task Send(HttpContext context, byte[] bytes, string type)

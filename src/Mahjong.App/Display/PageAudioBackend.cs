@@ -8,7 +8,8 @@ namespace Mahjong.App.Display;
 
 /// <summary>
 /// Plays the engine's audio in the page: each source's events become sound messages, each clip a WAV
-/// file the page fetches once. Clips without samples are looked up by <see cref="ClipFile"/>.
+/// file the page fetches once (a long one, the music, streamed by each play, so a play carries the clip's
+/// length). Clips without samples are looked up by <see cref="ClipFile"/>.
 /// </summary>
 internal sealed class PageAudioBackend(PlayerSessions sessions, AssetStore assets, Logger log) : IAudioBackend
 {
@@ -24,7 +25,8 @@ internal sealed class PageAudioBackend(PlayerSessions sessions, AssetStore asset
         var message = e.Kind switch
         {
             AudioEventKind.Play when e.Clip is not null => Audio("play", e.SourceId)
-                .With("clip", ClipId(e.Clip)).With("volume", e.Mute ? 0f : e.Volume).With("pitch", e.Pitch).With("loop", e.Loop).With("time", e.Time),
+                .With("clip", ClipId(e.Clip)).With("volume", e.Mute ? 0f : e.Volume).With("pitch", e.Pitch).With("loop", e.Loop).With("time", e.Time)
+                .With("length", e.Clip.Length),
             AudioEventKind.Pause => Audio("pause", e.SourceId),
             AudioEventKind.UnPause => Audio("resume", e.SourceId),
             AudioEventKind.Stop => Audio("stop", e.SourceId),

@@ -1054,11 +1054,13 @@
       return context;
     }
 
+    const clipAddress = (id) => `/audio/${id}?token=${encodeURIComponent(token)}`;
+
     function clip(id) {
       let entry = clips.get(id);
       if (entry === undefined) {
         stats.soundFetches++;
-        entry = fetch(`/audio/${id}?token=${encodeURIComponent(token)}`)
+        entry = fetch(clipAddress(id))
           .then((r) => (r.ok ? r.arrayBuffer() : Promise.reject(new Error(`HTTP ${r.status}`))))
           .then((bytes) => ensure().decodeAudioData(bytes))
           .catch((error) => {
@@ -1079,7 +1081,9 @@
           playing.waiting = null;
           stats.soundsWaiting--;
         }
-        if (playing.node) {
+        if (playing.element) {
+          release(playing);
+        } else if (playing.node) {
           try {
             playing.node.stop();
           } catch {
@@ -1094,9 +1098,39 @@
       }
     }
 
-    // A long clip (music) decoded is megabytes: it is decoded again when it plays again rather than kept, as
-    // each board may play another. Short ones (the sound effects) stay.
+    // A long clip (music) decoded whole is many times its file (float samples at the context's rate): it
+    // streams through a media element of its own, outside the audio graph (fed through the graph, it cost the
+    // browser about a per cent of a core more, and the context could never rest while music played). A
+    // decoded one the page did not know was long is decoded again when it plays again rather than kept, as
+    // each board may play another. Short ones (the sound effects) are decoded once and stay.
     const LONG_CLIP_SECONDS = 5;
+
+    // A media element's rate outside this range throws; a buffer source's is not limited.
+    const rate = (pitch) => Math.min(16, Math.max(1 / 16, pitch));
+
+    // Each sound source that streams keeps one element, emptied between plays: an element made for every
+    // play stayed in the renderer long after it was let go (some 4 MB a board).
+    const streams = new Map();
+
+    // An element's volume is the source's under the listener's, within the 0 to 1 it takes.
+    const streamVolume = (playing) => Math.min(1, Math.max(0, playing.volume * listenerVolume));
+
+    function release(playing) {
+      const element = playing.element;
+      playing.element = null;
+      element.onended = null;
+      element.onerror = null;
+      element.pause();
+      // Without a source the element drops what it fetched and buffered.
+      element.removeAttribute('src');
+      element.load();
+    }
+
+    function ended(playing) {
+      sources.delete(playing.source);
+      letGo(playing);
+      restSoon();
+    }
 
     function letGo(playing) {
       if (!playing.buffer || playing.buffer.duration < LONG_CLIP_SECONDS) {
@@ -1111,11 +1145,19 @@
     }
 
     function start(playing, offset) {
+      const at = offset % (playing.stream ? playing.length : playing.buffer.duration);
+      stats.soundsStarted++;
+      stats.lastSoundStart = at;
+      if (playing.stream) {
+        stream(playing, at);
+        return;
+      }
       if (!playing.gain) {
         playing.gain = context.createGain();
         playing.gain.gain.value = playing.volume;
         playing.gain.connect(master);
       }
+      wake();
       const node = context.createBufferSource();
       node.buffer = playing.buffer;
       node.loop = playing.loop;
@@ -1123,17 +1165,44 @@
       node.connect(playing.gain);
       node.onended = () => {
         if (playing.node === node && !playing.loop && !playing.paused) {
-          sources.delete(playing.source);
-          letGo(playing);
-          restSoon();
+          ended(playing);
         }
       };
       playing.node = node;
-      stats.soundsStarted++;
-      stats.lastSoundStart = offset % playing.buffer.duration;
-      wake();
-      playing.startedAt = context.currentTime - offset / playing.pitch;
-      node.start(0, offset % playing.buffer.duration);
+      playing.startedAt = context.currentTime - at / playing.pitch;
+      node.start(0, at);
+    }
+
+    // The element keeps its own position (in clip seconds) through pause, seek and a change of pitch.
+    function stream(playing, at) {
+      stats.soundFetches++;
+      let element = streams.get(playing.source);
+      if (!element) {
+        element = new Audio();
+        element.preload = 'auto';
+        element.preservesPitch = false;
+        streams.set(playing.source, element);
+      }
+      // A new source resets the rate to the default one: the rate and position follow it.
+      element.src = clipAddress(playing.clip);
+      element.loop = playing.loop;
+      element.playbackRate = rate(playing.pitch);
+      element.currentTime = at;
+      element.onended = () => {
+        if (playing.element === element && !playing.loop && !playing.paused) {
+          release(playing);
+          ended(playing);
+        }
+      };
+      element.onerror = () => {
+        console.warn(`display: sound ${playing.clip} could not be loaded`, element.error?.message ?? '');
+        if (sources.get(playing.source) === playing) {
+          stop(playing.source);
+        }
+      };
+      playing.element = element;
+      element.volume = streamVolume(playing);
+      element.play().catch(() => {});
     }
 
     function play(m) {
@@ -1147,9 +1216,11 @@
       if (!unlocked && !m.loop) {
         return;
       }
+      const length = m.length || 0;
       const playing = {
-        source: m.source, clip: m.clip, buffer: null, node: null, gain: null, volume: m.volume ?? 1, loop: !!m.loop,
-        pitch: m.pitch || 1, paused: false, stopped: false, startedAt: 0, offset: 0, waiting: null,
+        source: m.source, clip: m.clip, buffer: null, node: null, element: null, gain: null, volume: m.volume ?? 1,
+        loop: !!m.loop, pitch: m.pitch || 1, paused: false, stopped: false, startedAt: 0, offset: 0, waiting: null,
+        length, stream: length >= LONG_CLIP_SECONDS,
       };
       if (!unlocked) {
         playing.waiting = { at: performance.now(), time: m.time || 0 };
@@ -1161,8 +1232,15 @@
       }
     }
 
-    // Decodes the clip a sound plays, then starts it (or lets it wait for the first press).
+    // Decodes the clip a sound plays, then starts it (or lets it wait for the first press); a long one
+    // streams and needs nothing first.
     function load(playing, offset) {
+      if (playing.stream) {
+        if (!playing.paused) {
+          startOrWait(playing, offset);
+        }
+        return;
+      }
       clip(playing.clip).then((buffer) => {
         if (!buffer || playing.stopped) {
           return;
@@ -1232,7 +1310,9 @@
           case 'pause':
             if (playing && !playing.paused) {
               playing.paused = true;
-              if (playing.node) {
+              if (playing.element) {
+                playing.element.pause();
+              } else if (playing.node) {
                 playing.offset = (context.currentTime - playing.startedAt) * playing.pitch;
                 playing.node.onended = null;
                 playing.node.stop();
@@ -1244,7 +1324,9 @@
           case 'resume':
             if (playing && playing.paused) {
               playing.paused = false;
-              if (playing.buffer) {
+              if (playing.element) {
+                playing.element.play().catch(() => {});
+              } else if (playing.buffer || playing.stream) {
                 startOrWait(playing, playing.offset);
               }
             }
@@ -1255,8 +1337,13 @@
               if (playing.gain) {
                 playing.gain.gain.value = m.volume;
               }
+              if (playing.element) {
+                playing.element.volume = streamVolume(playing);
+              }
               const pitch = m.pitch || 1;
-              if (playing.node && pitch !== playing.pitch) {
+              if (playing.element) {
+                playing.element.playbackRate = rate(pitch);
+              } else if (playing.node && pitch !== playing.pitch) {
                 // Keep the position: it counts in clip seconds, which the old pitch ran through.
                 const offset = (context.currentTime - playing.startedAt) * playing.pitch;
                 playing.startedAt = context.currentTime - offset / pitch;
@@ -1264,14 +1351,18 @@
               }
               playing.pitch = pitch;
               playing.loop = !!m.loop;
-              if (playing.node) {
+              if (playing.element) {
+                playing.element.loop = playing.loop;
+              } else if (playing.node) {
                 playing.node.loop = playing.loop;
               }
             }
             break;
           case 'seek':
             if (playing) {
-              if (playing.node) {
+              if (playing.element) {
+                playing.element.currentTime = (m.time || 0) % playing.length;
+              } else if (playing.node) {
                 playing.node.onended = null;
                 playing.node.stop();
                 playing.node.disconnect();
@@ -1288,6 +1379,11 @@
             listenerVolume = m.volume;
             if (master) {
               master.gain.value = m.volume;
+            }
+            for (const streaming of sources.values()) {
+              if (streaming.element) {
+                streaming.element.volume = streamVolume(streaming);
+              }
             }
             break;
           default:
