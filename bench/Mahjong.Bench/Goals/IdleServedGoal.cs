@@ -131,14 +131,7 @@ internal sealed class IdleServedGoal : IGoal
     }
 
     // The least a page can do to show a change: a few pixels of its full-screen canvas once a second.
-    private const string SmallChangePage = """
-        <!DOCTYPE html><html><body style="margin:0;overflow:hidden;background:#000">
-        <canvas id="c" style="position:fixed;inset:0;width:100vw;height:100vh;display:block"></canvas>
-        <script>
-          const c = document.getElementById('c');
-          c.width = innerWidth;
-          c.height = innerHeight;
-          const g = c.getContext('2d', { alpha: false });
+    private static readonly string SmallChangePage = CanvasPage.Of("""
           g.fillStyle = '#335';
           g.fillRect(0, 0, c.width, c.height);
           window.changes = 0;
@@ -156,8 +149,7 @@ internal sealed class IdleServedGoal : IGoal
           } else {
             setInterval(change, 1000);
           }
-        </script></body></html>
-        """;
+        """);
 
     // What a still board's frame of the clock's change weighs on the socket (the `//` line of each run gives it).
     private const int StillFrameBytes = 4700;

@@ -55,46 +55,31 @@ public sealed class PageGoals : IGoal
 
     // The floor: a page that draws one full-screen picture a frame (two pictures in turn, so that every frame
     // changes), at 60 frames a second.
-    private const string FloorPage = """
-        <!DOCTYPE html><html><body style="margin:0;overflow:hidden;background:#000">
-        <canvas id="c" style="position:fixed;inset:0;width:100vw;height:100vh;display:block"></canvas>
-        <script>
-          const c = document.getElementById('c');
-          c.width = innerWidth;
-          c.height = innerHeight;
-          const ctx = c.getContext('2d', { alpha: false });
+    private static readonly string FloorPage = CanvasPage.Of("""
           const pictures = [0, 1].map((k) => {
             const p = new OffscreenCanvas(c.width, c.height);
-            const g = p.getContext('2d');
+            const x = p.getContext('2d');
             for (let y = 0; y < c.height; y += 16) {
-              for (let x = 0; x < c.width; x += 16) {
-                g.fillStyle = `rgb(${(x + k * 90) % 255},${y % 255},${(x + y) % 255})`;
-                g.fillRect(x, y, 16, 16);
+              for (let left = 0; left < c.width; left += 16) {
+                x.fillStyle = `rgb(${(left + k * 90) % 255},${y % 255},${(left + y) % 255})`;
+                x.fillRect(left, y, 16, 16);
               }
             }
             return p.transferToImageBitmap();
           });
           window.framesDrawn = 0;
           const frame = () => {
-            ctx.drawImage(pictures[window.framesDrawn++ % 2], 0, 0);
+            g.drawImage(pictures[window.framesDrawn++ % 2], 0, 0);
             requestAnimationFrame(frame);
           };
           requestAnimationFrame(frame);
-        </script></body></html>
-        """;
+        """);
 
     private const double FloorGoal = 1.5;
 
     // The bench scene's 144 tiles and faces, the same pictures at the same places and sizes, drawn by a page
     // of a dozen lines on one canvas, turning as the scene's do or not at all: what any page pays for them.
-    private static string PlainPage(bool turned) => $$"""
-        <!DOCTYPE html><html><body style="margin:0;overflow:hidden;background:#000">
-        <canvas id="c" style="position:fixed;inset:0;width:100vw;height:100vh;display:block"></canvas>
-        <script>
-          const c = document.getElementById('c');
-          c.width = innerWidth;
-          c.height = innerHeight;
-          const g = c.getContext('2d', { alpha: false });
+    private static string PlainPage(bool turned) => CanvasPage.Of($$"""
           const solid = (w, h, colour) => {
             const p = new OffscreenCanvas(w, h);
             const x = p.getContext('2d');
@@ -124,8 +109,7 @@ public sealed class PageGoals : IGoal
             requestAnimationFrame(frame);
           };
           requestAnimationFrame(frame);
-        </script></body></html>
-        """;
+        """);
 
     /// <summary>The browser's CPU time per frame a page of its own draws, over five seconds after one of warm-up.</summary>
     private static async Task<double> CpuPerFrameAsync(IBrowser browser, int width, int height, string html)
