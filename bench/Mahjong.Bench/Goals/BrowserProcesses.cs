@@ -46,7 +46,7 @@ internal static class BrowserProcesses
         return kinds;
     }
 
-    /// <summary>The proportional set size in bytes of each kind of process.</summary>
+    /// <summary>The proportional set size in bytes of each kind of process, as <see cref="PssBytes"/> counts it.</summary>
     public static Dictionary<string, long> PssByKind()
     {
         var kinds = new Dictionary<string, long>();
@@ -92,8 +92,13 @@ internal static class BrowserProcesses
         }
     }
 
-    /// <summary>The processes' proportional set size in bytes (/proc/PID/smaps_rollup); -1 where /proc is missing.</summary>
-    public static long PssBytes()
+    /// <summary>
+    /// The processes' proportional set size in bytes (/proc/PID/smaps_rollup) less their file-backed pages, or only
+    /// those pages; -1 where /proc is missing. The files (the browser's code and data) are shared with every other
+    /// Chromium on the host, whose coming and going moved their share by tens of MB; what a page holds is
+    /// anonymous memory or memory shared between the browser's own processes.
+    /// </summary>
+    public static long PssBytes(bool files = false)
     {
         if (!Readable)
         {
@@ -102,22 +107,26 @@ internal static class BrowserProcesses
         long bytes = 0;
         foreach (var (pid, _) in Ours())
         {
-            bytes += PssOf(pid);
+            bytes += PssOf(pid, files);
         }
         return bytes;
     }
 
-    private static long PssOf(int pid)
+    private static long PssOf(int pid, bool files = false)
     {
         try
         {
+            long bytes = 0;
             foreach (var line in File.ReadLines($"/proc/{pid}/smaps_rollup"))
             {
-                if (line.StartsWith("Pss:", StringComparison.Ordinal))
+                if (files ? line.StartsWith("Pss_File:", StringComparison.Ordinal)
+                    : line.StartsWith("Pss_Anon:", StringComparison.Ordinal) || line.StartsWith("Pss_Shmem:", StringComparison.Ordinal))
                 {
-                    return long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+                    var colon = line.IndexOf(':', StringComparison.Ordinal);
+                    bytes += long.Parse(line.AsSpan(colon + 1).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
                 }
             }
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -3,17 +3,18 @@ using Mahjong.Content;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
-using Mahjong.TestSupport.Browser;
-using Microsoft.Playwright;
 
 namespace Mahjong.Bench.Goals;
 
 /// <summary>
 /// The page's own memory: the proportional set size of the browser's processes with the game's page at
-/// 1280x720 less that of the same browser with an empty tab, on a 144-tile board before any press, after the
+/// 1280x720 less that of the same browser with an empty tab (both without the files' pages, which
+/// <see cref="BrowserProcesses.PssBytes"/> leaves out), on a 144-tile board before any press, after the
 /// player's first press with the board's music sounding, and after ten more boards were dealt one after the
-/// other from then on (each a board scene loaded anew, as a new game makes it).
+/// other from then on (each a board scene loaded anew, as the board's next-board step makes it). The browser is
+/// driven as <see cref="DevToolsBrowser"/> drives it, holding nothing for its driver.
 /// </summary>
 internal sealed class PageMemoryGoal : IGoal
 {
@@ -30,11 +31,7 @@ internal sealed class PageMemoryGoal : IGoal
         {
             return [];
         }
-        using var playwright = await Playwright.CreateAsync();
-        await using var browser = await TestBrowser.LaunchAsync(playwright);
-        await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync("about:blank");
+        await using var browser = await DevToolsBrowser.LaunchAsync(1280, 720);
         var empty = await SettledPssAsync();
         var emptyKinds = BrowserProcesses.PssByKind();
 
@@ -65,20 +62,21 @@ internal sealed class PageMemoryGoal : IGoal
             }
             e.Scenes.LoadScene(GameScene.Name);
         }, assets => new EngineFrameSource(assets), log);
-        await page.GotoAsync(app.Server.Address);
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0", null, new PageWaitForFunctionOptions { Timeout = 15000 });
+        await browser.NavigateAsync(app.Server.Address);
+        await browser.WaitForAsync("window.mahjongDisplay?.stats.framesDrawn > 0", TimeSpan.FromSeconds(15));
         await IdleServedGoal.StillAsync(app);
         var first = await SettledPssAsync() - empty;
         Console.WriteLine($"// memory: by process, against the empty tab: {Kinds(emptyKinds)}");
         Console.WriteLine($"// memory: an empty tab {empty / 1048576.0:0} MB; with the game, {Tiles} tiles (level {levels[0]}), {first / 1048576.0:0} MB more");
 
         // A player always presses, and the page makes its audio context at the first press: a key the game
-        // does nothing with. From then on the board's music sounds.
-        await page.Keyboard.PressAsync("Shift");
-        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.audio === 'running' && mahjongDisplay.stats.soundsStarted > 0", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+        // does nothing with (a modifier would not count as a press for the browser). From then on the board's
+        // music sounds.
+        await browser.PressAsync("q", "KeyQ", 81);
+        await browser.WaitForAsync("mahjongDisplay.stats.audio === 'running' && mahjongDisplay.stats.soundsStarted > 0", TimeSpan.FromSeconds(10));
         await IdleServedGoal.StillAsync(app);
         var pressed = await SettledPssAsync() - empty;
-        Console.WriteLine($"// memory: by process, after a first press (audio {await page.EvaluateAsync<string>("() => mahjongDisplay.stats.audio")}): {Kinds(emptyKinds)}");
+        Console.WriteLine($"// memory: by process, after a first press (audio {(await browser.EvaluateAsync("mahjongDisplay.stats.audio")).GetString()}): {Kinds(emptyKinds)}");
         Console.WriteLine($"// memory: after a first press, the music sounding, {pressed / 1048576.0:0} MB more than the empty tab");
 
         for (var b = 1; b <= Boards; b++)
@@ -88,6 +86,9 @@ internal sealed class PageMemoryGoal : IGoal
             {
                 using (e.MakeCurrent())
                 {
+                    // As the board's next-board step leaves it: its music and sounds stopped, the next scene's own.
+                    MusicManager.GetInstance()?.StopAndRemoveMusicFromClip();
+                    SoundFxManager.GetInstance()?.StopAllSounds();
                     GameContent.SelectLevel(CurrentGameSettings.instance!, level);
                 }
                 e.Scenes.LoadScene(GameScene.Name);
@@ -95,18 +96,19 @@ internal sealed class PageMemoryGoal : IGoal
             await IdleServedGoal.StillAsync(app);
         }
         var after = await SettledPssAsync() - empty;
-        Console.WriteLine($"// memory: by process, after the boards (audio {await page.EvaluateAsync<string>("() => mahjongDisplay.stats.audio")}): {Kinds(emptyKinds)}");
+        Console.WriteLine($"// memory: by process, after the boards (audio {(await browser.EvaluateAsync("mahjongDisplay.stats.audio")).GetString()}): {Kinds(emptyKinds)}");
         Console.WriteLine($"// memory: after {Boards} more boards {after / 1048576.0:0} MB more than the empty tab");
         return
         [
-            new GoalFigure($"The page's memory (browser PSS less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),
+            new GoalFigure($"The page's memory (browser PSS but files', less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),
             new GoalFigure("The same after a first press, the board's music sounding", pressed / 1048576.0, 80, "MB"),
             new GoalFigure($"The same after {Boards} more boards dealt after that press", after / 1048576.0, 80, "MB"),
         ];
     }
 
     private static string Kinds(Dictionary<string, long> before) =>
-        string.Join(", ", BrowserProcesses.PssByKind().Select(k => $"{k.Key} {k.Value / 1048576.0:0} MB ({(k.Value - before.GetValueOrDefault(k.Key)) / 1048576.0:+0;-0;0})"));
+        string.Join(", ", BrowserProcesses.PssByKind().Select(k => $"{k.Key} {k.Value / 1048576.0:0} MB ({(k.Value - before.GetValueOrDefault(k.Key)) / 1048576.0:+0;-0;0})"))
+        + $"; files, left out: {BrowserProcesses.PssBytes(files: true) / 1048576.0:0} MB";
 
     /// <summary>The browser's PSS once it has stopped moving by more than a megabyte over a second (at most ten seconds).</summary>
     private static async Task<long> SettledPssAsync()

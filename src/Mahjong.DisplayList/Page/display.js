@@ -1108,9 +1108,10 @@
     // A media element's rate outside this range throws; a buffer source's is not limited.
     const rate = (pitch) => Math.min(16, Math.max(1 / 16, pitch));
 
-    // Each sound source that streams keeps one element, emptied between plays: an element made for every
-    // play stayed in the renderer long after it was let go (some 4 MB a board).
-    const streams = new Map();
+    // Elements emptied after a play wait for the next one, whichever source it is: the effects' channels take
+    // turns at each board's loops, so an element kept for every source, like one made for every play, left
+    // many more in the renderer than ever sound at once.
+    const idleElements = [];
 
     // An element's volume is the source's under the listener's, within the 0 to 1 it takes.
     const streamVolume = (playing) => Math.min(1, Math.max(0, playing.volume * listenerVolume));
@@ -1124,6 +1125,7 @@
       // Without a source the element drops what it fetched and buffered.
       element.removeAttribute('src');
       element.load();
+      idleElements.push(element);
     }
 
     function ended(playing) {
@@ -1176,12 +1178,11 @@
     // The element keeps its own position (in clip seconds) through pause, seek and a change of pitch.
     function stream(playing, at) {
       stats.soundFetches++;
-      let element = streams.get(playing.source);
+      let element = idleElements.pop();
       if (!element) {
         element = new Audio();
         element.preload = 'auto';
         element.preservesPitch = false;
-        streams.set(playing.source, element);
       }
       // A new source resets the rate to the default one: the rate and position follow it.
       element.src = clipAddress(playing.clip);

@@ -131,4 +131,44 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
         Assert.Equal(0, await page.EvaluateAsync<int>("() => watched.decodes"));
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
+    [BrowserFact]
+    public async Task Long_clips_on_one_source_after_another_stream_through_the_elements_the_plays_before_let_go()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
+        await context.AddInitScriptAsync(Watch);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await page.Mouse.ClickAsync(10, 10);
+
+        // A board's music and a long loop beside it; then the board goes and the next one's play on other sources,
+        // as the effects' channels take turns at each board's loops.
+        AudioSource Play(string name)
+        {
+            var source = new SceneObject(name).AddComponent<AudioSource>();
+            source.Clip = LongClip();
+            source.Loop = true;
+            source.Play();
+            return source;
+        }
+        const string Sounding = "() => watched.elements.filter((e) => !e.paused && e.currentTime > 0.1).length";
+        for (var board = 1; board <= 4; board++)
+        {
+            AudioSource[] sources = [];
+            var name = board.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            display.App.Loop.Post(_ => sources = [Play("Music " + name), Play("Waves " + name)]);
+            await page.WaitForFunctionAsync($"() => ({Sounding})() === 2");
+            display.App.Loop.Post(_ =>
+            {
+                foreach (var source in sources)
+                {
+                    source.Stop();
+                    SceneObject.Destroy(source.SceneObject);
+                }
+            });
+            await page.WaitForFunctionAsync($"() => ({Sounding})() === 0 && watched.elements.every((e) => !e.hasAttribute('src'))");
+        }
+
+        Assert.Equal(2, await page.EvaluateAsync<int>("() => watched.elements.length"));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
 }
