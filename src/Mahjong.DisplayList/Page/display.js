@@ -59,6 +59,8 @@
     settled: { enumerable: true, get: () => frame !== null && !dirty && !bandsBusy && stats.loading === 0 },
     // The state of the page's audio: "none" before the first sound, then "running" or "suspended".
     audio: { enumerable: true, get: () => audio.state },
+    // Pictures of texts the page keeps.
+    textsHeld: { enumerable: true, get: () => textPictures.size },
     // Textures the bands hold, counted once for each band that holds one.
     texturesHeld: { enumerable: true, get: () => (bands ? bands.reduce((n, band) => n + band.textures.size, 0) : 0) },
     // The workers drawing the screen's bands: 0 while the page draws by itself.
@@ -498,9 +500,11 @@
   // where it differs from that one.
   let shown = null;
   // Pictures of texts by what they show and where, the workers of the bands they lie in holding a copy of
-  // each one sent to them; the oldest go.
+  // each one sent to them, the last drawn last. Those no frame has drawn for a few seconds go (a running clock
+  // makes one a second), and past TEXT_PICTURES the oldest.
   const textPictures = new Map();
   const TEXT_PICTURES = 256;
+  const TEXT_KEPT_MS = 3000;
 
   // Tests pin the drawing to 'workers' or to the 'page'; otherwise the page chooses by how the screen changes.
   const pinned = window.mahjongDisplayDrawing;
@@ -693,10 +697,11 @@
     if (entry !== undefined) {
       textPictures.delete(key);
       textPictures.set(key, entry);
+      entry.drawn = performance.now();
       return entry;
     }
     const p = render();
-    entry = { key, x: p ? p.x : 0, y: p ? p.y : 0, w: p ? p.canvas.width : 0, h: p ? p.canvas.height : 0, image: null, sentTo: new Set(), ready: null };
+    entry = { key, x: p ? p.x : 0, y: p ? p.y : 0, w: p ? p.canvas.width : 0, h: p ? p.canvas.height : 0, image: null, sentTo: new Set(), ready: null, drawn: performance.now() };
     if (p) {
       entry.ready = createImageBitmap(p.canvas).then((image) => {
         entry.image = image;
@@ -704,14 +709,29 @@
     }
     textPictures.set(key, entry);
     if (textPictures.size > TEXT_PICTURES) {
-      const [oldKey, old] = textPictures.entries().next().value;
-      textPictures.delete(oldKey);
-      for (const b of old.sentTo) {
-        bands?.[b]?.gone.push(oldKey);
-      }
-      old.image?.close();
+      dropText(textPictures.keys().next().value);
     }
     return entry;
+  }
+
+  function dropText(key) {
+    const old = textPictures.get(key);
+    textPictures.delete(key);
+    for (const b of old.sentTo) {
+      bands?.[b]?.gone.push(key);
+    }
+    old.image?.close();
+  }
+
+  // Once a frame is read, its texts are the last drawn: the oldest go while no frame drew them for a while.
+  function forgetOldTexts() {
+    const before = performance.now() - TEXT_KEPT_MS;
+    for (const [key, entry] of textPictures) {
+      if (entry.drawn >= before) {
+        break;
+      }
+      dropText(key);
+    }
   }
 
   const inBand = (band, box) => box !== null && box[3] > band.top - 1 && box[1] < band.top + band.height + 1;
@@ -799,6 +819,7 @@
       }
     });
     const found = read.texts;
+    forgetOldTexts();
     forgetUnused(list, used);
     prepareWaking(used);
     const data = frame.buffer;

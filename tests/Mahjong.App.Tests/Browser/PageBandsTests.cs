@@ -100,6 +100,45 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task Pictures_of_texts_no_frame_drew_for_a_few_seconds_go_and_those_shown_stay()
+    {
+        var source = (AcrossBandsFrameSource?)null;
+        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await PageFrames.NewestDrawnAsync(page, display);
+        var shown = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.textsHeld");
+
+        // A new text each step, as a running clock shows; then, the page drawing by itself again, a while with
+        // nothing drawn, and one more step.
+        for (var step = 1; step <= 10; step++)
+        {
+            await StepAsync(step);
+        }
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.drawingWorkers === 0 && mahjongDisplay.stats.settled", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+        var at = await page.EvaluateAsync<double>("() => performance.now()");
+        await page.WaitForFunctionAsync($"() => performance.now() > {at} + 3500");
+        await StepAsync(11);
+
+        Assert.Equal(shown, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.textsHeld"));
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.textsMissing"));
+        using var kept = SKBitmap.Decode(await page.ScreenshotAsync());
+        var (fresh, _) = await ShotAsync(display, workers: false);
+        using (fresh)
+        {
+            Assert.Equal(0, Differing(kept, fresh));
+        }
+
+        async Task StepAsync(int step)
+        {
+            var sent = display.NewestFrameNumber;
+            source!.Step = step;
+            await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
+            await PageFrames.NewestDrawnAsync(page, display);
+        }
+    }
+
+    [BrowserFact]
     public async Task The_workers_take_over_while_frames_keep_changing_and_the_page_again_once_they_stop()
     {
         var source = (AcrossBandsFrameSource?)null;
