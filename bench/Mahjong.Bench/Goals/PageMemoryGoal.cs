@@ -100,7 +100,7 @@ internal sealed class PageMemoryGoal : IGoal
         Console.WriteLine($"// memory: after {Boards} more boards {after / 1048576.0:0} MB more than the empty tab");
         return
         [
-            new GoalFigure($"The page's memory (browser PSS but files', less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),
+            new GoalFigure($"The page's memory (browser PSS but the files', less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),
             new GoalFigure("The same after a first press, the board's music sounding", pressed / 1048576.0, 80, "MB"),
             new GoalFigure($"The same after {Boards} more boards dealt after that press", after / 1048576.0, 80, "MB"),
         ];
