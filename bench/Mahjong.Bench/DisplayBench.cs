@@ -139,8 +139,9 @@ public class DisplayBench
         }
     }
 
-    /// <summary>Tiles of two pictures (a tile and its tinted face), every one turning a little each frame.</summary>
-    internal static void BuildScene(EngineRuntime engine, int tiles = Sprites / 2)
+    /// <summary>Tiles of two pictures (a tile and its tinted face), the first <paramref name="turning"/> of them (every one
+    /// unless given) turning a little each frame.</summary>
+    internal static void BuildScene(EngineRuntime engine, int tiles = Sprites / 2, int turning = int.MaxValue)
     {
         var resources = ResourceRegistry.For(engine);
         resources.RegisterTexture(Solid("bench/tile", 64, 80, 240, 230, 210));
@@ -159,7 +160,10 @@ public class DisplayBench
             t.Transform.Position = new Vector3(((i % columns) - ((columns - 1) / 2f)) * step, ((i / columns) - ((rows - 1) / 2f)) * step, 0f);
             t.Transform.LocalScale = Vector3.One * (step / 0.55f);
             t.AddComponent(new SpriteRenderer { Sprite = tile, SortingOrder = i * 2 });
-            t.AddComponent<Turn>();
+            if (i < turning)
+            {
+                t.AddComponent<Turn>();
+            }
             var f = new SceneObject("Face");
             f.SetParent(t, worldPositionStays: false);
             var r = f.AddComponent(new SpriteRenderer { Sprite = face, SortingOrder = (i * 2) + 1 });

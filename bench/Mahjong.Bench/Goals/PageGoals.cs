@@ -7,7 +7,8 @@ namespace Mahjong.Bench.Goals;
 
 /// <summary>
 /// Frames per second the page draws in headless Chromium while every frame changes (each tile turns), for
-/// 144 and 228 tiles at 1280x720 and 1920x1080. Chromium is found on PATH or through MAHJONG_CHROMIUM.
+/// 144 and 228 tiles at 1280x720 and 1920x1080, and what such a frame costs the browser against floor pages;
+/// beside them, a frame in which only one tile turns. Chromium is found on PATH or through MAHJONG_CHROMIUM.
 /// </summary>
 public sealed class PageGoals : IGoal
 {
@@ -47,6 +48,9 @@ public sealed class PageGoals : IGoal
                         + $"a plain page drawing the scene's {tiles * 2} pictures on one canvas {turned:0.0} ms turned ({turned / floor:0.0} x the floor), {unturned:0.0} ms unturned ({unturned / floor:0.0} x)");
                     floors.Add(new GoalFigure($"Browser CPU a changing frame, {tiles} tiles at {width}x{height}, against a page putting one full-screen picture a frame",
                         cpuPerFrame / floor, FloorGoal, "x"));
+                    // A small part changing every frame (a highlight): what it costs should not grow with the screen.
+                    var (_, oneCpuPerFrame) = await FramesPerSecondAsync(browser, tiles, width, height, turning: 1);
+                    Console.WriteLine($"// page, {tiles} tiles at {width}x{height}, only one turning: the browser's CPU {oneCpuPerFrame:0.0} ms a frame drawn, {oneCpuPerFrame / floor:0.00} x the floor page");
                 }
             }
         }
@@ -127,7 +131,7 @@ public sealed class PageGoals : IGoal
     }
 
     /// <summary>The median of the page's own frames-per-second count, read once a second for five seconds after a warm-up.</summary>
-    private static async Task<(double Fps, double CpuPerFrame)> FramesPerSecondAsync(IBrowser browser, int tiles, int width, int height)
+    private static async Task<(double Fps, double CpuPerFrame)> FramesPerSecondAsync(IBrowser browser, int tiles, int width, int height, int turning = int.MaxValue)
     {
         var folder = Path.Combine(Path.GetTempPath(), "mahjong-bench-" + Guid.NewGuid().ToString("N"));
         var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = folder, TargetFrameRate = 60 });
@@ -136,7 +140,7 @@ public sealed class PageGoals : IGoal
         log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         var app = await DisplayApp.StartAsync(new DisplayOptions { Port = 0 }, engine, e =>
         {
-            e.Scenes.Catalog.Register("Bench", _ => DisplayBench.BuildScene(e, tiles));
+            e.Scenes.Catalog.Register("Bench", _ => DisplayBench.BuildScene(e, tiles, turning));
             e.Scenes.LoadScene("Bench");
         }, assets => new EngineFrameSource(assets), log);
         try
@@ -164,7 +168,7 @@ public sealed class PageGoals : IGoal
             browserCpu = BrowserProcesses.CpuMs() - browserCpu;
             var fps = samples.Select(s => s[0]).Order().ElementAt(samples.Length / 2);
             var drawMs = samples.Select(s => s[1]).Order().ElementAt(samples.Length / 2);
-            Console.WriteLine($"// page, {tiles} tiles at {width}x{height}: {fps:0} frames drawn a second of {arrived:0.0} received; the script's drawing {drawMs:0.00} ms a frame; the browser's CPU {(drawn > 0 && browserCpu >= 0 ? browserCpu / drawn : double.NaN):0.0} ms a frame drawn");
+            Console.WriteLine($"// page, {tiles} tiles{(turning < tiles ? $" ({turning} turning)" : "")} at {width}x{height}: {fps:0} frames drawn a second of {arrived:0.0} received; the script's drawing {drawMs:0.00} ms a frame; the browser's CPU {(drawn > 0 && browserCpu >= 0 ? browserCpu / drawn : double.NaN):0.0} ms a frame drawn");
             return (fps, drawn > 0 && browserCpu >= 0 ? browserCpu / drawn : double.NaN);
         }
         finally
