@@ -75,6 +75,7 @@ internal static class Program
         {
             Description = "The least severe entry the log keeps, for the game and its web server alike: Trace, Debug, Information, Warning, Error, Critical or None.",
             DefaultValueFactory = _ => DefaultLogLevel,
+            CustomParser = ParseLogLevel,
             Recursive = true,
         };
         var data = new Option<string>("--data")
@@ -134,6 +135,21 @@ internal static class Program
         }
         result.AddError($"{option}: '{text}' is not an http or https address of a server (such as http://127.0.0.1:5190).");
         return null;
+    }
+
+    /// <summary>One of the log levels by its name, in any case; not a number, which the enum would take for any value.</summary>
+    private static LogLevel ParseLogLevel(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        foreach (var level in Enum.GetValues<LogLevel>())
+        {
+            if (string.Equals(text, level.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                return level;
+            }
+        }
+        result.AddError($"--log-level: '{text}' is not a log level (Trace, Debug, Information, Warning, Error, Critical or None).");
+        return DefaultLogLevel;
     }
 
     private static int PortFromEnvironment(ArgumentResult result) =>

@@ -73,6 +73,8 @@ public sealed class ScreenshotCommandTests : IDisposable
         { ["--port=abc"], 2, "--port: 'abc' is not a port number" },
         { ["serve", "--port", "70000"], 2, "--port: '70000' is not a port number" },
         { ["--colour", "red"], 2, "'--colour'" },
+        { ["--log-level", "loud"], 2, "--log-level: 'loud' is not a log level (Trace, Debug, Information, Warning, Error, Critical or None)" },
+        { ["screenshot", "--log-level", "7"], 2, "--log-level: '7' is not a log level" },
         { ["screenshot", "--size", "640"], 2, "--size: '640' is not WIDTHxHEIGHT" },
         { ["screenshot", "--size=0x100"], 2, "--size" },
         { ["screenshot", "--frames", "-3"], 2, "--frames: '-3'" },
