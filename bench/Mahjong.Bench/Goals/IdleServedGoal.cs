@@ -219,8 +219,8 @@ internal sealed class IdleServedGoal : IGoal
 
     private static async Task<Run> StillBoardAsync(IBrowser browser, int width, int height, bool fullScreen, double seconds = Seconds, bool music = false)
     {
-        var data = Path.Combine(Path.GetTempPath(), "mahjong-idle-" + Guid.NewGuid().ToString("N"));
-        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = data });
+        using var data = new BenchFolder("idle");
+        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = data.Path });
         engine.Logger.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         var log = new Logger();
         log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });

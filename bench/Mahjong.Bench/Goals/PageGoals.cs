@@ -133,8 +133,8 @@ public sealed class PageGoals : IGoal
     /// <summary>The median of the page's own frames-per-second count, read once a second for five seconds after a warm-up.</summary>
     private static async Task<(double Fps, double CpuPerFrame)> FramesPerSecondAsync(IBrowser browser, int tiles, int width, int height, int turning = int.MaxValue)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "mahjong-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = folder, TargetFrameRate = 60 });
+        using var folder = new BenchFolder("page");
+        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = folder.Path, TargetFrameRate = 60 });
         engine.Logger.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         var log = new Logger();
         log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
@@ -174,14 +174,6 @@ public sealed class PageGoals : IGoal
         finally
         {
             await app.DisposeAsync();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // Left in the temporary folder.
-            }
         }
     }
 }

@@ -35,8 +35,8 @@ internal sealed class PageMemoryGoal : IGoal
         var empty = await SettledPssAsync();
         var emptyKinds = BrowserProcesses.PssByKind();
 
-        var data = Path.Combine(Path.GetTempPath(), "mahjong-memory-" + Guid.NewGuid().ToString("N"));
-        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = data });
+        using var data = new BenchFolder("memory");
+        var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = data.Path });
         engine.Logger.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         var log = new Logger();
         log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });

@@ -3,10 +3,12 @@ using Microsoft.AspNetCore.Builder;
 
 namespace Mahjong.App.Tests.Online;
 
-/// <summary>The game's local server in-process on a free port, its SQLite file in a folder of its own.</summary>
+/// <summary>The game's local server in-process on a free port, its SQLite file in a folder of its own, which goes
+/// with the server when the server made it.</summary>
 internal sealed class TestGameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private bool _ownsFolder;
 
     private TestGameServer(WebApplication app, string folder, GameServerOptions options)
     {
@@ -24,6 +26,7 @@ internal sealed class TestGameServer : IAsyncDisposable
 
     public static Task<TestGameServer> StartAsync(bool convertToSaveManager = false, long maxRequestBytes = 0, string? folder = null)
     {
+        var made = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "mahjong-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var options = new GameServerOptions { DatabasePath = Path.Combine(folder, "backups.db"), ConvertToSaveManager = convertToSaveManager };
@@ -31,7 +34,14 @@ internal sealed class TestGameServer : IAsyncDisposable
         {
             options = options with { MaxRequestBytes = maxRequestBytes };
         }
-        return StartAsync(options, folder);
+        return StartOwningAsync(options, folder, made);
+    }
+
+    private static async Task<TestGameServer> StartOwningAsync(GameServerOptions options, string folder, bool owns)
+    {
+        var server = await StartAsync(options, folder);
+        server._ownsFolder = owns;
+        return server;
     }
 
     public static async Task<TestGameServer> StartAsync(GameServerOptions options, string folder)
@@ -46,7 +56,9 @@ internal sealed class TestGameServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
-        return await StartAsync(Options, Folder);
+        var next = await StartOwningAsync(Options, Folder, _ownsFolder);
+        _ownsFolder = false;
+        return next;
     }
 
     public async ValueTask DisposeAsync()
@@ -59,6 +71,10 @@ internal sealed class TestGameServer : IAsyncDisposable
         catch (ObjectDisposedException)
         {
             // Already stopped by a restart.
+        }
+        if (_ownsFolder)
+        {
+            DeleteFolder();
         }
     }
 
