@@ -17,11 +17,11 @@ namespace Mahjong.Bench.Goals;
 internal sealed class DevToolsBrowser : IAsyncDisposable
 {
     private readonly Process _process;
-    private readonly string _profile;
+    private readonly BenchFolder _profile;
     private readonly ClientWebSocket _page;
     private int _lastId;
 
-    private DevToolsBrowser(Process process, string profile, ClientWebSocket page)
+    private DevToolsBrowser(Process process, BenchFolder profile, ClientWebSocket page)
     {
         _process = process;
         _profile = profile;
@@ -32,10 +32,10 @@ internal sealed class DevToolsBrowser : IAsyncDisposable
     public static async Task<DevToolsBrowser> LaunchAsync(int width, int height)
     {
         var path = ChromiumLocator.Path ?? throw new InvalidOperationException(ChromiumLocator.NotFoundMessage);
-        var profile = Path.Combine(Path.GetTempPath(), "mahjong-devtools-" + Guid.NewGuid().ToString("N"));
+        var profile = new BenchFolder("devtools");
         var start = new ProcessStartInfo(path) { RedirectStandardError = true, RedirectStandardOutput = true };
         // The switches the tests' browser is started with, and the sandbox a root user cannot have.
-        foreach (var arg in (string[])["--headless=new", "--remote-debugging-port=0", "--user-data-dir=" + profile, "--no-sandbox",
+        foreach (var arg in (string[])["--headless=new", "--remote-debugging-port=0", "--user-data-dir=" + profile.Path, "--no-sandbox",
             "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync",
             "--hide-scrollbars", $"--window-size={width},{height}", "about:blank"])
         {
@@ -67,6 +67,7 @@ internal sealed class DevToolsBrowser : IAsyncDisposable
         catch
         {
             process.Kill(entireProcessTree: true);
+            profile.Dispose();
             throw;
         }
     }
@@ -116,14 +117,7 @@ internal sealed class DevToolsBrowser : IAsyncDisposable
             await _process.WaitForExitAsync();
         }
         _process.Dispose();
-        try
-        {
-            Directory.Delete(_profile, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file the browser's last process still held: the temporary folder keeps it.
-        }
+        _profile.Dispose();
     }
 
     private async Task<JsonElement> SendAsync(string method, JsonObject parameters)

@@ -131,6 +131,7 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
         Assert.Equal(0, await page.EvaluateAsync<int>("() => watched.decodes"));
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
+
     [BrowserFact]
     public async Task Long_clips_on_one_source_after_another_stream_through_the_elements_the_plays_before_let_go()
     {
