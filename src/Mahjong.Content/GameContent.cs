@@ -4,6 +4,7 @@ using Mahjong.Content.Templates;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 

@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
 

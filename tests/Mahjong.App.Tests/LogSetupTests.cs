@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Logging;
 using Mahjong.App.Tests.Display;
@@ -7,10 +8,8 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
-using System.Numerics;
 using MsLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Mahjong.App.Tests;

@@ -15,7 +15,12 @@ public sealed partial class FolderDirectionsTests
     /// <summary>A file (or, ending in '*', every file whose path starts so), the folder it may reach, and why.</summary>
     private static readonly (string File, string Target, string Reason)[] Exceptions =
     [
-        ("Board/BoardScreenController*", "UI", "one partial class with the board screen: its rule partials stay with the board, and it is a ScreenController"),
+        ("Board/CurrentGameSettings.cs", "BoardScreen", "the board settings carry the tile template, the highlighter and the tile set the board screen builds from"),
+        ("Board/MahjongUtil.cs", "BoardScreen", "the first use of the board data starts the board screen's warm-up"),
+        ("Ads/AfterNoMoreMovesRewardAdListener.cs", "BoardScreen", "a reward after the no-more-moves dialog shuffles the board in play"),
+        ("Online/ServerSettings.cs", "BoardScreen", "the remote configuration sets the board screen's switches"),
+        ("UI/MusicJukebox.cs", "BoardScreen", "the jukebox on the board screen plays the board's music"),
+        ("BoardScreen/BoardScreenController.Tutorial.cs", "Tutorial", "the board screen runs the first board's tutorial"),
         ("Progress/LevelManager.Access.cs", "Online", "a failed read-back check alarms every ErrorListener of the scene"),
         ("AudioFx/SoundFxManager.cs", "Ads", "a changed effects volume is handed to the ads facade, which keeps ads no louder than the game"),
         ("AudioFx/MusicManager.cs", "Ads", "a changed music volume is handed to the ads facade, which keeps ads no louder than the game"),

@@ -3,7 +3,7 @@ using Mahjong.Content.Kit;
 using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 

@@ -2,9 +2,8 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
-using Mahjong.Game.BoardScreen;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // Placing the tiles inside their container, and scaling and centring the container to fit the free screen.
 public partial class BoardScreenController

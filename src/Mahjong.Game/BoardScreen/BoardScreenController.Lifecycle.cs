@@ -1,11 +1,11 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The screen's life: what it finds when created, what it starts on its first frame, the buttons it dispatches by
 // name, the options board's pause, and the ways off the board, each of which cleans up first.

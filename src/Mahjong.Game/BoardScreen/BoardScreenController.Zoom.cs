@@ -1,9 +1,8 @@
 using System.Numerics;
 using Mahjong.Engine;
-using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The two zoom buttons and the half turn of the board.
 public partial class BoardScreenController

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 
 namespace Mahjong.Game.BoardScreen;
 

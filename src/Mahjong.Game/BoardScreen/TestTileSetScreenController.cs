@@ -1,10 +1,10 @@
-using Mahjong.Game.UI;
 using System.Globalization;
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
 

@@ -3,6 +3,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;

@@ -4,6 +4,7 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;

@@ -2,6 +2,7 @@ using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;

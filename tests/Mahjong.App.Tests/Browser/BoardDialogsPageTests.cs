@@ -1,7 +1,6 @@
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Microsoft.Playwright;
 

@@ -1,6 +1,6 @@
+using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
-using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;

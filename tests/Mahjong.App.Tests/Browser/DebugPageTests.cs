@@ -3,7 +3,7 @@ using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Game.Ads;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Screens.Title;
 using Microsoft.Playwright;

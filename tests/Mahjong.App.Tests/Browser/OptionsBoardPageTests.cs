@@ -7,15 +7,14 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
-using Mahjong.Game.Progress;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
-
 using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;

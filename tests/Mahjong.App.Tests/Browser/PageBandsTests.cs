@@ -1,8 +1,8 @@
 using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
-using Mahjong.Engine;
 using Mahjong.DisplayList;
+using Mahjong.Engine;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 using SkiaSharp;

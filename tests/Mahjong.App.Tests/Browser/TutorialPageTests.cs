@@ -2,7 +2,7 @@ using System.Numerics;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Tutorial;
 using Microsoft.Playwright;
 

@@ -3,6 +3,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 
 namespace Mahjong.Content.Tests.Audio;
 

@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.Tests.Board;
 using Mahjong.TestSupport;

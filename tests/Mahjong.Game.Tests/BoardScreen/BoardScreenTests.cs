@@ -1,10 +1,10 @@
-using Mahjong.Game.UI;
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Tests.Board;
+using Mahjong.Game.UI;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.BoardScreen;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 
 namespace Mahjong.Game.Tests.Board;

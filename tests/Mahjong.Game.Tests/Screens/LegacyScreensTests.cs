@@ -1,8 +1,8 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Platform;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.Screens;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Legacy;
 using Mahjong.Game.Tests.UI;
 using Mahjong.Game.UI;

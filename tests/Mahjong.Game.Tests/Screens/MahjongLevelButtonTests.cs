@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
 using Mahjong.TestSupport;
 

@@ -10,7 +10,7 @@ using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 using Mahjong.Engine.Web;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;

@@ -1,7 +1,7 @@
 using Mahjong.Engine.Logging;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 public partial class BoardScreenController
 {

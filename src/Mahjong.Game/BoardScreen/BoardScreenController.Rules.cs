@@ -1,4 +1,4 @@
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 public partial class BoardScreenController
 {

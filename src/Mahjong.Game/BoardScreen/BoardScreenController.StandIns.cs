@@ -1,4 +1,4 @@
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // Screen, button and dialog operations that building, dealing and matching call, in the least form the board
 // needs: flags and hooks the board screen's widgets and dialogs read and set.

@@ -1,4 +1,4 @@
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 /// <summary>One dealt pair; removing the deal's pairs front to back clears the board.</summary>
 public class TilesPair

@@ -1,4 +1,4 @@
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 /// <summary>Orders tiles by their distance from the point (0, 10000): nearest first. Sets each tile's scratch values.</summary>
 public class TileComparer : IComparer<TileController?>

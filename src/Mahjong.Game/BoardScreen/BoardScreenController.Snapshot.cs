@@ -1,4 +1,6 @@
-namespace Mahjong.Game.Board;
+using Mahjong.Game.Board;
+
+namespace Mahjong.Game.BoardScreen;
 
 public partial class BoardScreenController
 {

@@ -1,6 +1,7 @@
 using Mahjong.Engine;
+using Mahjong.Game.Board;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 /// <summary>
 /// The controller of the playing screen. It owns the board (building, dealing, rules, state) and the screen

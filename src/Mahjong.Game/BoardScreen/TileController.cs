@@ -2,7 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 /// <summary>
 /// One tile on the board: face, place in the slot grid, selection and darkening state, and the timed match

@@ -1,8 +1,9 @@
 using Mahjong.Engine;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.Board;
 using Mahjong.Game.UI;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // A restart builds the same board again through the hand-over scene; the caching step decides whether it shows
 // a new deal or the faces of its first one.

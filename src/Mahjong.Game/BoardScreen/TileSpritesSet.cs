@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 /// <summary>One tile set: face pictures by face index, tile-body pictures, background overlays and its template.</summary>
 public class TileSpritesSet : Component

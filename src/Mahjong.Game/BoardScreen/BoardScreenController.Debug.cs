@@ -1,10 +1,10 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // Cheat play, board jumps and forced endings of the board, for the debug tools.
 public partial class BoardScreenController

@@ -2,8 +2,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
+using Mahjong.Game.Board;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 /// <summary>
 /// Compiles the code that builds, deals and shows a board on a worker thread, started when the content is registered or the board data
@@ -83,9 +84,12 @@ public static class BoardWarmUp
         }
     }
 
-    /// <summary>The board's own types (their routines' state machines included) and the engine's.</summary>
+    /// <summary>
+    /// The board's and the board screen's own types (their routines' state machines included) and the engine's.
+    /// </summary>
     private static IEnumerable<Type> BuildPathTypes() =>
-        typeof(BoardScreenController).Assembly.GetTypes().Where(t => t.Namespace == typeof(BoardScreenController).Namespace)
+        typeof(BoardScreenController).Assembly.GetTypes()
+            .Where(t => t.Namespace == typeof(BoardScreenController).Namespace || t.Namespace == typeof(BoardLayout).Namespace)
             .Concat(typeof(SceneObject).Assembly.GetTypes())
             .Where(t => !t.ContainsGenericParameters && !t.IsInterface);
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Mahjong.Engine;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 /// <summary>
 /// The sprite tile boards are built from: a body ("Tile"), a face ("Image") uniformly scaled into the face

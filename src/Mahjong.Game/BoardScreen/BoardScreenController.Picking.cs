@@ -2,7 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 public partial class BoardScreenController
 {

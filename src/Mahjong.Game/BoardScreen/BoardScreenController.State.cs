@@ -1,9 +1,10 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The board-state decision after a match or a reshuffle: won, stuck or going on; the win recorded and saved,
 // and the end-of-board sequence that follows it.

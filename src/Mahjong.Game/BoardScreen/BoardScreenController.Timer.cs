@@ -2,7 +2,7 @@ using System.Globalization;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The board's playing time: clock readings in whole milliseconds of the game clock, long so that hours of play
 // keep every millisecond; pauses move the start later, penalties move it earlier.

@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // Undo takes back the last match only: both tiles return to their cells, at the end of the unmatched list.
 public partial class BoardScreenController

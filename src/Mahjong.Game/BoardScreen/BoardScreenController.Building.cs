@@ -3,9 +3,10 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Mahjong.Engine;
 using Mahjong.Engine.Routines;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 public partial class BoardScreenController
 {

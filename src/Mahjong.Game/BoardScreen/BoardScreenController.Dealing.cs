@@ -1,9 +1,10 @@
 using System.Collections;
 using Mahjong.Engine;
 using Mahjong.Engine.Routines;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 public partial class BoardScreenController
 {

@@ -1,6 +1,7 @@
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The layout self-check that the board-check mode runs on every board: an odd tile count, tiles of one layer
 // overlapping, and tiles resting on nothing where the board allows no partial stacks.

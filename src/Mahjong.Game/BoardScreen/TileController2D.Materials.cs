@@ -2,7 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // Face and body materials: a plain material is tinted through sprite colours, a hue/saturation material
 // through its adjustment vector (hue, saturation, value or lightness, alpha).

@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The hint: one pair of free tiles with equal faces, shown by an effect on each, at a time penalty.
 public partial class BoardScreenController

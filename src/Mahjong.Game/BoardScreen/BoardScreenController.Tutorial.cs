@@ -4,7 +4,7 @@ using Mahjong.Engine.Logging;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Tutorial;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The first-board tutorial as the board sees it: loaded for a new player's first board, told of presses,
 // matches and hints, kept out of sight while the board is dealt, shuffled or under the options board.

@@ -1,7 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Game.AudioFx;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 public partial class BoardScreenController
 {

@@ -3,9 +3,10 @@ using Mahjong.Engine;
 using Mahjong.Engine.Routines;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.AudioFx.Effects;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The caching step and the entry of the tiles, as far as a dealt board needs them to become playable:
 // pacing, snapshot, creation step done, the loader taken down and the tiles shown in batches.
