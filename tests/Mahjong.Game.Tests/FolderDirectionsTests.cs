@@ -36,7 +36,6 @@ public sealed class FolderDirectionsTests
         (typeof(SoundFxManager), "Ads", "a changed effects volume is handed to the ads facade, which keeps ads no louder than the game"),
         (typeof(MusicManager), "Ads", "a changed music volume is handed to the ads facade, which keeps ads no louder than the game"),
         (typeof(CurrentGameSettings), "BoardScreen", "the board settings carry the tile template, the highlighter and the tile set the board screen builds from"),
-        (typeof(MahjongUtil), "BoardScreen", "the first use of the board data starts the board screen's warm-up"),
         (typeof(AfterNoMoreMovesRewardAdListener), "BoardScreen", "a reward after the no-more-moves dialog shuffles the board in play"),
         (typeof(ServerSettings), "BoardScreen", "the remote configuration sets the board screen's switches"),
         (typeof(MusicJukebox), "BoardScreen", "the jukebox on the board screen plays the board's music"),

@@ -1,6 +1,5 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Board;
@@ -18,8 +17,6 @@ public static class MahjongUtil
         if (!Component.IsAlive(boardsDataCollection))
         {
             Log.Debug("MahjongUtil::Initialize() boardsDataCollection is NULL, initializing it");
-            // A board follows the first use of the board data: its code compiles meanwhile.
-            BoardWarmUp.Start();
             boardsDataCollection = BoardsDataCollection.GetInstance();
             LevelManager.numberOfLevels = GetNumOfLevels(shouldLoadAll);
             boardsDataCollection.Initialize();

@@ -7,8 +7,8 @@ using Mahjong.Game.Board;
 namespace Mahjong.Game.BoardScreen;
 
 /// <summary>
-/// Compiles the code that builds, deals and shows a board on a worker thread, started when the content is registered or the board data
-/// first used, so that the first board's frames do not wait for the just-in-time compiler. It runs the engine's
+/// Compiles the code that builds, deals and shows a board on a worker thread, started when the content is
+/// registered, so that the first board's frames do not wait for the just-in-time compiler. It runs the engine's
 /// own warm-up scene in an engine of its own, reads a layout of its own and compiles: nothing of the game's engine
 /// or scene is touched off the main thread. The content's own warm-ups, when it gives some, run on workers of
 /// their own beside it, so that they are done before the scenes that need them load.
