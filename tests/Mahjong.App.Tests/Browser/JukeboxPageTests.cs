@@ -8,8 +8,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The board's music and sounds on the page, and the jukebox the options board opens.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class JukeboxPageTests(BrowserFixture fixture)
+public sealed class JukeboxPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(JukeboxPageTests));
 

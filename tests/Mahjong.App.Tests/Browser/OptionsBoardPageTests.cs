@@ -13,6 +13,7 @@ using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport.Browser;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
 
@@ -25,8 +26,7 @@ namespace Mahjong.App.Tests.Browser;
 /// when the game is started again on the same data folder; the title's opening the consent dialog, the backup
 /// screen and the jukebox.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class OptionsBoardPageTests(BrowserFixture fixture)
+public sealed class OptionsBoardPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(OptionsBoardPageTests));
 
@@ -35,9 +35,8 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
 
         await ClickAsync(page, display, "OptionsIcon");
@@ -91,9 +90,8 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
             LevelManager.SetInt("level3wins", 2);
             engine.Scenes.LoadScene(LevelSelectScene.Name);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => LevelSelectPageTests.Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
         await LevelSelectPageTests.ClickWorldAsync(page, display, "Pack1");
         await display.WaitUntilAsync(e => LevelSelectPageTests.Grid(e) is { } g && g.SceneObject.ActiveInHierarchy);

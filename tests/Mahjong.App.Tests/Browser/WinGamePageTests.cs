@@ -1,12 +1,12 @@
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The older game-won screen on the page: its back button, on the bar along the bottom edge, leads to the title.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class WinGamePageTests(BrowserFixture fixture)
+public sealed class WinGamePageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(WinGamePageTests));
 
@@ -32,8 +32,7 @@ public sealed class WinGamePageTests(BrowserFixture fixture)
             ViewportSize = new ViewportSize { Width = width, Height = height },
             HasTouch = touch,
         });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn >= 2 && mahjongDisplay.stats.textureFetches >= 1 && mahjongDisplay.stats.settled");
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/win-game-{width}x{height}.png" });
 
