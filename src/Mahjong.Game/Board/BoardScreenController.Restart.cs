@@ -8,7 +8,7 @@ namespace Mahjong.Game.Board;
 // a new deal or the faces of its first one.
 public partial class BoardScreenController
 {
-    public const string LoadingGameSceneName = "LoadingGameScene";
+    public const string LoadingGameSceneName = SceneNames.LoadingGame;
 
     public void OnRestartButtonClicked()
     {
@@ -20,7 +20,7 @@ public partial class BoardScreenController
         {
             ShowInterstitial();
         }
-        LoadingScreenController.nextSceneName = "GameScene";
+        LoadingScreenController.nextSceneName = SceneNames.Game;
         SceneManager.LoadScene(LoadingGameSceneName);
     }
 

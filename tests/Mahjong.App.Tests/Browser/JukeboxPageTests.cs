@@ -38,9 +38,9 @@ public sealed class JukeboxPageTests(BrowserFixture fixture) : IClassFixture<Bro
         // first track, and Enter plays it.
         foreach (var key in (string[])["ArrowDown", "ArrowUp", "ArrowLeft", "Enter"])
         {
+            var taken = await display.QueryAsync(e => Keys(e).keyFrame);
             await page.Keyboard.PressAsync(key);
-            var seen = await display.QueryAsync(e => e.Time.FrameCount);
-            await display.WaitUntilAsync(e => e.Time.FrameCount > seen + 2);
+            await display.WaitUntilAsync(e => Keys(e).keyFrame > taken, what: "the jukebox to take " + key);
         }
         await display.WaitUntilAsync(e => Playing() == "music1", describe: e => $"music1 playing, not {Playing()}; focus on {Keys(e).activeButton?.Name}, shown {Keys(e).isFocusShown}");
         Assert.True(await display.QueryAsync(e => Selected(e, 1) && !Selected(e, 4)));

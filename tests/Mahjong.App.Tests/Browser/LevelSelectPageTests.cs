@@ -185,11 +185,15 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture) : IClassFixture
         await page.Mouse.UpAsync();
     }
 
-    /// <summary>A key press the game has seen before the next one.</summary>
+    /// <summary>A key press whose effect the game shows before the next one: the key focus or the page moved.</summary>
     private static async Task PressSeenAsync(IPage page, TestDisplay display, string key)
     {
-        var frame = await display.QueryAsync(e => e.Time.FrameCount);
+        var before = await display.QueryAsync(KeyState);
         await page.Keyboard.PressAsync(key);
-        await display.WaitUntilAsync(e => e.Time.FrameCount > frame + 2);
+        await display.WaitUntilAsync(e => KeyState(e) != before, what: key + " to move the focus");
     }
+
+    /// <summary>Where the keys are on the selection: the pack focused, the board focused, the page shown, the pager's row taken.</summary>
+    private static (object? Pack, object? Board, int Page, bool OnPager) KeyState(EngineRuntime engine) =>
+        (Packs(engine)?.keyFocusedPack, Grid(engine)?.keyFocusedButton, Grid(engine)?.currentPageIndex ?? -1, Grid(engine)?.isPageNavActive ?? false);
 }

@@ -13,6 +13,7 @@ using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
+using Mahjong.Game;
 using Mahjong.TestSupport.Browser;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
@@ -75,7 +76,7 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture) : IClassFixtur
 
         await MoveAsync(page, display, "ArrowDown", "BackupAndRestoreButton");
         await page.Keyboard.PressAsync("Enter");
-        await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == "BackupScene", 20);
+        await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == SceneNames.Backup, 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
@@ -219,9 +220,8 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture) : IClassFixtur
                 await display.WaitUntilAsync(e => LevelManager.GetInt(SaveManager.KEY_ONLY_USE_SELECTED_TILE_SET, 0) == 1);
                 await ClickAsync(page, display, "SwapTileSetButton");
                 await display.WaitUntilAsync(e => e.FindComponents<TileSetButton>().Any(b => b.SceneObject.ActiveInHierarchy && b.selectedStateLayer is { ActiveSelf: true }));
-                // The panel's grid places its choices in the frame's layout phase.
-                var shown = await display.QueryAsync(e => e.Time.FrameCount);
-                await display.WaitUntilAsync(e => e.Time.FrameCount > shown + 5);
+                // The panel's grid places its choices in the frame's layout phase, and the panel slides in.
+                await display.WaitUntilAsync(ChoicesAtRest<TileSetButton>);
                 await ClickAsync(page, display, "TileSetButton3");
                 await display.WaitUntilAsync(e => Board(e)!.tileSpritesSet!.SceneObject.Name.EndsWith('3') && !Board(e)!.optionsDialogController!.IsVisible(),
                     describe: e => $"set {Board(e)!.tileSpritesSet!.SceneObject.Name}, options shown {Board(e)!.optionsDialogController!.IsVisible()}");

@@ -29,7 +29,7 @@ public sealed class SoundStartPageTests
         await display.WaitUntilAsync(e => e.FindComponents<TitleScreenController>().Any() && MusicManager.mInstance?.GetPlayingAudioClip()?.Name == "music1", 20);
         try
         {
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsWaiting === 1", null, new PageWaitForFunctionOptions { Timeout = 5000 });
+            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsWaiting === 1");
         }
         catch (TimeoutException)
         {

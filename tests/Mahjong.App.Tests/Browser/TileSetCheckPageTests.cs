@@ -2,6 +2,7 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
@@ -27,7 +28,7 @@ public sealed class TileSetCheckPageTests(BrowserFixture fixture) : IClassFixtur
         await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
         {
             Program.SetUpScenes(engine);
-            engine.Scenes.LoadScene("TileSetCheckScene");
+            engine.Scenes.LoadScene(SceneNames.TileSetCheck);
         });
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
         {

@@ -1,5 +1,6 @@
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
+using Mahjong.Game;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
@@ -25,7 +26,7 @@ public sealed class WinGamePageTests(BrowserFixture fixture) : IClassFixture<Bro
         await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
         {
             Program.SetUpScenes(engine);
-            engine.Scenes.LoadScene("WinGameScene");
+            engine.Scenes.LoadScene(SceneNames.WinGame);
         });
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
         {
@@ -47,7 +48,7 @@ public sealed class WinGamePageTests(BrowserFixture fixture) : IClassFixture<Bro
             await page.Mouse.ClickAsync(x, y);
         }
 
-        await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == "TitleScene", describe: e => "the scene is " + e.Scenes.ActiveSceneName, what: "the title scene");
+        await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == SceneNames.Title, describe: e => "the scene is " + e.Scenes.ActiveSceneName, what: "the title scene");
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
     }
 }

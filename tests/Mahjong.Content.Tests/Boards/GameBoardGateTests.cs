@@ -43,10 +43,10 @@ public sealed class GameBoardGateTests
     public void The_slices_together_run_every_committed_board_once()
     {
         var levels = BoardsDataCollection.ParseLevelCount(BoardContent.GetText(BoardSectionNames.LevelCountFile));
-        var sliced = Enumerable.Range(0, Slices).SelectMany(SliceOf).Select(b => b.Record).ToList();
+        var sliced = Enumerable.Range(0, Slices).SelectMany(SliceOf).ToList();
 
         Assert.Equal(levels + 10, sliced.Count);
-        Assert.Equal(CommittedBoards().Select(b => b.Record).ToHashSet(ReferenceEqualityComparer.Instance), sliced.ToHashSet(ReferenceEqualityComparer.Instance));
+        Assert.Equal(CommittedBoards().Select(b => (b.Level, b.Record.Name)).Order(), sliced.Select(b => (b.Level, b.Record.Name)).Order());
     }
 }
 

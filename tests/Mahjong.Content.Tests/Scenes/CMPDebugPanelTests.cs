@@ -7,6 +7,7 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Progress;
+using Mahjong.Game;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -127,7 +128,7 @@ public sealed class CMPDebugPanelTests : IDisposable
         Assert.Equal(0, CMPDebugPanel.helpButtonClickCount);
         Assert.Equal(ConsentStatus.Unknown, ConsentInformation.ConsentStatus);
         Assert.False(Preferences.HasKey(GDPRDialogController.KEY_GDPR_NPA));
-        Assert.Equal("FirstScene", _host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.First, _host.Engine.Scenes.ActiveSceneName);
     }
 
     [Theory]
