@@ -128,7 +128,7 @@ public sealed class TitlePageTests(BrowserFixture fixture) : IClassFixture<Brows
         // Back on the menu, the focus is where it was.
         await display.WaitUntilAsync(e => Marked(e) == "HelpButton");
         await page.Keyboard.PressAsync("ArrowDown");
-        await display.WaitUntilAsync(e => Marked(e) == "InfoIcon");
+        await display.WaitUntilAsync(e => Marked(e) == "InfoIcon", describe: e => $"marked {Marked(e) ?? "nothing"}");
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible());
         await page.Keyboard.PressAsync("Escape");
