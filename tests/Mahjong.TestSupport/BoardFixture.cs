@@ -88,22 +88,10 @@ public sealed class BoardFixture : IDisposable
     }
 
     /// <summary>A press and release at a screen point, a frame each.</summary>
-    public void Press(System.Numerics.Vector2 point)
-    {
-        Host.Engine.Input.FeedMouseDown(0, point);
-        Host.Step();
-        Host.Engine.Input.FeedMouseUp(0, point);
-        Host.Step();
-    }
+    public void Press(System.Numerics.Vector2 point) => Host.Click(point);
 
     /// <summary>A key pressed and let go, a frame each.</summary>
-    public void PressKey(KeyCode key)
-    {
-        Host.Engine.Input.FeedKeyDown(key);
-        Host.Step();
-        Host.Engine.Input.FeedKeyUp(key);
-        Host.Step();
-    }
+    public void PressKey(KeyCode key) => Host.PressKey(key);
 
     public void Dispose()
     {

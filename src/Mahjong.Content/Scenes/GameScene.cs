@@ -11,6 +11,7 @@ using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
+using Mahjong.Game;
 using LayoutResizedRelay = Mahjong.Game.UI.LayoutResizedRelay;
 using ScreenSliderBar = Mahjong.Game.UI.ScreenSliderBar;
 using ToggleButton = Mahjong.Game.UI.ToggleButton;
@@ -23,7 +24,7 @@ namespace Mahjong.Content.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public const string Name = "GameScene";
+    public const string Name = SceneNames.Game;
     public const int LayerCount = 15;
 
     /// <summary>Half the height of the world the board camera shows; the fit's scale limits are set for it.</summary>

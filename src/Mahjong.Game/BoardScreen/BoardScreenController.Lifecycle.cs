@@ -11,10 +11,10 @@ namespace Mahjong.Game.BoardScreen;
 // name, the options board's pause, and the ways off the board, each of which cleans up first.
 public partial class BoardScreenController
 {
-    public const string GameSceneName = "GameScene";
-    public const string LevelSelectSceneName = "LevelSelectScene";
-    public const string TitleSceneName = "TitleScene";
-    public const string LoadingSceneName = "LoadingScene";
+    public const string GameSceneName = SceneNames.Game;
+    public const string LevelSelectSceneName = SceneNames.LevelSelect;
+    public const string TitleSceneName = SceneNames.Title;
+    public const string LoadingSceneName = SceneNames.Loading;
 
     public GameUI? gameUI;
     public EndLevelDialogController? endLevelDialogController;

@@ -9,7 +9,7 @@ namespace Mahjong.Game.BoardScreen;
 // a new deal or the faces of its first one.
 public partial class BoardScreenController
 {
-    public const string LoadingGameSceneName = "LoadingGameScene";
+    public const string LoadingGameSceneName = SceneNames.LoadingGame;
 
     public void OnRestartButtonClicked()
     {
@@ -21,7 +21,7 @@ public partial class BoardScreenController
         {
             ShowInterstitial();
         }
-        LoadingScreenController.nextSceneName = "GameScene";
+        LoadingScreenController.nextSceneName = SceneNames.Game;
         SceneManager.LoadScene(LoadingGameSceneName);
     }
 

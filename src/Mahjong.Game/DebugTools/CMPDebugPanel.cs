@@ -220,7 +220,7 @@ public class CMPDebugPanel : SafeAreaScaledCanvas
         helpButtonClickCount = 0;
         GDPRDialogController.Reset();
         AdMobCMPManager.GetInstance().Reinitialize();
-        SceneManager.LoadScene("FirstScene");
+        SceneManager.LoadScene(SceneNames.First);
     }
 
     private void EmulateExistingUser(string choice)

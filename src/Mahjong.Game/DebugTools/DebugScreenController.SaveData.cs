@@ -158,7 +158,7 @@ public partial class DebugScreenController
             case Sequence.CONFIRM_LOAD_FIRT_SCENE:
                 RemoveObservers();
                 sm?.isSaveManagerLoaded = false;
-                SceneManager.LoadScene("FirstScene");
+                SceneManager.LoadScene(SceneNames.First);
                 break;
             case Sequence.CONFIRM_RESET_CONVERSION_TO_SAVE_MANAGER_COUNT:
                 LevelManager.ResetConversionToSaveManagerCount();

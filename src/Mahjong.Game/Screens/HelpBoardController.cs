@@ -156,7 +156,7 @@ public class HelpBoardController : SectionController
         }
         else if (backupRestoreButton is not null && button == backupRestoreButton)
         {
-            HandOver("BackupScene");
+            HandOver(SceneNames.Backup);
         }
         else if (name.Contains("Language", StringComparison.Ordinal))
         {

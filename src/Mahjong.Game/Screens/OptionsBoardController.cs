@@ -246,8 +246,8 @@ public class OptionsBoardController : SectionController
                 GDPRDialogController.CreateInstance(true, true);
                 break;
             case "BackupAndRestoreButton":
-                LoadingScreenController.nextSceneName = "BackupScene";
-                SceneManager.LoadScene("LoadingScene");
+                LoadingScreenController.nextSceneName = SceneNames.Backup;
+                SceneManager.LoadScene(SceneNames.Loading);
                 break;
         }
         if (button is MoreStatToggleButton || ReferenceEquals(button, moreStatToggle))

@@ -99,8 +99,8 @@ public class OptionsDialogController : GenericDialogController
                 break;
             case "QuitButton":
                 PlayClick();
-                LoadingScreenController.nextSceneName = "TitleScene";
-                SceneManager.LoadScene("LoadingScene");
+                LoadingScreenController.nextSceneName = SceneNames.Title;
+                SceneManager.LoadScene(SceneNames.Loading);
                 Show(false);
                 break;
             case "TurnOffSoundButton":

@@ -66,7 +66,7 @@ public class GenericDialogController : SectionController
         Log.Debug("GenericDialogController::HandleButtonClick");
         if (button.Name == "ContinueButton")
         {
-            SceneManager.LoadScene("LoadingScene");
+            SceneManager.LoadScene(SceneNames.Loading);
         }
         SendDialogClosedMessage();
     }

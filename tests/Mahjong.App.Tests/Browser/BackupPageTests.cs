@@ -6,6 +6,7 @@ using Mahjong.Engine;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Backup;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -13,8 +14,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The backup screen on the page: a backup made against the local server, restored on a fresh data folder by typing its identifier.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BackupPageTests(BrowserFixture fixture)
+public sealed class BackupPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BackupPageTests));
     private const int Boards = 300;
@@ -109,9 +109,8 @@ public sealed class BackupPageTests(BrowserFixture fixture)
 
     private async Task<IPage> NewPageAsync(TestDisplay display)
     {
-        var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         return page;
     }
 

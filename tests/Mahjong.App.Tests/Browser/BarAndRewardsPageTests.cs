@@ -12,8 +12,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The top bar, the hint button and a reward prompt, played on the page by pointer.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BarAndRewardsPageTests(BrowserFixture fixture)
+public sealed class BarAndRewardsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BarAndRewardsPageTests));
 

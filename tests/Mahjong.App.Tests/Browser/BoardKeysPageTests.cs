@@ -10,8 +10,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A small board played on the page to its win by the keyboard and a game pad alone.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BoardKeysPageTests(BrowserFixture fixture)
+public sealed class BoardKeysPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BoardKeysPageTests));
 

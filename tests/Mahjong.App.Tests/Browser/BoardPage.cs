@@ -48,11 +48,7 @@ internal sealed class BoardPage : IAsyncDisposable
         IBrowserContext? context = null;
         try
         {
-            context = await browser.Browser.NewContextAsync(new BrowserNewContextOptions
-            {
-                ViewportSize = new ViewportSize { Width = size?.Width ?? 1280, Height = size?.Height ?? 720 },
-                HasTouch = touch,
-            });
+            context = await browser.NewContextAsync(size?.Width ?? 1280, size?.Height ?? 720, touch);
             var page = await context.NewPageAsync();
             if (script is not null)
             {

@@ -7,6 +7,7 @@ using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Achievements;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -18,8 +19,7 @@ namespace Mahjong.App.Tests.Browser;
 /// board's quit and back key come back to the title; the help and info boards open and close; a TV-sized page
 /// is played by the keys alone.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class TitlePageTests(BrowserFixture fixture)
+public sealed class TitlePageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(TitlePageTests));
 
@@ -28,9 +28,8 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 }, HasTouch = true });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720, touch: true);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Title(e)?.boardText!.Value == "Your first board", 20);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-{w}x{h}.png", LaidOut);
 
@@ -60,9 +59,8 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
 
         await ClickAsync(page, display, "HelpButton");
@@ -109,9 +107,8 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1920, Height = 1080 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1920, 1080);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Title(e) is { } t && t.titleBoardController!.lastScreenWidth == 1920, 20);
 
         // The first arrow shows the focus on play; down goes to how to play.
@@ -131,7 +128,7 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         // Back on the menu, the focus is where it was.
         await display.WaitUntilAsync(e => Marked(e) == "HelpButton");
         await page.Keyboard.PressAsync("ArrowDown");
-        await display.WaitUntilAsync(e => Marked(e) == "InfoIcon");
+        await display.WaitUntilAsync(e => Marked(e) == "InfoIcon", describe: e => $"marked {Marked(e) ?? "nothing"}");
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible());
         await page.Keyboard.PressAsync("Escape");
@@ -152,9 +149,8 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
         await display.QueryAsync(_ =>
         {

@@ -6,6 +6,7 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Progress;
+using Mahjong.TestSupport;
 using Sequence = Mahjong.Game.DebugTools.DEBUG_CONFIRMATION_DIALOG_SEQUENCE;
 
 namespace Mahjong.Content.Tests.Scenes;
@@ -39,9 +40,9 @@ public sealed class DebugSceneTests : IDisposable
     private void Type(DebugScreenController screen, string typed)
     {
         var field = screen.debugCodeInputField!;
-        Click(Centre(field.RectTransform));
+        _host.Click(Centre(field.RectTransform));
         field.TypeText(typed);
-        Click(Centre(Find(screen.debugCodeInputPanel!, "OkButton")));
+        _host.Click(Centre(Find(screen.debugCodeInputPanel!, "OkButton")));
     }
 
     [Theory]
@@ -97,11 +98,11 @@ public sealed class DebugSceneTests : IDisposable
         var debug = screen.FindItem("DebugModeActive")!;
         Assert.Equal(17, screen.items.Length);
 
-        Click(Centre(debug.toggleButton!.RectTransform));
-        Click(Centre(cheat.toggleButton!.RectTransform));
+        _host.Click(Centre(debug.toggleButton!.RectTransform));
+        _host.Click(Centre(cheat.toggleButton!.RectTransform));
         Assert.True(LevelManager.DEBUG_MODE);
         Assert.True(BoardScreenController.CHEAT_MOVE_ACTIVE);
-        Click(Centre(debug.toggleButton.RectTransform));
+        _host.Click(Centre(debug.toggleButton.RectTransform));
 
         Assert.False(LevelManager.DEBUG_MODE);
         Assert.False(BoardScreenController.CHEAT_MOVE_ACTIVE);
@@ -117,7 +118,7 @@ public sealed class DebugSceneTests : IDisposable
 
         screen.OnButtonClick_DeleteAllSettingStore();
         Assert.True(screen.debugConfirmationDialog!.SceneObject.ActiveSelf);
-        Click(Centre(Find(screen.debugConfirmationDialog.SceneObject, "YesButton")));
+        _host.Click(Centre(Find(screen.debugConfirmationDialog.SceneObject, "YesButton")));
 
         Assert.False(Preferences.HasKey("some"));
         Assert.True(LevelManager.HasSwitchedToSaveManager());
@@ -211,13 +212,5 @@ public sealed class DebugSceneTests : IDisposable
         rect.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         return new Vector2(centre.X, centre.Y);
-    }
-
-    private void Click(Vector2 at)
-    {
-        _host.Engine.Input.FeedMouseDown(0, at);
-        _host.Step();
-        _host.Engine.Input.FeedMouseUp(0, at);
-        _host.Step();
     }
 }

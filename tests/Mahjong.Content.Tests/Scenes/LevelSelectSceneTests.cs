@@ -9,6 +9,7 @@ using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -49,14 +50,6 @@ public sealed class LevelSelectSceneTests : IDisposable
         _host.Step();
         _host.Engine.Input.FeedMouseUp(0, point);
         _host.RunFor(0.5f);
-    }
-
-    private void Press(KeyCode key)
-    {
-        _host.Engine.Input.FeedKeyDown(key);
-        _host.Step();
-        _host.Engine.Input.FeedKeyUp(key);
-        _host.Step();
     }
 
     private static MahjongLevelButton Button(int level) => Grid.GetLevelButton(level)!;
@@ -104,21 +97,21 @@ public sealed class LevelSelectSceneTests : IDisposable
     public void Keys_turn_pages_choose_a_button_and_start_its_board()
     {
         Open();
-        Press(KeyCode.RightArrow);
-        Press(KeyCode.Return);
+        _host.PressKey(KeyCode.RightArrow);
+        _host.PressKey(KeyCode.Return);
         _host.RunFor(0.5f);
         Assert.Equal(1, Grid.currentPackNumber);
 
-        Press(KeyCode.RightArrow);
-        Press(KeyCode.RightArrow);
+        _host.PressKey(KeyCode.RightArrow);
+        _host.PressKey(KeyCode.RightArrow);
         _host.RunFor(1f);
         Assert.Equal(3, Grid.currentPageIndex + 1);
-        Press(KeyCode.DownArrow);
-        Press(KeyCode.DownArrow);
-        Press(KeyCode.RightArrow);
+        _host.PressKey(KeyCode.DownArrow);
+        _host.PressKey(KeyCode.DownArrow);
+        _host.PressKey(KeyCode.RightArrow);
         Assert.Equal(30, Grid.keyFocusedButton!.levelNo);
         Assert.True(Grid.keyFocusedButton.highlighter!.ActiveSelf);
-        Press(KeyCode.Return);
+        _host.PressKey(KeyCode.Return);
         _host.RunFor(0.5f);
 
         Assert.Equal([LevelSelectScene.Name, LoadingGameScene.Name], _loaded.Take(2));
@@ -206,7 +199,7 @@ public sealed class LevelSelectSceneTests : IDisposable
         Open();
         Click(SceneObject.Find("Pack1")!);
         var pool = Grid.pageContainerPool.ToList();
-        Press(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         _host.Step();
         Open();
         Screen.SetPackNumberAndShowLevelSelectBoard(10);
@@ -332,7 +325,7 @@ public sealed class LevelSelectSceneTests : IDisposable
     public void Escape_and_the_back_button_leave_for_the_title()
     {
         Open();
-        Press(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         _host.WaitUntil("the title", () => _loaded[^1] == TitleScene.Name, 600);
 
         Open();

@@ -11,6 +11,7 @@ using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -105,8 +106,8 @@ public sealed class TitleSceneTests : IDisposable
     {
         var button = Centre(ShowTitle().playButton!.SceneObject);
 
-        Click(button + new Vector2(0f, 200f));
-        Click(button + new Vector2(300f, 0f));
+        _host.Click(button + new Vector2(0f, 200f));
+        _host.Click(button + new Vector2(300f, 0f));
         _host.Step(5);
 
         Assert.Equal(TitleScene.Name, _host.Engine.Scenes.ActiveSceneName);
@@ -233,9 +234,9 @@ public sealed class TitleSceneTests : IDisposable
         var browser = new Mahjong.Engine.Platform.RecordingBrowserHost();
         Mahjong.Engine.Platform.BrowserService.For(_host.Engine).Host = browser;
         ShowTitle();
-        Click(Centre(SceneObject.Find("HelpButton")!));
+        _host.Click(Centre(SceneObject.Find("HelpButton")!));
 
-        Click(Centre(SceneObject.Find("PrivacyPolicyButton")!));
+        _host.Click(Centre(SceneObject.Find("PrivacyPolicyButton")!));
 
         var opened = Assert.Single(browser.TakeEvents());
         Assert.Contains("/links/policy.html?app=", opened.Url, StringComparison.Ordinal);
@@ -247,27 +248,27 @@ public sealed class TitleSceneTests : IDisposable
         var screen = ShowTitle();
         var title = screen.titleBoardController!;
 
-        Click(Centre(SceneObject.Find("HelpButton")!));
+        _host.Click(Centre(SceneObject.Find("HelpButton")!));
         Assert.True(screen.helpBoardController!.SceneObject.ActiveInHierarchy);
         Assert.False(title.SceneObject.ActiveInHierarchy);
         Assert.Equal(1, LevelManager.GetInt(HelpBoardController.HelpOpenedKey));
         Assert.True(SceneObject.Find("GDPRButton")!.ActiveInHierarchy);
         Assert.Null(SceneObject.Find("SupportButton"));
         Assert.Null(SceneObject.Find("LanguageButton"));
-        PressKey(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         _host.WaitUntil("the title board back", () => title.SceneObject.ActiveInHierarchy && title.isVisible);
         Assert.False(screen.helpBoardController.SceneObject.ActiveInHierarchy);
 
-        Click(Centre(SceneObject.Find("InfoIcon")!));
+        _host.Click(Centre(SceneObject.Find("InfoIcon")!));
         _host.WaitUntil("the info board", () => screen.infoBoardController!.SceneObject.ActiveInHierarchy && !title.SceneObject.ActiveInHierarchy);
         Assert.Equal("Version " + Mahjong.Engine.Platform.AppInfo.Version, screen.infoBoardController!.versionText!.Value);
-        PressKey(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         _host.WaitUntil("the title board back", () => title.SceneObject.ActiveInHierarchy);
         Assert.False(screen.infoBoardController.SceneObject.ActiveInHierarchy);
         Assert.Equal(0, UIEvents.visibleDialogCount);
 
         // On the menu itself, the back key asks before leaving.
-        PressKey(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         Assert.True(screen.uiEvents!.exitConfirmDialog!.GetComponent<ConfirmDialog>()!.isVisible);
         Assert.Equal(TitleScene.Name, _host.Engine.Scenes.ActiveSceneName);
     }
@@ -317,27 +318,27 @@ public sealed class TitleSceneTests : IDisposable
         var screen = ShowTitle();
         for (var i = 0; i < 3; i++)
         {
-            Click(Centre(SceneObject.Find("HelpButton")!));
-            Click(Centre(SceneObject.Find("HomeButton")!));
+            _host.Click(Centre(SceneObject.Find("HelpButton")!));
+            _host.Click(Centre(SceneObject.Find("HomeButton")!));
             _host.WaitUntil("the title board back", () => screen.titleBoardController!.SceneObject.ActiveInHierarchy);
         }
 
-        Click(Centre(SceneObject.Find("OptionsIcon")!));
+        _host.Click(Centre(SceneObject.Find("OptionsIcon")!));
         Assert.True(LevelManager.DEBUG_MODE);
         Assert.False(screen.optionsDialogController!.IsVisible());
         Assert.True(SceneObject.Find("DebugIcon")!.ActiveInHierarchy);
 
-        Click(Centre(SceneObject.Find("OptionsIcon")!));
+        _host.Click(Centre(SceneObject.Find("OptionsIcon")!));
         Assert.True(screen.optionsDialogController.SceneObject.ActiveInHierarchy);
-        Click(Centre(SceneObject.Find("CloseOptionsDialogButton")!));
+        _host.Click(Centre(SceneObject.Find("CloseOptionsDialogButton")!));
         Assert.False(screen.optionsDialogController.SceneObject.ActiveInHierarchy);
         Assert.True(screen.titleBoardController!.SceneObject.ActiveInHierarchy);
 
         // The toast that said so takes the presses under it until it goes.
         _host.WaitUntil("the toast to go", () => Toast.instance is not { isShowing: true });
-        Click(Centre(SceneObject.Find("DebugIcon")!));
+        _host.Click(Centre(SceneObject.Find("DebugIcon")!));
         _host.WaitUntil("the debug screen", () => _host.Engine.Scenes.ActiveSceneName == DebugScene.Name);
-        PressKey(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         _host.WaitUntil("the title again", () => _host.Engine.Scenes.ActiveSceneName == TitleScene.Name && SceneObject.FindObjectOfType<TitleScreenController>() is not null);
     }
 
@@ -370,9 +371,9 @@ public sealed class TitleSceneTests : IDisposable
         _host.Step();
         Assert.Equal("PlayButton", Marked());
 
-        PressKey(KeyCode.DownArrow);
+        _host.PressKey(KeyCode.DownArrow);
         Assert.Equal("HelpButton", Marked());
-        PressKey(KeyCode.Return);
+        _host.PressKey(KeyCode.Return);
         Assert.True(SceneObject.FindObjectOfType<HelpBoardController>()!.IsVisible());
     }
 
@@ -394,18 +395,10 @@ public sealed class TitleSceneTests : IDisposable
             PressPlayOn(SceneObject.FindObjectOfType<TitleScreenController>()!);
             return;
         }
-        PressKey(Enum.Parse<KeyCode>(press));
+        _host.PressKey(Enum.Parse<KeyCode>(press));
     }
 
-    private void PressPlayOn(TitleScreenController screen) => Click(Centre(screen.playButton!.SceneObject));
-
-    private void PressKey(KeyCode key)
-    {
-        _host.Engine.Input.FeedKeyDown(key);
-        _host.Step();
-        _host.Engine.Input.FeedKeyUp(key);
-        _host.Step();
-    }
+    private void PressPlayOn(TitleScreenController screen) => _host.Click(Centre(screen.playButton!.SceneObject));
 
     private static Vector2 Centre(SceneObject obj)
     {
@@ -413,13 +406,5 @@ public sealed class TitleSceneTests : IDisposable
         obj.GetComponent<RectTransform>()!.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         return new Vector2(centre.X, centre.Y);
-    }
-
-    private void Click(Vector2 at)
-    {
-        _host.Engine.Input.FeedMouseDown(0, at);
-        _host.Step();
-        _host.Engine.Input.FeedMouseUp(0, at);
-        _host.Step();
     }
 }

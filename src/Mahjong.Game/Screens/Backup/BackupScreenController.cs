@@ -25,7 +25,7 @@ namespace Mahjong.Game.Screens.Backup;
 /// </summary>
 public class BackupScreenController : ScreenController
 {
-    public const string SceneName = "BackupScene";
+    public const string SceneName = SceneNames.Backup;
 
     public const string ConnectionMessage = "Make sure you're connected to the internet.\nPlease try again.";
 

@@ -16,7 +16,7 @@ namespace Mahjong.Game.Screens.LevelSelect;
 /// </summary>
 public class DynamicLevelSelectScreenController : ScreenController
 {
-    public const string SceneName = "LevelSelectScene";
+    public const string SceneName = SceneNames.LevelSelect;
 
     public SceneObject? cantPlayLevelDialog;
     public GenericDialogController? moreStatDialog;
@@ -53,7 +53,7 @@ public class DynamicLevelSelectScreenController : ScreenController
         UIEvents.visibleDialogCount = 0;
         isInAppBrowserOpen = false;
         mOriginalTimeScale = Time.TimeScale;
-        if (LevelManager.previousSceneName == "TitleScene")
+        if (LevelManager.previousSceneName == SceneNames.Title)
         {
             // The title's track carries on into the level selection.
             musicAudioClip = null;

@@ -28,8 +28,8 @@ namespace Mahjong.Game.Screens.Title;
 public class TitleScreenController : ScreenController
 {
     public const string LevelSelectSceneName = BoardScreenController.LevelSelectSceneName;
-    public const string AchievementsSceneName = "AchievementsScene";
-    public const string DebugSceneName = "DebugScene";
+    public const string AchievementsSceneName = SceneNames.Achievements;
+    public const string DebugSceneName = SceneNames.Debug;
     public const string LoadingGameSceneName = BoardScreenController.LoadingGameSceneName;
 
     /// <summary>The arrival at the title in this run, 1 to 6 and round again.</summary>
