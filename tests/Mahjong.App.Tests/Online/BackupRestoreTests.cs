@@ -111,6 +111,27 @@ public sealed class BackupRestoreTests : IAsyncLifetime
         Assert.False(LevelManager.HasKey("level2wins"));
     }
 
+    [Theory]
+    [InlineData("<zrk></zrk>")]
+    [InlineData("<zrk/>")]
+    public void An_empty_backup_the_server_kept_from_before_is_a_failed_restore(string payload)
+    {
+        // Stored past the server's check, as a server that took any payload kept it.
+        var id = new Mahjong.Server.BackupStore(_server.Options.DatabasePath).Add(payload, "and", "p", 0, DateTimeOffset.UnixEpoch);
+        using var host = Start();
+        LevelManager.SetInt("level1wins", 4);
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        var screen = Open(host);
+
+        Restore(host, screen, id);
+        host.WaitUntil("the restore to end", () => screen.restoreSuccessSubSection!.ActiveSelf || screen.restoreErrorSubSection!.ActiveSelf, RoutineFrames);
+
+        Assert.True(screen.restoreErrorSubSection!.ActiveSelf);
+        Assert.EndsWith("The backup holds no progress.", screen.restoreErrorTextSubSection!.Value, StringComparison.Ordinal);
+        Assert.Equal(4, LevelManager.GetInt("level1wins", 0, false));
+        Assert.Equal(1, LevelManager.GetNumOfBoardsCompleted());
+    }
+
     [Fact]
     public void The_backup_reply_is_logged_with_its_BACKUP_ID_masked()
     {
