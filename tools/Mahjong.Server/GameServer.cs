@@ -38,6 +38,8 @@ internal static partial class GameServer
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter(LogCategory, LogLevel.Information);
+        // A failed start (a port taken) comes back as the start's exception, which the command line says in one line.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         logging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(options.ListenUrls);
         builder.WebHost.ConfigureKestrel(kestrel =>
