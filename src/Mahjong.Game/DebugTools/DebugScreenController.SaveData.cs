@@ -210,6 +210,7 @@ public partial class DebugScreenController
         Preferences.DeleteAll();
         Preferences.Flush();
         LevelManager.SetHasSwitchedToSaveManager(switched);
+        LevelManager.FollowDirectSettingStoreWrite();
         return switched;
     }
 

@@ -97,6 +97,33 @@ public sealed class CMPDebugPanelTests : IDisposable
     }
 
     [Theory]
+    // the panel's button, and a key the facade wrote last that the button's direct write changes
+    [InlineData("ExistingPADUserButton", GDPRDialogController.KEY_GDPR_NPA)]
+    [InlineData("ExistingNPADUserButton", GDPRDialogController.KEY_GDPR_NPA)]
+    [InlineData("NewEEUUserButton", GDPRDialogController.KEY_GDPR_NPA)]
+    [InlineData("ResetButton", ConsentService.StatusKey)]
+    [InlineData("DeleteNPAButton", GDPRDialogController.KEY_GDPR_NPA)]
+    [InlineData("DeleteAllButton", "level1wins")]
+    public void A_wipe_of_the_store_then_a_save_raises_no_false_read_back_error(string button, string key)
+    {
+        var panel = Open();
+        if (key == ConsentService.StatusKey)
+        {
+            LevelManager.SetInt(key, (int)ConsentStatus.Obtained);
+        }
+        else
+        {
+            LevelManager.SetString(key, "cmp");
+        }
+
+        Click(Centre(Find(panel.SceneObject, button)));
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        _host.Step();
+
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Theory]
     [InlineData("", "kept")]
     [InlineData(CMPDebugPanel.HASH_ID_PLACEHOLDER, "kept")]
     [InlineData("A1B2", "A1B2")]

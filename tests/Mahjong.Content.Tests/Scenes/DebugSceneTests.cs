@@ -128,6 +128,21 @@ public sealed class DebugSceneTests : IDisposable
         Assert.Equal(6, Preferences.GetInt("some"));
     }
 
+    [Fact]
+    public void Deleting_the_store_then_saving_raises_no_false_read_back_error()
+    {
+        var screen = OpenPastTheGate();
+        LevelManager.SetInt("level1wins", 3);
+
+        screen.OnButtonClick_DeleteAllSettingStore();
+        Click(Centre(Find(screen.debugConfirmationDialog!.SceneObject, "YesButton")));
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        _host.Step();
+
+        Assert.False(LevelManager.HasKey("level1wins"));
+        Assert.Empty(_host.Log.Errors);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

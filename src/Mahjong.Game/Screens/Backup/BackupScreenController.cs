@@ -403,7 +403,7 @@ public class BackupScreenController : ScreenController
         }
         step++;
         ShowPercent(GetPercent(step, numOfBackupSteps));
-        Log.Debug("BackupScreenController::Backup() reply " + upload.Text);
+        Log.Debug("BackupScreenController::Backup() reply " + OnlineRequest.MaskBackupKey(upload.Text));
         var ok = OnlineRequest.TryReadReply(upload.Text, out var reply, out var error);
         var key = reply["key"];
         // A reply without an identifier is no backup: nothing is stored that would claim one.
