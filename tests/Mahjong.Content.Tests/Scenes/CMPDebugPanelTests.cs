@@ -116,7 +116,7 @@ public sealed class CMPDebugPanelTests : IDisposable
             LevelManager.SetString(key, "cmp");
         }
 
-        Click(Centre(Find(panel.SceneObject, button)));
+        _host.Click(Centre(Find(panel.SceneObject, button)));
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
         _host.Step();
 

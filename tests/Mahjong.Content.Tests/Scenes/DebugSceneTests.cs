@@ -135,7 +135,7 @@ public sealed class DebugSceneTests : IDisposable
         LevelManager.SetInt("level1wins", 3);
 
         screen.OnButtonClick_DeleteAllSettingStore();
-        Click(Centre(Find(screen.debugConfirmationDialog!.SceneObject, "YesButton")));
+        _host.Click(Centre(Find(screen.debugConfirmationDialog!.SceneObject, "YesButton")));
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
         _host.Step();
 
