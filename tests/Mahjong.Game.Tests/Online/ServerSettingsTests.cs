@@ -58,6 +58,15 @@ public sealed class ServerSettingsTests : IDisposable
     }
 
     [Fact]
+    public void App_open_ads_allowed_by_the_file_are_switched_on_and_one_is_asked_for()
+    {
+        _settings.ApplySettings("allow_app_open_ads:1");
+
+        Assert.True(Mahjong.Game.Ads.AdMobAppOpenAdManager.ENABLE_APP_OPEN_ADS);
+        Assert.True(Mahjong.Game.Ads.AdMobAppOpenAdManager.shouldLoadAppOpenAdSignalReceived);
+    }
+
+    [Fact]
     public void Message_texts_turn_underscores_into_spaces_and_br_into_line_breaks()
     {
         _settings.ApplySettings("unlimited_reward_message:Watch_an_ad<br>for_more");
