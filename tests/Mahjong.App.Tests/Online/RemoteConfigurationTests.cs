@@ -143,6 +143,23 @@ public sealed class RemoteConfigurationTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_older_ads_file_comes_from_the_game_s_server_too()
+    {
+        var settings = Start(_server.BaseUrl);
+        var ads = AdsServerSettings.Instance!;
+
+        ads.SceneObject.SetActive(true);
+        _host.Step();
+        _host.FrameDelta = 0.0001f;
+        _host.WaitUntil("the ads file's reply", () => !ads.IsRoutineRunning(nameof(AdsServerSettings.GetInterstitialDelayFromServer)), 2_000_000);
+
+        Assert.Equal(_server.BaseUrl + AdsServerSettings.CONFIG_PATH, ads.url);
+        Assert.Equal(246f, ads.delayPerInterstitial);
+        Assert.Equal(246f, ScreenController.delayPerInterstitialInSeconds);
+        Assert.False(settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)));
+    }
+
+    [Fact]
     public void A_file_the_server_does_not_have_keeps_every_default_and_raises_nothing()
     {
         var settings = Start(_server.BaseUrl + "/nowhere");
