@@ -155,6 +155,12 @@ public class GDPRDialogController : Component
 
     public static bool HasGDPRKeyInSettingStore() => Preferences.HasKey(KEY_GDPR_NPA);
 
+    public static bool GDPRKeyInSettingStoreIsSetToUseCMP() => GetGDPRInSettingStore() == "cmp";
+
+    public static bool GDPRKeyInSettingStoreIsBlank() => GetGDPRInSettingStore().Length == 0;
+
+    public static bool HasGDPRSettingStoreBeenSet() => GetGDPRInSettingStore() != "-1";
+
     public static int GetCMPNotRequiredValueInSettingStore() => Preferences.GetInt(CMP_NOT_REQUIRED_KEY, 0);
 
     public static bool HasCMPNotRequiredValueInSettingStore() => Preferences.HasKey(CMP_NOT_REQUIRED_KEY);
