@@ -244,7 +244,8 @@ public static class GameScene
 
     // The reward prompts: the ad badge at the left of the text, the message beside it.
     private static readonly Vector2 PromptIconSize = new(72f, 72f);
-    private const float PromptTextLeft = 92f;
+    private const float PromptIconInset = 14f;
+    private const float PromptTextLeft = 104f;
 
     private static RectPreset PromptText() =>
         new(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(PromptTextLeft / 2f, 0f), new Vector2(-PromptTextLeft, 0f));
@@ -253,13 +254,14 @@ public static class GameScene
     private static Node AdBadge(string name, Color colour, bool active = true) => new(name)
     {
         Active = active,
-        Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, PromptIconSize),
+        Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(PromptIconInset, 0f), PromptIconSize),
         Components = { new Image { Sprite = Picture("button_round"), Color = colour, RaycastTarget = false } },
         Children = { Ui.Text("Label", "AD", RectPreset.Stretch(), fontSize: 26, color: Color.White) },
     };
 
-    private static readonly Color AdBadgeColour = new(0.86f, 0.36f, 0.16f);
-    private static readonly Color AltAdBadgeColour = new(0.16f, 0.52f, 0.36f);
+    // Tints of the round button's own green: the default badge warmer, the alternative and the countdown as the tools are.
+    private static readonly Color AdBadgeColour = new(1f, 0.82f, 0.55f);
+    private static readonly Color AltAdBadgeColour = Color.White;
 
     private static Node RewardPrompt() => WithKeys(Dialog(
         "RewardPromptDialog", new RewardPromptDialogController(), "More for this round", new Vector2(600f, 460f),
@@ -284,8 +286,8 @@ public static class GameScene
         [
             new Node("Countdown")
             {
-                Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, PromptIconSize),
-                Components = { new Image { Sprite = Picture("button_round"), Color = AdBadgeColour, RaycastTarget = false } },
+                Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(PromptIconInset, 0f), PromptIconSize),
+                Components = { new Image { Sprite = Picture("button_round"), Color = AltAdBadgeColour, RaycastTarget = false } },
                 Children = { Ui.Text(RewardInterstitialPromptDialogController.CountdownDigitTextName, "10", RectPreset.Stretch(), fontSize: 32, color: Color.White) },
             },
             // The shadow lies a little down and right of the message.

@@ -30,13 +30,18 @@ public sealed class RewardPromptDialogController : ShownPanel
     public DialogClosedTouchFunction dialogClosedFunction = new() { functionName = "" };
 
     private Vector3 _startPosition;
+    private bool _textChosen;
 
     public override void OnCreated() => _startPosition = Transform.Position;
 
+    // A prompt built hidden has its first frame when first shown, after the board chose its text.
     public override void OnFirstFrame()
     {
         FindReferences();
-        UseDefaultText();
+        if (!_textChosen)
+        {
+            UseDefaultText();
+        }
     }
 
     // Looked up only where the scene set none: a dialog built hidden is not created until it is first shown.
@@ -52,6 +57,7 @@ public sealed class RewardPromptDialogController : ShownPanel
     public void UseDefaultText()
     {
         FindReferences();
+        _textChosen = true;
         defaultTextField?.SceneObject.SetActive(true);
         altTextField?.SceneObject.SetActive(false);
     }
@@ -60,6 +66,7 @@ public sealed class RewardPromptDialogController : ShownPanel
     public void UseAltText(string message)
     {
         FindReferences();
+        _textChosen = true;
         if (defaultTextField is not null)
         {
             defaultAdIcon?.SetActive(true);

@@ -69,6 +69,23 @@ public sealed class RewardPromptDialogTests : IDisposable
         Assert.True(Active(prompt, RewardPromptDialogController.DefaultTextName));
     }
 
+    [Fact]
+    public void A_prompt_first_shown_after_the_board_chose_its_text_keeps_that_text()
+    {
+        var prompt = Prompt(RewardPromptDialogController.AltTextTMPName);
+        prompt.SceneObject.SetActive(false);
+        _host.Step();
+
+        prompt.UseDefaultText();
+        prompt.UseAltText("Sorry, no shuffles left.");
+        prompt.Show();
+        _host.Step();
+
+        Assert.False(Active(prompt, RewardPromptDialogController.DefaultTextName));
+        Assert.True(Active(prompt, RewardPromptDialogController.AltTextTMPName));
+        Assert.Equal("Sorry, no shuffles left.", prompt.ShownText());
+    }
+
     private sealed class ClosedListener : Component
     {
         public List<float> Heard { get; } = [];
