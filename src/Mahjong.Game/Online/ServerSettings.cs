@@ -340,10 +340,13 @@ public class ServerSettings : Component
         }
     }
 
-    /// <summary>The banner is made anew so that it loads with the other unit identifiers.</summary>
+    /// <summary>
+    /// A banner that is there is made anew so that it loads with the other unit identifiers. Without one nothing is
+    /// asked for: the file may arrive on the start-up screen, before the player's consent choice.
+    /// </summary>
     private static void ReloadBanner()
     {
-        if (SceneObject.FindObjectOfType<ScreenController>() is { } screen)
+        if (AdMobController.bannerView is not null && SceneObject.FindObjectOfType<ScreenController>() is { } screen)
         {
             screen.DisposeBannerAd();
             screen.ShowBannerAd(true);
