@@ -139,7 +139,8 @@ public sealed class GameServerTests : IAsyncLifetime
     [Fact]
     public async Task A_client_past_its_requests_a_minute_is_answered_with_429()
     {
-        await using var server = await TestGameServer.StartAsync(_server.Options with { DatabasePath = Path.Combine(_server.Folder, "limited.db"), RequestsPerMinute = 3 }, _server.Folder);
+        // Four a minute: the server's warm-up request is the first of them.
+        await using var server = await TestGameServer.StartAsync(_server.Options with { DatabasePath = Path.Combine(_server.Folder, "limited.db"), RequestsPerMinute = 4 }, _server.Folder);
         var statuses = new List<HttpStatusCode>();
         for (var n = 0; n < 4; n++)
         {
