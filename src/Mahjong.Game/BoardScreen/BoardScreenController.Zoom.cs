@@ -111,7 +111,10 @@ public partial class BoardScreenController
         isRotating = false;
     }
 
-    /// <summary>Mirrors every unmatched tile's anchor in both directions and writes the slot grid anew; faces stay.</summary>
+    /// <summary>
+    /// Mirrors every unmatched tile's anchor in both directions over the layout's rows and columns and writes the slot
+    /// grid anew; faces stay.
+    /// </summary>
     public void RotateInternal()
     {
         foreach (var layer in mSlots)
@@ -124,10 +127,16 @@ public partial class BoardScreenController
                 }
             }
         }
+        // The mirror spans the layout, not the padded grid (which only gives the last anchors' cells room), so that
+        // the free rule's edges stay where they were; an anchor in the layout's last row or column widens it by one.
+        int rows = mNumberOfRows, columns = mNumberOfColumns;
+        foreach (var tile in mAllTileControllersArray)
+        {
+            rows = Math.Max(rows, tile.mAnchorRow + 2);
+            columns = Math.Max(columns, tile.mAnchorColumn + 2);
+        }
         for (var l = 0; l < mSlots.Count; l++)
         {
-            var rows = mSlots[l].Count;
-            var columns = rows > 0 ? mSlots[l][0].Count : 0;
             for (var r = rows - 1; r >= 0; r--)
             {
                 for (var c = columns - 1; c >= 0; c--)
@@ -136,19 +145,8 @@ public partial class BoardScreenController
                     {
                         continue;
                     }
-                    var newRow = rows - 2 - r;
-                    var newColumn = columns - 2 - c;
-                    tile.setAnchorRowAndColumn(newRow, newColumn);
-                    for (var dr = 0; dr < 2; dr++)
-                    {
-                        for (var dc = 0; dc < 2; dc++)
-                        {
-                            if (newRow + dr < rows && newColumn + dc < columns && newRow + dr >= 0 && newColumn + dc >= 0)
-                            {
-                                mSlots[l][newRow + dr][newColumn + dc] = tile;
-                            }
-                        }
-                    }
+                    tile.setAnchorRowAndColumn(rows - 2 - r, columns - 2 - c);
+                    addToSlot(tile);
                 }
             }
         }
