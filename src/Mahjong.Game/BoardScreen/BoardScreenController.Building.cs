@@ -473,6 +473,7 @@ public partial class BoardScreenController
     public override void OnDestroyed()
     {
         base.OnDestroyed();
+        DropTilesDeferredWork();
         ClearSlots();
     }
 

@@ -61,10 +61,13 @@ public partial class BoardScreenController
         }
     }
 
-    /// <summary>Turns the board by half a turn; the last match can no longer be undone across it.</summary>
+    /// <summary>
+    /// Turns the board by half a turn; the last match can no longer be undone across it. Not while the board is
+    /// built, dealt or enters: the turn's relayout would move and switch off tiles in mid-flight.
+    /// </summary>
     public void RotateBoard()
     {
-        if (mTilesContainer is null)
+        if (mTilesContainer is null || IsBuildingBoard())
         {
             return;
         }
