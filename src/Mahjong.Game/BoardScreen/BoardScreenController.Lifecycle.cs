@@ -382,19 +382,7 @@ public partial class BoardScreenController
         mRescaleAfterMatchToggle = null;
         rewardIconButton = null;
         noMoreMovesPopupTestButton = null;
-        foreach (var layer in mSlots)
-        {
-            foreach (var row in layer)
-            {
-                for (var c = 0; c < row.Count; c++)
-                {
-                    row[c] = null;
-                }
-                row.Clear();
-            }
-            layer.Clear();
-        }
-        mSlots.Clear();
+        Slots.Release();
         mHighightedTileControllers.Clear();
         if (CurrentGameSettings.instance is { } settings)
         {

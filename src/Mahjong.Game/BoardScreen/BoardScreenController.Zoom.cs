@@ -115,30 +115,14 @@ public partial class BoardScreenController
     }
 
     /// <summary>
-    /// Mirrors every unmatched tile's anchor in both directions over the layout's rows and columns and writes the slot
-    /// grid anew; faces stay.
+    /// Mirrors every unmatched tile's anchor in both directions over the layout's rows and columns (the grid's mirror)
+    /// and writes the slot grid anew; faces stay.
     /// </summary>
     public void RotateInternal()
     {
-        foreach (var layer in mSlots)
-        {
-            foreach (var row in layer)
-            {
-                for (var c = 0; c < row.Count; c++)
-                {
-                    row[c] = null;
-                }
-            }
-        }
-        // The mirror spans the layout, not the padded grid (which only gives the last anchors' cells room), so that
-        // the free rule's edges stay where they were; an anchor in the layout's last row or column widens it by one.
-        int rows = mNumberOfRows, columns = mNumberOfColumns;
-        foreach (var tile in mAllTileControllersArray)
-        {
-            rows = Math.Max(rows, tile.mAnchorRow + 2);
-            columns = Math.Max(columns, tile.mAnchorColumn + 2);
-        }
-        for (var l = 0; l < mSlots.Count; l++)
+        Slots.Clear();
+        int rows = Slots.MirrorRows, columns = Slots.MirrorColumns;
+        for (var l = 0; l < Slots.Layers; l++)
         {
             for (var r = rows - 1; r >= 0; r--)
             {
@@ -148,8 +132,9 @@ public partial class BoardScreenController
                     {
                         continue;
                     }
-                    tile.setAnchorRowAndColumn(rows - 2 - r, columns - 2 - c);
-                    addToSlot(tile);
+                    var (row, column) = Slots.Mirror(r, c);
+                    tile.setAnchorRowAndColumn(row, column);
+                    Slots.Place(tile);
                 }
             }
         }
