@@ -35,6 +35,8 @@ public sealed class RandomPlayTests
     [InlineData(null, 105)]
     [InlineData(1, 1)]
     [InlineData(42, 3)]
+    // Leaves by Quit and comes back: no flight of the board it left may land after it.
+    [InlineData(null, 211)]
     public void Random_play_logs_no_error_and_loses_no_tile(int? level, int seed)
     {
         using var fixture = BoardFixture.Build(level is null ? Layouts.Pyramid36 : "", level: level ?? 9, seed: seed, untilDone: level is null);
@@ -52,6 +54,8 @@ public sealed class RandomPlayTests
         {
             player.Act(i);
         }
+        // The run met the ways off the board, not only the board.
+        Assert.True(player.Returns > 0, "the run never left the board");
     }
 
     private static BoardData WithLayout(string layout)
@@ -64,6 +68,9 @@ public sealed class RandomPlayTests
     private sealed class Player(BoardFixture fixture, Random random, Func<BoardData> record)
     {
         private readonly Queue<string> _recent = new();
+
+        /// <summary>How often the run came back to the board after leaving it.</summary>
+        public int Returns { get; private set; }
 
         private static BoardScreenController? Board => SceneObject.FindObjectOfType<BoardScreenController>();
 
@@ -96,6 +103,7 @@ public sealed class RandomPlayTests
                 return "back on the board";
             }
             var left = scenes.ActiveSceneName;
+            Returns++;
             CurrentGameSettings.instance!.SetBoardData(record());
             fixture.Host.LoadScene(BoardScreenController.GameSceneName);
             return $"back from {left} to the board";
@@ -131,8 +139,13 @@ public sealed class RandomPlayTests
                     return $"button {button.SceneObject.Name} by {by}";
                 case < 18:
                     var key = Keys[random.Next(Keys.Length)];
-                    fixture.PressKey(key);
-                    return "key " + key;
+                    // The frame that takes the key may be a long one: what it starts and what was due then meet in it.
+                    fixture.Host.Engine.Input.FeedKeyDown(key);
+                    var longKey = random.Next(4) == 0;
+                    StepTaking(longKey);
+                    fixture.Host.Engine.Input.FeedKeyUp(key);
+                    Step();
+                    return "key " + key + (longKey ? " in a long frame" : "");
                 case 18:
                     fixture.Host.Pause(true);
                     fixture.Host.Pause(false);
@@ -200,7 +213,20 @@ public sealed class RandomPlayTests
                 Step();
                 input.FeedMouseUp(0, point);
             }
-            Step();
+            StepTaking(random.Next(4) == 0);
+        }
+
+        /// <summary>The frame that takes a press or a key: now and then one of the page's long ones.</summary>
+        private void StepTaking(bool longFrame)
+        {
+            if (longFrame)
+            {
+                LongStep();
+            }
+            else
+            {
+                Step();
+            }
         }
 
         /// <summary>Frames as the page runs them: mostly a sixtieth of a second, some a thirtieth, a few long ones.</summary>
