@@ -2,7 +2,7 @@ using Mahjong.Game.Board;
 
 namespace Mahjong.Game.BoardScreen;
 
-// The rule queries and grid updates the Parts name, asked of the slot grid.
+// The board's rule queries and grid updates, asked of the slot grid.
 public partial class BoardScreenController
 {
     /// <summary>The slot grid: the layout's sizes, the padded cells and the rules over them.</summary>
