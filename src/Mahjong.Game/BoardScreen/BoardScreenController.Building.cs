@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Mahjong.Engine;
 using Mahjong.Engine.Routines;
 using Mahjong.Game.Board;
@@ -16,7 +15,6 @@ public partial class BoardScreenController
     public int mNumberOfColumns;
     public int mNumberOfRows;
     public int mNumberOfLayers;
-    public List<List<List<TileController?>>> mSlots = [];
     public List<TileController> mAllTileControllersArray = [];
     public List<TileController> mUnmatchedTileControllersArray = [];
     public List<TileController> mToBeShuffledTileControllesArray = [];
@@ -233,38 +231,8 @@ public partial class BoardScreenController
     public void RecreateSlotsStorage()
     {
         ClearSlots();
-        var rows = 2 * mNumberOfRows;
-        var columns = 2 * mNumberOfColumns;
         // The last cleared grid's lists (this board's or a destroyed one's) are filled again where they reach.
-        var grid = Interlocked.Exchange(ref s_spareSlots, null) ?? new List<List<List<TileController?>>>(mNumberOfLayers);
-        if (grid.Count > mNumberOfLayers)
-        {
-            grid.RemoveRange(mNumberOfLayers, grid.Count - mNumberOfLayers);
-        }
-        for (var l = 0; l < mNumberOfLayers; l++)
-        {
-            if (l == grid.Count)
-            {
-                grid.Add(new List<List<TileController?>>(rows));
-            }
-            var layer = grid[l];
-            if (layer.Count > rows)
-            {
-                layer.RemoveRange(rows, layer.Count - rows);
-            }
-            for (var r = 0; r < rows; r++)
-            {
-                if (r == layer.Count)
-                {
-                    // A row of empty slots, allocated once at its size.
-                    layer.Add(new List<TileController?>(columns));
-                }
-                var row = layer[r];
-                CollectionsMarshal.SetCount(row, columns);
-                CollectionsMarshal.AsSpan(row).Clear();
-            }
-        }
-        mSlots = grid;
+        Slots.Reset(mNumberOfLayers, mNumberOfRows, mNumberOfColumns, Interlocked.Exchange(ref s_spareSlots, null));
     }
 
     private string BoardName => CurrentGameSettings.instance?.GetBoardData()?.Name ?? "";
@@ -455,24 +423,17 @@ public partial class BoardScreenController
     /// <summary>Empties the grid and keeps its lists for the next grid, of this board or the next one.</summary>
     private void ClearSlots()
     {
-        foreach (var layer in mSlots)
+        if (Slots.Release() is { } cells)
         {
-            foreach (var row in layer)
-            {
-                row.Clear();
-            }
+            s_spareSlots = cells;
         }
-        if (mSlots.Count > 0)
-        {
-            s_spareSlots = mSlots;
-        }
-        mSlots = [];
     }
 
     /// <summary>The grid's lists go to the next board.</summary>
     public override void OnDestroyed()
     {
         base.OnDestroyed();
+        DropTilesDeferredWork();
         ClearSlots();
     }
 

@@ -363,6 +363,7 @@ public partial class BoardScreenController
                 LevelManager.SetInt(key, 1);
             }
         }
+        DropTilesDeferredWork();
         foreach (var tile in mAllTileControllersArray)
         {
             if (Component.IsAlive(tile))
@@ -381,25 +382,31 @@ public partial class BoardScreenController
         mRescaleAfterMatchToggle = null;
         rewardIconButton = null;
         noMoreMovesPopupTestButton = null;
-        foreach (var layer in mSlots)
-        {
-            foreach (var row in layer)
-            {
-                for (var c = 0; c < row.Count; c++)
-                {
-                    row[c] = null;
-                }
-                row.Clear();
-            }
-            layer.Clear();
-        }
-        mSlots.Clear();
+        Slots.Release();
         mHighightedTileControllers.Clear();
         if (CurrentGameSettings.instance is { } settings)
         {
             settings.tileSpritesSet = null;
         }
         BackgroundRandomizer.Unload();
+    }
+
+    /// <summary>
+    /// Cancels what the board's tiles and container still have pending: a match's later steps, the entry's flights
+    /// and the container's slide or turn. The scene goes at the end of the frame, and until then these would land on
+    /// a board that has emptied its lists.
+    /// </summary>
+    private void DropTilesDeferredWork()
+    {
+        foreach (var tile in mAllTileControllersArray)
+        {
+            if (tile is not null)
+            {
+                tile.CancelInvoke();
+                Tween.Cancel(tile.SceneObject);
+            }
+        }
+        Tween.Cancel(mTilesContainer);
     }
 
     /// <summary>

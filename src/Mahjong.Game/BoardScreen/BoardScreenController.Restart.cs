@@ -15,6 +15,7 @@ public partial class BoardScreenController
     {
         CurrentGameSettings.isRestartingBoard = true;
         StopAllRoutines();
+        DropTilesDeferredWork();
         MusicManager.GetInstance()?.StopAndRemoveMusicFromClip();
         SoundFxManager.mInstance?.StopAllSounds();
         if (!CHEAT_MOVE_ACTIVE)

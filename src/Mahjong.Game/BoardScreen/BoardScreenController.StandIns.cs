@@ -24,25 +24,7 @@ public partial class BoardScreenController
     public int swapTileSetButtonUsedCount;
 
     /// <summary>Some two free unmatched tiles bear the same face.</summary>
-    public bool isThereAnyMoreMove()
-    {
-        var tiles = mUnmatchedTileControllersArray;
-        for (var i = 0; i < tiles.Count; i++)
-        {
-            if (!canTileBeMoved(tiles[i]))
-            {
-                continue;
-            }
-            for (var j = i + 1; j < tiles.Count; j++)
-            {
-                if (tiles[j].mFaceValue == tiles[i].mFaceValue && canTileBeMoved(tiles[j]))
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
+    public bool isThereAnyMoreMove() => Slots.AnyMoveLeft(mUnmatchedTileControllersArray);
 
     private void ResetPerBoardFlags()
     {

@@ -85,11 +85,13 @@ public static class BoardWarmUp
     }
 
     /// <summary>
-    /// The board's and the board screen's own types (their routines' state machines included) and the engine's.
+    /// The board's and the board screen's own types (their routines' state machines included), the slot grid of
+    /// the board's tiles (a generic type the namespaces' list leaves out) and the engine's.
     /// </summary>
     private static IEnumerable<Type> BuildPathTypes() =>
         typeof(BoardScreenController).Assembly.GetTypes()
             .Where(t => t.Namespace == typeof(BoardScreenController).Namespace || t.Namespace == typeof(BoardLayout).Namespace)
+            .Append(typeof(SlotGrid<TileController>))
             .Concat(typeof(SceneObject).Assembly.GetTypes())
             .Where(t => !t.ContainsGenericParameters && !t.IsInterface);
 

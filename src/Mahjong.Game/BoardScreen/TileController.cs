@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.Board;
 
 namespace Mahjong.Game.BoardScreen;
 
@@ -8,7 +9,7 @@ namespace Mahjong.Game.BoardScreen;
 /// One tile on the board: face, place in the slot grid, selection and darkening state, and the timed match
 /// sequence. Rules are asked of the board; the tile only calls it.
 /// </summary>
-public class TileController : Component
+public class TileController : Component, ISlotTile
 {
     public const char NO_PREDEFINED_FACE_VALUE = '_';
 
@@ -106,6 +107,16 @@ public class TileController : Component
     public float getYPosition() => Transform.Position.Y;
 
     public bool isTileSelected() => mIsSelected;
+
+    int ISlotTile.Layer => mLayerIndex;
+
+    int ISlotTile.AnchorRow => mAnchorRow;
+
+    int ISlotTile.AnchorColumn => mAnchorColumn;
+
+    bool ISlotTile.IsMatched => mIsMatched;
+
+    string ISlotTile.Face => mFaceValue;
 
     public bool isMatched() => mIsMatched;
 

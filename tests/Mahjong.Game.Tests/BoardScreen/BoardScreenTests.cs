@@ -285,8 +285,9 @@ public sealed class BoardScreenTests
         Assert.True(board.isRotating);
         fixture.Host.WaitUntil("the half turn", () => !board.isRotating, 200);
         Assert.False(board.CanUndo());
-        var rows = board.mSlots[0].Count;
-        var columns = board.mSlots[0][0].Count;
+        // Mirrored over the layout's own rows and columns: the padded grid's are twice as many.
+        var rows = board.mNumberOfRows;
+        var columns = board.mNumberOfColumns;
         Assert.All(anchors, a => Assert.Equal((a.Value.mLayerIndex, rows - 2 - a.Value.mAnchorRow, columns - 2 - a.Value.mAnchorColumn),
             (a.Key.mLayerIndex, a.Key.mAnchorRow, a.Key.mAnchorColumn)));
         Assert.All(anchors.Keys, t => Assert.Same(t, board.mSlots[t.mLayerIndex][t.mAnchorRow + 1][t.mAnchorColumn + 1]));
