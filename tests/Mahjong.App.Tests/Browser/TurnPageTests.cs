@@ -5,8 +5,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The bar's turn button on the page: the board shows mirrored, and the same tiles are free and the same pairs on offer.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class TurnPageTests(BrowserFixture fixture)
+public sealed class TurnPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(TurnPageTests));
 
