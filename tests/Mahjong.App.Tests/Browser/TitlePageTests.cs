@@ -85,7 +85,14 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible() && !Title(e)!.titleBoardController!.SceneObject.ActiveSelf
             && Title(e)!.infoBoardController!.panel!.AnchoredPosition == System.Numerics.Vector2.Zero);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/info-{w}x{h}.png", (e, w, h) => Title(e)!.infoBoardController!.lastScreenWidth == w && e.Screen.Height == h);
+        // Over the info board the back key asks before leaving; staying keeps the board, whose own button goes home.
         await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.uiEvents!.exitConfirmDialog!.GetComponent<Mahjong.Game.UI.ConfirmDialog>()!.isVisible);
+        await ShotAsync(page, display, "info-leave-1280x720");
+        await ClickAsync(page, display, "NoButton");
+        await display.WaitUntilAsync(e => !Mahjong.Game.UI.ConfirmDialog.HasVisibleDialog() && Mahjong.Game.UI.UIEvents.visibleDialogCount == 0
+            && Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
+        await ClickAsync(page, display, "HomeButton");
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
 
         await ClickAsync(page, display, "OptionsIcon");
@@ -134,7 +141,14 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => Marked(e) == "InfoIcon");
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible());
+        // The back key asks before leaving; back again stays, and the board's own button, focused, goes home.
         await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.uiEvents!.exitConfirmDialog!.GetComponent<Mahjong.Game.UI.ConfirmDialog>()!.isVisible);
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => !Mahjong.Game.UI.ConfirmDialog.HasVisibleDialog() && Mahjong.Game.UI.UIEvents.visibleDialogCount == 0);
+        await page.Keyboard.PressAsync("ArrowDown");
+        await display.WaitUntilAsync(e => Marked(e) == "HomeButton");
+        await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
 
         // The menu opens again on play, its mark shown by the next key.

@@ -204,6 +204,28 @@ public sealed class TitleSceneTests : IDisposable
         Assert.Equal(expected, TitleScreenController.ShouldPromptToUpdateSaveStore(draw));
     }
 
+    [Theory]
+    // the track stored for the title (0: none), the clip that plays
+    [InlineData(0, "music1")]
+    [InlineData(1, "music1")]
+    [InlineData(2, "music2")]
+    [InlineData(4, "music4")]
+    public void The_title_plays_the_track_the_player_chose_for_it_on_every_arrival(int stored, string clip)
+    {
+        if (stored > 0)
+        {
+            LevelManager.SetInt(MusicJukebox.MusicKeyFor(TitleScene.Name), stored);
+        }
+        for (var arrival = 0; arrival < 3; arrival++)
+        {
+            ShowTitle();
+            Assert.Equal(clip, Mahjong.Game.AudioFx.MusicManager.mInstance!.GetPlayingAudioClip()?.Name);
+            var marked = SceneObject.FindObjectsOfType<MusicJukeboxButton>(includeInactive: true).Single(b => b.SceneObject.FindChild("SelectedState")!.ActiveSelf);
+            Assert.Equal(stored > 0 ? stored : 1, marked.musicNumber);
+        }
+        Assert.Empty(_host.Log.Errors);
+    }
+
     [Fact]
     public void The_title_releases_the_board_data_a_board_left_held()
     {
@@ -261,7 +283,15 @@ public sealed class TitleSceneTests : IDisposable
         Click(Centre(SceneObject.Find("InfoIcon")!));
         _host.WaitUntil("the info board", () => screen.infoBoardController!.SceneObject.ActiveInHierarchy && !title.SceneObject.ActiveInHierarchy);
         Assert.Equal("Version " + Mahjong.Engine.Platform.AppInfo.Version, screen.infoBoardController!.versionText!.Value);
+        // Over the info board the back key asks before leaving, as on the menu; staying keeps the board.
+        var exit = screen.uiEvents!.exitConfirmDialog!.GetComponent<ConfirmDialog>()!;
         PressKey(KeyCode.Escape);
+        Assert.True(exit.isVisible);
+        Assert.True(screen.infoBoardController.SceneObject.ActiveInHierarchy);
+        Click(Centre(exit.SceneObject.SelfAndDescendants().First(o => o.Name == "NoButton")));
+        _host.WaitUntil("the exit confirmation gone", () => !exit.isVisible && UIEvents.visibleDialogCount == 0);
+        Assert.True(screen.infoBoardController.SceneObject.ActiveInHierarchy);
+        Click(Centre(SceneObject.Find("HomeButton")!));
         _host.WaitUntil("the title board back", () => title.SceneObject.ActiveInHierarchy);
         Assert.False(screen.infoBoardController.SceneObject.ActiveInHierarchy);
         Assert.Equal(0, UIEvents.visibleDialogCount);
