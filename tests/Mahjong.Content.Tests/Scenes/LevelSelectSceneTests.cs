@@ -1,3 +1,4 @@
+using Mahjong.Game.Ads;
 using System.Numerics;
 using Mahjong.Content.Boards;
 using Mahjong.Content.Scenes;
@@ -381,6 +382,67 @@ public sealed class LevelSelectSceneTests : IDisposable
 
         Assert.Equal(1, LevelManager.GetRateButtonClicks());
         Assert.Equal([BrowserEventKind.StoreLink], browser.TakeEvents().Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void The_banner_comes_back_a_second_after_the_screen_opens_and_the_splash_cover_goes_after_two()
+    {
+        Open();
+        int Asked() => _host.Log.Entries.Count(e => e.Message.Contains("ShowBannerAd, about to call AdMobController", StringComparison.Ordinal));
+        var before = Asked();
+
+        _host.RunFor(DynamicLevelSelectScreenController.BannerDelaySeconds - 0.1f);
+        Assert.Equal(before, Asked());
+        Assert.True(Screen.IsInvoking("HideSplashScreen"));
+        _host.RunFor(0.2f);
+        Assert.Equal(before + 1, Asked());
+        _host.RunFor(1f);
+        Assert.False(Screen.IsInvoking("HideSplashScreen"));
+    }
+
+    [Fact]
+    public void The_options_close_button_waits_while_the_consent_dialog_shows()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        Click(SceneObject.Find("OptionsButton")!);
+        var options = Screen.optionsDialogController!;
+        Assert.True(options.IsVisible());
+        var close = new SceneObject("CloseOptionsDialogButton").AddComponent(new GenericButton());
+
+        // The consent dialog live and showing its pages.
+        GDPRDialogController.CreateInstance(alwaysShow: true, showFromOption: true);
+        GDPRDialogController.isVisible = true;
+        Screen.HandleButtonClick(close);
+        Assert.True(options.IsVisible());
+
+        GDPRDialogController.StaticInitiateSelfDestruct();
+        _host.WaitUntil("the consent dialog gone", () => GDPRDialogController.Instance is null && !GDPRDialogController.isVisible, 300);
+        Screen.HandleButtonClick(close);
+        Assert.False(options.IsVisible());
+        Assert.True(Screen.levelSelectBoard!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Saves_not_loaded_yet_are_loaded_and_the_screen_stops_listening_once_they_are()
+    {
+        var saves = SaveManager.Instance!;
+        // A first main file: emptying a manager that never had files reports the files it cannot delete.
+        using (_host.AllowError("Cannot delete file"))
+        {
+            saves.DeleteAll();
+            saves.SetInt("level5wins", 2);
+            saves.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+            _host.Step();
+        }
+        LevelManager.SetHasSwitchedToSaveManager(true);
+        saves.isSaveManagerLoaded = false;
+
+        Open();
+
+        Assert.True(saves.isSaveManagerLoaded);
+        Assert.Equal(2, saves.GetInt("level5wins", 0));
+        Assert.False(Screen.IsAwaitingSaves);
     }
 
     [Fact]

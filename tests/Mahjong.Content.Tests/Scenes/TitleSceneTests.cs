@@ -303,6 +303,68 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_help_text_scrolls_and_opens_at_its_top_the_audio_switch_shows_off_and_stores_a_press_and_the_hint_follows_touch()
+    {
+        var screen = ShowTitle();
+        var help = screen.helpBoardController!;
+        LevelManager.SetIsAudioPatchOn(true);
+        Click(Centre(SceneObject.Find("HelpButton")!));
+        _host.Step(2);
+        Assert.True(help.tvHint!.SceneObject.ActiveSelf);
+        Assert.False(help.nonTVHint!.SceneObject.ActiveSelf);
+
+        // The text is longer than its view on a phone held sideways: the wheel moves it.
+        _host.Engine.Screen.SetSize(844, 390);
+        _host.Step(3);
+        var content = help.helpScrollContent!;
+        var view = help.helpScrollingPlane!;
+        Assert.True(content.Size.Y > view.Size.Y, $"content {content.Size.Y} in a view of {view.Size.Y}");
+        _host.Engine.Input.FeedMouseMove(Centre(view.SceneObject));
+        _host.Engine.Input.FeedScroll(new Vector2(0f, -10f));
+        _host.Step(3);
+        Assert.True(content.AnchoredPosition.Y > 0f);
+
+        // The audio switch shows off whatever is stored; a press stores on.
+        var toggle = help.audioPatchToggle!;
+        Assert.False(toggle.isOn);
+        Click(Centre(toggle.SceneObject));
+        Assert.Equal(1, LevelManager.GetInt(Mahjong.Game.Progress.SaveManager.KEY_AUDIO_PATCH_ON));
+
+        PressKey(KeyCode.Escape);
+        _host.WaitUntil("the title board back", () => screen.titleBoardController!.SceneObject.ActiveInHierarchy);
+        var tap = Centre(SceneObject.Find("HelpButton")!);
+        _host.Engine.Input.FeedTouchDown(0, tap);
+        _host.Step();
+        _host.Engine.Input.FeedTouchUp(0, tap);
+        _host.Step(2);
+        Assert.True(help.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 0.01f);
+        Assert.False(help.tvHint.SceneObject.ActiveSelf);
+        Assert.True(help.nonTVHint.SceneObject.ActiveSelf);
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Theory]
+    // the remote switches for the header and its language button, whether the language button shows
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void The_help_boards_header_and_its_language_button_show_only_as_the_remote_configuration_says(bool header, bool language, bool shown)
+    {
+        var screen = ShowTitle();
+        CurrentGameSettings.showHeaderButtonsOnHelp = header;
+        CurrentGameSettings.showHeaderLanguageButtonOnHelp = language;
+
+        Click(Centre(SceneObject.Find("HelpButton")!));
+
+        var help = screen.helpBoardController!;
+        Assert.Equal(header, help.headerButtonsContainer!.SceneObject.ActiveSelf);
+        Assert.Equal(language, help.headerLanguageButtonsContainer!.SceneObject.ActiveSelf);
+        Assert.Equal(shown, SceneObject.Find("LanguageButton") is { ActiveInHierarchy: true });
+    }
+
+    [Fact]
     public void The_title_board_slides_up_and_out_and_the_info_board_slides_in_from_below_and_goes_at_once()
     {
         var screen = ShowTitle();

@@ -174,6 +174,11 @@ public class TitleScreenController : ScreenController
     public override void OnEveryFrame()
     {
         base.OnEveryFrame();
+        // The boards' hints follow the input in use: once a finger touched the screen, the touch ones.
+        if (!Util.isTouchDetected && Input.TouchCount > 0)
+        {
+            Util.isTouchDetected = true;
+        }
         if (!_menuFocusShown && playButton is not null && titleBoardController is { isVisible: true } board && board.SceneObject.ActiveInHierarchy
             && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0)))
         {
