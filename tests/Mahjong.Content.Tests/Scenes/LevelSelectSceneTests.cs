@@ -446,6 +446,53 @@ public sealed class LevelSelectSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_screenshot_batch_brings_up_each_boards_page_and_has_its_button_capture_it()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        var capture = new SceneObject("Capture").AddComponent<MahjongCameraCapture>();
+        Grid.thumbCameraCaptureInstance = capture;
+        Assert.True(Grid.IsOnLargerScreen());
+
+        Grid.BeginTakingBoardScreenshots(11);
+        Assert.Equal(("Thumb_" + Button(11).boardData!.Name, 11), (capture.filename, Grid.currentScreenShotIndex));
+        Assert.Same(Button(11).SceneObject, capture.SceneObject.Parent);
+        _host.RunFor(0.55f);
+        Assert.Equal(12, Grid.currentScreenShotIndex);
+        // Board 13 opens the second page, which the next step brings up before it captures.
+        _host.RunFor(0.5f);
+        Assert.Equal((12, 2), (Grid.currentScreenShotIndex, Grid.currentPageIndex + 1));
+        _host.RunFor(0.5f);
+        Assert.Equal(13, Grid.currentScreenShotIndex);
+        Assert.Same(Button(13).SceneObject, capture.SceneObject.Parent);
+    }
+
+    [Fact]
+    public void Without_the_pool_every_page_of_the_pack_has_a_page_object_of_its_own()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        foreach (var pooled in Grid.pageContainerPool)
+        {
+            SceneObject.DestroyImmediate(pooled.SceneObject);
+        }
+        Grid.pageContainerPool.Clear();
+        Grid.USE_POOL = false;
+
+        Screen.SetPackNumberAndShowLevelSelectBoard(2);
+        _host.Step(2);
+
+        var pages = Grid.pageContainerArrayList;
+        Assert.Equal(Grid.endPageNumber - Grid.startPageNumber + 1, pages.Count);
+        Assert.Equal(Enumerable.Range(Grid.startPageNumber, pages.Count), pages.Select(p => p.pageNumber));
+        Grid.FocusToPageNumber(Grid.startPageNumber + 4, 0f, Ease.Linear);
+        Assert.Equal(Grid.startPageNumber + 4, Grid.currentPageIndex + 1);
+        Assert.All(pages, p => Assert.True(p.SceneObject.ActiveSelf));
+        Assert.Equal(Grid.startLevelNumber + (4 * LevelSelectScene.ButtonsPerPage), pages[4].buttons[0].levelNo);
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Fact]
     public void The_board_played_last_sparkles_when_its_pack_opens()
     {
         LevelManager.SetLastPlayedLevelNumber(27);
