@@ -421,8 +421,10 @@ public sealed class TitleSceneTests : IDisposable
 
         Click(Centre(SceneObject.Find("OptionsIcon")!));
         Assert.True(screen.optionsDialogController.SceneObject.ActiveInHierarchy);
+        _host.WaitUntil("the options board slid in", () => !screen.optionsDialogController.IsSliding);
         Click(Centre(SceneObject.Find("CloseOptionsDialogButton")!));
-        Assert.False(screen.optionsDialogController.SceneObject.ActiveInHierarchy);
+        Assert.False(screen.optionsDialogController.IsVisible());
+        _host.WaitUntil("the options board slid out", () => !screen.optionsDialogController.SceneObject.ActiveInHierarchy);
         Assert.True(screen.titleBoardController!.SceneObject.ActiveInHierarchy);
 
         // The toast that said so takes the presses under it until it goes.
@@ -431,6 +433,31 @@ public sealed class TitleSceneTests : IDisposable
         _host.WaitUntil("the debug screen", () => _host.Engine.Scenes.ActiveSceneName == DebugScene.Name);
         PressKey(KeyCode.Escape);
         _host.WaitUntil("the title again", () => _host.Engine.Scenes.ActiveSceneName == TitleScene.Name && SceneObject.FindObjectOfType<TitleScreenController>() is not null);
+    }
+
+    [Fact]
+    public void The_options_board_slides_up_into_the_middle_in_a_second_and_back_down_in_half_a_second_in_real_time()
+    {
+        var screen = ShowTitle();
+        var options = screen.optionsDialogController!;
+        var panel = options.slidePanel!;
+        _host.Engine.Time.TimeScale = 0f;
+
+        Click(Centre(SceneObject.Find("OptionsIcon")!));
+        Assert.True(options.IsVisible());
+        Assert.True(panel.AnchoredPosition.Y < 0f);
+        _host.RunFor(OptionsBoardController.ShowSeconds / 2f);
+        Assert.True(options.IsSliding);
+        _host.RunFor(OptionsBoardController.ShowSeconds / 2f + 0.05f);
+        Assert.Equal(0f, panel.AnchoredPosition.Y);
+        Assert.False(options.IsSliding);
+
+        screen.ShowTitleBoard();
+        Assert.False(options.IsVisible());
+        Assert.True(options.SceneObject.ActiveSelf);
+        _host.RunFor(OptionsBoardController.HideSeconds + 0.05f);
+        Assert.False(options.SceneObject.ActiveSelf);
+        Assert.True(panel.AnchoredPosition.Y < -options.GetComponent<RectTransform>()!.Size.Y / 2f);
     }
 
     [Fact]
