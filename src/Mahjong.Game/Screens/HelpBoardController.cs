@@ -5,6 +5,7 @@ using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
@@ -49,7 +50,7 @@ public class HelpBoardController : SectionController
     /// <summary>Room between the bottom bar and the text above it.</summary>
     public float textGapAboveBar = 12f;
 
-    /// <summary>The maker's site the language page is read from; empty leaves the language button without a page.</summary>
+    /// <summary>The site the language page is read from; empty, the game's server.</summary>
     public string siteAddress = "";
 
     public int fingerID = -1;
@@ -263,12 +264,8 @@ public class HelpBoardController : SectionController
     private void OpenLanguagePage()
     {
         screenController?.HideBannerAd();
-        if (siteAddress.Length == 0)
-        {
-            Log.Warning("HelpBoardController there is no site address for the language page", this);
-            return;
-        }
-        var address = siteAddress.TrimEnd('/') + "/qlv/en.html?v=" + SharedRandom.Range(1, 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var site = siteAddress.Length > 0 ? siteAddress : ServerSettings.GAME_SERVER;
+        var address = site.TrimEnd('/') + "/qlv/en.html?v=" + SharedRandom.Range(1, 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             Mahjong.Engine.Platform.InAppBrowser.OpenUrl(address);
