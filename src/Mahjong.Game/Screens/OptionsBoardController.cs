@@ -160,6 +160,7 @@ public class OptionsBoardController : SectionController
         {
             SlidePanel(Below(), 0f, ShowSeconds, null);
         }
+        Keys?.Enabled = true;
         closeButton?.SetActive(true);
         quitButton?.SetActive(true);
         restartButton?.SetActive(true);
@@ -200,14 +201,19 @@ public class OptionsBoardController : SectionController
             SceneObject.SetActive(false);
             return;
         }
+        // Leaving, the board's keys rest as they were, as if it had gone at once: opened again, its focus is where it was.
+        Keys?.Enabled = false;
         SlidePanel(slidePanel.AnchoredPosition.Y, Below(), HideSeconds, () =>
         {
             if (!isVisible)
             {
                 SceneObject.SetActive(false);
+                Keys?.Enabled = true;
             }
         });
     }
+
+    private DialogKeys? Keys => GetComponent<DialogKeys>();
 
     // Far enough down that the whole panel is below the screen's lower edge.
     private float Below() => -((GetComponent<RectTransform>()?.Size.Y ?? 0f) + (slidePanel?.Size.Y ?? 0f)) / 2f;
