@@ -112,6 +112,25 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task The_title_board_is_laid_out_for_wide_tall_sideways_and_very_narrow_pages_and_its_achievements_icon_opens_them()
+    {
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
+        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (844, 390), (320, 900), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            await display.WaitUntilAsync(e => LaidOut(e, w, h), describe: _ => $"viewport {w}x{h}");
+            await ShotAsync(page, display, $"title-{w}x{h}");
+        }
+        await ClickAsync(page, display, "AchievementsIcon");
+        await display.WaitUntilAsync(e => e.FindComponents<AchievementsScreenController>().Any(), 20);
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
     public async Task On_a_TV_sized_page_the_keys_alone_reach_help_about_and_the_first_board()
     {
         Directory.CreateDirectory(Shots);

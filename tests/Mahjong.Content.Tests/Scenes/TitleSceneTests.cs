@@ -364,6 +364,46 @@ public sealed class TitleSceneTests : IDisposable
         Assert.Equal(shown, SceneObject.Find("LanguageButton") is { ActiveInHierarchy: true });
     }
 
+    [Theory]
+    // screen, whether the version text leaves the row for the middle, the strip's width in screen pixels (0: the whole safe width)
+    [InlineData(1280, 720, false, 540)]
+    [InlineData(1920, 1080, false, 810)]
+    [InlineData(390, 844, false, 0)]
+    [InlineData(844, 390, false, 292.5f)]
+    [InlineData(320, 900, true, 0)]
+    public void The_title_board_places_its_planes_from_the_top_its_row_in_the_aspect_strip_and_the_version_by_the_screens_shape(
+        int width, int height, bool versionInMiddle, float strip)
+    {
+        _host.Engine.Screen.SetSize(width, height);
+        var screen = ShowTitle();
+        _host.Step(2);
+        var board = screen.titleBoardController!;
+        var boardRect = board.GetComponent<RectTransform>()!;
+        float Top(RectTransform rect) => Corners(boardRect)[1].Y - Corners(rect)[1].Y;
+        var title = SceneObject.Find("TitlePlane")!.GetComponent<RectTransform>()!;
+        var c = title.Size.Y / 2f;
+        var perUnit = height / boardRect.Size.Y;
+
+        Assert.Equal(0f, Top(title), 0.5f);
+        Assert.Equal(2f * c * perUnit, Top(SceneObject.Find("TileImages")!.GetComponent<RectTransform>()!), 1f);
+        Assert.Equal(2.1f * c * perUnit, Top(SceneObject.Find("ButtonsPlane")!.GetComponent<RectTransform>()!), 1f);
+        var achievements = Corners(SceneObject.Find("AchievementsIcon")!.GetComponent<RectTransform>()!);
+        var expectedLeft = (width - (strip > 0f ? strip : width)) / 2f;
+        Assert.Equal(expectedLeft, achievements[0].X, 1f);
+        Assert.Equal(TitleBoardController.BottomGap * perUnit, achievements[0].Y, 1f);
+        var version = Corners(SceneObject.Find("VERSIONTEXT")!.GetComponent<RectTransform>()!);
+        var versionCentre = (version[0].X + version[2].X) / 2f;
+        Assert.Equal(versionInMiddle, MathF.Abs(versionCentre - (width / 2f)) < 1f);
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    private static Vector3[] Corners(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return corners;
+    }
+
     [Fact]
     public void The_title_board_slides_up_and_out_and_the_info_board_slides_in_from_below_and_goes_at_once()
     {
