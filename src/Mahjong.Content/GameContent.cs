@@ -44,6 +44,7 @@ public static class GameContent
         TileSetCatalog.Register(registry, () => template);
         LongLivedObjects.Create(registry);
         Toast.ShowProgressToasts();
+        NoInternetErrorCanvasController.ShowForConsentFormErrors();
         var settings = CurrentGameSettings.instance!;
         settings.tileControllerPrefab = template;
         return settings;

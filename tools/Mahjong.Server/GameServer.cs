@@ -102,6 +102,7 @@ internal static partial class GameServer
         app.MapGet("/links/ads.html", () => Results.Content(WebPages.Advertising, "text/html; charset=utf-8"));
         app.MapGet("/qlv/support2/index.php", () => Results.Content(WebPages.Support, "text/html; charset=utf-8"));
         app.MapGet("/qlv/signup/signup.php", () => Results.Content(WebPages.SignUp, "text/html; charset=utf-8"));
+        app.MapGet("/qlv/en.html", () => Results.Content(WebPages.Languages, "text/html; charset=utf-8"));
         return app;
     }
 

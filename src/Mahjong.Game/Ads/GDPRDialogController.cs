@@ -379,6 +379,26 @@ public class GDPRDialogController : Component
     public IEnumerator CheckCMPDialogStatus()
     {
         var manager = AdMobCMPManager.GetInstance();
+        // A review with no form held starts a load and would end at once: it waits for the load, then shows the form
+        // or, when none can be had in the wait, says so.
+        if (showFromOption && manager.consentForm is null && !manager.IsConsentStatusValueEqualToNotRequired())
+        {
+            var asked = Time.RealtimeSinceStartup;
+            while (manager.consentForm is null && !loadingCMPFormError)
+            {
+                if (Time.RealtimeSinceStartup - asked > MAX_WAIT_TIME_FOR_CMP_IN_SECONDS)
+                {
+                    Log.Warning("GDPRDialogController::CheckCMPDialogStatus the consent form did not load in " + MAX_WAIT_TIME_FOR_CMP_IN_SECONDS + " s");
+                    loadingCMPFormError = true;
+                    break;
+                }
+                yield return WaitForEndOfFrame.Instance;
+            }
+            if (manager.consentForm is not null)
+            {
+                manager.ShowForm();
+            }
+        }
         var started = Time.RealtimeSinceStartup;
         var timeOutTested = false;
         while (true)
@@ -402,8 +422,26 @@ public class GDPRDialogController : Component
             }
         }
         AdMobController.DisposeAllAds();
+        // A review the player asked for whose form could not be had says so: the overlay is the interface's.
+        if (showFromOption && loadingCMPFormError)
+        {
+            Log.Info("GDPRDialogController::CheckCMPDialogStatus the consent form could not be loaded");
+            S.noInternetRequested?.Invoke();
+        }
         BroadcastChoice();
         InitiateSelfDestruct();
+    }
+
+    /// <summary>Raised when a privacy review the player asked for could not load the consent form; the interface shows its no-internet overlay.</summary>
+    public static event Action? NoInternetRequested { add => S.noInternetRequested += value; remove => S.noInternetRequested -= value; }
+
+    /// <summary>Settles "pa" (<paramref name="yesForPersonalization"/>) or "npa" without a dialog, stores it and tells every object.</summary>
+    public static void StaticBroadcastChoice(bool yesForPersonalization)
+    {
+        var choice = yesForPersonalization ? "pa" : "npa";
+        AdMobController.SetConsent(choice);
+        playerHasMadeChoice = true;
+        Broadcast(choice);
     }
 
     /// <summary>Settles the choice, stores it, drops the ads and tells every active object.</summary>
@@ -549,6 +587,7 @@ public class GDPRDialogController : Component
         public bool playerHasMadeChoice;
         public bool isVisible;
         public GDPRDialogController? instance;
+        public Action? noInternetRequested;
         public string titleText = "";
         public string text1 = "";
         public string text2 = "";

@@ -61,6 +61,7 @@ public class OptionsDialogController : GenericDialogController
         {
             activeButton?.Unhighlight();
         }
+        AdjustPositionForBannerAd();
         if (buttonController is not null)
         {
             buttonController.UnhighlightAll();

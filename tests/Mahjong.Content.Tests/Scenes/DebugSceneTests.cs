@@ -183,8 +183,15 @@ public sealed class DebugSceneTests : IDisposable
         Assert.Equal(1, Preferences.GetInt("kept"));
 
         sm.isSaveManagerLoaded = true;
+        LevelManager.SetHasSwitchedToSaveManager(true);
         screen.OnButtonClick_ConvertSaveManagerToSettingStore();
         screen.OnDebugConfirmationDialogYesButtonClicked();
+        // The copy runs through the save-update dialog, whose completion switches progress to the store and closes it.
+        var dialog = Mahjong.Game.UI.SettingStoreUpdateDialog.Instance!;
+        Assert.True(dialog.SceneObject.ActiveInHierarchy);
+        // Eight families of 6,200 boards, ten a frame.
+        _host.WaitUntil("the copy to end and its dialog to go", () => Mahjong.Game.UI.SettingStoreUpdateDialog.Instance is null, 6000);
+        Assert.Contains(_host.Log.Entries, e => e.Message.Contains("ShowToastMessage() OnCopySaveManagerToSettingStoreCompleteEvent", StringComparison.Ordinal));
         Assert.False(Preferences.HasKey("kept"));
         Assert.Equal(3, Preferences.GetInt("level9wins"));
         Assert.Equal(0.2f, Preferences.GetFloat(SaveManager.KEY_MUSIC_VOLUME));

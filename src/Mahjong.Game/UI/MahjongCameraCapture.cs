@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 
-namespace Mahjong.Game.DebugTools;
+namespace Mahjong.Game.UI;
 
 /// <summary>A camera recorder whose capture writes nothing; the level buttons place one to mark a thumbnail capture.</summary>
 public class TransparentBackgroundScreenshotRecorder : Component;
