@@ -147,6 +147,64 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserFact]
+    public async Task The_keys_frame_on_a_pack_sits_evenly_round_its_panel_at_every_size()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
+        await PressSeenAsync(page, display, "ArrowRight");
+        await PressSeenAsync(page, display, "ArrowRight");
+        Assert.Equal("Pack2", await display.QueryAsync(e => Packs(e)!.keyFocusedPack!.Name));
+
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/pack-focus-{w}x{h}.png",
+            (e, w, h) => Packs(e) is { } p && p.lastScreenWidth == w && p.lastScreenHeight == h);
+        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            await display.WaitUntilAsync(e => Packs(e)!.lastScreenWidth == w && Packs(e)!.lastScreenHeight == h);
+            await PageFrames.NewestDrawnAsync(page, display);
+            var centre = await WorldCentreAsync(display, "Pack2");
+            using var shot = SkiaSharp.SKBitmap.Decode(await page.ScreenshotAsync());
+            var (x, y) = ((int)centre.X, (int)centre.Y);
+            var gaps = new[] { GapToPanel(shot, x, y, -1, 0), GapToPanel(shot, x, y, 1, 0), GapToPanel(shot, x, y, 0, -1), GapToPanel(shot, x, y, 0, 1) };
+            var said = $"at {w}x{h} the gaps left, right, above and below are {string.Join(", ", gaps)} px";
+            Assert.True(Math.Abs(gaps[0] - gaps[1]) <= 1 && Math.Abs(gaps[2] - gaps[3]) <= 1 && Math.Abs(gaps[0] - gaps[2]) <= 2, said);
+            Assert.True(gaps.All(g => g is >= 1 and <= 12), said);
+        }
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    /// <summary>
+    /// Along a line from the pack's centre: the pixels between the gold focus frame's inner edge and the panel's
+    /// brown border, as drawn.
+    /// </summary>
+    private static int GapToPanel(SkiaSharp.SKBitmap shot, int x, int y, int dx, int dy)
+    {
+        static bool Gold(SkiaSharp.SKColor c) => c.Red > 235 && c.Green > 185 && c.Blue < 140;
+        static bool Brown(SkiaSharp.SKColor c) => c.Red is > 100 and < 175 && c.Green is > 55 and < 125 && c.Blue < 85;
+        var (px, py) = (x, y);
+        while (!Gold(shot.GetPixel(px, py)))
+        {
+            (px, py) = (px + dx, py + dy);
+        }
+        var gap = 0;
+        (px, py) = (px - dx, py - dy);
+        while (!Brown(shot.GetPixel(px, py)))
+        {
+            (px, py) = (px - dx, py - dy);
+            gap++;
+        }
+        return gap;
+    }
+
     private static DynamicLevelSelectScreenController Screen(EngineRuntime engine) =>
         engine.FindComponents<DynamicLevelSelectScreenController>().Single();
 

@@ -105,6 +105,28 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task Leave_the_game_asked_by_keys_shows_its_focus_on_stay_so_the_first_arrow_and_return_stay()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
+
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.uiEvents!.exitConfirmDialog!.GetComponent<Mahjong.Game.UI.ConfirmDialog>()!.isVisible);
+        await page.Keyboard.PressAsync("ArrowRight");
+        await display.WaitUntilAsync(e => Marked(e) is not null);
+        Assert.Equal("NoButton", await display.QueryAsync(Marked));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/leave-keys-{w}x{h}.png", LaidOut);
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => !Mahjong.Game.UI.ConfirmDialog.HasVisibleDialog() && Mahjong.Game.UI.UIEvents.visibleDialogCount == 0);
+        Assert.Equal(TitleScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
     public async Task On_a_TV_sized_page_the_keys_alone_reach_help_about_and_the_first_board()
     {
         Directory.CreateDirectory(Shots);
