@@ -30,6 +30,7 @@ public static class LevelSelectScene
     public const string MoreStatText = "Small icons on each won board tell how\nyou won it: with hints, shuffles or\ndimming; a crown for a clean win.";
 
     private static readonly Vector2 ButtonSize = new(280f, 176f);
+    private const int LevelButtonFontSize = 26;
     private static readonly Vector2 ThumbFrame = new(240f, 124f);
     private static readonly Vector2 PackSize = new(220f, 150f);
     private static readonly Vector2 ToggleSize = new(170f, 56f);
@@ -239,9 +240,10 @@ public static class LevelSelectScene
 
     private static Node LevelButtonNode(string name)
     {
-        var tiles = Words("", 20, Color.White, 12, TextAnchor.MiddleLeft);
-        var time = Words("", 20, Color.White, 12, TextAnchor.MiddleRight);
-        var wins = Words("", 18, Color.White, 12, TextAnchor.MiddleRight);
+        // Sized for a phone, where a world unit is about half a page pixel: still 12 pixels and more there.
+        var tiles = Words("", LevelButtonFontSize, Color.White, 12, TextAnchor.MiddleLeft);
+        var time = Words("", LevelButtonFontSize, Color.White, 12, TextAnchor.MiddleRight);
+        var wins = Words("", LevelButtonFontSize, Color.White, 12, TextAnchor.MiddleRight);
         var thumb = new SpriteRenderer { SortingOrder = 11 };
         var button = new MahjongLevelButton
         {

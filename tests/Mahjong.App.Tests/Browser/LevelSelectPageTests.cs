@@ -182,6 +182,47 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserFact]
+    public async Task On_a_phone_a_pages_level_buttons_are_big_enough_to_tap_and_their_texts_to_read()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            LevelManager.SetInt("level2bestTime", 95_000);
+            LevelManager.SetInt("level2wins", 3);
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, HasTouch = true });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy && p.lastScreenWidth == 390, 20);
+        var pack = await WorldCentreAsync(display, "Pack1");
+        await page.Touchscreen.TapAsync(pack.X, pack.Y);
+        await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPageIndex == 0 && g.lastScreenWidth == 390);
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/phone-page-390x844.png" });
+
+        // In page pixels, by the camera that draws them: each shown text's font and each button's box.
+        var measured = await display.QueryAsync(e =>
+        {
+            var camera = Camera.FindByName(Camera.MainCameraName)!;
+            // The page pixels between two points of an object's own space, as the camera draws them.
+            float Across(Transform t, Vector3 from, Vector3 to) => Vector3.Distance(camera.WorldToScreenPoint(t.TransformPoint(from)), camera.WorldToScreenPoint(t.TransformPoint(to)));
+            var buttons = e.FindComponents<Mahjong.Game.Screens.MahjongLevelButton>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+            var texts = buttons.SelectMany(b => (TextMesh?[])[b.numberOfTilesTextMesh, b.timeText, b.numberOfWinsTextMesh])
+                .Where(t => t is { } && t.SceneObject.ActiveInHierarchy && t.Text.Length > 0)
+                .Select(t => (t!.Text, Px: Across(t.Transform, Vector3.Zero, new Vector3(0f, t.EffectiveFontSize * t.CharacterSize * 0.1f, 0f)))).ToList();
+            var boxes = buttons.Select(b => b.GetComponent<BoxCollider2D>()!.Size is var size
+                ? new Vector2(Across(b.Transform, Vector3.Zero, new Vector3(size.X, 0f, 0f)), Across(b.Transform, Vector3.Zero, new Vector3(0f, size.Y, 0f))) : default).ToList();
+            return (texts, boxes);
+        });
+        Assert.Contains(measured.texts, t => t.Text == "01:35");
+        Assert.All(measured.texts, t => Assert.True(t.Px >= 12f, $"\"{t.Text}\" is drawn {t.Px:0.0} px high"));
+        Assert.All(measured.boxes, b => Assert.True(b.X >= 44f && b.Y >= 44f, $"a level button {b.X:0} x {b.Y:0} px"));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
     /// <summary>
     /// Along a line from the pack's centre: the pixels between the gold focus frame's inner edge and the panel's
     /// brown border, as drawn.
