@@ -223,6 +223,50 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserFact]
+    public async Task On_a_phone_a_finger_slid_along_the_pager_reaches_a_page_whose_dot_is_too_small_to_tap()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, HasTouch = true });
+        var page = await context.NewPageAsync();
+        var cdp = await context.NewCDPSessionAsync(page);
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy && p.lastScreenWidth == 390, 20);
+        var pack = await WorldCentreAsync(display, "Pack1");
+        await page.Touchscreen.TapAsync(pack.X, pack.Y);
+        await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPageIndex == 0 && g.lastScreenWidth == 390);
+        var (first, second) = (await PagerOnPageAsync(display, 0, 0f), await PagerOnPageAsync(display, 1, 0f));
+        Assert.True(second.X - first.X < 10f, $"the dots stand {second.X - first.X:0.0} px apart");
+
+        // Down on the second dot, then along the bar, a little above it, to the thirtieth, and up.
+        var from = await PagerOnPageAsync(display, 1, 0f);
+        var to = await PagerOnPageAsync(display, 29, 16f);
+        await Touch(cdp, "touchStart", from.X, from.Y);
+        await display.WaitUntilAsync(e => Grid(e)!.pagerButtonsContainer!.isScrubbing);
+        for (var step = 1; step <= 12; step++)
+        {
+            await Touch(cdp, "touchMove", from.X + ((to.X - from.X) * step / 12f), from.Y + ((to.Y - from.Y) * step / 12f));
+        }
+        await display.WaitUntilAsync(e => Grid(e)!.currentPageIndex == 29, describe: e => $"page {Grid(e)!.currentPageIndex + 1}");
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/scrubbing-touch-390x844.png" });
+        await Touch(cdp, "touchEnd", to.X, to.Y);
+        await display.WaitUntilAsync(e => !Grid(e)!.pagerButtonsContainer!.isScrubbing && Grid(e)!.currentPageIndex == 29);
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static Task Touch(ICDPSession cdp, string type, float x, float y) =>
+        cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
+        {
+            ["type"] = type,
+            ["touchPoints"] = type == "touchEnd" ? Array.Empty<object>() : new object[] { new Dictionary<string, object> { ["x"] = x, ["y"] = y } },
+        });
+
     /// <summary>
     /// Along a line from the pack's centre: the pixels between the gold focus frame's inner edge and the panel's
     /// brown border, as drawn.
