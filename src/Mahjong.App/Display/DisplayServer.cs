@@ -147,13 +147,8 @@ internal sealed class DisplayServer : IAsyncDisposable
         {
             return Socket(context);
         }
-        if (path.Equals("/favicon.ico", StringComparison.OrdinalIgnoreCase))
-        {
-            // Browsers ask for a site icon unbidden; the game has none, and a 404 would log an error in the page.
-            context.Response.StatusCode = StatusCodes.Status204NoContent;
-            return Task.CompletedTask;
-        }
-        var file = PageFiles.Named(path);
+        // Browsers that skip the page's icon link still ask for this path: they get the same picture.
+        var file = path.Equals("/favicon.ico", StringComparison.OrdinalIgnoreCase) ? "favicon.svg" : PageFiles.Named(path);
         var asset = file is null ? AssetPath(path) : null;
         if (file is null && asset is null)
         {
@@ -206,6 +201,7 @@ internal sealed class DisplayServer : IAsyncDisposable
         context.Response.Headers.CacheControl = "no-store";
         var type = name.EndsWith(".js", StringComparison.Ordinal) ? "text/javascript; charset=utf-8"
             : name.EndsWith(".css", StringComparison.Ordinal) ? "text/css; charset=utf-8"
+            : name.EndsWith(".svg", StringComparison.Ordinal) ? "image/svg+xml"
             : "text/html; charset=utf-8";
         return Send(context, bytes, type);
     }
@@ -334,7 +330,7 @@ internal sealed class DisplayServer : IAsyncDisposable
     {
         private static readonly Dictionary<string, byte[]?> Cache = [];
 
-        private static readonly string[] Names = ["display.js", "drawing.js", "display.css"];
+        private static readonly string[] Names = ["display.js", "drawing.js", "display.css", "favicon.svg"];
 
         /// <summary>The page's file a path asks for ("/" is the page itself), or null.</summary>
         public static string? Named(string path)

@@ -30,9 +30,15 @@ public static class LevelSelectScene
     public const string MoreStatText = "Small icons on each won board tell how\nyou won it: with hints, shuffles or\ndimming; a crown for a clean win.";
 
     private static readonly Vector2 ButtonSize = new(280f, 176f);
+    private const int LevelButtonFontSize = 26;
     private static readonly Vector2 ThumbFrame = new(240f, 124f);
     private static readonly Vector2 PackSize = new(220f, 150f);
     private static readonly Vector2 ToggleSize = new(170f, 56f);
+
+    // "dialog_frame" paints its panel 10 of its 192 pixels in at the sides, 8 at the top and 12 at the bottom
+    // (its shadow): the focus frame goes round that panel, not round the whole picture.
+    private static readonly Vector2 PackPanel = new(PackSize.X * 172f / 192f, PackSize.Y * 172f / 192f);
+    private static readonly Vector3 PackPanelCentre = new(0f, PackSize.Y * 2f / 192f, 0f);
     private static readonly Color Ink = new(0.28f, 0.18f, 0.08f);
     private static readonly Color Plate = new(0.04f, 0.1f, 0.08f, 0.72f);
     private static readonly Color PlatePressed = new(0.2f, 0.4f, 0.3f, 0.8f);
@@ -234,9 +240,10 @@ public static class LevelSelectScene
 
     private static Node LevelButtonNode(string name)
     {
-        var tiles = Words("", 20, Color.White, 12, TextAnchor.MiddleLeft);
-        var time = Words("", 20, Color.White, 12, TextAnchor.MiddleRight);
-        var wins = Words("", 18, Color.White, 12, TextAnchor.MiddleRight);
+        // Sized for a phone, where a world unit is about half a page pixel: still 12 pixels and more there.
+        var tiles = Words("", LevelButtonFontSize, Color.White, 12, TextAnchor.MiddleLeft);
+        var time = Words("", LevelButtonFontSize, Color.White, 12, TextAnchor.MiddleRight);
+        var wins = Words("", LevelButtonFontSize, Color.White, 12, TextAnchor.MiddleRight);
         var thumb = new SpriteRenderer { SortingOrder = 11 };
         var button = new MahjongLevelButton
         {
@@ -316,7 +323,7 @@ public static class LevelSelectScene
                 {
                     Picture("Face", "dialog_frame", PackSize, 30),
                     Solid("DownState", PackSize - new Vector2(16f, 16f), Vector3.Zero, new Color(0.12f, 0.55f, 0.4f, 0.35f), 31),
-                    new Node("Highlighter") { Children = { Frame(PackSize + new Vector2(10f, 10f), 6f, Focus, 33) } },
+                    new Node("Highlighter") { Position = PackPanelCentre, Children = { Frame(PackPanel + new Vector2(28f, 28f), 6f, Focus, 33) } },
                     new Node("Label") { Components = { label } },
                 },
             });

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Mahjong.Content.Art;
 using Mahjong.Content.Kit;
+using Mahjong.Content.Templates;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
@@ -175,12 +176,23 @@ public static class TileChoicePanels
     private static Node TileSetChoice(TileSetInfo info, OptionsBoardController options)
     {
         var set = Resources.Load<TileSpritesSet>(info.ResourceName);
-        // The red dragon: every set draws it boldly, so the sets are told apart at a glance.
+        // A tile of the set as the board draws it: its body, and on it the red dragon, which every set draws boldly,
+        // so the sets are told apart at a glance.
         var face = set?.GetSprite(TileSetCatalog.FaceNames.ToList().IndexOf("red"));
+        var tile = TileTemplate2D.Size * (90f / TileTemplate2D.Size.Y);
+        var faceInset = tile - (tile * (TileTemplate2D.FaceSize / TileTemplate2D.Size));
         return Choice(TileSetButton.NAME_PREFIX + info.Number.ToString(CultureInfo.InvariantCulture),
             new TileSetButton { tileSpritesSet = set, mButtonHandler = options },
             Card,
-            new Node("Face") { Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 90f)), Components = { new Image { Sprite = face, RaycastTarget = false } } },
+            new Node("Tile")
+            {
+                Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), tile),
+                Components = { new Image { Sprite = set?.FirstTileSprite, RaycastTarget = false } },
+                Children =
+                {
+                    new Node("Face") { Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, -faceInset), Components = { new Image { Sprite = face, PreserveAspect = true, RaycastTarget = false } } },
+                },
+            },
             Ui.Text("Label", info.Title, new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(44f, 0f), new Vector2(-104f, 0f)), 22, color: Ui.Ink));
     }
 

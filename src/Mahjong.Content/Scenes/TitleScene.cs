@@ -4,6 +4,7 @@ using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
+using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Title;
@@ -71,6 +72,28 @@ public static class TitleScene
         events.acknowledgementDialog = trees.Thanks.Build(canvas);
     }
 
+    private const string CoverTexture = "Title/cover";
+
+    // Back to the menu the boards change behind a cover that dims the backdrop and lifts as the menu returns, so
+    // the moment the menu cannot be pressed shows. It waits inactive: a fader takes its colour at its first frame.
+    private static Node FadeCover(TitleScreenController screen)
+    {
+        var registry = ResourceRegistry.For(EngineRuntime.Current);
+        if (registry.GetTexture(CoverTexture) is null)
+        {
+            registry.RegisterTexture(CoverTexture, () => new Texture(CoverTexture, 4, 4, Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray()));
+        }
+        var picture = new SpriteRenderer { Sprite = Sprite.WholeTexture("cover", CoverTexture, 4, 4, 1f), Color = Color.Clear, SortingOrder = 1000 };
+        screen.spriteFaderScript = new SpriteFaderScript { targetColor = new Color(0.02f, 0.04f, 0.08f, 0.55f), tweenDuration = 0.2f, delayInBetween = 0.05f };
+        return new Node("FadeCover")
+        {
+            Active = false,
+            Position = new Vector3(0f, 0f, 50f),
+            Scale = new Vector3(100f, 100f, 1f),
+            Components = { picture, screen.spriteFaderScript },
+        };
+    }
+
     /// <summary>The scene's trees and controllers, wired together and not yet built.</summary>
     private static (Node[] Roots, Node Canvas, Node ExitPrompt, Node Thanks, UIEvents Events) Trees()
     {
@@ -97,6 +120,7 @@ public static class TitleScene
         [
             new(Camera.MainCameraName) { Tag = Camera.MainCameraTag, Position = new Vector3(0f, 0f, -500f), Components = { camera } },
             new("BackgroundPlane") { Position = new Vector3(0f, 0f, 100f), Components = { backdrop } },
+            FadeCover(screen),
             new("ScreenController") { Components = { events, screen } },
         ];
         var canvas = Ui.Canvas("Interface", GameScene.ReferenceResolution, 10,

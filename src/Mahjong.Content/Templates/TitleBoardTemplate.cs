@@ -44,7 +44,7 @@ public static class TitleBoardTemplate
         var node = new Node("TitleBoard")
         {
             Rect = RectPreset.Stretch(),
-            Components = { board },
+            Components = { board, new CanvasGroup() },
             Children =
             {
                 new Node("TitlePlane") { Rect = TitleLook.TopCentre(Vector2.Zero, new Vector2(576f, 288f)), Components = { board.titlePicture } },

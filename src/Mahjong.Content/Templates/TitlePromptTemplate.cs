@@ -16,7 +16,10 @@ public static class TitlePromptTemplate
 {
     private static readonly Vector2 Size = new(680f, 400f);
 
-    /// <summary>A confirm dialog whose buttons (name and label) call <paramref name="receiver"/> with the pressed button's object; the last button is the back key's.</summary>
+    /// <summary>
+    /// A confirm dialog whose buttons (name and label) call <paramref name="receiver"/> with the pressed button's
+    /// object; the last button is the back key's and the keys' first focus, the safe choice.
+    /// </summary>
     public static Node Prompt(string name, string title, string message, Action<SceneObject?> receiver, params (string Name, string Label)[] buttons)
     {
         ArgumentNullException.ThrowIfNull(buttons);
@@ -58,6 +61,6 @@ public static class TitlePromptTemplate
             },
         };
         var names = buttons.Select(b => b.Name).ToArray();
-        return GameScene.WithKeys(node, [names[0]], names[^1], names);
+        return GameScene.WithKeys(node, [names[^1]], names[^1], names);
     }
 }

@@ -452,6 +452,8 @@ public partial class BoardScreenController
         }
         if (shouldAutoHintAfterRewardAd || isPromptingRewardOnHintClick)
         {
+            // The prompt and the wait behind it were a pause: their time is paid back; the outcome message's is not.
+            PayBackRewardPrompt();
             ShowRewardOutcomeMessage();
             GrantHints(full);
             if (unlimited)
@@ -466,6 +468,11 @@ public partial class BoardScreenController
             }
             return;
         }
+        PayBackRewardPrompt();
+    }
+
+    private void PayBackRewardPrompt()
+    {
         if (!mIsGeneratingBoard)
         {
             mStartTimeMiliseconds += NowMiliseconds() - mRewardDialogOpenTimeMiliseconds;

@@ -31,7 +31,7 @@ public partial class BoardScreenController
     /// <summary>Reads the clock into the playing time and its text, unless the clock stands still.</summary>
     private void ShowPlayingTime()
     {
-        if (IsOptionsBoardShown() || IsRewardPromptVisible() || IsNoMoreMovesPopupVisible() || IsAnyDialogVisible()
+        if (IsOptionsBoardShown() || IsRewardPromptVisible() || waitDialog?.IsShown == true || IsNoMoreMovesPopupVisible() || IsAnyDialogVisible()
             || mIsGeneratingBoard || mIsGameOver || mIsAnimatingBoardEntry)
         {
             return;

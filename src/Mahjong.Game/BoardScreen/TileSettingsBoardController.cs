@@ -2,7 +2,6 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
-using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
@@ -33,15 +32,12 @@ public class TileSettingsBoardController : SectionController
             settings.tileControllerPrefab = b.tileControllerPrefab;
             return b.Name;
         }, name => settings.tileControllerPrefabButtonName = name);
-        // Until the player picks a background the board shows its random one, which no button stands for.
-        if (LevelManager.HasKey(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME))
+        // The stored default is marked before any pick; until a pick is stored the board keeps its random picture.
+        Restore(settings.backgroundTextureButtonName, SceneObject.FindObjectsOfType<BackgroundButton>(), b =>
         {
-            Restore(settings.backgroundTextureButtonName, SceneObject.FindObjectsOfType<BackgroundButton>(), b =>
-            {
-                TakeBackground(settings, b);
-                return b.Name;
-            }, name => settings.backgroundTextureButtonName = name);
-        }
+            TakeBackground(settings, b);
+            return b.Name;
+        }, name => settings.backgroundTextureButtonName = name);
         Restore(settings.tileSpriteSetButtonName, SceneObject.FindObjectsOfType<TileSetButton>(), b =>
         {
             settings.tileSpritesSet = b.tileSpritesSet;

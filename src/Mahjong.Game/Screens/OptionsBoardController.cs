@@ -58,7 +58,8 @@ public class OptionsBoardController : SectionController
     public override void OnCreated()
     {
         base.OnCreated();
-        undoButton ??= SceneObject.FindChild("UndoMove");
+        // Over a board the undo item is the board screen's own undo button.
+        undoButton ??= SceneObject.FindChild("UndoMove") ?? Descendant<RectTransform>("UndoLastMoveButton")?.SceneObject;
         soundVolumeSlider ??= Descendant<SliderBar>("SoundVolume");
         musicVolumeSlider ??= Descendant<SliderBar>("MusicVolume");
         saturationSlider ??= Descendant<SliderBar>("Saturation");

@@ -80,6 +80,35 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture) : IClassFixtur
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserFact]
+    public async Task The_options_boards_undo_shows_exactly_when_the_board_can_undo_and_undoes_the_last_pair()
+    {
+        await using var board = await OpenAsync(fixture, engine => LoadBoard(engine, 42));
+        var (display, page) = board;
+        bool UndoShown(EngineRuntime e) => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == "UndoLastMoveButton" && r.SceneObject.ActiveInHierarchy);
+
+        await ClickAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
+        Assert.False(await display.QueryAsync(UndoShown), "nothing to undo yet");
+        await Shot(page, display, "options-nothing-to-undo");
+        await ClickAsync(page, display, "CloseOptionsDialogButton");
+        await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.IsVisible() && Board(e)!.gameUI!.IsShown);
+
+        var pair = await display.QueryAsync(e => Board(e)!.mPairsArray.Select(p => (p.tile1!, p.tile2!)).First());
+        await PlayPairAsync(page, display, pair, touch: false);
+        await ClickAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
+        Assert.True(await display.QueryAsync(UndoShown), "a pair to undo");
+        await Shot(page, display, "options-undo");
+        await ClickAsync(page, display, "UndoLastMoveButton");
+        await display.WaitUntilAsync(e => !pair.Item1.isMatched() && !pair.Item2.isMatched() && !Board(e)!.optionsDialogController!.IsVisible());
+
+        await ClickAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
+        Assert.False(await display.QueryAsync(UndoShown), "the only pair undone");
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
     // The shuffling message's frame closes round its title and its line, in canvas units: a margin inside the frame's
     // border above the title and below the line as drawn (centred in its rectangle), no empty band, every line shown.
     private static async Task AssertFrameFitsItsTextAsync(TestDisplay display)

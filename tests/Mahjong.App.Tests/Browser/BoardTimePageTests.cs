@@ -1,4 +1,7 @@
+using Mahjong.Engine;
 using Mahjong.Game.Progress;
+using Mahjong.TestSupport;
+using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
 
@@ -40,4 +43,39 @@ public sealed class BoardTimePageTests(BrowserFixture fixture) : IClassFixture<B
         Assert.True(string.CompareOrdinal(shownDuringPlay[^1], Util.GetTimeTextFromSeconds((played / 1000) - 2)) >= 0, string.Join(" ", shownDuringPlay));
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
+
+    [BrowserFact]
+    public async Task The_clock_holds_behind_a_reward_prompt_and_its_wait_and_the_shown_time_never_goes_back()
+    {
+        await using var board = await OpenAsync(fixture, engine => LoadBoard(engine, 1, Layouts.Pyramid36, () => SimulatedAds.Use(engine, "fail")));
+        var (display, page) = board;
+        await display.WaitUntilAsync(e => Board(e)!.gameUI!.Alpha >= 1f && Board(e)!.timerTMP!.Value != "00:00");
+        await display.QueryAsync(e => Board(e)!.numOfRemainingHints = 0);
+        var shown = new List<string>();
+        long Played(EngineRuntime e) => (long)Math.Round(e.Time.GameTimeDouble * 1000d) - Board(e)!.mStartTimeMiliseconds;
+
+        // The player reads "More for this round" a while, takes the offer, waits, and no ad comes.
+        await ClickAsync(page, display, "HintButton");
+        await display.WaitUntilAsync(e => Board(e)!.rewardDialog!.IsShown);
+        var before = await display.QueryAsync(Played);
+        shown.Add(await display.QueryAsync(e => Board(e)!.timerTMP!.Value));
+        var opened = await display.QueryAsync(e => e.Time.GameTimeDouble);
+        await display.WaitUntilAsync(e => e.Time.GameTimeDouble > opened + 2.5, what: "the prompt read a while");
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/reward-prompt-1280x720.png" });
+        await ClickAsync(page, display, "ShowRewardVideoForHintYesButton");
+        await display.WaitUntilAsync(e => Board(e)!.waitDialog!.IsShown);
+        shown.Add(await display.QueryAsync(e => Board(e)!.timerTMP!.Value));
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/reward-wait-1280x720.png" });
+        await display.WaitUntilAsync(e => Board(e)!.messagePopup!.IsShown && !Board(e)!.waitDialog!.IsShown, 20);
+        shown.Add(await display.QueryAsync(e => Board(e)!.timerTMP!.Value));
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/reward-outcome-1280x720.png" });
+
+        // The hint the grant used is charged; the prompt and the wait are not.
+        var (after, penalty) = await display.QueryAsync(e => (Played(e), Board(e)!.mHintTimePenaltyMiliseconds * Board(e)!.isHintUsedCount));
+        Assert.True(after - before - penalty < 700, $"played {before} ms before the prompt, {after} ms at its outcome with {penalty} ms of hints charged");
+        Assert.Equal(shown.Order(StringComparer.Ordinal), shown);
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static readonly string Shots = ShotFolder.For(nameof(BoardTimePageTests));
 }

@@ -27,9 +27,10 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture) : IClassFixture<
         await display.WaitUntilAsync(e => Focus(e).tileMarker!.Enabled);
         await page.Keyboard.PressAsync("Escape");
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
+        // Nothing to undo yet: the hidden undo item is stepped over.
         await page.Keyboard.PressAsync("ArrowLeft");
-        await display.WaitUntilAsync(e => Marked(e) == "UndoLastMoveButton");
-        await Shot(page, display, "options-undo");
+        await display.WaitUntilAsync(e => Marked(e) == "RestartButton");
+        await Shot(page, display, "options-keys");
         await page.Keyboard.PressAsync("ArrowRight");
         await display.WaitUntilAsync(e => Marked(e) == "CloseOptionsDialogButton");
         await page.Keyboard.PressAsync("Enter");

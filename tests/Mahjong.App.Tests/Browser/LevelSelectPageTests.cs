@@ -145,6 +145,149 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture) : IClassFixture
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserFact]
+    public async Task The_keys_frame_on_a_pack_sits_evenly_round_its_panel_at_every_size()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
+        await PressSeenAsync(page, display, "ArrowRight");
+        await PressSeenAsync(page, display, "ArrowRight");
+        Assert.Equal("Pack2", await display.QueryAsync(e => Packs(e)!.keyFocusedPack!.Name));
+
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/pack-focus-{w}x{h}.png",
+            (e, w, h) => Packs(e) is { } p && p.lastScreenWidth == w && p.lastScreenHeight == h);
+        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            await display.WaitUntilAsync(e => Packs(e)!.lastScreenWidth == w && Packs(e)!.lastScreenHeight == h);
+            await PageFrames.NewestDrawnAsync(page, display);
+            var centre = await WorldCentreAsync(display, "Pack2");
+            using var shot = SkiaSharp.SKBitmap.Decode(await page.ScreenshotAsync());
+            var (x, y) = ((int)centre.X, (int)centre.Y);
+            var gaps = new[] { GapToPanel(shot, x, y, -1, 0), GapToPanel(shot, x, y, 1, 0), GapToPanel(shot, x, y, 0, -1), GapToPanel(shot, x, y, 0, 1) };
+            var said = $"at {w}x{h} the gaps left, right, above and below are {string.Join(", ", gaps)} px";
+            Assert.True(Math.Abs(gaps[0] - gaps[1]) <= 1 && Math.Abs(gaps[2] - gaps[3]) <= 1 && Math.Abs(gaps[0] - gaps[2]) <= 2, said);
+            Assert.True(gaps.All(g => g is >= 1 and <= 12), said);
+        }
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task On_a_phone_a_pages_level_buttons_are_big_enough_to_tap_and_their_texts_to_read()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            LevelManager.SetInt("level2bestTime", 95_000);
+            LevelManager.SetInt("level2wins", 3);
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, HasTouch = true });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy && p.lastScreenWidth == 390, 20);
+        var pack = await WorldCentreAsync(display, "Pack1");
+        await page.Touchscreen.TapAsync(pack.X, pack.Y);
+        await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPageIndex == 0 && g.lastScreenWidth == 390);
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/phone-page-390x844.png" });
+
+        // In page pixels, by the camera that draws them: each shown text's font and each button's box.
+        var measured = await display.QueryAsync(e =>
+        {
+            var camera = Camera.FindByName(Camera.MainCameraName)!;
+            // The page pixels between two points of an object's own space, as the camera draws them.
+            float Across(Transform t, Vector3 from, Vector3 to) => Vector3.Distance(camera.WorldToScreenPoint(t.TransformPoint(from)), camera.WorldToScreenPoint(t.TransformPoint(to)));
+            var buttons = e.FindComponents<Mahjong.Game.Screens.MahjongLevelButton>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+            var texts = buttons.SelectMany(b => (TextMesh?[])[b.numberOfTilesTextMesh, b.timeText, b.numberOfWinsTextMesh])
+                .Where(t => t is { } && t.SceneObject.ActiveInHierarchy && t.Text.Length > 0)
+                .Select(t => (t!.Text, Px: Across(t.Transform, Vector3.Zero, new Vector3(0f, t.EffectiveFontSize * t.CharacterSize * 0.1f, 0f)))).ToList();
+            var boxes = buttons.Select(b => b.GetComponent<BoxCollider2D>()!.Size is var size
+                ? new Vector2(Across(b.Transform, Vector3.Zero, new Vector3(size.X, 0f, 0f)), Across(b.Transform, Vector3.Zero, new Vector3(0f, size.Y, 0f))) : default).ToList();
+            return (texts, boxes);
+        });
+        Assert.Contains(measured.texts, t => t.Text == "01:35");
+        Assert.All(measured.texts, t => Assert.True(t.Px >= 12f, $"\"{t.Text}\" is drawn {t.Px:0.0} px high"));
+        Assert.All(measured.boxes, b => Assert.True(b.X >= 44f && b.Y >= 44f, $"a level button {b.X:0} x {b.Y:0} px"));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task On_a_phone_a_finger_slid_along_the_pager_reaches_a_page_whose_dot_is_too_small_to_tap()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 }, HasTouch = true });
+        var page = await context.NewPageAsync();
+        var cdp = await context.NewCDPSessionAsync(page);
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy && p.lastScreenWidth == 390, 20);
+        var pack = await WorldCentreAsync(display, "Pack1");
+        await page.Touchscreen.TapAsync(pack.X, pack.Y);
+        await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPageIndex == 0 && g.lastScreenWidth == 390);
+        var (first, second) = (await PagerOnPageAsync(display, 0, 0f), await PagerOnPageAsync(display, 1, 0f));
+        Assert.True(second.X - first.X < 10f, $"the dots stand {second.X - first.X:0.0} px apart");
+
+        // Down on the second dot, then along the bar, a little above it, to the thirtieth, and up.
+        var from = await PagerOnPageAsync(display, 1, 0f);
+        var to = await PagerOnPageAsync(display, 29, 16f);
+        await Touch(cdp, "touchStart", from.X, from.Y);
+        await display.WaitUntilAsync(e => Grid(e)!.pagerButtonsContainer!.isScrubbing);
+        for (var step = 1; step <= 12; step++)
+        {
+            await Touch(cdp, "touchMove", from.X + ((to.X - from.X) * step / 12f), from.Y + ((to.Y - from.Y) * step / 12f));
+        }
+        await display.WaitUntilAsync(e => Grid(e)!.currentPageIndex == 29, describe: e => $"page {Grid(e)!.currentPageIndex + 1}");
+        await PageFrames.NewestDrawnAsync(page, display);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/scrubbing-touch-390x844.png" });
+        await Touch(cdp, "touchEnd", to.X, to.Y);
+        await display.WaitUntilAsync(e => !Grid(e)!.pagerButtonsContainer!.isScrubbing && Grid(e)!.currentPageIndex == 29);
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    private static Task Touch(ICDPSession cdp, string type, float x, float y) =>
+        cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
+        {
+            ["type"] = type,
+            ["touchPoints"] = type == "touchEnd" ? Array.Empty<object>() : new object[] { new Dictionary<string, object> { ["x"] = x, ["y"] = y } },
+        });
+
+    /// <summary>
+    /// Along a line from the pack's centre: the pixels between the gold focus frame's inner edge and the panel's
+    /// brown border, as drawn.
+    /// </summary>
+    private static int GapToPanel(SkiaSharp.SKBitmap shot, int x, int y, int dx, int dy)
+    {
+        static bool Gold(SkiaSharp.SKColor c) => c.Red > 235 && c.Green > 185 && c.Blue < 140;
+        static bool Brown(SkiaSharp.SKColor c) => c.Red is > 100 and < 175 && c.Green is > 55 and < 125 && c.Blue < 85;
+        var (px, py) = (x, y);
+        while (!Gold(shot.GetPixel(px, py)))
+        {
+            (px, py) = (px + dx, py + dy);
+        }
+        var gap = 0;
+        (px, py) = (px - dx, py - dy);
+        while (!Brown(shot.GetPixel(px, py)))
+        {
+            (px, py) = (px - dx, py - dy);
+            gap++;
+        }
+        return gap;
+    }
+
     private static DynamicLevelSelectScreenController Screen(EngineRuntime engine) =>
         engine.FindComponents<DynamicLevelSelectScreenController>().Single();
 

@@ -26,15 +26,18 @@ public sealed class LooksPageTests(BrowserFixture fixture) : IClassFixture<Brows
         }, touch: true);
         var (display, page) = board;
         await display.WaitUntilAsync(e => !Board(e)!.mIsAnimatingBoardEntry);
-        Assert.Equal("ab_background/background_" + (await display.QueryAsync(_ => BackgroundRandomizer.bgrIndex) + 1) + ".png", await display.QueryAsync(Shown));
+        var random = "ab_background/background_" + (await display.QueryAsync(_ => BackgroundRandomizer.bgrIndex) + 1) + ".png";
+        Assert.Equal(random, await display.QueryAsync(Shown));
 
-        // Backgrounds: before any choice the board shows its random one and no button is marked; one is taken by the
-        // pointer and shows behind the board at once.
+        // Backgrounds: before any choice the board shows its random one and the stored default, the first, is marked;
+        // one is taken by the pointer and shows behind the board at once.
         await ClickAsync(page, display, "OptionsButton");
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
         await ClickAsync(page, display, "BackgroundsButton");
-        await display.WaitUntilAsync(e => Find(e, TileChoicePanels.BackgroundChooserName) is { ActiveInHierarchy: true }
-            && !e.FindComponents<BackgroundButton>().Any(b => b.selectedStateLayer is { ActiveSelf: true }) && ChoicesAtRest<BackgroundButton>(e));
+        await display.WaitUntilAsync(e => Find(e, TileChoicePanels.BackgroundChooserName) is { ActiveInHierarchy: true } && ChoicesAtRest<BackgroundButton>(e));
+        Assert.Equal("BackgroundButton1", await display.QueryAsync(Marked<BackgroundButton>));
+        Assert.Equal(random, await display.QueryAsync(Shown));
+        await Shot(page, display, "backgrounds-default");
         await ClickAsync(page, display, "BackgroundButton7");
         await display.WaitUntilAsync(e => Marked<BackgroundButton>(e) == "BackgroundButton7" && Shown(e) == "ab_background/background_7.png");
         Assert.Equal("BackgroundButton7", await display.QueryAsync(_ => Preferences.GetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME)));
@@ -48,6 +51,7 @@ public sealed class LooksPageTests(BrowserFixture fixture) : IClassFixture<Brows
         Assert.NotEqual("TileSetButton4", current);
         await display.WaitUntilAsync(e => Marked<TileSetButton>(e) == current && ChoicesAtRest<TileSetButton>(e));
         await Shot(page, display, "tilesets");
+        await AssertEachSetShowsATileAsync(page, display);
         await TapAsync(page, display, "TileSetButton4");
         await display.WaitUntilAsync(e => Find(e, TileChoicePanels.PleaseWaitName) is { ActiveSelf: true });
         await Shot(page, display, "wait", settle: false);
@@ -64,6 +68,39 @@ public sealed class LooksPageTests(BrowserFixture fixture) : IClassFixture<Brows
         });
         await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && Shown(e) == "ab_background/background_7.png", 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
+    }
+
+    /// <summary>
+    /// Each tile-set choice shows a whole tile of its set, not a bare face: in the card's left part, beside its name,
+    /// most pixels as drawn differ from the card's own colour (a face alone covers a fifth of them).
+    /// </summary>
+    private static async Task AssertEachSetShowsATileAsync(IPage page, TestDisplay display)
+    {
+        var cards = await display.QueryAsync(e => e.FindComponents<TileSetButton>().Where(b => b.SceneObject.ActiveInHierarchy).Select(b =>
+        {
+            var corners = new System.Numerics.Vector3[4];
+            b.GetComponent<Mahjong.Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+            var (low, high) = (OnPage(e, corners[0]), OnPage(e, corners[2]));
+            return (b.Name, Left: (int)low.X, Top: (int)high.Y, Right: (int)high.X, Bottom: (int)low.Y);
+        }).ToList());
+        Assert.Equal(4, cards.Count);
+        await PageFrames.NewestDrawnAsync(page, display);
+        using var shot = SkiaSharp.SKBitmap.Decode(await page.ScreenshotAsync());
+        var ground = shot.GetPixel(cards[0].Right - 3, cards[0].Top + 3);
+        foreach (var (name, left, top, right, bottom) in cards)
+        {
+            var (covered, all) = (0, 0);
+            for (var y = top + 2; y < bottom - 2; y++)
+            {
+                for (var x = left + 2; x < left + ((right - left) * 45 / 100); x++)
+                {
+                    var c = shot.GetPixel(x, y);
+                    all++;
+                    covered += Math.Abs(c.Red - ground.Red) + Math.Abs(c.Green - ground.Green) + Math.Abs(c.Blue - ground.Blue) > 30 ? 1 : 0;
+                }
+            }
+            Assert.True(covered > all * 0.45, $"{name}: {covered} of {all} pixels beside its name show the tile");
+        }
     }
 
     /// <summary>A panel of the options board, shown or not.</summary>

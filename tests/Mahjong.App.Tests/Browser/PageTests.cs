@@ -182,11 +182,30 @@ public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFix
         page.PageError += (_, error) => errors.Add(error);
         await page.GotoAsync(display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 10");
-        // The browser asks for the site's icon on its own; the page has none, and saying so is not an error.
+        // The browser asks for the site's icon on its own as well as through the page's link.
         await page.ReloadAsync();
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.connected && mahjongDisplay.stats.framesDrawn > 10");
 
         Assert.Empty(errors);
+    }
+
+    [BrowserFact]
+    public async Task The_tab_shows_the_game_s_icon_from_the_page_s_link_and_the_usual_path()
+    {
+        await using var display = await StartAsync();
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+
+        // Each address draws as a picture of its own size, as the tab draws it.
+        var sizes = await page.EvaluateAsync<int[]>("""
+            async () => {
+              const load = src => new Promise(done => { const i = new Image(); i.onload = () => done(i.naturalWidth); i.onerror = () => done(0); i.src = src; });
+              const link = document.querySelector('link[rel="icon"]');
+              return [await load(link ? link.href : ''), await load('/favicon.ico')];
+            }
+            """);
+
+        Assert.All(sizes, width => Assert.True(width > 0, "the icon loads as a picture"));
     }
 
     [BrowserFact]

@@ -124,9 +124,10 @@ public abstract class PlayThroughPageTests(BrowserFixture fixture)
 
         await OpenAsync();
         await player.PressAsync("BackgroundsButton");
-        // Before any choice the board shows a random background, and the chooser marks none.
-        await player.WaitUntilAsync(e => ChoicesAtRest<BackgroundButton>(e) && !e.FindComponents<BackgroundButton>().Any(b => b.selectedStateLayer is { ActiveSelf: true }),
-            what: "the backgrounds, none marked");
+        // Before any choice the board shows a random background, and the chooser marks the stored default, the first.
+        await player.WaitUntilAsync(e => ChoicesAtRest<BackgroundButton>(e)
+            && e.FindComponents<BackgroundButton>().Where(b => b.selectedStateLayer is { ActiveSelf: true }).Select(b => b.Name).SequenceEqual(["BackgroundButton1"]),
+            what: "the backgrounds, the first marked");
         await player.PressAsync("BackgroundButton7");
         await player.WaitUntilAsync(_ => Preferences.GetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME) == "BackgroundButton7", what: "the seventh background stored");
         await player.ShootAsync("backgrounds", frames: 20);

@@ -110,6 +110,67 @@ public sealed class TitlePageTests(BrowserFixture fixture) : IClassFixture<Brows
     }
 
     [BrowserFact]
+    public async Task Leave_the_game_asked_by_keys_shows_its_focus_on_stay_so_the_first_arrow_and_return_stay()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
+
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.uiEvents!.exitConfirmDialog!.GetComponent<Mahjong.Game.UI.ConfirmDialog>()!.isVisible);
+        await page.Keyboard.PressAsync("ArrowRight");
+        await display.WaitUntilAsync(e => Marked(e) is not null);
+        Assert.Equal("NoButton", await display.QueryAsync(Marked));
+        await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/leave-keys-{w}x{h}.png", LaidOut);
+        await page.Keyboard.PressAsync("Enter");
+        await display.WaitUntilAsync(e => !Mahjong.Game.UI.ConfirmDialog.HasVisibleDialog() && Mahjong.Game.UI.UIEvents.visibleDialogCount == 0);
+        Assert.Equal(TitleScene.Name, await display.QueryAsync(e => e.Scenes.ActiveSceneName));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task Right_after_Stay_or_Back_the_menu_shows_it_is_not_ready_and_takes_the_first_press_once_it_is()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720) && Title(e)!.titleBoardController!.isVisible, 20);
+        var help = await CentreAsync(display, "HelpButton");
+        var options = await CentreAsync(display, "OptionsIcon");
+        float MenuAlpha(EngineRuntime e) => Title(e)!.titleBoardController!.GetComponent<Mahjong.Engine.UI.CanvasGroup>()!.Alpha;
+
+        // "Stay": for the half second the closed prompt still counts, the menu shows unlit and a press is refused.
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.uiEvents!.exitConfirmDialog!.GetComponent<Mahjong.Game.UI.ConfirmDialog>()!.isVisible);
+        await ClickAsync(page, display, "NoButton");
+        await display.WaitUntilAsync(e => !Mahjong.Game.UI.ConfirmDialog.stack.Exists(d => d.isVisible) && Mahjong.Game.UI.UIEvents.visibleDialogCount > 0);
+        await page.Mouse.ClickAsync(options.X, options.Y);
+        Assert.Equal((true, TitleBoardController.UnlitAlpha), await display.QueryAsync(e => (Mahjong.Game.UI.UIEvents.visibleDialogCount > 0, MenuAlpha(e))));
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/menu-unlit-1280x720.png" });
+        await display.WaitUntilAsync(e => Mahjong.Game.UI.UIEvents.visibleDialogCount == 0 && MenuAlpha(e) == 1f);
+        await page.Mouse.ClickAsync(help.X, help.Y);
+        await display.WaitUntilAsync(e => Title(e)!.helpBoardController is { } h && h.IsVisible() && !Tween.IsTweening(h.SceneObject) && !Title(e)!.titleBoardController!.SceneObject.ActiveSelf);
+        Assert.False(await display.QueryAsync(e => Title(e)!.optionsDialogController!.IsVisible()), "the press on the unlit menu was refused");
+
+        // Back, once the prompt has finished closing (its second holds the back key): the boards change behind the
+        // cover for the screen's fade time; once it lifts, the menu takes a press.
+        await display.WaitUntilAsync(_ => !Mahjong.Game.UI.ConfirmDialog.HasVisibleDialog());
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.spriteFaderScript is { } f && f.SceneObject.ActiveInHierarchy && f.targetSpriteRenderer!.Color.A > 0.3f,
+            describe: e => $"cover {Title(e)!.spriteFaderScript?.SceneObject.ActiveInHierarchy} {Title(e)!.spriteFaderScript?.targetSpriteRenderer?.Color} help {Title(e)!.helpBoardController!.IsVisible()} title {Title(e)!.titleBoardController!.isVisible}");
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/back-cover-1280x720.png" });
+        await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && Title(e)!.spriteFaderScript!.targetSpriteRenderer!.Color.A == 0f);
+        await page.Mouse.ClickAsync(options.X, options.Y);
+        await display.WaitUntilAsync(e => Title(e)!.optionsDialogController!.IsVisible());
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
     public async Task The_title_board_is_laid_out_for_wide_tall_sideways_and_very_narrow_pages_and_its_achievements_icon_opens_them()
     {
         await using var display = await StartAsync();

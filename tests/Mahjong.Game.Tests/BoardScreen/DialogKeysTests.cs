@@ -24,13 +24,16 @@ public sealed class DialogKeysTests
     [InlineData("stuck", "EDDDUE", "UndoLastMoveButtonInNoMoreMovesDialog")]
     [InlineData("stuckNoUndo", "EDE", "RestartButtonOnNoMoreMoves")]
     [InlineData("options", "EE", "CloseOptionsDialogButton")]
-    [InlineData("options", "ELLE", "RestartButton")]
-    [InlineData("options", "ELE", "UndoLastMoveButton")]
+    [InlineData("optionsAfterMove", "ELLE", "RestartButton")]
+    [InlineData("optionsAfterMove", "ELE", "UndoLastMoveButton")]
     [InlineData("options", "EUE", "AudioOptionsButton")]
     [InlineData("options", "EUURE", "BackgroundsButton")]
-    [InlineData("options", "ELLUUE", "SwapTileSetButton")]
-    [InlineData("options", "ELLUULE", "AutoAlternateTileSetToggle")]
-    [InlineData("options", "ELLLE", "QuitButton")]
+    [InlineData("optionsAfterMove", "ELLUUE", "SwapTileSetButton")]
+    [InlineData("optionsAfterMove", "ELLUULE", "AutoAlternateTileSetToggle")]
+    [InlineData("optionsAfterMove", "ELLLE", "QuitButton")]
+    // With nothing to undo the undo item is hidden and the keys step over it.
+    [InlineData("options", "ELE", "RestartButton")]
+    [InlineData("options", "ELLE", "QuitButton")]
     [InlineData("reward", "EE", "ShowRewardVideoForHintYesButton")]
     [InlineData("reward", "ELA", "ShowRewardVideoForHintNoButton")]
     [InlineData("reward", "EdE", "ShowRewardVideoForHintYesButton")]
@@ -87,7 +90,7 @@ public sealed class DialogKeysTests
         var panel = options.GetComponent<OptionsBoardController>()!.tileSetPanel is { ActiveSelf: true } tiles ? tiles : SceneObject.Find("Interface/OptionsBoard/TileSettingsBoard")!;
         Assert.True(panel.ActiveInHierarchy);
         var choices = panel.GetComponentsInChildren<SelectableButton>(includeInactive: true);
-        // Before the player has chosen a background none is marked, and the keys start on the first.
+        // The keys start on the marked choice (before the player has chosen a background, the stored default).
         var first = choices.SingleOrDefault(c => c.selectedStateLayer is { ActiveSelf: true }) ?? choices[0];
 
         for (var i = 0; i < keys.Length; i++)
@@ -205,6 +208,14 @@ public sealed class DialogKeysTests
                 dialog = stuck.SceneObject;
                 break;
             case "options":
+            case "optionsAfterMove":
+                if (name == "optionsAfterMove")
+                {
+                    var pair = board.mPairsArray[0];
+                    fixture.Press(pair.tile1!);
+                    fixture.Press(pair.tile2!);
+                    Assert.True(board.CanUndo());
+                }
                 board.ShowOptionsBoard();
                 dialog = board.optionsDialogController!.SceneObject;
                 break;

@@ -95,9 +95,9 @@ public sealed class TileChooserTests : IDisposable
 
     public static TheoryData<string, int> StoredBackgrounds => new()
     {
-        // stored button name, the button then selected (0 for none): with none stored the board shows its random
-        // background, which no button stands for
-        { "", 0 },
+        // stored button name, the button then selected (0 for none): with none stored the first is marked and
+        // taken into the settings, not stored
+        { "", 1 },
         { "BackgroundButton3", 3 },
         { "BackgroundButtonGone", 0 },
     };
@@ -130,7 +130,7 @@ public sealed class TileChooserTests : IDisposable
 
         Assert.Equal(Enumerable.Range(1, 3).Select(i => i == selected).ToArray(), buttons.Select(Selected).ToArray());
         Assert.Equal(selected == 0 ? ("before", 15) : ("bgr" + selected, selected + 1), (settings.backgroundTexture!.Id, settings.backgroundTilingRepeat));
-        Assert.Equal(stored, settings.backgroundTextureButtonName);
+        Assert.Equal(stored == "" ? "BackgroundButton1" : stored, settings.backgroundTextureButtonName);
         Assert.Equal(stored, Preferences.GetString(CurrentGameSettings.KEY_BACKGROUND_TEXTURE_BUTTON_NAME, ""));
 
         _ui.Tap(buttons[1].Transform.Position);

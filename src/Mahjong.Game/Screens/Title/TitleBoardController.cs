@@ -147,11 +147,19 @@ public class TitleBoardController : SectionController
 
     public override void onDoneShowing() => AdjustPositions();
 
+    /// <summary>How the menu's controls show while a closing dialog still holds their presses.</summary>
+    public const float UnlitAlpha = 0.6f;
+
     public override void OnEveryFrame()
     {
         if ((Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight) && isVisible)
         {
             AdjustPositions();
+        }
+        // A dialog closed a moment ago still counts as open and the menu takes no press: its controls show unlit.
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = UIEvents.visibleDialogCount > 0 && !ConfirmDialog.stack.Exists(static d => d.isVisible) ? UnlitAlpha : 1f;
         }
     }
 

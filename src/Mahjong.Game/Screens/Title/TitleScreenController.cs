@@ -346,6 +346,7 @@ public class TitleScreenController : ScreenController
     /// <summary>Back to the menu: the other boards go and the title board comes back after the screen's fade time.</summary>
     public void GotoMainMenu()
     {
+        spriteFaderScript?.SceneObject.SetActive(true);
         spriteFaderScript?.FadeInThenOut();
         CancelInvoke(nameof(ShowMainMenuAfterFade));
         Invoke(nameof(ShowMainMenuAfterFade), 0.45f);
