@@ -260,11 +260,15 @@ public partial class BoardScreenController
     }
 
     /// <summary>
-    /// Refreshes every unmatched tile, then switches off those that cannot be seen at all: covered above and hemmed
+    /// Marks the free tiles when marking is on and refreshes every unmatched tile, then switches off those that cannot be seen at all: covered above and hemmed
     /// in on their layer on the left, right and below.
     /// </summary>
     public void updateVisibility()
     {
+        if (mShouldShowMovableTiles)
+        {
+            markMovableTiles();
+        }
         for (var i = mUnmatchedTileControllersArray.Count - 1; i >= 0; i--)
         {
             // A tile its neighbours hide is switched off before its faces are set: showing it and hiding it
@@ -309,12 +313,17 @@ public partial class BoardScreenController
         return MathF.Abs(top - bottom);
     }
 
-    /// <summary>The options button's rectangle on the screen, in pixels from the bottom-left corner.</summary>
+    /// <summary>The options button's rectangle on the screen with the bar in view, in pixels from the bottom-left corner.</summary>
     private Rect? ButtonScreenRect()
     {
         if (optionsButton is null || optionsButton.IsDestroyed)
         {
             return null;
+        }
+        // The bar slides in and out: what is measured is where the button rests in view.
+        if (gameUI is { } bar && ReferenceEquals(bar.optionsButton?.SceneObject, optionsButton) && bar.OptionsButtonRectInView() is { } inView)
+        {
+            return inView;
         }
         if (optionsButton.GetComponent<RectTransform>() is { } ui && ui.Canvas is { } canvas)
         {

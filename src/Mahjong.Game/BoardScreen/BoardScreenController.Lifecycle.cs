@@ -43,6 +43,8 @@ public partial class BoardScreenController
         mCheatToPrevBoardButton ??= SceneObject.Find("CheatToPrevBoardButton");
         mZoomInButton ??= SceneObject.Find("ZoomInButton");
         mZoomOutButton ??= SceneObject.Find("ZoomOutButton");
+        mShowMovableButton ??= SceneObject.Find("ShowMovableButton");
+        mHideMovableButton ??= SceneObject.Find("HideMovableButton");
         gameUI ??= SceneObject.FindObjectOfType<GameUI>(includeInactive: true);
         timerTMP ??= SceneObject.Find("Timer/Text")?.GetComponent<Text>();
         bestTimeTMP ??= SceneObject.Find("Timer/BestTimeText")?.GetComponent<Text>();
@@ -212,6 +214,12 @@ public partial class BoardScreenController
             case "RotateBoardButton":
                 rotateBoardUsedCount++;
                 RotateBoard();
+                break;
+            case "ShowMovableButton":
+                onShowMovableButtonClicked();
+                break;
+            case "HideMovableButton":
+                onHideMovableButtonClicked();
                 break;
             case "ZoomInButton":
                 onZoomInButtonClicked();

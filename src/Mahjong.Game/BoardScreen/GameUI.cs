@@ -35,9 +35,9 @@ public readonly record struct BarLayout(float Left, float Right, float ButtonSca
 /// The top bar of the board screen: a row of buttons at its right end (options, hint, free-tile marking, shuffle,
 /// rotation, zoom and the cheat button when there is one), the timer at its left end and, in the lower left
 /// corner, the count of tiles left. The row keeps to the safe area, narrows on very wide screens and sits lower
-/// when a banner shows in the game. Hidden, the bar stays in place, faded out and passing presses through: what
-/// measures it where it stands (the edge of the first press after a focus loss) finds it in one place, a quick fade
-/// hands its tools back sooner than a slide, and a new layout never changes whether it is shown.
+/// when a banner shows in the game. The bar slides between its place below the safe area's top and a place above
+/// the screen; a new screen size snaps it into view. Its positions are points of its canvas, whose origin is the
+/// screen's centre. Out of view, or on its way out, it takes no presses.
 /// </summary>
 public sealed class GameUI : Component
 {
@@ -49,7 +49,10 @@ public sealed class GameUI : Component
     ];
 
     public const float DefaultRowAspectRatio = 0.75f;
-    public const float FadeSeconds = 0.35f;
+    public const float SlideSeconds = 1f;
+
+    /// <summary>Where the first layout puts the bar, far above the screen, on its way to the hidden place.</summary>
+    public static readonly Vector3 FirstPlace = new(0f, 4000f, 0f);
 
     public RectTransform? optionsButton;
     public SceneObject? tileStat;
@@ -63,24 +66,36 @@ public sealed class GameUI : Component
     /// <summary>Room between two buttons of the row, in interface units; a button's box is its width and this.</summary>
     public float buttonGap;
 
+    /// <summary>The middle of the safe area's width at the safe area's top.</summary>
+    public Vector3 centerTopPosition;
+    public Vector3 barVisiblePosition;
+    public Vector3 barHiddenPosition;
+
     public bool isFirstTime = true;
     public int lastScreenWidth;
     public int lastScreenHeight;
 
-    private bool _shown = true;
-    private float _alpha = 1f;
+    private bool _shown;
 
+    /// <summary>The bar is in view or on its way in, and takes presses.</summary>
     public bool IsShown => _shown;
 
-    /// <summary>The bar's opacity now: 0 hidden, 1 shown, between while it fades.</summary>
-    public float Alpha => _alpha;
+    /// <summary>How far the bar is in view: 0 at its hidden place (or before its first layout), 1 at its visible place.</summary>
+    public float InView
+    {
+        get
+        {
+            var span = barHiddenPosition.Y - barVisiblePosition.Y;
+            return isFirstTime || span <= 0f ? 0f : Math.Clamp((barHiddenPosition.Y - Transform.LocalPosition.Y) / span, 0f, 1f);
+        }
+    }
 
     private CanvasGroup Group => GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
 
     public override void OnCreated()
     {
-        // Out of sight from the start: the board fades it in once it is ready for play.
-        SetShown(false, now: true);
+        // The first layout sends it out of sight; the board brings it in once it is ready for play.
+        TakePresses(false);
         optionsButton ??= SceneObject.FindChild("OptionsButton")?.GetComponent<RectTransform>();
         tileStat ??= SceneObject.Parent?.FindChild("TileStat") ?? SceneObject.Find("TileStat");
         tileCountLabel ??= tileStat?.FindChild("Count")?.GetComponent<Text>();
@@ -94,17 +109,6 @@ public sealed class GameUI : Component
         if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight))
         {
             AdjustPosition();
-        }
-        var target = _shown ? 1f : 0f;
-        if (_alpha != target)
-        {
-            var step = (Engine?.Time.UnscaledDeltaTime ?? FadeSeconds) / FadeSeconds;
-            _alpha = _shown ? MathF.Min(1f, _alpha + step) : MathF.Max(0f, _alpha - step);
-            Group.Alpha = _alpha;
-            if (_alpha == 1f)
-            {
-                tileStat?.SetActive(showTileStat);
-            }
         }
     }
 
@@ -156,6 +160,8 @@ public sealed class GameUI : Component
         {
             return;
         }
+        // Placed by the canvas first, so that the places set below are moves the canvas keeps.
+        Canvas.ForceUpdateCanvases();
         var row = RowSlots.Select(names => names.Select(n => SceneObject.FindChild(n)?.GetComponent<RectTransform>()).OfType<RectTransform>().ToList())
             .Where(found => found.Count > 0).ToList();
         var layout = Compute(new BarLayoutInput(
@@ -176,22 +182,58 @@ public sealed class GameUI : Component
             }
         }
         Place(timer, layout.TimerX, y);
-        bar.AnchoredPosition = new Vector2(bar.AnchoredPosition.X, -layout.BarDrop);
+        var s = canvas.RootCanvas.ScaleFactor;
+        var screen = engine.Screen;
         if (tileStat?.GetComponent<RectTransform>() is { } stat)
         {
-            var s = canvas.RootCanvas.ScaleFactor;
             stat.AnchorMin = Vector2.Zero;
             stat.AnchorMax = Vector2.Zero;
             stat.Pivot = Vector2.Zero;
-            stat.AnchoredPosition = new Vector2(layout.Left + (optionsButton.SizeDelta.X / 10f), (engine.Screen.SafeArea.YMin / s) + (optionsButton.SizeDelta.X / 10f));
+            stat.AnchoredPosition = new Vector2(layout.Left + (optionsButton.SizeDelta.X / 10f), (screen.SafeArea.YMin / s) + (optionsButton.SizeDelta.X / 10f));
         }
-        tileStat?.SetActive(showTileStat && _shown && _alpha >= 1f);
+        tileStat?.SetActive(showTileStat);
+
+        // The bar's pivot is its top edge: shown, it hangs from the safe area's top, lower by the banner's room.
+        centerTopPosition = new Vector3(((screen.SafeArea.Width / 2f) - (screen.Width / 2f)) / s, (screen.SafeArea.YMax - (screen.Height / 2f)) / s, 0f);
+        var topInset = (screen.Height - screen.SafeArea.YMax) / s;
+        var place = bar.Transform.LocalPosition;
+        barVisiblePosition = new Vector3(place.X, centerTopPosition.Y - (layout.BarDrop - topInset), place.Z);
+        barHiddenPosition = barVisiblePosition with { Y = barVisiblePosition.Y + centerTopPosition.Y + (4f * optionsButton.SizeDelta.Y) };
         if (isFirstTime)
         {
             isFirstTime = false;
+            HideBar();
+            bar.Transform.LocalPosition = FirstPlace;
+            tileStat?.SetActive(false);
         }
-        lastScreenWidth = engine.Screen.Width;
-        lastScreenHeight = engine.Screen.Height;
+        else
+        {
+            Tween.Cancel(SceneObject);
+            bar.Transform.LocalPosition = barVisiblePosition;
+            TakePresses(true);
+        }
+        lastScreenWidth = screen.Width;
+        lastScreenHeight = screen.Height;
+    }
+
+    /// <summary>
+    /// The options button's rectangle in screen pixels as it is with the bar at rest in view, wherever the bar is on
+    /// its way; none before the first layout or off the screen canvas it is laid out for.
+    /// </summary>
+    public Rect? OptionsButtonRectInView()
+    {
+        if (isFirstTime || optionsButton is null || Engine is not { } engine || GetComponent<RectTransform>() is not { Canvas: { } canvas } bar
+            || !ReferenceEquals(bar.Transform.Parent?.SceneObject, canvas.RootCanvas.SceneObject) || optionsButton.Transform.Parent != Transform)
+        {
+            return null;
+        }
+        var s = canvas.RootCanvas.ScaleFactor;
+        var r = optionsButton.Rect;
+        var p = optionsButton.Transform.LocalPosition;
+        var k = optionsButton.Transform.LocalScale;
+        float X(float x) => (engine.Screen.Width / 2f) + (s * (barVisiblePosition.X + p.X + (k.X * x)));
+        float Y(float y) => (engine.Screen.Height / 2f) + (s * (barVisiblePosition.Y + p.Y + (k.Y * y)));
+        return Rect.FromMinMax(new Vector2(X(r.XMin), Y(r.YMin)), new Vector2(X(r.XMax), Y(r.YMax)));
     }
 
     private float RowAspectRatio() =>
@@ -207,13 +249,42 @@ public sealed class GameUI : Component
         rect.AnchoredPosition = new Vector2(x, y);
     }
 
-    /// <summary>Fades the bar in; the tiles-left count follows once it is in, when the player wants it.</summary>
-    public void ShowBar() => SetShown(true, now: false);
+    /// <summary>Slides the bar into view; the tiles-left count follows once it is in, when the player wants it.</summary>
+    public void ShowBar()
+    {
+        Tween.Cancel(SceneObject);
+        TakePresses(true);
+        if (!isFirstTime)
+        {
+            Tween.MoveLocalTo(SceneObject, barVisiblePosition, SlideSeconds).SetIgnoreTimeScale().OnComplete(OnShown);
+        }
+    }
 
-    /// <summary>Fades the bar out; the tiles-left count goes at once.</summary>
-    public void HideBar() => SetShown(false, now: false);
+    /// <summary>Slides the bar out of view; the tiles-left count goes at once.</summary>
+    public void HideBar()
+    {
+        Tween.Cancel(SceneObject);
+        TakePresses(false);
+        // Before the first layout there is no place to go to yet; that layout sends the bar away itself.
+        if (!isFirstTime)
+        {
+            Tween.MoveLocalTo(SceneObject, barHiddenPosition, SlideSeconds).SetIgnoreTimeScale();
+        }
+        tileStat?.SetActive(false);
+    }
 
-    public void ShowBarNow() => SetShown(true, now: true);
+    public void ShowBarNow()
+    {
+        Tween.Cancel(SceneObject);
+        TakePresses(true);
+        if (!isFirstTime)
+        {
+            Transform.LocalPosition = barVisiblePosition;
+            OnShown();
+        }
+    }
+
+    private void OnShown() => tileStat?.SetActive(showTileStat);
 
     /// <summary>After a win: the bar out and its playing parts off.</summary>
     public void HideAfterWin()
@@ -242,28 +313,11 @@ public sealed class GameUI : Component
         }
     }
 
-    private void SetShown(bool shown, bool now)
+    private void TakePresses(bool shown)
     {
         _shown = shown;
         var group = Group;
         group.Interactable = shown;
         group.BlocksRaycasts = shown;
-        if (!shown)
-        {
-            tileStat?.SetActive(false);
-        }
-        if (shown && _alpha >= 1f)
-        {
-            tileStat?.SetActive(showTileStat);
-        }
-        if (now)
-        {
-            _alpha = shown ? 1f : 0f;
-            group.Alpha = _alpha;
-            if (shown)
-            {
-                tileStat?.SetActive(showTileStat);
-            }
-        }
     }
 }

@@ -34,33 +34,76 @@ public sealed class GameUITests
         Assert.Equal(drop, layout.BarDrop, 0.01f);
     }
 
+    [Fact]
+    public void The_bar_slides_out_above_the_screen_and_back_in_one_second_without_fading()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square);
+        var bar = fixture.Board.gameUI!;
+        var rect = bar.GetComponent<Mahjong.Engine.UI.RectTransform>()!;
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.InView >= 1f && !Tween.IsTweening(bar.SceneObject), 120);
+        Assert.Equal(bar.barVisiblePosition, bar.Transform.LocalPosition);
+        Assert.Equal(bar.centerTopPosition.Y, bar.barVisiblePosition.Y, 0.01f);
+
+        bar.HideBar();
+        fixture.Host.RunFor(0.5f);
+        var halfway = bar.Transform.LocalPosition.Y;
+        Assert.InRange(halfway, bar.barVisiblePosition.Y + 1f, bar.barHiddenPosition.Y - 1f);
+        Assert.False(bar.IsShown);
+        fixture.Host.RunFor(0.55f);
+
+        Assert.Equal(bar.barHiddenPosition, bar.Transform.LocalPosition);
+        Assert.Equal(0f, bar.InView);
+        // Hidden, its lower edge is above the screen's top; it never fades.
+        Assert.True(bar.barHiddenPosition.Y - rect.SizeDelta.Y > bar.centerTopPosition.Y, $"the hidden bar's lower edge at {bar.barHiddenPosition.Y - rect.SizeDelta.Y}");
+        Assert.Equal(1f, bar.GetComponent<Mahjong.Engine.UI.CanvasGroup>()!.Alpha);
+        Assert.False(CanvasGroupAllowsPresses(bar));
+
+        bar.ShowBar();
+        fixture.Host.RunFor(0.5f);
+        Assert.InRange(bar.InView, 0.01f, 0.999f);
+        fixture.Host.RunFor(0.55f);
+        Assert.Equal(bar.barVisiblePosition, bar.Transform.LocalPosition);
+        Assert.True(CanvasGroupAllowsPresses(bar));
+    }
+
+    [Fact]
+    public void The_first_layout_sends_the_bar_from_far_above_to_its_hidden_place()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, untilDone: false);
+        var bar = fixture.Board.gameUI!;
+        fixture.Host.WaitUntil("the first layout", () => !bar.isFirstTime, 10);
+
+        Assert.True(bar.Transform.LocalPosition.Y > bar.barHiddenPosition.Y, $"the bar at {bar.Transform.LocalPosition} after the first layout");
+        Assert.False(bar.IsShown);
+        Assert.True(Tween.IsTweening(bar.SceneObject));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_bar_stays_hidden_across_a_resize_while_the_options_board_is_open_or_after_a_win(bool won)
+    public void A_resize_snaps_the_bar_into_view_at_its_new_place_even_while_hidden(bool hidden)
     {
         using var fixture = BoardFixture.Build(Layouts.Square);
         var board = fixture.Board;
         var bar = board.gameUI!;
-        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.Alpha >= 1f, 120);
-        if (won)
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.InView >= 1f, 120);
+        var before = bar.barVisiblePosition;
+        if (hidden)
         {
-            fixture.ReplayPairs();
-            fixture.Host.WaitUntil("the end sequence after the win", () => board.hasShownGameOverSequence, 300);
-        }
-        else
-        {
-            board.ShowOptionsBoard();
+            bar.HideBar();
+            fixture.Host.RunFor(0.3f);
         }
 
         fixture.Host.Engine.Screen.SetSize(390, 844);
-        fixture.Host.RunFor(1.5f);
+        fixture.Host.Step();
+        fixture.Host.Step();
 
-        Assert.False(bar.IsShown);
-        Assert.Equal(0f, bar.Alpha);
         Assert.Equal(390, bar.lastScreenWidth);
-        Assert.False(CanvasGroupAllowsPresses(bar));
-        Assert.Equal(!won, SceneObject.Find("Bar")!.FindChild("Timer")!.ActiveSelf);
+        Assert.NotEqual(before.Y, bar.barVisiblePosition.Y);
+        Assert.Equal(bar.barVisiblePosition, bar.Transform.LocalPosition);
+        Assert.False(Tween.IsTweening(bar.SceneObject));
+        Assert.True(bar.IsShown);
+        Assert.True(CanvasGroupAllowsPresses(bar));
     }
 
     [Fact]
@@ -69,7 +112,7 @@ public sealed class GameUITests
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
         var board = fixture.Board;
         var bar = board.gameUI!;
-        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.Alpha >= 1f, 120);
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.InView >= 1f, 120);
         Assert.False(bar.tileStat!.ActiveSelf);
 
         bar.SetShowTileStat(true);
@@ -92,7 +135,7 @@ public sealed class GameUITests
         using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
         var board = fixture.Board;
         var bar = board.gameUI!;
-        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.Alpha >= 1f, 120);
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.InView >= 1f, 120);
 
         board.HandleButtonClick(SceneObject.Find("ShuffleButton"));
         Assert.True(board.IsBuildingBoard());
@@ -105,7 +148,7 @@ public sealed class GameUITests
             Assert.True(++frames < 2000, "the reshuffle never ended");
         }
 
-        fixture.Host.WaitUntil("the bar back", () => bar.IsShown && bar.Alpha >= 1f, 60);
+        fixture.Host.WaitUntil("the bar back", () => bar.IsShown && bar.InView >= 1f, 60);
         Assert.True(CanvasGroupAllowsPresses(bar));
     }
 
@@ -115,7 +158,7 @@ public sealed class GameUITests
         using var fixture = BoardFixture.Build(Layouts.Square);
         var board = fixture.Board;
         var bar = board.gameUI!;
-        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.Alpha >= 1f, 120);
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.InView >= 1f, 120);
         var hints = board.numOfRemainingHints;
 
         fixture.ReplayPairs();
