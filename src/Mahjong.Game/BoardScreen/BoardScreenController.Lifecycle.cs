@@ -510,6 +510,8 @@ public partial class BoardScreenController
 
     private void HideShufflingDialogNow() => shufflingDialog?.SlideOutNow();
 
+    private void SlideShufflingDialogOut() => shufflingDialog?.SlideOut();
+
     private bool IsAnyDialogVisible() =>
         endLevelDialogController?.IsVisible() == true || messagePopup?.IsShown == true || zoomPopupDialog?.IsShown == true;
 
