@@ -277,13 +277,23 @@ internal static class InterfacePainter
                 }
                 break;
             case "icon_mark_free" or "icon_mark_free_off":
-                // A row of three tiles whose blocked middle one is dimmed: free tiles marked; struck through when off.
-                for (var i = 0; i < 3; i++)
+                // A free tile on top of two blocked ones, which are dimmed: free tiles marked; struck through when off.
+                using (var dim = FacePainter.Fill(fill.Color.WithAlpha((byte)(fill.Color.Alpha * 0.4f))))
                 {
-                    var left = 10f + (i * 27f);
-                    using var tile = FacePainter.Fill(i == 1 ? fill.Color.WithAlpha((byte)(fill.Color.Alpha * 0.38f)) : fill.Color);
-                    tile.MaskFilter = fill.MaskFilter;
-                    canvas.DrawRoundRect(new SKRect(left, 24, left + 22, 72), 5, 5, tile);
+                    dim.MaskFilter = fill.MaskFilter;
+                    canvas.DrawRoundRect(new SKRect(10, 42, 44, 84), 6, 6, dim);
+                    canvas.DrawRoundRect(new SKRect(52, 42, 86, 84), 6, 6, dim);
+                }
+                using (var gap = FacePainter.Fill(SKColors.Transparent))
+                {
+                    gap.BlendMode = SKBlendMode.Clear;
+                    canvas.DrawRoundRect(new SKRect(26, 8, 70, 64), 9, 9, gap);
+                }
+                canvas.DrawRoundRect(new SKRect(30, 12, 66, 60), 6, 6, fill);
+                using (var face = FacePainter.Fill(SKColors.Transparent))
+                {
+                    face.BlendMode = SKBlendMode.Clear;
+                    canvas.DrawCircle(C, 36, 8, face);
                 }
                 if (name == "icon_mark_free_off")
                 {

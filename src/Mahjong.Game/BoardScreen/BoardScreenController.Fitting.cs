@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Ads;
 
 namespace Mahjong.Game.BoardScreen;
 
@@ -17,6 +18,9 @@ public partial class BoardScreenController
     public Vector3 mPreviousLayerScale = Vector3.One;
     public bool isRotated;
     public Vector3 tilesContainerEulerAngles;
+
+    /// <summary>The last fit left the bar's room for a banner in the game.</summary>
+    public bool fittedForBanner;
 
     /// <summary>
     /// The bounding box of the tile centres, taken from each tile at its own anchor cell, in the container's own
@@ -175,11 +179,28 @@ public partial class BoardScreenController
         var v = MathF.Abs(upperY - lowerY) * 0.95f;
         var h = MathF.Min(MathF.Abs(rightX - leftX) * 0.992f, 0.85f * v);
 
+        // The top bar's room, larger when it sits lower for a banner; the bar is laid out for this screen first.
+        gameUI?.EnsureLaidOut();
         var w = 0f;
+        fittedForBanner = GameUI.IsBannerInGame();
         if (TopBarButtonHeight(camera) is { } b)
         {
-            w = 1.25f * b;
-            v -= w;
+            var full = safe.Height >= screen.Height;
+            if (!fittedForBanner)
+            {
+                w = 1.25f * b;
+                v -= w;
+            }
+            else if (AdMobController.USE_ADAPTIVE_BANNER)
+            {
+                w = (0.18f * topY) + (0.9f * b) + (full ? 0.1f * b : 0f) + BarShortfall(camera);
+                v -= w;
+            }
+            else
+            {
+                w = (b * (full ? 1.83f : 2.05f)) + BarShortfall(camera);
+                v -= 1.15f * w;
+            }
         }
         var tutorial = TutorialHeights(camera);
         v -= tutorial.Top + tutorial.Bottom;
@@ -299,6 +320,21 @@ public partial class BoardScreenController
             && Taken(l, r, c + 2) && Taken(l, r + 1, c + 2)
             && Taken(l, r + 2, c) && Taken(l, r + 2, c + 1) && Taken(l, r + 2, c + 2)
             && Taken(u, r + 2, c + 2) && Taken(u, r, c + 2) && Taken(u, r + 1, c + 2) && Taken(u, r + 2, c) && Taken(u, r + 2, c + 1);
+    }
+
+    /// <summary>
+    /// The room to add for a bar that sits lower than usual under a tall banner, in board world units: the bar's extra
+    /// drop (the board's reach shrinks by 1.1 room, so this leaves a little over).
+    /// </summary>
+    private float BarShortfall(Camera boardCamera)
+    {
+        if (gameUI is not { bannerShortfallPixels: > 0f } bar)
+        {
+            return 0f;
+        }
+        var a = boardCamera.ScreenToWorldPoint(Vector3.Zero).Y;
+        var b = boardCamera.ScreenToWorldPoint(new Vector3(0f, bar.bannerShortfallPixels, 0f)).Y;
+        return MathF.Abs(b - a);
     }
 
     /// <summary>The top-bar options button's height in board world units, seen through the camera that draws it; none without the button.</summary>

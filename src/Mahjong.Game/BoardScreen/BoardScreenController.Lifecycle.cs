@@ -120,7 +120,9 @@ public partial class BoardScreenController
         }
         ShowBarWhenBoardIsReady();
         HandlePress();
-        if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight))
+        // A banner that comes or goes moves the bar, and the board with it.
+        if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight
+            || (fittedForBanner != GameUI.IsBannerInGame() && !mIsGeneratingBoard)))
         {
             firstCallToFitTiles = true;
             AdjustPositions();

@@ -18,14 +18,18 @@ public readonly record struct BarLayoutInput(
     int Slots,
     float RowAspectRatio,
     bool BannerInGame = false,
-    bool AdaptiveBanner = true);
+    bool AdaptiveBanner = true,
+    float ButtonHeight = 0f,
+    float BannerHeight = 0f);
 
 /// <summary>
 /// The top bar's layout in interface units from the bar's left edge: the span the row keeps to, the buttons' scale,
-/// the centre of the rightmost button and the step to the next one leftwards, the timer's centre and how far the bar
-/// sits below the screen's top.
+/// the centre of the rightmost button and the step to the next one leftwards, the timer's centre, how far the bar
+/// sits below the screen's top, and how much of that is more than the banner's share of the screen would give, for a
+/// banner taller than that share.
 /// </summary>
-public readonly record struct BarLayout(float Left, float Right, float ButtonScale, float FirstButtonX, float Step, float TimerX, float BarDrop)
+public readonly record struct BarLayout(float Left, float Right, float ButtonScale, float FirstButtonX, float Step, float TimerX, float BarDrop,
+    float BannerShortfall = 0f)
 {
     /// <summary>The centre of the button in slot <paramref name="slot"/>, 0 being the rightmost.</summary>
     public float ButtonX(int slot) => FirstButtonX - (slot * Step);
@@ -71,11 +75,15 @@ public sealed class GameUI : Component
     public Vector3 barVisiblePosition;
     public Vector3 barHiddenPosition;
 
+    /// <summary>How much lower than its share of the screen the bar sits for a tall banner, in pixels; the board makes that room too.</summary>
+    public float bannerShortfallPixels;
+
     public bool isFirstTime = true;
     public int lastScreenWidth;
     public int lastScreenHeight;
 
     private bool _shown;
+    private bool _laidOutForBanner;
 
     /// <summary>The bar is in view or on its way in, and takes presses.</summary>
     public bool IsShown => _shown;
@@ -104,13 +112,30 @@ public sealed class GameUI : Component
 
     public override void OnFirstFrame() => AdjustPosition();
 
-    public override void OnEveryFrameLate()
+    public override void OnEveryFrameLate() => EnsureLaidOut();
+
+    /// <summary>Lays the bar out again when the screen's size or the banner changed since its last layout; what measures the bar asks first.</summary>
+    public void EnsureLaidOut()
     {
-        if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight))
+        if (Engine is not { } engine)
+        {
+            return;
+        }
+        if (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight)
         {
             AdjustPosition();
         }
+        else if (!isFirstTime && _laidOutForBanner != IsBannerInGame())
+        {
+            AdjustPosition(snap: false);
+        }
     }
+
+    /// <summary>
+    /// A banner shows in the game: the bar sits lower and the board leaves it more room. Only while one is loaded, so
+    /// that a game whose ads never fill keeps the bar at the top.
+    /// </summary>
+    public static bool IsBannerInGame() => CurrentGameSettings.bannerInGame && AdMobController.isBannerLoaded;
 
     /// <summary>The layout of a screen; pure, so that it can be read as a table.</summary>
     public static BarLayout Compute(BarLayoutInput input)
@@ -135,20 +160,31 @@ public sealed class GameUI : Component
         var timerX = m + left + (input.TimerWidth / 2f);
         var topInset = (input.ScreenHeight - input.SafeArea.YMax) / s;
         var drop = topInset;
+        var shortfall = 0f;
         if (input.BannerInGame)
         {
-            // How much lower than without a banner: the adaptive banner's height follows the screen's.
+            // How much lower than without a banner (whose offset is one button height): the adaptive banner's
+            // height follows the screen's, through the world height of the screen's top.
+            var h = input.ButtonHeight > 0f ? input.ButtonHeight : w;
             var full = input.SafeArea.Height >= input.ScreenHeight;
+            var yTop = (input.SafeArea.Height - (input.ScreenHeight / 2f)) / s;
             var d = input.AdaptiveBanner
-                ? (-0.08f * input.ScreenHeight / s) - w - (full ? 0.1f * w : 0f)
-                : (full ? -1.9f : -2.2f) * w;
-            drop += -d - w;
+                ? (-0.16f * yTop) - h - (full ? 0.1f * h : 0f)
+                : (full ? -1.9f : -2.2f) * h;
+            // A banner taller than its share (a short screen, a dense one) would cover the bar: the bar goes below it.
+            var extra = -d - h;
+            shortfall = MathF.Max(0f, input.BannerHeight + m - extra);
+            drop += extra + shortfall;
         }
-        return new BarLayout(left, right, k, first, k * w, timerX, drop);
+        return new BarLayout(left, right, k, first, k * w, timerX, drop, shortfall);
     }
 
-    /// <summary>Lays the bar out for the screen as it is now; without a timer it waits for a later frame.</summary>
-    public void AdjustPosition()
+    /// <summary>
+    /// Lays the bar out for the screen as it is now; without a timer it waits for a later frame. After the first
+    /// layout a new screen size snaps the bar into view; without <paramref name="snap"/> (a banner came or went) it
+    /// keeps to being shown or hidden, at the new places.
+    /// </summary>
+    public void AdjustPosition(bool snap = true)
     {
         if (Engine is not { } engine || GetComponent<RectTransform>() is not { } bar || bar.Canvas is not { } canvas)
         {
@@ -166,8 +202,9 @@ public sealed class GameUI : Component
             .Where(found => found.Count > 0).ToList();
         var layout = Compute(new BarLayoutInput(
             engine.Screen.Width, engine.Screen.Height, engine.Screen.SafeArea, canvas.RootCanvas.ScaleFactor, optionsButton.SizeDelta.X + buttonGap,
-            timer.SizeDelta.X, row.Count, RowAspectRatio(), CurrentGameSettings.bannerInGame && AdMobController.isBannerLoaded,
-            AdMobController.USE_ADAPTIVE_BANNER));
+            timer.SizeDelta.X, row.Count, RowAspectRatio(), _laidOutForBanner = IsBannerInGame(), AdMobController.USE_ADAPTIVE_BANNER,
+            optionsButton.SizeDelta.Y, (AdMobController.bannerView?.GetHeightInPixels() ?? 0f) / canvas.RootCanvas.ScaleFactor));
+        bannerShortfallPixels = layout.BannerShortfall * canvas.RootCanvas.ScaleFactor;
         var y = optionsButton.AnchoredPosition.Y;
         for (var slot = 0; slot < row.Count; slot++)
         {
@@ -191,7 +228,7 @@ public sealed class GameUI : Component
             stat.Pivot = Vector2.Zero;
             stat.AnchoredPosition = new Vector2(layout.Left + (optionsButton.SizeDelta.X / 10f), (screen.SafeArea.YMin / s) + (optionsButton.SizeDelta.X / 10f));
         }
-        tileStat?.SetActive(showTileStat);
+        tileStat?.SetActive(showTileStat && (snap || _shown));
 
         // The bar's pivot is its top edge: shown, it hangs from the safe area's top, lower by the banner's room.
         centerTopPosition = new Vector3(((screen.SafeArea.Width / 2f) - (screen.Width / 2f)) / s, (screen.SafeArea.YMax - (screen.Height / 2f)) / s, 0f);
@@ -206,11 +243,27 @@ public sealed class GameUI : Component
             bar.Transform.LocalPosition = FirstPlace;
             tileStat?.SetActive(false);
         }
-        else
+        else if (snap)
         {
             Tween.Cancel(SceneObject);
             bar.Transform.LocalPosition = barVisiblePosition;
             TakePresses(true);
+        }
+        else if (Tween.IsTweening(SceneObject))
+        {
+            // On its way: on to the new place.
+            if (_shown)
+            {
+                ShowBar();
+            }
+            else
+            {
+                HideBar();
+            }
+        }
+        else
+        {
+            bar.Transform.LocalPosition = _shown ? barVisiblePosition : barHiddenPosition;
         }
         lastScreenWidth = screen.Width;
         lastScreenHeight = screen.Height;
