@@ -88,13 +88,21 @@ public sealed class GameUI : Component
     /// <summary>The bar is in view or on its way in, and takes presses.</summary>
     public bool IsShown => _shown;
 
-    /// <summary>How far the bar is in view: 0 at its hidden place (or before its first layout), 1 at its visible place.</summary>
+    /// <summary>
+    /// How far the bar is in view: 0 at its hidden place (or before its first layout), 1 at its visible place (within a
+    /// hundredth of a unit: the canvas's placing rounds).
+    /// </summary>
     public float InView
     {
         get
         {
             var span = barHiddenPosition.Y - barVisiblePosition.Y;
-            return isFirstTime || span <= 0f ? 0f : Math.Clamp((barHiddenPosition.Y - Transform.LocalPosition.Y) / span, 0f, 1f);
+            if (isFirstTime || span <= 0f)
+            {
+                return 0f;
+            }
+            var y = Transform.LocalPosition.Y;
+            return MathF.Abs(y - barVisiblePosition.Y) < 0.01f ? 1f : Math.Clamp((barHiddenPosition.Y - y) / span, 0f, 1f);
         }
     }
 

@@ -13,7 +13,7 @@ namespace Mahjong.App.Tests.Browser;
 
 /// <summary>
 /// The board screen on the page, as its page tests open it: the game started with the test's set-up and a
-/// 1280x720 page on it (or the size asked), once the board is built and its bar shown. Beside it, what those tests share: finding
+/// 1280x720 page on it (or the size asked), once the board is built and its bar in place. Beside it, what those tests share: finding
 /// the board, placing a press, playing a pair and shooting the page at three sizes.
 /// </summary>
 internal sealed class BoardPage : IAsyncDisposable
@@ -61,7 +61,8 @@ internal sealed class BoardPage : IAsyncDisposable
             var starting = whileStarting?.Invoke(display, page) ?? Task.CompletedTask;
             await page.GotoAsync(display.Address);
             await starting;
-            await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20);
+            // The bar in place: a press on one of its buttons meets it where it stands.
+            await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && b.gameUI.InView >= 1f, 20);
             return new BoardPage(display, context, page);
         }
         catch
@@ -128,14 +129,17 @@ internal sealed class BoardPage : IAsyncDisposable
         return OnPage(e, (corners[0] + corners[2]) / 2f);
     });
 
-    /// <summary>A pointer click on the interface object of that name, once it is shown.</summary>
+    /// <summary>A pointer click on the interface object of that name, once it is shown (on the top bar, once the bar has slid in).</summary>
     internal static async Task ClickAsync(IPage page, TestDisplay display, string name)
     {
-        await display.WaitUntilAsync(e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy),
+        await display.WaitUntilAsync(e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy && BarAtRestUnder(e, r)),
             describe: _ => $"name \"{name}\"");
         var at = await CentreAsync(display, name);
         await page.Mouse.ClickAsync(at.X, at.Y);
     }
+
+    private static bool BarAtRestUnder(EngineRuntime engine, RectTransform rect) =>
+        Board(engine)?.gameUI is not { } bar || !rect.Transform.IsChildOf(bar.Transform) || (bar.InView >= 1f && !Tween.IsTweening(bar.SceneObject));
 
     /// <summary>A pointer click on the track of the shown slider of that name, that far along it (0 its low end, 1 its high end).</summary>
     internal static async Task ClickAlongAsync(IPage page, TestDisplay display, string slider, float along)
