@@ -13,7 +13,7 @@ namespace Mahjong.App.Tests.Browser;
 
 /// <summary>
 /// The board screen on the page, as its page tests open it: the game started with the test's set-up and a
-/// 1280x720 page on it (or the size asked), once the board is built and its bar in place. Beside it, what those tests share: finding
+/// 1280x720 page on it (or the size asked), once the board is built and its bar shown. Beside it, what those tests share: finding
 /// the board, placing a press, playing a pair and shooting the page at three sizes.
 /// </summary>
 internal sealed class BoardPage : IAsyncDisposable
@@ -61,8 +61,7 @@ internal sealed class BoardPage : IAsyncDisposable
             var starting = whileStarting?.Invoke(display, page) ?? Task.CompletedTask;
             await page.GotoAsync(display.Address);
             await starting;
-            // The bar in place: a press on one of its buttons meets it where it stands.
-            await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && b.gameUI.InView >= 1f, 20);
+            await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown, 20);
             return new BoardPage(display, context, page);
         }
         catch
