@@ -142,7 +142,7 @@ internal static class ScreenshotCommand
         {
             return false;
         }
-        if (SceneObject.FindObjectOfType<GameUI>() is { } bar && (!bar.IsShown || bar.Alpha < 1f || Tween.IsTweening(bar.SceneObject)))
+        if (SceneObject.FindObjectOfType<GameUI>() is { } bar && (!bar.IsShown || bar.InView < 1f || Tween.IsTweening(bar.SceneObject)))
         {
             return false;
         }

@@ -22,10 +22,7 @@ internal static class InterfacePainter
         var written = new List<(string Name, SKImage Image)>();
         foreach (var name in InterfacePictures.Names)
         {
-            var (w, h) = SizeOf(name);
-            using var surface = TileSetWriter.Surface(w, h);
-            Draw(surface.Canvas, name, w, h, fonts);
-            var png = Png.Encode(surface);
+            var png = Encode(name, fonts);
             AtomicFile.WriteAllBytes(Png.EnsureFolder(Path.Combine(folder, name + ".png")), png);
             written.Add((name, SKImage.FromEncodedData(png)));
         }
@@ -35,6 +32,17 @@ internal static class InterfacePainter
             image.Dispose();
         }
     }
+
+    /// <summary>One picture as PNG; the fonts may be left out for a picture without text.</summary>
+    internal static byte[] Encode(string name, Fonts? fonts)
+    {
+        var (w, h) = SizeOf(name);
+        using var surface = TileSetWriter.Surface(w, h);
+        Draw(surface.Canvas, name, w, h, fonts);
+        return Png.Encode(surface);
+    }
+
+    private static Fonts Needed(Fonts? fonts) => fonts ?? throw new InvalidOperationException("This picture draws text: the fonts are needed.");
 
     private static (int W, int H) SizeOf(string name) => name switch
     {
@@ -47,7 +55,7 @@ internal static class InterfacePainter
         _ => (Icon, Icon),
     };
 
-    private static void Draw(SKCanvas canvas, string name, int w, int h, Fonts fonts)
+    private static void Draw(SKCanvas canvas, string name, int w, int h, Fonts? fonts)
     {
         switch (name)
         {
@@ -73,7 +81,7 @@ internal static class InterfacePainter
                 Loader(canvas, w, h);
                 return;
             case "logo_cover":
-                Logo(canvas, w, h, fonts);
+                Logo(canvas, w, h, Needed(fonts));
                 return;
         }
         // Icons: drawn once as a dark shadow, offset, then in white on top.
@@ -98,7 +106,7 @@ internal static class InterfacePainter
         }
     }
 
-    private static void IconShape(SKCanvas canvas, string name, SKPaint fill, SKPaint stroke, Fonts fonts)
+    private static void IconShape(SKCanvas canvas, string name, SKPaint fill, SKPaint stroke, Fonts? fonts)
     {
         const float C = Icon / 2f;
         switch (name)
@@ -206,7 +214,7 @@ internal static class InterfacePainter
                 }
                 break;
             case "icon_help":
-                FacePainter.Text(canvas, "?", fonts.SansBold, C, C + 2, 74, fill.Color);
+                FacePainter.Text(canvas, "?", Needed(fonts).SansBold, C, C + 2, 74, fill.Color);
                 break;
             case "icon_quit":
                 // Power symbol: an open ring with a bar.
@@ -261,6 +269,33 @@ internal static class InterfacePainter
                     FacePainter.DrawPath(canvas, beam, fill);
                 }
                 if (name == "icon_music_off")
+                {
+                    using var cross = FacePainter.Stroke(fill.Color == SKColors.White ? new SKColor(0xff, 0x5a, 0x4a) : fill.Color, 8);
+                    cross.StrokeCap = SKStrokeCap.Round;
+                    cross.MaskFilter = fill.MaskFilter;
+                    canvas.DrawLine(14, 14, 84, 84, cross);
+                }
+                break;
+            case "icon_mark_free" or "icon_mark_free_off":
+                // A free tile on top of two blocked ones, which are dimmed: free tiles marked; struck through when off.
+                using (var dim = FacePainter.Fill(fill.Color.WithAlpha((byte)(fill.Color.Alpha * 0.4f))))
+                {
+                    dim.MaskFilter = fill.MaskFilter;
+                    canvas.DrawRoundRect(new SKRect(10, 42, 44, 84), 6, 6, dim);
+                    canvas.DrawRoundRect(new SKRect(52, 42, 86, 84), 6, 6, dim);
+                }
+                using (var gap = FacePainter.Fill(SKColors.Transparent))
+                {
+                    gap.BlendMode = SKBlendMode.Clear;
+                    canvas.DrawRoundRect(new SKRect(26, 8, 70, 64), 9, 9, gap);
+                }
+                canvas.DrawRoundRect(new SKRect(30, 12, 66, 60), 6, 6, fill);
+                using (var face = FacePainter.Fill(SKColors.Transparent))
+                {
+                    face.BlendMode = SKBlendMode.Clear;
+                    canvas.DrawCircle(C, 36, 8, face);
+                }
+                if (name == "icon_mark_free_off")
                 {
                     using var cross = FacePainter.Stroke(fill.Color == SKColors.White ? new SKColor(0xff, 0x5a, 0x4a) : fill.Color, 8);
                     cross.StrokeCap = SKStrokeCap.Round;

@@ -13,7 +13,7 @@ public static class InterfacePictures
     /// <summary>The icon, button, frame and decoration names the scenes use.</summary>
     public static IReadOnlyList<string> Names { get; } =
     [
-        "icon_hint", "icon_shuffle", "icon_undo", "icon_rotate", "icon_zoom_in", "icon_zoom_out", "icon_options",
+        "icon_hint", "icon_shuffle", "icon_undo", "icon_rotate", "icon_zoom_in", "icon_zoom_out", "icon_options", "icon_mark_free", "icon_mark_free_off",
         "icon_help", "icon_quit", "icon_sound_on", "icon_sound_off", "icon_music_on", "icon_music_off",
         "button_round", "button_round_pressed", "button_wide", "button_wide_pressed", "dialog_frame",
         "star_full", "star_empty", "medal", "crown",

@@ -50,7 +50,7 @@ public static class GameScene
         Build,
         [
             Camera.MainCameraName, "GUICamera", "BackgroundPlane", "Interface/Bar/OptionsButton", "Interface/Bar/Timer/Text",
-            "Interface/Bar/HintButton", "Interface/Bar/ShuffleButton", "Interface/Bar/RotateBoardButton", "Interface/Bar/ZoomInButton", "LoaderMovieClip",
+            "Interface/Bar/HintButton", "Interface/Bar/ShowMovableButton", "Interface/Bar/HideMovableButton", "Interface/Bar/ShuffleButton", "Interface/Bar/RotateBoardButton", "Interface/Bar/ZoomInButton", "LoaderMovieClip",
             "TileNames", "ScreenController", "RewardAdListener",
             "Interface/EndLevelDialog/Frame/Buttons/NextBoardButton", "Interface/" + BoardScreenController.NoMoreMovesPopupName + "/Frame/ShuffleOnNoMoreMovesButton",
             .. Enumerable.Range(1, LayerCount).Select(i => "TilesContainer/Layer" + i),
@@ -188,11 +188,14 @@ public static class GameScene
             },
             IconButton("OptionsButton", "icon_options", Right(0)),
             Listening(CountedButton("HintButton", "icon_hint", Right(1), new HintButton()), new HintButtonRewardAdListener()),
-            Listening(CountedButton("ShuffleButton", "icon_shuffle", Right(2), new ShuffleButton()), new ShuffleButtonRewardAdListener()),
-            WithComponent(IconButton("RotateBoardButton", "icon_rotate", Right(3)), new RotateButton()),
-            IconButton("ZoomInButton", "icon_zoom_in", Right(4)),
+            // One of the pair shows at a time; the board's start switches marking off, which shows the first.
+            IconButton("ShowMovableButton", "icon_mark_free", Right(2)),
+            IconButton("HideMovableButton", "icon_mark_free_off", Right(2)),
+            Listening(CountedButton("ShuffleButton", "icon_shuffle", Right(3), new ShuffleButton()), new ShuffleButtonRewardAdListener()),
+            WithComponent(IconButton("RotateBoardButton", "icon_rotate", Right(4)), new RotateButton()),
+            IconButton("ZoomInButton", "icon_zoom_in", Right(5)),
             // Found while active at the start; the board's first zoom-out hides it.
-            IconButton("ZoomOutButton", "icon_zoom_out", Right(4)),
+            IconButton("ZoomOutButton", "icon_zoom_out", Right(5)),
         },
     };
 

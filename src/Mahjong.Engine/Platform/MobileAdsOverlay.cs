@@ -64,9 +64,11 @@ public sealed class MobileAdsOverlay : Component
         if (shown is not null && banner?.GetComponent<RectTransform>() is { } rect)
         {
             var top = shown.Position != AdPosition.Bottom;
-            var height = Math.Max(1f, shown.GetHeightInPixels() / Math.Max(0.01f, canvas?.ScaleFactor ?? 1f));
+            var scale = Math.Max(0.01f, canvas?.ScaleFactor ?? 1f);
+            var height = Math.Max(1f, shown.GetHeightInPixels() / scale);
             Place(rect, new Vector2(0f, top ? 1f : 0f), new Vector2(1f, top ? 1f : 0f), new Vector2(0.5f, top ? 1f : 0f), new Vector2(0f, height));
-            rect.AnchoredPosition = new Vector2(0f, top ? -shown.Y : 0f);
+            // The custom position is in pixels from the screen's top edge.
+            rect.AnchoredPosition = new Vector2(0f, top ? -shown.Y / scale : 0f);
             if (!ReferenceEquals(shown, _labelledBanner))
             {
                 _labelledBanner = shown;

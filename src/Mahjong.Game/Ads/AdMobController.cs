@@ -221,7 +221,7 @@ public partial class AdMobController : Component
             Log.Debug("AdMobController RequestBanner screen height=" + screen.Height.ToString(CultureInfo.InvariantCulture)
                 + " safe area=" + screen.SafeArea + " aspect=" + (screen.Height / (float)Math.Max(1, screen.Width)).ToString(CultureInfo.InvariantCulture));
             var size = USE_ADAPTIVE_BANNER ? AdSize.AnchoredAdaptiveFullWidthPortrait(screen) : AdSize.SmartBanner;
-            bannerView = new BannerView(unit, size, 0, 0);
+            bannerView = new BannerView(unit, size, 0, TopBannerOffset(screen));
         }
         else
         {
@@ -230,6 +230,12 @@ public partial class AdMobController : Component
         Attach(bannerView);
         bannerView.LoadAd(createAdRequest());
     }
+
+    /// <summary>
+    /// The top banner's distance from the screen's top edge in pixels: below what the safe area leaves out there (a
+    /// cut-out, a status bar), so that the banner is seen whole; the board's bar leaves room under it.
+    /// </summary>
+    public static int TopBannerOffset(ScreenState screen) => Math.Max(0, (int)MathF.Ceiling(screen.Height - screen.SafeArea.YMax));
 
     private static void Attach(BannerView view)
     {

@@ -4,8 +4,11 @@ using Mahjong.Engine;
 namespace Mahjong.Game.AudioFx;
 
 /// <summary>
-/// Background sounds that repeat on pooled channels while they play. Each slot keeps the play number its loop
-/// got, so a channel the pool stopped or gave to another sound is never stopped from here, and is looped anew.
+/// Background sounds that repeat on pooled channels while they play. A slot keeps the channel its loop got until
+/// <see cref="Stop"/>, also when the pool stopped it (a focus loss stops every channel) or gave it to another sound:
+/// so the loops stay silent after a focus loss until the player is stopped and started again (the background-sounds
+/// switch), and each slot keeps its loop's play number, so that a channel given to another sound is never stopped
+/// from here.
 /// </summary>
 public class LoopingSoundPlayback : Component
 {
@@ -14,7 +17,6 @@ public class LoopingSoundPlayback : Component
     public bool shouldAutostart = true;
 
     private int[] _playNumbers = [];
-    private bool _wanted;
 
     public override void OnCreated() => SizeSlots();
 
@@ -26,10 +28,9 @@ public class LoopingSoundPlayback : Component
         }
     }
 
-    /// <summary>Loops every clip whose slot holds no running loop of it, at the effects volume.</summary>
+    /// <summary>Loops every clip whose slot is empty, at the effects volume.</summary>
     public void Play()
     {
-        _wanted = true;
         // A scene may fill the sounds after the player was created.
         SizeSlots();
         if (SoundFxManager.mInstance is not { } pool)
@@ -38,7 +39,7 @@ public class LoopingSoundPlayback : Component
         }
         for (var i = 0; i < audioSources.Count && i < sounds.Length; i++)
         {
-            if (sounds[i] is not { } clip || (audioSources[i] is { } held && held.StillLoops(clip, _playNumbers[i])))
+            if (sounds[i] is not { } clip || audioSources[i] is not null)
             {
                 continue;
             }
@@ -50,7 +51,6 @@ public class LoopingSoundPlayback : Component
     /// <summary>Stops the loops this player started and still owns, and empties every slot.</summary>
     public void Stop()
     {
-        _wanted = false;
         for (var i = 0; i < audioSources.Count; i++)
         {
             if (audioSources[i] is { } held && held.PlayNumber == _playNumbers[i])
@@ -83,15 +83,6 @@ public class LoopingSoundPlayback : Component
         if (_playNumbers.Length < sounds.Length)
         {
             Array.Resize(ref _playNumbers, sounds.Length);
-        }
-    }
-
-    // Losing focus stops every channel of the pool; loops that were playing come back with the focus.
-    public override void OnAppFocusChanged(bool focus)
-    {
-        if (focus && _wanted && SceneObject.ActiveInHierarchy)
-        {
-            Play();
         }
     }
 }

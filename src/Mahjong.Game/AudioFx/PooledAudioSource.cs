@@ -100,10 +100,6 @@ public class PooledAudioSource : Component
 
     public bool IsLooping() => audioSource is { Clip: not null, Loop: true };
 
-    /// <summary>True while the channel still runs the loop of <paramref name="clip"/> that got <paramref name="playNumber"/>, paused or not.</summary>
-    public bool StillLoops(AudioClip clip, int playNumber) =>
-        playNumber == _playNumber && !isAvailable && audioSource is { Loop: true } voice && ReferenceEquals(voice.Clip, clip) && (voice.IsPlaying || voice.IsPaused);
-
     public void OnDonePlaying()
     {
         if (_releaseNumber != _playNumber || audioSource is null)

@@ -156,8 +156,12 @@ public partial class BoardScreenController
     public bool GetShouldShowNumberOfRemainingTiles() =>
         LevelManager.GetInt(SaveManager.KEY_SHOULD_SHOW_NUMBER_OF_REMAINING_TILES, 0) == 1;
 
-    public void SetShowNumberOfRemainingTiles(bool enabled) =>
+    /// <summary>Stores the choice; the bar shows or hides the count when it next comes into view or is laid out.</summary>
+    public void SetShowNumberOfRemainingTiles(bool enabled)
+    {
         LevelManager.SetInt(SaveManager.KEY_SHOULD_SHOW_NUMBER_OF_REMAINING_TILES, enabled ? 1 : 0);
+        gameUI?.SetShowTileStat(enabled);
+    }
 
     public void onShowMovableButtonClicked()
     {

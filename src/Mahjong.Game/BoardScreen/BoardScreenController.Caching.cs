@@ -70,7 +70,7 @@ public partial class BoardScreenController
                     yield break;
                 }
             }
-            HideShufflingDialogNow();
+            SlideShufflingDialogOut();
             ShowRewardOutcomeMessage();
             HideWaitDialog();
         }

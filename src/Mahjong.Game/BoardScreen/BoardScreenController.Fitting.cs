@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Ads;
 
 namespace Mahjong.Game.BoardScreen;
 
@@ -17,6 +18,9 @@ public partial class BoardScreenController
     public Vector3 mPreviousLayerScale = Vector3.One;
     public bool isRotated;
     public Vector3 tilesContainerEulerAngles;
+
+    /// <summary>The last fit left the bar's room for a banner in the game.</summary>
+    public bool fittedForBanner;
 
     /// <summary>
     /// The bounding box of the tile centres, taken from each tile at its own anchor cell, in the container's own
@@ -175,11 +179,28 @@ public partial class BoardScreenController
         var v = MathF.Abs(upperY - lowerY) * 0.95f;
         var h = MathF.Min(MathF.Abs(rightX - leftX) * 0.992f, 0.85f * v);
 
+        // The top bar's room, larger when it sits lower for a banner; the bar is laid out for this screen first.
+        gameUI?.EnsureLaidOut();
         var w = 0f;
+        fittedForBanner = GameUI.IsBannerInGame();
         if (TopBarButtonHeight(camera) is { } b)
         {
-            w = 1.25f * b;
-            v -= w;
+            var full = safe.Height >= screen.Height;
+            if (!fittedForBanner)
+            {
+                w = 1.25f * b;
+                v -= w;
+            }
+            else if (AdMobController.USE_ADAPTIVE_BANNER)
+            {
+                w = (0.18f * topY) + (0.9f * b) + (full ? 0.1f * b : 0f) + BarShortfall(camera);
+                v -= w;
+            }
+            else
+            {
+                w = (b * (full ? 1.83f : 2.05f)) + BarShortfall(camera);
+                v -= 1.15f * w;
+            }
         }
         var tutorial = TutorialHeights(camera);
         v -= tutorial.Top + tutorial.Bottom;
@@ -260,11 +281,15 @@ public partial class BoardScreenController
     }
 
     /// <summary>
-    /// Refreshes every unmatched tile, then switches off those that cannot be seen at all: covered above and hemmed
+    /// Marks the free tiles when marking is on and refreshes every unmatched tile, then switches off those that cannot be seen at all: covered above and hemmed
     /// in on their layer on the left, right and below.
     /// </summary>
     public void updateVisibility()
     {
+        if (mShouldShowMovableTiles)
+        {
+            markMovableTiles();
+        }
         for (var i = mUnmatchedTileControllersArray.Count - 1; i >= 0; i--)
         {
             // A tile its neighbours hide is switched off before its faces are set: showing it and hiding it
@@ -278,6 +303,21 @@ public partial class BoardScreenController
     /// <summary>Whether <paramref name="tile"/> cannot be seen: the cells around it on its layer and the one above are all taken.</summary>
     public bool IsHiddenCompletely(TileController tile) => Slots.IsHidden(tile, MAX_NUMBER_OF_LAYERS);
 
+    /// <summary>
+    /// The room to add for a bar that sits lower than usual under a tall banner, in board world units: the bar's extra
+    /// drop (the board's reach shrinks by 1.1 room, so this leaves a little over).
+    /// </summary>
+    private float BarShortfall(Camera boardCamera)
+    {
+        if (gameUI is not { bannerShortfallPixels: > 0f } bar)
+        {
+            return 0f;
+        }
+        var a = boardCamera.ScreenToWorldPoint(Vector3.Zero).Y;
+        var b = boardCamera.ScreenToWorldPoint(new Vector3(0f, bar.bannerShortfallPixels, 0f)).Y;
+        return MathF.Abs(b - a);
+    }
+
     /// <summary>The top-bar options button's height in board world units, seen through the camera that draws it; none without the button.</summary>
     private float? TopBarButtonHeight(Camera boardCamera)
     {
@@ -290,12 +330,17 @@ public partial class BoardScreenController
         return MathF.Abs(top - bottom);
     }
 
-    /// <summary>The options button's rectangle on the screen, in pixels from the bottom-left corner.</summary>
+    /// <summary>The options button's rectangle on the screen with the bar in view, in pixels from the bottom-left corner.</summary>
     private Rect? ButtonScreenRect()
     {
         if (optionsButton is null || optionsButton.IsDestroyed)
         {
             return null;
+        }
+        // The bar slides in and out: what is measured is where the button rests in view.
+        if (gameUI is { } bar && ReferenceEquals(bar.optionsButton?.SceneObject, optionsButton) && bar.OptionsButtonRectInView() is { } inView)
+        {
+            return inView;
         }
         if (optionsButton.GetComponent<RectTransform>() is { } ui && ui.Canvas is { } canvas)
         {

@@ -43,6 +43,8 @@ public partial class BoardScreenController
         mCheatToPrevBoardButton ??= SceneObject.Find("CheatToPrevBoardButton");
         mZoomInButton ??= SceneObject.Find("ZoomInButton");
         mZoomOutButton ??= SceneObject.Find("ZoomOutButton");
+        mShowMovableButton ??= SceneObject.Find("ShowMovableButton");
+        mHideMovableButton ??= SceneObject.Find("HideMovableButton");
         gameUI ??= SceneObject.FindObjectOfType<GameUI>(includeInactive: true);
         timerTMP ??= SceneObject.Find("Timer/Text")?.GetComponent<Text>();
         bestTimeTMP ??= SceneObject.Find("Timer/BestTimeText")?.GetComponent<Text>();
@@ -118,7 +120,9 @@ public partial class BoardScreenController
         }
         ShowBarWhenBoardIsReady();
         HandlePress();
-        if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight))
+        // A banner that comes or goes moves the bar, and the board with it.
+        if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight
+            || (fittedForBanner != GameUI.IsBannerInGame() && !mIsGeneratingBoard)))
         {
             firstCallToFitTiles = true;
             AdjustPositions();
@@ -212,6 +216,12 @@ public partial class BoardScreenController
             case "RotateBoardButton":
                 rotateBoardUsedCount++;
                 RotateBoard();
+                break;
+            case "ShowMovableButton":
+                onShowMovableButtonClicked();
+                break;
+            case "HideMovableButton":
+                onHideMovableButtonClicked();
                 break;
             case "ZoomInButton":
                 onZoomInButtonClicked();
@@ -508,6 +518,8 @@ public partial class BoardScreenController
     private void ShowShufflingDialog() => shufflingDialog?.SlideIn();
 
     private void HideShufflingDialogNow() => shufflingDialog?.SlideOutNow();
+
+    private void SlideShufflingDialogOut() => shufflingDialog?.SlideOut();
 
     private bool IsAnyDialogVisible() =>
         endLevelDialogController?.IsVisible() == true || messagePopup?.IsShown == true || zoomPopupDialog?.IsShown == true;

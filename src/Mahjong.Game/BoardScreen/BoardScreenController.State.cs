@@ -257,7 +257,7 @@ public partial class BoardScreenController
     {
         LogDebug("showDeadEndDialog()", false);
         HideWaitDialog();
-        HideShufflingDialogNow();
+        SlideShufflingDialogOut();
         mShuffleOnNoMoreMovesButton?.SceneObject.SetActive(false);
         mNoMoreMovesTimeMiliseconds = NowMiliseconds();
         isInTheMiddleOfNoMoreMovesPopup = true;

@@ -31,6 +31,7 @@ public partial class BoardScreenController
         if (ContainerZoom is { } zoom)
         {
             zoom.coveredBar ??= gameUI?.GetComponent<Mahjong.Engine.UI.Image>();
+            zoom.unzoomForDoubleTap ??= onZoomOutButtonClicked;
             zoom.zoom(2f);
         }
     }

@@ -13,8 +13,10 @@ namespace Mahjong.Game.BoardScreen;
 /// music), the tutorial's in <c>Game/Tutorial</c> and the cheats in <c>Game/DebugTools</c>. The hint and shuffle
 /// counts live on the <see cref="BoardScreen.HintButton"/> and <see cref="BoardScreen.ShuffleButton"/> components
 /// (one <see cref="BoardScreen.CounterButton"/> base: the badge and the reward grants); the top bar
-/// <see cref="BoardScreen.GameUI"/> lays itself out (a pure layout) and fades in and out without moving: out while a
-/// board is built or a reshuffle deals and enters, and for good when the end sequence follows a win.</para>
+/// <see cref="BoardScreen.GameUI"/> lays itself out (a pure layout) and slides out above the screen and back: out while a
+/// board is built or a reshuffle deals and enters, and for good when the end sequence follows a win. What measures the
+/// bar (the fit's reserve, the edge of the first press after a focus loss) takes the options button where it rests in
+/// view.</para>
 /// <para>The two sliding dialogs (end of board, no more moves) are screen-wide roots on the interface canvas with
 /// their pivot at the lower left: shown, they sit on the screen's lower-left corner; hidden, they wait below the
 /// screen. The board fills both, slides them in and hears their buttons by name ("NextBoardButton",

@@ -18,14 +18,18 @@ public readonly record struct BarLayoutInput(
     int Slots,
     float RowAspectRatio,
     bool BannerInGame = false,
-    bool AdaptiveBanner = true);
+    bool AdaptiveBanner = true,
+    float ButtonHeight = 0f,
+    float BannerHeight = 0f);
 
 /// <summary>
 /// The top bar's layout in interface units from the bar's left edge: the span the row keeps to, the buttons' scale,
-/// the centre of the rightmost button and the step to the next one leftwards, the timer's centre and how far the bar
-/// sits below the screen's top.
+/// the centre of the rightmost button and the step to the next one leftwards, the timer's centre, how far the bar
+/// sits below the screen's top, and how much of that is more than the banner's share of the screen would give, for a
+/// banner taller than that share.
 /// </summary>
-public readonly record struct BarLayout(float Left, float Right, float ButtonScale, float FirstButtonX, float Step, float TimerX, float BarDrop)
+public readonly record struct BarLayout(float Left, float Right, float ButtonScale, float FirstButtonX, float Step, float TimerX, float BarDrop,
+    float BannerShortfall = 0f)
 {
     /// <summary>The centre of the button in slot <paramref name="slot"/>, 0 being the rightmost.</summary>
     public float ButtonX(int slot) => FirstButtonX - (slot * Step);
@@ -35,9 +39,9 @@ public readonly record struct BarLayout(float Left, float Right, float ButtonSca
 /// The top bar of the board screen: a row of buttons at its right end (options, hint, free-tile marking, shuffle,
 /// rotation, zoom and the cheat button when there is one), the timer at its left end and, in the lower left
 /// corner, the count of tiles left. The row keeps to the safe area, narrows on very wide screens and sits lower
-/// when a banner shows in the game. Hidden, the bar stays in place, faded out and passing presses through: what
-/// measures it where it stands (the edge of the first press after a focus loss) finds it in one place, a quick fade
-/// hands its tools back sooner than a slide, and a new layout never changes whether it is shown.
+/// when a banner shows in the game. The bar slides between its place below the safe area's top and a place above
+/// the screen; a new screen size snaps it into view. Its positions are points of its canvas, whose origin is the
+/// screen's centre. Out of view, or on its way out, it takes no presses.
 /// </summary>
 public sealed class GameUI : Component
 {
@@ -49,7 +53,10 @@ public sealed class GameUI : Component
     ];
 
     public const float DefaultRowAspectRatio = 0.75f;
-    public const float FadeSeconds = 0.35f;
+    public const float SlideSeconds = 1f;
+
+    /// <summary>Where the first layout puts the bar, far above the screen, on its way to the hidden place.</summary>
+    public static readonly Vector3 FirstPlace = new(0f, 4000f, 0f);
 
     public RectTransform? optionsButton;
     public SceneObject? tileStat;
@@ -63,24 +70,48 @@ public sealed class GameUI : Component
     /// <summary>Room between two buttons of the row, in interface units; a button's box is its width and this.</summary>
     public float buttonGap;
 
+    /// <summary>The middle of the safe area's width at the safe area's top.</summary>
+    public Vector3 centerTopPosition;
+    public Vector3 barVisiblePosition;
+    public Vector3 barHiddenPosition;
+
+    /// <summary>How much lower than its share of the screen the bar sits for a tall banner, in pixels; the board makes that room too.</summary>
+    public float bannerShortfallPixels;
+
     public bool isFirstTime = true;
     public int lastScreenWidth;
     public int lastScreenHeight;
 
-    private bool _shown = true;
-    private float _alpha = 1f;
+    private bool _shown;
+    private bool _laidOutForBanner;
 
+    /// <summary>The bar is in view or on its way in, and takes presses.</summary>
     public bool IsShown => _shown;
 
-    /// <summary>The bar's opacity now: 0 hidden, 1 shown, between while it fades.</summary>
-    public float Alpha => _alpha;
+    /// <summary>
+    /// How far the bar is in view: 0 at its hidden place (or before its first layout), 1 at its visible place (within a
+    /// hundredth of a unit: the canvas's placing rounds).
+    /// </summary>
+    public float InView
+    {
+        get
+        {
+            var span = barHiddenPosition.Y - barVisiblePosition.Y;
+            if (isFirstTime || span <= 0f)
+            {
+                return 0f;
+            }
+            var y = Transform.LocalPosition.Y;
+            return MathF.Abs(y - barVisiblePosition.Y) < 0.01f ? 1f : Math.Clamp((barHiddenPosition.Y - y) / span, 0f, 1f);
+        }
+    }
 
     private CanvasGroup Group => GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
 
     public override void OnCreated()
     {
-        // Out of sight from the start: the board fades it in once it is ready for play.
-        SetShown(false, now: true);
+        // The first layout sends it out of sight; the board brings it in once it is ready for play.
+        TakePresses(false);
         optionsButton ??= SceneObject.FindChild("OptionsButton")?.GetComponent<RectTransform>();
         tileStat ??= SceneObject.Parent?.FindChild("TileStat") ?? SceneObject.Find("TileStat");
         tileCountLabel ??= tileStat?.FindChild("Count")?.GetComponent<Text>();
@@ -89,24 +120,30 @@ public sealed class GameUI : Component
 
     public override void OnFirstFrame() => AdjustPosition();
 
-    public override void OnEveryFrameLate()
+    public override void OnEveryFrameLate() => EnsureLaidOut();
+
+    /// <summary>Lays the bar out again when the screen's size or the banner changed since its last layout; what measures the bar asks first.</summary>
+    public void EnsureLaidOut()
     {
-        if (Engine is { } engine && (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight))
+        if (Engine is not { } engine)
+        {
+            return;
+        }
+        if (engine.Screen.Width != lastScreenWidth || engine.Screen.Height != lastScreenHeight)
         {
             AdjustPosition();
         }
-        var target = _shown ? 1f : 0f;
-        if (_alpha != target)
+        else if (!isFirstTime && _laidOutForBanner != IsBannerInGame())
         {
-            var step = (Engine?.Time.UnscaledDeltaTime ?? FadeSeconds) / FadeSeconds;
-            _alpha = _shown ? MathF.Min(1f, _alpha + step) : MathF.Max(0f, _alpha - step);
-            Group.Alpha = _alpha;
-            if (_alpha == 1f)
-            {
-                tileStat?.SetActive(showTileStat);
-            }
+            AdjustPosition(snap: false);
         }
     }
+
+    /// <summary>
+    /// A banner shows in the game: the bar sits lower and the board leaves it more room. Only while one is loaded, so
+    /// that a game whose ads never fill keeps the bar at the top.
+    /// </summary>
+    public static bool IsBannerInGame() => CurrentGameSettings.bannerInGame && AdMobController.isBannerLoaded;
 
     /// <summary>The layout of a screen; pure, so that it can be read as a table.</summary>
     public static BarLayout Compute(BarLayoutInput input)
@@ -131,20 +168,31 @@ public sealed class GameUI : Component
         var timerX = m + left + (input.TimerWidth / 2f);
         var topInset = (input.ScreenHeight - input.SafeArea.YMax) / s;
         var drop = topInset;
+        var shortfall = 0f;
         if (input.BannerInGame)
         {
-            // How much lower than without a banner: the adaptive banner's height follows the screen's.
+            // How much lower than without a banner (whose offset is one button height): the adaptive banner's
+            // height follows the screen's, through the world height of the screen's top.
+            var h = input.ButtonHeight > 0f ? input.ButtonHeight : w;
             var full = input.SafeArea.Height >= input.ScreenHeight;
+            var yTop = (input.SafeArea.Height - (input.ScreenHeight / 2f)) / s;
             var d = input.AdaptiveBanner
-                ? (-0.08f * input.ScreenHeight / s) - w - (full ? 0.1f * w : 0f)
-                : (full ? -1.9f : -2.2f) * w;
-            drop += -d - w;
+                ? (-0.16f * yTop) - h - (full ? 0.1f * h : 0f)
+                : (full ? -1.9f : -2.2f) * h;
+            // A banner taller than its share (a short screen, a dense one) would cover the bar: the bar goes below it.
+            var extra = -d - h;
+            shortfall = MathF.Max(0f, input.BannerHeight + m - extra);
+            drop += extra + shortfall;
         }
-        return new BarLayout(left, right, k, first, k * w, timerX, drop);
+        return new BarLayout(left, right, k, first, k * w, timerX, drop, shortfall);
     }
 
-    /// <summary>Lays the bar out for the screen as it is now; without a timer it waits for a later frame.</summary>
-    public void AdjustPosition()
+    /// <summary>
+    /// Lays the bar out for the screen as it is now; without a timer it waits for a later frame. After the first
+    /// layout a new screen size snaps the bar into view; without <paramref name="snap"/> (a banner came or went) it
+    /// keeps to being shown or hidden, at the new places.
+    /// </summary>
+    public void AdjustPosition(bool snap = true)
     {
         if (Engine is not { } engine || GetComponent<RectTransform>() is not { } bar || bar.Canvas is not { } canvas)
         {
@@ -156,12 +204,15 @@ public sealed class GameUI : Component
         {
             return;
         }
+        // Placed by the canvas first, so that the places set below are moves the canvas keeps.
+        Canvas.ForceUpdateCanvases();
         var row = RowSlots.Select(names => names.Select(n => SceneObject.FindChild(n)?.GetComponent<RectTransform>()).OfType<RectTransform>().ToList())
             .Where(found => found.Count > 0).ToList();
         var layout = Compute(new BarLayoutInput(
             engine.Screen.Width, engine.Screen.Height, engine.Screen.SafeArea, canvas.RootCanvas.ScaleFactor, optionsButton.SizeDelta.X + buttonGap,
-            timer.SizeDelta.X, row.Count, RowAspectRatio(), CurrentGameSettings.bannerInGame && AdMobController.isBannerLoaded,
-            AdMobController.USE_ADAPTIVE_BANNER));
+            timer.SizeDelta.X, row.Count, RowAspectRatio(), _laidOutForBanner = IsBannerInGame(), AdMobController.USE_ADAPTIVE_BANNER,
+            optionsButton.SizeDelta.Y, (AdMobController.bannerView?.GetHeightInPixels() ?? 0f) / canvas.RootCanvas.ScaleFactor));
+        bannerShortfallPixels = layout.BannerShortfall * canvas.RootCanvas.ScaleFactor;
         var y = optionsButton.AnchoredPosition.Y;
         for (var slot = 0; slot < row.Count; slot++)
         {
@@ -176,22 +227,74 @@ public sealed class GameUI : Component
             }
         }
         Place(timer, layout.TimerX, y);
-        bar.AnchoredPosition = new Vector2(bar.AnchoredPosition.X, -layout.BarDrop);
+        var s = canvas.RootCanvas.ScaleFactor;
+        var screen = engine.Screen;
         if (tileStat?.GetComponent<RectTransform>() is { } stat)
         {
-            var s = canvas.RootCanvas.ScaleFactor;
             stat.AnchorMin = Vector2.Zero;
             stat.AnchorMax = Vector2.Zero;
             stat.Pivot = Vector2.Zero;
-            stat.AnchoredPosition = new Vector2(layout.Left + (optionsButton.SizeDelta.X / 10f), (engine.Screen.SafeArea.YMin / s) + (optionsButton.SizeDelta.X / 10f));
+            stat.AnchoredPosition = new Vector2(layout.Left + (optionsButton.SizeDelta.X / 10f), (screen.SafeArea.YMin / s) + (optionsButton.SizeDelta.X / 10f));
         }
-        tileStat?.SetActive(showTileStat && _shown && _alpha >= 1f);
+        tileStat?.SetActive(showTileStat && (snap || _shown));
+
+        // The bar's pivot is its top edge: shown, it hangs from the safe area's top, lower by the banner's room.
+        centerTopPosition = new Vector3(((screen.SafeArea.Width / 2f) - (screen.Width / 2f)) / s, (screen.SafeArea.YMax - (screen.Height / 2f)) / s, 0f);
+        var topInset = (screen.Height - screen.SafeArea.YMax) / s;
+        var place = bar.Transform.LocalPosition;
+        barVisiblePosition = new Vector3(place.X, centerTopPosition.Y - (layout.BarDrop - topInset), place.Z);
+        barHiddenPosition = barVisiblePosition with { Y = barVisiblePosition.Y + centerTopPosition.Y + (4f * optionsButton.SizeDelta.Y) };
         if (isFirstTime)
         {
             isFirstTime = false;
+            HideBar();
+            bar.Transform.LocalPosition = FirstPlace;
+            tileStat?.SetActive(false);
         }
-        lastScreenWidth = engine.Screen.Width;
-        lastScreenHeight = engine.Screen.Height;
+        else if (snap)
+        {
+            Tween.Cancel(SceneObject);
+            bar.Transform.LocalPosition = barVisiblePosition;
+            TakePresses(true);
+        }
+        else if (Tween.IsTweening(SceneObject))
+        {
+            // On its way: on to the new place.
+            if (_shown)
+            {
+                ShowBar();
+            }
+            else
+            {
+                HideBar();
+            }
+        }
+        else
+        {
+            bar.Transform.LocalPosition = _shown ? barVisiblePosition : barHiddenPosition;
+        }
+        lastScreenWidth = screen.Width;
+        lastScreenHeight = screen.Height;
+    }
+
+    /// <summary>
+    /// The options button's rectangle in screen pixels as it is with the bar at rest in view, wherever the bar is on
+    /// its way; none before the first layout or off the screen canvas it is laid out for.
+    /// </summary>
+    public Rect? OptionsButtonRectInView()
+    {
+        if (isFirstTime || optionsButton is null || Engine is not { } engine || GetComponent<RectTransform>() is not { Canvas: { } canvas } bar
+            || !ReferenceEquals(bar.Transform.Parent?.SceneObject, canvas.RootCanvas.SceneObject) || optionsButton.Transform.Parent != Transform)
+        {
+            return null;
+        }
+        var s = canvas.RootCanvas.ScaleFactor;
+        var r = optionsButton.Rect;
+        var p = optionsButton.Transform.LocalPosition;
+        var k = optionsButton.Transform.LocalScale;
+        float X(float x) => (engine.Screen.Width / 2f) + (s * (barVisiblePosition.X + p.X + (k.X * x)));
+        float Y(float y) => (engine.Screen.Height / 2f) + (s * (barVisiblePosition.Y + p.Y + (k.Y * y)));
+        return Rect.FromMinMax(new Vector2(X(r.XMin), Y(r.YMin)), new Vector2(X(r.XMax), Y(r.YMax)));
     }
 
     private float RowAspectRatio() =>
@@ -207,13 +310,42 @@ public sealed class GameUI : Component
         rect.AnchoredPosition = new Vector2(x, y);
     }
 
-    /// <summary>Fades the bar in; the tiles-left count follows once it is in, when the player wants it.</summary>
-    public void ShowBar() => SetShown(true, now: false);
+    /// <summary>Slides the bar into view; the tiles-left count follows once it is in, when the player wants it.</summary>
+    public void ShowBar()
+    {
+        Tween.Cancel(SceneObject);
+        TakePresses(true);
+        if (!isFirstTime)
+        {
+            Tween.MoveLocalTo(SceneObject, barVisiblePosition, SlideSeconds).SetIgnoreTimeScale().OnComplete(OnShown);
+        }
+    }
 
-    /// <summary>Fades the bar out; the tiles-left count goes at once.</summary>
-    public void HideBar() => SetShown(false, now: false);
+    /// <summary>Slides the bar out of view; the tiles-left count goes at once.</summary>
+    public void HideBar()
+    {
+        Tween.Cancel(SceneObject);
+        TakePresses(false);
+        // Before the first layout there is no place to go to yet; that layout sends the bar away itself.
+        if (!isFirstTime)
+        {
+            Tween.MoveLocalTo(SceneObject, barHiddenPosition, SlideSeconds).SetIgnoreTimeScale();
+        }
+        tileStat?.SetActive(false);
+    }
 
-    public void ShowBarNow() => SetShown(true, now: true);
+    public void ShowBarNow()
+    {
+        Tween.Cancel(SceneObject);
+        TakePresses(true);
+        if (!isFirstTime)
+        {
+            Transform.LocalPosition = barVisiblePosition;
+            OnShown();
+        }
+    }
+
+    private void OnShown() => tileStat?.SetActive(showTileStat);
 
     /// <summary>After a win: the bar out and its playing parts off.</summary>
     public void HideAfterWin()
@@ -242,28 +374,11 @@ public sealed class GameUI : Component
         }
     }
 
-    private void SetShown(bool shown, bool now)
+    private void TakePresses(bool shown)
     {
         _shown = shown;
         var group = Group;
         group.Interactable = shown;
         group.BlocksRaycasts = shown;
-        if (!shown)
-        {
-            tileStat?.SetActive(false);
-        }
-        if (shown && _alpha >= 1f)
-        {
-            tileStat?.SetActive(showTileStat);
-        }
-        if (now)
-        {
-            _alpha = shown ? 1f : 0f;
-            group.Alpha = _alpha;
-            if (shown)
-            {
-                tileStat?.SetActive(showTileStat);
-            }
-        }
     }
 }

@@ -18,6 +18,9 @@ public sealed class PinchZoom : Component
 
     public SceneObject? parentObject;
 
+    /// <summary>Zooms out for a double tap, so that the screen's zoom buttons follow; none: the zoom alone goes back.</summary>
+    public Action? unzoomForDoubleTap;
+
     /// <summary>The background of the bar the zoomed board passes under; none: nothing is covered.</summary>
     public Mahjong.Engine.UI.Graphic? coveredBar;
 
@@ -112,6 +115,20 @@ public sealed class PinchZoom : Component
 
     public override void OnEveryFrame()
     {
+        // A touch that begins a double tap would also begin a tracked press, whose branch ends the frame early.
+        if (Mahjong.Engine.Input.TouchCount == 1 && Mahjong.Engine.Input.GetTouch(0) is { Phase: TouchPhase.Began, TapCount: 2 })
+        {
+            isMousePressed = false;
+            if (unzoomForDoubleTap is { } unzoomAll && PivotScale > 1f)
+            {
+                unzoomAll();
+            }
+            else
+            {
+                unzoom();
+            }
+            return;
+        }
         if (PressBegan())
         {
             oldMousePosition = PointerPoint();
@@ -140,10 +157,6 @@ public sealed class PinchZoom : Component
             var reachY = MathF.Abs(ScreenSize.Y * (pivot.Y - 1f));
             Transform.Position = new Vector3(Math.Clamp(p.X, -reachX, reachX), Math.Clamp(p.Y, -reachY, reachY), p.Z);
             return;
-        }
-        if (Mahjong.Engine.Input.TouchCount == 1 && Mahjong.Engine.Input.GetTouch(0) is { Phase: TouchPhase.Began, TapCount: 2 })
-        {
-            unzoom();
         }
     }
 

@@ -102,7 +102,7 @@ public sealed class BackgroundTintPageTests(BrowserFixture fixture) : IClassFixt
             await page.SetViewportSizeAsync(width, height);
             // The board and its bar laid out for the size, the bar in: the options button is where it shows.
             await display.WaitUntilAsync(e => BoardPage.Board(e) is { } b && b.lastScreenWidth == width && b.lastScreenHeight == height
-                && b.gameUI!.lastScreenWidth == width && b.gameUI.lastScreenHeight == height && b.gameUI.Alpha >= 1f && !Tween.IsTweening(b.mTilesContainer!),
+                && b.gameUI!.lastScreenWidth == width && b.gameUI.lastScreenHeight == height && b.gameUI.InView >= 1f && !Tween.IsTweening(b.mTilesContainer!),
                 describe: _ => $"the board at {width}x{height}");
             await BoardPage.ClickAsync(page, display, "OptionsButton");
             await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && o.IsVisible() && !Tween.IsTweening(o.SceneObject));
@@ -128,7 +128,7 @@ public sealed class BackgroundTintPageTests(BrowserFixture fixture) : IClassFixt
     {
         await using var board = await BoardPage.OpenAsync(fixture, engine => BoardPage.LoadBoard(engine, 42));
         var (display, page) = board;
-        await display.WaitUntilAsync(e => BoardPage.Board(e) is { } b && b.gameUI!.Alpha >= 1f && !Tween.IsTweening(b.mTilesContainer!), describe: _ => "the board at rest");
+        await display.WaitUntilAsync(e => BoardPage.Board(e) is { } b && b.gameUI!.InView >= 1f && !Tween.IsTweening(b.mTilesContainer!), describe: _ => "the board at rest");
         await BoardPage.ClickAsync(page, display, "OptionsButton");
         await display.WaitUntilAsync(e => BoardPage.Board(e)!.optionsDialogController is { } o && o.IsVisible() && !Tween.IsTweening(o.SceneObject));
         await BoardPage.ClickAsync(page, display, "SaturationButton");

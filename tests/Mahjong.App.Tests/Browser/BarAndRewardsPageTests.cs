@@ -29,7 +29,7 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture) : IClassFixtu
             });
         });
         var (display, page) = board;
-        await display.WaitUntilAsync(e => Board(e)!.gameUI!.Alpha >= 1f && Board(e)!.gameUI!.tileStat!.ActiveSelf);
+        await display.WaitUntilAsync(e => Board(e)!.gameUI!.InView >= 1f && Board(e)!.gameUI!.tileStat!.ActiveSelf);
 
         // The timer runs; the tiles left drop by a pair matched by pointer.
         await display.WaitUntilAsync(e => Board(e)!.timerTMP!.Value != "00:00");
@@ -100,7 +100,7 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture) : IClassFixtu
         {
             await page.SetViewportSizeAsync(width, height);
             await display.WaitUntilAsync(e => Board(e) is { } b && b.lastScreenWidth == width && b.gameUI!.lastScreenWidth == width
-                && !b.IsBuildingBoard() && b.gameUI.Alpha >= 1f, describe: _ => $"the board played at {width}x{height}");
+                && !b.IsBuildingBoard() && b.gameUI.InView >= 1f, describe: _ => $"the board played at {width}x{height}");
             var used = await display.QueryAsync(e => (Board(e)!.numOfRemainingShuffles = 2) > 0 ? Board(e)!.isShuffleUsedCount : 0);
             await ClickAsync(page, display, "ShuffleButton");
 
@@ -116,12 +116,12 @@ public sealed class BarAndRewardsPageTests(BrowserFixture fixture) : IClassFixtu
                 return b.isShuffleUsedCount > used;
             }
             await display.WaitUntilAsync(Watch, describe: _ => "the reshuffle under way");
-            await display.WaitUntilAsync(e => Watch(e) && (Board(e)!.gameUI!.Alpha == 0f || !Board(e)!.IsBuildingBoard()));
+            await display.WaitUntilAsync(e => Watch(e) && (Board(e)!.gameUI!.InView == 0f || !Board(e)!.IsBuildingBoard()));
             Assert.True(await display.QueryAsync(e => Board(e)!.IsBuildingBoard()), "the reshuffle outlasts the bar's fade");
             await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-reshuffling-{width}x{height}.png" });
 
-            await display.WaitUntilAsync(e => Watch(e) && !Board(e)!.IsBuildingBoard() && Board(e)!.gameUI!.Alpha >= 1f, 20);
+            await display.WaitUntilAsync(e => Watch(e) && !Board(e)!.IsBuildingBoard() && Board(e)!.gameUI!.InView >= 1f, 20);
             Assert.Equal(0, shownWhileDealing);
             await PageFrames.NewestDrawnAsync(page, display);
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/page-reshuffled-{width}x{height}.png" });

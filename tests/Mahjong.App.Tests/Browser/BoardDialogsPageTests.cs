@@ -26,7 +26,7 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture) : IClassFixtur
         {
             await page.SetViewportSizeAsync(w, h);
             await display.WaitUntilAsync(e => Board(e) is { } b && b.lastScreenWidth == w && b.lastScreenHeight == h && !b.IsBuildingBoard()
-                && b.gameUI!.Alpha >= 1f, describe: _ => $"viewport {w}x{h}");
+                && b.gameUI!.InView >= 1f, describe: _ => $"viewport {w}x{h}");
             await ClickAsync(page, display, "ShuffleButton");
             await display.WaitUntilAsync(e => Board(e)!.shufflingDialog!.IsShown && Board(e)!.mIsGeneratingBoard);
             await display.QueryAsync(e => e.Time.TimeScale = 0f);

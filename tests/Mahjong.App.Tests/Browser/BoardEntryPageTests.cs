@@ -27,7 +27,7 @@ public sealed class BoardEntryPageTests(BrowserFixture fixture) : IClassFixture<
         });
         using var watching = watch!;
         var (display, page) = board;
-        await display.WaitUntilAsync(e => Tutorial(e) is { } t && Opened(t.makeFirstMatchStep) && Board(e)!.gameUI!.Alpha >= 1f, 20);
+        await display.WaitUntilAsync(e => Tutorial(e) is { } t && Opened(t.makeFirstMatchStep) && Board(e)!.gameUI!.InView >= 1f, 20);
         await PageFrames.NewestDrawnAsync(page, display);
         await page.ScreenshotAsync(new() { Path = $"{Shots}/start-ready-{width}x{height}.png" });
 
@@ -60,7 +60,7 @@ public sealed class BoardEntryPageTests(BrowserFixture fixture) : IClassFixture<
         var tiles = board?.mAllTileControllersArray.Select(t => new TileShown(t.SceneObject.ActiveInHierarchy, Flying(t))).ToArray() ?? [];
         var ready = board is not null && board.mAllTileControllersArray.Count > 0 && !board.IsBuildingBoard();
         var message = Tutorial(engine)?.makeFirstMatchStep is { } first && first.SceneObject.ActiveInHierarchy;
-        return new Shown(tiles, ready, board?.gameUI?.Alpha ?? 0f, message);
+        return new Shown(tiles, ready, board?.gameUI?.InView ?? 0f, message);
     }
 
     private static bool Flying(TileController tile) => Tween.IsTweening(tile.SceneObject);

@@ -128,15 +128,18 @@ internal sealed class BoardPage : IAsyncDisposable
     internal static Task StillAsync(TestDisplay display) =>
         display.WaitUntilAsync(e => !e.FindComponents<Mahjong.Game.Screens.OptionsBoardController>().Any(o => o.IsSliding), what: "the options board at rest");
 
-    /// <summary>A pointer click on the interface object of that name, once it is shown.</summary>
+    /// <summary>A pointer click on the interface object of that name, once it is shown (on the top bar, once the bar has slid in).</summary>
     internal static async Task ClickAsync(IPage page, TestDisplay display, string name)
     {
-        await display.WaitUntilAsync(e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy),
+        await display.WaitUntilAsync(e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy && BarAtRestUnder(e, r)),
             describe: _ => $"name \"{name}\"");
         await StillAsync(display);
         var at = await CentreAsync(display, name);
         await page.Mouse.ClickAsync(at.X, at.Y);
     }
+
+    private static bool BarAtRestUnder(EngineRuntime engine, RectTransform rect) =>
+        Board(engine)?.gameUI is not { } bar || !rect.Transform.IsChildOf(bar.Transform) || (bar.InView >= 1f && !Tween.IsTweening(bar.SceneObject));
 
     /// <summary>A pointer click on the track of the shown slider of that name, that far along it (0 its low end, 1 its high end).</summary>
     internal static async Task ClickAlongAsync(IPage page, TestDisplay display, string slider, float along)

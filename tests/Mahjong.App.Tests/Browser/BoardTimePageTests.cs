@@ -49,7 +49,7 @@ public sealed class BoardTimePageTests(BrowserFixture fixture) : IClassFixture<B
     {
         await using var board = await OpenAsync(fixture, engine => LoadBoard(engine, 1, Layouts.Pyramid36, () => SimulatedAds.Use(engine, "fail")));
         var (display, page) = board;
-        await display.WaitUntilAsync(e => Board(e)!.gameUI!.Alpha >= 1f && Board(e)!.timerTMP!.Value != "00:00");
+        await display.WaitUntilAsync(e => Board(e)!.gameUI!.InView >= 1f && Board(e)!.timerTMP!.Value != "00:00");
         await display.QueryAsync(e => Board(e)!.numOfRemainingHints = 0);
         var shown = new List<string>();
         long Played(EngineRuntime e) => (long)Math.Round(e.Time.GameTimeDouble * 1000d) - Board(e)!.mStartTimeMiliseconds;

@@ -58,7 +58,7 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture) : IClassFixture<
         await display.WaitUntilAsync(e =>
         {
             var b = Board(e)!;
-            if (b.mIsGameOver && !b.hasShownGameOverSequence && b.gameUI!.IsShown && b.gameUI.Alpha >= 1f)
+            if (b.mIsGameOver && !b.hasShownGameOverSequence && b.gameUI!.IsShown && b.gameUI.InView >= 1f)
             {
                 barFramesAfterWin++;
             }
@@ -66,7 +66,7 @@ public sealed class EndDialogsPageTests(BrowserFixture fixture) : IClassFixture<
         });
         Assert.InRange(barFramesAfterWin, 10, 200);
         await display.WaitUntilAsync(e => Board(e)!.endLevelDialogController is { } d && d.IsVisible() && d.mContinueButton!.ActiveSelf
-            && !Tween.IsTweening(d.SceneObject) && Board(e)!.gameUI!.Alpha == 0f);
+            && !Tween.IsTweening(d.SceneObject) && Board(e)!.gameUI!.InView == 0f);
         await Shot(page, display, "won-first");
 
         foreach (var (width, height) in ScreenSizes)

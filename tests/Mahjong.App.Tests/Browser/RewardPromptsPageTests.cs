@@ -24,7 +24,7 @@ public sealed class RewardPromptsPageTests(BrowserFixture fixture) : IClassFixtu
             });
         });
         var (display, page) = board;
-        await display.WaitUntilAsync(e => Board(e)!.gameUI!.Alpha >= 1f);
+        await display.WaitUntilAsync(e => Board(e)!.gameUI!.InView >= 1f);
 
         // No hint left: the offer, its message where the default text was, the other badge beside it.
         await display.QueryAsync(e => Board(e)!.numOfRemainingHints = 0);

@@ -80,7 +80,7 @@ public sealed class ZoomPageTests(BrowserFixture fixture) : IClassFixture<Browse
         await ClickAsync(page, display, "ZoomInButton");
         await display.WaitUntilAsync(e => Zoom(e) > 1.999f && Board(e)!.zoomPopupDialog!.IsShown);
         await page.Mouse.ClickAsync(640, 600);
-        await display.WaitUntilAsync(e => !Board(e)!.zoomPopupDialog!.IsShown && Board(e)!.gameUI!.Alpha >= 1f);
+        await display.WaitUntilAsync(e => !Board(e)!.zoomPopupDialog!.IsShown && Board(e)!.gameUI!.InView >= 1f);
     }
 
     private static float Zoom(EngineRuntime engine) => Board(engine)!.mTilesContainer!.GetComponent<PinchZoom>()!.PivotScale;

@@ -26,4 +26,18 @@ public sealed class ArtGeneratorTests
         Assert.Equal((committed.Width, committed.Height), (drawn.Width, drawn.Height));
         Assert.True(committed.Pixels.AsSpan().SequenceEqual(drawn.Pixels), "tilesets/" + folder + "/body.png differs from the generator's; run tools/Mahjong.ArtGen");
     }
+
+    // The icons drawn without text; the others need the fonts the generator is run with.
+    public static TheoryData<string> FontFreeIcons => [.. InterfacePictures.Names.Where(n => n.StartsWith("icon_", StringComparison.Ordinal) && n != "icon_help")];
+
+    [Theory]
+    [MemberData(nameof(FontFreeIcons))]
+    public void A_committed_icon_is_the_generated_one(string name)
+    {
+        var drawn = PictureDecoder.Decode("drawn", InterfacePainter.Encode(name, fonts: null));
+        var committed = PictureDecoder.Decode("committed", ArtPictures.Read("ui/" + name + ".png")!);
+
+        Assert.Equal((committed.Width, committed.Height), (drawn.Width, drawn.Height));
+        Assert.True(committed.Pixels.AsSpan().SequenceEqual(drawn.Pixels), "ui/" + name + ".png differs from the generator's; run tools/Mahjong.ArtGen");
+    }
 }

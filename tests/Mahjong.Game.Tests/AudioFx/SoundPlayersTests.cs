@@ -45,14 +45,20 @@ public sealed class SoundPlayersTests : IDisposable
     }
 
     [Fact]
-    public void Loops_stopped_by_a_focus_loss_come_back_with_the_focus()
+    public void After_a_focus_loss_the_loops_stay_silent_until_the_player_is_stopped_and_started_again()
     {
         _looper.Play();
         _host.Focus(false);
         Assert.Equal(0, Looping());
 
         _host.Focus(true);
+        _host.Step();
+        Assert.Equal(0, Looping());
+        _looper.Play();
+        Assert.Equal(0, Looping());
 
+        _looper.Stop();
+        _looper.Play();
         Assert.Equal(3, Looping());
     }
 

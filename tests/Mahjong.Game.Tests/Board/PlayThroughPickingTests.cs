@@ -38,6 +38,8 @@ public class PlayThroughPickingTests
     {
         using var fixture = BoardFixture.Build(Layouts.Pyramid144, level: 5);
         var board = fixture.Board;
+        // The bar slides in as the board is ready; a press meets it once it is in its place.
+        fixture.Host.WaitUntil("the bar in its place", () => board.gameUI!.InView >= 1f, 120);
         var top = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).MaxBy(t => t.Transform.Position.Y)!;
         var low = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).MinBy(t => t.Transform.Position.Y)!;
         // The board pushed up until its top row lies under the bar, 20 pixels below the screen's top edge.

@@ -2,6 +2,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Tests.Board;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.BoardScreen;
@@ -150,6 +151,73 @@ public class AppearanceTests
         Assert.False(BoardScreenController.SHOULD_RESCALE_AFTER_MATCH);
         Assert.False(board.GetShouldShowNumberOfRemainingTiles());
         Assert.All(board.mAllTileControllersArray.Cast<TileController2D>(), t => Assert.Same(board.nonSaturationMaterial, t.faceRenderers[0].SharedMaterial));
+    }
+
+    [Fact]
+    public void The_bar_switches_marking_on_and_off_and_marking_follows_the_matches()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
+        var board = fixture.Board;
+        var show = board.mShowMovableButton!;
+        var hide = board.mHideMovableButton!;
+        Assert.Equal(("ShowMovableButton", "HideMovableButton"), (show.Name, hide.Name));
+        Assert.True(show.ActiveSelf);
+        Assert.False(hide.ActiveSelf);
+
+        board.HandleButtonClick(show);
+
+        Assert.Equal((false, true, 1), (show.ActiveSelf, hide.ActiveSelf, board.isDimUsedCount));
+        Assert.All(board.mUnmatchedTileControllersArray, t => Assert.Equal(!board.canTileBeMoved(t), t.mIsDarkened));
+        var free = board.mUnmatchedTileControllersArray.Where(board.canTileBeMoved).ToList();
+        var first = free.First(t => free.Count(o => o.mFaceValue == t.mFaceValue) > 1);
+        board.handleTileClicked(first, true, true);
+        board.handleTileClicked(free.First(t => t != first && t.mFaceValue == first.mFaceValue), true, true);
+        fixture.Host.RunFor(1f);
+        Assert.Contains(board.mUnmatchedTileControllersArray, t => !t.mIsDarkened && !free.Contains(t));
+        Assert.All(board.mUnmatchedTileControllersArray, t => Assert.Equal(!board.canTileBeMoved(t), t.mIsDarkened));
+
+        board.HandleButtonClick(hide);
+        Assert.Equal((true, false), (show.ActiveSelf, hide.ActiveSelf));
+        Assert.All(board.mUnmatchedTileControllersArray, t => Assert.False(t.mIsDarkened));
+    }
+
+    [Fact]
+    public void A_board_won_with_marking_used_earns_its_achievement()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Square, level: 7);
+        var board = fixture.Board;
+        Assert.Equal(0, LevelManager.GetInt(SaveManager.KEY_DIM_BUTTON_FOUND, 0));
+
+        board.HandleButtonClick(board.mShowMovableButton);
+        fixture.ReplayPairs();
+        fixture.Host.WaitUntil("the win", () => board.mIsGameOver, 300);
+
+        Assert.Equal(1, LevelManager.GetInt(SaveManager.KEY_DIM_BUTTON_FOUND, 0));
+        Assert.Equal(1, LevelManager.GetInt("lvl7dim", 0));
+    }
+
+    [Fact]
+    public void The_tiles_left_switch_shows_the_count_when_the_bar_comes_back_and_on_a_layout()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 6, seed: 4);
+        var board = fixture.Board;
+        var bar = board.gameUI!;
+        fixture.Host.WaitUntil("the bar in", () => bar.IsShown && bar.InView >= 1f, 120);
+        Assert.False(bar.tileStat!.ActiveSelf);
+
+        board.ShowOptionsBoard();
+        board.SetShowNumberOfRemainingTiles(true);
+        Assert.True(bar.showTileStat);
+        Assert.False(bar.tileStat.ActiveSelf);
+        board.HideOptionsBoard();
+        fixture.Host.WaitUntil("the count in with the bar", () => bar.tileStat.ActiveSelf && !Tween.IsTweening(bar.SceneObject), 120);
+        Assert.Equal(1, LevelManager.GetInt(SaveManager.KEY_SHOULD_SHOW_NUMBER_OF_REMAINING_TILES, 0));
+
+        board.SetShowNumberOfRemainingTiles(false);
+        Assert.True(bar.tileStat.ActiveSelf);
+        fixture.Host.Engine.Screen.SetSize(390, 844);
+        fixture.Host.WaitUntil("the layout at the new size", () => bar.lastScreenWidth == 390, 10);
+        Assert.False(bar.tileStat.ActiveSelf);
     }
 
     private static string? FaceSetOf(BoardFixture fixture) =>

@@ -317,9 +317,43 @@ public sealed class BoardScreenTests
         Assert.Equal(!givenUp, board.mIsGeneratingBoard);
 
         Assert.True(fixture.StepUntilPlayable());
-        Assert.False(dialog.IsShown);
+        // A finished reshuffle slides it out; a given-up one puts it away at once.
+        Assert.True(!dialog.IsShown || (!givenUp && dialog.IsSlidingOut));
+        fixture.Host.WaitUntil("the dialog put away", () => !dialog.IsShown, 100);
         Assert.Equal(givenUp ? 1 : 4, board.mNumberOfLayers);
         Assert.Equal(board.mAllTileControllersArray.Count, board.mUnmatchedTileControllersArray.Count);
+    }
+
+    [Fact]
+    public void After_a_reshuffle_the_shuffling_dialog_slides_below_the_screen_and_a_new_one_brings_it_back_in_place()
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 5, seed: 3);
+        var board = fixture.Board;
+        var dialog = board.shufflingDialog!;
+        var rect = dialog.GetComponent<Mahjong.Engine.UI.RectTransform>()!;
+        board.onShuffleButtonClicked();
+        fixture.Host.Step(5);
+        var rest = dialog.Transform.LocalPosition;
+        fixture.Host.WaitUntil("the reshuffle dealt", () => dialog.IsSlidingOut, 400);
+
+        var lowest = rest.Y;
+        var frames = 0;
+        while (dialog.IsShown)
+        {
+            lowest = MathF.Min(lowest, dialog.Transform.LocalPosition.Y);
+            fixture.Host.Step();
+            Assert.True(++frames < 200, "the dialog never went");
+        }
+        // It went below the screen (its top under the screen's foot) before it was put away, back at its place.
+        Assert.True(lowest + (rect.Rect.Height / 2f) < -rect.Rect.Height / 2f, $"lowest at {lowest}, {rect.Rect.Height} high");
+        Assert.InRange(frames * fixture.Host.FrameDelta, 1.2f, 1.8f);
+        Assert.Equal(rest, dialog.Transform.LocalPosition);
+
+        fixture.Host.RunFor(1f);
+        board.onShuffleButtonClicked();
+        fixture.Host.Step(5);
+        Assert.True(dialog.IsShown);
+        Assert.Equal(rest, dialog.Transform.LocalPosition);
     }
 
     // Presses still reach the tiles while the board turns: a pair matched then must not come back into the grid
