@@ -45,12 +45,10 @@ public sealed class SceneMusicTests : IDisposable
     public void The_level_selection_keeps_the_titles_track_when_entered_from_the_title()
     {
         Start();
-        // The title draws one of its two tracks; the level selection's own is the first.
-        for (var visit = 0; visit < 40 && Voice.Clip?.Name != "music2"; visit++)
-        {
-            _host.LoadScene(TitleScene.Name);
-            _host.Step(3);
-        }
+        // The player chose the second track for the title; the level selection's own is the first.
+        Mahjong.Game.Progress.LevelManager.SetInt(Mahjong.Game.UI.MusicJukebox.MusicKeyFor(TitleScene.Name), 2);
+        _host.LoadScene(TitleScene.Name);
+        _host.Step(3);
         Assert.Equal("music2", Voice.Clip?.Name);
         Assert.Equal(SceneNames.Title, Mahjong.Game.Progress.LevelManager.previousSceneName);
 

@@ -93,6 +93,7 @@ public sealed class BoardExitsTests
             fixture.Host.WaitUntil("the rotate button", () => fixture.PressButton("RotateBoardButton") && board.isRotating, 100);
             fixture.Host.WaitUntil("the half turn", () => !board.isRotating, 200);
         }
+        fixture.Host.WaitUntil("the bar in its place", () => board.gameUI!.InView >= 1f, 120);
         var pair = board.mPairsArray[0];
         fixture.Press(pair.tile1!);
         fixture.Press(pair.tile2!);
