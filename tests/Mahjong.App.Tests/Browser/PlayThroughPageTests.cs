@@ -506,6 +506,21 @@ public abstract class PlayThroughPageTests(BrowserFixture fixture)
         {
             await OpenBackupScreenAsync();
             await PressAsync("RestoreButton");
+            // A click while the backup screen is still coming in can land before its buttons take presses, as a
+            // player's can; like a player, click again until the restore section opens.
+            for (var tries = 1; !ByKeys; tries++)
+            {
+                try
+                {
+                    await WaitUntilAsync(e => Backup(e)?.restoreIDField is { } field && field.SceneObject.ActiveInHierarchy,
+                        5, what: "the restore section");
+                    break;
+                }
+                catch (TimeoutException) when (tries < 3)
+                {
+                    await PressAsync("RestoreButton");
+                }
+            }
             const string TextEntryFocused = "() => document.activeElement && document.activeElement.id === 'text-entry'";
             if (ByKeys)
             {

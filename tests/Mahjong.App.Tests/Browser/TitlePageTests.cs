@@ -199,24 +199,24 @@ public sealed class TitlePageTests(BrowserFixture fixture) : IClassFixture<Brows
         await display.WaitUntilAsync(e => Title(e) is { } t && t.titleBoardController!.lastScreenWidth == 1920, 20);
 
         // The first arrow shows the focus on play; down goes to how to play.
-        await page.Keyboard.PressAsync("ArrowDown");
+        await KeyAsync(page, display, "ArrowDown");
         await display.WaitUntilAsync(e => Marked(e) == "PlayButton");
-        await page.Keyboard.PressAsync("ArrowDown");
+        await KeyAsync(page, display, "ArrowDown");
         await display.WaitUntilAsync(e => Marked(e) == "HelpButton");
         await ShotAsync(page, display, "keys-menu-1920x1080");
-        await page.Keyboard.PressAsync("Enter");
+        await KeyAsync(page, display, "Enter");
         await display.WaitUntilAsync(e => Title(e)!.helpBoardController!.IsVisible());
-        await page.Keyboard.PressAsync("ArrowDown");
+        await KeyAsync(page, display, "ArrowDown");
         await display.WaitUntilAsync(e => Marked(e) is "HomeButton" or "GDPRButton");
         await ShotAsync(page, display, "keys-help-1920x1080");
-        await page.Keyboard.PressAsync("Escape");
+        await KeyAsync(page, display, "Escape");
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.helpBoardController!.SceneObject.ActiveInHierarchy);
 
         // Back on the menu, the focus is where it was.
         await display.WaitUntilAsync(e => Marked(e) == "HelpButton");
-        await page.Keyboard.PressAsync("ArrowDown");
+        await KeyAsync(page, display, "ArrowDown");
         await display.WaitUntilAsync(e => Marked(e) == "InfoIcon", describe: e => $"marked {Marked(e) ?? "nothing"}");
-        await page.Keyboard.PressAsync("Enter");
+        await KeyAsync(page, display, "Enter");
         await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible());
         // The back key asks before leaving; back again stays, and the board's own button, focused, goes home.
         await page.Keyboard.PressAsync("Escape");
@@ -229,9 +229,9 @@ public sealed class TitlePageTests(BrowserFixture fixture) : IClassFixture<Brows
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
 
         // The menu opens again on play, its mark shown by the next key.
-        await page.Keyboard.PressAsync("ArrowUp");
+        await KeyAsync(page, display, "ArrowUp");
         await display.WaitUntilAsync(e => Marked(e) == "PlayButton");
-        await page.Keyboard.PressAsync("Enter");
+        await KeyAsync(page, display, "Enter");
         await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && LevelManager.levelNo == 1, 20);
         await PageFrames.NewestDrawnAsync(page, display);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/keys-first-board-1920x1080.png" });
@@ -278,6 +278,17 @@ public sealed class TitlePageTests(BrowserFixture fixture) : IClassFixture<Brows
 
     private static bool LaidOut(EngineRuntime engine, int width, int height) =>
         Title(engine) is { } t && t.titleBoardController!.lastScreenWidth == width && t.titleBoardController.lastScreenHeight == height;
+
+    /// <summary>
+    /// A key pressed once a dialog takes keys: the uppermost one shown and at rest. A panel that has just opened takes
+    /// no key until then, as a player's would not.
+    /// </summary>
+    private static async Task KeyAsync(IPage page, TestDisplay display, string key)
+    {
+        await display.WaitUntilAsync(e => e.FindComponents<DialogKeys>().Any(k => k.IsUppermost() && !Tween.IsTweening(k.SceneObject)),
+            what: "a dialog to take " + key);
+        await page.Keyboard.PressAsync(key);
+    }
 
     /// <summary>The name of the button whose focus mark shows, or none.</summary>
     private static string? Marked(EngineRuntime engine) =>
