@@ -614,13 +614,18 @@
     }
   }
 
-  // Workers take over once frames keep changing (a few in half a second: an animation, a drag), and the page
-  // again once they have drawn at most a change a second for two seconds.
+  // Workers take over once frames keep changing much of the screen (a few in half a second: a page swiped, a
+  // dialog sliding, every tile turning), and the page again once they have drawn at most a change a second for two
+  // seconds. A change of less than a quarter of the screen (a fading picture, a pulse, the clock) costs the page
+  // by its area, drawn in part: it never starts the workers, whose start and hand-backs each draw everything.
   const WAKE_WINDOW_MS = 500;
   const WAKE_CHANGES = 4;
   const REST_AFTER_MS = 2000;
   const REST_CHANGES = 3;
+  const LARGE_CHANGE = 1 / 4;
   const changes = [];
+  // Whether the frame the bands are drawing changed much of the screen.
+  let drawingLarge = false;
   let awakeSince = 0;
   let restTimer = 0;
 
@@ -838,6 +843,8 @@
         jobs.push({ band, b, part });
       }
     });
+    drawingLarge = part === EVERYTHING || (part !== null
+      && (part[2] - part[0]) * (part[3] - part[1]) >= LARGE_CHANGE * next.width * next.height);
     if (jobs.length === 0) {
       stats.framesUnchanged++;
       frameDrawn(0);
@@ -907,7 +914,7 @@
         retire(retiring);
         retiring = null;
       }
-      paceWorkers(true);
+      paceWorkers(drawingLarge);
       drawSoon();
     }
   }

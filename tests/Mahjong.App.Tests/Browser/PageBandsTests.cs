@@ -148,7 +148,8 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
         Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers"));
 
-        // The marker moves on with every frame until the workers draw.
+        // The marker, as wide as most of the screen, moves on with every frame until the workers draw.
+        source!.Wide = true;
         var step = 0;
         var moving = System.Diagnostics.Stopwatch.StartNew();
         while (await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers") == 0)
@@ -173,6 +174,32 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task A_small_change_at_an_animations_pace_is_drawn_in_part_by_the_page_and_starts_no_worker()
+    {
+        var source = (AcrossBandsFrameSource?)null;
+        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await context.AddInitScriptAsync(CountWorkers);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+        var inPart = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawnInPart");
+
+        // A second of frames in which only the small marker and its text move, as fast as the page draws them.
+        const int Steps = 30;
+        for (var step = 1; step <= Steps; step++)
+        {
+            var sent = display.NewestFrameNumber;
+            source!.Step = step % 8;
+            await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
+            await PageFrames.NewestDrawnAsync(page, display);
+        }
+
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => window.workersStarted"));
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers"));
+        Assert.True(await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawnInPart") - inPart >= Steps - 1, "the changes were drawn whole");
+    }
+
+    [BrowserFact]
     public async Task A_page_taken_over_is_dimmed_bands_and_all()
     {
         await using var display = await TestDisplay.StartAsync(assets => new AcrossBandsFrameSource(assets));
@@ -192,6 +219,20 @@ public sealed class PageBandsTests(BrowserFixture fixture)
 
     // The page draws on its workers whether the screen changes or not.
     private const string OnWorkers = "window.mahjongDisplayDrawing = 'workers';";
+
+    // Counts the drawing workers the page starts.
+    private const string CountWorkers = """
+        (() => {
+          const Started = window.Worker;
+          window.workersStarted = 0;
+          window.Worker = class extends Started {
+            constructor(...args) {
+              super(...args);
+              window.workersStarted++;
+            }
+          };
+        })();
+        """;
 
     // Counts the page's requests for an animation frame.
     private const string CountAnimationFrames = """
@@ -253,11 +294,19 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     private sealed class AcrossBandsFrameSource(AssetStore assets) : IFrameSource
     {
         private volatile int _step;
+        private volatile bool _wide;
 
         public int Step
         {
             get => _step;
             set => _step = value;
+        }
+
+        /// <summary>Whether the marker is most of the screen's width and half its height, its every move a large change.</summary>
+        public bool Wide
+        {
+            get => _wide;
+            set => _wide = value;
         }
 
         private readonly int _checker = assets.Register(AssetKind.Texture, "test/bands-checker", () => SceneryFrameSource.Png(16, 16, (x, y) => ((x / 4) + (y / 4)) % 2 == 0 ? SKColors.Orange : SKColors.Teal));
@@ -276,7 +325,9 @@ public sealed class PageBandsTests(BrowserFixture fixture)
             writer.Text(["Across the edge"], 0, 34f, Matrix3x2.CreateTranslation(300.7f, 300.5f), Color.Yellow, TextAnchor.MiddleCenter, TextMeshAlignment.Left, 40f);
             writer.Text(["Turned"], 0, 30f, Matrix3x2.CreateRotation(-0.5f) * Matrix3x2.CreateTranslation(120f, 330f), Color.FromBytes(120, 220, 255), TextAnchor.MiddleLeft, TextMeshAlignment.Left, 34f, italic: true);
             var step = Step;
-            writer.Rectangle(Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(480f + (step * 27.5f), 88f + (step * 3f)), Color.FromBytes(250, 250, 90));
+            var marker = Wide ? Matrix3x2.CreateScale(400f, 200f) * Matrix3x2.CreateTranslation(step * 27.5f, 88f + (step * 3f))
+                : Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(480f + (step * 27.5f), 88f + (step * 3f));
+            writer.Rectangle(marker, Color.FromBytes(250, 250, 90));
             writer.Text([$"Step {step}"], 0, 20f, Matrix3x2.CreateTranslation(520f, 140f + (step % 2 * 60f)), Color.White, TextAnchor.MiddleCenter, TextMeshAlignment.Center, 24f);
         }
     }
