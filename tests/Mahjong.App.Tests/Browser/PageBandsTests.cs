@@ -51,12 +51,14 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
 
         // The marker moves across a band's edge, its old place to be cleared; the step's text changes beside it.
+        // The waits poll by a timer: the driver's own polling by animation frames would be counted as the page's.
         for (var step = 1; step <= 3; step++)
         {
             var sent = display.NewestFrameNumber;
             source!.Step = step;
             await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
-            await PageFrames.NewestDrawnAsync(page, display);
+            await page.WaitForFunctionAsync("n => mahjongDisplay.stats.lastFrameNumber >= n && mahjongDisplay.stats.settled", display.NewestFrameNumber,
+                new PageWaitForFunctionOptions { PollingInterval = 10 });
         }
 
         Assert.True(await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawnInPart") >= 3, "the changes were drawn whole");
