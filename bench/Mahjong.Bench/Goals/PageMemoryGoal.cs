@@ -91,7 +91,7 @@ internal sealed class PageMemoryGoal : IGoal
             new GoalFigure($"The page's memory (browser PSS but the files', less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),
             new GoalFigure("The same after a first press, the board's music sounding", pressed / 1048576.0, 80, "MB"),
             new GoalFigure($"The same after {Boards} more boards dealt after that press", after / 1048576.0, 80, "MB"),
-            new GoalFigure($"The page's memory after title → level selection → board by presses, the board's music sounding (level {PlayerWalk.Level})", walked / 1048576.0, 80, "MB"),
+            new GoalFigure($"The page's memory after title → level selection → board by presses, the page at rest, the board's music sounding (level {PlayerWalk.Level})", walked / 1048576.0, 80, "MB"),
             new GoalFigure($"The same after {Boards} more boards dealt from there", walkedAfter / 1048576.0, 80, "MB"),
         ];
     }
@@ -104,7 +104,12 @@ internal sealed class PageMemoryGoal : IGoal
         var emptyKinds = BrowserProcesses.PssByKind();
         await walk.OpenAsync();
         await walk.ToBoardAsync();
+        // Read again once the page is at rest, as the rest rows measure it: the workers that drew the walk's
+        // screens and the textures no band shows any more are let go over the seconds after.
+        var reached = await SettledPssAsync() - empty;
+        await walk.RestingAsync();
         var walked = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: after the walk, {reached / 1048576.0:0} MB more than the empty tab as the board came to stand, {walked / 1048576.0:0} MB once the page was at rest");
         Console.WriteLine($"// memory: by process, after the walk (audio {(await walk.Browser.EvaluateAsync("mahjongDisplay.stats.audio")).GetString()}): {Kinds(emptyKinds)}");
         await MoreBoardsAsync(walk.App, levels);
         var after = await SettledPssAsync() - empty;

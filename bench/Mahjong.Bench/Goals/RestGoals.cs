@@ -31,6 +31,12 @@ internal sealed class BoardRestGoal : IGoal
                 suspended += !on && audio == "suspended" ? 1 : 0;
             }
         }
+        foreach (var elements in (int[])[1, 2])
+        {
+            var floor = await Rest.StreamingFloorAsync(elements);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// rest: a blank page streaming {elements} looping WAV file{(elements > 1 ? "s" : "")} of the game's format (22,050 Hz mono) through media elements, 30 s: the browser {floor:0.00} % of a core (load average {Rest.LoadAverage()})"));
+        }
         return
         [
             new GoalFigure($"Server and browser CPU, a board at rest after title → level selection → board by presses, sound and music off, 30 s at 1280x720 (median of {Rest.Runs})",
@@ -91,6 +97,44 @@ internal static class Rest
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// rest, {what}: server {server:0.00} %, browser {browser:0.00} % of a core ({kinds}); {published} frames published; page before: {before}; after: {after}; load average {LoadAverage()}"));
         return (server + browser, audio);
+    }
+
+    // Looping media elements, each playing a WAV file of the game's format made here (a soft tone of 20 s), from a press.
+    private const string Streams = """
+        (count) => {
+          const rate = 22050;
+          const frames = rate * 20;
+          const bytes = new DataView(new ArrayBuffer(44 + frames * 2));
+          const text = (at, s) => [...s].forEach((c, i) => bytes.setUint8(at + i, c.charCodeAt(0)));
+          text(0, 'RIFF'); bytes.setUint32(4, 36 + frames * 2, true); text(8, 'WAVEfmt ');
+          bytes.setUint32(16, 16, true); bytes.setUint16(20, 1, true); bytes.setUint16(22, 1, true);
+          bytes.setUint32(24, rate, true); bytes.setUint32(28, rate * 2, true); bytes.setUint16(32, 2, true); bytes.setUint16(34, 16, true);
+          text(36, 'data'); bytes.setUint32(40, frames * 2, true);
+          for (let i = 0; i < frames; i++) {
+            bytes.setInt16(44 + i * 2, Math.round(3000 * Math.sin(i * 2 * Math.PI * 220 / rate)), true);
+          }
+          const address = URL.createObjectURL(new Blob([bytes.buffer], { type: 'audio/wav' }));
+          window.streams = [];
+          for (let n = 0; n < count; n++) {
+            const element = new Audio(address);
+            element.loop = true;
+            window.streams.push(element);
+          }
+          return Promise.all(window.streams.map((e) => e.play())).then(() => true);
+        }
+        """;
+
+    /// <summary>The browser's CPU (% of a core) for a blank page streaming that many looping media elements: the floor under the music's rows.</summary>
+    public static async Task<double> StreamingFloorAsync(int elements)
+    {
+        await using var browser = await DevToolsBrowser.LaunchAsync(1280, 720);
+        await browser.PressAsync("q", "KeyQ", 81);
+        await browser.EvaluateAsync($"({Streams})({elements})");
+        await browser.WaitForAsync("window.streams.every((e) => !e.paused && e.currentTime > 1)", TimeSpan.FromSeconds(20));
+        var before = BrowserProcesses.CpuMs();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        await Task.Delay(TimeSpan.FromSeconds(Seconds));
+        return (BrowserProcesses.CpuMs() - before) / 10 / clock.Elapsed.TotalSeconds;
     }
 
     public static double Median(List<double> values)
