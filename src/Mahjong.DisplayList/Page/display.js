@@ -1130,8 +1130,11 @@
     // streams through a media element of its own, outside the audio graph (fed through the graph, it cost the
     // browser about a per cent of a core more, and the context could never rest while music played). A
     // decoded one the page did not know was long is decoded again when it plays again rather than kept, as
-    // each board may play another. Short ones (the sound effects) are decoded once and stay.
-    const LONG_CLIP_SECONDS = 5;
+    // each board may play another. Short ones (the sound effects) are decoded once and stay. Clips of three
+    // seconds and more (the board's chimes and win jingles too) stream: beside an element already playing (the
+    // music, the ambient loop) another costs the browser next to nothing, where a decoded one wakes the context,
+    // a second stream to the browser's audio service, for its length and the rest delay after it.
+    const LONG_CLIP_SECONDS = 3;
 
     // A media element's rate outside this range throws; a buffer source's is not limited.
     const rate = (pitch) => Math.min(16, Math.max(1 / 16, pitch));
