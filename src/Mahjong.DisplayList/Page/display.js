@@ -759,6 +759,8 @@
   // new background, a first frame), nothing (null) or [x0, y0, x1, y1]. The commands alike at the start and
   // at the end of both are left out; what lies between, old and new, is drawn anew.
   const EVERYTHING = 'everything';
+  // The pixels of what changed in the last part worked out, old and new, however far apart.
+  let changedPixels = 0;
 
   function changedPart(next) {
     if (!shown || shown.width !== next.width || shown.height !== next.height) {
@@ -782,11 +784,18 @@
       tail++;
     }
     let part = null;
+    changedPixels = 0;
+    const add = (box) => {
+      if (box !== null) {
+        part = part === null ? box.slice() : unite(part, box);
+        changedPixels += Math.max(0, Math.min(next.width, box[2]) - Math.max(0, box[0])) * Math.max(0, Math.min(next.height, box[3]) - Math.max(0, box[1]));
+      }
+    };
     for (let i = head; i < a.length - tail; i++) {
-      part = a[i].box === null ? part : part === null ? a[i].box.slice() : unite(part, a[i].box);
+      add(a[i].box);
     }
     for (let i = head; i < b.length - tail; i++) {
-      part = b[i].box === null ? part : part === null ? b[i].box.slice() : unite(part, b[i].box);
+      add(b[i].box);
     }
     if (part === null) {
       return null;
@@ -843,8 +852,8 @@
         jobs.push({ band, b, part });
       }
     });
-    drawingLarge = part === EVERYTHING || (part !== null
-      && (part[2] - part[0]) * (part[3] - part[1]) >= LARGE_CHANGE * next.width * next.height);
+    // By what changed, not the rectangle around it: two small changes far apart (both title tiles fading) are small.
+    drawingLarge = part === EVERYTHING || (part !== null && changedPixels >= LARGE_CHANGE * next.width * next.height);
     if (jobs.length === 0) {
       stats.framesUnchanged++;
       frameDrawn(0);

@@ -175,11 +175,13 @@ public sealed class PageBandsTests(BrowserFixture fixture)
         }
     }
 
-    [BrowserFact]
-    public async Task A_small_change_at_an_animations_pace_is_drawn_in_part_by_the_page_and_starts_no_worker()
+    [BrowserTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_small_change_at_an_animations_pace_is_drawn_in_part_by_the_page_and_starts_no_worker(bool twinFarApart)
     {
         var source = (AcrossBandsFrameSource?)null;
-        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
+        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets) { Twin = twinFarApart });
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
         await context.AddInitScriptAsync(CountWorkers);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
@@ -304,6 +306,9 @@ public sealed class PageBandsTests(BrowserFixture fixture)
             set => _step = value;
         }
 
+        /// <summary>Whether a second small marker changes with the first, at the screen's opposite corner.</summary>
+        public bool Twin { get; init; }
+
         /// <summary>Whether the marker is most of the screen's width and half its height, its every move a large change.</summary>
         public bool Wide
         {
@@ -330,6 +335,10 @@ public sealed class PageBandsTests(BrowserFixture fixture)
             var marker = Wide ? Matrix3x2.CreateScale(400f, 200f) * Matrix3x2.CreateTranslation(step * 27.5f, 88f + (step * 3f))
                 : Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(480f + (step * 27.5f), 88f + (step * 3f));
             writer.Rectangle(marker, Color.FromBytes(250, 250, 90));
+            if (Twin)
+            {
+                writer.Rectangle(Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(10f, 360f), Color.FromBytes((byte)(40 + (step * 25)), 200, 90));
+            }
             writer.Text([$"Step {step}"], 0, 20f, Matrix3x2.CreateTranslation(520f, 140f + (step % 2 * 60f)), Color.White, TextAnchor.MiddleCenter, TextMeshAlignment.Center, 24f);
         }
     }
