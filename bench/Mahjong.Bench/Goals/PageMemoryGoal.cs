@@ -92,7 +92,7 @@ internal sealed class PageMemoryGoal : IGoal
             new GoalFigure("The same after a first press, the board's music sounding", pressed / 1048576.0, 80, "MB"),
             new GoalFigure($"The same after {Boards} more boards dealt after that press", after / 1048576.0, 80, "MB"),
             new GoalFigure($"The page's memory after title → level selection → board by presses, the page at rest, the board's music sounding (level {PlayerWalk.Level})", walked / 1048576.0, 80, "MB"),
-            new GoalFigure($"The same after {Boards} more boards dealt from there", walkedAfter / 1048576.0, 80, "MB"),
+            new GoalFigure($"The same after {Boards} more boards dealt from there, 30 s at rest", walkedAfter / 1048576.0, 80, "MB"),
         ];
     }
 
@@ -104,16 +104,20 @@ internal sealed class PageMemoryGoal : IGoal
         var emptyKinds = BrowserProcesses.PssByKind();
         await walk.OpenAsync();
         await walk.ToBoardAsync();
-        // Read again once the page is at rest, as the rest rows measure it: the workers that drew the walk's
-        // screens and the textures no band shows any more are let go over the seconds after.
+        // Read again once the page is at rest (30 s after the last press), as the rest rows measure it: the
+        // workers that drew the walk's screens and the textures no band shows any more are let go over the
+        // seconds after, by the browser in its own time.
         var reached = await SettledPssAsync() - empty;
         await walk.RestingAsync();
         var walked = await SettledPssAsync() - empty;
         Console.WriteLine($"// memory: after the walk, {reached / 1048576.0:0} MB more than the empty tab as the board came to stand, {walked / 1048576.0:0} MB once the page was at rest");
         Console.WriteLine($"// memory: by process, after the walk (audio {(await walk.Browser.EvaluateAsync("mahjongDisplay.stats.audio")).GetString()}): {Kinds(emptyKinds)}");
         await MoreBoardsAsync(walk.App, levels);
+        // At rest as well: the 30 s the rest rows measure over.
+        var dealt = await SettledPssAsync() - empty;
+        await Task.Delay(TimeSpan.FromSeconds(30));
         var after = await SettledPssAsync() - empty;
-        Console.WriteLine($"// memory: by process, after the walk and {Boards} more boards: {Kinds(emptyKinds)}");
+        Console.WriteLine($"// memory: after the walk and {Boards} more boards, {dealt / 1048576.0:0} MB more than the empty tab as the last came to stand, {after / 1048576.0:0} MB after 30 s at rest; by process: {Kinds(emptyKinds)}");
         return (walked, after);
     }
 
