@@ -1,11 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Mahjong.App.Display;
+using Mahjong.DisplayList;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Rendering;
-using Mahjong.DisplayList;
 using Mahjong.Rendering.Skia.Rendering;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;

@@ -2,7 +2,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Game.AudioFx.Effects;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 
 namespace Mahjong.Content;
 

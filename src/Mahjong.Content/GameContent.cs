@@ -4,6 +4,7 @@ using Mahjong.Content.Templates;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
@@ -43,6 +44,7 @@ public static class GameContent
         TileSetCatalog.Register(registry, () => template);
         LongLivedObjects.Create(registry);
         Toast.ShowProgressToasts();
+        NoInternetErrorCanvasController.ShowForConsentFormErrors();
         var settings = CurrentGameSettings.instance!;
         settings.tileControllerPrefab = template;
         return settings;

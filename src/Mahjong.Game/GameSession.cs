@@ -39,11 +39,11 @@ public sealed class GameSession
     internal AudioFx.SoundFxManager.SessionState SoundFxManager { get; } = new();
 
     // Board
-    internal Board.BoardScreenController.SessionState BoardScreenController { get; } = new();
+    internal BoardScreen.BoardScreenController.SessionState BoardScreenController { get; } = new();
     internal Board.BoardsDataCollection.SessionState BoardsDataCollection { get; } = new();
     internal Board.CurrentGameSettings.SessionState CurrentGameSettings { get; } = new();
     internal Board.MahjongUtil.SessionState MahjongUtil { get; } = new();
-    internal Board.TileController2D.SessionState TileController2D { get; } = new();
+    internal BoardScreen.TileController2D.SessionState TileController2D { get; } = new();
 
     // BoardScreen
     internal BoardScreen.EndLevelDialogController.SessionState EndLevelDialogController { get; } = new();

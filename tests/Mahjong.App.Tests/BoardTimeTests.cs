@@ -1,8 +1,9 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
+using Mahjong.TestSupport;
 
 namespace Mahjong.App.Tests;
 
@@ -53,10 +54,6 @@ public sealed class BoardTimeTests : IDisposable
     private static void Press(HeadlessHost host, TileController tile)
     {
         var screen = Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position);
-        var point = new System.Numerics.Vector2(screen.X, screen.Y);
-        host.Engine.Input.FeedMouseDown(0, point);
-        host.Step();
-        host.Engine.Input.FeedMouseUp(0, point);
-        host.Step();
+        host.Click(new System.Numerics.Vector2(screen.X, screen.Y));
     }
 }

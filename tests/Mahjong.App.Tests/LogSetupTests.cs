@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Logging;
 using Mahjong.App.Tests.Display;
@@ -7,10 +8,9 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
-using System.Numerics;
+using Mahjong.TestSupport;
 using MsLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Mahjong.App.Tests;
@@ -111,9 +111,9 @@ public sealed class LogSetupTests : IDisposable
                         ClickInterface(host, "ShuffleButton");
                         break;
                     case 4:
-                        Key(host, KeyCode.Escape);
+                        host.PressKey(KeyCode.Escape);
                         host.Step(20);
-                        Key(host, KeyCode.Escape);
+                        host.PressKey(KeyCode.Escape);
                         break;
                 }
                 host.Step(15);
@@ -138,7 +138,7 @@ public sealed class LogSetupTests : IDisposable
             Program.SetUp(host.Engine);
             host.WaitUntil("the title", () => host.Engine.Scenes.ActiveSceneName == TitleScene.Name, 2000);
             host.Step(10);
-            Key(host, KeyCode.Return);
+            host.PressKey(KeyCode.Return);
             host.WaitUntil("the first board to take presses", () => Board() is { } b && !b.IsBuildingBoard(), 2000);
             host.RunFor(5f);
         }
@@ -165,7 +165,7 @@ public sealed class LogSetupTests : IDisposable
     private static void ClickTile(HeadlessHost host, TileController tile)
     {
         var at = Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position);
-        Click(host, new Vector2(at.X, at.Y));
+        host.Click(new Vector2(at.X, at.Y));
         host.Step(10);
     }
 
@@ -178,23 +178,7 @@ public sealed class LogSetupTests : IDisposable
         var corners = new Vector3[4];
         rect.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
-        Click(host, new Vector2(centre.X, centre.Y));
-    }
-
-    private static void Click(HeadlessHost host, Vector2 at)
-    {
-        host.Engine.Input.FeedMouseDown(0, at);
-        host.Step();
-        host.Engine.Input.FeedMouseUp(0, at);
-        host.Step();
-    }
-
-    private static void Key(HeadlessHost host, KeyCode key)
-    {
-        host.Engine.Input.FeedKeyDown(key);
-        host.Step();
-        host.Engine.Input.FeedKeyUp(key);
-        host.Step();
+        host.Click(new Vector2(centre.X, centre.Y));
     }
 
     private static async Task<string> ReadSharedAsync(string path)

@@ -5,7 +5,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Rendering;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Rendering.Skia;
 using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;

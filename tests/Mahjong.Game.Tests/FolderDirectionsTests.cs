@@ -1,91 +1,118 @@
-using System.Text.RegularExpressions;
+using ArchUnitNET.Domain;
+using ArchUnitNET.Fluent;
+using ArchUnitNET.Loader;
+using Mahjong.Game.Ads;
+using Mahjong.Game.AudioFx;
+using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Online;
+using Mahjong.Game.Progress;
+using Mahjong.Game.Screens.Title;
+using Mahjong.Game.Tutorial;
+using Mahjong.Game.UI;
+using static ArchUnitNET.Fluent.ArchRuleDefinition;
+using Type = System.Type;
 
 namespace Mahjong.Game.Tests;
 
 /// <summary>
-/// The folders of the game use only folders below them in <see cref="Order"/>; a file that must reach up or
-/// sideways is named in <see cref="Exceptions"/> with its reason, and an exception that no longer occurs fails too.
+/// The game's folders, read through the compiled assembly's type references: each folder's types use only
+/// folders below it in <see cref="Order"/>. A type that must reach up is named in <see cref="Exceptions"/> with
+/// the folder it reaches and why; an exception that no longer occurs fails too. The root namespace holds only
+/// <see cref="GameSession"/>, the session's home: every folder reaches it and it holds every folder's state, so
+/// it stands outside the order.
 /// </summary>
-public sealed partial class FolderDirectionsTests
+public sealed class FolderDirectionsTests
 {
     /// <summary>Lowest first.</summary>
-    private static readonly string[] Order =
+    public static readonly string[] Order =
         ["Progress", "AudioFx", "Board", "Ads", "Online", "UI", "BoardScreen", "Tutorial", "Screens", "DebugTools"];
 
-    /// <summary>A file (or, ending in '*', every file whose path starts so), the folder it may reach, and why.</summary>
-    private static readonly (string File, string Target, string Reason)[] Exceptions =
+    /// <summary>A type (a partial class is one), the folder above its own that it reaches, and why.</summary>
+    private static readonly (Type Type, string Target, string Reason)[] Exceptions =
     [
-        ("Board/BoardScreenController*", "UI", "one partial class with the board screen: its rule partials stay with the board, and it is a ScreenController"),
-        ("Progress/LevelManager.Access.cs", "Online", "a failed read-back check alarms every ErrorListener of the scene"),
-        ("AudioFx/SoundFxManager.cs", "Ads", "a changed effects volume is handed to the ads facade, which keeps ads no louder than the game"),
-        ("AudioFx/MusicManager.cs", "Ads", "a changed music volume is handed to the ads facade, which keeps ads no louder than the game"),
-        ("UI/PageContainer.cs", "Screens", "the level pager's pages hold the level-select buttons"),
-        ("UI/SwipingPlane.cs", "Screens", "the level pager finds the level-select buttons on its pages"),
-        ("UI/DynamicSwipingPlane.cs", "Screens", "the level grid fills its pages' level-select buttons"),
-        ("BoardScreen/BoardScreenController.Lifecycle.cs", "Screens", "the board screen opens and closes its options board"),
-        ("BoardScreen/BoardScreenController.OptionsBoard.cs", "Screens", "the board screen opens and closes its options board"),
-        ("BoardScreen/DialogKeys.cs", "Screens", "a dialog is not uppermost while the options board waits"),
-        ("BoardScreen/TileSetButton.cs", "Screens", "a tile set button clears the options board's choice"),
-        ("Tutorial/TutorialDialogsController.cs", "Screens", "the tutorial dialog's options button opens the options dialog"),
-        ("Screens/Title/TitleScreenController.cs", "DebugTools", "the title's help buttons count their openings for the consent debug panel's hidden gesture"),
-        ("Screens/Title/VersionNumberText.cs", "DebugTools", "the version label's hidden gesture reads the help openings' count and opens the consent debug panel"),
+        (typeof(LevelManager), "Board", "reading the records first makes the board data they count"),
+        (typeof(LevelManager), "Online", "a failed read-back check alarms every ErrorListener of the scene"),
+        (typeof(SoundFxManager), "Ads", "a changed effects volume is handed to the ads facade, which keeps ads no louder than the game"),
+        (typeof(MusicManager), "Ads", "a changed music volume is handed to the ads facade, which keeps ads no louder than the game"),
+        (typeof(CurrentGameSettings), "BoardScreen", "the board settings carry the tile template, the highlighter and the tile set the board screen builds from"),
+        (typeof(AfterNoMoreMovesRewardAdListener), "BoardScreen", "a reward after the no-more-moves dialog shuffles the board in play"),
+        (typeof(ServerSettings), "BoardScreen", "the remote configuration sets the board screen's switches"),
+        (typeof(ServerSettings), "UI", "the remote configuration sets the screens' ad pacing and has a screen reload its banner when the ad units change"),
+        (typeof(AdsServerSettings), "UI", "the older ads configuration sets the screens' interstitial pacing"),
+        (typeof(AdsServerSettings), "Online", "the older ads configuration comes from the game's server under the game's request conventions"),
+        (typeof(GDPRDialogController), "Online", "the consent texts come from the game's server under the game's request conventions"),
+        (typeof(MusicJukebox), "BoardScreen", "the jukebox on the board screen plays the board's music"),
+        (typeof(PageContainer), "Screens", "the level pager's pages hold the level-select buttons"),
+        (typeof(SwipingPlane), "Screens", "the level pager finds the level-select buttons on its pages"),
+        (typeof(DynamicSwipingPlane), "Screens", "the level grid fills its pages' level-select buttons"),
+        (typeof(BoardScreenController), "Tutorial", "the board screen runs the first board's tutorial"),
+        (typeof(BoardScreenController), "Screens", "the board screen opens and closes its options board"),
+        (typeof(DialogKeys), "Screens", "a dialog is not uppermost while the options board waits"),
+        (typeof(TileSetButton), "Screens", "a tile set button clears the options board's choice"),
+        (typeof(TutorialDialogsController), "Screens", "the tutorial dialog's options button opens the options dialog"),
+        (typeof(TitleScreenController), "DebugTools", "the title's help buttons count their openings for the consent debug panel's hidden gesture"),
+        (typeof(VersionNumberText), "DebugTools", "the version label's hidden gesture reads the help openings' count and opens the consent debug panel"),
     ];
 
-    [GeneratedRegex(@"\bMahjong\.Game\.([A-Za-z]+)\b")]
-    private static partial Regex Reference();
+    private static readonly Lazy<Architecture> Game = new(() => new ArchLoader().LoadAssemblies(typeof(GameSession).Assembly).Build());
 
-    private static string GameRoot()
+    private static readonly Lazy<Architecture> GameWithPlanted = new(() =>
+        new ArchLoader().LoadAssemblies(typeof(GameSession).Assembly)
+            .LoadNamespacesWithinAssembly(typeof(FolderDirectionsTests).Assembly, PlantedViolations.Namespaces).Build());
+
+    public static TheoryData<string> FoldersWithFoldersAbove() => [.. Order[..^1]];
+
+    /// <summary>A folder and its sub-folders, anchored: "Board" is not "BoardScreen".</summary>
+    private static string InFolder(string folder) => $@"^Mahjong\.Game\.{folder}(\..+)?$";
+
+    private static bool Resides(Type type, string folder) =>
+        type.Namespace is { } ns && (ns == "Mahjong.Game." + folder || ns.StartsWith("Mahjong.Game." + folder + ".", StringComparison.Ordinal));
+
+    /// <summary>The folder's types, but for the named exceptions, depend on no folder above it.</summary>
+    private static IArchRule RuleFor(string folder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        IArchRule? rule = null;
+        foreach (var above in Order[(Array.IndexOf(Order, folder) + 1)..])
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Mahjong.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Mahjong.Game");
-            }
+            var excepted = Exceptions.Where(e => e.Target == above && Resides(e.Type, folder)).Select(e => e.Type).ToList();
+            var subjects = Types().That().ResideInNamespaceMatching(InFolder(folder));
+            var one = (excepted.Count == 0 ? subjects : subjects.And().AreNot(excepted))
+                .Should().NotDependOnAnyTypesThat().ResideInNamespaceMatching(InFolder(above))
+                .Because(folder + " lies below " + above);
+            rule = rule is null ? one : rule.And(one);
         }
-        throw new DirectoryNotFoundException("no Mahjong.slnx above " + AppContext.BaseDirectory);
+        return rule ?? throw new ArgumentException(folder + " has no folder above it", nameof(folder));
     }
 
-    /// <summary>Every reference of a folder's file to another folder: the file (relative, with '/'), its folder and the target.</summary>
-    private static List<(string File, string Folder, string Target)> References()
+    private static string Violations(IArchRule rule, Architecture architecture) =>
+        string.Join("\n", rule.Evaluate(architecture).Where(r => !r.Passed).Select(r => r.Description));
+
+    [Theory]
+    [MemberData(nameof(FoldersWithFoldersAbove))]
+    public void Each_folder_uses_only_folders_below_it_or_a_named_exception(string folder)
     {
-        var root = GameRoot();
-        var found = new List<(string, string, string)>();
-        foreach (var path in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
-        {
-            var file = Path.GetRelativePath(root, path).Replace('\\', '/');
-            var folder = file.Split('/')[0];
-            if (!Order.Contains(folder))
-            {
-                continue; // the root (GameSession.cs) and build output
-            }
-            var targets = Reference().Matches(File.ReadAllText(path)).Select(m => m.Groups[1].Value).Where(Order.Contains);
-            found.AddRange(targets.Distinct().Where(t => t != folder).Select(t => (file, folder, t)));
-        }
-        return found;
+        Assert.Equal("", Violations(RuleFor(folder), Game.Value));
     }
 
-    private static bool Covers((string File, string Target, string Reason) exception, string file, string target) =>
-        exception.Target == target
-        && (exception.File.EndsWith('*') ? file.StartsWith(exception.File.TrimEnd('*'), StringComparison.Ordinal) : file == exception.File);
-
-    [Fact]
-    public void Each_folder_uses_only_folders_below_it_or_a_named_exception()
+    [Theory]
+    [MemberData(nameof(FoldersWithFoldersAbove))]
+    public void Each_folder_rule_fails_on_a_planted_reference_upward(string folder)
     {
-        var wrong = References()
-            .Where(r => Array.IndexOf(Order, r.Target) >= Array.IndexOf(Order, r.Folder))
-            .Where(r => !Exceptions.Any(e => Covers(e, r.File, r.Target)))
-            .Select(r => r.File + " -> " + r.Target);
+        var violations = Violations(RuleFor(folder), GameWithPlanted.Value);
 
-        Assert.Empty(wrong);
+        Assert.Contains(PlantedViolations.TypeName(folder), violations, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Each_exception_still_occurs()
     {
-        var references = References();
-
-        var stale = Exceptions.Where(e => !references.Any(r => Covers(e, r.File, r.Target))).Select(e => e.File + " -> " + e.Target);
+        var stale = Exceptions.Where(e =>
+        {
+            var folder = Order.Single(f => Resides(e.Type, f));
+            var rule = Types().That().Are(e.Type).Should().NotDependOnAnyTypesThat().ResideInNamespaceMatching(InFolder(e.Target));
+            return rule.HasNoViolations(Game.Value) || Array.IndexOf(Order, e.Target) <= Array.IndexOf(Order, folder);
+        }).Select(e => e.Type.Name + " -> " + e.Target);
 
         Assert.Empty(stale);
     }

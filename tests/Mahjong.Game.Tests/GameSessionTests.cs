@@ -19,7 +19,7 @@ public sealed class GameSessionTests
     {
         ["Mahjong.Game.Board.BoardLayout.s_lastRead"] =
             "the last layout read, shared by the thumbnail and warm-up workers; an immutable record replaced whole",
-        ["Mahjong.Game.Board.BoardWarmUp.s_started"] = "the warm-up runs once per process, set by an interlocked exchange",
+        ["Mahjong.Game.BoardScreen.BoardWarmUp.s_started"] = "the warm-up runs once per process, set by an interlocked exchange",
         ["Mahjong.Game.Progress.SaveManager.sSaveRoutineCompiled"] = "compiled code is the process's; set by an interlocked exchange",
     };
 

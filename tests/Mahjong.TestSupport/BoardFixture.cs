@@ -3,6 +3,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.TestSupport;
@@ -87,22 +88,29 @@ public sealed class BoardFixture : IDisposable
     }
 
     /// <summary>A press and release at a screen point, a frame each.</summary>
-    public void Press(System.Numerics.Vector2 point)
+    public void Press(System.Numerics.Vector2 point) => Host.Click(point);
+
+    /// <summary>
+    /// A press and release in the middle of the interface button named <paramref name="name"/>, a frame each, once it
+    /// shows; false when no such button is in view.
+    /// </summary>
+    public bool PressButton(string name)
     {
-        Host.Engine.Input.FeedMouseDown(0, point);
-        Host.Step();
-        Host.Engine.Input.FeedMouseUp(0, point);
-        Host.Step();
+        var button = SceneObject.FindObjectsOfType<Mahjong.Engine.UI.Button>()
+            .FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
+        if (button?.GetComponent<Mahjong.Engine.UI.RectTransform>() is not { } rect)
+        {
+            return false;
+        }
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        Press(new System.Numerics.Vector2(centre.X, centre.Y));
+        return true;
     }
 
     /// <summary>A key pressed and let go, a frame each.</summary>
-    public void PressKey(KeyCode key)
-    {
-        Host.Engine.Input.FeedKeyDown(key);
-        Host.Step();
-        Host.Engine.Input.FeedKeyUp(key);
-        Host.Step();
-    }
+    public void PressKey(KeyCode key) => Host.PressKey(key);
 
     public void Dispose()
     {

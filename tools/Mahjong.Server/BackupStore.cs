@@ -3,11 +3,25 @@ using Microsoft.Data.Sqlite;
 
 namespace Mahjong.Server;
 
+/// <summary>What the server keeps: backups, reached only by their identifiers, and the reports.</summary>
+internal interface IBackupStore
+{
+    /// <summary>Keeps a backup under a fresh identifier and returns it; a new backup never overwrites an old one.</summary>
+    string Add(string gameData, string os, string method, int boards, DateTimeOffset now);
+
+    /// <summary>The payload kept under <paramref name="id"/>, or null.</summary>
+    string? Find(string id);
+
+    void AddReport(string kind, string appVersion, string message, int boards, DateTimeOffset now);
+
+    int CountReports(string kind);
+}
+
 /// <summary>
 /// The backups, kept in one SQLite file so that they survive a restart. A backup is reached only by its
 /// identifier, which is drawn at random and never reused; a new backup never overwrites an old one.
 /// </summary>
-internal sealed class BackupStore
+internal sealed class BackupStore : IBackupStore
 {
     public const int MinIdLength = 7;
     public const int MaxIdLength = 12;
@@ -43,7 +57,6 @@ internal sealed class BackupStore
     public static bool IsIdentifier(string? id) =>
         id is { Length: >= MinIdLength and <= MaxIdLength } && id.All(char.IsAsciiLetterOrDigit);
 
-    /// <summary>Keeps a backup under a fresh identifier and returns it.</summary>
     public string Add(string gameData, string os, string method, int boards, DateTimeOffset now)
     {
         using var connection = Open();
@@ -65,7 +78,6 @@ internal sealed class BackupStore
         }
     }
 
-    /// <summary>The payload kept under <paramref name="id"/>, or null.</summary>
     public string? Find(string id)
     {
         using var connection = Open();

@@ -26,6 +26,10 @@ internal static class WebPages
         "<p>Leave your address to hear about new boards.</p>" +
         "<form method=\"get\" action=\"#\"><input type=\"email\" name=\"email\" aria-label=\"Mail address\"> <button type=\"submit\">Sign up</button></form>");
 
+    public static readonly string Languages = Page("Languages",
+        "<p>The game speaks English. The boards, the tiles and the way to play are the same in every language: a pair of free tiles " +
+        "with the same face comes off the board.</p>");
+
     private static string Page(string title, string body) =>
         "<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">" +
         "<title>" + title + "</title><style>body{font-family:sans-serif;max-width:40em;margin:2em auto;padding:0 1em;line-height:1.5;color:#222}" +

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Mahjong.App;
-using AppProgram = Mahjong.App.Program;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
@@ -9,6 +8,7 @@ using Mahjong.Engine.UI;
 using Mahjong.Rendering.Skia;
 using Mahjong.Rendering.Skia.Rendering;
 using Microsoft.Playwright;
+using AppProgram = Mahjong.App.Program;
 
 namespace Mahjong.Bench.Goals;
 

@@ -5,6 +5,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 
 namespace Mahjong.Bench.Goals;
 

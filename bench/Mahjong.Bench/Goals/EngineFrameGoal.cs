@@ -1,5 +1,5 @@
-using Mahjong.TestSupport;
 using Mahjong.Engine.Rendering;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Bench.Goals;
 

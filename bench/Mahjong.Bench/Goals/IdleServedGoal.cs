@@ -8,7 +8,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 

@@ -31,7 +31,8 @@ public sealed class OnlineGoals : IGoal
     {
         var folder = Path.Combine(Path.GetTempPath(), "mahjong-bench-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var app = GameServer.Build(new GameServerOptions { DatabasePath = Path.Combine(folder, "backups.db") });
+        // Every client of the load below is this machine's one address: the per-address limit is lifted for it.
+        var app = GameServer.Build(new GameServerOptions { DatabasePath = Path.Combine(folder, "backups.db"), RequestsPerMinute = int.MaxValue });
         app.StartAsync().GetAwaiter().GetResult();
         try
         {
@@ -48,6 +49,7 @@ public sealed class OnlineGoals : IGoal
             Console.WriteLine($"// online: backup {backupSeconds:F2} s with the frames stepped at once; its pacing alone, {backupPacing} frames at 60 fps: {backupPacing / 60.0:F1} s");
             Console.WriteLine($"// online: restore {restoreSeconds:F2} s with the frames stepped at once; its pacing alone, {restorePacing} frames at 60 fps: {restorePacing / 60.0:F1} s");
             var (lost, unequal, p99, memory) = Load(address);
+            var refusal = NestedRefusal();
             Console.WriteLine($"// online: server, {Exchanges} backups and restores from {Clients} clients: p99 {p99:F0} ms, {lost} lost, {unequal} unequal, process memory after {memory:F0} MB");
             return
             [
@@ -55,6 +57,7 @@ public sealed class OnlineGoals : IGoal
                 new("restore of the same: worst frame", restoreWorst, 16.7, "ms"),
                 new($"server: requests lost of {2 * Exchanges}", lost, 0, ""),
                 new($"server: restores unequal to their backup of {Exchanges}", unequal, 0, ""),
+                new("payload of 100,000 nested elements: refused in", refusal, 100, "ms"),
             ];
         }
         finally
@@ -71,6 +74,23 @@ public sealed class OnlineGoals : IGoal
                 // A temporary folder.
             }
         }
+    }
+
+    /// <summary>Milliseconds the payload reader takes to refuse 100,000 nested elements, the best of three.</summary>
+    private static double NestedRefusal()
+    {
+        var payload = "<zrk><sv>1</sv>" + string.Concat(Enumerable.Repeat("<level1wins>", 100_000)) + string.Concat(Enumerable.Repeat("</level1wins>", 100_000)) + "</zrk>";
+        var best = double.MaxValue;
+        for (var run = 0; run < 3; run++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            if (BackupPayload.Parse(payload, out _) is not null)
+            {
+                throw new InvalidOperationException("A payload of nested elements was read.");
+            }
+            best = Math.Min(best, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        return best;
     }
 
     private static (double Worst, double Seconds, int Frames, string Id) Backup(string server)

@@ -1,6 +1,6 @@
-using Mahjong.TestSupport;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Bench.Goals;
 

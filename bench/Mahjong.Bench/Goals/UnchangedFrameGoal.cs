@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Mahjong.App.Display;
-using Mahjong.TestSupport;
-using Mahjong.Engine;
 using Mahjong.DisplayList;
+using Mahjong.Engine;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Bench.Goals;
 

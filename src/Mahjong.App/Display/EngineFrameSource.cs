@@ -1,7 +1,7 @@
+using Mahjong.DisplayList;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using Mahjong.Rendering.Skia;
-using Mahjong.DisplayList;
 using Mahjong.Rendering.Skia.Rendering;
 
 namespace Mahjong.App.Display;

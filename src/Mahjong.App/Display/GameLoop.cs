@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Mahjong.Engine;
-using Mahjong.Engine.UI;
-using Mahjong.Engine.Logging;
 using Mahjong.DisplayList;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Engine.UI;
 
 namespace Mahjong.App.Display;
 

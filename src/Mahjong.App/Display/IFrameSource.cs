@@ -1,5 +1,5 @@
-using Mahjong.Engine;
 using Mahjong.DisplayList;
+using Mahjong.Engine;
 
 namespace Mahjong.App.Display;
 

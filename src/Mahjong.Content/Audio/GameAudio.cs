@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Audio;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.UI;
+using Mahjong.Game;
 
 namespace Mahjong.Content.Audio;
 
@@ -35,9 +36,9 @@ public static class GameAudio
     /// </summary>
     public static IReadOnlyDictionary<string, (string Field, string Clip)[]> SceneMusic { get; } = new Dictionary<string, (string, string)[]>(StringComparer.Ordinal)
     {
-        ["TitleScene"] = [("musicAudioClip", "music1"), ("musicAudioClip2", "music2")],
-        ["LevelSelectScene"] = [("musicAudioClip", "music1")],
-        ["BackupScene"] = [("musicAudioClip", "music3")],
+        [SceneNames.Title] = [("musicAudioClip", "music1"), ("musicAudioClip2", "music2")],
+        [SceneNames.LevelSelect] = [("musicAudioClip", "music1")],
+        [SceneNames.Backup] = [("musicAudioClip", "music3")],
     };
 
     /// <summary>The names of the shipped clips, in file-name order.</summary>

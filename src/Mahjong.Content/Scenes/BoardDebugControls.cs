@@ -2,7 +2,6 @@ using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;

@@ -1,5 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Game.Screens.First;
+using Mahjong.Game;
 
 namespace Mahjong.Content.Scenes;
 
@@ -9,7 +10,7 @@ namespace Mahjong.Content.Scenes;
 /// </summary>
 public static class FirstScene
 {
-    public const string Name = "FirstScene";
+    public const string Name = SceneNames.First;
 
     public static SceneDefinition Definition { get; } = new(Name, Build, ["ScreenController", "Interface/Menu/ProgressBar/FillArea/Fill"]);
 

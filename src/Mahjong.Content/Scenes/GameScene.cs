@@ -11,6 +11,7 @@ using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
+using Mahjong.Game;
 using LayoutResizedRelay = Mahjong.Game.UI.LayoutResizedRelay;
 using ScreenSliderBar = Mahjong.Game.UI.ScreenSliderBar;
 using ToggleButton = Mahjong.Game.UI.ToggleButton;
@@ -23,7 +24,7 @@ namespace Mahjong.Content.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public const string Name = "GameScene";
+    public const string Name = SceneNames.Game;
     public const int LayerCount = 15;
 
     /// <summary>Half the height of the world the board camera shows; the fit's scale limits are set for it.</summary>
@@ -242,11 +243,39 @@ public static class GameScene
         },
     };
 
+    // The reward prompts: the ad badge at the left of the text, the message beside it.
+    private static readonly Vector2 PromptIconSize = new(72f, 72f);
+    private const float PromptIconInset = 14f;
+    private const float PromptTextLeft = 104f;
+
+    private static RectPreset PromptText() =>
+        new(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(PromptTextLeft / 2f, 0f), new Vector2(-PromptTextLeft, 0f));
+
+    // A round badge that says a video ad comes with the offer.
+    private static Node AdBadge(string name, Color colour, bool active = true) => new(name)
+    {
+        Active = active,
+        Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(PromptIconInset, 0f), PromptIconSize),
+        Components = { new Image { Sprite = Picture("button_round"), Color = colour, RaycastTarget = false } },
+        Children = { Ui.Text("Label", "AD", RectPreset.Stretch(), fontSize: 26, color: Color.White) },
+    };
+
+    // Tints of the round button's own green: the default badge warmer, the alternative and the countdown as the tools are.
+    private static readonly Color AdBadgeColour = new(1f, 0.82f, 0.55f);
+    private static readonly Color AltAdBadgeColour = Color.White;
+
     private static Node RewardPrompt() => WithKeys(Dialog(
         "RewardPromptDialog", new RewardPromptDialogController(), "More for this round", new Vector2(600f, 460f),
         [
-            Ui.Text(RewardPromptDialogController.DefaultTextName, "Watch a short video\nfor more hints and shuffles?", RectPreset.Stretch(), fontSize: 24, color: Ui.Ink),
-            Ui.Text(RewardPromptDialogController.AltTextName, "", RectPreset.Stretch(), fontSize: 22, color: Ui.Ink),
+            AdBadge(RewardPromptDialogController.DefaultAdIconName, AdBadgeColour),
+            AdBadge(RewardPromptDialogController.AltAdIconName, AltAdBadgeColour, active: false),
+            Ui.Text(RewardPromptDialogController.DefaultTextName, "Watch a short video\nfor more hints and shuffles?", PromptText(), fontSize: 24, color: Ui.Ink),
+            new Node(RewardPromptDialogController.AltTextTMPName)
+            {
+                Active = false,
+                Rect = PromptText(),
+                Components = { new Text { Value = "", FontSize = 22, Alignment = TextAnchor.MiddleCenter, Color = Ui.Ink, RaycastTarget = false } },
+            },
         ],
         WideButton("ShowRewardVideoForHintNoButton", "No thanks", -100f),
         WideButton("ShowRewardVideoForHintYesButton", "Watch", 100f)),
@@ -256,13 +285,17 @@ public static class GameScene
     private static Node RewardInterstitialPrompt() => WithKeys(Dialog(
         "RewardInterstitialPromptDialog", new RewardInterstitialPromptDialogController(), "Bonus video", new Vector2(600f, 460f),
         [
-            Ui.Text(RewardInterstitialPromptDialogController.MessageTextName, "", new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-44f, 0f), new Vector2(-88f, 0f)), fontSize: 22, color: Ui.Ink),
             new Node("Countdown")
             {
-                Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(76f, 76f)),
-                Components = { new Image { Sprite = Picture("button_round"), RaycastTarget = false } },
-                Children = { Ui.Text(RewardInterstitialPromptDialogController.CountdownTextName, "10", RectPreset.Stretch(), fontSize: 32, color: Color.White) },
+                Rect = new RectPreset(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(PromptIconInset, 0f), PromptIconSize),
+                Components = { new Image { Sprite = Picture("button_round"), Color = AltAdBadgeColour, RaycastTarget = false } },
+                Children = { Ui.Text(RewardInterstitialPromptDialogController.CountdownDigitTextName, "10", RectPreset.Stretch(), fontSize: 32, color: Color.White) },
             },
+            // The shadow lies a little down and right of the message.
+            Ui.Text(RewardInterstitialPromptDialogController.ShadowTextName, "",
+                new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2((PromptTextLeft / 2f) + 1.5f, -1.5f), new Vector2(-PromptTextLeft, 0f)),
+                fontSize: 22, color: new Color(0f, 0f, 0f, 0.18f)),
+            Ui.Text(RewardInterstitialPromptDialogController.DefaultTextName, "", PromptText(), fontSize: 22, color: Ui.Ink),
         ],
         WideButton("ShowRewardVideoForHintNoButton", "No thanks", 0f)),
         [],

@@ -1,12 +1,13 @@
 using Mahjong.Engine;
 using Mahjong.Game.Screens.LoadingGame;
+using Mahjong.Game;
 
 namespace Mahjong.Content.Scenes;
 
 /// <summary>The board's hand-over scene: it always loads the board scene, its bar showing how far.</summary>
 public static class LoadingGameScene
 {
-    public const string Name = "LoadingGameScene";
+    public const string Name = SceneNames.LoadingGame;
 
     public static SceneDefinition Definition { get; } = new(Name, Build, ["ScreenController"]);
 

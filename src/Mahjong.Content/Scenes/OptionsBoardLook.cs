@@ -3,7 +3,7 @@ using Mahjong.Content.Kit;
 using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
 using Mahjong.Game.UI;
 
@@ -29,8 +29,12 @@ internal static class OptionsBoardLook
     /// The options board of a screen's canvas, hidden until opened: a dimmer over the screen and, in its middle, the
     /// framed panel of <paramref name="size"/> holding <paramref name="rows"/>, walked by the keys in <paramref name="keyRows"/>.
     /// </summary>
-    public static Node ScreenBoard(OptionsBoardController options, Vector2 size, Node[] rows, string[] firstFocused, params string[][] keyRows) =>
-        GameScene.WithKeys(new Node("OptionsBoard")
+    public static Node ScreenBoard(OptionsBoardController options, Vector2 size, Node[] rows, string[] firstFocused, params string[][] keyRows)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        // The panel slides up into the middle as the board opens and back down as it closes.
+        options.slidePanel = new RectTransform();
+        return GameScene.WithKeys(new Node("OptionsBoard")
         {
             Rect = RectPreset.Stretch(),
             Active = false,
@@ -38,9 +42,10 @@ internal static class OptionsBoardLook
             Children =
             {
                 new Node("BlackArea") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
-                new Node("Panel") { Rect = RectPreset.Centre(size), Children = { TitleLook.Frame(0f, rows) } },
+                new Node("Panel") { Rect = RectPreset.Centre(size), Components = { options.slidePanel }, Children = { TitleLook.Frame(0f, rows) } },
             },
         }, firstFocused, keyRows);
+    }
 
     /// <summary>
     /// A slider row: its label at the left, the track at the right. The widget, named <paramref name="name"/>, takes

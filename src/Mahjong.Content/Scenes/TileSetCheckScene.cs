@@ -5,6 +5,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game;
 
 namespace Mahjong.Content.Scenes;
 
@@ -14,7 +15,7 @@ namespace Mahjong.Content.Scenes;
 /// </summary>
 public static class TileSetCheckScene
 {
-    public const string Name = "TileSetCheckScene";
+    public const string Name = SceneNames.TileSetCheck;
 
     private static readonly Vector2 Reference = new(1280f, 720f);
     private static readonly Color Backdrop = new(0.12f, 0.2f, 0.16f);

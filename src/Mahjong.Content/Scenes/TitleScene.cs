@@ -4,7 +4,7 @@ using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;

@@ -4,6 +4,7 @@ using Mahjong.Content.Templates;
 using Mahjong.Engine;
 using Mahjong.Game.Screens.Legacy;
 using Mahjong.Game.UI;
+using Mahjong.Game;
 
 namespace Mahjong.Content.Scenes;
 
@@ -13,7 +14,7 @@ namespace Mahjong.Content.Scenes;
 /// </summary>
 public static class WinGameScene
 {
-    public const string Name = "WinGameScene";
+    public const string Name = SceneNames.WinGame;
 
     private const int Order = 100;
 

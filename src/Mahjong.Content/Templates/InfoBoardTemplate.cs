@@ -46,6 +46,7 @@ public static class InfoBoardTemplate
                 },
             },
         };
-        return GameScene.WithKeys(node, ["HomeButton"], "HomeButton", ["HomeButton"]);
+        // The back key is the title's: over this board it asks before leaving, as on the menu.
+        return GameScene.WithKeys(node, ["HomeButton"], ["HomeButton"]);
     }
 }

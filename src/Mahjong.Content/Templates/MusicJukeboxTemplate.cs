@@ -30,7 +30,7 @@ public static class MusicJukeboxTemplate
     private static readonly Vector2 TrackCell = new(236f, 50f);
     private static readonly Color Selected = new(0.12f, 0.55f, 0.4f);
     private static readonly Color Card = new(0.9f, 0.85f, 0.74f);
-    private static readonly Color Off = new(0.8f, 0.76f, 0.68f);
+    internal static readonly Color Off = new(0.8f, 0.76f, 0.68f);
 
     /// <summary>
     /// The dialog, hidden below the screen. <paramref name="close"/> runs on its close button; the loop and the
@@ -144,7 +144,7 @@ public static class MusicJukeboxTemplate
         };
     }
 
-    private static Node Pill(string name, string text, Sprite? art, Color color, Color ink) => new(name)
+    internal static Node Pill(string name, string text, Sprite? art, Color color, Color ink) => new(name)
     {
         Rect = RectPreset.Stretch(),
         Components = { new Image { Sprite = art, Color = art is null && color == Color.White ? Selected : color, RaycastTarget = false } },

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Engine;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 
 namespace Mahjong.Content.Templates;
 

@@ -30,6 +30,7 @@ public static class TitleBoardTemplate
         board.leftTile = Fader(1);
         board.rightTile = Fader(4);
         board.menu = new RectTransform();
+        board.tileImages = new RectTransform();
         board.bottomRow = new RectTransform();
         board.optionsIcon = new GenericButton { mButtonHandler = screen };
         board.achievementButton = new GenericButton { mButtonHandler = screen };
@@ -49,7 +50,8 @@ public static class TitleBoardTemplate
                 new Node("TitlePlane") { Rect = TitleLook.TopCentre(Vector2.Zero, new Vector2(576f, 288f)), Components = { board.titlePicture } },
                 new Node("TileImages")
                 {
-                    Rect = RectPreset.Stretch(),
+                    Rect = TitleLook.TopCentre(Vector2.Zero, Vector2.Zero),
+                    Components = { board.tileImages },
                     Children = { Tile("LeftTile", board.leftTile), Tile("RightTile", board.rightTile) },
                 },
                 new Node("ButtonsPlane")
@@ -70,7 +72,7 @@ public static class TitleBoardTemplate
                     Components = { board.bottomRow },
                     Children =
                     {
-                        BottomButton("AchievementsIcon", "Achievements", Vector2.Zero, new Vector2(290f, BottomRowHeight), new Vector2(0f, 0.5f), board.achievementButton, "medal"),
+                        TitleLook.Icon("AchievementsIcon", "medal", RectPreset.Centre(new Vector2(BottomRowHeight, BottomRowHeight)), board.achievementButton),
                         BottomButton("DebugIcon", "Debug", Vector2.Zero, new Vector2(150f, BottomRowHeight), new Vector2(0f, 0.5f), board.debugButton, null),
                         new Node("NewsButton")
                         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Mahjong.Content.Art;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 
 namespace Mahjong.Content.TileSets;
 

@@ -3,7 +3,7 @@ using Mahjong.Content.Art;
 using Mahjong.Content.Kit;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 
 namespace Mahjong.Content.Tutorial;
 

@@ -183,7 +183,7 @@ public sealed class PreferenceStore
             IsDirty = kept.Values.Count > 0;
             if (kept.Problem() is { } keptProblem)
             {
-                _loadProblem = $"PreferenceStore::Load {BackupFilePath} is damaged ({keptProblem}); read {kept.Values.Count} entries";
+                _loadProblem = WithinFolder($"PreferenceStore::Load {BackupFileName} is damaged ({keptProblem}); read {kept.Values.Count} entries");
                 Log.Error(_loadProblem);
             }
             return;
@@ -220,14 +220,27 @@ public sealed class PreferenceStore
                     filled++;
                 }
             }
-            outcome += $", read the previous copy {BackupFilePath} for {filled} more";
+            outcome += $", read the previous copy {BackupFileName} for {filled} more";
             if (previous.Problem() is { } previousProblem)
             {
                 outcome += $" (it is damaged too: {previousProblem})";
             }
         }
-        _loadProblem = $"PreferenceStore::Load {FilePath} is damaged ({problem}); kept as {aside}, {outcome}";
+        _loadProblem = WithinFolder($"PreferenceStore::Load {FileName} is damaged ({problem}); kept as {Path.GetFileName(aside)}, {outcome}");
         Log.Error(_loadProblem);
+    }
+
+    /// <summary>
+    /// The text with the data folder left out of every path in it (a reader's message may name one): the problem
+    /// goes into error reports, which name files within the data folder and never the player's home.
+    /// </summary>
+    private string WithinFolder(string text)
+    {
+        foreach (var folder in new[] { Path.GetFullPath(_folder), _folder }.Select(Path.TrimEndingDirectorySeparator).Where(f => f.Length > 0))
+        {
+            text = text.Replace(folder + Path.DirectorySeparatorChar, "", StringComparison.Ordinal).Replace(folder, ".", StringComparison.Ordinal);
+        }
+        return text;
     }
 
     private void Use(Dictionary<string, StoredPreference> values)

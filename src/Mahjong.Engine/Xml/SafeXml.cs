@@ -32,7 +32,36 @@ public static class SafeXml
         return XDocument.Load(reader, LoadOptions.None);
     }
 
-    /// <summary>Parses a document into the DOM form; the same rules as <see cref="Parse"/>.</summary>
+    /// <summary>
+    /// Parses a document of at most <paramref name="maxDepth"/> levels of elements (the root is level 1) and
+    /// <paramref name="maxElements"/> elements; throws <see cref="XmlException"/> past either bound, before the
+    /// tree is built, so that a hostile document costs no more than reading it up to the bound.
+    /// </summary>
+    public static XDocument Parse(string text, int maxDepth, int maxElements)
+    {
+        using (var reader = CreateReader(text))
+        {
+            var elements = 0;
+            while (reader.Read())
+            {
+                if (reader.NodeType != XmlNodeType.Element)
+                {
+                    continue;
+                }
+                if (reader.Depth >= maxDepth)
+                {
+                    throw new XmlException($"Elements are nested deeper than {maxDepth} levels.");
+                }
+                if (++elements > maxElements)
+                {
+                    throw new XmlException($"The document holds more than {maxElements} elements.");
+                }
+            }
+        }
+        return Parse(text);
+    }
+
+    /// <summary>Parses a document into the DOM form; the same rules as <see cref="Parse(string)"/>.</summary>
     public static XmlDocument ParseDocument(string text)
     {
         var document = new XmlDocument { XmlResolver = null };

@@ -128,10 +128,20 @@ public class AdMobCMPManager
         Preferences.Flush();
     }
 
+    /// <summary>Logs the debug switches, whether ads may be requested, the privacy-options requirement and the consent status.</summary>
+    public static void LogDebugSettings()
+    {
+        Log.Info("AdMobCMPManager::LogDebugSettings DEBUG_ENABLED=" + DEBUG_ENABLED + " DEBUG_SET_EEU=" + DEBUG_SET_EEU
+            + " DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE=" + DEBUG_RESET_TO_FIRST_INSTALL_EXPERIENCE + " DEBUG_ADD_TEST_DEVICE_HASHED_IDS=" + DEBUG_ADD_TEST_DEVICE_HASHED_IDS
+            + " DEBUG_SHOW_OLD_GDPR_DIALOG=" + DEBUG_SHOW_OLD_GDPR_DIALOG + " CanRequestAds=" + ConsentInformation.CanRequestAds()
+            + " PrivacyOptionsRequirementStatus=" + ConsentInformation.PrivacyOptionsRequirementStatus + " ConsentStatus=" + ConsentInformation.ConsentStatus);
+    }
+
     /// <summary>Starts a consent-information update; with <paramref name="showFormIfNeeded"/> its answer may show the form, without it the update only refreshes and preloads.</summary>
     public void ProcessCMP(bool showFormIfNeeded)
     {
         Initialize();
+        LogDebugSettings();
         Log.Info("AdMobCMPManager::ProcessCMP showFormIfNeeded=" + showFormIfNeeded + " status=" + GetConsentStatus());
         isPrompting = true;
         isConsentUpdateError = false;
@@ -271,6 +281,24 @@ public class AdMobCMPManager
     };
 
     public bool IsConsentStatusValueEqualToNotRequired() => GetConsentStatus() == ConsentStatus.NotRequired;
+
+    public bool IsConsentStatusValueEqualToUnknown() => GetConsentStatus() == ConsentStatus.Unknown;
+
+    /// <summary>Loads the form again after failed loads, up to five in a row; nothing where consent is not required.</summary>
+    public void TryLoadingFormAgain()
+    {
+        if (IsConsentStatusValueEqualToNotRequired())
+        {
+            return;
+        }
+        if (loadFormFailedCount <= 5)
+        {
+            LoadForm();
+        }
+    }
+
+    /// <summary>Whether the IAB framework's key that the consent service writes says the player's region is under the GDPR.</summary>
+    public static bool isGDPR() => Preferences.GetInt(ConsentService.GdprAppliesKey, 0) == 1;
 
     /// <summary>Whether the consent service allows ads to be requested.</summary>
     public bool HasCMPCompleted() => ConsentInformation.CanRequestAds();

@@ -9,6 +9,9 @@ public class AdsController : Component
 
     public static AdsController? Instance => IsAlive(instance) ? instance : null;
 
+    /// <summary>Nothing reads or writes it.</summary>
+    public static ref bool isAdVisible => ref S.isAdVisible;
+
     public override void OnCreated() => Singleton.KeepFirst(this, ref instance);
 
     private static SessionState S => GameSession.Current.AdsController;
@@ -17,5 +20,6 @@ public class AdsController : Component
     internal sealed class SessionState
     {
         public AdsController? instance;
+        public bool isAdVisible;
     }
 }

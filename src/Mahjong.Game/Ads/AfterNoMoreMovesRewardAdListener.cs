@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 
 namespace Mahjong.Game.Ads;
 

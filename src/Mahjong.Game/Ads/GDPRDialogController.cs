@@ -7,6 +7,7 @@ using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 using Mahjong.Engine.Web;
 using Mahjong.Engine.Xml;
+using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Ads;
@@ -30,8 +31,11 @@ public class GDPRDialogController : Component
     /// <summary>The server's path of the consent texts; its host is <see cref="TEXT_SERVER"/>.</summary>
     public const string TEXT_PATH = "/gdpr/cst.xml";
 
-    /// <summary>The host of the consent texts; a setting.</summary>
+    /// <summary>The host of the consent texts, a setting; empty for the game's server (<see cref="ServerSettings.GAME_SERVER"/>).</summary>
     public static ref string TEXT_SERVER => ref S.TEXT_SERVER;
+
+    /// <summary>Where the consent texts are fetched from.</summary>
+    public static string TextsUrl() => (TEXT_SERVER.Length > 0 ? TEXT_SERVER : ServerSettings.GAME_SERVER) + TEXT_PATH;
 
     /// <summary>The choice made in this run.</summary>
     public static ref string gdprChoice => ref S.gdprChoice;
@@ -151,6 +155,12 @@ public class GDPRDialogController : Component
 
     public static bool HasGDPRKeyInSettingStore() => Preferences.HasKey(KEY_GDPR_NPA);
 
+    public static bool GDPRKeyInSettingStoreIsSetToUseCMP() => GetGDPRInSettingStore() == "cmp";
+
+    public static bool GDPRKeyInSettingStoreIsBlank() => GetGDPRInSettingStore().Length == 0;
+
+    public static bool HasGDPRSettingStoreBeenSet() => GetGDPRInSettingStore() != "-1";
+
     public static int GetCMPNotRequiredValueInSettingStore() => Preferences.GetInt(CMP_NOT_REQUIRED_KEY, 0);
 
     public static bool HasCMPNotRequiredValueInSettingStore() => Preferences.HasKey(CMP_NOT_REQUIRED_KEY);
@@ -193,7 +203,7 @@ public class GDPRDialogController : Component
     {
         if (string.IsNullOrEmpty(url))
         {
-            url = TEXT_SERVER + TEXT_PATH;
+            url = TextsUrl();
         }
         if (UsesPlatform())
         {
@@ -369,6 +379,26 @@ public class GDPRDialogController : Component
     public IEnumerator CheckCMPDialogStatus()
     {
         var manager = AdMobCMPManager.GetInstance();
+        // A review with no form held starts a load and would end at once: it waits for the load, then shows the form
+        // or, when none can be had in the wait, says so.
+        if (showFromOption && manager.consentForm is null && !manager.IsConsentStatusValueEqualToNotRequired())
+        {
+            var asked = Time.RealtimeSinceStartup;
+            while (manager.consentForm is null && !loadingCMPFormError)
+            {
+                if (Time.RealtimeSinceStartup - asked > MAX_WAIT_TIME_FOR_CMP_IN_SECONDS)
+                {
+                    Log.Warning("GDPRDialogController::CheckCMPDialogStatus the consent form did not load in " + MAX_WAIT_TIME_FOR_CMP_IN_SECONDS + " s");
+                    loadingCMPFormError = true;
+                    break;
+                }
+                yield return WaitForEndOfFrame.Instance;
+            }
+            if (manager.consentForm is not null)
+            {
+                manager.ShowForm();
+            }
+        }
         var started = Time.RealtimeSinceStartup;
         var timeOutTested = false;
         while (true)
@@ -392,8 +422,26 @@ public class GDPRDialogController : Component
             }
         }
         AdMobController.DisposeAllAds();
+        // A review the player asked for whose form could not be had says so: the overlay is the interface's.
+        if (showFromOption && loadingCMPFormError)
+        {
+            Log.Info("GDPRDialogController::CheckCMPDialogStatus the consent form could not be loaded");
+            S.noInternetRequested?.Invoke();
+        }
         BroadcastChoice();
         InitiateSelfDestruct();
+    }
+
+    /// <summary>Raised when a privacy review the player asked for could not load the consent form; the interface shows its no-internet overlay.</summary>
+    public static event Action? NoInternetRequested { add => S.noInternetRequested += value; remove => S.noInternetRequested -= value; }
+
+    /// <summary>Settles "pa" (<paramref name="yesForPersonalization"/>) or "npa" without a dialog, stores it and tells every object.</summary>
+    public static void StaticBroadcastChoice(bool yesForPersonalization)
+    {
+        var choice = yesForPersonalization ? "pa" : "npa";
+        AdMobController.SetConsent(choice);
+        playerHasMadeChoice = true;
+        Broadcast(choice);
     }
 
     /// <summary>Settles the choice, stores it, drops the ads and tells every active object.</summary>
@@ -450,10 +498,7 @@ public class GDPRDialogController : Component
     /// <summary>Fetches the consent texts; texts that say the dialog is off settle the choice unseen.</summary>
     public IEnumerator GetText()
     {
-        using var request = WebRequest.Get(url);
-        request.Timeout = 1;
-        request.MaxReplyBytes = MaxTextBytes;
-        request.SetRequestHeader("Accept", "*/*");
+        using var request = OnlineRequest.Get(url, 1, MaxTextBytes);
         request.Send();
         yield return request;
         if (request.Result != WebRequestResult.Success)
@@ -537,11 +582,12 @@ public class GDPRDialogController : Component
     /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>
     internal sealed class SessionState
     {
-        public string TEXT_SERVER = "https://config.lumivale.invalid";
+        public string TEXT_SERVER = "";
         public string gdprChoice = "";
         public bool playerHasMadeChoice;
         public bool isVisible;
         public GDPRDialogController? instance;
+        public Action? noInternetRequested;
         public string titleText = "";
         public string text1 = "";
         public string text2 = "";

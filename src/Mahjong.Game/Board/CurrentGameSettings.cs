@@ -1,5 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Board;

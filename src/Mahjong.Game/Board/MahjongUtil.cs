@@ -17,8 +17,6 @@ public static class MahjongUtil
         if (!Component.IsAlive(boardsDataCollection))
         {
             Log.Debug("MahjongUtil::Initialize() boardsDataCollection is NULL, initializing it");
-            // A board follows the first use of the board data: its code compiles meanwhile.
-            BoardWarmUp.Start();
             boardsDataCollection = BoardsDataCollection.GetInstance();
             LevelManager.numberOfLevels = GetNumOfLevels(shouldLoadAll);
             boardsDataCollection.Initialize();

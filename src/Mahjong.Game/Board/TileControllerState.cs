@@ -1,3 +1,4 @@
+
 namespace Mahjong.Game.Board;
 
 /// <summary>One slot of a restart snapshot: the face of the tile covering it.</summary>

@@ -1,6 +1,5 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 
 namespace Mahjong.Game.BoardScreen;
 

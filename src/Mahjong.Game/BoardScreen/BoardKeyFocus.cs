@@ -3,7 +3,6 @@ using Mahjong.Engine;
 using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.Board;
 
 namespace Mahjong.Game.BoardScreen;
 

@@ -2,9 +2,10 @@ using System.Globalization;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // How the board looks: the saturation of faces and bodies, background particles, dynamic scaling, the
 // remaining-tiles counter, the marking of free tiles, and which tile set the board shows.

@@ -1,8 +1,7 @@
 using Mahjong.Engine;
-using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The two dialogs that end a stretch of play: the end-of-board dialog the board fills after a win, and the
 // no-more-moves dialog it fills and slides in when no free pair is left.

@@ -2,9 +2,8 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
-using Mahjong.Game.BoardScreen;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // Placing the tiles inside their container, and scaling and centring the container to fit the free screen.
 public partial class BoardScreenController
@@ -277,26 +276,7 @@ public partial class BoardScreenController
     }
 
     /// <summary>Whether <paramref name="tile"/> cannot be seen: the cells around it on its layer and the one above are all taken.</summary>
-    public bool IsHiddenCompletely(TileController tile)
-    {
-        var r = tile.mAnchorRow;
-        var c = tile.mAnchorColumn;
-        var l = tile.mLayerIndex;
-        var u = l + 1;
-        var rows = mSlots.Count > l ? mSlots[l].Count : 0;
-        var columns = rows > 0 ? mSlots[l][0].Count : 0;
-        if (u >= MAX_NUMBER_OF_LAYERS || u >= mSlots.Count || c == 0 || c + 2 >= columns || r + 2 >= rows)
-        {
-            return false;
-        }
-        bool Taken(int layer, int row, int column) =>
-            row < mSlots[layer].Count && column < mSlots[layer][row].Count && mSlots[layer][row][column] is not null;
-        return Taken(u, r, c) && Taken(u, r, c + 1) && Taken(u, r + 1, c) && Taken(u, r + 1, c + 1)
-            && Taken(l, r, c - 1) && Taken(l, r + 1, c - 1)
-            && Taken(l, r, c + 2) && Taken(l, r + 1, c + 2)
-            && Taken(l, r + 2, c) && Taken(l, r + 2, c + 1) && Taken(l, r + 2, c + 2)
-            && Taken(u, r + 2, c + 2) && Taken(u, r, c + 2) && Taken(u, r + 1, c + 2) && Taken(u, r + 2, c) && Taken(u, r + 2, c + 1);
-    }
+    public bool IsHiddenCompletely(TileController tile) => Slots.IsHidden(tile, MAX_NUMBER_OF_LAYERS);
 
     /// <summary>The top-bar options button's height in board world units, seen through the camera that draws it; none without the button.</summary>
     private float? TopBarButtonHeight(Camera boardCamera)

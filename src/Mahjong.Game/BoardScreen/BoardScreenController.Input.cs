@@ -2,7 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Game.UI;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // Where the top bar ends for the presses on the board, and what keyboard, remote and pad play may do.
 public partial class BoardScreenController

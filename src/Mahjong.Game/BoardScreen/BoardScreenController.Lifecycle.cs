@@ -1,20 +1,20 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The screen's life: what it finds when created, what it starts on its first frame, the buttons it dispatches by
 // name, the options board's pause, and the ways off the board, each of which cleans up first.
 public partial class BoardScreenController
 {
-    public const string GameSceneName = "GameScene";
-    public const string LevelSelectSceneName = "LevelSelectScene";
-    public const string TitleSceneName = "TitleScene";
-    public const string LoadingSceneName = "LoadingScene";
+    public const string GameSceneName = SceneNames.Game;
+    public const string LevelSelectSceneName = SceneNames.LevelSelect;
+    public const string TitleSceneName = SceneNames.Title;
+    public const string LoadingSceneName = SceneNames.Loading;
 
     public GameUI? gameUI;
     public EndLevelDialogController? endLevelDialogController;
@@ -363,6 +363,7 @@ public partial class BoardScreenController
                 LevelManager.SetInt(key, 1);
             }
         }
+        DropTilesDeferredWork();
         foreach (var tile in mAllTileControllersArray)
         {
             if (Component.IsAlive(tile))
@@ -381,25 +382,31 @@ public partial class BoardScreenController
         mRescaleAfterMatchToggle = null;
         rewardIconButton = null;
         noMoreMovesPopupTestButton = null;
-        foreach (var layer in mSlots)
-        {
-            foreach (var row in layer)
-            {
-                for (var c = 0; c < row.Count; c++)
-                {
-                    row[c] = null;
-                }
-                row.Clear();
-            }
-            layer.Clear();
-        }
-        mSlots.Clear();
+        Slots.Release();
         mHighightedTileControllers.Clear();
         if (CurrentGameSettings.instance is { } settings)
         {
             settings.tileSpritesSet = null;
         }
         BackgroundRandomizer.Unload();
+    }
+
+    /// <summary>
+    /// Cancels what the board's tiles and container still have pending: a match's later steps, the entry's flights
+    /// and the container's slide or turn. The scene goes at the end of the frame, and until then these would land on
+    /// a board that has emptied its lists.
+    /// </summary>
+    private void DropTilesDeferredWork()
+    {
+        foreach (var tile in mAllTileControllersArray)
+        {
+            if (tile is not null)
+            {
+                tile.CancelInvoke();
+                Tween.Cancel(tile.SceneObject);
+            }
+        }
+        Tween.Cancel(mTilesContainer);
     }
 
     /// <summary>

@@ -1,11 +1,10 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Timing;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The board's sounds at start-up: its track, drawn from the screen's list so that two boards in a row rarely
 // share one, the stored volumes and sound choices, the background sounds; and the jukebox the options board opens.

@@ -1,7 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Game.Screens;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The in-game options board over the playing screen: while it is up the board stands and its time is paid back.
 public partial class BoardScreenController

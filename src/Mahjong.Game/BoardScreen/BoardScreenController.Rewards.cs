@@ -1,10 +1,10 @@
 using System.Globalization;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // More hints and shuffles for a rewarded ad: when each prompt opens and with which text, what its buttons do, how
 // the ad is asked for, the fallback without one, the grants and the outcome message; and the interstitial between

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Mahjong.Engine;
-using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 
-namespace Mahjong.Game.Board;
+namespace Mahjong.Game.BoardScreen;
 
 // The two zoom buttons and the half turn of the board.
 public partial class BoardScreenController
@@ -62,10 +61,13 @@ public partial class BoardScreenController
         }
     }
 
-    /// <summary>Turns the board by half a turn; the last match can no longer be undone across it.</summary>
+    /// <summary>
+    /// Turns the board by half a turn; the last match can no longer be undone across it. Not while the board is
+    /// built, dealt or enters: the turn's relayout would move and switch off tiles in mid-flight.
+    /// </summary>
     public void RotateBoard()
     {
-        if (mTilesContainer is null)
+        if (mTilesContainer is null || IsBuildingBoard())
         {
             return;
         }
@@ -112,23 +114,16 @@ public partial class BoardScreenController
         isRotating = false;
     }
 
-    /// <summary>Mirrors every unmatched tile's anchor in both directions and writes the slot grid anew; faces stay.</summary>
+    /// <summary>
+    /// Mirrors every unmatched tile's anchor in both directions over the layout's rows and columns (the grid's mirror)
+    /// and writes the slot grid anew; faces stay.
+    /// </summary>
     public void RotateInternal()
     {
-        foreach (var layer in mSlots)
+        Slots.Clear();
+        int rows = Slots.MirrorRows, columns = Slots.MirrorColumns;
+        for (var l = 0; l < Slots.Layers; l++)
         {
-            foreach (var row in layer)
-            {
-                for (var c = 0; c < row.Count; c++)
-                {
-                    row[c] = null;
-                }
-            }
-        }
-        for (var l = 0; l < mSlots.Count; l++)
-        {
-            var rows = mSlots[l].Count;
-            var columns = rows > 0 ? mSlots[l][0].Count : 0;
             for (var r = rows - 1; r >= 0; r--)
             {
                 for (var c = columns - 1; c >= 0; c--)
@@ -137,19 +132,9 @@ public partial class BoardScreenController
                     {
                         continue;
                     }
-                    var newRow = rows - 2 - r;
-                    var newColumn = columns - 2 - c;
-                    tile.setAnchorRowAndColumn(newRow, newColumn);
-                    for (var dr = 0; dr < 2; dr++)
-                    {
-                        for (var dc = 0; dc < 2; dc++)
-                        {
-                            if (newRow + dr < rows && newColumn + dc < columns && newRow + dr >= 0 && newColumn + dc >= 0)
-                            {
-                                mSlots[l][newRow + dr][newColumn + dc] = tile;
-                            }
-                        }
-                    }
+                    var (row, column) = Slots.Mirror(r, c);
+                    tile.setAnchorRowAndColumn(row, column);
+                    Slots.Place(tile);
                 }
             }
         }

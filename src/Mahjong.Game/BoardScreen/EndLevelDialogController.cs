@@ -207,8 +207,8 @@ public class EndLevelDialogController : GenericDialogController
         else if (button.Name == "QuitButton")
         {
             MusicManager.GetInstance()?.StopMusic();
-            LoadingScreenController.nextSceneName = "TitleScene";
-            SceneManager.LoadScene("LoadingScene");
+            LoadingScreenController.nextSceneName = SceneNames.Title;
+            SceneManager.LoadScene(SceneNames.Loading);
         }
     }
 

@@ -15,8 +15,8 @@ public class LostLevelDialogController : GenericDialogController
         Log.Debug("LostLevelDialogController HandleButtonClick", this);
         if (button.Name == "QuitButton")
         {
-            LoadingScreenController.nextSceneName = "TitleScene";
-            SceneManager.LoadScene("LoadingScene");
+            LoadingScreenController.nextSceneName = SceneNames.Title;
+            SceneManager.LoadScene(SceneNames.Loading);
         }
     }
 

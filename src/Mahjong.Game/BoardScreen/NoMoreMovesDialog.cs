@@ -1,6 +1,5 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 using Text = Mahjong.Engine.UI.Text;

@@ -1,4 +1,3 @@
-
 namespace Mahjong.Game.BoardScreen;
 
 /// <summary>The message that no rewarded ad could be had; the board's options button slides it out when it is present.</summary>

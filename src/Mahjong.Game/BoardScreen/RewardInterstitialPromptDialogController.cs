@@ -1,76 +1,121 @@
 using System.Globalization;
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
+using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
 
 /// <summary>
-/// The prompt that counts down before a rewarded interstitial: while visible it shows the seconds left and, at
-/// zero, asks the board every frame to play the ad (the board hides the prompt when it does).
+/// The message dialog that counts down before a rewarded interstitial: its message over a shadow copy, and the
+/// seconds left rounded half up. At zero it asks the board every frame to play the ad (the board puts the prompt
+/// away when it does). The countdown runs on the game clock, so it stands still while the game is paused.
 /// </summary>
 public sealed class RewardInterstitialPromptDialogController : ShownPanel
 {
-    public const string MessageTextName = "MessageText";
-    public const string CountdownTextName = "CountdownText";
+    public const string DefaultTextName = "Text";
+    public const string ShadowTextName = "TextShadow";
+    public const string CountdownDigitTextName = "CountdownDigitText";
 
-    public Text? text;
-    public Text? shadowText;
-    public Text? countdownText;
+    public Text? defaultTextField;
+    public Text? defaultTextFieldShadow;
+    public Text? countdownDigitText;
+    public BoardScreenController? boardScreenController;
+    public float countdownStartTimeInSeconds;
+    public float countdownLengthInSeconds = 5f;
 
-    private BoardScreenController? _board;
-    private int _seconds;
-    private double _startTime;
+    /// <summary>Sent, with its parameter, to the object of its tag when a button closes the dialog; nothing when either is unnamed.</summary>
+    public DialogClosedTouchFunction dialogClosedFunction = new() { functionName = "" };
 
-    // Looked up on first use: a dialog built hidden is not created until it is first shown.
+    private Vector3 _startPosition;
+
+    public override void OnCreated() => _startPosition = Transform.Position;
+
+    public override void OnFirstFrame() => FindTexts();
+
+    // Looked up only where the scene set none: a dialog built hidden is not created until it is first shown.
     private void FindTexts()
     {
-        text ??= TextNamed(MessageTextName);
-        countdownText ??= TextNamed(CountdownTextName);
+        defaultTextField ??= TextNamed(DefaultTextName);
+        defaultTextFieldShadow ??= TextNamed(ShadowTextName);
+        countdownDigitText ??= TextNamed(CountdownDigitTextName);
     }
 
     public void SetMessage(string message)
     {
         FindTexts();
-        if (text is not null)
+        if (defaultTextField is not null)
         {
-            text.Value = message;
+            defaultTextField.Value = message;
         }
-        if (shadowText is not null)
+        if (defaultTextFieldShadow is not null)
         {
-            shadowText.Value = message;
+            defaultTextFieldShadow.Value = message;
         }
     }
 
-    public void StartCountdown(int numOfSeconds, BoardScreenController board)
+    public void StartCountdown(int numOfSeconds, BoardScreenController sc)
     {
-        _board = board;
-        _seconds = numOfSeconds;
-        _startTime = Engine?.Time.GameTimeDouble ?? 0d;
-        ShowSecondsLeft(numOfSeconds);
+        boardScreenController = sc;
+        countdownLengthInSeconds = numOfSeconds;
+        countdownStartTimeInSeconds = Time.GameTime;
+        ShowDigit(SecondsLeft());
     }
 
-    public int SecondsLeft() => (int)Math.Max(0d, Math.Round(_seconds - ((Engine?.Time.GameTimeDouble ?? 0d) - _startTime), MidpointRounding.AwayFromZero));
+    /// <summary>The seconds left as shown: rounded half up, never below 0.</summary>
+    public int SecondsLeft()
+    {
+        var remaining = Math.Max(0f, countdownLengthInSeconds - (Time.GameTime - countdownStartTimeInSeconds));
+        var whole = MathF.Floor(remaining);
+        return (int)(remaining - whole < 0.5f ? whole : whole + 1f);
+    }
 
     public override void OnEveryFrame()
     {
-        if (!IsShown || _board is null)
+        if (!IsShown)
         {
             return;
         }
-        var left = SecondsLeft();
-        ShowSecondsLeft(left);
-        if (left == 0)
+        var shown = SecondsLeft();
+        ShowDigit(shown);
+        if (shown <= 0)
         {
-            _board.RewardInterstitialPromptGoAheadAndPlayVideo();
+            boardScreenController?.RewardInterstitialPromptGoAheadAndPlayVideo();
         }
     }
 
-    private void ShowSecondsLeft(int seconds)
+    /// <summary>Shows or hides the dialog; the text is not used (the board sets it through <see cref="SetMessage"/>).</summary>
+    public void Show(bool shouldShow, bool shouldAdjustPosition, string text)
+    {
+        if (shouldShow)
+        {
+            Show();
+        }
+        else
+        {
+            Hide();
+        }
+    }
+
+    public void HandleButtonClick(SceneObject button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        Log.Debug("RewardInterstitialPromptDialogController::HandleButtonClick " + button.Name);
+        if (button.Name == "OkButton")
+        {
+            RewardPromptDialogController.PutAwayNow(this, _startPosition);
+        }
+        RewardPromptDialogController.SendDialogClosed(dialogClosedFunction);
+    }
+
+    private void ShowDigit(int seconds)
     {
         FindTexts();
-        if (countdownText is not null)
+        if (countdownDigitText is not null)
         {
-            countdownText.Value = seconds.ToString(CultureInfo.InvariantCulture);
+            countdownDigitText.Value = seconds.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -1,47 +1,149 @@
+using System.Numerics;
+using Mahjong.Engine;
+using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
 
 /// <summary>
-/// The prompt that offers a rewarded video when hints or shuffles run out. Its buttons, "ShowRewardVideoForHintYesButton"
-/// and "ShowRewardVideoForHintNoButton", reach the board through its button dispatch.
+/// The message dialog that offers a rewarded video when hints or shuffles run out: a default text with its ad icon,
+/// or the board's own message in the alternative text (the rich one when the dialog has it) with the other icon.
+/// Its buttons, "ShowRewardVideoForHintYesButton" and "ShowRewardVideoForHintNoButton", reach the board through its
+/// button dispatch; an "OkButton" puts it away at once.
 /// </summary>
 public sealed class RewardPromptDialogController : ShownPanel
 {
-    public const string DefaultTextName = "DefaultText";
+    public const string DefaultTextName = "Text";
     public const string AltTextName = "AltText";
+    public const string AltTextTMPName = "AltTextTMP";
+    public const string DefaultAdIconName = "AdIcon";
+    public const string AltAdIconName = "AltAdIcon";
 
-    public Text? defaultText;
-    public Text? altText;
+    public Text? defaultTextField;
+    public Text? altTextField;
+    public Text? altTextFieldTMP;
+    public SceneObject? altAdIcon;
+    public SceneObject? defaultAdIcon;
 
-    // Looked up on first use: a dialog built hidden is not created until it is first shown.
-    private void FindTexts()
+    /// <summary>Sent, with its parameter, to the object of its tag when a button closes the dialog; nothing when either is unnamed.</summary>
+    public DialogClosedTouchFunction dialogClosedFunction = new() { functionName = "" };
+
+    private Vector3 _startPosition;
+    private bool _textChosen;
+
+    public override void OnCreated() => _startPosition = Transform.Position;
+
+    // A prompt built hidden has its first frame when first shown, after the board chose its text.
+    public override void OnFirstFrame()
     {
-        defaultText ??= TextNamed(DefaultTextName);
-        altText ??= TextNamed(AltTextName);
+        FindReferences();
+        if (!_textChosen)
+        {
+            UseDefaultText();
+        }
+    }
+
+    // Looked up only where the scene set none: a dialog built hidden is not created until it is first shown.
+    private void FindReferences()
+    {
+        defaultTextField ??= TextNamed(DefaultTextName);
+        altTextField ??= TextNamed(AltTextName);
+        altTextFieldTMP ??= TextNamed(AltTextTMPName);
+        altAdIcon ??= ChildNamed(AltAdIconName);
+        defaultAdIcon ??= ChildNamed(DefaultAdIconName);
     }
 
     public void UseDefaultText()
     {
-        FindTexts();
-        defaultText?.SceneObject.SetActive(true);
-        altText?.SceneObject.SetActive(false);
+        FindReferences();
+        _textChosen = true;
+        defaultTextField?.SceneObject.SetActive(true);
+        altTextField?.SceneObject.SetActive(false);
     }
 
+    /// <summary>Shows <paramref name="message"/> in place of the default text, with the alternative icon.</summary>
     public void UseAltText(string message)
     {
-        FindTexts();
-        defaultText?.SceneObject.SetActive(false);
-        if (altText is not null)
+        FindReferences();
+        _textChosen = true;
+        if (defaultTextField is not null)
         {
-            altText.Value = message;
-            altText.SceneObject.SetActive(true);
+            defaultAdIcon?.SetActive(true);
+            altAdIcon?.SetActive(false);
+            defaultTextField.SceneObject.SetActive(false);
+        }
+        if (altTextFieldTMP is not null)
+        {
+            defaultAdIcon?.SetActive(false);
+            altAdIcon?.SetActive(true);
+            altTextField?.SceneObject.SetActive(false);
+            altTextFieldTMP.SceneObject.SetActive(true);
+            altTextFieldTMP.Value = message;
+            return;
+        }
+        if (altTextField is not null)
+        {
+            defaultAdIcon?.SetActive(false);
+            altAdIcon?.SetActive(true);
+            altTextField.SceneObject.SetActive(true);
+            altTextField.Value = message;
         }
     }
 
+    /// <summary>Shows or hides the dialog; the text is not used (the board sets it through <see cref="UseAltText"/>).</summary>
+    public void Show(bool shouldShow, bool shouldAdjustPosition, string text)
+    {
+        if (shouldShow)
+        {
+            Show();
+        }
+        else
+        {
+            Hide();
+        }
+    }
+
+    public void HandleButtonClick(SceneObject button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        Log.Debug("RewardPromptDialogController::HandleButtonClick " + button.Name);
+        if (button.Name == "OkButton")
+        {
+            PutAwayNow(this, _startPosition);
+        }
+        SendDialogClosed(dialogClosedFunction);
+    }
+
+    /// <summary>The text on show: the first of the rich, the plain alternative and the default text that is up; empty for none.</summary>
     public string ShownText()
     {
-        FindTexts();
-        return altText is { SceneObject.ActiveSelf: true } ? altText.Value : defaultText?.Value ?? "";
+        FindReferences();
+        foreach (var text in new[] { altTextFieldTMP, altTextField, defaultTextField })
+        {
+            if (text is { SceneObject.ActiveSelf: true })
+            {
+                return text.Value;
+            }
+        }
+        return "";
+    }
+
+    private SceneObject? ChildNamed(string name) => SceneObject.SelfAndDescendants().FirstOrDefault(o => o.Name == name);
+
+    /// <summary>Back at the place it started from and deactivated, without a slide.</summary>
+    internal static void PutAwayNow(ShownPanel dialog, Vector3 startPosition)
+    {
+        dialog.Transform.Position = startPosition;
+        dialog.SceneObject.SetActive(false);
+    }
+
+    internal static void SendDialogClosed(DialogClosedTouchFunction message)
+    {
+        if (string.IsNullOrEmpty(message.targetTag) || string.IsNullOrEmpty(message.functionName))
+        {
+            return;
+        }
+        SceneObject.FindWithTag(message.targetTag)?.SendMessage(message.functionName, message.functionParameter);
     }
 }

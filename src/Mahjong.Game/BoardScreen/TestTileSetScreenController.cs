@@ -1,10 +1,10 @@
-using Mahjong.Game.UI;
 using System.Globalization;
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
 
@@ -15,7 +15,7 @@ namespace Mahjong.Game.BoardScreen;
 public class TestTileSetScreenController : Component
 {
     public const string TILE_CANVAS = "TileCanvas";
-    public const string LOADING_SCENE = "LoadingScene";
+    public const string LOADING_SCENE = SceneNames.Loading;
 
     public Text? setNameTextField;
     public TileNames? tileNames;
@@ -136,9 +136,9 @@ public class TestTileSetScreenController : Component
         previewTilePlaceholder.Transform.Position = new Vector3(corner.X - 10f, corner.Y + 10f, 1f);
     }
 
-    public void OnHomeButtonClicked() => GoThroughLoadingScene("TitleScene");
+    public void OnHomeButtonClicked() => GoThroughLoadingScene(SceneNames.Title);
 
-    public void OnLevelSelectButtonClicked() => GoThroughLoadingScene("LevelSelectScene");
+    public void OnLevelSelectButtonClicked() => GoThroughLoadingScene(SceneNames.LevelSelect);
 
     private int ShownIndex()
     {

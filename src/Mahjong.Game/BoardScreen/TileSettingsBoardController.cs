@@ -13,7 +13,7 @@ namespace Mahjong.Game.BoardScreen;
 /// </summary>
 public class TileSettingsBoardController : SectionController
 {
-    public const string LOADING_SCENE = "LoadingScene";
+    public const string LOADING_SCENE = SceneNames.Loading;
 
     public override void OnFirstFrame()
     {
@@ -99,13 +99,13 @@ public class TileSettingsBoardController : SectionController
         switch (button.Name)
         {
             case "HomeButton":
-                GoThroughLoadingScene("TitleScene");
+                GoThroughLoadingScene(SceneNames.Title);
                 break;
             case "BackButton":
-                GoThroughLoadingScene("LevelSelectScene");
+                GoThroughLoadingScene(SceneNames.LevelSelect);
                 break;
             case "ContinueButton":
-                GoThroughLoadingScene("GameScene");
+                GoThroughLoadingScene(SceneNames.Game);
                 break;
         }
     }
@@ -119,11 +119,11 @@ public class TileSettingsBoardController : SectionController
         }
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton1))
         {
-            LoadKnownScene("LevelSelectScene");
+            LoadKnownScene(SceneNames.LevelSelect);
         }
         else if (Input.GetKeyDown(KeyCode.Home) || Input.GetKeyDown(KeyCode.Menu))
         {
-            LoadKnownScene("TitleScene");
+            LoadKnownScene(SceneNames.Title);
         }
     }
 

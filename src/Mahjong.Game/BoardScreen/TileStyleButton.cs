@@ -1,5 +1,4 @@
 using Mahjong.Engine.Logging;
-using Mahjong.Game.Board;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;

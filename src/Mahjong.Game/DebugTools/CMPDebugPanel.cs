@@ -2,6 +2,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
+using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
 
@@ -175,6 +176,7 @@ public class CMPDebugPanel : SafeAreaScaledCanvas
     public void OnResetToFirstInstallExperience()
     {
         AdMobCMPManager.ResetToFirstInstallExperience();
+        LevelManager.FollowDirectSettingStoreWrite();
         UpdateContent();
     }
 
@@ -182,6 +184,7 @@ public class CMPDebugPanel : SafeAreaScaledCanvas
     {
         Preferences.DeleteKey(GDPRDialogController.KEY_GDPR_NPA);
         Preferences.Flush();
+        LevelManager.FollowDirectSettingStoreWrite();
         UpdateContent();
     }
 
@@ -189,6 +192,7 @@ public class CMPDebugPanel : SafeAreaScaledCanvas
     {
         Preferences.DeleteKey(GDPRDialogController.CMP_NOT_REQUIRED_KEY);
         Preferences.Flush();
+        LevelManager.FollowDirectSettingStoreWrite();
         UpdateContent();
     }
 
@@ -220,7 +224,7 @@ public class CMPDebugPanel : SafeAreaScaledCanvas
         helpButtonClickCount = 0;
         GDPRDialogController.Reset();
         AdMobCMPManager.GetInstance().Reinitialize();
-        SceneManager.LoadScene("FirstScene");
+        SceneManager.LoadScene(SceneNames.First);
     }
 
     private void EmulateExistingUser(string choice)
@@ -228,6 +232,7 @@ public class CMPDebugPanel : SafeAreaScaledCanvas
         Preferences.DeleteKey(GDPRDialogController.CMP_NOT_REQUIRED_KEY);
         Preferences.SetString(GDPRDialogController.KEY_GDPR_NPA, choice);
         AdMobCMPManager.ResetToFirstInstallExperience();
+        LevelManager.FollowDirectSettingStoreWrite();
         SetSwitches(debug: false, eea: false, reset: false, testDevice: false);
     }
 
@@ -235,6 +240,7 @@ public class CMPDebugPanel : SafeAreaScaledCanvas
     {
         Preferences.DeleteKey(GDPRDialogController.CMP_NOT_REQUIRED_KEY);
         Preferences.DeleteKey(GDPRDialogController.KEY_GDPR_NPA);
+        LevelManager.FollowDirectSettingStoreWrite();
     }
 
     private void SetSwitches(bool debug, bool eea, bool reset, bool testDevice)

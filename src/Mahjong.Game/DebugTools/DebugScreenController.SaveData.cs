@@ -152,13 +152,13 @@ public partial class DebugScreenController
             case Sequence.CONFIRM_COPY_SAVE_MANAGER_TO_SETTING_STORE:
                 if (sm is { isSaveManagerLoaded: true })
                 {
-                    CopySaveManagerToSettingStore(sm);
+                    CopySaveManagerToSettingStore();
                 }
                 break;
             case Sequence.CONFIRM_LOAD_FIRT_SCENE:
                 RemoveObservers();
                 sm?.isSaveManagerLoaded = false;
-                SceneManager.LoadScene("FirstScene");
+                SceneManager.LoadScene(SceneNames.First);
                 break;
             case Sequence.CONFIRM_RESET_CONVERSION_TO_SAVE_MANAGER_COUNT:
                 LevelManager.ResetConversionToSaveManagerCount();
@@ -210,40 +210,37 @@ public partial class DebugScreenController
         Preferences.DeleteAll();
         Preferences.Flush();
         LevelManager.SetHasSwitchedToSaveManager(switched);
+        LevelManager.FollowDirectSettingStoreWrite();
         return switched;
     }
 
-    /// <summary>Copies SaveManager's entries into the emptied preference store, keeping the volumes stored before.</summary>
-    private void CopySaveManagerToSettingStore(SaveManager sm)
+    /// <summary>
+    /// Copies SaveManager's progress into the emptied preference store through a fresh save-update dialog, which
+    /// shows the run; the volumes stored before are kept, and the completion switches progress to the store.
+    /// </summary>
+    private void CopySaveManagerToSettingStore()
     {
+        if (NewUpdateDialog() is not { } dialog)
+        {
+            return;
+        }
         var sound = Preferences.GetFloat(SaveManager.KEY_SOUND_VOLUME, 1f);
         var music = Preferences.GetFloat(SaveManager.KEY_MUSIC_VOLUME, 0.5f);
         Preferences.DeleteAll();
-        foreach (var (key, value) in sm.saveManagerData.settingStoreDictionary)
-        {
-            if (key is SaveManager.KEY_SOUND_VOLUME or SaveManager.KEY_MUSIC_VOLUME)
-            {
-                continue;
-            }
-            switch (value.type)
-            {
-                case SaveManager.StoredSettingValue.ValueType.PPInt:
-                    Preferences.SetInt(key, value.intValue);
-                    break;
-                case SaveManager.StoredSettingValue.ValueType.PPFloat:
-                    Preferences.SetFloat(key, value.floatValue);
-                    break;
-                default:
-                    Preferences.SetString(key, value.stringValue ?? "");
-                    break;
-            }
-        }
+        dialog.copySaveManagerToSettingStoreCompleteEvent -= OnCopySaveManagerToSettingStoreCompleteEvent;
+        dialog.copySaveManagerToSettingStoreCompleteEvent += OnCopySaveManagerToSettingStoreCompleteEvent;
+        dialog.ShowForCopySaveManagerToSettingStore("Convert SaveManager to SettingStore");
         Preferences.SetFloat(SaveManager.KEY_SOUND_VOLUME, sound);
         Preferences.SetFloat(SaveManager.KEY_MUSIC_VOLUME, music);
+    }
+
+    public void OnCopySaveManagerToSettingStoreCompleteEvent(SettingStoreUpdateDialog dialog)
+    {
+        ArgumentNullException.ThrowIfNull(dialog);
         LevelManager.SetHasSwitchedToSaveManager(false);
-        Preferences.Flush();
         Toast.ShowToastMessage("OnCopySaveManagerToSettingStoreCompleteEvent, calling LevelManager.SetHasSwitchedToSaveManager(false)", 25f);
         UpdateButtons();
+        dialog.DestroySelf();
     }
 
     // ---- Views ----

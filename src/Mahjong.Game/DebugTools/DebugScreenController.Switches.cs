@@ -4,7 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
-using B = Mahjong.Game.Board.BoardScreenController;
+using B = Mahjong.Game.BoardScreen.BoardScreenController;
 
 namespace Mahjong.Game.DebugTools;
 

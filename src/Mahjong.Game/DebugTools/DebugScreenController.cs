@@ -3,6 +3,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
@@ -16,7 +17,7 @@ namespace Mahjong.Game.DebugTools;
 /// </summary>
 public partial class DebugScreenController : ScreenController
 {
-    public const string SceneName = "DebugScene";
+    public const string SceneName = SceneNames.Debug;
     public const int LOG_CHARS_LIMIT = 500;
 
     public static ref bool isFirstInit => ref S.isFirstInit;
@@ -272,7 +273,7 @@ public partial class DebugScreenController : ScreenController
     {
         Toast.HideAllAndClearQueue();
         RemoveObservers();
-        LoadingScreenController.nextSceneName = "TileSetCheckScene";
+        LoadingScreenController.nextSceneName = SceneNames.TileSetCheck;
         SceneManager.LoadScene(BoardScreenController.LoadingSceneName);
     }
 

@@ -21,6 +21,9 @@ public static class BackupPayload
     /// <summary>The largest payload a restore reads; the backup of every board won is under 2 MB.</summary>
     public const int MaxPayloadChars = 6 * 1024 * 1024;
 
+    /// <summary>The most elements a payload may hold: twice those of a backup of every level's every value.</summary>
+    public const int MaxPayloadElements = 100_000;
+
     /// <summary>The highest level number a per-level element may carry when read back.</summary>
     public const int MaxLevelNumber = 99_999;
 
@@ -167,7 +170,7 @@ public static class BackupPayload
 
     /// <summary>
     /// Parses a payload. Null (and the reason) for one that is too large, does not parse, carries a DTD, has
-    /// another root or nested elements; otherwise the root, whose values
+    /// another root, nested elements or too many, or holds neither the version nor a per-level value; otherwise the root, whose values
     /// <see cref="ReadSingleKeys"/> and the per-level walks take. It touches no engine state, so it may run on a worker.
     /// </summary>
     public static XElement? Parse(string? xml, out string error)
@@ -186,7 +189,8 @@ public static class BackupPayload
         XDocument document;
         try
         {
-            document = SafeXml.Parse(xml);
+            // The root and its values: nothing a backup writes is nested deeper.
+            document = SafeXml.Parse(xml, maxDepth: 2, MaxPayloadElements);
         }
         catch (XmlException e)
         {
@@ -204,8 +208,18 @@ public static class BackupPayload
             error = "The backup's data is damaged.";
             return null;
         }
+        // Every backup carries the version it was written by and, once a board is played, per-level values; a
+        // payload with neither is no backup, and restoring it would wipe the progress for nothing.
+        if (!root.Elements().Any(e => CarriedByEveryBackup(e.Name.LocalName)))
+        {
+            error = "The backup holds no progress.";
+            return null;
+        }
         return root;
     }
+
+    private static bool CarriedByEveryBackup(string name) =>
+        name == SaveManager.KEY_SAVE_VERSION || AllFamilies.Any(family => IsLevelKey(name, family));
 
     /// <summary>The single keys and achievements a restore writes, in restore order; values of the wrong kind are skipped.</summary>
     public static void ReadSingleKeys(XElement root, RestoreData data)

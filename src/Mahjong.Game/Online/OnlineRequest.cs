@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using Mahjong.Game.Progress;
 using Mahjong.Engine.Web;
 
 namespace Mahjong.Game.Online;
@@ -8,7 +10,7 @@ namespace Mahjong.Game.Online;
 /// The conventions every request of the game follows: the same two headers, a fresh cache-buster, a time-out
 /// per request and no retry; a JSON reply counts only when its "status" is "OK".
 /// </summary>
-public static class OnlineRequest
+public static partial class OnlineRequest
 {
     /// <summary>The one agent text of every request.</summary>
     public const string USER_AGENT = "norvik/0.1";
@@ -35,6 +37,12 @@ public static class OnlineRequest
         request.SetRequestHeader("User-Agent", USER_AGENT);
         return request;
     }
+
+    /// <summary>A backup reply as the log may show it: the value of its "key", the BACKUP-ID, masked.</summary>
+    public static string MaskBackupKey(string body) => BackupKeyMember().Replace(body, "$1" + SaveRecordFormat.Mask);
+
+    [GeneratedRegex("""("key"\s*:\s*")(?:[^"\\]|\\.)+""", RegexOptions.CultureInvariant)]
+    private static partial Regex BackupKeyMember();
 
     /// <summary>
     /// Reads a JSON reply. True only for an object whose "status" is "OK"; otherwise false with

@@ -2,11 +2,18 @@ using System.Collections;
 using System.Globalization;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.Messaging;
 using Mahjong.Engine.Web;
+using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Online;
+
+/// <summary>Raised with the remote configuration once its file has been applied.</summary>
+public delegate void ServerSettingsEvent(ServerSettings settings);
 
 /// <summary>
 /// The remote configuration: fetched once per run at the first frame, a text of "key:value" entries separated
@@ -60,7 +67,7 @@ public class ServerSettings : Component
     public static ref bool showHeaderButtonsOnHelp => ref S.showHeaderButtonsOnHelp;
     public static ref bool serverDataLoaded => ref S.serverDataLoaded;
 
-    public event Action<ServerSettings>? readyEvent;
+    public event ServerSettingsEvent? readyEvent;
 
     public static ServerSettings? Instance => IsAlive(instance) ? instance : null;
 
@@ -150,6 +157,7 @@ public class ServerSettings : Component
             case "ads_delay_seconds":
                 if (value is >= 121 and <= 899)
                 {
+                    ScreenController.delayPerInterstitialInSeconds = value;
                     delayPerInterstitial = value;
                 }
                 break;
@@ -176,7 +184,8 @@ public class ServerSettings : Component
                 break;
             case "allow_app_open_ads":
                 allowAppOpenAds = on;
-                Mahjong.Game.Ads.AdMobAppOpenAdManager.shouldLoadAppOpenAdSignalReceived = true;
+                AdMobAppOpenAdManager.ENABLE_APP_OPEN_ADS = on;
+                AdMobAppOpenAdManager.shouldLoadAppOpenAdSignalReceived = true;
                 if (settings is not null)
                 {
                     settings.allowAppOpenAds = on;
@@ -197,9 +206,11 @@ public class ServerSettings : Component
                     settings.appOpenAdsPercentOfChanceOfShowing = value;
                 }
                 LevelManager.SetInt(SaveManager.KEY_APP_OPEN_ADS_PERCENTAGE_CHANCE_OF_SHOWING, value);
+                ConfigureAppOpenAds();
                 break;
             case "allow_rewarded_interstitial":
                 allowRewardedInterstitialAds = on;
+                AdMobController.ENABLE_REWARDED_INTERSTITIAL_ADS = on;
                 if (settings is not null)
                 {
                     settings.allowRewardedInterstitialAds = on;
@@ -232,6 +243,7 @@ public class ServerSettings : Component
             case "allow_rewarded_video_ads":
                 allowRewardedVideoAds = on;
                 CurrentGameSettings.allowRewardedVideoAds = on;
+                AdMobController.ENABLE_REWARDED_VIDEO_ADS = on;
                 break;
             case "has_news":
                 hasNews = on;
@@ -256,6 +268,7 @@ public class ServerSettings : Component
             case "seconds_between_app_open_ads":
                 secondsBetweenAppOpenAds = value;
                 CurrentGameSettings.secondsBetweenAppOpenAds = value;
+                ScreenController.MIN_SECONDS_BETWEEN_APP_OPEN_ADS = value;
                 break;
             case "app_open_load_interval":
                 appOpenLoadInterval = value;
@@ -296,10 +309,48 @@ public class ServerSettings : Component
             case "use_unlimited_as_reward":
                 CurrentGameSettings.USE_UNLIMITED_AS_REWARD = on;
                 break;
+            case "test_mode_use_test_ad_ids":
+                if (AdMobController.TEST_MODE_USE_TEST_AD_IDS != on)
+                {
+                    AdMobController.TEST_MODE_USE_TEST_AD_IDS = on;
+                    ReloadBanner();
+                }
+                break;
             case "allow_untangle_board_when_no_more_moves_possible":
                 allowUntangleBoardWhenNoMoreMovesPossible = on;
                 BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END = on;
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Reads this player's app-open switch and chance anew and asks for an app-open ad. An engine error there
+    /// leaves the rest of the file to apply.
+    /// </summary>
+    private static void ConfigureAppOpenAds()
+    {
+        try
+        {
+            var manager = AdMobAppOpenAdManager.Instance;
+            manager.GetConfig();
+            manager.LoadAd();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error("Trying to configure AdMobAppOpenAdManager ERROR in ServerSettings " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// A banner that is there is made anew so that it loads with the other unit identifiers. Without one nothing is
+    /// asked for: the file may arrive on the start-up screen, before the player's consent choice.
+    /// </summary>
+    private static void ReloadBanner()
+    {
+        if (AdMobController.bannerView is not null && SceneObject.FindObjectOfType<ScreenController>() is { } screen)
+        {
+            screen.DisposeBannerAd();
+            screen.ShowBannerAd(true);
         }
     }
 
@@ -342,7 +393,10 @@ public class ServerSettings : Component
     {
         if (CurrentGameSettings.hasNews && newsURL.Trim().Length > 0 && CurrentGameSettings.newsButtonText.Length > 0)
         {
-            Engine?.BroadcastToAll("OnNewsButtonConfigsRetrieved", 0);
+            foreach (var section in SceneObject.FindObjectsOfType<SectionController>())
+            {
+                MessageDispatcher.Deliver(section, "OnNewsButtonConfigsRetrieved", 0);
+            }
             return;
         }
         CurrentGameSettings.hasNews = false;

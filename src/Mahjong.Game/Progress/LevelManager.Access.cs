@@ -174,6 +174,19 @@ public partial class LevelManager
         lastSavedKeyValuePair = new KeyValuePair();
     }
 
+    /// <summary>
+    /// Brings the read-back record in step with a write made to the preference store directly, past this facade
+    /// (the debug tools' wipes): a record of a key the preference store holds is dropped, since the direct write
+    /// may have changed it; a record of the save files stays checked.
+    /// </summary>
+    public static void FollowDirectSettingStoreWrite()
+    {
+        if (lastSavedKeyValuePair.key.Length > 0 && WritesToSettingStoreFor(lastSavedKeyValuePair.key))
+        {
+            lastSavedKeyValuePair = new KeyValuePair();
+        }
+    }
+
     // ---- saving ------------------------------------------------------------------------------------------
 
     /// <summary>Flushes the preference store, saves the save store when switched, then checks the last write reads back.</summary>

@@ -4,6 +4,8 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
@@ -31,7 +33,24 @@ public class HelpBoardController : SectionController
     public ToggleButton? audioPatchToggle;
     public UIEvents? uiEvents;
 
-    /// <summary>The maker's site the language page is read from; empty leaves the language button without a page.</summary>
+    /// <summary>"HelpScrollingPlane": the help text's view, which scrolls its content and opens at the top.</summary>
+    public RectTransform? helpScrollingPlane;
+    public ScrollRect? helpScroll;
+    public RectTransform? helpScrollContent;
+
+    /// <summary>"HelpScrollingPlaneBottomBar": its hint (by keys and pointer, or by touch) over its links.</summary>
+    public RectTransform? bottomBar;
+    public GridLayoutGroup? bottomBarLinks;
+    public Text? tvHint;
+    public Text? nonTVHint;
+
+    /// <summary>The bottom bar's band above its links, where the hint shows.</summary>
+    public float hintBand = 38f;
+
+    /// <summary>Room between the bottom bar and the text above it.</summary>
+    public float textGapAboveBar = 12f;
+
+    /// <summary>The site the language page is read from; empty, the game's server.</summary>
     public string siteAddress = "";
 
     public int fingerID = -1;
@@ -58,8 +77,45 @@ public class HelpBoardController : SectionController
         isVisible = true;
         SceneObject.SetActive(true);
         AdjustPositions();
+        ScrollToTop();
         audioPatchToggle?.SetIsOn(LevelManager.IsAudioPatchOn());
         backupRestoreButton?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The help text back at its start, standing still.</summary>
+    public void ScrollToTop()
+    {
+        helpScroll?.StopMovement();
+        helpScrollContent?.AnchoredPosition = helpScrollContent.AnchoredPosition with { Y = 0f };
+    }
+
+    /// <summary>
+    /// The bottom bar shows the hint for the input in use (touch once a touch was seen) and grows to hold its links in
+    /// as many rows as they need; the help text takes the room between the top bar and it.
+    /// </summary>
+    public override void AdjustPositions()
+    {
+        tvHint?.SceneObject.SetActive(!Util.isTouchDetected);
+        nonTVHint?.SceneObject.SetActive(Util.isTouchDetected);
+        if (bottomBar is not null && bottomBarLinks is not null)
+        {
+            var links = bottomBarLinks.SceneObject.Children.Count(c => c.ActiveSelf);
+            var cell = bottomBarLinks.CellSize;
+            var gap = bottomBarLinks.Spacing;
+            var width = bottomBar.Size.X;
+            var columns = Math.Max(1, (int)MathF.Floor((width + gap.X) / (cell.X + gap.X)));
+            var rows = Math.Max(1, (links + columns - 1) / columns);
+            var linksHeight = (rows * cell.Y) + ((rows - 1) * gap.Y);
+            bottomBar.SizeDelta = bottomBar.SizeDelta with { Y = linksHeight + hintBand };
+            if (helpScrollingPlane is not null)
+            {
+                var top = -helpScrollingPlane.AnchoredPosition.Y;
+                var bottom = bottomBar.AnchoredPosition.Y + bottomBar.SizeDelta.Y + textGapAboveBar;
+                helpScrollingPlane.SizeDelta = helpScrollingPlane.SizeDelta with { Y = -(top + bottom) };
+            }
+            Log.Debug("HelpBoardController layout: " + links + " links in " + rows + " rows", this);
+        }
+        base.AdjustPositions();
     }
 
     public override void Hide()
@@ -93,6 +149,12 @@ public class HelpBoardController : SectionController
 
     public override void OnEveryFrame()
     {
+        // The first touch turns the hint to the touch one.
+        if (!Util.isTouchDetected && Input.TouchCount > 0)
+        {
+            Util.isTouchDetected = true;
+            AdjustPositions();
+        }
         base.OnEveryFrame();
         // While a dialog is up over the board, the back key is the dialog's.
         if (!SceneObject.ActiveInHierarchy || UIEvents.visibleDialogCount > 0 || ConfirmDialog.HasVisibleDialog()
@@ -155,7 +217,7 @@ public class HelpBoardController : SectionController
         }
         else if (backupRestoreButton is not null && button == backupRestoreButton)
         {
-            HandOver("BackupScene");
+            HandOver(SceneNames.Backup);
         }
         else if (name.Contains("Language", StringComparison.Ordinal))
         {
@@ -202,12 +264,8 @@ public class HelpBoardController : SectionController
     private void OpenLanguagePage()
     {
         screenController?.HideBannerAd();
-        if (siteAddress.Length == 0)
-        {
-            Log.Warning("HelpBoardController there is no site address for the language page", this);
-            return;
-        }
-        var address = siteAddress.TrimEnd('/') + "/qlv/en.html?v=" + SharedRandom.Range(1, 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var site = siteAddress.Length > 0 ? siteAddress : ServerSettings.GAME_SERVER;
+        var address = site.TrimEnd('/') + "/qlv/en.html?v=" + SharedRandom.Range(1, 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             Mahjong.Engine.Platform.InAppBrowser.OpenUrl(address);

@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.AudioFx.Effects;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
@@ -270,7 +271,7 @@ public class MahjongLevelButton : LevelButton
         thumbGeneratorContainer.SetActive(true);
         float w = template.getWidth(), h = template.getHeight(), ow = template.getOffsetWidth(), oh = template.getOffsetHeight();
         var depth = thumbGeneratorContainer.Transform.Position.Z;
-        var container = new SceneObject("Container");
+        var container = new SceneObject("Container") { Layer = LayerMask.Thumb };
         container.SetParent(thumbGeneratorContainer, worldPositionStays: false);
         var x0 = -w * (layout!.Width / 2) * 0.5f;
         var y0 = h * (layout.Height / 2) * 0.5f;
@@ -285,6 +286,7 @@ public class MahjongLevelButton : LevelButton
             {
                 var at = new Vector2(x0 - (t * ow) + (cells[i].Column * w / 2f), y0 + (t * oh) - (cells[i].Row * h / 2f));
                 var tile = SceneObject.Instantiate(template.SceneObject, container);
+                tile.Layer = LayerMask.Thumb;
                 tile.Transform.LocalPosition = new Vector3(at, depth - (5f * t) - (0.1f * i));
                 placed.Add((tile, at));
             }
@@ -327,6 +329,66 @@ public class MahjongLevelButton : LevelButton
         var steps = Math.Ceiling(Math.Round((Start - fit) / Step, 3));
         return (float)Math.Max(0.0, Start - (steps * Step));
     }
+
+    /// <summary>
+    /// Counts the layout's tiles again, read as the drawing reads it; a count that differs from the record's is
+    /// reported and answered, and the record counted anew. A layout that does not read answers the record's count.
+    /// </summary>
+    public int InternalGetNumberOfTiles()
+    {
+        if (boardData is null)
+        {
+            return 0;
+        }
+        if (!BoardLayout.TryParseWithShortRows(boardData.xmlTextData, out var layout, out var error))
+        {
+            Log.Error("XML Error at " + Name + ": " + error, this);
+            return boardData.numberOfTiles;
+        }
+        var count = layout!.Anchors().Count();
+        if (count == boardData.numberOfTiles)
+        {
+            return boardData.numberOfTiles;
+        }
+        Log.Error("MahjongLevelButton BOARD " + Name + " has boardData.numberOfTiles=" + boardData.numberOfTiles.ToString(CultureInfo.InvariantCulture)
+            + " which is not the same as new calculation of tileCount=" + count.ToString(CultureInfo.InvariantCulture), this);
+        boardData.numberOfTilesHasBeenCounted = false;
+        return count;
+    }
+
+    /// <summary>
+    /// Authoring: draws the board's model and has the grid's capture component take it as the record's picture,
+    /// in the folder of the level's hundred.
+    /// </summary>
+    public void CaptureScreenshot()
+    {
+        Log.Debug("MahjongLevelButton::CaptureScreenshot " + Name, this);
+        DEBUG = true;
+        if (thumbGeneratorContainer is { ActiveSelf: false } drawing)
+        {
+            cameraButton?.SetActive(true);
+            thumbContaineForImage?.SetActive(false);
+            drawing.SetActive(true);
+            GenerateThumbnail();
+        }
+        var grid = mContainerPlane as DynamicSwipingPlane ?? SceneObject.FindObjectOfType<DynamicSwipingPlane>();
+        var capture = grid?.thumbCameraCaptureInstance;
+        if (capture is null)
+        {
+            grid?.CreateCptureCamera();
+            return;
+        }
+        capture.SceneObject.SetParent(SceneObject, worldPositionStays: false);
+        capture.Transform.LocalPosition = new Vector3(0f, 0f, -36.7f);
+        capture.Transform.LocalRotation = Quaternion.Identity;
+        capture.Transform.LocalScale = Vector3.One;
+        capture.filename = "Thumb_" + (boardData?.Name ?? "");
+        capture.captureStep = 1;
+        capture.BeginCaptureOneFrame(MahjongUtil.GetThumbImageSectionNumberForLevelNumber(levelNo).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The capture is taken: the drawn model goes.</summary>
+    public void OnThumbnailCaptured() => UnloadGeneratedThumbnail();
 
     public void UnloadGeneratedThumbnail()
     {
@@ -421,5 +483,18 @@ public class MahjongLevelButton : LevelButton
         }
         var s = MathF.Min(MathF.Abs(frame.Size.X) / picture.Size.X, MathF.Abs(frame.Size.Y) / picture.Size.Y);
         thumbContaineForImage.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}
+
+/// <summary>The handler of a level button's camera button: "CameraButton" has the button on its own object capture its thumbnail.</summary>
+public class MahjongLevelButtonController : IButtonHandler
+{
+    public override void HandleButtonClick(GenericButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.Name == "CameraButton")
+        {
+            GetComponent<MahjongLevelButton>()?.CaptureScreenshot();
+        }
     }
 }

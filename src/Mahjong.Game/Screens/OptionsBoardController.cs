@@ -138,12 +138,29 @@ public class OptionsBoardController : SectionController
         lastScreenHeight = Screen.Height;
     }
 
+    /// <summary>The framed panel that slides up from below the screen to its middle when shown, and back down when hidden; none shows and hides in place.</summary>
+    public RectTransform? slidePanel;
+
+    public const float ShowSeconds = 1.0f;
+    public const float HideSeconds = 0.5f;
+
+    private Tween? _slide;
+
+    /// <summary>The panel is on its way in or out.</summary>
+    public bool IsSliding => _slide is not null;
+
     /// <summary>Opens with every panel closed, a settings board it holds among them, and the sliders at the current volumes.</summary>
     public override void Show()
     {
+        var wasShown = isVisible && SceneObject.ActiveSelf;
         isVisible = true;
         isFirstAction = false;
         SceneObject.SetActive(true);
+        if (!wasShown)
+        {
+            SlidePanel(Below(), 0f, ShowSeconds, null);
+        }
+        Keys?.Enabled = true;
         closeButton?.SetActive(true);
         quitButton?.SetActive(true);
         restartButton?.SetActive(true);
@@ -174,10 +191,58 @@ public class OptionsBoardController : SectionController
         {
             GDPRDialogController.StaticInitiateSelfDestruct();
         }
+        var wasShown = isVisible && SceneObject.ActiveSelf;
         isVisible = false;
         isFirstAction = false;
         HideTileSetPanel();
-        SceneObject.SetActive(false);
+        if (!wasShown || slidePanel is null)
+        {
+            StopSlide();
+            SceneObject.SetActive(false);
+            return;
+        }
+        // Leaving, the board's keys rest as they were, as if it had gone at once: opened again, its focus is where it was.
+        Keys?.Enabled = false;
+        SlidePanel(slidePanel.AnchoredPosition.Y, Below(), HideSeconds, () =>
+        {
+            if (!isVisible)
+            {
+                SceneObject.SetActive(false);
+                Keys?.Enabled = true;
+            }
+        });
+    }
+
+    private DialogKeys? Keys => GetComponent<DialogKeys>();
+
+    // Far enough down that the whole panel is below the screen's lower edge.
+    private float Below() => -((GetComponent<RectTransform>()?.Size.Y ?? 0f) + (slidePanel?.Size.Y ?? 0f)) / 2f;
+
+    private void SlidePanel(float from, float to, float seconds, Action? done)
+    {
+        StopSlide();
+        if (slidePanel is not { } panel)
+        {
+            return;
+        }
+        panel.AnchoredPosition = panel.AnchoredPosition with { Y = from };
+        // In real time: a paused board must not hold the board half way.
+        _slide = Tween.Value(SceneObject, from, to, seconds)
+            .SetEase(Ease.EaseOutExpo)
+            .SetIgnoreTimeScale()
+            .OnUpdate(y => panel.AnchoredPosition = panel.AnchoredPosition with { Y = y })
+            .OnComplete(() =>
+            {
+                _slide = null;
+                panel.AnchoredPosition = panel.AnchoredPosition with { Y = to };
+                done?.Invoke();
+            });
+    }
+
+    private void StopSlide()
+    {
+        _slide?.Cancel();
+        _slide = null;
     }
 
     /// <summary>While the please-wait cover, a counted dialog or the consent dialog is up, presses do nothing.</summary>
@@ -246,8 +311,8 @@ public class OptionsBoardController : SectionController
                 GDPRDialogController.CreateInstance(true, true);
                 break;
             case "BackupAndRestoreButton":
-                LoadingScreenController.nextSceneName = "BackupScene";
-                SceneManager.LoadScene("LoadingScene");
+                LoadingScreenController.nextSceneName = SceneNames.Backup;
+                SceneManager.LoadScene(SceneNames.Loading);
                 break;
         }
         if (button is MoreStatToggleButton || ReferenceEquals(button, moreStatToggle))

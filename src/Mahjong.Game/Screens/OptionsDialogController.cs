@@ -61,6 +61,7 @@ public class OptionsDialogController : GenericDialogController
         {
             activeButton?.Unhighlight();
         }
+        AdjustPositionForBannerAd();
         if (buttonController is not null)
         {
             buttonController.UnhighlightAll();
@@ -99,8 +100,8 @@ public class OptionsDialogController : GenericDialogController
                 break;
             case "QuitButton":
                 PlayClick();
-                LoadingScreenController.nextSceneName = "TitleScene";
-                SceneManager.LoadScene("LoadingScene");
+                LoadingScreenController.nextSceneName = SceneNames.Title;
+                SceneManager.LoadScene(SceneNames.Loading);
                 Show(false);
                 break;
             case "TurnOffSoundButton":

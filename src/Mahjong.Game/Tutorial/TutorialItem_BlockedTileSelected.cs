@@ -1,7 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Tutorial;

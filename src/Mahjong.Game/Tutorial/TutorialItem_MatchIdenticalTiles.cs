@@ -45,7 +45,7 @@ public class TutorialItem_MatchIdenticalTiles : TutorialItem
         if (board.mSelectedTileController is { } tile && board.canTileBeMatched(tile))
         {
             Log.Debug("TutorialItem_MatchIdenticalTiles::OnTileSelected  - tileController can be matched");
-            ShowFace((tile as Mahjong.Game.Board.TileController2D)?.GetFaceSprite());
+            ShowFace((tile as Mahjong.Game.BoardScreen.TileController2D)?.GetFaceSprite());
             board.AnimateMatchingTiles(tile);
         }
         else

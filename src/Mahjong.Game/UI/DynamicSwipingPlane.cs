@@ -47,6 +47,15 @@ public class DynamicSwipingPlane : SwipingPlane
     public bool firstSwipe = true;
     public Routine? gradualFocusRoutine;
 
+    /// <summary>Pages come from the pool; off, every page of the pack gets a page object of its own and nothing is recycled.</summary>
+    public bool USE_POOL = true;
+
+    /// <summary>The capture component the level buttons' authoring capture uses; the scene may leave it out.</summary>
+    public MahjongCameraCapture? thumbCameraCaptureInstance;
+
+    /// <summary>How far the authoring screenshot batch has come: the last level it captured.</summary>
+    public int currentScreenShotIndex;
+
     /// <summary>Horizontal and vertical distance between the buttons' centres on a page.</summary>
     public Vector2 buttonSpacing = new(300f, 190f);
 
@@ -68,7 +77,13 @@ public class DynamicSwipingPlane : SwipingPlane
         base.OnCreated();
         MahjongUtil.shouldReinitializeBoardsData = true;
         numOfLevels = MahjongUtil.GetNumOfLevels(false);
-        if (pageTemplate is not null)
+        if (pageTemplate is not null && !USE_POOL)
+        {
+            var template = pageTemplate.GetComponent<PageContainer>();
+            template?.StoreButtons();
+            numOfLevelsPerPage = template?.buttons.Count ?? 0;
+        }
+        else if (pageTemplate is not null)
         {
             for (var i = 0; i < numOfPagesInPool; i++)
             {
@@ -105,6 +120,17 @@ public class DynamicSwipingPlane : SwipingPlane
         Log.Debug("DynamicSwipingPlane::SetupPages pack " + k + " levels " + startLevelNumber + " to " + endLevelNumber
             + ", pages " + startPageNumber + " to " + endPageNumber + " of " + numberOfPages, this);
 
+        if (!USE_POOL)
+        {
+            foreach (var old in pageContainerArrayList)
+            {
+                if (old is not null)
+                {
+                    old.SceneObject.SetParent(null, worldPositionStays: true);
+                    SceneObject.Destroy(old.SceneObject);
+                }
+            }
+        }
         foreach (var pager in pagerButtonArrayList)
         {
             SceneObject.Destroy(pager.SceneObject);
@@ -127,7 +153,7 @@ public class DynamicSwipingPlane : SwipingPlane
                     pagerButtonArrayList.Add(pager);
                 }
             }
-            pageContainerArrayList.Add(null!);
+            pageContainerArrayList.Add(USE_POOL ? null! : OwnPage(page)!);
         }
         if (currentPageIndex < startPageNumber - 1 || currentPageIndex > endPageNumber - 1)
         {
@@ -138,8 +164,34 @@ public class DynamicSwipingPlane : SwipingPlane
     /// <summary>World units of the pager's 0.3 spacing cap: the scene's pager strip is drawn in interface units.</summary>
     public float PagerUnit = 1f;
 
+    // A page object of its own for the page, set up: the non-pool mode's.
+    private PageContainer? OwnPage(int pageNumber)
+    {
+        if (pageTemplate is null || SceneObject.Instantiate(pageTemplate, pageContainerParent ?? SceneObject) is not { } copy
+            || copy.GetComponent<PageContainer>() is not { } page)
+        {
+            return null;
+        }
+        page.StoreButtons();
+        page.pageNumber = -1;
+        copy.SetActive(true);
+        SetupPage(page, pageNumber);
+        copy.Transform.LocalPosition = new Vector3(pageSpacing * (pageNumber - startPageNumber), pageContainerCenterY, 0f);
+        return page;
+    }
+
     public override void Restart()
     {
+        if (!USE_POOL)
+        {
+            // The scene's own pages and pager buttons, left to right.
+            pageContainerArrayList = [.. SceneObject.FindObjectsOfType<PageContainer>().OrderBy(p => p.Transform.Position.X)];
+            pagerButtonArrayList = [.. SceneObject.FindObjectsOfType<PagerButton>().Where(p => p.Name.StartsWith("Pager", StringComparison.Ordinal)).OrderBy(p => p.Transform.Position.X)];
+            foreach (var pager in pagerButtonArrayList)
+            {
+                pager.mButtonHandler = this;
+            }
+        }
         if (Camera.Main is { } camera)
         {
             topLeftPosition = camera.ScreenToWorldPoint(Vector3.Zero);
@@ -291,7 +343,10 @@ public class DynamicSwipingPlane : SwipingPlane
             return;
         }
         TitlePage(pageNumber, pageNumber);
-        ApplyWindow(pageNumber, positionAll: true);
+        if (USE_POOL)
+        {
+            ApplyWindow(pageNumber, positionAll: true);
+        }
         if (keyFocusedButton is { } focused && GetPageOf(focused) != pageNumber)
         {
             SetKeyFocus(null);
@@ -399,9 +454,13 @@ public class DynamicSwipingPlane : SwipingPlane
         var upper = top - (narrow ? reservedTopNarrow : reservedTop);
         var lower = bottom + reservedBottom;
         pageContainerCenterY = (upper + lower) / 2f;
-        for (var i = 0; i < pageContainerPool.Count; i++)
+        var pages = USE_POOL ? pageContainerPool : pageContainerArrayList;
+        for (var i = 0; i < pages.Count; i++)
         {
-            var page = pageContainerPool[i];
+            if (pages[i] is not { } page)
+            {
+                continue;
+            }
             LayOutButtons(page);
             page.AdjustPosition();
             FitBetween(page, upper - lower);
@@ -425,9 +484,9 @@ public class DynamicSwipingPlane : SwipingPlane
     public void ToggleMoreStat(bool isOn)
     {
         Log.Debug("DynamicSwipingPlane::ToggleMoreStat " + isOn, this);
-        foreach (var page in pageContainerPool)
+        foreach (var page in USE_POOL ? pageContainerPool : pageContainerArrayList)
         {
-            page.ToggleMoreStat(isOn);
+            page?.ToggleMoreStat(isOn);
         }
         FocusToPageNumber(currentPageIndex + 1, 0f, Ease.Linear);
     }
@@ -480,6 +539,62 @@ public class DynamicSwipingPlane : SwipingPlane
         startLevelNumber + (numOfLevelsPerPage * (currentPageIndex - startPageNumber + 1));
 
     public void OnFitCameraToTargetResizeEvent() => AdjustPositions();
+
+    /// <summary>Authoring: captures the thumbnail of every board of the open pack from <paramref name="startLevelNumber"/> on, one every half second.</summary>
+    public void BeginTakingBoardScreenshots(int startLevelNumber)
+    {
+        currentScreenShotIndex = startLevelNumber - 1;
+        TakeNextBoardScreenshot();
+    }
+
+    /// <summary>
+    /// One step of the batch: the next board's button captures when its page is the current one, else its page is
+    /// brought up first. A board outside the open pack ends the batch.
+    /// </summary>
+    public void TakeNextBoardScreenshot()
+    {
+        var level = currentScreenShotIndex + 1;
+        var page = GetPageNumberForLevelNumber(level);
+        Log.Debug("DynamicSwipingPlane::TakeNextBoardScreenshot level " + level + " on page " + page, this);
+        if (page < 0)
+        {
+            Log.Debug("DynamicSwipingPlane::TakeNextBoardScreenshot ended: level " + level + " is outside the open pack", this);
+            return;
+        }
+        if (page == currentPageIndex + 1)
+        {
+            GetLevelButton(level)?.CaptureScreenshot();
+            currentScreenShotIndex++;
+            if (currentScreenShotIndex >= endLevelNumber)
+            {
+                Log.Debug("DynamicSwipingPlane::TakeNextBoardScreenshot done at level " + currentScreenShotIndex, this);
+                return;
+            }
+        }
+        else
+        {
+            FocusToPageNumber(page, 0f, Ease.Linear);
+        }
+        Invoke(nameof(TakeNextBoardScreenshot), 0.5f);
+    }
+
+    public bool IsOnLargerScreen() => true;
+
+    public void CreateCptureCamera()
+    {
+    }
+
+    public void DestroyCaptureCamera()
+    {
+    }
+
+    public void ShowButtonInvoked()
+    {
+    }
+
+    public void CountNumberOfTilesOnEveryBoard()
+    {
+    }
 
     /// <summary>The thumbnail tint of the open pack; a list shorter than the packs lends its last entry.</summary>
     public Color ThumbTint => TintOf(thumbImageTints, new Color(1f, 0.7803922f, 0.5137255f, 1f));

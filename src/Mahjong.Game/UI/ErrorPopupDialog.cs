@@ -13,7 +13,7 @@ namespace Mahjong.Game.UI;
 /// </summary>
 public class ErrorPopupDialog : ConfirmDialog, IErrorPopup
 {
-    public const string BackupSceneName = "BackupScene";
+    public const string BackupSceneName = SceneNames.Backup;
 
     public Text? titleText;
     public Text? messageText;

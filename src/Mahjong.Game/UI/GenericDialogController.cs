@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine;
+using Mahjong.Game.Ads;
 using Mahjong.Engine.Logging;
 using Mahjong.Game.AudioFx;
 
@@ -66,7 +67,7 @@ public class GenericDialogController : SectionController
         Log.Debug("GenericDialogController::HandleButtonClick");
         if (button.Name == "ContinueButton")
         {
-            SceneManager.LoadScene("LoadingScene");
+            SceneManager.LoadScene(SceneNames.Loading);
         }
         SendDialogClosedMessage();
     }
@@ -90,7 +91,8 @@ public class GenericDialogController : SectionController
             {
                 if (shouldAdjustPosition && Camera.Main is { } camera)
                 {
-                    Transform.Position = camera.ScreenToWorldPoint(new Vector3(Screen.Width / 2, Screen.Height / 2, 1f)) with { Z = Transform.Position.Z };
+                    var middle = camera.ScreenToWorldPoint(new Vector3(Screen.Width / 2, Screen.Height / 2, 1f));
+                    Transform.Position = middle with { Y = middle.Y - bannerAdOffsetY, Z = Transform.Position.Z };
                     Transform.LocalEulerAngles = new Vector3(1f, 0f, 0f);
                     Transform.LocalScale = Vector3.Zero;
                 }
@@ -118,6 +120,24 @@ public class GenericDialogController : SectionController
         SetDialogVisibleFlags(shouldShow);
     }
 
+    /// <summary>How far below the middle the dialog rests, so that a banner along the top leaves it clear (above, for one along the bottom).</summary>
+    public float bannerAdOffsetY;
+
+    /// <summary>Moves the dialog's resting place half a shown banner's height away from the banner's edge; no banner, the middle.</summary>
+    public void AdjustPositionForBannerAd()
+    {
+        bannerAdOffsetY = 0f;
+        if (AdMobController.bannerView is not { IsLoaded: true, IsVisible: true, IsDestroyed: false } banner
+            || !AdMobController.isBannerLoaded || !AdMobController.isBannerSetToVisibleByApp || Camera.Main is not { } camera)
+        {
+            return;
+        }
+        var top = camera.ScreenToWorldPoint(new Vector3(0f, Screen.Height, 0f)).Y;
+        var under = camera.ScreenToWorldPoint(new Vector3(0f, Screen.Height - banner.GetHeightInPixels(), 0f)).Y;
+        bannerAdOffsetY = (banner.Position == Mahjong.Engine.Platform.AdPosition.Bottom ? -1f : 1f) * MathF.Abs(top - under) / 2f;
+        Log.Debug("GenericDialogController::AdjustPositionForBannerAd " + Name + " offset " + bannerAdOffsetY);
+    }
+
     public void SlideToShow()
     {
         if (!isReady)
@@ -131,7 +151,7 @@ public class GenericDialogController : SectionController
             sounds.Play(sounds.menuSlidingSound);
         }
         Tween.Cancel(SceneObject);
-        Tween.MoveTo(SceneObject, new Vector3(0f, 0f, transformOriginalPosition.Z), slideDurationInSeconds).SetEase(slideToShowEaseType).SetIgnoreTimeScale();
+        Tween.MoveTo(SceneObject, new Vector3(0f, -bannerAdOffsetY, transformOriginalPosition.Z), slideDurationInSeconds).SetEase(slideToShowEaseType).SetIgnoreTimeScale();
         SetDialogVisibleFlags(true);
     }
 

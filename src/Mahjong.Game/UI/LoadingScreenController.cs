@@ -21,8 +21,8 @@ namespace Mahjong.Game.UI;
 /// </remarks>
 public class LoadingScreenController : ScreenController
 {
-    public const string SceneName = "LoadingScene";
-    public const string TitleSceneName = "TitleScene";
+    public const string SceneName = SceneNames.Loading;
+    public const string TitleSceneName = SceneNames.Title;
 
     /// <summary>The scene the hand-over loads; empty until a caller names one.</summary>
     public static ref string nextSceneName => ref S.nextSceneName;

@@ -1,5 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.Ads;
 
 namespace Mahjong.Game.UI;
 
@@ -13,6 +14,13 @@ public class NoInternetErrorCanvasController : SafeAreaScaledCanvas
 
     public static ref NoInternetErrorCanvasController? instance => ref S.instance;
 
+
+    /// <summary>Shows the overlay when a privacy review cannot load its form; subscribing again adds no second subscription.</summary>
+    public static void ShowForConsentFormErrors()
+    {
+        GDPRDialogController.NoInternetRequested -= CreateInstance;
+        GDPRDialogController.NoInternetRequested += CreateInstance;
+    }
 
     public static void CreateInstance()
     {

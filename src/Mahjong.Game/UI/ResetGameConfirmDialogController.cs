@@ -13,7 +13,7 @@ public class ResetGameConfirmDialogController : GenericDialogController
             SlideToHide();
             LevelManager.ResetStats();
             LoadingScreenController.nextSceneName = SceneManager.ActiveSceneName;
-            SceneManager.LoadScene("LoadingScene");
+            SceneManager.LoadScene(SceneNames.Loading);
         }
         else if (button.Name == "ResetGame_NoButton")
         {

@@ -341,17 +341,17 @@ public partial class ScreenController
 
     public void ShowSplashScreen()
     {
-        if (CurrentGameSettings.instance is { allowAppOpenAds: true } && IsAlive(LogoSplashScreen.instance))
+        if (CurrentGameSettings.instance is { allowAppOpenAds: true } && LogoSplashScreen.GetInstance() is { } cover)
         {
-            LogoSplashScreen.instance!.Show();
+            cover.ShowSplashScreen();
         }
     }
 
     public void HideSplashScreen()
     {
-        if (CurrentGameSettings.instance is { allowAppOpenAds: true } && IsAlive(LogoSplashScreen.instance))
+        if (CurrentGameSettings.instance is { allowAppOpenAds: true } && LogoSplashScreen.GetInstance() is { } cover)
         {
-            LogoSplashScreen.instance!.Hide();
+            cover.HideSplashScreen();
         }
     }
 

@@ -199,6 +199,6 @@ public class SupportPanel : ConfirmDialog
     private static void ToTheTitle()
     {
         LoadingScreenController.nextSceneName = LoadingScreenController.TitleSceneName;
-        SceneManager.LoadScene("LoadingScene");
+        SceneManager.LoadScene(SceneNames.Loading);
     }
 }

@@ -124,7 +124,7 @@ public class UIEvents : Component
         if (value?.Name == "YesButton")
         {
             Log.Debug("BackupPromptDialogEvent : Yes button clicked");
-            LoadingScreenHandOver("BackupScene");
+            LoadingScreenHandOver(SceneNames.Backup);
         }
         else if (value?.Name == "NoButton")
         {
@@ -211,7 +211,7 @@ public class UIEvents : Component
     private static void LoadingScreenHandOver(string sceneName)
     {
         LoadingScreenController.nextSceneName = sceneName;
-        SceneManager.LoadScene("LoadingScene");
+        SceneManager.LoadScene(SceneNames.Loading);
     }
 
     private static SessionState S => GameSession.Current.UIEvents;

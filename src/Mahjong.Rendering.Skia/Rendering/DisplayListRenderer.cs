@@ -1,11 +1,11 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using Mahjong.DisplayList;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using SkiaSharp;
 using static Mahjong.DisplayList.DisplayListWriter;
-using Mahjong.DisplayList;
 
 namespace Mahjong.Rendering.Skia.Rendering;
 

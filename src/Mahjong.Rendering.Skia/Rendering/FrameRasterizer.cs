@@ -1,7 +1,7 @@
+using Mahjong.DisplayList;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using SkiaSharp;
-using Mahjong.DisplayList;
 
 namespace Mahjong.Rendering.Skia.Rendering;
 

@@ -7,6 +7,7 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Achievements;
 using Mahjong.Game.Screens.Title;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -14,8 +15,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The achievements screen on the page: its rows at three sizes, the list swiped and moved by keys, and back to the title.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class AchievementsPageTests(BrowserFixture fixture)
+public sealed class AchievementsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(AchievementsPageTests));
 
@@ -36,9 +36,8 @@ public sealed class AchievementsPageTests(BrowserFixture fixture)
             LevelManager.SetInt("ac_a_finish1", (int)AchieventStatus.Earned);
             engine.Scenes.LoadScene(AchievementsScene.Name);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 }, HasTouch = true });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720, touch: true);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Screen(e) is { } s && s.list.Count > 0 && s.loader!.ActiveSelf);
         await PageFrames.NewestDrawnAsync(page, display);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/achievements-loading-1280x720.png" });

@@ -14,8 +14,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The simulated ads on the page: the banner over a board, a rewarded hint taken by keys, an interstitial between boards.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class AdsPageTests(BrowserFixture fixture)
+public sealed class AdsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(AdsPageTests));
 

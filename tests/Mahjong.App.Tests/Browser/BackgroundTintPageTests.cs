@@ -4,8 +4,8 @@ using Mahjong.App.Tests.Display;
 using Mahjong.DisplayList;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 using Mahjong.Game.AudioFx;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
@@ -15,14 +15,13 @@ using static Mahjong.DisplayList.DisplayListWriter;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The background's tint as the page draws it: the same pixels the Skia renderer's check expects.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BackgroundTintPageTests(BrowserFixture fixture)
+public sealed class BackgroundTintPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     [BrowserFact]
     public async Task The_page_draws_the_background_settings_tints_as_the_filter_functions_define_them()
     {
         await using var display = await TestDisplay.StartAsync(assets => new TintFrameSource(assets));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 200 } });
+        await using var context = await fixture.NewContextAsync(600, 200);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await PageFrames.NewestDrawnAsync(page, display);
 

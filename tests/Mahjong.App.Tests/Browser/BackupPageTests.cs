@@ -6,6 +6,7 @@ using Mahjong.Engine;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Backup;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -13,8 +14,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The backup screen on the page: a backup made against the local server, restored on a fresh data folder by typing its identifier.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BackupPageTests(BrowserFixture fixture)
+public sealed class BackupPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BackupPageTests));
     private const int Boards = 300;
@@ -90,6 +90,32 @@ public sealed class BackupPageTests(BrowserFixture fixture)
         }
     }
 
+    [BrowserFact]
+    public async Task An_empty_backup_a_server_kept_is_a_failed_restore_that_leaves_the_progress_as_it_was()
+    {
+        Directory.CreateDirectory(Shots);
+        await using var server = await TestGameServer.StartAsync();
+        // Kept before the server refused such payloads: the game must not take it for "replace everything".
+        var id = new Mahjong.Server.BackupStore(server.Options.DatabasePath).Add("<zrk></zrk>", "and", "p", 0, DateTimeOffset.UnixEpoch);
+        await using var display = await OpenAsync(server, fill: true);
+        var page = await NewPageAsync(display);
+        await display.WaitUntilAsync(e => Screen(e) is { } s && s.restoreButton!.ActiveInHierarchy, 20);
+
+        await ClickAsync(page, display, "RestoreButton");
+        await ClickAsync(page, display, "RestoreIDField");
+        await page.WaitForFunctionAsync("() => document.activeElement && document.activeElement.id === 'text-entry'");
+        await page.Keyboard.TypeAsync(id);
+        await display.WaitUntilAsync(e => Screen(e)!.restoreIDField!.Value == id);
+        await ClickAsync(page, display, "RestoreStep2Button");
+        await display.WaitUntilAsync(e => Screen(e)!.restoreSuccessSubSection!.ActiveInHierarchy || Screen(e)!.restoreErrorSubSection!.ActiveInHierarchy, 60);
+
+        Assert.True(await display.QueryAsync(e => Screen(e)!.restoreErrorSubSection!.ActiveInHierarchy));
+        Assert.EndsWith("Error: The backup holds no progress.", await display.QueryAsync(e => Screen(e)!.restoreErrorTextSubSection!.Value), StringComparison.Ordinal);
+        await ShootAsync(page, display, "empty-backup");
+        Assert.Equal(Boards, await display.QueryAsync(_ => LevelManager.GetNumOfBoardsCompleted()));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
     private static Task<TestDisplay> OpenAsync(TestGameServer server, bool fill) =>
         TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
         {
@@ -109,9 +135,8 @@ public sealed class BackupPageTests(BrowserFixture fixture)
 
     private async Task<IPage> NewPageAsync(TestDisplay display)
     {
-        var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         return page;
     }
 

@@ -2,6 +2,7 @@ using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
@@ -11,8 +12,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The top bar, the hint button and a reward prompt, played on the page by pointer.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BarAndRewardsPageTests(BrowserFixture fixture)
+public sealed class BarAndRewardsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BarAndRewardsPageTests));
 

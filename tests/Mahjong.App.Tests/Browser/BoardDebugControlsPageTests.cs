@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 using Mahjong.TestSupport;
@@ -11,8 +11,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The board's debug controls on the page, in debug mode: auto-play pressed on plays the board to a win; a debug notice shown whole; three sizes.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BoardDebugControlsPageTests(BrowserFixture fixture)
+public sealed class BoardDebugControlsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BoardDebugControlsPageTests));
 

@@ -1,7 +1,6 @@
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Microsoft.Playwright;
 
@@ -10,8 +9,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The shuffling dialog over a reshuffle started on the page, the back key waiting for it, and the options board's buttons.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BoardDialogsPageTests(BrowserFixture fixture)
+public sealed class BoardDialogsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BoardDialogsPageTests));
 

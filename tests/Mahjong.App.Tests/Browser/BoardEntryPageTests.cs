@@ -1,5 +1,5 @@
 using Mahjong.Engine;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Tutorial;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -7,8 +7,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A new player's first board as the page shows it: from the board scene's loading until the board takes presses.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BoardEntryPageTests(BrowserFixture fixture)
+public sealed class BoardEntryPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BoardEntryPageTests));
 

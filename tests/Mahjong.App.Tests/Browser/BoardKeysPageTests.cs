@@ -1,6 +1,5 @@
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
-using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.TestSupport;
@@ -11,8 +10,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A small board played on the page to its win by the keyboard and a game pad alone.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BoardKeysPageTests(BrowserFixture fixture)
+public sealed class BoardKeysPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BoardKeysPageTests));
 

@@ -48,11 +48,7 @@ internal sealed class BoardPage : IAsyncDisposable
         IBrowserContext? context = null;
         try
         {
-            context = await browser.Browser.NewContextAsync(new BrowserNewContextOptions
-            {
-                ViewportSize = new ViewportSize { Width = size?.Width ?? 1280, Height = size?.Height ?? 720 },
-                HasTouch = touch,
-            });
+            context = await browser.NewContextAsync(size?.Width ?? 1280, size?.Height ?? 720, touch);
             var page = await context.NewPageAsync();
             if (script is not null)
             {
@@ -128,11 +124,16 @@ internal sealed class BoardPage : IAsyncDisposable
         return OnPage(e, (corners[0] + corners[2]) / 2f);
     });
 
+    /// <summary>Until no options board slides: a press aims at where a button stands.</summary>
+    internal static Task StillAsync(TestDisplay display) =>
+        display.WaitUntilAsync(e => !e.FindComponents<Mahjong.Game.Screens.OptionsBoardController>().Any(o => o.IsSliding), what: "the options board at rest");
+
     /// <summary>A pointer click on the interface object of that name, once it is shown.</summary>
     internal static async Task ClickAsync(IPage page, TestDisplay display, string name)
     {
         await display.WaitUntilAsync(e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy),
             describe: _ => $"name \"{name}\"");
+        await StillAsync(display);
         var at = await CentreAsync(display, name);
         await page.Mouse.ClickAsync(at.X, at.Y);
     }
@@ -142,6 +143,7 @@ internal sealed class BoardPage : IAsyncDisposable
     {
         await display.WaitUntilAsync(e => e.FindComponents<RectTransform>().Any(r => r.SceneObject.Name == slider && r.SceneObject.ActiveInHierarchy),
             describe: _ => $"slider \"{slider}\"");
+        await StillAsync(display);
         var at = await display.QueryAsync(e =>
         {
             var track = e.FindComponents<RectTransform>().Single(r => r.SceneObject.Name == "Track" && r.SceneObject.Parent!.Name == slider && r.SceneObject.ActiveInHierarchy);

@@ -11,8 +11,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A small board played on the page from its entry to its win and the next board, by pointer, touch and keys.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BoardPageTests(BrowserFixture fixture)
+public sealed class BoardPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(BoardPageTests));
 

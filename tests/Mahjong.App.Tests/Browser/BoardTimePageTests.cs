@@ -5,8 +5,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The first board, its tutorial on, played by pointer on the page with a player's pauses: its time is the time played.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class BoardTimePageTests(BrowserFixture fixture)
+public sealed class BoardTimePageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     [BrowserFact]
     public async Task A_board_played_on_the_page_shows_and_stores_the_time_played()

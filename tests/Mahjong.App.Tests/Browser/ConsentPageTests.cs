@@ -4,6 +4,7 @@ using Mahjong.Engine;
 using Mahjong.Game.Ads;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -11,8 +12,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The consent dialog's own pages at a first start on an empty data folder, answered by pointer and by keys.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class ConsentPageTests(BrowserFixture fixture)
+public sealed class ConsentPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(ConsentPageTests));
 
@@ -28,9 +28,8 @@ public sealed class ConsentPageTests(BrowserFixture fixture)
             }
             Program.SetUp(engine);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
 
         await display.WaitUntilAsync(_ => GDPRDialogController.Instance?.gdprDialog1 is { IsShown: true }, 20, what: "the first page");
         await ShootAsync(page, display, "page-1", d => d.gdprDialog1!.IsShown);

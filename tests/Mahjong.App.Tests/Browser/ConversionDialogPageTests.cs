@@ -1,18 +1,18 @@
+using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
-using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport.Browser;
 using Mahjong.TestSupport.Web;
 using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The store-conversion dialog on the page: its update button runs the conversion and its close button ends it.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class ConversionDialogPageTests(BrowserFixture fixture)
+public sealed class ConversionDialogPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(ConversionDialogPageTests));
     private const string Probe = "ConversionProbe";
@@ -52,8 +52,7 @@ public sealed class ConversionDialogPageTests(BrowserFixture fixture)
             ViewportSize = new ViewportSize { Width = width, Height = height },
             HasTouch = touch,
         });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn >= 2 && mahjongDisplay.stats.settled");
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/conversion-{width}x{height}-intro.png" });
 

@@ -3,9 +3,10 @@ using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Game.Ads;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Screens.Title;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -13,8 +14,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The debug screen on the page: the password typed into its gate, one switch set, the consent panel with one switch set, three sizes each, and out to the title.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class DebugPageTests(BrowserFixture fixture)
+public sealed class DebugPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(DebugPageTests));
 
@@ -26,9 +26,8 @@ public sealed class DebugPageTests(BrowserFixture fixture)
             Program.SetUpScenes(engine, 1);
             engine.Scenes.LoadScene(DebugScene.Name);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Screen(e) is { } s && s.debugCodeInputPanel!.ActiveSelf, describe: _ => "the gate");
         await PageFrames.NewestDrawnAsync(page, display);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/debug-gate-1280x720.png" });

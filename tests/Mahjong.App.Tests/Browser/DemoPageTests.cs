@@ -2,14 +2,13 @@ using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Demo;
 using Mahjong.App.Tests.Display;
-using Microsoft.Playwright;
+using Mahjong.TestSupport.Browser;
 using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The run command's whole path: the demo scene's engine frames on the page, and the page's input in the scene.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class DemoPageTests(BrowserFixture fixture)
+public sealed class DemoPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     // At 1280x720 a unit is 72 pixels: the button's middle is at (640 + 2.4 * 72, 360 + 1.6 * 72).
     private const int ButtonX = 813;
@@ -19,9 +18,8 @@ public sealed class DemoPageTests(BrowserFixture fixture)
     public async Task The_demo_scene_shows_on_the_page_and_its_button_answers_clicks_and_keys()
     {
         await using var display = await StartDemoAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync(Settled);
 
         using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
@@ -43,9 +41,8 @@ public sealed class DemoPageTests(BrowserFixture fixture)
     public async Task The_page_and_the_screenshot_command_agree_on_the_still_part_of_the_demo()
     {
         await using var display = await StartDemoAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync(Settled);
         using var onPage = SKBitmap.Decode(await page.ScreenshotAsync());
         var folder = Directory.CreateTempSubdirectory("mahjong-demo-").FullName;

@@ -11,8 +11,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The board's end-of-board and no-more-moves dialogs answered on the page by the keys alone.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class DialogKeysPageTests(BrowserFixture fixture)
+public sealed class DialogKeysPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(DialogKeysPageTests));
 

@@ -10,8 +10,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>Presses on a dialog shown over the board stay on the dialog: neither a tile nor a tutorial message beneath gets them.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class DialogPressPageTests(BrowserFixture fixture)
+public sealed class DialogPressPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(DialogPressPageTests));
 

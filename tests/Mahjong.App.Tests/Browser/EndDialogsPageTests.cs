@@ -12,8 +12,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The end-of-board dialog after a board won on the page, and the dialog of a board left without a free pair.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class EndDialogsPageTests(BrowserFixture fixture)
+public sealed class EndDialogsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(EndDialogsPageTests));
 

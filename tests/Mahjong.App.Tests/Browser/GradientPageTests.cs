@@ -4,14 +4,12 @@ using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.TestSupport.Browser;
-using Microsoft.Playwright;
 using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The corner colours a modifier gives an image (a gradient), blended across it by the page as by the Skia renderer.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class GradientPageTests(BrowserFixture fixture)
+public sealed class GradientPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     [BrowserFact]
     public async Task The_page_blends_an_images_corner_colours_across_it()
@@ -21,7 +19,7 @@ public sealed class GradientPageTests(BrowserFixture fixture)
             engine.Scenes.Catalog.Register("Gradients", _ => Build(engine));
             engine.Scenes.LoadScene("Gradients");
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 400, Height = 400 } });
+        await using var context = await fixture.NewContextAsync(400, 400);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => e.Screen.Height == 400);
         await PageFrames.NewestDrawnAsync(page, display);

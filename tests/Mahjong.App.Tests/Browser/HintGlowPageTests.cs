@@ -14,8 +14,7 @@ namespace Mahjong.App.Tests.Browser;
 /// The hinted pair's gold halo on the page, at every screen size: it hugs each hinted tile, leaves the tile's
 /// face readable and changes nothing beyond its reach. Each shot is compared with the same frame without the halo.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class HintGlowPageTests(BrowserFixture fixture)
+public sealed class HintGlowPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(HintGlowPageTests));
 

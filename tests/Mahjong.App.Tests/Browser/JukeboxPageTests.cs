@@ -8,8 +8,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The board's music and sounds on the page, and the jukebox the options board opens.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class JukeboxPageTests(BrowserFixture fixture)
+public sealed class JukeboxPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(JukeboxPageTests));
 
@@ -39,9 +38,9 @@ public sealed class JukeboxPageTests(BrowserFixture fixture)
         // first track, and Enter plays it.
         foreach (var key in (string[])["ArrowDown", "ArrowUp", "ArrowLeft", "Enter"])
         {
+            var taken = await display.QueryAsync(e => Keys(e).keyFrame);
             await page.Keyboard.PressAsync(key);
-            var seen = await display.QueryAsync(e => e.Time.FrameCount);
-            await display.WaitUntilAsync(e => e.Time.FrameCount > seen + 2);
+            await display.WaitUntilAsync(e => Keys(e).keyFrame > taken, what: "the jukebox to take " + key);
         }
         await display.WaitUntilAsync(e => Playing() == "music1", describe: e => $"music1 playing, not {Playing()}; focus on {Keys(e).activeButton?.Name}, shown {Keys(e).isFocusShown}");
         Assert.True(await display.QueryAsync(e => Selected(e, 1) && !Selected(e, 4)));

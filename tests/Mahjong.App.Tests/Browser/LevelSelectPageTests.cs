@@ -5,6 +5,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.LevelSelect;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -12,8 +13,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The level selection on the page: a pack, then a board on its third page chosen by swipe and by keys, and played.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class LevelSelectPageTests(BrowserFixture fixture)
+public sealed class LevelSelectPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(LevelSelectPageTests));
 
@@ -31,9 +31,8 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
             LevelManager.SetInt("level631wins", 1);
             engine.Scenes.LoadScene(LevelSelectScene.Name);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/packs-{w}x{h}.png",
             (e, w, h) => Packs(e) is { } p && p.lastScreenWidth == w && p.lastScreenHeight == h);
@@ -111,9 +110,8 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
             LevelManager.SetLastPlayedLevelNumber(3);
             engine.Scenes.LoadScene(LevelSelectScene.Name);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
         await ClickWorldAsync(page, display, "Pack1");
         await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy && g.currentPageIndex == 0);
@@ -187,11 +185,15 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture)
         await page.Mouse.UpAsync();
     }
 
-    /// <summary>A key press the game has seen before the next one.</summary>
+    /// <summary>A key press whose effect the game shows before the next one: the key focus or the page moved.</summary>
     private static async Task PressSeenAsync(IPage page, TestDisplay display, string key)
     {
-        var frame = await display.QueryAsync(e => e.Time.FrameCount);
+        var before = await display.QueryAsync(KeyState);
         await page.Keyboard.PressAsync(key);
-        await display.WaitUntilAsync(e => e.Time.FrameCount > frame + 2);
+        await display.WaitUntilAsync(e => KeyState(e) != before, what: key + " to move the focus");
     }
+
+    /// <summary>Where the keys are on the selection: the pack focused, the board focused, the page shown, the pager's row taken.</summary>
+    private static (object? Pack, object? Board, int Page, bool OnPager) KeyState(EngineRuntime engine) =>
+        (Packs(engine)?.keyFocusedPack, Grid(engine)?.keyFocusedButton, Grid(engine)?.currentPageIndex ?? -1, Grid(engine)?.isPageNavActive ?? false);
 }

@@ -13,8 +13,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A background and a tile set chosen through the options board on the page, by pointer and by touch.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class LooksPageTests(BrowserFixture fixture)
+public sealed class LooksPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(LooksPageTests));
 

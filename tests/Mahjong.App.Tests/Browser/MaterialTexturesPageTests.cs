@@ -4,14 +4,12 @@ using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using Mahjong.TestSupport.Browser;
-using Microsoft.Playwright;
 using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A material's texture cell (a sprite sheet's) and its second texture blended over, drawn by the page.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class MaterialTexturesPageTests(BrowserFixture fixture)
+public sealed class MaterialTexturesPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     [BrowserFact]
     public async Task The_page_draws_a_sprite_sheet_cell_and_a_half_blended_second_texture()
@@ -21,7 +19,7 @@ public sealed class MaterialTexturesPageTests(BrowserFixture fixture)
             engine.Scenes.Catalog.Register("Cells", _ => Build(engine));
             engine.Scenes.LoadScene("Cells");
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 400, Height = 400 } });
+        await using var context = await fixture.NewContextAsync(400, 400);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => e.Screen.Height == 400);
         await PageFrames.NewestDrawnAsync(page, display);

@@ -10,6 +10,7 @@ using Mahjong.Game.Online;
 using Mahjong.Game.Screens.Backup;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -17,8 +18,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The online dialogs on the page: the backup prompt, the support panel and its page, the no-internet overlay and the error popup with its backup offer.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class OnlineDialogsPageTests(BrowserFixture fixture)
+public sealed class OnlineDialogsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(OnlineDialogsPageTests));
 
@@ -36,9 +36,8 @@ public sealed class OnlineDialogsPageTests(BrowserFixture fixture)
             ServerSettings.WEB_SITE = server.BaseUrl;
             engine.Scenes.LoadScene(TitleScene.Name);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Title(e) is not null, 20);
 
         // The backup prompt names the boards completed; No closes it.

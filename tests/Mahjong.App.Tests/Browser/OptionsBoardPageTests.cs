@@ -7,15 +7,16 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
-using Mahjong.Game.Progress;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
+using Mahjong.Game;
+using Mahjong.TestSupport.Browser;
 using Mahjong.TestSupport;
 using Microsoft.Playwright;
-
 using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
@@ -25,8 +26,7 @@ namespace Mahjong.App.Tests.Browser;
 /// when the game is started again on the same data folder; the title's opening the consent dialog, the backup
 /// screen and the jukebox.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class OptionsBoardPageTests(BrowserFixture fixture)
+public sealed class OptionsBoardPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(OptionsBoardPageTests));
 
@@ -35,9 +35,8 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
 
         await ClickAsync(page, display, "OptionsIcon");
@@ -76,7 +75,7 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
 
         await MoveAsync(page, display, "ArrowDown", "BackupAndRestoreButton");
         await page.Keyboard.PressAsync("Enter");
-        await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == "BackupScene", 20);
+        await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == SceneNames.Backup, 20);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
@@ -91,9 +90,8 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
             LevelManager.SetInt("level3wins", 2);
             engine.Scenes.LoadScene(LevelSelectScene.Name);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => LevelSelectPageTests.Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
         await LevelSelectPageTests.ClickWorldAsync(page, display, "Pack1");
         await display.WaitUntilAsync(e => LevelSelectPageTests.Grid(e) is { } g && g.SceneObject.ActiveInHierarchy);
@@ -221,9 +219,8 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture)
                 await display.WaitUntilAsync(e => LevelManager.GetInt(SaveManager.KEY_ONLY_USE_SELECTED_TILE_SET, 0) == 1);
                 await ClickAsync(page, display, "SwapTileSetButton");
                 await display.WaitUntilAsync(e => e.FindComponents<TileSetButton>().Any(b => b.SceneObject.ActiveInHierarchy && b.selectedStateLayer is { ActiveSelf: true }));
-                // The panel's grid places its choices in the frame's layout phase.
-                var shown = await display.QueryAsync(e => e.Time.FrameCount);
-                await display.WaitUntilAsync(e => e.Time.FrameCount > shown + 5);
+                // The panel's grid places its choices in the frame's layout phase, and the panel slides in.
+                await display.WaitUntilAsync(ChoicesAtRest<TileSetButton>);
                 await ClickAsync(page, display, "TileSetButton3");
                 await display.WaitUntilAsync(e => Board(e)!.tileSpritesSet!.SceneObject.Name.EndsWith('3') && !Board(e)!.optionsDialogController!.IsVisible(),
                     describe: e => $"set {Board(e)!.tileSpritesSet!.SceneObject.Name}, options shown {Board(e)!.optionsDialogController!.IsVisible()}");

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
-using Mahjong.Engine;
 using Mahjong.DisplayList;
+using Mahjong.Engine;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 using SkiaSharp;
@@ -13,8 +13,7 @@ namespace Mahjong.App.Tests.Browser;
 /// Where it can, the page draws in bands on workers, its texts on pictures of their own; without workers it
 /// draws by itself. Either way the screen holds the same pixels, across the bands' edges too.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class PageBandsTests(BrowserFixture fixture)
+public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     [BrowserFact]
     public async Task Bands_on_workers_and_the_page_by_itself_draw_the_same_pixels()
@@ -43,7 +42,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     {
         var source = (AcrossBandsFrameSource?)null;
         await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await using var context = await fixture.NewContextAsync(600, 400);
         await context.AddInitScriptAsync(CountAnimationFrames);
         await context.AddInitScriptAsync(OnWorkers);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
@@ -77,7 +76,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     {
         var source = (TwoPicturesFrameSource?)null;
         await using var display = await TestDisplay.StartAsync(assets => source = new TwoPicturesFrameSource(assets));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await using var context = await fixture.NewContextAsync(600, 400);
         await context.AddInitScriptAsync(OnWorkers);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await PageFrames.NewestDrawnAsync(page, display);
@@ -106,7 +105,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     {
         var source = (AcrossBandsFrameSource?)null;
         await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await using var context = await fixture.NewContextAsync(600, 400);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await PageFrames.NewestDrawnAsync(page, display);
         var shown = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.textsHeld");
@@ -145,7 +144,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     {
         var source = (AcrossBandsFrameSource?)null;
         await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await using var context = await fixture.NewContextAsync(600, 400);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
         Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers"));
@@ -207,7 +206,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     public async Task A_page_taken_over_is_dimmed_bands_and_all()
     {
         await using var display = await TestDisplay.StartAsync(assets => new AcrossBandsFrameSource(assets));
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await using var context = await fixture.NewContextAsync(600, 400);
         var first = await ConnectedPage.OpenAsync(context, display.Address);
 
         await ConnectedPage.OpenAsync(context, display.Address);
@@ -272,7 +271,7 @@ public sealed class PageBandsTests(BrowserFixture fixture)
     // The page drawn whole and settled; it warns of nothing it could not draw.
     private async Task<(SKBitmap Shot, int Bands)> ShotAsync(TestDisplay display, bool workers, string init = "window.Worker = undefined;")
     {
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await using var context = await fixture.NewContextAsync(600, 400);
         await context.AddInitScriptAsync(workers ? OnWorkers : init);
         var page = await context.NewPageAsync();
         var warnings = new List<string>();

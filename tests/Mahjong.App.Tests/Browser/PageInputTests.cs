@@ -12,8 +12,7 @@ namespace Mahjong.App.Tests.Browser;
 /// Typing into an input field and working the interface with keys or a game pad alone, through the page:
 /// a small scene with a text field on a canvas and two toggles under a focus navigator.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class PageInputTests(BrowserFixture fixture)
+public sealed class PageInputTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private const string SceneName = "PageInputScene";
     private static readonly string Shots = ShotFolder.For(nameof(PageInputTests));
@@ -24,7 +23,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
     public async Task Typed_pasted_and_composed_text_reaches_the_focused_field_and_Return_ends_the_edit(int width, int height)
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        await using var context = await fixture.NewContextAsync(width, height);
         var page = await OpenAsync(context, display);
 
         await page.Mouse.ClickAsync(width / 2f, height * 0.35f);
@@ -92,7 +91,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
     public async Task The_toggles_are_worked_by_arrows_and_Return_alone(int width, int height)
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        await using var context = await fixture.NewContextAsync(width, height);
         var page = await OpenAsync(context, display);
         await page.Locator("#screen").FocusAsync();
 
@@ -116,7 +115,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
     public async Task A_game_pads_stick_moves_the_focus_and_its_confirm_button_presses()
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        await using var context = await fixture.NewContextAsync(1280, 720);
         var page = await context.NewPageAsync();
         await page.AddInitScriptAsync(TestPad +
             """
@@ -143,7 +142,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
     public async Task A_connected_pad_left_alone_asks_for_no_animation_frames_and_its_next_tap_still_counts()
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        await using var context = await fixture.NewContextAsync(1280, 720);
         var page = await context.NewPageAsync();
         await page.AddInitScriptAsync(TestPad +
             """
@@ -174,7 +173,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
     public async Task The_page_stops_listening_for_a_new_pad_a_while_after_the_last_input_and_keeps_a_connected_pad()
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        await using var context = await fixture.NewContextAsync(1280, 720);
         var page = await context.NewPageAsync();
         // The page's listeners for a pad's connection, counted as the browser holds them; no pad until the test plugs one in.
         await page.AddInitScriptAsync(TestPad +
@@ -227,7 +226,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
     public async Task The_slider_follows_a_drag_and_holds_at_its_ends(int width, int height)
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        await using var context = await fixture.NewContextAsync(width, height);
         var page = await OpenAsync(context, display);
         // Ten world units fill the height: a unit is height / 10 pixels from the middle.
         var unit = height / 10f;
@@ -255,7 +254,7 @@ public sealed class PageInputTests(BrowserFixture fixture)
     public async Task Pages_follow_a_swipe_and_the_arrows(int width, int height)
     {
         await using var display = await StartAsync(SwipeSceneName);
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
+        await using var context = await fixture.NewContextAsync(width, height);
         var page = await OpenAsync(context, display);
 
         // Each step waits until the game has seen it: a loaded machine may otherwise hand the press, the drag and

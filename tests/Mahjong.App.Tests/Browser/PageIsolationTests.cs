@@ -9,8 +9,7 @@ using Microsoft.Playwright;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>What other sites can take from the page, and what the page's frame for web pages may do.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class PageIsolationTests(BrowserFixture fixture)
+public sealed class PageIsolationTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(PageIsolationTests));
 
@@ -24,7 +23,7 @@ public sealed class PageIsolationTests(BrowserFixture fixture)
         await using var display = await TestDisplay.StartAsync();
         await using var other = await OtherSite.StartAsync();
         var number = display.App.Assets.Register(AssetKind.Texture, "test/pixel", () => Pixel);
-        await using var context = await NewContextAsync();
+        await using var context = await fixture.NewContextAsync(800, 600);
         var game = await ConnectedPage.OpenAsync(context, display.Address);
         var elsewhere = await context.NewPageAsync();
         await elsewhere.GotoAsync(other.Origin + "/");
@@ -41,7 +40,7 @@ public sealed class PageIsolationTests(BrowserFixture fixture)
     {
         await using var display = await TestDisplay.StartAsync();
         await using var other = await OtherSite.StartAsync();
-        await using var context = await NewContextAsync();
+        await using var context = await fixture.NewContextAsync(800, 600);
         // The browser's own warnings about the page come as console messages.
         var warnings = new ConcurrentQueue<string>();
         var page = await context.NewPageAsync();
@@ -69,7 +68,4 @@ public sealed class PageIsolationTests(BrowserFixture fixture)
         await page.WaitForSelectorAsync("#browser", new PageWaitForSelectorOptions { State = WaitForSelectorState.Hidden });
         Assert.Equal(0, await page.Locator("iframe").CountAsync());
     }
-
-    private Task<IBrowserContext> NewContextAsync() =>
-        fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
 }

@@ -8,15 +8,14 @@ using Microsoft.Playwright;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>What the page does for the game besides drawing: sounds, web pages.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class PageServicesTests(BrowserFixture fixture)
+public sealed class PageServicesTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     [BrowserFact]
     public async Task A_sound_the_game_plays_is_fetched_once_and_started_with_web_audio()
     {
         await using var display = await TestDisplay.StartAsync();
-        await using var context = await NewContextAsync();
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.Mouse.ClickAsync(10, 10);
 
         display.App.Loop.Post(_ =>
@@ -39,8 +38,8 @@ public sealed class PageServicesTests(BrowserFixture fixture)
     public async Task The_page_s_audio_rests_once_its_sounds_have_ended_and_wakes_for_the_next()
     {
         await using var display = await TestDisplay.StartAsync();
-        await using var context = await NewContextAsync();
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.Mouse.ClickAsync(10, 10);
         var clip = AudioClip.Create("tone", [.. Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.1f) * 0.2f)], 1, 44100);
         AudioSource? source = null;
@@ -62,8 +61,8 @@ public sealed class PageServicesTests(BrowserFixture fixture)
     public async Task A_long_clip_is_let_go_once_it_stops_and_fetched_again_to_play_again()
     {
         await using var display = await TestDisplay.StartAsync();
-        await using var context = await NewContextAsync();
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.Mouse.ClickAsync(10, 10);
         // Six seconds, as music is longer than a sound effect.
         var clip = AudioClip.Create("long", new float[6 * 8000], 1, 8000);
@@ -91,8 +90,8 @@ public sealed class PageServicesTests(BrowserFixture fixture)
     {
         await using var display = await TestDisplay.StartAsync();
         await using var other = await OtherSite.StartAsync();
-        await using var context = await NewContextAsync();
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         var backs = 0;
 
         display.App.Loop.Post(engine =>
@@ -114,8 +113,8 @@ public sealed class PageServicesTests(BrowserFixture fixture)
     public async Task The_in_app_browser_refuses_the_games_own_address()
     {
         await using var display = await TestDisplay.StartAsync();
-        await using var context = await NewContextAsync();
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         var errors = new List<string>();
         var own = $"http://localhost:{display.App.Server.Port}/?token={display.Token}";
 
@@ -137,8 +136,8 @@ public sealed class PageServicesTests(BrowserFixture fixture)
     {
         await using var display = await TestDisplay.StartAsync();
         await using var other = await OtherSite.StartAsync();
-        await using var context = await NewContextAsync();
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.Mouse.ClickAsync(10, 10);
 
         var popup = page.Context.WaitForPageAsync();
@@ -148,9 +147,4 @@ public sealed class PageServicesTests(BrowserFixture fixture)
         await tab.WaitForLoadStateAsync();
         Assert.StartsWith(other.Origin, tab.Url, StringComparison.Ordinal);
     }
-
-    private Task<IBrowserContext> NewContextAsync() =>
-        fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
-
-    private static Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display) => ConnectedPage.OpenAsync(context, display.Address);
 }

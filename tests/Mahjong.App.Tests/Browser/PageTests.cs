@@ -10,15 +10,14 @@ using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;
 
-[Collection(BrowserCollection.Name)]
-public sealed class PageTests(BrowserFixture fixture)
+public sealed class PageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     [BrowserFact]
     public async Task The_page_draws_the_frames_sprite_from_a_texture_it_fetched_once()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(1280, 720);
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 30");
 
         using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
@@ -35,8 +34,8 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task The_page_and_the_Skia_renderer_draw_the_same_frame_alike()
     {
         await using var display = await TestDisplay.StartAsync(assets => new SceneryFrameSource(assets));
-        await using var context = await NewContextAsync(600, 400);
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(600, 400);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         // A still frame is drawn once, when its pictures are all there.
         await PageFrames.NewestDrawnAsync(page, display);
         using var shot = SKBitmap.Decode(await page.ScreenshotAsync());
@@ -67,8 +66,8 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task A_click_reaches_the_engine_at_its_position_from_the_bottom_left()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(1280, 720);
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
 
         await page.Mouse.ClickAsync(200, 150);
 
@@ -86,7 +85,7 @@ public sealed class PageTests(BrowserFixture fixture)
             DeviceScaleFactor = 2,
             HasTouch = true,
         });
-        var page = await OpenAsync(context, display);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
 
         await page.Touchscreen.TapAsync(100, 50);
 
@@ -101,8 +100,8 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task Keys_and_the_wheel_reach_the_engine()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(800, 600);
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
 
         await page.Keyboard.PressAsync("Space");
         await page.Keyboard.PressAsync("ArrowLeft");
@@ -119,8 +118,8 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task Resizing_the_window_changes_the_screen_size()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(1280, 720);
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await TestDisplay.WaitUntilAsync(() => display.Probe.ScreenSize == (1280, 720));
 
         await page.SetViewportSizeAsync(640, 900);
@@ -133,7 +132,7 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task Without_the_token_the_page_says_where_to_go_and_connects_nothing()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(800, 600);
+        await using var context = await fixture.NewContextAsync(800, 600);
         var page = await context.NewPageAsync();
 
         await page.GotoAsync(display.Origin + "/");
@@ -147,8 +146,8 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task A_reload_of_the_tab_plays_on_without_the_token_in_its_address()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(800, 600);
-        var page = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         Assert.Equal(display.Origin + "/", page.Url);
 
         await page.ReloadAsync();
@@ -162,7 +161,7 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task Once_read_the_token_leaves_the_address_bar_and_the_history()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(800, 600);
+        await using var context = await fixture.NewContextAsync(800, 600);
         var page = await context.NewPageAsync();
         var violations = ConsoleLines(page, m => m.Text.Contains("Content Security Policy", StringComparison.Ordinal));
         await page.GotoAsync(display.Address);
@@ -177,7 +176,7 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task Opening_the_page_logs_no_error_in_its_console()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(800, 600);
+        await using var context = await fixture.NewContextAsync(800, 600);
         var page = await context.NewPageAsync();
         var errors = ConsoleLines(page, m => m.Type == "error");
         page.PageError += (_, error) => errors.Add(error);
@@ -194,7 +193,7 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task A_page_from_another_origin_cannot_connect_even_with_the_token()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(800, 600);
+        await using var context = await fixture.NewContextAsync(800, 600);
         var page = await context.NewPageAsync();
         // Another site on this machine: the browser itself already keeps public sites away from loopback.
         await using var other = await OtherSite.StartAsync();
@@ -220,10 +219,10 @@ public sealed class PageTests(BrowserFixture fixture)
     public async Task A_second_page_takes_over_and_the_first_says_so()
     {
         await using var display = await StartAsync();
-        await using var context = await NewContextAsync(800, 600);
-        var first = await OpenAsync(context, display);
+        await using var context = await fixture.NewContextAsync(800, 600);
+        var first = await ConnectedPage.OpenAsync(context, display.Address);
 
-        var second = await OpenAsync(context, display);
+        var second = await ConnectedPage.OpenAsync(context, display.Address);
 
         await first.WaitForFunctionAsync("() => mahjongDisplay.stats.ended");
         Assert.Equal(PlayerSessions.TakenOverMessage, await first.InnerTextAsync("#notice"));
@@ -239,11 +238,6 @@ public sealed class PageTests(BrowserFixture fixture)
     }
 
     private static Task<TestDisplay> StartAsync() => TestDisplay.StartAsync(assets => new SquareFrameSource(assets));
-
-    private Task<IBrowserContext> NewContextAsync(int width, int height) =>
-        fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = width, Height = height } });
-
-    private static Task<IPage> OpenAsync(IBrowserContext context, TestDisplay display) => ConnectedPage.OpenAsync(context, display.Address);
 
     /// <summary>The texts of the page's console messages that <paramref name="keep"/> picks, as they come.</summary>
     private static List<string> ConsoleLines(IPage page, Func<IConsoleMessage, bool> keep)

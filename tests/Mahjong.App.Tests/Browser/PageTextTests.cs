@@ -3,13 +3,11 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>Text is broken into lines by the engine alone; the page draws those lines as they are.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class PageTextTests(BrowserFixture fixture)
+public sealed class PageTextTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     [BrowserFact]
     public async Task The_page_draws_the_lines_the_engine_broke_a_long_word_and_a_lone_carriage_return_into()
@@ -40,7 +38,7 @@ public sealed class PageTextTests(BrowserFixture fixture)
             });
             engine.Scenes.LoadScene("Words");
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
+        await using var context = await fixture.NewContextAsync(800, 600);
         var page = await context.NewPageAsync();
         await page.AddInitScriptAsync(
             """

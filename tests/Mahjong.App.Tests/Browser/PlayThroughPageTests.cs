@@ -17,6 +17,7 @@ using Mahjong.Game.Screens.Backup;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -27,20 +28,14 @@ namespace Mahjong.App.Tests.Browser;
 /// A player's whole way through the served game on the page, from an empty data folder: consent, the title, the
 /// first board won, the next board stuck and answered with a shuffle, the level selection, the achievements, the
 /// options, a backup on the local game server, and its restore on another empty data folder showing the same
-/// progress. Once by pointer, once by the keys alone (a remote's arrows, Return and back).
+/// progress. Once by pointer, once by the keys alone (a remote's arrows, Return and back), each a class of its own
+/// so that the two long ways run side by side.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class PlayThroughPageTests(BrowserFixture fixture)
+public abstract class PlayThroughPageTests(BrowserFixture fixture)
 {
     private static readonly string Shots = ShotFolder.For(nameof(PlayThroughPageTests));
 
-    [BrowserFact]
-    public Task A_player_goes_the_whole_way_by_pointer() => PlayThroughAsync(byKeys: false);
-
-    [BrowserFact]
-    public Task A_player_goes_the_whole_way_by_the_keys_alone() => PlayThroughAsync(byKeys: true);
-
-    private async Task PlayThroughAsync(bool byKeys)
+    protected async Task PlayThroughAsync(bool byKeys)
     {
         await using var server = await TestGameServer.StartAsync();
         string id;
@@ -225,9 +220,8 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             });
             try
             {
-                var context = await browser.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-                var page = await context.NewPageAsync();
-                await page.GotoAsync(display.Address);
+                var context = await browser.NewContextAsync(1280, 720);
+                var page = await ConnectedPage.OpenAsync(context, display.Address);
                 return new Player(display, context, page, byKeys, shots, prefix);
             }
             catch
@@ -733,4 +727,16 @@ public sealed class PlayThroughPageTests(BrowserFixture fixture)
             return pairs;
         }
     }
+}
+
+public sealed class PlayThroughByPointerPageTests(BrowserFixture fixture) : PlayThroughPageTests(fixture), IClassFixture<BrowserFixture>
+{
+    [BrowserFact]
+    public Task A_player_goes_the_whole_way_by_pointer() => PlayThroughAsync(byKeys: false);
+}
+
+public sealed class PlayThroughByKeysPageTests(BrowserFixture fixture) : PlayThroughPageTests(fixture), IClassFixture<BrowserFixture>
+{
+    [BrowserFact]
+    public Task A_player_goes_the_whole_way_by_the_keys_alone() => PlayThroughAsync(byKeys: true);
 }

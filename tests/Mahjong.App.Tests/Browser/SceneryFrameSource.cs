@@ -1,8 +1,8 @@
 using System.Numerics;
 using Mahjong.App.Display;
+using Mahjong.DisplayList;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
-using Mahjong.DisplayList;
 using SkiaSharp;
 using static Mahjong.DisplayList.DisplayListWriter;
 

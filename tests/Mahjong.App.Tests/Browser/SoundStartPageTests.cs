@@ -9,7 +9,6 @@ using Microsoft.Playwright;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A browser that keeps a page silent until the player's first press, as browsers do by default for players.</summary>
-[Collection(BrowserCollection.Name)]
 public sealed class SoundStartPageTests
 {
     private static readonly string Shots = ShotFolder.For(nameof(SoundStartPageTests));
@@ -26,12 +25,11 @@ public sealed class SoundStartPageTests
             engine.Scenes.LoadScene(TitleScene.Name);
         });
         await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => e.FindComponents<TitleScreenController>().Any() && MusicManager.mInstance?.GetPlayingAudioClip()?.Name == "music1", 20);
         try
         {
-            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsWaiting === 1", null, new PageWaitForFunctionOptions { Timeout = 5000 });
+            await page.WaitForFunctionAsync("() => mahjongDisplay.stats.soundsWaiting === 1");
         }
         catch (TimeoutException)
         {

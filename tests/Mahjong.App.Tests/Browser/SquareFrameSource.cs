@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mahjong.App.Display;
-using Mahjong.Engine;
 using Mahjong.DisplayList;
+using Mahjong.Engine;
 using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;

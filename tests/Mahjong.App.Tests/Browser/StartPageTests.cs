@@ -7,6 +7,7 @@ using Mahjong.Game.Ads;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.First;
 using Mahjong.Game.Screens.Title;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -14,8 +15,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The served game from its first frame: the start-up's bar under the consent form, the title once the form is answered by pointer, and play on to a board.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class StartPageTests(BrowserFixture fixture)
+public sealed class StartPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(StartPageTests));
     private const int Level = 4;
@@ -35,9 +35,8 @@ public sealed class StartPageTests(BrowserFixture fixture)
             consent.FormSeconds = 3600f;
             Program.SetUp(engine);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
 
         // The first picture is the start-up's; once the consent form covers it, its bar is past its first tenth.
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");

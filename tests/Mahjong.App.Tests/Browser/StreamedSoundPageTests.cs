@@ -11,8 +11,7 @@ namespace Mahjong.App.Tests.Browser;
 /// a source reaches that element, which plays outside the audio graph. The page's media elements are watched from
 /// outside its script.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class StreamedSoundPageTests(BrowserFixture fixture)
+public sealed class StreamedSoundPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     // Every element the page plays, the media element sources made, and the number of decodes.
     private const string Watch = """
@@ -74,7 +73,7 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
     public async Task A_streamed_clip_keeps_its_place_through_pause_and_seek_takes_pitch_and_volume_and_a_stop_lets_it_go_till_it_plays_again()
     {
         await using var display = await TestDisplay.StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
+        await using var context = await fixture.NewContextAsync(800, 600);
         await context.AddInitScriptAsync(Watch);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.Mouse.ClickAsync(10, 10);
@@ -167,7 +166,7 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture)
     public async Task Long_clips_on_one_source_after_another_stream_through_the_elements_the_plays_before_let_go()
     {
         await using var display = await TestDisplay.StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
+        await using var context = await fixture.NewContextAsync(800, 600);
         await context.AddInitScriptAsync(Watch);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.Mouse.ClickAsync(10, 10);

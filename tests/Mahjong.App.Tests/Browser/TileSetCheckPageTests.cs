@@ -2,13 +2,14 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Game.BoardScreen;
+using Mahjong.Game;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The tile-set check screen on the page: its set buttons answer the pointer and a tap, wrapping round.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class TileSetCheckPageTests(BrowserFixture fixture)
+public sealed class TileSetCheckPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(TileSetCheckPageTests));
 
@@ -27,15 +28,14 @@ public sealed class TileSetCheckPageTests(BrowserFixture fixture)
         await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
         {
             Program.SetUpScenes(engine);
-            engine.Scenes.LoadScene("TileSetCheckScene");
+            engine.Scenes.LoadScene(SceneNames.TileSetCheck);
         });
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = width, Height = height },
             HasTouch = touch,
         });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         // A still screen sends one frame; it is drawn again once its pictures have come.
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn >= 2 && mahjongDisplay.stats.textureFetches >= 1");
         Assert.Equal("TileSetLumivale1 (1 of 4 sets)", await TitleAsync(display));

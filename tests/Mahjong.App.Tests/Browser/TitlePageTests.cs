@@ -7,6 +7,7 @@ using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Achievements;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -18,8 +19,7 @@ namespace Mahjong.App.Tests.Browser;
 /// board's quit and back key come back to the title; the help and info boards open and close; a TV-sized page
 /// is played by the keys alone.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class TitlePageTests(BrowserFixture fixture)
+public sealed class TitlePageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(TitlePageTests));
 
@@ -28,9 +28,8 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 }, HasTouch = true });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720, touch: true);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Title(e)?.boardText!.Value == "Your first board", 20);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/title-{w}x{h}.png", LaidOut);
 
@@ -60,9 +59,8 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
 
         await ClickAsync(page, display, "HelpButton");
@@ -85,7 +83,14 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible() && !Title(e)!.titleBoardController!.SceneObject.ActiveSelf
             && Title(e)!.infoBoardController!.panel!.AnchoredPosition == System.Numerics.Vector2.Zero);
         await ShootAtThreeSizesAsync(page, display, (w, h) => $"{Shots}/info-{w}x{h}.png", (e, w, h) => Title(e)!.infoBoardController!.lastScreenWidth == w && e.Screen.Height == h);
+        // Over the info board the back key asks before leaving; staying keeps the board, whose own button goes home.
         await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.uiEvents!.exitConfirmDialog!.GetComponent<Mahjong.Game.UI.ConfirmDialog>()!.isVisible);
+        await ShotAsync(page, display, "info-leave-1280x720");
+        await ClickAsync(page, display, "NoButton");
+        await display.WaitUntilAsync(e => !Mahjong.Game.UI.ConfirmDialog.HasVisibleDialog() && Mahjong.Game.UI.UIEvents.visibleDialogCount == 0
+            && Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
+        await ClickAsync(page, display, "HomeButton");
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
 
         await ClickAsync(page, display, "OptionsIcon");
@@ -105,13 +110,31 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     }
 
     [BrowserFact]
+    public async Task The_title_board_is_laid_out_for_wide_tall_sideways_and_very_narrow_pages_and_its_achievements_icon_opens_them()
+    {
+        await using var display = await StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
+        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (844, 390), (320, 900), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            await display.WaitUntilAsync(e => LaidOut(e, w, h), describe: _ => $"viewport {w}x{h}");
+            await ShotAsync(page, display, $"title-{w}x{h}");
+        }
+        await ClickAsync(page, display, "AchievementsIcon");
+        await display.WaitUntilAsync(e => e.FindComponents<AchievementsScreenController>().Any(), 20);
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
     public async Task On_a_TV_sized_page_the_keys_alone_reach_help_about_and_the_first_board()
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1920, Height = 1080 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1920, 1080);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Title(e) is { } t && t.titleBoardController!.lastScreenWidth == 1920, 20);
 
         // The first arrow shows the focus on play; down goes to how to play.
@@ -131,10 +154,17 @@ public sealed class TitlePageTests(BrowserFixture fixture)
         // Back on the menu, the focus is where it was.
         await display.WaitUntilAsync(e => Marked(e) == "HelpButton");
         await page.Keyboard.PressAsync("ArrowDown");
-        await display.WaitUntilAsync(e => Marked(e) == "InfoIcon");
+        await display.WaitUntilAsync(e => Marked(e) == "InfoIcon", describe: e => $"marked {Marked(e) ?? "nothing"}");
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => Title(e)!.infoBoardController!.IsVisible());
+        // The back key asks before leaving; back again stays, and the board's own button, focused, goes home.
         await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => Title(e)!.uiEvents!.exitConfirmDialog!.GetComponent<Mahjong.Game.UI.ConfirmDialog>()!.isVisible);
+        await page.Keyboard.PressAsync("Escape");
+        await display.WaitUntilAsync(e => !Mahjong.Game.UI.ConfirmDialog.HasVisibleDialog() && Mahjong.Game.UI.UIEvents.visibleDialogCount == 0);
+        await page.Keyboard.PressAsync("ArrowDown");
+        await display.WaitUntilAsync(e => Marked(e) == "HomeButton");
+        await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => Title(e)!.titleBoardController!.isVisible && !Title(e)!.infoBoardController!.SceneObject.ActiveInHierarchy);
 
         // The menu opens again on play, its mark shown by the next key.
@@ -152,9 +182,8 @@ public sealed class TitlePageTests(BrowserFixture fixture)
     {
         Directory.CreateDirectory(Shots);
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => LaidOut(e, 1280, 720), 20);
         await display.QueryAsync(_ =>
         {

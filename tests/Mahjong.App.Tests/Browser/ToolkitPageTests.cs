@@ -9,14 +9,14 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 using SkiaSharp;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The toolkit on the page: a rubber button pressed with the pointer opens the text dialog and a toast; both close by pointer.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class ToolkitPageTests(BrowserFixture fixture)
+public sealed class ToolkitPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private const string SceneName = "ToolkitProbe";
     private static readonly string Shots = ShotFolder.For(nameof(ToolkitPageTests));
@@ -25,9 +25,8 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
     public async Task A_button_opens_a_dialog_and_a_toast_that_the_pointer_closes_again()
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
 
         // The button's middle: 150 world units (one a pixel at this height) above the centre.
@@ -59,9 +58,8 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
     public async Task The_button_variants_open_dialogs_that_animate_in_and_out_under_the_pointer()
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
         await ShootAllSizesAsync(page, display, "variants");
         await page.SetViewportSizeAsync(1280, 720);
@@ -123,9 +121,8 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
     public async Task The_store_update_dialog_and_the_logo_cover_show_on_the_page_and_the_dialog_closes_at_its_mark()
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
 
         await display.QueryAsync(e =>
@@ -152,9 +149,8 @@ public sealed class ToolkitPageTests(BrowserFixture fixture)
     public async Task Going_to_the_background_pauses_the_game_under_a_notice_and_a_real_quit_ends_it_with_the_page_told()
     {
         await using var display = await StartAsync();
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn > 0");
 
         await display.QueryAsync(_ =>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Tutorial;
 using Microsoft.Playwright;
 
@@ -11,8 +11,7 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>A new player's first board on the page: the tutorial's messages followed with presses on the tiles they show.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class TutorialPageTests(BrowserFixture fixture)
+public sealed class TutorialPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(TutorialPageTests));
 

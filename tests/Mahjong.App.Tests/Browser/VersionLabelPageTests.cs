@@ -5,15 +5,14 @@ using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Screens.Title;
-using Microsoft.Playwright;
+using Mahjong.TestSupport.Browser;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The title's version footer on the page: help opened four times by pointer, then a tap on the footer opens the consent debug panel.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class VersionLabelPageTests(BrowserFixture fixture)
+public sealed class VersionLabelPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(VersionLabelPageTests));
 
@@ -27,9 +26,8 @@ public sealed class VersionLabelPageTests(BrowserFixture fixture)
             using var scope = engine.MakeCurrent();
             engine.Scenes.LoadScene(TitleScene.Name);
         });
-        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 720 } });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        await using var context = await fixture.NewContextAsync(1280, 720);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await display.WaitUntilAsync(e => Title(e) is { } t && t.titleBoardController!.lastScreenWidth == 1280, 20);
 
         // A tap before help was ever opened does nothing.

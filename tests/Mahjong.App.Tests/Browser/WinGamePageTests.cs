@@ -1,12 +1,13 @@
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
+using Mahjong.Game;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>The older game-won screen on the page: its back button, on the bar along the bottom edge, leads to the title.</summary>
-[Collection(BrowserCollection.Name)]
-public sealed class WinGamePageTests(BrowserFixture fixture)
+public sealed class WinGamePageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(WinGamePageTests));
 
@@ -25,15 +26,14 @@ public sealed class WinGamePageTests(BrowserFixture fixture)
         await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 30, engine =>
         {
             Program.SetUpScenes(engine);
-            engine.Scenes.LoadScene("WinGameScene");
+            engine.Scenes.LoadScene(SceneNames.WinGame);
         });
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = width, Height = height },
             HasTouch = touch,
         });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync(display.Address);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.framesDrawn >= 2 && mahjongDisplay.stats.textureFetches >= 1 && mahjongDisplay.stats.settled");
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/win-game-{width}x{height}.png" });
 
@@ -48,7 +48,7 @@ public sealed class WinGamePageTests(BrowserFixture fixture)
             await page.Mouse.ClickAsync(x, y);
         }
 
-        await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == "TitleScene", describe: e => "the scene is " + e.Scenes.ActiveSceneName, what: "the title scene");
+        await display.WaitUntilAsync(e => e.Scenes.ActiveSceneName == SceneNames.Title, describe: e => "the scene is " + e.Scenes.ActiveSceneName, what: "the title scene");
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Error);
     }
 }

@@ -15,8 +15,7 @@ namespace Mahjong.App.Tests.Browser;
 /// The zoomed-in board on the page: the tiles pass under the top bar and never show in it, and a shuffle made while
 /// zoomed in lands the tiles in line on the zoomed-out board.
 /// </summary>
-[Collection(BrowserCollection.Name)]
-public sealed class ZoomPageTests(BrowserFixture fixture)
+public sealed class ZoomPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
     private static readonly string Shots = ShotFolder.For(nameof(ZoomPageTests));
 

@@ -2,9 +2,9 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.WebSockets;
 using Mahjong.App.Display;
+using Mahjong.DisplayList;
 using Mahjong.Engine;
 using Mahjong.Engine.Logging;
-using Mahjong.DisplayList;
 
 namespace Mahjong.App.Tests.Display;
 

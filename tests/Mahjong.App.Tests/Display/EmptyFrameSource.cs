@@ -1,6 +1,6 @@
-using Mahjong.Engine;
 using Mahjong.App.Display;
 using Mahjong.DisplayList;
+using Mahjong.Engine;
 
 namespace Mahjong.App.Tests.Display;
 

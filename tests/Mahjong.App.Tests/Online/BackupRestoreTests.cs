@@ -88,6 +88,9 @@ public sealed class BackupRestoreTests : IAsyncLifetime
     [InlineData("<zrk><level1wins>four</level1wins><level2wins>4.5</level2wins><level3wins><b>4</b></level3wins></zrk>", "wrong types")]
     [InlineData("<other><level1wins>4</level1wins></other>", "another root")]
     [InlineData("huge", "larger than any progress")]
+    [InlineData("<zrk></zrk>", "empty")]
+    [InlineData("<zrk/>", "empty, one tag")]
+    [InlineData("<zrk><os>and</os><GDPR_npa>pa</GDPR_npa><saturation>0.5</saturation></zrk>", "neither the version nor a per-level value")]
     public void A_hostile_payload_changes_nothing(string payload, string why)
     {
         if (payload == "huge")
@@ -106,6 +109,40 @@ public sealed class BackupRestoreTests : IAsyncLifetime
         Assert.Equal(1, LevelManager.GetInt("level1wins", 0, false));
         Assert.Equal("Jade", LevelManager.GetString("selectedTileSetName", "", false));
         Assert.False(LevelManager.HasKey("level2wins"));
+    }
+
+    [Theory]
+    [InlineData("<zrk></zrk>")]
+    [InlineData("<zrk/>")]
+    public void An_empty_backup_the_server_kept_from_before_is_a_failed_restore(string payload)
+    {
+        // Stored past the server's check, as a server that took any payload kept it.
+        var id = new Mahjong.Server.BackupStore(_server.Options.DatabasePath).Add(payload, "and", "p", 0, DateTimeOffset.UnixEpoch);
+        using var host = Start();
+        LevelManager.SetInt("level1wins", 4);
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        var screen = Open(host);
+
+        Restore(host, screen, id);
+        host.WaitUntil("the restore to end", () => screen.restoreSuccessSubSection!.ActiveSelf || screen.restoreErrorSubSection!.ActiveSelf, RoutineFrames);
+
+        Assert.True(screen.restoreErrorSubSection!.ActiveSelf);
+        Assert.EndsWith("The backup holds no progress.", screen.restoreErrorTextSubSection!.Value, StringComparison.Ordinal);
+        Assert.Equal(4, LevelManager.GetInt("level1wins", 0, false));
+        Assert.Equal(1, LevelManager.GetNumOfBoardsCompleted());
+    }
+
+    [Fact]
+    public void The_backup_reply_is_logged_with_its_BACKUP_ID_masked()
+    {
+        using var host = Start();
+        LevelManager.SetInt("level1wins", 1);
+
+        var id = Backup(host);
+
+        Assert.Contains(host.Log.Entries, e => e.Message.StartsWith("BackupScreenController::Backup() reply ", StringComparison.Ordinal)
+            && e.Message.Contains("\"key\":\"***\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message.Contains(id, StringComparison.Ordinal));
     }
 
     [Fact]

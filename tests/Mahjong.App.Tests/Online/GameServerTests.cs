@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using Mahjong.Server;
+using Microsoft.Extensions.Logging;
 
 namespace Mahjong.App.Tests.Online;
 
@@ -52,6 +53,136 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Theory]
+    // a payload the game would refuse to restore, or restore as nothing
+    [InlineData("<zrk></zrk>")]
+    [InlineData("<zrk/>")]
+    [InlineData("<zrk><os>and</os><GDPR_npa>pa</GDPR_npa></zrk>")]
+    [InlineData("<zrk><sv>1</sv><level1wins><level1wins>3</level1wins></level1wins></zrk>")]
+    [InlineData("<zrk><sv>1</sv>")]
+    public async Task A_backup_holding_no_progress_is_not_kept(string payload)
+    {
+        using var response = await PostAsync(GameServer.BackupPath, ("gameData", payload), ("os", "and"), ("method", "p"));
+        var reply = await ReadAsync(response);
+
+        Assert.Equal("ERROR", reply["status"]);
+        Assert.False(reply.ContainsKey("key"));
+    }
+
+    [Theory]
+    // the Origin header sent ("own": the server's own), the status answered
+    [InlineData(null, HttpStatusCode.OK)]
+    [InlineData("own", HttpStatusCode.OK)]
+    [InlineData("http://evil.example", HttpStatusCode.Forbidden)]
+    [InlineData("null", HttpStatusCode.Forbidden)]
+    [InlineData("http://127.0.0.1", HttpStatusCode.Forbidden)]
+    public async Task A_request_from_another_sites_page_is_refused(string? origin, HttpStatusCode status)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, _server.BaseUrl + GameServer.BackupPath)
+        {
+            Content = new FormUrlEncodedContent([KeyValuePair.Create("gameData", "<zrk><sv>1</sv></zrk>")]),
+        };
+        if (origin is not null)
+        {
+            request.Headers.Add("Origin", origin == "own" ? _server.BaseUrl.TrimEnd('/') : origin);
+        }
+
+        using var response = await _http.SendAsync(request);
+
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal(status == HttpStatusCode.OK ? "OK" : "ERROR", (await ReadAsync(response))["status"]);
+    }
+
+    [Theory]
+    // a form the reader cannot take: its content type and body
+    [InlineData("multipart/form-data", "gameData=x")]
+    [InlineData("multipart/form-data; boundary=b", "--b\r\nContent-Disposition: form-data; name=\"gameData\"\r\n\r\n<zrk>")]
+    public async Task An_unreadable_form_is_answered_with_400(string contentType, string body)
+    {
+        using var content = new StringContent(body);
+        content.Headers.Remove("Content-Type");
+        content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+
+        using var response = await _http.PostAsync(_server.BaseUrl + GameServer.BackupPath, content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("ERROR", (await ReadAsync(response))["status"]);
+    }
+
+    [Fact]
+    public async Task Each_kind_of_request_has_its_bound_and_a_full_players_backup_fits_in_its_own()
+    {
+        await using var server = await TestGameServer.StartAsync(_server.Options with { DatabasePath = Path.Combine(_server.Folder, "full.db"), MaxRequestBytes = new GameServerOptions { DatabasePath = "" }.MaxRequestBytes }, _server.Folder);
+        var payload = new System.Text.StringBuilder("<zrk><sv>0.1.0</sv>");
+        foreach (var family in new[] { "level{0}wins", "lvl{0}sfl", "lvl{0}hint", "lvl{0}dim", "lvl{0}statV", "prv{0}bst", "level{0}bestTime", "level{0}testData" })
+        {
+            for (var n = 0; n <= 6200; n++)
+            {
+                var key = string.Format(System.Globalization.CultureInfo.InvariantCulture, family, n);
+                payload.Append('<').Append(key).Append(">1234567</").Append(key).Append('>');
+            }
+        }
+        payload.Append("</zrk>");
+        using var form = new FormUrlEncodedContent([KeyValuePair.Create("gameData", payload.ToString()), KeyValuePair.Create("os", "and")]);
+
+        using var backup = await _http.PostAsync(server.BaseUrl + GameServer.BackupPath, form);
+        using var restore = await _http.PostAsync(server.BaseUrl + GameServer.RestorePath,
+            new FormUrlEncodedContent([KeyValuePair.Create("backupId", new string('a', (int)server.Options.MaxSmallRequestBytes))]));
+        using var report = await _http.PostAsync(server.BaseUrl + GameServer.ErrorReportPath,
+            new FormUrlEncodedContent([KeyValuePair.Create("error", new string('e', (int)server.Options.MaxSmallRequestBytes))]));
+
+        Assert.True(payload.Length > 1_800_000, payload.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("OK", (await ReadAsync(backup))["status"]);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, restore.StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, report.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_client_past_its_requests_a_minute_is_answered_with_429()
+    {
+        // Four a minute: the server's warm-up request is the first of them.
+        await using var server = await TestGameServer.StartAsync(_server.Options with { DatabasePath = Path.Combine(_server.Folder, "limited.db"), RequestsPerMinute = 4 }, _server.Folder);
+        var statuses = new List<HttpStatusCode>();
+        for (var n = 0; n < 4; n++)
+        {
+            using var response = await _http.GetAsync(server.BaseUrl + GameServer.ProbePath);
+            statuses.Add(response.StatusCode);
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                Assert.Equal("ERROR", (await ReadAsync(response))["status"]);
+            }
+        }
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], statuses);
+    }
+
+    [Fact]
+    public async Task Every_request_is_one_information_line_of_the_log()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var app = GameServer.Build(_server.Options with { DatabasePath = Path.Combine(_server.Folder, "logged.db") },
+            logging: log => log.AddProvider(new RecordingLoggerProvider(lines)));
+        await app.StartAsync();
+        try
+        {
+            var address = GameServer.Address(app);
+            (await _http.GetAsync(address + GameServer.ProbePath + "?r=1")).Dispose();
+            (await _http.PostAsync(address + GameServer.RestorePath, new FormUrlEncodedContent([KeyValuePair.Create("backupId", "nothing1")]))).Dispose();
+            using var foreign = new HttpRequestMessage(HttpMethod.Get, address + GameServer.ConfigPath);
+            foreign.Headers.Add("Origin", "http://evil.example");
+            (await _http.SendAsync(foreign)).Dispose();
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+
+        Assert.Equal(
+            ["Information GET /qlv/online.txt 200", "Information POST /qlv/restore3a.php 200", "Information GET " + GameServer.ConfigPath + " 403"],
+            lines.Select(l => l[..l.IndexOf(" in ", StringComparison.Ordinal)]));
+    }
+
+    [Theory]
     // store's version, installed version (dots removed), newer in the store
     [InlineData("0.2.0", "010", "yes")]
     [InlineData("0.1.0", "010", "no")]
@@ -87,4 +218,24 @@ public sealed class GameServerTests : IAsyncLifetime
 
     private static async Task<Dictionary<string, string>> ReadAsync(HttpResponseMessage response) =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(await response.Content.ReadAsStringAsync())!;
+
+    /// <summary>The server's own lines, each its level and text.</summary>
+    private sealed class RecordingLoggerProvider(System.Collections.Concurrent.ConcurrentQueue<string> lines) : Microsoft.Extensions.Logging.ILoggerProvider
+    {
+        public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => new Recorder(categoryName == GameServer.LogCategory ? lines : null);
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Recorder(System.Collections.Concurrent.ConcurrentQueue<string>? lines) : Microsoft.Extensions.Logging.ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => lines is not null;
+
+            public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+                lines?.Enqueue(logLevel + " " + formatter(state, exception));
+        }
+    }
 }

@@ -48,7 +48,21 @@ internal sealed class TestGameServer : IAsyncDisposable
     {
         var app = GameServer.Build(options);
         await app.StartAsync();
-        return new TestGameServer(app, folder, options);
+        var server = new TestGameServer(app, folder, options);
+        await server.WarmUpAsync();
+        return server;
+    }
+
+    /// <summary>
+    /// A server's first answer may take seconds on a busy machine, longer than the game's shortest time-outs (a
+    /// report waits 2 s): one restore of a backup that does not exist, made here, reads a form and the database
+    /// and stores nothing.
+    /// </summary>
+    private async Task WarmUpAsync()
+    {
+        using var client = new HttpClient();
+        using var form = new FormUrlEncodedContent([new("backupId", "warmup0")]);
+        using var reply = await client.PostAsync(new Uri(BaseUrl.TrimEnd('/') + GameServer.RestorePath), form);
     }
 
     /// <summary>Stops it and starts another on the same SQLite file.</summary>

@@ -1,7 +1,7 @@
 using Mahjong.Content.Audio;
 using Mahjong.Engine;
-using Mahjong.Game.AudioFx;
 using Mahjong.Engine.Hosting;
+using Mahjong.Game.AudioFx;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Audio;

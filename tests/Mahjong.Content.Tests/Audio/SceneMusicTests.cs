@@ -1,8 +1,10 @@
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
+using Mahjong.Game;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 
 namespace Mahjong.Content.Tests.Audio;
 
@@ -50,7 +52,7 @@ public sealed class SceneMusicTests : IDisposable
             _host.Step(3);
         }
         Assert.Equal("music2", Voice.Clip?.Name);
-        Assert.Equal("TitleScene", Mahjong.Game.Progress.LevelManager.previousSceneName);
+        Assert.Equal(SceneNames.Title, Mahjong.Game.Progress.LevelManager.previousSceneName);
 
         _host.LoadScene(LevelSelectScene.Name);
         _host.Step(3);

@@ -2,6 +2,7 @@ using Mahjong.BoardGen.Model;
 using Mahjong.Content.Boards;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Boards;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Kit;
 
@@ -30,9 +31,9 @@ public sealed class UiKitTests
         Assert.Equal("No", root.FindChild("QuitDialog/Frame/Buttons/No/Label")!.GetComponent<Text>()!.Value);
 
         // The buttons' band runs along the frame's bottom edge: 8 up from y 150, 60 high.
-        Click(host, new Vector2(480f, 188f));
-        Click(host, new Vector2(320f, 188f));
-        Click(host, new Vector2(400f, 560f));
+        host.Click(new Vector2(480f, 188f));
+        host.Click(new Vector2(320f, 188f));
+        host.Click(new Vector2(400f, 560f));
         Assert.Equal(["no", "yes"], clicks);
     }
 
@@ -50,13 +51,5 @@ public sealed class UiKitTests
         var placed = root.FindChild("Menu")!;
         Assert.Same(menu, Assert.Single(placed.GetComponents<RectTransform>()));
         Assert.Equal(new Vector2(300f, 200f), menu.Size);
-    }
-
-    private static void Click(HeadlessHost host, Vector2 at)
-    {
-        host.Engine.Input.FeedMouseDown(0, at);
-        host.Step();
-        host.Engine.Input.FeedMouseUp(0, at);
-        host.Step();
     }
 }

@@ -82,7 +82,7 @@ public sealed class AchievementsSceneTests : IDisposable
 
         if (how == "pointer")
         {
-            Click(ExitButton());
+            _host.Click(ExitButton());
         }
         else
         {
@@ -102,7 +102,7 @@ public sealed class AchievementsSceneTests : IDisposable
         _host.Step();
         Game.UI.UIEvents.visibleDialogCount = 1;
 
-        Click(ExitButton());
+        _host.Click(ExitButton());
         _host.Step(30);
         Assert.NotNull(Screen);
 
@@ -264,13 +264,5 @@ public sealed class AchievementsSceneTests : IDisposable
         rect.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         return new Vector2(centre.X, centre.Y);
-    }
-
-    private void Click(Vector2 at)
-    {
-        _host.Engine.Input.FeedMouseDown(0, at);
-        _host.Step();
-        _host.Engine.Input.FeedMouseUp(0, at);
-        _host.Step();
     }
 }

@@ -5,6 +5,7 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Backup;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -73,9 +74,9 @@ public sealed class BackupSceneTests : IDisposable
         Assert.True(screen.restoreErrorSubSection!.ActiveInHierarchy);
 
         var keys = SceneObject.FindObjectOfType<Mahjong.Game.BoardScreen.DialogKeys>()!;
-        PressKey(KeyCode.DownArrow);
+        _host.PressKey(KeyCode.DownArrow);
         Assert.Equal(BackupScene.RestoreTryAgainButtonName, keys.activeButton?.SceneObject.Name);
-        PressKey(KeyCode.Return);
+        _host.PressKey(KeyCode.Return);
 
         Assert.Equal(BackupScene.Name, _host.Engine.Scenes.ActiveSceneName);
         Assert.False(screen.restoreErrorSubSection.ActiveInHierarchy);
@@ -102,14 +103,6 @@ public sealed class BackupSceneTests : IDisposable
         var corners = new Vector3[4];
         obj.GetComponent<RectTransform>()!.GetWorldCorners(corners);
         return (corners[0].Y, corners[1].Y);
-    }
-
-    private void PressKey(KeyCode key)
-    {
-        _host.Engine.Input.FeedKeyDown(key);
-        _host.Step();
-        _host.Engine.Input.FeedKeyUp(key);
-        _host.Step();
     }
 
     private BackupScreenController Open()

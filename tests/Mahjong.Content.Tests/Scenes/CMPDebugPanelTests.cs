@@ -7,6 +7,8 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.Ads;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Progress;
+using Mahjong.Game;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -29,10 +31,10 @@ public sealed class CMPDebugPanelTests : IDisposable
         _host.Step(2);
         var screen = SceneObject.FindObjectOfType<DebugScreenController>()!;
         var field = screen.debugCodeInputField!;
-        Click(Centre(field.RectTransform));
+        _host.Click(Centre(field.RectTransform));
         field.TypeText("tralx");
-        Click(Centre(Find(screen.debugCodeInputPanel!, "OkButton")));
-        Click(Centre(Find(SceneObject.Find("Interface")!, "ConsentDebugButton")));
+        _host.Click(Centre(Find(screen.debugCodeInputPanel!, "OkButton")));
+        _host.Click(Centre(Find(SceneObject.Find("Interface")!, "ConsentDebugButton")));
         _host.Step();
         return Assert.Single(SceneObject.FindObjectsOfType<CMPDebugPanel>());
     }
@@ -45,8 +47,8 @@ public sealed class CMPDebugPanelTests : IDisposable
         _host.Step();
         Assert.Single(SceneObject.FindObjectsOfType<CMPDebugPanel>());
 
-        Click(Centre(panel.debugSetEEUToggle!.RectTransform));
-        Click(Centre(panel.debugToggle!.RectTransform));
+        _host.Click(Centre(panel.debugSetEEUToggle!.RectTransform));
+        _host.Click(Centre(panel.debugToggle!.RectTransform));
 
         Assert.True(AdMobCMPManager.DEBUG_SET_EEU && AdMobCMPManager.DEBUG_ENABLED);
         Assert.Equal(1, Preferences.GetInt(AdMobCMPManager.PREF_KEY_CMP_DEBUG_SET_EEU));
@@ -63,12 +65,12 @@ public sealed class CMPDebugPanelTests : IDisposable
     public void Each_emulated_user_sets_its_switches_and_choice_and_a_new_EEA_user_keeps_the_test_device(string button, bool debug, bool eea, bool reset, bool testDevice, string choice)
     {
         var panel = Open();
-        Click(Centre(panel.debugAddTestDeviceHashedIdsToggle!.RectTransform));
+        _host.Click(Centre(panel.debugAddTestDeviceHashedIdsToggle!.RectTransform));
         Preferences.SetString(GDPRDialogController.KEY_GDPR_NPA, "cmp");
         Preferences.SetInt(GDPRDialogController.CMP_NOT_REQUIRED_KEY, 1);
         Preferences.SetInt(ConsentService.StatusKey, (int)ConsentStatus.Obtained);
 
-        Click(Centre(Find(panel.SceneObject, button)));
+        _host.Click(Centre(Find(panel.SceneObject, button)));
 
         Assert.Equal([debug, eea, reset, testDevice], new[]
         {
@@ -88,10 +90,37 @@ public sealed class CMPDebugPanelTests : IDisposable
         LevelManager.SetHasSwitchedToSaveManager(true);
         Preferences.SetString(GDPRDialogController.KEY_GDPR_NPA, "pa");
 
-        Click(Centre(Find(panel.SceneObject, "DeleteAllButton")));
+        _host.Click(Centre(Find(panel.SceneObject, "DeleteAllButton")));
 
         Assert.False(Preferences.HasKey(GDPRDialogController.KEY_GDPR_NPA));
         Assert.True(LevelManager.HasSwitchedToSaveManager());
+    }
+
+    [Theory]
+    // the panel's button, and a key the facade wrote last that the button's direct write changes
+    [InlineData("ExistingPADUserButton", GDPRDialogController.KEY_GDPR_NPA)]
+    [InlineData("ExistingNPADUserButton", GDPRDialogController.KEY_GDPR_NPA)]
+    [InlineData("NewEEUUserButton", GDPRDialogController.KEY_GDPR_NPA)]
+    [InlineData("ResetButton", ConsentService.StatusKey)]
+    [InlineData("DeleteNPAButton", GDPRDialogController.KEY_GDPR_NPA)]
+    [InlineData("DeleteAllButton", "level1wins")]
+    public void A_wipe_of_the_store_then_a_save_raises_no_false_read_back_error(string button, string key)
+    {
+        var panel = Open();
+        if (key == ConsentService.StatusKey)
+        {
+            LevelManager.SetInt(key, (int)ConsentStatus.Obtained);
+        }
+        else
+        {
+            LevelManager.SetString(key, "cmp");
+        }
+
+        _host.Click(Centre(Find(panel.SceneObject, button)));
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        _host.Step();
+
+        Assert.Empty(_host.Log.Errors);
     }
 
     [Theory]
@@ -104,7 +133,7 @@ public sealed class CMPDebugPanelTests : IDisposable
         var panel = Open();
         panel.debugHashIdInput!.SetValue(typed, notify: false);
 
-        Click(Centre(Find(panel.SceneObject, "CloseButton")));
+        _host.Click(Centre(Find(panel.SceneObject, "CloseButton")));
 
         Assert.Equal(stored, Preferences.GetString(AdMobCMPManager.PREF_KEY_CMP_HASH_ID));
         Assert.Empty(SceneObject.FindObjectsOfType<CMPDebugPanel>());
@@ -116,8 +145,8 @@ public sealed class CMPDebugPanelTests : IDisposable
     {
         var panel = Open();
         CMPDebugPanel.helpButtonClickCount = 4;
-        Click(Centre(panel.debugToggle!.RectTransform));
-        Click(Centre(panel.debugResetToFirstInstallExperienceToggle!.RectTransform));
+        _host.Click(Centre(panel.debugToggle!.RectTransform));
+        _host.Click(Centre(panel.debugResetToFirstInstallExperienceToggle!.RectTransform));
         Preferences.SetInt(ConsentService.StatusKey, (int)ConsentStatus.Obtained);
         Preferences.SetString(GDPRDialogController.KEY_GDPR_NPA, "cmp");
 
@@ -127,7 +156,7 @@ public sealed class CMPDebugPanelTests : IDisposable
         Assert.Equal(0, CMPDebugPanel.helpButtonClickCount);
         Assert.Equal(ConsentStatus.Unknown, ConsentInformation.ConsentStatus);
         Assert.False(Preferences.HasKey(GDPRDialogController.KEY_GDPR_NPA));
-        Assert.Equal("FirstScene", _host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.First, _host.Engine.Scenes.ActiveSceneName);
     }
 
     [Theory]
@@ -154,13 +183,5 @@ public sealed class CMPDebugPanelTests : IDisposable
         rect.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         return new Vector2(centre.X, centre.Y);
-    }
-
-    private void Click(Vector2 at)
-    {
-        _host.Engine.Input.FeedMouseDown(0, at);
-        _host.Step();
-        _host.Engine.Input.FeedMouseUp(0, at);
-        _host.Step();
     }
 }

@@ -3,9 +3,10 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Progress;
+using Mahjong.TestSupport;
 using Sequence = Mahjong.Game.DebugTools.DEBUG_CONFIRMATION_DIALOG_SEQUENCE;
 
 namespace Mahjong.Content.Tests.Scenes;
@@ -39,9 +40,9 @@ public sealed class DebugSceneTests : IDisposable
     private void Type(DebugScreenController screen, string typed)
     {
         var field = screen.debugCodeInputField!;
-        Click(Centre(field.RectTransform));
+        _host.Click(Centre(field.RectTransform));
         field.TypeText(typed);
-        Click(Centre(Find(screen.debugCodeInputPanel!, "OkButton")));
+        _host.Click(Centre(Find(screen.debugCodeInputPanel!, "OkButton")));
     }
 
     [Theory]
@@ -97,11 +98,11 @@ public sealed class DebugSceneTests : IDisposable
         var debug = screen.FindItem("DebugModeActive")!;
         Assert.Equal(17, screen.items.Length);
 
-        Click(Centre(debug.toggleButton!.RectTransform));
-        Click(Centre(cheat.toggleButton!.RectTransform));
+        _host.Click(Centre(debug.toggleButton!.RectTransform));
+        _host.Click(Centre(cheat.toggleButton!.RectTransform));
         Assert.True(LevelManager.DEBUG_MODE);
         Assert.True(BoardScreenController.CHEAT_MOVE_ACTIVE);
-        Click(Centre(debug.toggleButton.RectTransform));
+        _host.Click(Centre(debug.toggleButton.RectTransform));
 
         Assert.False(LevelManager.DEBUG_MODE);
         Assert.False(BoardScreenController.CHEAT_MOVE_ACTIVE);
@@ -117,7 +118,7 @@ public sealed class DebugSceneTests : IDisposable
 
         screen.OnButtonClick_DeleteAllSettingStore();
         Assert.True(screen.debugConfirmationDialog!.SceneObject.ActiveSelf);
-        Click(Centre(Find(screen.debugConfirmationDialog.SceneObject, "YesButton")));
+        _host.Click(Centre(Find(screen.debugConfirmationDialog.SceneObject, "YesButton")));
 
         Assert.False(Preferences.HasKey("some"));
         Assert.True(LevelManager.HasSwitchedToSaveManager());
@@ -125,6 +126,21 @@ public sealed class DebugSceneTests : IDisposable
         Preferences.SetInt("some", 6);
         screen.OnDebugConfirmationDialogYesButtonClicked();
         Assert.Equal(6, Preferences.GetInt("some"));
+    }
+
+    [Fact]
+    public void Deleting_the_store_then_saving_raises_no_false_read_back_error()
+    {
+        var screen = OpenPastTheGate();
+        LevelManager.SetInt("level1wins", 3);
+
+        screen.OnButtonClick_DeleteAllSettingStore();
+        _host.Click(Centre(Find(screen.debugConfirmationDialog!.SceneObject, "YesButton")));
+        LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+        _host.Step();
+
+        Assert.False(LevelManager.HasKey("level1wins"));
+        Assert.Empty(_host.Log.Errors);
     }
 
     [Theory]
@@ -167,8 +183,15 @@ public sealed class DebugSceneTests : IDisposable
         Assert.Equal(1, Preferences.GetInt("kept"));
 
         sm.isSaveManagerLoaded = true;
+        LevelManager.SetHasSwitchedToSaveManager(true);
         screen.OnButtonClick_ConvertSaveManagerToSettingStore();
         screen.OnDebugConfirmationDialogYesButtonClicked();
+        // The copy runs through the save-update dialog, whose completion switches progress to the store and closes it.
+        var dialog = Mahjong.Game.UI.SettingStoreUpdateDialog.Instance!;
+        Assert.True(dialog.SceneObject.ActiveInHierarchy);
+        // Eight families of 6,200 boards, ten a frame.
+        _host.WaitUntil("the copy to end and its dialog to go", () => Mahjong.Game.UI.SettingStoreUpdateDialog.Instance is null, 6000);
+        Assert.Contains(_host.Log.Entries, e => e.Message.Contains("ShowToastMessage() OnCopySaveManagerToSettingStoreCompleteEvent", StringComparison.Ordinal));
         Assert.False(Preferences.HasKey("kept"));
         Assert.Equal(3, Preferences.GetInt("level9wins"));
         Assert.Equal(0.2f, Preferences.GetFloat(SaveManager.KEY_MUSIC_VOLUME));
@@ -211,13 +234,5 @@ public sealed class DebugSceneTests : IDisposable
         rect.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         return new Vector2(centre.X, centre.Y);
-    }
-
-    private void Click(Vector2 at)
-    {
-        _host.Engine.Input.FeedMouseDown(0, at);
-        _host.Step();
-        _host.Engine.Input.FeedMouseUp(0, at);
-        _host.Step();
     }
 }

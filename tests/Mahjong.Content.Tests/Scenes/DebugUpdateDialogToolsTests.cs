@@ -6,6 +6,7 @@ using Mahjong.Engine.UI;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -31,7 +32,7 @@ public sealed class DebugUpdateDialogToolsTests : IDisposable
         Press("WriteTestDataCountButton");
         Assert.True(screen.testDataInputPanel!.ActiveSelf);
         TypeInto(screen.testDataInputField!, "12");
-        Click(Centre(Find(screen.testDataInputPanel, "OkButton")));
+        _host.Click(Centre(Find(screen.testDataInputPanel, "OkButton")));
 
         Assert.False(screen.testDataInputPanel.ActiveSelf);
         Assert.NotNull(SettingStoreUpdateDialog.Instance);
@@ -54,7 +55,7 @@ public sealed class DebugUpdateDialogToolsTests : IDisposable
 
         Press("WriteTestDataCountButton");
         TypeInto(screen.testDataInputField!, typed);
-        Click(Centre(Find(screen.testDataInputPanel!, "OkButton")));
+        _host.Click(Centre(Find(screen.testDataInputPanel!, "OkButton")));
 
         Assert.True(screen.testDataInputPanel!.ActiveSelf);
         Assert.Null(SettingStoreUpdateDialog.Instance);
@@ -71,11 +72,11 @@ public sealed class DebugUpdateDialogToolsTests : IDisposable
         var dialog = SettingStoreUpdateDialog.Instance!;
         Assert.True(dialog.revertIntroSection!.ActiveInHierarchy);
         Assert.True(dialog.HasSubscribers());
-        Click(Centre(dialog.revertIntroSection.FindChild("RevertYesButton")!.GetComponent<RectTransform>()!));
+        _host.Click(Centre(dialog.revertIntroSection.FindChild("RevertYesButton")!.GetComponent<RectTransform>()!));
 
         Assert.False(LevelManager.HasSwitchedToSaveManager());
         Assert.Equal(1, LevelManager.GetRevertFromSaveManagerCount());
-        Click(Centre(dialog.revertCompleteSection!.FindChild("RevertOkButton")!.GetComponent<RectTransform>()!));
+        _host.Click(Centre(dialog.revertCompleteSection!.FindChild("RevertOkButton")!.GetComponent<RectTransform>()!));
         Assert.False(dialog.HasSubscribers());
         Assert.Contains("*** Using SettingStore ****", screen.text!.Value);
     }
@@ -154,17 +155,17 @@ public sealed class DebugUpdateDialogToolsTests : IDisposable
         _host.Step(2);
         var screen = SceneObject.FindObjectOfType<DebugScreenController>()!;
         TypeInto(screen.debugCodeInputField!, "tralx");
-        Click(Centre(Find(screen.debugCodeInputPanel!, "OkButton")));
+        _host.Click(Centre(Find(screen.debugCodeInputPanel!, "OkButton")));
         return screen;
     }
 
     private void TypeInto(InputField field, string typed)
     {
-        Click(Centre(field.RectTransform));
+        _host.Click(Centre(field.RectTransform));
         field.TypeText(typed);
     }
 
-    private void Press(string button) => Click(Centre(Find(SceneObject.Find("Interface")!, button)));
+    private void Press(string button) => _host.Click(Centre(Find(SceneObject.Find("Interface")!, button)));
 
     private static RectTransform Find(SceneObject root, string name) =>
         root.GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.SceneObject.Name == name);
@@ -174,13 +175,5 @@ public sealed class DebugUpdateDialogToolsTests : IDisposable
         var corners = new Vector3[4];
         rect.GetWorldCorners(corners);
         return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-    }
-
-    private void Click(Vector2 at)
-    {
-        _host.Engine.Input.FeedMouseDown(0, at);
-        _host.Step();
-        _host.Engine.Input.FeedMouseUp(0, at);
-        _host.Step();
     }
 }

@@ -1,3 +1,4 @@
+using Mahjong.Game.Ads;
 using System.Numerics;
 using Mahjong.Content.Boards;
 using Mahjong.Content.Scenes;
@@ -9,6 +10,7 @@ using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -49,14 +51,6 @@ public sealed class LevelSelectSceneTests : IDisposable
         _host.Step();
         _host.Engine.Input.FeedMouseUp(0, point);
         _host.RunFor(0.5f);
-    }
-
-    private void Press(KeyCode key)
-    {
-        _host.Engine.Input.FeedKeyDown(key);
-        _host.Step();
-        _host.Engine.Input.FeedKeyUp(key);
-        _host.Step();
     }
 
     private static MahjongLevelButton Button(int level) => Grid.GetLevelButton(level)!;
@@ -104,21 +98,21 @@ public sealed class LevelSelectSceneTests : IDisposable
     public void Keys_turn_pages_choose_a_button_and_start_its_board()
     {
         Open();
-        Press(KeyCode.RightArrow);
-        Press(KeyCode.Return);
+        _host.PressKey(KeyCode.RightArrow);
+        _host.PressKey(KeyCode.Return);
         _host.RunFor(0.5f);
         Assert.Equal(1, Grid.currentPackNumber);
 
-        Press(KeyCode.RightArrow);
-        Press(KeyCode.RightArrow);
+        _host.PressKey(KeyCode.RightArrow);
+        _host.PressKey(KeyCode.RightArrow);
         _host.RunFor(1f);
         Assert.Equal(3, Grid.currentPageIndex + 1);
-        Press(KeyCode.DownArrow);
-        Press(KeyCode.DownArrow);
-        Press(KeyCode.RightArrow);
+        _host.PressKey(KeyCode.DownArrow);
+        _host.PressKey(KeyCode.DownArrow);
+        _host.PressKey(KeyCode.RightArrow);
         Assert.Equal(30, Grid.keyFocusedButton!.levelNo);
         Assert.True(Grid.keyFocusedButton.highlighter!.ActiveSelf);
-        Press(KeyCode.Return);
+        _host.PressKey(KeyCode.Return);
         _host.RunFor(0.5f);
 
         Assert.Equal([LevelSelectScene.Name, LoadingGameScene.Name], _loaded.Take(2));
@@ -206,7 +200,7 @@ public sealed class LevelSelectSceneTests : IDisposable
         Open();
         Click(SceneObject.Find("Pack1")!);
         var pool = Grid.pageContainerPool.ToList();
-        Press(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         _host.Step();
         Open();
         Screen.SetPackNumberAndShowLevelSelectBoard(10);
@@ -332,7 +326,7 @@ public sealed class LevelSelectSceneTests : IDisposable
     public void Escape_and_the_back_button_leave_for_the_title()
     {
         Open();
-        Press(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         _host.WaitUntil("the title", () => _loaded[^1] == TitleScene.Name, 600);
 
         Open();
@@ -381,6 +375,114 @@ public sealed class LevelSelectSceneTests : IDisposable
 
         Assert.Equal(1, LevelManager.GetRateButtonClicks());
         Assert.Equal([BrowserEventKind.StoreLink], browser.TakeEvents().Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void The_banner_comes_back_a_second_after_the_screen_opens_and_the_splash_cover_goes_after_two()
+    {
+        Open();
+        int Asked() => _host.Log.Entries.Count(e => e.Message.Contains("ShowBannerAd, about to call AdMobController", StringComparison.Ordinal));
+        var before = Asked();
+
+        _host.RunFor(DynamicLevelSelectScreenController.BannerDelaySeconds - 0.1f);
+        Assert.Equal(before, Asked());
+        Assert.True(Screen.IsInvoking("HideSplashScreen"));
+        _host.RunFor(0.2f);
+        Assert.Equal(before + 1, Asked());
+        _host.RunFor(1f);
+        Assert.False(Screen.IsInvoking("HideSplashScreen"));
+    }
+
+    [Fact]
+    public void The_options_close_button_waits_while_the_consent_dialog_shows()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        Click(SceneObject.Find("OptionsButton")!);
+        var options = Screen.optionsDialogController!;
+        Assert.True(options.IsVisible());
+        var close = new SceneObject("CloseOptionsDialogButton").AddComponent(new GenericButton());
+
+        // The consent dialog live and showing its pages.
+        GDPRDialogController.CreateInstance(alwaysShow: true, showFromOption: true);
+        GDPRDialogController.isVisible = true;
+        Screen.HandleButtonClick(close);
+        Assert.True(options.IsVisible());
+
+        GDPRDialogController.StaticInitiateSelfDestruct();
+        _host.WaitUntil("the consent dialog gone", () => GDPRDialogController.Instance is null && !GDPRDialogController.isVisible, 300);
+        Screen.HandleButtonClick(close);
+        Assert.False(options.IsVisible());
+        Assert.True(Screen.levelSelectBoard!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Saves_not_loaded_yet_are_loaded_and_the_screen_stops_listening_once_they_are()
+    {
+        var saves = SaveManager.Instance!;
+        // A first main file: emptying a manager that never had files reports the files it cannot delete.
+        using (_host.AllowError("Cannot delete file"))
+        {
+            saves.DeleteAll();
+            saves.SetInt("level5wins", 2);
+            saves.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+            _host.Step();
+        }
+        LevelManager.SetHasSwitchedToSaveManager(true);
+        saves.isSaveManagerLoaded = false;
+
+        Open();
+
+        Assert.True(saves.isSaveManagerLoaded);
+        Assert.Equal(2, saves.GetInt("level5wins", 0));
+        Assert.False(Screen.IsAwaitingSaves);
+    }
+
+    [Fact]
+    public void The_screenshot_batch_brings_up_each_boards_page_and_has_its_button_capture_it()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        var capture = new SceneObject("Capture").AddComponent<MahjongCameraCapture>();
+        Grid.thumbCameraCaptureInstance = capture;
+        Assert.True(Grid.IsOnLargerScreen());
+
+        Grid.BeginTakingBoardScreenshots(11);
+        Assert.Equal(("Thumb_" + Button(11).boardData!.Name, 11), (capture.filename, Grid.currentScreenShotIndex));
+        Assert.Same(Button(11).SceneObject, capture.SceneObject.Parent);
+        _host.RunFor(0.55f);
+        Assert.Equal(12, Grid.currentScreenShotIndex);
+        // Board 13 opens the second page, which the next step brings up before it captures.
+        _host.RunFor(0.5f);
+        Assert.Equal((12, 2), (Grid.currentScreenShotIndex, Grid.currentPageIndex + 1));
+        _host.RunFor(0.5f);
+        Assert.Equal(13, Grid.currentScreenShotIndex);
+        Assert.Same(Button(13).SceneObject, capture.SceneObject.Parent);
+    }
+
+    [Fact]
+    public void Without_the_pool_every_page_of_the_pack_has_a_page_object_of_its_own()
+    {
+        Open();
+        Click(SceneObject.Find("Pack1")!);
+        foreach (var pooled in Grid.pageContainerPool)
+        {
+            SceneObject.DestroyImmediate(pooled.SceneObject);
+        }
+        Grid.pageContainerPool.Clear();
+        Grid.USE_POOL = false;
+
+        Screen.SetPackNumberAndShowLevelSelectBoard(2);
+        _host.Step(2);
+
+        var pages = Grid.pageContainerArrayList;
+        Assert.Equal(Grid.endPageNumber - Grid.startPageNumber + 1, pages.Count);
+        Assert.Equal(Enumerable.Range(Grid.startPageNumber, pages.Count), pages.Select(p => p.pageNumber));
+        Grid.FocusToPageNumber(Grid.startPageNumber + 4, 0f, Ease.Linear);
+        Assert.Equal(Grid.startPageNumber + 4, Grid.currentPageIndex + 1);
+        Assert.All(pages, p => Assert.True(p.SceneObject.ActiveSelf));
+        Assert.Equal(Grid.startLevelNumber + (4 * LevelSelectScene.ButtonsPerPage), pages[4].buttons[0].levelNo);
+        Assert.Empty(_host.Log.Errors);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Screens.Backup;
 using Mahjong.Game.Screens.LevelSelect;

@@ -5,6 +5,7 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.UI;
+using Mahjong.Game;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -98,8 +99,8 @@ public sealed class TileSetCheckSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData("HomeButton", "TitleScene")]
-    [InlineData("LevelSelectButton", "LevelSelectScene")]
+    [InlineData("HomeButton", SceneNames.Title)]
+    [InlineData("LevelSelectButton", SceneNames.LevelSelect)]
     public void The_way_out_goes_through_the_loading_scene(string button, string next)
     {
         _host.Scenes.Register(TestTileSetScreenController.LOADING_SCENE, _ => { });

@@ -11,6 +11,7 @@ using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -105,8 +106,8 @@ public sealed class TitleSceneTests : IDisposable
     {
         var button = Centre(ShowTitle().playButton!.SceneObject);
 
-        Click(button + new Vector2(0f, 200f));
-        Click(button + new Vector2(300f, 0f));
+        _host.Click(button + new Vector2(0f, 200f));
+        _host.Click(button + new Vector2(300f, 0f));
         _host.Step(5);
 
         Assert.Equal(TitleScene.Name, _host.Engine.Scenes.ActiveSceneName);
@@ -204,6 +205,28 @@ public sealed class TitleSceneTests : IDisposable
         Assert.Equal(expected, TitleScreenController.ShouldPromptToUpdateSaveStore(draw));
     }
 
+    [Theory]
+    // the track stored for the title (0: none), the clip that plays
+    [InlineData(0, "music1")]
+    [InlineData(1, "music1")]
+    [InlineData(2, "music2")]
+    [InlineData(4, "music4")]
+    public void The_title_plays_the_track_the_player_chose_for_it_on_every_arrival(int stored, string clip)
+    {
+        if (stored > 0)
+        {
+            LevelManager.SetInt(MusicJukebox.MusicKeyFor(TitleScene.Name), stored);
+        }
+        for (var arrival = 0; arrival < 3; arrival++)
+        {
+            ShowTitle();
+            Assert.Equal(clip, Mahjong.Game.AudioFx.MusicManager.mInstance!.GetPlayingAudioClip()?.Name);
+            var marked = SceneObject.FindObjectsOfType<MusicJukeboxButton>(includeInactive: true).Single(b => b.SceneObject.FindChild("SelectedState")!.ActiveSelf);
+            Assert.Equal(stored > 0 ? stored : 1, marked.musicNumber);
+        }
+        Assert.Empty(_host.Log.Errors);
+    }
+
     [Fact]
     public void The_title_releases_the_board_data_a_board_left_held()
     {
@@ -233,9 +256,9 @@ public sealed class TitleSceneTests : IDisposable
         var browser = new Mahjong.Engine.Platform.RecordingBrowserHost();
         Mahjong.Engine.Platform.BrowserService.For(_host.Engine).Host = browser;
         ShowTitle();
-        Click(Centre(SceneObject.Find("HelpButton")!));
+        _host.Click(Centre(SceneObject.Find("HelpButton")!));
 
-        Click(Centre(SceneObject.Find("PrivacyPolicyButton")!));
+        _host.Click(Centre(SceneObject.Find("PrivacyPolicyButton")!));
 
         var opened = Assert.Single(browser.TakeEvents());
         Assert.Contains("/links/policy.html?app=", opened.Url, StringComparison.Ordinal);
@@ -247,29 +270,139 @@ public sealed class TitleSceneTests : IDisposable
         var screen = ShowTitle();
         var title = screen.titleBoardController!;
 
-        Click(Centre(SceneObject.Find("HelpButton")!));
+        _host.Click(Centre(SceneObject.Find("HelpButton")!));
         Assert.True(screen.helpBoardController!.SceneObject.ActiveInHierarchy);
         Assert.False(title.SceneObject.ActiveInHierarchy);
         Assert.Equal(1, LevelManager.GetInt(HelpBoardController.HelpOpenedKey));
         Assert.True(SceneObject.Find("GDPRButton")!.ActiveInHierarchy);
         Assert.Null(SceneObject.Find("SupportButton"));
         Assert.Null(SceneObject.Find("LanguageButton"));
-        PressKey(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         _host.WaitUntil("the title board back", () => title.SceneObject.ActiveInHierarchy && title.isVisible);
         Assert.False(screen.helpBoardController.SceneObject.ActiveInHierarchy);
 
-        Click(Centre(SceneObject.Find("InfoIcon")!));
+        _host.Click(Centre(SceneObject.Find("InfoIcon")!));
         _host.WaitUntil("the info board", () => screen.infoBoardController!.SceneObject.ActiveInHierarchy && !title.SceneObject.ActiveInHierarchy);
         Assert.Equal("Version " + Mahjong.Engine.Platform.AppInfo.Version, screen.infoBoardController!.versionText!.Value);
-        PressKey(KeyCode.Escape);
+        // Over the info board the back key asks before leaving, as on the menu; staying keeps the board.
+        var exit = screen.uiEvents!.exitConfirmDialog!.GetComponent<ConfirmDialog>()!;
+        _host.PressKey(KeyCode.Escape);
+        Assert.True(exit.isVisible);
+        Assert.True(screen.infoBoardController.SceneObject.ActiveInHierarchy);
+        _host.Click(Centre(exit.SceneObject.SelfAndDescendants().First(o => o.Name == "NoButton")));
+        _host.WaitUntil("the exit confirmation gone", () => !exit.isVisible && UIEvents.visibleDialogCount == 0);
+        Assert.True(screen.infoBoardController.SceneObject.ActiveInHierarchy);
+        _host.Click(Centre(SceneObject.Find("HomeButton")!));
         _host.WaitUntil("the title board back", () => title.SceneObject.ActiveInHierarchy);
         Assert.False(screen.infoBoardController.SceneObject.ActiveInHierarchy);
         Assert.Equal(0, UIEvents.visibleDialogCount);
 
         // On the menu itself, the back key asks before leaving.
-        PressKey(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         Assert.True(screen.uiEvents!.exitConfirmDialog!.GetComponent<ConfirmDialog>()!.isVisible);
         Assert.Equal(TitleScene.Name, _host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_help_text_scrolls_and_opens_at_its_top_the_audio_switch_shows_off_and_stores_a_press_and_the_hint_follows_touch()
+    {
+        var screen = ShowTitle();
+        var help = screen.helpBoardController!;
+        LevelManager.SetIsAudioPatchOn(true);
+        _host.Click(Centre(SceneObject.Find("HelpButton")!));
+        _host.Step(2);
+        Assert.True(help.tvHint!.SceneObject.ActiveSelf);
+        Assert.False(help.nonTVHint!.SceneObject.ActiveSelf);
+
+        // The text is longer than its view on a phone held sideways: the wheel moves it.
+        _host.Engine.Screen.SetSize(844, 390);
+        _host.Step(3);
+        var content = help.helpScrollContent!;
+        var view = help.helpScrollingPlane!;
+        Assert.True(content.Size.Y > view.Size.Y, $"content {content.Size.Y} in a view of {view.Size.Y}");
+        _host.Engine.Input.FeedMouseMove(Centre(view.SceneObject));
+        _host.Engine.Input.FeedScroll(new Vector2(0f, -10f));
+        _host.Step(3);
+        Assert.True(content.AnchoredPosition.Y > 0f);
+
+        // The audio switch shows off whatever is stored; a press stores on.
+        var toggle = help.audioPatchToggle!;
+        Assert.False(toggle.isOn);
+        _host.Click(Centre(toggle.SceneObject));
+        Assert.Equal(1, LevelManager.GetInt(Mahjong.Game.Progress.SaveManager.KEY_AUDIO_PATCH_ON));
+
+        _host.PressKey(KeyCode.Escape);
+        _host.WaitUntil("the title board back", () => screen.titleBoardController!.SceneObject.ActiveInHierarchy);
+        var tap = Centre(SceneObject.Find("HelpButton")!);
+        _host.Engine.Input.FeedTouchDown(0, tap);
+        _host.Step();
+        _host.Engine.Input.FeedTouchUp(0, tap);
+        _host.Step(2);
+        Assert.True(help.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 0.01f);
+        Assert.False(help.tvHint.SceneObject.ActiveSelf);
+        Assert.True(help.nonTVHint.SceneObject.ActiveSelf);
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    [Theory]
+    // the remote switches for the header and its language button, whether the language button shows
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void The_help_boards_header_and_its_language_button_show_only_as_the_remote_configuration_says(bool header, bool language, bool shown)
+    {
+        var screen = ShowTitle();
+        CurrentGameSettings.showHeaderButtonsOnHelp = header;
+        CurrentGameSettings.showHeaderLanguageButtonOnHelp = language;
+
+        _host.Click(Centre(SceneObject.Find("HelpButton")!));
+
+        var help = screen.helpBoardController!;
+        Assert.Equal(header, help.headerButtonsContainer!.SceneObject.ActiveSelf);
+        Assert.Equal(language, help.headerLanguageButtonsContainer!.SceneObject.ActiveSelf);
+        Assert.Equal(shown, SceneObject.Find("LanguageButton") is { ActiveInHierarchy: true });
+    }
+
+    [Theory]
+    // screen, whether the version text leaves the row for the middle, the strip's width in screen pixels (0: the whole safe width)
+    [InlineData(1280, 720, false, 540)]
+    [InlineData(1920, 1080, false, 810)]
+    [InlineData(390, 844, false, 0)]
+    [InlineData(844, 390, false, 292.5f)]
+    [InlineData(320, 900, true, 0)]
+    public void The_title_board_places_its_planes_from_the_top_its_row_in_the_aspect_strip_and_the_version_by_the_screens_shape(
+        int width, int height, bool versionInMiddle, float strip)
+    {
+        _host.Engine.Screen.SetSize(width, height);
+        var screen = ShowTitle();
+        _host.Step(2);
+        var board = screen.titleBoardController!;
+        var boardRect = board.GetComponent<RectTransform>()!;
+        float Top(RectTransform rect) => Corners(boardRect)[1].Y - Corners(rect)[1].Y;
+        var title = SceneObject.Find("TitlePlane")!.GetComponent<RectTransform>()!;
+        var c = title.Size.Y / 2f;
+        var perUnit = height / boardRect.Size.Y;
+
+        Assert.Equal(0f, Top(title), 0.5f);
+        Assert.Equal(2f * c * perUnit, Top(SceneObject.Find("TileImages")!.GetComponent<RectTransform>()!), 1f);
+        Assert.Equal(2.1f * c * perUnit, Top(SceneObject.Find("ButtonsPlane")!.GetComponent<RectTransform>()!), 1f);
+        var achievements = Corners(SceneObject.Find("AchievementsIcon")!.GetComponent<RectTransform>()!);
+        var expectedLeft = (width - (strip > 0f ? strip : width)) / 2f;
+        Assert.Equal(expectedLeft, achievements[0].X, 1f);
+        Assert.Equal(TitleBoardController.BottomGap * perUnit, achievements[0].Y, 1f);
+        var version = Corners(SceneObject.Find("VERSIONTEXT")!.GetComponent<RectTransform>()!);
+        var versionCentre = (version[0].X + version[2].X) / 2f;
+        Assert.Equal(versionInMiddle, MathF.Abs(versionCentre - (width / 2f)) < 1f);
+        Assert.Empty(_host.Log.Errors);
+    }
+
+    private static Vector3[] Corners(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return corners;
     }
 
     [Fact]
@@ -317,28 +450,55 @@ public sealed class TitleSceneTests : IDisposable
         var screen = ShowTitle();
         for (var i = 0; i < 3; i++)
         {
-            Click(Centre(SceneObject.Find("HelpButton")!));
-            Click(Centre(SceneObject.Find("HomeButton")!));
+            _host.Click(Centre(SceneObject.Find("HelpButton")!));
+            _host.Click(Centre(SceneObject.Find("HomeButton")!));
             _host.WaitUntil("the title board back", () => screen.titleBoardController!.SceneObject.ActiveInHierarchy);
         }
 
-        Click(Centre(SceneObject.Find("OptionsIcon")!));
+        _host.Click(Centre(SceneObject.Find("OptionsIcon")!));
         Assert.True(LevelManager.DEBUG_MODE);
         Assert.False(screen.optionsDialogController!.IsVisible());
         Assert.True(SceneObject.Find("DebugIcon")!.ActiveInHierarchy);
 
-        Click(Centre(SceneObject.Find("OptionsIcon")!));
+        _host.Click(Centre(SceneObject.Find("OptionsIcon")!));
         Assert.True(screen.optionsDialogController.SceneObject.ActiveInHierarchy);
-        Click(Centre(SceneObject.Find("CloseOptionsDialogButton")!));
-        Assert.False(screen.optionsDialogController.SceneObject.ActiveInHierarchy);
+        _host.WaitUntil("the options board slid in", () => !screen.optionsDialogController.IsSliding);
+        _host.Click(Centre(SceneObject.Find("CloseOptionsDialogButton")!));
+        Assert.False(screen.optionsDialogController.IsVisible());
+        _host.WaitUntil("the options board slid out", () => !screen.optionsDialogController.SceneObject.ActiveInHierarchy);
         Assert.True(screen.titleBoardController!.SceneObject.ActiveInHierarchy);
 
         // The toast that said so takes the presses under it until it goes.
         _host.WaitUntil("the toast to go", () => Toast.instance is not { isShowing: true });
-        Click(Centre(SceneObject.Find("DebugIcon")!));
+        _host.Click(Centre(SceneObject.Find("DebugIcon")!));
         _host.WaitUntil("the debug screen", () => _host.Engine.Scenes.ActiveSceneName == DebugScene.Name);
-        PressKey(KeyCode.Escape);
+        _host.PressKey(KeyCode.Escape);
         _host.WaitUntil("the title again", () => _host.Engine.Scenes.ActiveSceneName == TitleScene.Name && SceneObject.FindObjectOfType<TitleScreenController>() is not null);
+    }
+
+    [Fact]
+    public void The_options_board_slides_up_into_the_middle_in_a_second_and_back_down_in_half_a_second_in_real_time()
+    {
+        var screen = ShowTitle();
+        var options = screen.optionsDialogController!;
+        var panel = options.slidePanel!;
+        _host.Engine.Time.TimeScale = 0f;
+
+        _host.Click(Centre(SceneObject.Find("OptionsIcon")!));
+        Assert.True(options.IsVisible());
+        Assert.True(panel.AnchoredPosition.Y < 0f);
+        _host.RunFor(OptionsBoardController.ShowSeconds / 2f);
+        Assert.True(options.IsSliding);
+        _host.RunFor(OptionsBoardController.ShowSeconds / 2f + 0.05f);
+        Assert.Equal(0f, panel.AnchoredPosition.Y);
+        Assert.False(options.IsSliding);
+
+        screen.ShowTitleBoard();
+        Assert.False(options.IsVisible());
+        Assert.True(options.SceneObject.ActiveSelf);
+        _host.RunFor(OptionsBoardController.HideSeconds + 0.05f);
+        Assert.False(options.SceneObject.ActiveSelf);
+        Assert.True(panel.AnchoredPosition.Y < -options.GetComponent<RectTransform>()!.Size.Y / 2f);
     }
 
     [Fact]
@@ -370,9 +530,9 @@ public sealed class TitleSceneTests : IDisposable
         _host.Step();
         Assert.Equal("PlayButton", Marked());
 
-        PressKey(KeyCode.DownArrow);
+        _host.PressKey(KeyCode.DownArrow);
         Assert.Equal("HelpButton", Marked());
-        PressKey(KeyCode.Return);
+        _host.PressKey(KeyCode.Return);
         Assert.True(SceneObject.FindObjectOfType<HelpBoardController>()!.IsVisible());
     }
 
@@ -394,18 +554,10 @@ public sealed class TitleSceneTests : IDisposable
             PressPlayOn(SceneObject.FindObjectOfType<TitleScreenController>()!);
             return;
         }
-        PressKey(Enum.Parse<KeyCode>(press));
+        _host.PressKey(Enum.Parse<KeyCode>(press));
     }
 
-    private void PressPlayOn(TitleScreenController screen) => Click(Centre(screen.playButton!.SceneObject));
-
-    private void PressKey(KeyCode key)
-    {
-        _host.Engine.Input.FeedKeyDown(key);
-        _host.Step();
-        _host.Engine.Input.FeedKeyUp(key);
-        _host.Step();
-    }
+    private void PressPlayOn(TitleScreenController screen) => _host.Click(Centre(screen.playButton!.SceneObject));
 
     private static Vector2 Centre(SceneObject obj)
     {
@@ -413,13 +565,5 @@ public sealed class TitleSceneTests : IDisposable
         obj.GetComponent<RectTransform>()!.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         return new Vector2(centre.X, centre.Y);
-    }
-
-    private void Click(Vector2 at)
-    {
-        _host.Engine.Input.FeedMouseDown(0, at);
-        _host.Step();
-        _host.Engine.Input.FeedMouseUp(0, at);
-        _host.Step();
     }
 }

@@ -9,6 +9,7 @@ using Mahjong.Game.DebugTools;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;
 
@@ -31,14 +32,14 @@ public sealed class VersionLabelTests : IDisposable
         var title = ShowTitle();
         for (var i = 0; i < 4; i++)
         {
-            Click(Centre(SceneObject.Find("HelpButton")!));
-            Click(Centre(SceneObject.Find("HomeButton")!));
+            _host.Click(Centre(SceneObject.Find("HelpButton")!));
+            _host.Click(Centre(SceneObject.Find("HomeButton")!));
             _host.WaitUntil("the title board back", () => title.titleBoardController!.SceneObject.ActiveInHierarchy);
         }
         Assert.Equal(4, CMPDebugPanel.helpButtonClickCount);
         var label = title.titleBoardController!.versionText!;
 
-        Click(Centre(label.SceneObject));
+        _host.Click(Centre(label.SceneObject));
 
         var panel = Assert.Single(SceneObject.FindObjectsOfType<CMPDebugPanel>());
         Assert.Same(panel, CMPDebugPanel.instance);
@@ -151,13 +152,5 @@ public sealed class VersionLabelTests : IDisposable
         obj.GetComponent<RectTransform>()!.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         return new Vector2(centre.X, centre.Y);
-    }
-
-    private void Click(Vector2 at)
-    {
-        _host.Engine.Input.FeedMouseDown(0, at);
-        _host.Step();
-        _host.Engine.Input.FeedMouseUp(0, at);
-        _host.Step();
     }
 }

@@ -1,7 +1,7 @@
 using Mahjong.Content.Templates;
-using Mahjong.TestSupport;
 using Mahjong.Engine;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Templates;
 

@@ -127,6 +127,20 @@ public sealed class ConsentDialogTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_texts_come_from_the_game_s_server_when_no_host_of_their_own_is_set_with_the_request_conventions_headers()
+    {
+        GDPRDialogController.TEXT_SERVER = "";
+        Mahjong.Game.Online.ServerSettings.GAME_SERVER = _server!.BaseUrl + "/consent-headers";
+        _listener!.Heard.Clear();
+        GDPRDialogController.CreateInstance(true, true);
+        var dialog = GDPRDialogController.Instance!;
+        _host.WaitUntil("the dialog to decide", () => GDPRDialogController.isVisible || _listener.Heard.Count > 0, 2_000_000);
+
+        Assert.Equal(_server.BaseUrl + "/consent-headers" + GDPRDialogController.TEXT_PATH, dialog.url);
+        Assert.Equal(Mahjong.Game.Online.OnlineRequest.USER_AGENT + "|*/*", dialog.text1Field!.Value);
+    }
+
+    [Fact]
     public void Texts_that_turn_the_dialog_off_still_settle_a_choice_so_nobody_waits_for_one()
     {
         var dialog = Open("no");

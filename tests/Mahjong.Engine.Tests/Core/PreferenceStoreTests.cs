@@ -122,4 +122,33 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(kept, File.ReadAllBytes(store.BackupFilePath));
         }
     }
+
+    [Theory]
+    // the main file's text, the previous copy's (null: none), what the problem names
+    [InlineData("{\"a\": {\"in", "{\"a\": {\"int\": 1}}", "preferences.json is damaged")]
+    [InlineData("{\"a\": {\"in", "{\"a\": {\"in", "read the previous copy preferences.bak.json")]
+    [InlineData(null, "{\"a\": {\"in", "preferences.bak.json is damaged")]
+    public void A_load_problem_names_the_files_within_the_data_folder_and_never_the_folder(string? main, string? previous, string names)
+    {
+        Directory.CreateDirectory(_folder);
+        if (main is not null)
+        {
+            File.WriteAllText(Path.Combine(_folder, PreferenceStore.FileName), main);
+        }
+        if (previous is not null)
+        {
+            File.WriteAllText(Path.Combine(_folder, PreferenceStore.BackupFileName), previous);
+        }
+        using var engine = new EngineRuntime(new EngineSettings { PersistentDataPath = _folder });
+        engine.Logger.AddSink(new MemoryLogSink());
+        using (engine.MakeCurrent())
+        {
+            var problem = engine.Preferences.TakeLoadProblem();
+
+            Assert.NotNull(problem);
+            Assert.Contains(names, problem, StringComparison.Ordinal);
+            Assert.DoesNotContain(Path.GetTempPath().TrimEnd(Path.DirectorySeparatorChar), problem, StringComparison.Ordinal);
+            Assert.DoesNotContain(Path.GetFileName(_folder), problem, StringComparison.Ordinal);
+        }
+    }
 }

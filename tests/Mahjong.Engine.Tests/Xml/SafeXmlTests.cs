@@ -35,4 +35,22 @@ public sealed class SafeXmlTests
         Assert.False(SafeXml.TryParse(text, out _, out var error));
         Assert.NotEmpty(error);
     }
+
+    [Theory]
+    // a document, the bounds of depth and elements, whether it reads
+    [InlineData("<a><b/><b/></a>", 2, 3, true)]
+    [InlineData("<a><b><c/></b></a>", 2, 3, false)]
+    [InlineData("<a><b/><b/><b/></a>", 2, 3, false)]
+    [InlineData("<a>text</a>", 1, 1, true)]
+    public void The_bounded_form_refuses_a_document_past_its_depth_or_element_count(string text, int depth, int elements, bool reads)
+    {
+        if (reads)
+        {
+            Assert.NotNull(SafeXml.Parse(text, depth, elements).Root);
+        }
+        else
+        {
+            Assert.ThrowsAny<XmlException>(() => SafeXml.Parse(text, depth, elements));
+        }
+    }
 }

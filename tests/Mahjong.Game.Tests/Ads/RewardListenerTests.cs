@@ -39,7 +39,7 @@ public sealed class RewardListenerTests
         fixture.Host.Step(5);
 
         Assert.Equal(granted == 1, board.numOfRemainingHints > 0);
-        Assert.Equal(incomplete == 1, board.MessageDialogText() == Mahjong.Game.Board.BoardScreenController.ViewingIncompleteMessage);
+        Assert.Equal(incomplete == 1, board.MessageDialogText() == Mahjong.Game.BoardScreen.BoardScreenController.ViewingIncompleteMessage);
         var hints = board.numOfRemainingHints;
         fixture.Host.Step(5);
         Assert.Equal(hints, board.numOfRemainingHints);

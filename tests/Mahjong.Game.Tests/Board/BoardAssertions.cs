@@ -1,5 +1,5 @@
+using Mahjong.Game.BoardScreen;
 using Mahjong.TestSupport;
-using Mahjong.Game.Board;
 
 namespace Mahjong.Game.Tests.Board;
 

@@ -1,8 +1,8 @@
 using Mahjong.Content.Scenes;
 using Mahjong.Content.Templates;
-using Mahjong.TestSupport;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.Board;
 

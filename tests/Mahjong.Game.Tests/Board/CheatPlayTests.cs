@@ -1,6 +1,7 @@
-using Mahjong.TestSupport;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.Board;
 

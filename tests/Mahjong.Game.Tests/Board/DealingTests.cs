@@ -1,5 +1,6 @@
-using Mahjong.TestSupport;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.Board;
 

@@ -1,5 +1,5 @@
 using Mahjong.Engine;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.Board;
@@ -146,6 +146,29 @@ public class EntryTests
         Assert.Equal(38, board.mUnmatchedTileControllersArray.Count);
         Assert.Equal(38, board.tileFinishedMovingCount);
         Assert.Equal(shuffles, board.GetNumOfRemainingShuffles());
+        BoardAssertions.AssertInPlace(fixture);
+    }
+
+    // The turn's relayout would move the tiles in mid-flight and switch off the covered ones, whose flights then
+    // never land: the entry's count would come up short.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turn_asked_for_while_the_tiles_enter_is_not_made(bool reshuffle)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid144, level: 9, untilDone: reshuffle);
+        var board = fixture.Board;
+        if (reshuffle)
+        {
+            board.onShuffleButtonClicked();
+        }
+        fixture.Host.WaitUntil("the flights", () => board.mIsAnimatingBoardEntry && board.mUnmatchedTileControllersArray.Any(t => Tween.IsTweening(t.SceneObject)));
+
+        board.RotateBoard();
+
+        Assert.False(board.isRotating || board.isRotated);
+        Assert.True(fixture.StepUntilPlayable());
+        Assert.Equal(board.mUnmatchedTileControllersArray.Count, board.tileFinishedMovingCount);
         BoardAssertions.AssertInPlace(fixture);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.Board;

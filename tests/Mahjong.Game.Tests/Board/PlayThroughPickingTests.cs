@@ -1,8 +1,8 @@
 using System.Numerics;
-using Mahjong.TestSupport;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.Board;
 

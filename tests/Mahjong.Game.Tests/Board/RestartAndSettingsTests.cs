@@ -1,5 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.TestSupport;
 

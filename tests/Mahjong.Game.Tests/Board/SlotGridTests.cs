@@ -1,6 +1,7 @@
 using Mahjong.Content.Scenes;
-using Mahjong.TestSupport;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.Board;
 

@@ -100,7 +100,7 @@ public class TimerTests
     {
         Span<char> written = stackalloc char[48];
 
-        var count = Mahjong.Game.Board.BoardScreenController.WriteTimeText(seconds, written);
+        var count = Mahjong.Game.BoardScreen.BoardScreenController.WriteTimeText(seconds, written);
 
         Assert.Equal(Mahjong.Game.Progress.Util.GetTimeTextFromSeconds(seconds), written[..count].ToString());
     }

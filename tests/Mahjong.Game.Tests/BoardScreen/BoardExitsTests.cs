@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.Tests.Board;
 using Mahjong.TestSupport;
@@ -74,5 +74,73 @@ public sealed class BoardExitsTests
         Assert.Equal(allowed, SimulatedAds.Showing(fixture.Host.Engine) is not null);
         Assert.Equal(buttonName == "RestartButton" ? BoardScreenController.LoadingGameSceneName : BoardScreenController.LoadingSceneName,
             fixture.Host.Engine.Scenes.ActiveSceneName);
+    }
+
+    // A pair's half step comes 0.25 s after the match; the page's longest frame is as long, so the press that leaves
+    // and that step can fall in one frame, the press first. The step must not reach the board that has let go of
+    // its tiles.
+    [Theory]
+    [InlineData(false, "QuitButton")]
+    [InlineData(true, "QuitButton")]
+    [InlineData(true, "RestartButton")]
+    public void Leaving_while_a_pair_fades_lets_none_of_its_later_steps_reach_the_board(bool turned, string exit)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9);
+        var board = fixture.Board;
+        fixture.Host.FrameDelta = 1f / 60f;
+        if (turned)
+        {
+            fixture.Host.WaitUntil("the rotate button", () => fixture.PressButton("RotateBoardButton") && board.isRotating, 100);
+            fixture.Host.WaitUntil("the half turn", () => !board.isRotating, 200);
+        }
+        var pair = board.mPairsArray[0];
+        fixture.Press(pair.tile1!);
+        fixture.Press(pair.tile2!);
+        Assert.True(pair.tile1!.isMatched() && pair.tile2!.isMatched());
+        Assert.True(fixture.PressButton("OptionsButton"));
+
+        PressInOneLongFrame(fixture, SceneObject.Find("Interface/OptionsBoard/Frame/Buttons/" + exit)!);
+
+        Assert.NotEqual(BoardScreenController.GameSceneName, fixture.Host.Engine.Scenes.ActiveSceneName);
+        fixture.Host.Step(10);
+    }
+
+    // The last tile's flight ends in the frame the back key leaves the board: its landing must not be counted
+    // against the emptied board.
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.JoystickButton1)]
+    public void Leaving_by_the_back_key_as_the_entry_ends_lets_no_flight_land_on_the_board(KeyCode back)
+    {
+        using var fixture = BoardFixture.Build(Layouts.Pyramid36, level: 9, untilDone: false);
+        var board = fixture.Board;
+        fixture.Host.FrameDelta = 1f / 60f;
+        fixture.Host.WaitUntil("the last flight", () => board.mIsAnimatingBoardEntry && board.mUnmatchedTileControllersArray.Count > 0
+            && Tween.IsTweening(board.mUnmatchedTileControllersArray[^1].SceneObject));
+
+        fixture.Host.Engine.Input.FeedKeyDown(back);
+        fixture.Host.FrameDelta = 0.25f;
+        fixture.Host.Step();
+        fixture.Host.FrameDelta = 1f / 60f;
+        fixture.Host.Engine.Input.FeedKeyUp(back);
+
+        Assert.True(board.isUnloading);
+        fixture.Host.WaitUntil("the boards", () => fixture.Host.Engine.Scenes.ActiveSceneName == BoardScreenController.LevelSelectSceneName, 600);
+    }
+
+    /// <summary>A press on the button and its release in a frame as long as the page's longest.</summary>
+    private static void PressInOneLongFrame(BoardFixture fixture, SceneObject button)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        button.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        var point = new System.Numerics.Vector2(centre.X, centre.Y);
+        var input = fixture.Host.Engine.Input;
+        input.FeedMouseDown(0, point);
+        fixture.Host.Step();
+        input.FeedMouseUp(0, point);
+        fixture.Host.FrameDelta = 0.25f;
+        fixture.Host.Step();
+        fixture.Host.FrameDelta = 1f / 60f;
     }
 }

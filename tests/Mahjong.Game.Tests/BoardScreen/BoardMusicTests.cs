@@ -1,6 +1,6 @@
 using Mahjong.Engine;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 using Mahjong.TestSupport;

@@ -1,10 +1,10 @@
-using Mahjong.Game.UI;
 using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Tests.Board;
+using Mahjong.Game.UI;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.BoardScreen;
@@ -58,9 +58,9 @@ public sealed class BoardScreenTests
     }
 
     [Theory]
-    [InlineData(BoardState.Building, KeyCode.Escape, "LevelSelectScene", false)]
-    [InlineData(BoardState.Won, KeyCode.Escape, "TitleScene", false)]
-    [InlineData(BoardState.Won, KeyCode.JoystickButton1, "TitleScene", false)]
+    [InlineData(BoardState.Building, KeyCode.Escape, SceneNames.LevelSelect, false)]
+    [InlineData(BoardState.Won, KeyCode.Escape, SceneNames.Title, false)]
+    [InlineData(BoardState.Won, KeyCode.JoystickButton1, SceneNames.Title, false)]
     [InlineData(BoardState.Playing, KeyCode.JoystickButton0, null, false)]
     [InlineData(BoardState.Playing, KeyCode.Escape, null, true)]
     [InlineData(BoardState.OptionsOpen, KeyCode.Escape, null, false)]
@@ -108,7 +108,7 @@ public sealed class BoardScreenTests
 
         fixture.PressKey(key);
 
-        Assert.Equal(leavesFor is null ? "GameScene" : BoardScreenController.LoadingSceneName, fixture.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(leavesFor is null ? SceneNames.Game : BoardScreenController.LoadingSceneName, fixture.Host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(leavesFor ?? "", LoadingScreenController.nextSceneName);
         if (leavesFor is null)
         {
@@ -118,17 +118,17 @@ public sealed class BoardScreenTests
         if (state == BoardState.Reshuffling)
         {
             fixture.Host.WaitUntil("the reshuffle to end", () => !board.IsBuildingBoard(), 2000);
-            Assert.Equal((board.mAllTileControllersArray.Count, "GameScene", false), (board.mUnmatchedTileControllersArray.Count, fixture.Host.Engine.Scenes.ActiveSceneName, board.optionsDialogController!.IsVisible()));
+            Assert.Equal((board.mAllTileControllersArray.Count, SceneNames.Game, false), (board.mUnmatchedTileControllersArray.Count, fixture.Host.Engine.Scenes.ActiveSceneName, board.optionsDialogController!.IsVisible()));
         }
     }
 
     [Theory]
-    [InlineData(3, 24, "GameScene", 4)]
-    [InlineData(24, 24, "LevelSelectScene", 25)]
-    [InlineData(3, 24, "GameScene", 4, "allowed", true)]
-    [InlineData(3, 24, "GameScene", 4, "too soon")]
-    [InlineData(1, 24, "GameScene", 2, "allowed")]
-    [InlineData(24, 24, "LevelSelectScene", 25, "allowed")]
+    [InlineData(3, 24, SceneNames.Game, 4)]
+    [InlineData(24, 24, SceneNames.LevelSelect, 25)]
+    [InlineData(3, 24, SceneNames.Game, 4, "allowed", true)]
+    [InlineData(3, 24, SceneNames.Game, 4, "too soon")]
+    [InlineData(1, 24, SceneNames.Game, 2, "allowed")]
+    [InlineData(24, 24, SceneNames.LevelSelect, 25, "allowed")]
     public void The_next_board_button_works_once_per_board_records_the_win_and_keeps_the_level(
         int level, int levels, string next, int levelAfter, string interstitial = "none", bool interstitialShown = false)
     {
@@ -147,7 +147,7 @@ public sealed class BoardScreenTests
             Mahjong.Game.UI.ScreenController.durationBeforeCanShowInterstitialInSeconds = 0f;
             Mahjong.Game.UI.ScreenController.lastInterstitialDisplayTimeInSeconds = -1000f;
         }
-        var afterInterstitial = interstitial == "allowed" && next == "GameScene";
+        var afterInterstitial = interstitial == "allowed" && next == SceneNames.Game;
         var board = fixture.Board;
         fixture.ReplayPairs();
         fixture.Host.WaitUntil("the end-of-board dialog", () => board.endLevelDialogController!.IsVisible(), 200);
@@ -168,10 +168,10 @@ public sealed class BoardScreenTests
         Assert.Equal(levelAfter, LevelManager.levelNo);
         Assert.Equal(1, LevelManager.GetNumberOfWins(level));
         // Past the last level nothing new is stored: the default stays.
-        Assert.Equal(next == "GameScene" ? levelAfter : 1, LevelManager.GetLastPlayedLevelNumber());
+        Assert.Equal(next == SceneNames.Game ? levelAfter : 1, LevelManager.GetLastPlayedLevelNumber());
         var active = fixture.Host.Engine.Scenes.ActiveSceneName;
-        Assert.Equal(next == "GameScene" ? "GameScene" : BoardScreenController.LoadingSceneName, active);
-        if (next == "GameScene")
+        Assert.Equal(next == SceneNames.Game ? SceneNames.Game : BoardScreenController.LoadingSceneName, active);
+        if (next == SceneNames.Game)
         {
             var nextBoard = SceneObject.FindObjectOfType<BoardScreenController>()!;
             Assert.NotSame(board, nextBoard);
@@ -285,8 +285,9 @@ public sealed class BoardScreenTests
         Assert.True(board.isRotating);
         fixture.Host.WaitUntil("the half turn", () => !board.isRotating, 200);
         Assert.False(board.CanUndo());
-        var rows = board.mSlots[0].Count;
-        var columns = board.mSlots[0][0].Count;
+        // Mirrored over the layout's own rows and columns: the padded grid's are twice as many.
+        var rows = board.mNumberOfRows;
+        var columns = board.mNumberOfColumns;
         Assert.All(anchors, a => Assert.Equal((a.Value.mLayerIndex, rows - 2 - a.Value.mAnchorRow, columns - 2 - a.Value.mAnchorColumn),
             (a.Key.mLayerIndex, a.Key.mAnchorRow, a.Key.mAnchorColumn)));
         Assert.All(anchors.Keys, t => Assert.Same(t, board.mSlots[t.mLayerIndex][t.mAnchorRow + 1][t.mAnchorColumn + 1]));

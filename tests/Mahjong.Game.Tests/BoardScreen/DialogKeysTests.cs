@@ -38,7 +38,7 @@ public sealed class DialogKeysTests
     public void Keys_move_the_focus_among_a_dialogs_buttons_and_press_the_focused_one(string dialogName, string keys, string pressedName)
     {
         using var fixture = BoardFixture.Build(Layouts.Square, level: 9);
-        fixture.Host.Scenes.Register("LoadingGameScene", _ => { });
+        fixture.Host.Scenes.Register(SceneNames.LoadingGame, _ => { });
         var dialog = Open(fixture, dialogName);
         var pressed = new List<string>();
         foreach (var button in dialog.GetComponentsInChildren<Button>(includeInactive: true))

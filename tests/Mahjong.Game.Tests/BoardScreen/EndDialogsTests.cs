@@ -149,7 +149,7 @@ public sealed class EndDialogsTests
     public void A_stuck_board_offers_shuffle_undo_and_restart_and_each_button_does_its_part(StuckButton pressed)
     {
         using var fixture = BoardFixture.Build(Row6, level: 9);
-        fixture.Host.Scenes.Register("LoadingGameScene", _ => { });
+        fixture.Host.Scenes.Register(SceneNames.LoadingGame, _ => { });
         var board = fixture.Board;
         SetRow(fixture, "C", "A", "B", "A", "B", "C");
         fixture.Host.RunFor(0.5f);
@@ -188,7 +188,7 @@ public sealed class EndDialogsTests
                 break;
             default:
                 Assert.True(CurrentGameSettings.isRestartingBoard);
-                Assert.Equal("GameScene", LoadingScreenController.nextSceneName);
+                Assert.Equal(SceneNames.Game, LoadingScreenController.nextSceneName);
                 break;
         }
     }

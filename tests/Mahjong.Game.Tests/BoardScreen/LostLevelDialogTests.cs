@@ -12,11 +12,11 @@ public sealed class LostLevelDialogTests : IDisposable
     public void Dispose() => _ui.Dispose();
 
     [Theory]
-    [InlineData("QuitButton", "LoadingScene", "TitleScene")]
+    [InlineData("QuitButton", SceneNames.Loading, SceneNames.Title)]
     [InlineData("RestartButton", "", "")]
     public void The_lost_board_dialog_starts_hidden_reads_as_up_once_shown_and_only_its_quit_button_leads_away(string button, string loaded, string next)
     {
-        _ui.Host.Scenes.Register("LoadingScene", _ => { });
+        _ui.Host.Scenes.Register(SceneNames.Loading, _ => { });
         var dialog = new SceneObject("LostLevelDialog").AddComponent(new LostLevelDialogController());
         _ui.Host.Step();
         Assert.False(dialog.IsVisible());

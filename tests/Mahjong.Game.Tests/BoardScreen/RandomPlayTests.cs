@@ -2,15 +2,18 @@ using System.Numerics;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.BoardScreen;
 
 /// <summary>
 /// A seeded player that does anything a player may do on the board screen, at any moment: pairs and taps by mouse
-/// and by touch, every button the screen shows (hint, shuffle, undo, options, rotate, zoom, the dialogs' own), keys,
-/// pauses and focus changes, with frames of the lengths the page runs, the odd long one among them. Every error the
-/// game logs fails the run, and after each action every tile must be accounted for.
+/// and by touch, every button the screen shows (hint, shuffle, undo, options, rotate, zoom, restart, quit, the
+/// dialogs' own), keys (the back key and the pad's back button too, while the board is built or enters), pauses and
+/// focus changes, with frames of the lengths the page runs, the odd long one among them. A way off the board leads
+/// back to it once the next screen is up. Every error the game logs fails the run, and after each action every tile
+/// must be accounted for.
 /// </summary>
 public sealed class RandomPlayTests
 {
@@ -19,11 +22,11 @@ public sealed class RandomPlayTests
     // The page's longest frame: after a stall, or back from the background, a frame lasts this long.
     private const float LongFrame = 0.25f;
 
-    // Buttons that leave the board screen; the run stays on the board (a restart comes back to it).
-    private static readonly HashSet<string> Leaving = ["QuitButton", "LevelsButton", "NextBoardButton", "RateButton"];
+    // The store page the rate button opens is outside the game.
+    private static readonly HashSet<string> Outside = ["RateButton"];
 
     private static readonly KeyCode[] Keys =
-        [KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Return, KeyCode.Home, KeyCode.Escape];
+        [KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Return, KeyCode.Home, KeyCode.Escape, KeyCode.JoystickButton1];
 
     // A shipped level, or the 38-tile pyramid (none), whose covered tiles are switched off while out of sight.
     [Theory]
@@ -32,6 +35,8 @@ public sealed class RandomPlayTests
     [InlineData(null, 105)]
     [InlineData(1, 1)]
     [InlineData(42, 3)]
+    // Leaves by Quit and comes back: no flight of the board it left may land after it.
+    [InlineData(null, 211)]
     public void Random_play_logs_no_error_and_loses_no_tile(int? level, int seed)
     {
         using var fixture = BoardFixture.Build(level is null ? Layouts.Pyramid36 : "", level: level ?? 9, seed: seed, untilDone: level is null);
@@ -42,16 +47,30 @@ public sealed class RandomPlayTests
         }
         // The ads simulation answers each way in turn: none, a full ad, an ad closed early.
         SimulatedAds.Use(fixture.Host.Engine, (seed % 3) switch { 0 => "fail", 1 => "fill", _ => "close-early" }, viewSeconds: 1f);
-        var player = new Player(fixture, new Random(seed));
+        var player = new Player(fixture, new Random(seed), () => level is { } again
+            ? MahjongUtil.GetBoardDataForLevelIndex(again - 1, false)!
+            : WithLayout(Layouts.Pyramid36));
         for (var i = 0; i < Actions; i++)
         {
             player.Act(i);
         }
+        // The run met the ways off the board, not only the board.
+        Assert.True(player.Returns > 0, "the run never left the board");
     }
 
-    private sealed class Player(BoardFixture fixture, Random random)
+    private static BoardData WithLayout(string layout)
+    {
+        var record = SceneObject.CreateTemplate("TestBoard").AddComponent<BoardData>();
+        record.xmlTextData = layout;
+        return record;
+    }
+
+    private sealed class Player(BoardFixture fixture, Random random, Func<BoardData> record)
     {
         private readonly Queue<string> _recent = new();
+
+        /// <summary>How often the run came back to the board after leaving it.</summary>
+        public int Returns { get; private set; }
 
         private static BoardScreenController? Board => SceneObject.FindObjectOfType<BoardScreenController>();
 
@@ -59,7 +78,7 @@ public sealed class RandomPlayTests
         {
             try
             {
-                var action = Choose();
+                var action = Board is null ? Return() : Choose();
                 _recent.Enqueue($"{index}: {action}");
                 if (_recent.Count > 12)
                 {
@@ -72,6 +91,22 @@ public sealed class RandomPlayTests
             {
                 throw new InvalidOperationException($"After {index + 1} actions; the last ones:\n{string.Join("\n", _recent)}", e);
             }
+        }
+
+        /// <summary>Off the board: once the screen it went to is up, the same board is chosen again.</summary>
+        private string Return()
+        {
+            var scenes = fixture.Host.Engine.Scenes;
+            fixture.Host.WaitUntil("the screen after the board", () => scenes.ActiveSceneName is not (BoardScreenController.LoadingSceneName or BoardScreenController.LoadingGameSceneName) || Board is not null);
+            if (Board is not null)
+            {
+                return "back on the board";
+            }
+            var left = scenes.ActiveSceneName;
+            Returns++;
+            CurrentGameSettings.instance!.SetBoardData(record());
+            fixture.Host.LoadScene(BoardScreenController.GameSceneName);
+            return $"back from {left} to the board";
         }
 
         /// <summary>Does one thing at random and says what.</summary>
@@ -104,13 +139,13 @@ public sealed class RandomPlayTests
                     return $"button {button.SceneObject.Name} by {by}";
                 case < 18:
                     var key = Keys[random.Next(Keys.Length)];
-                    // The back key leaves a board that is being built or won.
-                    if (key == KeyCode.Escape && (board is null || board.IsBuildingBoard() || board.mIsGameOver))
-                    {
-                        key = KeyCode.Return;
-                    }
-                    fixture.PressKey(key);
-                    return "key " + key;
+                    // The frame that takes the key may be a long one: what it starts and what was due then meet in it.
+                    fixture.Host.Engine.Input.FeedKeyDown(key);
+                    var longKey = random.Next(4) == 0;
+                    StepTaking(longKey);
+                    fixture.Host.Engine.Input.FeedKeyUp(key);
+                    Step();
+                    return "key " + key + (longKey ? " in a long frame" : "");
                 case 18:
                     fixture.Host.Pause(true);
                     fixture.Host.Pause(false);
@@ -178,7 +213,20 @@ public sealed class RandomPlayTests
                 Step();
                 input.FeedMouseUp(0, point);
             }
-            Step();
+            StepTaking(random.Next(4) == 0);
+        }
+
+        /// <summary>The frame that takes a press or a key: now and then one of the page's long ones.</summary>
+        private void StepTaking(bool longFrame)
+        {
+            if (longFrame)
+            {
+                LongStep();
+            }
+            else
+            {
+                Step();
+            }
         }
 
         /// <summary>Frames as the page runs them: mostly a sixtieth of a second, some a thirtieth, a few long ones.</summary>
@@ -206,7 +254,7 @@ public sealed class RandomPlayTests
         }
 
         private static List<Button> ShownButtons() =>
-            [.. SceneObject.FindObjectsOfType<Button>().Where(b => b.SceneObject.ActiveInHierarchy && !Leaving.Contains(b.SceneObject.Name))];
+            [.. SceneObject.FindObjectsOfType<Button>().Where(b => b.SceneObject.ActiveInHierarchy && !Outside.Contains(b.SceneObject.Name))];
 
         private static Vector2 Centre(Button button)
         {

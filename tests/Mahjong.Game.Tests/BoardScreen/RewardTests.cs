@@ -129,7 +129,7 @@ public sealed class RewardTests
         var prompt = board.rewardInterstitialPromptDialog!;
         Assert.True(prompt.IsShown);
         var start = fixture.Host.Engine.Time.GameTimeDouble;
-        string Shown() => prompt.countdownText!.Value;
+        string Shown() => prompt.countdownDigitText!.Value;
         void Until(double seconds) => fixture.Host.RunFor((float)(seconds - (fixture.Host.Engine.Time.GameTimeDouble - start)));
 
         Until(0.4);

@@ -1,6 +1,7 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.DebugTools;
+using Mahjong.Game.UI;
 
 namespace Mahjong.Game.Tests.DebugTools;
 

@@ -8,6 +8,7 @@ using Mahjong.TestSupport.Web;
 namespace Mahjong.Game.Tests.Online;
 
 /// <summary>A configuration reply far from a configuration floods neither the settings nor the log.</summary>
+[Collection(ShortWaitCollection.Name)]
 public sealed class ServerSettingsReplyTests : IAsyncLifetime
 {
     private readonly HeadlessHost _host = new();

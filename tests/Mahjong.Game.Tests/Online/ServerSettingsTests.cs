@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 
 namespace Mahjong.Game.Tests.Board;
@@ -55,6 +56,36 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.False(CurrentGameSettings.bannerInGame);
         Assert.False(CurrentGameSettings.avoidSameStackedTiles);
         Assert.True(BoardScreenController.ALLOW_UNTANGLE_WHEN_AT_DEAD_END);
+    }
+
+    [Fact]
+    public void App_open_ads_allowed_by_the_file_are_switched_on_and_one_is_asked_for()
+    {
+        _settings.ApplySettings("allow_app_open_ads:1");
+
+        Assert.True(Mahjong.Game.Ads.AdMobAppOpenAdManager.ENABLE_APP_OPEN_ADS);
+        Assert.True(Mahjong.Game.Ads.AdMobAppOpenAdManager.shouldLoadAppOpenAdSignalReceived);
+    }
+
+    /// <summary>A screen that asks for no ads, as the start-up screen waiting for the consent choice.</summary>
+    private sealed class StartUpScreen : Mahjong.Game.UI.ScreenController
+    {
+        public override void OnFirstFrame()
+        {
+        }
+    }
+
+    [Fact]
+    public void Test_ad_units_switched_on_where_no_banner_was_asked_for_ask_for_none()
+    {
+        new SceneObject("ScreenController").AddComponent<StartUpScreen>();
+        _host.Step();
+
+        _settings.ApplySettings("test_mode_use_test_ad_ids:1");
+
+        Assert.True(Mahjong.Game.Ads.AdMobController.TEST_MODE_USE_TEST_AD_IDS);
+        Assert.Null(Mahjong.Game.Ads.AdMobController.bannerView);
+        Assert.False(Mahjong.Game.Ads.AdMobController.isInitialized);
     }
 
     [Fact]

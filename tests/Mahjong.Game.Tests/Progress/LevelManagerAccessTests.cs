@@ -234,6 +234,9 @@ public sealed class LevelManagerAccessTests : ProgressFixture
         var call = Assert.Single(listener.Calls);
         Assert.Equal("LevelManager", call.Title);
         Assert.Contains("preferences.json is damaged", call.Message, StringComparison.Ordinal);
+        // A report names the file within the data folder, never the folder (the player's home and name).
+        Assert.StartsWith("PreferenceStore::Load preferences.json is damaged", call.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(Path.GetTempPath().TrimEnd(Path.DirectorySeparatorChar), call.Message, StringComparison.Ordinal);
         Assert.EndsWith("[using SaveManager]", call.Message, StringComparison.Ordinal);
         LevelManager.SaveSettingStoreOrSaveManager(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.LAST_BITS);
         Assert.Single(listener.Calls);

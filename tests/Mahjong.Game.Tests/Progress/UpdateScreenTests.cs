@@ -71,7 +71,7 @@ public sealed class UpdateScreenTests : ConversionFixture
         Host.Step();
 
         Assert.Equal(leaves, Host.Engine.Scenes.ActiveSceneName == UpdateScreenController.LOADING_SCENE);
-        Assert.Equal(leaves ? "TitleScene" : "", LoadingScreenController.nextSceneName);
+        Assert.Equal(leaves ? SceneNames.Title : "", LoadingScreenController.nextSceneName);
     }
 
     [Theory]

@@ -1,8 +1,8 @@
 using Mahjong.Engine;
 using Mahjong.Engine.Platform;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.Screens;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Legacy;
 using Mahjong.Game.Tests.UI;
 using Mahjong.Game.UI;
@@ -15,7 +15,7 @@ public sealed class LegacyScreensTests : IDisposable
 
     public LegacyScreensTests()
     {
-        foreach (var name in new[] { "TitleScene", "LoadingScene", "LevelSelectScene" })
+        foreach (var name in new[] { SceneNames.Title, SceneNames.Loading, SceneNames.LevelSelect })
         {
             _ui.Host.Scenes.Register(name, _ => { });
         }
@@ -32,14 +32,14 @@ public sealed class LegacyScreensTests : IDisposable
         _ui.Host.Step();
         var before = Scene;
 
-        using (_ui.Host.ExpectError("WorldSelectScene"))
+        using (_ui.Host.ExpectError(SceneNames.WorldSelect))
         {
             screen.HandleButtonClick(UiFixture.Button<GenericButton>("BackButton", screen));
             _ui.Host.Step(2);
         }
 
         Assert.Equal(before, Scene);
-        Assert.Single(_ui.Host.Log.Entries, e => e.Message.Contains("WorldSelectScene", StringComparison.Ordinal));
+        Assert.Single(_ui.Host.Log.Entries, e => e.Message.Contains(SceneNames.WorldSelect, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -67,8 +67,8 @@ public sealed class LegacyScreensTests : IDisposable
     }
 
     [Theory]
-    [InlineData(4, 4, "LevelSelectScene")]
-    [InlineData(2, 2, "LevelSelectScene")]
+    [InlineData(4, 4, SceneNames.LevelSelect)]
+    [InlineData(2, 2, SceneNames.LevelSelect)]
     [InlineData(0, 0, "")]
     public void The_hand_over_screen_opens_level_selection_on_the_frame_its_count_runs_out_and_never_with_none(int counter, int frames, string opened)
     {

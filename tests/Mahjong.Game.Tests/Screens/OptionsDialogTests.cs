@@ -70,4 +70,31 @@ public sealed class OptionsDialogTests : IDisposable
         Assert.Equal(1, _unpaused);
         Assert.True(dialog.IsVisible());
     }
+
+    [Theory]
+    // a banner shown at the top, or none
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_dialog_rests_clear_of_a_banner_along_the_top(bool banner)
+    {
+        if (banner)
+        {
+            Mahjong.Engine.Platform.MobileAdsService.For(_ui.Host.Engine).Settings = Mahjong.Engine.Platform.AdsSimulationSettings.FromText("fill", out _);
+            Mahjong.Engine.Platform.MobileAds.Initialize(null);
+            _ui.Host.Step();
+            var view = new Mahjong.Engine.Platform.BannerView("banner-unit", Mahjong.Engine.Platform.AdSize.Banner, Mahjong.Engine.Platform.AdPosition.Top);
+            view.LoadAd(new Mahjong.Engine.Platform.AdRequest());
+            _ui.Host.WaitUntil("the banner", () => view.IsLoaded);
+            Mahjong.Game.Ads.AdMobController.bannerView = view;
+            Mahjong.Game.Ads.AdMobController.isBannerLoaded = true;
+            Mahjong.Game.Ads.AdMobController.isBannerSetToVisibleByApp = true;
+        }
+
+        var (dialog, _) = Open();
+
+        // Ten world units over the screen's height: half the banner's height, in those units, below the middle.
+        var expected = banner ? 10f * Mahjong.Game.Ads.AdMobController.bannerView!.GetHeightInPixels() / Screen.Height / 2f : 0f;
+        Assert.Equal(expected, dialog.bannerAdOffsetY, 3);
+        Assert.Equal(-expected, dialog.Transform.Position.Y, 3);
+    }
 }

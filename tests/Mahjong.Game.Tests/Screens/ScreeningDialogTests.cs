@@ -60,6 +60,24 @@ public sealed class ScreeningDialogTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_texts_come_from_the_consent_texts_server_with_the_request_conventions_headers()
+    {
+        Mahjong.Game.Online.ServerSettings.GAME_SERVER = _server.BaseUrl + "/consent-headers";
+        var dialog = new SceneObject("Screening").AddComponent<ScreeningDialogController>();
+
+        _host.Step();
+        var watch = Stopwatch.StartNew();
+        while (dialog.IsRoutineRunning(nameof(ScreeningDialogController.GetText)) && watch.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Yield();
+            _host.Step();
+        }
+
+        Assert.Equal(_server.BaseUrl + "/consent-headers/gdpr/cst.xml", dialog.url);
+        Assert.Equal(Mahjong.Game.Online.OnlineRequest.USER_AGENT + "|*/*", ScreeningDialogController.text1);
+    }
+
+    [Fact]
     public void Yes_stores_and_announces_the_answer_read_at_creation_and_the_dialog_goes_a_second_later()
     {
         Preferences.SetString(ScreeningDialogController.ScreeningKey, "b");

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Mahjong.Engine;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Tutorial;
 using Mahjong.TestSupport;

@@ -6,6 +6,7 @@ using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;
 using Mahjong.Game.Tutorial;
+using Mahjong.TestSupport;
 
 namespace Mahjong.Game.Tests.Tutorial;
 
@@ -73,9 +74,9 @@ public sealed class GameScreenControllerTests : IDisposable
         Screen();
         _events.Clear();
 
-        Press(key);
+        _host.PressKey(key);
         Assert.True(_options.IsVisible());
-        Press(key);
+        _host.PressKey(key);
         Assert.False(_options.IsVisible());
 
         Assert.Equal(["unpause"], _events);
@@ -173,13 +174,5 @@ public sealed class GameScreenControllerTests : IDisposable
 
         Assert.True(_end.IsVisible());
         Assert.False(screen.isPaused);
-    }
-
-    private void Press(KeyCode key)
-    {
-        _host.Engine.Input.FeedKeyDown(key);
-        _host.Step();
-        _host.Engine.Input.FeedKeyUp(key);
-        _host.Step();
     }
 }

@@ -70,7 +70,7 @@ public sealed class DialogTests : IDisposable
     [Fact]
     public void The_backup_prompt_drops_the_count_at_once_and_its_yes_hands_over_to_the_backup_scene()
     {
-        _ui.Host.Scenes.Register("LoadingScene", _ => { });
+        _ui.Host.Scenes.Register(SceneNames.Loading, _ => { });
         _events.ShowBackupPromptDialog();
         Assert.Equal(1, UIEvents.visibleDialogCount);
         Assert.True(GenericDialogController.isDialogVisible);
@@ -79,7 +79,7 @@ public sealed class DialogTests : IDisposable
 
         Assert.Equal(0, UIEvents.visibleDialogCount);
         Assert.False(GenericDialogController.isDialogVisible);
-        Assert.Equal("BackupScene", LoadingScreenController.nextSceneName);
+        Assert.Equal(SceneNames.Backup, LoadingScreenController.nextSceneName);
     }
 
     [Fact]

@@ -1,11 +1,10 @@
 using System.Numerics;
+using Mahjong.DisplayList;
 using Mahjong.Engine;
 using Mahjong.Engine.Rendering;
-using Mahjong.DisplayList;
 using Mahjong.Rendering.Skia.Rendering;
 using SkiaSharp;
 using static Mahjong.DisplayList.DisplayListWriter;
-
 using static Mahjong.Rendering.Skia.Tests.Rendering.Pictures;
 
 namespace Mahjong.Rendering.Skia.Tests.Rendering;

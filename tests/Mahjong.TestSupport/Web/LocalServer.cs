@@ -193,7 +193,8 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>
     /// Consent texts by the path "/consent-CHECK/gdpr/cst.xml": a document with every text and "enableCheck" set to
-    /// CHECK ("none" leaves the element out); "malformed", "dtd" and "big" give damaged documents.
+    /// CHECK ("none" leaves the element out); "malformed", "dtd" and "big" give damaged documents; "headers" answers
+    /// "yes" with the request's User-Agent and Accept, joined by '|', as "text1".
     /// </summary>
     private static async Task<bool> HandleConsentTexts(HttpContext context)
     {
@@ -217,8 +218,12 @@ public sealed class LocalServer : IAsyncDisposable
             await context.Response.WriteAsync(damaged);
             return true;
         }
-        await context.Response.WriteAsync("<texts><titleText>\n  Your privacy\n</titleText><text1>Ads help.</text1><text2>Sure?</text2>"
-            + "<yesText>Yes</yesText><noText>No</noText>" + (check == "none" ? "" : "<enableCheck>" + check + "</enableCheck>") + "</texts>");
+        var text1 = check == "headers"
+            ? System.Security.SecurityElement.Escape(context.Request.Headers.UserAgent + "|" + context.Request.Headers.Accept)
+            : "Ads help.";
+        var enableCheck = check == "headers" ? "yes" : check;
+        await context.Response.WriteAsync("<texts><titleText>\n  Your privacy\n</titleText><text1>" + text1 + "</text1><text2>Sure?</text2>"
+            + "<yesText>Yes</yesText><noText>No</noText>" + (check == "none" ? "" : "<enableCheck>" + enableCheck + "</enableCheck>") + "</texts>");
         return true;
     }
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Mahjong.Engine;
-using Mahjong.Engine.Timing;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Routines;
+using Mahjong.Engine.Timing;
 
 namespace Mahjong.Game.AudioFx.Effects;
 

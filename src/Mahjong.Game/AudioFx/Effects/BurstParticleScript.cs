@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mahjong.Engine;
-using Mahjong.Engine.Timing;
 using Mahjong.Engine.Logging;
+using Mahjong.Engine.Timing;
 
 namespace Mahjong.Game.AudioFx.Effects;
 

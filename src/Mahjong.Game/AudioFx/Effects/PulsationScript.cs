@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Mahjong.Engine;
-using Mahjong.Engine.Timing;
 using Mahjong.Engine.Routines;
+using Mahjong.Engine.Timing;
 
 namespace Mahjong.Game.AudioFx.Effects;
 

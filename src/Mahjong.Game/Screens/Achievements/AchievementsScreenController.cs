@@ -21,7 +21,7 @@ namespace Mahjong.Game.Screens.Achievements;
 /// </summary>
 public class AchievementsScreenController : ScreenController
 {
-    public const string SceneName = "AchievementsScene";
+    public const string SceneName = SceneNames.Achievements;
     public const string ExitButtonName = "ExitButton";
 
     /// <summary>Canvas units a held arrow key or a full stick scrolls per second.</summary>

@@ -10,7 +10,7 @@ using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
 using Mahjong.Engine.Web;
 using Mahjong.Game.AudioFx;
-using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Online;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
@@ -25,7 +25,7 @@ namespace Mahjong.Game.Screens.Backup;
 /// </summary>
 public class BackupScreenController : ScreenController
 {
-    public const string SceneName = "BackupScene";
+    public const string SceneName = SceneNames.Backup;
 
     public const string ConnectionMessage = "Make sure you're connected to the internet.\nPlease try again.";
 
@@ -403,7 +403,7 @@ public class BackupScreenController : ScreenController
         }
         step++;
         ShowPercent(GetPercent(step, numOfBackupSteps));
-        Log.Debug("BackupScreenController::Backup() reply " + upload.Text);
+        Log.Debug("BackupScreenController::Backup() reply " + OnlineRequest.MaskBackupKey(upload.Text));
         var ok = OnlineRequest.TryReadReply(upload.Text, out var reply, out var error);
         var key = reply["key"];
         // A reply without an identifier is no backup: nothing is stored that would claim one.

@@ -23,7 +23,7 @@ namespace Mahjong.Game.Screens.First;
 /// </remarks>
 public class FirstScreenController : ScreenController
 {
-    public const string TitleSceneName = "TitleScene";
+    public const string TitleSceneName = SceneNames.Title;
 
     public Slider? progressBar;
 

@@ -12,7 +12,7 @@ namespace Mahjong.Game.Screens.Legacy;
 /// <summary>The key tests and placements the older screens share.</summary>
 internal static class LegacyScreen
 {
-    public const string TitleSceneName = "TitleScene";
+    public const string TitleSceneName = SceneNames.Title;
 
     public static bool BackKeyDown() => Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton1);
 
@@ -21,7 +21,7 @@ internal static class LegacyScreen
     public static void GoThroughLoading(string sceneName)
     {
         LoadingScreenController.nextSceneName = sceneName;
-        SceneManager.LoadScene("LoadingScene");
+        SceneManager.LoadScene(SceneNames.Loading);
     }
 
     /// <summary>The world y of the screen's lower (0) or upper (1) edge on the main camera.</summary>
@@ -152,7 +152,7 @@ public class GameWonScreenController : ScreenController
 /// <summary>A hand-over screen that opens the level selection a few frames after it starts.</summary>
 public class LoadingLevelSelectorScreenController : ScreenController
 {
-    public const string LevelSelectSceneName = "LevelSelectScene";
+    public const string LevelSelectSceneName = SceneNames.LevelSelect;
 
     public int counter = 4;
 

@@ -13,7 +13,7 @@ namespace Mahjong.Game.Screens.Legacy;
 public class CardSetSelectScreenController : ScreenController
 {
     public const string RandomAlgorithmKey = "shouldDoRandomAlgorithm";
-    public const string WorldSelectSceneName = "WorldSelectScene";
+    public const string WorldSelectSceneName = SceneNames.WorldSelect;
 
     public static ref int numberOfTimesThisScreenHasBeenVisited => ref S.numberOfTimesThisScreenHasBeenVisited;
 

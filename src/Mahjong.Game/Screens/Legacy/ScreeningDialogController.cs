@@ -5,6 +5,7 @@ using Mahjong.Engine.Logging;
 using Mahjong.Engine.Web;
 using Mahjong.Engine.Xml;
 using Mahjong.Game.Ads;
+using Mahjong.Game.Online;
 
 namespace Mahjong.Game.Screens.Legacy;
 
@@ -33,7 +34,7 @@ public class ScreeningDialogController : Component
     public Animator? blackAreaAnimator;
     public bool alwaysShow;
 
-    /// <summary>The texts' address; empty for the consent texts' server (<see cref="GDPRDialogController.TEXT_SERVER"/>).</summary>
+    /// <summary>The texts' address; empty for the consent texts' server (<see cref="GDPRDialogController.TextsUrl"/>).</summary>
     public string url = "";
 
     public static void CreateInstance(bool alwaysShow)
@@ -77,7 +78,7 @@ public class ScreeningDialogController : Component
     {
         if (url.Length == 0)
         {
-            url = GDPRDialogController.TEXT_SERVER + GDPRDialogController.TEXT_PATH;
+            url = GDPRDialogController.TextsUrl();
         }
         StartRoutine(GetText(), nameof(GetText));
     }
@@ -85,9 +86,7 @@ public class ScreeningDialogController : Component
     public IEnumerator GetText()
     {
         Log.Debug("GDPRDialogController::GetText", this);
-        using var request = WebRequest.Get(url);
-        request.Timeout = 1;
-        request.SetRequestHeader("Accept", "*/*");
+        using var request = OnlineRequest.Get(url, 1, GDPRDialogController.MaxTextBytes);
         request.Send();
         yield return request;
         if (request.Result != WebRequestResult.Success)

@@ -4,6 +4,8 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Routines;
 using Mahjong.Engine.Timing;
+using Mahjong.Game.Ads;
+using Mahjong.Game.AudioFx;
 using Mahjong.Game.Progress;
 using Mahjong.Game.UI;
 
@@ -16,7 +18,7 @@ namespace Mahjong.Game.Screens.LevelSelect;
 /// </summary>
 public class DynamicLevelSelectScreenController : ScreenController
 {
-    public const string SceneName = "LevelSelectScene";
+    public const string SceneName = SceneNames.LevelSelect;
 
     public SceneObject? cantPlayLevelDialog;
     public GenericDialogController? moreStatDialog;
@@ -48,19 +50,38 @@ public class DynamicLevelSelectScreenController : ScreenController
     public float pagerBarWidth = 1000f;
     public float pageTitleWidth = 720f;
 
+    /// <summary>The splash cover goes this long after the screen opens; the banner comes back after <see cref="BannerDelaySeconds"/>.</summary>
+    public const float BannerDelaySeconds = 1.0f;
+
+    /// <summary>The authoring tools' buttons (a board scan, a duplicate check, a tile count, a screenshot batch): hidden here.</summary>
+    public SceneObject?[] authoringButtons = [];
+
+    // The save manager whose loading this screen waits for, until it has loaded.
+    private SaveManager? _awaitedSaves;
+
+    /// <summary>This screen listens to the save manager's loading, which it started.</summary>
+    public bool IsAwaitingSaves => _awaitedSaves is not null;
+
     public override void OnFirstFrame()
     {
         UIEvents.visibleDialogCount = 0;
         isInAppBrowserOpen = false;
         mOriginalTimeScale = Time.TimeScale;
-        if (LevelManager.previousSceneName == "TitleScene")
+        // The title's track carries on into the level selection.
+        if (MusicManager.mInstance is { } music && LevelManager.previousSceneName != SceneNames.Title
+            && musicAudioClip is not null && !ReferenceEquals(musicAudioClip, music.GetPlayingAudioClip()))
         {
-            // The title's track carries on into the level selection.
-            musicAudioClip = null;
+            Log.Debug("screenController.musicAudioClip=" + musicAudioClip.Name, this);
+            music.SwapMusic(musicAudioClip);
+            music.TurnOn(MusicManager.mIsOn, false);
         }
-        base.OnFirstFrame();
+        SetupAds();
         if (SaveManager.Instance is { } saves && !saves.isSaveManagerLoaded && LevelManager.HasSwitchedToSaveManager())
         {
+            Unsubscribe();
+            _awaitedSaves = saves;
+            saves.saveManagerLoadingErrorEvent += OnSaveManagerLoadingErrorEvent;
+            saves.saveManagerLoadedEvent += OnSaveManagerLoadedEvent;
             try
             {
                 saves.LoadIfUsingSaveManager(false, false);
@@ -73,26 +94,52 @@ public class DynamicLevelSelectScreenController : ScreenController
         optionsDialogController?.Hide();
         StopUnlockSequence();
         GenericDialogController.isDialogVisible = false;
+        GenericDialogController.currentlyVisibleDialog = null;
         LevelButton.cantPlayLevelDialog = cantPlayLevelDialog;
-        if (swipingPlane is null)
+        if (swipingPlane is not null)
         {
-            return;
+            Log.Debug("LevelManager.numberOfLevels =" + swipingPlane.numOfLevels + " per pack " + swipingPlane.numberOfLevelsPerPack, this);
+            hasMultiplePacks = swipingPlane.numberOfLevelsPerPack < swipingPlane.numOfLevels;
+            if (!hasMultiplePacks)
+            {
+                SetPackNumberAndShowLevelSelectBoard(-1);
+            }
+            else if (packSelectionBoardController is not null)
+            {
+                ShowPackSelectionBoard();
+            }
+            else
+            {
+                SetPackNumberAndShowLevelSelectBoard(1);
+            }
         }
-        Log.Debug("LevelManager.numberOfLevels =" + swipingPlane.numOfLevels + " per pack " + swipingPlane.numberOfLevelsPerPack, this);
-        hasMultiplePacks = swipingPlane.numberOfLevelsPerPack < swipingPlane.numOfLevels;
-        if (!hasMultiplePacks)
+        foreach (var tool in authoringButtons)
         {
-            SetPackNumberAndShowLevelSelectBoard(-1);
-        }
-        else if (packSelectionBoardController is not null)
-        {
-            ShowPackSelectionBoard();
-        }
-        else
-        {
-            SetPackNumberAndShowLevelSelectBoard(1);
+            tool?.SetActive(false);
         }
         Time.TargetFrameRate = LevelManager.FRAME_RATE;
+        HideSplashScreenOnStart();
+        SetBannerAdWasVisibleFlag(true);
+        InvokeShowBannerAd(BannerDelaySeconds);
+    }
+
+    /// <summary>The saves have loaded: this screen stops listening.</summary>
+    public override void OnSaveManagerLoadedEvent(SaveManager saveManager, string message) => Unsubscribe();
+
+    public override void OnDestroyed()
+    {
+        Unsubscribe();
+        base.OnDestroyed();
+    }
+
+    private void Unsubscribe()
+    {
+        if (_awaitedSaves is { } saves)
+        {
+            saves.saveManagerLoadingErrorEvent -= OnSaveManagerLoadingErrorEvent;
+            saves.saveManagerLoadedEvent -= OnSaveManagerLoadedEvent;
+            _awaitedSaves = null;
+        }
     }
 
     public override void OnEveryFrame()
@@ -133,7 +180,11 @@ public class DynamicLevelSelectScreenController : ScreenController
                 ShowOptionsBoard();
                 return;
             case "CloseOptionsDialogButton":
-                HideOptionsBoard();
+                // While the consent dialog is up the board stays: closing it would close the dialog under the player.
+                if (!(GDPRDialogController.Instance is not null && GDPRDialogController.isVisible))
+                {
+                    HideOptionsBoard();
+                }
                 return;
             case "ResetGameButton":
                 ShowResetGameConfirmDialog();

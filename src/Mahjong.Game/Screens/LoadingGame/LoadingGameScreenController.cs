@@ -16,7 +16,7 @@ namespace Mahjong.Game.Screens.LoadingGame;
 /// </summary>
 public class LoadingGameScreenController : ScreenController
 {
-    public const string GameSceneName = "GameScene";
+    public const string GameSceneName = SceneNames.Game;
 
     /// <summary>The first visit of the run has still to set ads up.</summary>
     public static ref bool isFirstTime => ref S.isFirstTime;

@@ -14,8 +14,8 @@ namespace Mahjong.Game.Screens.SaveUpdate;
 public class UpdateScreenController : ScreenController
 {
     public const string EXIT_BUTTON = "ExitButton";
-    public const string LOADING_SCENE = "LoadingScene";
-    public const string TITLE_SCENE = "TitleScene";
+    public const string LOADING_SCENE = SceneNames.Loading;
+    public const string TITLE_SCENE = SceneNames.Title;
 
     public SceneObject? waitScreen;
     public SceneObject? updateButton;

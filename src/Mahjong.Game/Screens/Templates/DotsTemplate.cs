@@ -573,5 +573,5 @@ public static class Scenes
     public const string levelsScene = "Levels";
     public const string gameScene = "level";
     public const string worldsScene = "Worlds";
-    public const string backupScene = "BackupScene";
+    public const string backupScene = SceneNames.Backup;
 }

@@ -28,8 +28,8 @@ namespace Mahjong.Game.Screens.Title;
 public class TitleScreenController : ScreenController
 {
     public const string LevelSelectSceneName = BoardScreenController.LevelSelectSceneName;
-    public const string AchievementsSceneName = "AchievementsScene";
-    public const string DebugSceneName = "DebugScene";
+    public const string AchievementsSceneName = SceneNames.Achievements;
+    public const string DebugSceneName = SceneNames.Debug;
     public const string LoadingGameSceneName = BoardScreenController.LoadingGameSceneName;
 
     /// <summary>The arrival at the title in this run, 1 to 6 and round again.</summary>
@@ -174,6 +174,11 @@ public class TitleScreenController : ScreenController
     public override void OnEveryFrame()
     {
         base.OnEveryFrame();
+        // The boards' hints follow the input in use: once a finger touched the screen, the touch ones.
+        if (!Util.isTouchDetected && Input.TouchCount > 0)
+        {
+            Util.isTouchDetected = true;
+        }
         if (!_menuFocusShown && playButton is not null && titleBoardController is { isVisible: true } board && board.SceneObject.ActiveInHierarchy
             && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0)))
         {
@@ -194,10 +199,7 @@ public class TitleScreenController : ScreenController
         {
             GotoMainMenu();
         }
-        else if (infoBoardController is { } info && info.IsVisible() && info.SceneObject.ActiveInHierarchy)
-        {
-            // The info board's own back key takes it home.
-        }
+        // An open info board does not stop the exit confirmation.
         else if (!(IsAlive(settingStoreUpdateDialog) && settingStoreUpdateDialog!.SceneObject.ActiveInHierarchy && settingStoreUpdateDialog.Enabled))
         {
             uiEvents?.ShowExitConfirmDialog();
@@ -442,6 +444,12 @@ public class TitleScreenController : ScreenController
     {
         if (MusicManager.mInstance is not { } music)
         {
+            return;
+        }
+        // With the jukebox the player's choice for this scene plays, the first track until one is chosen.
+        if (musicJukeboxDialog is not null)
+        {
+            musicJukeboxDialog.PlayMusicNumber(LevelManager.GetInt(MusicJukebox.MusicKeyFor(SceneManager.ActiveSceneName), 1));
             return;
         }
         var clip = SharedRandom.Range(1, 3) == 2 ? musicAudioClip2 : musicAudioClip;

@@ -1,7 +1,0 @@
-namespace Mahjong.App.Tests.Browser;
-
-[CollectionDefinition(Name)]
-public sealed class BrowserCollection : ICollectionFixture<BrowserFixture>
-{
-    public const string Name = "browser";
-}
