@@ -64,14 +64,13 @@ internal sealed class PlayerWalk : IAsyncDisposable
         await Browser.WaitForAsync("window.mahjongDisplay?.stats.framesDrawn > 0", TimeSpan.FromSeconds(20));
     }
 
-    /// <summary>The title shown, its play button at rest.</summary>
-    public Task AtTitleAsync() => AtRestAsync(e => InterfaceCentre(e, "PlayButton"), "the title's play button");
+    /// <summary>The title shown, its play button at rest; gives the button's page point.</summary>
+    public Task<Vector2> AtTitleAsync() => AtRestAsync(e => InterfaceCentre(e, "PlayButton"), "the title's play button");
 
     /// <summary>From the title: play, the first pack, the board of <see cref="Level"/>, until it takes presses.</summary>
     public async Task ToBoardAsync()
     {
-        await AtTitleAsync();
-        await ClickAsync(await AtRestAsync(e => InterfaceCentre(e, "PlayButton"), "the title's play button"));
+        await ClickAsync(await AtTitleAsync());
         await ClickAsync(await AtRestAsync(e => e.FindComponents<PackSelectionBoardController>().Any(p => p.SceneObject.ActiveInHierarchy) ? WorldCentre(e, "Pack1") : null,
             "the pack board's first pack"));
         await ClickAsync(await AtRestAsync(e => e.FindComponents<DynamicSwipingPlane>().Any(g => g.SceneObject.ActiveInHierarchy && g.currentPackNumber == 1)
