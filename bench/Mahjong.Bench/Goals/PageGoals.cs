@@ -164,9 +164,10 @@ public sealed class PageGoals : IGoal
             var arrived = (await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesReceived") - received) * 1000.0 / (Environment.TickCount64 - started);
             drawn = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawn") - drawn;
             browserCpu = BrowserProcesses.CpuMs() - browserCpu;
+            var workers = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers");
             var fps = samples.Select(s => s[0]).Order().ElementAt(samples.Length / 2);
             var drawMs = samples.Select(s => s[1]).Order().ElementAt(samples.Length / 2);
-            Console.WriteLine($"// page, {tiles} tiles{(turning < tiles ? $" ({turning} turning)" : "")} at {width}x{height}: {fps:0} frames drawn a second of {arrived:0.0} received; the script's drawing {drawMs:0.00} ms a frame; the browser's CPU {(drawn > 0 && browserCpu >= 0 ? browserCpu / drawn : double.NaN):0.0} ms a frame drawn");
+            Console.WriteLine($"// page, {tiles} tiles{(turning < tiles ? $" ({turning} turning)" : "")} at {width}x{height}: {fps:0} frames drawn a second of {arrived:0.0} received; the script's drawing {drawMs:0.00} ms a frame; the browser's CPU {(drawn > 0 && browserCpu >= 0 ? browserCpu / drawn : double.NaN):0.0} ms a frame drawn; drawing workers {workers}");
             return (fps, drawn > 0 && browserCpu >= 0 ? browserCpu / drawn : double.NaN);
         }
         finally
