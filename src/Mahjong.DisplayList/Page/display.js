@@ -759,7 +759,8 @@
   // new background, a first frame), nothing (null) or [x0, y0, x1, y1]. The commands alike at the start and
   // at the end of both are left out; what lies between, old and new, is drawn anew.
   const EVERYTHING = 'everything';
-  // The pixels of what changed in the last part worked out, old and new, however far apart.
+  // The pixels of what changed in the last part worked out, however far apart: the old frame's or the new one's,
+  // whichever are more (a picture fading in place is its own area once).
   let changedPixels = 0;
 
   function changedPart(next) {
@@ -784,19 +785,22 @@
       tail++;
     }
     let part = null;
-    changedPixels = 0;
     const add = (box) => {
-      if (box !== null) {
-        part = part === null ? box.slice() : unite(part, box);
-        changedPixels += Math.max(0, Math.min(next.width, box[2]) - Math.max(0, box[0])) * Math.max(0, Math.min(next.height, box[3]) - Math.max(0, box[1]));
+      if (box === null) {
+        return 0;
       }
+      part = part === null ? box.slice() : unite(part, box);
+      return Math.max(0, Math.min(next.width, box[2]) - Math.max(0, box[0])) * Math.max(0, Math.min(next.height, box[3]) - Math.max(0, box[1]));
     };
+    let oldPixels = 0;
+    let newPixels = 0;
     for (let i = head; i < a.length - tail; i++) {
-      add(a[i].box);
+      oldPixels += add(a[i].box);
     }
     for (let i = head; i < b.length - tail; i++) {
-      add(b[i].box);
+      newPixels += add(b[i].box);
     }
+    changedPixels = Math.max(oldPixels, newPixels);
     if (part === null) {
       return null;
     }

@@ -174,13 +174,15 @@ public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<Brows
         }
     }
 
+    // The small marker moving; with a second one far from it; a sixth of the screen fading in place beside it.
     [BrowserTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_small_change_at_an_animations_pace_is_drawn_in_part_by_the_page_and_starts_no_worker(bool twinFarApart)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task A_small_change_at_an_animations_pace_is_drawn_in_part_by_the_page_and_starts_no_worker(bool twinFarApart, bool fading)
     {
         var source = (AcrossBandsFrameSource?)null;
-        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets) { Twin = twinFarApart });
+        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets) { Twin = twinFarApart, Fading = fading });
         await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
         await context.AddInitScriptAsync(CountWorkers);
         var page = await ConnectedPage.OpenAsync(context, display.Address);
@@ -308,6 +310,9 @@ public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<Brows
         /// <summary>Whether a second small marker changes with the first, at the screen's opposite corner.</summary>
         public bool Twin { get; init; }
 
+        /// <summary>Whether a picture of a sixth of the screen fades in place with each step.</summary>
+        public bool Fading { get; init; }
+
         /// <summary>Whether the marker is most of the screen's width and half its height, its every move a large change.</summary>
         public bool Wide
         {
@@ -334,6 +339,10 @@ public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<Brows
             var marker = Wide ? Matrix3x2.CreateScale(400f, 200f) * Matrix3x2.CreateTranslation(step * 27.5f, 88f + (step * 3f))
                 : Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(480f + (step * 27.5f), 88f + (step * 3f));
             writer.Rectangle(marker, Color.FromBytes(250, 250, 90));
+            if (Fading)
+            {
+                writer.Sprite(_checker, full, Matrix3x2.CreateScale(200f) * Matrix3x2.CreateTranslation(20f, 20f), new Color(1f, 1f, 1f, 0.1f + (step * 0.1f)), DisplayListWriter.Look.Plain);
+            }
             if (Twin)
             {
                 writer.Rectangle(Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(10f, 360f), Color.FromBytes((byte)(40 + (step * 25)), 200, 90));
