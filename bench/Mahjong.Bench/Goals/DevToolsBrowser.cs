@@ -20,6 +20,7 @@ internal sealed class DevToolsBrowser : IAsyncDisposable
     private readonly BenchFolder _profile;
     private readonly ClientWebSocket _page;
     private int _lastId;
+    private bool _disposed;
 
     private DevToolsBrowser(Process process, BenchFolder profile, ClientWebSocket page)
     {
@@ -108,8 +109,26 @@ internal sealed class DevToolsBrowser : IAsyncDisposable
         }
     }
 
+    /// <summary>A left-button click at a page point, as a player's pointer makes it.</summary>
+    public async Task ClickAsync(float x, float y)
+    {
+        foreach (var (type, buttons) in ((string, int)[])[("mouseMoved", 0), ("mousePressed", 1), ("mouseReleased", 0)])
+        {
+            await SendAsync("Input.dispatchMouseEvent", new JsonObject
+            {
+                ["type"] = type, ["x"] = x, ["y"] = y, ["button"] = type == "mouseMoved" ? "none" : "left", ["buttons"] = buttons, ["clickCount"] = 1,
+            });
+        }
+    }
+
+    /// <summary>Ends the browser; again, nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         _page.Dispose();
         if (!_process.HasExited)
         {

@@ -79,6 +79,50 @@ internal sealed class PageMemoryGoal : IGoal
         Console.WriteLine($"// memory: by process, after a first press (audio {(await browser.EvaluateAsync("mahjongDisplay.stats.audio")).GetString()}): {Kinds(emptyKinds)}");
         Console.WriteLine($"// memory: after a first press, the music sounding, {pressed / 1048576.0:0} MB more than the empty tab");
 
+        await MoreBoardsAsync(app, levels);
+        var after = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: by process, after the boards (audio {(await browser.EvaluateAsync("mahjongDisplay.stats.audio")).GetString()}): {Kinds(emptyKinds)}");
+        Console.WriteLine($"// memory: after {Boards} more boards {after / 1048576.0:0} MB more than the empty tab");
+        // Only one browser of the bench's at a time: the walk's is measured alone.
+        await browser.DisposeAsync();
+        var (walked, walkedAfter) = await WalkAsync(levels);
+        return
+        [
+            new GoalFigure($"The page's memory (browser PSS but the files', less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),
+            new GoalFigure("The same after a first press, the board's music sounding", pressed / 1048576.0, 80, "MB"),
+            new GoalFigure($"The same after {Boards} more boards dealt after that press", after / 1048576.0, 80, "MB"),
+            new GoalFigure($"The page's memory after title → level selection → board by presses, the page at rest, the board's music sounding (level {PlayerWalk.Level})", walked / 1048576.0, 80, "MB"),
+            new GoalFigure($"The same after {Boards} more boards dealt from there, 30 s at rest", walkedAfter / 1048576.0, 80, "MB"),
+        ];
+    }
+
+    /// <summary>The page's memory as a returning player's walk leaves it, and after ten more boards from there.</summary>
+    private static async Task<(long Walked, long After)> WalkAsync(List<int> levels)
+    {
+        await using var walk = await PlayerWalk.StartAsync(1280, 720, sound: true, music: true, open: false);
+        var empty = await SettledPssAsync();
+        var emptyKinds = BrowserProcesses.PssByKind();
+        await walk.OpenAsync();
+        await walk.ToBoardAsync();
+        // Read again once the page is at rest (30 s after the last press), as the rest rows measure it: the
+        // workers that drew the walk's screens and the textures no band shows any more are let go over the
+        // seconds after, by the browser in its own time.
+        var reached = await SettledPssAsync() - empty;
+        await walk.RestingAsync();
+        var walked = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: after the walk, {reached / 1048576.0:0} MB more than the empty tab as the board came to stand, {walked / 1048576.0:0} MB once the page was at rest");
+        Console.WriteLine($"// memory: by process, after the walk (audio {(await walk.Browser.EvaluateAsync("mahjongDisplay.stats.audio")).GetString()}): {Kinds(emptyKinds)}");
+        await MoreBoardsAsync(walk.App, levels);
+        // At rest as well: the 30 s the rest rows measure over.
+        var dealt = await SettledPssAsync() - empty;
+        await Task.Delay(TimeSpan.FromSeconds(30));
+        var after = await SettledPssAsync() - empty;
+        Console.WriteLine($"// memory: after the walk and {Boards} more boards, {dealt / 1048576.0:0} MB more than the empty tab as the last came to stand, {after / 1048576.0:0} MB after 30 s at rest; by process: {Kinds(emptyKinds)}");
+        return (walked, after);
+    }
+
+    private static async Task MoreBoardsAsync(DisplayApp app, List<int> levels)
+    {
         for (var b = 1; b <= Boards; b++)
         {
             var level = levels[b % levels.Count];
@@ -95,15 +139,6 @@ internal sealed class PageMemoryGoal : IGoal
             });
             await IdleServedGoal.StillAsync(app);
         }
-        var after = await SettledPssAsync() - empty;
-        Console.WriteLine($"// memory: by process, after the boards (audio {(await browser.EvaluateAsync("mahjongDisplay.stats.audio")).GetString()}): {Kinds(emptyKinds)}");
-        Console.WriteLine($"// memory: after {Boards} more boards {after / 1048576.0:0} MB more than the empty tab");
-        return
-        [
-            new GoalFigure($"The page's memory (browser PSS but the files', less an empty tab's), {Tiles}-tile board at 1280x720", first / 1048576.0, 80, "MB"),
-            new GoalFigure("The same after a first press, the board's music sounding", pressed / 1048576.0, 80, "MB"),
-            new GoalFigure($"The same after {Boards} more boards dealt after that press", after / 1048576.0, 80, "MB"),
-        ];
     }
 
     private static string Kinds(Dictionary<string, long> before) =>

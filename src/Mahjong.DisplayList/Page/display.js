@@ -614,13 +614,18 @@
     }
   }
 
-  // Workers take over once frames keep changing (a few in half a second: an animation, a drag), and the page
-  // again once they have drawn at most a change a second for two seconds.
+  // Workers take over once frames keep changing much of the screen (a few in half a second: a page swiped, a
+  // dialog sliding, every tile turning), and the page again once they have drawn at most a change a second for two
+  // seconds. A change of less than a quarter of the screen (a fading picture, a pulse, the clock) costs the page
+  // by its area, drawn in part: it never starts the workers, whose start and hand-backs each draw everything.
   const WAKE_WINDOW_MS = 500;
   const WAKE_CHANGES = 4;
   const REST_AFTER_MS = 2000;
   const REST_CHANGES = 3;
+  const LARGE_CHANGE = 1 / 4;
   const changes = [];
+  // Whether the frame the bands are drawing changed much of the screen.
+  let drawingLarge = false;
   let awakeSince = 0;
   let restTimer = 0;
 
@@ -754,6 +759,9 @@
   // new background, a first frame), nothing (null) or [x0, y0, x1, y1]. The commands alike at the start and
   // at the end of both are left out; what lies between, old and new, is drawn anew.
   const EVERYTHING = 'everything';
+  // The pixels of what changed in the last part worked out, however far apart: the old frame's or the new one's,
+  // whichever are more (a picture fading in place is its own area once).
+  let changedPixels = 0;
 
   function changedPart(next) {
     if (!shown || shown.width !== next.width || shown.height !== next.height) {
@@ -777,12 +785,22 @@
       tail++;
     }
     let part = null;
+    const add = (box) => {
+      if (box === null) {
+        return 0;
+      }
+      part = part === null ? box.slice() : unite(part, box);
+      return Math.max(0, Math.min(next.width, box[2]) - Math.max(0, box[0])) * Math.max(0, Math.min(next.height, box[3]) - Math.max(0, box[1]));
+    };
+    let oldPixels = 0;
+    let newPixels = 0;
     for (let i = head; i < a.length - tail; i++) {
-      part = a[i].box === null ? part : part === null ? a[i].box.slice() : unite(part, a[i].box);
+      oldPixels += add(a[i].box);
     }
     for (let i = head; i < b.length - tail; i++) {
-      part = b[i].box === null ? part : part === null ? b[i].box.slice() : unite(part, b[i].box);
+      newPixels += add(b[i].box);
     }
+    changedPixels = Math.max(oldPixels, newPixels);
     if (part === null) {
       return null;
     }
@@ -838,6 +856,8 @@
         jobs.push({ band, b, part });
       }
     });
+    // By what changed, not the rectangle around it: two small changes far apart (both title tiles fading) are small.
+    drawingLarge = part === EVERYTHING || (part !== null && changedPixels >= LARGE_CHANGE * next.width * next.height);
     if (jobs.length === 0) {
       stats.framesUnchanged++;
       frameDrawn(0);
@@ -907,7 +927,7 @@
         retire(retiring);
         retiring = null;
       }
-      paceWorkers(true);
+      paceWorkers(drawingLarge);
       drawSoon();
     }
   }
@@ -1123,8 +1143,11 @@
     // streams through a media element of its own, outside the audio graph (fed through the graph, it cost the
     // browser about a per cent of a core more, and the context could never rest while music played). A
     // decoded one the page did not know was long is decoded again when it plays again rather than kept, as
-    // each board may play another. Short ones (the sound effects) are decoded once and stay.
-    const LONG_CLIP_SECONDS = 5;
+    // each board may play another. Short ones (the sound effects) are decoded once and stay. Clips of three
+    // seconds and more (the board's chimes and win jingles too) stream: beside an element already playing (the
+    // music, the ambient loop) another costs the browser next to nothing, where a decoded one wakes the context,
+    // a second stream to the browser's audio service, for its length and the rest delay after it.
+    const LONG_CLIP_SECONDS = 3;
 
     // A media element's rate outside this range throws; a buffer source's is not limited.
     const rate = (pitch) => Math.min(16, Math.max(1 / 16, pitch));

@@ -50,12 +50,14 @@ public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<Brows
         var requested = await page.EvaluateAsync<int>("() => window.animationFramesRequested");
 
         // The marker moves across a band's edge, its old place to be cleared; the step's text changes beside it.
+        // The waits poll by a timer: the driver's own polling by animation frames would be counted as the page's.
         for (var step = 1; step <= 3; step++)
         {
             var sent = display.NewestFrameNumber;
             source!.Step = step;
             await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
-            await PageFrames.NewestDrawnAsync(page, display);
+            await page.WaitForFunctionAsync("n => mahjongDisplay.stats.lastFrameNumber >= n && mahjongDisplay.stats.settled", display.NewestFrameNumber,
+                new PageWaitForFunctionOptions { PollingInterval = 10 });
         }
 
         Assert.True(await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawnInPart") >= 3, "the changes were drawn whole");
@@ -147,7 +149,8 @@ public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<Brows
         await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
         Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers"));
 
-        // The marker moves on with every frame until the workers draw.
+        // The marker, as wide as most of the screen, moves on with every frame until the workers draw.
+        source!.Wide = true;
         var step = 0;
         var moving = System.Diagnostics.Stopwatch.StartNew();
         while (await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers") == 0)
@@ -171,6 +174,36 @@ public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<Brows
         }
     }
 
+    // The small marker moving; with a second one far from it; a sixth of the screen fading in place beside it.
+    [BrowserTheory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task A_small_change_at_an_animations_pace_is_drawn_in_part_by_the_page_and_starts_no_worker(bool twinFarApart, bool fading)
+    {
+        var source = (AcrossBandsFrameSource?)null;
+        await using var display = await TestDisplay.StartAsync(assets => source = new AcrossBandsFrameSource(assets) { Twin = twinFarApart, Fading = fading });
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 600, Height = 400 } });
+        await context.AddInitScriptAsync(CountWorkers);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await page.WaitForFunctionAsync("() => mahjongDisplay.stats.settled");
+        var inPart = await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawnInPart");
+
+        // A second of frames in which only the small marker and its text move, as fast as the page draws them.
+        const int Steps = 30;
+        for (var step = 1; step <= Steps; step++)
+        {
+            var sent = display.NewestFrameNumber;
+            source!.Step = step % 8;
+            await TestDisplay.WaitUntilAsync(() => display.NewestFrameNumber > sent);
+            await PageFrames.NewestDrawnAsync(page, display);
+        }
+
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => window.workersStarted"));
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => mahjongDisplay.stats.drawingWorkers"));
+        Assert.True(await page.EvaluateAsync<int>("() => mahjongDisplay.stats.framesDrawnInPart") - inPart >= Steps - 1, "the changes were drawn whole");
+    }
+
     [BrowserFact]
     public async Task A_page_taken_over_is_dimmed_bands_and_all()
     {
@@ -191,6 +224,20 @@ public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<Brows
 
     // The page draws on its workers whether the screen changes or not.
     private const string OnWorkers = "window.mahjongDisplayDrawing = 'workers';";
+
+    // Counts the drawing workers the page starts.
+    private const string CountWorkers = """
+        (() => {
+          const Started = window.Worker;
+          window.workersStarted = 0;
+          window.Worker = class extends Started {
+            constructor(...args) {
+              super(...args);
+              window.workersStarted++;
+            }
+          };
+        })();
+        """;
 
     // Counts the page's requests for an animation frame.
     private const string CountAnimationFrames = """
@@ -252,11 +299,25 @@ public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<Brows
     private sealed class AcrossBandsFrameSource(AssetStore assets) : IFrameSource
     {
         private volatile int _step;
+        private volatile bool _wide;
 
         public int Step
         {
             get => _step;
             set => _step = value;
+        }
+
+        /// <summary>Whether a second small marker changes with the first, at the screen's opposite corner.</summary>
+        public bool Twin { get; init; }
+
+        /// <summary>Whether a picture of a sixth of the screen fades in place with each step.</summary>
+        public bool Fading { get; init; }
+
+        /// <summary>Whether the marker is most of the screen's width and half its height, its every move a large change.</summary>
+        public bool Wide
+        {
+            get => _wide;
+            set => _wide = value;
         }
 
         private readonly int _checker = assets.Register(AssetKind.Texture, "test/bands-checker", () => SceneryFrameSource.Png(16, 16, (x, y) => ((x / 4) + (y / 4)) % 2 == 0 ? SKColors.Orange : SKColors.Teal));
@@ -275,7 +336,17 @@ public sealed class PageBandsTests(BrowserFixture fixture) : IClassFixture<Brows
             writer.Text(["Across the edge"], 0, 34f, Matrix3x2.CreateTranslation(300.7f, 300.5f), Color.Yellow, TextAnchor.MiddleCenter, TextMeshAlignment.Left, 40f);
             writer.Text(["Turned"], 0, 30f, Matrix3x2.CreateRotation(-0.5f) * Matrix3x2.CreateTranslation(120f, 330f), Color.FromBytes(120, 220, 255), TextAnchor.MiddleLeft, TextMeshAlignment.Left, 34f, italic: true);
             var step = Step;
-            writer.Rectangle(Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(480f + (step * 27.5f), 88f + (step * 3f)), Color.FromBytes(250, 250, 90));
+            var marker = Wide ? Matrix3x2.CreateScale(400f, 200f) * Matrix3x2.CreateTranslation(step * 27.5f, 88f + (step * 3f))
+                : Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(480f + (step * 27.5f), 88f + (step * 3f));
+            writer.Rectangle(marker, Color.FromBytes(250, 250, 90));
+            if (Fading)
+            {
+                writer.Sprite(_checker, full, Matrix3x2.CreateScale(200f) * Matrix3x2.CreateTranslation(20f, 20f), new Color(1f, 1f, 1f, 0.1f + (step * 0.1f)), DisplayListWriter.Look.Plain);
+            }
+            if (Twin)
+            {
+                writer.Rectangle(Matrix3x2.CreateScale(24f) * Matrix3x2.CreateTranslation(10f, 360f), Color.FromBytes((byte)(40 + (step * 25)), 200, 90));
+            }
             writer.Text([$"Step {step}"], 0, 20f, Matrix3x2.CreateTranslation(520f, 140f + (step % 2 * 60f)), Color.White, TextAnchor.MiddleCenter, TextMeshAlignment.Center, 24f);
         }
     }

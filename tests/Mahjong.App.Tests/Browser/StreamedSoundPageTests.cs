@@ -132,6 +132,37 @@ public sealed class StreamedSoundPageTests(BrowserFixture fixture) : IClassFixtu
     }
 
     [BrowserFact]
+    public async Task A_three_second_effect_beside_the_music_streams_too_and_the_context_stays_at_rest()
+    {
+        await using var display = await TestDisplay.StartAsync();
+        await using var context = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 800, Height = 600 } });
+        await context.AddInitScriptAsync(Watch);
+        var page = await ConnectedPage.OpenAsync(context, display.Address);
+        await page.Mouse.ClickAsync(10, 10);
+        display.App.Loop.Post(_ =>
+        {
+            var music = new SceneObject("Music").AddComponent<AudioSource>();
+            music.Clip = LongClip();
+            music.Loop = true;
+            music.Play();
+        });
+        await page.WaitForFunctionAsync("() => music()?.currentTime > 0.2 && mahjongDisplay.stats.audio === 'suspended'", null, new PageWaitForFunctionOptions { Timeout = 10000 });
+
+        // A chime of three seconds, once.
+        display.App.Loop.Post(_ =>
+        {
+            var chime = new SceneObject("Chime").AddComponent<AudioSource>();
+            chime.Clip = AudioClip.Create("chime", new float[3 * 8000], 1, 8000);
+            chime.Play();
+        });
+        await page.WaitForFunctionAsync("() => watched.elements.length === 2 && !watched.elements[1].paused && watched.elements[1].currentTime > 0.2");
+
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => watched.decodes"));
+        Assert.Equal("suspended", await page.EvaluateAsync<string>("() => mahjongDisplay.stats.audio"));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
     public async Task Long_clips_on_one_source_after_another_stream_through_the_elements_the_plays_before_let_go()
     {
         await using var display = await TestDisplay.StartAsync();
