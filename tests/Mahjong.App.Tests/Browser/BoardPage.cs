@@ -250,7 +250,7 @@ internal sealed class BoardPage : IAsyncDisposable
 
     /// <summary>
     /// What the page shows now at 1920x1080, 390x844 and 1280x720, each once the screen has been laid out for it
-    /// (the board by default), <paramref name="frames"/> more frames have run and the page has drawn the newest.
+    /// (the board by default) with no options board sliding, <paramref name="frames"/> more frames have run and the page has drawn the newest.
     /// </summary>
     internal static async Task ShootAtThreeSizesAsync(IPage page, TestDisplay display, Func<int, int, string> path,
         Func<EngineRuntime, int, int, bool>? laidOut = null, int frames = 5)
@@ -260,6 +260,7 @@ internal sealed class BoardPage : IAsyncDisposable
         {
             await page.SetViewportSizeAsync(w, h);
             await display.WaitUntilAsync(e => laidOut(e, w, h), describe: _ => $"viewport {w}x{h}");
+            await StillAsync(display);
             var drawn = await display.QueryAsync(e => e.Time.FrameCount);
             await display.WaitUntilAsync(e => e.Time.FrameCount > drawn + frames);
             await PageFrames.NewestDrawnAsync(page, display);
