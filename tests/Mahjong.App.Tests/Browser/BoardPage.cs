@@ -160,6 +160,8 @@ internal sealed class BoardPage : IAsyncDisposable
         foreach (var tile in (TileController[])[pair.Item1, pair.Item2])
         {
             await display.WaitUntilAsync(e => !Board(e)!.mIsAnimatingBoardEntry && tile.SceneObject.ActiveInHierarchy);
+            // An options board sliding out still dims the board and takes the press.
+            await StillAsync(display);
             var at = await display.QueryAsync(e => OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position)));
             if (touch)
             {
@@ -183,6 +185,7 @@ internal sealed class BoardPage : IAsyncDisposable
     {
         await display.WaitUntilAsync(e => e.FindComponents<Collider2D>().Any(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy),
             describe: _ => $"name \"{name}\"");
+        await StillAsync(display);
         var at = await display.QueryAsync(e =>
         {
             var target = e.FindComponents<Collider2D>().First(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy).SceneObject;
