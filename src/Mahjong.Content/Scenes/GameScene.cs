@@ -333,6 +333,8 @@ public static class GameScene
         };
         var dimmer = new Image { Color = Ui.Dimmer };
         var frame = new Image { Sprite = Picture("dialog_frame"), Color = Picture("dialog_frame") is null ? Ui.FrameColor : Color.White };
+        // The frame slides up into the middle as the board opens and back down as it closes.
+        options.slidePanel = new RectTransform();
         void OpenColours()
         {
             if (options.saturationPanel is null)
@@ -369,7 +371,7 @@ public static class GameScene
                 new Node("Frame")
                 {
                     Rect = RectPreset.Centre(OptionsSize),
-                    Components = { frame },
+                    Components = { options.slidePanel, frame },
                     Children =
                     {
                         new Node("Title")

@@ -22,6 +22,9 @@ public class AdsServerSettings : Component
     // The file holds three short entries: a reply many times that is no configuration.
     private const int MaxConfigurationBytes = 4 * 1024;
 
+    /// <summary>How long the fetch waits for the server before the defaults stay.</summary>
+    public const int TimeoutSeconds = 2;
+
     public float delayPerInterstitial = 246f;
     public bool allowInterstitialForShuffles;
     public bool allowInterstitialForNoMoreMoves;
@@ -54,7 +57,7 @@ public class AdsServerSettings : Component
     public IEnumerator GetInterstitialDelayFromServer()
     {
         Log.Debug("AdsServerSettings::GetInterstitialDelayFromServer");
-        using var request = OnlineRequest.Get(OnlineRequest.WithCacheBuster(url), 2, MaxConfigurationBytes);
+        using var request = OnlineRequest.Get(OnlineRequest.WithCacheBuster(url), TimeoutSeconds, MaxConfigurationBytes);
         request.Send();
         yield return request;
         if (request.Result != WebRequestResult.Success)

@@ -173,12 +173,21 @@ public static class BackupPayload
     /// another root, nested elements or too many, or holds neither the version nor a per-level value; otherwise the root, whose values
     /// <see cref="ReadSingleKeys"/> and the per-level walks take. It touches no engine state, so it may run on a worker.
     /// </summary>
-    public static XElement? Parse(string? xml, out string error)
+    public static XElement? Parse(string? xml, out string error) => Parse(xml, out error, out _);
+
+    /// <inheritdoc cref="Parse(string?, out string)"/>
+    /// <param name="refused">
+    /// Whether a null came for a payload that was read but is no game's progress (too large, another root, nested,
+    /// without progress) rather than for one that is empty or does not parse.
+    /// </param>
+    public static XElement? Parse(string? xml, out string error, out bool refused)
     {
         error = "";
+        refused = true;
         if (string.IsNullOrEmpty(xml))
         {
             error = "The backup holds no data.";
+            refused = false;
             return null;
         }
         if (xml.Length > MaxPayloadChars)
@@ -195,6 +204,7 @@ public static class BackupPayload
         catch (XmlException e)
         {
             error = e.Message;
+            refused = false;
             return null;
         }
         var root = document.Root;
@@ -215,6 +225,7 @@ public static class BackupPayload
             error = "The backup holds no progress.";
             return null;
         }
+        refused = false;
         return root;
     }
 

@@ -110,7 +110,8 @@ public sealed class BackupPageTests(BrowserFixture fixture) : IClassFixture<Brow
         await display.WaitUntilAsync(e => Screen(e)!.restoreSuccessSubSection!.ActiveInHierarchy || Screen(e)!.restoreErrorSubSection!.ActiveInHierarchy, 60);
 
         Assert.True(await display.QueryAsync(e => Screen(e)!.restoreErrorSubSection!.ActiveInHierarchy));
-        Assert.EndsWith("Error: The backup holds no progress.", await display.QueryAsync(e => Screen(e)!.restoreErrorTextSubSection!.Value), StringComparison.Ordinal);
+        Assert.Equal("RESTORE UNSUCCESSFUL\n\n" + BackupScreenController.RefusedBackupMessage + "\n\nError: The backup holds no progress.",
+            await display.QueryAsync(e => Screen(e)!.restoreErrorTextSubSection!.Value));
         await ShootAsync(page, display, "empty-backup");
         Assert.Equal(Boards, await display.QueryAsync(_ => LevelManager.GetNumOfBoardsCompleted()));
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);

@@ -110,6 +110,27 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture) : IClassFixtur
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 
+    [BrowserFact]
+    public async Task The_options_board_slides_up_into_the_middle_and_back_down()
+    {
+        await using var board = await OpenAsync(fixture, engine => LoadBoard(engine, 42));
+        var (display, page) = board;
+        static float Y(EngineRuntime e) => Board(e)!.optionsDialogController!.slidePanel!.AnchoredPosition.Y;
+
+        await ClickAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible() && Y(e) < 0f, what: "the frame on its way up");
+        await StillAsync(display);
+        Assert.Equal(0f, await display.QueryAsync(Y));
+
+        // Its buttons take presses once it is in place; on the way down it still shows, then goes.
+        await ClickAsync(page, display, "CloseOptionsDialogButton");
+        await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.IsVisible() && Board(e)!.optionsDialogController!.SceneObject.ActiveSelf && Y(e) < 0f,
+            what: "the frame on its way down");
+        await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.SceneObject.ActiveSelf, what: "the board gone");
+        Assert.True(await display.QueryAsync(e => Y(e) < -Board(e)!.optionsDialogController!.GetComponent<RectTransform>()!.Size.Y / 2f));
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
     // The shuffling message's frame closes round its title and its line, in canvas units: a margin inside the frame's
     // border above the title and below the line as drawn (centred in its rectangle), no empty band, every line shown.
     private static async Task AssertFrameFitsItsTextAsync(TestDisplay display)

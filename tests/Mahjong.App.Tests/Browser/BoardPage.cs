@@ -163,6 +163,8 @@ internal sealed class BoardPage : IAsyncDisposable
         foreach (var tile in (TileController[])[pair.Item1, pair.Item2])
         {
             await display.WaitUntilAsync(e => !Board(e)!.mIsAnimatingBoardEntry && tile.SceneObject.ActiveInHierarchy);
+            // An options board sliding out still dims the board and takes the press.
+            await StillAsync(display);
             var at = await display.QueryAsync(e => OnPage(e, Camera.FindByName(Camera.MainCameraName)!.WorldToScreenPoint(tile.Transform.Position)));
             if (touch)
             {
@@ -186,6 +188,7 @@ internal sealed class BoardPage : IAsyncDisposable
     {
         await display.WaitUntilAsync(e => e.FindComponents<Collider2D>().Any(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy),
             describe: _ => $"name \"{name}\"");
+        await StillAsync(display);
         var at = await display.QueryAsync(e =>
         {
             var target = e.FindComponents<Collider2D>().First(c => c.SceneObject.Name == name && c.SceneObject.ActiveInHierarchy).SceneObject;
@@ -253,7 +256,7 @@ internal sealed class BoardPage : IAsyncDisposable
 
     /// <summary>
     /// What the page shows now at 1920x1080, 390x844 and 1280x720, each once the screen has been laid out for it
-    /// (the board by default), <paramref name="frames"/> more frames have run and the page has drawn the newest.
+    /// (the board by default) with no options board sliding, <paramref name="frames"/> more frames have run and the page has drawn the newest.
     /// </summary>
     internal static async Task ShootAtThreeSizesAsync(IPage page, TestDisplay display, Func<int, int, string> path,
         Func<EngineRuntime, int, int, bool>? laidOut = null, int frames = 5)
@@ -263,6 +266,7 @@ internal sealed class BoardPage : IAsyncDisposable
         {
             await page.SetViewportSizeAsync(w, h);
             await display.WaitUntilAsync(e => laidOut(e, w, h), describe: _ => $"viewport {w}x{h}");
+            await StillAsync(display);
             var drawn = await display.QueryAsync(e => e.Time.FrameCount);
             await display.WaitUntilAsync(e => e.Time.FrameCount > drawn + frames);
             await PageFrames.NewestDrawnAsync(page, display);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
@@ -248,19 +247,6 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture) : IClassFixtur
     }
 
     private static readonly string Layout = Layouts.Xml(4, 2, Layouts.Rows("1010", "0000"));
-
-    // A click on the track of the slider of that name, that far along it.
-    private static async Task ClickAlongAsync(IPage page, TestDisplay display, string slider, float along)
-    {
-        var at = await display.QueryAsync(e =>
-        {
-            var track = e.FindComponents<RectTransform>().Single(r => r.SceneObject.Name == "Track" && r.SceneObject.Parent!.Name == slider && r.SceneObject.ActiveInHierarchy);
-            var corners = new Vector3[4];
-            track.GetWorldCorners(corners);
-            return OnPage(e, Vector3.Lerp(corners[0], corners[2], along) with { Y = (corners[0].Y + corners[2].Y) / 2f });
-        });
-        await page.Mouse.ClickAsync(at.X, at.Y);
-    }
 
     // One key (none: only the wait), then the focus where it should be: a second arrow within the navigator's repeat time would count as held.
     private static async Task MoveAsync(IPage page, TestDisplay display, string key, string marked)

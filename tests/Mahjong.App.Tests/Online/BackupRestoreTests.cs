@@ -81,17 +81,17 @@ public sealed class BackupRestoreTests : IAsyncLifetime
     }
 
     [Theory]
-    // a payload that must change nothing of the progress, and why
-    [InlineData("<zrk><level1wins>4</level1wins><level2wins>4", "truncated")]
-    [InlineData("<!DOCTYPE zrk [<!ENTITY a \"4\">]><zrk><level1wins>&a;</level1wins></zrk>", "a DTD")]
-    [InlineData("<zrk><levelXwins>4</levelXwins><level-1wins>4</level-1wins><level1x2wins>4</level1x2wins><level١wins>4</level١wins></zrk>", "junk keys, no good one")]
-    [InlineData("<zrk><level1wins>four</level1wins><level2wins>4.5</level2wins><level3wins><b>4</b></level3wins></zrk>", "wrong types")]
-    [InlineData("<other><level1wins>4</level1wins></other>", "another root")]
-    [InlineData("huge", "larger than any progress")]
-    [InlineData("<zrk></zrk>", "empty")]
-    [InlineData("<zrk/>", "empty, one tag")]
-    [InlineData("<zrk><os>and</os><GDPR_npa>pa</GDPR_npa><saturation>0.5</saturation></zrk>", "neither the version nor a per-level value")]
-    public void A_hostile_payload_changes_nothing(string payload, string why)
+    // a payload that must change nothing of the progress, why, and whether it was read and refused (else the reader found it malformed or too deep)
+    [InlineData("<zrk><level1wins>4</level1wins><level2wins>4", "truncated", false)]
+    [InlineData("<!DOCTYPE zrk [<!ENTITY a \"4\">]><zrk><level1wins>&a;</level1wins></zrk>", "a DTD", false)]
+    [InlineData("<zrk><levelXwins>4</levelXwins><level-1wins>4</level-1wins><level1x2wins>4</level1x2wins><level١wins>4</level١wins></zrk>", "junk keys, no good one", true)]
+    [InlineData("<zrk><level1wins>four</level1wins><level2wins>4.5</level2wins><level3wins><b>4</b></level3wins></zrk>", "wrong types", false)]
+    [InlineData("<other><level1wins>4</level1wins></other>", "another root", true)]
+    [InlineData("huge", "larger than any progress", true)]
+    [InlineData("<zrk></zrk>", "empty", true)]
+    [InlineData("<zrk/>", "empty, one tag", true)]
+    [InlineData("<zrk><os>and</os><GDPR_npa>pa</GDPR_npa><saturation>0.5</saturation></zrk>", "neither the version nor a per-level value", true)]
+    public void A_hostile_payload_changes_nothing(string payload, string why, bool refused)
     {
         if (payload == "huge")
         {
@@ -106,6 +106,9 @@ public sealed class BackupRestoreTests : IAsyncLifetime
         host.WaitUntil("the restore to end", () => screen.restoreErrorSubSection!.ActiveSelf || screen.restoreSuccessSubSection!.ActiveSelf, RoutineFrames);
 
         Assert.True(screen.restoreErrorSubSection!.ActiveSelf, why);
+        // A payload that arrived whole is no fault of the connection.
+        Assert.StartsWith("RESTORE UNSUCCESSFUL\n\n" + (refused ? BackupScreenController.RefusedBackupMessage : BackupScreenController.ConnectionMessage) + "\n\nError: ",
+            screen.restoreErrorTextSubSection!.Value, StringComparison.Ordinal);
         Assert.Equal(1, LevelManager.GetInt("level1wins", 0, false));
         Assert.Equal("Jade", LevelManager.GetString("selectedTileSetName", "", false));
         Assert.False(LevelManager.HasKey("level2wins"));
@@ -127,7 +130,7 @@ public sealed class BackupRestoreTests : IAsyncLifetime
         host.WaitUntil("the restore to end", () => screen.restoreSuccessSubSection!.ActiveSelf || screen.restoreErrorSubSection!.ActiveSelf, RoutineFrames);
 
         Assert.True(screen.restoreErrorSubSection!.ActiveSelf);
-        Assert.EndsWith("The backup holds no progress.", screen.restoreErrorTextSubSection!.Value, StringComparison.Ordinal);
+        Assert.Equal("RESTORE UNSUCCESSFUL\n\n" + BackupScreenController.RefusedBackupMessage + "\n\nError: The backup holds no progress.", screen.restoreErrorTextSubSection!.Value);
         Assert.Equal(4, LevelManager.GetInt("level1wins", 0, false));
         Assert.Equal(1, LevelManager.GetNumOfBoardsCompleted());
     }

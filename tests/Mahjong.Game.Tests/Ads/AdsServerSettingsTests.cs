@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Game.Ads;
@@ -46,7 +47,15 @@ public sealed class AdsServerSettingsTests : IDisposable
         var first = new SceneObject("AdsServerSettings").AddComponent(new AdsServerSettings { url = "http://127.0.0.1:9/config.txt" });
         _host.Step();
         Assert.True(AdsServerSettings.isInterstitialDelayRetrievedFromServer);
-        _host.WaitUntil("the refused fetch", () => !first.IsRoutineRunning(nameof(AdsServerSettings.GetInterstitialDelayFromServer)), 1_000_000);
+        // The refusal comes back from another thread, however busy the host, and at the latest when the request's
+        // own time-out gives up; frames step meanwhile, each giving the other threads their turn.
+        var watch = Stopwatch.StartNew();
+        while (first.IsRoutineRunning(nameof(AdsServerSettings.GetInterstitialDelayFromServer)) && watch.Elapsed.TotalSeconds < AdsServerSettings.TimeoutSeconds * 30)
+        {
+            Thread.Yield();
+            _host.Step();
+        }
+        Assert.False(first.IsRoutineRunning(nameof(AdsServerSettings.GetInterstitialDelayFromServer)));
         Assert.True(_host.Log.Contains("GetInterstitialDelayFromServer error"));
 
         var later = new SceneObject("AdsServerSettings").AddComponent<AdsServerSettings>();

@@ -129,19 +129,26 @@ public sealed class BoardExitsTests
         fixture.Host.WaitUntil("the boards", () => fixture.Host.Engine.Scenes.ActiveSceneName == BoardScreenController.LevelSelectSceneName, 600);
     }
 
-    /// <summary>A press on the button and its release in a frame as long as the page's longest.</summary>
+    /// <summary>
+    /// A press on the button and its release in a frame as long as the page's longest; the release where the button
+    /// stands by then, as the options board still slides in.
+    /// </summary>
     private static void PressInOneLongFrame(BoardFixture fixture, SceneObject button)
+    {
+        var input = fixture.Host.Engine.Input;
+        input.FeedMouseDown(0, Centre(button));
+        fixture.Host.Step();
+        input.FeedMouseUp(0, Centre(button));
+        fixture.Host.FrameDelta = 0.25f;
+        fixture.Host.Step();
+        fixture.Host.FrameDelta = 1f / 60f;
+    }
+
+    private static System.Numerics.Vector2 Centre(SceneObject button)
     {
         var corners = new System.Numerics.Vector3[4];
         button.GetComponent<RectTransform>()!.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
-        var point = new System.Numerics.Vector2(centre.X, centre.Y);
-        var input = fixture.Host.Engine.Input;
-        input.FeedMouseDown(0, point);
-        fixture.Host.Step();
-        input.FeedMouseUp(0, point);
-        fixture.Host.FrameDelta = 0.25f;
-        fixture.Host.Step();
-        fixture.Host.FrameDelta = 1f / 60f;
+        return new System.Numerics.Vector2(centre.X, centre.Y);
     }
 }

@@ -29,6 +29,9 @@ public class BackupScreenController : ScreenController
 
     public const string ConnectionMessage = "Make sure you're connected to the internet.\nPlease try again.";
 
+    /// <summary>What a restore says of a backup that arrived whole but is no progress to restore: no connection is at fault.</summary>
+    public const string RefusedBackupMessage = "This backup cannot be restored.\nThe progress on this device is unchanged.";
+
     /// <summary>The longest restore reply read: the payload of every board won, escaped as JSON, with room to spare.</summary>
     public const int MaxRestoreReplyBytes = 8 * 1024 * 1024;
 
@@ -503,12 +506,12 @@ public class BackupScreenController : ScreenController
         var step = 2;
         ShowPercent(GetPercent(step, numOfRestoringSteps));
         processingMessageText?.Value = "Parsing Data";
-        var parsing = Task.Run(() => (Root: BackupPayload.Parse(xmlString, out var parseError), Error: parseError));
+        var parsing = Task.Run(() => (Root: BackupPayload.Parse(xmlString, out var parseError, out var refused), Error: parseError, Refused: refused));
         yield return new WaitUntil(() => parsing.IsCompleted);
-        var (root, error) = parsing.Result;
+        var (root, error, refusedPayload) = parsing.Result;
         if (root is null)
         {
-            ShowRestoreError(ConnectionMessage, error);
+            ShowRestoreError(refusedPayload ? RefusedBackupMessage : ConnectionMessage, error);
             yield break;
         }
         var staging = new RestoreData();
@@ -525,7 +528,7 @@ public class BackupScreenController : ScreenController
         }
         if (staging.Count == 0 && root.HasElements)
         {
-            ShowRestoreError(ConnectionMessage, "The backup's data is damaged.");
+            ShowRestoreError(RefusedBackupMessage, "The backup's data is damaged.");
             yield break;
         }
         Log.Debug("Restore step=" + step.ToString(CultureInfo.InvariantCulture) + " values=" + staging.Count.ToString(CultureInfo.InvariantCulture)
