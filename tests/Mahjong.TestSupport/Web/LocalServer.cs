@@ -33,9 +33,20 @@ public sealed class LocalServer : IAsyncDisposable
         server = new LocalServer(app, baseUrl);
         // A server's first answer may take a second on a busy machine, longer than the game's shortest time-outs:
         // one request made here keeps that out of the tests, and out of their request count.
-        using (var client = new HttpClient())
+        // A request that goes unanswered is tried again on a fresh connection rather than waited on for minutes.
+        using (var client = new HttpClient { Timeout = TimeSpan.FromSeconds(15) })
         {
-            using var warm = await client.GetAsync(new Uri(baseUrl + "/warm-up"));
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    using var warm = await client.GetAsync(new Uri(baseUrl + "/warm-up"));
+                    break;
+                }
+                catch (TaskCanceledException) when (attempt < 4)
+                {
+                }
+            }
         }
         Interlocked.Exchange(ref server._requestsSeen, 0);
         return server;
