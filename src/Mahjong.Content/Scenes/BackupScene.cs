@@ -71,13 +71,13 @@ public static class BackupScene
                         Place("Title", 78f, 40f, Label("Back up and restore", 30, Ui.Ink, FontStyle.Bold)),
                         new Node("IntroText")
                         {
-                            Rect = Slot(120f, 82f),
+                            Rect = Slot(120f, 108f),
                             Components = { Part("intro") },
-                            Children = { Stretch("Text", Label("Keep your progress safe on the game's server. With the BACKUP-ID you can bring it back here or on another device.", 20, Ui.Ink)) },
+                            Children = { Stretch("Text", Label("Keep your progress safe on the game's server. With the BACKUP-ID you can bring it back here or on another device.", 22, Ui.Ink)) },
                         },
                         new Node("ExistingBackupSection")
                         {
-                            Rect = Slot(204f, 130f, 0f),
+                            Rect = Slot(232f, 130f, 0f),
                             Components = { Part("existing") },
                             Children =
                             {
@@ -88,11 +88,11 @@ public static class BackupScene
                         },
                         new Node("BackupSection")
                         {
-                            Rect = Slot(112f, 400f, 0f),
+                            Rect = Slot(124f, 400f, 0f),
                             Components = { Part("backup") },
                             Children =
                             {
-                                ButtonNode("BackupButton", 236f, "Back up", screen.OnBackupButtonClicked, Part("backupButton")),
+                                ButtonNode("BackupButton", 252f, "Back up", screen.OnBackupButtonClicked, Part("backupButton")),
                                 new Node("BackupSubSection") { Rect = Slot(0f, 10f), Components = { Part("backupSub") } },
                                 new Node("BackupSuccessSubSection")
                                 {
@@ -120,11 +120,11 @@ public static class BackupScene
                         },
                         new Node("RestoreSection")
                         {
-                            Rect = Slot(112f, 400f, 0f),
+                            Rect = Slot(124f, 400f, 0f),
                             Components = { Part("restore") },
                             Children =
                             {
-                                ButtonNode("RestoreButton", 316f, "Restore", screen.OnRestoreButtonClicked, Part("restoreButton")),
+                                ButtonNode("RestoreButton", 336f, "Restore", screen.OnRestoreButtonClicked, Part("restoreButton")),
                                 new Node("RestoreSubSection")
                                 {
                                     Rect = Slot(0f, 400f, 0f),
@@ -168,8 +168,10 @@ public static class BackupScene
                         },
                         new Node("WaitScreen")
                         {
+                            // Drawn on the page itself, not as a box of its own across it; the clear picture still takes
+                            // the presses meant for what it stands over.
                             Rect = Slot(120f, 392f),
-                            Components = { new Image { Color = Ui.FrameColor }, Part("wait") },
+                            Components = { new Image { Color = Color.Clear }, Part("wait") },
                             Children =
                             {
                                 Place("Message", 30f, 80f, message, 16f),

@@ -3,6 +3,7 @@ using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Board;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Screens.Backup;
 
@@ -17,7 +18,9 @@ public sealed class FrameInnerLineTests : IDisposable
     private const string FramePicture = "UI/dialog_frame";
     private readonly HeadlessHost _host = new();
 
-    public FrameInnerLineTests() => GameContent.Register(_host.Engine);
+    private readonly CurrentGameSettings _settings;
+
+    public FrameInnerLineTests() => _settings = GameContent.Register(_host.Engine);
 
     public void Dispose() => _host.Dispose();
 
@@ -29,6 +32,7 @@ public sealed class FrameInnerLineTests : IDisposable
         "backup main", "backup with an earlier backup", "backup in progress", "backup done", "backup failed",
         "restore asked", "restore in progress", "restore done", "restore failed",
         "debug password", "debug board name", "debug test data", "debug confirmation",
+        "board ZoomPopupDialog", "board WaitDialog", "board ShufflingDialog", "board EndLevelDialog",
     ];
 
     public static TheoryData<string, int, int> Cases
@@ -79,6 +83,16 @@ public sealed class FrameInnerLineTests : IDisposable
             }
             SceneObject.Instantiate(ContentCatalog.LoadTemplate(_host.Engine, name)!);
             _host.Step(2);
+            return;
+        }
+        if (view.StartsWith("board ", StringComparison.Ordinal))
+        {
+            Assert.True(GameContent.SelectLevel(_settings, 1));
+            _host.LoadScene(GameScene.Name);
+            _host.Step(2);
+            var dialog = SceneObject.FindObjectsOfType<RectTransform>(includeInactive: true).Single(r => r.SceneObject.Name == view["board ".Length..]).SceneObject;
+            dialog.SetActive(true);
+            dialog.Transform.LocalPosition = Vector3.Zero;
             return;
         }
         if (view.StartsWith("debug ", StringComparison.Ordinal))
@@ -152,6 +166,9 @@ public sealed class FrameInnerLineTests : IDisposable
         screen.CancelInvoke();
     }
 
+    /// <summary>Pictures set on the frame's edge by design: the end dialog's crown, its centre on the top edge.</summary>
+    private static readonly string[] OnTheEdge = ["Crown"];
+
     /// <summary>What inside the frame crosses its inner line: each drawn text's lines and each panel's and button's box.</summary>
     private static IEnumerable<string> Crossings(Image frame)
     {
@@ -160,7 +177,7 @@ public sealed class FrameInnerLineTests : IDisposable
         var scope = frame.SceneObject.Parent ?? frame.SceneObject;
         foreach (var graphic in scope.GetComponentsInChildren<Graphic>())
         {
-            if (graphic == frame || !graphic.SceneObject.ActiveInHierarchy || graphic.Color.A <= 0f || IsAncestor(graphic.SceneObject, frame.SceneObject))
+            if (graphic == frame || OnTheEdge.Contains(graphic.SceneObject.Name) || !graphic.SceneObject.ActiveInHierarchy || graphic.Color.A <= 0f || IsAncestor(graphic.SceneObject, frame.SceneObject))
             {
                 continue;
             }
