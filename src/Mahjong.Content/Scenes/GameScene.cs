@@ -503,8 +503,9 @@ public static class GameScene
         var frame = node.Children[0];
         frame.Components.Add(new VerticalLayoutGroup
         {
-            Padding = new RectOffset(0f, 0f, EndDialogTopPadding, 96f),
-            Spacing = 8f,
+            // The bottom padding keeps the lower buttons' outer corners clear of the frame's rounded inner line.
+            Padding = new RectOffset(0f, 0f, EndDialogTopPadding, 88f),
+            Spacing = 5f,
             ChildAlignment = TextAnchor.UpperCenter,
         });
         frame.Components.Add(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
@@ -513,7 +514,7 @@ public static class GameScene
     }
 
     /// <summary>Room above the end dialog's title, in which the crown's lower half sits.</summary>
-    private const float EndDialogTopPadding = 76f;
+    private const float EndDialogTopPadding = 64f;
 
     // The win message punches once, just after the dialog has slid in.
     private static Node WithPulse(Node label)

@@ -198,7 +198,7 @@ public sealed class FrameInnerLineTests : IDisposable
                 .Count(p => !inside.Inside[p.X, p.Y]);
             if (outside > 0)
             {
-                yield return $"{Path(graphic.SceneObject)} at {r} covers {outside} pixels of the line or beyond";
+                yield return $"{Path(graphic.SceneObject)} at {r} covers {outside} pixels of the line or beyond in the frame at {frameRect}";
             }
         }
     }
