@@ -33,6 +33,7 @@ public sealed class FrameInnerLineTests : IDisposable
         "restore asked", "restore in progress", "restore done", "restore failed",
         "debug password", "debug board name", "debug test data", "debug confirmation",
         "board ZoomPopupDialog", "board WaitDialog", "board ShufflingDialog", "board EndLevelDialog",
+        "title ExitConfirmDialog", "title AcknowledgementDialog", "levels " + LevelSelectOptionsBoard.ResetConfirmName,
     ];
 
     public static TheoryData<string, int, int> Cases
@@ -93,6 +94,16 @@ public sealed class FrameInnerLineTests : IDisposable
             var dialog = SceneObject.FindObjectsOfType<RectTransform>(includeInactive: true).Single(r => r.SceneObject.Name == view["board ".Length..]).SceneObject;
             dialog.SetActive(true);
             dialog.Transform.LocalPosition = Vector3.Zero;
+            return;
+        }
+        if (view.StartsWith("title ", StringComparison.Ordinal) || view.StartsWith("levels ", StringComparison.Ordinal))
+        {
+            _host.LoadScene(view.StartsWith("title ", StringComparison.Ordinal) ? TitleScene.Name : LevelSelectScene.Name);
+            _host.Step(2);
+            var name = view[(view.IndexOf(' ', StringComparison.Ordinal) + 1)..];
+            SceneObject.FindObjectsOfType<RectTransform>(includeInactive: true).Single(r => r.SceneObject.Name == name).SceneObject.SetActive(true);
+            // The prompt grows in.
+            _host.RunFor(1.5f);
             return;
         }
         if (view.StartsWith("debug ", StringComparison.Ordinal))
