@@ -26,7 +26,7 @@ public static class BackupPromptDialogTemplate
             DialogLook.BlackArea(animated: true),
             DialogLook.Frame(Size,
                 DialogLook.Title("TitleText", "Back up?"),
-                DialogLook.Text("Text", "", DialogLook.Body(new Vector2(0f, 34f), new Vector2(-130f, -250f)), 21, FontStyle.Normal, DialogLook.SoftInk),
+                DialogLook.Text("Text", "", DialogLook.Body(new Vector2(0f, 34f), new Vector2(-170f, -250f)), 21, FontStyle.Normal, DialogLook.SoftInk),
                 DialogLook.WideButton("YesButton", "Yes", new Vector2(-120f, 76f), ButtonSize),
                 DialogLook.WideButton("NoButton", "No", new Vector2(120f, 76f), ButtonSize))).BuildTemplate();
         var dialog = root.GetComponent<BackupPromptDialog>()!;

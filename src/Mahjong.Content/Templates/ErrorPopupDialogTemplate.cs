@@ -23,7 +23,7 @@ public static class ErrorPopupDialogTemplate
             DialogLook.BlackArea(animated: true),
             DialogLook.Frame(Size,
                 DialogLook.Title("TitleText", ""),
-                DialogLook.Text("Text", "", DialogLook.Body(new Vector2(0f, 60f), new Vector2(-120f, -320f)), 20, FontStyle.Normal, DialogLook.SoftInk),
+                DialogLook.Text("Text", "", DialogLook.Body(new Vector2(0f, 60f), new Vector2(-170f, -320f)), 20, FontStyle.Normal, DialogLook.SoftInk),
                 new Node("BackupSection")
                 {
                     Rect = RectPreset.Stretch(),

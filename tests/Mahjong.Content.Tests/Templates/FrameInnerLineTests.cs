@@ -24,6 +24,10 @@ public sealed class FrameInnerLineTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    private const string LongMessage = "A message the game writes in here at run time, long enough to run across the whole width of its place.";
+
+    private const string ShortTitle = "Something went wrong";
+
     private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080), (390, 844), (844, 390)];
 
     private static readonly string[] Views =
@@ -68,6 +72,14 @@ public sealed class FrameInnerLineTests : IDisposable
         {
             Assert.NotEmpty(frames);
         }
+        // A text the game fills in later is measured filled: a place of several lines with a long message across its
+        // whole width, a one-line place (a title) with a short one.
+        foreach (var text in frames.SelectMany(f => (f.SceneObject.Parent ?? f.SceneObject).GetComponentsInChildren<Text>())
+            .Where(t => t.SceneObject.ActiveInHierarchy && t.Value.Length == 0))
+        {
+            text.Value = text.RectTransform.Rect.Height >= 2.5f * text.FontSize ? LongMessage : ShortTitle;
+        }
+        _host.Step();
         var crossings = frames.SelectMany(Crossings).ToList();
         Assert.True(crossings.Count == 0, $"{view} at {width}x{height}: " + string.Join("; ", crossings));
     }
