@@ -42,7 +42,7 @@ public static class SettingStoreUpdateDialogTemplate
                 DialogLook.Title("Title", "Update your progress"),
                 new Node("CloseButtonOnTopRight")
                 {
-                    Rect = new RectPreset(Vector2.One, Vector2.One, Vector2.One, new Vector2(-96f, -70f), new Vector2(58f, 58f)),
+                    Rect = new RectPreset(Vector2.One, Vector2.One, Vector2.One, new Vector2(-34f, -34f), new Vector2(58f, 58f)),
                     Components = { new Image { Sprite = DialogLook.Art("button_round") }, new Button(), new ClickMessage() },
                     Children = { DialogLook.Text("Label", "\u00D7", RectPreset.Stretch(), 34, FontStyle.Bold, DialogLook.ButtonText) },
                 },

@@ -189,8 +189,11 @@ public sealed class FrameInnerLineTests : IDisposable
         screen.CancelInvoke();
     }
 
-    /// <summary>Pictures set on the frame's edge by design: the end dialog's crown, its centre on the top edge.</summary>
-    private static readonly string[] OnTheEdge = ["Crown"];
+    /// <summary>
+    /// What sits on the frame's edge by design, with what it holds: the end dialog's crown, its centre on the top edge,
+    /// and the update dialog's round close button on the top right corner.
+    /// </summary>
+    private static readonly string[] OnTheEdge = ["Crown", "CloseButtonOnTopRight"];
 
     /// <summary>What inside the frame crosses its inner line: each drawn text's lines and each panel's and button's box.</summary>
     private static IEnumerable<string> Crossings(Image frame)
@@ -200,7 +203,7 @@ public sealed class FrameInnerLineTests : IDisposable
         var scope = frame.SceneObject.Parent ?? frame.SceneObject;
         foreach (var graphic in scope.GetComponentsInChildren<Graphic>())
         {
-            if (graphic == frame || OnTheEdge.Contains(graphic.SceneObject.Name) || !graphic.SceneObject.ActiveInHierarchy || graphic.Color.A <= 0f || IsAncestor(graphic.SceneObject, frame.SceneObject))
+            if (graphic == frame || OnEdge(graphic.SceneObject) || !graphic.SceneObject.ActiveInHierarchy || graphic.Color.A <= 0f || IsAncestor(graphic.SceneObject, frame.SceneObject))
             {
                 continue;
             }
@@ -225,6 +228,8 @@ public sealed class FrameInnerLineTests : IDisposable
             }
         }
     }
+
+    private static bool OnEdge(SceneObject part) => OnTheEdge.Contains(part.Name) || (part.Parent is { } parent && OnEdge(parent));
 
     private static bool IsAncestor(SceneObject candidate, SceneObject of)
     {
