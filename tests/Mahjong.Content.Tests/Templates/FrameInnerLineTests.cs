@@ -94,7 +94,14 @@ public sealed class FrameInnerLineTests : IDisposable
                 SceneObject.Destroy(live.SceneObject);
                 _host.Step();
             }
-            SceneObject.Instantiate(ContentCatalog.LoadTemplate(_host.Engine, name)!);
+            var copy = SceneObject.Instantiate(ContentCatalog.LoadTemplate(_host.Engine, name)!);
+            _host.Step(2);
+            // Every part a controller shows later (a section, a step, an error) is shown at once: overlapping one
+            // another, each must still keep inside the frame.
+            foreach (var part in copy.GetComponentsInChildren<RectTransform>(includeInactive: true).Select(r => r.SceneObject).Where(o => !o.ActiveSelf))
+            {
+                part.SetActive(true);
+            }
             _host.Step(2);
             return;
         }
