@@ -89,7 +89,8 @@ public static class Ui
         Components = { new Image { Color = Dimmer } },
         Children =
         {
-            // The frame's picture has a wide border: title, body and buttons keep inside it.
+            // The frame's picture draws its inner line about a tenth of its height in from the top, an eighth from the
+            // bottom and a ninth of its width in from each side: title, body and buttons keep inside it.
             new Node("Frame")
             {
                 Rect = RectPreset.Centre(size),
@@ -98,11 +99,11 @@ public static class Ui
                 {
                     new Node("Title")
                     {
-                        Rect = RectPreset.Top(size.Y * 0.2f, margin: 28f),
-                        Components = { new Text { Value = title, FontSize = 32, FontStyle = FontStyle.Bold, Color = Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
+                        Rect = new RectPreset(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -(size.Y * 0.1f + 8f)), new Vector2(-2f * (size.X * 0.11f + 12f), size.Y * 0.16f)),
+                        Components = { new Text { Value = title, FontSize = 28, FontStyle = FontStyle.Bold, Color = Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
                     },
-                    new Node("Body") { Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(-96f, -size.Y * 0.5f)), Children = [.. body] },
-                    new Node("Buttons") { Rect = RectPreset.Bottom(size.Y * 0.2f, margin: 28f), Children = [.. buttons] },
+                    new Node("Body") { Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(-2f * (size.X * 0.11f + 16f), -size.Y * 0.5f)), Children = [.. body] },
+                    new Node("Buttons") { Rect = new RectPreset(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.12f + 10f), new Vector2(-2f * (size.X * 0.11f + 12f), size.Y * 0.2f)), Children = [.. buttons] },
                 },
             },
         },

@@ -16,9 +16,11 @@ public static class BackupScene
     public const string Name = BackupScreenController.SceneName;
 
     // The page fits the narrowest screen the game is played on (390 pixels, about 650 units of the canvas). Its
-    // picture's inner line runs about a tenth of its height in from the top and an eighth from the bottom; what the
-    // page holds starts below the one, and the back button ends clear above the other.
+    // picture's inner line runs about a tenth of its height in from the top, an eighth from the bottom and a ninth of
+    // its width in from each side; what the page holds starts below the first, keeps inside the sides, and the back
+    // button ends clear above the bottom.
     private static readonly Vector2 PageSize = new(600f, 720f);
+    private const float Inset = 76f;
     private static readonly Vector2 ButtonSize = new(280f, 64f);
     private static readonly Vector2 FieldSize = new(360f, 56f);
     private static readonly Color FieldColor = new(1f, 1f, 1f, 0.95f);
@@ -66,16 +68,16 @@ public static class BackupScene
                     Components = { new Image { Sprite = Art("dialog_frame"), Color = Art("dialog_frame") is null ? Ui.FrameColor : Color.White } },
                     Children =
                     {
-                        Place("Title", 66f, 44f, Label("Back up and restore", 30, Ui.Ink, FontStyle.Bold)),
+                        Place("Title", 78f, 40f, Label("Back up and restore", 30, Ui.Ink, FontStyle.Bold)),
                         new Node("IntroText")
                         {
-                            Rect = Slot(112f, 84f, 56f),
+                            Rect = Slot(120f, 108f),
                             Components = { Part("intro") },
                             Children = { Stretch("Text", Label("Keep your progress safe on the game's server. With the BACKUP-ID you can bring it back here or on another device.", 22, Ui.Ink)) },
                         },
                         new Node("ExistingBackupSection")
                         {
-                            Rect = Slot(204f, 130f),
+                            Rect = Slot(232f, 130f, 0f),
                             Components = { Part("existing") },
                             Children =
                             {
@@ -86,11 +88,11 @@ public static class BackupScene
                         },
                         new Node("BackupSection")
                         {
-                            Rect = Slot(112f, 400f, 0f),
+                            Rect = Slot(124f, 400f, 0f),
                             Components = { Part("backup") },
                             Children =
                             {
-                                ButtonNode("BackupButton", 236f, "Back up", screen.OnBackupButtonClicked, Part("backupButton")),
+                                ButtonNode("BackupButton", 252f, "Back up", screen.OnBackupButtonClicked, Part("backupButton")),
                                 new Node("BackupSubSection") { Rect = Slot(0f, 10f), Components = { Part("backupSub") } },
                                 new Node("BackupSuccessSubSection")
                                 {
@@ -110,7 +112,7 @@ public static class BackupScene
                                     Components = { Part("backupError") },
                                     Children =
                                     {
-                                        new Node("BackupErrorText") { Rect = Slot(0f, 230f, 56f), Components = { backupError } },
+                                        new Node("BackupErrorText") { Rect = Slot(0f, 230f), Components = { backupError } },
                                         ButtonNode("TryAgainButton", 240f, "Try again", screen.OnTryAgainButtonClicked, null),
                                     },
                                 },
@@ -118,11 +120,11 @@ public static class BackupScene
                         },
                         new Node("RestoreSection")
                         {
-                            Rect = Slot(112f, 400f, 0f),
+                            Rect = Slot(124f, 400f, 0f),
                             Components = { Part("restore") },
                             Children =
                             {
-                                ButtonNode("RestoreButton", 316f, "Restore", screen.OnRestoreButtonClicked, Part("restoreButton")),
+                                ButtonNode("RestoreButton", 336f, "Restore", screen.OnRestoreButtonClicked, Part("restoreButton")),
                                 new Node("RestoreSubSection")
                                 {
                                     Rect = Slot(0f, 400f, 0f),
@@ -156,7 +158,7 @@ public static class BackupScene
                                             Components = { Part("restoreError") },
                                             Children =
                                             {
-                                                new Node("RestoreErrorText") { Rect = Slot(0f, 230f, 56f), Components = { restoreError } },
+                                                new Node("RestoreErrorText") { Rect = Slot(0f, 230f), Components = { restoreError } },
                                                 ButtonNode(RestoreTryAgainButtonName, 240f, "Try again", screen.OnTryAgainButtonClicked, null),
                                             },
                                         },
@@ -166,19 +168,21 @@ public static class BackupScene
                         },
                         new Node("WaitScreen")
                         {
-                            Rect = Slot(112f, 400f, 48f),
-                            Components = { new Image { Color = Ui.FrameColor }, Part("wait") },
+                            // Drawn on the page itself, not as a box of its own across it; the clear picture still takes
+                            // the presses meant for what it stands over.
+                            Rect = Slot(120f, 392f),
+                            Components = { new Image { Color = Color.Clear }, Part("wait") },
                             Children =
                             {
-                                Place("Message", 30f, 80f, message),
-                                Place("Step", 120f, 70f, percent),
+                                Place("Message", 30f, 80f, message, 16f),
+                                Place("Step", 120f, 70f, percent, 16f),
                                 new Node("ProgressBar")
                                 {
-                                    Rect = new RectPreset(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(420f, 16f)),
+                                    Rect = new RectPreset(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(400f, 16f)),
                                     Components = { new Image { Color = new Color(0.55f, 0.45f, 0.32f), RaycastTarget = false }, progress, Part("progress") },
                                     Children = { new Node("FillArea") { Rect = RectPreset.Stretch(2f), Children = { new Node("Fill") { Components = { progress.FillRect!, new Image { Color = Ui.ButtonColor, RaycastTarget = false } } } } } },
                                 },
-                                Place("SubMessage", 260f, 60f, subMessage),
+                                Place("SubMessage", 260f, 60f, subMessage, 16f),
                             },
                         },
                         ButtonNode("ExitButton", 548f, "Back", screen.OnExitButtonClicked, Part("exit"), width: 220f),
@@ -228,10 +232,10 @@ public static class BackupScene
         ["BackupButton"], ["OkButton"], ["TryAgainButton"], ["RestoreButton"], ["RestoreStep2Button"], [RestoreTryAgainButtonName], ["ContinueButton"], ["ExitButton"]);
 
     /// <summary>A band across the page from <paramref name="top"/> down, <paramref name="height"/> tall, <paramref name="inset"/> in from each side.</summary>
-    private static RectPreset Slot(float top, float height, float inset = 56f) =>
+    private static RectPreset Slot(float top, float height, float inset = Inset) =>
         new(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(-2f * inset, height));
 
-    private static Node Place(string name, float top, float height, Text text) => new(name) { Rect = Slot(top, height), Components = { text } };
+    private static Node Place(string name, float top, float height, Text text, float inset = Inset) => new(name) { Rect = Slot(top, height, inset), Components = { text } };
 
     private static Node Stretch(string name, Text text) => new(name) { Rect = RectPreset.Stretch(), Components = { text } };
 

@@ -505,8 +505,9 @@ public static class GameScene
         var frame = node.Children[0];
         frame.Components.Add(new VerticalLayoutGroup
         {
-            Padding = new RectOffset(0f, 0f, EndDialogTopPadding, 76f),
-            Spacing = 8f,
+            // The bottom padding keeps the lower buttons' outer corners clear of the frame's rounded inner line.
+            Padding = new RectOffset(0f, 0f, EndDialogTopPadding, 88f),
+            Spacing = 5f,
             ChildAlignment = TextAnchor.UpperCenter,
         });
         frame.Components.Add(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
@@ -515,7 +516,7 @@ public static class GameScene
     }
 
     /// <summary>Room above the end dialog's title, in which the crown's lower half sits.</summary>
-    private const float EndDialogTopPadding = 60f;
+    private const float EndDialogTopPadding = 64f;
 
     // The win message punches once, just after the dialog has slid in.
     private static Node WithPulse(Node label)
@@ -529,7 +530,7 @@ public static class GameScene
     // its frame: on a narrow screen the board is wider than the frame and would show beside it.
     private static Node NoMoreMovesDialog() => WithKeys(WithBacking(SlidingDialog(
         BoardScreenController.NoMoreMovesPopupName, new NoMoreMovesDialog { useSlidingAnimation = true, slideDurationInSeconds = 0.45f, slideToShowEaseType = Ease.EaseOutBack }, new Vector2(600f, 560f),
-        Ui.Image("Icon", RectPreset.Centre(new Vector2(64f, 64f), new Vector2(0f, 200f)), Picture("icon_shuffle"), Ink),
+        Ui.Image("Icon", RectPreset.Centre(new Vector2(64f, 64f), new Vector2(0f, 186f)), Picture("icon_shuffle"), Ink),
         Label("Title", "No more moves", 0f, 142f, 40, bold: true),
         Label("MessageText", "No free pair of tiles is left.\nShuffle, undo your last move or start over.", 0f, 84f, 20, color: SoftInk, width: 460f, height: 60f),
         DialogShuffleButton(),

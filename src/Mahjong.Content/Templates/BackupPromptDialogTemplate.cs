@@ -26,9 +26,9 @@ public static class BackupPromptDialogTemplate
             DialogLook.BlackArea(animated: true),
             DialogLook.Frame(Size,
                 DialogLook.Title("TitleText", "Back up?"),
-                DialogLook.Text("Text", "", DialogLook.Body(new Vector2(0f, 34f), new Vector2(-130f, -250f)), 21, FontStyle.Normal, DialogLook.SoftInk),
-                DialogLook.WideButton("YesButton", "Yes", new Vector2(-120f, 56f), ButtonSize),
-                DialogLook.WideButton("NoButton", "No", new Vector2(120f, 56f), ButtonSize))).BuildTemplate();
+                DialogLook.Text("Text", "", DialogLook.Body(new Vector2(0f, 34f), new Vector2(-170f, -250f)), 21, FontStyle.Normal, DialogLook.SoftInk),
+                DialogLook.WideButton("YesButton", "Yes", new Vector2(-120f, 76f), ButtonSize),
+                DialogLook.WideButton("NoButton", "No", new Vector2(120f, 76f), ButtonSize))).BuildTemplate();
         var dialog = root.GetComponent<BackupPromptDialog>()!;
         DialogLook.Animate(root, dialog);
         dialog.messageTextField = root.FindChild("Frame/Text")!.GetComponent<Text>();

@@ -86,7 +86,7 @@ internal static class DialogLook
     }
 
     public static Node Title(string name, string value) =>
-        Text(name, value, RectPreset.Top(60f, margin: 40f) with { Position = new Vector2(0f, -46f) }, 34, FontStyle.Bold, Ink);
+        Text(name, value, RectPreset.Top(60f, margin: 90f) with { Position = new Vector2(0f, -60f) }, 34, FontStyle.Bold, Ink);
 
     public static Node Text(string name, string value, RectPreset rect, int size, FontStyle style, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) => new(name)
     {

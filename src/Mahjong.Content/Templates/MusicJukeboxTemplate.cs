@@ -73,7 +73,7 @@ public static class MusicJukeboxTemplate
                     Components = { new Image { Sprite = DialogLook.Art("dialog_frame"), Color = DialogLook.Art("dialog_frame") is null ? Ui.FrameColor : Color.White } },
                     Children =
                     {
-                        Label("Title", "Music and sounds", 0f, 244f, 32, bold: true),
+                        Label("Title", "Music and sounds", 0f, 236f, 32, bold: true),
                         Label("TracksCaption", "Music", 0f, 204f, 22, color: DialogLook.SoftInk),
                         new Node("Tracks")
                         {

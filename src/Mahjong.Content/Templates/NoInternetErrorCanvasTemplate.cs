@@ -30,7 +30,7 @@ public static class NoInternetErrorCanvasTemplate
                 new Node("Shade") { Rect = RectPreset.Stretch(), Components = { new Image { Color = Ui.Dimmer } } },
                 DialogLook.MessageFrame(Size, "No connection",
                     "The page could not be loaded. Check that you are connected to the internet and try again.",
-                    23, new Vector2(0f, 10f), new Vector2(-110f, -210f), "OK"),
+                    23, new Vector2(0f, 10f), new Vector2(-140f, -210f), "OK"),
             },
         }.BuildTemplate();
         var overlay = root.GetComponent<NoInternetErrorCanvasController>()!;

@@ -17,6 +17,10 @@ public static class SettingStoreUpdateDialogTemplate
 
     private static readonly Vector2 Size = new(680f, 460f);
 
+    // The buttons stand clear above the frame's inner line, an eighth of its height up from the bottom.
+    private static readonly Vector2 ButtonAt = new(0f, 66f);
+    private static readonly Vector2 ButtonSize = new(210f, 70f);
+
     public static TemplateDefinition Definition { get; } = new(Name, Create,
     [
         "BlackArea", "Frame/CloseButtonOnTopRight", "Frame/UpdateSection/IntroSection", "Frame/UpdateSection/UpdateButton",
@@ -56,7 +60,7 @@ public static class SettingStoreUpdateDialogTemplate
                             Rect = RectPreset.Stretch(),
                             Children = { DialogLook.Text("IntroText", "Your saved boards, times and settings move to a sturdier store. It takes a moment and nothing is lost.", body, 24, FontStyle.Normal, DialogLook.SoftInk) },
                         },
-                        DialogLook.WideButton("UpdateButton", "Update"),
+                        DialogLook.WideButton("UpdateButton", "Update", ButtonAt, ButtonSize),
                         new Node("ProcessingSection")
                         {
                             Rect = RectPreset.Stretch(),
@@ -72,7 +76,7 @@ public static class SettingStoreUpdateDialogTemplate
                             Children =
                             {
                                 DialogLook.Text("SuccessText", "Your progress has been updated.", body, 26, FontStyle.Normal, DialogLook.SoftInk),
-                                DialogLook.WideButton("CloseOnCompleteButton", "Close"),
+                                DialogLook.WideButton("CloseOnCompleteButton", "Close", ButtonAt, ButtonSize),
                             },
                         },
                         new Node("ErrorSection")
@@ -93,8 +97,8 @@ public static class SettingStoreUpdateDialogTemplate
                             Children =
                             {
                                 DialogLook.Text("RevertText", "Go back to the store your progress was kept in before?", body, 24, FontStyle.Normal, DialogLook.SoftInk),
-                                DialogLook.WideButton("RevertYesButton", "Yes", new Vector2(-120f, 56f), new Vector2(210f, 70f)),
-                                DialogLook.WideButton("RevertNoButton", "No", new Vector2(120f, 56f), new Vector2(210f, 70f)),
+                                DialogLook.WideButton("RevertYesButton", "Yes", new Vector2(-120f, ButtonAt.Y), ButtonSize),
+                                DialogLook.WideButton("RevertNoButton", "No", new Vector2(120f, ButtonAt.Y), ButtonSize),
                             },
                         },
                         new Node("RevertCompleteSection")
@@ -103,7 +107,7 @@ public static class SettingStoreUpdateDialogTemplate
                             Children =
                             {
                                 DialogLook.Text("RevertDoneText", "Your progress is back in its earlier store.", body, 24, FontStyle.Normal, DialogLook.SoftInk),
-                                DialogLook.WideButton("RevertOkButton", "OK"),
+                                DialogLook.WideButton("RevertOkButton", "OK", ButtonAt, ButtonSize),
                             },
                         },
                     },

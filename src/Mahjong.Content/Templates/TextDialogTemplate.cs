@@ -19,7 +19,7 @@ public static class TextDialogTemplate
         var root = DialogLook.Dialog(Name,
             [new TextPopupDialog(), UiAnimators.Animator(UiAnimators.ConfirmDialog())],
             DialogLook.BlackArea(animated: true),
-            DialogLook.MessageFrame(Size, "", "", 25, new Vector2(0f, 10f), new Vector2(-140f, -240f), "Close")).BuildTemplate();
+            DialogLook.MessageFrame(Size, "", "", 25, new Vector2(0f, 10f), new Vector2(-170f, -240f), "Close")).BuildTemplate();
         var dialog = root.GetComponent<TextPopupDialog>()!;
         DialogLook.Animate(root, dialog);
         dialog.titleText = root.FindChild("Frame/TitleText")!.GetComponent<Text>();

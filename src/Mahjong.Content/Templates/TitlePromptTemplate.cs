@@ -28,7 +28,8 @@ public static class TitlePromptTemplate
             animator = UiAnimators.Animator(UiAnimators.ConfirmDialog()),
             blackAreaAnimator = UiAnimators.Animator(UiAnimators.BlackArea()),
         };
-        var row = new Node("Buttons") { Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(buttons.Length * 230f - 20f, 70f)) };
+        // The row stands clear above the frame's inner line, an eighth of its height up from the bottom.
+        var row = new Node("Buttons") { Rect = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(buttons.Length * 230f - 20f, 70f)) };
         for (var i = 0; i < buttons.Length; i++)
         {
             var relay = new GenericButton();

@@ -30,9 +30,9 @@ public sealed class UiKitTests
         Assert.Same(message, root.FindChild("QuitDialog/Frame/Body/Message")!.GetComponent<Text>());
         Assert.Equal("No", root.FindChild("QuitDialog/Frame/Buttons/No/Label")!.GetComponent<Text>()!.Value);
 
-        // The buttons' band runs along the frame's bottom edge: 8 up from y 150, 60 high.
-        host.Click(new Vector2(480f, 188f));
-        host.Click(new Vector2(320f, 188f));
+        // The buttons' band stands clear above the frame's inner line: 46 up from the frame's bottom at y 150, 60 high.
+        host.Click(new Vector2(480f, 226f));
+        host.Click(new Vector2(320f, 226f));
         host.Click(new Vector2(400f, 560f));
         Assert.Equal(["no", "yes"], clicks);
     }
