@@ -218,9 +218,9 @@ public static class GameScene
                 // The count sits on its badge, so that a used-up count leaves the button plain.
                 new Node("Sticker")
                 {
-                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(34f, 34f)),
+                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(40f, 40f)),
                     Components = { new Image { Sprite = Picture("button_round"), Color = StickerColor, RaycastTarget = false } },
-                    Children = { Ui.Text("CounterText", "", RectPreset.Stretch(), fontSize: 18, color: Color.White) },
+                    Children = { Ui.Text("CounterText", "", RectPreset.Stretch(), fontSize: 24, color: Color.White) },
                 },
                 new Node("UnlimitedIndicator")
                 {
@@ -311,14 +311,14 @@ public static class GameScene
         return button;
     }
 
-    private static readonly Vector2 OptionsSize = new(600f, 680f);
+    private static readonly Vector2 OptionsSize = new(600f, 840f);
 
     /// <summary>The row of the options board that holds the buttons to the tile sets, the backgrounds and the colours.</summary>
-    internal const float OptionsLooksRowY = -66f;
+    internal const float OptionsLooksRowY = -110f;
     internal const float OptionsSideWidth = 124f;
     internal const float OptionsMiddleWidth = 170f;
     internal const float OptionsTripleStep = 155f;
-    internal const int OptionsTripleFontSize = 18;
+    internal const int OptionsTripleFontSize = 21;
 
     // The options board: the volumes and two switches of play, the looks (tile sets, backgrounds, colours), the
     // jukebox, and the board's own actions along the bottom. While the colour panel is open only the panel shows
@@ -369,12 +369,12 @@ public static class GameScene
                 new Node("Frame")
                 {
                     Rect = RectPreset.Centre(OptionsSize),
-                    Components = { frame },
+                    Components = { (board.fitPanel = new RectTransform()), frame },
                     Children =
                     {
                         new Node("Title")
                         {
-                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 250f)),
+                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 312f)),
                             Components = { new Text { Value = "Options", FontSize = 32, FontStyle = FontStyle.Bold, Color = Ui.Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
                         },
                         // Rows from the frame's centre; each label has room at the rounded ends of its button.
@@ -383,21 +383,21 @@ public static class GameScene
                             Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsSize.Y * 0.5f)),
                             Children =
                             [
-                                Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 204f)), fontSize: 24, color: Ui.Ink),
-                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 154f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
-                                OptionsBoardLook.Slider("MusicVolume", "Music", 104f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
-                                OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 54f, new ToggleButton(), board),
-                                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 4f, options.autoAlternateTileSetToggle, board),
+                                Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 272f)), fontSize: 24, color: Ui.Ink),
+                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 210f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
+                                OptionsBoardLook.Slider("MusicVolume", "Music", 130f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
+                                OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 50f, new ToggleButton(), board),
+                                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", -30f, options.autoAlternateTileSetToggle, board),
                                 .. opening,
                                 OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsSideWidth, OptionsRowButtonHeight), new Vector2(OptionsTripleStep, OptionsLooksRowY)), board, OptionsTripleFontSize, OpenColours),
-                                WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -130f, OptionsRowButtonHeight, OptionsFontSize),
+                                WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -190f, OptionsRowButtonHeight, OptionsFontSize),
                             ],
                         },
                         // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its
                         // rounded corners.
                         new Node("Buttons")
                         {
-                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -194f)),
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -270f)),
                             Children =
                             {
                                 WideButton("QuitButton", "Quit", -176f, 82f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
@@ -788,7 +788,7 @@ public static class GameScene
     };
 
     /// <summary>The height and label size of the options board's buttons.</summary>
-    internal const float OptionsRowButtonHeight = 56f;
+    internal const float OptionsRowButtonHeight = OptionsBoardLook.RowHeight;
     internal const int OptionsFontSize = 20;
 
     private static Node WideButton(string name, string label, float x, float width = 160f, float y = 0f, float height = 64f, int fontSize = 24)

@@ -17,7 +17,8 @@ internal static class OptionsBoardLook
 {
     public const string SaturationPanelName = "SaturationPanel";
     public const float RowWidth = 448f;
-    public const float RowHeight = 44f;
+    // Tall enough for a finger on a phone: 44 page pixels at the canvas's smallest scale there.
+    public const float RowHeight = 74f;
 
     private static readonly Color TrackColor = new(0.72f, 0.66f, 0.55f);
     private static readonly Color FillColor = new(0.12f, 0.55f, 0.4f);
@@ -88,7 +89,7 @@ internal static class OptionsBoardLook
         return Row(name + "Row", label, y, 0.76f,
             new Node(name)
             {
-                Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104f, 40f)),
+                Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(112f, RowHeight)),
                 Components = { new Image { Color = Color.Clear }, new Button(), toggle, new ScreenSwitch() },
                 Children =
                 {
@@ -159,9 +160,10 @@ internal static class OptionsBoardLook
         },
     };
 
+    // The pill is drawn thinner than the row; the whole row's height takes the press.
     private static Node Pill(string name, string text, Sprite? art, Color color, Color ink) => new(name)
     {
-        Rect = RectPreset.Stretch(),
+        Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, -26f)),
         Components = { new Image { Sprite = art, Color = art is null && color == Color.White ? Selected : color, RaycastTarget = false } },
         Children = { Ui.Text("Text", text, RectPreset.Stretch(), 22, color: ink) },
     };
