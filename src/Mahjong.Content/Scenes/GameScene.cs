@@ -314,7 +314,7 @@ public static class GameScene
     private static readonly Vector2 OptionsSize = new(600f, 840f);
 
     /// <summary>The row of the options board that holds the buttons to the tile sets, the backgrounds and the colours.</summary>
-    internal const float OptionsLooksRowY = -110f;
+    internal const float OptionsLooksRowY = -98f;
     internal const float OptionsSideWidth = 124f;
     internal const float OptionsMiddleWidth = 170f;
     internal const float OptionsTripleStep = 155f;
@@ -374,7 +374,7 @@ public static class GameScene
                     {
                         new Node("Title")
                         {
-                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 312f)),
+                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 318f)),
                             Components = { new Text { Value = "Options", FontSize = 32, FontStyle = FontStyle.Bold, Color = Ui.Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
                         },
                         // Rows from the frame's centre; each label has room at the rounded ends of its button.
@@ -383,27 +383,27 @@ public static class GameScene
                             Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsSize.Y * 0.5f)),
                             Children =
                             [
-                                Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 272f)), fontSize: 24, color: Ui.Ink),
-                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 210f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
-                                OptionsBoardLook.Slider("MusicVolume", "Music", 130f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
-                                OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 50f, new ToggleButton(), board),
-                                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", -30f, options.autoAlternateTileSetToggle, board),
+                                Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 278f)), fontSize: 24, color: Ui.Ink),
+                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 222f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
+                                OptionsBoardLook.Slider("MusicVolume", "Music", 142f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
+                                OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 62f, new ToggleButton(), board),
+                                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", -18f, options.autoAlternateTileSetToggle, board),
                                 .. opening,
                                 OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsSideWidth, OptionsRowButtonHeight), new Vector2(OptionsTripleStep, OptionsLooksRowY)), board, OptionsTripleFontSize, OpenColours),
-                                WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -190f, OptionsRowButtonHeight, OptionsFontSize),
+                                WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -178f, OptionsRowButtonHeight, OptionsFontSize),
                             ],
                         },
                         // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its
                         // rounded corners.
                         new Node("Buttons")
                         {
-                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -270f)),
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -258f)),
                             Children =
                             {
-                                WideButton("QuitButton", "Quit", -176f, 82f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
-                                WideButton("RestartButton", "Restart", -71f, 116f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
-                                WideButton("UndoLastMoveButton", "Undo", 37f, 92f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
-                                WideButton("CloseOptionsDialogButton", "Continue", 154f, 130f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("QuitButton", "Quit", -172f, 76f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("RestartButton", "Restart", -71f, 110f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("UndoLastMoveButton", "Undo", 35f, 86f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("CloseOptionsDialogButton", "Continue", 148f, 124f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
                             },
                         },
                     },

@@ -85,6 +85,8 @@ public static class LevelSelectScene
             numberOfLevelsPerPack = LevelsPerPack,
             PagerUnit = 100f,
             narrowWidth = TitleWidth + 240f,
+            // Below the corner buttons, which reach 90 units down from the top (a banner's strip above them).
+            reservedTop = 96f,
         };
         var packBack = new RubberButton();
         var levelBack = new RubberButton();
@@ -341,8 +343,8 @@ public static class LevelSelectScene
         Components = { new BoxCollider { Size = new Vector3(PagerEnd.X, PagerEnd.Y, 1f) }, button },
         Children =
         {
-            new Node("NormalState") { Components = { Words(arrow, 48, Color.White, 22) } },
-            new Node("CurrentState") { Components = { Words(arrow, 48, Focus, 22) } },
+            new Node("NormalState") { Components = { Words(arrow, 64, Color.White, 22) } },
+            new Node("CurrentState") { Components = { Words(arrow, 64, Focus, 22) } },
         },
     };
 

@@ -143,8 +143,11 @@ public class OptionsBoardController : SectionController
     /// <summary>The framed panel shrunk to fit on a screen too low for it; at full size on any other.</summary>
     public RectTransform? fitPanel;
 
-    /// <summary>The share of the screen's width and height the panel may take.</summary>
-    public const float FitShare = 0.96f;
+    /// <summary>The share of the screen's width the panel may take.</summary>
+    public const float FitWidthShare = 0.96f;
+
+    /// <summary>The share of the screen's height the panel may take: its foot stays above the strip where toasts show.</summary>
+    public const float FitHeightShare = 0.8f;
 
     private void FitPanel()
     {
@@ -152,7 +155,7 @@ public class OptionsBoardController : SectionController
         {
             return;
         }
-        var room = new System.Numerics.Vector2(Screen.Width, Screen.Height) * (FitShare / canvas.ScaleFactor);
+        var room = new System.Numerics.Vector2(Screen.Width * FitWidthShare, Screen.Height * FitHeightShare) / canvas.ScaleFactor;
         var scale = MathF.Min(1f, MathF.Min(room.X / panel.SizeDelta.X, room.Y / panel.SizeDelta.Y));
         panel.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
