@@ -327,6 +327,8 @@ public static class GameScene
     {
         var options = new OptionsBoardController
         {
+            // Over the board the panel may reach down near the screen's foot.
+            fitHeightShare = 0.94f,
             soundVolumeSlider = new ScreenSliderBar(),
             musicVolumeSlider = new ScreenSliderBar(),
             autoAlternateTileSetToggle = new ToggleButton(),
@@ -384,8 +386,8 @@ public static class GameScene
                             Children =
                             [
                                 Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 278f)), fontSize: 24, color: Ui.Ink),
-                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 222f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
-                                OptionsBoardLook.Slider("MusicVolume", "Music", 142f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
+                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 216f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
+                                OptionsBoardLook.Slider("MusicVolume", "Music", 138f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
                                 OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 62f, new ToggleButton(), board),
                                 OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", -18f, options.autoAlternateTileSetToggle, board),
                                 .. opening,

@@ -146,8 +146,8 @@ public class OptionsBoardController : SectionController
     /// <summary>The share of the screen's width the panel may take.</summary>
     public const float FitWidthShare = 0.96f;
 
-    /// <summary>The share of the screen's height the panel may take: its foot stays above the strip where toasts show.</summary>
-    public const float FitHeightShare = 0.8f;
+    /// <summary>The share of the screen's height the panel may take: by default its foot stays above the strip where toasts show.</summary>
+    public float fitHeightShare = 0.8f;
 
     private void FitPanel()
     {
@@ -155,7 +155,7 @@ public class OptionsBoardController : SectionController
         {
             return;
         }
-        var room = new System.Numerics.Vector2(Screen.Width * FitWidthShare, Screen.Height * FitHeightShare) / canvas.ScaleFactor;
+        var room = new System.Numerics.Vector2(Screen.Width * FitWidthShare, Screen.Height * fitHeightShare) / canvas.ScaleFactor;
         var scale = MathF.Min(1f, MathF.Min(room.X / panel.SizeDelta.X, room.Y / panel.SizeDelta.Y));
         panel.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
