@@ -791,7 +791,7 @@ public static class GameScene
 
     /// <summary>The height and label size of the options board's buttons.</summary>
     internal const float OptionsRowButtonHeight = OptionsBoardLook.RowHeight;
-    internal const int OptionsFontSize = 20;
+    internal const int OptionsFontSize = 22;
 
     private static Node WideButton(string name, string label, float x, float width = 160f, float y = 0f, float height = 64f, int fontSize = 24)
     {

@@ -40,7 +40,7 @@ public sealed class TouchTargetsPageTests(BrowserFixture fixture) : IClassFixtur
             Assert.NotEmpty(targets);
             // The bar's tools share the phone's width by the bar's own layout (seven across 390 pixels): their texts are checked here, their size not.
             var small = targets.Where(t => screen != "board" && (t.Width < MinTarget - 0.5f || t.Height < MinTarget - 0.5f)).Select(t => $"{t.Name} {t.Width:0.0} x {t.Height:0.0}").ToList();
-            var tiny = texts.Where(t => t.Height < MinText - 0.05f).Select(t => $"\"{t.Text}\" in {t.Name} {t.Height:0.0}").ToList();
+            var tiny = texts.Where(t => t.Height < MinText).Select(t => $"\"{t.Text}\" in {t.Name} {t.Height:0.0}").ToList();
             Assert.True(small.Count == 0 && tiny.Count == 0, $"{screen}: too small to tap: {string.Join(", ", small)}; too small to read: {string.Join(", ", tiny)}");
             Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
         }
