@@ -295,7 +295,7 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture) : IClassFixture
                 var (foot, tops, overlaps) = await display.QueryAsync(e => (BannerFoot(e), CornerTops(e), Overlaps(e)));
                 Assert.NotEmpty(tops);
                 Assert.All(tops, t => Assert.True(t.Top >= foot, $"{board} at {w}x{h}: {t.Name}'s top at {t.Top:0}, the banner's foot at {foot:0}"));
-                // The grid moves down with the corner buttons, so that they still stand clear of each other.
+                // The grid and the packs move down with the corner buttons, so that they still stand clear of each other.
                 Assert.True(overlaps.Count == 0, $"{board} at {w}x{h}: {string.Join(", ", overlaps)}");
                 var drawn = await display.QueryAsync(e => e.Time.FrameCount);
                 await display.WaitUntilAsync(e => e.Time.FrameCount > drawn + 5);
@@ -319,13 +319,13 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture) : IClassFixture
         return MathF.Max(OnPage(engine, corners[0]).Y, OnPage(engine, corners[2]).Y);
     }
 
-    // Each corner button whose collider runs into a level button's, with that button.
+    // Each corner button whose collider runs into a level or pack button's, with that button.
     private static List<string> Overlaps(EngineRuntime engine) =>
         [.. from c in Boxes(engine, corners: true) from l in Boxes(engine, corners: false)
             where c.Box.Min.X < l.Box.Max.X && l.Box.Min.X < c.Box.Max.X && c.Box.Min.Y < l.Box.Max.Y && l.Box.Min.Y < c.Box.Max.Y
-            select $"{c.Name} over level button {l.Name}"];
+            select $"{c.Name} over {l.Name}"];
 
-    // The world boxes of the shown corner buttons, or of the level buttons in view.
+    // The world boxes of the shown corner buttons, or of the level and pack buttons in view.
     private static List<(string Name, Bounds Box)> Boxes(EngineRuntime engine, bool corners)
     {
         var camera = Camera.FindByName(Camera.MainCameraName)!;
@@ -333,6 +333,7 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture) : IClassFixture
         var objects = corners
             ? screen.cornerButtons.Concat(screen.rightCornerButtons).OfType<SceneObject>()
             : engine.FindComponents<Mahjong.Game.Screens.MahjongLevelButton>().Select(b => b.SceneObject)
+                .Concat(engine.FindComponents<PackButton>().Select(b => b.SceneObject))
                 .Where(o => MathF.Abs(camera.WorldToViewportPoint(o.Transform.Position).X - 0.5f) < 0.5f);
         return [.. objects.Where(o => o.ActiveInHierarchy).Select(o => (o.Name, o.GetComponent<BoxCollider2D>()!.Bounds))];
     }
