@@ -311,13 +311,17 @@ public static class GameScene
         return button;
     }
 
-    private static readonly Vector2 OptionsSize = new(600f, 840f);
+    private static readonly Vector2 OptionsSize = new(600f, 920f);
 
-    /// <summary>The row of the options board that holds the buttons to the tile sets, the backgrounds and the colours.</summary>
-    internal const float OptionsLooksRowY = -98f;
-    internal const float OptionsSideWidth = 124f;
-    internal const float OptionsMiddleWidth = 170f;
-    internal const float OptionsTripleStep = 155f;
+    /// <summary>The rows of the options board that hold the buttons to the tile sets and the backgrounds, then the colours and undo.</summary>
+    internal const float OptionsLooksRowY = -50f;
+    internal const float OptionsColoursRowY = -128f;
+    internal const float OptionsSideWidth = 150f;
+    internal const float OptionsMiddleWidth = 204f;
+    internal const float OptionsTileSetsX = -108f;
+    internal const float OptionsBackgroundsX = 81f;
+    internal const float OptionsColoursWidth = 140f;
+    internal const float OptionsColoursX = -62f;
     internal const int OptionsTripleFontSize = 21;
 
     // The options board: the volumes and two switches of play, the looks (tile sets, backgrounds, colours), the
@@ -376,7 +380,7 @@ public static class GameScene
                     {
                         new Node("Title")
                         {
-                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 318f)),
+                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 360f)),
                             Components = { new Text { Value = "Options", FontSize = 32, FontStyle = FontStyle.Bold, Color = Ui.Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
                         },
                         // Rows from the frame's centre; each label has room at the rounded ends of its button.
@@ -385,27 +389,28 @@ public static class GameScene
                             Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsSize.Y * 0.5f)),
                             Children =
                             [
-                                Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 278f)), fontSize: 24, color: Ui.Ink),
-                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 216f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
-                                OptionsBoardLook.Slider("MusicVolume", "Music", 138f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
-                                OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 62f, new ToggleButton(), board),
-                                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", -18f, options.autoAlternateTileSetToggle, board),
+                                Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 318f)), fontSize: 24, color: Ui.Ink),
+                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 262f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
+                                OptionsBoardLook.Slider("MusicVolume", "Music", 184f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
+                                OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 106f, new ToggleButton(), board),
+                                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 28f, options.autoAlternateTileSetToggle, board),
                                 .. opening,
-                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsSideWidth, OptionsRowButtonHeight), new Vector2(OptionsTripleStep, OptionsLooksRowY)), board, OptionsTripleFontSize, OpenColours),
-                                WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -178f, OptionsRowButtonHeight, OptionsFontSize),
+                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsColoursWidth, OptionsRowButtonHeight), new Vector2(OptionsColoursX, OptionsColoursRowY)), board, OptionsTripleFontSize, OpenColours),
+                                // Beside the colours, so that the row along the rounded foot of the frame holds three.
+                                WideButton("UndoLastMoveButton", "Undo", 76f, 112f, OptionsColoursRowY, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("AudioOptionsButton", "Music and sounds", 0f, 300f, -206f, OptionsRowButtonHeight, OptionsFontSize),
                             ],
                         },
                         // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its
                         // rounded corners.
                         new Node("Buttons")
                         {
-                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -258f)),
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -284f)),
                             Children =
                             {
-                                WideButton("QuitButton", "Quit", -172f, 76f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
-                                WideButton("RestartButton", "Restart", -71f, 110f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
-                                WideButton("UndoLastMoveButton", "Undo", 35f, 86f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
-                                WideButton("CloseOptionsDialogButton", "Continue", 148f, 124f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("QuitButton", "Quit", -156f, 100f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("RestartButton", "Restart", -28f, 140f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("CloseOptionsDialogButton", "Continue", 128f, 156f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
                             },
                         },
                     },
@@ -414,8 +419,8 @@ public static class GameScene
         }),
         ["CloseOptionsDialogButton"],
         ["SoundVolume"], ["MusicVolume"], ["RandomizeRestartToggle"], ["AutoAlternateTileSetToggle"],
-        ["SwapTileSetButton", "BackgroundsButton", "SaturationButton"], ["AudioOptionsButton"],
-        ["QuitButton", "RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
+        ["SwapTileSetButton", "BackgroundsButton"], ["SaturationButton", "UndoLastMoveButton"], ["AudioOptionsButton"],
+        ["QuitButton", "RestartButton", "CloseOptionsDialogButton"]);
     }
 
     /// <summary>The colours panel's size beside the board on a screen wider than tall.</summary>
