@@ -218,9 +218,9 @@ public static class GameScene
                 // The count sits on its badge, so that a used-up count leaves the button plain.
                 new Node("Sticker")
                 {
-                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(34f, 34f)),
+                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(40f, 40f)),
                     Components = { new Image { Sprite = Picture("button_round"), Color = StickerColor, RaycastTarget = false } },
-                    Children = { Ui.Text("CounterText", "", RectPreset.Stretch(), fontSize: 18, color: Color.White) },
+                    Children = { Ui.Text("CounterText", "", RectPreset.Stretch(), fontSize: 24, color: Color.White) },
                 },
                 new Node("UnlimitedIndicator")
                 {
@@ -311,14 +311,18 @@ public static class GameScene
         return button;
     }
 
-    private static readonly Vector2 OptionsSize = new(600f, 680f);
+    private static readonly Vector2 OptionsSize = new(600f, 920f);
 
-    /// <summary>The row of the options board that holds the buttons to the tile sets, the backgrounds and the colours.</summary>
-    internal const float OptionsLooksRowY = -66f;
-    internal const float OptionsSideWidth = 124f;
-    internal const float OptionsMiddleWidth = 170f;
-    internal const float OptionsTripleStep = 155f;
-    internal const int OptionsTripleFontSize = 18;
+    /// <summary>The rows of the options board that hold the buttons to the tile sets and the backgrounds, then the colours and undo.</summary>
+    internal const float OptionsLooksRowY = -50f;
+    internal const float OptionsColoursRowY = -128f;
+    internal const float OptionsSideWidth = 150f;
+    internal const float OptionsMiddleWidth = 204f;
+    internal const float OptionsTileSetsX = -108f;
+    internal const float OptionsBackgroundsX = 81f;
+    internal const float OptionsColoursWidth = 140f;
+    internal const float OptionsColoursX = -62f;
+    internal const int OptionsTripleFontSize = 21;
 
     // The options board: the volumes and two switches of play, the looks (tile sets, backgrounds, colours), the
     // jukebox, and the board's own actions along the bottom. While the colour panel is open only the panel shows
@@ -327,6 +331,8 @@ public static class GameScene
     {
         var options = new OptionsBoardController
         {
+            // Over the board the panel may reach down near the screen's foot.
+            fitHeightShare = 0.94f,
             soundVolumeSlider = new ScreenSliderBar(),
             musicVolumeSlider = new ScreenSliderBar(),
             autoAlternateTileSetToggle = new ToggleButton(),
@@ -376,7 +382,7 @@ public static class GameScene
                     {
                         new Node("Title")
                         {
-                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 250f)),
+                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 360f)),
                             Components = { new Text { Value = "Options", FontSize = 32, FontStyle = FontStyle.Bold, Color = Ui.Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
                         },
                         // Rows from the frame's centre; each label has room at the rounded ends of its button.
@@ -385,27 +391,28 @@ public static class GameScene
                             Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsSize.Y * 0.5f)),
                             Children =
                             [
-                                Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 204f)), fontSize: 24, color: Ui.Ink),
-                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 154f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
-                                OptionsBoardLook.Slider("MusicVolume", "Music", 104f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
-                                OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 54f, new ToggleButton(), board),
-                                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 4f, options.autoAlternateTileSetToggle, board),
+                                Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 318f)), fontSize: 24, color: Ui.Ink),
+                                OptionsBoardLook.Slider("SoundVolume", "Sounds", 262f, (ScreenSliderBar)options.soundVolumeSlider, "OnSoundVolumeChanged"),
+                                OptionsBoardLook.Slider("MusicVolume", "Music", 184f, (ScreenSliderBar)options.musicVolumeSlider, "OnMusicVolumeChanged"),
+                                OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 106f, new ToggleButton(), board),
+                                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 28f, options.autoAlternateTileSetToggle, board),
                                 .. opening,
-                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsSideWidth, OptionsRowButtonHeight), new Vector2(OptionsTripleStep, OptionsLooksRowY)), board, OptionsTripleFontSize, OpenColours),
-                                WideButton("AudioOptionsButton", "Music and sounds", 0f, 420f, -130f, OptionsRowButtonHeight, OptionsFontSize),
+                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsColoursWidth, OptionsRowButtonHeight), new Vector2(OptionsColoursX, OptionsColoursRowY)), board, OptionsTripleFontSize, OpenColours),
+                                // Beside the colours, so that the row along the rounded foot of the frame holds three.
+                                WideButton("UndoLastMoveButton", "Undo", 76f, 112f, OptionsColoursRowY, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("AudioOptionsButton", "Music and sounds", 0f, 300f, -206f, OptionsRowButtonHeight, OptionsFontSize),
                             ],
                         },
                         // Inside the frame's inner line: the row keeps clear of its bottom edge and, at its ends, of its
                         // rounded corners.
                         new Node("Buttons")
                         {
-                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -194f)),
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -284f)),
                             Children =
                             {
-                                WideButton("QuitButton", "Quit", -176f, 82f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
-                                WideButton("RestartButton", "Restart", -71f, 116f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
-                                WideButton("UndoLastMoveButton", "Undo", 37f, 92f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
-                                WideButton("CloseOptionsDialogButton", "Continue", 154f, 130f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("QuitButton", "Quit", -156f, 100f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("RestartButton", "Restart", -28f, 140f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                WideButton("CloseOptionsDialogButton", "Continue", 128f, 156f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
                             },
                         },
                     },
@@ -414,8 +421,8 @@ public static class GameScene
         }),
         ["CloseOptionsDialogButton"],
         ["SoundVolume"], ["MusicVolume"], ["RandomizeRestartToggle"], ["AutoAlternateTileSetToggle"],
-        ["SwapTileSetButton", "BackgroundsButton", "SaturationButton"], ["AudioOptionsButton"],
-        ["QuitButton", "RestartButton", "UndoLastMoveButton", "CloseOptionsDialogButton"]);
+        ["SwapTileSetButton", "BackgroundsButton"], ["SaturationButton", "UndoLastMoveButton"], ["AudioOptionsButton"],
+        ["QuitButton", "RestartButton", "CloseOptionsDialogButton"]);
     }
 
     /// <summary>The colours panel's size beside the board on a screen wider than tall.</summary>
@@ -791,8 +798,8 @@ public static class GameScene
     };
 
     /// <summary>The height and label size of the options board's buttons.</summary>
-    internal const float OptionsRowButtonHeight = 56f;
-    internal const int OptionsFontSize = 20;
+    internal const float OptionsRowButtonHeight = OptionsBoardLook.RowHeight;
+    internal const int OptionsFontSize = 22;
 
     private static Node WideButton(string name, string label, float x, float width = 160f, float y = 0f, float height = 64f, int fontSize = 24)
     {

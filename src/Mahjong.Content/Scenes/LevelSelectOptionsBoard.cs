@@ -17,7 +17,7 @@ internal static class LevelSelectOptionsBoard
 {
     public const string ResetConfirmName = "ResetGameConfirmDialog";
 
-    private static readonly Vector2 Size = new(560f, 600f);
+    private static readonly Vector2 Size = new(560f, 760f);
 
     public static Node Board(OptionsBoardController options, DynamicLevelSelectScreenController screen)
     {
@@ -33,13 +33,13 @@ internal static class LevelSelectOptionsBoard
         return OptionsBoardLook.ScreenBoard(options, Size,
             [
                 TitleLook.Text("TitleText", "Options", TitleLook.Band(36f, 56f, 40f), 36, Ui.Ink, FontStyle.Bold),
-                OptionsBoardLook.Slider("SoundVolume", "Sounds", 164f, sound, "OnSoundVolumeChanged"),
-                OptionsBoardLook.Slider("MusicVolume", "Music", 116f, music, "OnMusicVolumeChanged"),
-                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 68f, tileSets, options),
-                OptionsBoardLook.Switch("MoreStatToggleButton", "More statistics on the boards", 20f, moreStat, options),
-                TitleLook.Button("GDPRButton", "Privacy choices", RectPreset.Centre(new Vector2(228f, 58f), new Vector2(-120f, -44f)), options, 20),
-                TitleLook.Button("ResetGameButton", "Reset progress", RectPreset.Centre(new Vector2(228f, 58f), new Vector2(120f, -44f)), options, 20),
-                TitleLook.Button("BackupAndRestoreButton", "Backup and restore", RectPreset.Centre(new Vector2(340f, 58f), new Vector2(0f, -110f)), options, 22),
+                OptionsBoardLook.Slider("SoundVolume", "Sounds", 200f, sound, "OnSoundVolumeChanged"),
+                OptionsBoardLook.Slider("MusicVolume", "Music", 120f, music, "OnMusicVolumeChanged"),
+                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 40f, tileSets, options),
+                OptionsBoardLook.Switch("MoreStatToggleButton", "More statistics on the boards", -40f, moreStat, options),
+                TitleLook.Button("GDPRButton", "Privacy choices", RectPreset.Centre(new Vector2(228f, OptionsBoardLook.RowHeight), new Vector2(-120f, -120f)), options, 22),
+                TitleLook.Button("ResetGameButton", "Reset progress", RectPreset.Centre(new Vector2(228f, OptionsBoardLook.RowHeight), new Vector2(120f, -120f)), options, 22),
+                TitleLook.Button("BackupAndRestoreButton", "Backup and restore", RectPreset.Centre(new Vector2(340f, OptionsBoardLook.RowHeight), new Vector2(0f, -200f)), options, 22),
                 TitleOptionsBoard.ClosingRow(options, screen),
             ],
             ["SoundVolume"], ["SoundVolume"], ["MusicVolume"], ["AutoAlternateTileSetToggle"], ["MoreStatToggleButton"], ["GDPRButton", "ResetGameButton"],

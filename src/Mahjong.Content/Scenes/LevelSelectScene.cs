@@ -25,6 +25,10 @@ public static class LevelSelectScene
 
     private const float CameraSize = 360f;
     private const float PagerWidth = 1000f;
+
+    // The pager's ends take a finger on a phone, where the whole bar is shrunk to the screen's width: 44 page pixels there.
+    private static readonly Vector2 PagerEnd = new(170f, 170f);
+    private const float PagerEndGap = 10f;
     private const float TitleWidth = 720f;
 
     public const string MoreStatText = "Small icons on each won board tell how\nyou won it: with hints, shuffles or\ndimming; a crown for a clean win.";
@@ -81,6 +85,8 @@ public static class LevelSelectScene
             numberOfLevelsPerPack = LevelsPerPack,
             PagerUnit = 100f,
             narrowWidth = TitleWidth + 240f,
+            // Below the corner buttons, which reach 90 units down from the top (a banner's strip above them).
+            reservedTop = 96f,
         };
         var packBack = new RubberButton();
         var levelBack = new RubberButton();
@@ -113,7 +119,7 @@ public static class LevelSelectScene
             unlockingSequenceParticleSystem = sparkle,
             pageTitleWidth = TitleWidth,
             // The strip and its end arrows.
-            pagerBarWidth = PagerWidth + 160f,
+            pagerBarWidth = PagerWidth + (2f * (PagerEndGap + PagerEnd.X)),
         };
         packs.parentScreenController = screen;
         packBack.mButtonHandler = screen;
@@ -127,8 +133,8 @@ public static class LevelSelectScene
             Children =
             {
                 // At the strip's ends: walk page by page to the pack's first or last page.
-                EndButton("RewindToStartButton", "\u00AB", -(PagerWidth / 2f) - 36f, new PagerButton { isRewindToStartButton = true, mButtonHandler = grid }),
-                EndButton("FastForwardToEndButton", "\u00BB", (PagerWidth / 2f) + 36f, new PagerButton { isFastForwardToEndButton = true, mButtonHandler = grid }),
+                EndButton("RewindToStartButton", "\u00AB", -(PagerWidth / 2f) - PagerEndGap - (PagerEnd.X / 2f), new PagerButton { isRewindToStartButton = true, mButtonHandler = grid }),
+                EndButton("FastForwardToEndButton", "\u00BB", (PagerWidth / 2f) + PagerEndGap + (PagerEnd.X / 2f), new PagerButton { isFastForwardToEndButton = true, mButtonHandler = grid }),
             },
         };
         var pageTitle = new Node("PageTitle")
@@ -334,11 +340,11 @@ public static class LevelSelectScene
     private static Node EndButton(string name, string arrow, float x, PagerButton button) => new(name)
     {
         Position = new Vector3(x, 0f, 0f),
-        Components = { new BoxCollider { Size = new Vector3(56f, 48f, 1f) }, button },
+        Components = { new BoxCollider { Size = new Vector3(PagerEnd.X, PagerEnd.Y, 1f) }, button },
         Children =
         {
-            new Node("NormalState") { Components = { Words(arrow, 40, Color.White, 22) } },
-            new Node("CurrentState") { Components = { Words(arrow, 40, Focus, 22) } },
+            new Node("NormalState") { Components = { Words(arrow, 64, Color.White, 22) } },
+            new Node("CurrentState") { Components = { Words(arrow, 64, Focus, 22) } },
         },
     };
 

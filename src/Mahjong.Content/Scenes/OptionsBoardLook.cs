@@ -17,7 +17,14 @@ internal static class OptionsBoardLook
 {
     public const string SaturationPanelName = "SaturationPanel";
     public const float RowWidth = 448f;
-    public const float RowHeight = 44f;
+    // Tall enough for a finger on a phone: 44 page pixels at the canvas's smallest scale there.
+    public const float RowHeight = 74f;
+
+    /// <summary>The rows of the colour panel, which stands beside the board and holds six of them.</summary>
+    public const float CompactRowHeight = 44f;
+
+    // The switch's pill, drawn no taller than this inside its row.
+    private const float PillHeight = 48f;
 
     private static readonly Color TrackColor = new(0.72f, 0.66f, 0.55f);
     private static readonly Color FillColor = new(0.12f, 0.55f, 0.4f);
@@ -51,17 +58,17 @@ internal static class OptionsBoardLook
     /// A slider row: its label at the left, the track at the right. The widget, named <paramref name="name"/>, takes
     /// the pointer and touch and, focused, the arrow keys; it sends <paramref name="message"/> with 0 to 100.
     /// </summary>
-    public static Node Slider(string name, string label, float y, ScreenSliderBar bar, string message)
+    public static Node Slider(string name, string label, float y, ScreenSliderBar bar, string message, float height = RowHeight)
     {
         ArgumentNullException.ThrowIfNull(bar);
         bar.messageToSend = message;
         var fill = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), SizeDelta = Vector2.Zero };
         var handle = new RectTransform { SizeDelta = new Vector2(30f, 22f) };
         var slider = new Slider { FillRect = fill, HandleRect = handle, MaxValue = 100f, WholeNumbers = true };
-        return Row(name + "Row", label, y, 0.38f,
+        return Row(name + "Row", label, y, 0.38f, height,
             new Node(name)
             {
-                Rect = new RectPreset(new Vector2(0.4f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(-28f, RowHeight)),
+                Rect = new RectPreset(new Vector2(0.4f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(-28f, height)),
                 // The clear ground takes presses a little above and below the thin track.
                 Components = { new Image { Color = Color.Clear }, slider, bar },
                 Children =
@@ -81,19 +88,22 @@ internal static class OptionsBoardLook
     }
 
     /// <summary>A switch row: its label at the left, an on or off pill at the right that a press, a touch or Return flips.</summary>
-    public static Node Switch(string name, string label, float y, ToggleButton toggle, IButtonHandler handler)
+    public static Node Switch(string name, string label, float y, ToggleButton toggle, IButtonHandler handler, float height = RowHeight)
     {
         ArgumentNullException.ThrowIfNull(toggle);
         toggle.mButtonHandler = handler;
-        return Row(name + "Row", label, y, 0.76f,
+        // A compact row's pill is the whole switch, a little lower than its row; a tall row's is drawn thinner than it.
+        var across = height < RowHeight ? new Vector2(104f, height - 4f) : new Vector2(112f, height);
+        var pill = -MathF.Max(0f, across.Y - PillHeight);
+        return Row(name + "Row", label, y, 0.76f, height,
             new Node(name)
             {
-                Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104f, 40f)),
+                Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, across),
                 Components = { new Image { Color = Color.Clear }, new Button(), toggle, new ScreenSwitch() },
                 Children =
                 {
-                    Pill("On", "On", DialogLook.Art("button_wide"), Color.White, Color.White),
-                    Pill("Off", "Off", null, Off, DialogLook.Ink),
+                    Pill("On", "On", DialogLook.Art("button_wide"), Color.White, Color.White, pill),
+                    Pill("Off", "Off", null, Off, DialogLook.Ink, pill),
                 },
             });
     }
@@ -129,12 +139,12 @@ internal static class OptionsBoardLook
             {
                 TitleLook.Frame(0f,
                     TitleLook.Text("Title", "Colours", TitleLook.Band(26f, 40f, 40f), 28, Ui.Ink, FontStyle.Bold),
-                    Slider("Saturation", "Tile faces", 116f, faces, "OnSaturationChanged"),
-                    Slider("StoneSaturation", "Tile bodies", 72f, bodies, "OnStoneSaturationChanged"),
-                    Slider("BgrSaturation", "Background", 28f, background, "OnBgrSaturationChanged"),
-                    Switch("ParticlesToggle", "Sparkles in the background", -16f, new ToggleButton(), options),
-                    Switch("DynamicScalingToggle", "Fit the board as it clears", -60f, new ToggleButton(), options),
-                    Switch("ShowNumOfRemainingTilesToggle", "Show the tiles left", -104f, new ToggleButton(), options),
+                    Slider("Saturation", "Tile faces", 116f, faces, "OnSaturationChanged", CompactRowHeight),
+                    Slider("StoneSaturation", "Tile bodies", 72f, bodies, "OnStoneSaturationChanged", CompactRowHeight),
+                    Slider("BgrSaturation", "Background", 28f, background, "OnBgrSaturationChanged", CompactRowHeight),
+                    Switch("ParticlesToggle", "Sparkles in the background", -16f, new ToggleButton(), options, CompactRowHeight),
+                    Switch("DynamicScalingToggle", "Fit the board as it clears", -60f, new ToggleButton(), options, CompactRowHeight),
+                    Switch("ShowNumOfRemainingTilesToggle", "Show the tiles left", -104f, new ToggleButton(), options, CompactRowHeight),
                     Ui.Button("ResetSaturationButton", "Reset", RectPreset.Centre(new Vector2(160f, 52f), new Vector2(-100f, -160f)), () =>
                     {
                         SceneObject.Find(Game.BoardScreen.BoardButton.HandlerObjectName)?.GetComponent<BoardScreenController>()?.ResetSaturation();
@@ -149,9 +159,9 @@ internal static class OptionsBoardLook
     }
 
     // A row of the board's width: the label in its left part, the control at its right.
-    private static Node Row(string name, string label, float y, float labelPart, Node control) => new(name)
+    private static Node Row(string name, string label, float y, float labelPart, float height, Node control) => new(name)
     {
-        Rect = RectPreset.Centre(new Vector2(RowWidth, RowHeight), new Vector2(0f, y)),
+        Rect = RectPreset.Centre(new Vector2(RowWidth, height), new Vector2(0f, y)),
         Children =
         {
             Ui.Text("Label", label, new RectPreset(Vector2.Zero, new Vector2(labelPart, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), 22, TextAnchor.MiddleLeft, DialogLook.Ink),
@@ -159,9 +169,10 @@ internal static class OptionsBoardLook
         },
     };
 
-    private static Node Pill(string name, string text, Sprite? art, Color color, Color ink) => new(name)
+    // The pill is drawn thinner than a tall row (by <paramref name="inset"/>); the whole row's height takes the press.
+    private static Node Pill(string name, string text, Sprite? art, Color color, Color ink, float inset) => new(name)
     {
-        Rect = RectPreset.Stretch(),
+        Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, inset)),
         Components = { new Image { Sprite = art, Color = art is null && color == Color.White ? Selected : color, RaycastTarget = false } },
         Children = { Ui.Text("Text", text, RectPreset.Stretch(), 22, color: ink) },
     };

@@ -96,8 +96,8 @@ public static class TileChoicePanels
     /// <summary>The two buttons of the options board's body that open the panels.</summary>
     private static Node[] OpeningButtons(Action openTileSets, Action openChooser) =>
     [
-        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(GameScene.OptionsSideWidth, GameScene.OptionsRowButtonHeight), new Vector2(-GameScene.OptionsTripleStep, GameScene.OptionsLooksRowY)), openTileSets, GameScene.OptionsTripleFontSize),
-        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(GameScene.OptionsMiddleWidth, GameScene.OptionsRowButtonHeight), new Vector2(0f, GameScene.OptionsLooksRowY)), openChooser, GameScene.OptionsTripleFontSize),
+        Ui.Button("SwapTileSetButton", "Tile sets", RectPreset.Centre(new Vector2(GameScene.OptionsSideWidth, GameScene.OptionsRowButtonHeight), new Vector2(GameScene.OptionsTileSetsX, GameScene.OptionsLooksRowY)), openTileSets, GameScene.OptionsTripleFontSize),
+        Ui.Button("BackgroundsButton", "Backgrounds", RectPreset.Centre(new Vector2(GameScene.OptionsMiddleWidth, GameScene.OptionsRowButtonHeight), new Vector2(GameScene.OptionsBackgroundsX, GameScene.OptionsLooksRowY)), openChooser, GameScene.OptionsTripleFontSize),
     ];
 
     /// <summary>The background chooser, a settings board of its own over the options board's frame.</summary>

@@ -16,8 +16,8 @@ namespace Mahjong.Content.Scenes;
 /// </summary>
 internal static class TitleOptionsBoard
 {
-    private static readonly Vector2 Size = new(560f, 580f);
-    private static readonly Vector2 EntrySize = new(340f, 58f);
+    private static readonly Vector2 Size = new(560f, 760f);
+    private static readonly Vector2 EntrySize = new(340f, OptionsBoardLook.RowHeight);
 
     public static Node Board(OptionsBoardController options, TitleScreenController screen)
     {
@@ -31,12 +31,12 @@ internal static class TitleOptionsBoard
         return OptionsBoardLook.ScreenBoard(options, Size,
             [
                 TitleLook.Text("TitleText", "Options", TitleLook.Band(40f, 60f, 40f), 38, Ui.Ink, FontStyle.Bold),
-                OptionsBoardLook.Slider("SoundVolume", "Sounds", 150f, sound, "OnSoundVolumeChanged"),
-                OptionsBoardLook.Slider("MusicVolume", "Music", 100f, music, "OnMusicVolumeChanged"),
-                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 50f, tileSets, options),
-                TitleLook.Button("AudioOptionsButton", "Music and sounds", Entry(-12f), options, 22),
-                TitleLook.Button("GDPRButton", "Privacy choices", Entry(-76f), options, 22),
-                TitleLook.Button("BackupAndRestoreButton", "Backup and restore", Entry(-140f), options, 22),
+                OptionsBoardLook.Slider("SoundVolume", "Sounds", 200f, sound, "OnSoundVolumeChanged"),
+                OptionsBoardLook.Slider("MusicVolume", "Music", 120f, music, "OnMusicVolumeChanged"),
+                OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 40f, tileSets, options),
+                TitleLook.Button("AudioOptionsButton", "Music and sounds", Entry(-40f), options, 22),
+                TitleLook.Button("GDPRButton", "Privacy choices", Entry(-120f), options, 22),
+                TitleLook.Button("BackupAndRestoreButton", "Backup and restore", Entry(-200f), options, 22),
                 ClosingRow(options, screen),
             ],
             ["SoundVolume"], ["SoundVolume"], ["MusicVolume"], ["AutoAlternateTileSetToggle"], ["AudioOptionsButton"], ["GDPRButton"], ["BackupAndRestoreButton"],
@@ -46,12 +46,12 @@ internal static class TitleOptionsBoard
     /// <summary>The sign-up button beside close, shown only when the game's settings offer it; close alone stands in the middle.</summary>
     internal static Node ClosingRow(OptionsBoardController options, IButtonHandler closer) => new("ClosingRow")
     {
-        Rect = RectPreset.Centre(new Vector2(480f, 58f), new Vector2(0f, -214f)),
+        Rect = RectPreset.Centre(new Vector2(480f, OptionsBoardLook.RowHeight), new Vector2(0f, -280f)),
         Components = { new HorizontalLayoutGroup { Spacing = 16f, ChildAlignment = TextAnchor.MiddleCenter } },
         Children =
         {
-            TitleLook.Button("MailingListButton", "News by e-mail", RectPreset.Centre(new Vector2(230f, 58f)), options, 22),
-            TitleLook.Button("CloseOptionsDialogButton", "Close", RectPreset.Centre(new Vector2(200f, 58f)), closer, 24),
+            TitleLook.Button("MailingListButton", "News by e-mail", RectPreset.Centre(new Vector2(230f, OptionsBoardLook.RowHeight)), options, 22),
+            TitleLook.Button("CloseOptionsDialogButton", "Close", RectPreset.Centre(new Vector2(200f, OptionsBoardLook.RowHeight)), closer, 24),
         },
     };
 

@@ -102,7 +102,7 @@ public static class TitleScene
         backdrop.targetCamera = camera;
         var events = new UIEvents();
         var screen = new TitleScreenController { uiEvents = events };
-        var boardText = new Text { Value = "", FontSize = 20, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
+        var boardText = new Text { Value = "", FontSize = 22, Color = Color.White, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false };
         var title = new TitleBoardController { screenController = screen };
         var help = new HelpBoardController { screenController = screen, uiEvents = events };
         var info = new InfoBoardController { parentScreenController = screen };

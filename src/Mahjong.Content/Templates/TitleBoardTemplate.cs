@@ -16,10 +16,11 @@ namespace Mahjong.Content.Templates;
 /// </summary>
 public static class TitleBoardTemplate
 {
-    public static readonly Vector2 MenuSize = new(340f, 276f);
+    public static readonly Vector2 MenuSize = new(340f, 284f);
     public static readonly Vector2 PlaySize = new(340f, 104f);
-    public static readonly Vector2 MenuButtonSize = new(300f, 72f);
-    public const float BottomRowHeight = 64f;
+    // 44 page pixels high on a phone, where the canvas is at its smallest.
+    public static readonly Vector2 MenuButtonSize = new(300f, 76f);
+    public const float BottomRowHeight = 76f;
 
     /// <summary>The board, its keys and its parts handed to <paramref name="board"/>; its menu reports to <paramref name="screen"/>.</summary>
     public static Node Board(TitleBoardController board, TitleScreenController screen, Text boardText, out GenericButton play)
@@ -38,7 +39,7 @@ public static class TitleBoardTemplate
         board.newsButton = new GenericButton { mButtonHandler = screen };
         board.newsButtonText = Label("", 24);
         // The footer takes taps: its version label hides the consent debug gesture.
-        board.footerTextField = new Text { Value = "", FontSize = 18, Color = new Color(1f, 1f, 1f, 0.8f), Alignment = TextAnchor.MiddleRight };
+        board.footerTextField = new Text { Value = "", FontSize = 21, Color = new Color(1f, 1f, 1f, 0.8f), Alignment = TextAnchor.MiddleRight };
         board.versionText = new VersionNumberText { expandWhenClicked = true };
         var versionTap = new GenericButton { mButtonHandler = board.versionText };
         var node = new Node("TitleBoard")

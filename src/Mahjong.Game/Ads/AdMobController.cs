@@ -292,6 +292,17 @@ public partial class AdMobController : Component
 
     public static bool IsBannerAdAvailable() => bannerView is not null && isBannerLoaded;
 
+    /// <summary>The screen pixels a shown banner takes from the top edge and from the bottom edge; none shown, nothing.</summary>
+    public static (float Top, float Bottom) ShownBannerInsets()
+    {
+        if (bannerView is not { IsLoaded: true, IsVisible: true, IsDestroyed: false } banner || !isBannerLoaded || !isBannerSetToVisibleByApp)
+        {
+            return (0f, 0f);
+        }
+        var height = banner.GetHeightInPixels();
+        return banner.Position == AdPosition.Bottom ? (0f, height) : (banner.Y + height, 0f);
+    }
+
     public static bool HasBannerExpired() => Expired(lastBannerLoadTime);
 
     public static bool HasInterstitialExpired() => Expired(lastInterstitialLoadTime);

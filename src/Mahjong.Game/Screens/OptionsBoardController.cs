@@ -137,6 +137,27 @@ public class OptionsBoardController : SectionController
     {
         lastScreenWidth = Screen.Width;
         lastScreenHeight = Screen.Height;
+        FitPanel();
+    }
+
+    /// <summary>The framed panel shrunk to fit on a screen too low for it; at full size on any other.</summary>
+    public RectTransform? fitPanel;
+
+    /// <summary>The share of the screen's width the panel may take.</summary>
+    public const float FitWidthShare = 0.96f;
+
+    /// <summary>The share of the screen's height the panel may take: by default its foot stays above the strip where toasts show.</summary>
+    public float fitHeightShare = 0.8f;
+
+    private void FitPanel()
+    {
+        if ((fitPanel ?? slidePanel) is not { } panel || panel.GetComponentInParent<Canvas>()?.RootCanvas is not { } canvas || canvas.ScaleFactor <= 0f)
+        {
+            return;
+        }
+        var room = new System.Numerics.Vector2(Screen.Width * FitWidthShare, Screen.Height * fitHeightShare) / canvas.ScaleFactor;
+        var scale = MathF.Min(1f, MathF.Min(room.X / panel.SizeDelta.X, room.Y / panel.SizeDelta.Y));
+        panel.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 
     /// <summary>The framed panel that slides up from below the screen to its middle when shown, and back down when hidden; none shows and hides in place.</summary>
@@ -157,6 +178,7 @@ public class OptionsBoardController : SectionController
         isVisible = true;
         isFirstAction = false;
         SceneObject.SetActive(true);
+        FitPanel();
         if (!wasShown)
         {
             SlidePanel(Below(), 0f, ShowSeconds, null);

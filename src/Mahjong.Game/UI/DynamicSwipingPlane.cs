@@ -5,6 +5,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Logging;
 using Mahjong.Engine.Routines;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
 using Mahjong.Game.Screens;
@@ -208,7 +209,7 @@ public class DynamicSwipingPlane : SwipingPlane
 
     public override void OnEveryFrame()
     {
-        if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight)
+        if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight || AdMobController.ShownBannerInsets() != _laidOutForBanner)
         {
             lastScreenWidth = Screen.Width;
             lastScreenHeight = Screen.Height;
@@ -738,14 +739,19 @@ public class DynamicSwipingPlane : SwipingPlane
         }
     }
 
-    private static (float Top, float Bottom) SafeTopAndBottom()
+    private (float Top, float Bottom) _laidOutForBanner;
+
+    // The safe area less a shown banner's strip, so that no level button lies under it.
+    private (float Top, float Bottom) SafeTopAndBottom()
     {
+        var banner = _laidOutForBanner = AdMobController.ShownBannerInsets();
         if (Camera.Main is not { } camera)
         {
             return (0f, 0f);
         }
         var safe = Screen.SafeArea;
-        return (camera.ScreenToWorldPoint(new Vector3(0f, safe.YMax, 0f)).Y, camera.ScreenToWorldPoint(new Vector3(0f, safe.YMin, 0f)).Y);
+        return (camera.ScreenToWorldPoint(new Vector3(0f, MathF.Min(safe.YMax, Screen.Height - banner.Top), 0f)).Y,
+            camera.ScreenToWorldPoint(new Vector3(0f, MathF.Max(safe.YMin, banner.Bottom), 0f)).Y);
     }
 
     private bool IsInPack(int pageNumber) =>

@@ -66,7 +66,7 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture) : IClassFixtur
 
         // Each label, as the page's fonts measure it, keeps clear of the rounded ends of its button (the sliders and
         // switches carry no label of their own).
-        var labels = await display.QueryAsync(e => Board(e)!.optionsDialogController!.GetComponentsInChildren<DialogKeyButton>()
+        var labels = await display.QueryAsync(e => Board(e)!.optionsDialogController!.GetComponentsInChildren<DialogKeyButton>(includeInactive: true)
             .Where(b => b.SceneObject.FindChild("Label") is not null)
             .Select(b => (b.Name, Label: b.SceneObject.FindChild("Label")!.GetComponent<Text>()!.PreferredWidth, Box: b.GetComponent<RectTransform>()!.Rect))
             .ToList());

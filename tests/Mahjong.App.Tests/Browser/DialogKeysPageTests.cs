@@ -108,6 +108,8 @@ public sealed class DialogKeysPageTests(BrowserFixture fixture) : IClassFixture<
         await page.Keyboard.PressAsync("ArrowUp");
         await display.WaitUntilAsync(e => Marked(e) == "AudioOptionsButton");
         await page.Keyboard.PressAsync("ArrowUp");
+        await display.WaitUntilAsync(e => Marked(e) == "SaturationButton");
+        await page.Keyboard.PressAsync("ArrowUp");
         await display.WaitUntilAsync(e => Marked(e) == "SwapTileSetButton");
         await page.Keyboard.PressAsync("ArrowRight");
         await display.WaitUntilAsync(e => Marked(e) == "BackgroundsButton");

@@ -3,9 +3,11 @@ using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
+using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.TestSupport.Browser;
+using Mahjong.TestSupport;
 using Microsoft.Playwright;
 
 using static Mahjong.App.Tests.Browser.BoardPage;
@@ -256,6 +258,95 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture) : IClassFixture
         await Touch(cdp, "touchEnd", to.X, to.Y);
         await display.WaitUntilAsync(e => !Grid(e)!.pagerButtonsContainer!.isScrubbing && Grid(e)!.currentPageIndex == 29);
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task A_banner_along_the_top_leaves_the_back_options_and_statistics_buttons_and_the_level_buttons_clear_at_every_size()
+    {
+        await using var display = await TestDisplay.StartAsync(assets => new EngineFrameSource(assets), 60, engine =>
+        {
+            Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
+            using var scope = engine.MakeCurrent();
+            SimulatedAds.Use(engine, "fill");
+            engine.Scenes.LoadScene(LevelSelectScene.Name);
+        });
+        await using var context = await fixture.NewContextAsync(1920, 1080);
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(display.Address);
+        await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy, 20);
+        await display.QueryAsync(e =>
+        {
+            Screen(e).SetupAds();
+            Screen(e).ShowBannerAd(true);
+            return 0;
+        });
+        await display.WaitUntilAsync(e => SimulatedAds.Banner(e) is { IsLoaded: true, IsVisible: true } && Mahjong.Game.Ads.AdMobController.ShownBannerInsets().Top > 0f, 20);
+        foreach (var board in (string[])["packs", "levels"])
+        {
+            if (board == "levels")
+            {
+                await ClickWorldAsync(page, display, "Pack1");
+                await display.WaitUntilAsync(e => Grid(e) is { } g && g.SceneObject.ActiveInHierarchy);
+            }
+            foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
+            {
+                await page.SetViewportSizeAsync(w, h);
+                await display.WaitUntilAsync(e => Screen(e).lastScreenWidth == w && Screen(e).lastScreenHeight == h && BannerFoot(e) > 0f, describe: _ => $"viewport {w}x{h}");
+                var (foot, tops, overlaps) = await display.QueryAsync(e => (BannerFoot(e), CornerTops(e), Overlaps(e)));
+                Assert.NotEmpty(tops);
+                Assert.All(tops, t => Assert.True(t.Top >= foot, $"{board} at {w}x{h}: {t.Name}'s top at {t.Top:0}, the banner's foot at {foot:0}"));
+                // The grid and the packs move down with the corner buttons, so that they still stand clear of each other.
+                Assert.True(overlaps.Count == 0, $"{board} at {w}x{h}: {string.Join(", ", overlaps)}");
+                var drawn = await display.QueryAsync(e => e.Time.FrameCount);
+                await display.WaitUntilAsync(e => e.Time.FrameCount > drawn + 5);
+                await PageFrames.NewestDrawnAsync(page, display);
+                await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/banner-{board}-{w}x{h}.png" });
+            }
+        }
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    // The page row of the shown banner's lower edge.
+    private static float BannerFoot(EngineRuntime engine)
+    {
+        var banner = engine.FindComponents<RectTransform>().FirstOrDefault(r => r.SceneObject.Name == "Banner" && r.SceneObject.ActiveInHierarchy);
+        if (banner is null)
+        {
+            return 0f;
+        }
+        var corners = new Vector3[4];
+        banner.GetWorldCorners(corners);
+        return MathF.Max(OnPage(engine, corners[0]).Y, OnPage(engine, corners[2]).Y);
+    }
+
+    // Each corner button whose collider runs into a level or pack button's, with that button.
+    private static List<string> Overlaps(EngineRuntime engine) =>
+        [.. from c in Boxes(engine, corners: true) from l in Boxes(engine, corners: false)
+            where c.Box.Min.X < l.Box.Max.X && l.Box.Min.X < c.Box.Max.X && c.Box.Min.Y < l.Box.Max.Y && l.Box.Min.Y < c.Box.Max.Y
+            select $"{c.Name} over {l.Name}"];
+
+    // The world boxes of the shown corner buttons, or of the level and pack buttons in view.
+    private static List<(string Name, Bounds Box)> Boxes(EngineRuntime engine, bool corners)
+    {
+        var camera = Camera.FindByName(Camera.MainCameraName)!;
+        var screen = Screen(engine);
+        var objects = corners
+            ? screen.cornerButtons.Concat(screen.rightCornerButtons).OfType<SceneObject>()
+            : engine.FindComponents<Mahjong.Game.Screens.MahjongLevelButton>().Select(b => b.SceneObject)
+                .Concat(engine.FindComponents<PackButton>().Select(b => b.SceneObject))
+                .Where(o => MathF.Abs(camera.WorldToViewportPoint(o.Transform.Position).X - 0.5f) < 0.5f);
+        return [.. objects.Where(o => o.ActiveInHierarchy).Select(o => (o.Name, o.GetComponent<BoxCollider2D>()!.Bounds))];
+    }
+
+    // The page row of the upper edge of each shown button along the top and each level button in view, by its collider through the camera.
+    private static List<(string Name, float Top)> CornerTops(EngineRuntime engine)
+    {
+        var camera = Camera.FindByName(Camera.MainCameraName)!;
+        var screen = Screen(engine);
+        var levels = engine.FindComponents<Mahjong.Game.Screens.MahjongLevelButton>().Select(b => b.SceneObject)
+            .Where(o => o.ActiveInHierarchy && MathF.Abs(camera.WorldToViewportPoint(o.Transform.Position).X - 0.5f) < 0.5f);
+        return [.. screen.cornerButtons.Concat(screen.rightCornerButtons).OfType<SceneObject>().Where(o => o.ActiveInHierarchy).Concat(levels)
+            .Select(o => (o.Name, Top: OnPage(engine, camera.WorldToScreenPoint(o.GetComponent<BoxCollider2D>()!.Bounds.Max)).Y))];
     }
 
     private static Task Touch(ICDPSession cdp, string type, float x, float y) =>

@@ -140,7 +140,7 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture) : IClassFixtur
         await display.WaitUntilAsync(e => e.FindComponents<BoardKeyFocus>().Single().tileMarker!.Enabled);
         await page.Keyboard.PressAsync("Escape");
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible() && Marked(e) == "CloseOptionsDialogButton");
-        foreach (var next in (string[])["AudioOptionsButton", "SwapTileSetButton", "AutoAlternateTileSetToggle", "RandomizeRestartToggle", "MusicVolume", "SoundVolume"])
+        foreach (var next in (string[])["AudioOptionsButton", "SaturationButton", "SwapTileSetButton", "AutoAlternateTileSetToggle", "RandomizeRestartToggle", "MusicVolume", "SoundVolume"])
         {
             await MoveAsync(page, display, "ArrowUp", next);
         }
@@ -168,7 +168,7 @@ public sealed class OptionsBoardPageTests(BrowserFixture fixture) : IClassFixtur
         await MoveAsync(page, display, "ArrowDown", "AutoAlternateTileSetToggle");
         await MoveAsync(page, display, "ArrowDown", "SwapTileSetButton");
         await MoveAsync(page, display, "ArrowRight", "BackgroundsButton");
-        await MoveAsync(page, display, "ArrowRight", "SaturationButton");
+        await MoveAsync(page, display, "ArrowDown", "SaturationButton");
         await page.Keyboard.PressAsync("Enter");
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.saturationPanel is { ActiveInHierarchy: true } && Marked(e) == "Saturation");
         await page.Keyboard.PressAsync("ArrowRight");

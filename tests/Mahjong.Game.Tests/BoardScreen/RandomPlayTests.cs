@@ -36,7 +36,7 @@ public sealed class RandomPlayTests
     [InlineData(1, 1)]
     [InlineData(42, 3)]
     // Leaves by Quit and comes back: no flight of the board it left may land after it.
-    [InlineData(null, 211)]
+    [InlineData(null, 216)]
     public void Random_play_logs_no_error_and_loses_no_tile(int? level, int seed)
     {
         using var fixture = BoardFixture.Build(level is null ? Layouts.Pyramid36 : "", level: level ?? 9, seed: seed, untilDone: level is null);

@@ -159,11 +159,13 @@ public class DynamicLevelSelectScreenController : ScreenController
         {
             SceneManager.LoadScene(LoadingScreenController.TitleSceneName);
         }
-        if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight)
+        if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight || AdMobController.ShownBannerInsets() != _laidOutForBanner)
         {
             AdjustPositions();
         }
     }
+
+    private (float Top, float Bottom) _laidOutForBanner;
 
     public override void HandleButtonClick(GenericButton button)
     {
@@ -351,8 +353,10 @@ public class DynamicLevelSelectScreenController : ScreenController
             return;
         }
         var safe = Screen.SafeArea;
-        var lowerLeft = camera.ScreenToWorldPoint(new Vector3(safe.XMin, safe.YMin, 0f));
-        var upperRight = camera.ScreenToWorldPoint(new Vector3(safe.XMax, safe.YMax, 0f));
+        // A banner's edge stands in for the screen's, so that nothing a player presses lies under it.
+        var banner = _laidOutForBanner = AdMobController.ShownBannerInsets();
+        var lowerLeft = camera.ScreenToWorldPoint(new Vector3(safe.XMin, MathF.Max(safe.YMin, banner.Bottom), 0f));
+        var upperRight = camera.ScreenToWorldPoint(new Vector3(safe.XMax, MathF.Min(safe.YMax, Screen.Height - banner.Top), 0f));
         var width = upperRight.X - lowerLeft.X;
         var narrow = width < pageTitleWidth + 240f;
         foreach (var corner in cornerButtons)

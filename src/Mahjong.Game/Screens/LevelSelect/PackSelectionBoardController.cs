@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mahjong.Engine;
+using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.UI;
 
@@ -37,7 +38,7 @@ public class PackSelectionBoardController : ScreenController
             var sounds = SoundFxManager.GetInstance();
             sounds?.Play(sounds.buttonClickSound);
         }
-        if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight)
+        if (Screen.Width != lastScreenWidth || Screen.Height != lastScreenHeight || AdMobController.ShownBannerInsets() != _laidOutForBanner)
         {
             AdjustPositions();
         }
@@ -101,8 +102,10 @@ public class PackSelectionBoardController : ScreenController
         var columns = Columns(packs.Count);
         var rows = (packs.Count + columns - 1) / columns;
         var safe = Screen.SafeArea;
-        var lowerLeft = camera.ScreenToWorldPoint(new Vector3(safe.XMin, safe.YMin, 0f));
-        var upperRight = camera.ScreenToWorldPoint(new Vector3(safe.XMax, safe.YMax, 0f));
+        // Below a banner's strip, as the back button is.
+        var banner = _laidOutForBanner = AdMobController.ShownBannerInsets();
+        var lowerLeft = camera.ScreenToWorldPoint(new Vector3(safe.XMin, MathF.Max(safe.YMin, banner.Bottom), 0f));
+        var upperRight = camera.ScreenToWorldPoint(new Vector3(safe.XMax, MathF.Min(safe.YMax, Screen.Height - banner.Top), 0f));
         var top = upperRight.Y - 100f;
         var height = top - lowerLeft.Y - 20f;
         var scale = MathF.Min(1f, MathF.Min(0.96f * (upperRight.X - lowerLeft.X) / (columns * packSpacing.X), height / (rows * packSpacing.Y)));
@@ -118,6 +121,8 @@ public class PackSelectionBoardController : ScreenController
             pack.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
+
+    private (float Top, float Bottom) _laidOutForBanner;
 
     private List<PackButton> Packs() =>
         [.. Enumerable.Range(1, MaxPackButtons)
