@@ -70,8 +70,8 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture) : IClassFixtur
             .Where(b => b.SceneObject.FindChild("Label") is not null)
             .Select(b => (b.Name, Label: b.SceneObject.FindChild("Label")!.GetComponent<Text>()!.PreferredWidth, Box: b.GetComponent<RectTransform>()!.Rect))
             .ToList());
-        // Undo shows only once the board has a move to take back.
-        Assert.Equal(7, labels.Count);
+        // Undo, hidden until the board has a move to take back, is measured too.
+        Assert.Equal(8, labels.Count);
         Assert.All(labels, l => Assert.True(l.Label <= l.Box.Width - (l.Box.Height * 2f / 3f),
             $"{l.Name}: a label {l.Label:0} wide in a button {l.Box.Width:0} by {l.Box.Height:0}"));
         await Shot(page, display, "options");
