@@ -27,7 +27,7 @@ internal static class Program
     /// <summary>What the log keeps unless told otherwise: the game's routine steps are below it.</summary>
     internal const LogLevel DefaultLogLevel = LogLevel.Information;
 
-        /// <summary>The scene a served game opens: the start-up, which leads to the title.</summary>
+    /// <summary>The scene a served game opens: the start-up, which leads to the title.</summary>
     internal const string StartScene = FirstScene.Name;
 
     private static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);

@@ -116,7 +116,12 @@ internal sealed class DevToolsBrowser : IAsyncDisposable
         {
             await SendAsync("Input.dispatchMouseEvent", new JsonObject
             {
-                ["type"] = type, ["x"] = x, ["y"] = y, ["button"] = type == "mouseMoved" ? "none" : "left", ["buttons"] = buttons, ["clickCount"] = 1,
+                ["type"] = type,
+                ["x"] = x,
+                ["y"] = y,
+                ["button"] = type == "mouseMoved" ? "none" : "left",
+                ["buttons"] = buttons,
+                ["clickCount"] = 1,
             });
         }
     }

@@ -2,9 +2,9 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Mahjong.Engine;
 using Mahjong.Engine.Audio;
+using Mahjong.Game;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.UI;
-using Mahjong.Game;
 
 namespace Mahjong.Content.Audio;
 

@@ -1,6 +1,6 @@
 using Mahjong.Engine;
-using Mahjong.Game.Screens.First;
 using Mahjong.Game;
+using Mahjong.Game.Screens.First;
 
 namespace Mahjong.Content.Scenes;
 

@@ -1,6 +1,6 @@
 using Mahjong.Engine;
-using Mahjong.Game.Screens.LoadingGame;
 using Mahjong.Game;
+using Mahjong.Game.Screens.LoadingGame;
 
 namespace Mahjong.Content.Scenes;
 

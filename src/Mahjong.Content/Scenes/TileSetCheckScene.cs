@@ -3,9 +3,9 @@ using Mahjong.Content.Kit;
 using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
+using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
-using Mahjong.Game;
 
 namespace Mahjong.Content.Scenes;
 

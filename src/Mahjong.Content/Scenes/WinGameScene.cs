@@ -2,9 +2,9 @@ using System.Numerics;
 using Mahjong.Content.Kit;
 using Mahjong.Content.Templates;
 using Mahjong.Engine;
+using Mahjong.Game;
 using Mahjong.Game.Screens.Legacy;
 using Mahjong.Game.UI;
-using Mahjong.Game;
 
 namespace Mahjong.Content.Scenes;
 

@@ -374,26 +374,26 @@ internal static class ObjectCloner
             case string:
                 return value;
             case Array array:
-            {
-                var copy = (Array)array.Clone();
-                for (var i = 0; i < copy.Length; i++)
                 {
-                    if (copy.GetValue(i) is { } item)
+                    var copy = (Array)array.Clone();
+                    for (var i = 0; i < copy.Length; i++)
                     {
-                        copy.SetValue(MapValue(item, maps), i);
+                        if (copy.GetValue(i) is { } item)
+                        {
+                            copy.SetValue(MapValue(item, maps), i);
+                        }
                     }
+                    return copy;
                 }
-                return copy;
-            }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
                 {
-                    copy.Add(item is null ? null : MapValue(item, maps));
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list)
+                    {
+                        copy.Add(item is null ? null : MapValue(item, maps));
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             default:
                 return value;
         }

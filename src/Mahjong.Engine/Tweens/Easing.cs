@@ -85,10 +85,10 @@ public static class Easing
                     : (MathF.Sqrt(1f - MathF.Pow((-2f * t) + 2f, 2f)) + 1f) / 2f;
             case Ease.EaseInBack: return t * t * (((BackOvershoot + 1f) * t) - BackOvershoot);
             case Ease.EaseOutBack:
-            {
-                var u = t - 1f;
-                return 1f + (u * u * (((BackOvershoot + 1f) * u) + BackOvershoot));
-            }
+                {
+                    var u = t - 1f;
+                    return 1f + (u * u * (((BackOvershoot + 1f) * u) + BackOvershoot));
+                }
             case Ease.EaseInOutBack:
                 return t < 0.5f
                     ? MathF.Pow(2f * t, 2f) * (((BackInOutOvershoot + 1f) * 2f * t) - BackInOutOvershoot) / 2f

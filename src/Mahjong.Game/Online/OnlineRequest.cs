@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Mahjong.Game.Progress;
 using Mahjong.Engine.Web;
+using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Online;
 

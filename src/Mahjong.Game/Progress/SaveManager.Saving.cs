@@ -276,7 +276,10 @@ public partial class SaveManager
         var line = TakeRecordWriter(table.Count);
         var sample = new Dictionary<string, StoredSettingValue>(StringComparer.Ordinal)
         {
-            ["level1bestTime"] = new(-1), ["lvl1statV"] = new(1), ["f"] = new(0.5f), ["s"] = new("t\u00e9\n"),
+            ["level1bestTime"] = new(-1),
+            ["lvl1statV"] = new(1),
+            ["f"] = new(0.5f),
+            ["s"] = new("t\u00e9\n"),
         };
         AppendEntries(line, sample);
         AppendEntries(line, sample, ["level1bestTime"], 0, 1);

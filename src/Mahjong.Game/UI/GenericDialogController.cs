@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mahjong.Engine;
-using Mahjong.Game.Ads;
 using Mahjong.Engine.Logging;
+using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 
 namespace Mahjong.Game.UI;

@@ -68,26 +68,26 @@ public sealed class DisplayListRenderer : IDisposable
                         DrawNineSlice(canvas, scale, ref reader);
                         break;
                     case Op.Rectangle:
-                    {
-                        var m = reader.Matrix();
-                        using var paint = new SKPaint { Color = reader.Color(), IsAntialias = true };
-                        canvas.SetMatrix(Concat(scale, m));
-                        canvas.DrawRect(0f, 0f, 1f, 1f, paint);
-                        break;
-                    }
+                        {
+                            var m = reader.Matrix();
+                            using var paint = new SKPaint { Color = reader.Color(), IsAntialias = true };
+                            canvas.SetMatrix(Concat(scale, m));
+                            canvas.DrawRect(0f, 0f, 1f, 1f, paint);
+                            break;
+                        }
                     case Op.Dot:
                         DrawDot(canvas, scale, ref reader);
                         break;
                     case Op.Gradient:
-                    {
-                        var m = reader.Matrix();
-                        using var corners = CornerImage(ref reader);
-                        canvas.Save();
-                        canvas.SetMatrix(Concat(scale, m));
-                        DrawBlend(canvas, corners, new SKRect(0f, 0f, 1f, 1f), null);
-                        canvas.Restore();
-                        break;
-                    }
+                        {
+                            var m = reader.Matrix();
+                            using var corners = CornerImage(ref reader);
+                            canvas.Save();
+                            canvas.SetMatrix(Concat(scale, m));
+                            DrawBlend(canvas, corners, new SKRect(0f, 0f, 1f, 1f), null);
+                            canvas.Restore();
+                            break;
+                        }
                     case Op.GradientSprite:
                         DrawGradientSprite(canvas, scale, ref reader);
                         break;
@@ -98,14 +98,14 @@ public sealed class DisplayListRenderer : IDisposable
                         DrawText(canvas, scale, ref reader);
                         break;
                     case Op.PushClip:
-                    {
-                        var m = reader.Matrix();
-                        canvas.Save();
-                        canvas.SetMatrix(Concat(scale, m));
-                        canvas.ClipRect(new SKRect(0f, 0f, 1f, 1f), SKClipOperation.Intersect, antialias: true);
-                        depth++;
-                        break;
-                    }
+                        {
+                            var m = reader.Matrix();
+                            canvas.Save();
+                            canvas.SetMatrix(Concat(scale, m));
+                            canvas.ClipRect(new SKRect(0f, 0f, 1f, 1f), SKClipOperation.Intersect, antialias: true);
+                            depth++;
+                            break;
+                        }
                     case Op.PopClip:
                         if (depth > 0)
                         {

@@ -6,10 +6,9 @@ using Mahjong.Engine;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.LevelSelect;
-using Mahjong.TestSupport.Browser;
 using Mahjong.TestSupport;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
-
 using static Mahjong.App.Tests.Browser.BoardPage;
 
 namespace Mahjong.App.Tests.Browser;

@@ -3,6 +3,7 @@ using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
+using Mahjong.Game;
 using Mahjong.Game.Ads;
 using Mahjong.Game.AudioFx;
 using Mahjong.Game.Board;
@@ -12,9 +13,8 @@ using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
-using Mahjong.Game;
-using Mahjong.TestSupport.Browser;
 using Mahjong.TestSupport;
+using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 using static Mahjong.App.Tests.Browser.BoardPage;
 

@@ -1,8 +1,8 @@
 using Mahjong.App.Display;
 using Mahjong.App.Tests.Display;
 using Mahjong.Engine;
-using Mahjong.Game.BoardScreen;
 using Mahjong.Game;
+using Mahjong.Game.BoardScreen;
 using Mahjong.TestSupport.Browser;
 using Microsoft.Playwright;
 

@@ -4,10 +4,10 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Platform;
 using Mahjong.Engine.UI;
+using Mahjong.Game;
 using Mahjong.Game.Ads;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Progress;
-using Mahjong.Game;
 using Mahjong.TestSupport;
 
 namespace Mahjong.Content.Tests.Scenes;

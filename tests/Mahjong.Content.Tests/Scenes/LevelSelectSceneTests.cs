@@ -1,10 +1,10 @@
-using Mahjong.Game.Ads;
 using System.Numerics;
 using Mahjong.Content.Boards;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Platform;
+using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 using Mahjong.Game.Screens;

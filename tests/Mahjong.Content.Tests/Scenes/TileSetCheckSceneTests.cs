@@ -3,9 +3,9 @@ using Mahjong.Content.TileSets;
 using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
+using Mahjong.Game;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.UI;
-using Mahjong.Game;
 
 namespace Mahjong.Content.Tests.Scenes;
 

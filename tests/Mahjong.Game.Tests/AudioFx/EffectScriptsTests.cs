@@ -105,30 +105,30 @@ public class EffectScriptsTests
         {
             case "fade-in":
             case "fade":
-            {
-                var f = sprite.SceneObject.AddComponent(new SpriteFadeTo { targetSpriteRenderer = sprite, tweenDuration = 1f, startColor = Grey });
-                run = fade == "fade-in" ? (f.FadeIn, [(0f, Grey), (1.05f, Cyan)]) : (f.Fade, [(0f, Color.Red), (1.05f, Cyan)]);
-                break;
-            }
+                {
+                    var f = sprite.SceneObject.AddComponent(new SpriteFadeTo { targetSpriteRenderer = sprite, tweenDuration = 1f, startColor = Grey });
+                    run = fade == "fade-in" ? (f.FadeIn, [(0f, Grey), (1.05f, Cyan)]) : (f.Fade, [(0f, Color.Red), (1.05f, Cyan)]);
+                    break;
+                }
             case "cover":
-            {
-                // At its first frame the cover takes its colour; the fade goes to it, holds it and goes to clear.
-                var f = sprite.SceneObject.AddComponent(new SpriteFaderScript { tweenDuration = 1f, delayInBetween = 2f, targetColor = Grey });
-                run = (f.FadeInThenOut, [(0f, Grey), (2.9f, Grey), (4.05f, Color.Clear)]);
-                break;
-            }
+                {
+                    // At its first frame the cover takes its colour; the fade goes to it, holds it and goes to clear.
+                    var f = sprite.SceneObject.AddComponent(new SpriteFaderScript { tweenDuration = 1f, delayInBetween = 2f, targetColor = Grey });
+                    run = (f.FadeInThenOut, [(0f, Grey), (2.9f, Grey), (4.05f, Color.Clear)]);
+                    break;
+                }
             case "tint":
-            {
-                sprite.SceneObject.AddComponent(new SpriteTinter { targetColorTint = Grey, tweenDuration = 1f });
-                run = (() => { }, [(1.05f, Grey)]);
-                break;
-            }
+                {
+                    sprite.SceneObject.AddComponent(new SpriteTinter { targetColorTint = Grey, tweenDuration = 1f });
+                    run = (() => { }, [(1.05f, Grey)]);
+                    break;
+                }
             default:
-            {
-                var f = sprite.SceneObject.AddComponent(new SpriteTinter { tweenDuration = 1f });
-                run = (() => f.Retint(Cyan), [(0f, Color.Red), (1.05f, Cyan)]);
-                break;
-            }
+                {
+                    var f = sprite.SceneObject.AddComponent(new SpriteTinter { tweenDuration = 1f });
+                    run = (() => f.Retint(Cyan), [(0f, Color.Red), (1.05f, Cyan)]);
+                    break;
+                }
         }
         host.Step();
         run.Start();

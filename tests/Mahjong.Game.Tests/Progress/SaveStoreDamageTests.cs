@@ -26,12 +26,19 @@ public sealed class SaveStoreDamageTests : ProgressFixture
 
     private static readonly Dictionary<string, string> MainEntries = new()
     {
-        ["level1wins"] = "3", ["level2bestTime"] = "61", ["os"] = "and", ["soundVolume"] = "0.5", ["level3wins"] = "1",
+        ["level1wins"] = "3",
+        ["level2bestTime"] = "61",
+        ["os"] = "and",
+        ["soundVolume"] = "0.5",
+        ["level3wins"] = "1",
     };
 
     private static readonly Dictionary<string, string> LastBitsEntries = new()
     {
-        ["level2bestTime"] = "55", ["level4wins"] = "1", ["name"] = "x, \"y\"", ["level1wins"] = "4",
+        ["level2bestTime"] = "55",
+        ["level4wins"] = "1",
+        ["name"] = "x, \"y\"",
+        ["level1wins"] = "4",
     };
 
     private static readonly DateTime Written = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);

@@ -25,10 +25,18 @@ public sealed class SettingStoreUpdateDialogTests : ConversionFixture
         Text Label(string name) => Section(name).AddComponent<Text>();
         var sections = new
         {
-            update = Section("UpdateSection"), export = Section("ExportSection"), intro = Section("IntroSection"),
-            processing = Section("ProcessingSection"), success = Section("SuccessSection"), error = Section("ErrorSection"),
-            revert = Section("RevertSection"), revertIntro = Section("RevertIntroSection"), revertComplete = Section("RevertCompleteSection"),
-            updateButton = Section("UpdateButton"), closeOnComplete = Section("CloseOnCompleteButton"), closeTopRight = Section("CloseButton"),
+            update = Section("UpdateSection"),
+            export = Section("ExportSection"),
+            intro = Section("IntroSection"),
+            processing = Section("ProcessingSection"),
+            success = Section("SuccessSection"),
+            error = Section("ErrorSection"),
+            revert = Section("RevertSection"),
+            revertIntro = Section("RevertIntroSection"),
+            revertComplete = Section("RevertCompleteSection"),
+            updateButton = Section("UpdateButton"),
+            closeOnComplete = Section("CloseOnCompleteButton"),
+            closeTopRight = Section("CloseButton"),
         };
         // The template shows the completion's close button only when a conversion completed.
         sections.closeOnComplete.SetActive(false);

@@ -214,7 +214,9 @@ public sealed class TemplateCountersTests : IDisposable
         }
         var control = new SceneObject("TouchControl").AddComponent(new TouchControl
         {
-            guiLeft = Pad("Left"), guiRight = Pad("Right"), guiJump = Pad("Jump"),
+            guiLeft = Pad("Left"),
+            guiRight = Pad("Right"),
+            guiJump = Pad("Jump"),
         });
         _ui.Host.Step();
         Assert.True(control.guiRight!.Transform.Position.X > control.guiLeft!.Transform.Position.X);
