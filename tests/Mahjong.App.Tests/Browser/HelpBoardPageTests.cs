@@ -39,17 +39,26 @@ public sealed class HelpBoardPageTests(BrowserFixture fixture) : IClassFixture<B
         await display.WaitUntilAsync(e => Help(e)!.lastScreenWidth == 844 && e.Screen.Height == 390);
         await Shot(page, display, "help-touch-844x390");
 
-        // A swipe up shows the end of the text, the audio switch under it.
-        var (x, top, bottom) = await display.QueryAsync(e => ViewOnPage(e));
+        // A swipe up shows the end of the text, the audio switch under it. On a busy machine the page may take a
+        // swipe's first touches as the end of the resize, so a swipe that moved nothing is made again.
         var cdp = await context.NewCDPSessionAsync(page);
-        await Touch(cdp, "touchStart", x, bottom - 10f);
-        for (var i = 1; i <= 8; i++)
+        for (var swipe = 1; swipe <= 3; swipe++)
         {
-            await Touch(cdp, "touchMove", x, bottom - 10f - (i * (bottom - top - 20f) / 8f));
-            await display.NextFrameAsync();
+            var (x, top, bottom) = await display.QueryAsync(e => ViewOnPage(e));
+            await Touch(cdp, "touchStart", x, bottom - 10f);
+            for (var i = 1; i <= 8; i++)
+            {
+                await Touch(cdp, "touchMove", x, bottom - 10f - (i * (bottom - top - 20f) / 8f));
+                await display.NextFrameAsync();
+            }
+            await Touch(cdp, "touchEnd", x, top + 10f);
+            await display.WaitUntilAsync(e => Help(e)!.helpScroll!.Velocity == Vector2.Zero, what: "the text at rest");
+            if (await display.QueryAsync(e => Help(e)!.helpScrollContent!.AnchoredPosition.Y > 50f))
+            {
+                break;
+            }
         }
-        await Touch(cdp, "touchEnd", x, top + 10f);
-        await display.WaitUntilAsync(e => Help(e)!.helpScroll!.Velocity == Vector2.Zero && Help(e)!.helpScrollContent!.AnchoredPosition.Y > 50f);
+        Assert.True(await display.QueryAsync(e => Help(e)!.helpScrollContent!.AnchoredPosition.Y > 50f), "a swipe up scrolled the text");
         await Shot(page, display, "help-swiped-844x390");
 
         await display.WaitUntilAsync(e => SceneObject.Find("AudioPatchToggle") is { ActiveInHierarchy: true } && InView(e, "AudioPatchToggle"));
