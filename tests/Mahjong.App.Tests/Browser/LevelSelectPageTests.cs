@@ -67,9 +67,14 @@ public sealed class LevelSelectPageTests(BrowserFixture fixture) : IClassFixture
         });
         await display.WaitUntilAsync(e => Packs(e) is { } p && p.SceneObject.ActiveInHierarchy && Board(e) is null, 30);
         await PageFrames.NewestDrawnAsync(page, display);
+        // Each of these keys moves the pack focus: a wait on anything else (the grid behind lays out again as the
+        // selection opens) would let the next key come before this one was taken.
         foreach (var key in (string[])["ArrowRight", "ArrowDown", "ArrowRight", "ArrowRight", "ArrowRight"])
         {
-            await PressSeenAsync(page, display, key);
+            await display.WaitUntilAsync(_ => Mahjong.Game.UI.UIEvents.visibleDialogCount == 0, what: "the pack board taking keys");
+            var before = await display.QueryAsync(e => Packs(e)!.keyFocusedPack?.Name);
+            await page.Keyboard.PressAsync(key);
+            await display.WaitUntilAsync(e => Packs(e)!.keyFocusedPack?.Name != before, what: key + " to move the pack focus");
         }
         Assert.Equal("Pack9", await display.QueryAsync(e => Packs(e)!.keyFocusedPack!.Name));
         await page.Keyboard.PressAsync("Enter");
