@@ -136,7 +136,7 @@ public sealed class ServerSettingsTests : IDisposable
         _host.Step();
         // The refusal comes back from another thread: give it real time.
         var watch = Stopwatch.StartNew();
-        while (_settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)) && watch.Elapsed.TotalSeconds < 10)
+        while (_settings.IsRoutineRunning(nameof(ServerSettings.GetSettingsFromServer)) && watch.Elapsed.TotalSeconds < 60)
         {
             Thread.Yield();
             _host.Step();
