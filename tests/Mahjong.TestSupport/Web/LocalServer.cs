@@ -33,19 +33,16 @@ public sealed class LocalServer : IAsyncDisposable
         server = new LocalServer(app, baseUrl);
         // A server's first answer may take a second on a busy machine, longer than the game's shortest time-outs:
         // one request made here keeps that out of the tests, and out of their request count.
-        // A request that goes unanswered is tried again on a fresh connection rather than waited on for minutes.
-        using (var client = new HttpClient { Timeout = TimeSpan.FromSeconds(15) })
+        // A warm-up that goes unanswered leaves the test to the game's own time-outs, as without it, rather than
+        // failing it before it starts.
+        using (var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) })
         {
-            for (var attempt = 1; ; attempt++)
+            try
             {
-                try
-                {
-                    using var warm = await client.GetAsync(new Uri(baseUrl + "/warm-up"));
-                    break;
-                }
-                catch (TaskCanceledException) when (attempt < 4)
-                {
-                }
+                using var warm = await client.GetAsync(new Uri(baseUrl + "/warm-up"));
+            }
+            catch (TaskCanceledException)
+            {
             }
         }
         Interlocked.Exchange(ref server._requestsSeen, 0);
