@@ -521,6 +521,7 @@ public abstract class PlayThroughPageTests(BrowserFixture fixture)
                     await PressAsync("RestoreButton");
                 }
             }
+            static bool Tweening(SceneObject? o) => o is not null && (Mahjong.Engine.Tween.IsTweening(o) || Tweening(o.Parent));
             const string TextEntryFocused = "() => document.activeElement && document.activeElement.id === 'text-entry'";
             if (ByKeys)
             {
@@ -529,7 +530,10 @@ public abstract class PlayThroughPageTests(BrowserFixture fixture)
             else
             {
                 // A click while the restore section is still coming in can land before its field takes presses, as
-                // a player's can; like a player, click again until the page's text entry has the focus.
+                // a player's can; like a player, wait for it to stand, and click again until the page's text entry
+                // has the focus.
+                await WaitUntilAsync(e => Backup(e)!.restoreIDField is { } field && field.SceneObject.ActiveInHierarchy
+                    && !Tweening(field.SceneObject), what: "the restore field at rest");
                 for (var tries = 1; ; tries++)
                 {
                     await ClickAsync(Page, Display, "RestoreIDField");
