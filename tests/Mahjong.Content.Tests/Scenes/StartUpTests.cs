@@ -80,7 +80,7 @@ public sealed class StartUpTests : IDisposable
         var first = SceneObject.FindObjectOfType<FirstScreenController>()!;
         var fills = new List<float>();
         var dialogSeen = false;
-        StepUntil(host, "the title", () =>
+        StepUntil(host, () => "the title; " + server?.Describe(), () =>
         {
             dialogSeen |= SceneObject.FindObjectOfType<GDPRDialogController>() is not null;
             if (!first.IsDestroyed)
@@ -154,12 +154,12 @@ public sealed class StartUpTests : IDisposable
     }
 
     /// <summary>Steps until the condition holds, giving replies from other threads real time; fails naming it after 20 s.</summary>
-    private static void StepUntil(HeadlessHost host, string what, Func<bool> condition)
+    private static void StepUntil(HeadlessHost host, Func<string> what, Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "still waiting for " + what);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "still waiting for " + what());
             Thread.Yield();
             host.Step();
         }

@@ -46,8 +46,22 @@ public sealed class ConsentDialogTests : IAsyncLifetime
         GDPRDialogController.CreateInstance(true, true);
         var dialog = GDPRDialogController.Instance!;
         // The texts come from a server in real time while frames run as fast as they can.
-        _host.WaitUntil("the dialog to decide", () => GDPRDialogController.isVisible || _listener!.Heard.Count > 0, 2_000_000);
+        WaitForTheDialog(dialog);
         return dialog;
+    }
+
+    // The texts come from a server in real time while frames run as fast as they can: the wait is in real time.
+    private void WaitForTheDialog(GDPRDialogController dialog)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!GDPRDialogController.isVisible && _listener!.Heard.Count == 0)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30),
+                $"the dialog did not decide (destroyed: {dialog.IsDestroyed}, the live one: {GDPRDialogController.Instance == dialog}, "
+                + $"first page shown: {dialog.gdprDialog1?.IsShown}); " + _server!.Describe());
+            Thread.Yield();
+            _host.Step();
+        }
     }
 
     private void Key(KeyCode key)
@@ -134,7 +148,7 @@ public sealed class ConsentDialogTests : IAsyncLifetime
         _listener!.Heard.Clear();
         GDPRDialogController.CreateInstance(true, true);
         var dialog = GDPRDialogController.Instance!;
-        _host.WaitUntil("the dialog to decide", () => GDPRDialogController.isVisible || _listener.Heard.Count > 0, 2_000_000);
+        WaitForTheDialog(dialog);
 
         Assert.Equal(_server.BaseUrl + "/consent-headers" + GDPRDialogController.TEXT_PATH, dialog.url);
         Assert.Equal(Mahjong.Game.Online.OnlineRequest.USER_AGENT + "|*/*", dialog.text1Field!.Value);

@@ -22,6 +22,11 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>Requests answered so far, whatever their path.</summary>
     public int RequestsSeen => Volatile.Read(ref _requestsSeen);
 
+    /// <summary>For a wait's failure message: what the server has seen and how busy the process's thread pool is.</summary>
+    public string Describe() =>
+        $"the server saw {RequestsSeen} request(s); the thread pool has {ThreadPool.ThreadCount} threads, "
+        + $"{ThreadPool.PendingWorkItemCount} items queued, {ThreadPool.CompletedWorkItemCount} done";
+
     public static async Task<LocalServer> StartAsync()
     {
         LocalServer? server = null;
