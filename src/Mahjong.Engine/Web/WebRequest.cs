@@ -99,6 +99,13 @@ public sealed class WebRequest : IPendingOperation, IDisposable
             engine.Post(() => Finish(Failed(WebRequestResult.ConnectionError, 0, "Unsupported URL")));
             return this;
         }
+        if (IsReservedInvalidName(uri.IdnHost))
+        {
+            // Such a name never resolves; a resolver that cannot be reached would hold a worker thread for its whole
+            // time-out (15 s and more) to say so.
+            engine.Post(() => Finish(Failed(WebRequestResult.ConnectionError, 0, "Cannot resolve destination host")));
+            return this;
+        }
         _cancel = new CancellationTokenSource();
         if (Timeout > 0)
         {
@@ -198,6 +205,13 @@ public sealed class WebRequest : IPendingOperation, IDisposable
             // Whatever else goes wrong (the transport, a header, memory) still ends the request.
             return Failed(WebRequestResult.ConnectionError, 0, Clip(e.InnerException is null ? e.Message : $"{e.Message} ({e.InnerException.Message})"));
         }
+    }
+
+    /// <summary>Whether the host is under the top-level name reserved never to resolve ("invalid").</summary>
+    internal static bool IsReservedInvalidName(string host)
+    {
+        var name = host.TrimEnd('.');
+        return name.Equals("invalid", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".invalid", StringComparison.OrdinalIgnoreCase);
     }
 
     private static Outcome Failed(WebRequestResult result, long code, string error) => new(result, code, error, [], "", null);

@@ -97,6 +97,19 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Contains(_host.Log.Entries, e => e.Message.StartsWith("WebRequest::Send refused", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("https://config.lumivale.invalid/settings.txt")]
+    [InlineData("http://INVALID./x")]
+    public void A_name_reserved_never_to_resolve_fails_on_the_next_frame_without_a_lookup(string url)
+    {
+        // A lookup would hold a worker for the resolver's whole time-out where no resolver answers.
+        var request = WebRequest.Get(url).Send();
+        _host.Step();
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal("Cannot resolve destination host", request.Error);
+    }
+
     [Fact]
     public void A_refused_connection_is_a_connection_error()
     {
