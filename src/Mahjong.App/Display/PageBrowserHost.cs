@@ -17,26 +17,25 @@ internal sealed class PageBrowserHost(PlayerSessions sessions, Logger log, Actio
         Timeout = TimeSpan.FromSeconds(8),
     };
 
-    /// <summary>The store's link form the game uses, and the web address of the same page that a browser can open.</summary>
+    /// <summary>The store's link form the game uses; the player's system hands such a link to its store app.</summary>
     public const string StoreLink = "market://details?id=";
-    public const string StoreWebAddress = "https://play.google.com/store/apps/details?id=";
 
-    /// <summary>The store's web page for a store link of the game's form; null for any other address.</summary>
-    public static string? StorePage(string url)
+    /// <summary>The link itself when it is a store link of the game's form with a plain identifier; null for any other address.</summary>
+    public static string? CheckedStoreLink(string url)
     {
         if (!url.StartsWith(StoreLink, StringComparison.Ordinal))
         {
             return null;
         }
         var id = url[StoreLink.Length..];
-        return id.Length is > 0 and <= 150 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_') ? StoreWebAddress + id : null;
+        return id.Length is > 0 and <= 150 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_') ? url : null;
     }
 
     public void Handle(BrowserEvent browserEvent)
     {
         var message = browserEvent.Kind switch
         {
-            BrowserEventKind.StoreLink when StorePage(browserEvent.Url) is { } store => new PageMessage("open").With("url", store).With("inApp", false),
+            BrowserEventKind.StoreLink when CheckedStoreLink(browserEvent.Url) is { } store => new PageMessage("open").With("url", store).With("inApp", false),
             BrowserEventKind.OpenExternal => new PageMessage("open").With("url", browserEvent.Url).With("inApp", false),
             BrowserEventKind.OpenInApp => new PageMessage("open").With("url", browserEvent.Url).With("inApp", true)
                 .With("title", browserEvent.Options?.PageTitle ?? "").With("back", browserEvent.Options?.BackButtonText ?? ""),

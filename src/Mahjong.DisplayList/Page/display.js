@@ -1440,10 +1440,14 @@
 
   // ---- web pages -------------------------------------------------------------------------------------
 
-  function safeAddress(url, allowMail) {
+  // Outside the frame, mail links and the game's store link also go to the system, which hands them to its apps.
+  function safeAddress(url, external) {
     try {
+      if (external && /^market:\/\/details\?id=[A-Za-z0-9._]{1,150}$/.test(url)) {
+        return url;
+      }
       const u = new URL(url);
-      return u.protocol === 'http:' || u.protocol === 'https:' || (allowMail && u.protocol === 'mailto:') ? u.href : null;
+      return u.protocol === 'http:' || u.protocol === 'https:' || (external && u.protocol === 'mailto:') ? u.href : null;
     } catch {
       return null;
     }
