@@ -13,7 +13,7 @@ public sealed class PolicyLinkTests : IDisposable
 
     public PolicyLinkTests()
     {
-        ServerSettings.GAME_SERVER = "https://game.example";
+        ServerSettings.GAME_SERVER = "https://game.invalid";
         GameContent.Register(_host.Engine);
         BrowserService.For(_host.Engine).Host = _browser;
         PlatformInfo.For(_host.Engine).AppIdentifier = "app.mahjong.solitaire";
@@ -29,7 +29,7 @@ public sealed class PolicyLinkTests : IDisposable
         PolicyLink.OpenLink();
         var opened = Assert.Single(_browser.TakeEvents());
         Assert.Equal(BrowserEventKind.OpenInApp, opened.Kind);
-        Assert.Equal("https://game.example/links/policy.html?app=app.mahjong.solitaire&r=" + PolicyLink.cacheRandomizer, opened.Url);
+        Assert.Equal("https://game.invalid/links/policy.html?app=app.mahjong.solitaire&r=" + PolicyLink.cacheRandomizer, opened.Url);
         Assert.InRange(PolicyLink.cacheRandomizer, 100, 19999);
         Assert.True(ScreenController.isInAppBrowserOpen);
 
