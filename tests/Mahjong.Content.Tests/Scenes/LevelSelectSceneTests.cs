@@ -435,7 +435,7 @@ public sealed class LevelSelectSceneTests : IDisposable
 
         Assert.True(saves.isSaveManagerLoaded);
         Assert.Equal(2, saves.GetInt("level5wins", 0));
-        Assert.False(Screen.IsAwaitingSaves);
+        Assert.False(Screen.IsListeningToSaves);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
+using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
@@ -236,6 +237,39 @@ public sealed class TitleSceneTests : IDisposable
         ShowTitle();
 
         Assert.False(BoardsDataCollection.GetInstance().HoldsSections);
+    }
+
+    [Fact]
+    public void Saves_not_loaded_yet_are_loaded_with_the_titles_handlers_which_leave_with_the_title()
+    {
+        var saves = SaveManager.Instance!;
+        // A first main file: emptying a manager that never had files reports the files it cannot delete.
+        using (_host.AllowError("Cannot delete file"))
+        {
+            saves.DeleteAll();
+            saves.SetInt("level5wins", 2);
+            saves.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+            _host.Step();
+        }
+        LevelManager.SetHasSwitchedToSaveManager(true);
+        saves.isSaveManagerLoaded = false;
+        // In debug mode the handlers tell of the load with a toast.
+        LevelManager.DEBUG_MODE = true;
+        int LoadedToasts() => _host.Log.Entries.Count(e => e.Message.Contains("ShowToastMessage() ScreenController::OnSaveManagerLoadedEvent()", StringComparison.Ordinal));
+
+        var screen = ShowTitle();
+
+        Assert.True(saves.isSaveManagerLoaded);
+        Assert.Equal(2, saves.GetInt("level5wins", 0));
+        Assert.Equal(1, LoadedToasts());
+        Assert.True(screen.IsListeningToSaves);
+
+        _host.LoadScene(SceneNames.Achievements);
+        _host.Step(2);
+        // Loaded already, the store tells its listeners again: the title is no longer among them.
+        saves.LoadIfUsingSaveManager(false, false);
+        Assert.Equal(1, LoadedToasts());
+        Assert.False(screen.IsListeningToSaves);
     }
 
     [Fact]
