@@ -242,17 +242,7 @@ public sealed class TitleSceneTests : IDisposable
     [Fact]
     public void Saves_not_loaded_yet_are_loaded_with_the_titles_handlers_which_leave_with_the_title()
     {
-        var saves = SaveManager.Instance!;
-        // A first main file: emptying a manager that never had files reports the files it cannot delete.
-        using (_host.AllowError("Cannot delete file"))
-        {
-            saves.DeleteAll();
-            saves.SetInt("level5wins", 2);
-            saves.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
-            _host.Step();
-        }
-        LevelManager.SetHasSwitchedToSaveManager(true);
-        saves.isSaveManagerLoaded = false;
+        var saves = SwitchedSavesNotLoaded();
         // In debug mode the handlers tell of the load with a toast.
         LevelManager.DEBUG_MODE = true;
         int LoadedToasts() => _host.Log.Entries.Count(e => e.Message.Contains("ShowToastMessage() ScreenController::OnSaveManagerLoadedEvent()", StringComparison.Ordinal));
@@ -282,6 +272,28 @@ public sealed class TitleSceneTests : IDisposable
             visits.Add(TitleScreenController.titleScreenVisitCountInThisSession);
         }
         Assert.Equal([1, 2, 3, 4, 5, 6, 1, 2], visits);
+    }
+
+    [Fact]
+    public void The_help_boards_undo_of_the_save_update_puts_progress_back_and_its_ok_goes_to_the_title()
+    {
+        SwitchedSavesNotLoaded();
+        // The revert empties the save manager's files, the last-changes file that was never written among them.
+        using var missingFile = _host.AllowError("Cannot delete file");
+        ShowTitle();
+        _host.Click(Centre(SceneObject.Find("HelpButton")!));
+
+        _host.Click(Centre(SceneObject.Find("RevertSettingStoreToSaveManagerUpdateButton")!));
+        var dialog = SettingStoreUpdateDialog.Instance!;
+        Assert.True(dialog.revertIntroSection!.ActiveInHierarchy);
+        _host.Click(Centre(dialog.revertIntroSection.FindChild("RevertYesButton")!));
+        Assert.False(LevelManager.HasSwitchedToSaveManager());
+        Assert.Equal(1, LevelManager.GetRevertFromSaveManagerCount());
+        _host.Click(Centre(dialog.revertCompleteSection!.FindChild("RevertOkButton")!));
+
+        Assert.False(dialog.HasSubscribers());
+        Assert.Equal(SceneNames.Title, LoadingScreenController.nextSceneName);
+        Assert.Contains(LoadingScreenController.SceneName, _loaded);
     }
 
     [Fact]
@@ -572,6 +584,23 @@ public sealed class TitleSceneTests : IDisposable
 
     private static string? Marked() =>
         SceneObject.FindObjectsOfType<DialogKeyButton>().SingleOrDefault(b => b.highlighter is { ActiveInHierarchy: true })?.Name;
+
+    /// <summary>Progress switched to the save manager, with a main file holding 2 wins of board 5 that is not loaded yet.</summary>
+    private SaveManager SwitchedSavesNotLoaded()
+    {
+        var saves = SaveManager.Instance!;
+        // A first main file: emptying a manager that never had files reports the files it cannot delete.
+        using (_host.AllowError("Cannot delete file"))
+        {
+            saves.DeleteAll();
+            saves.SetInt("level5wins", 2);
+            saves.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
+            _host.Step();
+        }
+        LevelManager.SetHasSwitchedToSaveManager(true);
+        saves.isSaveManagerLoaded = false;
+        return saves;
+    }
 
     private TitleScreenController ShowTitle()
     {
