@@ -242,7 +242,7 @@ public sealed class TitleSceneTests : IDisposable
     [Fact]
     public void Saves_not_loaded_yet_are_loaded_with_the_titles_handlers_which_leave_with_the_title()
     {
-        var saves = SwitchedSavesNotLoaded();
+        var saves = SavedProgress.SwitchedAndNotLoaded(_host);
         // In debug mode the handlers tell of the load with a toast.
         LevelManager.DEBUG_MODE = true;
         int LoadedToasts() => _host.Log.Entries.Count(e => e.Message.Contains("ShowToastMessage() ScreenController::OnSaveManagerLoadedEvent()", StringComparison.Ordinal));
@@ -277,7 +277,7 @@ public sealed class TitleSceneTests : IDisposable
     [Fact]
     public void The_help_boards_undo_of_the_save_update_puts_progress_back_and_its_ok_goes_to_the_title()
     {
-        SwitchedSavesNotLoaded();
+        SavedProgress.SwitchedAndNotLoaded(_host);
         // The revert empties the save manager's files, the last-changes file that was never written among them.
         using var missingFile = _host.AllowError("Cannot delete file");
         ShowTitle();
@@ -584,23 +584,6 @@ public sealed class TitleSceneTests : IDisposable
 
     private static string? Marked() =>
         SceneObject.FindObjectsOfType<DialogKeyButton>().SingleOrDefault(b => b.highlighter is { ActiveInHierarchy: true })?.Name;
-
-    /// <summary>Progress switched to the save manager, with a main file holding 2 wins of board 5 that is not loaded yet.</summary>
-    private SaveManager SwitchedSavesNotLoaded()
-    {
-        var saves = SaveManager.Instance!;
-        // A first main file: emptying a manager that never had files reports the files it cannot delete.
-        using (_host.AllowError("Cannot delete file"))
-        {
-            saves.DeleteAll();
-            saves.SetInt("level5wins", 2);
-            saves.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
-            _host.Step();
-        }
-        LevelManager.SetHasSwitchedToSaveManager(true);
-        saves.isSaveManagerLoaded = false;
-        return saves;
-    }
 
     private TitleScreenController ShowTitle()
     {
