@@ -1,10 +1,6 @@
 using System.Globalization;
-using System.Numerics;
-using Mahjong.Engine;
-using Mahjong.Engine.Logging;
 using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
-using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
 
@@ -13,25 +9,17 @@ namespace Mahjong.Game.BoardScreen;
 /// seconds left rounded half up. At zero it asks the board every frame to play the ad (the board puts the prompt
 /// away when it does). The countdown runs on the game clock, so it stands still while the game is paused.
 /// </summary>
-public sealed class RewardInterstitialPromptDialogController : ShownPanel
+public sealed class RewardInterstitialPromptDialogController : RewardPromptPanel
 {
     public const string DefaultTextName = "Text";
     public const string ShadowTextName = "TextShadow";
     public const string CountdownDigitTextName = "CountdownDigitText";
 
-    public Text? defaultTextField;
     public Text? defaultTextFieldShadow;
     public Text? countdownDigitText;
     public BoardScreenController? boardScreenController;
     public float countdownStartTimeInSeconds;
     public float countdownLengthInSeconds = 5f;
-
-    /// <summary>Sent, with its parameter, to the object of its tag when a button closes the dialog; nothing when either is unnamed.</summary>
-    public DialogClosedTouchFunction dialogClosedFunction = new() { functionName = "" };
-
-    private Vector3 _startPosition;
-
-    public override void OnCreated() => _startPosition = Transform.Position;
 
     public override void OnFirstFrame() => FindTexts();
 
@@ -84,30 +72,6 @@ public sealed class RewardInterstitialPromptDialogController : ShownPanel
         {
             boardScreenController?.RewardInterstitialPromptGoAheadAndPlayVideo();
         }
-    }
-
-    /// <summary>Shows or hides the dialog; the text is not used (the board sets it through <see cref="SetMessage"/>).</summary>
-    public void Show(bool shouldShow, bool shouldAdjustPosition, string text)
-    {
-        if (shouldShow)
-        {
-            Show();
-        }
-        else
-        {
-            Hide();
-        }
-    }
-
-    public void HandleButtonClick(SceneObject button)
-    {
-        ArgumentNullException.ThrowIfNull(button);
-        Log.Debug("RewardInterstitialPromptDialogController::HandleButtonClick " + button.Name);
-        if (button.Name == "OkButton")
-        {
-            RewardPromptDialogController.PutAwayNow(this, _startPosition);
-        }
-        RewardPromptDialogController.SendDialogClosed(dialogClosedFunction);
     }
 
     private void ShowDigit(int seconds)

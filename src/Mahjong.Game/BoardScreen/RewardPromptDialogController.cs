@@ -1,8 +1,5 @@
-using System.Numerics;
 using Mahjong.Engine;
-using Mahjong.Engine.Logging;
 using Mahjong.Engine.UI;
-using Mahjong.Game.UI;
 
 namespace Mahjong.Game.BoardScreen;
 
@@ -12,7 +9,7 @@ namespace Mahjong.Game.BoardScreen;
 /// Its buttons, "ShowRewardVideoForHintYesButton" and "ShowRewardVideoForHintNoButton", reach the board through its
 /// button dispatch; an "OkButton" puts it away at once.
 /// </summary>
-public sealed class RewardPromptDialogController : ShownPanel
+public sealed class RewardPromptDialogController : RewardPromptPanel
 {
     public const string DefaultTextName = "Text";
     public const string AltTextName = "AltText";
@@ -20,19 +17,12 @@ public sealed class RewardPromptDialogController : ShownPanel
     public const string DefaultAdIconName = "AdIcon";
     public const string AltAdIconName = "AltAdIcon";
 
-    public Text? defaultTextField;
     public Text? altTextField;
     public Text? altTextFieldTMP;
     public SceneObject? altAdIcon;
     public SceneObject? defaultAdIcon;
 
-    /// <summary>Sent, with its parameter, to the object of its tag when a button closes the dialog; nothing when either is unnamed.</summary>
-    public DialogClosedTouchFunction dialogClosedFunction = new() { functionName = "" };
-
-    private Vector3 _startPosition;
     private bool _textChosen;
-
-    public override void OnCreated() => _startPosition = Transform.Position;
 
     // A prompt built hidden has its first frame when first shown, after the board chose its text.
     public override void OnFirstFrame()
@@ -91,30 +81,6 @@ public sealed class RewardPromptDialogController : ShownPanel
         }
     }
 
-    /// <summary>Shows or hides the dialog; the text is not used (the board sets it through <see cref="UseAltText"/>).</summary>
-    public void Show(bool shouldShow, bool shouldAdjustPosition, string text)
-    {
-        if (shouldShow)
-        {
-            Show();
-        }
-        else
-        {
-            Hide();
-        }
-    }
-
-    public void HandleButtonClick(SceneObject button)
-    {
-        ArgumentNullException.ThrowIfNull(button);
-        Log.Debug("RewardPromptDialogController::HandleButtonClick " + button.Name);
-        if (button.Name == "OkButton")
-        {
-            PutAwayNow(this, _startPosition);
-        }
-        SendDialogClosed(dialogClosedFunction);
-    }
-
     /// <summary>The text on show: the first of the rich, the plain alternative and the default text that is up; empty for none.</summary>
     public string ShownText()
     {
@@ -130,20 +96,4 @@ public sealed class RewardPromptDialogController : ShownPanel
     }
 
     private SceneObject? ChildNamed(string name) => SceneObject.SelfAndDescendants().FirstOrDefault(o => o.Name == name);
-
-    /// <summary>Back at the place it started from and deactivated, without a slide.</summary>
-    internal static void PutAwayNow(ShownPanel dialog, Vector3 startPosition)
-    {
-        dialog.Transform.Position = startPosition;
-        dialog.SceneObject.SetActive(false);
-    }
-
-    internal static void SendDialogClosed(DialogClosedTouchFunction message)
-    {
-        if (string.IsNullOrEmpty(message.targetTag) || string.IsNullOrEmpty(message.functionName))
-        {
-            return;
-        }
-        SceneObject.FindWithTag(message.targetTag)?.SendMessage(message.functionName, message.functionParameter);
-    }
 }

@@ -19,11 +19,7 @@ public partial class DebugScreenController
         {
             return;
         }
-        dialog.revertCompleteEvent -= OnRevertCompleteEvent;
-        dialog.revertCompleteEvent += OnRevertCompleteEvent;
-        dialog.revertCompletePostScreenOkButtonEvent -= OnRevertCompletePostScreenOkButtonEvent;
-        dialog.revertCompletePostScreenOkButtonEvent += OnRevertCompletePostScreenOkButtonEvent;
-        dialog.ShowForRevertingUpdate();
+        dialog.ShowForRevertingUpdate(OnRevertCompleteEvent, OnRevertCompletePostScreenOkButtonEvent);
     }
 
     public void OnButtonClick_WriteTestDataToLevelManager()

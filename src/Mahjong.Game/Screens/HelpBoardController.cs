@@ -254,11 +254,7 @@ public class HelpBoardController : SectionController
         {
             return;
         }
-        dialog.revertCompleteEvent -= OnRevertCompleteEvent;
-        dialog.revertCompleteEvent += OnRevertCompleteEvent;
-        dialog.revertCompletePostScreenOkButtonEvent -= OnRevertCompletePostScreenOkButtonEvent;
-        dialog.revertCompletePostScreenOkButtonEvent += OnRevertCompletePostScreenOkButtonEvent;
-        dialog.ShowForRevertingUpdate();
+        dialog.ShowForRevertingUpdate(OnRevertCompleteEvent, OnRevertCompletePostScreenOkButtonEvent);
     }
 
     private void OpenLanguagePage()

@@ -41,6 +41,9 @@ public partial class ScreenController : SectionController
     public static ref bool isInAppBrowserOpen => ref S.isInAppBrowserOpen;
     public static ref int numOfBoardsCompletedValue => ref S.numOfBoardsCompletedValue;
 
+    /// <summary>Set by the screens' first frames; nothing reads it.</summary>
+    public static ref bool isInterstitialDelayRetrievedFromServer => ref S.isInterstitialDelayRetrievedFromServer;
+
     public AudioClip? musicAudioClip;
     public AudioClip[] musicAudioClips = [];
     public Vector3 bottomPosition;
@@ -56,6 +59,9 @@ public partial class ScreenController : SectionController
     public bool shouldHandlePause;
     public string interstitialWaitOverlayMessage = "";
     public string interstitialWaitOverlayWaitMessage = "Please wait";
+
+    // The save manager whose loading events this screen listens to.
+    private SaveManager? _listenedSaves;
 
     public event ScreenControllerEvent? numOfBoardsCompletedCountedEvent;
     public event ScreenControllerEvent? countingNumOfBoardsCompletedProgressEvent;
@@ -83,6 +89,7 @@ public partial class ScreenController : SectionController
     public override void OnFirstFrame()
     {
         mOriginalTimeScale = Time.TimeScale;
+        isInterstitialDelayRetrievedFromServer = true;
         if (MusicManager.mInstance is { } music)
         {
             Log.Debug("ScreenController::OnFirstFrame music " + music.GetPlayingAudioClip()?.Name);
@@ -112,6 +119,42 @@ public partial class ScreenController : SectionController
         if (LevelManager.DEBUG_MODE)
         {
             Toast.ShowToastMessage("ScreenController::OnSaveManagerLoadingErrorEvent() on " + SceneManager.ActiveSceneName, 1.5f);
+        }
+    }
+
+    /// <summary>This screen's loaded and loading-error handlers are subscribed to a save manager's events.</summary>
+    public bool IsListeningToSaves => _listenedSaves is not null;
+
+    /// <summary>
+    /// Loads <paramref name="saves"/> at once with this screen's loaded and loading-error handlers subscribed; they
+    /// stay until <see cref="StopListeningToSaves"/>. A load that cannot start is logged and the screen goes on with
+    /// what the store holds.
+    /// </summary>
+    protected void LoadSavesListening(SaveManager saves)
+    {
+        ArgumentNullException.ThrowIfNull(saves);
+        StopListeningToSaves();
+        _listenedSaves = saves;
+        saves.saveManagerLoadingErrorEvent += OnSaveManagerLoadingErrorEvent;
+        saves.saveManagerLoadedEvent += OnSaveManagerLoadedEvent;
+        try
+        {
+            saves.LoadIfUsingSaveManager(false, false);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Log.Error(e.Message, this);
+        }
+    }
+
+    /// <summary>Removes the handlers <see cref="LoadSavesListening"/> subscribed, if it did.</summary>
+    protected void StopListeningToSaves()
+    {
+        if (_listenedSaves is { } saves)
+        {
+            saves.saveManagerLoadingErrorEvent -= OnSaveManagerLoadingErrorEvent;
+            saves.saveManagerLoadedEvent -= OnSaveManagerLoadedEvent;
+            _listenedSaves = null;
         }
     }
 
@@ -374,5 +417,6 @@ public partial class ScreenController : SectionController
         public bool wasShowingAppOpen;
         public bool isInAppBrowserOpen;
         public int numOfBoardsCompletedValue = -1;
+        public bool isInterstitialDelayRetrievedFromServer;
     }
 }

@@ -184,6 +184,16 @@ public class SettingStoreUpdateDialog : ConfirmDialog
         Show();
     }
 
+    /// <summary>Offers the revert with the two listeners of its outcome subscribed, each once.</summary>
+    public void ShowForRevertingUpdate(SettingStoreUpdateDialogEvent onRevertComplete, SettingStoreUpdateDialogEvent onPostScreenOk)
+    {
+        revertCompleteEvent -= onRevertComplete;
+        revertCompleteEvent += onRevertComplete;
+        revertCompletePostScreenOkButtonEvent -= onPostScreenOk;
+        revertCompletePostScreenOkButtonEvent += onPostScreenOk;
+        ShowForRevertingUpdate();
+    }
+
     public void OnRevertYesButtonClicked()
     {
         // The preference store still holds the progress as it was at the conversion: clearing the switch

@@ -145,11 +145,7 @@ public class SupportPanel : ConfirmDialog
         {
             return;
         }
-        dialog.revertCompleteEvent -= OnRevertCompleteEvent;
-        dialog.revertCompleteEvent += OnRevertCompleteEvent;
-        dialog.revertCompletePostScreenOkButtonEvent -= OnRevertCompletePostScreenOkButtonEvent;
-        dialog.revertCompletePostScreenOkButtonEvent += OnRevertCompletePostScreenOkButtonEvent;
-        dialog.ShowForRevertingUpdate();
+        dialog.ShowForRevertingUpdate(OnRevertCompleteEvent, OnRevertCompletePostScreenOkButtonEvent);
     }
 
     public void OnUpdateCompleteEvent(SettingStoreUpdateDialog dialog)

@@ -419,23 +419,13 @@ public sealed class LevelSelectSceneTests : IDisposable
     [Fact]
     public void Saves_not_loaded_yet_are_loaded_and_the_screen_stops_listening_once_they_are()
     {
-        var saves = SaveManager.Instance!;
-        // A first main file: emptying a manager that never had files reports the files it cannot delete.
-        using (_host.AllowError("Cannot delete file"))
-        {
-            saves.DeleteAll();
-            saves.SetInt("level5wins", 2);
-            saves.Save(SaveManager.SAVE_USING_COROUTINE.NO, SaveManager.SAVE_TYPE.MAIN);
-            _host.Step();
-        }
-        LevelManager.SetHasSwitchedToSaveManager(true);
-        saves.isSaveManagerLoaded = false;
+        var saves = SavedProgress.SwitchedAndNotLoaded(_host);
 
         Open();
 
         Assert.True(saves.isSaveManagerLoaded);
         Assert.Equal(2, saves.GetInt("level5wins", 0));
-        Assert.False(Screen.IsAwaitingSaves);
+        Assert.False(Screen.IsListeningToSaves);
     }
 
     [Fact]

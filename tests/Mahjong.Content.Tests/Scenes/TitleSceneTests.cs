@@ -5,6 +5,7 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.Timing;
 using Mahjong.Engine.UI;
+using Mahjong.Game;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
 using Mahjong.Game.Progress;
@@ -239,6 +240,29 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Fact]
+    public void Saves_not_loaded_yet_are_loaded_with_the_titles_handlers_which_leave_with_the_title()
+    {
+        var saves = SavedProgress.SwitchedAndNotLoaded(_host);
+        // In debug mode the handlers tell of the load with a toast.
+        LevelManager.DEBUG_MODE = true;
+        int LoadedToasts() => _host.Log.Entries.Count(e => e.Message.Contains("ShowToastMessage() ScreenController::OnSaveManagerLoadedEvent()", StringComparison.Ordinal));
+
+        var screen = ShowTitle();
+
+        Assert.True(saves.isSaveManagerLoaded);
+        Assert.Equal(2, saves.GetInt("level5wins", 0));
+        Assert.Equal(1, LoadedToasts());
+        Assert.True(screen.IsListeningToSaves);
+
+        _host.LoadScene(SceneNames.Achievements);
+        _host.Step(2);
+        // Loaded already, the store tells its listeners again: the title is no longer among them.
+        saves.LoadIfUsingSaveManager(false, false);
+        Assert.Equal(1, LoadedToasts());
+        Assert.False(screen.IsListeningToSaves);
+    }
+
+    [Fact]
     public void The_visit_count_runs_one_to_six_and_the_seventh_arrival_is_the_first_again()
     {
         var visits = new List<int>();
@@ -248,6 +272,28 @@ public sealed class TitleSceneTests : IDisposable
             visits.Add(TitleScreenController.titleScreenVisitCountInThisSession);
         }
         Assert.Equal([1, 2, 3, 4, 5, 6, 1, 2], visits);
+    }
+
+    [Fact]
+    public void The_help_boards_undo_of_the_save_update_puts_progress_back_and_its_ok_goes_to_the_title()
+    {
+        SavedProgress.SwitchedAndNotLoaded(_host);
+        // The revert empties the save manager's files, the last-changes file that was never written among them.
+        using var missingFile = _host.AllowError("Cannot delete file");
+        ShowTitle();
+        _host.Click(Centre(SceneObject.Find("HelpButton")!));
+
+        _host.Click(Centre(SceneObject.Find("RevertSettingStoreToSaveManagerUpdateButton")!));
+        var dialog = SettingStoreUpdateDialog.Instance!;
+        Assert.True(dialog.revertIntroSection!.ActiveInHierarchy);
+        _host.Click(Centre(dialog.revertIntroSection.FindChild("RevertYesButton")!));
+        Assert.False(LevelManager.HasSwitchedToSaveManager());
+        Assert.Equal(1, LevelManager.GetRevertFromSaveManagerCount());
+        _host.Click(Centre(dialog.revertCompleteSection!.FindChild("RevertOkButton")!));
+
+        Assert.False(dialog.HasSubscribers());
+        Assert.Equal(SceneNames.Title, LoadingScreenController.nextSceneName);
+        Assert.Contains(LoadingScreenController.SceneName, _loaded);
     }
 
     [Fact]

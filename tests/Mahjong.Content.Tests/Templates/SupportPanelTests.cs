@@ -48,6 +48,26 @@ public sealed class SupportPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_undo_of_the_save_update_puts_progress_back_and_its_ok_goes_to_the_title()
+    {
+        LevelManager.SetHasSwitchedToSaveManager(true);
+        var loaded = new List<string>();
+        _host.Engine.Scenes.SceneLoaded += scene => loaded.Add(scene.Name);
+        _panel.Show();
+
+        _panel.OnRevertButtonClicked();
+        var dialog = SettingStoreUpdateDialog.Instance!;
+        Assert.True(dialog.revertIntroSection!.ActiveInHierarchy);
+        dialog.OnRevertYesButtonClicked();
+        Assert.False(LevelManager.HasSwitchedToSaveManager());
+        dialog.OnRevertCompletePostScreenOkButtonClicked();
+        _host.Step();
+
+        Assert.Equal(Mahjong.Game.SceneNames.Title, LoadingScreenController.nextSceneName);
+        Assert.Contains(LoadingScreenController.SceneName, loaded);
+    }
+
+    [Fact]
     public void The_diagnostic_names_the_store_and_the_support_address_escapes_the_devices_texts()
     {
         PlatformInfo.For(_host.Engine).DeviceModel = "Pixel & Co 7";

@@ -4,6 +4,7 @@ using Mahjong.Engine.Timing;
 using Mahjong.Game.Ads;
 using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
+using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Tests.Progress;
 using Mahjong.Game.UI;
 using Mahjong.TestSupport;
@@ -103,6 +104,18 @@ public sealed class ScreenControllerTests : ProgressFixture
         Host.RunFor(1f);
         Screen().OnAppPaused(true);
         Assert.True(File.Exists(sm.LastBitsFilePath));
+    }
+
+    [Theory]
+    [InlineData(nameof(ScreenController))]
+    [InlineData(nameof(DynamicLevelSelectScreenController))]
+    public void A_screens_first_frame_marks_the_interstitial_delay_as_retrieved(string screen)
+    {
+        Assert.False(ScreenController.isInterstitialDelayRetrievedFromServer);
+        ScreenController controller = screen == nameof(ScreenController) ? new ScreenController() : new DynamicLevelSelectScreenController();
+        new SceneObject("ScreenController").AddComponent(controller);
+        Host.Step();
+        Assert.True(ScreenController.isInterstitialDelayRetrievedFromServer);
     }
 
     [Fact]

@@ -1,7 +1,5 @@
 using System.Collections;
-using Mahjong.Engine.Routines;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Screens.Achievements;
@@ -11,28 +9,8 @@ public class Achievement_BeatBestTimeXBoards : MahjongAchievement
 {
     public int requiredNumberOfBoards = 10;
 
-    public override IEnumerator CheckProgress(Slider? progressBar)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        if (status != AchieventStatus.NotEarned)
-        {
-            percentCompleted = 100f;
-        }
-        else
-        {
-            var levels = MahjongUtil.GetNumOfLevels(false);
-            var count = 0;
-            for (var n = 1; n <= levels && count < requiredNumberOfBoards; n++)
-            {
-                if (LevelManager.GetNumberOfWins(n) > 0 && IsBeatenBest(LevelManager.GetPreviousBestTimeMiliseconds(n), LevelManager.GetBestTimeMiliseconds(n)))
-                {
-                    count++;
-                }
-            }
-            percentCompleted = Percent(count, requiredNumberOfBoards);
-        }
-        OnCheckProgressComplete(progressBar);
-    }
+    public override IEnumerator CheckProgress(Slider? progressBar) =>
+        CheckStoredWonLevels(progressBar, requiredNumberOfBoards, n => IsBeatenBest(LevelManager.GetPreviousBestTimeMiliseconds(n), LevelManager.GetBestTimeMiliseconds(n)));
 
     public override bool IsEarned() => false;
 

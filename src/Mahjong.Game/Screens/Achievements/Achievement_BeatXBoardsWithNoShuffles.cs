@@ -1,5 +1,4 @@
 using System.Collections;
-using Mahjong.Engine.Routines;
 using Mahjong.Engine.UI;
 
 namespace Mahjong.Game.Screens.Achievements;
@@ -9,26 +8,7 @@ public class Achievement_BeatXBoardsWithNoShuffles : MahjongAchievement
 {
     public int requiredNumberOfBoards = 10;
 
-    public override IEnumerator CheckProgress(Slider? progressBar)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        if (status != AchieventStatus.NotEarned)
-        {
-            percentCompleted = 100f;
-        }
-        else if (NUM_OF_BOARDS_WON * 100f / requiredNumberOfBoards < 1f)
-        {
-            // Too few boards won to show any progress: no need to wait for the per-board data.
-            percentCompleted = 0f;
-        }
-        else
-        {
-            yield return WaitForCache();
-            var used = shuffleCountArray!;
-            yield return CountWonLevels(requiredNumberOfBoards, i => used[i] == 0);
-        }
-        OnCheckProgressComplete(progressBar);
-    }
+    public override IEnumerator CheckProgress(Slider? progressBar) => CheckBoardsWonWithout(progressBar, requiredNumberOfBoards, () => shuffleCountArray);
 
     public override bool IsEarned() => false;
 }

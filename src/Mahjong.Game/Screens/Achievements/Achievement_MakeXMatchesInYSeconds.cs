@@ -1,7 +1,5 @@
 using System.Collections;
-using Mahjong.Engine.Routines;
 using Mahjong.Engine.UI;
-using Mahjong.Game.Board;
 using Mahjong.Game.Progress;
 
 namespace Mahjong.Game.Screens.Achievements;
@@ -14,28 +12,8 @@ public class Achievement_MakeXMatchesInYSeconds : MahjongAchievement
     /// <summary>Not read by the rule.</summary>
     public int requiredNumberOfSeconds = 10;
 
-    public override IEnumerator CheckProgress(Slider? progressBar)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        if (status != AchieventStatus.NotEarned)
-        {
-            percentCompleted = 100f;
-        }
-        else
-        {
-            var levels = MahjongUtil.GetNumOfLevels(false);
-            var count = 0;
-            for (var n = 1; n <= levels && count < requiredNumberOfMatches; n++)
-            {
-                if (LevelManager.GetNumberOfWins(n) > 0 && LevelManager.GetInt("lvl" + n + "dim", 0) <= 0)
-                {
-                    count++;
-                }
-            }
-            percentCompleted = Percent(count, requiredNumberOfMatches);
-        }
-        OnCheckProgressComplete(progressBar);
-    }
+    public override IEnumerator CheckProgress(Slider? progressBar) =>
+        CheckStoredWonLevels(progressBar, requiredNumberOfMatches, n => LevelManager.GetInt("lvl" + n + "dim", 0) <= 0);
 
     public override bool IsEarned() => false;
 }

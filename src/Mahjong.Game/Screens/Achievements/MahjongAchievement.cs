@@ -224,6 +224,58 @@ public class MahjongAchievement : Component
         percentCompleted = Percent(count, required);
     }
 
+    /// <summary>
+    /// The rule of boards won without an aid: full once earned; none while too few boards are won to show any
+    /// progress (without waiting for the caches); else the won levels whose use of the aid, in the cache that
+    /// <paramref name="uses"/> names, is 0.
+    /// </summary>
+    protected IEnumerator CheckBoardsWonWithout(Slider? progressBar, int required, Func<int[]?> uses)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (status != AchieventStatus.NotEarned)
+        {
+            percentCompleted = 100f;
+        }
+        else if (NUM_OF_BOARDS_WON * 100f / required < 1f)
+        {
+            percentCompleted = 0f;
+        }
+        else
+        {
+            yield return WaitForCache();
+            var used = uses()!;
+            yield return CountWonLevels(required, i => used[i] == 0);
+        }
+        OnCheckProgressComplete(progressBar);
+    }
+
+    /// <summary>
+    /// A rule over the store rather than the caches: full once earned, else the levels won that
+    /// <paramref name="counts"/> accepts (by level number), up to <paramref name="required"/>.
+    /// </summary>
+    protected IEnumerator CheckStoredWonLevels(Slider? progressBar, int required, Func<int, bool> counts)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (status != AchieventStatus.NotEarned)
+        {
+            percentCompleted = 100f;
+        }
+        else
+        {
+            var levels = MahjongUtil.GetNumOfLevels(false);
+            var count = 0;
+            for (var n = 1; n <= levels && count < required; n++)
+            {
+                if (LevelManager.GetNumberOfWins(n) > 0 && counts(n))
+                {
+                    count++;
+                }
+            }
+            percentCompleted = Percent(count, required);
+        }
+        OnCheckProgressComplete(progressBar);
+    }
+
     private static SessionState S => GameSession.Current.MahjongAchievement;
 
     /// <summary>The class's state for one engine's session, each value as a fresh start has it.</summary>

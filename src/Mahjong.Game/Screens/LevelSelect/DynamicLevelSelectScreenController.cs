@@ -56,17 +56,12 @@ public class DynamicLevelSelectScreenController : ScreenController
     /// <summary>The authoring tools' buttons (a board scan, a duplicate check, a tile count, a screenshot batch): hidden here.</summary>
     public SceneObject?[] authoringButtons = [];
 
-    // The save manager whose loading this screen waits for, until it has loaded.
-    private SaveManager? _awaitedSaves;
-
-    /// <summary>This screen listens to the save manager's loading, which it started.</summary>
-    public bool IsAwaitingSaves => _awaitedSaves is not null;
-
     public override void OnFirstFrame()
     {
         UIEvents.visibleDialogCount = 0;
         isInAppBrowserOpen = false;
         mOriginalTimeScale = Time.TimeScale;
+        isInterstitialDelayRetrievedFromServer = true;
         // The title's track carries on into the level selection.
         if (MusicManager.mInstance is { } music && LevelManager.previousSceneName != SceneNames.Title
             && musicAudioClip is not null && !ReferenceEquals(musicAudioClip, music.GetPlayingAudioClip()))
@@ -78,18 +73,7 @@ public class DynamicLevelSelectScreenController : ScreenController
         SetupAds();
         if (SaveManager.Instance is { } saves && !saves.isSaveManagerLoaded && LevelManager.HasSwitchedToSaveManager())
         {
-            Unsubscribe();
-            _awaitedSaves = saves;
-            saves.saveManagerLoadingErrorEvent += OnSaveManagerLoadingErrorEvent;
-            saves.saveManagerLoadedEvent += OnSaveManagerLoadedEvent;
-            try
-            {
-                saves.LoadIfUsingSaveManager(false, false);
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
-            {
-                Log.Error(e.Message, this);
-            }
+            LoadSavesListening(saves);
         }
         optionsDialogController?.Hide();
         StopUnlockSequence();
@@ -124,22 +108,12 @@ public class DynamicLevelSelectScreenController : ScreenController
     }
 
     /// <summary>The saves have loaded: this screen stops listening.</summary>
-    public override void OnSaveManagerLoadedEvent(SaveManager saveManager, string message) => Unsubscribe();
+    public override void OnSaveManagerLoadedEvent(SaveManager saveManager, string message) => StopListeningToSaves();
 
     public override void OnDestroyed()
     {
-        Unsubscribe();
+        StopListeningToSaves();
         base.OnDestroyed();
-    }
-
-    private void Unsubscribe()
-    {
-        if (_awaitedSaves is { } saves)
-        {
-            saves.saveManagerLoadingErrorEvent -= OnSaveManagerLoadingErrorEvent;
-            saves.saveManagerLoadedEvent -= OnSaveManagerLoadedEvent;
-            _awaitedSaves = null;
-        }
     }
 
     public override void OnEveryFrame()

@@ -96,7 +96,7 @@ public class TitleScreenController : ScreenController
         isInAppBrowserOpen = false;
         if (SaveManager.Instance is { } saves && LevelManager.HasSwitchedToSaveManager() && !saves.isSaveManagerLoaded)
         {
-            saves.LoadIfUsingSaveManager(false, false);
+            LoadSavesListening(saves);
         }
         LevelManager.LogFirstLaunchDate();
         // The release collects the garbage twice, a long frame with a large progress loaded: only when there is something to release.
@@ -204,6 +204,12 @@ public class TitleScreenController : ScreenController
         {
             uiEvents?.ShowExitConfirmDialog();
         }
+    }
+
+    public override void OnDestroyed()
+    {
+        StopListeningToSaves();
+        base.OnDestroyed();
     }
 
     public override void OnEveryFrameLate() => _menuFocusShown = titleBoardController?.GetComponent<DialogKeys>() is { isFocusShown: true };
