@@ -174,7 +174,7 @@ public static class GameScene
     private static Node Bar() => new("Bar")
     {
         Rect = RectPreset.Top(BarHeight),
-        Components = { new Image { Color = BarColor }, new CanvasGroup(), new GameUI { rowAspectRatio = RowAspectRatio, buttonGap = Gap } },
+        Components = { new Image { Color = BarColor }, new CanvasGroup(), new GameUI { rowAspectRatio = RowAspectRatio } },
         Children =
         {
             new Node("Timer")
@@ -204,6 +204,9 @@ public static class GameScene
 
     private static readonly Color StickerColor = new(0.86f, 0.36f, 0.16f);
 
+    // The round picture's upper right corner from its box's.
+    private static Vector2 PictureCorner => (new Vector2(Icon, Icon) - ToolBox) / 2f;
+
     // A tool with a count: a badge at its upper right corner, or a star while the count is unlimited.
     private static Node CountedButton(string name, string icon, RectPreset rect, Component counter)
     {
@@ -218,14 +221,14 @@ public static class GameScene
                 // The count sits on its badge, so that a used-up count leaves the button plain.
                 new Node("Sticker")
                 {
-                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(40f, 40f)),
+                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), PictureCorner + new Vector2(-10f, -10f), new Vector2(40f, 40f)),
                     Components = { new Image { Sprite = Picture("button_round"), Color = StickerColor, RaycastTarget = false } },
                     Children = { Ui.Text("CounterText", "", RectPreset.Stretch(), fontSize: 24, color: Color.White) },
                 },
                 new Node("UnlimitedIndicator")
                 {
                     Active = false,
-                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(30f, 30f)),
+                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), PictureCorner + new Vector2(-10f, -10f), new Vector2(30f, 30f)),
                     Components = { new Image { Sprite = Picture("star_full"), RaycastTarget = false } },
                 },
             ],
@@ -790,12 +793,26 @@ public static class GameScene
         return node;
     }
 
-    private static Node IconButton(string name, string icon, RectPreset rect) => new(name)
+    // A tool of the bar: its box, which takes the press, reaches half way to its neighbours' boxes, and the round
+    // picture sits in its middle; the press tints the picture.
+    private static Node IconButton(string name, string icon, RectPreset rect)
     {
-        Rect = rect,
-        Components = { new Image { Sprite = Picture("button_round") }, new Button(), new BoardButton() },
-        Children = { Ui.Image("Icon", RectPreset.Stretch(14f), Picture(icon)) },
-    };
+        var face = new Image { Sprite = Picture("button_round") };
+        return new(name)
+        {
+            Rect = rect,
+            Components = { new Image { Color = Color.Clear }, new Button { TargetGraphic = face }, new BoardButton() },
+            Children =
+            {
+                new Node("Face")
+                {
+                    Rect = RectPreset.Centre(new Vector2(Icon, Icon)),
+                    Components = { face },
+                    Children = { Ui.Image("Icon", RectPreset.Stretch(14f), Picture(icon)) },
+                },
+            },
+        };
+    }
 
     /// <summary>The height and label size of the options board's buttons.</summary>
     internal const float OptionsRowButtonHeight = OptionsBoardLook.RowHeight;
@@ -815,8 +832,14 @@ public static class GameScene
     private const float Icon = 76f;
     private const float Gap = 12f;
 
+    /// <summary>
+    /// A tool's box: the picture with the gap to the next one across, which makes the box the bar's unit of layout, and
+    /// a little above and below it, within the bar. On a phone the bar shrinks the row to fit, and the box stays big enough for a finger.
+    /// </summary>
+    internal static readonly Vector2 ToolBox = new(Icon + Gap, Icon + 8f);
+
     private static RectPreset Right(int slot) =>
-        new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-Gap - (slot * (Icon + Gap)), 0f), new Vector2(Icon, Icon));
+        new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-(Gap / 2f) - (slot * ToolBox.X), 0f), ToolBox);
 
     private static Sprite? Picture(string name) => ResourceRegistry.For(EngineRuntime.Current).Load<Sprite>("UI/" + name);
 }
