@@ -324,7 +324,8 @@ public static class GameScene
     internal const float OptionsTileSetsX = -108f;
     internal const float OptionsBackgroundsX = 81f;
     internal const float OptionsColoursWidth = 140f;
-    internal const float OptionsColoursX = -62f;
+    internal const float OptionsUndoWidth = 112f;
+    internal const float OptionsColoursGap = 12f;
     internal const int OptionsTripleFontSize = 21;
 
     // The options board: the volumes and two switches of play, the looks (tile sets, backgrounds, colours), the
@@ -400,9 +401,17 @@ public static class GameScene
                                 OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 106f, new ToggleButton(), board),
                                 OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 28f, options.autoAlternateTileSetToggle, board),
                                 .. opening,
-                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsColoursWidth, OptionsRowButtonHeight), new Vector2(OptionsColoursX, OptionsColoursRowY)), board, OptionsTripleFontSize, OpenColours),
-                                // Beside the colours, so that the row along the rounded foot of the frame holds three.
-                                WideButton("UndoLastMoveButton", "Undo", 76f, 112f, OptionsColoursRowY, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                // Undo beside the colours while the board can undo; what shows of the two stands in the middle.
+                                new Node("ColoursRow")
+                                {
+                                    Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, OptionsColoursRowY)),
+                                    Components = { new HorizontalLayoutGroup { Spacing = OptionsColoursGap, ChildAlignment = TextAnchor.MiddleCenter } },
+                                    Children =
+                                    {
+                                        OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsColoursWidth, OptionsRowButtonHeight)), board, OptionsTripleFontSize, OpenColours),
+                                        WideButton("UndoLastMoveButton", "Undo", 0f, OptionsUndoWidth, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                    },
+                                },
                                 WideButton("AudioOptionsButton", "Music and sounds", 0f, 300f, -206f, OptionsRowButtonHeight, OptionsFontSize),
                             ],
                         },
