@@ -314,7 +314,11 @@ public static class GameScene
         return button;
     }
 
-    private static readonly Vector2 OptionsSize = new(600f, 920f);
+    // Tall enough that the title clears the frame's stretched inner line, which runs a tenth of the frame's height in.
+    private static readonly Vector2 OptionsSize = new(600f, 960f);
+
+    // The rows from the frame's middle stand a little low, between the title and the rounded foot.
+    private const float OptionsRowsDrop = 8f;
 
     /// <summary>The rows of the options board that hold the buttons to the tile sets and the backgrounds, then the colours and undo.</summary>
     internal const float OptionsLooksRowY = -50f;
@@ -386,13 +390,13 @@ public static class GameScene
                     {
                         new Node("Title")
                         {
-                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 360f)),
+                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 350f)),
                             Components = { new Text { Value = "Options", FontSize = 32, FontStyle = FontStyle.Bold, Color = Ui.Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
                         },
                         // Rows from the frame's centre; each label has room at the rounded ends of its button.
                         new Node("Body")
                         {
-                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsSize.Y * 0.5f)),
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsSize.Y * 0.5f), new Vector2(0f, -OptionsRowsDrop)),
                             Children =
                             [
                                 Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 318f)), fontSize: 24, color: Ui.Ink),
@@ -419,7 +423,7 @@ public static class GameScene
                         // rounded corners.
                         new Node("Buttons")
                         {
-                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -284f)),
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -284f - OptionsRowsDrop)),
                             Children =
                             {
                                 WideButton("QuitButton", "Quit", -156f, 100f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
