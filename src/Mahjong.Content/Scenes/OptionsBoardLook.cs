@@ -29,11 +29,11 @@ internal static class OptionsBoardLook
     private static readonly Color Off = new(0.8f, 0.76f, 0.68f);
     // The colours panel, low enough to stand above a board on a phone with every row as tall as a finger needs: a
     // header with reset, the title and done, the three sliders, and the three switches side by side.
-    private static readonly Vector2 SaturationPanelSize = new(600f, 436f);
-    private const float SaturationTop = 24f;
+    private static readonly Vector2 SaturationPanelSize = new(600f, 444f);
+    private const float SaturationTop = 28f;
     private const float SaturationGap = 6f;
-    private const float SaturationSide = 24f;
-    private static readonly Vector2 CaptionedSwitchSize = new(180f, RowHeight);
+    private const float SaturationSide = 30f;
+    private static readonly Vector2 CaptionedSwitchSize = new(170f, RowHeight);
     private const float CaptionHeight = 28f;
     private const float CaptionedPillHeight = 44f;
 
