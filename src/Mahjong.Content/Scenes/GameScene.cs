@@ -849,7 +849,7 @@ public static class GameScene
     /// A tool's box: the picture with the gap to the next one across, which makes the box the bar's unit of layout, and
     /// a little above and below it, within the bar. On a phone the bar shrinks the row to fit, and the box stays big enough for a finger.
     /// </summary>
-    internal static readonly Vector2 ToolBox = new(Icon + Gap, Icon + 8f);
+    private static readonly Vector2 ToolBox = new(Icon + Gap, Icon + 8f);
 
     private static RectPreset Right(int slot) =>
         new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-(Gap / 2f) - (slot * ToolBox.X), 0f), ToolBox);
