@@ -174,7 +174,7 @@ public static class GameScene
     private static Node Bar() => new("Bar")
     {
         Rect = RectPreset.Top(BarHeight),
-        Components = { new Image { Color = BarColor }, new CanvasGroup(), new GameUI { rowAspectRatio = RowAspectRatio, buttonGap = Gap } },
+        Components = { new Image { Color = BarColor }, new CanvasGroup(), new GameUI { rowAspectRatio = RowAspectRatio } },
         Children =
         {
             new Node("Timer")
@@ -204,6 +204,9 @@ public static class GameScene
 
     private static readonly Color StickerColor = new(0.86f, 0.36f, 0.16f);
 
+    // The round picture's upper right corner from its box's.
+    private static Vector2 PictureCorner => (new Vector2(Icon, Icon) - ToolBox) / 2f;
+
     // A tool with a count: a badge at its upper right corner, or a star while the count is unlimited.
     private static Node CountedButton(string name, string icon, RectPreset rect, Component counter)
     {
@@ -218,14 +221,14 @@ public static class GameScene
                 // The count sits on its badge, so that a used-up count leaves the button plain.
                 new Node("Sticker")
                 {
-                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(40f, 40f)),
+                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), PictureCorner + new Vector2(-10f, -10f), new Vector2(40f, 40f)),
                     Components = { new Image { Sprite = Picture("button_round"), Color = StickerColor, RaycastTarget = false } },
                     Children = { Ui.Text("CounterText", "", RectPreset.Stretch(), fontSize: 24, color: Color.White) },
                 },
                 new Node("UnlimitedIndicator")
                 {
                     Active = false,
-                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-10f, -10f), new Vector2(30f, 30f)),
+                    Rect = new RectPreset(Vector2.One, Vector2.One, new Vector2(0.5f, 0.5f), PictureCorner + new Vector2(-10f, -10f), new Vector2(30f, 30f)),
                     Components = { new Image { Sprite = Picture("star_full"), RaycastTarget = false } },
                 },
             ],
@@ -311,7 +314,11 @@ public static class GameScene
         return button;
     }
 
-    private static readonly Vector2 OptionsSize = new(600f, 920f);
+    // Tall enough that the title clears the frame's stretched inner line, which runs a tenth of the frame's height in.
+    private static readonly Vector2 OptionsSize = new(600f, 960f);
+
+    // The rows from the frame's middle stand a little low, between the title and the rounded foot.
+    private const float OptionsRowsDrop = 8f;
 
     /// <summary>The rows of the options board that hold the buttons to the tile sets and the backgrounds, then the colours and undo.</summary>
     internal const float OptionsLooksRowY = -50f;
@@ -321,7 +328,8 @@ public static class GameScene
     internal const float OptionsTileSetsX = -108f;
     internal const float OptionsBackgroundsX = 81f;
     internal const float OptionsColoursWidth = 140f;
-    internal const float OptionsColoursX = -62f;
+    internal const float OptionsUndoWidth = 112f;
+    internal const float OptionsColoursGap = 12f;
     internal const int OptionsTripleFontSize = 21;
 
     // The options board: the volumes and two switches of play, the looks (tile sets, backgrounds, colours), the
@@ -382,13 +390,13 @@ public static class GameScene
                     {
                         new Node("Title")
                         {
-                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 360f)),
+                            Rect = RectPreset.Centre(new Vector2(400f, 48f), new Vector2(0f, 350f)),
                             Components = { new Text { Value = "Options", FontSize = 32, FontStyle = FontStyle.Bold, Color = Ui.Ink, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false } },
                         },
                         // Rows from the frame's centre; each label has room at the rounded ends of its button.
                         new Node("Body")
                         {
-                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsSize.Y * 0.5f)),
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsSize.Y * 0.5f), new Vector2(0f, -OptionsRowsDrop)),
                             Children =
                             [
                                 Ui.Text("LevelText", "", RectPreset.Centre(new Vector2(480f, 36f), new Vector2(0f, 318f)), fontSize: 24, color: Ui.Ink),
@@ -397,9 +405,17 @@ public static class GameScene
                                 OptionsBoardLook.Switch("RandomizeRestartToggle", "New deal on restart", 106f, new ToggleButton(), board),
                                 OptionsBoardLook.Switch("AutoAlternateTileSetToggle", "Tile set changes by board", 28f, options.autoAlternateTileSetToggle, board),
                                 .. opening,
-                                OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsColoursWidth, OptionsRowButtonHeight), new Vector2(OptionsColoursX, OptionsColoursRowY)), board, OptionsTripleFontSize, OpenColours),
-                                // Beside the colours, so that the row along the rounded foot of the frame holds three.
-                                WideButton("UndoLastMoveButton", "Undo", 76f, 112f, OptionsColoursRowY, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                // Undo beside the colours while the board can undo; what shows of the two stands in the middle.
+                                new Node("ColoursRow")
+                                {
+                                    Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, OptionsColoursRowY)),
+                                    Components = { new HorizontalLayoutGroup { Spacing = OptionsColoursGap, ChildAlignment = TextAnchor.MiddleCenter } },
+                                    Children =
+                                    {
+                                        OptionsBoardLook.Button("SaturationButton", "Colours", RectPreset.Centre(new Vector2(OptionsColoursWidth, OptionsRowButtonHeight)), board, OptionsTripleFontSize, OpenColours),
+                                        WideButton("UndoLastMoveButton", "Undo", 0f, OptionsUndoWidth, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
+                                    },
+                                },
                                 WideButton("AudioOptionsButton", "Music and sounds", 0f, 300f, -206f, OptionsRowButtonHeight, OptionsFontSize),
                             ],
                         },
@@ -407,7 +423,7 @@ public static class GameScene
                         // rounded corners.
                         new Node("Buttons")
                         {
-                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -284f)),
+                            Rect = RectPreset.Centre(new Vector2(OptionsSize.X - 96f, OptionsRowButtonHeight), new Vector2(0f, -284f - OptionsRowsDrop)),
                             Children =
                             {
                                 WideButton("QuitButton", "Quit", -156f, 100f, 0f, OptionsRowButtonHeight, OptionsTripleFontSize),
@@ -790,12 +806,26 @@ public static class GameScene
         return node;
     }
 
-    private static Node IconButton(string name, string icon, RectPreset rect) => new(name)
+    // A tool of the bar: its box, which takes the press, reaches half way to its neighbours' boxes, and the round
+    // picture sits in its middle; the press tints the picture.
+    private static Node IconButton(string name, string icon, RectPreset rect)
     {
-        Rect = rect,
-        Components = { new Image { Sprite = Picture("button_round") }, new Button(), new BoardButton() },
-        Children = { Ui.Image("Icon", RectPreset.Stretch(14f), Picture(icon)) },
-    };
+        var face = new Image { Sprite = Picture("button_round") };
+        return new(name)
+        {
+            Rect = rect,
+            Components = { new Image { Color = Color.Clear }, new Button { TargetGraphic = face }, new BoardButton() },
+            Children =
+            {
+                new Node("Face")
+                {
+                    Rect = RectPreset.Centre(new Vector2(Icon, Icon)),
+                    Components = { face },
+                    Children = { Ui.Image("Icon", RectPreset.Stretch(14f), Picture(icon)) },
+                },
+            },
+        };
+    }
 
     /// <summary>The height and label size of the options board's buttons.</summary>
     internal const float OptionsRowButtonHeight = OptionsBoardLook.RowHeight;
@@ -815,8 +845,14 @@ public static class GameScene
     private const float Icon = 76f;
     private const float Gap = 12f;
 
+    /// <summary>
+    /// A tool's box: the picture with the gap to the next one across, which makes the box the bar's unit of layout, and
+    /// a little above and below it, within the bar. On a phone the bar shrinks the row to fit, and the box stays big enough for a finger.
+    /// </summary>
+    private static readonly Vector2 ToolBox = new(Icon + Gap, Icon + 8f);
+
     private static RectPreset Right(int slot) =>
-        new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-Gap - (slot * (Icon + Gap)), 0f), new Vector2(Icon, Icon));
+        new(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-(Gap / 2f) - (slot * ToolBox.X), 0f), ToolBox);
 
     private static Sprite? Picture(string name) => ResourceRegistry.For(EngineRuntime.Current).Load<Sprite>("UI/" + name);
 }

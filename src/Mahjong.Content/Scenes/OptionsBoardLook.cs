@@ -20,9 +20,6 @@ internal static class OptionsBoardLook
     // Tall enough for a finger on a phone: 44 page pixels at the canvas's smallest scale there.
     public const float RowHeight = 74f;
 
-    /// <summary>The rows of the colour panel, which stands beside the board and holds six of them.</summary>
-    public const float CompactRowHeight = 44f;
-
     // The switch's pill, drawn no taller than this inside its row.
     private const float PillHeight = 48f;
 
@@ -30,7 +27,15 @@ internal static class OptionsBoardLook
     private static readonly Color FillColor = new(0.12f, 0.55f, 0.4f);
     private static readonly Color Selected = new(0.12f, 0.55f, 0.4f);
     private static readonly Color Off = new(0.8f, 0.76f, 0.68f);
-    private static readonly Vector2 SaturationPanelSize = new(600f, 430f);
+    // The colours panel, low enough to stand above a board on a phone with every row as tall as a finger needs: a
+    // header with reset, the title and done, the three sliders, and the three switches side by side.
+    private static readonly Vector2 SaturationPanelSize = new(600f, 444f);
+    private const float SaturationTop = 28f;
+    private const float SaturationGap = 6f;
+    private const float SaturationSide = 30f;
+    private static readonly Vector2 CaptionedSwitchSize = new(170f, RowHeight);
+    private const float CaptionHeight = 28f;
+    private const float CaptionedPillHeight = 44f;
 
     /// <summary>
     /// The options board of a screen's canvas, hidden until opened: a dimmer over the screen and, in its middle, the
@@ -58,17 +63,17 @@ internal static class OptionsBoardLook
     /// A slider row: its label at the left, the track at the right. The widget, named <paramref name="name"/>, takes
     /// the pointer and touch and, focused, the arrow keys; it sends <paramref name="message"/> with 0 to 100.
     /// </summary>
-    public static Node Slider(string name, string label, float y, ScreenSliderBar bar, string message, float height = RowHeight)
+    public static Node Slider(string name, string label, float y, ScreenSliderBar bar, string message)
     {
         ArgumentNullException.ThrowIfNull(bar);
         bar.messageToSend = message;
         var fill = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0f, 1f), SizeDelta = Vector2.Zero };
         var handle = new RectTransform { SizeDelta = new Vector2(30f, 22f) };
         var slider = new Slider { FillRect = fill, HandleRect = handle, MaxValue = 100f, WholeNumbers = true };
-        return Row(name + "Row", label, y, 0.38f, height,
+        return Row(name + "Row", label, y, 0.38f,
             new Node(name)
             {
-                Rect = new RectPreset(new Vector2(0.4f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(-28f, height)),
+                Rect = new RectPreset(new Vector2(0.4f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), new Vector2(-28f, RowHeight)),
                 // The clear ground takes presses a little above and below the thin track.
                 Components = { new Image { Color = Color.Clear }, slider, bar },
                 Children =
@@ -88,24 +93,42 @@ internal static class OptionsBoardLook
     }
 
     /// <summary>A switch row: its label at the left, an on or off pill at the right that a press, a touch or Return flips.</summary>
-    public static Node Switch(string name, string label, float y, ToggleButton toggle, IButtonHandler handler, float height = RowHeight)
+    public static Node Switch(string name, string label, float y, ToggleButton toggle, IButtonHandler handler)
     {
         ArgumentNullException.ThrowIfNull(toggle);
         toggle.mButtonHandler = handler;
-        // A compact row's pill is the whole switch, a little lower than its row; a tall row's is drawn thinner than it.
-        var across = height < RowHeight ? new Vector2(104f, height - 4f) : new Vector2(112f, height);
-        var pill = -MathF.Max(0f, across.Y - PillHeight);
-        return Row(name + "Row", label, y, 0.76f, height,
+        // The pill is drawn thinner than its row, which takes the press.
+        const float pill = PillHeight - RowHeight;
+        return Row(name + "Row", label, y, 0.76f,
             new Node(name)
             {
-                Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, across),
+                Rect = new RectPreset(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(112f, RowHeight)),
                 Components = { new Image { Color = Color.Clear }, new Button(), toggle, new ScreenSwitch() },
                 Children =
                 {
-                    Pill("On", "On", DialogLook.Art("button_wide"), Color.White, Color.White, pill),
-                    Pill("Off", "Off", null, Off, DialogLook.Ink, pill),
+                    Pill("On", "On", DialogLook.Art("button_wide"), Color.White, Color.White, PillRect(pill)),
+                    Pill("Off", "Off", null, Off, DialogLook.Ink, PillRect(pill)),
                 },
             });
+    }
+
+    /// <summary>A switch with its caption over its on or off pill, the whole of it taking the press; placed by <paramref name="rect"/>.</summary>
+    public static Node CaptionedSwitch(string name, string caption, RectPreset rect, ToggleButton toggle, IButtonHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(toggle);
+        toggle.mButtonHandler = handler;
+        var pill = new RectPreset(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(112f, CaptionedPillHeight));
+        return new Node(name)
+        {
+            Rect = rect,
+            Components = { new Image { Color = Color.Clear }, new Button(), toggle, new ScreenSwitch() },
+            Children =
+            {
+                Ui.Text("Caption", caption, new RectPreset(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, CaptionHeight)), 21, TextAnchor.MiddleCenter, DialogLook.Ink),
+                Pill("On", "On", DialogLook.Art("button_wide"), Color.White, Color.White, pill),
+                Pill("Off", "Off", null, Off, DialogLook.Ink, pill),
+            },
+        };
     }
 
     /// <summary>A button that hands its press to <paramref name="handler"/> by its name, running <paramref name="before"/> first when given.</summary>
@@ -138,30 +161,45 @@ internal static class OptionsBoardLook
             Children =
             {
                 TitleLook.Frame(0f,
-                    TitleLook.Text("Title", "Colours", TitleLook.Band(26f, 40f, 40f), 28, Ui.Ink, FontStyle.Bold),
-                    Slider("Saturation", "Tile faces", 116f, faces, "OnSaturationChanged", CompactRowHeight),
-                    Slider("StoneSaturation", "Tile bodies", 72f, bodies, "OnStoneSaturationChanged", CompactRowHeight),
-                    Slider("BgrSaturation", "Background", 28f, background, "OnBgrSaturationChanged", CompactRowHeight),
-                    Switch("ParticlesToggle", "Sparkles in the background", -16f, new ToggleButton(), options, CompactRowHeight),
-                    Switch("DynamicScalingToggle", "Fit the board as it clears", -60f, new ToggleButton(), options, CompactRowHeight),
-                    Switch("ShowNumOfRemainingTilesToggle", "Show the tiles left", -104f, new ToggleButton(), options, CompactRowHeight),
-                    Ui.Button("ResetSaturationButton", "Reset", RectPreset.Centre(new Vector2(160f, 52f), new Vector2(-100f, -160f)), () =>
+                    Ui.Button("ResetSaturationButton", "Reset", HeaderButton(-1f), () =>
                     {
                         SceneObject.Find(Game.BoardScreen.BoardButton.HandlerObjectName)?.GetComponent<BoardScreenController>()?.ResetSaturation();
                         options.OpenSaturationPanel();
                     }, GameScene.OptionsFontSize),
-                    Button(close, "Done", RectPreset.Centre(new Vector2(160f, 52f), new Vector2(100f, -160f)), options, GameScene.OptionsFontSize)),
+                    TitleLook.Text("Title", "Colours", RectPreset.Centre(new Vector2(SaturationPanelSize.X - (2f * (SaturationSide + HeaderButtonWidth)), RowHeight), new Vector2(0f, SaturationRowY(0))), 28, Ui.Ink, FontStyle.Bold),
+                    Button(close, "Done", HeaderButton(1f), options, GameScene.OptionsFontSize),
+                    Slider("Saturation", "Tile faces", SaturationRowY(1), faces, "OnSaturationChanged"),
+                    Slider("StoneSaturation", "Tile bodies", SaturationRowY(2), bodies, "OnStoneSaturationChanged"),
+                    Slider("BgrSaturation", "Background", SaturationRowY(3), background, "OnBgrSaturationChanged"),
+                    CaptionedSwitch("ParticlesToggle", "Sparkles", SwitchPlace(-1f), new ToggleButton(), options),
+                    CaptionedSwitch("DynamicScalingToggle", "Fit as it clears", SwitchPlace(0f), new ToggleButton(), options),
+                    CaptionedSwitch("ShowNumOfRemainingTilesToggle", "Tiles left", SwitchPlace(1f), new ToggleButton(), options)),
             },
         };
         return GameScene.WithKeys(panel, ["Saturation"], close,
-            ["Saturation"], ["StoneSaturation"], ["BgrSaturation"], ["ParticlesToggle"], ["DynamicScalingToggle"], ["ShowNumOfRemainingTilesToggle"],
-            ["ResetSaturationButton", close]);
+            ["ResetSaturationButton", close], ["Saturation"], ["StoneSaturation"], ["BgrSaturation"],
+            ["ParticlesToggle", "DynamicScalingToggle", "ShowNumOfRemainingTilesToggle"]);
     }
 
+    // The middle of the colours panel's row of that number from the top (0 the header, 4 the switches): the header
+    // and the switches a little apart from the sliders between them.
+    private static float SaturationRowY(int row) =>
+        (SaturationPanelSize.Y / 2f) - SaturationTop - (RowHeight * (row + 0.5f)) - (row > 0 ? SaturationGap : 0f) - (row > 3 ? SaturationGap : 0f);
+
+    private const float HeaderButtonWidth = 140f;
+
+    // Reset at the header's left end (-1), done at its right end (1).
+    private static RectPreset HeaderButton(float side) => RectPreset.Centre(new Vector2(HeaderButtonWidth, RowHeight),
+        new Vector2(side * ((SaturationPanelSize.X / 2f) - SaturationSide - (HeaderButtonWidth / 2f)), SaturationRowY(0)));
+
+    // The switches' row: left (-1), middle (0) and right (1), spread over the panel's width within its sides.
+    private static RectPreset SwitchPlace(float column) => RectPreset.Centre(CaptionedSwitchSize,
+        new Vector2(column * ((SaturationPanelSize.X / 2f) - SaturationSide - (CaptionedSwitchSize.X / 2f)), SaturationRowY(4)));
+
     // A row of the board's width: the label in its left part, the control at its right.
-    private static Node Row(string name, string label, float y, float labelPart, float height, Node control) => new(name)
+    private static Node Row(string name, string label, float y, float labelPart, Node control) => new(name)
     {
-        Rect = RectPreset.Centre(new Vector2(RowWidth, height), new Vector2(0f, y)),
+        Rect = RectPreset.Centre(new Vector2(RowWidth, RowHeight), new Vector2(0f, y)),
         Children =
         {
             Ui.Text("Label", label, new RectPreset(Vector2.Zero, new Vector2(labelPart, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), 22, TextAnchor.MiddleLeft, DialogLook.Ink),
@@ -169,10 +207,12 @@ internal static class OptionsBoardLook
         },
     };
 
-    // The pill is drawn thinner than a tall row (by <paramref name="inset"/>); the whole row's height takes the press.
-    private static Node Pill(string name, string text, Sprite? art, Color color, Color ink, float inset) => new(name)
+    // A switch's pill over its whole width, thinner than its row by the inset; the whole row's height takes the press.
+    private static RectPreset PillRect(float inset) => new(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, inset));
+
+    private static Node Pill(string name, string text, Sprite? art, Color color, Color ink, RectPreset rect) => new(name)
     {
-        Rect = new RectPreset(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, inset)),
+        Rect = rect,
         Components = { new Image { Sprite = art, Color = art is null && color == Color.White ? Selected : color, RaycastTarget = false } },
         Children = { Ui.Text("Text", text, RectPreset.Stretch(), 22, color: ink) },
     };

@@ -67,9 +67,6 @@ public sealed class GameUI : Component
     /// <summary>The widest the row may be, as a ratio of the screen's height; 0 takes the scene's aspect-ratio fitter, or 0.75.</summary>
     public float rowAspectRatio;
 
-    /// <summary>Room between two buttons of the row, in interface units; a button's box is its width and this.</summary>
-    public float buttonGap;
-
     /// <summary>The middle of the safe area's width at the safe area's top.</summary>
     public Vector3 centerTopPosition;
     public Vector3 barVisiblePosition;
@@ -209,7 +206,7 @@ public sealed class GameUI : Component
         var row = RowSlots.Select(names => names.Select(n => SceneObject.FindChild(n)?.GetComponent<RectTransform>()).OfType<RectTransform>().ToList())
             .Where(found => found.Count > 0).ToList();
         var layout = Compute(new BarLayoutInput(
-            engine.Screen.Width, engine.Screen.Height, engine.Screen.SafeArea, canvas.RootCanvas.ScaleFactor, optionsButton.SizeDelta.X + buttonGap,
+            engine.Screen.Width, engine.Screen.Height, engine.Screen.SafeArea, canvas.RootCanvas.ScaleFactor, optionsButton.SizeDelta.X,
             timer.SizeDelta.X, row.Count, RowAspectRatio(), _laidOutForBanner = IsBannerInGame(), AdMobController.USE_ADAPTIVE_BANNER,
             optionsButton.SizeDelta.Y, (AdMobController.bannerView?.GetHeightInPixels() ?? 0f) / canvas.RootCanvas.ScaleFactor));
         bannerShortfallPixels = layout.BannerShortfall * canvas.RootCanvas.ScaleFactor;

@@ -92,6 +92,8 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture) : IClassFixtur
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
         Assert.False(await display.QueryAsync(UndoShown), "nothing to undo yet");
         await Shot(page, display, "options-nothing-to-undo");
+        // Alone in its row, the colours button stands in the frame's middle, as the page lays it out.
+        await AssertColoursRowCentredAsync(page, display);
         await ClickAsync(page, display, "CloseOptionsDialogButton");
         await display.WaitUntilAsync(e => !Board(e)!.optionsDialogController!.IsVisible() && Board(e)!.gameUI!.IsShown);
 
@@ -101,6 +103,7 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture) : IClassFixtur
         await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible());
         Assert.True(await display.QueryAsync(UndoShown), "a pair to undo");
         await Shot(page, display, "options-undo");
+        await AssertColoursRowCentredAsync(page, display);
         await ClickAsync(page, display, "UndoLastMoveButton");
         await display.WaitUntilAsync(e => !pair.Item1.isMatched() && !pair.Item2.isMatched() && !Board(e)!.optionsDialogController!.IsVisible());
 
@@ -152,6 +155,32 @@ public sealed class BoardDialogsPageTests(BrowserFixture fixture) : IClassFixtur
         Assert.True(lines.Fit, "the text's lines all fit its rectangle");
         Assert.InRange(text.XMin - frame.XMin, 40f, 100f);
         Assert.InRange(frame.XMax - text.XMax, 40f, 100f);
+    }
+
+    /// <summary>
+    /// At each size, what shows of the colours and undo row is centred on the options frame, within a page pixel,
+    /// and nothing in it overlaps.
+    /// </summary>
+    private static async Task AssertColoursRowCentredAsync(IPage page, TestDisplay display)
+    {
+        foreach (var (w, h) in ((int, int)[])[(1920, 1080), (390, 844), (1280, 720)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            await display.WaitUntilAsync(e => Board(e)!.optionsDialogController is { } o && o.lastScreenWidth == w && o.lastScreenHeight == h, describe: _ => $"viewport {w}x{h}");
+            await StillAsync(display);
+            var (frame, row) = await display.QueryAsync(e =>
+            {
+                Rect Of(RectTransform r) => r.GetWorldRect();
+                var shown = e.FindComponents<RectTransform>().Where(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Name is "SaturationButton" or "UndoLastMoveButton")
+                    .Select(Of).OrderBy(r => r.XMin).ToList();
+                var options = e.FindComponents<RectTransform>().Single(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.Name == "Frame" && r.SceneObject.Parent!.Name == "OptionsBoard");
+                return (Of(options), shown);
+            });
+            Assert.NotEmpty(row);
+            var middle = (row[0].XMin + row[^1].XMax) / 2f;
+            Assert.True(MathF.Abs(middle - frame.Center.X) <= 1f, $"at {w}x{h} the row's middle {middle:0.0} is off the frame's {frame.Center.X:0.0}: {string.Join(", ", row)}");
+            Assert.True(row.Zip(row.Skip(1)).All(p => p.First.XMax <= p.Second.XMin), $"at {w}x{h} the row overlaps: {string.Join(", ", row)}");
+        }
     }
 
     private static Task Shot(IPage page, TestDisplay display, string what) =>

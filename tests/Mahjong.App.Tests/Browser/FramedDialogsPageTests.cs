@@ -16,8 +16,8 @@ using static Mahjong.App.Tests.Browser.BoardPage;
 namespace Mahjong.App.Tests.Browser;
 
 /// <summary>
-/// The backup page, its progress panel and the debug screen's password dialog on the page, at three sizes: what
-/// they hold stands inside the gold frame's inner line.
+/// The backup page, its progress panel, the debug screen's password dialog and the board's options board on the
+/// page, at three or four sizes: what they hold stands inside the gold frame's inner line.
 /// </summary>
 public sealed class FramedDialogsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
@@ -71,6 +71,26 @@ public sealed class FramedDialogsPageTests(BrowserFixture fixture) : IClassFixtu
         await display.WaitUntilAsync(e => Debug(e)!.debugCodeInputField!.Value == "tralx", describe: _ => "the typed password");
         await ClickAsync(page, display, "OkButton");
         await display.WaitUntilAsync(e => Debug(e) is { hasEnteredEntryPassword: true } s && !s.debugCodeInputPanel!.ActiveSelf, describe: _ => "the tools open");
+        Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
+    }
+
+    [BrowserFact]
+    public async Task The_boards_options_board_keeps_its_title_rows_and_buttons_inside_the_frame_at_four_sizes()
+    {
+        await using var board = await OpenAsync(fixture, engine => LoadBoard(engine, 42));
+        var (display, page) = board;
+        await ClickAsync(page, display, "OptionsButton");
+        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.IsVisible(), describe: _ => "the options board");
+        foreach (var (w, h) in ((int, int)[])[(1280, 720), (1920, 1080), (390, 844), (844, 390)])
+        {
+            await page.SetViewportSizeAsync(w, h);
+            await display.WaitUntilAsync(e => Board(e)!.optionsDialogController is { } o && o.lastScreenWidth == w && o.lastScreenHeight == h, describe: _ => $"viewport {w}x{h}");
+            await StillAsync(display);
+            await PageFrames.NewestDrawnAsync(page, display);
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/board-options-{w}x{h}.png" });
+            Assert.Empty(await display.QueryAsync(e => Crossings(e, "OptionsBoard/Frame", "Title", "LevelText", "SoundVolume", "MusicVolume", "RandomizeRestartToggle",
+                "SwapTileSetButton", "BackgroundsButton", "SaturationButton", "AudioOptionsButton", "QuitButton", "RestartButton", "CloseOptionsDialogButton")));
+        }
         Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
     }
 

@@ -14,7 +14,8 @@ namespace Mahjong.App.Tests.Browser;
 
 /// <summary>
 /// On a phone, every control a player must hit is at least 44 x 44 page pixels and its text, with the bar's count
-/// badges, at least 12, as the page lays them out: the title, level selection, the board and their options boards.
+/// badges, at least 12, as the page lays them out: the title, level selection, the board with its top bar, their
+/// options boards and the board's colours panel.
 /// </summary>
 public sealed class TouchTargetsPageTests(BrowserFixture fixture) : IClassFixture<BrowserFixture>
 {
@@ -23,7 +24,9 @@ public sealed class TouchTargetsPageTests(BrowserFixture fixture) : IClassFixtur
     private const float MinTarget = 44f;
     private const float MinText = 12f;
 
-    public static TheoryData<string> Screens => ["title", "title-options", "levels", "levels-options", "board", "board-options"];
+    private const string ColoursPanel = "SaturationPanel";
+
+    public static TheoryData<string> Screens => ["title", "title-options", "levels", "levels-options", "board", "board-options", "board-colours"];
 
     [BrowserTheory]
     [MemberData(nameof(Screens))]
@@ -38,10 +41,30 @@ public sealed class TouchTargetsPageTests(BrowserFixture fixture) : IClassFixtur
             await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/{screen}-390x844.png" });
             var (targets, texts) = await display.QueryAsync(e => Measure(e, root));
             Assert.NotEmpty(targets);
-            // The bar's tools share the phone's width by the bar's own layout (seven across 390 pixels): their texts are checked here, their size not.
-            var small = targets.Where(t => screen != "board" && (t.Width < MinTarget - 0.5f || t.Height < MinTarget - 0.5f)).Select(t => $"{t.Name} {t.Width:0.0} x {t.Height:0.0}").ToList();
+            var small = targets.Where(t => t.Width < MinTarget - 0.5f || t.Height < MinTarget - 0.5f).Select(t => $"{t.Name} {t.Width:0.0} x {t.Height:0.0}").ToList();
             var tiny = texts.Where(t => t.Height < MinText).Select(t => $"\"{t.Text}\" in {t.Name} {t.Height:0.0}").ToList();
             Assert.True(small.Count == 0 && tiny.Count == 0, $"{screen}: too small to tap: {string.Join(", ", small)}; too small to read: {string.Join(", ", tiny)}");
+            if (screen == "board")
+            {
+                // The tool's box takes the finger beyond its round picture: a tap just inside the box's left edge, in the
+                // gap beside the circle, opens the options board.
+                var edge = await display.QueryAsync(e =>
+                {
+                    var corners = new Vector3[4];
+                    e.FindComponents<RectTransform>().First(r => r.SceneObject.Name == "OptionsButton" && r.SceneObject.ActiveInHierarchy).GetWorldCorners(corners);
+                    var face = new Vector3[4];
+                    e.FindComponents<RectTransform>().First(r => r.SceneObject.Name == "Face" && r.SceneObject.Parent!.Name == "OptionsButton").GetWorldCorners(face);
+                    return (At: OnPage(e, new Vector3(corners[0].X + 1.5f, (corners[0].Y + corners[2].Y) / 2f, 0f)), FaceLeft: face[0].X);
+                });
+                Assert.True(edge.At.X < edge.FaceLeft, $"the tap at {edge.At} is not beside the picture, whose left edge is at {edge.FaceLeft}");
+                await page.Touchscreen.TapAsync(edge.At.X, edge.At.Y);
+                await display.WaitUntilAsync(e => Board(e)!.optionsDialogController is { } o && o.IsVisible(), what: "the options board opened by a tap beside the picture");
+            }
+            if (root == ColoursPanel)
+            {
+                // Grown for the finger, the panel still stands wholly on the screen and its controls inside it.
+                Assert.Empty(await display.QueryAsync(e => Outside(e, root)));
+            }
             Assert.DoesNotContain(display.EngineLog.Entries, e => e.Level >= Mahjong.Engine.Logging.LogLevel.Error);
         }
     }
@@ -89,10 +112,16 @@ public sealed class TouchTargetsPageTests(BrowserFixture fixture) : IClassFixtur
                 return (display, page, context, null);
             default:
                 await display.WaitUntilAsync(e => Board(e) is { } b && !b.IsBuildingBoard() && b.gameUI!.IsShown && b.gameUI.InView >= 1f && !Tween.IsTweening(b.gameUI.SceneObject) && b.lastScreenWidth == 390, 20);
-                if (screen == "board-options")
+                if (screen is "board-options" or "board-colours")
                 {
                     await TapAsync(page, display, "OptionsButton");
                     await display.WaitUntilAsync(e => Board(e)!.optionsDialogController is { } o && o.IsVisible() && Still(e));
+                    if (screen == "board-colours")
+                    {
+                        await TapAsync(page, display, "SaturationButton");
+                        await display.WaitUntilAsync(e => Board(e)!.optionsDialogController!.saturationPanel is { ActiveInHierarchy: true } && Still(e));
+                        return (display, page, context, ColoursPanel);
+                    }
                     return (display, page, context, "OptionsBoard");
                 }
                 return (display, page, context, "Bar");
@@ -189,6 +218,34 @@ public sealed class TouchTargetsPageTests(BrowserFixture fixture) : IClassFixtur
             }
         }
         return (targets, texts);
+    }
+
+    /// <summary>The panel named <paramref name="root"/> where it leaves the screen, and its controls where they leave the panel.</summary>
+    private static List<string> Outside(EngineRuntime engine, string root)
+    {
+        var corners = new Vector3[4];
+        Rect Of(RectTransform r)
+        {
+            r.GetWorldCorners(corners);
+            return Rect.FromMinMax(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+        }
+        static bool Holds(Rect outer, Rect inner) =>
+            inner.XMin >= outer.XMin - 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+        var panel = engine.FindComponents<RectTransform>().First(r => r.SceneObject.Name == root && r.SceneObject.ActiveInHierarchy);
+        var frame = Of(panel);
+        var outside = new List<string>();
+        if (!Holds(Rect.FromMinMax(Vector2.Zero, new Vector2(engine.Screen.Width, engine.Screen.Height)), frame))
+        {
+            outside.Add($"{root} at {frame} off the screen");
+        }
+        foreach (var control in engine.FindComponents<Selectable>().Where(s => s.SceneObject.ActiveInHierarchy && s.Transform.IsChildOf(panel.Transform)))
+        {
+            if (!Holds(frame, Of(control.RectTransform)))
+            {
+                outside.Add($"{control.Name} at {Of(control.RectTransform)} outside {frame}");
+            }
+        }
+        return outside;
     }
 
     private static TitleScreenController? Title(EngineRuntime engine) => engine.FindComponents<TitleScreenController>().SingleOrDefault();

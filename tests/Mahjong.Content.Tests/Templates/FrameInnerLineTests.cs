@@ -4,6 +4,8 @@ using Mahjong.Engine;
 using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
+using Mahjong.Game.BoardScreen;
+using Mahjong.Game.Screens;
 using Mahjong.Game.DebugTools;
 using Mahjong.Game.Screens.Backup;
 
@@ -36,7 +38,7 @@ public sealed class FrameInnerLineTests : IDisposable
         "backup main", "backup with an earlier backup", "backup in progress", "backup done", "backup failed",
         "restore asked", "restore in progress", "restore done", "restore failed",
         "debug password", "debug board name", "debug test data", "debug confirmation",
-        "board ZoomPopupDialog", "board WaitDialog", "board ShufflingDialog", "board EndLevelDialog",
+        "board ZoomPopupDialog", "board WaitDialog", "board ShufflingDialog", "board EndLevelDialog", "board options",
         "title ExitConfirmDialog", "title AcknowledgementDialog", "levels " + LevelSelectOptionsBoard.ResetConfirmName,
     ];
 
@@ -110,6 +112,15 @@ public sealed class FrameInnerLineTests : IDisposable
             Assert.True(GameContent.SelectLevel(_settings, 1));
             _host.LoadScene(GameScene.Name);
             _host.Step(2);
+            if (view == "board options")
+            {
+                // As the board opens it: fitted to the screen and slid into its place, undo shown as after a move.
+                var board = SceneObject.FindObjectOfType<BoardScreenController>()!;
+                board.ShowOptionsBoard();
+                _host.RunFor(OptionsBoardController.ShowSeconds + 0.5f);
+                board.optionsDialogController!.undoButton!.SetActive(true);
+                return;
+            }
             var dialog = SceneObject.FindObjectsOfType<RectTransform>(includeInactive: true).Single(r => r.SceneObject.Name == view["board ".Length..]).SceneObject;
             dialog.SetActive(true);
             dialog.Transform.LocalPosition = Vector3.Zero;
