@@ -5,8 +5,8 @@ using Mahjong.Engine.Hosting;
 using Mahjong.Engine.UI;
 using Mahjong.Game.Board;
 using Mahjong.Game.BoardScreen;
-using Mahjong.Game.Screens;
 using Mahjong.Game.DebugTools;
+using Mahjong.Game.Screens;
 using Mahjong.Game.Screens.Backup;
 
 namespace Mahjong.Content.Tests.Templates;
