@@ -506,47 +506,19 @@ public abstract class PlayThroughPageTests(BrowserFixture fixture)
         {
             await OpenBackupScreenAsync();
             await PressAsync("RestoreButton");
-            // A click while the backup screen is still coming in can land before its buttons take presses, as a
-            // player's can; like a player, click again until the restore section opens.
-            for (var tries = 1; !ByKeys; tries++)
-            {
-                try
-                {
-                    await WaitUntilAsync(e => Backup(e)?.restoreIDField is { } field && field.SceneObject.ActiveInHierarchy,
-                        5, what: "the restore section");
-                    break;
-                }
-                catch (TimeoutException) when (tries < 3)
-                {
-                    await PressAsync("RestoreButton");
-                }
-            }
-            static bool Tweening(SceneObject? o) => o is not null && (Mahjong.Engine.Tween.IsTweening(o) || Tweening(o.Parent));
+            await WaitUntilAsync(e => Backup(e) is { } s && !s.restoreButton!.ActiveInHierarchy && s.restoreIDField is { } field && field.SceneObject.ActiveInHierarchy,
+                what: "the restore section");
             const string TextEntryFocused = "() => document.activeElement && document.activeElement.id === 'text-entry'";
-            if (ByKeys)
+            if (!ByKeys)
             {
-                await Page.WaitForFunctionAsync(TextEntryFocused);
+                // The field, as a player finds it: drawn, still, and the first to take a press at its centre.
+                await WaitUntilAsync(e => Backup(e)!.restoreIDField is { } field && field.SceneObject.ActiveInHierarchy && !Tweening(field.SceneObject)
+                    && Engine.UI.UiInputSystem.For(e).RaycastAt(ScreenCentre(field.SceneObject)) == field.SceneObject, what: "the restore field at rest, taking presses");
+                await ClickAsync(Page, Display, "RestoreIDField");
+                await WaitUntilAsync(e => Backup(e)!.restoreIDField is { IsFocused: true } field && Engine.UI.UiInputSystem.For(e).Selected == field.SceneObject,
+                    what: "the restore field edited");
             }
-            else
-            {
-                // A click while the restore section is still coming in can land before its field takes presses, as
-                // a player's can; like a player, wait for it to stand, and click again until the page's text entry
-                // has the focus.
-                await WaitUntilAsync(e => Backup(e)!.restoreIDField is { } field && field.SceneObject.ActiveInHierarchy
-                    && !Tweening(field.SceneObject), what: "the restore field at rest");
-                for (var tries = 1; ; tries++)
-                {
-                    await ClickAsync(Page, Display, "RestoreIDField");
-                    try
-                    {
-                        await Page.WaitForFunctionAsync(TextEntryFocused, null, new PageWaitForFunctionOptions { Timeout = 3000 });
-                        break;
-                    }
-                    catch (TimeoutException) when (tries < 5)
-                    {
-                    }
-                }
-            }
+            await Page.WaitForFunctionAsync(TextEntryFocused);
             await Page.Keyboard.TypeAsync(id);
             await WaitUntilAsync(e => Backup(e)!.restoreIDField!.Value == id, what: "the identifier typed");
             await ShootAsync("restore-typed", BackupLaidOut);
@@ -561,6 +533,16 @@ public abstract class PlayThroughPageTests(BrowserFixture fixture)
             Assert.True(await QueryAsync(e => Backup(e)!.restoreSuccessSubSection!.ActiveInHierarchy), "the restore succeeded");
             await ShootAsync("restored", BackupLaidOut);
             await PressAsync("ContinueButton");
+        }
+
+        private static bool Tweening(SceneObject? o) => o is not null && (Tween.IsTweening(o) || Tweening(o.Parent));
+
+        private static Vector2 ScreenCentre(SceneObject o)
+        {
+            var corners = new Vector3[4];
+            o.GetComponent<Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+            var centre = (corners[0] + corners[2]) / 2f;
+            return new Vector2(centre.X, centre.Y);
         }
 
         private async Task OpenBackupScreenAsync()
@@ -751,7 +733,7 @@ public abstract class PlayThroughPageTests(BrowserFixture fixture)
 
 public sealed class PlayThroughByPointerPageTests(BrowserFixture fixture) : PlayThroughPageTests(fixture), IClassFixture<BrowserFixture>
 {
-    [BrowserFact(Skip = "The restore field does not come back after its first click in about half the whole-suite runs since the dialogs moved inside their frames; the keys play-through walks the same way")]
+    [BrowserFact]
     public Task A_player_goes_the_whole_way_by_pointer() => PlayThroughAsync(byKeys: false);
 }
 

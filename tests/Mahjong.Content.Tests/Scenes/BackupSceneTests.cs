@@ -46,6 +46,22 @@ public sealed class BackupSceneTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The frame the screen is built in is drawn and read as it stands: the main page alone, not every stage of the
+    /// page at once (the clear wait screen over the rest, the identifier's field shown before the restore is asked for).
+    /// </summary>
+    [Fact]
+    public void The_screen_stands_on_its_main_page_in_the_frame_it_is_built()
+    {
+        _host.LoadScene(BackupScene.Name);
+        _host.WaitUntil("the backup screen built", () => SceneObject.FindObjectOfType<BackupScreenController>() is not null);
+        var screen = SceneObject.FindObjectOfType<BackupScreenController>()!;
+
+        Assert.All([screen.backupButton!, screen.restoreButton!, screen.exitButton!, screen.introText!], o => Assert.True(o.ActiveInHierarchy, o.Name));
+        Assert.All([screen.waitScreen!, screen.restoreSubSection!, screen.restoreIDField!.SceneObject, screen.backupSuccessSubSection!, screen.backupErrorSubSection!,
+            screen.existingBackupSection!], o => Assert.False(o.ActiveInHierarchy, o.Name));
+    }
+
     [Fact]
     public void The_main_page_shows_the_last_backup_only_when_there_is_one_and_the_exit_button_leads_to_the_title()
     {

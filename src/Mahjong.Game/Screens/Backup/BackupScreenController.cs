@@ -86,6 +86,9 @@ public class BackupScreenController : ScreenController
             numOfBackupSteps -= 4;
             numOfRestoringSteps -= 4;
         }
+        // The frame the screen is built in is drawn: it shows the main page, not every stage of the page at once.
+        restoreIDField?.SetValue("", false);
+        GoBackToMainScreen();
     }
 
     public override void OnFirstFrame()
@@ -105,7 +108,7 @@ public class BackupScreenController : ScreenController
                 saveManager.LoadIfUsingSaveManager(false, false);
             }
         }
-        restoreIDField?.SetValue("", false);
+        // Again with the save manager's files loaded: they may hold another backup's identifier.
         GoBackToMainScreen();
         HideSplashScreenOnStart();
     }
