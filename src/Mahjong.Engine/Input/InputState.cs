@@ -210,12 +210,36 @@ public sealed class InputState
             events = [.. _pending];
             _pending.Clear();
         }
-        foreach (var e in events)
+        for (var i = 0; i < events.Length; i++)
         {
-            Apply(e);
+            if (WaitsForNextFrame(events[i]))
+            {
+                // A frame shows one press of a key, button or finger, and where it began: a second press or a move
+                // that came before the frame would overwrite the first, so it and what followed wait for the next.
+                lock (_lock)
+                {
+                    _pending.InsertRange(0, events[i..]);
+                }
+                break;
+            }
+            Apply(events[i]);
         }
         RebuildTouches();
     }
+
+    private bool WaitsForNextFrame(InputEvent e) => e.Kind switch
+    {
+        // Backspace is also a text edit, which keeps its order among the frame's others.
+        InputEventKind.KeyDown when e.Key == KeyCode.Backspace => false,
+        InputEventKind.KeyDown or InputEventKind.MouseDown => _up.Contains(e.Key),
+        InputEventKind.ButtonDown => _buttonsUp.Contains(e.Name!),
+        InputEventKind.TouchDown => _fingers.TryGetValue(e.Finger, out var track)
+            && (track.PendingEnd is not null || track.Phase is TouchPhase.Ended or TouchPhase.Canceled),
+        // A swipe that came whole before one frame is still a drag.
+        InputEventKind.TouchMove => _fingers.TryGetValue(e.Finger, out var began) && began.Phase == TouchPhase.Began,
+        InputEventKind.MouseMove => _down.Contains(KeyCode.Mouse0) || _down.Contains(KeyCode.Mouse1) || _down.Contains(KeyCode.Mouse2),
+        _ => false,
+    };
 
     private void Apply(InputEvent e)
     {

@@ -49,9 +49,12 @@ public sealed class InputStateTests : IDisposable
         State.FeedReleaseAll();
         Assert.True(State.PendingCount <= InputState.MaxPendingEvents + 1, $"{State.PendingCount} events pending");
 
+        // The press shows first, where it was made; the rest the frame after.
+        _host.Step();
+        Assert.True(State.GetMouseButtonDown(0));
+        Assert.Equal(new Vector2(1f, 1f), State.MousePosition);
         _host.Step();
 
-        Assert.True(State.GetMouseButtonDown(0));
         Assert.False(State.GetMouseButton(0));
         Assert.Equal(new Vector2(99_999f, 2f), State.MousePosition);
         Assert.Equal(100_000f, State.MouseScrollDelta.Y);
@@ -92,5 +95,67 @@ public sealed class InputStateTests : IDisposable
         Assert.Equal(new Vector2(6f, 5f), ended.Position);
         _host.Step();
         Assert.Empty(State.Touches);
+    }
+
+    [Fact]
+    public void Two_clicks_at_two_places_before_one_frame_are_two_presses_in_turn()
+    {
+        // A slow frame: a player's two clicks, the second elsewhere, arrive before the engine looks.
+        State.FeedMouseDown(0, new Vector2(10f, 10f));
+        State.FeedMouseUp(0, new Vector2(10f, 10f));
+        State.FeedMouseDown(0, new Vector2(90f, 40f));
+        State.FeedMouseUp(0, new Vector2(90f, 40f));
+
+        _host.Step();
+        Assert.True(State.GetMouseButtonDown(0) && State.GetMouseButtonUp(0));
+        Assert.Equal(new Vector2(10f, 10f), State.MousePosition);
+        _host.Step();
+        Assert.True(State.GetMouseButtonDown(0) && State.GetMouseButtonUp(0));
+        Assert.Equal(new Vector2(90f, 40f), State.MousePosition);
+        _host.Step();
+        Assert.False(State.GetMouseButtonDown(0) || State.GetMouseButtonUp(0));
+    }
+
+    [Fact]
+    public void Two_taps_of_one_finger_before_one_frame_are_two_touches_in_turn()
+    {
+        State.FeedTouchDown(1, new Vector2(5f, 5f));
+        State.FeedTouchUp(1, new Vector2(5f, 5f));
+        State.FeedTouchDown(1, new Vector2(70f, 30f));
+        State.FeedTouchUp(1, new Vector2(70f, 30f));
+
+        var seen = new List<(TouchPhase, Vector2)>();
+        for (var frame = 0; frame < 6; frame++)
+        {
+            _host.Step();
+            seen.AddRange(State.Touches.Select(t => (t.Phase, t.Position)));
+        }
+
+        Assert.Equal(
+            [(TouchPhase.Began, new Vector2(5f, 5f)), (TouchPhase.Ended, new Vector2(5f, 5f)), (TouchPhase.Began, new Vector2(70f, 30f)), (TouchPhase.Ended, new Vector2(70f, 30f))],
+            seen);
+    }
+
+    [Fact]
+    public void A_swipe_or_a_drag_fed_whole_before_one_frame_begins_where_it_began_and_moves_the_frame_after()
+    {
+        State.FeedTouchDown(2, new Vector2(50f, 20f));
+        State.FeedTouchMove(2, new Vector2(50f, 60f));
+        State.FeedTouchMove(2, new Vector2(50f, 120f));
+        State.FeedTouchUp(2, new Vector2(50f, 120f));
+        _host.Step();
+        var began = Assert.Single(State.Touches);
+        Assert.Equal((TouchPhase.Began, new Vector2(50f, 20f)), (began.Phase, began.Position));
+        _host.Step();
+        var ended = Assert.Single(State.Touches);
+        Assert.Equal((TouchPhase.Ended, new Vector2(50f, 120f), new Vector2(0f, 100f)), (ended.Phase, ended.Position, ended.DeltaPosition));
+
+        State.FeedMouseDown(0, new Vector2(10f, 10f));
+        State.FeedMouseMove(new Vector2(30f, 10f));
+        State.FeedMouseUp(0, new Vector2(30f, 10f));
+        _host.Step();
+        Assert.Equal((true, false, new Vector2(10f, 10f)), (State.GetMouseButtonDown(0), State.GetMouseButtonUp(0), State.MousePosition));
+        _host.Step();
+        Assert.Equal((false, true, new Vector2(30f, 10f)), (State.GetMouseButtonDown(0), State.GetMouseButtonUp(0), State.MousePosition));
     }
 }

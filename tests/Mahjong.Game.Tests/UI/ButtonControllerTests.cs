@@ -102,9 +102,10 @@ public sealed class ButtonControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(KeyCode.RightArrow, "C")]
-    [InlineData(KeyCode.DownArrow, "D")]
-    public void A_key_let_go_and_pressed_again_between_two_frames_moves_again(KeyCode key, string focused)
+    // The same key again waits a frame, so that its release shows; another key is pressed at once.
+    [InlineData(KeyCode.RightArrow, "C", 2)]
+    [InlineData(KeyCode.DownArrow, "D", 1)]
+    public void A_key_let_go_and_pressed_again_between_two_frames_moves_again(KeyCode key, string focused, int frames)
     {
         _grid[1].tabbingRight = [_grid[2]];
         var input = _host.Engine.Input;
@@ -112,9 +113,10 @@ public sealed class ButtonControllerTests : IDisposable
         _host.Step();
         Assert.Equal("B", Focused);
 
-        // A quick second press whose release came in the same frame: the key reads as held throughout.
         input.FeedKeyUp(KeyCode.RightArrow);
         input.FeedKeyDown(key);
+        _host.Step(frames - 1);
+        Assert.Equal("B", Focused);
         _host.Step();
         Assert.Equal(focused, Focused);
 
