@@ -183,7 +183,7 @@ public static class GameScene
                 Children =
                 {
                     Ui.Text("Text", "00:00", RectPreset.Stretch(), fontSize: 36, alignment: TextAnchor.MiddleLeft, color: Color.White),
-                    Ui.Text("BestTimeText", "", RectPreset.Bottom(24f), fontSize: 16, alignment: TextAnchor.MiddleLeft, color: Color.White),
+                    Ui.Text("BestTimeText", "", RectPreset.Bottom(28f), fontSize: 22, alignment: TextAnchor.MiddleLeft, color: Color.White),
                 },
             },
             IconButton("OptionsButton", "icon_options", Right(0)),
@@ -239,13 +239,13 @@ public static class GameScene
     private static Node TileStat() => new("TileStat")
     {
         Active = false,
-        Rect = new RectPreset(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(Gap, Gap), new Vector2(150f, 44f)),
+        Rect = new RectPreset(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(Gap, Gap), new Vector2(190f, 50f)),
         Components = { new Image { Color = BarColor, RaycastTarget = false } },
         Children =
         {
-            Ui.Text("Caption", "Tiles left", new RectPreset(Vector2.Zero, new Vector2(0.62f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), fontSize: 18, color: Color.White),
-            Ui.Text("CountShadow", "", new RectPreset(new Vector2(0.62f, 0f), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(1.5f, -1.5f), Vector2.Zero), fontSize: 24, color: new Color(0f, 0f, 0f, 0.5f)),
-            Ui.Text("Count", "", new RectPreset(new Vector2(0.62f, 0f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), fontSize: 24, color: Color.White),
+            Ui.Text("Caption", "Tiles left", new RectPreset(Vector2.Zero, new Vector2(0.62f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), fontSize: 22, color: Color.White),
+            Ui.Text("CountShadow", "", new RectPreset(new Vector2(0.62f, 0f), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(1.5f, -1.5f), Vector2.Zero), fontSize: 28, color: new Color(0f, 0f, 0f, 0.5f)),
+            Ui.Text("Count", "", new RectPreset(new Vector2(0.62f, 0f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), fontSize: 28, color: Color.White),
         },
     };
 

@@ -4,6 +4,7 @@ using Mahjong.App.Tests.Display;
 using Mahjong.Content.Scenes;
 using Mahjong.Engine;
 using Mahjong.Engine.UI;
+using Mahjong.Game.Progress;
 using Mahjong.Game.Screens.LevelSelect;
 using Mahjong.Game.Screens.Title;
 using Mahjong.Game.UI;
@@ -46,6 +47,10 @@ public sealed class TouchTargetsPageTests(BrowserFixture fixture) : IClassFixtur
             Assert.True(small.Count == 0 && tiny.Count == 0, $"{screen}: too small to tap: {string.Join(", ", small)}; too small to read: {string.Join(", ", tiny)}");
             if (screen == "board")
             {
+                Assert.Contains(texts, t => t.Name == "Timer" && t.Text.Length > 0 && t.Text != "00:00");
+                Assert.Contains(texts, t => t.Name == "TileStat");
+                await PageFrames.NewestDrawnAsync(page, display);
+                await page.ScreenshotAsync(new PageScreenshotOptions { Path = $"{Shots}/board-texts-390x844.png" });
                 // The tool's box takes the finger beyond its round picture: a tap just inside the box's left edge, in the
                 // gap beside the circle, opens the options board.
                 var edge = await display.QueryAsync(e =>
@@ -76,7 +81,12 @@ public sealed class TouchTargetsPageTests(BrowserFixture fixture) : IClassFixtur
         {
             if (onBoard)
             {
-                LoadBoard(engine, 2);
+                // With the texts a returning player sees on the bar: the board's best time and the tiles left.
+                LoadBoard(engine, 2, before: () =>
+                {
+                    LevelManager.SetInt("level2bestTime", 83_000);
+                    LevelManager.SetInt(SaveManager.KEY_SHOULD_SHOW_NUMBER_OF_REMAINING_TILES, 1);
+                });
                 return;
             }
             Program.SetUpScenes(engine, 1, thumbnailsOffThread: true);
@@ -201,8 +211,9 @@ public sealed class TouchTargetsPageTests(BrowserFixture fixture) : IClassFixtur
         var texts = new List<(string, string, float)>();
         foreach (var text in engine.FindComponents<Text>())
         {
-            if (text.SceneObject.ActiveInHierarchy && text.Value.Length > 0 && Within(text.Transform)
-                && (controls.Any(c => text.Transform.IsChildOf(c)) || text.SceneObject.Name == "CounterText"))
+            if (text.SceneObject.ActiveInHierarchy && text.Value.Length > 0
+                && ((Within(text.Transform) && (controls.Any(c => text.Transform.IsChildOf(c)) || text.SceneObject.Name is "CounterText" or "BestTimeText"))
+                    || (root == "Bar" && text.SceneObject.Parent?.Name == "TileStat")))
             {
                 texts.Add((text.SceneObject.Parent!.Name, text.Value, Across(text.Transform, text.FontSize, p => p)));
             }
