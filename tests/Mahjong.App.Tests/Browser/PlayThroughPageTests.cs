@@ -296,6 +296,8 @@ public abstract class PlayThroughPageTests(BrowserFixture fixture)
             var seen = new List<string>();
             for (var step = 0; step < 16; step++)
             {
+                // A key the engine still holds may repeat its move on a slow page: the mark is read once it is let go.
+                await WaitUntilAsync(e => !e.Input.AnyKey, what: "the keys let go");
                 var (marked, key) = await QueryAsync(e =>
                 {
                     var from = MarkedButton(e);
