@@ -37,7 +37,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Canvas units moved per unit of wheel movement.</summary>
     public float ScrollSensitivity { get; set; } = 1f;
 
-    /// <summary>Canvas units per second.</summary>
+    /// <summary>Canvas units per second, of a glide or of the spring back after an over-pull; zero once the content stands still.</summary>
     public Vector2 Velocity { get; set; }
 
     public bool IsDragging => _dragging;
@@ -191,14 +191,19 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var shift = Vector2.Zero;
         if (MovementType == ScrollMovementType.Elastic && over != Vector2.Zero)
         {
-            // Spring back towards the edge; the remaining speed is dropped.
+            // Spring back towards the edge; the remaining speed is dropped, and the speed is the spring's own
+            // until the edge is reached, so a still view is one whose speed is zero.
             var k = 1f - MathF.Exp(-dt / Math.Max(0.01f, Elasticity) * 3f);
             shift = -over * k;
             if ((over + shift).LengthSquared() < 0.01f)
             {
                 shift = -over;
+                Velocity = Vector2.Zero;
             }
-            Velocity = Vector2.Zero;
+            else
+            {
+                Velocity = shift / dt;
+            }
         }
         else if (Inertia && Velocity != Vector2.Zero)
         {

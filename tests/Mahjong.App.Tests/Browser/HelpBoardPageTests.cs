@@ -39,26 +39,20 @@ public sealed class HelpBoardPageTests(BrowserFixture fixture) : IClassFixture<B
         await display.WaitUntilAsync(e => Help(e)!.lastScreenWidth == 844 && e.Screen.Height == 390);
         await Shot(page, display, "help-touch-844x390");
 
-        // A swipe up shows the end of the text, the audio switch under it. On a busy machine the page may take a
-        // swipe's first touches as the end of the resize, so a swipe that moved nothing is made again.
+        // A swipe up shows the end of the text, the audio switch under it. At this size the text runs only a little
+        // past its view: the swipe pulls it beyond its end, from where it springs back to rest at the end.
         var cdp = await context.NewCDPSessionAsync(page);
-        for (var swipe = 1; swipe <= 3; swipe++)
+        var (x, top, bottom) = await display.QueryAsync(e => ViewOnPage(e));
+        await Touch(cdp, "touchStart", x, bottom - 10f);
+        for (var i = 1; i <= 8; i++)
         {
-            var (x, top, bottom) = await display.QueryAsync(e => ViewOnPage(e));
-            await Touch(cdp, "touchStart", x, bottom - 10f);
-            for (var i = 1; i <= 8; i++)
-            {
-                await Touch(cdp, "touchMove", x, bottom - 10f - (i * (bottom - top - 20f) / 8f));
-                await display.NextFrameAsync();
-            }
-            await Touch(cdp, "touchEnd", x, top + 10f);
-            await display.WaitUntilAsync(e => Help(e)!.helpScroll!.Velocity == Vector2.Zero, what: "the text at rest");
-            if (await display.QueryAsync(e => Help(e)!.helpScrollContent!.AnchoredPosition.Y > 50f))
-            {
-                break;
-            }
+            await Touch(cdp, "touchMove", x, bottom - 10f - (i * (bottom - top - 20f) / 8f));
+            await display.NextFrameAsync();
         }
-        Assert.True(await display.QueryAsync(e => Help(e)!.helpScrollContent!.AnchoredPosition.Y > 50f), "a swipe up scrolled the text");
+        await Touch(cdp, "touchEnd", x, top + 10f);
+        await display.WaitUntilAsync(e => Help(e)!.helpScroll! is { IsDragging: false } s && s.Velocity == Vector2.Zero && s.VerticalNormalizedPosition < 0.001f,
+            describe: e => $"content at {Help(e)!.helpScrollContent!.AnchoredPosition.Y}, speed {Help(e)!.helpScroll!.Velocity}", what: "the text at rest at its end");
+        Assert.True(await display.QueryAsync(e => Help(e)!.helpScrollContent!.AnchoredPosition.Y > 0f), "a swipe up scrolled the text");
         await Shot(page, display, "help-swiped-844x390");
 
         await display.WaitUntilAsync(e => SceneObject.Find("AudioPatchToggle") is { ActiveInHierarchy: true } && InView(e, "AudioPatchToggle"));

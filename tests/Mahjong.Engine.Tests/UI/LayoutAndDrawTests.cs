@@ -277,6 +277,29 @@ public sealed class LayoutAndDrawTests : UiFixture
     }
 
     [Fact]
+    public void An_elastic_scroll_view_returning_from_an_over_pull_has_the_speed_of_its_spring_until_it_stands_at_its_edge()
+    {
+        var view = Widget<ScrollRect>("Scroll", Vector2.Zero, new Vector2(200, 100));
+        view.Horizontal = false;
+        var content = Rect("Content", Vector2.Zero, new Vector2(200, 150), view.SceneObject);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        view.Content = content;
+        Host.Step();
+
+        // Pulled up past the bottom end and let go: whoever waits for the speed to fall to zero finds it at the end.
+        Drag(new Vector2(400, 260), new Vector2(400, 300), new Vector2(400, 340), new Vector2(400, 380));
+        Assert.True(content.AnchoredPosition.Y > 51f, $"pulled past the end to {content.AnchoredPosition.Y}");
+        for (var frame = 0; frame < 60 && view.Velocity != Vector2.Zero; frame++)
+        {
+            Assert.True(view.Velocity.Y < 0f, $"springing back at {view.Velocity}");
+            Host.Step();
+        }
+        Assert.Equal(Vector2.Zero, view.Velocity);
+        Assert.Equal(50f, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void A_scroll_view_moved_from_code_stays_within_its_ends_and_a_glide_comes_to_rest_about_its_distance_away()
     {
         var view = Widget<ScrollRect>("Scroll", Vector2.Zero, new Vector2(200, 100));
