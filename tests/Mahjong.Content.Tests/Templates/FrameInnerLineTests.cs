@@ -217,7 +217,7 @@ public sealed class FrameInnerLineTests : IDisposable
     private static IEnumerable<string> Crossings(Image frame)
     {
         var frameRect = frame.RectTransform.GetWorldRect();
-        var inside = InsideInnerLine(frame.Sprite!);
+        var inside = FrameInnerLine.InsideInnerLine(frame.Sprite!);
         var scope = frame.SceneObject.Parent ?? frame.SceneObject;
         foreach (var graphic in scope.GetComponentsInChildren<Graphic>())
         {
@@ -238,7 +238,7 @@ public sealed class FrameInnerLineTests : IDisposable
             }
             // A little room around each box: a text or button that touches the line looks as if it crossed it.
             var room = frameRect.Width / 150f;
-            var outside = PixelsOf(inside, frameRect, Rect.FromMinMax(new(r.XMin - room, r.YMin - room), new(r.XMax + room, r.YMax + room)))
+            var outside = FrameInnerLine.PixelsOf(inside, frameRect, Rect.FromMinMax(new(r.XMin - room, r.YMin - room), new(r.XMax + room, r.YMax + room)))
                 .Count(p => !inside.Inside[p.X, p.Y]);
             if (outside > 0)
             {
@@ -279,47 +279,5 @@ public sealed class FrameInnerLineTests : IDisposable
         var x = column switch { 0 => world.XMin, 1 => world.XMin + (world.Width - width) / 2f, _ => world.XMax - width };
         var y = row switch { 0 => world.YMax - height, 1 => world.YMin + (world.Height - height) / 2f, _ => world.YMin };
         return Rect.FromMinMax(new Vector2(x, y), new Vector2(x + width, y + height));
-    }
-
-    /// <summary>
-    /// The frame picture's pixels inside its inner line: those reached from its centre without crossing a pixel that
-    /// differs markedly from the panel's colour (the line, its smoothed edges and everything beyond it).
-    /// </summary>
-    private static (bool[,] Inside, int Width, int Height) InsideInnerLine(Sprite sprite)
-    {
-        var texture = ResourceRegistry.For(EngineRuntime.Current!).GetTexture(sprite.TextureId)!;
-        var (w, h, pixels) = (texture.Width, texture.Height, texture.Pixels);
-        int Channel(int x, int y, int c) => pixels[(((y * w) + x) * 4) + c];
-        var inside = new bool[w, h];
-        var open = new Stack<(int X, int Y)>([(w / 2, h / 2)]);
-        var panel = (R: Channel(w / 2, h / 2, 0), G: Channel(w / 2, h / 2, 1), B: Channel(w / 2, h / 2, 2));
-        while (open.TryPop(out var p))
-        {
-            if (p.X < 0 || p.Y < 0 || p.X >= w || p.Y >= h || inside[p.X, p.Y] || Channel(p.X, p.Y, 3) < 250
-                || Math.Abs(Channel(p.X, p.Y, 0) - panel.R) + Math.Abs(Channel(p.X, p.Y, 1) - panel.G) + Math.Abs(Channel(p.X, p.Y, 2) - panel.B) > 60)
-            {
-                continue;
-            }
-            inside[p.X, p.Y] = true;
-            open.Push((p.X + 1, p.Y));
-            open.Push((p.X - 1, p.Y));
-            open.Push((p.X, p.Y + 1));
-            open.Push((p.X, p.Y - 1));
-        }
-        return (inside, w, h);
-    }
-
-    /// <summary>The picture's pixels that a world rectangle covers, the picture being stretched over the frame (rows from its top).</summary>
-    private static IEnumerable<(int X, int Y)> PixelsOf((bool[,] Inside, int Width, int Height) picture, Rect frame, Rect box)
-    {
-        int Column(float x) => Math.Clamp((int)MathF.Floor((x - frame.XMin) / frame.Width * picture.Width), 0, picture.Width - 1);
-        int Row(float y) => Math.Clamp((int)MathF.Floor((frame.YMax - y) / frame.Height * picture.Height), 0, picture.Height - 1);
-        for (var x = Column(box.XMin); x <= Column(box.XMax); x++)
-        {
-            for (var y = Row(box.YMax); y <= Row(box.YMin); y++)
-            {
-                yield return (x, y);
-            }
-        }
     }
 }
